@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace Delve.Host;
+
+/// <summary>The command line of the program.</summary>
+internal sealed class HostOptions
+{
+    public string? DataFolder { get; private set; }
+
+    public string? ContentFolder { get; private set; }
+
+    /// <summary>Frames to run headless before exiting; 0 runs in real time until quit.</summary>
+    public int Frames { get; private set; }
+
+    public static HostOptions Parse(string[] args, out string? error)
+    {
+        var options = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--data":
+                        options.DataFolder = Next();
+                        break;
+                    case "--content":
+                        options.ContentFolder = Next();
+                        break;
+                    case "--frames":
+                        var text = Next();
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        {
+                            throw new ArgumentException($"--frames wants a positive number, not '{text}'");
+                        }
+
+                        options.Frames = frames;
+                        break;
+                    default:
+                        throw new ArgumentException($"unknown option '{args[i]}'");
+                }
+            }
+            catch (ArgumentException ex)
+            {
+                error = ex.Message;
+                return options;
+            }
+        }
+
+        return options;
+    }
+}

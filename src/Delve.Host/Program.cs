@@ -1,0 +1,44 @@
+using Delve.Game;
+using Delve.Host;
+using Delve.Platform;
+
+var options = HostOptions.Parse(args, out var error);
+if (error != null)
+{
+    Console.Error.WriteLine("delve: " + error);
+    Console.Error.WriteLine("usage: Delve.Host [--data DIR] [--content DIR] [--frames N]");
+    return 2;
+}
+
+var contentFolder = options.ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+var data = new DataFolder(options.DataFolder ?? DataFolder.DefaultRoot("Delve"));
+var log = new PlatformLog();
+log.Subscribe(entry =>
+{
+    var writer = entry.Kind is LogKind.Error or LogKind.Exception or LogKind.Assertion ? Console.Error : Console.Out;
+    writer.WriteLine($"[{entry.Kind}] {entry.Text}");
+});
+
+bool headless = options.Frames > 0;
+var runtime = new PlatformRuntime(new PlatformOptions
+{
+    Clock = headless ? new ManualClock(1f / 30f) : new RealTimeClock(),
+    Data = data,
+    ContentFolder = contentFolder,
+    Device = DeviceInfo.FromMachine(Environment.MachineName),
+    LocalClock = new SystemLocalClock(),
+    Log = log,
+});
+
+using var cancel = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    cancel.Cancel();
+};
+
+GameBootstrap.Install(runtime);
+runtime.App.TargetFrameRate = 30;
+runtime.Run(options.Frames, cancel.Token);
+runtime.Preferences.Save();
+return 0;

@@ -1,0 +1,22 @@
+namespace Delve.Platform;
+
+/// <summary>What the host chooses when it makes a runtime.</summary>
+public sealed class PlatformOptions
+{
+    public required IFrameClock Clock { get; init; }
+
+    public required DataFolder Data { get; init; }
+
+    /// <summary>The folder of built-in resources; null for none.</summary>
+    public string? ContentFolder { get; init; }
+
+    public required IDeviceInfo Device { get; init; }
+
+    public required ILocalClock LocalClock { get; init; }
+
+    public PlatformLog? Log { get; init; }
+
+    public ComponentTypes? ComponentTypes { get; init; }
+
+    public IReadOnlyList<string>? QualityNames { get; init; }
+}

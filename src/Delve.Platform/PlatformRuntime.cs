@@ -1,0 +1,325 @@
+using System.Numerics;
+
+namespace Delve.Platform;
+
+/// <summary>
+/// One running program: its scene, frame loop, timed calls, routines, storage, assets and
+/// device services. Each frame runs the due fixed steps, then the per-frame calls, the timed
+/// calls and the routines, then the after-frame calls and the end-of-frame waits.
+/// </summary>
+public sealed class PlatformRuntime
+{
+    private readonly List<NodeComponent> _components = new();
+    private readonly HashSet<NodeComponent> _registered = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(SceneNode Node, double Due)> _delayedDestroys = new();
+    private NodeComponent[] _snapshot = Array.Empty<NodeComponent>();
+    private double _fixedAccumulator;
+
+    public PlatformRuntime(PlatformOptions options)
+    {
+        Log = options.Log ?? new PlatformLog();
+        Times = new FrameTimes();
+        Clock = options.Clock;
+        Timers = new TimedCalls(Times, Log);
+        Routines = new Routines(Times, Log);
+        Data = options.Data;
+        Preferences = new PreferenceStore(Data, Log);
+        ComponentTypes = options.ComponentTypes ?? new ComponentTypes();
+        var templates = new TemplateReader(ComponentTypes, Log);
+        Assets = new AssetStore(
+            options.ContentFolder == null
+                ? AssetSource.FromMemory("built-in", new Dictionary<string, string>(), templates, Log)
+                : AssetSource.FromFolder(options.ContentFolder, templates, Log),
+            templates,
+            Log);
+        Device = options.Device;
+        LocalClock = options.LocalClock;
+        App = new AppControl(Log, options.QualityNames ?? AppControl.DefaultQualityNames);
+        Scene = new Scene(this, "main");
+    }
+
+    public PlatformLog Log { get; }
+
+    public FrameTimes Times { get; }
+
+    public IFrameClock Clock { get; }
+
+    public TimedCalls Timers { get; }
+
+    public Routines Routines { get; }
+
+    public DataFolder Data { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public ComponentTypes ComponentTypes { get; }
+
+    public AssetStore Assets { get; }
+
+    public IDeviceInfo Device { get; }
+
+    public ILocalClock LocalClock { get; }
+
+    public AppControl App { get; }
+
+    public Scene Scene { get; }
+
+    public bool IsAppPaused { get; private set; }
+
+    /// <summary>A runtime for tests: a manual clock, a temporary data folder unless one is given.</summary>
+    public static PlatformRuntime CreateHeadless(string? contentFolder = null, DataFolder? data = null, float frameSeconds = 1f / 30f)
+    {
+        return new PlatformRuntime(new PlatformOptions
+        {
+            Clock = new ManualClock(frameSeconds),
+            Data = data ?? DataFolder.CreateTemporary(),
+            ContentFolder = contentFolder,
+            Device = new DeviceInfo("test-device-0001", "English"),
+            LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+        });
+    }
+
+    // ----- the frame loop -----
+
+    /// <summary>Runs frames until the quit request or the count (0: no limit).</summary>
+    public void Run(int frames = 0, CancellationToken cancel = default)
+    {
+        for (int i = 0; (frames <= 0 || i < frames) && !App.QuitRequested && !cancel.IsCancellationRequested; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs one frame of the clock's length.</summary>
+    public void RunFrame() => RunFrame(Clock.NextFrame(App.TargetFrameRate));
+
+    /// <summary>Runs one frame of the given real length in seconds.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        Times.FrameCount++;
+        Times.UnscaledDeltaTime = realSeconds;
+        Times.RealTimeSinceStart += realSeconds;
+        float scaled = Math.Min(realSeconds * Times.TimeScale, Times.MaximumCatchUp);
+        Times.FrameDeltaTime = scaled;
+        Times.Time += scaled;
+
+        Assets.RunRequests();
+        StartPending();
+
+        _fixedAccumulator += scaled;
+        double step = Times.FixedDeltaTime;
+        if (step > 0)
+        {
+            while (_fixedAccumulator >= step - 1e-7)
+            {
+                _fixedAccumulator -= step;
+                Times.InFixedStep = true;
+                try
+                {
+                    ForEachLive(static c => c.OnFixedStep());
+                }
+                finally
+                {
+                    Times.InFixedStep = false;
+                }
+
+                Times.FixedTime += step;
+                StartPending();
+            }
+        }
+
+        ForEachLive(static c => c.OnFrame());
+        Timers.RunDue();
+        Routines.RunFrame();
+        ForEachLive(static c => c.OnAfterFrame());
+        Routines.RunEndOfFrame();
+        RunDelayedDestroys();
+    }
+
+    /// <summary>Runs frames of a fixed real length, for tests.</summary>
+    public void Step(int frames, float realSeconds)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            RunFrame(realSeconds);
+        }
+    }
+
+    /// <summary>Tells every live component that the app went to the background or came back.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (IsAppPaused == paused)
+        {
+            return;
+        }
+
+        IsAppPaused = paused;
+        ForEachLive(c => c.OnAppPause(paused));
+    }
+
+    internal void Register(NodeComponent component)
+    {
+        if (_registered.Add(component))
+        {
+            _components.Add(component);
+        }
+    }
+
+    private void StartPending()
+    {
+        foreach (var component in Snapshot())
+        {
+            if (!component.Started && component.IsLive && component.Node.Scene == Scene)
+            {
+                component.Started = true;
+                Guard(component, static c => c.OnStart());
+            }
+        }
+    }
+
+    private void ForEachLive(Action<NodeComponent> hook)
+    {
+        foreach (var component in Snapshot())
+        {
+            if (component.Started && component.IsLive && component.Node.Scene == Scene)
+            {
+                Guard(component, hook);
+            }
+        }
+    }
+
+    private void Guard(NodeComponent component, Action<NodeComponent> hook)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    private ReadOnlySpan<NodeComponent> Snapshot()
+    {
+        _components.RemoveAll(c =>
+        {
+            if (c.IsDestroyed)
+            {
+                _registered.Remove(c);
+                return true;
+            }
+
+            return false;
+        });
+        if (_snapshot.Length < _components.Count)
+        {
+            _snapshot = new NodeComponent[Math.Max(_components.Count, _snapshot.Length * 2)];
+        }
+
+        _components.CopyTo(_snapshot);
+        return _snapshot.AsSpan(0, _components.Count);
+    }
+
+    // ----- making and removing nodes -----
+
+    /// <summary>A copy of a template's tree, as a root of the scene or a child of parent.</summary>
+    public SceneNode Instantiate(NodeTemplate template, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
+        Instantiate(template.Root, position, rotation, parent);
+
+    public SceneNode Instantiate(NodeTemplate template, SceneNode? parent = null) =>
+        Instantiate(template.Root, template.Root.LocalPosition, template.Root.LocalRotation, parent);
+
+    /// <summary>A copy of any node tree with its components and their values.</summary>
+    public SceneNode Instantiate(SceneNode source, Vector3 position, Quaternion rotation, SceneNode? parent = null)
+    {
+        var copy = NodeCopier.Copy(source, out var components);
+        if (parent != null)
+        {
+            copy.SetParent(parent, keepWorld: false);
+        }
+        else
+        {
+            Scene.Adopt(copy);
+        }
+
+        copy.Position = position;
+        copy.Rotation = rotation;
+        foreach (var component in components)
+        {
+            if (copy.Scene == Scene)
+            {
+                Register(component);
+            }
+
+            component.RunCreated();
+        }
+
+        return copy;
+    }
+
+    /// <summary>Removes the node and its subtree now, or after delay scaled seconds.</summary>
+    public void Destroy(SceneNode node, float delay = 0f)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((node, Times.Time + delay));
+            return;
+        }
+
+        if (node.IsDestroyed)
+        {
+            return;
+        }
+
+        node.Detach();
+        MarkDestroyed(node);
+    }
+
+    /// <summary>Removes one component from its node.</summary>
+    public void Destroy(NodeComponent component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsDestroyed = true;
+        component.Node.RemoveComponent(component);
+        Guard(component, static c => c.OnDestroyed());
+    }
+
+    private void MarkDestroyed(SceneNode node)
+    {
+        node.IsDestroyed = true;
+        foreach (var component in node.Components.ToArray())
+        {
+            if (!component.IsDestroyed)
+            {
+                component.IsDestroyed = true;
+                Guard(component, static c => c.OnDestroyed());
+            }
+        }
+
+        foreach (var child in node.Children.ToArray())
+        {
+            MarkDestroyed(child);
+        }
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0)
+        {
+            return;
+        }
+
+        var now = Times.Time;
+        var due = _delayedDestroys.Where(d => d.Due <= now).ToList();
+        _delayedDestroys.RemoveAll(d => d.Due <= now);
+        foreach (var (node, _) in due)
+        {
+            Destroy(node);
+        }
+    }
+}

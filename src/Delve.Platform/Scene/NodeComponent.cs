@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Delve.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene node. The frame loop calls the hooks of enabled components
+/// on active nodes: <see cref="OnStart"/> once before the first step, then
+/// <see cref="OnFixedStep"/>, <see cref="OnFrame"/> and <see cref="OnAfterFrame"/>.
+/// </summary>
+public abstract class NodeComponent
+{
+    private bool _enabled = true;
+
+    public SceneNode Node { get; internal set; } = null!;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Started { get; set; }
+
+    internal bool CreatedRun { get; private set; }
+
+    /// <summary>The runtime of the node's scene, or null while the node is outside a running scene.</summary>
+    public PlatformRuntime? Runtime => Node?.Scene?.Runtime;
+
+    /// <summary>True when the component is enabled and its node is active in the hierarchy.</summary>
+    public bool IsLive => _enabled && !IsDestroyed && Node != null && Node.ActiveInHierarchy;
+
+    // ----- hooks -----
+
+    /// <summary>Right after the component is attached.</summary>
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    /// <summary>Once, before the first fixed step or frame in which the component is live.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFixedStep()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnAfterFrame()
+    {
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    protected internal virtual void OnAppPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>
+    /// A copy for a template instance. Fields are copied as they are; the instantiator then
+    /// points references to nodes and components of the source tree at their copies.
+    /// </summary>
+    protected internal virtual NodeComponent CloneForInstance()
+    {
+        var copy = (NodeComponent)MemberwiseClone();
+        copy.Node = null!;
+        copy.Started = false;
+        copy.IsDestroyed = false;
+        copy.CreatedRun = false;
+        return copy;
+    }
+
+    internal void RunCreated()
+    {
+        if (CreatedRun)
+        {
+            return;
+        }
+
+        CreatedRun = true;
+        OnCreated();
+    }
+
+    // ----- timed calls by method name -----
+
+    /// <summary>Calls the parameterless method of that name once, delay scaled seconds from now.</summary>
+    public void Invoke(string methodName, float delay) => RequireRuntime().Timers.Add(this, methodName, delay, -1f);
+
+    /// <summary>Calls the method first after <paramref name="first"/> seconds, then every <paramref name="rate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float first, float rate) =>
+        RequireRuntime().Timers.Add(this, methodName, first, rate);
+
+    public void CancelInvoke(string methodName) => Runtime?.Timers.Cancel(this, methodName);
+
+    public void CancelInvoke() => Runtime?.Timers.CancelAll(this);
+
+    public bool IsInvoking(string methodName) => Runtime?.Timers.IsPending(this, methodName) ?? false;
+
+    public bool IsInvoking() => Runtime?.Timers.IsPending(this, null) ?? false;
+
+    // ----- step-wise routines -----
+
+    public Routine StartRoutine(IEnumerator steps) => RequireRuntime().Routines.Start(this, steps);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    public void StopAllRoutines() => Runtime?.Routines.StopAll(this);
+
+    internal MethodInfo? FindTimedMethod(string name)
+    {
+        for (var type = GetType(); type != null && type != typeof(object); type = type.BaseType)
+        {
+            var method = type.GetMethod(
+                name,
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                binder: null,
+                types: Type.EmptyTypes,
+                modifiers: null);
+            if (method != null)
+            {
+                return method;
+            }
+        }
+
+        return null;
+    }
+
+    private PlatformRuntime RequireRuntime() =>
+        Runtime ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene.");
+}
