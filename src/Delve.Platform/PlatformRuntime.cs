@@ -116,7 +116,7 @@ public sealed class PlatformRuntime
                 Times.InFixedStep = true;
                 try
                 {
-                    ForEachLive(static c => c.OnFixedStep());
+                    ForEachLive(static c => c.CallFixedStep());
                 }
                 finally
                 {
@@ -128,10 +128,10 @@ public sealed class PlatformRuntime
             }
         }
 
-        ForEachLive(static c => c.OnFrame());
+        ForEachLive(static c => c.CallFrame());
         Timers.RunDue();
         Routines.RunFrame();
-        ForEachLive(static c => c.OnAfterFrame());
+        ForEachLive(static c => c.CallAfterFrame());
         Routines.RunEndOfFrame();
         RunDelayedDestroys();
     }
@@ -154,7 +154,7 @@ public sealed class PlatformRuntime
         }
 
         IsAppPaused = paused;
-        ForEachLive(c => c.OnAppPause(paused));
+        ForEachLive(c => c.CallAppPause(paused));
     }
 
     internal void Register(NodeComponent component)
@@ -172,7 +172,7 @@ public sealed class PlatformRuntime
             if (!component.Started && component.IsLive && component.Node.Scene == Scene)
             {
                 component.Started = true;
-                Guard(component, static c => c.OnStart());
+                Guard(component, static c => c.CallStart());
             }
         }
     }
@@ -286,7 +286,7 @@ public sealed class PlatformRuntime
 
         component.IsDestroyed = true;
         component.Node.RemoveComponent(component);
-        Guard(component, static c => c.OnDestroyed());
+        Guard(component, static c => c.CallDestroyed());
     }
 
     private void MarkDestroyed(SceneNode node)
@@ -297,7 +297,7 @@ public sealed class PlatformRuntime
             if (!component.IsDestroyed)
             {
                 component.IsDestroyed = true;
-                Guard(component, static c => c.OnDestroyed());
+                Guard(component, static c => c.CallDestroyed());
             }
         }
 

@@ -35,33 +35,33 @@ public abstract class NodeComponent
     // ----- hooks -----
 
     /// <summary>Right after the component is attached.</summary>
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
     /// <summary>Once, before the first fixed step or frame in which the component is live.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFixedStep()
+    protected virtual void OnFixedStep()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnAfterFrame()
+    protected virtual void OnAfterFrame()
     {
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    protected internal virtual void OnAppPause(bool paused)
+    protected virtual void OnAppPause(bool paused)
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
@@ -69,7 +69,7 @@ public abstract class NodeComponent
     /// A copy for a template instance. Fields are copied as they are; the instantiator then
     /// points references to nodes and components of the source tree at their copies.
     /// </summary>
-    protected internal virtual NodeComponent CloneForInstance()
+    protected virtual NodeComponent CloneForInstance()
     {
         var copy = (NodeComponent)MemberwiseClone();
         copy.Node = null!;
@@ -78,6 +78,20 @@ public abstract class NodeComponent
         copy.CreatedRun = false;
         return copy;
     }
+
+    internal void CallStart() => OnStart();
+
+    internal void CallFixedStep() => OnFixedStep();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallAfterFrame() => OnAfterFrame();
+
+    internal void CallAppPause(bool paused) => OnAppPause(paused);
+
+    internal void CallDestroyed() => OnDestroyed();
+
+    internal NodeComponent CallClone() => CloneForInstance();
 
     internal void RunCreated()
     {

@@ -51,7 +51,7 @@ internal static class NodeCopier
                 continue;
             }
 
-            var clone = component.CloneForInstance();
+            var clone = component.CallClone();
             map[component] = clone;
             components.Add((component, clone, copy));
         }
