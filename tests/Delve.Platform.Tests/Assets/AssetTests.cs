@@ -1,0 +1,165 @@
+using System.IO.Compression;
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Platform.Tests;
+
+public class AssetTests
+{
+    public sealed class LevelSettings : NodeComponent
+    {
+        public int _nCount;
+        public float _fRate;
+        public string _strName = string.Empty;
+        public uint[] _arrIds = Array.Empty<uint>();
+        public List<string> _listTags = new();
+        public Mode _mode;
+        public SceneNode? _objTarget;
+        public int CreatedCalls;
+
+        protected override void OnCreated() => CreatedCalls++;
+    }
+
+    public enum Mode
+    {
+        Calm,
+        Angry,
+    }
+
+    private const string LevelTemplate = """
+        {
+          "name": "Level", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
+          "components": [
+            { "type": "LevelSettings", "values": {
+                "_nCount": 3, "_fRate": 0.5, "_strName": "cave", "_arrIds": [10, 20],
+                "_listTags": ["a", "b"], "_mode": "Angry" } }
+          ],
+          "children": [
+            { "name": "Spawn", "active": false, "layer": "GROUND", "position": [0, 0, 1] },
+            { "name": "Broken", "components": [ { "type": "NoSuchComponent" } ] }
+          ]
+        }
+        """;
+
+    private static string ContentFolder(params (string File, string Text)[] files)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "delve-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var (file, text) in files)
+        {
+            var path = Path.Combine(folder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+
+        return folder;
+    }
+
+    private static (PlatformRuntime Runtime, List<LogEntry> Log) Runtime(string folder)
+    {
+        var runtime = PlatformRuntime.CreateHeadless(folder);
+        runtime.ComponentTypes.Register<LevelSettings>();
+        var log = new List<LogEntry>();
+        runtime.Log.Subscribe(log.Add);
+        return (runtime, log);
+    }
+
+    [Fact]
+    public void BuiltInResourcesAreKeyedByPathWithoutExtension()
+    {
+        var (runtime, _) = Runtime(ContentFolder(("config.csv", "a,b\r\n"), ("cfg/scene/scene (1).csv", "x"), ("README.md", "docs")));
+
+        Assert.Equal("a,b\r\n", runtime.Assets.GetBuiltIn<TextAsset>("config")!.Text);
+        var scene = runtime.Assets.GetBuiltIn<TextAsset>("cfg/scene/scene (1)")!;
+        Assert.Equal("scene (1)", scene.Name);
+        Assert.Null(runtime.Assets.GetBuiltIn<TextAsset>("scene (1)"));
+        Assert.Null(runtime.Assets.GetBuiltIn<TextAsset>("README"));
+        Assert.Null(runtime.Assets.GetBuiltIn<TextAsset>("missing"));
+        Assert.Null(runtime.Assets.GetBuiltIn<NodeTemplate>("config")); // wrong kind
+    }
+
+    [Fact]
+    public void AnArchiveIsKeyedByFileNameAndArrivesOnTheNextFrame()
+    {
+        var zipPath = Path.Combine(Path.GetTempPath(), "delve-archive-" + Guid.NewGuid().ToString("N") + ".zip");
+        using (var zip = ZipFile.Open(zipPath, ZipArchiveMode.Create))
+        {
+            using var writer = new StreamWriter(zip.CreateEntry("tables/config.csv").Open());
+            writer.Write("from archive");
+        }
+
+        var (runtime, _) = Runtime(ContentFolder(("config.csv", "built in")));
+        var request = runtime.Assets.RequestArchive("file://" + zipPath);
+        var missing = runtime.Assets.RequestArchive("file:///no/such/archive");
+        Assert.False(request.IsDone);
+
+        runtime.RunFrame(0.1f);
+        Assert.True(request.IsDone);
+        Assert.Equal("from archive", AssetStore.GetFrom<TextAsset>(request.Archive, "config")!.Text);
+        Assert.Null(AssetStore.GetFrom<TextAsset>(request.Archive, "other"));
+        Assert.True(missing.IsDone);
+        Assert.Null(missing.Archive);
+        Assert.Null(AssetStore.GetFrom<TextAsset>(missing.Archive, "config"));
+    }
+
+    [Fact]
+    public void TemplatesAreReadWithTheirComponentsAndValues()
+    {
+        var (runtime, log) = Runtime(ContentFolder(("levels/level1.node.json", LevelTemplate)));
+        var template = runtime.Assets.GetBuiltIn<NodeTemplate>("levels/level1")!;
+
+        var settings = template.Root.GetComponent<LevelSettings>()!;
+        Assert.Equal(3, settings._nCount);
+        Assert.Equal(0.5f, settings._fRate);
+        Assert.Equal("cave", settings._strName);
+        Assert.Equal(new uint[] { 10, 20 }, settings._arrIds);
+        Assert.Equal(new[] { "a", "b" }, settings._listTags);
+        Assert.Equal(Mode.Angry, settings._mode);
+        Assert.Equal(0, settings.CreatedCalls); // templates do not run
+
+        var spawn = template.Root.FindChild("Spawn")!;
+        Assert.False(spawn.ActiveSelf);
+        Assert.Equal("GROUND", spawn.Layer);
+        Assert.Contains(log, l => l.Kind == LogKind.Error && l.Text.Contains("NoSuchComponent"));
+        Assert.NotNull(template.Root.FindChild("Broken"));
+    }
+
+    [Fact]
+    public void InstancesCopyComponentsValuesAndInnerReferences()
+    {
+        var (runtime, _) = Runtime(ContentFolder(("level.node.json", LevelTemplate)));
+        var template = runtime.Assets.GetBuiltIn<NodeTemplate>("level")!;
+        template.Root.GetComponent<LevelSettings>()!._objTarget = template.Root.FindChild("Spawn");
+
+        var first = runtime.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var second = runtime.Instantiate(template, new Vector3(-5, 0, 0), Quaternion.Identity);
+        var a = first.GetComponent<LevelSettings>()!;
+        var b = second.GetComponent<LevelSettings>()!;
+
+        Assert.NotSame(a, b);
+        Assert.Equal(3, a._nCount);
+        Assert.Equal(1, a.CreatedCalls);
+        Assert.Same(first.FindChild("Spawn"), a._objTarget);
+        Assert.Same(second.FindChild("Spawn"), b._objTarget);
+        Assert.Equal(new Vector3(5, 0, 0), first.Position);
+        Assert.Equal(new Vector3(2, 2, 2), first.LocalScale);
+
+        // Arrays and lists are copies, not shared with the template or each other.
+        a._arrIds[0] = 99;
+        a._listTags.Add("c");
+        Assert.Equal(10u, b._arrIds[0]);
+        Assert.Equal(2, b._listTags.Count);
+        Assert.Equal(10u, template.Root.GetComponent<LevelSettings>()!._arrIds[0]);
+
+        // The instances run; the template does not.
+        Assert.Contains(first, runtime.Scene.Roots);
+        Assert.DoesNotContain(template.Root, runtime.Scene.Roots);
+    }
+
+    [Fact]
+    public void ABrokenTemplateIsNullAndLogged()
+    {
+        var (runtime, log) = Runtime(ContentFolder(("bad.node.json", "{ oops")));
+        Assert.Null(runtime.Assets.GetBuiltIn<NodeTemplate>("bad"));
+        Assert.Contains(log, l => l.Kind == LogKind.Error && l.Text.Contains("bad"));
+    }
+}
