@@ -25,7 +25,7 @@ var runtime = new PlatformRuntime(new PlatformOptions
     Clock = headless ? new ManualClock(1f / 30f) : new RealTimeClock(),
     Data = data,
     ContentFolder = contentFolder,
-    Device = DeviceInfo.FromMachine(Environment.MachineName),
+    Device = DeviceInfo.FromMachine(),
     LocalClock = new SystemLocalClock(),
     Log = log,
 });

@@ -54,4 +54,16 @@ public class LogAndAppTests
         Assert.Equal(new[] { "market://details?id=x" }, app.OpenedAddresses);
         Assert.Contains(lines, l => l.Text.Contains("market://details?id=x"));
     }
+
+    [Fact]
+    public void DeviceIdIsAStableDigestOrNotAvailable()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, "0123456789abcdef\n");
+        var first = DeviceInfo.FromMachine(file).DeviceId;
+        Assert.Equal(32, first.Length);
+        Assert.Equal(first, DeviceInfo.FromMachine(file).DeviceId);
+        Assert.DoesNotContain("0123456789abcdef", first);
+        Assert.Equal("n/a", DeviceInfo.FromMachine("/no/such/file").DeviceId);
+    }
 }

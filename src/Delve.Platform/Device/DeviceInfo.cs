@@ -15,9 +15,32 @@ public sealed class DeviceInfo : IDeviceInfo
 
     public string SystemLanguage { get; }
 
-    /// <summary>The language of the current culture by English name, the device id from the machine name.</summary>
-    public static DeviceInfo FromMachine(string deviceId)
+    /// <summary>
+    /// The language of the current culture by English name; the device id is a digest of the
+    /// machine's own id file (so the raw id is never handed out), or "n/a" when there is none.
+    /// </summary>
+    public static DeviceInfo FromMachine(string machineIdFile = "/etc/machine-id")
     {
+        string deviceId = "n/a";
+        try
+        {
+            if (File.Exists(machineIdFile))
+            {
+                var raw = File.ReadAllText(machineIdFile).Trim();
+                if (raw.Length > 0)
+                {
+                    var digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("delve:" + raw));
+                    deviceId = Convert.ToHexString(digest, 0, 16).ToLowerInvariant();
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
         var culture = CultureInfo.CurrentUICulture;
         while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture)
         {
