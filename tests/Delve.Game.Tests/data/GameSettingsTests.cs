@@ -1,0 +1,92 @@
+using System.Reflection;
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+public class GameSettingsTests
+{
+    private static string ShippedText => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"));
+
+    [Fact]
+    public void ShippedFileFillsEverySetting()
+    {
+        var log = new PlatformLog();
+        var errors = new List<string>();
+        log.Subscribe(e => errors.Add(e.Text));
+
+        var settings = GameSettings.Parse(ShippedText, null, log);
+
+        Assert.Empty(errors);
+        foreach (var group in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var value = group.GetValue(settings)!;
+            foreach (var property in group.PropertyType.GetProperties().Where(p => p.PropertyType == typeof(string)))
+            {
+                Assert.False(string.IsNullOrEmpty((string?)property.GetValue(value)), group.Name + "." + property.Name);
+            }
+        }
+
+        Assert.Equal(96, settings.Server.BodyKey.Length);
+        Assert.Matches("^[A-Za-z0-9_]+$", settings.Server.BodyKey);
+        Assert.Equal(4, settings.Save.CipherFallbackKey.Length);
+        Assert.All(settings.Save.CipherFallbackKey, c => Assert.InRange(c, ' ', '~'));
+        Assert.False(settings.Server.UseDevelopmentServer);
+        Assert.Equal(settings.Server.BaseUrl, settings.Server.EffectiveBaseUrl);
+    }
+
+    [Fact]
+    public void OverrideValuesWinAndTheOthersStay()
+    {
+        var log = new PlatformLog();
+        var shipped = GameSettings.Parse(ShippedText, null, log);
+
+        var settings = GameSettings.Parse(ShippedText, "{ \"server\": { \"useDevelopmentServer\": true, \"BaseUrl\": \"http://10.0.0.2/x\" } }", log);
+
+        Assert.Equal("http://10.0.0.2/x", settings.Server.BaseUrl);
+        Assert.True(settings.Server.UseDevelopmentServer);
+        Assert.Equal(shipped.Server.DevelopmentBaseUrl, settings.Server.EffectiveBaseUrl);
+        Assert.Equal(shipped.Server.BodyKey, settings.Server.BodyKey);
+        Assert.Equal(shipped.Log.StartLine, settings.Log.StartLine);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"server\": { \"baseUrl\": 5 } }")]
+    [InlineData("{ \"server\": { \"baseUrll\": \"typo\" } }")]
+    public void BrokenOverrideIsLoggedAndTheShippedValuesStand(string overrideText)
+    {
+        var log = new PlatformLog();
+        var errors = new List<string>();
+        log.Subscribe(e => errors.Add(e.Text));
+        var shipped = GameSettings.Parse(ShippedText, null, log);
+
+        var settings = GameSettings.Parse(ShippedText, overrideText, log);
+
+        Assert.Single(errors);
+        Assert.Contains("settings.json", errors[0]);
+        Assert.Equal(shipped.Server.BaseUrl, settings.Server.BaseUrl);
+    }
+
+    [Fact]
+    public void LoadReadsTheOverrideFromTheDataFolderAndInstallsTheResult()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var runtime = PlatformRuntime.CreateHeadless(content);
+        try
+        {
+            runtime.Data.WriteText("/settings.json", "{ \"log\": { \"startLine\": \"hello\" } }");
+
+            var settings = GameSettings.Load(runtime);
+
+            Assert.Same(settings, GameSettings.Instance);
+            Assert.Equal("hello", settings.Log.StartLine);
+            Assert.Equal(settings.Store.IosAppId, CommonDefine.IOS_APPID);
+        }
+        finally
+        {
+            GameSettings.SetInstance(null);
+            Directory.Delete(runtime.Data.Root, recursive: true);
+        }
+    }
+}
