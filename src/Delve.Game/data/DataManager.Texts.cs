@@ -121,9 +121,6 @@ public partial class DataManager
         return def;
     }
 
-    /// <summary>The text of a named id in the loaded language, or def.</summary>
-    public string GetGameText(eGameTxtIDS idText, uint uLanguageCode, string def) => GetGameText((uint)idText, uLanguageCode, def);
-
     /// <summary>A random loading tip: one of the leading texts whose ids are below 100.</summary>
     public string GetRandomTips(uint uLanguageCode)
     {
