@@ -8,10 +8,11 @@ namespace Delve.Game.Tests;
 /// </summary>
 internal sealed class DataTestScope : IDisposable
 {
-    public DataTestScope(string systemLanguage = "English")
+    public DataTestScope(string systemLanguage = "English", bool shippedContent = false)
     {
         Runtime = new PlatformRuntime(new PlatformOptions
         {
+            ContentFolder = shippedContent ? ContentFolder : null,
             Clock = new ManualClock(1f / 30f),
             Data = DataFolder.CreateTemporary(),
             Device = new DeviceInfo("test-device-0001", systemLanguage),
@@ -25,11 +26,14 @@ internal sealed class DataTestScope : IDisposable
             }
         });
         DataManager.Platform = Runtime;
-        DataManager.AssetLoader = path => Tables.TryGetValue(path, out var text) ? new TextAsset(path, text) : null;
+        DataManager.AssetLoader = shippedContent ? DataManager.DefaultAssetLoader : path => Tables.TryGetValue(path, out var text) ? new TextAsset(path, text) : null;
         DataManager.SwitchFontToArial = () => FontSwitches++;
         DataManager.ApplySoundSwitches = (music, sound) => SoundSwitches.Add((music, sound));
         DataManager.SetInstance(null);
     }
+
+    /// <summary>The game's content folder as copied beside the tests.</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     public PlatformRuntime Runtime { get; }
 
