@@ -114,6 +114,28 @@ public sealed class CsvReader
     /// <summary>The field as a 32-bit float with "." as decimal point; false when it does not parse.</summary>
     public bool TryGetFloat(int nRow, int nCol, out float value) => ParseFloat(getData(nRow, nCol), out value);
 
+    /// <summary>
+    /// An attribute block starting at column nCol: for each attribute i, column nCol + 2i holds the
+    /// value and nCol + 2i + 1 the percentage written in percent (stored divided by 100). Stops at
+    /// the first field that does not parse and returns false; the attributes read before it stay.
+    /// </summary>
+    public bool TryGetAttributeBlock(int nRow, int nCol, float[] values, float[] percents)
+    {
+        int count = Math.Min(values.Length, percents.Length);
+        for (int i = 0; i < count; i++)
+        {
+            if (!TryGetFloat(nRow, nCol + (2 * i), out var value) || !TryGetFloat(nRow, nCol + (2 * i) + 1, out var percent))
+            {
+                return false;
+            }
+
+            values[i] = value;
+            percents[i] = percent / 100f;
+        }
+
+        return true;
+    }
+
     public static bool ParseUInt(string text, out uint value) =>
         uint.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out value);
 

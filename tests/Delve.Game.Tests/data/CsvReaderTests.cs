@@ -92,4 +92,23 @@ public class CsvReaderTests
             Assert.Equal(expected, value);
         }
     }
+
+    [Fact]
+    public void AttributeBlockReadsValuePercentPairsAndStopsAtABadField()
+    {
+        var csv = CsvReader.FromText("h\r\n9,1.5,50,2,0,3,200");
+        var values = new float[3];
+        var percents = new float[3];
+
+        Assert.True(csv.TryGetAttributeBlock(1, 1, values, percents));
+        Assert.Equal(new[] { 1.5f, 2f, 3f }, values);
+        Assert.Equal(new[] { 0.5f, 0f, 2f }, percents);
+
+        var shortRow = CsvReader.FromText("h\r\n9,4,10,5");
+        var v = new float[3];
+        var p = new float[3];
+        Assert.False(shortRow.TryGetAttributeBlock(1, 1, v, p));
+        Assert.Equal(new[] { 4f, 0f, 0f }, v);
+        Assert.Equal(0.1f, p[0]);
+    }
 }
