@@ -8,14 +8,18 @@ namespace Delve.Game.Tests;
 /// </summary>
 internal sealed class DataTestScope : IDisposable
 {
-    public DataTestScope(string systemLanguage = "English", bool shippedContent = false)
+    private readonly bool _ownsData;
+
+    /// <param name="data">A data folder to run on, kept after the scope; null for a fresh one that is deleted.</param>
+    public DataTestScope(string systemLanguage = "English", bool shippedContent = false, DataFolder? data = null, string deviceId = "test-device-0001")
     {
+        _ownsData = data == null;
         Runtime = new PlatformRuntime(new PlatformOptions
         {
             ContentFolder = shippedContent ? ContentFolder : null,
             Clock = new ManualClock(1f / 30f),
-            Data = DataFolder.CreateTemporary(),
-            Device = new DeviceInfo("test-device-0001", systemLanguage),
+            Data = data ?? DataFolder.CreateTemporary(),
+            Device = new DeviceInfo(deviceId, systemLanguage),
             LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, 123, DateTimeKind.Local)),
         });
         Runtime.Log.Subscribe(e =>
@@ -30,6 +34,7 @@ internal sealed class DataTestScope : IDisposable
         DataManager.SwitchFontToArial = () => FontSwitches++;
         DataManager.ApplySoundSwitches = (music, sound) => SoundSwitches.Add((music, sound));
         DataManager.SetInstance(null);
+        ResetSaveState();
     }
 
     /// <summary>The game's content folder as copied beside the tests.</summary>
@@ -60,6 +65,19 @@ internal sealed class DataTestScope : IDisposable
         DataManager.AssetLoader = DataManager.DefaultAssetLoader;
         DataManager.SwitchFontToArial = null;
         DataManager.ApplySoundSwitches = null;
-        Directory.Delete(Runtime.Data.Root, recursive: true);
+        ResetSaveState();
+        if (_ownsData)
+        {
+            Directory.Delete(Runtime.Data.Root, recursive: true);
+        }
+    }
+
+    private static void ResetSaveState()
+    {
+        UserData.ResetClassState();
+        DataManager.LiveMapRecord = static () => null;
+        DataManager.RequestRecoveryData = null;
+        DataManager.ServerTime = static () => 0;
+        GameSettings.SetInstance(null);
     }
 }

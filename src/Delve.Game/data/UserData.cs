@@ -1,0 +1,157 @@
+using System.Security.Cryptography;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The local save: the hero's record, the record of a dungeon run in progress, the dungeon-entry
+/// snapshot and the version numbers. Written as named values, every text value enciphered.
+/// </summary>
+public partial class UserData
+{
+    /// <summary>Kind name of the user data in the save file.</summary>
+    public const string SavedKind = "UserData";
+
+    /// <summary>The install id made when a fresh user data was created.</summary>
+    internal static string _uuid = string.Empty;
+
+    internal uint _uVersion1;
+    internal uint _uVersion2;
+    internal uint _uVersion3;
+    internal string _playerdata = string.Empty;
+    internal string _playerdatarollback = string.Empty;
+    internal string _mapdata = string.Empty;
+    internal Player? _player;
+
+    /// <summary>A fresh user data: no hero yet, current versions, and the install id made.</summary>
+    public UserData()
+    {
+        _uVersion1 = CommonDefine._version1;
+        _uVersion2 = CommonDefine._version2;
+        _uVersion3 = CommonDefine._version3;
+        _uuid = GetUniqueID();
+    }
+
+    /// <summary>
+    /// The serializer's reading constructor. A value the record lacks is logged and it and the
+    /// values after it keep their defaults (0 and the empty text).
+    /// </summary>
+    public UserData(SavedObject info)
+    {
+        try
+        {
+            if (info.GetUInt("version2") == 0)
+            {
+                UseSecondServer();
+            }
+
+            _uVersion1 = info.GetUInt("version1");
+            _uVersion2 = info.GetUInt("version2");
+            _uVersion3 = info.GetUInt("version3");
+            var map = info.GetText("_mapdata");
+            _mapdata = map.Length > 0 ? Decrypt(map) : string.Empty;
+            _playerdatarollback = Decrypt(info.GetText("_playerdatarollback"));
+            if (_mapdata.Length == 0 && _playerdatarollback.Length > 0)
+            {
+                // Closed after a dungeon entry and before the run's first save: back to the entrance.
+                _playerdata = _playerdatarollback;
+                _playerdatarollback = string.Empty;
+            }
+            else
+            {
+                _playerdata = Decrypt(info.GetText("PlayerContext"));
+            }
+        }
+        catch (SavedObjectException ex)
+        {
+            DataManager.LogError("UserData SerializableData Failed! " + ex.Message);
+        }
+    }
+
+    /// <summary>True once a save with "version2" 0 was read: this install uses the second server address.</summary>
+    public static bool IsSecondServer { get; private set; }
+
+    /// <summary>The server base address in force: the second one after such a save, else the configured one.</summary>
+    public static string GetServerBaseUrl()
+    {
+        var server = GameSettings.Instance.Server;
+        return IsSecondServer ? server.LegacyBaseUrl : server.EffectiveBaseUrl;
+    }
+
+    /// <summary>Called when the base address is switched; the server client follows it.</summary>
+    public static event Action<string>? ServerBaseUrlChanged;
+
+    /// <summary>Forgets the class-wide state (install id, server switch), for a new run of the program in tests.</summary>
+    internal static void ResetClassState()
+    {
+        _uuid = string.Empty;
+        IsSecondServer = false;
+        ServerBaseUrlChanged = null;
+    }
+
+    public string GetPlayerData() => _playerdata;
+
+    public string GetMapData() => _mapdata;
+
+    public string GetRollBackData() => _playerdatarollback;
+
+    /// <summary>The hero; made from the saved record on the first call (an empty record gives a new hero).</summary>
+    public Player GetPlayer()
+    {
+        if (_player == null)
+        {
+            _player = new Player();
+            if (!_player.Create(_playerdata))
+            {
+                DataManager.LogError("UserData: the saved hero record did not read whole; the hero is built from what was read.");
+            }
+        }
+
+        return _player;
+    }
+
+    /// <summary>
+    /// The serializer's writing hook; false, adding nothing, while there is no hero. The map record
+    /// is taken from the live map only while the hero lives, so a dead hero's save keeps the last
+    /// one. A value that cannot be enciphered throws <see cref="CryptographicException"/>.
+    /// </summary>
+    /// <param name="liveMapRecord">The current map's record, or null outside a dungeon level.</param>
+    public bool GetObjectData(SavedObject info, string? liveMapRecord)
+    {
+        if (_player == null)
+        {
+            return false;
+        }
+
+        info.AddUInt("version1", CommonDefine._version1);
+        info.AddUInt("version2", _uVersion2 != 0 ? CommonDefine._version2 : 0u);
+        info.AddUInt("version3", CommonDefine._version3);
+        info.AddText("PlayerContext", EncryptWhole(_player.PackToJsonData(false), "PlayerContext"));
+        info.AddText("_playerdatarollback", EncryptWhole(_playerdatarollback, "_playerdatarollback"));
+        if (liveMapRecord != null && _player.GetHp() > 0)
+        {
+            _mapdata = liveMapRecord;
+        }
+
+        info.AddText("_mapdata", _mapdata.Length > 0 ? EncryptWhole(_mapdata, "_mapdata") : string.Empty);
+        return true;
+    }
+
+    private static void UseSecondServer()
+    {
+        IsSecondServer = true;
+        ServerBaseUrlChanged?.Invoke(GetServerBaseUrl());
+    }
+
+    private static string EncryptWhole(string text, string name)
+    {
+        var cipher = Encrypt(text);
+        if (cipher.Length == 0)
+        {
+            // Writing an empty value would lose the saved state: keep the old file instead.
+            throw new CryptographicException($"'{name}' could not be enciphered.");
+        }
+
+        return cipher;
+    }
+}
