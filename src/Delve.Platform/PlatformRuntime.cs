@@ -23,6 +23,7 @@ public sealed class PlatformRuntime
         Timers = new TimedCalls(Times, Log);
         Routines = new Routines(Times, Log);
         Data = options.Data;
+        ContentFolder = options.ContentFolder;
         Preferences = new PreferenceStore(Data, Log);
         ComponentTypes = options.ComponentTypes ?? new ComponentTypes();
         var templates = new TemplateReader(ComponentTypes, Log);
@@ -49,6 +50,9 @@ public sealed class PlatformRuntime
     public Routines Routines { get; }
 
     public DataFolder Data { get; }
+
+    /// <summary>The folder of the built-in resources, or null when there is none.</summary>
+    public string? ContentFolder { get; }
 
     public PreferenceStore Preferences { get; }
 

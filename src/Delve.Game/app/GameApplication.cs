@@ -1,12 +1,456 @@
+using System.Collections;
+using System.Numerics;
 using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>The application object: the hub component on the first scene node.</summary>
-public class GameApplication : NodeComponent
+/// <summary>
+/// The application object: the hub component on the first scene node. It fetches the asset
+/// archive, installs the data manager, runs the step-wise loaders, drives the fixed-step updates
+/// and the heartbeat, and keeps server time and the shared random source.
+/// </summary>
+public partial class GameApplication : NodeComponent
 {
+    /// <summary>Name of the asset archive next to the built-in resources.</summary>
+    public const string ArchiveName = "webundle";
+
+    /// <summary>Number of configuration loading steps.</summary>
+    public const int ConfigLoadingSteps = 23;
+
+    /// <summary>Number of map loading steps.</summary>
+    public const int MapLoadingSteps = 5;
+
+    /// <summary>The fixed steps of every frame whose number modulo this is 1 run the clock-driven events.</summary>
+    public const int TimeEventFrameInterval = 30;
+
+    public const float HideNetworkLoadingDelay = 1f;
+    public const float BadboyQuitDelay = 5f;
+
+    /// <summary>The verdict code that wipes the account.</summary>
+    public const uint BadCodeClear = uint.MaxValue;
+
+    private static GameApplication? _instance;
+
+    private bool _bGameStatus;
+    private bool _bPauseGame;
+    private bool _loadingFinish;
+    private bool _loadingCfgFinish;
+    private int _loadingStep;
+    private Network _network = null!;
+    private ArchiveRequest? _wBundleAsset;
+    private RandomSource _random = null!;
+    private uint _uServerTime;
+    private float _fPassTimeFromLastRespone;
+    private float _fPingIntervalSeconds;
+    private float _fPingLeaveTime;
+    private uint _uCurrentMapLevel = 1;
+    private bool _LoadAssetBundlesSuccess;
+    private string _GraphicName = string.Empty;
+    private string _ControlMoveType = string.Empty;
+    private string _delaySound = string.Empty;
+    private string _tempContatctInfo = string.Empty;
+    private string _strGM = string.Empty;
+    private uint _BadCode;
+
+    public static GameApplication? Instance => _instance;
+
+    public bool IsInGame() => _bGameStatus;
+
+    public bool IsGamePause() => _bPauseGame;
+
+    public RandomSource GetRandom() => _random;
+
+    public Network GetNetwork() => _network;
+
+    public uint GetCurrentMapLevel() => _uCurrentMapLevel;
+
+    public bool IsLoadingFinish() => _loadingFinish;
+
+    /// <summary>True once the configuration tables are loaded and the start window was shown.</summary>
+    public bool IsLoadingCfgFinish() => _loadingCfgFinish;
+
+    /// <summary>True once the asset-archive request has ended, with or without an archive.</summary>
+    public bool IsLoadAssetBundlesFinish() => _LoadAssetBundlesSuccess;
+
+    public uint GetServerLastTime() => _uServerTime;
+
+    public float GetServerLastTimePass() => _fPassTimeFromLastRespone;
+
+    public string GetGM() => _strGM;
+
+    public void SetGM(string str) => _strGM = str;
+
+    /// <summary>The friend screens stay hidden.</summary>
+    public bool IsHideFriendSystem() => true;
+
+    // ----- creation and start -----
+
+    protected override void OnCreated()
+    {
+        var runtime = Runtime!;
+        _random = new RandomSource(runtime.LocalClock.Now.Millisecond);
+        _network = new Network();
+        StartRoutine(LoadAssetBundles(ArchiveAddress(runtime)));
+    }
+
+    /// <summary>The address of the asset archive: "webundle" beside the built-in resources.</summary>
+    public static string ArchiveAddress(PlatformRuntime runtime)
+    {
+        var content = runtime.ContentFolder;
+        var root = content == null
+            ? AppContext.BaseDirectory
+            : Path.GetDirectoryName(Path.GetFullPath(content).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar)) ?? AppContext.BaseDirectory;
+        return "file://" + Path.Combine(root, ArchiveName);
+    }
+
+    private IEnumerator LoadAssetBundles(string fp)
+    {
+        var request = Runtime!.Assets.RequestArchive(fp);
+        _wBundleAsset = request;
+        yield return Wait.Until(() => request.IsDone);
+        while (true)
+        {
+            yield return Wait.EndOfFrame();
+            if (request.IsDone)
+            {
+                break;
+            }
+
+            yield return null;
+        }
+
+        _LoadAssetBundlesSuccess = true;
+    }
+
     protected override void OnStart()
     {
-        Runtime?.Log.Message("GameApplication started");
+        var runtime = Runtime!;
+        _instance = this;
+        _loadingFinish = false;
+        _loadingStep = 0;
+        SetGraphic(GetGraphicName());
+        DataManager.SetInstance(DataManager.LoadCacheData(runtime.Data) ?? new DataManager());
+        runtime.App.NeverSleep = true;
     }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    // ----- per frame -----
+
+    protected override void OnFrame()
+    {
+        if (DataManager.Instance == null)
+        {
+            return;
+        }
+
+        if (_LoadAssetBundlesSuccess)
+        {
+            CheckLoadingResources();
+        }
+    }
+
+    /// <summary>Advances the active loader by one step.</summary>
+    public void CheckLoadingResources()
+    {
+        if (_loadingFinish)
+        {
+            return;
+        }
+
+        if (!_loadingCfgFinish)
+        {
+            switch (_loadingStep)
+            {
+                case 0:
+                    var data = DataManager.Instance;
+                    if (data != null)
+                    {
+                        data.UpdateLoading();
+                        if (data.IsLoadingFinish())
+                        {
+                            _loadingStep = 1;
+                        }
+                    }
+
+                    break;
+                case 1:
+                    _loadingStep = 2;
+                    _loadingCfgFinish = true;
+                    uiManager.Instance?.ShowWnd(eUIGameWndType.eUICreatePlayerType);
+                    break;
+            }
+
+            return;
+        }
+
+        switch (_loadingStep)
+        {
+            case 0:
+                if (UpdateMapLoading())
+                {
+                    _loadingStep = 1;
+                }
+
+                break;
+            case 1:
+                OnHeroEnterGameMap();
+                _loadingFinish = true;
+                break;
+        }
+    }
+
+    /// <summary>Runs one map-loading step; true once the map has loaded.</summary>
+    protected virtual bool UpdateMapLoading() => true;
+
+    /// <summary>Places the hero on the loaded map.</summary>
+    protected virtual void OnHeroEnterGameMap()
+    {
+    }
+
+    /// <summary>0 once loading is done; else the map's or the tables' share of steps done.</summary>
+    public float GetLoadingPercent()
+    {
+        var data = DataManager.Instance;
+        if (_loadingFinish || data == null)
+        {
+            return 0f;
+        }
+
+        return _bGameStatus ? GetMapLoadingStep() / (float)MapLoadingSteps : data.GetLoadingPercent();
+    }
+
+    /// <summary>The map's loading step, 0 to 5.</summary>
+    protected virtual int GetMapLoadingStep() => 0;
+
+    // ----- per fixed step -----
+
+    protected override void OnFixedStep()
+    {
+        var times = Runtime!.Times;
+        float dt = times.FixedDeltaTime;
+
+        _fPassTimeFromLastRespone += dt;
+        if (_fPingIntervalSeconds != 0f && _fPassTimeFromLastRespone > _fPingIntervalSeconds)
+        {
+            _fPassTimeFromLastRespone = _fPingIntervalSeconds;
+        }
+
+        if (_fPingIntervalSeconds != 0f && _fPingLeaveTime > 0f)
+        {
+            _fPingLeaveTime -= dt;
+            if (_fPingLeaveTime <= 0f)
+            {
+                _fPingLeaveTime = _fPingIntervalSeconds;
+                _network.RequestMsgList();
+            }
+        }
+
+        UpdateHeroFix(dt);
+
+        if (_bGameStatus)
+        {
+            if (_loadingFinish && !_bPauseGame)
+            {
+                UpdateRun(dt);
+            }
+
+            return;
+        }
+
+        if (times.FrameCount % TimeEventFrameInterval == 1)
+        {
+            UpdateHeroTimeEvent();
+        }
+    }
+
+    /// <summary>When a hero exists: its fixed update (energy, idle save), then its play time.</summary>
+    protected virtual void UpdateHeroFix(float dt)
+    {
+    }
+
+    /// <summary>A running, loaded, unpaused dungeon: the hero, then the map, then the fought block.</summary>
+    protected virtual void UpdateRun(float dt)
+    {
+    }
+
+    /// <summary>When a hero exists: its clock-driven events (day changes, mine production).</summary>
+    protected virtual void UpdateHeroTimeEvent()
+    {
+    }
+
+    /// <summary>Sets the run flags directly, as the dungeon transitions do.</summary>
+    internal void SetRunState(bool bGameStatus, bool loadingFinish)
+    {
+        _bGameStatus = bGameStatus;
+        _loadingFinish = loadingFinish;
+    }
+
+    // ----- pause and resume -----
+
+    /// <summary>Pauses the run; with bTimeScale the platform's time stops too.</summary>
+    public void PasueGame(bool bTimeScale)
+    {
+        _bPauseGame = true;
+        if (bTimeScale)
+        {
+            Runtime!.Times.TimeScale = 0f;
+        }
+    }
+
+    public void ResumeGame()
+    {
+        _bPauseGame = false;
+        Runtime!.Times.TimeScale = 1f;
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused)
+        {
+            return;
+        }
+
+        uiManager.Instance?.GetTipWnd()?.ShowNetworkLoading();
+        Invoke(nameof(HideNetworkLoading), HideNetworkLoadingDelay);
+        _network.OnApplicationResume();
+    }
+
+    public void HideNetworkLoading() => uiManager.Instance?.GetTipWnd()?.HideNetworkLoading();
+
+    // ----- login and verdicts -----
+
+    /// <summary>The first login reply (or 0 for an offline start): the hero goes into play.</summary>
+    public void OnLoginSuccess(uint uServerTime)
+    {
+        bool newHero = TakeHeroAtLogin(uServerTime);
+        _loadingFinish = true;
+        var ui = uiManager.Instance;
+        if (newHero)
+        {
+            var data = DataManager.Instance;
+            data?.SetLearnFlag(0);
+            data?.SetLearnFlagEX(0);
+            ClearNewHeroFlag();
+            ui?.ShowWnd(eUIGameWndType.eUIHomeType);
+            ui?.ShowDialog(eUIGameWndType.eDialogStoryType);
+        }
+        else
+        {
+            ui?.ShowWnd(eUIGameWndType.eUIHomeType);
+        }
+
+        DataManager.Instance?.SaveUserData();
+        ResumeSavedRun();
+    }
+
+    /// <summary>Takes the hero from the user data and logs it in; true for a new hero.</summary>
+    protected virtual bool TakeHeroAtLogin(uint uServerTime) => false;
+
+    protected virtual void ClearNewHeroFlag()
+    {
+    }
+
+    /// <summary>Resumes the dungeon run that the user data holds, if any.</summary>
+    protected virtual void ResumeSavedRun()
+    {
+    }
+
+    /// <summary>The server's verdict: 0 locks the account, all bits set wipes it. The first one stands.</summary>
+    public void OnBadboy(uint uBadCode)
+    {
+        if (IsInvoking(nameof(BadboyQuit)))
+        {
+            return;
+        }
+
+        _BadCode = uBadCode;
+        Invoke(nameof(BadboyQuit), BadboyQuitDelay);
+    }
+
+    public void BadboyQuit()
+    {
+        if (_BadCode == BadCodeClear)
+        {
+            var data = DataManager.Instance;
+            data?.SetLearnFlag(0);
+            data?.SetLearnFlagEX(0);
+            data?.DeleteUserData();
+        }
+
+        Runtime!.App.RequestQuit();
+    }
+
+    // ----- social network -----
+
+    /// <summary>The social login: its one-time reward, then the settings refresh and the friend list.</summary>
+    public void OnLoginFBSuccess()
+    {
+        GrantFBLoginReward();
+        uiManager.Instance?.GetSettingWnd()?.UpdateUIInfo();
+        SnsManager.Instance?.FB_RequestFriendsList();
+    }
+
+    /// <summary>A share: its reward for the first two.</summary>
+    public void OnShareSuccess() => GrantShareReward();
+
+    /// <summary>The hero's 100 gems for the first social login, with the share request.</summary>
+    protected virtual void GrantFBLoginReward()
+    {
+    }
+
+    /// <summary>The hero's 50 gems for each of the first shares.</summary>
+    protected virtual void GrantShareReward()
+    {
+    }
+
+    /// <summary>The rising " +" gem text with the "gem" sound of a gem reward.</summary>
+    protected void ShowGemPopTxt(uint gems)
+    {
+        var pop = uiManager.Instance?.AddScreenPopTxt("icons/gem", " +" + gems.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector4.One);
+        pop?.GetComponent<uiFightValueEffect>()?.SetMoveOffset(new Vector3(0f, -40f, 0f));
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "gem");
+    }
+
+    public void OnRequestFriendListFinish()
+    {
+        var sns = SnsManager.Instance;
+        if (sns == null || sns.GetFriendAmount() <= 0)
+        {
+            return;
+        }
+
+        var keys = new List<string>();
+        for (int i = 0; i < sns.GetFriendAmount(); i++)
+        {
+            var friend = sns.GetFriendByIdx(i);
+            if (friend != null)
+            {
+                keys.Add(friend._strSNSKey);
+            }
+        }
+
+        _network.RequestPlayerInfoByPFKey(keys);
+    }
+
+    // ----- small actions -----
+
+    /// <summary>Shows the current dungeon level as a green hint.</summary>
+    public void TipGameMapLevel()
+    {
+        var data = DataManager.Instance;
+        var text = data?.GetGameText(1083, data.GetLanguageCode(), "第{0}层地牢!") ?? "第{0}层地牢!";
+        uiManager.Instance?.HintText(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, _uCurrentMapLevel), new Vector4(0f, 1f, 0f, 1f));
+    }
+
+    public void IAPBuy(string productid) => Node.GetComponent<MyIAPManager>()?.BuyProductID(productid);
+
+    /// <summary>Opens the app's store page.</summary>
+    public void GOTORATE() => Runtime!.App.OpenAddress(CommonDefine.ANDROID_RATEURL);
 }

@@ -2,7 +2,10 @@ using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>Sets up the first scene: one node carrying the application object.</summary>
+/// <summary>
+/// Sets up the first scene: the node carrying the log writer, the application object and the
+/// purchase and social services, then the interface with its window manager.
+/// </summary>
 public static class GameBootstrap
 {
     public const string FirstNodeName = "GameApplication";
@@ -10,7 +13,13 @@ public static class GameBootstrap
     public static GameApplication Install(PlatformRuntime runtime)
     {
         runtime.ComponentTypes.RegisterAll(typeof(GameBootstrap).Assembly);
+        GameSettings.Load(runtime);
         var node = runtime.Scene.CreateNode(FirstNodeName);
-        return node.AddComponent<GameApplication>();
+        node.AddComponent<OutLog>();
+        var app = node.AddComponent<GameApplication>();
+        node.AddComponent<MyIAPManager>();
+        node.AddComponent<SnsManager>();
+        UiScene.Build(runtime);
+        return app;
     }
 }

@@ -1,0 +1,17 @@
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>The purchase manager on the application's scene object.</summary>
+public class MyIAPManager : NodeComponent
+{
+    /// <summary>The product of the purchase last started, empty before the first.</summary>
+    public string BuyingProductId { get; private set; } = string.Empty;
+
+    /// <summary>Starts a store purchase of the product.</summary>
+    public void BuyProductID(string productid)
+    {
+        BuyingProductId = productid;
+        Runtime?.Log.Message("BuyProductID: " + productid);
+    }
+}

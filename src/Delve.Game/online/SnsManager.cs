@@ -1,0 +1,40 @@
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The social-network service. No social network is linked: it is never logged in, shares and
+/// friend-list requests do nothing, and no friend is ever added.
+/// </summary>
+public class SnsManager : NodeComponent
+{
+    private static SnsManager? _instance;
+
+    private readonly List<stFriend> _friends = new();
+
+    public static SnsManager? Instance => _instance;
+
+    protected override void OnCreated() => _instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    public bool FB_IsLoggedIn() => false;
+
+    public void SharedImg(string title, string context, string url, string imgurl)
+    {
+    }
+
+    public void FB_RequestFriendsList()
+    {
+    }
+
+    public int GetFriendAmount() => _friends.Count;
+
+    public stFriend? GetFriendByIdx(int idx) => idx >= 0 && idx < _friends.Count ? _friends[idx] : null;
+}

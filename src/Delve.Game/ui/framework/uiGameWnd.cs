@@ -1,0 +1,30 @@
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>The base of every window: the window manager drives it through these four operations.</summary>
+public class uiGameWnd : NodeComponent
+{
+    /// <summary>Item keys from this value up name equipment slots.</summary>
+    public const uint SLOTUNIQUEKEY = 10000;
+
+    /// <summary>True while the window's scene object is active.</summary>
+    public bool IsShow => Node != null && Node.ActiveSelf;
+
+    public virtual bool CanOnPressBack() => true;
+
+    public virtual void Show()
+    {
+        Node.SetActive(true);
+        SwitchLanguage();
+    }
+
+    public virtual void Hide() => Node.SetActive(false);
+
+    public virtual void SwitchLanguage()
+    {
+    }
+
+    /// <summary>The child of <paramref name="it"/> at a name or a path of names, or null.</summary>
+    public static SceneNode? GetChild(SceneNode it, string name) => it.Find(name);
+}
