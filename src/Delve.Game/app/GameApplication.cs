@@ -129,16 +129,27 @@ public partial class GameApplication : NodeComponent
         _loadingFinish = false;
         _loadingStep = 0;
         SetGraphic(GetGraphicName());
+        DataManager.Platform = runtime;
+        DataManager.AssetLoader = Load<TextAsset>;
+        DataManager.SwitchFontToArial = () => uiManager.Instance?.ChangeFontToArial();
+        DataManager.ApplySoundSwitches = EffectSoundMusicCfg;
         DataManager.SetInstance(DataManager.LoadCacheData(runtime.Data) ?? new DataManager());
         runtime.App.NeverSleep = true;
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
+        if (_instance != this)
         {
-            _instance = null;
+            return;
         }
+
+        _instance = null;
+        DataManager.SetInstance(null);
+        DataManager.Platform = null;
+        DataManager.AssetLoader = DataManager.DefaultAssetLoader;
+        DataManager.SwitchFontToArial = null;
+        DataManager.ApplySoundSwitches = null;
     }
 
     // ----- per frame -----

@@ -1,0 +1,120 @@
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+/// <summary>
+/// A headless first scene (log writer, application object, services and interface) over a
+/// content folder of its own. Disposing destroys the scene and resets the statics it touched.
+/// </summary>
+internal sealed class GameScope : IDisposable
+{
+    private readonly string _root;
+
+    public GameScope(
+        IReadOnlyDictionary<string, string>? content = null,
+        IReadOnlyDictionary<string, string>? archive = null,
+        bool shippedContent = false,
+        Func<SceneNode, GameApplication>? makeApp = null,
+        DataFolder? data = null)
+    {
+        Reset();
+        _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
+        ContentFolder = Path.Combine(_root, "content");
+        Directory.CreateDirectory(ContentFolder);
+        File.Copy(Path.Combine(DataTestScope.ContentFolder, "settings.json"), Path.Combine(ContentFolder, "settings.json"));
+        if (shippedContent)
+        {
+            foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder))
+            {
+                File.Copy(file, Path.Combine(ContentFolder, Path.GetFileName(file)), overwrite: true);
+            }
+        }
+
+        Write(ContentFolder, content);
+        if (archive != null)
+        {
+            var folder = Path.Combine(_root, GameApplication.ArchiveName);
+            Directory.CreateDirectory(folder);
+            Write(folder, archive);
+        }
+
+        Runtime = PlatformRuntime.CreateHeadless(ContentFolder, data);
+        Runtime.Log.Subscribe(e =>
+        {
+            if (e.Kind is LogKind.Error or LogKind.Exception)
+            {
+                Errors.Add(e.Text);
+            }
+        });
+        if (makeApp == null)
+        {
+            App = GameBootstrap.Install(Runtime);
+        }
+        else
+        {
+            Runtime.ComponentTypes.RegisterAll(typeof(GameBootstrap).Assembly);
+            GameSettings.Load(Runtime);
+            var node = Runtime.Scene.CreateNode(GameBootstrap.FirstNodeName);
+            node.AddComponent<OutLog>();
+            App = makeApp(node);
+            UiScene.Build(Runtime);
+        }
+    }
+
+    public string ContentFolder { get; }
+
+    public PlatformRuntime Runtime { get; }
+
+    public GameApplication App { get; }
+
+    public List<string> Errors { get; } = new();
+
+    public uiManager Ui => uiManager.Instance!;
+
+    /// <summary>Runs frames until the configuration tables are loaded and the start window shows.</summary>
+    public void LoadConfiguration(int maxFrames = 100)
+    {
+        for (int i = 0; i < maxFrames && !App.IsLoadingCfgFinish(); i++)
+        {
+            Runtime.RunFrame(1f / 30f);
+        }
+
+        Assert.True(App.IsLoadingCfgFinish());
+    }
+
+    public void Dispose()
+    {
+        foreach (var node in Runtime.Scene.Roots.ToArray())
+        {
+            Runtime.Destroy(node);
+        }
+
+        Reset();
+        Directory.Delete(_root, recursive: true);
+        Directory.Delete(Runtime.Data.Root, recursive: true);
+    }
+
+    private static void Reset()
+    {
+        OutLog.Clear();
+        AudioManager.Destroy();
+        GameSettings.SetInstance(null);
+        Network._strBaseUrl = string.Empty;
+        DataManager.SetInstance(null);
+    }
+
+    private static void Write(string folder, IReadOnlyDictionary<string, string>? files)
+    {
+        if (files == null)
+        {
+            return;
+        }
+
+        foreach (var (name, text) in files)
+        {
+            var path = Path.Combine(folder, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+    }
+}

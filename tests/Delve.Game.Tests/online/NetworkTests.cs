@@ -1,0 +1,107 @@
+namespace Delve.Game.Tests;
+
+public class NetworkTests
+{
+    private sealed class RecordingTransport : INetworkTransport
+    {
+        public List<(string Url, string Body, Action<string> OnReply)> Posts { get; } = new();
+
+        public void Post(string url, string body, Action<string> onReply) => Posts.Add((url, body, onReply));
+    }
+
+    [Fact]
+    public void WithoutAWorldAddressNoRequestIsSentButHeartbeatsStillCount()
+    {
+        using var scope = new GameScope();
+        scope.Runtime.RunFrame(1f / 30f);
+        var network = scope.App.GetNetwork();
+        var transport = new RecordingTransport();
+        network.Transport = transport;
+
+        network.RequestMsgList();
+        network.RequestMsgList();
+
+        Assert.Empty(transport.Posts);
+        Assert.Equal(2u, network.GetHeartbeatIndex());
+        Assert.Equal(GameSettings.Instance.Server.EffectiveBaseUrl, Network._strBaseUrl);
+    }
+
+    [Fact]
+    public void AHeartbeatReplyRenewsTheServerTime()
+    {
+        using var scope = new GameScope();
+        scope.Runtime.RunFrame(1f / 30f);
+
+        scope.App.GetNetwork().OnRequestMsgListFinish("{\"result\":\"success\",\"time\":\"1700000000\"}");
+
+        Assert.Equal(1700000000u, scope.App.GetServerLastTime());
+        Assert.Equal(0f, scope.App.GetServerLastTimePass());
+    }
+
+    [Theory]
+    [InlineData("unlaw")]
+    [InlineData("clear")]
+    public void AVerdictShowsTheAccountLockAndQuitsFiveSecondsLater(string result)
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+
+        scope.App.GetNetwork().OnRequestMsgListFinish("{\"result\":\"" + result + "\"}");
+
+        var tip = scope.Ui.GetTipWnd()!;
+        Assert.True(tip.IsShow);
+        Assert.Equal(eCommonTipType.eCommonTipsLawLockAccount, tip.GetCommonTipType());
+        scope.Runtime.Step(140, 1f / 30f);
+        Assert.False(scope.Runtime.App.QuitRequested);
+        scope.Runtime.Step(20, 1f / 30f);
+        Assert.True(scope.Runtime.App.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"result\":\"success\",\"time\":\"-4\"}")]
+    [InlineData("{\"result\":\"success\"}")]
+    public void ABrokenHeartbeatReplyChangesNothing(string reply)
+    {
+        using var scope = new GameScope();
+        scope.Runtime.RunFrame(1f / 30f);
+        scope.App.SetServerTime(5);
+
+        scope.App.GetNetwork().OnRequestMsgListFinish(reply);
+
+        Assert.Equal(5u, scope.App.GetServerLastTime());
+        Assert.False(scope.Ui.GetTipWnd()!.IsShow);
+    }
+
+    [Fact]
+    public void ResumeLogsInAgainOnlyMoreThanTwoHoursAfterTheLastLogin()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var network = scope.App.GetNetwork();
+        var clock = (Delve.Platform.FixedLocalClock)scope.Runtime.LocalClock;
+
+        // Before any login reply a resume sends nothing.
+        network.OnApplicationResume();
+        Assert.Equal(0u, network.GetLastRequestLoginTime());
+
+        network.OnRequestLoginFinish("{\"result\":\"playerinfo\",\"msgpooltime\":\"30\",\"servertime\":\"1700000000\"}");
+        var loginTime = network.GetLastRequestLoginTime();
+        Assert.Equal(scope.App.GetLocalTime(), loginTime);
+        Assert.Equal(60u, scope.App.GetPingTime());
+        Assert.True(scope.App.IsLoadingFinish());
+
+        clock.Advance(TimeSpan.FromSeconds(7200));
+        network.OnApplicationResume();
+        Assert.Equal(loginTime, network.GetLastRequestLoginTime());
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        network.OnApplicationResume();
+        Assert.Equal(loginTime + 7201, network.GetLastRequestLoginTime());
+
+        // A clock set back before the last login also counts as long ago.
+        clock.Advance(TimeSpan.FromDays(-1));
+        network.OnApplicationResume();
+        Assert.Equal(scope.App.GetLocalTime(), network.GetLastRequestLoginTime());
+    }
+}
