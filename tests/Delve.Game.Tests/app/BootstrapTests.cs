@@ -12,6 +12,24 @@ public class BootstrapTests
 
         Assert.Same(runtime.Scene.Roots[0], app.Node);
         Assert.Equal(GameBootstrap.FirstNodeName, app.Node.Name);
+        Assert.NotNull(app.Node.GetComponent<OutLog>());
+        Assert.NotNull(app.Node.GetComponent<MyIAPManager>());
+        Assert.NotNull(app.Node.GetComponent<SnsManager>());
+        Assert.NotNull(uiManager.Instance);
         runtime.Step(2, 1f / 30f);
+
+        // The application object and its services let go of their statics with the scene.
+        foreach (var node in runtime.Scene.Roots.ToArray())
+        {
+            runtime.Destroy(node);
+        }
+
+        Assert.Null(GameApplication.Instance);
+        Assert.Null(uiManager.Instance);
+        Assert.Null(SnsManager.Instance);
+        Assert.Null(DataManager.Instance);
+        OutLog.Clear();
+        GameSettings.SetInstance(null);
+        Network._strBaseUrl = string.Empty;
     }
 }
