@@ -36,6 +36,7 @@ public partial class GameApplication : NodeComponent
     private bool _loadingFinish;
     private bool _loadingCfgFinish;
     private int _loadingStep;
+    private Player? _player;
     private Network _network = null!;
     private ArchiveRequest? _wBundleAsset;
     private RandomSource _random = null!;
@@ -61,6 +62,9 @@ public partial class GameApplication : NodeComponent
     public RandomSource GetRandom() => _random;
 
     public Network GetNetwork() => _network;
+
+    /// <summary>The hero, taken from the user data at login; null before.</summary>
+    public Player? GetPlayer() => _player;
 
     public uint GetCurrentMapLevel() => _uCurrentMapLevel;
 
@@ -263,7 +267,10 @@ public partial class GameApplication : NodeComponent
             }
         }
 
-        UpdateHeroFix(dt);
+        if (_player != null)
+        {
+            UpdateHeroFix(_player, dt);
+        }
 
         if (_bGameStatus)
         {
@@ -275,24 +282,22 @@ public partial class GameApplication : NodeComponent
             return;
         }
 
-        if (times.FrameCount % TimeEventFrameInterval == 1)
+        if (_player != null && times.FrameCount % TimeEventFrameInterval == 1)
         {
-            UpdateHeroTimeEvent();
+            UpdateHeroTimeEvent(_player);
         }
     }
 
-    /// <summary>When a hero exists: its fixed update (energy, idle save), then its play time.</summary>
-    protected virtual void UpdateHeroFix(float dt)
-    {
-    }
+    /// <summary>The hero's fixed update (energy, idle save), then its play time.</summary>
+    protected virtual void UpdateHeroFix(Player player, float dt) => player._fGameTime += dt;
 
     /// <summary>A running, loaded, unpaused dungeon: the hero, then the map, then the fought block.</summary>
     protected virtual void UpdateRun(float dt)
     {
     }
 
-    /// <summary>When a hero exists: its clock-driven events (day changes, mine production).</summary>
-    protected virtual void UpdateHeroTimeEvent()
+    /// <summary>The hero's clock-driven events (day changes, mine production).</summary>
+    protected virtual void UpdateHeroTimeEvent(Player player)
     {
     }
 
@@ -340,15 +345,21 @@ public partial class GameApplication : NodeComponent
     /// <summary>The first login reply (or 0 for an offline start): the hero goes into play.</summary>
     public void OnLoginSuccess(uint uServerTime)
     {
-        bool newHero = TakeHeroAtLogin(uServerTime);
+        var data = DataManager.Instance;
+        var userData = data?.GetUserData();
+        _player = userData?.GetPlayer();
         _loadingFinish = true;
-        var ui = uiManager.Instance;
-        if (newHero)
+        if (_player != null)
         {
-            var data = DataManager.Instance;
+            _player._uLastLoginServerTime = uServerTime;
+        }
+
+        var ui = uiManager.Instance;
+        if (_player != null && _player.IsNewPlayer())
+        {
             data?.SetLearnFlag(0);
             data?.SetLearnFlagEX(0);
-            ClearNewHeroFlag();
+            _player.ClearNewPlayerFlag();
             ui?.ShowWnd(eUIGameWndType.eUIHomeType);
             ui?.ShowDialog(eUIGameWndType.eDialogStoryType);
         }
@@ -357,18 +368,14 @@ public partial class GameApplication : NodeComponent
             ui?.ShowWnd(eUIGameWndType.eUIHomeType);
         }
 
-        DataManager.Instance?.SaveUserData();
-        ResumeSavedRun();
+        data?.SaveUserData();
+        if (!string.IsNullOrEmpty(userData?.GetMapData()))
+        {
+            ResumeSavedRun();
+        }
     }
 
-    /// <summary>Takes the hero from the user data and logs it in; true for a new hero.</summary>
-    protected virtual bool TakeHeroAtLogin(uint uServerTime) => false;
-
-    protected virtual void ClearNewHeroFlag()
-    {
-    }
-
-    /// <summary>Resumes the dungeon run that the user data holds, if any.</summary>
+    /// <summary>Resumes the dungeon run that the user data holds.</summary>
     protected virtual void ResumeSavedRun()
     {
     }

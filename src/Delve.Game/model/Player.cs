@@ -40,6 +40,16 @@ public class Player
 
     public bool IsNewPlayer() => _uNewFlag == 0;
 
+    /// <summary>The first login is done: the hero is no longer new; saved at once.</summary>
+    public void ClearNewPlayerFlag()
+    {
+        _uNewFlag = 1;
+        DataManager.Instance?.SaveUserData();
+    }
+
+    /// <summary>Seconds played.</summary>
+    public double GetGameTime() => _fGameTime;
+
     public int GetPVPRecordAmount() => _arrPVPRecord.Count;
 
     public PVPRecord? GetPVPRecord(int idx) => idx >= 0 && idx < _arrPVPRecord.Count ? _arrPVPRecord[idx] : null;

@@ -30,11 +30,12 @@ public class Network
 
     public Network()
     {
-        if (_strBaseUrl.Length == 0)
-        {
-            _strBaseUrl = GameSettings.Instance.Server.EffectiveBaseUrl;
-        }
+        _strBaseUrl = UserData.GetServerBaseUrl();
+        UserData.ServerBaseUrlChanged -= FollowBaseUrl;
+        UserData.ServerBaseUrlChanged += FollowBaseUrl;
     }
+
+    private static void FollowBaseUrl(string url) => _strBaseUrl = url;
 
     /// <summary>What carries the requests; none until the HTTP client is plugged in.</summary>
     public INetworkTransport? Transport { get; set; }
@@ -73,8 +74,13 @@ public class Network
         {
             ["rc"] = "login",
             ["system"] = "android",
-            ["LAN"] = app?.Runtime?.Device.SystemLanguage ?? string.Empty,
         };
+        if (idTest == 0)
+        {
+            request["uuid"] = UserData.GetUUID();
+        }
+
+        request["LAN"] = app?.Runtime?.Device.SystemLanguage ?? string.Empty;
         if (app != null)
         {
             request["PN"] = app.getPackageName();
@@ -138,6 +144,7 @@ public class Network
         {
             ["rc"] = "msg",
             ["action"] = "list",
+            ["uuid"] = UserData.GetUUID(),
             ["IDX"] = _uAnyDataIdx,
         };
         _uAnyDataIdx++;

@@ -9,9 +9,13 @@ internal sealed class CountingApplication : GameApplication
 
     public int RunSteps { get; private set; }
 
-    protected override void UpdateHeroFix(float dt) => HeroFixSteps++;
+    protected override void UpdateHeroFix(Player player, float dt)
+    {
+        HeroFixSteps++;
+        base.UpdateHeroFix(player, dt);
+    }
 
     protected override void UpdateRun(float dt) => RunSteps++;
 
-    protected override void UpdateHeroTimeEvent() => TimeEventFrames.Add(Runtime!.Times.FrameCount);
+    protected override void UpdateHeroTimeEvent(Player player) => TimeEventFrames.Add(Runtime!.Times.FrameCount);
 }

@@ -137,57 +137,128 @@ public class GameApplicationLoopTests
         Assert.Equal(new[] { 3, 6, 9 }, sentAfter);
     }
 
+    /// <summary>A logged-in hero, then frames without fixed steps up to a frame number that is a multiple of 30.</summary>
+    private static CountingApplication LoggedInAtFrameMultipleOf30(out GameScope scope)
+    {
+        CountingApplication? app = null;
+        scope = new GameScope(shippedContent: true, makeApp: node => app = node.AddComponent<CountingApplication>());
+        scope.LoadConfiguration();
+        app!.OnLoginSuccess(0);
+        while (scope.Runtime.Times.FrameCount % 30 != 0)
+        {
+            scope.Runtime.RunFrame(0f);
+        }
+
+        app.TimeEventFrames.Clear();
+        return app;
+    }
+
     [Fact]
     public void TimeEventsRunInEveryFixedStepOfEachThirtiethFrameOnly()
     {
-        CountingApplication? app = null;
-        using var scope = new GameScope(makeApp: node => app = node.AddComponent<CountingApplication>());
+        var app = LoggedInAtFrameMultipleOf30(out var scope);
+        using var _ = scope;
         var runtime = scope.Runtime;
         runtime.Times.FixedDeltaTime = 0.02f;
+        int first = runtime.Times.FrameCount + 1;
+        var heroSteps = app.HeroFixSteps;
 
-        runtime.RunFrame(0.01f); // frame 1: no fixed step at all
-        for (int frame = 2; frame <= 30; frame++)
+        runtime.RunFrame(0f); // no fixed step in this frame
+        for (int i = 1; i < 30; i++)
         {
             runtime.RunFrame(0.02f); // one fixed step each
         }
 
-        runtime.RunFrame(0.05f); // frame 31: three fixed steps
-        for (int frame = 32; frame <= 60; frame++)
+        runtime.RunFrame(0.06f); // three fixed steps
+        for (int i = 1; i < 30; i++)
         {
             runtime.RunFrame(0.02f);
         }
 
-        runtime.RunFrame(0.001f); // frame 61: none again
+        runtime.RunFrame(0f); // none again
 
-        Assert.Equal(new[] { 31, 31, 31 }, app!.TimeEventFrames);
-        Assert.Equal(29 + 3 + 29, app.HeroFixSteps);
+        Assert.Equal(new[] { first + 30, first + 30, first + 30 }, app.TimeEventFrames);
+        Assert.Equal(heroSteps + 29 + 3 + 29, app.HeroFixSteps);
+    }
+
+    [Fact]
+    public void WithoutAHeroNeitherTheHeroUpdatesNorTheTimeEventsRun()
+    {
+        CountingApplication? app = null;
+        using var scope = new GameScope(makeApp: node => app = node.AddComponent<CountingApplication>());
+
+        scope.Runtime.Step(61, 0.02f);
+
+        Assert.Null(app!.GetPlayer());
+        Assert.Equal(0, app.HeroFixSteps);
+        Assert.Empty(app.TimeEventFrames);
     }
 
     [Fact]
     public void DuringARunTimeEventsStopAndTheRunUpdatesOnlyWhenLoadedAndNotPaused()
     {
-        CountingApplication? app = null;
-        using var scope = new GameScope(makeApp: node => app = node.AddComponent<CountingApplication>());
+        var app = LoggedInAtFrameMultipleOf30(out var scope);
+        using var _ = scope;
         var runtime = scope.Runtime;
-        runtime.Step(2, 0.02f);
-        var timeEvents = app!.TimeEventFrames.Count;
+        runtime.Times.FixedDeltaTime = 0.02f;
+        var hero = app.GetPlayer()!;
 
         app.SetRunState(bGameStatus: true, loadingFinish: false);
         runtime.Step(60, 0.02f);
-        Assert.Equal(timeEvents, app.TimeEventFrames.Count);
+        Assert.Empty(app.TimeEventFrames);
         Assert.Equal(0, app.RunSteps);
 
         app.SetRunState(bGameStatus: true, loadingFinish: true);
         app.PasueGame(false);
         var heroSteps = app.HeroFixSteps;
+        var played = hero.GetGameTime();
         runtime.Step(10, 0.02f);
         Assert.Equal(0, app.RunSteps);
         Assert.Equal(heroSteps + 10, app.HeroFixSteps);
+        Assert.Equal(played + 0.2, hero.GetGameTime(), 4);
 
         app.ResumeGame();
         runtime.Step(10, 0.02f);
         Assert.Equal(10, app.RunSteps);
-        Assert.Equal(timeEvents, app.TimeEventFrames.Count);
+        Assert.Empty(app.TimeEventFrames);
+    }
+
+    [Fact]
+    public void TheFirstLoginOfANewHeroClearsTheGuidesAndShowsHomeAndTheStory()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(3);
+        data.SetLearnFlagEX(5);
+
+        scope.App.OnLoginSuccess(1_700_000_000);
+
+        var hero = scope.App.GetPlayer()!;
+        Assert.Same(data.GetUserData()!.GetPlayer(), hero);
+        Assert.False(hero.IsNewPlayer());
+        Assert.Equal(1_700_000_000u, hero._uLastLoginServerTime);
+        Assert.Equal(0u, data.GetLearnFlag());
+        Assert.Equal(0u, data.GetLearnFlagEX());
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eUIHomeType)!.IsShow);
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eDialogStoryType)!.IsShow);
+        Assert.False(scope.Ui.GetWnd(eUIGameWndType.eUICreatePlayerType)!.IsShow);
+    }
+
+    [Fact]
+    public void ALaterLoginKeepsTheGuidesAndShowsOnlyHome()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var data = DataManager.Instance!;
+        data.GetUserData()!.GetPlayer().ClearNewPlayerFlag();
+        data.SetLearnFlag(3);
+
+        scope.App.OnLoginSuccess(0);
+
+        Assert.Equal(3u, data.GetLearnFlag());
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eUIHomeType)!.IsShow);
+        Assert.False(scope.Ui.GetWnd(eUIGameWndType.eDialogStoryType)!.IsShow);
     }
 
     [Fact]
