@@ -296,7 +296,7 @@ public partial class DataManager
         return time;
     }
 
-    private static PlayerInfo? EntryAt(List<PlayerInfo> list, int idx) => idx >= 0 && idx < list.Count ? list[idx] : null;
+    private static T? EntryAt<T>(List<T> list, int idx) where T : class => idx >= 0 && idx < list.Count ? list[idx] : null;
 
     private static PlayerInfo? FindById(List<PlayerInfo> list, uint id) => list.Find(p => p._idPlayer == id);
 }

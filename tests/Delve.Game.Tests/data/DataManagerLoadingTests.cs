@@ -47,6 +47,9 @@ public class DataManagerLoadingTests
             scope.Tables[name] = "header\r\n";
         }
 
+        // "@exp" is read from its one data row: one column per hero level.
+        scope.Tables["@exp"] = "header\r\n" + string.Join(",", Enumerable.Repeat("0", 70)) + "\r\n";
+
         var mgr = scope.Install();
         for (int i = 0; i < 23; i++)
         {

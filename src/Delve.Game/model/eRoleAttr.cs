@@ -1,0 +1,36 @@
+namespace Delve.Game;
+
+/// <summary>The fighting attributes; each element's damage sits one index above its resistance.</summary>
+public enum eRoleAttr
+{
+    eRAAttackMinVal = 0,
+    eRAAttackMaxVal = 1,
+    eRAAttackVal = 2,
+    eRAMagicVal = 3,
+    eRADefenseVal = 4,
+    eRAHpVal = 5,
+    eRAMpVal = 6,
+    eRAHpRecovery = 7,
+    eRAMpRecovery = 8,
+    eRADuntRate = 9,
+    eRAPiercingForce = 10,
+    eRAHuntAddonPercent = 11,
+    eRADodgeRating = 12,
+    eRAFireDef = 13,
+    eRAFireDamage = 14,
+    eRAIceDef = 15,
+    eRAIceDamage = 16,
+    eRAThunderDef = 17,
+    eRAThunderDamage = 18,
+    eRAToxicDef = 19,
+    eRAToxicDamage = 20,
+    eRAStrAttrVal = 21,
+    eRAIntAttrVal = 22,
+    eRAAgiAttrVal = 23,
+    eRAVitAttrVal = 24,
+    eRAAttackSpeedMS = 25,
+    eRAExtMoney = 26,
+    eRAExtExp = 27,
+    eRAHitRatePercent = 28,
+    eRAMax = 29,
+}
