@@ -132,6 +132,7 @@ public partial class GameApplication : NodeComponent
         _instance = this;
         _loadingFinish = false;
         _loadingStep = 0;
+        _player = null;
         SetGraphic(GetGraphicName());
         DataManager.Platform = runtime;
         DataManager.AssetLoader = Load<TextAsset>;

@@ -52,6 +52,20 @@ public class GameApplicationLoopTests
         Assert.Equal(23u, DataManager.Instance.GetLoadStep());
     }
 
+    [Theory]
+    [InlineData("ChineseSimplified", false)]
+    [InlineData("English", false)]
+    [InlineData("ChineseTraditional", true)]
+    [InlineData("Russian", true)]
+    public void TheTextStepSwitchesTheLabelsToArialForTraditionalChineseAndRussian(string language, bool arial)
+    {
+        using var scope = new GameScope(shippedContent: true, systemLanguage: language);
+
+        scope.LoadConfiguration();
+
+        Assert.Equal(arial, scope.Ui.IsArialFont);
+    }
+
     [Fact]
     public void LoadingPercentIsZeroOnceLoadingHasFinished()
     {

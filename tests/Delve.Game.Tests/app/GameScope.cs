@@ -15,7 +15,8 @@ internal sealed class GameScope : IDisposable
         IReadOnlyDictionary<string, string>? archive = null,
         bool shippedContent = false,
         Func<SceneNode, GameApplication>? makeApp = null,
-        DataFolder? data = null)
+        DataFolder? data = null,
+        string systemLanguage = "English")
     {
         Reset();
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
@@ -38,7 +39,14 @@ internal sealed class GameScope : IDisposable
             Write(folder, archive);
         }
 
-        Runtime = PlatformRuntime.CreateHeadless(ContentFolder, data);
+        Runtime = new PlatformRuntime(new PlatformOptions
+        {
+            Clock = new ManualClock(1f / 30f),
+            Data = data ?? DataFolder.CreateTemporary(),
+            ContentFolder = ContentFolder,
+            Device = new DeviceInfo("test-device-0001", systemLanguage),
+            LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+        });
         Runtime.Log.Subscribe(e =>
         {
             if (e.Kind is LogKind.Error or LogKind.Exception)
