@@ -158,7 +158,8 @@ public partial class DataManager
     /// </summary>
     public static DataManager? LoadCacheData(DataFolder data)
     {
-        if (!data.Exists(CacheFileName))
+        // Without the platform services there is no device id to decipher the cache with.
+        if (Platform == null || !data.Exists(CacheFileName))
         {
             return null;
         }
@@ -170,7 +171,7 @@ public partial class DataManager
         }
         catch (SavedObjectException ex)
         {
-            Platform?.Log.Error($"DataManager: {CacheFileName} could not be read ({ex.Message}); the caches start empty.");
+            Platform.Log.Error($"DataManager: {CacheFileName} could not be read ({ex.Message}); the caches start empty.");
             return null;
         }
 
