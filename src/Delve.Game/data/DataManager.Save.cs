@@ -26,8 +26,10 @@ public partial class DataManager
     /// <summary>Asks the server for the backup of the hero with a recovery code. Set by the server client.</summary>
     internal static Action<string>? RequestRecoveryData { get; set; }
 
-    /// <summary>The current server time in seconds since 1970. Set by the application object.</summary>
-    internal static Func<uint> ServerTime { get; set; } = static () => 0;
+    /// <summary>The current server time in seconds since 1970; the application object's by default.</summary>
+    internal static Func<uint> ServerTime { get; set; } = DefaultServerTime;
+
+    internal static uint DefaultServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
 
     public UserData? GetUserData() => _userdata;
 

@@ -9,7 +9,9 @@ namespace Delve.Game.Tests;
 internal sealed class GameScope : IDisposable
 {
     private readonly string _root;
+    private readonly bool _ownsData;
 
+    /// <param name="data">A data folder to run on, kept after the scope; null for a fresh one that is deleted.</param>
     public GameScope(
         IReadOnlyDictionary<string, string>? content = null,
         IReadOnlyDictionary<string, string>? archive = null,
@@ -19,6 +21,7 @@ internal sealed class GameScope : IDisposable
         string systemLanguage = "English")
     {
         Reset();
+        _ownsData = data == null;
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
         ContentFolder = Path.Combine(_root, "content");
         Directory.CreateDirectory(ContentFolder);
@@ -99,7 +102,10 @@ internal sealed class GameScope : IDisposable
 
         Reset();
         Directory.Delete(_root, recursive: true);
-        Directory.Delete(Runtime.Data.Root, recursive: true);
+        if (_ownsData)
+        {
+            Directory.Delete(Runtime.Data.Root, recursive: true);
+        }
     }
 
     private static void Reset()

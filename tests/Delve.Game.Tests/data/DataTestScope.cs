@@ -77,7 +77,8 @@ internal sealed class DataTestScope : IDisposable
         UserData.ResetClassState();
         DataManager.LiveMapRecord = static () => null;
         DataManager.RequestRecoveryData = null;
-        DataManager.ServerTime = static () => 0;
+        DataManager.ServerTime = DataManager.DefaultServerTime;
+        Network._strBaseUrl = string.Empty;
         GameSettings.SetInstance(null);
     }
 }

@@ -182,7 +182,7 @@ public class PlayerCacheTests
         }
         finally
         {
-            DataManager.ServerTime = static () => 0;
+            DataManager.ServerTime = DataManager.DefaultServerTime;
         }
     }
 

@@ -81,6 +81,62 @@ public class SaveAcrossRunsTests
         }
     }
 
+    [Fact]
+    public void TheApplicationRestoresHeroAndRankingsAtTheNextStartAndStartsFreshAfterCorruption()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            string heroRecord;
+            string cacheJson;
+            using (var first = new GameScope(shippedContent: true, data: data))
+            {
+                first.LoadConfiguration();
+                var mgr = DataManager.Instance!;
+                var hero = mgr.GetUserData()!.GetPlayer();
+                hero.SetName("Thessaly");
+                hero._uLevel = 9;
+                hero._uNewFlag = 1;
+                mgr.UpdateLastRequestPVPRankTime(77);
+                mgr.AddPVPRankPlayerInfo(PlayerCacheTests.Info(3, keyvalue: 1, name: "First"));
+                mgr.AddCurrentPVPTargetList(PlayerCacheTests.Info(4, keyvalue: 12, name: "Next"));
+                mgr.SaveCacheData();
+                mgr.SaveUserData();
+                heroRecord = hero.PackToJsonData(false);
+                cacheJson = mgr.PackJsonData();
+            }
+
+            using (var second = new GameScope(shippedContent: true, data: data))
+            {
+                second.LoadConfiguration();
+                var mgr = DataManager.Instance!;
+
+                Assert.Equal(heroRecord, mgr.GetUserData()!.GetPlayer().PackToJsonData(false));
+                Assert.Equal(cacheJson, mgr.PackJsonData());
+            }
+
+            byte[] corrupt = { 0x44, 0x4C, 0x56, 0x4F, 9, 9, 9 };
+            data.WriteBytes(DataManager.UserDataFileName, corrupt);
+            using (var third = new GameScope(shippedContent: true, data: data))
+            {
+                third.LoadConfiguration();
+                var mgr = DataManager.Instance!;
+
+                Assert.True(mgr.GetUserData()!.GetPlayer().IsNewPlayer());
+                Assert.Equal(2, mgr.loadusercnt);
+                Assert.Equal(cacheJson, mgr.PackJsonData());
+                mgr.SaveUserData();
+                Assert.Equal(corrupt, data.ReadBytes(DataManager.UserDataFileName));
+                Assert.True(data.Exists(DataManager.UserDataFileName + DataManager.SideFileSuffix));
+            }
+        }
+        finally
+        {
+            UserData.ResetClassState();
+            Directory.Delete(data.Root, recursive: true);
+        }
+    }
+
     /// <summary>Start-up as the application does it: the cache restored or a new manager, then the 23 loading steps.</summary>
     private static DataManager StartRun(DataTestScope scope)
     {

@@ -86,16 +86,14 @@ public class UserDataTests
         using var scope = new DataTestScope();
         SaveTestData.UseSettings(scope);
         WriteSave(scope, version2: stored, player: "", rollback: "", map: "");
-        string? announced = null;
-        UserData.ServerBaseUrlChanged += url => announced = url;
+        Network._strBaseUrl = "http://main.test";
 
         var mgr = SaveTestData.LoadSave(scope);
         mgr.GetUserData()!.GetPlayer();
         mgr.SaveUserData();
 
-        Assert.Equal(secondServer, UserData.IsSecondServer);
-        Assert.Equal(secondServer ? "http://second.test" : "http://main.test", UserData.GetServerBaseUrl());
-        Assert.Equal(secondServer ? "http://second.test" : null, announced);
+        _ = new Network();
+        Assert.Equal(secondServer ? "http://second.test" : "http://main.test", Network._strBaseUrl);
         Assert.Equal(written, SaveTestData.ReadSaveFile(scope).GetUInt("version2"));
     }
 
