@@ -42,8 +42,7 @@ public partial class UserData
         {
             if (info.GetUInt("version2") == 0)
             {
-                // Installs of that save version stay on the second server.
-                Network._strBaseUrl = GameSettings.Instance.Server.LegacyBaseUrl;
+                UseSecondServer();
             }
 
             _uVersion1 = info.GetUInt("version1");
@@ -69,8 +68,26 @@ public partial class UserData
         }
     }
 
-    /// <summary>Forgets the class-wide install id, for a new run of the program in tests.</summary>
-    internal static void ResetClassState() => _uuid = string.Empty;
+    /// <summary>True once a save with "version2" 0 was read: this install uses the second server address.</summary>
+    public static bool IsSecondServer { get; private set; }
+
+    /// <summary>The server base address in force: the second one after such a save, else the configured one.</summary>
+    public static string GetServerBaseUrl()
+    {
+        var server = GameSettings.Instance.Server;
+        return IsSecondServer ? server.LegacyBaseUrl : server.EffectiveBaseUrl;
+    }
+
+    /// <summary>Raised with the new base address when the second server is switched to; the server client follows it.</summary>
+    public static event Action<string>? ServerBaseUrlChanged;
+
+    /// <summary>Forgets the class-wide state (install id, server switch), for a new run of the program in tests.</summary>
+    internal static void ResetClassState()
+    {
+        _uuid = string.Empty;
+        IsSecondServer = false;
+        ServerBaseUrlChanged = null;
+    }
 
     public string GetPlayerData() => _playerdata;
 
@@ -118,6 +135,13 @@ public partial class UserData
 
         info.AddText("_mapdata", _mapdata.Length > 0 ? EncryptWhole(_mapdata, "_mapdata") : string.Empty);
         return true;
+    }
+
+    private static void UseSecondServer()
+    {
+        // Installs of that save version stay on the second server.
+        IsSecondServer = true;
+        ServerBaseUrlChanged?.Invoke(GetServerBaseUrl());
     }
 
     private static string EncryptWhole(string text, string name)
