@@ -30,12 +30,12 @@ public class Network
 
     public Network()
     {
-        // A save read before may already have switched the address.
-        if (_strBaseUrl.Length == 0)
-        {
-            _strBaseUrl = GameSettings.Instance.Server.EffectiveBaseUrl;
-        }
+        _strBaseUrl = UserData.GetServerBaseUrl();
+        UserData.ServerBaseUrlChanged -= FollowBaseUrl;
+        UserData.ServerBaseUrlChanged += FollowBaseUrl;
     }
+
+    private static void FollowBaseUrl(string url) => _strBaseUrl = url;
 
     /// <summary>What carries the requests; none until the HTTP client is plugged in.</summary>
     public INetworkTransport? Transport { get; set; }
