@@ -255,7 +255,11 @@ public partial class DataManager
             return;
         }
 
-        if (text.Length > 0 && !UnpackFromJsonData(text))
+        if (text.Length == 0)
+        {
+            Platform?.Log.Warning("DataManager: the cache does not decipher with this device's key; the caches start empty.");
+        }
+        else if (!UnpackFromJsonData(text))
         {
             LogError("DataManager SerializableData Failed! The cache text does not hold the expected members.");
         }

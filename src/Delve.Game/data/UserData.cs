@@ -48,9 +48,8 @@ public partial class UserData
             _uVersion1 = info.GetUInt("version1");
             _uVersion2 = info.GetUInt("version2");
             _uVersion3 = info.GetUInt("version3");
-            var map = info.GetText("_mapdata");
-            _mapdata = map.Length > 0 ? Decrypt(map) : string.Empty;
-            _playerdatarollback = Decrypt(info.GetText("_playerdatarollback"));
+            _mapdata = DecryptValue(info, "_mapdata");
+            _playerdatarollback = DecryptValue(info, "_playerdatarollback");
             if (_mapdata.Length == 0 && _playerdatarollback.Length > 0)
             {
                 // Closed after a dungeon entry and before the run's first save: back to the entrance.
@@ -59,7 +58,7 @@ public partial class UserData
             }
             else
             {
-                _playerdata = Decrypt(info.GetText("PlayerContext"));
+                _playerdata = DecryptValue(info, "PlayerContext");
             }
         }
         catch (SavedObjectException ex)
@@ -142,6 +141,24 @@ public partial class UserData
         // Installs of that save version stay on the second server.
         IsSecondServer = true;
         ServerBaseUrlChanged?.Invoke(GetServerBaseUrl());
+    }
+
+    /// <summary>A stored text deciphered; the empty text stays empty, one that does not decipher reads as empty.</summary>
+    private static string DecryptValue(SavedObject info, string name)
+    {
+        var stored = info.GetText(name);
+        if (stored.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        var text = Decrypt(stored);
+        if (text.Length == 0)
+        {
+            DataManager.Platform?.Log.Warning($"UserData: '{name}' does not decipher with this device's key and reads as empty.");
+        }
+
+        return text;
     }
 
     private static string EncryptWhole(string text, string name)

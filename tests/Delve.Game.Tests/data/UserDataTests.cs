@@ -147,6 +147,32 @@ public class UserDataTests
     }
 
     [Fact]
+    public void ASaveUnderAnotherDeviceIdReadsAsANewHeroWithAWarning()
+    {
+        using var scope = new DataTestScope();
+        var warnings = new List<string>();
+        scope.Runtime.Log.Subscribe(e =>
+        {
+            if (e.Kind == LogKind.Warning)
+            {
+                warnings.Add(e.Text);
+            }
+        });
+        SaveTestData.UseSettings(scope);
+        scope.Runtime.Preferences.SetText(UserData.DeviceIdKey, "other-phone");
+        WriteSave(scope, 5, HeroRecord("Theirs"), string.Empty, "{\"m\":2}");
+        scope.Runtime.Preferences.SetText(UserData.DeviceIdKey, "this-phone");
+
+        var user = SaveTestData.LoadSave(scope).GetUserData()!;
+
+        Assert.True(user.GetPlayer().IsNewPlayer());
+        Assert.Equal(Player.DefaultName, user.GetPlayer().GetName());
+        Assert.Equal(string.Empty, user.GetMapData());
+        Assert.Equal(3, warnings.Count(w => w.Contains("does not decipher", StringComparison.Ordinal)));
+        Assert.Empty(scope.Errors);
+    }
+
+    [Fact]
     public void NoSaveFileGivesAFreshUserDataWithCurrentVersions()
     {
         using var scope = new DataTestScope();
