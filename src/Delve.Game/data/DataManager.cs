@@ -115,12 +115,7 @@ public partial class DataManager
     public static string? LoadTableText(string path) => AssetLoader(path)?.Text;
 
     /// <summary>The level settings template "prefabs/map/map (N)", or null.</summary>
-    public NodeTemplate? LoadMapCfg(uint idMapLevel)
-    {
-        var runtime = Platform;
-        var path = "prefabs/map/map (" + idMapLevel + ")";
-        return runtime?.Assets.GetBuiltIn<NodeTemplate>(path);
-    }
+    public NodeTemplate? LoadMapCfg(uint idMapLevel) => GameApplication.Load<NodeTemplate>("prefabs/map/map (" + idMapLevel + ")");
 
     /// <summary>A reader over the layout "@scene (N)", or null when the text is missing.</summary>
     public CsvReader? LoadMapSceneCfg(uint idScene)

@@ -121,4 +121,15 @@ public class DataManagerLoadingTests
         Assert.Equal(1500f, other.GetGameConfig()._fAttackSpeedBaseMS);
         Assert.Same(installed.GetGameConfig(), other.GetGameConfig());
     }
+
+    [Fact]
+    public void LayoutTextIsReadByNumberOrNullWhenMissing()
+    {
+        using var scope = new DataTestScope();
+        scope.Tables["@scene (7)"] = "a,b\r\n1,2";
+        var mgr = scope.Install();
+
+        Assert.Equal("2", mgr.LoadMapSceneCfg(7)!.getData(1, 1));
+        Assert.Null(mgr.LoadMapSceneCfg(8));
+    }
 }
