@@ -33,6 +33,159 @@ public class ShippedRecordTablesTests
         Assert.All(Enumerable.Range(1, CommonDefine._maxProduceLevel - 1), lev => Assert.True(mgr.GetProduceUpgradeNeedExp(mgr._arrProduceExp[lev - 1], true) > 0));
     }
 
+    [Fact]
+    public void EveryIdARowNamesIsFoundAndEveryTextIdHasItsText()
+    {
+        foreach (var language in new[] { "ChineseSimplified", "English", "ChineseTraditional", "Russian" })
+        {
+            using var scope = new DataTestScope(language, shippedContent: true);
+            var mgr = LoadAll(scope);
+
+            Assert.Empty(new RecordTableChecker(mgr).Check());
+        }
+    }
+
+    [Theory]
+    [InlineData("item.csv", ItemData.ColumnCount)]
+    [InlineData("randomattr.csv", RandomAttrData.ColumnCount)]
+    [InlineData("strengthen.csv", StrengthenData.ColumnCount)]
+    [InlineData("recipe.csv", RecipeData.ColumnCount)]
+    [InlineData("produce.csv", 4)]
+    [InlineData("droptable.csv", DropTableData.ColumnCount)]
+    [InlineData("droptablegroup.csv", DropTableGroupData.ColumnCount)]
+    [InlineData("giftbox.csv", GiftBoxData.ColumnCount)]
+    [InlineData("wing.csv", WingData.ColumnCount)]
+    [InlineData("slot.csv", SlotRewardData.ColumnCount)]
+    [InlineData("exp.csv", 70)]
+    [InlineData("monster.csv", MonsterData.ColumnCount)]
+    [InlineData("skill.csv", SkillData.ColumnCount)]
+    [InlineData("status.csv", StatusData.ColumnCount)]
+    [InlineData("pet.csv", PetData.ColumnCount)]
+    [InlineData("mine.csv", MineData.ColumnCount)]
+    [InlineData("ruled.csv", RuledData.ColumnCount)]
+    [InlineData("task.csv", TaskData.ColumnCount)]
+    [InlineData("achievement.csv", AchievementData.ColumnCount)]
+    [InlineData("shop.csv", ShopData.ColumnCount)]
+    [InlineData("pvpreward.csv", PVPRewardData.ColumnCount)]
+    [InlineData("towerpve.csv", TowerPveData.ColumnCount)]
+    public void EveryRowHasTheTableWidth(string file, int columns)
+    {
+        var rows = File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, file)).Split("\r\n").Where(r => r.Length > 0).ToList();
+
+        Assert.True(rows.Count >= 2, file);
+        Assert.All(rows, r => Assert.Equal(columns, r.Split(',').Length));
+    }
+
+    [Fact]
+    public void IdsTheGameNamesAreShipped()
+    {
+        using var scope = new DataTestScope("English", shippedContent: true);
+        var mgr = LoadAll(scope);
+
+        // start kit, fallback hero, showcase hero, workshop items of the configuration and the tutorial
+        foreach (var (id, slot) in new (uint, uint)[] { (102001, 1), (106001, 5), (111001, 9), (101006, 0), (102006, 1), (103006, 2), (104006, 3), (106006, 5), (111015, 9), (101013, 0), (102013, 1), (103013, 2), (104013, 3), (106013, 5) })
+        {
+            var item = mgr.GetItemData(id);
+            Assert.True(item != null && item.isEquipment() && item._subType == slot, "equipment " + id);
+        }
+
+        for (uint i = 0; i < 10; i++)
+        {
+            Assert.True(mgr.GetItemData(101000 + 1 + (1000 * i)) != null, "a tier-1 piece of family " + i);
+        }
+
+        Assert.Equal((uint)eItemEffectType.eItemEffectTypeAddHP, mgr.GetItemData(401001)!._effectType);
+        Assert.True(mgr.GetItemData(401001)!._uOverlayCnt >= 5);
+        foreach (var id in new uint[] { 1, 2, 3, 4, (uint)mgr.GetGameConfig()._fixOpenGemSlotItemID, (uint)mgr.GetGameConfig()._fixRecastItemID, 201057 })
+        {
+            Assert.NotNull(mgr.GetItemData(id));
+        }
+
+        // runes and the berserk status
+        for (uint id = 20001; id <= 20005; id++)
+        {
+            Assert.True(mgr.GetStatusData(id)!.HasRemoveCondition(eStatusRemoveCondition.eSRCRune), "rune " + id);
+        }
+
+        Assert.True(mgr.GetStatusData(10241)!.HasRemoveCondition(eStatusRemoveCondition.eSRCLeaveFight));
+
+        // pets of every kind, and the gift boxes of the kinds sold in the store
+        for (uint kind = 100; kind <= 107; kind++)
+        {
+            Assert.NotNull(mgr.GetPetData(kind * 10000));
+        }
+
+        foreach (var (box, kind) in new (uint, uint)[] { (14, 102), (15, 103), (16, 104), (19, 105), (20, 106) })
+        {
+            var gift = mgr.GetGiftBox(box)!;
+            Assert.Contains(gift._arrItemID, id => mgr.GetItemData(id)?._effectData0 == kind * 10000);
+        }
+
+        Assert.NotNull(mgr.GetVipGiftBox());
+        foreach (var product in new[] { "iap_vip", "iap_newplayer", "iap_commonmaterialbox", "iap_materialboxstep1", "iap_materialboxstep2", "iap_materialboxstep3", "iap_weekgemboxstep1", "iap_weekgemboxstep2", "iap_weekgemboxstep3", "iap_weekgemboxstep4", "iap_limitoffsalestep1", "iap_limitoffsalestep2", "iap_limitoffsalestep3", "iap_petbox1", "iap_petbox2", "iap_petbox3", "iap_petfood_limit", "iap_petfood_100dollar", "iap_petbox4", "iap_petbox5" })
+        {
+            Assert.NotNull(mgr.GetGiftBoxByProductID(product));
+        }
+
+        // recipes learnt on the way down and at the start, explore reward chests
+        for (uint id = 0; id <= 11; id++)
+        {
+            Assert.Equal(1u, mgr.GetRecipeDataByIdx(id, 0)?._uLevel);
+        }
+
+        for (uint s = 0; s < 30; s++)
+        {
+            Assert.NotNull(mgr.GetDropTableData((uint)mgr.GetGameConfig()._exploreLevelRewardDropTableBeginID + s));
+        }
+
+        // the four mines, twelve constellations at every level, every achievement kind, wings of every step
+        for (uint t = 0; t < 4; t++)
+        {
+            Assert.NotNull(mgr.GetMineData(t));
+        }
+
+        for (uint t = 0; t < 12; t++)
+        {
+            for (uint lev = 0; lev <= (uint)mgr.GetGameConfig()._maxRuledLevel; lev++)
+            {
+                Assert.NotNull(mgr.GetRuleData(t, lev));
+            }
+        }
+
+        for (uint t = 0; t < 44; t++)
+        {
+            Assert.NotNull(mgr.GetAchievementDataByType(t));
+        }
+
+        for (uint lev = 1; lev <= WingData._WING_MAX_STEP_LEVEL; lev++)
+        {
+            Assert.NotNull(mgr.GetWingData(lev));
+        }
+    }
+
+    [Fact]
+    public void ShopsTowerAndWheelCoverEveryDungeonLevel()
+    {
+        using var scope = new DataTestScope("English", shippedContent: true);
+        var mgr = LoadAll(scope);
+
+        for (uint lev = 1; lev <= (uint)mgr.GetGameConfig()._maxMapLevel; lev++)
+        {
+            Assert.NotNull(mgr.GetTowerPveData(lev));
+            Assert.NotNull(mgr.GetSlotRewardData(lev));
+            foreach (eShopType shop in Enum.GetValues<eShopType>())
+            {
+                for (uint rarity = 0; rarity < 6; rarity++)
+                {
+                    Assert.True(mgr._arrShopData.Any(s => s.eType == (uint)shop && s.uUncommonLevel == rarity && s.uLevelMin <= lev && lev <= s.uLevelMax), shop + " rarity " + rarity + " level " + lev);
+                }
+            }
+        }
+
+        Assert.NotNull(mgr.GetPvpRewardDataByRank(1));
+        Assert.Equal(1u, mgr.GetPvpRewardDataByRank(1)!._uRankBegin);
+    }
+
     internal static DataManager LoadAll(DataTestScope scope)
     {
         var mgr = scope.Install();
