@@ -79,6 +79,8 @@ internal sealed class RecordTableChecker
                 }
                 else
                 {
+                    // drops are created as items, so currency ids would land in the bag as items
+                    Expect(mix > GiftBoxData.CurrencyRewardIdMax, where + " drops currency id " + mix + " as an item");
                     Item(where, mix);
                 }
 
