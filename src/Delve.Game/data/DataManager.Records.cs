@@ -101,45 +101,24 @@ public partial class DataManager
     internal bool LoadRecipeData(string text) => LoadRecords(text, _arrRecipeData, RecipeData.Read);
 
     /// <summary>Reads "@produce": row r (1 to 15) gives forging level r; later rows are ignored.</summary>
-    internal bool LoadProduceData(string text)
+    internal bool LoadProduceData(string text) => ReadKeyedRows(text, true, (reader, r) =>
     {
-        var reader = CsvReader.FromText(text);
-        if (!reader.isValid())
+        if (r > CommonDefine._maxProduceLevel)
+        {
+            return true;
+        }
+
+        if (!reader.TryGetUInt(r, 1, out var exp) || !reader.TryGetUInt(r, 2, out var ironMax)
+            || !reader.TryGetUInt(r, 3, out var materialMax))
         {
             return false;
         }
 
-        for (int r = 1; r < reader.getRowCount(); r++)
-        {
-            var key = reader.getData(r, 0);
-            if (key.Length == 0)
-            {
-                continue;
-            }
-
-            if (!CsvReader.ParseUInt(key, out var id))
-            {
-                return false;
-            }
-
-            if (id == 0 || r > CommonDefine._maxProduceLevel)
-            {
-                continue;
-            }
-
-            if (!reader.TryGetUInt(r, 1, out var exp) || !reader.TryGetUInt(r, 2, out var ironMax)
-                || !reader.TryGetUInt(r, 3, out var materialMax))
-            {
-                return false;
-            }
-
-            _arrProduceExp[r - 1] = exp;
-            _arrProduceIronBlockMax[r - 1] = ironMax;
-            _arrProduceMaterialMax[r - 1] = materialMax;
-        }
-
+        _arrProduceExp[r - 1] = exp;
+        _arrProduceIronBlockMax[r - 1] = ironMax;
+        _arrProduceMaterialMax[r - 1] = materialMax;
         return true;
-    }
+    });
 
     /// <summary>Reads "@shop".</summary>
     internal bool LoadShopData(string text) => LoadRecords(text, _arrShopData, ShopData.Read);
@@ -165,7 +144,25 @@ public partial class DataManager
     /// <summary>Reads "@wing".</summary>
     internal bool LoadWingata(string text) => LoadRecords(text, _arrWingData, WingData.Read);
 
-    private static bool LoadRecords<T>(string text, List<T> list, Func<RecordRow, T> read, bool zeroKeySkips = true)
+    private static bool LoadRecords<T>(string text, List<T> list, Func<RecordRow, T> read, bool zeroKeySkips = true) =>
+        ReadKeyedRows(text, zeroKeySkips, (reader, r) =>
+        {
+            var row = new RecordRow(reader, r);
+            var record = read(row);
+            if (row.Ok)
+            {
+                list.Add(record);
+            }
+
+            return row.Ok;
+        });
+
+    /// <summary>
+    /// Runs readRow on every data row whose column 0 holds a key (an empty column skips the row, a
+    /// zero key too when zeroKeySkips); false when the text is missing, a key does not parse or
+    /// readRow fails, which stops the reading there.
+    /// </summary>
+    private static bool ReadKeyedRows(string text, bool zeroKeySkips, Func<CsvReader, int, bool> readRow)
     {
         var reader = CsvReader.FromText(text);
         if (!reader.isValid())
@@ -186,19 +183,10 @@ public partial class DataManager
                 return false;
             }
 
-            if (id == 0 && zeroKeySkips)
-            {
-                continue;
-            }
-
-            var row = new RecordRow(reader, r);
-            var record = read(row);
-            if (!row.Ok)
+            if ((id != 0 || !zeroKeySkips) && !readRow(reader, r))
             {
                 return false;
             }
-
-            list.Add(record);
         }
 
         return true;
