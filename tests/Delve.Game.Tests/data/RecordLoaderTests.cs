@@ -117,6 +117,17 @@ public class RecordLoaderTests
     }
 
     [Fact]
+    public void ATableWithLineFeedsOnlyIsOneRowAndYieldsNoRecords()
+    {
+        using var scope = new DataTestScope();
+        var mgr = scope.Install();
+
+        Assert.True(mgr.LoadItemData(Table(Row(ItemData.ColumnCount, (0, "5"))).Replace("\r\n", "\n")));
+
+        Assert.Empty(mgr._arrItemData);
+    }
+
+    [Fact]
     public void AttributeBlockTakesValuesAsWrittenAndPercentsDividedBy100()
     {
         using var scope = new DataTestScope();
