@@ -231,11 +231,14 @@ public sealed class PlatformRuntime
     public SceneNode Instantiate(NodeTemplate template, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
         Instantiate(template.Root, position, rotation, parent);
 
-    public SceneNode Instantiate(NodeTemplate template, SceneNode? parent = null) =>
-        Instantiate(template.Root, template.Root.LocalPosition, template.Root.LocalRotation, parent);
+    /// <summary>A copy of a template's tree keeping the template root's local placement under parent.</summary>
+    public SceneNode Instantiate(NodeTemplate template, SceneNode? parent = null) => Instantiate(template.Root, null, parent);
 
-    /// <summary>A copy of any node tree with its components and their values.</summary>
-    public SceneNode Instantiate(SceneNode source, Vector3 position, Quaternion rotation, SceneNode? parent = null)
+    /// <summary>A copy of any node tree with its components and their values, placed at a world position.</summary>
+    public SceneNode Instantiate(SceneNode source, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
+        Instantiate(source, (position, rotation), parent);
+
+    private SceneNode Instantiate(SceneNode source, (Vector3 Position, Quaternion Rotation)? placement, SceneNode? parent)
     {
         var copy = NodeCopier.Copy(source, out var components);
         if (parent != null)
@@ -247,8 +250,12 @@ public sealed class PlatformRuntime
             Scene.Adopt(copy);
         }
 
-        copy.Position = position;
-        copy.Rotation = rotation;
+        if (placement is { } world)
+        {
+            copy.Position = world.Position;
+            copy.Rotation = world.Rotation;
+        }
+
         foreach (var component in components)
         {
             if (copy.Scene == Scene)

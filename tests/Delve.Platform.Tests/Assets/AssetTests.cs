@@ -150,6 +150,14 @@ public class AssetTests
         Assert.Equal(2, b._listTags.Count);
         Assert.Equal(10u, template.Root.GetComponent<LevelSettings>()!._arrIds[0]);
 
+        // Under a parent without a placement the template's local placement stays.
+        var holder = runtime.Scene.CreateNode("holder");
+        holder.LocalPosition = new Vector3(100, 0, 0);
+        var third = runtime.Instantiate(template, holder);
+        Assert.Same(holder, third.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), third.LocalPosition);
+        Assert.Equal(new Vector3(101, 2, 3), third.Position);
+
         // The instances run; the template does not.
         Assert.Contains(first, runtime.Scene.Roots);
         Assert.DoesNotContain(template.Root, runtime.Scene.Roots);
