@@ -196,12 +196,14 @@ public class RecordLookupTests
         Assert.True(mgr.LoadGameText());
         Assert.True(mgr.LoadDropTableData(Table(Row(DropTableData.ColumnCount, (0, "101"), (8, "50"), (9, "777"), (10, "1"), (12, "50"), (13, "4000"), (14, "1")))));
         Assert.True(mgr.LoadMonsterData(Table(Row(MonsterData.ColumnCount, (0, "1001"), (2, "4400001"), (18, "101"), (25, "330101")), Row(MonsterData.ColumnCount, (0, "1002"), (2, "4400002"), (18, "102")))));
+        Assert.True(mgr.LoadItemData(Table(Row(ItemData.ColumnCount, (0, "304001"), (1, "4"), (3, "4400001"), (4, "4400001"), (5, "4400001"), (26 + 18, "0.01"), (26 + 57, "2")))));
 
         var problems = new RecordTableChecker(mgr).Check();
 
         Assert.Equal(
             new[]
             {
+                "item 304001 has eRAHitRatePercent as a percentage only",
                 "drop table 101 slot 0 names missing item 777",
                 "drop table 101 slot 1 names missing drop group 4000",
                 "monster 1001 casts missing skill 330101",

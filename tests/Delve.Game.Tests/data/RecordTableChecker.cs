@@ -43,6 +43,8 @@ internal sealed class RecordTableChecker
                 Expect(d._uGemSlotCntMin <= d._uGemSlotCntMax && d._uGemSlotCntMax <= CommonDefine._itemGemSlotAmount + 1, where + " gem socket range");
             }
 
+            FractionsInTheValueColumn(where, d._attrBase);
+
             if (d._type == (uint)eItemType.eItemTypeGem && d._uRandomAttrLevMin != 0)
             {
                 Item(where + " compounds into", d._uRandomAttrLevMin);
@@ -285,6 +287,18 @@ internal sealed class RecordTableChecker
         foreach (var r in _mgr._arrRuledData)
         {
             Expect(r._eConstellationType < (uint)eRuledType.eRTConstellationTypeMax && r._eAttrType < RoleAttr.Count, "constellation row " + r._eConstellationType + "/" + r._uLevel);
+        }
+    }
+
+    /// <summary>
+    /// The chances shown in percent are fractions in the value column; a hero has no base value of
+    /// them, so a percentage alone on an item multiplies nothing.
+    /// </summary>
+    private void FractionsInTheValueColumn(string where, RoleAttr attr)
+    {
+        foreach (var a in new[] { eRoleAttr.eRADuntRate, eRoleAttr.eRAHuntAddonPercent, eRoleAttr.eRADodgeRating, eRoleAttr.eRAHitRatePercent })
+        {
+            Expect(attr._arrAttrVal[(int)a] != 0 || attr._arrAttrPercent[(int)a] == 0, where + " has " + a + " as a percentage only");
         }
     }
 
