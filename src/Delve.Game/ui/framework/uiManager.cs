@@ -165,8 +165,8 @@ public class uiManager : NodeComponent
     public void HintText(string text, Vector4 color) => _uiNotify?.ShowTip(text, color);
 
     /// <summary>
-    /// A floating text with an icon; successive texts show 0.75 s apart. Null when there is no
-    /// pop-text layer or its template is missing.
+    /// A floating text with an icon; successive texts show 0.75 s apart. The template is looked up
+    /// like every model (asset archive first). Null when there is no pop-text layer or no template.
     /// </summary>
     public SceneNode? AddScreenPopTxt(string pic, string context, Vector4 color)
     {
@@ -176,7 +176,7 @@ public class uiManager : NodeComponent
             return null;
         }
 
-        var template = runtime.Assets.GetBuiltIn<NodeTemplate>(ScreenPopTxtTemplate);
+        var template = GameApplication.Load<NodeTemplate>(ScreenPopTxtTemplate);
         if (template == null)
         {
             return null;

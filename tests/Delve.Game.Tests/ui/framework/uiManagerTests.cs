@@ -131,4 +131,25 @@ public class uiManagerTests
         Assert.True(setting.PadControlMove);
         Assert.Equal("Fantastic", setting.GraphicName);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FloatingTextsComeFromTheTemplateOfTheArchiveOrTheBuiltInResources(bool inArchive)
+    {
+        const string template = "{ \"name\": \"pop\" }";
+        var files = new Dictionary<string, string> { [(inArchive ? "" : "prefabs/ui/") + "screenpoptxt.node.json"] = template };
+        using var scope = new GameScope(content: inArchive ? null : files, archive: inArchive ? files : null);
+        scope.Runtime.RunFrame(1f / 30f);
+        Assert.True(scope.App.IsLoadAssetBundlesFinish());
+
+        var first = scope.Ui.AddScreenPopTxt("icons/gem", " +100", System.Numerics.Vector4.One);
+        var second = scope.Ui.AddScreenPopTxt(string.Empty, " +50", System.Numerics.Vector4.One);
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.Equal(" +100", first.GetComponent<uiFightValueEffect>()!.Text);
+        Assert.Equal(0f, first.GetComponent<uiFightValueEffect>()!.DelayVisible);
+        Assert.Equal(uiManager.PopTxtStagger, second.GetComponent<uiFightValueEffect>()!.DelayVisible);
+    }
 }
