@@ -20,6 +20,9 @@ public class Network
     /// <summary>Local seconds after the last login after which a resume logs in again.</summary>
     public const uint ReloginAfterSeconds = 7200;
 
+    /// <summary>Server seconds between two fetches of the social friends' summaries.</summary>
+    public const uint FriendsRequestIntervalSeconds = 3600;
+
     /// <summary>The game server's base address (a setting).</summary>
     public static string _strBaseUrl = string.Empty;
 
@@ -41,6 +44,9 @@ public class Network
     public INetworkTransport? Transport { get; set; }
 
     public string GetServerBaseUrl() => _strServerBaseUrl;
+
+    /// <summary>The world address that game requests go to, as the world login gives it.</summary>
+    internal void SetServerBaseUrl(string url) => _strServerBaseUrl = url;
 
     public uint GetLastRequestLoginTime() => _uLastRequestLoginTime;
 
@@ -184,9 +190,17 @@ public class Network
 
     public uint GetMsgListFailedTime() => _uMsgListFailedTime;
 
-    /// <summary>Asks for the players behind the given social keys.</summary>
+    /// <summary>Asks for the players behind the given social keys, at most once per hour of server time.</summary>
     public void RequestPlayerInfoByPFKey(IReadOnlyList<string> keys)
     {
+        var app = GameApplication.Instance;
+        var data = DataManager.Instance;
+        if (app == null || data == null
+            || unchecked(app.GetServerTime() - data.GetLastRequestFriendTime()) < FriendsRequestIntervalSeconds)
+        {
+            return;
+        }
+
         var request = new JsonObject
         {
             ["rc"] = "player",
@@ -198,7 +212,64 @@ public class Network
             request["key" + i.ToString(CultureInfo.InvariantCulture)] = keys[i];
         }
 
-        SendRequest(request.ToJsonString(), _ => { });
+        SendRequest(request.ToJsonString(), OnRequestPlayerInfoFinish);
+    }
+
+    /// <summary>
+    /// The players reply. For "friends" the summaries replace the cached friends, the fetch time is
+    /// stamped and the cache saved; an entry that cannot be read is logged and left out.
+    /// </summary>
+    public void OnRequestPlayerInfoFinish(string resp)
+    {
+        var reply = ParseReply(resp);
+        var app = GameApplication.Instance;
+        var data = DataManager.Instance;
+        if (reply == null || app == null || data == null || Text(reply, "result") != "success" || Text(reply, "action") != "friends")
+        {
+            return;
+        }
+
+        data.ClearFriendInfoList();
+        data.UpdateLastRequestFriendTime(app.GetServerTime());
+        if (reply["data"] is JsonArray friends)
+        {
+            for (int i = 0; i < friends.Count; i++)
+            {
+                var friend = ReadFriend(friends[i] as JsonObject);
+                if (friend == null)
+                {
+                    app.Runtime?.Log.Warning("Friends reply: entry " + i.ToString(CultureInfo.InvariantCulture) + " cannot be read; left out.");
+                    continue;
+                }
+
+                data.AddFriendInfo(friend);
+            }
+        }
+
+        data.SaveCacheData();
+    }
+
+    private static PlayerInfo? ReadFriend(JsonObject? entry)
+    {
+        if (entry == null
+            || !TryNumber(entry, "id", out var id)
+            || !TryOptionalNumber(entry, "playerlev", out var level)
+            || !TryOptionalNumber(entry, "power", out var power)
+            || !TryOptionalNumber(entry, "onlinetime", out var online))
+        {
+            return null;
+        }
+
+        return new PlayerInfo
+        {
+            _idPlayer = id,
+            _strPFKey = Text(entry, "pfkey"),
+            _name = Text(entry, "name"),
+            _keyvalue = level,
+            _combat = power,
+            _playerdata = entry["data"] is JsonObject record ? record.ToJsonString() : Text(entry, "data"),
+            _lastUpdateTime = online,
+        };
     }
 
     private static void ShowLawLockPrompt()
@@ -222,6 +293,13 @@ public class Network
 
     private static string Text(JsonObject reply, string key) =>
         reply[key] is JsonValue value ? value.ToString() : string.Empty;
+
+    /// <summary>Like <see cref="TryNumber"/>, but an absent value reads as 0.</summary>
+    private static bool TryOptionalNumber(JsonObject reply, string key, out uint value)
+    {
+        value = 0;
+        return reply[key] == null || TryNumber(reply, key, out value);
+    }
 
     /// <summary>A value read through its text as an unsigned 32-bit number.</summary>
     private static bool TryNumber(JsonObject reply, string key, out uint value)

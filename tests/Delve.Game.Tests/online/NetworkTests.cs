@@ -104,4 +104,52 @@ public class NetworkTests
         network.OnApplicationResume();
         Assert.Equal(scope.App.GetLocalTime(), network.GetLastRequestLoginTime());
     }
+
+    [Fact]
+    public void FriendSummariesAreFetchedAtMostOncePerHourAndReplaceTheCachedFriends()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var network = scope.App.GetNetwork();
+        var transport = new RecordingTransport();
+        network.Transport = transport;
+        network.SetServerBaseUrl("http://127.0.0.1:8080/world");
+        var data = DataManager.Instance!;
+        data.AddFriendInfo(new PlayerInfo { _idPlayer = 9, _strPFKey = "old" });
+        scope.App.SetServerTime(1_700_000_000);
+
+        network.RequestPlayerInfoByPFKey(new[] { "fb1", "fb2" });
+
+        var post = Assert.Single(transport.Posts);
+        Assert.Equal("http://127.0.0.1:8080/world/game.php", post.Url);
+        var body = System.Text.Json.Nodes.JsonNode.Parse(post.Body)!;
+        Assert.Equal("player", (string?)body["rc"]);
+        Assert.Equal("friends", (string?)body["action"]);
+        Assert.Equal(2, (int?)body["amount"]);
+        Assert.Equal("fb2", (string?)body["key1"]);
+
+        post.OnReply("{\"result\":\"success\",\"action\":\"friends\",\"data\":[" +
+            "{\"id\":\"7\",\"pfkey\":\"fb1\",\"name\":\"Ann\",\"playerlev\":12,\"power\":\"3400\",\"data\":\"{}\",\"onlinetime\":\"1699990000\"}," +
+            "{\"id\":\"x\",\"pfkey\":\"fb2\"}]}");
+
+        Assert.Null(data.GetFriendByPFKey("old"));
+        Assert.Null(data.GetFriendByPFKey("fb2"));
+        var ann = data.GetFriendByPFKey("fb1")!;
+        Assert.Equal((7u, "Ann", 12u, 3400u, "{}", 1699990000u), (ann._idPlayer, ann._name, ann._keyvalue, ann._combat, ann._playerdata, ann._lastUpdateTime));
+        Assert.Equal(1_700_000_000u, data.GetLastRequestFriendTime());
+        Assert.True(scope.Runtime.Data.Exists(DataManager.CacheFileName));
+
+        scope.App.SetServerTime(1_700_003_599);
+        network.RequestPlayerInfoByPFKey(new[] { "fb1" });
+        Assert.Single(transport.Posts);
+
+        scope.App.SetServerTime(1_700_003_600);
+        network.RequestPlayerInfoByPFKey(new[] { "fb1" });
+        Assert.Equal(2, transport.Posts.Count);
+
+        // A failed reply keeps the cached friends and their fetch time.
+        transport.Posts[1].OnReply("{\"result\":\"error\",\"action\":\"friends\",\"data\":[]}");
+        Assert.NotNull(data.GetFriendByPFKey("fb1"));
+        Assert.Equal(1_700_000_000u, data.GetLastRequestFriendTime());
+    }
 }
