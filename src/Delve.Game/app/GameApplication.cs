@@ -465,7 +465,7 @@ public partial class GameApplication : NodeComponent
     {
         var data = DataManager.Instance;
         var text = data?.GetGameText(1083, data.GetLanguageCode(), "第{0}层地牢!") ?? "第{0}层地牢!";
-        uiManager.Instance?.HintText(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, _uCurrentMapLevel), new Vector4(0f, 1f, 0f, 1f));
+        uiManager.Instance?.HintText(TextFormat.Apply(text, _uCurrentMapLevel), new Vector4(0f, 1f, 0f, 1f));
     }
 
     public void IAPBuy(string productid) => Node.GetComponent<MyIAPManager>()?.BuyProductID(productid);
