@@ -33,37 +33,31 @@ public partial class UserData
     }
 
     /// <summary>
-    /// The serializer's reading constructor. A value the record lacks is logged and it and the
-    /// values after it keep their defaults (0 and the empty text).
+    /// The serializer's reading constructor. Each value is read on its own: one the record lacks
+    /// is logged and keeps its default (0 or the empty text) while the others are still read, so
+    /// a missing snapshot or map value does not cost the hero record.
     /// </summary>
     public UserData(SavedObject info)
     {
-        try
+        if (TryRead(info.GetUInt, "version2", out var version2) && version2 == 0)
         {
-            if (info.GetUInt("version2") == 0)
-            {
-                UseSecondServer();
-            }
-
-            _uVersion1 = info.GetUInt("version1");
-            _uVersion2 = info.GetUInt("version2");
-            _uVersion3 = info.GetUInt("version3");
-            _mapdata = DecryptValue(info, "_mapdata");
-            _playerdatarollback = DecryptValue(info, "_playerdatarollback");
-            if (_mapdata.Length == 0 && _playerdatarollback.Length > 0)
-            {
-                // Closed after a dungeon entry and before the run's first save: back to the entrance.
-                _playerdata = _playerdatarollback;
-                _playerdatarollback = string.Empty;
-            }
-            else
-            {
-                _playerdata = DecryptValue(info, "PlayerContext");
-            }
+            UseSecondServer();
         }
-        catch (SavedObjectException ex)
+
+        TryRead(info.GetUInt, "version1", out _uVersion1);
+        _uVersion2 = version2;
+        TryRead(info.GetUInt, "version3", out _uVersion3);
+        _mapdata = DecryptValue(info, "_mapdata");
+        _playerdatarollback = DecryptValue(info, "_playerdatarollback");
+        if (_mapdata.Length == 0 && _playerdatarollback.Length > 0)
         {
-            DataManager.LogError("UserData SerializableData Failed! " + ex.Message);
+            // Closed after a dungeon entry and before the run's first save: back to the entrance.
+            _playerdata = _playerdatarollback;
+            _playerdatarollback = string.Empty;
+        }
+        else
+        {
+            _playerdata = DecryptValue(info, "PlayerContext");
         }
     }
 
@@ -146,8 +140,7 @@ public partial class UserData
     /// <summary>A stored text deciphered; the empty text stays empty, one that does not decipher reads as empty.</summary>
     private static string DecryptValue(SavedObject info, string name)
     {
-        var stored = info.GetText(name);
-        if (stored.Length == 0)
+        if (!TryRead(info.GetText, name, out var stored) || stored.Length == 0)
         {
             return string.Empty;
         }
@@ -159,6 +152,22 @@ public partial class UserData
         }
 
         return text;
+    }
+
+    /// <summary>One named value; a missing or mistyped one is logged and gives the type's default.</summary>
+    private static bool TryRead<T>(Func<string, T> get, string name, out T value)
+    {
+        try
+        {
+            value = get(name);
+            return true;
+        }
+        catch (SavedObjectException ex)
+        {
+            DataManager.LogError("UserData SerializableData Failed! " + ex.Message);
+            value = default!;
+            return false;
+        }
     }
 
     private static string EncryptWhole(string text, string name)

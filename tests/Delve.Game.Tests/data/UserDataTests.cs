@@ -124,25 +124,42 @@ public class UserDataTests
         Assert.Equal("InDungeon", user.GetPlayer().GetName());
     }
 
-    [Fact]
-    public void AMissingNamedValueIsLoggedAndTheRestKeepTheirDefaults()
+    [Theory]
+    [InlineData("_playerdatarollback", "Kept", 1u, 3u)]
+    [InlineData("_mapdata", "Kept", 1u, 3u)]
+    [InlineData("version1", "Kept", 0u, 3u)]
+    [InlineData("version3", "Kept", 1u, 0u)]
+    [InlineData("PlayerContext", Player.DefaultName, 1u, 3u)]
+    public void AMissingNamedValueIsLoggedAndKeepsItsDefaultWhileTheOthersAreRead(string missing, string heroName, uint version1, uint version3)
     {
         using var scope = new DataTestScope();
         SaveTestData.UseSettings(scope);
-        new SavedObject(UserData.SavedKind)
-            .AddUInt("version1", 1).AddUInt("version2", 5).AddUInt("version3", 3)
-            .AddText("_mapdata", string.Empty)
-            .AddText("PlayerContext", UserData.Encrypt(HeroRecord("Unreached")))
-            .WriteTo(scope.Runtime.Data, DataManager.UserDataFileName);
+        var file = new SavedObject(UserData.SavedKind);
+        foreach (var (name, value) in new (string, object)[]
+        {
+            ("version1", 1u), ("version2", 5u), ("version3", 3u),
+            ("PlayerContext", UserData.Encrypt(HeroRecord("Kept"))),
+            ("_playerdatarollback", UserData.Encrypt(string.Empty)),
+            ("_mapdata", string.Empty),
+        })
+        {
+            if (name != missing)
+            {
+                _ = value is uint number ? file.AddUInt(name, number) : file.AddText(name, (string)value);
+            }
+        }
+
+        file.WriteTo(scope.Runtime.Data, DataManager.UserDataFileName);
 
         var mgr = SaveTestData.LoadSave(scope);
         var user = mgr.GetUserData()!;
 
         var error = Assert.Single(scope.Errors);
         Assert.StartsWith("UserData SerializableData Failed!", error, StringComparison.Ordinal);
-        Assert.Equal((1u, 5u, 3u), (user._uVersion1, user._uVersion2, user._uVersion3));
-        Assert.Equal(string.Empty, user.GetPlayerData());
-        Assert.Equal(Player.DefaultName, user.GetPlayer().GetName());
+        Assert.Contains(missing, error, StringComparison.Ordinal);
+        Assert.Equal((version1, 5u, version3), (user._uVersion1, user._uVersion2, user._uVersion3));
+        Assert.Equal((string.Empty, string.Empty), (user.GetRollBackData(), user.GetMapData()));
+        Assert.Equal(heroName, user.GetPlayer().GetName());
         Assert.Equal(1, mgr.loadusercnt);
     }
 
