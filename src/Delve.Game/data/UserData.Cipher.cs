@@ -34,18 +34,23 @@ public partial class UserData
         }
     }
 
-    internal static string Decrypt(string str, string keyText)
+    internal static string Decrypt(string str, string keyText) => TryDecrypt(str, keyText, out var text) ? text : string.Empty;
+
+    /// <summary>Deciphers a text; false when it does not decipher, which tells that apart from an enciphered empty text.</summary>
+    internal static bool TryDecrypt(string str, string keyText, out string text)
     {
         try
         {
             var cipher = Convert.FromBase64String(str);
             using var des = CreateCipher(keyText, out var iv);
             var plain = des.DecryptCbc(cipher, iv, PaddingMode.PKCS7);
-            return StrictUtf16.GetString(plain);
+            text = StrictUtf16.GetString(plain);
+            return true;
         }
         catch (Exception ex) when (ex is FormatException or CryptographicException or ArgumentException or DecoderFallbackException)
         {
-            return string.Empty;
+            text = string.Empty;
+            return false;
         }
     }
 

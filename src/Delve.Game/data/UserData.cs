@@ -145,8 +145,7 @@ public partial class UserData
             return string.Empty;
         }
 
-        var text = Decrypt(stored);
-        if (text.Length == 0)
+        if (!TryDecrypt(stored, GetEncryptKey(), out var text))
         {
             DataManager.Platform?.Log.Warning($"UserData: '{name}' does not decipher with this device's key and reads as empty.");
         }

@@ -28,6 +28,30 @@ public class UserDataTests
     }
 
     [Fact]
+    public void ASaveWithAnEmptySnapshotReadsBackWithoutWarnings()
+    {
+        using var scope = new DataTestScope();
+        var warnings = new List<string>();
+        scope.Runtime.Log.Subscribe(e =>
+        {
+            if (e.Kind == LogKind.Warning)
+            {
+                warnings.Add(e.Text);
+            }
+        });
+        var first = SaveTestData.LoadSave(scope);
+        first.GetUserData()!.GetPlayer().SetName("Quiet");
+        first.SaveUserData();
+
+        var user = SaveTestData.LoadSave(scope).GetUserData()!;
+
+        Assert.Equal("Quiet", user.GetPlayer().GetName());
+        Assert.Equal(string.Empty, user.GetRollBackData());
+        Assert.Empty(warnings);
+        Assert.Empty(scope.Errors);
+    }
+
+    [Fact]
     public void NothingIsWrittenBeforeTheHeroExists()
     {
         using var scope = new DataTestScope();
