@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Delve.Platform;
 
 namespace Delve.Game.Tests;
 
@@ -33,6 +34,44 @@ public class HostSmokeTests
         var (code, output, errors) = RunHost("--frames", "60", "--data", data);
         Assert.True(code == 0, output + errors);
         Assert.True(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void AHostProcessReadsTheSaveWrittenByAnotherProcess()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            using (var writer = new DataTestScope(data: data, deviceId: "other-process-device"))
+            {
+                var mgr = SaveTestData.LoadSave(writer);
+                var hero = mgr.GetUserData()!.GetPlayer();
+                hero.SetName("Crossed");
+                hero._uNewFlag = 1;
+                mgr.SaveUserData();
+
+                // Without an install id a fresh user data in the host would leave one behind.
+                writer.Runtime.Preferences.DeleteKey(UserData.InstallIdKey);
+                writer.Runtime.Preferences.Save();
+            }
+
+            var saved = data.ReadBytes(DataManager.UserDataFileName);
+
+            var (code, output, errors) = RunHost("--frames", "60", "--data", data.Root);
+
+            Assert.True(code == 0, output + errors);
+            // The first window shows once the loading, which reads the save last, is over.
+            Assert.Contains("ShowWnd(28)", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("does not decipher", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("UserData", errors, StringComparison.Ordinal);
+            Assert.False(new PreferenceStore(data, new PlatformLog()).HasKey(UserData.InstallIdKey));
+            Assert.Equal(saved, data.ReadBytes(DataManager.UserDataFileName));
+            Assert.False(data.Exists(DataManager.UserDataFileName + DataManager.SideFileSuffix));
+        }
+        finally
+        {
+            Directory.Delete(data.Root, recursive: true);
+        }
     }
 
     [Theory]
