@@ -11,12 +11,15 @@ namespace Delve.Game;
 /// </summary>
 public static class JsonFields
 {
+    private static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false };
+
     /// <summary>Parses a whole text as a JSON object; anything else throws <see cref="JsonRecordException"/>.</summary>
     public static JsonObject ParseObject(string text)
     {
         try
         {
-            return JsonNode.Parse(text) as JsonObject ?? throw new JsonRecordException("the text is not a JSON object");
+            // A member named twice is refused here; otherwise it would throw on first access instead.
+            return JsonNode.Parse(text, documentOptions: StrictDocument) as JsonObject ?? throw new JsonRecordException("the text is not a JSON object");
         }
         catch (JsonException ex)
         {

@@ -91,6 +91,8 @@ public class PlayerCacheTests
     [InlineData("\"_uLastRequestPVPRankTime\":3,", "\"_uLastRequestPVPRankTime\":\"soon\",")]
     [InlineData("\"pvptargetlist\":{\"targetlistamount\":0}", "\"pvptargetlist\":{\"targetlistamount\":1}")]
     [InlineData("{", "[")]
+    [InlineData("\"CMR_CNT\":1,", "\"CMR_CNT\":1,\"CMR_CNT\":1,")]
+    [InlineData("\"targetlistamount\":0", "\"targetlistamount\":0,\"targetlistamount\":0")]
     public void ACacheTextThatFailsToReadLeavesEveryListEmptyAndEveryTime0(string find, string replace)
     {
         var source = new DataManager();
