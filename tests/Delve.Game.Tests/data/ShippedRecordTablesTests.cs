@@ -42,6 +42,12 @@ public class ShippedRecordTablesTests
             var mgr = LoadAll(scope);
 
             Assert.Empty(new RecordTableChecker(mgr).Check());
+
+            // constellation and attribute names: texts 1000 to 1040
+            for (uint id = RuledData.NameTextBase; id < RoleAttr.NameTextBase + RoleAttr.Count; id++)
+            {
+                Assert.True(mgr.GetGameText(id, mgr.GetLanguageCode(), string.Empty).Length > 0, language + " text " + id);
+            }
         }
     }
 
