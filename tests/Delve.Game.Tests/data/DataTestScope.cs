@@ -28,6 +28,10 @@ internal sealed class DataTestScope : IDisposable
             {
                 Errors.Add(e.Text);
             }
+            else if (e.Kind == LogKind.Warning)
+            {
+                Warnings.Add(e.Text);
+            }
         });
         DataManager.Platform = Runtime;
         DataManager.AssetLoader = shippedContent ? DataManager.DefaultAssetLoader : path => Tables.TryGetValue(path, out var text) ? new TextAsset(path, text) : null;
@@ -45,6 +49,8 @@ internal sealed class DataTestScope : IDisposable
     public Dictionary<string, string> Tables { get; } = new();
 
     public List<string> Errors { get; } = new();
+
+    public List<string> Warnings { get; } = new();
 
     public int FontSwitches { get; private set; }
 

@@ -31,14 +31,6 @@ public class UserDataTests
     public void ASaveWithAnEmptySnapshotReadsBackWithoutWarnings()
     {
         using var scope = new DataTestScope();
-        var warnings = new List<string>();
-        scope.Runtime.Log.Subscribe(e =>
-        {
-            if (e.Kind == LogKind.Warning)
-            {
-                warnings.Add(e.Text);
-            }
-        });
         var first = SaveTestData.LoadSave(scope);
         first.GetUserData()!.GetPlayer().SetName("Quiet");
         first.SaveUserData();
@@ -47,7 +39,7 @@ public class UserDataTests
 
         Assert.Equal("Quiet", user.GetPlayer().GetName());
         Assert.Equal(string.Empty, user.GetRollBackData());
-        Assert.Empty(warnings);
+        Assert.Empty(scope.Warnings);
         Assert.Empty(scope.Errors);
     }
 
@@ -191,14 +183,6 @@ public class UserDataTests
     public void ASaveUnderAnotherDeviceIdReadsAsANewHeroWithAWarning()
     {
         using var scope = new DataTestScope();
-        var warnings = new List<string>();
-        scope.Runtime.Log.Subscribe(e =>
-        {
-            if (e.Kind == LogKind.Warning)
-            {
-                warnings.Add(e.Text);
-            }
-        });
         SaveTestData.UseSettings(scope);
         scope.Runtime.Preferences.SetText(UserData.DeviceIdKey, "other-phone");
         WriteSave(scope, 5, HeroRecord("Theirs"), string.Empty, "{\"m\":2}");
@@ -209,7 +193,7 @@ public class UserDataTests
         Assert.True(user.GetPlayer().IsNewPlayer());
         Assert.Equal(Player.DefaultName, user.GetPlayer().GetName());
         Assert.Equal(string.Empty, user.GetMapData());
-        Assert.Equal(3, warnings.Count(w => w.Contains("does not decipher", StringComparison.Ordinal)));
+        Assert.Equal(3, scope.Warnings.Count(w => w.Contains("does not decipher", StringComparison.Ordinal)));
         Assert.Empty(scope.Errors);
     }
 
