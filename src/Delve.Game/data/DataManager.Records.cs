@@ -55,6 +55,7 @@ public partial class DataManager
         {
             if (!reader.TryGetUInt(1, c, out var exp))
             {
+                ReportBadCell(reader, 1, c);
                 return false;
             }
 
@@ -111,6 +112,7 @@ public partial class DataManager
         if (!reader.TryGetUInt(r, 1, out var exp) || !reader.TryGetUInt(r, 2, out var ironMax)
             || !reader.TryGetUInt(r, 3, out var materialMax))
         {
+            ReportBadCell(reader, r, !reader.TryGetUInt(r, 1, out _) ? 1 : !reader.TryGetUInt(r, 2, out _) ? 2 : 3);
             return false;
         }
 
@@ -153,6 +155,10 @@ public partial class DataManager
             {
                 list.Add(record);
             }
+            else
+            {
+                ReportBadCell(reader, r, row.FailedColumn);
+            }
 
             return row.Ok;
         });
@@ -180,6 +186,7 @@ public partial class DataManager
 
             if (!CsvReader.ParseUInt(key, out var id))
             {
+                ReportBadCell(reader, r, 0);
                 return false;
             }
 
@@ -191,6 +198,10 @@ public partial class DataManager
 
         return true;
     }
+
+    /// <summary>Says where a table stops reading; the loading step's "failed!" line follows.</summary>
+    private static void ReportBadCell(CsvReader reader, int row, int col) =>
+        Platform?.Log.Warning($"Table row {row}, column {col}: '{reader.getData(row, col)}' does not parse; the rows from here on are not read.");
 
     // ----- items, workshop and drops -----
 

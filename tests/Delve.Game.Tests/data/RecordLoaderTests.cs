@@ -42,6 +42,7 @@ public class RecordLoaderTests
         Assert.False(mgr.LoadExpData(Table("5,6,7")));
 
         Assert.Equal(new uint[] { 5, 6, 7, 0 }, mgr._arrExp.Take(4));
+        Assert.StartsWith("Table row 1, column 3: '' does not parse", Assert.Single(scope.Warnings));
         Assert.False(mgr.LoadExpData(Table()));
     }
 
@@ -158,6 +159,12 @@ public class RecordLoaderTests
         Assert.Equal(new uint[] { 1 }, mgr._arrItemData.Select(d => d._id));
         Assert.Single(mgr._arrStatusData);
         Assert.Empty(mgr._arrSkillData);
+
+        // Each stop says where it happened.
+        Assert.Equal(3, scope.Warnings.Count);
+        Assert.StartsWith($"Table row 2, column 9: '{bad}' does not parse", scope.Warnings[0]);
+        Assert.StartsWith("Table row 2, column ", scope.Warnings[1]);
+        Assert.StartsWith("Table row 1, column 0: 'x' does not parse", scope.Warnings[2]);
     }
 
     [Fact]

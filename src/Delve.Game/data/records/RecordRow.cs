@@ -20,6 +20,19 @@ internal sealed class RecordRow
     /// <summary>False once a field did not parse.</summary>
     public bool Ok { get; private set; } = true;
 
+    /// <summary>The column of the first field that did not parse (an attribute block's first column), or -1.</summary>
+    public int FailedColumn { get; private set; } = -1;
+
+    private void Fail(int col)
+    {
+        if (Ok)
+        {
+            FailedColumn = col;
+        }
+
+        Ok = false;
+    }
+
     public uint U(int col)
     {
         if (Ok && _reader.TryGetUInt(Row, col, out var value))
@@ -27,7 +40,7 @@ internal sealed class RecordRow
             return value;
         }
 
-        Ok = false;
+        Fail(col);
         return 0;
     }
 
@@ -38,7 +51,7 @@ internal sealed class RecordRow
             return value;
         }
 
-        Ok = false;
+        Fail(col);
         return 0;
     }
 
@@ -49,7 +62,7 @@ internal sealed class RecordRow
             return value;
         }
 
-        Ok = false;
+        Fail(col);
         return 0f;
     }
 
@@ -68,7 +81,7 @@ internal sealed class RecordRow
         var attr = new RoleAttr();
         if (Ok && !_reader.TryGetAttributeBlock(Row, col, attr._arrAttrVal, attr._arrAttrPercent))
         {
-            Ok = false;
+            Fail(col);
         }
 
         return attr;
