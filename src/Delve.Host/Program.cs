@@ -37,6 +37,15 @@ Console.CancelKeyPress += (_, e) =>
     cancel.Cancel();
 };
 
+// A stop request from the system ends the frame loop the same way, so the run closes cleanly.
+using var termination = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM,
+    context =>
+    {
+        context.Cancel = true;
+        cancel.Cancel();
+    });
+
 GameBootstrap.Install(runtime);
 runtime.App.TargetFrameRate = 30;
 runtime.Run(options.Frames, cancel.Token);

@@ -37,6 +37,38 @@ public class HostSmokeTests
     }
 
     [Fact]
+    public void ARealTimeRunEndsCleanlyOnAStopRequest()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), "delve-host-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Delve.Host.dll"));
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(data);
+        using var process = Process.Start(start)!;
+
+        // Running once the start window is reached.
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null && !line.Contains("ShowWnd(28)", StringComparison.Ordinal))
+        {
+        }
+
+        Assert.NotNull(line);
+        using (var kill = Process.Start("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(process.WaitForExit(60_000), "the host did not stop");
+        Assert.Equal(0, process.ExitCode);
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+    }
+
+    [Fact]
     public void AHostProcessReadsTheSaveWrittenByAnotherProcess()
     {
         var data = DataFolder.CreateTemporary();
