@@ -52,12 +52,24 @@ public class HostSmokeTests
         using var process = Process.Start(start)!;
 
         // Running once the start window is reached.
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) != null && !line.Contains("ShowWnd(28)", StringComparison.Ordinal))
+        var reached = Task.Run(() =>
         {
-        }
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) != null)
+            {
+                if (line.Contains("ShowWnd(28)", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
 
-        Assert.NotNull(line);
+            return false;
+        });
+        if (!reached.Wait(60_000) || !reached.Result)
+        {
+            process.Kill();
+            Assert.Fail("the host did not reach the start window");
+        }
         using (var kill = Process.Start("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
         {
             kill.WaitForExit();
