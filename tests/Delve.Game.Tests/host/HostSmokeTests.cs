@@ -37,7 +37,7 @@ public class HostSmokeTests
     }
 
     [Fact]
-    public void ARealTimeRunEndsCleanlyOnAStopRequest()
+    public async Task ARealTimeRunEndsCleanlyOnAStopRequest()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -65,7 +65,17 @@ public class HostSmokeTests
 
             return false;
         });
-        if (!reached.Wait(60_000) || !reached.Result)
+        bool ok;
+        try
+        {
+            ok = await reached.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        catch (TimeoutException)
+        {
+            ok = false;
+        }
+
+        if (!ok)
         {
             process.Kill();
             Assert.Fail("the host did not reach the start window");
@@ -75,7 +85,8 @@ public class HostSmokeTests
             kill.WaitForExit();
         }
 
-        Assert.True(process.WaitForExit(60_000), "the host did not stop");
+        using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(stopped.Token);
         Assert.Equal(0, process.ExitCode);
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
     }
