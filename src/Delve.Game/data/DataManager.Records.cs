@@ -109,10 +109,13 @@ public partial class DataManager
             return true;
         }
 
-        if (!reader.TryGetUInt(r, 1, out var exp) || !reader.TryGetUInt(r, 2, out var ironMax)
-            || !reader.TryGetUInt(r, 3, out var materialMax))
+        var row = new RecordRow(reader, r);
+        uint exp = row.U(1);
+        uint ironMax = row.U(2);
+        uint materialMax = row.U(3);
+        if (!row.Ok)
         {
-            ReportBadCell(reader, r, !reader.TryGetUInt(r, 1, out _) ? 1 : !reader.TryGetUInt(r, 2, out _) ? 2 : 3);
+            ReportBadCell(reader, r, row.FailedColumn);
             return false;
         }
 
