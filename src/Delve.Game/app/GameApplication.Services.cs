@@ -223,12 +223,32 @@ public partial class GameApplication
 
     // ----- delayed actions -----
 
-    /// <summary>Plays a monster's attack sound on the effect layer after the delay.</summary>
+    /// <summary>Plays a monster's attack sound on the effect layer after the delay; each call plays its own sound.</summary>
     public void InvokePlayMonsterAttackAudio(float delay, string sound)
     {
-        _delaySound = sound;
+        // The same due time the timed call gets, so the call finds its sound due when it fires.
+        _delaySounds.Add((Runtime!.Times.Time + Math.Max(0f, delay), sound));
         Invoke(nameof(PlayMonsterAttackAudio), delay);
     }
 
-    public void PlayMonsterAttackAudio() => AudioManager.Instance.Play(_eAudioLayer.AudioEffect, _delaySound);
+    /// <summary>Plays the delayed sound that came due first; each timed call plays one.</summary>
+    public void PlayMonsterAttackAudio()
+    {
+        var now = Runtime!.Times.Time;
+        int next = -1;
+        for (int i = 0; i < _delaySounds.Count; i++)
+        {
+            if (_delaySounds[i].Due <= now && (next < 0 || _delaySounds[i].Due < _delaySounds[next].Due))
+            {
+                next = i;
+            }
+        }
+
+        if (next >= 0)
+        {
+            var sound = _delaySounds[next].Sound;
+            _delaySounds.RemoveAt(next);
+            AudioManager.Instance.Play(_eAudioLayer.AudioEffect, sound);
+        }
+    }
 }

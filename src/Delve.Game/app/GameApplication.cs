@@ -48,7 +48,7 @@ public partial class GameApplication : NodeComponent
     private bool _LoadAssetBundlesSuccess;
     private string _GraphicName = string.Empty;
     private string _ControlMoveType = string.Empty;
-    private string _delaySound = string.Empty;
+    private readonly List<(double Due, string Sound)> _delaySounds = new();
     private string _tempContatctInfo = string.Empty;
     private string _strGM = string.Empty;
     private uint _BadCode;

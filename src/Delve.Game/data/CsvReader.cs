@@ -117,15 +117,24 @@ public sealed class CsvReader
     /// <summary>
     /// An attribute block starting at column nCol: for each attribute i, column nCol + 2i holds the
     /// value and nCol + 2i + 1 the percentage written in percent (stored divided by 100). Stops at
-    /// the first field that does not parse and returns false; the attributes read before it stay.
+    /// the first field that does not parse and returns false with its column in failedCol; the
+    /// attributes read before it stay.
     /// </summary>
-    public bool TryGetAttributeBlock(int nRow, int nCol, float[] values, float[] percents)
+    public bool TryGetAttributeBlock(int nRow, int nCol, float[] values, float[] percents, out int failedCol)
     {
         int count = Math.Min(values.Length, percents.Length);
         for (int i = 0; i < count; i++)
         {
-            if (!TryGetFloat(nRow, nCol + (2 * i), out var value) || !TryGetFloat(nRow, nCol + (2 * i) + 1, out var percent))
+            int valueCol = nCol + (2 * i);
+            if (!TryGetFloat(nRow, valueCol, out var value))
             {
+                failedCol = valueCol;
+                return false;
+            }
+
+            if (!TryGetFloat(nRow, valueCol + 1, out var percent))
+            {
+                failedCol = valueCol + 1;
                 return false;
             }
 
@@ -133,6 +142,7 @@ public sealed class CsvReader
             percents[i] = percent / 100f;
         }
 
+        failedCol = -1;
         return true;
     }
 

@@ -200,28 +200,33 @@ public class GameApplicationServicesTests
         Assert.Equal(string.Empty, scope.App.GetContatctInfo());
     }
 
-    [Fact]
-    public void TwoDelayedMonsterSoundsPlayTheSecondSoundTwice()
+    [Theory]
+    [InlineData(0.5f, 0.6f, new[] { "attack-a@15", "attack-b@18" })]
+    [InlineData(0.6f, 0.5f, new[] { "attack-b@15", "attack-a@18" })]
+    [InlineData(0.5f, 0.5f, new[] { "attack-b@15" })]
+    public void TwoDelayedMonsterSoundsWithinTheFirstDelayEachPlayTheirOwnSoundAfterTheirDelay(float delayA, float delayB, string[] expected)
     {
         using var scope = new GameScope();
         scope.Runtime.RunFrame(1f / 30f);
         var played = new List<string>();
         var audio = AudioManager.Instance;
 
-        scope.App.InvokePlayMonsterAttackAudio(0.5f, "attack-a");
-        scope.App.InvokePlayMonsterAttackAudio(0.6f, "attack-b");
-        for (int i = 0; i < 30; i++)
+        scope.App.InvokePlayMonsterAttackAudio(delayA, "attack-a");
+        scope.App.InvokePlayMonsterAttackAudio(delayB, "attack-b");
+        for (int frame = 1; frame <= 30; frame++)
         {
             scope.Runtime.RunFrame(1f / 30f);
             var now = audio.GetPlaying(_eAudioLayer.AudioEffect);
             if (now.Length > 0)
             {
-                played.Add(now);
+                played.Add(now + "@" + frame);
                 audio.Stop(_eAudioLayer.AudioEffect);
             }
         }
 
-        Assert.Equal(new[] { "attack-b", "attack-b" }, played);
+        // Two sounds due in the same frame both play there; the effect layer shows the later one.
+        Assert.Equal(expected, played);
+        Assert.False(scope.App.IsInvoking(nameof(GameApplication.PlayMonsterAttackAudio)));
     }
 
     [Fact]

@@ -100,14 +100,16 @@ public class CsvReaderTests
         var values = new float[3];
         var percents = new float[3];
 
-        Assert.True(csv.TryGetAttributeBlock(1, 1, values, percents));
+        Assert.True(csv.TryGetAttributeBlock(1, 1, values, percents, out var none));
+        Assert.Equal(-1, none);
         Assert.Equal(new[] { 1.5f, 2f, 3f }, values);
         Assert.Equal(new[] { 0.5f, 0f, 2f }, percents);
 
         var shortRow = CsvReader.FromText("h\r\n9,4,10,5");
         var v = new float[3];
         var p = new float[3];
-        Assert.False(shortRow.TryGetAttributeBlock(1, 1, v, p));
+        Assert.False(shortRow.TryGetAttributeBlock(1, 1, v, p, out var failedCol));
+        Assert.Equal(4, failedCol);
         Assert.Equal(new[] { 4f, 0f, 0f }, v);
         Assert.Equal(0.1f, p[0]);
     }

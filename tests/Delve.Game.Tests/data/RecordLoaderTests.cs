@@ -167,6 +167,21 @@ public class RecordLoaderTests
         Assert.StartsWith("Table row 1, column 0: 'x' does not parse", scope.Warnings[2]);
     }
 
+    [Theory]
+    [InlineData(26, "x")]
+    [InlineData(26 + 9, "5%")]
+    [InlineData(83, "")]
+    public void ACellInsideAnAttributeBlockThatDoesNotParseIsNamedByItsOwnColumnAndText(int col, string bad)
+    {
+        using var scope = new DataTestScope();
+        var mgr = scope.Install();
+
+        Assert.False(mgr.LoadItemData(Table(Row(ItemData.ColumnCount, (0, "1")), Row(ItemData.ColumnCount, (0, "2"), (26, "7"), (col, bad)))));
+
+        Assert.Equal(new uint[] { 1 }, mgr._arrItemData.Select(d => d._id));
+        Assert.StartsWith($"Table row 2, column {col}: '{bad}' does not parse", Assert.Single(scope.Warnings));
+    }
+
     [Fact]
     public void TextFieldsAreTakenAsSplitAndTextsAreFoundThroughTheGameTexts()
     {

@@ -20,7 +20,7 @@ internal sealed class RecordRow
     /// <summary>False once a field did not parse.</summary>
     public bool Ok { get; private set; } = true;
 
-    /// <summary>The column of the first field that did not parse (an attribute block's first column), or -1.</summary>
+    /// <summary>The column of the first field that did not parse, or -1.</summary>
     public int FailedColumn { get; private set; } = -1;
 
     private void Fail(int col)
@@ -79,9 +79,9 @@ internal sealed class RecordRow
     public RoleAttr Attr(int col)
     {
         var attr = new RoleAttr();
-        if (Ok && !_reader.TryGetAttributeBlock(Row, col, attr._arrAttrVal, attr._arrAttrPercent))
+        if (Ok && !_reader.TryGetAttributeBlock(Row, col, attr._arrAttrVal, attr._arrAttrPercent, out var failedCol))
         {
-            Fail(col);
+            Fail(failedCol);
         }
 
         return attr;
