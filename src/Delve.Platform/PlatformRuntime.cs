@@ -26,6 +26,7 @@ public sealed class PlatformRuntime
         ContentFolder = options.ContentFolder;
         Preferences = new PreferenceStore(Data, Log);
         ComponentTypes = options.ComponentTypes ?? new ComponentTypes();
+        ComponentTypes.RegisterAll(typeof(PlatformRuntime).Assembly);
         var templates = new TemplateReader(ComponentTypes, Log);
         Assets = new AssetStore(
             options.ContentFolder == null

@@ -257,6 +257,17 @@ public sealed class TemplateReader
     private bool TryConvertArray(JsonElement value, Type type, out object? result)
     {
         result = null;
+        if (type == typeof(Vector4))
+        {
+            if (TryFloats(value, 4, out var f))
+            {
+                result = new Vector4(f[0], f[1], f[2], f[3]);
+                return true;
+            }
+
+            return false;
+        }
+
         if (type == typeof(Vector3))
         {
             if (TryVector(value, out var v))
@@ -314,18 +325,24 @@ public sealed class TemplateReader
     private static bool TryVector(JsonElement element, out Vector3 vector)
     {
         vector = default;
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3)
-        {
-            return false;
-        }
-
-        var values = element.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray();
-        if (values.Any(float.IsNaN))
+        if (!TryFloats(element, 3, out var values))
         {
             return false;
         }
 
         vector = new Vector3(values[0], values[1], values[2]);
         return true;
+    }
+
+    private static bool TryFloats(JsonElement element, int count, out float[] values)
+    {
+        values = Array.Empty<float>();
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != count)
+        {
+            return false;
+        }
+
+        values = element.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray();
+        return !values.Any(float.IsNaN);
     }
 }
