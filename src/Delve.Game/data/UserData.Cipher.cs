@@ -1,5 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Modes;
+using Org.BouncyCastle.Crypto.Paddings;
+using Org.BouncyCastle.Crypto.Parameters;
 
 namespace Delve.Game;
 
@@ -24,11 +29,11 @@ public partial class UserData
     {
         try
         {
-            using var des = CreateCipher(keyText, out var iv);
-            var cipher = des.EncryptCbc(Encoding.Unicode.GetBytes(str), iv, PaddingMode.PKCS7);
+            var key = KeyBytes(keyText);
+            var cipher = RunCipher(key, Encoding.Unicode.GetBytes(str), encipher: true);
             return Convert.ToBase64String(cipher);
         }
-        catch (Exception ex) when (ex is CryptographicException or ArgumentException)
+        catch (Exception ex) when (ex is CryptographicException or ArgumentException or CryptoException)
         {
             return string.Empty;
         }
@@ -42,21 +47,20 @@ public partial class UserData
         try
         {
             var cipher = Convert.FromBase64String(str);
-            using var des = CreateCipher(keyText, out var iv);
-            var plain = des.DecryptCbc(cipher, iv, PaddingMode.PKCS7);
+            var plain = RunCipher(KeyBytes(keyText), cipher, encipher: false);
             text = StrictUtf16.GetString(plain);
             return true;
         }
-        catch (Exception ex) when (ex is FormatException or CryptographicException or ArgumentException or DecoderFallbackException)
+        catch (Exception ex) when (ex is FormatException or CryptographicException or ArgumentException or DecoderFallbackException or CryptoException)
         {
             text = string.Empty;
             return false;
         }
     }
 
-    private static DES CreateCipher(string keyText, out byte[] iv)
+    /// <summary>The key text's UTF-16LE code units: the 8 key bytes, which are also the initialisation vector.</summary>
+    private static byte[] KeyBytes(string keyText)
     {
-        // The key text's UTF-16LE code units are the 8 key bytes and the initialisation vector.
         if (keyText.Length != 4)
         {
             throw new CryptographicException("The save cipher's key text must have four characters.");
@@ -69,18 +73,26 @@ public partial class UserData
             key[(2 * i) + 1] = (byte)(keyText[i] >> 8);
         }
 
-        var des = DES.Create();
-        try
+        return key;
+    }
+
+    private static byte[] RunCipher(byte[] key, byte[] input, bool encipher)
+    {
+        // The platform's DES refuses weak and semi-weak keys; plain DES is defined for them all.
+        if (DES.IsWeakKey(key) || DES.IsSemiWeakKey(key))
         {
-            des.Key = key;
-        }
-        catch
-        {
-            des.Dispose();
-            throw;
+            return RunPlainDes(key, input, encipher);
         }
 
-        iv = key;
-        return des;
+        using var des = DES.Create();
+        des.Key = key;
+        return encipher ? des.EncryptCbc(input, key, PaddingMode.PKCS7) : des.DecryptCbc(input, key, PaddingMode.PKCS7);
+    }
+
+    private static byte[] RunPlainDes(byte[] key, byte[] input, bool encipher)
+    {
+        var cipher = new PaddedBufferedBlockCipher(new CbcBlockCipher(new DesEngine()), new Pkcs7Padding());
+        cipher.Init(encipher, new ParametersWithIV(new KeyParameter(key), key));
+        return cipher.DoFinal(input);
     }
 }

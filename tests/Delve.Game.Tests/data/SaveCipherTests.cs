@@ -1,3 +1,5 @@
+using Delve.Platform;
+
 namespace Delve.Game.Tests;
 
 public class SaveCipherTests
@@ -79,5 +81,42 @@ public class SaveCipherTests
     {
         Assert.Equal(string.Empty, UserData.Encrypt("hero", "abc"));
         Assert.Equal(string.Empty, UserData.Encrypt("hero", string.Empty));
+    }
+
+    // Expected texts from the OpenSSL command line (des-cbc, key and vector alike) over "Hero" in UTF-16LE.
+    [Theory]
+    [InlineData("\u00e0\u00e0\u00f1\u00f1", "pWyKb9HqdkdkWhqvK7o3+A==")] // semi-weak key E000E000F100F100
+    [InlineData("\u00fe\u00fe\u00fe\u00fe", "Yr3svsqASSyz8upyrtMxwA==")] // semi-weak key FE00FE00FE00FE00
+    [InlineData("test", "NGlHDAAqp/CWjaCsZTY53A==")]
+    public void WeakAndSemiWeakKeysGiveTheStandardCipher(string key, string expected)
+    {
+        var cipher = UserData.Encrypt("Hero", key);
+
+        Assert.Equal(expected, cipher);
+        Assert.Equal("Hero", UserData.Decrypt(cipher, key));
+    }
+
+    [Fact]
+    public void ADeviceIdWithASemiWeakKeySavesAndReadsTheHero()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            using (var first = new DataTestScope(data: data, deviceId: "\u00fe\u00fe\u00fe\u00fe-phone"))
+            {
+                var mgr = SaveTestData.LoadSave(first);
+                mgr.GetUserData()!.GetPlayer().SetName("Weak Key");
+                mgr.SaveUserData();
+                first.Runtime.Preferences.Save();
+                Assert.Empty(first.Errors);
+            }
+
+            using var next = new DataTestScope(data: data);
+            Assert.Equal("Weak Key", SaveTestData.LoadSave(next).GetUserData()!.GetPlayer().GetName());
+        }
+        finally
+        {
+            Directory.Delete(data.Root, recursive: true);
+        }
     }
 }
