@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -11,6 +12,9 @@ public partial class DataManager
     public const string SideFileSuffix = ".back";
 
     public const string RecoveryKeyPreference = "VMRECOVERYKEY";
+
+    /// <summary>Most kept copies of one file; the oldest goes first.</summary>
+    public const int KeptCopyLimit = 5;
 
     internal UserData? _userdata;
 
@@ -35,9 +39,10 @@ public partial class DataManager
 
     /// <summary>
     /// Reads the local save (the last loading step); always true. A side file left by the last
-    /// launch is read first and then takes the save file's place. A missing save gives a fresh
-    /// user data; an unreadable one is left as it is, a fresh user data is used and this launch
-    /// saves to the side file.
+    /// launch is read first when it reads whole and then takes the save file's place; a damaged
+    /// one is set aside and the save file is read. A missing save gives a fresh user data; an
+    /// unreadable one is left as it is, a fresh user data is used and this launch saves to the
+    /// side file. The bytes of a save that did not read whole are kept as a copy beside it first.
     /// </summary>
     public bool LoadUserData()
     {
@@ -52,22 +57,31 @@ public partial class DataManager
 
         var data = platform.Data;
         var side = _pathUserData + SideFileSuffix;
-        bool fromSide = data.Exists(side);
-        var file = fromSide ? side : _pathUserData;
-        if (!data.Exists(file))
+        if (data.Exists(side))
+        {
+            if (TryReadSave(data, side, out var sideBytes, out var sideSave, out var sideProblem))
+            {
+                KeepUnreadSave(platform, _pathUserData);
+                InstallUserData(platform, new UserData(sideSave), side, sideBytes);
+                RetireSideFile(platform, side);
+                return true;
+            }
+
+            var aside = TryKeep(platform, side, bytes: null);
+            platform.Log.Error($"UserData: {side} could not be read ({sideProblem}); it was set aside as {aside} and {_pathUserData} is read instead.");
+        }
+
+        if (!data.Exists(_pathUserData))
         {
             _userdata = new UserData();
             return true;
         }
 
-        try
+        if (!TryReadSave(data, _pathUserData, out var bytes, out var saved, out var problem) && saved == null)
         {
-            _userdata = new UserData(SavedObject.ReadFrom(data, file, UserData.SavedKind));
-        }
-        catch (SavedObjectException ex)
-        {
-            platform.Log.Error($"UserData: {file} could not be read ({ex.Message}); a new hero starts, the file is kept and this launch saves to {side}.");
             loadusercnt = 2;
+            var copy = bytes == null ? "nothing (it could not be read at all)" : TryKeep(platform, _pathUserData, bytes);
+            platform.Log.Error($"UserData: {_pathUserData} could not be read ({problem}); a new hero starts, the file is left as it is, its bytes are kept as {copy} and this launch saves to {side}.");
             _userdata = new UserData();
             if (platform.Preferences.HasKey(RecoveryKeyPreference))
             {
@@ -77,11 +91,7 @@ public partial class DataManager
             return true;
         }
 
-        if (fromSide)
-        {
-            RetireSideFile(platform, side);
-        }
-
+        InstallUserData(platform, new UserData(saved!), _pathUserData, bytes!);
         return true;
     }
 
@@ -120,7 +130,7 @@ public partial class DataManager
         }
     }
 
-    /// <summary>Deletes the save file and the cache file; the side file stays. File errors are ignored.</summary>
+    /// <summary>Deletes the save file, its side file and the cache file. File errors are ignored.</summary>
     public void DeleteUserData()
     {
         var platform = Platform;
@@ -130,6 +140,12 @@ public partial class DataManager
         }
 
         TryDelete(platform.Data, _pathUserData);
+        if (_pathUserData.Length > 0)
+        {
+            // Else the next start would read the wiped hero back from it.
+            TryDelete(platform.Data, _pathUserData + SideFileSuffix);
+        }
+
         TryDelete(platform.Data, CacheFileName);
     }
 
@@ -193,6 +209,95 @@ public partial class DataManager
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             platform.Log.Error($"UserData: {side} could not be moved to {UserDataFileName} ({ex.Message}).");
+        }
+    }
+
+    /// <summary>
+    /// Reads a save file's named values. False when the file cannot be read, is not a user data,
+    /// or lacks a value; saved is null in the first two cases, bytes only when unreadable at all.
+    /// </summary>
+    private static bool TryReadSave(DataFolder data, string name, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(true)] out SavedObject? saved, out string problem)
+    {
+        saved = null;
+        try
+        {
+            bytes = data.ReadBytes(name);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            bytes = null;
+            problem = ex.Message;
+            return false;
+        }
+
+        try
+        {
+            saved = SavedObject.FromBytes(bytes, UserData.SavedKind, name);
+        }
+        catch (SavedObjectException ex)
+        {
+            problem = ex.Message;
+            return false;
+        }
+
+        problem = UserData.FirstMissingValue(saved) ?? string.Empty;
+        return problem.Length == 0;
+    }
+
+    /// <summary>Installs a read user data; when it did not read whole, the bytes it came from are kept first.</summary>
+    private void InstallUserData(PlatformRuntime platform, UserData userData, string file, byte[] bytes)
+    {
+        _userdata = userData;
+        if (userData.ReadProblem != null)
+        {
+            KeepReadBytes(platform, file, bytes, userData.ReadProblem);
+            return;
+        }
+
+        // The hero record is read at the first request of the hero, still before any save.
+        userData.HeroRecordReadInPart += read =>
+        {
+            if (ReferenceEquals(read, _userdata))
+            {
+                KeepReadBytes(platform, file, bytes, read.ReadProblem!);
+            }
+        };
+    }
+
+    private void KeepReadBytes(PlatformRuntime platform, string file, byte[] bytes, string why)
+    {
+        var copy = TryKeep(platform, UserDataFileName, bytes);
+        platform.Log.Warning($"UserData: {file} did not read whole ({why}); its bytes are kept as {copy} before anything saves over it.");
+    }
+
+    /// <summary>Before the side file replaces a save file that does not read whole, its bytes are kept.</summary>
+    private static void KeepUnreadSave(PlatformRuntime platform, string file)
+    {
+        if (!platform.Data.Exists(file) || TryReadSave(platform.Data, file, out var bytes, out _, out var problem) || bytes == null)
+        {
+            return;
+        }
+
+        var copy = TryKeep(platform, file, bytes);
+        platform.Log.Warning($"UserData: {file} does not read ({problem}); its bytes are kept as {copy} before the side file replaces it.");
+    }
+
+    /// <summary>
+    /// Keeps a copy beside the file (bytes given) or sets the file aside (bytes null); returns the
+    /// copy's name, or what went wrong.
+    /// </summary>
+    private static string TryKeep(PlatformRuntime platform, string file, byte[]? bytes)
+    {
+        try
+        {
+            var now = platform.LocalClock.Now;
+            return bytes == null
+                ? KeptCopies.SetAside(platform.Data, file, now, KeptCopyLimit)
+                : KeptCopies.Keep(platform.Data, file, bytes, now, KeptCopyLimit);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"nothing (the copy failed: {ex.Message})";
         }
     }
 

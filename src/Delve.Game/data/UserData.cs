@@ -61,6 +61,37 @@ public partial class UserData
         }
     }
 
+    /// <summary>Null while everything read so far read whole; else what did not (a value missing or not deciphering, the hero record).</summary>
+    internal string? ReadProblem { get; private set; }
+
+    /// <summary>Raised when the hero record read only in part, before anything can save over it.</summary>
+    internal event Action<UserData>? HeroRecordReadInPart;
+
+    /// <summary>The first named value of the save that is missing or of the wrong type, or null when all are there.</summary>
+    internal static string? FirstMissingValue(SavedObject info)
+    {
+        foreach (var (name, text) in new[] { ("version1", false), ("version2", false), ("version3", false), ("PlayerContext", true), ("_playerdatarollback", true), ("_mapdata", true) })
+        {
+            try
+            {
+                if (text)
+                {
+                    info.GetText(name);
+                }
+                else
+                {
+                    info.GetUInt(name);
+                }
+            }
+            catch (SavedObjectException ex)
+            {
+                return ex.Message;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>True once a save with "version2" 0 was read: this install uses the second server address.</summary>
     public static bool IsSecondServer { get; private set; }
 
@@ -97,6 +128,8 @@ public partial class UserData
             if (!_player.Create(_playerdata))
             {
                 DataManager.LogError("UserData: the saved hero record did not read whole; the hero is built from what was read.");
+                ReadProblem ??= "the hero record did not read whole";
+                HeroRecordReadInPart?.Invoke(this);
             }
         }
 
@@ -138,7 +171,7 @@ public partial class UserData
     }
 
     /// <summary>A stored text deciphered; the empty text stays empty, one that does not decipher reads as empty.</summary>
-    private static string DecryptValue(SavedObject info, string name)
+    private string DecryptValue(SavedObject info, string name)
     {
         if (!TryRead(info.GetText, name, out var stored) || stored.Length == 0)
         {
@@ -148,13 +181,14 @@ public partial class UserData
         if (!TryDecrypt(stored, GetEncryptKey(), out var text))
         {
             DataManager.Platform?.Log.Warning($"UserData: '{name}' does not decipher with this device's key and reads as empty.");
+            ReadProblem ??= $"'{name}' is enciphered under another key";
         }
 
         return text;
     }
 
     /// <summary>One named value; a missing or mistyped one is logged and gives the type's default.</summary>
-    private static bool TryRead<T>(Func<string, T> get, string name, out T value)
+    private bool TryRead<T>(Func<string, T> get, string name, out T value)
     {
         try
         {
@@ -164,6 +198,7 @@ public partial class UserData
         catch (SavedObjectException ex)
         {
             DataManager.LogError("UserData SerializableData Failed! " + ex.Message);
+            ReadProblem ??= ex.Message;
             value = default!;
             return false;
         }

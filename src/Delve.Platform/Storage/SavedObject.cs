@@ -167,11 +167,17 @@ public sealed class SavedObject
         {
             bytes = folder.ReadBytes(name);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new SavedObjectException($"'{name}' could not be read.", ex);
         }
 
+        return FromBytes(bytes, expectedKind, name);
+    }
+
+    /// <summary>Reads an object of the expected kind from the bytes of the file name.</summary>
+    public static SavedObject FromBytes(byte[] bytes, string expectedKind, string name)
+    {
         var saved = FromBytes(bytes);
         if (saved.Kind != expectedKind)
         {

@@ -285,7 +285,7 @@ public class UserDataTests
     }
 
     [Fact]
-    public void DeleteRemovesSaveAndCacheButNotTheSideFile()
+    public void DeleteRemovesSaveSideFileAndCache()
     {
         using var scope = new DataTestScope();
         var data = scope.Runtime.Data;
@@ -300,7 +300,7 @@ public class UserDataTests
 
         Assert.False(data.Exists(DataManager.UserDataFileName));
         Assert.False(data.Exists(DataManager.CacheFileName));
-        Assert.True(data.Exists(DataManager.UserDataFileName + DataManager.SideFileSuffix));
+        Assert.False(data.Exists(DataManager.UserDataFileName + DataManager.SideFileSuffix));
     }
 
     [Fact]
