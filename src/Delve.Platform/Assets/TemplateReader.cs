@@ -38,8 +38,9 @@ public sealed class TemplateReader
         {
             document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
+            // A text holding a lone surrogate does not even turn into UTF-8.
             _log.Error($"Template '{sourceName}' is not valid JSON: {ex.Message}");
             return null;
         }
@@ -52,46 +53,93 @@ public sealed class TemplateReader
                 return null;
             }
 
-            return ReadNode(document.RootElement, sourceName);
+            try
+            {
+                return ReadNode(document.RootElement, sourceName);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or OverflowException or TargetInvocationException)
+            {
+                // Every value is checked where it is read; this keeps anything missed from escaping.
+                _log.Error($"Template '{sourceName}' could not be read: {ex.Message}");
+                return null;
+            }
         }
     }
 
     private SceneNode ReadNode(JsonElement element, string sourceName)
     {
-        var node = new SceneNode(element.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString()! : "Node");
-        if (element.TryGetProperty("active", out var active) && active.ValueKind is JsonValueKind.False)
+        var members = Members(element, sourceName, "a node");
+        var node = new SceneNode("Node");
+        if (members.TryGetValue("name", out var name) && name.ValueKind == JsonValueKind.String)
+        {
+            if (TryText(name, out var text))
+            {
+                node.Name = text;
+            }
+            else
+            {
+                _log.Error($"Template '{sourceName}': a node name is not valid text; the node is named '{node.Name}'.");
+            }
+        }
+
+        if (members.TryGetValue("active", out var active) && active.ValueKind is JsonValueKind.False)
         {
             node.SetActive(false);
         }
 
-        if (element.TryGetProperty("layer", out var layer) && layer.ValueKind == JsonValueKind.String)
+        if (members.TryGetValue("layer", out var layer) && layer.ValueKind == JsonValueKind.String)
         {
-            node.Layer = layer.GetString()!;
-        }
-
-        if (element.TryGetProperty("position", out var position) && TryVector(position, out var p))
-        {
-            node.LocalPosition = p;
-        }
-
-        if (element.TryGetProperty("rotation", out var rotation) && TryVector(rotation, out var r))
-        {
-            node.LocalEulerAngles = r;
-        }
-
-        if (element.TryGetProperty("scale", out var scale))
-        {
-            if (scale.ValueKind == JsonValueKind.Number)
+            if (TryText(layer, out var text))
             {
-                node.SetUniformScale(scale.GetSingle());
+                node.Layer = text;
             }
-            else if (TryVector(scale, out var s))
+            else
+            {
+                _log.Error($"Template '{sourceName}': the layer of '{node.Name}' is not valid text.");
+            }
+        }
+
+        if (members.TryGetValue("position", out var position))
+        {
+            if (TryVector(position, out var p))
+            {
+                node.LocalPosition = p;
+            }
+            else
+            {
+                LogNotAVector(sourceName, node, "position");
+            }
+        }
+
+        if (members.TryGetValue("rotation", out var rotation))
+        {
+            if (TryVector(rotation, out var r))
+            {
+                node.LocalEulerAngles = r;
+            }
+            else
+            {
+                LogNotAVector(sourceName, node, "rotation");
+            }
+        }
+
+        if (members.TryGetValue("scale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.Number && TryFinite(scale, out var uniform))
+            {
+                node.SetUniformScale(uniform);
+            }
+            else if (scale.ValueKind != JsonValueKind.Number && TryVector(scale, out var s))
             {
                 node.LocalScale = s;
             }
+            else
+            {
+                LogNotAVector(sourceName, node, "scale");
+            }
         }
 
-        if (element.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+        if (members.TryGetValue("components", out var components) && components.ValueKind == JsonValueKind.Array)
         {
             foreach (var entry in components.EnumerateArray())
             {
@@ -99,7 +147,7 @@ public sealed class TemplateReader
             }
         }
 
-        if (element.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+        if (members.TryGetValue("children", out var children) && children.ValueKind == JsonValueKind.Array)
         {
             foreach (var child in children.EnumerateArray())
             {
@@ -113,37 +161,71 @@ public sealed class TemplateReader
         return node;
     }
 
+    private void LogNotAVector(string sourceName, SceneNode node, string what) =>
+        _log.Error($"Template '{sourceName}': the {what} of '{node.Name}' is not three finite numbers.");
+
     private void ReadComponent(SceneNode node, JsonElement entry, string sourceName)
     {
-        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        var members = entry.ValueKind == JsonValueKind.Object ? Members(entry, sourceName, $"a component of '{node.Name}'") : new();
+        if (!members.TryGetValue("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
             _log.Error($"Template '{sourceName}': a component of '{node.Name}' has no type.");
             return;
         }
 
-        var component = _types.Create(typeName.GetString()!);
-        if (component == null)
+        if (!TryText(typeName, out var type))
         {
-            _log.Error($"Template '{sourceName}': unknown component type '{typeName.GetString()}' on '{node.Name}'.");
+            _log.Error($"Template '{sourceName}': a component type on '{node.Name}' is not valid text.");
             return;
         }
 
-        if (entry.TryGetProperty("enabled", out var enabled) && enabled.ValueKind == JsonValueKind.False)
+        var component = _types.Create(type);
+        if (component == null)
+        {
+            _log.Error($"Template '{sourceName}': unknown component type '{type}' on '{node.Name}'.");
+            return;
+        }
+
+        if (members.TryGetValue("enabled", out var enabled) && enabled.ValueKind == JsonValueKind.False)
         {
             component.Enabled = false;
         }
 
-        if (entry.TryGetProperty("values", out var values) && values.ValueKind == JsonValueKind.Object)
+        if (members.TryGetValue("values", out var values) && values.ValueKind == JsonValueKind.Object)
         {
-            foreach (var value in values.EnumerateObject())
-            {
-                SetMember(component, value.Name, value.Value, sourceName);
-            }
+            SetMembers(component, values, sourceName);
         }
 
         // Templates hold components that have not run: their creation hook runs on the instance.
         component.Node = node;
         node.AddTemplateComponent(component);
+    }
+
+    /// <summary>The members of an object by name, the last of a repeated name winning; names that are not valid text are logged and left out.</summary>
+    private Dictionary<string, JsonElement> Members(JsonElement element, string sourceName, string owner)
+    {
+        var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var member in element.EnumerateObject())
+        {
+            if (TryName(member, out var name))
+            {
+                members[name] = member.Value;
+            }
+            else
+            {
+                _log.Error($"Template '{sourceName}': a member name of {owner} is not valid text; the member is skipped.");
+            }
+        }
+
+        return members;
+    }
+
+    private void SetMembers(object target, JsonElement values, string sourceName)
+    {
+        foreach (var (name, value) in Members(values, sourceName, target.GetType().Name))
+        {
+            SetMember(target, name, value, sourceName);
+        }
     }
 
     private void SetMember(object target, string memberName, JsonElement value, string sourceName)
@@ -154,11 +236,7 @@ public sealed class TemplateReader
             var field = t.GetField(memberName, MemberFlags | BindingFlags.DeclaredOnly);
             if (field != null && !field.IsInitOnly)
             {
-                if (TryConvert(value, field.FieldType, out var converted))
-                {
-                    field.SetValue(target, converted);
-                }
-                else
+                if (!TryConvert(value, field.FieldType, sourceName, out var converted) || !TrySet(() => field.SetValue(target, converted)))
                 {
                     _log.Error($"Template '{sourceName}': value of {type.Name}.{memberName} does not fit {field.FieldType.Name}.");
                 }
@@ -169,11 +247,7 @@ public sealed class TemplateReader
             var property = t.GetProperty(memberName, MemberFlags | BindingFlags.DeclaredOnly);
             if (property != null && property.CanWrite)
             {
-                if (TryConvert(value, property.PropertyType, out var converted))
-                {
-                    property.SetValue(target, converted);
-                }
-                else
+                if (!TryConvert(value, property.PropertyType, sourceName, out var converted) || !TrySet(() => property.SetValue(target, converted)))
                 {
                     _log.Error($"Template '{sourceName}': value of {type.Name}.{memberName} does not fit {property.PropertyType.Name}.");
                 }
@@ -185,7 +259,21 @@ public sealed class TemplateReader
         _log.Warning($"Template '{sourceName}': {type.Name} has no member '{memberName}'.");
     }
 
-    private bool TryConvert(JsonElement value, Type type, out object? result)
+    /// <summary>Runs a setter; false when it refuses the value.</summary>
+    private static bool TrySet(Action set)
+    {
+        try
+        {
+            set();
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or TargetInvocationException)
+        {
+            return false;
+        }
+    }
+
+    private bool TryConvert(JsonElement value, Type type, string sourceName, out object? result)
     {
         result = null;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -211,15 +299,15 @@ public sealed class TemplateReader
                     if (type == typeof(short)) { result = value.GetInt16(); return true; }
                     if (type == typeof(ushort)) { result = value.GetUInt16(); return true; }
                     if (type == typeof(byte)) { result = value.GetByte(); return true; }
-                    if (type == typeof(float)) { result = value.GetSingle(); return true; }
-                    if (type == typeof(double)) { result = value.GetDouble(); return true; }
+                    if (type == typeof(float)) { result = value.GetSingle(); return float.IsFinite((float)result); }
+                    if (type == typeof(double)) { result = value.GetDouble(); return double.IsFinite((double)result); }
                     if (type.IsEnum) { result = Enum.ToObject(type, value.GetInt64()); return true; }
                     return false;
                 case JsonValueKind.String:
                     var text = value.GetString()!;
                     if (type == typeof(string)) { result = text; return true; }
                     if (type.IsEnum) { result = Enum.Parse(type, text); return true; }
-                    if (type == typeof(float)) { result = float.Parse(text, CultureInfo.InvariantCulture); return true; }
+                    if (type == typeof(float)) { result = float.Parse(text, CultureInfo.InvariantCulture); return float.IsFinite((float)result); }
                     if (type == typeof(int)) { result = int.Parse(text, CultureInfo.InvariantCulture); return true; }
                     return false;
                 case JsonValueKind.True:
@@ -229,7 +317,7 @@ public sealed class TemplateReader
                 case JsonValueKind.Null:
                     return !type.IsValueType;
                 case JsonValueKind.Array:
-                    return TryConvertArray(value, type, out result);
+                    return TryConvertArray(value, type, sourceName, out result);
                 case JsonValueKind.Object:
                     if (type.IsValueType || type == typeof(string) || type.GetConstructor(Type.EmptyTypes) == null)
                     {
@@ -237,16 +325,12 @@ public sealed class TemplateReader
                     }
 
                     var nested = Activator.CreateInstance(type)!;
-                    foreach (var member in value.EnumerateObject())
-                    {
-                        SetMember(nested, member.Name, member.Value, type.Name);
-                    }
-
+                    SetMembers(nested, value, sourceName);
                     result = nested;
                     return true;
             }
         }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException or TargetInvocationException)
         {
             return false;
         }
@@ -254,7 +338,7 @@ public sealed class TemplateReader
         return false;
     }
 
-    private bool TryConvertArray(JsonElement value, Type type, out object? result)
+    private bool TryConvertArray(JsonElement value, Type type, string sourceName, out object? result)
     {
         result = null;
         if (type == typeof(Vector4))
@@ -290,7 +374,7 @@ public sealed class TemplateReader
         var items = new List<object?>();
         foreach (var item in value.EnumerateArray())
         {
-            if (!TryConvert(item, elementType, out var converted))
+            if (!TryConvert(item, elementType, sourceName, out var converted))
             {
                 return false;
             }
@@ -334,6 +418,7 @@ public sealed class TemplateReader
         return true;
     }
 
+    /// <summary>An array of exactly count finite numbers.</summary>
     private static bool TryFloats(JsonElement element, int count, out float[] values)
     {
         values = Array.Empty<float>();
@@ -342,7 +427,53 @@ public sealed class TemplateReader
             return false;
         }
 
-        values = element.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray();
-        return !values.Any(float.IsNaN);
+        var read = new float[count];
+        int i = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            if (!TryFinite(item, out read[i++]))
+            {
+                return false;
+            }
+        }
+
+        values = read;
+        return true;
+    }
+
+    /// <summary>A JSON number as a finite float.</summary>
+    private static bool TryFinite(JsonElement element, out float value)
+    {
+        value = 0f;
+        return element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out value) && float.IsFinite(value);
+    }
+
+    /// <summary>A JSON string's text; false when it is not valid text (a lone surrogate).</summary>
+    private static bool TryText(JsonElement element, out string text)
+    {
+        try
+        {
+            text = element.GetString() ?? string.Empty;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = string.Empty;
+            return false;
+        }
+    }
+
+    private static bool TryName(JsonProperty member, out string name)
+    {
+        try
+        {
+            name = member.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = string.Empty;
+            return false;
+        }
     }
 }
