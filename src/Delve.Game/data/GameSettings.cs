@@ -194,6 +194,15 @@ public sealed class GameSettings
         /// <summary>The 96-character key of the request and reply body scrambling.</summary>
         public string BodyKey { get; init; } = string.Empty;
 
+        /// <summary>Seconds to wait for a connection to the server.</summary>
+        public double ConnectTimeoutSeconds { get; init; } = 10;
+
+        /// <summary>Seconds to wait for a whole reply.</summary>
+        public double RequestTimeoutSeconds { get; init; } = 30;
+
+        /// <summary>The host starts a local game server and plays against it.</summary>
+        public bool StartLocal { get; init; } = true;
+
         /// <summary>The base address in force: the development one when switched on.</summary>
         [JsonIgnore]
         public string EffectiveBaseUrl => UseDevelopmentServer ? DevelopmentBaseUrl : BaseUrl;
