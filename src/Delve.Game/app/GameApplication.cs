@@ -93,7 +93,7 @@ public partial class GameApplication : NodeComponent
     {
         var runtime = Runtime!;
         _random = new RandomSource(runtime.LocalClock.Now.Millisecond);
-        _network = new Network();
+        _network = new Network(runtime.Log);
         StartRoutine(LoadAssetBundles(ArchiveAddress(runtime)));
     }
 
@@ -138,6 +138,7 @@ public partial class GameApplication : NodeComponent
         DataManager.AssetLoader = Load<TextAsset>;
         DataManager.SwitchFontToArial = () => uiManager.Instance?.ChangeFontToArial();
         DataManager.ApplySoundSwitches = EffectSoundMusicCfg;
+        DataManager.RequestRecoveryData = _network.RequestRecoveryData;
         DataManager.SetInstance(DataManager.LoadCacheData(runtime.Data) ?? new DataManager());
         runtime.App.NeverSleep = true;
     }
@@ -155,12 +156,14 @@ public partial class GameApplication : NodeComponent
         DataManager.AssetLoader = DataManager.DefaultAssetLoader;
         DataManager.SwitchFontToArial = null;
         DataManager.ApplySoundSwitches = null;
+        DataManager.RequestRecoveryData = null;
     }
 
     // ----- per frame -----
 
     protected override void OnFrame()
     {
+        _network.Update();
         if (DataManager.Instance == null)
         {
             return;

@@ -6,7 +6,7 @@ namespace Delve.Game;
 /// The local hero. For now it carries the profile basics, the main counts and the arena records,
 /// and writes and reads them as its JSON save record.
 /// </summary>
-public class Player
+public partial class Player
 {
     public const string DefaultName = "NONAME";
 

@@ -1,7 +1,14 @@
 namespace Delve.Game;
 
-/// <summary>Carries one request body to an address and hands the reply body back on the main thread.</summary>
+/// <summary>
+/// Carries request bodies to the server in the background. Replies wait until
+/// <see cref="DispatchCompleted"/> runs their callbacks on the main thread, in completion order.
+/// </summary>
 public interface INetworkTransport
 {
-    void Post(string url, string body, Action<string> onReply);
+    /// <summary>POSTs the body as it is (no content type); the callback runs once, from <see cref="DispatchCompleted"/>.</summary>
+    void Post(string url, byte[] body, Action<NetworkResponse> callback);
+
+    /// <summary>Runs the callbacks of the requests that have ended; returns how many ran.</summary>
+    int DispatchCompleted();
 }

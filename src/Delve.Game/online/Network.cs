@@ -1,14 +1,17 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Delve.Platform;
 
 namespace Delve.Game;
 
 /// <summary>
-/// The game-server client, made with the application object. Game requests go to the world
-/// address; until the world login has set it, they are dropped and their replies never come.
+/// The game-server client, made with the application object. Every request is one POST of
+/// scrambled ASCII JSON; replies come back through the transport on the main thread. Game
+/// requests go to the world address, which the world login sets.
 /// </summary>
-public class Network
+public partial class Network
 {
     public const string LoginPage = "/login.php";
     public const string GamePage = "/game.php";
@@ -17,30 +20,36 @@ public class Network
     /// <summary>Simultaneous connections to one server.</summary>
     public const int MaxConnectionsPerServer = 4;
 
-    /// <summary>Local seconds after the last login after which a resume logs in again.</summary>
-    public const uint ReloginAfterSeconds = 7200;
+    /// <summary>Re-sends of the failure policy without a successful reply in between.</summary>
+    public const uint MaxRequestContinueTimes = 10;
 
-    /// <summary>Server seconds between two fetches of the social friends' summaries.</summary>
-    public const uint FriendsRequestIntervalSeconds = 3600;
+    /// <summary>Consecutive failed heartbeats after which the game saves and closes.</summary>
+    public const uint MaxMsgListFailedTimes = 30;
 
     /// <summary>The game server's base address (a setting).</summary>
     public static string _strBaseUrl = string.Empty;
 
+    private readonly PlatformLog? _log;
+    private readonly BodyKey? _bodyKey;
     private string _strServerBaseUrl = string.Empty;
-    private uint _uMsgListFailedTime;
-    private uint _uLastRequestLoginTime;
-    private uint _uAnyDataIdx;
+    private uint _uRequestContinueTimes;
 
-    public Network()
+    public Network(PlatformLog? log = null)
     {
+        _log = log;
         _strBaseUrl = UserData.GetServerBaseUrl();
         UserData.ServerBaseUrlChanged -= FollowBaseUrl;
         UserData.ServerBaseUrlChanged += FollowBaseUrl;
+        _bodyKey = BodyKey.TryCreate(GameSettings.Instance.Server.BodyKey);
+        if (_bodyKey == null)
+        {
+            _log?.Error("Network: the body key setting (server.bodyKey) is not 96 letters, digits or underscores; nothing is sent to the server.");
+        }
     }
 
     private static void FollowBaseUrl(string url) => _strBaseUrl = url;
 
-    /// <summary>What carries the requests; none until the HTTP client is plugged in.</summary>
+    /// <summary>What carries the requests; none until the host plugs one in.</summary>
     public INetworkTransport? Transport { get; set; }
 
     public string GetServerBaseUrl() => _strServerBaseUrl;
@@ -48,248 +57,166 @@ public class Network
     /// <summary>The world address that game requests go to, as the world login gives it.</summary>
     internal void SetServerBaseUrl(string url) => _strServerBaseUrl = url;
 
-    public uint GetLastRequestLoginTime() => _uLastRequestLoginTime;
+    public uint GetRequestContinueTimes() => _uRequestContinueTimes;
 
-    /// <summary>The sequence number the next heartbeat carries.</summary>
-    public uint GetHeartbeatIndex() => _uAnyDataIdx;
+    /// <summary>Runs the callbacks of the replies that have arrived; called once a frame.</summary>
+    public void Update() => Transport?.DispatchCompleted();
 
     /// <summary>The local time against a development server, otherwise 0.</summary>
     public uint GetNotNetworkTime()
     {
+        var app = GameApplication.Instance;
+        return app != null && IsDevelopmentServer() ? app.GetLocalTime() : 0;
+    }
+
+    private static bool IsDevelopmentServer()
+    {
         var dev = GameSettings.Instance.Server.DevelopmentServerAddress;
-        var app = GameApplication.Instance;
-        return app != null && dev.Length > 0 && _strBaseUrl.Contains(dev, StringComparison.Ordinal) ? app.GetLocalTime() : 0;
-    }
-
-    /// <summary>Sends a game request to the world address; nothing is sent while it is empty.</summary>
-    public void SendRequest(string raw, Action<string> callback)
-    {
-        if (_strServerBaseUrl.Length == 0)
-        {
-            return;
-        }
-
-        Transport?.Post(_strServerBaseUrl + GamePage, raw, callback);
-    }
-
-    /// <summary>The game login; idTest is 0 in every call.</summary>
-    public void RequestLogin(uint idTest)
-    {
-        var app = GameApplication.Instance;
-        var request = new JsonObject
-        {
-            ["rc"] = "login",
-            ["system"] = "android",
-        };
-        if (idTest == 0)
-        {
-            request["uuid"] = UserData.GetUUID();
-        }
-
-        request["LAN"] = app?.Runtime?.Device.SystemLanguage ?? string.Empty;
-        if (app != null)
-        {
-            request["PN"] = app.getPackageName();
-            request["DC"] = app.GetDownloadChannelInfo();
-            request["CONTACT"] = app.GetContatctInfo();
-        }
-
-        SendRequest(request.ToJsonString(), OnRequestLoginFinish);
-    }
-
-    /// <summary>The game-login reply: heartbeat interval, server time and, the first time, the login itself.</summary>
-    public void OnRequestLoginFinish(string resp)
-    {
-        var reply = ParseReply(resp);
-        var app = GameApplication.Instance;
-        if (reply == null || app == null)
-        {
-            return;
-        }
-
-        var result = Text(reply, "result");
-        if (result is "newplayer" or "playerinfo")
-        {
-            if (!TryNumber(reply, "msgpooltime", out var pool) || !TryNumber(reply, "servertime", out var serverTime))
-            {
-                return;
-            }
-
-            app.SetPingTime(pool);
-            app.SetServerTime(serverTime);
-            if (_uLastRequestLoginTime == 0)
-            {
-                app.OnLoginSuccess(serverTime);
-            }
-        }
-
-        _uLastRequestLoginTime = app.GetLocalTime();
-    }
-
-    /// <summary>Logs in again when the app comes back more than two hours after the last login.</summary>
-    public void OnApplicationResume()
-    {
-        var app = GameApplication.Instance;
-        if (app == null || _uLastRequestLoginTime == 0)
-        {
-            return;
-        }
-
-        var now = app.GetLocalTime();
-        if (unchecked(now - _uLastRequestLoginTime) > ReloginAfterSeconds)
-        {
-            _uLastRequestLoginTime = now;
-            RequestLogin(0);
-        }
-    }
-
-    /// <summary>One heartbeat.</summary>
-    public void RequestMsgList()
-    {
-        var request = new JsonObject
-        {
-            ["rc"] = "msg",
-            ["action"] = "list",
-            ["uuid"] = UserData.GetUUID(),
-            ["IDX"] = _uAnyDataIdx,
-        };
-        _uAnyDataIdx++;
-        SendRequest(request.ToJsonString(), OnRequestMsgListFinish);
-    }
-
-    /// <summary>The heartbeat reply: server time, or the server's lock or wipe verdict.</summary>
-    public void OnRequestMsgListFinish(string resp)
-    {
-        _uMsgListFailedTime = 0;
-        var reply = ParseReply(resp);
-        var app = GameApplication.Instance;
-        if (reply == null || app == null)
-        {
-            return;
-        }
-
-        switch (Text(reply, "result"))
-        {
-            case "success":
-                if (TryNumber(reply, "time", out var time))
-                {
-                    app.SetServerTime(time);
-                }
-
-                break;
-            case "unlaw":
-                app.OnBadboy(0);
-                ShowLawLockPrompt();
-                break;
-            case "clear":
-                app.OnBadboy(uint.MaxValue);
-                ShowLawLockPrompt();
-                break;
-        }
-    }
-
-    public uint GetMsgListFailedTime() => _uMsgListFailedTime;
-
-    /// <summary>Asks for the players behind the given social keys, at most once per hour of server time.</summary>
-    public void RequestPlayerInfoByPFKey(IReadOnlyList<string> keys)
-    {
-        var app = GameApplication.Instance;
-        var data = DataManager.Instance;
-        if (app == null || data == null
-            || unchecked(app.GetServerTime() - data.GetLastRequestFriendTime()) < FriendsRequestIntervalSeconds)
-        {
-            return;
-        }
-
-        var request = new JsonObject
-        {
-            ["rc"] = "player",
-            ["action"] = "friends",
-            ["amount"] = keys.Count,
-        };
-        for (int i = 0; i < keys.Count; i++)
-        {
-            request["key" + i.ToString(CultureInfo.InvariantCulture)] = keys[i];
-        }
-
-        SendRequest(request.ToJsonString(), OnRequestPlayerInfoFinish);
+        return dev.Length > 0 && _strBaseUrl.Contains(dev, StringComparison.Ordinal);
     }
 
     /// <summary>
-    /// The players reply. For "friends" the summaries replace the cached friends, the fetch time is
-    /// stamped and the cache saved; an entry that cannot be read is logged and left out.
+    /// Sends a game request to the world address. While there is none (no world login yet, or an
+    /// offline start) the request is dropped with a log line and false is returned; the callback never runs.
     /// </summary>
-    public void OnRequestPlayerInfoFinish(string resp)
+    public bool SendRequest(string raw, Action<NetworkResponse> callback)
     {
-        var reply = ParseReply(resp);
-        var app = GameApplication.Instance;
-        var data = DataManager.Instance;
-        if (reply == null || app == null || data == null || Text(reply, "result") != "success" || Text(reply, "action") != "friends")
+        if (_strServerBaseUrl.Length == 0)
+        {
+            _log?.Warning("Network: no world address yet; the request is not sent.");
+            return false;
+        }
+
+        return Post(_strServerBaseUrl + GamePage, raw, callback);
+    }
+
+    /// <summary>Posts a request text straight to an address: scrambled, nothing else added.</summary>
+    private bool Post(string url, string raw, Action<NetworkResponse> callback)
+    {
+        if (_bodyKey == null || Transport == null)
+        {
+            return false;
+        }
+
+        Transport.Post(url, ASCIIOR_ENC(Encoding.UTF8.GetBytes(raw)), callback);
+        return true;
+    }
+
+    /// <summary>The body scrambled with the body key; the same call unscrambles.</summary>
+    public byte[] ASCIIOR_ENC(byte[] data) => _bodyKey?.ASCIIOR_ENC(data) ?? Array.Empty<byte>();
+
+    /// <summary>True when the request finished with a success status; else logs it, runs the failure policy and returns false.</summary>
+    public bool OnRequestFinish(NetworkResponse resp, eNetworkError error)
+    {
+        switch (resp.State)
+        {
+            case NetworkRequestState.Finished when resp.IsSuccess:
+                _uRequestContinueTimes = 0;
+                return true;
+            case NetworkRequestState.Finished:
+                _log?.Warning(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "Request finished Successfully, but the server sent an error. Status Code: {0}-{1} Message: {2}",
+                    resp.StatusCode,
+                    resp.StatusMessage,
+                    Encoding.UTF8.GetString(ASCIIOR_ENC(resp.Body))));
+                break;
+            case NetworkRequestState.Error:
+                _log?.Error("Request Finished with Error! " + resp.State);
+                break;
+            case NetworkRequestState.Aborted:
+                _log?.Warning("Request Aborted! " + resp.State);
+                break;
+            case NetworkRequestState.ConnectionTimedOut:
+                _log?.Error("Connection Timed Out! " + resp.State);
+                break;
+            case NetworkRequestState.TimedOut:
+                _log?.Error("Processing the request Timed Out! " + resp.State);
+                break;
+        }
+
+        OnNetworkError(error);
+        return false;
+    }
+
+    /// <summary>The failure policy of a failure kind.</summary>
+    public void OnNetworkError(eNetworkError error)
+    {
+        switch (error)
+        {
+            case eNetworkError.eLoginRequestError:
+                OnLoginFailed(1);
+                break;
+            case eNetworkError.eLoginWorldRequestError:
+                OnLoginFailed(0);
+                break;
+            case eNetworkError.eRequestPVPListFailed:
+                if (_uRequestContinueTimes < MaxRequestContinueTimes)
+                {
+                    RequestPVPList(0, _bAutoRequestPVPList);
+                    _uRequestContinueTimes++;
+                }
+
+                break;
+            case eNetworkError.eRequestMsgListFailed:
+                _uMsgListFailedTime++;
+                if (_uMsgListFailedTime >= MaxMsgListFailedTimes)
+                {
+                    DataManager.Instance?.SaveUserData();
+                    GameApplication.Instance?.Runtime?.App.RequestQuit();
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A failed login: nothing against the development server; a hero below level 2 starts
+    /// offline; any other hero gets the reconnect prompt (data 0 world login, 1 game login).
+    /// </summary>
+    private void OnLoginFailed(uint which)
+    {
+        if (IsDevelopmentServer())
         {
             return;
         }
 
-        data.ClearFriendInfoList();
-        data.UpdateLastRequestFriendTime(app.GetServerTime());
-        if (reply["data"] is JsonArray friends)
+        var app = GameApplication.Instance;
+        var hero = DataManager.Instance?.GetUserData()?.GetPlayer();
+        if (hero == null || hero.GetMaxMapLev() < 2)
         {
-            for (int i = 0; i < friends.Count; i++)
-            {
-                var friend = ReadFriend(friends[i] as JsonObject);
-                if (friend == null)
-                {
-                    app.Runtime?.Log.Warning("Friends reply: entry " + i.ToString(CultureInfo.InvariantCulture) + " cannot be read; left out.");
-                    continue;
-                }
-
-                data.AddFriendInfo(friend);
-            }
+            _log?.Message("Network: no server; the game starts offline.");
+            app?.OnLoginSuccess(0);
+            return;
         }
 
-        data.SaveCacheData();
-    }
-
-    private static PlayerInfo? ReadFriend(JsonObject? entry)
-    {
-        if (entry == null
-            || !TryNumber(entry, "id", out var id)
-            || !TryOptionalNumber(entry, "playerlev", out var level)
-            || !TryOptionalNumber(entry, "power", out var power)
-            || !TryOptionalNumber(entry, "onlinetime", out var online))
-        {
-            return null;
-        }
-
-        return new PlayerInfo
-        {
-            _idPlayer = id,
-            _strPFKey = Text(entry, "pfkey"),
-            _name = Text(entry, "name"),
-            _keyvalue = level,
-            _combat = power,
-            _playerdata = entry["data"] is JsonObject record ? record.ToJsonString() : Text(entry, "data"),
-            _lastUpdateTime = online,
-        };
-    }
-
-    private static void ShowLawLockPrompt()
-    {
+        _uRequestContinueTimes++;
         var ui = uiManager.Instance;
         ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
-        ui?.GetTipWnd()?.ShowCommonTips(eCommonTipType.eCommonTipsLawLockAccount, 0, string.Empty);
+        ui?.GetTipWnd()?.ShowCommonTips(eCommonTipType.eCommonTipsReconnect, which, string.Empty);
     }
 
-    private static JsonObject? ParseReply(string resp)
+    /// <summary>The reply body unscrambled and read as a JSON object; null, with a log line, when it is not one.</summary>
+    private JsonObject? DecodeReply(NetworkResponse resp, string what)
     {
         try
         {
-            return JsonNode.Parse(resp) as JsonObject;
+            if (JsonNode.Parse(ASCIIOR_ENC(resp.Body)) is JsonObject reply)
+            {
+                return reply;
+            }
         }
         catch (JsonException)
         {
-            return null;
         }
+
+        _log?.Warning("Network: the " + what + " reply is not a JSON object; it is ignored.");
+        return null;
     }
+
+    /// <summary>Logs a reply that lacks a key or holds a bad value where it is read.</summary>
+    private void LogBadValue(string what, string key) =>
+        _log?.Warning("Network: the " + what + " reply has no readable \"" + key + "\"; the rest of it is ignored.");
 
     private static string Text(JsonObject reply, string key) =>
         reply[key] is JsonValue value ? value.ToString() : string.Empty;
@@ -308,4 +235,7 @@ public class Network
         return reply[key] is JsonValue node
                && uint.TryParse(node.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out value);
     }
+
+    /// <summary>True for a text of one or more decimal digits.</summary>
+    private static bool IsDigits(string text) => text.Length > 0 && text.All(char.IsAsciiDigit);
 }

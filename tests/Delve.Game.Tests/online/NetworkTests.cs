@@ -2,12 +2,6 @@ namespace Delve.Game.Tests;
 
 public class NetworkTests
 {
-    private sealed class RecordingTransport : INetworkTransport
-    {
-        public List<(string Url, string Body, Action<string> OnReply)> Posts { get; } = new();
-
-        public void Post(string url, string body, Action<string> onReply) => Posts.Add((url, body, onReply));
-    }
 
     [Fact]
     public void WithoutAWorldAddressNoRequestIsSentButHeartbeatsStillCount()
@@ -32,7 +26,7 @@ public class NetworkTests
         using var scope = new GameScope();
         scope.Runtime.RunFrame(1f / 30f);
 
-        scope.App.GetNetwork().OnRequestMsgListFinish("{\"result\":\"success\",\"time\":\"1700000000\"}");
+        scope.App.GetNetwork().OnRequestMsgListFinish(Replies.Ok("{\"result\":\"success\",\"time\":\"1700000000\"}"));
 
         Assert.Equal(1700000000u, scope.App.GetServerLastTime());
         Assert.Equal(0f, scope.App.GetServerLastTimePass());
@@ -46,7 +40,7 @@ public class NetworkTests
         using var scope = new GameScope(shippedContent: true);
         scope.LoadConfiguration();
 
-        scope.App.GetNetwork().OnRequestMsgListFinish("{\"result\":\"" + result + "\"}");
+        scope.App.GetNetwork().OnRequestMsgListFinish(Replies.Ok("{\"result\":\"" + result + "\"}"));
 
         var tip = scope.Ui.GetTipWnd()!;
         Assert.True(tip.IsShow);
@@ -67,7 +61,7 @@ public class NetworkTests
         scope.Runtime.RunFrame(1f / 30f);
         scope.App.SetServerTime(5);
 
-        scope.App.GetNetwork().OnRequestMsgListFinish(reply);
+        scope.App.GetNetwork().OnRequestMsgListFinish(Replies.Ok(reply));
 
         Assert.Equal(5u, scope.App.GetServerLastTime());
         Assert.False(scope.Ui.GetTipWnd()!.IsShow);
@@ -85,7 +79,7 @@ public class NetworkTests
         network.OnApplicationResume();
         Assert.Equal(0u, network.GetLastRequestLoginTime());
 
-        network.OnRequestLoginFinish("{\"result\":\"playerinfo\",\"msgpooltime\":\"30\",\"servertime\":\"1700000000\"}");
+        network.OnRequestLoginFinish(Replies.Ok(Replies.Login("playerinfo", "\"msgpooltime\":\"30\",\"servertime\":\"1700000000\"")));
         var loginTime = network.GetLastRequestLoginTime();
         Assert.Equal(scope.App.GetLocalTime(), loginTime);
         Assert.Equal(60u, scope.App.GetPingTime());
@@ -122,13 +116,13 @@ public class NetworkTests
 
         var post = Assert.Single(transport.Posts);
         Assert.Equal("http://127.0.0.1:8080/world/game.php", post.Url);
-        var body = System.Text.Json.Nodes.JsonNode.Parse(post.Body)!;
+        var body = System.Text.Json.Nodes.JsonNode.Parse(post.Text)!;
         Assert.Equal("player", (string?)body["rc"]);
         Assert.Equal("friends", (string?)body["action"]);
         Assert.Equal(2, (int?)body["amount"]);
         Assert.Equal("fb2", (string?)body["key1"]);
 
-        post.OnReply("{\"result\":\"success\",\"action\":\"friends\",\"data\":[" +
+        post.Reply("{\"result\":\"success\",\"action\":\"friends\",\"data\":[" +
             "{\"id\":\"7\",\"pfkey\":\"fb1\",\"name\":\"Ann\",\"playerlev\":12,\"power\":\"3400\",\"data\":\"{}\",\"onlinetime\":\"1699990000\"}," +
             "{\"id\":\"x\",\"pfkey\":\"fb2\"}]}");
 
@@ -148,7 +142,7 @@ public class NetworkTests
         Assert.Equal(2, transport.Posts.Count);
 
         // A failed reply keeps the cached friends and their fetch time.
-        transport.Posts[1].OnReply("{\"result\":\"error\",\"action\":\"friends\",\"data\":[]}");
+        transport.Posts[1].Reply("{\"result\":\"error\",\"action\":\"friends\",\"data\":[]}");
         Assert.NotNull(data.GetFriendByPFKey("fb1"));
         Assert.Equal(1_700_000_000u, data.GetLastRequestFriendTime());
     }

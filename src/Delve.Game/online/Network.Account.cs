@@ -1,0 +1,105 @@
+using System.Text.Json.Nodes;
+
+namespace Delve.Game;
+
+/// <summary>The hero's backup brought back from the server.</summary>
+public partial class Network
+{
+    /// <summary>The download channel whose recovery also marks the tutorial done and shows the start window.</summary>
+    public const string RecoveryShowsStartChannel = "CNCP";
+
+    /// <summary>Both tutorial words with the low 28 bits set: every step taught.</summary>
+    public const uint AllLearnFlags = 268435455;
+
+    /// <summary>Asks the recovery address for the record stored under a code; a code without "@" sends nothing.</summary>
+    public void RequestRecoveryData(string code)
+    {
+        var at = code.IndexOf('@', StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return;
+        }
+
+        var request = new JsonObject
+        {
+            ["rc"] = "recoverydata",
+            ["uuid"] = UserData.GetUUID(),
+            ["idplayer"] = code[..at],
+            ["code"] = code,
+            ["publishchannel"] = GameApplication.Instance?.GetDownloadChannelInfo() ?? string.Empty,
+        };
+        if (!Post(_strBaseUrl + RecoveryPage, AsciiJson.Write(request), OnRequestRecoveryDataFinish))
+        {
+            _log?.Warning("Network: the recovery request could not be sent.");
+            return;
+        }
+
+        var ui = uiManager.Instance;
+        ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
+        ui?.GetTipWnd()?.ShowNetworkLoading();
+    }
+
+    /// <summary>The recovery reply: the stored hero replaces the one in the user data.</summary>
+    public void OnRequestRecoveryDataFinish(NetworkResponse resp)
+    {
+        uiManager.Instance?.GetTipWnd()?.HideNetworkLoading();
+        if (!OnRequestFinish(resp, eNetworkError.eRequestRecoveryDataFailed))
+        {
+            return;
+        }
+
+        var reply = DecodeReply(resp, "recovery");
+        var app = GameApplication.Instance;
+        var manager = DataManager.Instance;
+        var userData = manager?.GetUserData();
+        if (reply == null || app == null || manager == null || userData == null || Text(reply, "result") != "success")
+        {
+            return;
+        }
+
+        var data = Text(reply, "data");
+        if (string.Equals(app.GetDownloadChannelInfo(), RecoveryShowsStartChannel, StringComparison.OrdinalIgnoreCase))
+        {
+            if (data.Length > 0)
+            {
+                manager.SetLearnFlag(AllLearnFlags);
+                manager.SetLearnFlagEX(AllLearnFlags);
+                ReplaceHero(userData, data);
+                manager.SaveUserData();
+            }
+
+            uiManager.Instance?.ShowWnd(eUIGameWndType.eUICreatePlayerType);
+            return;
+        }
+
+        if (data.Length == 0 || !string.Equals(Text(reply, "uuid"), UserData.GetUUID(), StringComparison.OrdinalIgnoreCase))
+        {
+            return;
+        }
+
+        var hero = ReplaceHero(userData, data);
+        if (hero._idServer == 0)
+        {
+            hero._idServer = 1;
+        }
+
+        manager.SaveUserData();
+        app.Runtime?.App.RequestQuit();
+    }
+
+    /// <summary>A hero built from the backup record takes the user data's place; the snapshot and the saved run go.</summary>
+    private Player ReplaceHero(UserData userData, string data)
+    {
+        var hero = new Player();
+        if (!hero.Create(data))
+        {
+            _log?.Warning("Network: the recovered hero record did not read whole; the hero is built from what was read.");
+        }
+
+        userData._player = hero;
+        userData._playerdata = data;
+        userData._playerdatarollback = string.Empty;
+        userData._mapdata = string.Empty;
+        return hero;
+    }
+}

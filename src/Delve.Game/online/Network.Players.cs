@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Delve.Game;
+
+/// <summary>Other players: the social friends' records and the arena opponent list.</summary>
+public partial class Network
+{
+    /// <summary>Server seconds between two fetches of the social friends' summaries.</summary>
+    public const uint FriendsRequestIntervalSeconds = 3600;
+
+    private bool _bAutoRequestPVPList;
+
+    /// <summary>Asks for the players behind the given social keys, at most once per hour of server time.</summary>
+    public void RequestPlayerInfoByPFKey(IReadOnlyList<string> keys)
+    {
+        var app = GameApplication.Instance;
+        var data = DataManager.Instance;
+        if (app == null || data == null
+            || unchecked(app.GetServerTime() - data.GetLastRequestFriendTime()) < FriendsRequestIntervalSeconds)
+        {
+            return;
+        }
+
+        var request = new JsonObject
+        {
+            ["rc"] = "player",
+            ["action"] = "friends",
+            ["amount"] = keys.Count,
+        };
+        for (int i = 0; i < keys.Count; i++)
+        {
+            request["key" + i.ToString(CultureInfo.InvariantCulture)] = keys[i];
+        }
+
+        SendRequest(AsciiJson.Write(request), OnRequestPlayerInfoFinish);
+    }
+
+    /// <summary>
+    /// The players reply. For "friends" the summaries replace the cached friends, the fetch time is
+    /// stamped and the cache saved; an entry that cannot be read is logged and left out.
+    /// </summary>
+    public void OnRequestPlayerInfoFinish(NetworkResponse resp)
+    {
+        if (!OnRequestFinish(resp, eNetworkError.eRequestPlayerInfoFailed))
+        {
+            return;
+        }
+
+        var reply = DecodeReply(resp, "players");
+        var app = GameApplication.Instance;
+        var data = DataManager.Instance;
+        if (reply == null || app == null || data == null || Text(reply, "result") != "success" || Text(reply, "action") != "friends")
+        {
+            return;
+        }
+
+        data.ClearFriendInfoList();
+        data.UpdateLastRequestFriendTime(app.GetServerTime());
+        if (reply["data"] is JsonArray friends)
+        {
+            for (int i = 0; i < friends.Count; i++)
+            {
+                var friend = ReadFriend(friends[i] as JsonObject);
+                if (friend == null)
+                {
+                    app.Runtime?.Log.Warning("Friends reply: entry " + i.ToString(CultureInfo.InvariantCulture) + " cannot be read; left out.");
+                    continue;
+                }
+
+                data.AddFriendInfo(friend);
+            }
+        }
+
+        data.SaveCacheData();
+    }
+
+    private static PlayerInfo? ReadFriend(JsonObject? entry)
+    {
+        if (entry == null
+            || !TryNumber(entry, "id", out var id)
+            || !TryOptionalNumber(entry, "playerlev", out var level)
+            || !TryOptionalNumber(entry, "power", out var power)
+            || !TryOptionalNumber(entry, "onlinetime", out var online))
+        {
+            return null;
+        }
+
+        return new PlayerInfo
+        {
+            _idPlayer = id,
+            _strPFKey = Text(entry, "pfkey"),
+            _name = Text(entry, "name"),
+            _keyvalue = level,
+            _combat = power,
+            _playerdata = entry["data"] is JsonObject record ? record.ToJsonString() : Text(entry, "data"),
+            _lastUpdateTime = online,
+        };
+    }
+
+    /// <summary>The arena opponent list; bAuto marks the daily refresh. idTest is 0 in every call.</summary>
+    public void RequestPVPList(uint idTest, bool bAuto)
+    {
+        _bAutoRequestPVPList = bAuto;
+        var hero = DataManager.Instance?.GetUserData()?.GetPlayer() ?? new Player();
+        bool locked = hero.GetUnlaw() != 0;
+        var request = new JsonObject
+        {
+            ["rc"] = "pvp",
+            ["action"] = locked ? "unlawlist" : "list",
+        };
+        if (locked)
+        {
+            request["rank"] = hero.GetPVPRank();
+        }
+
+        if (idTest == 0)
+        {
+            request["uuid"] = UserData.GetUUID();
+            request["pfkey"] = hero.GetPFKey();
+        }
+
+        request["nickname"] = hero.GetName();
+        request["face"] = hero.GetFace();
+        request["power"] = hero.GetFightVaule();
+        request["playerid"] = hero._idPlayer;
+        request["playerlev"] = hero.GetLevel();
+        request["data"] = hero.PackToJsonData(true);
+        SendRequest(AsciiJson.Write(request), OnRequestPVPListFinish);
+    }
+
+    /// <summary>The arena list reply: the opponents replace the current list, sorted by rank.</summary>
+    public void OnRequestPVPListFinish(NetworkResponse resp)
+    {
+        if (!OnRequestFinish(resp, eNetworkError.eRequestPVPListFailed) || resp.Body.Length == 0)
+        {
+            return;
+        }
+
+        var reply = DecodeReply(resp, "arena list");
+        var app = GameApplication.Instance;
+        var data = DataManager.Instance;
+        if (reply == null || app == null || data == null || Text(reply, "result") != "success")
+        {
+            return;
+        }
+
+        var hero = app.GetPlayer();
+        if (_bAutoRequestPVPList)
+        {
+            hero?.SetLastFlashPVPTargetListTime(app.GetServerTime());
+        }
+
+        data.ClearCurrentPVPTargetList();
+        if (hero != null && hero.GetUnlaw() == 0)
+        {
+            if (!TryNumber(reply, "rank", out var rank))
+            {
+                LogBadValue("arena list", "rank");
+                return;
+            }
+
+            hero.SetPVPRank(rank);
+        }
+
+        if (reply["data"] is JsonArray targets)
+        {
+            foreach (var node in targets)
+            {
+                if (node is not JsonObject entry
+                    || !TryNumber(entry, "rankidx", out var rankIdx)
+                    || !TryNumber(entry, "playerid", out var id)
+                    || !TryOptionalNumber(entry, "face", out var face)
+                    || !TryOptionalNumber(entry, "power", out var power))
+                {
+                    app.Runtime?.Log.Warning("Arena list reply: an entry cannot be read; left out.");
+                    continue;
+                }
+
+                data.AddCurrentPVPTargetList(new PlayerInfo
+                {
+                    _keyvalue = rankIdx,
+                    _strPFKey = Text(entry, "pfkey"),
+                    _name = Text(entry, "name"),
+                    _idPlayer = id,
+                    _uFace = face,
+                    _playerdata = Text(entry, "pvpdata"),
+                    _combat = power,
+                });
+            }
+        }
+
+        data.SortCurrentPVPTargetList();
+        data.SaveCacheData();
+    }
+}
