@@ -34,10 +34,13 @@ public sealed class PlatformRuntime
                 : AssetSource.FromFolder(options.ContentFolder, templates, Log),
             templates,
             Log);
+        templates.Includes = key => Assets.GetBuiltIn<NodeTemplate>(key);
         Device = options.Device;
         LocalClock = options.LocalClock;
         App = new AppControl(Log, options.QualityNames ?? AppControl.DefaultQualityNames);
         Scene = new Scene(this, "main");
+        Ui = new UiSystem(Scene);
+        Tweens = new Tweens(Times, Log);
     }
 
     public PlatformLog Log { get; }
@@ -68,6 +71,12 @@ public sealed class PlatformRuntime
     public AppControl App { get; }
 
     public Scene Scene { get; }
+
+    /// <summary>Layout, hit testing and input of the UI trees.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>The running value animations.</summary>
+    public Tweens Tweens { get; }
 
     public bool IsAppPaused { get; private set; }
 
@@ -109,6 +118,7 @@ public sealed class PlatformRuntime
         Times.Time += scaled;
 
         Assets.RunRequests();
+        Ui.RunInput();
         StartPending();
 
         _fixedAccumulator += scaled;
@@ -136,6 +146,7 @@ public sealed class PlatformRuntime
         ForEachLive(static c => c.CallFrame());
         Timers.RunDue();
         Routines.RunFrame();
+        Tweens.RunFrame();
         ForEachLive(static c => c.CallAfterFrame());
         Routines.RunEndOfFrame();
         RunDelayedDestroys();

@@ -15,14 +15,21 @@ namespace Delve.Platform;
 ///   "children": [ ... ] }
 /// </code>
 /// Component types are found by registered name; values go to fields or settable properties by name.
+/// A value <c>{"node": "a/b"}</c> names a node of the same template by its path from the root
+/// (empty: the root), or that node's component when the member is a component. A child
+/// <c>{"template": "ui/x", "name": …, "active": …}</c> is a copy of another template's tree.
 /// Faults are logged and skipped: a template is built from whatever can be read.
 /// </summary>
 public sealed class TemplateReader
 {
     private const BindingFlags MemberFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    private const int MaxIncludeDepth = 16;
+
     private readonly ComponentTypes _types;
     private readonly PlatformLog _log;
+    private readonly List<(object Target, MemberInfo Member, Type Kind, string Path, string Source)> _references = new();
+    private int _depth;
 
     public TemplateReader(ComponentTypes types, PlatformLog log)
     {
@@ -30,8 +37,38 @@ public sealed class TemplateReader
         _log = log;
     }
 
+    /// <summary>Finds the template a child includes by its key; null when there is none.</summary>
+    public Func<string, NodeTemplate?>? Includes { get; set; }
+
     /// <summary>The root of the tree, or null when the text is not a node object.</summary>
     public SceneNode? Read(string json, string sourceName)
+    {
+        if (_depth >= MaxIncludeDepth)
+        {
+            _log.Error($"Template '{sourceName}': templates include each other too deeply.");
+            return null;
+        }
+
+        var outer = _references.Count;
+        _depth++;
+        try
+        {
+            var root = ReadText(json, sourceName);
+            if (root != null)
+            {
+                ResolveReferences(root, outer);
+            }
+
+            return root;
+        }
+        finally
+        {
+            _references.RemoveRange(outer, _references.Count - outer);
+            _depth--;
+        }
+    }
+
+    private SceneNode? ReadText(string json, string sourceName)
     {
         JsonDocument document;
         try
@@ -151,10 +188,13 @@ public sealed class TemplateReader
         {
             foreach (var child in children.EnumerateArray())
             {
-                if (child.ValueKind == JsonValueKind.Object)
+                if (child.ValueKind != JsonValueKind.Object)
                 {
-                    ReadNode(child, sourceName).SetParent(node, keepWorld: false);
+                    continue;
                 }
+
+                var made = child.TryGetProperty("template", out var include) ? ReadInclude(child, include, sourceName) : ReadNode(child, sourceName);
+                made?.SetParent(node, keepWorld: false);
             }
         }
 
@@ -163,6 +203,59 @@ public sealed class TemplateReader
 
     private void LogNotAVector(string sourceName, SceneNode node, string what) =>
         _log.Error($"Template '{sourceName}': the {what} of '{node.Name}' is not three finite numbers.");
+
+    private SceneNode? ReadInclude(JsonElement element, JsonElement include, string sourceName)
+    {
+        var key = include.ValueKind == JsonValueKind.String ? include.GetString()! : string.Empty;
+        var template = key.Length == 0 ? null : Includes?.Invoke(key);
+        if (template == null)
+        {
+            _log.Error($"Template '{sourceName}': included template '{key}' is missing.");
+            return null;
+        }
+
+        var copy = NodeCopier.Copy(template.Root, out _);
+        if (element.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
+        {
+            copy.Name = name.GetString()!;
+        }
+
+        if (element.TryGetProperty("active", out var active) && active.ValueKind is JsonValueKind.False or JsonValueKind.True)
+        {
+            copy.SetActive(active.GetBoolean());
+        }
+
+        return copy;
+    }
+
+    private void ResolveReferences(SceneNode root, int from)
+    {
+        for (int i = from; i < _references.Count; i++)
+        {
+            var (target, member, kind, path, source) = _references[i];
+            var node = path.Length == 0 ? root : root.Find(path);
+            object? value = node;
+            if (node != null && kind != typeof(SceneNode))
+            {
+                value = node.Components.FirstOrDefault(kind.IsInstanceOfType);
+            }
+
+            if (value == null)
+            {
+                _log.Error($"Template '{source}': {target.GetType().Name}.{member.Name} names '{path}', which is not there.");
+                continue;
+            }
+
+            if (member is FieldInfo field)
+            {
+                field.SetValue(target, value);
+            }
+            else if (member is PropertyInfo property)
+            {
+                property.SetValue(target, value);
+            }
+        }
+    }
 
     private void ReadComponent(SceneNode node, JsonElement entry, string sourceName)
     {
@@ -236,7 +329,11 @@ public sealed class TemplateReader
             var field = t.GetField(memberName, MemberFlags | BindingFlags.DeclaredOnly);
             if (field != null && !field.IsInitOnly)
             {
-                if (!TryConvert(value, field.FieldType, sourceName, out var converted) || !TrySet(() => field.SetValue(target, converted)))
+                if (IsReference(value, field.FieldType, out var path))
+                {
+                    _references.Add((target, field, field.FieldType, path, sourceName));
+                }
+                else if (!TryConvert(value, field.FieldType, sourceName, out var converted) || !TrySet(() => field.SetValue(target, converted)))
                 {
                     _log.Error($"Template '{sourceName}': value of {type.Name}.{memberName} does not fit {field.FieldType.Name}.");
                 }
@@ -247,7 +344,11 @@ public sealed class TemplateReader
             var property = t.GetProperty(memberName, MemberFlags | BindingFlags.DeclaredOnly);
             if (property != null && property.CanWrite)
             {
-                if (!TryConvert(value, property.PropertyType, sourceName, out var converted) || !TrySet(() => property.SetValue(target, converted)))
+                if (IsReference(value, property.PropertyType, out var path))
+                {
+                    _references.Add((target, property, property.PropertyType, path, sourceName));
+                }
+                else if (!TryConvert(value, property.PropertyType, sourceName, out var converted) || !TrySet(() => property.SetValue(target, converted)))
                 {
                     _log.Error($"Template '{sourceName}': value of {type.Name}.{memberName} does not fit {property.PropertyType.Name}.");
                 }
@@ -271,6 +372,19 @@ public sealed class TemplateReader
         {
             return false;
         }
+    }
+
+    private static bool IsReference(JsonElement value, Type type, out string path)
+    {
+        path = string.Empty;
+        if (value.ValueKind != JsonValueKind.Object || !(type == typeof(SceneNode) || typeof(NodeComponent).IsAssignableFrom(type))
+            || !value.TryGetProperty("node", out var node) || node.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        path = node.GetString()!;
+        return true;
     }
 
     private bool TryConvert(JsonElement value, Type type, string sourceName, out object? result)
@@ -357,6 +471,17 @@ public sealed class TemplateReader
             if (TryVector(value, out var v))
             {
                 result = v;
+                return true;
+            }
+
+            return false;
+        }
+
+        if (type == typeof(Vector2))
+        {
+            if (TryFloats(value, 2, out var f))
+            {
+                result = new Vector2(f[0], f[1]);
                 return true;
             }
 

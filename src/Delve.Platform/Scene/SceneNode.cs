@@ -38,6 +38,9 @@ public sealed class SceneNode
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The node's id on the UI page; 0 until the UI first lays it out.</summary>
+    internal int UiId { get; set; }
+
     /// <summary>The node's own flag.</summary>
     public bool ActiveSelf => _active;
 

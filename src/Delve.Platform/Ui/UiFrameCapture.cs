@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Delve.Platform;
+
+/// <summary>Flattens the visible UI trees into records, in draw order.</summary>
+public static class UiFrameCapture
+{
+    /// <summary>Fills the list (cleared first) with the records of every visible node.</summary>
+    public static void Capture(UiSystem ui, List<UiRecord> into)
+    {
+        into.Clear();
+        var focused = ui.FocusedInput;
+        foreach (var entry in ui.Layout())
+        {
+            into.Add(Record(entry, focused));
+        }
+    }
+
+    private static UiRecord Record(in UiLaidOut entry, UiInput? focused)
+    {
+        var node = entry.Node;
+        UiElement? top = null;
+        UiImage? image = null;
+        UiLabel? label = null;
+        int flags = entry.TakesPointers ? UiRecord.FlagPointers : 0;
+        int value = 0;
+        string text = string.Empty;
+        int fontSize = 0;
+        foreach (var component in node.Components)
+        {
+            if (component is not UiElement element || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (top == null || element.KindRank > top.KindRank)
+            {
+                top = element;
+            }
+
+            switch (element)
+            {
+                case UiImage i:
+                    image = i;
+                    value = (int)MathF.Round(i.fillAmount * 1000f);
+                    flags |= i.grey ? UiRecord.FlagGrey : 0;
+                    break;
+                case UiLabel l:
+                    label = l;
+                    break;
+                case UiButton b:
+                    flags |= b.interactable ? UiRecord.FlagInteractable : 0;
+                    break;
+                case UiToggle t:
+                    flags |= (t.interactable ? UiRecord.FlagInteractable : 0) | (t.isOn ? UiRecord.FlagOn : 0);
+                    break;
+                case UiSlider s:
+                    flags |= s.interactable ? UiRecord.FlagInteractable : 0;
+                    value = (int)MathF.Round(s.value * 1000f);
+                    break;
+                case UiInput input:
+                    flags |= UiRecord.FlagInteractable | (input.password ? UiRecord.FlagPassword : 0) | (input == focused ? UiRecord.FlagFocused : 0);
+                    text = input.password ? new string('*', input.text.Length) : UiRichText.Escape(input.text);
+                    fontSize = input.fontSize;
+                    break;
+            }
+        }
+
+        uint textColor = 0, outlineColor = 0;
+        string align = string.Empty;
+        if (label != null)
+        {
+            text = label.text;
+            fontSize = label.fontSize;
+            textColor = Pack(label.color);
+            align = label.alignment;
+            flags |= (label.outline ? UiRecord.FlagOutline : 0) | (label.bestFit ? UiRecord.FlagBestFit : 0);
+            outlineColor = label.outline ? Pack(label.outlineColor) : 0;
+        }
+
+        var box = entry.Box;
+        return new UiRecord(
+            entry.Id,
+            entry.ParentId,
+            node.SiblingIndex,
+            node.Name,
+            top?.Kind ?? "node",
+            Tenths(box.X),
+            Tenths(box.Y),
+            Tenths(box.Width),
+            Tenths(box.Height),
+            image?.sprite ?? string.Empty,
+            image != null ? Pack(image.color) : 0,
+            image != null ? (int)MathF.Round(Math.Clamp(image.color.W, 0f, 1f) * 1000f) : 1000,
+            text,
+            textColor,
+            fontSize,
+            align,
+            outlineColor,
+            value,
+            flags);
+    }
+
+    private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;
+
+    /// <summary>A colour as 0xRRGGBBAA.</summary>
+    public static uint Pack(Vector4 c)
+    {
+        static uint B(float v) => (uint)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
+        return (B(c.X) << 24) | (B(c.Y) << 16) | (B(c.Z) << 8) | B(c.W);
+    }
+}

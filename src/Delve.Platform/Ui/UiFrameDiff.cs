@@ -1,0 +1,138 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Delve.Platform;
+
+/// <summary>
+/// What one page was last sent, and the message that brings it to the current frame:
+/// <c>{"f":frame,"u":[[id,{changed fields}]],"d":[removed ids]}</c>, with <c>"s":1</c> in a full
+/// snapshot. An unchanged frame gives no message.
+/// </summary>
+public sealed class UiFrameDiff
+{
+    private Dictionary<int, UiRecord> _sent = new();
+    private Dictionary<int, UiRecord> _next = new();
+    private readonly List<int> _removed = new();
+    private bool _sentOnce;
+
+    /// <summary>
+    /// Writes the message for the frame's records into the output; false (nothing written) when
+    /// nothing changed. The first message, and any after <see cref="Reset"/>, is a full snapshot.
+    /// </summary>
+    public bool Write(int frame, IReadOnlyList<UiRecord> current, IBufferWriter<byte> output)
+    {
+        bool full = !_sentOnce;
+        _next.Clear();
+        int changes = 0;
+        for (int i = 0; i < current.Count; i++)
+        {
+            var record = current[i];
+            _next[record.Id] = record;
+            if (full || !_sent.TryGetValue(record.Id, out var old) || old != record)
+            {
+                changes++;
+            }
+        }
+
+        _removed.Clear();
+        if (!full)
+        {
+            foreach (var id in _sent.Keys)
+            {
+                if (!_next.ContainsKey(id))
+                {
+                    _removed.Add(id);
+                }
+            }
+        }
+
+        if (!full && changes == 0 && _removed.Count == 0)
+        {
+            return false;
+        }
+
+        using (var json = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("f", frame);
+            if (full)
+            {
+                json.WriteNumber("s", 1);
+            }
+
+            json.WriteStartArray("u");
+            for (int i = 0; i < current.Count; i++)
+            {
+                var record = current[i];
+                bool known = !full && _sent.TryGetValue(record.Id, out var old);
+                old = known ? _sent[record.Id] : default;
+                if (known && old == record)
+                {
+                    continue;
+                }
+
+                json.WriteStartArray();
+                json.WriteNumberValue(record.Id);
+                json.WriteStartObject();
+                WriteFields(json, record, known ? old : null);
+                json.WriteEndObject();
+                json.WriteEndArray();
+            }
+
+            json.WriteEndArray();
+            if (_removed.Count > 0)
+            {
+                json.WriteStartArray("d");
+                foreach (var id in _removed)
+                {
+                    json.WriteNumberValue(id);
+                }
+
+                json.WriteEndArray();
+            }
+
+            json.WriteEndObject();
+        }
+
+        (_sent, _next) = (_next, _sent);
+        _sentOnce = true;
+        return true;
+    }
+
+    /// <summary>Makes the next message a full snapshot.</summary>
+    public void Reset()
+    {
+        _sent.Clear();
+        _sentOnce = false;
+    }
+
+    private static void WriteFields(Utf8JsonWriter json, in UiRecord r, UiRecord? was)
+    {
+        var o = was.GetValueOrDefault();
+        bool all = was == null;
+        if (all || r.Parent != o.Parent) json.WriteNumber("p", r.Parent);
+        if (all || r.Order != o.Order) json.WriteNumber("o", r.Order);
+        if (all || r.Name != o.Name) json.WriteString("n", r.Name);
+        if (all || r.Kind != o.Kind) json.WriteString("k", r.Kind);
+        if (all || r.X != o.X || r.Y != o.Y || r.W != o.W || r.H != o.H)
+        {
+            json.WriteStartArray("r");
+            json.WriteNumberValue(r.X / 10.0);
+            json.WriteNumberValue(r.Y / 10.0);
+            json.WriteNumberValue(r.W / 10.0);
+            json.WriteNumberValue(r.H / 10.0);
+            json.WriteEndArray();
+        }
+
+        if ((all && r.Sprite.Length > 0) || (!all && r.Sprite != o.Sprite)) json.WriteString("s", r.Sprite);
+        if ((all && r.Color != 0) || (!all && r.Color != o.Color)) json.WriteNumber("c", r.Color);
+        if ((all && r.Alpha != 1000) || (!all && r.Alpha != o.Alpha)) json.WriteNumber("a", r.Alpha / 1000.0);
+        if ((all && r.Text.Length > 0) || (!all && r.Text != o.Text)) json.WriteString("t", r.Text);
+        if ((all && r.TextColor != 0) || (!all && r.TextColor != o.TextColor)) json.WriteNumber("tc", r.TextColor);
+        if ((all && r.FontSize != 0) || (!all && r.FontSize != o.FontSize)) json.WriteNumber("z", r.FontSize);
+        if ((all && r.Align.Length > 0) || (!all && r.Align != o.Align)) json.WriteString("al", r.Align);
+        if ((all && r.OutlineColor != 0) || (!all && r.OutlineColor != o.OutlineColor)) json.WriteNumber("oc", r.OutlineColor);
+        if ((all && r.Value != 0) || (!all && r.Value != o.Value)) json.WriteNumber("v", r.Value / 1000.0);
+        if ((all && r.Flags != 0) || (!all && r.Flags != o.Flags)) json.WriteNumber("fl", r.Flags);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Delve.Platform;
+
+/// <summary>One visible node of a UI tree with its laid-out box.</summary>
+public readonly record struct UiLaidOut(SceneNode Node, int Id, int ParentId, UiBox Box, bool TakesPointers, UiScrollView? Scroll);

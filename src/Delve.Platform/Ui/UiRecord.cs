@@ -1,0 +1,38 @@
+namespace Delve.Platform;
+
+/// <summary>
+/// What the page needs of one visible node: ids, order, name, kind, box (tenths of reference
+/// pixels), picture, text and colours (RGBA packed), alpha (thousandths) and flags.
+/// </summary>
+public readonly record struct UiRecord(
+    int Id,
+    int Parent,
+    int Order,
+    string Name,
+    string Kind,
+    int X,
+    int Y,
+    int W,
+    int H,
+    string Sprite,
+    uint Color,
+    int Alpha,
+    string Text,
+    uint TextColor,
+    int FontSize,
+    string Align,
+    uint OutlineColor,
+    int Value,
+    int Flags)
+{
+    public const int FlagPointers = 1;
+    public const int FlagInteractable = 2;
+    public const int FlagGrey = 4;
+    public const int FlagOutline = 8;
+    public const int FlagPassword = 16;
+    public const int FlagFocused = 32;
+    public const int FlagBestFit = 64;
+    public const int FlagOn = 128;
+
+    public UiBox Box => new(X / 10f, Y / 10f, W / 10f, H / 10f);
+}

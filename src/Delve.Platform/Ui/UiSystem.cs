@@ -1,0 +1,327 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Delve.Platform;
+
+/// <summary>
+/// The UI of one runtime: lays out the trees under <see cref="UiCanvas"/> nodes, hit-tests
+/// pointers against visible pointer-taking elements in reverse draw order (draw order is tree
+/// order), dispatches down, up, click and drag, keeps the keys of the frame and the focused input.
+/// Input may arrive from any thread; it is applied on the main thread at the start of a frame.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Reference pixels a press must move before it becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly Scene _scene;
+    private readonly ConcurrentQueue<UiInputEvent> _queue = new();
+    private readonly HashSet<string> _keysDown = new(StringComparer.Ordinal);
+    private readonly List<UiLaidOut> _laidOut = new();
+    private readonly UiPointerEvent _event = new();
+    private int _nextId;
+    private SceneNode? _pressNode;
+    private SceneNode? _clickNode;
+    private SceneNode? _dragNode;
+    private bool _dragging;
+    private Vector2 _lastPoint;
+
+    internal UiSystem(Scene scene) => _scene = scene;
+
+    /// <summary>The screen size in device pixels; the canvas is this divided by <see cref="Scale"/>.</summary>
+    public Vector2 ScreenSize { get; private set; } = new(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+
+    /// <summary>Device pixels per reference pixel: min(width / 720, height / 1280).</summary>
+    public float Scale => Math.Max(1e-6f, Math.Min(ScreenSize.X / UiCanvas.ReferenceWidth, ScreenSize.Y / UiCanvas.ReferenceHeight));
+
+    /// <summary>The canvas box in reference pixels.</summary>
+    public UiBox CanvasBox => new(0f, 0f, ScreenSize.X / Scale, ScreenSize.Y / Scale);
+
+    public UiInput? FocusedInput { get; private set; }
+
+    /// <summary>A screen point in device pixels as a canvas point in reference pixels.</summary>
+    public Vector2 ScreenToReference(Vector2 screen) => screen / Scale;
+
+    // ----- input, any thread -----
+
+    /// <summary>Queues an event for the next frame; safe from any thread.</summary>
+    public void Enqueue(UiInputEvent e) => _queue.Enqueue(e);
+
+    public void SetScreenSize(float width, float height)
+    {
+        if (width > 0 && height > 0 && float.IsFinite(width) && float.IsFinite(height))
+        {
+            ScreenSize = new Vector2(width, height);
+        }
+    }
+
+    /// <summary>True in the frame in which the key (by the page's key name, "Escape" for back) went down.</summary>
+    public bool GetKeyDown(string key) => _keysDown.Contains(key);
+
+    /// <summary>Applies the queued input; the frame loop calls it first in every frame.</summary>
+    internal void RunInput()
+    {
+        _keysDown.Clear();
+        while (_queue.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case UiInputKind.Down: PointerDown(e.Point); break;
+                case UiInputKind.Move: PointerMove(e.Point); break;
+                case UiInputKind.Up: PointerUp(e.Point); break;
+                case UiInputKind.Key: _keysDown.Add(e.Text); break;
+                case UiInputKind.Text: FocusedInput?.SetText(e.Text); break;
+                case UiInputKind.Resize: SetScreenSize(e.Point.X, e.Point.Y); break;
+            }
+        }
+    }
+
+    // ----- pointer dispatch (main thread) -----
+
+    public void PointerDown(Vector2 point)
+    {
+        var hit = HitTest(point);
+        _pressNode = FindHandler<IUiPointerDownHandler>(hit) ?? FindHandler<IUiPointerUpHandler>(hit);
+        _clickNode = FindHandler<IUiPointerClickHandler>(hit);
+        _dragNode = FindHandler<IUiDragHandler>(hit);
+        _dragging = false;
+        _lastPoint = point;
+        _event.PressPosition = point;
+        if (FocusedInput != null && (hit == null || hit != FocusedInput.Node))
+        {
+            FocusedInput = null;
+        }
+
+        Send<IUiPointerDownHandler>(_pressNode, point, static (h, e) => h.OnPointerDown(e));
+    }
+
+    public void PointerMove(Vector2 point)
+    {
+        if (_dragNode != null && !_dragging && Vector2.Distance(point, _event.PressPosition) > DragThreshold)
+        {
+            _dragging = true;
+            Send<IUiDragHandler>(_dragNode, point, static (h, e) => h.OnBeginDrag(e));
+        }
+        else if (_dragging)
+        {
+            Send<IUiDragHandler>(_dragNode, point, static (h, e) => h.OnDrag(e));
+        }
+
+        _lastPoint = point;
+    }
+
+    public void PointerUp(Vector2 point)
+    {
+        PointerMove(point);
+        Send<IUiPointerUpHandler>(_pressNode, point, static (h, e) => h.OnPointerUp(e));
+        if (_dragging)
+        {
+            Send<IUiDragHandler>(_dragNode, point, static (h, e) => h.OnEndDrag(e));
+        }
+        else if (_clickNode != null && FindHandler<IUiPointerClickHandler>(HitTest(point)) == _clickNode)
+        {
+            Send<IUiPointerClickHandler>(_clickNode, point, static (h, e) => h.OnPointerClick(e));
+        }
+
+        _pressNode = _clickNode = _dragNode = null;
+        _dragging = false;
+    }
+
+    /// <summary>Gives the input focus to a field (null: none).</summary>
+    public void Focus(UiInput? input) => FocusedInput = input;
+
+    private void Send<T>(SceneNode? node, Vector2 point, Action<T, UiPointerEvent> call) where T : class
+    {
+        if (node == null || node.IsDestroyed)
+        {
+            return;
+        }
+
+        _event.Delta = point - _lastPoint;
+        _event.Position = point;
+        foreach (var component in node.Components.ToArray())
+        {
+            if (component is T handler && component.IsLive)
+            {
+                try
+                {
+                    call(handler, _event);
+                }
+                catch (Exception ex)
+                {
+                    _scene.Runtime?.Log.Exception(ex);
+                }
+            }
+        }
+    }
+
+    private static SceneNode? FindHandler<T>(SceneNode? hit) where T : class
+    {
+        for (var node = hit; node != null; node = node.Parent)
+        {
+            foreach (var component in node.Components)
+            {
+                if (component is T && component.IsLive)
+                {
+                    return node;
+                }
+            }
+
+            if (node.GetComponent<UiCanvas>() != null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The topmost visible element that takes pointers at the point, or null.</summary>
+    public SceneNode? HitTest(Vector2 point)
+    {
+        var laidOut = Layout();
+        for (int i = laidOut.Count - 1; i >= 0; i--)
+        {
+            var entry = laidOut[i];
+            if (entry.TakesPointers && entry.Box.Contains(point))
+            {
+                return entry.Node;
+            }
+        }
+
+        return null;
+    }
+
+    // ----- layout -----
+
+    /// <summary>Every visible node under a canvas with its box, in draw order. The list is reused.</summary>
+    public IReadOnlyList<UiLaidOut> Layout()
+    {
+        _laidOut.Clear();
+        foreach (var root in _scene.Roots)
+        {
+            LayoutFind(root);
+        }
+
+        return _laidOut;
+    }
+
+    private void LayoutFind(SceneNode node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+
+        if (node.GetComponent<UiCanvas>() != null)
+        {
+            LayoutTree(node, -1, CanvasBox, Vector2.One);
+            return;
+        }
+
+        foreach (var child in node.Children)
+        {
+            LayoutFind(child);
+        }
+    }
+
+    private void LayoutTree(SceneNode node, int parentIndex, UiBox parentBox, Vector2 parentScale)
+    {
+        var ownScale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        var rect = node.GetComponent<UiRect>();
+        var box = rect != null ? rect.Place(parentBox, parentScale, ownScale) : parentBox;
+        var scale = parentScale * ownScale;
+        if (parentIndex >= 0 && _laidOut[parentIndex].Scroll is { } scroll && scroll.content == node)
+        {
+            var shift = scroll.ContentShift(_laidOut[parentIndex].Box, box);
+            box = box with { X = box.X + shift.X, Y = box.Y + shift.Y };
+        }
+
+        int index = _laidOut.Count;
+        _laidOut.Add(new UiLaidOut(node, AssignId(node), parentIndex < 0 ? 0 : _laidOut[parentIndex].Id, box, TakesPointers(node), node.GetComponent<UiScrollView>()));
+        foreach (var child in node.Children)
+        {
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                LayoutTree(child, index, box, scale);
+            }
+        }
+    }
+
+    private static bool TakesPointers(SceneNode node)
+    {
+        foreach (var component in node.Components)
+        {
+            if (component is UiElement { raycastTarget: true } element && element.IsLive)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The node's box in reference pixels (its parent's when it has no rect).</summary>
+    public UiBox GetBox(SceneNode node)
+    {
+        if (node.GetComponent<UiCanvas>() != null || node.Parent == null)
+        {
+            return CanvasBox;
+        }
+
+        var parentBox = GetBox(node.Parent);
+        var rect = node.GetComponent<UiRect>();
+        var box = rect != null ? rect.Place(parentBox, ParentScale(node), new Vector2(node.LocalScale.X, node.LocalScale.Y)) : parentBox;
+        var scroll = node.Parent.GetComponent<UiScrollView>();
+        if (scroll != null && scroll.content == node)
+        {
+            var shift = scroll.ContentShift(parentBox, box);
+            box = box with { X = box.X + shift.X, Y = box.Y + shift.Y };
+        }
+
+        return box;
+    }
+
+    /// <summary>The node's box without the shift of a scroll view it is the content of.</summary>
+    public UiBox GetUnscrolledBox(SceneNode node)
+    {
+        if (node.Parent == null || node.GetComponent<UiRect>() is not { } rect)
+        {
+            return GetBox(node);
+        }
+
+        return rect.Place(GetBox(node.Parent), ParentScale(node), new Vector2(node.LocalScale.X, node.LocalScale.Y));
+    }
+
+    /// <summary>The box of one element in the frame of another: relative to its top-left, in its unscaled pixels.</summary>
+    public UiBox GetBoxRelativeTo(SceneNode node, SceneNode other)
+    {
+        var box = GetBox(node);
+        var frame = GetBox(other);
+        var scale = ParentScale(other) * new Vector2(other.LocalScale.X, other.LocalScale.Y);
+        scale = new Vector2(scale.X == 0 ? 1 : scale.X, scale.Y == 0 ? 1 : scale.Y);
+        return new UiBox((box.X - frame.X) / scale.X, (box.Y - frame.Y) / scale.Y, box.Width / scale.X, box.Height / scale.Y);
+    }
+
+    private static Vector2 ParentScale(SceneNode node)
+    {
+        var scale = Vector2.One;
+        for (var p = node.Parent; p != null && p.GetComponent<UiCanvas>() == null; p = p.Parent)
+        {
+            scale *= new Vector2(p.LocalScale.X, p.LocalScale.Y);
+        }
+
+        return scale;
+    }
+
+    /// <summary>The node's id on the page, stable for the node's life.</summary>
+    public int AssignId(SceneNode node)
+    {
+        if (node.UiId == 0)
+        {
+            node.UiId = ++_nextId;
+        }
+
+        return node.UiId;
+    }
+}

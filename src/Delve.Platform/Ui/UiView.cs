@@ -1,0 +1,11 @@
+namespace Delve.Platform;
+
+/// <summary>The world view drawn top-down; for now a placeholder box.</summary>
+public sealed class UiView : UiElement
+{
+    public string world = string.Empty;
+
+    public override string Kind => "view";
+
+    internal override int KindRank => 2;
+}
