@@ -7,4 +7,7 @@ public enum eMineType : uint
     eMineIron = 1,
     eMineTong = 2,
     eMineSilver = 3,
+
+    /// <summary>No mine: a level whose settings name it has none.</summary>
+    eMineTypeMax = 4,
 }

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The logic object of one block of a level: its scene object and grid cell, the content object
+/// shown for its function and, for a monster block, the danger area of its four neighbours.
+/// </summary>
+public class GameMapBlock
+{
+    internal MapBlockInfo? _blockInfo;
+    internal GameMap? _gameMap;
+    internal SceneNode? _blockNode;
+    internal SceneNode? _objMapViewFuncObject;
+    internal GameMapBlock? _funcMainBlock;
+    internal bool _overrideBlockMaterialsFlag;
+    internal readonly List<Vector2> _arrDangerArea = new();
+
+    public virtual void Fill(GameMap map, SceneNode obj, MapBlockInfo info)
+    {
+        _blockNode = obj;
+        _gameMap = map;
+        _blockInfo = info;
+    }
+
+    public MapBlockInfo? GetMapBlockInfo() => _blockInfo;
+
+    public SceneNode? GetBlockNode() => _blockNode;
+
+    /// <summary>The content object shown for the block's function, or null.</summary>
+    public SceneNode? GetFuncObject() => _objMapViewFuncObject;
+
+    /// <summary>The monster block whose danger area this block belongs to, or null.</summary>
+    public GameMapBlock? GetFuncMainBlock() => _funcMainBlock;
+
+    /// <summary>True when the block has no cell or is hidden.</summary>
+    public bool IsEmptyBlock() => _blockInfo == null || _blockInfo.IsHide();
+
+    /// <summary>Shows or hides the block's own object.</summary>
+    public virtual void Show(bool bShow) => _blockNode?.SetActive(bShow);
+
+    public void ShowOnlyBlock(bool bShow) => _blockNode?.SetActive(bShow);
+
+    /// <summary>
+    /// Joins the block to a monster block's danger area (or leaves it with null); a block that cannot
+    /// be stood on refuses to join. The cell is then as open as the end of the main-block chain.
+    /// </summary>
+    public void SetFuncMainBlock(GameMapBlock? block)
+    {
+        if (block != null && _blockInfo?.IsWalkEanble() != true)
+        {
+            return;
+        }
+
+        _funcMainBlock = block;
+        if (_blockInfo != null)
+        {
+            _gameMap?.SetBlockOpenFlag(_blockInfo._xBlock, _blockInfo._yBlock, IsOpen(true));
+        }
+    }
+
+    /// <summary>Whether the block can be stood on; with includeFuncMain, whether the end of its main-block chain can.</summary>
+    public bool IsOpen(bool includeFuncMain)
+    {
+        var block = this;
+        if (includeFuncMain)
+        {
+            // A chain that loops back on itself ends where it closes.
+            for (int guard = 0; block._funcMainBlock != null && guard < GameMap.Row * GameMap.Col; guard++)
+            {
+                block = block._funcMainBlock;
+            }
+        }
+
+        return block._blockInfo?.IsWalkEanble() == true;
+    }
+
+    /// <summary>
+    /// Refills the danger area with the four neighbours and links each existing one to main (the
+    /// block itself to claim the area, null to release it). A block that appears only once the hero
+    /// leaves it has no danger area.
+    /// </summary>
+    public void ResetDangerAreaList(GameMapBlock? main)
+    {
+        if (_blockInfo == null || _gameMap == null || _blockInfo._funcType == eBlockFuncType.eBFTypeMonsterLeaveSpawn)
+        {
+            return;
+        }
+
+        _arrDangerArea.Clear();
+        int x = _blockInfo._xBlock;
+        int y = _blockInfo._yBlock;
+        foreach (var (i, j) in GameMap.Neighbours(x, y))
+        {
+            _arrDangerArea.Add(new Vector2(i, j));
+            var neighbour = _gameMap.GetGameMapBlock(i, j);
+            if (neighbour != null)
+            {
+                neighbour.SetFuncMainBlock(main);
+                neighbour.SetDangerColor(neighbour.GetFuncMainBlock() != null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tints the block's own mesh with the level's danger colour, or back to white. A wall without a
+    /// function is never tinted. The first call gives the mesh its own material copies.
+    /// </summary>
+    public void SetDangerColor(bool bDanger)
+    {
+        if (_blockInfo == null || (_blockInfo._funcType == eBlockFuncType.eBFTypeNone && !_blockInfo.IsWalkEanble()))
+        {
+            return;
+        }
+
+        var renderer = _blockNode?.GetComponent<MeshRenderer>();
+        if (renderer == null)
+        {
+            return;
+        }
+
+        if (!_overrideBlockMaterialsFlag)
+        {
+            renderer.Materials = renderer.Materials.Select(m => m.Copy()).ToList();
+            _overrideBlockMaterialsFlag = true;
+        }
+
+        var colour = bDanger ? _gameMap?.GetMapConfig()?.colorDangerBlock ?? MapLevelConfig.DefaultDangerColor : Vector4.One;
+        foreach (var material in renderer.Materials)
+        {
+            material.Color = colour;
+        }
+    }
+
+    /// <summary>The block's content is used up: the cell opens, the function goes, the content object is removed.</summary>
+    public virtual void Clear(float fDelayDestory)
+    {
+        if (_blockInfo == null)
+        {
+            return;
+        }
+
+        _gameMap?.SetBlockOpenFlag(_blockInfo._xBlock, _blockInfo._yBlock, true);
+        if (_blockInfo.IsMonsterBlock())
+        {
+            ResetDangerAreaList(null);
+            SetDangerColor(false);
+        }
+
+        _blockInfo.Clear(true);
+        if (_objMapViewFuncObject != null)
+        {
+            GameMap.DestroyNode(_objMapViewFuncObject, fDelayDestory);
+            _objMapViewFuncObject = null;
+        }
+    }
+
+    /// <summary>A press on the block's content object; a block without a function does not answer.</summary>
+    public virtual void OnPointerDown()
+    {
+    }
+
+    /// <summary>The once-a-second idle check; a block without monsters has nothing to do.</summary>
+    public virtual void UpdateSpecIdlePerSecond()
+    {
+    }
+
+    /// <summary>Releases what the block made when its level goes: the material copies of its own mesh.</summary>
+    public virtual void Destory()
+    {
+        if (_overrideBlockMaterialsFlag && _blockNode?.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            foreach (var material in renderer.Materials)
+            {
+                material.Destroy();
+            }
+        }
+
+        _overrideBlockMaterialsFlag = false;
+    }
+}
