@@ -203,7 +203,7 @@ public partial class DataManager
     }
 
     /// <summary>Says where a table stops reading; the loading step's "failed!" line follows.</summary>
-    private static void ReportBadCell(CsvReader reader, int row, int col) =>
+    internal static void ReportBadCell(CsvReader reader, int row, int col) =>
         Platform?.Log.Warning($"Table row {row}, column {col}: '{reader.getData(row, col)}' does not parse; the rows from here on are not read.");
 
     // ----- items, workshop and drops -----

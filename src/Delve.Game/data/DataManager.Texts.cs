@@ -8,8 +8,8 @@ public partial class DataManager
     /// <summary>Tips are the leading rows whose ids are below this.</summary>
     private const uint TipIdEnd = 100;
 
-    private readonly List<GameText> _arrGameText = new();
-    private readonly List<string> _arrBadName = new();
+    internal readonly List<GameText> _arrGameText = new();
+    internal readonly List<string> _arrBadName = new();
 
     /// <summary>
     /// The text language: 0 Simplified Chinese, 1 English, 2 Traditional Chinese, 3 Russian.
@@ -92,6 +92,7 @@ public partial class DataManager
 
             if (!CsvReader.ParseUInt(idText, out var id))
             {
+                ReportBadCell(csv, row, 0);
                 return false;
             }
 

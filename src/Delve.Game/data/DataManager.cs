@@ -126,7 +126,7 @@ public partial class DataManager
 
     internal static void LogError(string line) => Platform?.Log.Error(line);
 
-    private void RunLoadingStep(uint step)
+    internal void RunLoadingStep(uint step)
     {
         switch (step)
         {

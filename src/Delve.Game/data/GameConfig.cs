@@ -381,7 +381,7 @@ public sealed class GameConfig
         {
             if (i >= _arrMineworkerCostMoney.Length)
             {
-                c.Fail();
+                c.Fail($"{_mineEmpolyWorkerMax} mine workers is more than the {_arrMineworkerCostMoney.Length} that have a cost");
                 break;
             }
 
@@ -438,7 +438,16 @@ public sealed class GameConfig
 
         public bool Ok { get; private set; } = true;
 
-        public void Fail() => Ok = false;
+        /// <summary>Stops the reading at the current row, saying why.</summary>
+        public void Fail(string why)
+        {
+            if (Ok)
+            {
+                DataManager.Platform?.Log.Warning($"Table row {_row}, column 0: {why}; the rows from here on are not read.");
+            }
+
+            Ok = false;
+        }
 
         public int Int(int current) => Next(CsvReader.ParseInt, current);
 
@@ -461,11 +470,14 @@ public sealed class GameConfig
                 return current;
             }
 
-            if (!parse(_csv.getData(_row++, 0), out var value))
+            if (!parse(_csv.getData(_row, 0), out var value))
             {
+                DataManager.ReportBadCell(_csv, _row, 0);
                 Ok = false;
                 return current;
             }
+
+            _row++;
 
             return value;
         }

@@ -160,6 +160,16 @@ public class GameConfigTests
     }
 
     [Fact]
+    public void TooManyWorkersSaysWhereTheReadingStopped()
+    {
+        using var scope = new DataTestScope();
+
+        Assert.False(GameConfig.FromText(Table(101, 400)).IsValid());
+
+        Assert.StartsWith("Table row 202, column 0: 101 mine workers is more than the 100 that have a cost", Assert.Single(scope.Warnings));
+    }
+
+    [Fact]
     public void LoadingStepZeroKeepsTheConfigurationWhateverTheOutcome()
     {
         using var scope = new DataTestScope();
@@ -169,6 +179,7 @@ public class GameConfigTests
         mgr.UpdateLoading();
 
         Assert.Contains("LoadGameConfigData failed!", scope.Errors);
+        Assert.Equal("Table row 2, column 0: 'bad' does not parse; the rows from here on are not read.", Assert.Single(scope.Warnings));
         Assert.Equal(900f, mgr.GetGameConfig()._fAttackSpeedBaseMS);
         Assert.Equal(80, mgr.GetGameConfig()._maxPlayerLevel);
         Assert.Equal(100, mgr.GetGameConfig()._maxSceneType);

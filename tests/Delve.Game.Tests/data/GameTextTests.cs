@@ -114,6 +114,7 @@ public class GameTextTests
 
         scope.Tables["@gametext"] = "h\r\n5,five\r\nx,bad\r\n6,six\r\n";
         Assert.False(mgr.LoadGameText());
+        Assert.Equal("Table row 2, column 0: 'x' does not parse; the rows from here on are not read.", Assert.Single(scope.Warnings));
         Assert.Equal("five", mgr.GetGameText(5, 1, "d"));
         Assert.Equal("d", mgr.GetGameText(6, 1, "d"));
     }
