@@ -18,6 +18,7 @@ public sealed class HttpNetworkTransport : INetworkTransport, IDisposable
     private readonly CancellationTokenSource _stopping = new();
     private readonly ConcurrentQueue<(Action<NetworkResponse> Callback, NetworkResponse Response)> _completed = new();
     private readonly SemaphoreSlim _completedSignal = new(0);
+    private int _inFlight;
 
     public HttpNetworkTransport(TimeSpan connectTimeout, TimeSpan requestTimeout)
     {
@@ -49,8 +50,12 @@ public sealed class HttpNetworkTransport : INetworkTransport, IDisposable
             return;
         }
 
+        Interlocked.Increment(ref _inFlight);
         _ = SendAsync(uri, body, callback);
     }
+
+    /// <summary>Requests sent whose callbacks have not run yet.</summary>
+    public int Pending => Volatile.Read(ref _inFlight) + _completed.Count;
 
     public int DispatchCompleted()
     {
@@ -114,6 +119,7 @@ public sealed class HttpNetworkTransport : INetworkTransport, IDisposable
         }
 
         Complete(callback, result);
+        Interlocked.Decrement(ref _inFlight);
     }
 
     private void Complete(Action<NetworkResponse> callback, NetworkResponse response)

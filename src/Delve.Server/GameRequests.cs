@@ -1,0 +1,371 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+
+namespace Delve.Server;
+
+/// <summary>One handler per "rc" and "action" of the game's requests.</summary>
+public sealed class GameRequests
+{
+    /// <summary>World messages handed out by one login or heartbeat at most.</summary>
+    public const int MaxMessages = 20;
+
+    public const int BoardPageSize = 20;
+
+    public const int ArenaTargetCount = 5;
+
+    /// <summary>The longest profile, record, message or log text kept.</summary>
+    public const int MaxTextLength = 256 * 1024;
+
+    /// <summary>The one world this server runs.</summary>
+    public const long WorldId = 1;
+
+    private static readonly string[] StatisticKeys =
+    {
+        "LEV", "ET", "GT", "EML", "DRT", "GEM", "CGEM", "POWER", "SCNT", "DCNT", "ECNT", "RCNT", "FCNT",
+        "PVPCNT", "TOWERCNT", "RULECNT", "MUCNT", "TASKCNT", "ARCHCNT", "NARCHVGEM", "ARCHVGEM", "IAPGEM",
+    };
+
+    private readonly PlayerStore _store;
+    private readonly ServerSettings _settings;
+    private readonly TimeProvider _clock;
+    private readonly string _gmRc = string.Empty;
+    private readonly byte[]? _gmMac;
+
+    public GameRequests(PlayerStore store, ServerSettings settings, TimeProvider clock)
+    {
+        _store = store;
+        _settings = settings;
+        _clock = clock;
+        var parts = settings.GmKey.Split(';');
+        if (parts.Length >= 2 && parts[0].Length > 0 && parts[1].Length > 0)
+        {
+            // Only the keyed hash of the GM command stays in memory.
+            _gmRc = parts[0];
+            _gmMac = store.Mac(parts[1]);
+        }
+    }
+
+    private long Now => _clock.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>"/login.php": the world of the device.</summary>
+    public ServerReply WorldLogin(JsonObject request)
+    {
+        if (request.Text("rc") != "login" || request.Text("uuid").Length == 0)
+        {
+            return ServerReply.Result("fail");
+        }
+
+        return ServerReply.Of(new JsonObject
+        {
+            ["result"] = "success",
+            ["id"] = WorldId,
+            ["createtime"] = _store.WorldCreateTime,
+        });
+    }
+
+    /// <summary>"/recoverydata.php": the record stored under a backup code, or the account's newest backup.</summary>
+    public ServerReply RecoveryData(JsonObject request)
+    {
+        var uuid = request.Text("uuid");
+        var code = request.Text("code");
+        if (request.Text("rc") != "recoverydata" || uuid.Length == 0 || !code.Contains('@', StringComparison.Ordinal))
+        {
+            return ServerReply.Result("fail");
+        }
+
+        var data = _store.FindBackup(code);
+        if (data == null && string.Equals(code, uuid, StringComparison.Ordinal))
+        {
+            // An account login: the code is the account id, which is also the device id.
+            var player = _store.FindByUuid(uuid);
+            data = player == null ? null : _store.LatestBackup(player.Id);
+        }
+
+        return data == null
+            ? ServerReply.Result("notfound")
+            : ServerReply.Of(new JsonObject { ["result"] = "success", ["uuid"] = uuid, ["data"] = data });
+    }
+
+    /// <summary>"game.php": by "rc" and "action".</summary>
+    public ServerReply Game(JsonObject request)
+    {
+        var rc = request.Text("rc");
+        var action = request.Text("action");
+        return rc switch
+        {
+            "login" => Login(request),
+            "msg" when action == "list" => Heartbeat(request),
+            "msg" when action == "report" => Report(request),
+            "msg" when action == "ReferralCode" => Referral(request),
+            "msg" when action == "vipcontactex" => ServerReply.Result("success"),
+            "rank" => Board(request),
+            "player" when action is "player" or "pvpplayer" => PlayerRecord(request, action),
+            "player" when action == "friends" => Friends(request),
+            "pvp" when action is "list" or "unlawlist" => ArenaList(request, action == "unlawlist"),
+            "pvp" when action == "win2" => ArenaWin(request),
+            "pay" => Pay(request),
+            "rewarditemlist" => ServerReply.Of(new JsonObject { ["result"] = "success", ["data"] = new JsonArray() }),
+            "uploaddata" => Upload(request),
+            "xlog" => ServerReply.Result("success"),
+            _ when _gmMac != null && rc == _gmRc => Gm(request),
+            _ => ServerReply.Error(400, "unknown request"),
+        };
+    }
+
+    private ServerReply Login(JsonObject request)
+    {
+        var uuid = request.Text("uuid");
+        if (uuid.Length == 0)
+        {
+            return ServerReply.Result("fail");
+        }
+
+        var now = Now;
+        var (player, isNew) = _store.Login(
+            uuid,
+            request.Text("nickname", 64),
+            request.Number("face"),
+            request.Text("pfkey", 256),
+            request.Number("LEV"),
+            request.Number("POWER"),
+            request.Number("EML"),
+            request.Text("data", MaxTextLength),
+            Statistics(request),
+            now);
+        var pool = new JsonArray();
+        foreach (var msg in _store.RecentMessages(player.Id, MaxMessages))
+        {
+            pool.Add(new JsonObject { ["msg"] = msg });
+        }
+
+        return ServerReply.Of(new JsonObject
+        {
+            ["result"] = isNew ? "newplayer" : "playerinfo",
+            ["msgpooltime"] = _settings.MsgPoolTime,
+            ["servertime"] = now,
+            ["playerid"] = player.Id,
+            ["serverid"] = WorldId,
+            ["pvprank"] = player.PvpRank,
+            ["powerrank"] = _store.RankOf(player, byPower: true),
+            ["maplevrank"] = _store.RankOf(player, byPower: false),
+            ["noticeversion"] = _settings.NoticeVersion,
+            ["noticetext"] = _settings.NoticeText,
+            ["noticegem"] = _settings.NoticeGem,
+            ["noticeitemid"] = _settings.NoticeItemId,
+            ["noticeitemoverlay"] = _settings.NoticeItemOverlay,
+            ["comgem"] = _settings.ComGem + player.ComGem,
+            ["msgpool"] = pool,
+            ["unlaw"] = player.Unlaw,
+            ["refnum"] = player.RefNum,
+            ["rewardflag"] = player.RewardFlag,
+        });
+    }
+
+    private ServerReply Heartbeat(JsonObject request)
+    {
+        var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
+        if (player == null)
+        {
+            return ServerReply.Result("denied");
+        }
+
+        if (player.Unlaw != 0)
+        {
+            return ServerReply.Result("unlaw");
+        }
+
+        var data = new JsonArray();
+        foreach (var msg in _store.Heartbeat(player.Id, request.Number("LEV"), request.Number("POWER"), request.Number("EML"), Statistics(request), MaxMessages))
+        {
+            data.Add(new JsonObject { ["msg"] = msg });
+        }
+
+        return ServerReply.Of(new JsonObject
+        {
+            ["result"] = "success",
+            ["time"] = Now,
+            ["rank"] = player.PvpRank,
+            ["data"] = data,
+        });
+    }
+
+    private ServerReply Report(JsonObject request)
+    {
+        var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
+        var msg = request.Text("msg");
+        if (player == null || player.Unlaw != 0 || msg.Length == 0 || msg.Length > 4096)
+        {
+            return ServerReply.Result("denied");
+        }
+
+        _store.AddMessage(player.Id, msg, Now);
+        return ServerReply.Result("success");
+    }
+
+    private ServerReply Referral(JsonObject request)
+    {
+        var id = request.Number("idplayer");
+        var from = request.Number("idfrom");
+        bool added = id != from && _store.AddReferral(id, from, Now);
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["code"] = added ? 1 : 0 });
+    }
+
+    private ServerReply Board(JsonObject request)
+    {
+        var type = (int)request.Number("action");
+        var page = (int)Math.Clamp(request.Number("page"), 0, 1000);
+        var data = new JsonArray();
+        if (type is >= 1 and <= 3)
+        {
+            foreach (var row in _store.Board(type, page, BoardPageSize))
+            {
+                data.Add(new JsonObject
+                {
+                    ["pfkey"] = row.PfKey,
+                    ["name"] = row.Name,
+                    ["playerlev"] = row.Level,
+                    ["playerid"] = row.Id,
+                    ["face"] = row.Face,
+                    ["key"] = type switch { 1 => row.Power, 2 => row.ExploreMaxLevel, _ => row.PvpRank },
+                });
+            }
+        }
+
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["action"] = type, ["data"] = data });
+    }
+
+    private ServerReply PlayerRecord(JsonObject request, string action)
+    {
+        var player = _store.FindById(request.Number("idplayer"));
+        if (player == null)
+        {
+            return ServerReply.Result("notfound");
+        }
+
+        return ServerReply.Of(new JsonObject
+        {
+            ["result"] = "success",
+            ["action"] = action,
+            ["playerid"] = player.Id,
+            ["data"] = action == "pvpplayer" ? new JsonObject { ["pvpdata"] = player.Data } : player.Data,
+        });
+    }
+
+    private ServerReply Friends(JsonObject request)
+    {
+        var amount = (int)Math.Clamp(request.Number("amount"), 0, 500);
+        var keys = new List<string>();
+        for (int i = 0; i < amount; i++)
+        {
+            keys.Add(request.Text("key" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        var data = new JsonArray();
+        foreach (var row in _store.FindByPfKeys(keys))
+        {
+            data.Add(new JsonObject
+            {
+                ["id"] = row.Id,
+                ["pfkey"] = row.PfKey,
+                ["name"] = row.Name,
+                ["playerlev"] = row.Level,
+                ["power"] = row.Power,
+                ["data"] = row.Data,
+                ["onlinetime"] = row.LastLogin,
+            });
+        }
+
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["action"] = "friends", ["data"] = data });
+    }
+
+    private ServerReply ArenaList(JsonObject request, bool locked)
+    {
+        var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
+        if (player == null)
+        {
+            return ServerReply.Result("denied");
+        }
+
+        var data = new JsonArray();
+        foreach (var row in _store.ArenaTargets(player.PvpRank, player.Id, ArenaTargetCount))
+        {
+            data.Add(new JsonObject
+            {
+                ["rankidx"] = row.PvpRank,
+                ["pfkey"] = row.PfKey,
+                ["name"] = row.Name,
+                ["playerid"] = row.Id,
+                ["face"] = row.Face,
+                ["pvpdata"] = row.Data,
+                ["power"] = row.Power,
+            });
+        }
+
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = locked ? request.Number("rank") : player.PvpRank, ["data"] = data });
+    }
+
+    private ServerReply ArenaWin(JsonObject request)
+    {
+        var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
+        if (player == null)
+        {
+            return ServerReply.Result("denied");
+        }
+
+        if (player.Unlaw != 0)
+        {
+            return ServerReply.Of(new JsonObject { ["result"] = "unlaw", ["url"] = string.Empty });
+        }
+
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = _store.ArenaWin(player.Id, request.Number("targetid")) });
+    }
+
+    /// <summary>No store receipt can be checked here, so no purchase is ever confirmed.</summary>
+    private static ServerReply Pay(JsonObject request) =>
+        request.Text("platform").EndsWith("_PRE", StringComparison.Ordinal)
+            ? ServerReply.Result("IAPPAYPREFAILED")
+            : ServerReply.Of(new JsonObject { ["result"] = "fail", ["productid"] = request.Text("productid") });
+
+    private ServerReply Upload(JsonObject request)
+    {
+        var player = _store.FindByUuid(request.Text("uuid"));
+        var id = request.Number("idplayer");
+        var data = request.Text("data");
+        if (player == null || (id != 0 && id != player.Id) || data.Length == 0 || data.Length > MaxTextLength)
+        {
+            return ServerReply.Result("denied");
+        }
+
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["code"] = _store.AddBackup(player.Id, data, Now) });
+    }
+
+    /// <summary>A GM command; its reply is plain text, "success" only when the command key matches and the action ran.</summary>
+    private ServerReply Gm(JsonObject request)
+    {
+        if (!CryptographicOperations.FixedTimeEquals(_store.Mac(request.Text("cmd")), _gmMac))
+        {
+            return ServerReply.Text("denied");
+        }
+
+        var id = request.Number("playerid");
+        bool done = request.Text("action") switch
+        {
+            "lock" => _store.SetUnlaw(id, 1),
+            "unlock" => _store.SetUnlaw(id, 0),
+            "comgem" => request.Number("data1") > 0 && _store.AddComGem(id, request.Number("data1")),
+            _ => false,
+        };
+        return ServerReply.Text(done ? "success" : "fail");
+    }
+
+    private static string Statistics(JsonObject request)
+    {
+        var stats = new JsonObject();
+        foreach (var key in StatisticKeys)
+        {
+            stats[key] = request.Number(key);
+        }
+
+        return stats.ToJsonString();
+    }
+}

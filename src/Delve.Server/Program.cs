@@ -1,0 +1,77 @@
+using System.Globalization;
+using Delve.Game;
+using Delve.Platform;
+using Delve.Server;
+
+// dotnet run --project src/Delve.Server -- --port N --db FILE [--content DIR] [--settings FILE]
+int port = 0;
+string? db = null;
+string content = Path.Combine(AppContext.BaseDirectory, "content");
+string settingsPath = Path.Combine(AppContext.BaseDirectory, ServerSettings.FileName);
+for (int i = 0; i < args.Length; i++)
+{
+    string? Next() => i + 1 < args.Length ? args[++i] : null;
+    switch (args[i])
+    {
+        case "--port" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
+            port = p;
+            break;
+        case "--db":
+            db = Next();
+            break;
+        case "--content":
+            content = Next() ?? content;
+            break;
+        case "--settings":
+            settingsPath = Next() ?? settingsPath;
+            break;
+        default:
+            Console.Error.WriteLine("usage: Delve.Server --port N --db FILE [--content DIR] [--settings FILE]");
+            return 2;
+    }
+}
+
+if (db == null)
+{
+    Console.Error.WriteLine("usage: Delve.Server --port N --db FILE [--content DIR] [--settings FILE]");
+    return 2;
+}
+
+var log = new PlatformLog();
+log.Subscribe(entry => Console.Error.WriteLine($"[{entry.Kind}] {entry.Text}"));
+var gameSettings = GameSettings.Parse(File.Exists(Path.Combine(content, "settings.json")) ? File.ReadAllText(Path.Combine(content, "settings.json")) : null, null, log);
+GameServer server;
+try
+{
+    server = await GameServer.StartAsync(GameServerOptions.FromGameSettings(gameSettings, port, db, ServerSettings.Load(settingsPath)));
+}
+catch (Exception ex) when (ex is ArgumentException or InvalidDataException or IOException or Microsoft.Data.Sqlite.SqliteException)
+{
+    Console.Error.WriteLine("delve server: " + ex.Message);
+    return 1;
+}
+
+Console.WriteLine("local server: " + server.BaseAddress);
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+using var termination = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM,
+    context =>
+    {
+        context.Cancel = true;
+        stop.Cancel();
+    });
+try
+{
+    await Task.Delay(Timeout.Infinite, stop.Token);
+}
+catch (OperationCanceledException)
+{
+}
+
+await server.DisposeAsync();
+return 0;

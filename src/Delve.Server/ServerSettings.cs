@@ -1,0 +1,53 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Delve.Server;
+
+/// <summary>The server's own values: heartbeat interval, the notice board and the GM key.</summary>
+public sealed class ServerSettings
+{
+    public const string FileName = "serversettings.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    /// <summary>Seconds between two heartbeats of a client.</summary>
+    public uint MsgPoolTime { get; init; } = 60;
+
+    public uint NoticeVersion { get; init; }
+
+    public string NoticeText { get; init; } = string.Empty;
+
+    public uint NoticeGem { get; init; }
+
+    public uint NoticeItemId { get; init; }
+
+    public uint NoticeItemOverlay { get; init; }
+
+    public uint ComGem { get; init; }
+
+    /// <summary>"rc;command" of GM requests; empty switches GM requests off.</summary>
+    public string GmKey { get; init; } = string.Empty;
+
+    /// <summary>The settings of a file; a missing file gives the defaults, a broken one an error.</summary>
+    public static ServerSettings Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new ServerSettings();
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<ServerSettings>(File.ReadAllText(path), Options) ?? new ServerSettings();
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{path} is broken: {ex.Message}", ex);
+        }
+    }
+}
