@@ -271,8 +271,10 @@ public partial class GameMap
         }
     }
 
-    /// <summary>The release of such a press; nothing answers it.</summary>
-    public void OnPointerUp(MapBlockInfo info) => _ = GetGameMapBlock(info._xBlock, info._yBlock);
+    /// <summary>The release of such a press; no block answers it.</summary>
+    public void OnPointerUp(MapBlockInfo info)
+    {
+    }
 
     /// <summary>
     /// Reveals every hidden block: hidden walls stay walls, hidden floors become floors; blocks of a

@@ -38,9 +38,6 @@ public class SceneBuilder
 
     public SceneNode? GetDirectLight() => _directLight;
 
-    /// <summary>The variant recorded for a cell of a random kind (0 floor, 1 special floor, 2 special build); −1 for none.</summary>
-    public int GetRecordedVariant(int layer, int x, int y) => _arrBuildBlockFlag[layer, x, y];
-
     public static bool isFirstNumber(string s) => s.Length > 0 && char.IsAsciiDigit(s[0]);
 
     /// <summary>Builds the level under the settings' own scene object.</summary>

@@ -276,4 +276,59 @@ public class GameMapGridTests
         Assert.True(map.IsBlockMask(1, 1));
         Assert.Null(map.GetMapConfig());
     }
+
+    [Fact]
+    public void PathMarkersGoUnderTheMarkerParentAndAreClearedTogether()
+    {
+        var marker = "{ \"name\": \"marker\" }";
+        using var scope = new GameScope(new Dictionary<string, string>
+        {
+            ["prefabs/scene/help_path.node.json"] = marker,
+            ["prefabs/scene/path_target.node.json"] = marker,
+        });
+        scope.Runtime.RunFrame(1f / 30f);
+        var map = new GameMap();
+        var parent = scope.Runtime.Scene.CreateNode("help_path");
+        map._helpPathNode = parent;
+
+        map.AddPathEffect(new Vector3(1.6f, 0f, 0f), new Vector3(1.6f, 0.01f, 5f));
+        map.AddPathTargetEffect(new Vector3(3.2f, 0f, 0f));
+
+        Assert.Equal(2, parent.ChildCount);
+        Assert.All(parent.Children, m => Assert.Equal(GameMap.PathMarkerName, m.Name));
+        Assert.Equal(new Vector3(1.6f, 0.01f, 0f), parent.GetChild(0).LocalPosition);
+        Assert.Equal(0f, Vector3.Distance(Vector3.UnitZ, parent.GetChild(0).Forward), 3);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(3.35f, 0.5f, 0.15f), parent.GetChild(1).LocalPosition), 5);
+
+        map.ClearAllPathEffect();
+
+        Assert.Equal(0, parent.ChildCount);
+        Assert.Empty(map._arrPathEffect);
+    }
+
+    [Fact]
+    public void HidingTheSelectionDeactivatesBothTapMarkersOnceTheyAreKnown()
+    {
+        var map = new GameMap();
+        map.HideSelectBlock();
+
+        map._helpPathEnable = new SceneNode("help_pathenable");
+        map._helpPathUnable = new SceneNode("help_pathunable");
+        map.HideSelectBlock();
+
+        Assert.False(map._helpPathEnable.ActiveSelf);
+        Assert.False(map._helpPathUnable.ActiveSelf);
+    }
+
+    [Fact]
+    public void APressOnAFunctionObjectIsPassedToItsBlock()
+    {
+        var map = new GameMap();
+        var block = MapFixture.Place<PressedBlock>(map, 7, 8, func: 12, open: 0, walkable: false);
+
+        map.OnPointerDown(block.GetMapBlockInfo()!);
+        map.OnPointerDown(new MapBlockInfo { _xBlock = 60, _yBlock = 8 });
+
+        Assert.Equal(1, block.Presses);
+    }
 }

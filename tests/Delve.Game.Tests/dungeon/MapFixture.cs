@@ -45,3 +45,11 @@ internal sealed class CountingBlock : GameMapBlock
 
     public override void UpdateSpecIdlePerSecond() => IdleChecks++;
 }
+
+/// <summary>A block that counts the presses passed on to it.</summary>
+internal sealed class PressedBlock : GameMapBlock
+{
+    public int Presses { get; private set; }
+
+    public override void OnPointerDown() => Presses++;
+}

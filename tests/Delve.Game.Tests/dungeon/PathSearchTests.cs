@@ -64,6 +64,19 @@ public class PathSearchTests
     }
 
     [Fact]
+    public void BetweenEquallyShortPathsTheTieBreakChoosesTheSameOneEveryTime()
+    {
+        var map = OpenMap();
+        map.SetBlockOpenFlag(11, 10, false);
+
+        for (int run = 0; run < 3; run++)
+        {
+            // Equal estimates go to the cell walked further, then to the one opened first.
+            Assert.Equal(new[] { (10, 9), (11, 9), (12, 9), (12, 10) }, Cells(map.findPath(V(10, 10), V(12, 10))));
+        }
+    }
+
+    [Fact]
     public void AnEnclosedTargetGivesAnEmptyPath()
     {
         var map = OpenMap();
