@@ -313,7 +313,7 @@ public partial class GameMap
             if (block.GetFuncMainBlock() == null)
             {
                 var info = block.GetMapBlockInfo()!;
-                _arrBlockOpenFlag[info._xBlock, info._yBlock].IsWall = !info.IsWalkEanble();
+                SetBlockOpenFlag(info._xBlock, info._yBlock, info.IsWalkEanble());
             }
         }
     }
