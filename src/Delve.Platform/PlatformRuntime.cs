@@ -14,6 +14,9 @@ public sealed class PlatformRuntime
     private readonly List<(SceneNode Node, double Due)> _delayedDestroys = new();
     private NodeComponent[] _snapshot = Array.Empty<NodeComponent>();
     private double _fixedAccumulator;
+    private ExecutionContext? _ambient;
+    private float _frameSeconds;
+    private bool _pausedArg;
 
     public PlatformRuntime(PlatformOptions options)
     {
@@ -107,8 +110,27 @@ public sealed class PlatformRuntime
     /// <summary>Runs one frame of the clock's length.</summary>
     public void RunFrame() => RunFrame(Clock.NextFrame(App.TargetFrameRate));
 
+    /// <summary>
+    /// From now on every frame and app-pause call runs under the async-local values in force at
+    /// this call (the per-run state of the program on this runtime), whichever flow or thread
+    /// steps the runtime. Callbacks started from a frame inherit them as usual.
+    /// </summary>
+    public void CaptureAmbient() => _ambient = ExecutionContext.Capture();
+
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void RunFrame(float realSeconds)
+    {
+        if (_ambient == null)
+        {
+            RunFrameHere(realSeconds);
+            return;
+        }
+
+        _frameSeconds = realSeconds;
+        ExecutionContext.Run(_ambient, static state => ((PlatformRuntime)state!).RunFrameHere(((PlatformRuntime)state)._frameSeconds), this);
+    }
+
+    private void RunFrameHere(float realSeconds)
     {
         Times.FrameCount++;
         Times.UnscaledDeltaTime = realSeconds;
@@ -170,8 +192,17 @@ public sealed class PlatformRuntime
         }
 
         IsAppPaused = paused;
-        ForEachLive(c => c.CallAppPause(paused));
+        if (_ambient == null)
+        {
+            TellAppPause(paused);
+            return;
+        }
+
+        _pausedArg = paused;
+        ExecutionContext.Run(_ambient, static state => ((PlatformRuntime)state!).TellAppPause(((PlatformRuntime)state)._pausedArg), this);
     }
+
+    private void TellAppPause(bool paused) => ForEachLive(c => c.CallAppPause(paused));
 
     internal void Register(NodeComponent component)
     {

@@ -77,7 +77,7 @@ public partial class GameApplication
 
     public static T? Load<T>(string path) where T : Asset
     {
-        var app = _instance;
+        var app = Instance;
         var runtime = app?.Runtime;
         if (app == null || runtime == null || string.IsNullOrEmpty(path))
         {

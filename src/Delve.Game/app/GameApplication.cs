@@ -29,7 +29,7 @@ public partial class GameApplication : NodeComponent
     /// <summary>The verdict code that wipes the account.</summary>
     public const uint BadCodeClear = uint.MaxValue;
 
-    private static GameApplication? _instance;
+    private GameContext _context = null!;
 
     private bool _bGameStatus;
     private bool _bPauseGame;
@@ -53,7 +53,8 @@ public partial class GameApplication : NodeComponent
     private string _strGM = string.Empty;
     private uint _BadCode;
 
-    public static GameApplication? Instance => _instance;
+    /// <summary>The application object of the game in force; null until it has started.</summary>
+    public static GameApplication? Instance => GameContext.Current?.Application;
 
     public bool IsInGame() => _bGameStatus;
 
@@ -92,6 +93,7 @@ public partial class GameApplication : NodeComponent
     protected override void OnCreated()
     {
         var runtime = Runtime!;
+        _context = GameContext.Require(nameof(GameApplication));
         _random = new RandomSource(runtime.LocalClock.Now.Millisecond);
         _network = new Network(runtime.Log);
         StartRoutine(LoadAssetBundles(ArchiveAddress(runtime)));
@@ -129,34 +131,34 @@ public partial class GameApplication : NodeComponent
     protected override void OnStart()
     {
         var runtime = Runtime!;
-        _instance = this;
+        var context = _context;
+        context.Application = this;
         _loadingFinish = false;
         _loadingStep = 0;
         _player = null;
         SetGraphic(GetGraphicName());
-        DataManager.Platform = runtime;
-        DataManager.AssetLoader = Load<TextAsset>;
-        DataManager.SwitchFontToArial = () => uiManager.Instance?.ChangeFontToArial();
-        DataManager.ApplySoundSwitches = EffectSoundMusicCfg;
-        DataManager.RequestRecoveryData = _network.RequestRecoveryData;
+        context.AssetLoader = Load<TextAsset>;
+        context.SwitchFontToArial = () => uiManager.Instance?.ChangeFontToArial();
+        context.ApplySoundSwitches = EffectSoundMusicCfg;
+        context.RequestRecoveryData = _network.RequestRecoveryData;
         DataManager.SetInstance(DataManager.LoadCacheData(runtime.Data) ?? new DataManager());
         runtime.App.NeverSleep = true;
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance != this)
+        var context = _context;
+        if (context?.Application != this)
         {
             return;
         }
 
-        _instance = null;
-        DataManager.SetInstance(null);
-        DataManager.Platform = null;
-        DataManager.AssetLoader = DataManager.DefaultAssetLoader;
-        DataManager.SwitchFontToArial = null;
-        DataManager.ApplySoundSwitches = null;
-        DataManager.RequestRecoveryData = null;
+        context.Application = null;
+        context.Data = null;
+        context.AssetLoader = context.BuiltInText;
+        context.SwitchFontToArial = null;
+        context.ApplySoundSwitches = null;
+        context.RequestRecoveryData = null;
     }
 
     // ----- per frame -----

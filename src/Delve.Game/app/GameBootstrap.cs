@@ -3,8 +3,9 @@ using Delve.Platform;
 namespace Delve.Game;
 
 /// <summary>
-/// Sets up the first scene: the node carrying the log writer, the application object and the
-/// purchase and social services, then the interface with its window manager.
+/// Sets up the first scene: the game's context on the runtime, the node carrying the log writer,
+/// the application object and the purchase and social services, then the interface with its
+/// window manager.
 /// </summary>
 public static class GameBootstrap
 {
@@ -12,6 +13,7 @@ public static class GameBootstrap
 
     public static GameApplication Install(PlatformRuntime runtime)
     {
+        CreateContext(runtime);
         runtime.ComponentTypes.RegisterAll(typeof(GameBootstrap).Assembly);
         GameSettings.Load(runtime);
         var node = runtime.Scene.CreateNode(FirstNodeName);
@@ -22,4 +24,10 @@ public static class GameBootstrap
         UiScene.Build(runtime);
         return app;
     }
+
+    /// <summary>
+    /// The runtime's game context, made current for the calling flow and for the runtime's
+    /// frames: one game per runtime.
+    /// </summary>
+    public static GameContext CreateContext(PlatformRuntime runtime) => new GameContext(runtime).MakeCurrent();
 }

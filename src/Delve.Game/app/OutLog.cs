@@ -13,19 +13,26 @@ public class OutLog : NodeComponent
     /// <summary>Most error entries kept; the oldest goes first.</summary>
     public const int MaxLines = 31;
 
-    private static readonly List<string> mLines = new();
-    private static readonly List<string> mWriteTxt = new();
-
     private string outpath = string.Empty;
+    private GameContext? _context;
     private DataFolder? _folder;
     private PlatformLog? _log;
+
+    /// <summary>The recent error entries of the game in force; a throwaway list outside every game.</summary>
+    private static List<string> mLines => GameContext.Current?.LogLines ?? new List<string>();
+
+    /// <summary>The lines waiting for this writer's next frame: those of its own game.</summary>
+    private List<string> mWriteTxt => (_context ?? GameContext.Require("OutLog")).LogQueue;
 
     /// <summary>The full path of the log file, empty until started.</summary>
     public string OutPath => outpath;
 
+    protected override void OnCreated() => _context = GameContext.Current;
+
     protected override void OnStart()
     {
         var runtime = Runtime!;
+        _context ??= GameContext.Require("OutLog");
         _folder = runtime.Data;
         outpath = _folder.PathOf(FileName);
         try
@@ -55,21 +62,27 @@ public class OutLog : NodeComponent
         mWriteTxt.Add(logString);
         if (type is LogKind.Error or LogKind.Exception)
         {
-            Log(logString);
-            Log(stackTrace);
+            // The entries go to this writer's game, whichever flow wrote the line.
+            var lines = _context!.LogLines;
+            AddEntry(lines, logString);
+            AddEntry(lines, stackTrace);
         }
     }
 
     /// <summary>Joins the texts of the objects with ", " into one error entry.</summary>
     public static void Log(params object?[] objs)
     {
-        var text = string.Join(", ", objs.Select(o => o?.ToString() ?? string.Empty));
-        if (mLines.Count >= MaxLines)
+        AddEntry(mLines, string.Join(", ", objs.Select(o => o?.ToString() ?? string.Empty)));
+    }
+
+    private static void AddEntry(List<string> lines, string text)
+    {
+        if (lines.Count >= MaxLines)
         {
-            mLines.RemoveAt(0);
+            lines.RemoveAt(0);
         }
 
-        mLines.Add(text);
+        lines.Add(text);
     }
 
     public static uint GetLogLines() => (uint)mLines.Count;
@@ -78,7 +91,7 @@ public class OutLog : NodeComponent
 
     protected override void OnFrame()
     {
-        if (mWriteTxt.Count == 0 || _folder == null)
+        if (_folder == null || mWriteTxt.Count == 0)
         {
             return;
         }
@@ -96,12 +109,5 @@ public class OutLog : NodeComponent
 
             mWriteTxt.Remove(line);
         }
-    }
-
-    /// <summary>Empties both lists (a fresh process starts with none).</summary>
-    internal static void Clear()
-    {
-        mLines.Clear();
-        mWriteTxt.Clear();
     }
 }

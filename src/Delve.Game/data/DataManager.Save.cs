@@ -24,16 +24,8 @@ public partial class DataManager
     /// <summary>1 once the save was read or found missing, 2 after a save file failed to read.</summary>
     internal int loadusercnt;
 
-    /// <summary>The record of the current dungeon level, or null outside one. Set by the dungeon.</summary>
-    internal static Func<string?> LiveMapRecord { get; set; } = static () => null;
-
-    /// <summary>Asks the server for the backup of the hero with a recovery code. Set by the server client.</summary>
-    internal static Action<string>? RequestRecoveryData { get; set; }
-
-    /// <summary>The current server time in seconds since 1970; the application object's by default.</summary>
-    internal static Func<uint> ServerTime { get; set; } = DefaultServerTime;
-
-    internal static uint DefaultServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
+    /// <summary>The current server time in seconds since 1970, by the hook of the game in force.</summary>
+    private static uint ServerTime() => GameContext.Current?.ServerTime() ?? 0;
 
     public UserData? GetUserData() => _userdata;
 
@@ -85,7 +77,7 @@ public partial class DataManager
             _userdata = new UserData();
             if (platform.Preferences.HasKey(RecoveryKeyPreference))
             {
-                RequestRecoveryData?.Invoke(platform.Preferences.GetText(RecoveryKeyPreference));
+                GameContext.Current?.RequestRecoveryData?.Invoke(platform.Preferences.GetText(RecoveryKeyPreference));
             }
 
             return true;
@@ -107,7 +99,7 @@ public partial class DataManager
         var info = new SavedObject(UserData.SavedKind);
         try
         {
-            if (!_userdata.GetObjectData(info, LiveMapRecord()))
+            if (!_userdata.GetObjectData(info, GameContext.Current?.LiveMapRecord()))
             {
                 return;
             }

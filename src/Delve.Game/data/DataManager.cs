@@ -14,8 +14,6 @@ public partial class DataManager
     /// <summary>All bits set: a cached value not yet known.</summary>
     internal const uint Unknown = uint.MaxValue;
 
-    private static DataManager? _instance;
-
     private uint _uLanguageCode = Unknown;
     private uint _uLearnFlag = Unknown;
     private uint _uLearnFlagEX = Unknown;
@@ -52,28 +50,22 @@ public partial class DataManager
 
     /// <summary>
     /// The platform services the data manager uses (preferences, device, log, clock, built-in
-    /// resources). The application object sets it at start; tests set their own.
+    /// resources): the runtime of the game in force, or null outside every game.
     /// </summary>
-    internal static PlatformRuntime? Platform { get; set; }
+    internal static PlatformRuntime? Platform => GameContext.Current?.Runtime;
 
-    /// <summary>
-    /// Where table texts come from by asset name. Replaceable for tests; by default "@" names are
-    /// taken from the built-in resources of <see cref="Platform"/>.
-    /// </summary>
-    internal static Func<string, TextAsset?> AssetLoader { get; set; } = DefaultAssetLoader;
-
-    /// <summary>Switches every text label to the built-in Arial font (loading step 1, languages 2 and 3).</summary>
-    internal static Action? SwitchFontToArial { get; set; }
-
-    /// <summary>Sets the sound layers from the stored switches (music on, sound on), loading step 22.</summary>
-    internal static Action<bool, bool>? ApplySoundSwitches { get; set; }
-
-    public static DataManager? Instance => _instance;
+    /// <summary>The installed manager of the game in force, or null before one is installed.</summary>
+    public static DataManager? Instance => GameContext.Current?.Data;
 
     /// <summary>Installs mgr and resets its language, learn-flag caches and loading state.</summary>
     public static void SetInstance(DataManager? mgr)
     {
-        _instance = mgr;
+        var context = mgr == null ? GameContext.Current : GameContext.Require("DataManager.SetInstance");
+        if (context != null)
+        {
+            context.Data = mgr;
+        }
+
         mgr?.Init();
     }
 
@@ -89,7 +81,7 @@ public partial class DataManager
     }
 
     /// <summary>The installed manager's configuration, whichever object it is called on.</summary>
-    public GameConfig GetGameConfig() => _instance?._gameconfig ?? _gameconfig;
+    public GameConfig GetGameConfig() => Instance?._gameconfig ?? _gameconfig;
 
     public bool IsLoadingFinish() => _bLoadingFinish;
 
@@ -112,7 +104,7 @@ public partial class DataManager
     }
 
     /// <summary>The text of a table by asset name, or null when it is missing.</summary>
-    public static string? LoadTableText(string path) => AssetLoader(path)?.Text;
+    public static string? LoadTableText(string path) => GameContext.Current?.AssetLoader(path)?.Text;
 
     /// <summary>The level settings template "prefabs/map/map (N)", or null.</summary>
     public NodeTemplate? LoadMapCfg(uint idMapLevel) => GameApplication.Load<NodeTemplate>("prefabs/map/map (" + idMapLevel + ")");
@@ -137,7 +129,7 @@ public partial class DataManager
             case 1:
                 if (GetLanguageCode() > 1)
                 {
-                    SwitchFontToArial?.Invoke();
+                    GameContext.Current?.SwitchFontToArial?.Invoke();
                 }
 
                 Report(LoadGameText(), "LoadGameText failed!");
@@ -174,7 +166,7 @@ public partial class DataManager
                 var prefs = Platform?.Preferences;
                 bool musicOn = (prefs?.GetInt("GameMusicOffFlag") ?? 0) == 0;
                 bool soundOn = (prefs?.GetInt("GameSoundOffFlag") ?? 0) == 0;
-                ApplySoundSwitches?.Invoke(musicOn, soundOn);
+                GameContext.Current?.ApplySoundSwitches?.Invoke(musicOn, soundOn);
                 break;
         }
     }
@@ -198,16 +190,5 @@ public partial class DataManager
     {
         _gameconfig = new GameConfig(_pathGameConfig);
         return _gameconfig.IsValid();
-    }
-
-    internal static TextAsset? DefaultAssetLoader(string path)
-    {
-        if (string.IsNullOrEmpty(path) || Platform == null)
-        {
-            return null;
-        }
-
-        var name = path[0] == '@' ? path[1..] : path;
-        return Platform.Assets.GetBuiltIn<TextAsset>(name);
     }
 }

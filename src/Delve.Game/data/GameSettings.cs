@@ -23,8 +23,6 @@ public sealed class GameSettings
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    private static GameSettings? _instance;
-
     public ServerSettings Server { get; init; } = new();
 
     public StoreSettings Store { get; init; } = new();
@@ -39,10 +37,30 @@ public sealed class GameSettings
 
     public SaveSettings Save { get; init; } = new();
 
-    /// <summary>The loaded settings; all values empty until <see cref="Load"/> or <see cref="SetInstance"/>.</summary>
-    public static GameSettings Instance => _instance ??= new GameSettings();
+    /// <summary>
+    /// The settings of the game in force; all values empty until <see cref="Load"/> or
+    /// <see cref="SetInstance"/>, and outside every game.
+    /// </summary>
+    public static GameSettings Instance
+    {
+        get
+        {
+            var context = GameContext.Current;
+            return context == null ? Empty : context.Settings ??= new GameSettings();
+        }
+    }
 
-    public static void SetInstance(GameSettings? settings) => _instance = settings;
+    /// <summary>The settings with every value empty.</summary>
+    private static GameSettings Empty { get; } = new();
+
+    public static void SetInstance(GameSettings? settings)
+    {
+        var context = settings == null ? GameContext.Current : GameContext.Require("GameSettings.SetInstance");
+        if (context != null)
+        {
+            context.Settings = settings;
+        }
+    }
 
     /// <summary>Reads the shipped file and the data folder's override, and installs the result.</summary>
     public static GameSettings Load(PlatformRuntime runtime)
@@ -62,7 +80,7 @@ public sealed class GameSettings
         }
 
         var settings = Parse(shipped, overrides, runtime.Log);
-        _instance = settings;
+        SetInstance(settings);
         return settings;
     }
 

@@ -13,7 +13,11 @@ public partial class UserData
     public const string SavedKind = "UserData";
 
     /// <summary>The install id made when a fresh user data was created.</summary>
-    internal static string _uuid = string.Empty;
+    internal static string _uuid
+    {
+        get => GameContext.Current?.Uuid ?? string.Empty;
+        set => GameContext.Require("UserData._uuid").Uuid = value;
+    }
 
     internal uint _uVersion1;
     internal uint _uVersion2;
@@ -93,24 +97,13 @@ public partial class UserData
     }
 
     /// <summary>True once a save with "version2" 0 was read: this install uses the second server address.</summary>
-    public static bool IsSecondServer { get; private set; }
+    public static bool IsSecondServer => GameContext.Current?.IsSecondServer ?? false;
 
     /// <summary>The server base address in force: the second one after such a save, else the configured one.</summary>
     public static string GetServerBaseUrl()
     {
         var server = GameSettings.Instance.Server;
         return IsSecondServer ? server.LegacyBaseUrl : server.EffectiveBaseUrl;
-    }
-
-    /// <summary>Raised with the new base address when the second server is switched to; the server client follows it.</summary>
-    public static event Action<string>? ServerBaseUrlChanged;
-
-    /// <summary>Forgets the class-wide state (install id, server switch), for a new run of the program in tests.</summary>
-    internal static void ResetClassState()
-    {
-        _uuid = string.Empty;
-        IsSecondServer = false;
-        ServerBaseUrlChanged = null;
     }
 
     public string GetPlayerData() => _playerdata;
@@ -166,8 +159,8 @@ public partial class UserData
     private static void UseSecondServer()
     {
         // Installs of that save version stay on the second server.
-        IsSecondServer = true;
-        ServerBaseUrlChanged?.Invoke(GetServerBaseUrl());
+        GameContext.Require("UserData").IsSecondServer = true;
+        Network._strBaseUrl = GetServerBaseUrl();
     }
 
     /// <summary>A stored text deciphered; the empty text stays empty, one that does not decipher reads as empty.</summary>

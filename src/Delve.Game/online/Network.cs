@@ -27,7 +27,11 @@ public partial class Network
     public const uint MaxMsgListFailedTimes = 30;
 
     /// <summary>The game server's base address (a setting).</summary>
-    public static string _strBaseUrl = string.Empty;
+    public static string _strBaseUrl
+    {
+        get => GameContext.Current?.BaseUrl ?? string.Empty;
+        set => GameContext.Require("Network._strBaseUrl").BaseUrl = value;
+    }
 
     private readonly PlatformLog? _log;
     private readonly BodyKey? _bodyKey;
@@ -38,16 +42,12 @@ public partial class Network
     {
         _log = log;
         _strBaseUrl = UserData.GetServerBaseUrl();
-        UserData.ServerBaseUrlChanged -= FollowBaseUrl;
-        UserData.ServerBaseUrlChanged += FollowBaseUrl;
         _bodyKey = BodyKey.TryCreate(GameSettings.Instance.Server.BodyKey);
         if (_bodyKey == null)
         {
             _log?.Error("Network: the body key setting (server.bodyKey) is not 96 letters, digits or underscores; nothing is sent to the server.");
         }
     }
-
-    private static void FollowBaseUrl(string url) => _strBaseUrl = url;
 
     /// <summary>What carries the requests; none until the host plugs one in.</summary>
     public INetworkTransport? Transport { get; set; }

@@ -8,19 +8,24 @@ namespace Delve.Game;
 /// </summary>
 public class SnsManager : NodeComponent
 {
-    private static SnsManager? _instance;
+    private GameContext? _context;
 
     private readonly List<stFriend> _friends = new();
 
-    public static SnsManager? Instance => _instance;
+    /// <summary>The social-network service of the game in force, or null.</summary>
+    public static SnsManager? Instance => GameContext.Current?.Sns;
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated()
+    {
+        _context = GameContext.Require(nameof(SnsManager));
+        _context.Sns = this;
+    }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
+        if (_context?.Sns == this)
         {
-            _instance = null;
+            _context.Sns = null;
         }
     }
 

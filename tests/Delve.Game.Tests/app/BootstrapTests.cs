@@ -18,7 +18,7 @@ public class BootstrapTests
         Assert.NotNull(uiManager.Instance);
         runtime.Step(2, 1f / 30f);
 
-        // The application object and its services let go of their statics with the scene.
+        // The application object and its services leave the game's context with the scene.
         foreach (var node in runtime.Scene.Roots.ToArray())
         {
             runtime.Destroy(node);
@@ -28,8 +28,7 @@ public class BootstrapTests
         Assert.Null(uiManager.Instance);
         Assert.Null(SnsManager.Instance);
         Assert.Null(DataManager.Instance);
-        OutLog.Clear();
-        GameSettings.SetInstance(null);
-        Network._strBaseUrl = string.Empty;
+        GameContext.Current!.Dispose();
+        Directory.Delete(runtime.Data.Root, recursive: true);
     }
 }

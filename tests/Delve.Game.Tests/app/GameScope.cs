@@ -4,7 +4,7 @@ namespace Delve.Game.Tests;
 
 /// <summary>
 /// A headless first scene (log writer, application object, services and interface) over a
-/// content folder of its own. Disposing destroys the scene and resets the statics it touched.
+/// content folder of its own, with a game context of its own. Disposing destroys the scene and the context.
 /// </summary>
 internal sealed class GameScope : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed class GameScope : IDisposable
         DataFolder? data = null,
         string systemLanguage = "English")
     {
-        Reset();
         _ownsData = data == null;
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
         ContentFolder = Path.Combine(_root, "content");
@@ -60,9 +59,11 @@ internal sealed class GameScope : IDisposable
         if (makeApp == null)
         {
             App = GameBootstrap.Install(Runtime);
+            Context = GameContext.Current!;
         }
         else
         {
+            Context = GameBootstrap.CreateContext(Runtime);
             Runtime.ComponentTypes.RegisterAll(typeof(GameBootstrap).Assembly);
             GameSettings.Load(Runtime);
             var node = Runtime.Scene.CreateNode(GameBootstrap.FirstNodeName);
@@ -76,45 +77,45 @@ internal sealed class GameScope : IDisposable
 
     public PlatformRuntime Runtime { get; }
 
+    public GameContext Context { get; }
+
     public GameApplication App { get; }
 
     public List<string> Errors { get; } = new();
 
-    public uiManager Ui => uiManager.Instance!;
+    public uiManager Ui => Context.Ui!;
 
     /// <summary>Runs frames until the configuration tables are loaded and the start window shows.</summary>
-    public void LoadConfiguration(int maxFrames = 100)
+    public void LoadConfiguration(int maxFrames = 100) =>
+        RunUntil(App.IsLoadingCfgFinish, maxFrames, "the configuration tables to load and the start window to show");
+
+    /// <summary>Runs frames until the condition holds; fails saying what was waited for after maxFrames.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames, string what)
     {
-        for (int i = 0; i < maxFrames && !App.IsLoadingCfgFinish(); i++)
+        for (int i = 0; i < maxFrames && !condition(); i++)
         {
             Runtime.RunFrame(1f / 30f);
         }
 
-        Assert.True(App.IsLoadingCfgFinish());
+        Assert.True(condition(), $"Waited {maxFrames} frames for {what}.");
     }
 
     public void Dispose()
     {
-        foreach (var node in Runtime.Scene.Roots.ToArray())
+        using (Context.Enter())
         {
-            Runtime.Destroy(node);
+            foreach (var node in Runtime.Scene.Roots.ToArray())
+            {
+                Runtime.Destroy(node);
+            }
         }
 
-        Reset();
+        Context.Dispose();
         Directory.Delete(_root, recursive: true);
         if (_ownsData)
         {
             Directory.Delete(Runtime.Data.Root, recursive: true);
         }
-    }
-
-    private static void Reset()
-    {
-        OutLog.Clear();
-        AudioManager.Destroy();
-        GameSettings.SetInstance(null);
-        Network._strBaseUrl = string.Empty;
-        DataManager.SetInstance(null);
     }
 
     private static void Write(string folder, IReadOnlyDictionary<string, string>? files)

@@ -5,11 +5,12 @@ namespace Delve.Game.Tests;
 public class OutLogTests : IDisposable
 {
     private readonly PlatformRuntime _runtime;
+    private readonly GameContext _context;
 
     public OutLogTests()
     {
-        OutLog.Clear();
         _runtime = PlatformRuntime.CreateHeadless(DataTestScope.ContentFolder);
+        _context = GameBootstrap.CreateContext(_runtime);
         GameSettings.Load(_runtime);
     }
 
@@ -20,8 +21,7 @@ public class OutLogTests : IDisposable
             _runtime.Destroy(node);
         }
 
-        OutLog.Clear();
-        GameSettings.SetInstance(null);
+        _context.Dispose();
         Directory.Delete(_runtime.Data.Root, recursive: true);
     }
 

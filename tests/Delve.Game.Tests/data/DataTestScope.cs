@@ -3,8 +3,8 @@ using Delve.Platform;
 namespace Delve.Game.Tests;
 
 /// <summary>
-/// A headless runtime wired into the data manager, with table texts served from memory and the
-/// error lines collected. Disposing resets every static it touched.
+/// A headless runtime with a game context of its own, made current, with table texts served from
+/// memory and the error lines collected. Disposing disposes the context.
 /// </summary>
 internal sealed class DataTestScope : IDisposable
 {
@@ -33,18 +33,22 @@ internal sealed class DataTestScope : IDisposable
                 Warnings.Add(e.Text);
             }
         });
-        DataManager.Platform = Runtime;
-        DataManager.AssetLoader = shippedContent ? DataManager.DefaultAssetLoader : path => Tables.TryGetValue(path, out var text) ? new TextAsset(path, text) : null;
-        DataManager.SwitchFontToArial = () => FontSwitches++;
-        DataManager.ApplySoundSwitches = (music, sound) => SoundSwitches.Add((music, sound));
-        DataManager.SetInstance(null);
-        ResetSaveState();
+        Context = GameBootstrap.CreateContext(Runtime);
+        if (!shippedContent)
+        {
+            Context.AssetLoader = path => Tables.TryGetValue(path, out var text) ? new TextAsset(path, text) : null;
+        }
+
+        Context.SwitchFontToArial = () => FontSwitches++;
+        Context.ApplySoundSwitches = (music, sound) => SoundSwitches.Add((music, sound));
     }
 
     /// <summary>The game's content folder as copied beside the tests.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     public PlatformRuntime Runtime { get; }
+
+    public GameContext Context { get; }
 
     public Dictionary<string, string> Tables { get; } = new();
 
@@ -66,25 +70,10 @@ internal sealed class DataTestScope : IDisposable
 
     public void Dispose()
     {
-        DataManager.SetInstance(null);
-        DataManager.Platform = null;
-        DataManager.AssetLoader = DataManager.DefaultAssetLoader;
-        DataManager.SwitchFontToArial = null;
-        DataManager.ApplySoundSwitches = null;
-        ResetSaveState();
+        Context.Dispose();
         if (_ownsData)
         {
             Directory.Delete(Runtime.Data.Root, recursive: true);
         }
-    }
-
-    private static void ResetSaveState()
-    {
-        UserData.ResetClassState();
-        DataManager.LiveMapRecord = static () => null;
-        DataManager.RequestRecoveryData = null;
-        DataManager.ServerTime = DataManager.DefaultServerTime;
-        Network._strBaseUrl = string.Empty;
-        GameSettings.SetInstance(null);
     }
 }

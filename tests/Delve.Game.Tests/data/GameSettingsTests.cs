@@ -73,6 +73,7 @@ public class GameSettingsTests
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var runtime = PlatformRuntime.CreateHeadless(content);
+        using var context = GameBootstrap.CreateContext(runtime);
         try
         {
             runtime.Data.WriteText("/settings.json", "{ \"log\": { \"startLine\": \"hello\" } }");
@@ -85,7 +86,6 @@ public class GameSettingsTests
         }
         finally
         {
-            GameSettings.SetInstance(null);
             Directory.Delete(runtime.Data.Root, recursive: true);
         }
     }

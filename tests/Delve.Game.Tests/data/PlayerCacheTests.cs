@@ -157,35 +157,29 @@ public class PlayerCacheTests
     [Fact]
     public void FetchedRecordsGoToBothRankingsOrToThePoolWithServerTime()
     {
+        using var scope = new DataTestScope();
+        scope.Context.ServerTime = () => 5000;
         var mgr = new DataManager();
-        DataManager.ServerTime = () => 5000;
-        try
-        {
-            var combat = Info(1, time: 11);
-            var mapLevel = Info(1, time: 12);
-            var arena = Info(2, time: 13);
-            mgr.AddCombatRankPlayerInfo(combat);
-            mgr.AddExploreMapLevRankPlayerInfo(mapLevel);
-            mgr.AddPVPRankPlayerInfo(arena);
+        var combat = Info(1, time: 11);
+        var mapLevel = Info(1, time: 12);
+        var arena = Info(2, time: 13);
+        mgr.AddCombatRankPlayerInfo(combat);
+        mgr.AddExploreMapLevRankPlayerInfo(mapLevel);
+        mgr.AddPVPRankPlayerInfo(arena);
 
-            mgr.UpdatePlayerInfoPool(1, false, "both");
-            mgr.UpdatePlayerInfoPool(2, true, "duel");
-            mgr.UpdatePlayerInfoPool(3, true, "nowhere");
-            mgr.UpdatePlayerInfoPool(4, false, "first");
-            mgr.UpdatePlayerInfoPool(4, false, "again");
+        mgr.UpdatePlayerInfoPool(1, false, "both");
+        mgr.UpdatePlayerInfoPool(2, true, "duel");
+        mgr.UpdatePlayerInfoPool(3, true, "nowhere");
+        mgr.UpdatePlayerInfoPool(4, false, "first");
+        mgr.UpdatePlayerInfoPool(4, false, "again");
 
-            Assert.Equal(("both", 11u), (combat._playerdata, combat._lastUpdateTime));
-            Assert.Equal(("both", 12u), (mapLevel._playerdata, mapLevel._lastUpdateTime));
-            Assert.Equal(("duel", 5000u), (arena._playerdata, arena._lastUpdateTime));
-            Assert.Equal(new[] { "first", "again" }, mgr._arrOtherPlayer.Select(p => p._playerdata));
-            var pooled = mgr._arrOtherPlayer[0];
-            Assert.Equal((4u, 5000u, 1u, 0u, string.Empty), (pooled._idPlayer, pooled._lastUpdateTime, pooled._level, pooled._keyvalue, pooled._name));
-            Assert.Same(pooled, mgr.GetPlayerInfoFromPool(4, false));
-        }
-        finally
-        {
-            DataManager.ServerTime = DataManager.DefaultServerTime;
-        }
+        Assert.Equal(("both", 11u), (combat._playerdata, combat._lastUpdateTime));
+        Assert.Equal(("both", 12u), (mapLevel._playerdata, mapLevel._lastUpdateTime));
+        Assert.Equal(("duel", 5000u), (arena._playerdata, arena._lastUpdateTime));
+        Assert.Equal(new[] { "first", "again" }, mgr._arrOtherPlayer.Select(p => p._playerdata));
+        var pooled = mgr._arrOtherPlayer[0];
+        Assert.Equal((4u, 5000u, 1u, 0u, string.Empty), (pooled._idPlayer, pooled._lastUpdateTime, pooled._level, pooled._keyvalue, pooled._name));
+        Assert.Same(pooled, mgr.GetPlayerInfoFromPool(4, false));
     }
 
     [Fact]

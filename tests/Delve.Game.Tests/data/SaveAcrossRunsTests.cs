@@ -132,7 +132,6 @@ public class SaveAcrossRunsTests
         }
         finally
         {
-            UserData.ResetClassState();
             Directory.Delete(data.Root, recursive: true);
         }
     }

@@ -61,11 +61,11 @@ public class UserDataTests
         var mgr = SaveTestData.LoadSave(scope);
         var hero = mgr.GetUserData()!.GetPlayer();
         hero._nHp = 40;
-        DataManager.LiveMapRecord = () => "{\"map\":\"alive\"}";
+        scope.Context.LiveMapRecord = () => "{\"map\":\"alive\"}";
         mgr.SaveUserData();
 
         hero._nHp = 0;
-        DataManager.LiveMapRecord = () => "{\"map\":\"dead\"}";
+        scope.Context.LiveMapRecord = () => "{\"map\":\"dead\"}";
         mgr.SaveUserData();
 
         Assert.Equal("{\"map\":\"alive\"}", UserData.Decrypt(SaveTestData.ReadSaveFile(scope).GetText("_mapdata")));
@@ -241,7 +241,7 @@ public class UserDataTests
             {
                 first.Runtime.Preferences.SetText(DataManager.RecoveryKeyPreference, "code-77");
                 var recoveries = new List<string>();
-                DataManager.RequestRecoveryData = recoveries.Add;
+                first.Context.RequestRecoveryData = recoveries.Add;
 
                 var mgr = SaveTestData.LoadSave(first);
                 Assert.Equal(2, mgr.loadusercnt);

@@ -11,8 +11,6 @@ public sealed class AudioManager
 
     private const int LayerCount = 6;
 
-    private static AudioManager? _instance;
-
     private readonly float[] _volumes = new float[LayerCount];
     private readonly string[] _current = new string[LayerCount];
 
@@ -28,7 +26,15 @@ public sealed class AudioManager
         _volumes[(int)_eAudioLayer.AudioAmbient] = 0.5f;
     }
 
-    public static AudioManager Instance => _instance ??= new AudioManager();
+    /// <summary>The sound manager of the game in force.</summary>
+    public static AudioManager Instance
+    {
+        get
+        {
+            var context = GameContext.Require("AudioManager");
+            return context.Audio ??= new AudioManager();
+        }
+    }
 
     /// <summary>Plays the named sound on the layer; an empty name does nothing.</summary>
     public void Play(_eAudioLayer layer, string? name)
@@ -63,7 +69,13 @@ public sealed class AudioManager
     public string GetPlaying(_eAudioLayer layer) => IsLayer(layer) ? _current[(int)layer] : string.Empty;
 
     /// <summary>Drops the manager; the next use makes a fresh one.</summary>
-    public static void Destroy() => _instance = null;
+    public static void Destroy()
+    {
+        if (GameContext.Current is { } context)
+        {
+            context.Audio = null;
+        }
+    }
 
     private static bool IsLayer(_eAudioLayer layer) => layer >= 0 && (int)layer < LayerCount;
 }

@@ -21,7 +21,7 @@ public class uiManager : NodeComponent
     /// <summary>The dim mask's resting colour: white at alpha 191/255.</summary>
     public static readonly Vector4 DialogMaskColor = new(1f, 1f, 1f, 191f / 255f);
 
-    private static uiManager? _instance;
+    private GameContext? _context;
 
     private readonly uiGameWnd?[] _arrWnd = new uiGameWnd?[WindowCount];
     private SceneNode? _dialogMask;
@@ -29,7 +29,8 @@ public class uiManager : NodeComponent
     private SceneNode? _txtScreenTxtNode;
     private float _fLastPopTxtLeaveTime;
 
-    public static uiManager? Instance => _instance;
+    /// <summary>The window manager of the game in force, or null before it exists.</summary>
+    public static uiManager? Instance => GameContext.Current?.Ui;
 
     /// <summary>The dim mask's colour.</summary>
     public Vector4 DialogMaskTint { get; private set; } = DialogMaskColor;
@@ -39,15 +40,19 @@ public class uiManager : NodeComponent
     /// <summary>True once every text label uses the built-in Arial font.</summary>
     public bool IsArialFont { get; private set; }
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated()
+    {
+        _context = GameContext.Require(nameof(uiManager));
+        _context.Ui = this;
+    }
 
-    protected override void OnStart() => _instance = this;
+    protected override void OnStart() => _context!.Ui = this;
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
+        if (_context?.Ui == this)
         {
-            _instance = null;
+            _context.Ui = null;
         }
     }
 
