@@ -26,6 +26,8 @@ internal sealed class ServerScope : IAsyncDisposable
     public static GameSettings ShippedSettings() =>
         GameSettings.Parse(File.ReadAllText(Path.Combine(ContentFolder, "settings.json")), null, new PlatformLog());
 
+    public static BodyKey ShippedSettingsKey() => BodyKey.TryCreate(ShippedSettings().Server.BodyKey)!;
+
     public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null)
     {
         var game = ShippedSettings();
