@@ -13,7 +13,6 @@ internal sealed class OnlineGameScope : IDisposable
 
     public OnlineGameScope(string baseUrl, DataFolder? data = null, double requestTimeoutSeconds = 5, Action<PlatformRuntime>? beforeInstall = null)
     {
-        Reset();
         _ownsData = data == null;
         Runtime = new PlatformRuntime(new PlatformOptions
         {
@@ -26,6 +25,7 @@ internal sealed class OnlineGameScope : IDisposable
         Runtime.Log.Subscribe(e => Log.Add(e.Text));
         beforeInstall?.Invoke(Runtime);
         App = GameBootstrap.Install(Runtime);
+        Context = GameContext.Current!;
         Transport = new HttpNetworkTransport(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(requestTimeoutSeconds));
         Network.Transport = Transport;
         Network._strBaseUrl = baseUrl;
@@ -34,6 +34,8 @@ internal sealed class OnlineGameScope : IDisposable
     public PlatformRuntime Runtime { get; }
 
     public GameApplication App { get; }
+
+    public GameContext Context { get; }
 
     public Network Network => App.GetNetwork();
 
@@ -76,26 +78,19 @@ internal sealed class OnlineGameScope : IDisposable
 
     public void Dispose()
     {
-        foreach (var node in Runtime.Scene.Roots.ToArray())
+        using (Context.Enter())
         {
-            Runtime.Destroy(node);
+            foreach (var node in Runtime.Scene.Roots.ToArray())
+            {
+                Runtime.Destroy(node);
+            }
         }
 
         Transport.Dispose();
-        Reset();
+        Context.Dispose();
         if (_ownsData)
         {
             Directory.Delete(Runtime.Data.Root, recursive: true);
         }
-    }
-
-    private static void Reset()
-    {
-        OutLog.Clear();
-        AudioManager.Destroy();
-        UserData.ResetClassState();
-        GameSettings.SetInstance(null);
-        Network._strBaseUrl = string.Empty;
-        DataManager.SetInstance(null);
     }
 }
