@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -7,10 +11,20 @@ namespace Delve.Game;
 /// Reader of the comma-separated table texts. Rows are split at carriage returns only and
 /// fields at commas only; there is no quoting. A text written with CR+LF row ends gives rows
 /// that begin with the line feed, which <see cref="getData"/> drops from column 0.
+/// The text is scanned once for its separators; a field becomes a string only when asked for.
 /// </summary>
 public sealed class CsvReader
 {
-    private string[][] _array = Array.Empty<string[]>();
+    /// <summary>The one-character texts below 128, shared so that the many "0" fields cost nothing.</summary>
+    private static readonly string[] ShortTexts = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
+    private string _text = string.Empty;
+
+    // Field i spans _fieldStart[i] up to the separator at _fieldStart[i + 1] - 1; the last entry
+    // stands one past the end of the text. Row r holds fields _rowFirst[r] to _rowFirst[r + 1] - 1.
+    private int[] _fieldStart = Array.Empty<int>();
+    private int[] _rowFirst = Array.Empty<int>();
+    private int _rowCount;
     private bool _valid;
 
     public CsvReader()
@@ -46,57 +60,166 @@ public sealed class CsvReader
         if (text == null)
         {
             _valid = false;
-            _array = Array.Empty<string[]>();
+            _text = string.Empty;
+            _fieldStart = Array.Empty<int>();
+            _rowFirst = Array.Empty<int>();
+            _rowCount = 0;
             return false;
         }
 
         _valid = true;
-        var rows = text.Split('\r');
-        _array = new string[rows.Length][];
-        for (int i = 0; i < rows.Length; i++)
+        _text = text;
+        ReadOnlySpan<char> span = text;
+        int rowEnds = span.Count('\r');
+        int fields = span.Count(',') + rowEnds + 1;
+        _rowCount = rowEnds + 1;
+        _fieldStart = new int[fields + 1];
+        _rowFirst = new int[_rowCount + 1];
+
+        var (field, row) = FindSeparators(span);
+        _fieldStart[field] = text.Length + 1;
+        _rowFirst[row] = field;
+        return true;
+    }
+
+    /// <summary>
+    /// Records where every field and row begins, sixteen characters at a time where the machine
+    /// compares vectors; returns the numbers of fields and rows found.
+    /// </summary>
+    private (int Fields, int Rows) FindSeparators(ReadOnlySpan<char> text)
+    {
+        var fieldStart = _fieldStart;
+        var rowFirst = _rowFirst;
+        int field = 1;
+        int row = 1;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            _array[i] = rows[i].Split(',');
+            ref ushort start = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
+            var comma = Vector256.Create((ushort)',');
+            var rowEnd = Vector256.Create((ushort)'\r');
+            for (; i + Vector256<ushort>.Count <= text.Length; i += Vector256<ushort>.Count)
+            {
+                var chars = Vector256.LoadUnsafe(ref start, (nuint)i);
+                uint rowEnds = Vector256.Equals(chars, rowEnd).ExtractMostSignificantBits();
+                uint separators = Vector256.Equals(chars, comma).ExtractMostSignificantBits() | rowEnds;
+                while (separators != 0)
+                {
+                    int bit = BitOperations.TrailingZeroCount(separators);
+                    separators &= separators - 1;
+                    if ((rowEnds & (1u << bit)) != 0)
+                    {
+                        rowFirst[row++] = field;
+                    }
+
+                    fieldStart[field++] = i + bit + 1;
+                }
+            }
+        }
+
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == ',' || c == '\r')
+            {
+                if (c == '\r')
+                {
+                    rowFirst[row++] = field;
+                }
+
+                fieldStart[field++] = i + 1;
+            }
+        }
+
+        return (field, row);
+    }
+
+    public bool isValid() => _valid;
+
+    public int getRowCount() => _rowCount;
+
+    public int getColCount(int rowIdx) => rowIdx >= 0 && rowIdx < _rowCount ? _rowFirst[rowIdx + 1] - _rowFirst[rowIdx] : 0;
+
+    /// <summary>The field, or "" outside the table; column 0 without its leading line feed.</summary>
+    public string getData(int nRow, int nCol)
+    {
+        if (!TryLocate(nRow, nCol, out int start, out int length))
+        {
+            return string.Empty;
+        }
+
+        return length switch
+        {
+            0 => string.Empty,
+            1 when _text[start] < 128 => ShortTexts[_text[start]],
+            _ => _text.Substring(start, length),
+        };
+    }
+
+    /// <summary>The field as <see cref="getData"/> gives it, without making a string.</summary>
+    internal ReadOnlySpan<char> GetSpan(int nRow, int nCol) =>
+        TryLocate(nRow, nCol, out int start, out int length) ? _text.AsSpan(start, length) : ReadOnlySpan<char>.Empty;
+
+    private bool TryLocate(int nRow, int nCol, out int start, out int length)
+    {
+        start = 0;
+        length = 0;
+        if ((uint)nRow >= (uint)_rowCount)
+        {
+            return false;
+        }
+
+        int first = _rowFirst[nRow];
+        if ((uint)nCol >= (uint)(_rowFirst[nRow + 1] - first))
+        {
+            return false;
+        }
+
+        RawField(first + nCol, out start, out length);
+        if (nCol == 0 && length > 0 && _text[start] == '\n')
+        {
+            start++;
+            length--;
         }
 
         return true;
     }
 
-    public bool isValid() => _valid;
-
-    public int getRowCount() => _array.Length;
-
-    public int getColCount(int rowIdx) => rowIdx >= 0 && rowIdx < _array.Length ? _array[rowIdx].Length : 0;
-
-    /// <summary>The field, or "" outside the table; column 0 without its leading line feed.</summary>
-    public string getData(int nRow, int nCol)
+    private void RawField(int field, out int start, out int length)
     {
-        if (nRow < 0 || nRow >= _array.Length || nCol < 0 || nCol >= _array[nRow].Length)
-        {
-            return string.Empty;
-        }
-
-        var field = _array[nRow][nCol];
-        return nCol == 0 && field.Length > 0 && field[0] == '\n' ? field[1..] : field;
+        start = _fieldStart[field];
+        length = _fieldStart[field + 1] - 1 - start;
     }
 
     /// <summary>The field under the header strName of the first row whose raw column 0 is a line feed and nId.</summary>
     public string GetDataByIdAndName(int nId, string strName)
     {
-        if (_array.Length == 0)
+        if (_rowCount == 0)
         {
             return string.Empty;
         }
 
-        int col = Array.IndexOf(_array[0], strName);
+        int col = -1;
+        for (int c = 0; c < _rowFirst[1]; c++)
+        {
+            RawField(c, out int start, out int length);
+            if (_text.AsSpan(start, length).SequenceEqual(strName))
+            {
+                col = c;
+                break;
+            }
+        }
+
         if (col < 0)
         {
             return string.Empty;
         }
 
         var key = "\n" + nId.ToString(CultureInfo.InvariantCulture);
-        for (int row = 1; row < _array.Length; row++)
+        for (int row = 1; row < _rowCount; row++)
         {
-            if (_array[row][0] == key)
+            RawField(_rowFirst[row], out int start, out int length);
+            if (_text.AsSpan(start, length).SequenceEqual(key))
             {
                 return getData(row, col);
             }
@@ -106,13 +229,13 @@ public sealed class CsvReader
     }
 
     /// <summary>The field as an unsigned 32-bit decimal; false when it does not parse (empty included).</summary>
-    public bool TryGetUInt(int nRow, int nCol, out uint value) => ParseUInt(getData(nRow, nCol), out value);
+    public bool TryGetUInt(int nRow, int nCol, out uint value) => ParseUInt(GetSpan(nRow, nCol), out value);
 
     /// <summary>The field as a signed 32-bit decimal; false when it does not parse (empty included).</summary>
-    public bool TryGetInt(int nRow, int nCol, out int value) => ParseInt(getData(nRow, nCol), out value);
+    public bool TryGetInt(int nRow, int nCol, out int value) => ParseInt(GetSpan(nRow, nCol), out value);
 
     /// <summary>The field as a 32-bit float with "." as decimal point; false when it does not parse.</summary>
-    public bool TryGetFloat(int nRow, int nCol, out float value) => ParseFloat(getData(nRow, nCol), out value);
+    public bool TryGetFloat(int nRow, int nCol, out float value) => ParseFloat(GetSpan(nRow, nCol), out value);
 
     /// <summary>
     /// An attribute block starting at column nCol: for each attribute i, column nCol + 2i holds the
@@ -146,13 +269,19 @@ public sealed class CsvReader
         return true;
     }
 
-    public static bool ParseUInt(string text, out uint value) =>
+    public static bool ParseUInt(string text, out uint value) => ParseUInt(text.AsSpan(), out value);
+
+    public static bool ParseInt(string text, out int value) => ParseInt(text.AsSpan(), out value);
+
+    public static bool ParseFloat(string text, out float value) => ParseFloat(text.AsSpan(), out value);
+
+    public static bool ParseUInt(ReadOnlySpan<char> text, out uint value) =>
         uint.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out value);
 
-    public static bool ParseInt(string text, out int value) =>
+    public static bool ParseInt(ReadOnlySpan<char> text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
-    public static bool ParseFloat(string text, out float value) =>
+    public static bool ParseFloat(ReadOnlySpan<char> text, out float value) =>
         float.TryParse(text, NumberStyles.Float & ~NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out value)
         && float.IsFinite(value);
 }

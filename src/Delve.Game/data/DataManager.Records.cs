@@ -181,8 +181,8 @@ public partial class DataManager
 
         for (int r = 1; r < reader.getRowCount(); r++)
         {
-            var key = reader.getData(r, 0);
-            if (key.Length == 0)
+            var key = reader.GetSpan(r, 0);
+            if (key.IsEmpty)
             {
                 continue;
             }

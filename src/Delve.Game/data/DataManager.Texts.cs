@@ -84,8 +84,8 @@ public partial class DataManager
         };
         for (int row = 1; row < csv.getRowCount(); row++)
         {
-            var idText = csv.getData(row, 0);
-            if (idText.Length == 0)
+            var idText = csv.GetSpan(row, 0);
+            if (idText.IsEmpty)
             {
                 continue;
             }

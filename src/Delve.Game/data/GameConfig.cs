@@ -470,7 +470,7 @@ public sealed class GameConfig
                 return current;
             }
 
-            if (!parse(_csv.getData(_row, 0), out var value))
+            if (!parse(_csv.GetSpan(_row, 0), out var value))
             {
                 DataManager.ReportBadCell(_csv, _row, 0);
                 Ok = false;
@@ -483,5 +483,5 @@ public sealed class GameConfig
         }
     }
 
-    private delegate bool Parser<T>(string text, out T value);
+    private delegate bool Parser<T>(ReadOnlySpan<char> text, out T value);
 }

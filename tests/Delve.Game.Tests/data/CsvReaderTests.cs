@@ -1,3 +1,5 @@
+using Delve.Platform.Tests.Fuzz;
+
 namespace Delve.Game.Tests;
 
 public class CsvReaderTests
@@ -112,5 +114,34 @@ public class CsvReaderTests
         Assert.Equal(4, failedCol);
         Assert.Equal(new[] { 4f, 0f, 0f }, v);
         Assert.Equal(0.1f, p[0]);
+    }
+
+    [Fact]
+    public void EveryFieldIsWhatSplittingAtCarriageReturnsThenCommasGives()
+    {
+        var texts = new List<string> { string.Empty, ",", "\r", "\r\n", "\n", ",\r,", "\n\r\n,\n", "a\r\r\nb,,\r" };
+        var mutator = new TextMutator(seed: 105);
+        foreach (var file in new[] { "item.csv", "config.csv", "gametext.csv" })
+        {
+            texts.AddRange(mutator.Cases(File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, file)), 40));
+        }
+
+        foreach (var text in texts)
+        {
+            var expected = text.Split('\r').Select(row => row.Split(',')).ToArray();
+            var csv = CsvReader.FromText(text);
+
+            Assert.Equal(expected.Length, csv.getRowCount());
+            for (int r = -1; r <= expected.Length; r++)
+            {
+                var fields = r >= 0 && r < expected.Length ? expected[r] : Array.Empty<string>();
+                Assert.Equal(fields.Length, csv.getColCount(r));
+                for (int c = -1; c <= fields.Length; c++)
+                {
+                    var field = c >= 0 && c < fields.Length ? fields[c] : string.Empty;
+                    Assert.Equal(c == 0 && field.StartsWith('\n') ? field[1..] : field, csv.getData(r, c));
+                }
+            }
+        }
     }
 }
