@@ -9,6 +9,9 @@ internal sealed class HostOptions
 
     public string? ContentFolder { get; private set; }
 
+    /// <summary>The game server's base address for this run; null starts the local server.</summary>
+    public string? ServerUrl { get; private set; }
+
     /// <summary>Frames to run headless before exiting; 0 runs in real time until quit.</summary>
     public int Frames { get; private set; }
 
@@ -28,6 +31,15 @@ internal sealed class HostOptions
                         break;
                     case "--content":
                         options.ContentFolder = Next();
+                        break;
+                    case "--server":
+                        var url = Next();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        {
+                            throw new ArgumentException($"--server wants an http or https address, not '{url}'");
+                        }
+
+                        options.ServerUrl = url.TrimEnd('/');
                         break;
                     case "--frames":
                         var text = Next();

@@ -6,7 +6,7 @@ var options = HostOptions.Parse(args, out var error);
 if (error != null)
 {
     Console.Error.WriteLine("delve: " + error);
-    Console.Error.WriteLine("usage: Delve.Host [--data DIR] [--content DIR] [--frames N]");
+    Console.Error.WriteLine("usage: Delve.Host [--data DIR] [--content DIR] [--frames N] [--server URL]");
     return 2;
 }
 
@@ -46,7 +46,8 @@ using var termination = System.Runtime.InteropServices.PosixSignalRegistration.C
         cancel.Cancel();
     });
 
-GameBootstrap.Install(runtime);
+var app = GameBootstrap.Install(runtime);
+using var online = HostOnline.Start(app, runtime, options.ServerUrl);
 runtime.App.TargetFrameRate = 30;
 runtime.Run(options.Frames, cancel.Token);
 runtime.Preferences.Save();

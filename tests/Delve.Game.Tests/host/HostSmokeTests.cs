@@ -129,10 +129,34 @@ public class HostSmokeTests
         }
     }
 
+    [Fact]
+    public void WithoutAServerAddressTheHostStartsALocalServerInItsDataFolder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "delve-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output, errors) = RunHost("--frames", "30", "--data", data);
+
+            Assert.True(code == 0, output + errors);
+            Assert.Matches(@"(?m)^local server: http://127\.0\.0\.1:[0-9]+/delve\r?$", output);
+            Assert.True(File.Exists(Path.Combine(data, "server.db")));
+            Assert.DoesNotContain("Settings:", output + errors, StringComparison.Ordinal);
+
+            var (remote, remoteOutput, remoteErrors) = RunHost("--frames", "30", "--data", data, "--server", "http://127.0.0.1:9/delve");
+            Assert.True(remote == 0, remoteOutput + remoteErrors);
+            Assert.DoesNotContain("local server:", remoteOutput, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]
     [InlineData("--data")]
+    [InlineData("--server", "file:///etc/passwd")]
     public void BadArgumentsExitTwoWithUsage(params string[] args)
     {
         var (code, _, errors) = RunHost(args);
