@@ -25,6 +25,7 @@ internal sealed class GameScope : IDisposable
         ContentFolder = Path.Combine(_root, "content");
         Directory.CreateDirectory(ContentFolder);
         File.Copy(Path.Combine(DataTestScope.ContentFolder, "settings.json"), Path.Combine(ContentFolder, "settings.json"));
+        CopyFolder(Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(ContentFolder, "ui"));
         if (shippedContent)
         {
             foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder))
@@ -115,6 +116,15 @@ internal sealed class GameScope : IDisposable
         if (_ownsData)
         {
             Directory.Delete(Runtime.Data.Root, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }
     }
 

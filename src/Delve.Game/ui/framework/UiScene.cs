@@ -2,9 +2,14 @@ using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>Builds the interface part of the first scene: the window manager, its 38 windows and overlays.</summary>
+/// <summary>
+/// Builds the interface part of the first scene from the template "ui/root": the window manager,
+/// the dim mask, its 38 windows and the overlays. Without the template a bare tree of empty
+/// windows stands in, so that the game still runs.
+/// </summary>
 public static class UiScene
 {
+    public const string RootTemplate = "ui/root";
     public const string RootName = "UI";
     public const string DialogMaskName = "DialogMask";
     public const string NotifyName = "Notify";
@@ -12,13 +17,32 @@ public static class UiScene
 
     public static uiManager Build(PlatformRuntime runtime)
     {
-        var root = runtime.Scene.CreateNode(RootName);
-        var manager = root.AddComponent<uiManager>();
+        var template = runtime.Assets.GetBuiltIn<NodeTemplate>(RootTemplate);
+        if (template != null && template.Root.GetComponent<uiManager>() != null)
+        {
+            var root = runtime.Instantiate(template);
+            var manager = root.GetComponent<uiManager>()!;
+            var tip = root.FindChild(WindowNodeName(eUIGameWndType.eDialogTipsType));
+            if (tip != null)
+            {
+                uiTip.BuildPanels(tip);
+            }
 
+            return manager;
+        }
+
+        runtime.Log.Error($"UI: the template '{RootTemplate}' is missing; the windows are empty.");
+        return BuildBare(runtime);
+    }
+
+    private static uiManager BuildBare(PlatformRuntime runtime)
+    {
+        var root = runtime.Scene.CreateNode(RootName);
+        root.AddComponent<UiCanvas>();
+        var manager = root.AddComponent<uiManager>();
         var mask = root.AddChild(DialogMaskName);
         mask.SetActive(false);
         manager.SetDialogMask(mask);
-
         for (int i = 0; i < uiManager.WindowCount; i++)
         {
             var type = (eUIGameWndType)i;
@@ -28,9 +52,7 @@ public static class UiScene
         }
 
         uiTip.BuildPanels(root.FindChild(WindowNodeName(eUIGameWndType.eDialogTipsType))!);
-
-        var notify = root.AddChild(NotifyName);
-        manager.SetNotify(notify.AddComponent<uiNotify>());
+        manager.SetNotify(root.AddChild(NotifyName).AddComponent<uiNotify>());
         manager.SetScreenTxtNode(root.AddChild(ScreenTxtName));
         return manager;
     }
@@ -38,11 +60,12 @@ public static class UiScene
     /// <summary>The scene name of a window's node.</summary>
     public static string WindowNodeName(eUIGameWndType type) => "Wnd(" + ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 
-    /// <summary>The window class of a slot; slots whose screen is not made yet hold a plain window.</summary>
+    /// <summary>The window class of a slot in the bare tree.</summary>
     public static Type WindowClass(eUIGameWndType type) => type switch
     {
         eUIGameWndType.eDialogSettingType => typeof(uiSetting),
         eUIGameWndType.eDialogTipsType => typeof(uiTip),
+        eUIGameWndType.eUICreatePlayerType => typeof(uiCreatePlayer),
         _ => typeof(uiGameWnd),
     };
 }

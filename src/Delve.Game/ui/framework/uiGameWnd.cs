@@ -21,8 +21,13 @@ public class uiGameWnd : NodeComponent
 
     public virtual void Hide() => Node.SetActive(false);
 
+    /// <summary>Re-texts every localised label below the window, inactive ones included.</summary>
     public virtual void SwitchLanguage()
     {
+        foreach (var label in Node.GetComponentsInChildren<languageSwitch>(includeInactive: true))
+        {
+            label.Switch();
+        }
     }
 
     /// <summary>The child of <paramref name="it"/> at a name or a path of names, or null.</summary>

@@ -5,10 +5,10 @@ namespace Delve.Game;
 
 /// <summary>
 /// The window manager: 38 window slots by window id, the three full-screen windows, the dialogs
-/// over them with one shared dim mask, and the feedback services (hints, floating texts).
-/// A window is open exactly while its scene object is active.
+/// over them with one shared dim mask, pop-in, mask fade, the back key and the feedback services
+/// (hints, floating texts). A window is open exactly while its scene object is active.
 /// </summary>
-public class uiManager : NodeComponent
+public partial class uiManager : NodeComponent
 {
     public const int WindowCount = (int)eUIGameWndType.eWndMax;
 
@@ -18,22 +18,47 @@ public class uiManager : NodeComponent
     /// <summary>Seconds between two floating texts becoming visible.</summary>
     public const float PopTxtStagger = 0.75f;
 
+    /// <summary>Seconds of the mask fade of <see cref="ShowMaskFadeOut"/>.</summary>
+    public const float MaskFadeSeconds = 0.5f;
+
+    /// <summary>Seconds of a dialog's pop-in from scale 0.1 to 1.</summary>
+    public const float PopInSeconds = 0.2f;
+
+    /// <summary>The page's name of the back key.</summary>
+    public const string BackKey = "Escape";
+
     /// <summary>The dim mask's resting colour: white at alpha 191/255.</summary>
     public static readonly Vector4 DialogMaskColor = new(1f, 1f, 1f, 191f / 255f);
 
     private GameContext? _context;
 
-    private readonly uiGameWnd?[] _arrWnd = new uiGameWnd?[WindowCount];
+    private uiGameWnd?[] _arrWnd = new uiGameWnd?[WindowCount];
     private SceneNode? _dialogMask;
     private uiNotify? _uiNotify;
+    private uiHelp? _uiLearnHelp;
     private SceneNode? _txtScreenTxtNode;
     private float _fLastPopTxtLeaveTime;
+    private float _fMaskOutDelay;
+    private bool _bStarted;
 
     /// <summary>The window manager of the game in force, or null before it exists.</summary>
     public static uiManager? Instance => GameContext.Current?.Ui;
 
     /// <summary>The dim mask's colour.</summary>
-    public Vector4 DialogMaskTint { get; private set; } = DialogMaskColor;
+    public Vector4 DialogMaskTint
+    {
+        get => _dialogMask?.GetComponent<UiImage>()?.color ?? _maskTint;
+        private set
+        {
+            _maskTint = value;
+            if (_dialogMask?.GetComponent<UiImage>() is { } image)
+            {
+                image.color = value;
+            }
+        }
+    }
+
+    private Vector4 _maskTint = DialogMaskColor;
 
     public bool IsDialogMaskShown => _dialogMask?.ActiveSelf ?? false;
 
@@ -44,9 +69,21 @@ public class uiManager : NodeComponent
     {
         _context = GameContext.Require(nameof(uiManager));
         _context.Ui = this;
+        for (int i = 0; i < WindowCount; i++)
+        {
+            _arrWnd[i] ??= Node.FindChild(UiScene.WindowNodeName((eUIGameWndType)i))?.GetComponent<uiGameWnd>();
+        }
     }
 
-    protected override void OnStart() => _context!.Ui = this;
+    protected override void OnStart()
+    {
+        _context!.Ui = this;
+        if (!_bStarted)
+        {
+            _bStarted = true;
+            _fMaskOutDelay = 0f;
+        }
+    }
 
     protected override void OnDestroyed()
     {
@@ -54,6 +91,13 @@ public class uiManager : NodeComponent
         {
             _context.Ui = null;
         }
+    }
+
+    protected override NodeComponent CloneForInstance()
+    {
+        var copy = (uiManager)base.CloneForInstance();
+        copy._arrWnd = new uiGameWnd?[WindowCount];
+        return copy;
     }
 
     /// <summary>Puts a window into its slot (the scene does this once).</summary>
@@ -68,6 +112,8 @@ public class uiManager : NodeComponent
     public void SetDialogMask(SceneNode? mask) => _dialogMask = mask;
 
     public void SetNotify(uiNotify? notify) => _uiNotify = notify;
+
+    public void SetLearnHelp(uiHelp? help) => _uiLearnHelp = help;
 
     /// <summary>The layer that floating texts are placed on.</summary>
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;
@@ -99,7 +145,7 @@ public class uiManager : NodeComponent
         }
     }
 
-    /// <summary>Opens the dialog of that slot over the dim mask; ids outside 0 to 37 do nothing.</summary>
+    /// <summary>Opens the dialog of that slot over the dim mask, popping it in unless it is of the fixed list.</summary>
     public void ShowDialog(eUIGameWndType type)
     {
         if (!IsSlot(type))
@@ -113,6 +159,11 @@ public class uiManager : NodeComponent
             _dialogMask?.SetActive(true);
             DialogMaskTint = DialogMaskColor;
             wnd.Show();
+            if (HasPopIn(type))
+            {
+                wnd.Node.SetUniformScale(0.1f);
+                Runtime?.Tweens.ScaleTo(wnd.Node, Vector3.One, PopInSeconds, Ease.OutSine);
+            }
         }
     }
 
@@ -140,6 +191,31 @@ public class uiManager : NodeComponent
     /// <summary>True when the window of any slot from 2 to 37 is open.</summary>
     public bool IsDailogShow() => AnyDialogOpen(skipStartWindow: false);
 
+    /// <summary>True when a dialog that covers the whole screen is open.</summary>
+    public bool IsFullWndDialogShow()
+    {
+        for (int i = (int)eUIGameWndType.eDialogBegin; i < WindowCount; i++)
+        {
+            if (CoversScreen((eUIGameWndType)i) && _arrWnd[i] is { IsShow: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Hides the dim mask (a dialog opened over a full-screen window without dimming it).</summary>
+    public void HideDialogMask() => _dialogMask?.SetActive(false);
+
+    /// <summary>Shows the mask fully opaque and fades it out over half a second.</summary>
+    public void ShowMaskFadeOut()
+    {
+        _fMaskOutDelay = MaskFadeSeconds;
+        _dialogMask?.SetActive(true);
+        DialogMaskTint = Vector4.One;
+    }
+
     private bool AnyDialogOpen(bool skipStartWindow)
     {
         for (int i = (int)eUIGameWndType.eDialogBegin; i < WindowCount; i++)
@@ -158,13 +234,9 @@ public class uiManager : NodeComponent
         return false;
     }
 
-    public uiGameWnd? GetGameWnd() => GetWnd(eUIGameWndType.eUIGameType);
-
-    public uiTip? GetTipWnd() => GetWnd(eUIGameWndType.eDialogTipsType) as uiTip;
-
-    public uiSetting? GetSettingWnd() => GetWnd(eUIGameWndType.eDialogSettingType) as uiSetting;
-
     public uiNotify? GetNotify() => _uiNotify;
+
+    public uiHelp? GetLearnHelp() => _uiLearnHelp;
 
     /// <summary>Shows the text as the notification overlay's hint line in the colour.</summary>
     public void HintText(string text, Vector4 color) => _uiNotify?.ShowTip(text, color);
@@ -200,8 +272,68 @@ public class uiManager : NodeComponent
 
     protected override void OnFrame()
     {
-        var dt = Runtime?.Times.FrameDeltaTime ?? 0f;
+        var runtime = Runtime;
+        if (runtime == null)
+        {
+            return;
+        }
+
+        var dt = runtime.Times.FrameDeltaTime;
+        RunMaskFade(dt);
         _fLastPopTxtLeaveTime = Math.Max(0f, _fLastPopTxtLeaveTime - dt);
+        if (runtime.Ui.GetKeyDown(BackKey))
+        {
+            OnPressBack();
+        }
+    }
+
+    private void RunMaskFade(float dt)
+    {
+        if (_fMaskOutDelay <= 0f)
+        {
+            return;
+        }
+
+        if (_fMaskOutDelay >= dt)
+        {
+            _fMaskOutDelay -= dt;
+            _dialogMask?.SetActive(true);
+            DialogMaskTint = DialogMaskTint with { W = 2f * _fMaskOutDelay };
+        }
+        else
+        {
+            _fMaskOutDelay = 0f;
+            _dialogMask?.SetActive(false);
+            DialogMaskTint = DialogMaskColor;
+        }
+    }
+
+    /// <summary>The back key: closes the first open dialog of the back-key order, or offers to quit at home.</summary>
+    public void OnPressBack()
+    {
+        if (_uiLearnHelp?._mask == null || _uiLearnHelp._mask.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var type in BackKeyOrder)
+        {
+            var wnd = _arrWnd[(int)type];
+            if (wnd is { IsShow: true })
+            {
+                if (wnd.CanOnPressBack())
+                {
+                    HideDialog(type);
+                }
+
+                return;
+            }
+        }
+
+        if (_arrWnd[(int)eUIGameWndType.eUIHomeType] is { IsShow: true })
+        {
+            ShowDialog(eUIGameWndType.eDialogSelfAD);
+        }
     }
 
     private static bool IsSlot(eUIGameWndType type) => type >= 0 && (int)type < WindowCount;
