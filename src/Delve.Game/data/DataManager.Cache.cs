@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -189,13 +188,13 @@ public partial class DataManager
     /// <summary>The lists (all but the pool) as the cache JSON text.</summary>
     public string PackJsonData()
     {
-        var data = new JsonObject();
+        using var data = new JsonRecordWriter();
         PackList(data, "_uLastRequestCombatRankTime", _uLastRequestCombatRankTime, "CMR_", _arrCombatRank);
         PackList(data, "_uLastRequestMapLevelRankTime", _uLastRequestMapLevelRankTime, "MLR_", _arrExploreMapLevelRank);
         PackList(data, "_uLastRequestPVPRankTime", _uLastRequestPVPRankTime, "PVPR_", _arrPvpRank);
         PackList(data, "_uLastRequestSNSFriendTime", _uLastRequestSNSFriendTime, "FD_", _arrFriendsPlayerInfoList);
-        data["pvptargetlist"] = PlayerInfo.PackTargetList(_arrCurrentPvpTargetList);
-        return data.ToJsonString();
+        PlayerInfo.PackTargetList(data, _arrCurrentPvpTargetList);
+        return data.ToJsonText();
     }
 
     /// <summary>
@@ -206,7 +205,7 @@ public partial class DataManager
     {
         try
         {
-            var data = JsonFields.ParseObject(context);
+            using var data = JsonRecord.Parse(context);
             _arrCurrentPvpTargetList.Clear();
             _arrCombatRank.Clear();
             _arrExploreMapLevelRank.Clear();
@@ -216,9 +215,9 @@ public partial class DataManager
             _uLastRequestPVPRankTime = UnpackList(data, "_uLastRequestPVPRankTime", "PVPR_", _arrPvpRank);
             _uLastRequestSNSFriendTime = UnpackList(data, "_uLastRequestSNSFriendTime", "FD_", _arrFriendsPlayerInfoList);
             _arrCurrentPvpTargetList.Clear();
-            if (JsonFields.Has(data, "pvptargetlist"))
+            if (data.Has("pvptargetlist"))
             {
-                _arrCurrentPvpTargetList.AddRange(PlayerInfo.UnpackTargetList(JsonFields.ReadObject(data, "pvptargetlist")));
+                _arrCurrentPvpTargetList.AddRange(PlayerInfo.UnpackTargetList(data.ReadObject("pvptargetlist")));
             }
 
             return true;
@@ -239,10 +238,11 @@ public partial class DataManager
     }
 
     /// <summary>
-    /// Fills a fresh manager from a cache record. A missing value is logged and leaves the lists
-    /// empty; a text that does not decipher reads as empty.
+    /// Fills a fresh manager from a cache record; false when the record does not read (a missing
+    /// value or a cache text without the expected members), which is logged and leaves the lists
+    /// empty. A text that does not decipher reads as empty.
     /// </summary>
-    internal void ReadCacheRecord(SavedObject info)
+    internal bool ReadCacheRecord(SavedObject info)
     {
         string text;
         try
@@ -252,7 +252,7 @@ public partial class DataManager
         catch (SavedObjectException ex)
         {
             LogError("DataManager SerializableData Failed! " + ex.Message);
-            return;
+            return false;
         }
 
         if (text.Length == 0)
@@ -262,7 +262,10 @@ public partial class DataManager
         else if (!UnpackFromJsonData(text))
         {
             LogError("DataManager SerializableData Failed! The cache text does not hold the expected members.");
+            return false;
         }
+
+        return true;
     }
 
     private void ClearCacheLists()
@@ -278,20 +281,20 @@ public partial class DataManager
         _uLastRequestSNSFriendTime = 0;
     }
 
-    private static void PackList(JsonObject data, string timeName, uint time, string prefix, List<PlayerInfo> list)
+    private static void PackList(JsonRecordWriter data, string timeName, uint time, string prefix, List<PlayerInfo> list)
     {
-        data[timeName] = (long)time;
-        data[prefix + "CNT"] = list.Count;
+        data.Add(timeName, (long)time);
+        data.Add(prefix + "CNT", list.Count);
         for (int i = 0; i < list.Count; i++)
         {
             list[i].PackListEntry(data, prefix, i);
         }
     }
 
-    private static uint UnpackList(JsonObject data, string timeName, string prefix, List<PlayerInfo> list)
+    private static uint UnpackList(JsonRecord data, string timeName, string prefix, List<PlayerInfo> list)
     {
-        uint time = JsonFields.ReadUInt(data, timeName);
-        uint count = JsonFields.ReadUInt(data, prefix + "CNT");
+        uint time = data.ReadUInt(timeName);
+        uint count = data.ReadUInt(prefix + "CNT");
         for (int i = 0; i < count; i++)
         {
             list.Add(PlayerInfo.UnpackListEntry(data, prefix, i));

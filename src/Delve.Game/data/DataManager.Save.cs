@@ -164,29 +164,35 @@ public partial class DataManager
 
     /// <summary>
     /// The data manager restored from the cache file of the data folder, or null when there is
-    /// no file or it does not hold a data manager.
+    /// no file or it does not hold a data manager. A cache that does not read is set aside, so
+    /// loading goes on with empty rankings and the next reply writes a new one.
     /// </summary>
     public static DataManager? LoadCacheData(DataFolder data)
     {
         // Without the platform services there is no device id to decipher the cache with.
-        if (Platform == null || !data.Exists(CacheFileName))
+        var platform = Platform;
+        if (platform == null || !data.Exists(CacheFileName))
         {
             return null;
         }
 
-        SavedObject saved;
+        DataManager? manager = null;
         try
         {
-            saved = SavedObject.ReadFrom(data, CacheFileName, SavedKind);
+            var saved = SavedObject.ReadFrom(data, CacheFileName, SavedKind);
+            manager = new DataManager();
+            if (manager.ReadCacheRecord(saved))
+            {
+                return manager;
+            }
+
+            platform.Log.Warning($"DataManager: {CacheFileName} was set aside as {TryKeep(platform, CacheFileName, bytes: null)}; the rankings start empty.");
         }
         catch (SavedObjectException ex)
         {
-            Platform.Log.Error($"DataManager: {CacheFileName} could not be read ({ex.Message}); the caches start empty.");
-            return null;
+            platform.Log.Error($"DataManager: {CacheFileName} could not be read ({ex.Message}); it was set aside as {TryKeep(platform, CacheFileName, bytes: null)} and the rankings start empty.");
         }
 
-        var manager = new DataManager();
-        manager.ReadCacheRecord(saved);
         return manager;
     }
 

@@ -1,11 +1,20 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-
 namespace Delve.Game;
 
 /// <summary>One arena fight of the hero: the opponent as listed, the outcome and the local time.</summary>
 public class PVPRecord : PlayerInfo
 {
+    /// <summary>The hero keeps at most this many arena records.</summary>
+    public const int MaxRecords = 10;
+
+    private static readonly IndexedKeys IdKeys = new("RD", "_idpalyer", MaxRecords);
+    private static readonly IndexedKeys KeyValueKeys = new("RD", "_keyvalue", MaxRecords);
+    private static readonly IndexedKeys CombatKeys = new("RD", "_combat", MaxRecords);
+    private static readonly IndexedKeys NameKeys = new("RD", "_name", MaxRecords);
+    private static readonly IndexedKeys PFKeyKeys = new("RD", "_strPFKey", MaxRecords);
+    private static readonly IndexedKeys WinKeys = new("RD", "_win", MaxRecords);
+    private static readonly IndexedKeys TimeKeys = new("RD", "_time", MaxRecords);
+    private static readonly IndexedKeys LevelKeys = new("RD", "_level", MaxRecords);
+
     public bool _bWin;
     public string _time = string.Empty;
 
@@ -25,33 +34,31 @@ public class PVPRecord : PlayerInfo
     }
 
     /// <summary>Writes record i into the hero record's "PVPRD" object.</summary>
-    internal void PackJsonData(JsonObject data, int i)
+    internal void PackJsonData(JsonRecordWriter data, int i)
     {
-        string p = "RD" + i.ToString(CultureInfo.InvariantCulture);
-        data[p + "_idpalyer"] = (long)_idPlayer;
-        data[p + "_keyvalue"] = (long)_keyvalue;
-        data[p + "_combat"] = (long)_combat;
-        data[p + "_name"] = _name;
-        data[p + "_strPFKey"] = _strPFKey;
-        data[p + "_win"] = _bWin ? 1 : 0;
-        data[p + "_time"] = _time;
-        data[p + "_level"] = (long)_level;
+        data.Add(IdKeys, i, (long)_idPlayer);
+        data.Add(KeyValueKeys, i, (long)_keyvalue);
+        data.Add(CombatKeys, i, (long)_combat);
+        data.Add(NameKeys, i, _name);
+        data.Add(PFKeyKeys, i, _strPFKey);
+        data.Add(WinKeys, i, _bWin ? 1 : 0);
+        data.Add(TimeKeys, i, _time);
+        data.Add(LevelKeys, i, (long)_level);
     }
 
     /// <summary>Reads record i; face, stored record and update time are not kept and stay at their start.</summary>
-    internal void UnpackFromJsonData(JsonObject data, int i)
+    internal void UnpackFromJsonData(JsonRecord data, int i)
     {
-        string p = "RD" + i.ToString(CultureInfo.InvariantCulture);
-        _idPlayer = JsonFields.ReadUInt(data, p + "_idpalyer");
-        _keyvalue = JsonFields.ReadUInt(data, p + "_keyvalue");
-        _combat = JsonFields.ReadUInt(data, p + "_combat");
-        _name = JsonFields.ReadText(data, p + "_name");
-        _strPFKey = JsonFields.ReadText(data, p + "_strPFKey");
-        _bWin = JsonFields.ReadUInt(data, p + "_win") == 1;
-        _time = JsonFields.ReadText(data, p + "_time");
-        if (JsonFields.Has(data, p + "_level"))
+        _idPlayer = data.ReadUInt(IdKeys, i);
+        _keyvalue = data.ReadUInt(KeyValueKeys, i);
+        _combat = data.ReadUInt(CombatKeys, i);
+        _name = data.ReadText(NameKeys, i);
+        _strPFKey = data.ReadText(PFKeyKeys, i);
+        _bWin = data.ReadUInt(WinKeys, i) == 1;
+        _time = data.ReadText(TimeKeys, i);
+        if (data.Has(LevelKeys, i))
         {
-            _level = JsonFields.ReadUInt(data, p + "_level");
+            _level = data.ReadUInt(LevelKeys, i);
         }
     }
 }

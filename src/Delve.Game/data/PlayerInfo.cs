@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-
 namespace Delve.Game;
 
 /// <summary>Another player as the server lists it: rankings, friends and arena opponents.</summary>
@@ -24,76 +21,73 @@ public class PlayerInfo
     public uint _combat;
 
     /// <summary>Writes the nine members of a ranking or friend entry: prefix + suffix + index.</summary>
-    internal void PackListEntry(JsonObject data, string prefix, int i)
+    internal void PackListEntry(JsonRecordWriter data, string prefix, int i)
     {
-        string n = i.ToString(CultureInfo.InvariantCulture);
-        data[prefix + "ID" + n] = (long)_idPlayer;
-        data[prefix + "FC" + n] = (long)_uFace;
-        data[prefix + "KV" + n] = (long)_keyvalue;
-        data[prefix + "LV" + n] = (long)_level;
-        data[prefix + "NA" + n] = _name;
-        data[prefix + "PD" + n] = _playerdata;
-        data[prefix + "PK" + n] = _strPFKey;
-        data[prefix + "CB" + n] = (long)_combat;
-        data[prefix + "LT" + n] = (long)_lastUpdateTime;
+        data.Add(data.Name(prefix + "ID", i), (long)_idPlayer);
+        data.Add(data.Name(prefix + "FC", i), (long)_uFace);
+        data.Add(data.Name(prefix + "KV", i), (long)_keyvalue);
+        data.Add(data.Name(prefix + "LV", i), (long)_level);
+        data.Add(data.Name(prefix + "NA", i), _name);
+        data.Add(data.Name(prefix + "PD", i), _playerdata);
+        data.Add(data.Name(prefix + "PK", i), _strPFKey);
+        data.Add(data.Name(prefix + "CB", i), (long)_combat);
+        data.Add(data.Name(prefix + "LT", i), (long)_lastUpdateTime);
     }
 
-    internal static PlayerInfo UnpackListEntry(JsonObject data, string prefix, int i)
+    internal static PlayerInfo UnpackListEntry(JsonRecord data, string prefix, int i)
     {
-        string n = i.ToString(CultureInfo.InvariantCulture);
         return new PlayerInfo
         {
-            _idPlayer = JsonFields.ReadUInt(data, prefix + "ID" + n),
-            _uFace = JsonFields.ReadUInt(data, prefix + "FC" + n),
-            _keyvalue = JsonFields.ReadUInt(data, prefix + "KV" + n),
-            _level = JsonFields.ReadUInt(data, prefix + "LV" + n),
-            _name = JsonFields.ReadText(data, prefix + "NA" + n),
-            _playerdata = JsonFields.ReadText(data, prefix + "PD" + n),
-            _strPFKey = JsonFields.ReadText(data, prefix + "PK" + n),
-            _combat = JsonFields.ReadUInt(data, prefix + "CB" + n),
-            _lastUpdateTime = JsonFields.ReadUInt(data, prefix + "LT" + n),
+            _idPlayer = data.ReadUInt(data.Name(prefix + "ID", i)),
+            _uFace = data.ReadUInt(data.Name(prefix + "FC", i)),
+            _keyvalue = data.ReadUInt(data.Name(prefix + "KV", i)),
+            _level = data.ReadUInt(data.Name(prefix + "LV", i)),
+            _name = data.ReadText(data.Name(prefix + "NA", i)),
+            _playerdata = data.ReadText(data.Name(prefix + "PD", i)),
+            _strPFKey = data.ReadText(data.Name(prefix + "PK", i)),
+            _combat = data.ReadUInt(data.Name(prefix + "CB", i)),
+            _lastUpdateTime = data.ReadUInt(data.Name(prefix + "LT", i)),
         };
     }
 
-    /// <summary>The "pvptargetlist" object of an opponent list; the update time is not stored.</summary>
-    internal static JsonObject PackTargetList(IReadOnlyList<PlayerInfo> targets)
+    /// <summary>Writes the "pvptargetlist" object of an opponent list; the update time is not stored.</summary>
+    internal static void PackTargetList(JsonRecordWriter data, IReadOnlyList<PlayerInfo> targets)
     {
-        var list = new JsonObject { ["targetlistamount"] = targets.Count };
+        data.BeginObject("pvptargetlist");
+        data.Add("targetlistamount", targets.Count);
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
-            string n = i.ToString(CultureInfo.InvariantCulture);
-            list["pvp_id" + n] = (long)t._idPlayer;
-            list["pvp_keyvalue" + n] = (long)t._keyvalue;
-            list["pvp_name" + n] = t._name;
-            list["pvp_data" + n] = t._playerdata;
-            list["pvp_pfkey" + n] = t._strPFKey;
-            list["pvp_combat" + n] = (long)t._combat;
-            list["pvp_level" + n] = (long)t._level;
-            list["pvp_face" + n] = (long)t._uFace;
+            data.Add(data.Name("pvp_id", i), (long)t._idPlayer);
+            data.Add(data.Name("pvp_keyvalue", i), (long)t._keyvalue);
+            data.Add(data.Name("pvp_name", i), t._name);
+            data.Add(data.Name("pvp_data", i), t._playerdata);
+            data.Add(data.Name("pvp_pfkey", i), t._strPFKey);
+            data.Add(data.Name("pvp_combat", i), (long)t._combat);
+            data.Add(data.Name("pvp_level", i), (long)t._level);
+            data.Add(data.Name("pvp_face", i), (long)t._uFace);
         }
 
-        return list;
+        data.EndObject();
     }
 
     /// <summary>Reads the entries of a "pvptargetlist" object in order.</summary>
-    internal static List<PlayerInfo> UnpackTargetList(JsonObject list)
+    internal static List<PlayerInfo> UnpackTargetList(JsonRecord list)
     {
         var targets = new List<PlayerInfo>();
-        int amount = JsonFields.ReadInt(list, "targetlistamount");
+        int amount = list.ReadInt("targetlistamount");
         for (int i = 0; i < amount; i++)
         {
-            string n = i.ToString(CultureInfo.InvariantCulture);
             targets.Add(new PlayerInfo
             {
-                _idPlayer = JsonFields.ReadUInt(list, "pvp_id" + n),
-                _keyvalue = JsonFields.ReadUInt(list, "pvp_keyvalue" + n),
-                _name = JsonFields.ReadText(list, "pvp_name" + n),
-                _playerdata = JsonFields.ReadText(list, "pvp_data" + n),
-                _strPFKey = JsonFields.ReadText(list, "pvp_pfkey" + n),
-                _combat = JsonFields.ReadUInt(list, "pvp_combat" + n),
-                _level = JsonFields.ReadUInt(list, "pvp_level" + n),
-                _uFace = JsonFields.ReadUInt(list, "pvp_face" + n),
+                _idPlayer = list.ReadUInt(list.Name("pvp_id", i)),
+                _keyvalue = list.ReadUInt(list.Name("pvp_keyvalue", i)),
+                _name = list.ReadText(list.Name("pvp_name", i)),
+                _playerdata = list.ReadText(list.Name("pvp_data", i)),
+                _strPFKey = list.ReadText(list.Name("pvp_pfkey", i)),
+                _combat = list.ReadUInt(list.Name("pvp_combat", i)),
+                _level = list.ReadUInt(list.Name("pvp_level", i)),
+                _uFace = list.ReadUInt(list.Name("pvp_face", i)),
             });
         }
 

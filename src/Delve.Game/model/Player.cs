@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Delve.Game;
 
 /// <summary>
@@ -66,9 +64,9 @@ public partial class Player
     /// <summary>The record as compact JSON: the public profile, or with bSynch false the full record.</summary>
     public string PackToJsonData(bool bSynch)
     {
-        var data = new JsonObject();
+        using var data = new JsonRecordWriter();
         ToJson(data, bSynch);
-        return data.ToJsonString();
+        return data.ToJsonText();
     }
 
     /// <summary>Reads a record written by <see cref="PackToJsonData"/> into a hero fresh from its constructor.</summary>
@@ -76,7 +74,8 @@ public partial class Player
     {
         try
         {
-            FromJson(JsonFields.ParseObject(strData), bSynch);
+            using var data = JsonRecord.Parse(strData);
+            FromJson(data, bSynch);
             return true;
         }
         catch (JsonRecordException)
@@ -85,57 +84,58 @@ public partial class Player
         }
     }
 
-    protected virtual void ToJson(JsonObject data, bool bSynch)
+    protected virtual void ToJson(JsonRecordWriter data, bool bSynch)
     {
-        data["LEV"] = (long)_uLevel;
-        data["STR"] = (long)_uStrVal;
-        data["INT"] = (long)_uIntVal;
-        data["AGI"] = (long)_uAgiVal;
-        data["VIT"] = (long)_uVitVal;
-        data["NAME"] = _sName;
-        data["FACE"] = (long)_uFace;
+        data.Add("LEV", (long)_uLevel);
+        data.Add("STR", (long)_uStrVal);
+        data.Add("INT", (long)_uIntVal);
+        data.Add("AGI", (long)_uAgiVal);
+        data.Add("VIT", (long)_uVitVal);
+        data.Add("NAME", _sName);
+        data.Add("FACE", (long)_uFace);
         if (bSynch)
         {
             return;
         }
 
-        data["_nGem"] = _nGem;
-        data["_nEnergy"] = _nEnergy;
-        data["_nSoul"] = _nSoul;
-        data["_uExp"] = (long)_uExp;
-        data["_nHp"] = _nHp;
-        data["_nMp"] = _nMp;
-        data["_uMaxMapLevel"] = (long)_uMaxMapLevel;
-        data["_uNewFlag"] = (long)_uNewFlag;
+        data.Add("_nGem", _nGem);
+        data.Add("_nEnergy", _nEnergy);
+        data.Add("_nSoul", _nSoul);
+        data.Add("_uExp", (long)_uExp);
+        data.Add("_nHp", _nHp);
+        data.Add("_nMp", _nMp);
+        data.Add("_uMaxMapLevel", (long)_uMaxMapLevel);
+        data.Add("_uNewFlag", (long)_uNewFlag);
 
-        var records = new JsonObject { ["cnt"] = _arrPVPRecord.Count };
+        data.BeginObject("PVPRD");
+        data.Add("cnt", _arrPVPRecord.Count);
         for (int i = 0; i < _arrPVPRecord.Count; i++)
         {
-            _arrPVPRecord[i].PackJsonData(records, i);
+            _arrPVPRecord[i].PackJsonData(data, i);
         }
 
-        data["PVPRD"] = records;
-        data["pvptargetlist"] = PlayerInfo.PackTargetList(Array.Empty<PlayerInfo>());
-        data["_fGameTime"] = _fGameTime;
-        data["_uLastLoginServerTime"] = (long)_uLastLoginServerTime;
+        data.EndObject();
+        PlayerInfo.PackTargetList(data, Array.Empty<PlayerInfo>());
+        data.Add("_fGameTime", _fGameTime);
+        data.Add("_uLastLoginServerTime", (long)_uLastLoginServerTime);
     }
 
     /// <summary>Reads the members in writing order; a missing required member ends the reading there.</summary>
-    protected virtual void FromJson(JsonObject data, bool bSynch)
+    protected virtual void FromJson(JsonRecord data, bool bSynch)
     {
-        _uLevel = JsonFields.ReadUInt(data, "LEV");
-        _uStrVal = JsonFields.ReadUInt(data, "STR");
-        _uIntVal = JsonFields.ReadUInt(data, "INT");
-        _uAgiVal = JsonFields.ReadUInt(data, "AGI");
-        _uVitVal = JsonFields.ReadUInt(data, "VIT");
-        if (JsonFields.Has(data, "NAME"))
+        _uLevel = data.ReadUInt("LEV");
+        _uStrVal = data.ReadUInt("STR");
+        _uIntVal = data.ReadUInt("INT");
+        _uAgiVal = data.ReadUInt("AGI");
+        _uVitVal = data.ReadUInt("VIT");
+        if (data.Has("NAME"))
         {
-            _sName = JsonFields.ReadText(data, "NAME");
+            _sName = data.ReadText("NAME");
         }
 
-        if (JsonFields.Has(data, "FACE"))
+        if (data.Has("FACE"))
         {
-            _uFace = JsonFields.ReadUInt(data, "FACE");
+            _uFace = data.ReadUInt("FACE");
         }
 
         if (bSynch)
@@ -143,17 +143,17 @@ public partial class Player
             return;
         }
 
-        _nGem = JsonFields.ReadInt(data, "_nGem");
-        _nEnergy = JsonFields.ReadInt(data, "_nEnergy");
-        _nSoul = JsonFields.ReadInt(data, "_nSoul");
-        _uExp = JsonFields.ReadUInt(data, "_uExp");
-        _nHp = JsonFields.ReadInt(data, "_nHp");
-        _nMp = JsonFields.ReadInt(data, "_nMp");
-        _uMaxMapLevel = JsonFields.ReadUInt(data, "_uMaxMapLevel");
-        _uNewFlag = JsonFields.ReadUInt(data, "_uNewFlag");
+        _nGem = data.ReadInt("_nGem");
+        _nEnergy = data.ReadInt("_nEnergy");
+        _nSoul = data.ReadInt("_nSoul");
+        _uExp = data.ReadUInt("_uExp");
+        _nHp = data.ReadInt("_nHp");
+        _nMp = data.ReadInt("_nMp");
+        _uMaxMapLevel = data.ReadUInt("_uMaxMapLevel");
+        _uNewFlag = data.ReadUInt("_uNewFlag");
 
-        var records = JsonFields.ReadObject(data, "PVPRD");
-        int count = JsonFields.ReadInt(records, "cnt");
+        var records = data.ReadObject("PVPRD");
+        int count = records.ReadInt("cnt");
         for (int i = 0; i < count; i++)
         {
             var record = new PVPRecord();
@@ -161,9 +161,9 @@ public partial class Player
             _arrPVPRecord.Add(record);
         }
 
-        if (JsonFields.Has(data, "pvptargetlist"))
+        if (data.Has("pvptargetlist"))
         {
-            var targets = PlayerInfo.UnpackTargetList(JsonFields.ReadObject(data, "pvptargetlist"));
+            var targets = PlayerInfo.UnpackTargetList(data.ReadObject("pvptargetlist"));
             var manager = DataManager.Instance;
             foreach (var target in targets)
             {
@@ -171,10 +171,10 @@ public partial class Player
             }
         }
 
-        _fGameTime = JsonFields.ReadDouble(data, "_fGameTime");
-        if (JsonFields.Has(data, "_uLastLoginServerTime"))
+        _fGameTime = data.ReadDouble("_fGameTime");
+        if (data.Has("_uLastLoginServerTime"))
         {
-            _uLastLoginServerTime = JsonFields.ReadUInt(data, "_uLastLoginServerTime");
+            _uLastLoginServerTime = data.ReadUInt("_uLastLoginServerTime");
         }
     }
 }

@@ -148,6 +148,54 @@ public class DamagedSaveTests
         Assert.EndsWith(".kept-7-20260101-120600", names[^1], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("bytes")]
+    [InlineData("surrogate")]
+    [InlineData("novalue")]
+    [InlineData("count")]
+    public void ACacheThatDoesNotReadIsSetAsideAndLoadingGoesOnWithEmptyRankings(string damage)
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            using (var writer = new DataTestScope(data: data))
+            {
+                SaveTestData.UseSettings(writer);
+                var source = new DataManager();
+                source.AddCombatRankPlayerInfo(PlayerCacheTests.Info(3, name: "Top"));
+                var json = source.PackJsonData();
+                var file = new SavedObject(DataManager.SavedKind);
+                _ = damage switch
+                {
+                    "surrogate" => file.AddText("cache", UserData.Encrypt(json.Replace("\"Top\"", "\"\\ud800\"", StringComparison.Ordinal))),
+                    "count" => file.AddText("cache", UserData.Encrypt(json.Replace("\"CMR_CNT\":1", "\"CMR_CNT\":4294967295", StringComparison.Ordinal))),
+                    _ => file.AddText("other", "x"),
+                };
+                file.WriteTo(data, DataManager.CacheFileName);
+                if (damage == "bytes")
+                {
+                    data.WriteBytes(DataManager.CacheFileName, new byte[] { 0x44, 0x4C, 0x56, 0x4F, 1, 200 });
+                }
+
+                writer.Runtime.Preferences.Save();
+            }
+
+            var damaged = data.ReadBytes(DataManager.CacheFileName);
+            using var game = new GameScope(shippedContent: true, data: data);
+            game.LoadConfiguration();
+
+            Assert.Equal(0, DataManager.Instance!.GetCombatRankPlayerAmount());
+            Assert.False(data.Exists(DataManager.CacheFileName));
+            var copy = Assert.Single(KeptCopies.List(data, DataManager.CacheFileName));
+            Assert.Equal(damaged, data.ReadBytes(copy));
+            Assert.Contains(game.Errors, e => e.StartsWith("DataManager", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(data.Root, recursive: true);
+        }
+    }
+
     internal static void WriteHero(DataTestScope scope, string name, string heroName) => WriteRecord(scope, name, UserDataTests.HeroRecord(heroName));
 
     internal static void WriteRecord(DataTestScope scope, string name, string record) =>

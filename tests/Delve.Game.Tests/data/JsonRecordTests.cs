@@ -1,0 +1,121 @@
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+/// <summary>Values of saved JSON records that do not parse: not finite, too large, or not valid Unicode.</summary>
+public class JsonRecordTests
+{
+    [Theory]
+    [InlineData("{\"x\":1e999}")]
+    [InlineData("{\"x\":-1e999}")]
+    [InlineData("{\"x\":\"NaN\"}")]
+    [InlineData("{\"x\":\"Infinity\"}")]
+    [InlineData("{\"x\":\"-Infinity\"}")]
+    public void NumbersThatAreNotFiniteDoNotParse(string text)
+    {
+        using var record = JsonRecord.Parse(text);
+
+        Assert.Throws<JsonRecordException>(() => record.ReadDouble("x"));
+        Assert.Throws<JsonRecordException>(() => record.ReadFloat("x"));
+    }
+
+    [Theory]
+    [InlineData("{\"x\":1e39}", "float")]
+    [InlineData("{\"x\":4294967296}", "uint")]
+    [InlineData("{\"x\":-1}", "uint")]
+    [InlineData("{\"x\":2147483648}", "int")]
+    [InlineData("{\"x\":1e2}", "int")]
+    public void NumbersThatDoNotFitTheirFieldDoNotParse(string text, string field)
+    {
+        using var record = JsonRecord.Parse(text);
+
+        Assert.Throws<JsonRecordException>(() => _ = field switch
+        {
+            "float" => record.ReadFloat("x"),
+            "uint" => record.ReadUInt("x"),
+            _ => (object)record.ReadInt("x"),
+        });
+    }
+
+    [Theory]
+    [InlineData("\"NAME\":\"\\ud800\"")]
+    [InlineData("\"NAME\":\"a\\udc00b\"")]
+    public void ALoneSurrogateInTheHeroRecordIsAValueThatDoesNotParse(string name)
+    {
+        var record = UserDataTests.HeroRecord("X").Replace("\"NAME\":\"X\"", name, StringComparison.Ordinal);
+        var hero = new Player();
+
+        Assert.False(hero.Create(record));
+        Assert.Equal(Player.DefaultName, hero.GetName());
+    }
+
+    [Fact]
+    public void AMemberNameWithALoneSurrogateMakesTheRecordUnreadableWithoutThrowing()
+    {
+        var record = UserDataTests.HeroRecord("Named").Replace("{", "{\"\\ud800\":1,", StringComparison.Ordinal);
+        var hero = new Player();
+
+        Assert.False(hero.Create(record));
+        Assert.Equal(Player.DefaultName, hero.GetName());
+    }
+
+    [Theory]
+    [InlineData("\"CMR_NA0\":\"A\"", "\"CMR_NA0\":\"\\ud83d\"")]
+    [InlineData("\"CMR_PD0\":\"\"", "\"CMR_PD0\":\"\\udfff\"")]
+    public void ALoneSurrogateInTheCacheLeavesItsListsEmpty(string find, string replace)
+    {
+        var source = new DataManager();
+        source.AddCombatRankPlayerInfo(PlayerCacheTests.Info(1, name: "A"));
+        var text = source.PackJsonData().Replace(find, replace, StringComparison.Ordinal);
+        Assert.Contains(replace, text, StringComparison.Ordinal);
+        var mgr = new DataManager();
+
+        Assert.False(mgr.UnpackFromJsonData(text));
+        Assert.Equal(0, mgr.GetCombatRankPlayerAmount());
+    }
+
+    [Fact]
+    public void ALoneSurrogateInAnArenaRecordEndsTheReadingThere()
+    {
+        var hero = new Player();
+        hero._arrPVPRecord.Add(new PVPRecord { _idPlayer = 5, _name = "Rival", _time = "t" });
+        var text = hero.PackToJsonData(false).Replace("\"RD0_name\":\"Rival\"", "\"RD0_name\":\"\\ud800\"", StringComparison.Ordinal);
+        var copy = new Player();
+
+        Assert.False(copy.Create(text));
+        Assert.Equal(0, copy.GetPVPRecordAmount());
+    }
+
+    [Theory]
+    [InlineData("1e999")]
+    [InlineData("\"NaN\"")]
+    public void ANonFiniteGameTimeIsABadValueAndEverySaveAfterStillWrites(string value)
+    {
+        using var scope = new DataTestScope();
+        SaveTestData.UseSettings(scope);
+        var hero = new Player { _nGem = 12, _fGameTime = 5 };
+        hero.SetName("Timed");
+        var record = hero.PackToJsonData(false).Replace("\"_fGameTime\":5", "\"_fGameTime\":" + value, StringComparison.Ordinal);
+        DamagedSaveTests.WriteRecord(scope, DataManager.UserDataFileName, record);
+
+        var mgr = SaveTestData.LoadSave(scope);
+        var loaded = mgr.GetUserData()!.GetPlayer();
+        mgr.SaveUserData();
+
+        Assert.Equal(("Timed", 12, 0d), (loaded.GetName(), loaded._nGem, loaded.GetGameTime()));
+        Assert.DoesNotContain(scope.Errors, e => e.Contains("GetObjectData Failed!", StringComparison.Ordinal));
+        var saved = UserData.Decrypt(SaveTestData.ReadSaveFile(scope).GetText("PlayerContext"));
+        Assert.Contains("\"_fGameTime\":0", saved, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ANonFiniteNumberIsWrittenAsZeroSoTheRecordStaysJson()
+    {
+        var hero = new Player { _fGameTime = double.PositiveInfinity };
+
+        var text = hero.PackToJsonData(false);
+
+        Assert.Contains("\"_fGameTime\":0,", text, StringComparison.Ordinal);
+        Assert.True(new Player().Create(text));
+    }
+}
