@@ -37,6 +37,7 @@ public partial class GameApplication : NodeComponent
     private bool _loadingCfgFinish;
     private int _loadingStep;
     private Player? _player;
+    private GamePvp? _gamePVP;
     private Network _network = null!;
     private ArchiveRequest? _wBundleAsset;
     private RandomSource _random = null!;
@@ -63,6 +64,15 @@ public partial class GameApplication : NodeComponent
     public RandomSource GetRandom() => _random;
 
     public Network GetNetwork() => _network;
+
+    /// <summary>The duel controller of the scene, or null.</summary>
+    public GamePvp? GetGamePvp() => _gamePVP;
+
+    internal void SetGamePvp(GamePvp? pvp) => _gamePVP = pvp;
+
+    /// <summary>The follow camera on the camera object of the in-dungeon window, or null.</summary>
+    public TopDownCamera? GetGameCamera() =>
+        (uiManager.Instance?.GetGameWnd() as uiGame)?._cameraGame?.GetComponent<TopDownCamera>();
 
     /// <summary>The hero, taken from the user data at login; null before.</summary>
     public Player? GetPlayer() => _player;

@@ -5,11 +5,12 @@ namespace Delve.Game;
 /// <summary>
 /// Sets up the first scene: the game's context on the runtime, the node carrying the log writer,
 /// the application object and the purchase and social services, then the interface with its
-/// window manager.
+/// window manager, and the duel controller.
 /// </summary>
 public static class GameBootstrap
 {
     public const string FirstNodeName = "GameApplication";
+    public const string GamePvpNodeName = "GamePvp";
 
     public static GameApplication Install(PlatformRuntime runtime)
     {
@@ -22,6 +23,7 @@ public static class GameBootstrap
         node.AddComponent<MyIAPManager>();
         node.AddComponent<SnsManager>();
         UiScene.Build(runtime);
+        app.SetGamePvp(runtime.Scene.CreateNode(GamePvpNodeName).AddComponent<GamePvp>());
         return app;
     }
 

@@ -16,6 +16,7 @@ public class GameMapBlock
     internal GameMapBlock? _funcMainBlock;
     internal bool _overrideBlockMaterialsFlag;
     internal readonly List<Vector2> _arrDangerArea = new();
+    internal readonly List<Monster> _arrMonster = new();
 
     public virtual void Fill(GameMap map, SceneNode obj, MapBlockInfo info)
     {
@@ -25,6 +26,19 @@ public class GameMapBlock
     }
 
     public MapBlockInfo? GetMapBlockInfo() => _blockInfo;
+
+    public int GetMonsterAmount() => _arrMonster.Count;
+
+    public Monster? GetMonsterByIdx(int idx) => idx >= 0 && idx < _arrMonster.Count ? _arrMonster[idx] : null;
+
+    public void AddMonster(Monster monster) => _arrMonster.Add(monster);
+
+    /// <summary>A monster's death has played: the block destroys it and lets it go.</summary>
+    public virtual void OnMonsterDead(Monster monster)
+    {
+        monster.Destory();
+        _arrMonster.Remove(monster);
+    }
 
     public SceneNode? GetBlockNode() => _blockNode;
 

@@ -28,9 +28,11 @@ internal sealed class GameScope : IDisposable
         CopyFolder(Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(ContentFolder, "ui"));
         if (shippedContent)
         {
-            foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder))
+            foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder, "*", SearchOption.AllDirectories))
             {
-                File.Copy(file, Path.Combine(ContentFolder, Path.GetFileName(file)), overwrite: true);
+                var target = Path.Combine(ContentFolder, Path.GetRelativePath(DataTestScope.ContentFolder, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target, overwrite: true);
             }
         }
 

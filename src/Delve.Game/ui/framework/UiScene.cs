@@ -14,6 +14,7 @@ public static class UiScene
     public const string DialogMaskName = "DialogMask";
     public const string NotifyName = "Notify";
     public const string ScreenTxtName = "ScreenTxt";
+    public const string CameraName = "Camera";
 
     public static uiManager Build(PlatformRuntime runtime)
     {
@@ -51,6 +52,11 @@ public static class UiScene
             manager.SetWnd(type, (uiGameWnd)node.AddComponent(WindowClass(type)));
         }
 
+        var game = (uiGame)manager.GetWnd(eUIGameWndType.eUIGameType)!;
+        game._cameraGame = game.Node.AddChild(CameraName);
+        game._cameraGame.AddComponent<TopDownCamera>();
+        game.SetScreenTxtNode(game.Node.AddChild(ScreenTxtName));
+
         uiTip.BuildPanels(root.FindChild(WindowNodeName(eUIGameWndType.eDialogTipsType))!);
         manager.SetNotify(root.AddChild(NotifyName).AddComponent<uiNotify>());
         manager.SetScreenTxtNode(root.AddChild(ScreenTxtName));
@@ -66,6 +72,7 @@ public static class UiScene
         eUIGameWndType.eDialogSettingType => typeof(uiSetting),
         eUIGameWndType.eDialogTipsType => typeof(uiTip),
         eUIGameWndType.eUICreatePlayerType => typeof(uiCreatePlayer),
+        eUIGameWndType.eUIGameType => typeof(uiGame),
         _ => typeof(uiGameWnd),
     };
 }
