@@ -24,7 +24,8 @@ public abstract class IRole
     /// <summary>The link node of a model at which hits show.</summary>
     public const string BeAttackPoint = "BEATTACKPOINT";
 
-    private static readonly eRoleAttr[] ElementDamages =
+    /// <summary>The element damages in the order hits and skills take them: fire, ice, thunder, toxic.</summary>
+    internal static readonly eRoleAttr[] ElementDamages =
     {
         eRoleAttr.eRAFireDamage, eRoleAttr.eRAIceDamage, eRoleAttr.eRAThunderDamage, eRoleAttr.eRAToxicDamage,
     };

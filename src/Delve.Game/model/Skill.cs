@@ -8,11 +8,6 @@ public sealed class Skill
     public const string DefaultSkillAnim = "SKILL1";
     public const string FXName = "pfx";
 
-    private static readonly eRoleAttr[] ElementDamages =
-    {
-        eRoleAttr.eRAFireDamage, eRoleAttr.eRAIceDamage, eRoleAttr.eRAThunderDamage, eRoleAttr.eRAToxicDamage,
-    };
-
     internal readonly IRole _owner;
     internal uint _id;
     internal float _fCoolLeaveTimeSec;
@@ -139,7 +134,7 @@ public sealed class Skill
     {
         var data = _data!;
         var attr = _owner.GetAttr();
-        for (int k = 0; k < ElementDamages.Length; k++)
+        for (int k = 0; k < IRole.ElementDamages.Length; k++)
         {
             float percent = ElementPercent(data, k);
             if (percent == 0f)
@@ -147,7 +142,7 @@ public sealed class Skill
                 continue;
             }
 
-            var damage = ElementDamages[k];
+            var damage = IRole.ElementDamages[k];
             float factor = Math.Max(0f, 1f - t.GetAttr().GetVal(damage - 1) / 1000f);
             return (int)(factor * (data._nHpDamage + attr.GetVal(damage) * percent));
         }

@@ -112,32 +112,21 @@ public class AttackResolutionTests
         Assert.Equal(expected, defender.CalculateElementDamage(attacker, eRoleAttr.eRAFireDamage));
     }
 
-    [Fact]
-    public void AShieldSoaksPhysicalThenFireAndTheAbsorbedAmountIsShown()
+    [Theory]
+    [InlineData(10f, -30, -10)]  // physical 50 and fire 10 against a shield of 30
+    [InlineData(40f, -60, -40)]
+    public void AShieldSoaksPhysicalThenFireAndTheAbsorbedAmountIsShown(float fire, int change, int firePopUp)
     {
         using var scope = new CombatScope();
         scope.AddStatus(990001, eStatusType.eStatusTypeMagicProtected);
-        var attacker = new TestRole().Attacker(50, 50).Set(eRoleAttr.eRAFireDamage, 40);
+        var attacker = new TestRole().Attacker(50, 50).Set(eRoleAttr.eRAFireDamage, fire);
         var defender = new TestRole();
         defender.GetRoleStatus().AddStatus(990001, 0)!.SetMagicProtectedVal(30);
 
-        // Physical 50 and fire 40, shield 30: the physical pop-up shows what passes.
-        Assert.Equal(-60, Hit(attacker, defender));
-        Assert.Equal(new[] { (-20, 0u, false, false), (-40, 14u, false, false), (30, 30u, false, false) }, defender.Shown);
-        Assert.Equal(940, defender.GetHp());
-    }
-
-    [Fact]
-    public void AShieldOfThirtyAgainstFiftyAndFireTenLeavesMinusTwentyAndMinusTen()
-    {
-        using var scope = new CombatScope();
-        scope.AddStatus(990001, eStatusType.eStatusTypeMagicProtected);
-        var attacker = new TestRole().Attacker(50, 50).Set(eRoleAttr.eRAFireDamage, 10);
-        var defender = new TestRole();
-        defender.GetRoleStatus().AddStatus(990001, 0)!.SetMagicProtectedVal(30);
-
-        Assert.Equal(-30, Hit(attacker, defender));
-        Assert.Equal(new[] { (-20, 0u, false, false), (-10, 14u, false, false), (30, 30u, false, false) }, defender.Shown);
+        // The physical pop-up shows what passes the shield.
+        Assert.Equal(change, Hit(attacker, defender));
+        Assert.Equal(new[] { (-20, 0u, false, false), (firePopUp, 14u, false, false), (30, 30u, false, false) }, defender.Shown);
+        Assert.Equal(1000 + change, defender.GetHp());
         Assert.True(defender.GetRoleStatus().GetStatusByIdx(0)!.IsDestory()); // used up, removed at the next tick
     }
 
