@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 
 namespace Delve.Game;
 
@@ -220,25 +219,25 @@ public sealed class PlayerSkill
 
     public Skill? GetCurrentPetSkill(uint idSkill) => Find(idSkill);
 
-    public void PackJsonData(JsonObject data)
+    public void PackJsonData(JsonRecordWriter data)
     {
-        data["SKA"] = _arrSkillList.Count;
+        data.Add("SKA", _arrSkillList.Count);
         for (int i = 0; i < _arrSkillList.Count; i++)
         {
-            var entry = new JsonObject();
-            _arrSkillList[i].PackJsonData(entry);
-            data["SK" + i.ToString(CultureInfo.InvariantCulture)] = entry;
+            data.BeginObject("SK" + i.ToString(CultureInfo.InvariantCulture));
+            _arrSkillList[i].PackJsonData(data);
+            data.EndObject();
         }
     }
 
     /// <summary>Appends the saved skills whose rows exist; passive statuses come with the saved statuses.</summary>
-    public void UnpackFromJsonData(JsonObject data)
+    public void UnpackFromJsonData(JsonRecord data)
     {
-        int count = JsonFields.ReadInt(data, "SKA");
+        int count = data.ReadInt("SKA");
         for (int i = 0; i < count; i++)
         {
             var skill = new Skill(_owner);
-            if (skill.UnpackFromJsonData(JsonFields.ReadObject(data, "SK" + i.ToString(CultureInfo.InvariantCulture))))
+            if (skill.UnpackFromJsonData(data.ReadObject("SK" + i.ToString(CultureInfo.InvariantCulture))))
             {
                 _arrSkillList.Add(skill);
             }

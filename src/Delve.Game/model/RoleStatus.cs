@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 
 namespace Delve.Game;
 
@@ -200,25 +199,25 @@ public sealed class RoleStatus
         return Vector4.One;
     }
 
-    public void PackJsonData(JsonObject data)
+    public void PackJsonData(JsonRecordWriter data)
     {
-        data["_statusamount"] = _arrStatusList.Count;
+        data.Add("_statusamount", _arrStatusList.Count);
         for (int i = 0; i < _arrStatusList.Count; i++)
         {
-            var entry = new JsonObject();
-            _arrStatusList[i].PackJsonData(entry);
-            data["_status" + i.ToString(CultureInfo.InvariantCulture)] = entry;
+            data.BeginObject("_status" + i.ToString(CultureInfo.InvariantCulture));
+            _arrStatusList[i].PackJsonData(data);
+            data.EndObject();
         }
     }
 
     /// <summary>Appends the saved statuses whose rows exist; no effect starts and no tick runs.</summary>
-    public void UnpackFromJsonData(JsonObject data)
+    public void UnpackFromJsonData(JsonRecord data)
     {
-        int count = JsonFields.ReadInt(data, "_statusamount");
+        int count = data.ReadInt("_statusamount");
         for (int i = 0; i < count; i++)
         {
             var status = new Status(_owner);
-            if (status.UnpackFromJsonData(JsonFields.ReadObject(data, "_status" + i.ToString(CultureInfo.InvariantCulture))))
+            if (status.UnpackFromJsonData(data.ReadObject("_status" + i.ToString(CultureInfo.InvariantCulture))))
             {
                 _arrStatusList.Add(status);
             }

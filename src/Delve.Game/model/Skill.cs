@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Delve.Game;
 
 /// <summary>One skill held by an actor: its row and the cool-down left.</summary>
@@ -115,17 +113,17 @@ public sealed class Skill
         }
     }
 
-    public void PackJsonData(JsonObject data)
+    public void PackJsonData(JsonRecordWriter data)
     {
-        data["id"] = (long)_id;
-        data["Sec"] = (double)_fCoolLeaveTimeSec;
+        data.Add("id", (long)_id);
+        data.Add("Sec", (double)_fCoolLeaveTimeSec);
     }
 
     /// <summary>Reads the saved id and cool-down; false when the id has no row.</summary>
-    public bool UnpackFromJsonData(JsonObject data)
+    public bool UnpackFromJsonData(JsonRecord data)
     {
-        bool known = Create(JsonFields.ReadUInt(data, "id"));
-        _fCoolLeaveTimeSec = JsonFields.ReadFloat(data, "Sec");
+        bool known = Create(data.ReadUInt("id"));
+        _fCoolLeaveTimeSec = data.ReadFloat("Sec");
         return known;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -139,21 +138,21 @@ public sealed class Status
         }
     }
 
-    public void PackJsonData(JsonObject data)
+    public void PackJsonData(JsonRecordWriter data)
     {
-        data["_id"] = (long)_id;
-        data["_fEffectLeaveTimeSec"] = (double)_fEffectLeaveTimeSec;
-        data["_fLeaveTimeSec"] = (double)_fLeaveTimeSec;
-        data["_nMagicProtectedVal"] = (long)_nMagicProtectedVal;
+        data.Add("_id", (long)_id);
+        data.Add("_fEffectLeaveTimeSec", (double)_fEffectLeaveTimeSec);
+        data.Add("_fLeaveTimeSec", (double)_fLeaveTimeSec);
+        data.Add("_nMagicProtectedVal", (long)_nMagicProtectedVal);
     }
 
     /// <summary>Reads the saved values and looks the row up again; false when the id has no row.</summary>
-    public bool UnpackFromJsonData(JsonObject data)
+    public bool UnpackFromJsonData(JsonRecord data)
     {
-        _id = JsonFields.ReadUInt(data, "_id");
-        _fEffectLeaveTimeSec = JsonFields.ReadFloat(data, "_fEffectLeaveTimeSec");
-        _fLeaveTimeSec = JsonFields.ReadFloat(data, "_fLeaveTimeSec");
-        _nMagicProtectedVal = JsonFields.ReadUInt(data, "_nMagicProtectedVal");
+        _id = data.ReadUInt("_id");
+        _fEffectLeaveTimeSec = data.ReadFloat("_fEffectLeaveTimeSec");
+        _fLeaveTimeSec = data.ReadFloat("_fLeaveTimeSec");
+        _nMagicProtectedVal = data.ReadUInt("_nMagicProtectedVal");
         _data = DataManager.Instance?.GetStatusData(_id);
         if (_data != null)
         {

@@ -154,14 +154,19 @@ public class RoleStatusTests
         first.GetRoleStatus().AddStatus(990061, 0)!.SetMagicProtectedVal(70);
         Assert.Equal(950, first.GetHp());
 
-        var saved = new JsonObject();
-        first.GetRoleStatus().PackJsonData(saved);
+        using var writer = new JsonRecordWriter();
+        first.GetRoleStatus().PackJsonData(writer);
+        var saved = JsonNode.Parse(writer.ToJsonText())!.AsObject();
         saved["_status2"] = new JsonObject { ["_id"] = 424242, ["_fEffectLeaveTimeSec"] = 0, ["_fLeaveTimeSec"] = 0, ["_nMagicProtectedVal"] = 0 };
         saved["_statusamount"] = "3"; // counts read through their text form
         Assert.Equal(new[] { "_statusamount", "_status0", "_status1", "_status2" }, saved.Select(p => p.Key));
 
         var second = new TestRole(1000);
-        second.GetRoleStatus().UnpackFromJsonData(JsonNode.Parse(saved.ToJsonString())!.AsObject());
+        using (var record = JsonRecord.Parse(saved.ToJsonString()))
+        {
+            second.GetRoleStatus().UnpackFromJsonData(record);
+        }
+
         Assert.Equal(2, second.GetRoleStatus().GetStatusAmount()); // the unknown id is dropped
         Assert.Equal(70u, second.GetRoleStatus().GetStatusByIdx(1)!.GetMagicProtectedVal());
         Assert.Equal(1000, second.GetHp());

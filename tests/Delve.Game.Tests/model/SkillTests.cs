@@ -210,14 +210,20 @@ public class SkillTests
         skills.LearnSkill(9910131)!.SetCoolLeaveTime(2.5f);
         skills.LearnSkill(9910121);
 
-        var saved = new JsonObject();
-        skills.PackJsonData(saved);
-        Assert.Equal("""{"SKA":2,"SK0":{"id":9910131,"Sec":2.5},"SK1":{"id":9910121,"Sec":0}}""", saved.ToJsonString());
+        using var writer = new JsonRecordWriter();
+        skills.PackJsonData(writer);
+        string text = writer.ToJsonText();
+        Assert.Equal("""{"SKA":2,"SK0":{"id":9910131,"Sec":2.5},"SK1":{"id":9910121,"Sec":0}}""", text);
+        var saved = JsonNode.Parse(text)!.AsObject();
         saved["SKA"] = 3;
         saved["SK2"] = new JsonObject { ["id"] = "555", ["Sec"] = "0" };
 
         var read = new PlayerSkill(new TestRole());
-        read.UnpackFromJsonData(saved);
+        using (var record = JsonRecord.Parse(saved.ToJsonString()))
+        {
+            read.UnpackFromJsonData(record);
+        }
+
         Assert.Equal(new uint[] { 9910131, 9910121 }, Enumerable.Range(0, read.GetSkillAmount()).Select(i => read.GetSkillByIdx(i)!.GetID()));
         Assert.Equal(2.5f, read.GetSkillByIdx(0)!.GetCoolLeaveTime());
     }
