@@ -249,16 +249,32 @@ public sealed class PlatformRuntime
 
     private ReadOnlySpan<NodeComponent> Snapshot()
     {
-        _components.RemoveAll(c =>
+        // Compacted in place from the first destroyed one: a frame with nothing destroyed neither
+        // allocates nor writes here.
+        int kept = 0;
+        while (kept < _components.Count && !_components[kept].IsDestroyed)
         {
-            if (c.IsDestroyed)
+            kept++;
+        }
+
+        if (kept < _components.Count)
+        {
+            for (int i = kept; i < _components.Count; i++)
             {
-                _registered.Remove(c);
-                return true;
+                var component = _components[i];
+                if (component.IsDestroyed)
+                {
+                    _registered.Remove(component);
+                }
+                else
+                {
+                    _components[kept++] = component;
+                }
             }
 
-            return false;
-        });
+            _components.RemoveRange(kept, _components.Count - kept);
+        }
+
         if (_snapshot.Length < _components.Count)
         {
             _snapshot = new NodeComponent[Math.Max(_components.Count, _snapshot.Length * 2)];
@@ -368,10 +384,30 @@ public sealed class PlatformRuntime
             return;
         }
 
+        // No closures here: a frame that destroys nothing allocates nothing.
         var now = Times.Time;
-        var due = _delayedDestroys.Where(d => d.Due <= now).ToList();
-        _delayedDestroys.RemoveAll(d => d.Due <= now);
-        foreach (var (node, _) in due)
+        List<SceneNode>? due = null;
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var entry = _delayedDestroys[i];
+            if (entry.Due <= now)
+            {
+                (due ??= new List<SceneNode>()).Add(entry.Node);
+            }
+            else
+            {
+                _delayedDestroys[kept++] = entry;
+            }
+        }
+
+        if (due == null)
+        {
+            return;
+        }
+
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
+        foreach (var node in due)
         {
             Destroy(node);
         }

@@ -91,7 +91,12 @@ public sealed class TimedCalls
         }
 
         var now = _times.Time;
-        var due = _entries.Where(e => e.Due <= now).OrderBy(e => e.Due).ToList();
+        var due = DueEarliestFirst(now);
+        if (due == null)
+        {
+            return;
+        }
+
         foreach (var entry in due)
         {
             if (entry.Cancelled || entry.Owner.IsDestroyed)
@@ -128,5 +133,29 @@ public sealed class TimedCalls
         }
 
         _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    /// <summary>The calls due by now, earliest first and in order of adding among equals; null when none is due.</summary>
+    private List<Entry>? DueEarliestFirst(double now)
+    {
+        List<Entry>? due = null;
+        foreach (var entry in _entries)
+        {
+            if (entry.Due > now)
+            {
+                continue;
+            }
+
+            due ??= new List<Entry>();
+            int at = due.Count;
+            while (at > 0 && due[at - 1].Due > entry.Due)
+            {
+                at--;
+            }
+
+            due.Insert(at, entry);
+        }
+
+        return due;
     }
 }

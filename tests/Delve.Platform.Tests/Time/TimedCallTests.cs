@@ -43,6 +43,21 @@ public class TimedCallTests
     }
 
     [Fact]
+    public void CallsDueInOneFrameFireEarliestFirstAndInOrderOfAddingAmongEquals()
+    {
+        var (runtime, target, _) = Make();
+        target.Invoke("Tick", 0.15f);
+        target.Invoke("Ping", 0.12f);
+        target.Invoke("Cancelling", 0.15f);
+        target.Invoke("Ping", 0.3f);
+
+        runtime.Step(2, 0.1f);
+
+        Assert.Equal(new[] { ("Ping", 2), ("Tick", 2), ("Cancelling", 2) }, target.Fired);
+        Assert.True(target.IsInvoking("Ping"));
+    }
+
+    [Fact]
     public void InvokeRepeatingKeepsItsRateUntilCancelled()
     {
         var (runtime, target, _) = Make();
