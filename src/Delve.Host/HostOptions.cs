@@ -12,6 +12,9 @@ internal sealed class HostOptions
     /// <summary>The game server's base address for this run; null starts the local server.</summary>
     public string? ServerUrl { get; private set; }
 
+    /// <summary>The page's port for this run (0: a free one); null takes the setting.</summary>
+    public int? Port { get; private set; }
+
     /// <summary>Frames to run headless before exiting; 0 runs in real time until quit.</summary>
     public int Frames { get; private set; }
 
@@ -40,6 +43,15 @@ internal sealed class HostOptions
                         }
 
                         options.ServerUrl = url.TrimEnd('/');
+                        break;
+                    case "--port":
+                        var port = Next();
+                        if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number > 65535)
+                        {
+                            throw new ArgumentException($"--port wants a port number from 0 to 65535, not '{port}'");
+                        }
+
+                        options.Port = number;
                         break;
                     case "--frames":
                         var text = Next();

@@ -6,7 +6,7 @@ var options = HostOptions.Parse(args, out var error);
 if (error != null)
 {
     Console.Error.WriteLine("delve: " + error);
-    Console.Error.WriteLine("usage: Delve.Host [--data DIR] [--content DIR] [--frames N] [--server URL]");
+    Console.Error.WriteLine("usage: Delve.Host [--data DIR] [--content DIR] [--frames N] [--server URL] [--port N]");
     return 2;
 }
 
@@ -48,6 +48,8 @@ using var termination = System.Runtime.InteropServices.PosixSignalRegistration.C
 
 var app = GameBootstrap.Install(runtime);
 using var online = HostOnline.Start(app, runtime, options.ServerUrl);
+// A headless run opens no page.
+await using var frontEnd = headless ? null : await FrontEndHost.StartAsync(runtime, options.Port);
 runtime.App.TargetFrameRate = 30;
 runtime.Run(options.Frames, cancel.Token);
 runtime.Preferences.Save();

@@ -37,6 +37,8 @@ public sealed class GameSettings
 
     public SaveSettings Save { get; init; } = new();
 
+    public FrontEndSettings FrontEnd { get; init; } = new();
+
     /// <summary>
     /// The settings of the game in force; all values empty until <see cref="Load"/> or
     /// <see cref="SetInstance"/>, and outside every game.
@@ -287,5 +289,12 @@ public sealed class GameSettings
     {
         /// <summary>Key text of the save cipher for a device id shorter than four characters.</summary>
         public string CipherFallbackKey { get; init; } = string.Empty;
+    }
+
+    /// <summary>The page the game is played in.</summary>
+    public sealed class FrontEndSettings
+    {
+        /// <summary>The local port of the page; 0 takes a free one.</summary>
+        public int Port { get; init; }
     }
 }

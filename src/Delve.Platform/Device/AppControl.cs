@@ -62,9 +62,13 @@ public sealed class AppControl
 
     public IReadOnlyList<string> OpenedAddresses => _openedAddresses;
 
+    /// <summary>Raised for each address the game asks to open.</summary>
+    public event Action<string>? AddressOpened;
+
     public void OpenAddress(string address)
     {
         _openedAddresses.Add(address);
         _log.Message("Open address: " + address);
+        AddressOpened?.Invoke(address);
     }
 }

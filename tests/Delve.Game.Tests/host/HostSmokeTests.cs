@@ -33,6 +33,7 @@ public class HostSmokeTests
         var data = Path.Combine(Path.GetTempPath(), "delve-host-" + Guid.NewGuid().ToString("N"));
         var (code, output, errors) = RunHost("--frames", "60", "--data", data);
         Assert.True(code == 0, output + errors);
+        Assert.DoesNotContain("/?t=", output, StringComparison.Ordinal);
         Assert.True(Directory.Exists(data));
     }
 
@@ -49,17 +50,22 @@ public class HostSmokeTests
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Delve.Host.dll"));
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(data);
+        start.ArgumentList.Add("--port");
+        start.ArgumentList.Add("0");
         using var process = Process.Start(start)!;
 
         // Running once the start window is reached.
         var reached = Task.Run(() =>
         {
             string? line;
+            bool address = false;
             while ((line = process.StandardOutput.ReadLine()) != null)
             {
+                // The page's address comes first, on a line of its own.
+                address |= System.Text.RegularExpressions.Regex.IsMatch(line, "^http://127\\.0\\.0\\.1:[0-9]+/\\?t=[0-9a-f]{32}$");
                 if (line.Contains("ShowWnd(28)", StringComparison.Ordinal))
                 {
-                    return true;
+                    return address;
                 }
             }
 

@@ -1,0 +1,270 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Delve.Platform;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Delve.Host;
+
+/// <summary>
+/// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), "/app.js" and the
+/// socket "/ws". Each needs the run's random token and a local Host (and Origin, when sent); else
+/// 403. After every frame the visible UI tree goes to each page as a diff against what it was
+/// last sent; a page whose send is still running skips frames.
+/// </summary>
+internal sealed class FrontEnd : IAsyncDisposable
+{
+    private readonly WebApplication _web;
+    private readonly PlatformRuntime _runtime;
+    private readonly List<FrontEndSession> _sessions = new();
+    private readonly List<UiRecord> _records = new();
+    private readonly byte[] _token;
+    private readonly byte[] _page;
+    private readonly byte[] _script;
+
+    private FrontEnd(WebApplication web, PlatformRuntime runtime, string token)
+    {
+        _web = web;
+        _runtime = runtime;
+        Token = token;
+        _token = Encoding.ASCII.GetBytes(token);
+        _page = Encoding.UTF8.GetBytes(Resource("index.html").Replace("__TOKEN__", token, StringComparison.Ordinal));
+        _script = Encoding.UTF8.GetBytes(Resource("app.js"));
+    }
+
+    public int Port { get; private set; }
+
+    public string Token { get; }
+
+    /// <summary>The address to open in a browser.</summary>
+    public string Address => $"http://127.0.0.1:{Port}/?t={Token}";
+
+    /// <summary>Pages connected now.</summary>
+    public int SessionCount
+    {
+        get
+        {
+            lock (_sessions)
+            {
+                return _sessions.Count;
+            }
+        }
+    }
+
+    /// <summary>Starts the server (port 0: a free one) and hooks the frame loop and address opening.</summary>
+    public static async Task<FrontEnd> StartAsync(PlatformRuntime runtime, int port)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+        var web = builder.Build();
+        var frontEnd = new FrontEnd(web, runtime, RandomNumberGenerator.GetHexString(32, lowercase: true));
+        web.UseWebSockets();
+        web.Run(frontEnd.HandleAsync);
+        await web.StartAsync().ConfigureAwait(false);
+        var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        frontEnd.Port = new Uri(address).Port;
+        runtime.Scene.CreateNode("FrontEnd").AddComponent<FrontEndPublisher>().FrontEnd = frontEnd;
+        runtime.App.AddressOpened += frontEnd.Open;
+        return frontEnd;
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        if (!IsAllowed(context.Request))
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+
+        switch (context.Request.Path.Value)
+        {
+            case "/" when HttpMethods.IsGet(context.Request.Method):
+                await Serve(context, _page, "text/html; charset=utf-8").ConfigureAwait(false);
+                return;
+            case "/app.js" when HttpMethods.IsGet(context.Request.Method):
+                await Serve(context, _script, "text/javascript; charset=utf-8").ConfigureAwait(false);
+                return;
+            case "/ws" when context.WebSockets.IsWebSocketRequest:
+                await RunSessionAsync(await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false)).ConfigureAwait(false);
+                return;
+            default:
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+        }
+    }
+
+    private static async Task Serve(HttpContext context, byte[] body, string type)
+    {
+        context.Response.ContentType = type;
+        context.Response.Headers.CacheControl = "no-store";
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        context.Response.Headers.ContentSecurityPolicy = "default-src 'self'; connect-src 'self'; style-src 'unsafe-inline'";
+        await context.Response.Body.WriteAsync(body).ConfigureAwait(false);
+    }
+
+    /// <summary>The run's token, a local Host of this port and, when sent, a local Origin of this port.</summary>
+    private bool IsAllowed(HttpRequest request)
+    {
+        var token = request.Query["t"].ToString();
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(token), _token))
+        {
+            return false;
+        }
+
+        if (!IsLocal(request.Host.Host) || request.Host.Port != Port)
+        {
+            return false;
+        }
+
+        var origin = request.Headers.Origin.ToString();
+        return origin.Length == 0
+            || (Uri.TryCreate(origin, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && IsLocal(uri.Host) && uri.Port == Port);
+    }
+
+    private static bool IsLocal(string host) => host is "127.0.0.1" or "localhost";
+
+    private async Task RunSessionAsync(WebSocket socket)
+    {
+        var session = new FrontEndSession(socket);
+        lock (_sessions)
+        {
+            _sessions.Add(session);
+        }
+
+        var buffer = new byte[FrontEndInput.MaxMessageBytes];
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                int length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (length == buffer.Length)
+                    {
+                        await socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "too big", CancellationToken.None).ConfigureAwait(false);
+                        return;
+                    }
+
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None).ConfigureAwait(false);
+                    length += result.Count;
+                }
+                while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).ConfigureAwait(false);
+                    return;
+                }
+
+                if (result.MessageType == WebSocketMessageType.Text && FrontEndInput.Parse(buffer.AsSpan(0, length)) is { } input)
+                {
+                    _runtime.Ui.Enqueue(input);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The page went away.
+        }
+        finally
+        {
+            lock (_sessions)
+            {
+                _sessions.Remove(session);
+            }
+
+            socket.Dispose();
+        }
+    }
+
+    /// <summary>Sends each page what changed in this frame; runs on the main thread after the frame.</summary>
+    internal void Publish()
+    {
+        FrontEndSession[] sessions;
+        lock (_sessions)
+        {
+            if (_sessions.Count == 0)
+            {
+                return;
+            }
+
+            sessions = _sessions.ToArray();
+        }
+
+        bool captured = false;
+        foreach (var session in sessions)
+        {
+            if (!session.IsOpen)
+            {
+                continue;
+            }
+
+            if (session.IsSending)
+            {
+                session.SkippedFrames++;
+                continue;
+            }
+
+            if (session.Opens.TryDequeue(out var url))
+            {
+                session.Send(Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
+                continue;
+            }
+
+            if (!captured)
+            {
+                UiFrameCapture.Capture(_runtime.Ui, _records);
+                captured = true;
+            }
+
+            session.Buffer.ResetWrittenCount();
+            if (session.Diff.Write(_runtime.Times.FrameCount, _records, session.Buffer))
+            {
+                session.Send(session.Buffer.WrittenSpan.ToArray());
+            }
+        }
+    }
+
+    /// <summary>Asks the pages to open an address: only http and https ones; others are logged and dropped.</summary>
+    private void Open(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _runtime.Log.Warning("Front end: not opening '" + address + "': only http and https addresses are opened.");
+            return;
+        }
+
+        lock (_sessions)
+        {
+            foreach (var session in _sessions)
+            {
+                session.Opens.Enqueue(uri.AbsoluteUri);
+            }
+        }
+    }
+
+    private static string Resource(string name)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Delve.Host.Web." + name)
+            ?? throw new InvalidOperationException("The page resource " + name + " is missing.");
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _runtime.App.AddressOpened -= Open;
+        await _web.StopAsync().ConfigureAwait(false);
+        await _web.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,57 @@
+using Delve.Game;
+using Delve.Host;
+using Delve.Platform;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The game with its page in this process: real-time frames on their own thread, the page on a free port.</summary>
+internal sealed class BrowserHost : IAsyncDisposable
+{
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Thread _loop;
+    private readonly DataFolder _data;
+
+    private BrowserHost(PlatformRuntime runtime, FrontEnd frontEnd, DataFolder data)
+    {
+        Runtime = runtime;
+        FrontEnd = frontEnd;
+        _data = data;
+        _loop = new Thread(() => runtime.Run(0, _stop.Token)) { IsBackground = true, Name = "game frames" };
+        _loop.Start();
+    }
+
+    public PlatformRuntime Runtime { get; }
+
+    public FrontEnd FrontEnd { get; }
+
+    public static async Task<BrowserHost> StartAsync()
+    {
+        var data = DataFolder.CreateTemporary();
+        var runtime = new PlatformRuntime(new PlatformOptions
+        {
+            Clock = new RealTimeClock(),
+            Data = data,
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+            Device = new DeviceInfo("browser-test-device", "English"),
+            LocalClock = new SystemLocalClock(),
+        });
+        GameBootstrap.Install(runtime);
+        runtime.App.TargetFrameRate = 30;
+        var frontEnd = await FrontEnd.StartAsync(runtime, 0);
+        return new BrowserHost(runtime, frontEnd, data);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        _loop.Join(TimeSpan.FromSeconds(10));
+        await FrontEnd.DisposeAsync();
+        try
+        {
+            Directory.Delete(_data.Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
