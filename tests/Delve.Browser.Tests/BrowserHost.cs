@@ -10,12 +10,14 @@ internal sealed class BrowserHost : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread _loop;
     private readonly DataFolder _data;
+    private readonly HostOnline? _online;
 
-    private BrowserHost(PlatformRuntime runtime, FrontEnd frontEnd, DataFolder data)
+    private BrowserHost(PlatformRuntime runtime, FrontEnd frontEnd, DataFolder data, HostOnline? online)
     {
         Runtime = runtime;
         FrontEnd = frontEnd;
         _data = data;
+        _online = online;
         _loop = new Thread(() => runtime.Run(0, _stop.Token)) { IsBackground = true, Name = "game frames" };
         _loop.Start();
     }
@@ -24,7 +26,8 @@ internal sealed class BrowserHost : IAsyncDisposable
 
     public FrontEnd FrontEnd { get; }
 
-    public static async Task<BrowserHost> StartAsync()
+    /// <param name="online">Also start the local game server and plug in the HTTP transport.</param>
+    public static async Task<BrowserHost> StartAsync(bool online = false)
     {
         var data = DataFolder.CreateTemporary();
         var runtime = new PlatformRuntime(new PlatformOptions
@@ -35,10 +38,11 @@ internal sealed class BrowserHost : IAsyncDisposable
             Device = new DeviceInfo("browser-test-device", "English"),
             LocalClock = new SystemLocalClock(),
         });
-        GameBootstrap.Install(runtime);
+        var app = GameBootstrap.Install(runtime);
+        var server = online ? HostOnline.Start(app, runtime, null) : null;
         runtime.App.TargetFrameRate = 30;
         var frontEnd = await FrontEnd.StartAsync(runtime, 0);
-        return new BrowserHost(runtime, frontEnd, data);
+        return new BrowserHost(runtime, frontEnd, data, server);
     }
 
     public async ValueTask DisposeAsync()
@@ -46,6 +50,7 @@ internal sealed class BrowserHost : IAsyncDisposable
         _stop.Cancel();
         _loop.Join(TimeSpan.FromSeconds(10));
         await FrontEnd.DisposeAsync();
+        _online?.Dispose();
         try
         {
             Directory.Delete(_data.Root, recursive: true);

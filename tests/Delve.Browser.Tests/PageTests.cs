@@ -8,35 +8,21 @@ namespace Delve.Browser.Tests;
 [Trait("Category", "Browser")]
 public class PageTests
 {
-    private const string VisibleJs = "() => window.delve ? window.delve.visible() : []";
-
     [BrowserFact]
     public async Task ThePageShowsTheStartWindowAndAClickOnTheDiceChangesTheName()
     {
         await using var host = await BrowserHost.StartAsync();
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = Chromium.Find(),
-            Headless = true,
-            Args = Chromium.QuietArgs.Append("--no-sandbox"),
-        });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 360, Height = 640 } });
-        await page.GotoAsync(host.FrontEnd.Address);
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
 
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)') && window.delve.visible().some(n => n.name === 'Dice')", null, new() { Timeout = 20_000 });
-        var before = await NameText(page);
+        var before = await session.TextOfAsync("Name");
         Assert.False(string.IsNullOrEmpty(before));
-
-        var dice = (await Visible(page)).First(n => n.GetProperty("name").GetString() == "Dice").GetProperty("rect");
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        var x = (dice[0].GetSingle() + dice[2].GetSingle() / 2) * scale;
-        var y = (dice[1].GetSingle() + dice[3].GetSingle() / 2) * scale;
 
         var after = before;
         for (int attempt = 0; attempt < 3 && after == before; attempt++)
         {
-            await page.Mouse.ClickAsync(x, y);
+            await session.ClickAsync("Dice");
             try
             {
                 await page.WaitForFunctionAsync($"() => window.delve.visible().some(n => n.name === 'Name' && n.text !== {JsonSerializer.Serialize(before)})", null, new() { Timeout = 5_000 });
@@ -46,10 +32,23 @@ public class PageTests
                 // The dice may give the same name again.
             }
 
-            after = await NameText(page);
+            after = await session.TextOfAsync("Name");
         }
 
         Assert.NotEqual(before, after);
+    }
+
+    [BrowserFact]
+    public async Task CreatingAHeroWithTheLocalServerLeadsToTheHomeWindow()
+    {
+        await using var host = await BrowserHost.StartAsync(online: true);
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, new() { Timeout = 20_000 });
+
+        await session.ClickAsync("Create");
+
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
     }
 
     [Fact]
@@ -82,12 +81,4 @@ public class PageTests
         using var snapshot = JsonDocument.Parse(buffer.AsMemory(0, first.Count));
         Assert.Equal(1, snapshot.RootElement.GetProperty("s").GetInt32());
     }
-
-    private static async Task<List<JsonElement>> Visible(IPage page) =>
-        (await page.EvaluateAsync<JsonElement>(VisibleJs)).EnumerateArray().ToList();
-
-    private static async Task<string?> NameText(IPage page) =>
-        (await Visible(page)).FirstOrDefault(n => n.GetProperty("name").GetString() == "Name") is { ValueKind: JsonValueKind.Object } node
-            ? node.GetProperty("text").GetString()
-            : null;
 }

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Microsoft.Playwright;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>Headless Chromium on the host's page, with a click on a node by name at its box.</summary>
+internal sealed class BrowserSession : IAsyncDisposable
+{
+    private readonly IPlaywright _playwright;
+    private readonly IBrowser _browser;
+
+    private BrowserSession(IPlaywright playwright, IBrowser browser, IPage page)
+    {
+        _playwright = playwright;
+        _browser = browser;
+        Page = page;
+    }
+
+    public IPage Page { get; }
+
+    public static async Task<BrowserSession> OpenAsync(BrowserHost host)
+    {
+        var playwright = await Playwright.CreateAsync();
+        var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium.Find(),
+            Headless = true,
+            Args = Chromium.QuietArgs.Append("--no-sandbox"),
+        });
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 360, Height = 640 } });
+        await page.GotoAsync(host.FrontEnd.Address);
+        return new BrowserSession(playwright, browser, page);
+    }
+
+    /// <summary>Every node on the page's screen.</summary>
+    public async Task<List<JsonElement>> VisibleAsync() =>
+        (await Page.EvaluateAsync<JsonElement>("() => window.delve ? window.delve.visible() : []")).EnumerateArray().ToList();
+
+    /// <summary>The text of the first node of that name on screen, or null.</summary>
+    public async Task<string?> TextOfAsync(string name) =>
+        (await VisibleAsync()).FirstOrDefault(n => n.GetProperty("name").GetString() == name) is { ValueKind: JsonValueKind.Object } node
+            ? node.GetProperty("text").GetString()
+            : null;
+
+    /// <summary>Clicks the middle of the first node of that name on screen.</summary>
+    public async Task ClickAsync(string name)
+    {
+        var rect = (await VisibleAsync()).First(n => n.GetProperty("name").GetString() == name).GetProperty("rect");
+        var scale = await Page.EvaluateAsync<float>("() => window.delve.scale()");
+        await Page.Mouse.ClickAsync((rect[0].GetSingle() + rect[2].GetSingle() / 2) * scale, (rect[1].GetSingle() + rect[3].GetSingle() / 2) * scale);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _browser.DisposeAsync();
+        _playwright.Dispose();
+    }
+}
