@@ -193,7 +193,7 @@ public sealed class TemplateReader
                     continue;
                 }
 
-                var made = child.TryGetProperty("template", out var include) ? ReadInclude(child, include, sourceName) : ReadNode(child, sourceName);
+                var made = TryMember(child, "template", out var include) ? ReadInclude(child, include, sourceName) : ReadNode(child, sourceName);
                 made?.SetParent(node, keepWorld: false);
             }
         }
@@ -206,7 +206,12 @@ public sealed class TemplateReader
 
     private SceneNode? ReadInclude(JsonElement element, JsonElement include, string sourceName)
     {
-        var key = include.ValueKind == JsonValueKind.String ? include.GetString()! : string.Empty;
+        var members = Members(element, sourceName, "an included node");
+        if (include.ValueKind != JsonValueKind.String || !TryText(include, out var key))
+        {
+            key = string.Empty;
+        }
+
         var template = key.Length == 0 ? null : Includes?.Invoke(key);
         if (template == null)
         {
@@ -215,12 +220,19 @@ public sealed class TemplateReader
         }
 
         var copy = NodeCopier.Copy(template.Root, out _);
-        if (element.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
+        if (members.TryGetValue("name", out var name) && name.ValueKind == JsonValueKind.String)
         {
-            copy.Name = name.GetString()!;
+            if (TryText(name, out var text))
+            {
+                copy.Name = text;
+            }
+            else
+            {
+                _log.Error($"Template '{sourceName}': the name of an included '{key}' is not valid text.");
+            }
         }
 
-        if (element.TryGetProperty("active", out var active) && active.ValueKind is JsonValueKind.False or JsonValueKind.True)
+        if (members.TryGetValue("active", out var active) && active.ValueKind is JsonValueKind.False or JsonValueKind.True)
         {
             copy.SetActive(active.GetBoolean());
         }
@@ -246,13 +258,15 @@ public sealed class TemplateReader
                 continue;
             }
 
-            if (member is FieldInfo field)
+            bool set = member switch
             {
-                field.SetValue(target, value);
-            }
-            else if (member is PropertyInfo property)
+                FieldInfo field => TrySet(() => field.SetValue(target, value)),
+                PropertyInfo property => TrySet(() => property.SetValue(target, value)),
+                _ => true,
+            };
+            if (!set)
             {
-                property.SetValue(target, value);
+                _log.Error($"Template '{source}': {target.GetType().Name}.{member.Name} does not take '{path}'.");
             }
         }
     }
@@ -329,7 +343,7 @@ public sealed class TemplateReader
             var field = t.GetField(memberName, MemberFlags | BindingFlags.DeclaredOnly);
             if (field != null && !field.IsInitOnly)
             {
-                if (IsReference(value, field.FieldType, out var path))
+                if (IsReference(value, field.FieldType, sourceName, out var path))
                 {
                     _references.Add((target, field, field.FieldType, path, sourceName));
                 }
@@ -344,7 +358,7 @@ public sealed class TemplateReader
             var property = t.GetProperty(memberName, MemberFlags | BindingFlags.DeclaredOnly);
             if (property != null && property.CanWrite)
             {
-                if (IsReference(value, property.PropertyType, out var path))
+                if (IsReference(value, property.PropertyType, sourceName, out var path))
                 {
                     _references.Add((target, property, property.PropertyType, path, sourceName));
                 }
@@ -374,16 +388,17 @@ public sealed class TemplateReader
         }
     }
 
-    private static bool IsReference(JsonElement value, Type type, out string path)
+    private bool IsReference(JsonElement value, Type type, string sourceName, out string path)
     {
         path = string.Empty;
         if (value.ValueKind != JsonValueKind.Object || !(type == typeof(SceneNode) || typeof(NodeComponent).IsAssignableFrom(type))
-            || !value.TryGetProperty("node", out var node) || node.ValueKind != JsonValueKind.String)
+            || !Members(value, sourceName, "a node reference").TryGetValue("node", out var node)
+            || node.ValueKind != JsonValueKind.String || !TryText(node, out var text))
         {
             return false;
         }
 
-        path = node.GetString()!;
+        path = text;
         return true;
     }
 
@@ -586,6 +601,23 @@ public sealed class TemplateReader
             text = string.Empty;
             return false;
         }
+    }
+
+    /// <summary>The last member of that name; members whose names are not valid text are passed over.</summary>
+    private static bool TryMember(JsonElement element, string name, out JsonElement value)
+    {
+        value = default;
+        bool found = false;
+        foreach (var member in element.EnumerateObject())
+        {
+            if (TryName(member, out var memberName) && memberName == name)
+            {
+                value = member.Value;
+                found = true;
+            }
+        }
+
+        return found;
     }
 
     private static bool TryName(JsonProperty member, out string name)

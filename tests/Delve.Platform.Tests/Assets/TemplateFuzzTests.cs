@@ -22,6 +22,7 @@ public class TemplateFuzzTests
         public Kind? _kindNext;
         public Vector3 _vOffset;
         public Wave? _wave;
+        public SceneNode? _objDoor;
     }
 
     public sealed class Wave
@@ -46,12 +47,14 @@ public class TemplateFuzzTests
                 "_nCount": 3, "_uId": 4000000000, "_fRate": 0.5, "_dWeight": 1e300, "_lBig": -9000000000,
                 "_byLevel": 7, "_bLoop": true, "_strName": "cave \u00e9", "_arrIds": [10, 20],
                 "_listTags": ["a", "b"], "_kind": "Angry", "_kindNext": 1, "_vOffset": [0.5, 0, -1],
-                "_wave": { "_nSize": 4, "_strMonster": "bat", "_arrDelays": [0.1, 0.2] } } }
+                "_wave": { "_nSize": 4, "_strMonster": "bat", "_arrDelays": [0.1, 0.2] },
+                "_objDoor": { "node": "Exit/Door" } } }
           ],
           "children": [
             { "name": "Spawn", "active": false, "position": [0, 0, 1], "scale": 2,
               "components": [ { "type": "Spawner", "values": { "_nCount": 1 } } ] },
-            { "name": "Exit", "children": [ { "name": "Door" } ] }
+            { "name": "Exit", "children": [ { "name": "Door" } ] },
+            { "template": "part", "name": "Part", "active": false }
           ]
         }
         """;
@@ -63,7 +66,10 @@ public class TemplateFuzzTests
         log.Subscribe(entries.Add);
         var types = new ComponentTypes();
         types.Register<Spawner>();
-        return (new TemplateReader(types, log), entries);
+        var reader = new TemplateReader(types, log);
+        var part = new NodeTemplate("part", new SceneNode("part"));
+        reader.Includes = key => key == "part" ? part : null;
+        return (reader, entries);
     }
 
     [Fact]
@@ -79,6 +85,8 @@ public class TemplateFuzzTests
         Assert.Equal(Kind.Angry, spawner._kindNext);
         Assert.Equal(new[] { 0.1f, 0.2f }, spawner._wave!._arrDelays);
         Assert.Equal(2f, root.FindChild("Spawn")!.LocalScale.X);
+        Assert.Same(root.Find("Exit/Door"), spawner._objDoor);
+        Assert.False(root.FindChild("Part")!.ActiveSelf);
         Assert.Empty(log);
     }
 
@@ -92,6 +100,11 @@ public class TemplateFuzzTests
     [InlineData("\"_listTags\": [\"a\", \"b\"]", "\"_listTags\": [\"a\", \"\\ud800\"]")]
     [InlineData("\"_strMonster\": \"bat\"", "\"_strMonster\": \"\\udfff\\ud800\"")]
     [InlineData("\"name\": \"Exit\"", "\"name\": \"Exit\", \"\\ud800\": 1")]
+    [InlineData("\"template\": \"part\"", "\"template\": \"pa\\ud800rt\"")]
+    [InlineData("\"template\": \"part\", \"name\": \"Part\"", "\"template\": \"part\", \"name\": \"\\ud800\"")]
+    [InlineData("\"template\": \"part\",", "\"template\": \"part\", \"\\udc00\": 0,")]
+    [InlineData("{ \"node\": \"Exit/Door\" }", "{ \"node\": \"Exit/\\ud800\" }")]
+    [InlineData("{ \"node\": \"Exit/Door\" }", "{ \"\\ud800\": 1, \"node\": \"Exit/Door\" }")]
     [InlineData("\"scale\": [1, 2, 1]", "\"scale\": 1e999")]
     [InlineData("\"scale\": [1, 2, 1]", "\"scale\": [1, 1e999, 1]")]
     [InlineData("\"position\": [1, 2, 3]", "\"position\": [1, -1e400, 3]")]
@@ -137,7 +150,7 @@ public class TemplateFuzzTests
                     Assert.Contains(log, l => l.Kind == LogKind.Error && l.Text.Contains("'level'"));
                 }
 
-                Assert.DoesNotContain(log, l => l.Kind == LogKind.Exception);
+                Assert.DoesNotContain(log, l => l.Kind == LogKind.Exception || l.Text.Contains("could not be read:"));
                 cases++;
             }
 
