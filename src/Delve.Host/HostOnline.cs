@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Delve.Game;
 using Delve.Platform;
 using Delve.Server;
@@ -47,7 +45,7 @@ internal sealed class HostOnline : IDisposable
 
         if (baseUrl != null)
         {
-            GameSettings.SetInstance(WithBaseAddresses(settings, baseUrl, legacyUrl!, runtime.Log));
+            GameSettings.SetInstance(WithBaseAddresses(settings, baseUrl, legacyUrl!));
             Network._strBaseUrl = UserData.GetServerBaseUrl();
         }
 
@@ -57,19 +55,11 @@ internal sealed class HostOnline : IDisposable
     }
 
     /// <summary>A copy of the settings whose base and legacy base addresses are the given ones.</summary>
-    internal static GameSettings WithBaseAddresses(GameSettings settings, string baseUrl, string legacyUrl, PlatformLog log)
-    {
-        var layer = new JsonObject
+    internal static GameSettings WithBaseAddresses(GameSettings settings, string baseUrl, string legacyUrl) =>
+        settings with
         {
-            ["server"] = new JsonObject
-            {
-                ["baseUrl"] = baseUrl,
-                ["legacyBaseUrl"] = legacyUrl,
-                ["useDevelopmentServer"] = false,
-            },
+            Server = settings.Server with { BaseUrl = baseUrl, LegacyBaseUrl = legacyUrl, UseDevelopmentServer = false },
         };
-        return GameSettings.Parse(JsonSerializer.Serialize(settings), layer.ToJsonString(), log);
-    }
 
     public void Dispose()
     {

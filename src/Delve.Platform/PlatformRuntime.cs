@@ -27,7 +27,12 @@ public sealed class PlatformRuntime
         Routines = new Routines(Times, Log);
         Data = options.Data;
         ContentFolder = options.ContentFolder;
-        Preferences = new PreferenceStore(Data, Log);
+        foreach (var leftover in AtomicFile.RemoveLeftovers(Data.Root))
+        {
+            Log.Warning($"Storage: removed {Path.GetRelativePath(Data.Root, leftover)}, left by a write that was cut short.");
+        }
+
+        Preferences = new PreferenceStore(Data, Log, clock: options.LocalClock);
         ComponentTypes = options.ComponentTypes ?? new ComponentTypes();
         ComponentTypes.RegisterAll(typeof(PlatformRuntime).Assembly);
         var templates = new TemplateReader(ComponentTypes, Log);

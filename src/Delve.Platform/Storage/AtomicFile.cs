@@ -1,13 +1,15 @@
+using System.Text.RegularExpressions;
+
 namespace Delve.Platform;
 
 /// <summary>Writes a whole file through a temporary file in the same folder and a rename.</summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public static void Write(string path, byte[] bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TemporarySuffix);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -26,4 +28,42 @@ public static class AtomicFile
             }
         }
     }
+
+    /// <summary>
+    /// Deletes the temporary files that writes cut short (the program stopped between writing and
+    /// renaming) left in a folder and its subfolders; returns their paths. Other files stay.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveLeftovers(string folder)
+    {
+        var removed = new List<string>();
+        if (!Directory.Exists(folder))
+        {
+            return removed;
+        }
+
+        foreach (var path in Directory.EnumerateFiles(folder, "." + "*" + TemporarySuffix, SearchOption.AllDirectories))
+        {
+            if (!TemporaryName().IsMatch(Path.GetFileName(path)))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Delete(path);
+                removed.Add(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Tried again at the next start.
+            }
+        }
+
+        return removed;
+    }
+
+    private const string TemporarySuffix = ".tmp";
+
+    [GeneratedRegex("^\\..+\\.[0-9a-f]{32}\\.tmp$")]
+    private static partial Regex TemporaryName();
 }

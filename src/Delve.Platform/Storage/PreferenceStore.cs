@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -21,14 +22,20 @@ public sealed class PreferenceStore
     private readonly DataFolder _folder;
     private readonly string _fileName;
     private readonly PlatformLog _log;
+    private readonly ILocalClock _clock;
 
-    public PreferenceStore(DataFolder folder, PlatformLog log, string fileName = "preferences.json")
+    /// <param name="clock">Dates the copy kept of a file that does not read whole; the device's clock by default.</param>
+    public PreferenceStore(DataFolder folder, PlatformLog log, string fileName = "preferences.json", ILocalClock? clock = null)
     {
         _folder = folder;
         _fileName = fileName;
         _log = log;
+        _clock = clock ?? new SystemLocalClock();
         Reload();
     }
+
+    /// <summary>Most kept copies of the file; the oldest goes first.</summary>
+    public const int KeptCopyLimit = 5;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -66,7 +73,11 @@ public sealed class PreferenceStore
         _folder.WriteText(_fileName, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
-    /// <summary>Drops unsaved changes and reads the file again.</summary>
+    /// <summary>
+    /// Drops unsaved changes and reads the file again, entry by entry: a bad entry is logged and
+    /// dropped, the others are kept. When the file does not read whole its bytes are kept as a
+    /// copy first, so the next save loses nothing.
+    /// </summary>
     public void Reload()
     {
         _values.Clear();
@@ -75,31 +86,108 @@ public sealed class PreferenceStore
             return;
         }
 
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(_folder.ReadText(_fileName)) as JsonObject;
-            if (root == null)
+            bytes = _folder.ReadBytes(_fileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences: {_fileName} could not be read ({ex.Message}); starting empty.");
+            return;
+        }
+
+        int dropped = 0;
+        try
+        {
+            var text = Encoding.UTF8.GetBytes(Utf8Text.Decode(bytes));
+            var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                throw new JsonException("not an object");
+                throw new JsonException("not a JSON object");
             }
 
-            foreach (var (key, node) in root)
+            // Entry by entry: a file cut short keeps the entries before the cut.
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (node is not JsonObject entry
-                    || entry["kind"]?.GetValue<string>() is not { } kindText
-                    || entry["value"]?.GetValue<string>() is not { } value
-                    || !Enum.TryParse<Kind>(kindText, ignoreCase: true, out var kind))
+                string? key = TryGetName(ref reader);
+                using var value = JsonDocument.ParseValue(ref reader);
+                if (key == null || !TryReadEntry(value.RootElement, out var entry))
                 {
-                    _log.Warning($"Preferences: entry '{key}' is malformed and was skipped.");
-                    continue;
+                    _log.Warning($"Preferences: entry '{key ?? "?"}' is malformed and was skipped.");
+                    dropped++;
                 }
+                else if (!_values.TryAdd(key, entry))
+                {
+                    _log.Warning($"Preferences: entry '{key}' is named twice; the last one is kept.");
+                    _values[key] = entry;
+                    dropped++;
+                }
+            }
 
-                _values[key] = (kind, value);
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            {
+                throw new JsonException("text after the entries");
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException ex)
         {
-            _log.Error($"Preferences: {_fileName} could not be read ({ex.Message}); starting empty and leaving the file as it is until the next save.");
+            _log.Error($"Preferences: {_fileName} could not be read whole ({ex.Message}); {_values.Count} entries before the fault are kept, {KeepCopy(bytes)}.");
+            return;
+        }
+
+        if (dropped > 0)
+        {
+            _log.Warning($"Preferences: {dropped} entries of {_fileName} did not read; {KeepCopy(bytes)}.");
+        }
+    }
+
+    private static string? TryGetName(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // A name that is not valid Unicode.
+            return null;
+        }
+    }
+
+    private static bool TryReadEntry(JsonElement value, out (Kind Kind, string Value) entry)
+    {
+        entry = default;
+        try
+        {
+            if (value.ValueKind != JsonValueKind.Object
+                || !value.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String
+                || !value.TryGetProperty("value", out var text) || text.ValueKind != JsonValueKind.String
+                || !Enum.TryParse<Kind>(kind.GetString(), ignoreCase: true, out var parsed)
+                || !Enum.IsDefined(parsed))
+            {
+                return false;
+            }
+
+            entry = (parsed, text.GetString()!);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // A text that is not valid Unicode.
+            return false;
+        }
+    }
+
+    private string KeepCopy(byte[] bytes)
+    {
+        try
+        {
+            return "its bytes are kept as " + KeptCopies.Keep(_folder, _fileName, bytes, _clock.Now, KeptCopyLimit);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "no copy could be kept (" + ex.Message + ")";
         }
     }
 }

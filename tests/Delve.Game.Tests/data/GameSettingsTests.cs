@@ -68,6 +68,33 @@ public class GameSettingsTests
         Assert.Equal(shipped.Server.BaseUrl, settings.Server.BaseUrl);
     }
 
+    [Theory]
+    [InlineData("{ \"server\": { \"baseUrl\": \"http://a\", \"baseUrl\": \"http://b\" }, \"log\": { \"startLine\": \"kept\" } }", "server.baseUrl")]
+    [InlineData("{ \"server\": { \"baseUrl\": \"http://a\" }, \"SERVER\": { \"baseUrl\": \"http://b\" }, \"log\": { \"startLine\": \"kept\" } }", "server")]
+    [InlineData("{ \"server\": null, \"log\": { \"startLine\": \"kept\" } }", "server")]
+    [InlineData("{ \"save\": null, \"log\": { \"startLine\": \"kept\" } }", "save")]
+    [InlineData("{ \"log\": null, \"app\": { \"downloadChannel\": \"kept\" } }", "log")]
+    [InlineData("{ \"server\": { \"baseUrl\": null }, \"log\": { \"startLine\": \"kept\" } }", "server.baseUrl")]
+    [InlineData("{ \"server\": { \"baseUrl\": \"\\ud800\" }, \"log\": { \"startLine\": \"kept\" } }", "server.baseUrl")]
+    [InlineData("{ \"server\": { \"connectTimeoutSeconds\": 1e999 }, \"log\": { \"startLine\": \"kept\" } }", "server.connectTimeoutSeconds")]
+    [InlineData("{ \"server\": { \"startLocal\": \"no\" }, \"log\": { \"startLine\": \"kept\" } }", "server.startLocal")]
+    public void ABadOverrideValueIsLoggedTheShippedValueStandsAndTheOthersApply(string overrideText, string where)
+    {
+        var log = new PlatformLog();
+        var errors = new List<string>();
+        log.Subscribe(e => errors.Add(e.Text));
+        var shipped = GameSettings.Parse(ShippedText, null, log);
+
+        var settings = GameSettings.Parse(ShippedText, overrideText, log);
+
+        var error = Assert.Single(errors);
+        Assert.Contains("'" + where + "'", error, StringComparison.Ordinal);
+        Assert.Contains("the shipped value stands", error, StringComparison.Ordinal);
+        Assert.Equal(shipped.Server, settings.Server);
+        Assert.Equal(shipped.Save.CipherFallbackKey, settings.Save.CipherFallbackKey);
+        Assert.Equal("kept", where == "log" ? settings.App.DownloadChannel : settings.Log.StartLine);
+    }
+
     [Fact]
     public void LoadReadsTheOverrideFromTheDataFolderAndInstallsTheResult()
     {

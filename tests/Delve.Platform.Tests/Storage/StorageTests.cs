@@ -70,6 +70,39 @@ public class StorageTests
         Assert.Equal(new[] { "save.data" }, Directory.GetFiles(folder.Root).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void TemporaryFilesOfWritesCutShortAreRemovedAtStartAndLogged()
+    {
+        var folder = DataFolder.CreateTemporary();
+        folder.WriteText("ombly_vm_local.data", "save");
+        folder.WriteText("sub/kept.txt", "x");
+        var leftovers = new[] { ".ombly_vm_local.data.0123456789abcdef0123456789abcdef.tmp", "sub/.preferences.json.fedcba9876543210fedcba9876543210.tmp" };
+        foreach (var name in leftovers)
+        {
+            File.WriteAllText(folder.PathOf(name), "half");
+        }
+
+        File.WriteAllText(folder.PathOf(".other.tmp"), "not ours");
+        var log = new PlatformLog();
+        var lines = new List<LogEntry>();
+        log.Subscribe(lines.Add);
+
+        _ = new PlatformRuntime(new PlatformOptions
+        {
+            Clock = new ManualClock(1f / 30f),
+            Data = folder,
+            Device = new DeviceInfo("d", "English"),
+            LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1)),
+            Log = log,
+        });
+
+        Assert.All(leftovers, name => Assert.False(File.Exists(folder.PathOf(name))));
+        Assert.True(File.Exists(folder.PathOf(".other.tmp")));
+        Assert.Equal("save", folder.ReadText("ombly_vm_local.data"));
+        Assert.Equal(2, lines.Count(l => l.Kind == LogKind.Warning && l.Text.Contains("cut short", StringComparison.Ordinal)));
+        Directory.Delete(folder.Root, recursive: true);
+    }
+
     private static SavedObject Sample() => new SavedObject("UserData")
         .AddUInt("version", 4000000000u)
         .AddInt("count", -5)
