@@ -88,6 +88,22 @@ public abstract class IRole
     {
     }
 
+    public virtual void RandomTransport()
+    {
+    }
+
+    public virtual void TransportNearEnter()
+    {
+    }
+
+    public virtual void FollowStone()
+    {
+    }
+
+    public virtual void OnGetPet(uint idPet)
+    {
+    }
+
     public virtual bool CannotFightingStatus() => _bCannotFightingStatus;
 
     public virtual bool IsClaw() => false;

@@ -111,6 +111,43 @@ internal sealed class CombatScope : IDisposable
         return row;
     }
 
+    /// <summary>An item row of the test's own; equipment unless a type is given.</summary>
+    public ItemData AddItem(uint id, Action<ItemData>? set = null)
+    {
+        var row = new ItemData { _id = id, _type = (uint)eItemType.eItemTypeEquip, _uOverlayCnt = 1 };
+        set?.Invoke(row);
+        Data._arrItemData.Insert(0, row);
+        return row;
+    }
+
+    /// <summary>A random attribute level of the test's own with the given (index, min, max) flat and percent ranges.</summary>
+    public RandomAttrData AddRandomLevel(uint level, (int Index, float Min, float Max)[] flat, (int Index, float Min, float Max)[]? percent = null)
+    {
+        var row = new RandomAttrData { _uLev = level };
+        foreach (var (index, min, max) in flat)
+        {
+            row._attrMin._arrAttrVal[index] = min;
+            row._attrMax._arrAttrVal[index] = max;
+        }
+
+        foreach (var (index, min, max) in percent ?? Array.Empty<(int, float, float)>())
+        {
+            row._attrMin._arrAttrPercent[index] = min;
+            row._attrMax._arrAttrPercent[index] = max;
+        }
+
+        Data._arrRandomAttrData.Insert(0, row);
+        return row;
+    }
+
+    /// <summary>Every log line from now on.</summary>
+    public List<string> Messages()
+    {
+        var lines = new List<string>();
+        Runtime.Log.Subscribe(e => lines.Add(e.Text));
+        return lines;
+    }
+
     /// <summary>Draws the shared source will give next, from a copy seeded the same.</summary>
     public static int[] Draws(int seed, int count, int min, int max)
     {

@@ -31,7 +31,38 @@ public sealed class GiftBoxData
     public uint[] _arrItemID { get; } = new uint[GIFTBOXITEM_MAX];
     public uint[] _arrItemAmount { get; } = new uint[GIFTBOXITEM_MAX];
 
+    /// <summary>The reward items built by <see cref="GetItem"/>, kept for as long as the tables live.</summary>
+    private readonly Item?[] _arrItem = new Item?[GIFTBOXITEM_MAX];
+
     public string GetName() => RecordText.Get(_idTitleTxt);
+
+    /// <summary>
+    /// The reward item of entry idx, built on the first call (the entry's amount; equipment with a
+    /// full roll of random attributes) and the same item afterwards; null for idx 4 or more.
+    /// </summary>
+    public Item? GetItem(int idx)
+    {
+        if (idx < 0 || idx >= GIFTBOXITEM_MAX)
+        {
+            return null;
+        }
+
+        if (_arrItem[idx] is { } built)
+        {
+            return built;
+        }
+
+        var item = new Item();
+        item.Create(_arrItemID[idx]);
+        item.SetCount(_arrItemAmount[idx]);
+        if (item.IsEquipment())
+        {
+            item.GenerateRandomAttr(CommonDefine._itemRandomPropertyAmount);
+        }
+
+        _arrItem[idx] = item;
+        return item;
+    }
 
     public string GetDesc() => RecordText.Get(_idDescTxt);
 
