@@ -258,15 +258,11 @@ public sealed class ItemPackage
         {
             case eItemEffectType.eItemEffectTypeAddHP:
                 target.AddHp(amount);
-                HeadText(target, TextAddHp, "生命+", amount, HpColor);
-                audio.Play(_eAudioLayer.AudioEffect, "drinkmedical");
-                target.PlayFX("prefabs/fx/addhp", "pfx", string.Empty);
+                Drink(target, TextAddHp, "生命+", amount, HpColor, "prefabs/fx/addhp");
                 break;
             case eItemEffectType.eItemEffectTypeAddMP:
                 target.AddMp(amount);
-                HeadText(target, TextAddMp, "魔法+", amount, MpColor);
-                audio.Play(_eAudioLayer.AudioEffect, "drinkmedical");
-                target.PlayFX("prefabs/fx/addmp", "pfx", string.Empty);
+                Drink(target, TextAddMp, "魔法+", amount, MpColor, "prefabs/fx/addmp");
                 break;
             case eItemEffectType.eItemEffectTypeAddStatus:
                 target.GetRoleStatus().AddStatus(data._effectData0, 0);
@@ -467,16 +463,17 @@ public sealed class ItemPackage
         return false;
     }
 
-    private static void HeadText(IRole target, uint id, string def, int amount, Vector4 color)
+    /// <summary>A potion's head text, sound and effect on the one who drank it.</summary>
+    private static void Drink(IRole target, uint id, string def, int amount, Vector4 color, string fx)
     {
-        var node = target.GetTransform();
-        if (node == null)
+        if (target.GetTransform() is { } node)
         {
-            return;
+            var manager = DataManager.Instance;
+            string text = (manager == null ? def : manager.GetGameText(id, manager.GetLanguageCode(), def)) + amount.ToString(CultureInfo.InvariantCulture);
+            target.AddHeadPopText(node, text, color, HeadTextOffset, 1, string.Empty);
         }
 
-        var manager = DataManager.Instance;
-        string text = (manager == null ? def : manager.GetGameText(id, manager.GetLanguageCode(), def)) + amount.ToString(CultureInfo.InvariantCulture);
-        target.AddHeadPopText(node, text, color, HeadTextOffset, 1, string.Empty);
+        AudioManager.Instance.Play(_eAudioLayer.AudioEffect, "drinkmedical");
+        target.PlayFX(fx, "pfx", string.Empty);
     }
 }
