@@ -349,8 +349,10 @@ public partial class GameApplication : NodeComponent
             return;
         }
 
-        uiManager.Instance?.GetTipWnd()?.ShowNetworkLoading();
-        Invoke(nameof(HideNetworkLoading), HideNetworkLoadingDelay);
+        if (uiManager.Instance?.GetTipWnd()?.ShowNetworkLoadingOnResume() == true)
+        {
+            Invoke(nameof(HideNetworkLoading), HideNetworkLoadingDelay);
+        }
         _network.OnApplicationResume();
     }
 

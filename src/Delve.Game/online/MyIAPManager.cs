@@ -5,6 +5,9 @@ namespace Delve.Game;
 /// <summary>The purchase manager on the application's scene object.</summary>
 public class MyIAPManager : NodeComponent
 {
+    /// <summary>The relive pack offered in the relive prompt.</summary>
+    public const string iap_deadrelifepack = "quillstorm_deadrelifepack";
+
     /// <summary>The product of the purchase last started, empty before the first.</summary>
     public string BuyingProductId { get; private set; } = string.Empty;
 

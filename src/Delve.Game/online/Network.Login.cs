@@ -289,7 +289,7 @@ public partial class Network
     }
 
     /// <summary>Opens an address from a reply, only when it is http or https.</summary>
-    private void OpenWebAddress(GameApplication app, string url)
+    internal void OpenWebAddress(GameApplication app, string url)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {

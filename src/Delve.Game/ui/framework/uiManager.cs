@@ -158,12 +158,41 @@ public partial class uiManager : NodeComponent
         {
             _dialogMask?.SetActive(true);
             DialogMaskTint = DialogMaskColor;
+            BringToFront(wnd);
             wnd.Show();
             if (HasPopIn(type))
             {
                 wnd.Node.SetUniformScale(0.1f);
                 Runtime?.Tweens.ScaleTo(wnd.Node, Vector3.One, PopInSeconds, Ease.OutSine);
             }
+        }
+    }
+
+    /// <summary>
+    /// Puts a dialog's node after every other dialog's node of the same parent, so that a dialog
+    /// opened later draws over those already open; the full-screen windows and the mask stay below.
+    /// </summary>
+    private void BringToFront(uiGameWnd wnd)
+    {
+        var node = wnd.Node;
+        var parent = node.Parent;
+        if (parent == null)
+        {
+            return;
+        }
+
+        int last = -1;
+        for (int i = (int)eUIGameWndType.eDialogBegin; i < WindowCount; i++)
+        {
+            if (i != (int)eUIGameWndType.eUICreatePlayerType && _arrWnd[i] is { } other && other.Node.Parent == parent)
+            {
+                last = Math.Max(last, other.Node.SiblingIndex);
+            }
+        }
+
+        if (last > node.SiblingIndex)
+        {
+            node.SetSiblingIndex(last);
         }
     }
 

@@ -1,20 +1,27 @@
+using System.Numerics;
 using Delve.Platform;
 
 namespace Delve.Game;
 
 /// <summary>
-/// The prompt dialog (window 22): one window with seven panels, at most one shown at a time,
-/// among them the network-wait overlay "loading".
+/// The prompt dialog (window 22): one window with seven panels, at most one shown at a time:
+/// the confirm prompt "Common", the workshop and level panels, and the network wait "loading".
 /// </summary>
-public class uiTip : uiGameWnd
+public partial class uiTip : uiGameWnd
 {
     /// <summary>The panels in the order <see cref="HideAllWnd"/> switches them off.</summary>
-    public static readonly string[] PanelNames =
-        { "Common", "SkillLearn", "SlotExtend", "NextLevel", "EnergyFill", "EquipmentDemon", "loading" };
+    public static readonly IReadOnlyList<string> PanelNames =
+        new[] { "Common", "SkillLearn", "SlotExtend", "NextLevel", "EnergyFill", "EquipmentDemon", "loading" };
 
     public const string LoadingPanel = "loading";
     public const string CommonPanel = "Common";
+    public const string NextLevelPanel = "NextLevel";
     public const string MaskButton = "Dialog(Mask)";
+
+    /// <summary>Seconds of a panel's growth to 1.1 and of its settling back to 1.</summary>
+    public const float PopInSeconds = 0.2f;
+    public const float PopSettleSeconds = 0.05f;
+    public const float PopInOvershoot = 1.1f;
 
     private eCommonTipType _eCommonTipType = eCommonTipType.eCommonTipsUnknow;
     private uint _uExtData;
@@ -27,11 +34,11 @@ public class uiTip : uiGameWnd
     public string GetStrData() => _strData;
 
     /// <summary>True while the background button reacts to taps.</summary>
-    public bool IsMaskInteractable { get; private set; } = true;
+    public bool IsMaskInteractable => Mask?.interactable ?? false;
 
     public bool IsNetworkLoadingShown => Panel(LoadingPanel)?.ActiveSelf ?? false;
 
-    /// <summary>Makes the panels and the background button under the window's node.</summary>
+    /// <summary>Makes the panels and the background button under a window node that lacks them.</summary>
     public static void BuildPanels(SceneNode window)
     {
         foreach (var name in PanelNames)
@@ -44,7 +51,9 @@ public class uiTip : uiGameWnd
 
         if (window.FindChild(MaskButton) == null)
         {
-            window.AddChild(MaskButton);
+            var mask = window.AddChild(MaskButton);
+            mask.SetSiblingIndex(0);
+            mask.AddComponent<UiButton>().onClick = nameof(uiTip) + "." + nameof(OnClickMask);
         }
     }
 
@@ -60,10 +69,35 @@ public class uiTip : uiGameWnd
         _ => true,
     };
 
+    /// <summary>
+    /// Closes the dialog and runs the hide action of the prompt that showed. The kind is cleared
+    /// before that action, so a prompt the action opens (the relive prompt after running away) keeps its own kind.
+    /// </summary>
     public override void Hide()
     {
+        bool wasShown = IsShow;
         base.Hide();
+        var kind = _eCommonTipType;
         _eCommonTipType = eCommonTipType.eCommonTipsUnknow;
+        if (!wasShown)
+        {
+            return;
+        }
+
+        switch (kind)
+        {
+            case eCommonTipType.eCommonTipsStorePackageFull:
+                uiManager.Instance?.HideDialog(eUIGameWndType.eDialogSelectLevelType);
+                CallWnd(kind, eUIGameWndType.eUIHomeType, "TurnToShowStorageNPC");
+                break;
+            case eCommonTipType.eCommonTipsStorePackageFullInBlackSmith:
+                CallWnd(kind, eUIGameWndType.eUIHomeType, "TurnToShowStorageNPC2");
+                break;
+            case eCommonTipType.eCommonTipsRunwayConfirm:
+                GameApplication.Instance?.ResumeGame();
+                GameApplication.Instance?.GetPlayer()?.TestNeedRelive();
+                break;
+        }
     }
 
     public void HideAllWnd()
@@ -74,23 +108,16 @@ public class uiTip : uiGameWnd
         }
     }
 
-    /// <summary>Shows the confirm prompt of that kind; ignored while the account-locked prompt is up.</summary>
-    public void ShowCommonTips(eCommonTipType type, uint uData, string sData)
+    /// <summary>The background's tap: closes the dialog unless the prompt made it inert.</summary>
+    public void OnClickMask()
     {
-        if (_eCommonTipType == eCommonTipType.eCommonTipsLawLockAccount)
+        if (IsMaskInteractable && IsShow)
         {
-            return;
+            uiManager.Instance?.HideDialog(eUIGameWndType.eDialogTipsType);
         }
-
-        HideAllWnd();
-        _eCommonTipType = type;
-        _uExtData = uData;
-        _strData = sData;
-        IsMaskInteractable = true;
-        Panel(CommonPanel)?.SetActive(true);
     }
 
-    /// <summary>Switches to the network-wait overlay, unless the account-locked prompt is up.</summary>
+    /// <summary>Switches to the network wait, unless the account-locked prompt is up; the background turns inert.</summary>
     public void ShowNetworkLoading()
     {
         if (_eCommonTipType == eCommonTipType.eCommonTipsLawLockAccount)
@@ -100,10 +127,26 @@ public class uiTip : uiGameWnd
 
         HideAllWnd();
         Panel(LoadingPanel)?.SetActive(true);
-        IsMaskInteractable = false;
+        SetMaskInteractable(false);
     }
 
-    /// <summary>Closes the dialog when the network-wait overlay is what it shows.</summary>
+    /// <summary>
+    /// The wait on returning from the background. It goes up only when the dialog shows no panel
+    /// but the wait, so that a prompt that is showing (a reconnect or update prompt) is not
+    /// replaced and then closed with the wait. True when the wait went up (the caller closes it a second later).
+    /// </summary>
+    public bool ShowNetworkLoadingOnResume()
+    {
+        if (IsShow && PanelNames.Any(name => name != LoadingPanel && (Panel(name)?.ActiveSelf ?? false)))
+        {
+            return false;
+        }
+
+        ShowNetworkLoading();
+        return IsNetworkLoadingShown;
+    }
+
+    /// <summary>Closes the dialog when the network wait is what it shows.</summary>
     public void HideNetworkLoading()
     {
         if (IsNetworkLoadingShown)
@@ -111,6 +154,76 @@ public class uiTip : uiGameWnd
             uiManager.Instance?.HideDialog(eUIGameWndType.eDialogTipsType);
         }
     }
+
+    /// <summary>Switches to the next-level panel with its pop-in; the panel fills its own content.</summary>
+    public void ShowNextMapLevWnd()
+    {
+        HideAllWnd();
+        PopIn(NextLevelPanel, nameof(ShowEnterNextLevelComplete));
+    }
+
+    public void ShowComplete() => Settle(CommonPanel);
+
+    public void ShowLearnSkillComplete() => Settle("SkillLearn");
+
+    public void ShowExtendSlotComplete() => Settle("SlotExtend");
+
+    public void ShowEnterNextLevelComplete() => Settle(NextLevelPanel);
+
+    public void ShowEnergyFillComplete() => Settle("EnergyFill");
+
+    public void ShowEquipmentDemonComplete() => Settle("EquipmentDemon");
+
+    /// <summary>Grows the panel from 0.1 to 1.1 and activates it; the handler settles it at 1.</summary>
+    private void PopIn(string name, string completion)
+    {
+        var panel = Panel(name);
+        if (panel == null)
+        {
+            return;
+        }
+
+        panel.SetUniformScale(0.1f);
+        Runtime?.Tweens.ScaleTo(panel, new Vector3(PopInOvershoot), PopInSeconds, Ease.OutSine, this, completion);
+        panel.SetActive(true);
+    }
+
+    private void Settle(string name)
+    {
+        if (Panel(name) is { } panel)
+        {
+            Runtime?.Tweens.ScaleTo(panel, Vector3.One, PopSettleSeconds, Ease.OutSine);
+        }
+    }
+
+    private void SetMaskInteractable(bool value)
+    {
+        if (Mask is { } mask)
+        {
+            mask.interactable = value;
+        }
+    }
+
+    /// <summary>
+    /// Calls an operation of the window in a slot by its name, as the prompt's actions reach the
+    /// screen that asked. A window without it (a screen not built yet) is logged and skipped.
+    /// </summary>
+    private bool CallWnd(eCommonTipType kind, eUIGameWndType slot, string method, params object[] args)
+    {
+        var wnd = uiManager.Instance?.GetWnd(slot);
+        var types = Array.ConvertAll(args, a => a.GetType());
+        var found = wnd?.GetType().GetMethod(method, types);
+        if (wnd == null || found == null)
+        {
+            Runtime?.Log.Message($"uiTip: prompt kind {(int)kind} skips {method}: window {(int)slot} does not have it.");
+            return false;
+        }
+
+        found.Invoke(wnd, args);
+        return true;
+    }
+
+    private UiButton? Mask => Node?.FindChild(MaskButton)?.GetComponent<UiButton>();
 
     private SceneNode? Panel(string name) => Node?.FindChild(name);
 }

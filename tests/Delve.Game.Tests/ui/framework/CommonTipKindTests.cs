@@ -1,0 +1,205 @@
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+public class CommonTipKindTests
+{
+    [Theory]
+    [InlineData(eCommonTipType.eCommonTipsResetAttrPoint, "Reset Attribute Points", new[] { "Button(buy)", "Button(buy)/price" })]
+    [InlineData(eCommonTipType.eCommonTipsOpenGemSlot, "Open Socket", new[] { "Button(buy)", "Button(buy)/txt" })]
+    [InlineData(eCommonTipType.eCommonTipsContinueLastExplore, "Continue Exploring", new[] { "Button(confirm)", "Button(confirm)/txt", "Button(cancel)" })]
+    [InlineData(eCommonTipType.eCommonTipsStorePackageFull, "Storage Full", new string[0])]
+    [InlineData(eCommonTipType.eCommonTipsLoginFB, "Facebook", new[] { "Button(FB)" })]
+    [InlineData(eCommonTipType.eCommonTipsRelive, "Revive", new[] { "Button(buy)", "Button(buy)/txt" })]
+    public void EachLayoutShowsItsButtonsAndHidesTheRest(eCommonTipType kind, string title, string[] shown)
+    {
+        using var scope = new PromptScope();
+        scope.Ask(kind);
+
+        Assert.Equal(title, scope.Label("title"));
+        Assert.Equal(shown, scope.Shown());
+    }
+
+    [Fact]
+    public void TheAttributeResetShowsItsPriceFromTheConfigurationInTheBadge()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._nGem = 100;
+        scope.Ask(eCommonTipType.eCommonTipsResetAttrPoint);
+
+        Assert.Equal("45", scope.Label("Button(buy)/price/txt"));
+        Assert.Equal(45, scope.Tip.GetPromptPrice());
+        Assert.True(scope.Tip.IsMaskInteractable);
+    }
+
+    [Fact]
+    public void ThePaidConfirmThatIsNotBuiltYetClosesWithTheClickSoundAndTakesNoGems()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._nGem = 100;
+        scope.Ask(eCommonTipType.eCommonTipsResetAttrPoint);
+
+        scope.Probe.Tap("UI/Wnd(22)/Common/Button(buy)");
+
+        Assert.False(scope.Tip.IsShow);
+        Assert.Equal(100, scope.Hero.GetGem());
+        Assert.Equal("uiclick", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
+    }
+
+    [Theory]
+    [InlineData(9u, 0u, 0)]
+    [InlineData(10u, 0u, 50)]
+    [InlineData(10u, 1u, 200)]
+    [InlineData(10u, 2u, 500)]
+    [InlineData(300u, 7u, 500)]
+    public void TheRevivalIsFreeBelowLevelTenThenTheBaseFourTimesAndTenTimes(uint best, uint revivals, int price)
+    {
+        Assert.Equal(price, uiTip.GetRelivePrice(50, best, revivals));
+    }
+
+    [Fact]
+    public void TheRelivePromptBelowLevelTenIsOneFreeButtonThatCannotBeDeclined()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._uMaxMapLevel = 9;
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+
+        Assert.Equal("FREE", scope.Label("Button(buy)/txt"));
+        Assert.DoesNotContain("Button(cancel)", scope.Shown());
+        Assert.False(scope.Tip.IsMaskInteractable);
+        scope.PressBack();
+        Assert.True(scope.Tip.IsShow);
+
+        scope.Hero._uMaxMapLevel = 10;
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.Equal(new[] { "Button(confirm)", "Button(confirm)/price", "Button(cancel)" }, scope.Shown());
+        Assert.Equal("50", scope.Label("Button(confirm)/price/txt"));
+    }
+
+    [Fact]
+    public void TheLabelOverridesAndFilledTextsOfTheirKinds()
+    {
+        using var scope = new PromptScope();
+        scope.Ask(eCommonTipType.eCommonTipsLeaveWithoutAssignAttrPoint);
+        Assert.Equal(("Save", "Cancel"), (scope.Label("Button(confirm)/txt"), scope.Label("Button(cancel)/txt")));
+        Assert.False(scope.Tip.IsMaskInteractable);
+
+        scope.Ask(eCommonTipType.eCommonTipGotoBuyHPMPItem);
+        Assert.Equal(("Sure", "No thanks"), (scope.Label("Button(confirm)/txt"), scope.Label("Button(cancel)/txt")));
+
+        scope.Ask(eCommonTipType.eCommonTipsRate);
+        Assert.Equal("Rate", scope.Label("Button(buy)/txt"));
+        scope.Ask(eCommonTipType.eCommonTipsOpenGemSlot);
+        Assert.Equal("OK", scope.Label("Button(buy)/txt"));
+
+        scope.Ask(eCommonTipType.eCommonTipsNotifyKillBossDoor);
+        Assert.Contains("level 2; next time you can start your journey from level 2!", scope.Label("context"));
+
+        scope.Hero._idPlayer = 4321;
+        scope.Ask(eCommonTipType.eCommonTipsLawLockAccount);
+        Assert.EndsWith("contact support! ID:4321", scope.Label("context"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(44)]
+    [InlineData(-1)]
+    public void AKindOutsideTheTableShowsNoButtonAndItsConfirmOnlyCloses(int kind)
+    {
+        using var scope = new PromptScope();
+        scope.Ask(eCommonTipType.eCommonTipsRate);
+        scope.Ask((eCommonTipType)kind);
+
+        Assert.Empty(scope.Shown());
+        Assert.Equal("Rate Us", scope.Label("title"));
+        scope.Tip.onClickCommonAction();
+        Assert.False(scope.Tip.IsShow);
+        Assert.Empty(scope.Runtime.App.OpenedAddresses);
+    }
+
+    [Theory]
+    [InlineData(0u, "/login.php")]
+    [InlineData(1u, "/game.php")]
+    public void TheReconnectPromptSendsTheLoginThatFailedAgain(uint selector, string page)
+    {
+        using var scope = new PromptScope();
+        scope.Game.App.GetNetwork().SetServerBaseUrl("http://127.0.0.1:9/delve/1_5_3/server_1_1");
+        scope.Ask(eCommonTipType.eCommonTipsReconnect, selector);
+
+        scope.Probe.Tap("UI/Wnd(22)/Common/Button(buy)");
+
+        Assert.False(scope.Tip.IsShow);
+        Assert.EndsWith(page, Assert.Single(scope.Transport.Posts).Url);
+    }
+
+    [Fact]
+    public void TheUpdatePromptOpensOnlyAWebAddressAndStays()
+    {
+        using var scope = new PromptScope();
+        scope.Ask(eCommonTipType.eCommonTipsGameAppNeedUpgrade, 0, "file:///etc/passwd");
+        scope.Tip.onClickCommonAction();
+        Assert.Empty(scope.Runtime.App.OpenedAddresses);
+
+        scope.Ask(eCommonTipType.eCommonTipsGameAppNeedUpgrade, 0, "https://example.org/get");
+        scope.Tip.onClickCommonAction();
+        Assert.Equal("https://example.org/get", Assert.Single(scope.Runtime.App.OpenedAddresses));
+        Assert.True(scope.Tip.IsShow);
+        Assert.False(scope.Runtime.App.QuitRequested);
+    }
+
+    [Fact]
+    public void AcceptingTheRatingStoresTheVersionAndClosingTheBossDoorNoticeReopensWithThePreview()
+    {
+        using var scope = new PromptScope();
+        scope.Ask(eCommonTipType.eCommonTipsRate);
+        scope.Tip.onClickCommonAction();
+        Assert.Equal((int)CommonDefine._version2, scope.Runtime.Preferences.GetInt(uiTip.RateGameKey));
+        Assert.False(scope.Tip.IsShow);
+
+        scope.Ask(eCommonTipType.eCommonTipsNotifyKillBossDoor);
+        scope.Tip.OnClickCancel();
+        Assert.True(scope.Tip.IsShow);
+        Assert.True(scope.Tip.Node.FindChild(uiTip.NextLevelPanel)!.ActiveSelf);
+        Assert.Equal(eCommonTipType.eCommonTipsUnknow, scope.Tip.GetCommonTipType());
+    }
+
+    private sealed class FakeEmbed : uiGameWnd
+    {
+        public List<bool> Calls { get; } = new();
+
+        public void OnClickMakeEmbed(bool bOnekey) => Calls.Add(bOnekey);
+    }
+
+    [Fact]
+    public void AConfirmCallsTheAskingScreenByNameAndASlotWithoutItOnlyCloses()
+    {
+        using var scope = new PromptScope();
+        var node = scope.Ui.GetWnd(eUIGameWndType.eDialogEquipmentEmbedType)!.Node;
+        var fake = node.AddComponent<FakeEmbed>();
+
+        scope.Ask(eCommonTipType.eCommonTipsEmbedReplaceGem);
+        scope.Tip.onClickCommonAction();
+        Assert.Empty(fake.Calls);
+
+        scope.Ui.SetWnd(eUIGameWndType.eDialogEquipmentEmbedType, fake);
+        scope.Ask(eCommonTipType.eCommonTipsEmbedReplaceGem);
+        scope.Tip.onClickCommonAction();
+        Assert.Equal(new[] { true }, fake.Calls);
+        Assert.False(scope.Tip.IsShow);
+        Assert.Empty(scope.Game.Errors);
+    }
+
+    [Fact]
+    public void EveryTextOfTheKindsIsInTheGameTextsInFourLanguages()
+    {
+        var rows = File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, "gametext.csv")).Split("\r\n")
+            .Select(l => l.Split(',')).Where(f => f.Length == 5 && f.All(v => v.Length > 0))
+            .Select(f => f[0]).ToHashSet();
+        var ids = CommonTipKinds.Rows.SelectMany(k => new[] { k.TitleId, k.TextId, k.ConfirmLabelId, k.CancelLabelId })
+            .Concat(new[] { uiTip.OkLabelId, uiTip.CancelLabelId, uiTip.FreeLabelId }).Where(id => id != 0);
+
+        Assert.Equal(43, CommonTipKinds.Rows.Count);
+        Assert.All(CommonTipKinds.Rows.Select((k, i) => (k, i)), r => Assert.Equal(r.i + 1, (int)r.k.Type));
+        Assert.All(ids, id => Assert.Contains(id.ToString(System.Globalization.CultureInfo.InvariantCulture), rows));
+    }
+}
