@@ -10,9 +10,10 @@ public static class UiFrameCapture
     {
         into.Clear();
         var focused = ui.FocusedInput;
-        foreach (var entry in ui.Layout())
+        var laidOut = ui.Layout();
+        for (int i = 0; i < laidOut.Count; i++)
         {
-            into.Add(Record(entry, focused));
+            into.Add(Record(laidOut[i], focused));
         }
     }
 
@@ -26,8 +27,10 @@ public static class UiFrameCapture
         int value = 0;
         string text = string.Empty;
         int fontSize = 0;
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (int c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is not UiElement element || component.IsDestroyed)
             {
                 continue;

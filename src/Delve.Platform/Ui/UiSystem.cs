@@ -159,9 +159,10 @@ public sealed class UiSystem
     {
         for (var node = hit; node != null; node = node.Parent)
         {
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is T && component.IsLive)
+                if (components[i] is T && components[i].IsLive)
                 {
                     return node;
                 }
@@ -198,9 +199,10 @@ public sealed class UiSystem
     public IReadOnlyList<UiLaidOut> Layout()
     {
         _laidOut.Clear();
-        foreach (var root in _scene.Roots)
+        var roots = _scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            LayoutFind(root);
+            LayoutFind(roots[i]);
         }
 
         return _laidOut;
@@ -219,9 +221,9 @@ public sealed class UiSystem
             return;
         }
 
-        foreach (var child in node.Children)
+        for (int i = 0; i < node.ChildCount; i++)
         {
-            LayoutFind(child);
+            LayoutFind(node.GetChild(i));
         }
     }
 
@@ -239,8 +241,9 @@ public sealed class UiSystem
 
         int index = _laidOut.Count;
         _laidOut.Add(new UiLaidOut(node, AssignId(node), parentIndex < 0 ? 0 : _laidOut[parentIndex].Id, box, TakesPointers(node), node.GetComponent<UiScrollView>()));
-        foreach (var child in node.Children)
+        for (int i = 0; i < node.ChildCount; i++)
         {
+            var child = node.GetChild(i);
             if (child.ActiveSelf && !child.IsDestroyed)
             {
                 LayoutTree(child, index, box, scale);
@@ -250,9 +253,10 @@ public sealed class UiSystem
 
     private static bool TakesPointers(SceneNode node)
     {
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is UiElement { raycastTarget: true } element && element.IsLive)
+            if (components[i] is UiElement { raycastTarget: true } element && element.IsLive)
             {
                 return true;
             }
