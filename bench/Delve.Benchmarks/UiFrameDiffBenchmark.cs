@@ -22,16 +22,7 @@ public class UiFrameDiffBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new PlatformRuntime(new PlatformOptions
-        {
-            Clock = new ManualClock(1f / 30f),
-            Data = DataFolder.CreateTemporary(),
-            ContentFolder = ContentFolder.Find(),
-            Device = new DeviceInfo("bench-device-0001", "English"),
-            LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-        });
-        GameBootstrap.Install(_runtime);
-        _runtime.Step(300, 1f / 30f);
+        _runtime = BenchGame.Start();
         var probe = new UiProbe(_runtime);
         _name = probe.Find("UI/Wnd(28)/CreateRole/Name")!.GetComponent<UiInput>()!;
 
