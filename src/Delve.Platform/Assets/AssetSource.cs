@@ -159,7 +159,7 @@ public sealed class AssetSource
 
             if (AssetFiles.IsSound(fileName))
             {
-                return new SoundAsset(key, fileName);
+                return new SoundAsset(key, fileName, read);
             }
 
             return kind == typeof(Asset) || kind == typeof(TextAsset) ? new TextAsset(key, read()) : null;

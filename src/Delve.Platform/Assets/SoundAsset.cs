@@ -1,10 +1,41 @@
 namespace Delve.Platform;
 
-/// <summary>A sound known by name; only its file is kept.</summary>
+/// <summary>A sound known by name; its length is read from a .wav file's header when first asked.</summary>
 public sealed class SoundAsset : Asset
 {
-    public SoundAsset(string path, string file)
-        : base(path) => File = file;
+    private readonly Func<byte[]>? _read;
+    private float? _length;
+
+    public SoundAsset(string path, string file, Func<byte[]>? read = null)
+        : base(path)
+    {
+        File = file;
+        _read = read;
+    }
 
     public string File { get; }
+
+    /// <summary>Seconds of sound of a readable .wav file; 0 when unknown (another format, a damaged header).</summary>
+    public float Length => _length ??= ReadLength();
+
+    private float ReadLength()
+    {
+        if (_read == null || !File.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            return 0f;
+        }
+
+        try
+        {
+            return WavHeader.Seconds(_read());
+        }
+        catch (IOException)
+        {
+            return 0f;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return 0f;
+        }
+    }
 }

@@ -1,29 +1,21 @@
 namespace Delve.Game;
 
 /// <summary>
-/// The sound manager: plays named sounds on the six layers and keeps each layer's volume.
-/// Made with its layers on first use.
+/// The sound manager: plays named sounds on the six layers of <see cref="_eAudioLayer"/>, each
+/// with its own sources on the scene object "AudioPlayer". Made with its layers on first use.
 /// </summary>
 public sealed class AudioManager
 {
     /// <summary>The folder of the sound clips among the built-in resources.</summary>
     public const string AudioFileRootPath = "audio";
 
-    private const int LayerCount = 6;
+    private readonly Dictionary<_eAudioLayer, IAudioLayer> mAudioLayers = new();
+    private readonly Dictionary<_eAudioLayer, string> _lastPlayed = new();
 
-    private readonly float[] _volumes = new float[LayerCount];
-    private readonly string[] _current = new string[LayerCount];
-
-    private AudioManager()
+    private AudioManager(Delve.Platform.PlatformRuntime runtime)
     {
-        for (int i = 0; i < LayerCount; i++)
-        {
-            _volumes[i] = 1f;
-            _current[i] = string.Empty;
-        }
-
-        _volumes[(int)_eAudioLayer.AudioBackground] = 0.5f;
-        _volumes[(int)_eAudioLayer.AudioAmbient] = 0.5f;
+        mAudioServer = new AudioServer(runtime);
+        Create();
     }
 
     /// <summary>The sound manager of the game in force.</summary>
@@ -32,50 +24,72 @@ public sealed class AudioManager
         get
         {
             var context = GameContext.Require("AudioManager");
-            return context.Audio ??= new AudioManager();
+            return context.Audio ??= new AudioManager(context.Runtime);
         }
     }
 
-    /// <summary>Plays the named sound on the layer; an empty name does nothing.</summary>
-    public void Play(_eAudioLayer layer, string? name)
+    public AudioServer mAudioServer { get; }
+
+    private void Create()
     {
-        if (string.IsNullOrEmpty(name) || !IsLayer(layer))
+        mAudioServer.Create(AudioFileRootPath);
+        mAudioLayers[_eAudioLayer.AudioBackground] = new AudioLayerBackground(mAudioServer);
+        mAudioLayers[_eAudioLayer.AudioAmbient] = new AudioLayerRun(mAudioServer);
+        mAudioLayers[_eAudioLayer.AudioRun] = new AudioLayerRun(mAudioServer);
+        mAudioLayers[_eAudioLayer.AudioLowHPWarning] = new AudioLayerRun(mAudioServer);
+        mAudioLayers[_eAudioLayer.AudioEffect] = new AudioLayerEffect(mAudioServer);
+        mAudioLayers[_eAudioLayer.AudioUI] = new AudioLayerUI(mAudioServer);
+        SetVolume(_eAudioLayer.AudioBackground, 0.5f);
+        SetVolume(_eAudioLayer.AudioAmbient, 0.5f);
+    }
+
+    /// <summary>The layer, or null for a value outside the six or after <see cref="Destroy"/>.</summary>
+    public IAudioLayer? GetLayer(_eAudioLayer layer) => mAudioLayers.GetValueOrDefault(layer);
+
+    /// <summary>Plays the named sound on the layer; an empty name or a missing layer does nothing.</summary>
+    public void Play(_eAudioLayer layer, string? sound_name)
+    {
+        if (string.IsNullOrEmpty(sound_name) || GetLayer(layer) is not { } found)
         {
             return;
         }
 
-        _current[(int)layer] = name;
+        found.Play(sound_name);
+        _lastPlayed[layer] = sound_name;
     }
 
     public void Stop(_eAudioLayer layer)
     {
-        if (IsLayer(layer))
+        if (GetLayer(layer) is { } found)
         {
-            _current[(int)layer] = string.Empty;
+            found.Stop();
+            _lastPlayed.Remove(layer);
         }
     }
 
-    public void SetVolume(_eAudioLayer layer, float volume)
-    {
-        if (IsLayer(layer))
-        {
-            _volumes[(int)layer] = volume;
-        }
-    }
+    public void SetVolume(_eAudioLayer layer, float volume) => GetLayer(layer)?.SetVolume(volume);
 
-    public float GetVolume(_eAudioLayer layer) => IsLayer(layer) ? _volumes[(int)layer] : 0f;
+    public float GetVolume(_eAudioLayer layer) => GetLayer(layer)?.Volume ?? 0f;
 
-    /// <summary>The sound the layer plays last, empty when none or stopped.</summary>
-    public string GetPlaying(_eAudioLayer layer) => IsLayer(layer) ? _current[(int)layer] : string.Empty;
+    /// <summary>The sound last asked of the layer, empty when none or stopped since (whether or not its clip exists).</summary>
+    public string GetPlaying(_eAudioLayer layer) => _lastPlayed.GetValueOrDefault(layer) ?? string.Empty;
 
-    /// <summary>Drops the manager; the next use makes a fresh one.</summary>
+    /// <summary>Destroys every layer's sources and "AudioPlayer" and drops the manager; the next use makes a fresh one.</summary>
     public static void Destroy()
     {
-        if (GameContext.Current is { } context)
+        if (GameContext.Current is not { Audio: { } audio } context)
         {
-            context.Audio = null;
+            return;
         }
-    }
 
-    private static bool IsLayer(_eAudioLayer layer) => layer >= 0 && (int)layer < LayerCount;
+        foreach (var layer in audio.mAudioLayers.Values)
+        {
+            layer.Destroy();
+        }
+
+        audio.mAudioLayers.Clear();
+        audio._lastPlayed.Clear();
+        audio.mAudioServer.Destroy();
+        context.Audio = null;
+    }
 }
