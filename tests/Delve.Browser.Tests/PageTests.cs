@@ -80,5 +80,22 @@ public class PageTests
         var first = await local.ReceiveAsync(buffer, CancellationToken.None);
         using var snapshot = JsonDocument.Parse(buffer.AsMemory(0, first.Count));
         Assert.Equal(1, snapshot.RootElement.GetProperty("s").GetInt32());
+
+        // Only http and https addresses reach the page.
+        host.Runtime.App.OpenAddress("javascript:alert(1)");
+        host.Runtime.App.OpenAddress("https://example.invalid/help");
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var opened = new List<string>();
+        while (opened.Count == 0)
+        {
+            var next = await local.ReceiveAsync(buffer, wait.Token);
+            using var message = JsonDocument.Parse(buffer.AsMemory(0, next.Count));
+            if (message.RootElement.TryGetProperty("open", out var address))
+            {
+                opened.Add(address.GetString()!);
+            }
+        }
+
+        Assert.Equal(new[] { "https://example.invalid/help" }, opened);
     }
 }

@@ -24,8 +24,7 @@ internal sealed class FrontEnd : IAsyncDisposable
 {
     private readonly WebApplication _web;
     private readonly PlatformRuntime _runtime;
-    private readonly List<FrontEndSession> _sessions = new();
-    private readonly List<UiRecord> _records = new();
+    private readonly FrontEndFrames _frames = new();
     private readonly byte[] _token;
     private readonly byte[] _page;
     private readonly byte[] _script;
@@ -48,16 +47,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     public string Address => $"http://127.0.0.1:{Port}/?t={Token}";
 
     /// <summary>Pages connected now.</summary>
-    public int SessionCount
-    {
-        get
-        {
-            lock (_sessions)
-            {
-                return _sessions.Count;
-            }
-        }
-    }
+    public int SessionCount => _frames.Count;
 
     /// <summary>Starts the server (port 0: a free one) and hooks the frame loop and address opening.</summary>
     public static async Task<FrontEnd> StartAsync(PlatformRuntime runtime, int port)
@@ -135,10 +125,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     private async Task RunSessionAsync(WebSocket socket)
     {
         var session = new FrontEndSession(socket);
-        lock (_sessions)
-        {
-            _sessions.Add(session);
-        }
+        _frames.Add(session);
 
         var buffer = new byte[FrontEndInput.MaxMessageBytes];
         try
@@ -178,62 +165,13 @@ internal sealed class FrontEnd : IAsyncDisposable
         }
         finally
         {
-            lock (_sessions)
-            {
-                _sessions.Remove(session);
-            }
-
+            _frames.Remove(session);
             socket.Dispose();
         }
     }
 
     /// <summary>Sends each page what changed in this frame; runs on the main thread after the frame.</summary>
-    internal void Publish()
-    {
-        FrontEndSession[] sessions;
-        lock (_sessions)
-        {
-            if (_sessions.Count == 0)
-            {
-                return;
-            }
-
-            sessions = _sessions.ToArray();
-        }
-
-        bool captured = false;
-        foreach (var session in sessions)
-        {
-            if (!session.IsOpen)
-            {
-                continue;
-            }
-
-            if (session.IsSending)
-            {
-                session.SkippedFrames++;
-                continue;
-            }
-
-            if (session.Opens.TryDequeue(out var url))
-            {
-                session.Send(Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
-                continue;
-            }
-
-            if (!captured)
-            {
-                UiFrameCapture.Capture(_runtime.Ui, _records);
-                captured = true;
-            }
-
-            session.Buffer.ResetWrittenCount();
-            if (session.Diff.Write(_runtime.Times.FrameCount, _records, session.Buffer))
-            {
-                session.Send(session.Buffer.WrittenSpan.ToArray());
-            }
-        }
-    }
+    internal void Publish() => _frames.Publish(_runtime.Ui, _runtime.Times.FrameCount);
 
     /// <summary>Asks the pages to open an address: only http and https ones; others are logged and dropped.</summary>
     private void Open(string address)
@@ -244,13 +182,7 @@ internal sealed class FrontEnd : IAsyncDisposable
             return;
         }
 
-        lock (_sessions)
-        {
-            foreach (var session in _sessions)
-            {
-                session.Opens.Enqueue(uri.AbsoluteUri);
-            }
-        }
+        _frames.Open(uri.AbsoluteUri);
     }
 
     private static string Resource(string name)

@@ -45,6 +45,23 @@ public class uiCreatePlayerTests
     }
 
     [Fact]
+    public void TheDimMaskOfAnOpenDialogSwallowsTapsOnTheStartWindowBelow()
+    {
+        var (scope, probe, _) = StartWindow();
+        using (scope)
+        {
+            var name = NameField(probe);
+            scope.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+            for (int i = 0; i < 5; i++)
+            {
+                probe.Tap(Window + "/CreateRole/Dice");
+            }
+
+            Assert.Equal(name, NameField(probe));
+        }
+    }
+
+    [Fact]
     public void AChineseRandomNameIsAFamilyNameAndAGivenNameWithoutASpace()
     {
         var (scope, probe, _) = StartWindow("ChineseSimplified");

@@ -1,0 +1,88 @@
+using System.Net.WebSockets;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Delve.Host;
+using Delve.Platform;
+
+namespace Delve.Browser.Tests;
+
+[Trait("Category", "Browser")]
+public class FrontEndFramesTests
+{
+    /// <summary>A socket whose sends finish only when the test lets them.</summary>
+    private sealed class SlowSocket : WebSocket
+    {
+        private TaskCompletionSource _current = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public List<string> Sent { get; } = new();
+
+        public void Finish()
+        {
+            var done = _current;
+            _current = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            done.SetResult();
+        }
+
+        public override Task SendAsync(ArraySegment<byte> buffer, WebSocketMessageType messageType, bool endOfMessage, CancellationToken cancellationToken)
+        {
+            Sent.Add(Encoding.UTF8.GetString(buffer));
+            return _current.Task;
+        }
+
+        public override WebSocketCloseStatus? CloseStatus => null;
+
+        public override string? CloseStatusDescription => null;
+
+        public override WebSocketState State => WebSocketState.Open;
+
+        public override string? SubProtocol => null;
+
+        public override void Abort()
+        {
+        }
+
+        public override Task CloseAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public override Task CloseOutputAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public override void Dispose()
+        {
+        }
+
+        public override Task<WebSocketReceiveResult> ReceiveAsync(ArraySegment<byte> buffer, CancellationToken cancellationToken) =>
+            new TaskCompletionSource<WebSocketReceiveResult>().Task;
+    }
+
+    [Fact]
+    public void ASlowPageSkipsFramesAndItsNextDiffCoversThem()
+    {
+        var runtime = PlatformRuntime.CreateHeadless();
+        var canvas = runtime.Scene.CreateNode("UI");
+        canvas.AddComponent<UiCanvas>();
+        var label = canvas.AddChild("count").AddComponent<UiLabel>();
+        label.text = "0";
+        var socket = new SlowSocket();
+        var session = new FrontEndSession(socket);
+        var frames = new FrontEndFrames();
+        frames.Add(session);
+
+        frames.Publish(runtime.Ui, 1);
+        for (int i = 1; i <= 5; i++)
+        {
+            label.text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            frames.Publish(runtime.Ui, 1 + i);
+        }
+
+        Assert.Single(socket.Sent);
+        Assert.Equal(5, session.SkippedFrames);
+        socket.Finish();
+        SpinWait.SpinUntil(() => !session.IsSending, 5000);
+
+        frames.Publish(runtime.Ui, 7);
+        Assert.Equal(2, socket.Sent.Count);
+        using var diff = JsonDocument.Parse(socket.Sent[1]);
+        Assert.Equal("5", diff.RootElement.GetProperty("u")[0][1].GetProperty("t").GetString());
+        Directory.Delete(runtime.Data.Root, true);
+    }
+}
