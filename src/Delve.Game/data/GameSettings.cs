@@ -148,8 +148,9 @@ public sealed record GameSettings
 
             error = "not a JSON object";
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
+            // ArgumentException: a text that is not valid UTF-16.
             error = ex.Message;
         }
 
@@ -170,8 +171,9 @@ public sealed record GameSettings
             document.Dispose();
             error = "not a JSON object";
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
+            // ArgumentException: a text that is not valid UTF-16.
             error = ex.Message;
         }
 

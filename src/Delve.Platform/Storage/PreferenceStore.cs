@@ -161,6 +161,7 @@ public sealed class PreferenceStore
         try
         {
             if (value.ValueKind != JsonValueKind.Object
+                || HasAMemberNamedTwice(value)
                 || !value.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String
                 || !value.TryGetProperty("value", out var text) || text.ValueKind != JsonValueKind.String
                 || !Enum.TryParse<Kind>(kind.GetString(), ignoreCase: true, out var parsed)
@@ -177,6 +178,20 @@ public sealed class PreferenceStore
             // A text that is not valid Unicode.
             return false;
         }
+    }
+
+    private static bool HasAMemberNamedTwice(JsonElement entry)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var member in entry.EnumerateObject())
+        {
+            if (!names.Add(member.Name))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private string KeepCopy(byte[] bytes)

@@ -5,7 +5,7 @@ namespace Delve.Game.Tests;
 
 public class HostSmokeTests
 {
-    private static (int ExitCode, string Output, string Errors) RunHost(params string[] args)
+    internal static (int ExitCode, string Output, string Errors) RunHost(params string[] args)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Delve.Host.dll");
         var start = new ProcessStartInfo("dotnet")

@@ -10,6 +10,7 @@ public class PreferenceReadTests
     [InlineData("{ \"Graphic\": { \"kind\": 5, \"value\": \"1\" }, " + Good + " }", "Graphic")]
     [InlineData("{ \"Graphic\": { \"kind\": \"int\", \"value\": 1 }, " + Good + " }", "Graphic")]
     [InlineData("{ \"Graphic\": 3, " + Good + " }", "Graphic")]
+    [InlineData("{ \"Graphic\": { \"kind\": \"int\", \"value\": \"1\", \"value\": \"2\" }, " + Good + " }", "Graphic")]
     [InlineData("{ \"\\ud800\": { \"kind\": \"int\", \"value\": \"1\" }, " + Good + " }", "?")]
     [InlineData("{ \"Graphic\": { \"kind\": \"text\", \"value\": \"\\udc00\" }, " + Good + " }", "Graphic")]
     public void ABadEntryIsLoggedAndDroppedAndTheOthersAreKept(string text, string bad)
