@@ -121,7 +121,7 @@ public sealed class GameRequests
         }
 
         var now = Now;
-        var (player, isNew) = _store.Login(
+        var login = _store.Login(
             uuid,
             request.Text("nickname", 64),
             request.Number("face"),
@@ -131,23 +131,25 @@ public sealed class GameRequests
             request.Number("EML"),
             request.Text("data", MaxTextLength),
             Statistics(request),
-            now);
+            now,
+            MaxMessages);
+        var player = login.Player;
         var pool = new JsonArray();
-        foreach (var msg in _store.RecentMessages(player.Id, MaxMessages))
+        foreach (var msg in login.Messages)
         {
             pool.Add(new JsonObject { ["msg"] = msg });
         }
 
         return ServerReply.Of(new JsonObject
         {
-            ["result"] = isNew ? "newplayer" : "playerinfo",
+            ["result"] = login.IsNew ? "newplayer" : "playerinfo",
             ["msgpooltime"] = _settings.MsgPoolTime,
             ["servertime"] = now,
             ["playerid"] = player.Id,
             ["serverid"] = WorldId,
             ["pvprank"] = player.PvpRank,
-            ["powerrank"] = _store.RankOf(player, byPower: true),
-            ["maplevrank"] = _store.RankOf(player, byPower: false),
+            ["powerrank"] = login.PowerRank,
+            ["maplevrank"] = login.MapLevelRank,
             ["noticeversion"] = _settings.NoticeVersion,
             ["noticetext"] = _settings.NoticeText,
             ["noticegem"] = _settings.NoticeGem,
@@ -163,19 +165,20 @@ public sealed class GameRequests
 
     private ServerReply Heartbeat(JsonObject request)
     {
-        var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
-        if (player == null)
+        var beat = _store.Heartbeat(request.Text("uuid"), request.Number("playerid"), request.Number("LEV"), request.Number("POWER"), request.Number("EML"), Statistics(request), MaxMessages);
+        if (beat == null)
         {
             return ServerReply.Result("denied");
         }
 
+        var (player, messages) = beat.Value;
         if (player.Unlaw != 0)
         {
             return ServerReply.Result("unlaw");
         }
 
         var data = new JsonArray();
-        foreach (var msg in _store.Heartbeat(player.Id, request.Number("LEV"), request.Number("POWER"), request.Number("EML"), Statistics(request), MaxMessages))
+        foreach (var msg in messages)
         {
             data.Add(new JsonObject { ["msg"] = msg });
         }

@@ -26,10 +26,13 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly BodyKey _key;
 
-    private GameServer(WebApplication app, BodyKey key)
+    private readonly PlayerStore _store;
+
+    private GameServer(WebApplication app, BodyKey key, PlayerStore store)
     {
         _app = app;
         _key = key;
+        _store = store;
     }
 
     /// <summary>"http://127.0.0.1:PORT" followed by the base path.</summary>
@@ -54,7 +57,7 @@ public sealed partial class GameServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();
-        var server = new GameServer(app, key);
+        var server = new GameServer(app, key, store);
         foreach (var basePath in new[] { options.BasePath, options.LegacyBasePath }.Where(p => p.Length > 0).Distinct(StringComparer.Ordinal))
         {
             app.MapPost(basePath + Network.LoginPage, (HttpContext context) => server.Serve(context, requests.WorldLogin));
@@ -72,12 +75,18 @@ public sealed partial class GameServer : IAsyncDisposable
         return server;
     }
 
-    public Task StopAsync() => _app.StopAsync();
+    /// <summary>Stops serving and closes the database.</summary>
+    public async Task StopAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        _store.Dispose();
+    }
 
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _store.Dispose();
     }
 
     private static bool IsCurrentWorld(string version, string world, long createTime)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -9,15 +10,17 @@ namespace Delve.Server;
 /// and backup codes are kept only as HMAC-SHA256 under a secret made for each database.
 /// All SQL is parameterised; the schema is versioned by user_version.
 /// </summary>
-public sealed class PlayerStore
+public sealed class PlayerStore : IDisposable
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private const string Columns =
         "id, name, face, pfkey, level, power, eml, pvprank, unlaw, refnum, rewardflag, comgem, data, last_msg, last_login";
 
     private readonly string _connectionString;
     private readonly byte[] _secret;
+    private readonly ConcurrentBag<StoreSession> _sessions = new();
+    private readonly object _writeLock = new();
 
     private PlayerStore(string connectionString, byte[] secret, long worldCreateTime)
     {
@@ -39,10 +42,9 @@ public sealed class PlayerStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var db = new SqliteConnection(connectionString);
-        db.Open();
-        Execute(db, "PRAGMA journal_mode=WAL;");
-        var version = (long)(Scalar(db, "PRAGMA user_version;") ?? 0L);
+        using var db = new StoreSession(connectionString, null);
+        db.Execute("PRAGMA journal_mode=WAL;");
+        var version = (long)(db.Scalar("PRAGMA user_version;") ?? 0L);
         if (version > SchemaVersion)
         {
             throw new InvalidDataException($"{path} has schema version {version}; this server knows up to {SchemaVersion}.");
@@ -50,8 +52,8 @@ public sealed class PlayerStore
 
         if (version < 1)
         {
-            using var tx = db.BeginTransaction();
-            Execute(db, """
+            using var tx = db.Connection.BeginTransaction();
+            db.Execute("""
                 CREATE TABLE meta(key TEXT PRIMARY KEY, value BLOB NOT NULL);
                 CREATE TABLE players(
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -78,41 +80,78 @@ public sealed class PlayerStore
                 CREATE INDEX backups_player ON backups(player_id, time);
                 CREATE TABLE referrals(player_id INTEGER PRIMARY KEY, from_id INTEGER NOT NULL, time INTEGER NOT NULL);
                 """, tx);
-            Execute(db, "INSERT INTO meta(key, value) VALUES ('secret', $v);", tx, ("$v", RandomNumberGenerator.GetBytes(32)));
-            Execute(db, "INSERT INTO meta(key, value) VALUES ('createtime', $v);", tx, ("$v", now));
-            Execute(db, "PRAGMA user_version = 1;", tx);
+            db.Execute("INSERT INTO meta(key, value) VALUES ('secret', $v);", tx, ("$v", RandomNumberGenerator.GetBytes(32)));
+            db.Execute("INSERT INTO meta(key, value) VALUES ('createtime', $v);", tx, ("$v", now));
+            db.Execute("PRAGMA user_version = 1;", tx);
             tx.Commit();
         }
 
-        var secret = (byte[])Scalar(db, "SELECT value FROM meta WHERE key = 'secret';")!;
-        var created = Convert.ToInt64(Scalar(db, "SELECT value FROM meta WHERE key = 'createtime';"), System.Globalization.CultureInfo.InvariantCulture);
+        if (version < 2)
+        {
+            using var tx = db.Connection.BeginTransaction();
+            db.Execute("CREATE INDEX players_power ON players(power); CREATE INDEX players_eml ON players(eml); CREATE INDEX players_pvprank ON players(pvprank);", tx);
+            db.Execute("PRAGMA user_version = 2;", tx);
+            tx.Commit();
+        }
+
+        var secret = (byte[])db.Scalar("SELECT value FROM meta WHERE key = 'secret';")!;
+        var created = Convert.ToInt64(db.Scalar("SELECT value FROM meta WHERE key = 'createtime';"), System.Globalization.CultureInfo.InvariantCulture);
         return new PlayerStore(connectionString, secret, created);
+    }
+
+    /// <summary>Closes the connections kept for requests.</summary>
+    public void Dispose()
+    {
+        while (_sessions.TryTake(out var session))
+        {
+            session.Close();
+        }
     }
 
     /// <summary>The keyed hash a device id, backup code or GM key is kept and compared as.</summary>
     public byte[] Mac(string text) => HMACSHA256.HashData(_secret, Encoding.UTF8.GetBytes(text));
 
-    /// <summary>The player of a device id, made when the id is new; true for a new one.</summary>
-    public (PlayerRow Player, bool IsNew) Login(string uuid, string name, long face, string pfkey, long level, long power, long eml, string data, string stats, long now)
+    /// <summary>
+    /// A game login in one transaction: the player of a device id (made when the id is new), its
+    /// profile stored, its fight-value and depth ranks, and the newest world messages, after which
+    /// its read mark moves past them.
+    /// </summary>
+    public LoginResult Login(string uuid, string name, long face, string pfkey, long level, long power, long eml, string data, string stats, long now, int messages)
     {
-        using var db = Connect();
-        using var tx = db.BeginTransaction();
+        using var db = ConnectForWrite();
+        using var tx = db.Connection.BeginTransaction();
         var mac = Mac(uuid);
-        bool isNew = Scalar(db, "SELECT id FROM players WHERE uuid_mac = $u;", tx, ("$u", mac)) == null;
-        if (isNew)
+        var found = db.Scalar("SELECT id FROM players WHERE uuid_mac = $u;", tx, ("$u", mac));
+        bool isNew = found == null;
+        long id = isNew
+            ? (long)db.Scalar("INSERT INTO players(uuid_mac, created) VALUES ($u, $t) RETURNING id;", tx, ("$u", mac), ("$t", now))!
+            : (long)found!;
+        var recent = new List<string>();
+        long newest = 0;
+        using (var reader = db.Command(tx, "SELECT id, msg FROM (SELECT id, msg FROM messages ORDER BY id DESC LIMIT $n) ORDER BY id;", ("$n", messages)).ExecuteReader())
         {
-            Execute(db, "INSERT INTO players(uuid_mac, created) VALUES ($u, $t);", tx, ("$u", mac), ("$t", now));
-            Execute(db, "UPDATE players SET pvprank = id WHERE uuid_mac = $u;", tx, ("$u", mac));
+            while (reader.Read())
+            {
+                newest = reader.GetInt64(0);
+                recent.Add(reader.GetString(1));
+            }
         }
 
-        Execute(
-            db,
-            "UPDATE players SET name = $n, face = $f, pfkey = $p, level = $l, power = $w, eml = $e, data = $d, stats = $s, last_login = $t WHERE uuid_mac = $u;",
+        // Indexed columns are written only when they change, which spares their index pages.
+        db.Execute(
+            "UPDATE players SET name = $n, face = $f, level = $l, data = $d, stats = $s, last_login = $t, last_msg = MAX(last_msg, $m) WHERE id = $i;",
             tx,
-            ("$n", name), ("$f", face), ("$p", pfkey), ("$l", level), ("$w", power), ("$e", eml), ("$d", data), ("$s", stats), ("$t", now), ("$u", mac));
-        var player = ReadOne(db, tx, "uuid_mac = $u", ("$u", mac))!;
+            ("$n", name), ("$f", face), ("$l", level), ("$d", data), ("$s", stats), ("$t", now), ("$m", newest), ("$i", id));
+        db.Execute(
+            "UPDATE players SET pfkey = $p, power = $w, eml = $e, pvprank = CASE WHEN pvprank = 0 THEN id ELSE pvprank END "
+            + "WHERE id = $i AND (pfkey <> $p OR power <> $w OR eml <> $e OR pvprank = 0);",
+            tx,
+            ("$p", pfkey), ("$w", power), ("$e", eml), ("$i", id));
+        var player = ReadOne(db, tx, "id = $i", ("$i", id))!;
+        long powerRank = 1 + (long)db.Scalar("SELECT COUNT(*) FROM players WHERE power > $v;", tx, ("$v", player.Power))!;
+        long mapRank = 1 + (long)db.Scalar("SELECT COUNT(*) FROM players WHERE eml > $v;", tx, ("$v", player.ExploreMaxLevel))!;
         tx.Commit();
-        return (player, isNew);
+        return new LoginResult(player, isNew, powerRank, mapRank, recent);
     }
 
     /// <summary>The player of a device id, or null.</summary>
@@ -135,67 +174,51 @@ public sealed class PlayerStore
         return player != null && player.Id == playerId ? player : null;
     }
 
-    /// <summary>A heartbeat: the statistics stored, the world messages since the player's last ones taken.</summary>
-    public IReadOnlyList<string> Heartbeat(long playerId, long level, long power, long eml, string stats, int maxMessages)
+    /// <summary>
+    /// A heartbeat in one transaction: null unless the device id owns the player id; else the
+    /// player, with its statistics stored and the world messages since its last ones taken.
+    /// </summary>
+    public (PlayerRow Player, IReadOnlyList<string> Messages)? Heartbeat(string uuid, long playerId, long level, long power, long eml, string stats, int maxMessages)
     {
-        using var db = Connect();
-        using var tx = db.BeginTransaction();
-        var last = (long)(Scalar(db, "SELECT last_msg FROM players WHERE id = $i;", tx, ("$i", playerId)) ?? 0L);
-        var messages = new List<string>();
-        long newest = last;
-        using (var read = Command(db, tx, "SELECT id, msg FROM messages WHERE id > $l ORDER BY id LIMIT $n;", ("$l", last), ("$n", maxMessages)))
-        using (var reader = read.ExecuteReader())
+        using var db = ConnectForWrite();
+        using var tx = db.Connection.BeginTransaction();
+        var player = ReadOne(db, tx, "uuid_mac = $u", ("$u", Mac(uuid)));
+        if (player == null || player.Id != playerId)
         {
-            while (reader.Read())
+            return null;
+        }
+
+        var messages = new List<string>();
+        long newest = player.LastMessage;
+        if (player.Unlaw == 0)
+        {
+            using (var reader = db.Command(tx, "SELECT id, msg FROM messages WHERE id > $l ORDER BY id LIMIT $n;", ("$l", player.LastMessage), ("$n", maxMessages)).ExecuteReader())
             {
-                newest = reader.GetInt64(0);
-                messages.Add(reader.GetString(1));
+                while (reader.Read())
+                {
+                    newest = reader.GetInt64(0);
+                    messages.Add(reader.GetString(1));
+                }
+            }
+
+            db.Execute(
+                "UPDATE players SET level = $l, stats = $s, last_msg = $m WHERE id = $i;",
+                tx,
+                ("$l", level), ("$s", stats), ("$m", newest), ("$i", playerId));
+            if (power != player.Power || eml != player.ExploreMaxLevel)
+            {
+                db.Execute("UPDATE players SET power = $w, eml = $e WHERE id = $i;", tx, ("$w", power), ("$e", eml), ("$i", playerId));
             }
         }
 
-        Execute(
-            db,
-            "UPDATE players SET level = $l, power = $w, eml = $e, stats = $s, last_msg = $m WHERE id = $i;",
-            tx,
-            ("$l", level), ("$w", power), ("$e", eml), ("$s", stats), ("$m", newest), ("$i", playerId));
         tx.Commit();
-        return messages;
-    }
-
-    /// <summary>The newest world messages, oldest first; the player's read mark moves past them.</summary>
-    public IReadOnlyList<string> RecentMessages(long playerId, int count)
-    {
-        using var db = Connect();
-        var messages = new List<string>();
-        long newest = 0;
-        using (var read = Command(db, null, "SELECT id, msg FROM (SELECT id, msg FROM messages ORDER BY id DESC LIMIT $n) ORDER BY id;", ("$n", count)))
-        using (var reader = read.ExecuteReader())
-        {
-            while (reader.Read())
-            {
-                newest = reader.GetInt64(0);
-                messages.Add(reader.GetString(1));
-            }
-        }
-
-        Execute(db, "UPDATE players SET last_msg = MAX(last_msg, $m) WHERE id = $i;", null, ("$m", newest), ("$i", playerId));
-        return messages;
+        return (player, messages);
     }
 
     public void AddMessage(long playerId, string msg, long now)
     {
-        using var db = Connect();
-        Execute(db, "INSERT INTO messages(time, player_id, msg) VALUES ($t, $p, $m);", null, ("$t", now), ("$p", playerId), ("$m", msg));
-    }
-
-    /// <summary>1 + the players with a higher value of the column (power or eml).</summary>
-    public long RankOf(PlayerRow player, bool byPower)
-    {
-        using var db = Connect();
-        var sql = byPower
-            ? "SELECT COUNT(*) FROM players WHERE power > $v;"
-            : "SELECT COUNT(*) FROM players WHERE eml > $v;";
-        return 1 + (long)Scalar(db, sql, null, ("$v", byPower ? player.Power : player.ExploreMaxLevel))!;
+        using var db = ConnectForWrite();
+        db.Execute("INSERT INTO messages(time, player_id, msg) VALUES ($t, $p, $m);", null, ("$t", now), ("$p", playerId), ("$m", msg));
     }
 
     /// <summary>One page of a board: 1 fight value, 2 deepest level, 3 arena rank.</summary>
@@ -221,14 +244,14 @@ public sealed class PlayerStore
     /// <summary>An arena win: the winner takes the beaten player's rank when it is better; returns the winner's rank.</summary>
     public long ArenaWin(long winnerId, long targetId)
     {
-        using var db = Connect();
-        using var tx = db.BeginTransaction();
-        var mine = (long)(Scalar(db, "SELECT pvprank FROM players WHERE id = $i;", tx, ("$i", winnerId)) ?? 0L);
-        var theirs = Scalar(db, "SELECT pvprank FROM players WHERE id = $i;", tx, ("$i", targetId));
+        using var db = ConnectForWrite();
+        using var tx = db.Connection.BeginTransaction();
+        var mine = (long)(db.Scalar("SELECT pvprank FROM players WHERE id = $i;", tx, ("$i", winnerId)) ?? 0L);
+        var theirs = db.Scalar("SELECT pvprank FROM players WHERE id = $i;", tx, ("$i", targetId));
         if (theirs is long target && target < mine)
         {
-            Execute(db, "UPDATE players SET pvprank = $r WHERE id = $i;", tx, ("$r", mine), ("$i", targetId));
-            Execute(db, "UPDATE players SET pvprank = $r WHERE id = $i;", tx, ("$r", target), ("$i", winnerId));
+            db.Execute("UPDATE players SET pvprank = $r WHERE id = $i;", tx, ("$r", mine), ("$i", targetId));
+            db.Execute("UPDATE players SET pvprank = $r WHERE id = $i;", tx, ("$r", target), ("$i", winnerId));
             mine = target;
         }
 
@@ -252,8 +275,8 @@ public sealed class PlayerStore
     public string AddBackup(long playerId, string data, long now)
     {
         var code = playerId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "@" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-        using var db = Connect();
-        Execute(db, "INSERT INTO backups(code_mac, player_id, data, time) VALUES ($c, $p, $d, $t);", null, ("$c", Mac(code)), ("$p", playerId), ("$d", data), ("$t", now));
+        using var db = ConnectForWrite();
+        db.Execute("INSERT INTO backups(code_mac, player_id, data, time) VALUES ($c, $p, $d, $t);", null, ("$c", Mac(code)), ("$p", playerId), ("$d", data), ("$t", now));
         return code;
     }
 
@@ -261,31 +284,31 @@ public sealed class PlayerStore
     public string? FindBackup(string code)
     {
         using var db = Connect();
-        return Scalar(db, "SELECT data FROM backups WHERE code_mac = $c;", null, ("$c", Mac(code))) as string;
+        return db.Scalar("SELECT data FROM backups WHERE code_mac = $c;", null, ("$c", Mac(code))) as string;
     }
 
     /// <summary>The newest backup of a player, or null.</summary>
     public string? LatestBackup(long playerId)
     {
         using var db = Connect();
-        return Scalar(db, "SELECT data FROM backups WHERE player_id = $p ORDER BY time DESC, rowid DESC LIMIT 1;", null, ("$p", playerId)) as string;
+        return db.Scalar("SELECT data FROM backups WHERE player_id = $p ORDER BY time DESC, rowid DESC LIMIT 1;", null, ("$p", playerId)) as string;
     }
 
     /// <summary>Records who referred a player, once; true when it was recorded now.</summary>
     public bool AddReferral(long playerId, long fromId, long now)
     {
-        using var db = Connect();
-        using var tx = db.BeginTransaction();
-        if (Scalar(db, "SELECT id FROM players WHERE id = $f;", tx, ("$f", fromId)) == null
-            || Scalar(db, "SELECT id FROM players WHERE id = $p;", tx, ("$p", playerId)) == null)
+        using var db = ConnectForWrite();
+        using var tx = db.Connection.BeginTransaction();
+        if (db.Scalar("SELECT id FROM players WHERE id = $f;", tx, ("$f", fromId)) == null
+            || db.Scalar("SELECT id FROM players WHERE id = $p;", tx, ("$p", playerId)) == null)
         {
             return false;
         }
 
-        var added = Execute(db, "INSERT OR IGNORE INTO referrals(player_id, from_id, time) VALUES ($p, $f, $t);", tx, ("$p", playerId), ("$f", fromId), ("$t", now)) == 1;
+        var added = db.Execute("INSERT OR IGNORE INTO referrals(player_id, from_id, time) VALUES ($p, $f, $t);", tx, ("$p", playerId), ("$f", fromId), ("$t", now)) == 1;
         if (added)
         {
-            Execute(db, "UPDATE players SET refnum = refnum + 1 WHERE id = $f;", tx, ("$f", fromId));
+            db.Execute("UPDATE players SET refnum = refnum + 1 WHERE id = $f;", tx, ("$f", fromId));
         }
 
         tx.Commit();
@@ -294,31 +317,34 @@ public sealed class PlayerStore
 
     public bool SetUnlaw(long playerId, long unlaw)
     {
-        using var db = Connect();
-        return Execute(db, "UPDATE players SET unlaw = $u WHERE id = $i;", null, ("$u", unlaw), ("$i", playerId)) == 1;
+        using var db = ConnectForWrite();
+        return db.Execute("UPDATE players SET unlaw = $u WHERE id = $i;", null, ("$u", unlaw), ("$i", playerId)) == 1;
     }
 
     public bool AddComGem(long playerId, long gems)
     {
-        using var db = Connect();
-        return Execute(db, "UPDATE players SET comgem = comgem + $g WHERE id = $i;", null, ("$g", gems), ("$i", playerId)) == 1;
+        using var db = ConnectForWrite();
+        return db.Execute("UPDATE players SET comgem = comgem + $g WHERE id = $i;", null, ("$g", gems), ("$i", playerId)) == 1;
     }
 
-    private SqliteConnection Connect()
+    private StoreSession Connect() => _sessions.TryTake(out var session) ? session : new StoreSession(_connectionString, _sessions);
+
+    /// <summary>
+    /// A session for a write: one writer at a time in this process, so SQLite never answers
+    /// "busy" (whose retry waits long) between requests; readers go on beside it.
+    /// </summary>
+    private WriteLease ConnectForWrite()
     {
-        var db = new SqliteConnection(_connectionString);
-        db.Open();
-        Execute(db, "PRAGMA synchronous=NORMAL;");
-        return db;
+        Monitor.Enter(_writeLock);
+        return new WriteLease(Connect(), _writeLock);
     }
 
-    private static PlayerRow? ReadOne(SqliteConnection db, SqliteTransaction? tx, string where, params (string, object)[] args) =>
+    private static PlayerRow? ReadOne(StoreSession db, SqliteTransaction? tx, string where, params (string, object)[] args) =>
         ReadMany(db, tx, where + " LIMIT 1", args).FirstOrDefault();
 
-    private static List<PlayerRow> ReadMany(SqliteConnection db, SqliteTransaction? tx, string where, params (string, object)[] args)
+    private static List<PlayerRow> ReadMany(StoreSession db, SqliteTransaction? tx, string where, params (string, object)[] args)
     {
-        using var command = Command(db, tx, "SELECT " + Columns + " FROM players WHERE " + where + ";", args);
-        using var reader = command.ExecuteReader();
+        using var reader = db.Command(tx, "SELECT " + Columns + " FROM players WHERE " + where + ";", args).ExecuteReader();
         var rows = new List<PlayerRow>();
         while (reader.Read())
         {
@@ -331,29 +357,25 @@ public sealed class PlayerStore
         return rows;
     }
 
-    private static SqliteCommand Command(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    /// <summary>A session held under the write lock; disposing gives both back.</summary>
+    private sealed class WriteLease(StoreSession session, object writeLock) : IDisposable
     {
-        var command = db.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = tx;
-        foreach (var (name, value) in args)
+        public SqliteConnection Connection => session.Connection;
+
+        public SqliteCommand Command(SqliteTransaction? tx, string sql, params (string Name, object Value)[] args) => session.Command(tx, sql, args);
+
+        public int Execute(string sql, SqliteTransaction? tx = null, params (string, object)[] args) => session.Execute(sql, tx, args);
+
+        public object? Scalar(string sql, SqliteTransaction? tx = null, params (string, object)[] args) => session.Scalar(sql, tx, args);
+
+        public static implicit operator StoreSession(WriteLease lease) => lease.Session;
+
+        private StoreSession Session => session;
+
+        public void Dispose()
         {
-            command.Parameters.AddWithValue(name, value);
+            session.Dispose();
+            Monitor.Exit(writeLock);
         }
-
-        return command;
-    }
-
-    private static int Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null, params (string, object)[] args)
-    {
-        using var command = Command(db, tx, sql, args);
-        return command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection db, string sql, SqliteTransaction? tx = null, params (string, object)[] args)
-    {
-        using var command = Command(db, tx, sql, args);
-        var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
     }
 }
