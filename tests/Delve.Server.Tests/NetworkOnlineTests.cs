@@ -7,6 +7,8 @@ namespace Delve.Server.Tests;
 
 public class NetworkOnlineTests
 {
+    private const string StartWindow = "UI/Wnd(28)";
+
     private const string WorldReply = "{\"result\":\"success\",\"id\":\"1\",\"createtime\":\"2\"}";
 
     private static string LoginReply(bool withServerTime = true) =>
@@ -15,7 +17,7 @@ public class NetworkOnlineTests
         + "\"noticegem\":0,\"noticeitemid\":0,\"noticeitemoverlay\":0,\"comgem\":0,\"msgpool\":[],\"unlaw\":0,\"rewardflag\":0}";
 
     [Fact]
-    public async Task ANewHeroLogsInGetsAPlayerIdAndHeartbeatsAndASecondRunIsTheSamePlayer()
+    public async Task ANewHeroStartedFromTheStartWindowGetsAPlayerIdAndHeartbeatsAndASecondRunIsTheSamePlayer()
     {
         await using var server = await ServerScope.StartAsync();
         var data = DataFolder.CreateTemporary();
@@ -25,7 +27,8 @@ public class NetworkOnlineTests
             using (var game = new OnlineGameScope(server.Server.BaseAddress, data))
             {
                 game.LoadConfiguration();
-                game.Network.RequestWorldLogin();
+                game.Runtime.RunFrame(1f / 30f);
+                new UiProbe(game.Runtime).Tap(StartWindow + "/CreateRole/Create");
                 game.RunUntil(() => game.App.GetPlayer() != null && game.Hero._idPlayer != 0, "the hero in play with a player id");
                 game.RunUntilReplied("the login replies");
 
@@ -44,7 +47,10 @@ public class NetworkOnlineTests
             using (var again = new OnlineGameScope(server.Server.BaseAddress, data))
             {
                 again.LoadConfiguration();
-                again.Network.RequestWorldLogin();
+                again.Runtime.RunFrame(1f / 30f);
+                var probe = new UiProbe(again.Runtime);
+                Assert.True(probe.IsVisible(probe.Find(StartWindow + "/StartGame")!));
+                probe.Tap(StartWindow + "/StartGame/Button");
                 again.RunUntil(() => again.App.GetPlayer() != null && again.Hero._idPlayer != 0, "the hero in play again");
 
                 Assert.Equal(playerId, again.Hero._idPlayer);
