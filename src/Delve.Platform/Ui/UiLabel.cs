@@ -18,6 +18,9 @@ public sealed class UiLabel : UiElement
     public Vector4 outlineColor = new(0f, 0f, 0f, 1f);
     public bool bestFit;
 
+    /// <summary>The font family; empty for the page's default.</summary>
+    public string font = string.Empty;
+
     public UiLabel() => raycastTarget = false;
 
     public override string Kind => "label";

@@ -267,38 +267,6 @@ public partial class uiManager : NodeComponent
 
     public uiHelp? GetLearnHelp() => _uiLearnHelp;
 
-    /// <summary>Shows the text as the notification overlay's hint line in the colour.</summary>
-    public void HintText(string text, Vector4 color) => _uiNotify?.ShowTip(text, color);
-
-    /// <summary>
-    /// A floating text with an icon; successive texts show 0.75 s apart. The template is looked up
-    /// like every model (asset archive first). Null when there is no pop-text layer or no template.
-    /// </summary>
-    public SceneNode? AddScreenPopTxt(string pic, string context, Vector4 color)
-    {
-        var runtime = Runtime;
-        if (runtime == null || _txtScreenTxtNode == null)
-        {
-            return null;
-        }
-
-        var template = GameApplication.Load<NodeTemplate>(ScreenPopTxtTemplate);
-        if (template == null)
-        {
-            return null;
-        }
-
-        var copy = runtime.Instantiate(template, _txtScreenTxtNode);
-        var effect = copy.GetComponent<uiFightValueEffect>() ?? copy.AddComponent<uiFightValueEffect>();
-        effect.SetText(context, color, string.IsNullOrEmpty(pic) ? null : runtime.Assets.GetBuiltIn<PictureAsset>(pic));
-        effect.SetDelayVisible(_fLastPopTxtLeaveTime);
-        _fLastPopTxtLeaveTime += PopTxtStagger;
-        return copy;
-    }
-
-    /// <summary>Switches every text label to the built-in Arial font.</summary>
-    public void ChangeFontToArial() => IsArialFont = true;
-
     protected override void OnFrame()
     {
         var runtime = Runtime;

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>Feedback services: hints, floating texts, rewards, time texts, sprite tables, grey and the Arial switch.</summary>
+public partial class uiManager
+{
+    /// <summary>The built-in font that labels switch to for Traditional Chinese and Russian.</summary>
+    public const string ArialFont = "Arial";
+
+    /// <summary>The material name that greys an image out (see <see cref="SetMaterial"/>).</summary>
+    public const string GrayMaterial = "grey";
+
+    public const uint TextItemSlotNotEnough = 1064;
+
+    private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
+
+    /// <summary>Frames of an item slot by colour level; entry 7 frames an empty slot.</summary>
+    public UiImage?[] _arrSlotColorImg = Array.Empty<UiImage?>();
+
+    /// <summary>Second frames of an item slot by the item's equip step; entry 0 for non-equipment.</summary>
+    public UiImage?[] _arrSlotEquipStepImg = Array.Empty<UiImage?>();
+
+    /// <summary>Attribute icons by attribute.</summary>
+    public UiImage?[] _arrRoleAttrImg = Array.Empty<UiImage?>();
+
+    public UiImage?[] _arrPetAttrImg = Array.Empty<UiImage?>();
+
+    public UiImage?[] _arrPetAttrColorImg = Array.Empty<UiImage?>();
+
+    private NodeTemplate? _popTxtTemplate;
+
+    /// <summary>Shows the text as the notification overlay's hint line in the colour.</summary>
+    public void HintText(string text, Vector4 color) => _uiNotify?.ShowTip(text, color);
+
+    /// <summary>
+    /// A floating text with an icon, 25 and 100 screen units off the layer's origin; successive
+    /// texts show 0.75 s apart. Null when there is no pop-text layer or no template.
+    /// </summary>
+    public SceneNode? AddScreenPopTxt(string pic, string context, Vector4 color)
+    {
+        var runtime = Runtime;
+        if (runtime == null || _txtScreenTxtNode == null)
+        {
+            return null;
+        }
+
+        _popTxtTemplate ??= GameApplication.Load<NodeTemplate>(ScreenPopTxtTemplate);
+        if (_popTxtTemplate == null)
+        {
+            return null;
+        }
+
+        var copy = runtime.Instantiate(_popTxtTemplate, Vector3.Zero, Quaternion.Identity);
+        if (DataManager.Instance?.GetLanguageCode() == 2)
+        {
+            foreach (var label in copy.GetComponentsInChildren<UiLabel>(includeInactive: true))
+            {
+                label.font = ArialFont;
+            }
+        }
+
+        copy.SetParent(_txtScreenTxtNode, keepWorld: false);
+        var effect = copy.GetComponent<uiFightValueEffect>() ?? copy.AddComponent<uiFightValueEffect>();
+        effect.SetText(context, color, string.IsNullOrEmpty(pic) ? null : runtime.Assets.GetBuiltIn<PictureAsset>(pic));
+        var scale = _txtScreenTxtNode.LossyScale;
+        if (copy.GetComponent<UiRect>() is { } rect && scale.X != 0f && scale.Y != 0f)
+        {
+            rect.offset = new Vector2(25f / scale.X, 100f / scale.Y);
+        }
+
+        effect.SetDelayVisible(_fLastPopTxtLeaveTime);
+        _fLastPopTxtLeaveTime += PopTxtStagger;
+        return copy;
+    }
+
+    /// <summary>
+    /// Grants a reward to the hero and pops it. The hero's purse and bag are not part of the hero
+    /// yet: the grant is logged and nothing is given or shown.
+    /// </summary>
+    public void GetReward(uint idItem, uint uItemCnt, bool bIAP)
+    {
+        if (GameApplication.Instance?.GetPlayer() == null)
+        {
+            return;
+        }
+
+        Runtime?.Log.Message($"uiManager: reward {idItem} x{uItemCnt}{(bIAP ? " (purchase)" : string.Empty)} is not granted: the hero's purse and bag are not built yet.");
+    }
+
+    /// <summary>"00:00" once passed, MM:SS under an hour, H:MM:SS under a day, else D:HH:MM.</summary>
+    public static string GetFromTime(uint uNow, uint uTargetTime)
+    {
+        if (uNow >= uTargetTime)
+        {
+            return "00:00";
+        }
+
+        uint d = uTargetTime - uNow;
+        if (d < 3600)
+        {
+            return Two(d / 60) + ":" + Two(d % 60);
+        }
+
+        if (d < 86400)
+        {
+            return (d / 3600).ToString(CultureInfo.InvariantCulture) + ":" + Two(d / 60 % 60) + ":" + Two(d % 60);
+        }
+
+        return (d / 86400).ToString(CultureInfo.InvariantCulture) + ":" + Two(d / 3600 % 24) + ":" + Two(d / 60 % 60);
+    }
+
+    /// <summary>The countdown to the time from the server's clock.</summary>
+    public string GetLeaveTimeTxt(uint uTargetTime) => GetFromTime(GameApplication.Instance?.GetServerTime() ?? 0, uTargetTime);
+
+    /// <summary>The countdown to the time from the device's clock.</summary>
+    public string GetLeaveTimeTxtLocal(uint uTargetTime) => GetFromTime(GameApplication.Instance?.GetLocalTime() ?? 0, uTargetTime);
+
+    /// <summary>The seconds since 1970 as a short date and a 24-hour time, with no time-zone shift.</summary>
+    public static string GetDateTime(uint uTargetTime)
+    {
+        var time = DateTime.UnixEpoch.AddSeconds(uTargetTime);
+        return time.ToString("d", CultureInfo.CurrentCulture) + " " + time.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+    }
+
+    public string? GetSlotColorImgSpr(uint uColor) => SpriteOf(_arrSlotColorImg, uColor);
+
+    public string? GetSlotEquipStepImgSpr(uint uStep) => SpriteOf(_arrSlotEquipStepImg, uStep);
+
+    public string? GetRoleAttrIcon(uint attr) => SpriteOf(_arrRoleAttrImg, attr);
+
+    /// <summary>Types 2 to 6 share fixed entries (2 and 3 the same); other types use their own entry.</summary>
+    public string? GetPetAttrIcon(uint type) => SpriteOf(_arrPetAttrImg, type switch
+    {
+        2 or 3 => 3u,
+        4 => 4u,
+        5 => 1u,
+        6 => 2u,
+        _ => type,
+    });
+
+    public string? GetPetAttrColorIcon(uint color) => SpriteOf(_arrPetAttrColorImg, color);
+
+    /// <summary>The material that greys a control out.</summary>
+    public string GetGrayMaterial() => GrayMaterial;
+
+    /// <summary>Gives the image a material: the grey one greys it, null restores it.</summary>
+    public static void SetMaterial(UiImage? image, string? material)
+    {
+        if (image != null)
+        {
+            image.grey = material == GrayMaterial;
+        }
+    }
+
+    /// <summary>
+    /// Every label of the scene, inactive ones too, takes the built-in Arial font; for Russian
+    /// they also fit their text. Labels made later from templates are not touched.
+    /// </summary>
+    public void ChangeFontToArial()
+    {
+        IsArialFont = true;
+        var runtime = Runtime;
+        if (runtime == null)
+        {
+            return;
+        }
+
+        bool russian = DataManager.Instance?.GetLanguageCode() == 3;
+        foreach (var root in runtime.Scene.Roots)
+        {
+            foreach (var label in root.GetComponentsInChildren<UiLabel>(includeInactive: true))
+            {
+                if (russian)
+                {
+                    label.bestFit = true;
+                }
+
+                label.font = ArialFont;
+            }
+        }
+    }
+
+    private static string? SpriteOf(UiImage?[] table, uint index) =>
+        index < table.Length && table[index] is { } image && image.sprite.Length > 0 ? image.sprite : null;
+
+    private static string Two(uint value) => value.ToString("00", CultureInfo.InvariantCulture);
+}
