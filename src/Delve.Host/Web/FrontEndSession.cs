@@ -20,7 +20,7 @@ internal sealed class FrontEndSession
     public ArrayBufferWriter<byte> Buffer { get; } = new(4096);
 
     /// <summary>Addresses to open, waiting for the next send.</summary>
-    public Queue<string> Opens { get; } = new();
+    public System.Collections.Concurrent.ConcurrentQueue<string> Opens { get; } = new();
 
     public bool IsSending => Volatile.Read(ref _sending) != 0;
 

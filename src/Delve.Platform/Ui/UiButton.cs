@@ -6,7 +6,7 @@ namespace Delve.Platform;
 /// A button: a click calls its listeners and the method named by <see cref="onClick"/> as
 /// "Type.Method", on the nearest component of that type on the node or an ancestor.
 /// </summary>
-public sealed class UiButton : UiElement, IUiPointerClickHandler
+public class UiButton : UiElement, IUiPointerClickHandler
 {
     public bool interactable = true;
 
