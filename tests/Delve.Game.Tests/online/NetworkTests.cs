@@ -2,7 +2,6 @@ namespace Delve.Game.Tests;
 
 public class NetworkTests
 {
-
     [Fact]
     public void WithoutAWorldAddressNoRequestIsSentButHeartbeatsStillCount()
     {
