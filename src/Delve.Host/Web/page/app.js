@@ -70,6 +70,9 @@
     g.save();
     if (n.fl & 4) g.filter = "grayscale(1)";
     g.globalAlpha = alpha;
+    if (n.k === "image" && (n.v || 0) < 1) {
+      g.beginPath(); g.rect(x, y, w * Math.max(0, n.v || 0), h); g.clip();
+    }
     switch (family) {
       case "bg": {
         const grad = g.createLinearGradient(0, y, 0, y + h);
@@ -162,6 +165,15 @@
       if (n.id !== focusedId) drawText(n, r, n.t || "");
     } else if (n.k === "view") {
       g.strokeStyle = "#555"; g.strokeRect(r[0], r[1], r[2], r[3]);
+    } else if (n.k === "slider") {
+      const v = Math.min(1, Math.max(0, n.v || 0)), cy = r[1] + r[3] / 2;
+      g.fillStyle = "#333"; g.fillRect(r[0], cy - 4, r[2], 8);
+      g.fillStyle = "#c9962c"; g.fillRect(r[0], cy - 4, r[2] * v, 8);
+      g.beginPath(); g.arc(r[0] + r[2] * v, cy, Math.min(r[3] / 2, 16), 0, Math.PI * 2); g.fill();
+    } else if (n.k === "toggle" && (n.fl & 128)) {
+      g.strokeStyle = "#fff"; g.lineWidth = Math.max(3, r[3] / 10); g.beginPath();
+      g.moveTo(r[0] + r[2] * 0.25, r[1] + r[3] * 0.55); g.lineTo(r[0] + r[2] * 0.45, r[1] + r[3] * 0.75); g.lineTo(r[0] + r[2] * 0.78, r[1] + r[3] * 0.3); g.stroke();
+      if (n.t) drawText(n, r, n.t);
     } else if (n.t) {
       drawText(n, r, n.t);
     }
