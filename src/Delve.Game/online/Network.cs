@@ -201,17 +201,52 @@ public partial class Network
     {
         try
         {
-            if (JsonNode.Parse(ASCIIOR_ENC(resp.Body)) is JsonObject reply)
+            // A member named twice or a text that is not valid Unicode would throw where it is read.
+            if (JsonNode.Parse(ASCIIOR_ENC(resp.Body), documentOptions: StrictReply) is JsonObject reply && HoldsValidTexts(reply))
             {
                 return reply;
             }
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
         }
 
         _log?.Warning("Network: the " + what + " reply is not a JSON object; it is ignored.");
         return null;
+    }
+
+    private static readonly JsonDocumentOptions StrictReply = new() { AllowDuplicateProperties = false };
+
+    /// <summary>Whether every name and text in a reply is valid Unicode.</summary>
+    private static bool HoldsValidTexts(JsonNode? node)
+    {
+        try
+        {
+            switch (node)
+            {
+                case JsonObject obj:
+                    foreach (var (_, value) in obj)
+                    {
+                        if (!HoldsValidTexts(value))
+                        {
+                            return false;
+                        }
+                    }
+
+                    return true;
+                case JsonArray array:
+                    return array.All(HoldsValidTexts);
+                case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                    _ = value.GetValue<string>();
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Logs a reply that lacks a key or holds a bad value where it is read.</summary>
