@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -197,9 +198,13 @@ public sealed class JsonRecord : IDisposable
 
     private ReadOnlySpan<byte> Utf8(string key)
     {
-        int length = Encoding.UTF8.GetByteCount(key);
-        var bytes = length <= _key.Length ? _key : new byte[length];
-        return bytes.AsSpan(0, Encoding.UTF8.GetBytes(key, bytes));
+        // Member names are ASCII: copied as they are; anything else goes through the encoder.
+        if (Ascii.FromUtf16(key, _key, out int written) == OperationStatus.Done)
+        {
+            return _key.AsSpan(0, written);
+        }
+
+        return Encoding.UTF8.GetBytes(key);
     }
 
     private static string KeyText(ReadOnlySpan<byte> key) => Encoding.UTF8.GetString(key);
