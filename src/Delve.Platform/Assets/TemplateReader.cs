@@ -28,7 +28,7 @@ public sealed class TemplateReader
 
     private readonly ComponentTypes _types;
     private readonly PlatformLog _log;
-    private readonly List<(object Target, MemberInfo Member, Type Kind, string Path, string Source)> _references = new();
+    private readonly List<(object Target, MemberInfo Member, Type Kind, string Path, string Source, int Index)> _references = new();
     private int _depth;
 
     public TemplateReader(ComponentTypes types, PlatformLog log)
@@ -240,11 +240,18 @@ public sealed class TemplateReader
         return copy;
     }
 
+    private static object? MemberValue(MemberInfo member, object target) => member switch
+    {
+        FieldInfo field => field.GetValue(target),
+        PropertyInfo property => property.GetValue(target),
+        _ => null,
+    };
+
     private void ResolveReferences(SceneNode root, int from)
     {
         for (int i = from; i < _references.Count; i++)
         {
-            var (target, member, kind, path, source) = _references[i];
+            var (target, member, kind, path, source, index) = _references[i];
             var node = path.Length == 0 ? root : root.Find(path);
             object? value = node;
             if (node != null && kind != typeof(SceneNode))
@@ -258,12 +265,14 @@ public sealed class TemplateReader
                 continue;
             }
 
-            bool set = member switch
-            {
-                FieldInfo field => TrySet(() => field.SetValue(target, value)),
-                PropertyInfo property => TrySet(() => property.SetValue(target, value)),
-                _ => true,
-            };
+            bool set = index >= 0
+                ? TrySet(() => ((System.Collections.IList)MemberValue(member, target)!)[index] = value)
+                : member switch
+                {
+                    FieldInfo field => TrySet(() => field.SetValue(target, value)),
+                    PropertyInfo property => TrySet(() => property.SetValue(target, value)),
+                    _ => true,
+                };
             if (!set)
             {
                 _log.Error($"Template '{source}': {target.GetType().Name}.{member.Name} does not take '{path}'.");
@@ -345,7 +354,17 @@ public sealed class TemplateReader
             {
                 if (IsReference(value, field.FieldType, sourceName, out var path))
                 {
-                    _references.Add((target, field, field.FieldType, path, sourceName));
+                    _references.Add((target, field, field.FieldType, path, sourceName, -1));
+                }
+                else if (IsReferenceList(value, field.FieldType, sourceName, out var list, out var element, out var paths))
+                {
+                    if (TrySet(() => field.SetValue(target, list)))
+                    {
+                        for (int i = 0; i < paths.Count; i++)
+                        {
+                            _references.Add((target, field, element, paths[i], sourceName, i));
+                        }
+                    }
                 }
                 else if (!TryConvert(value, field.FieldType, sourceName, out var converted) || !TrySet(() => field.SetValue(target, converted)))
                 {
@@ -360,7 +379,17 @@ public sealed class TemplateReader
             {
                 if (IsReference(value, property.PropertyType, sourceName, out var path))
                 {
-                    _references.Add((target, property, property.PropertyType, path, sourceName));
+                    _references.Add((target, property, property.PropertyType, path, sourceName, -1));
+                }
+                else if (IsReferenceList(value, property.PropertyType, sourceName, out var list, out var element, out var paths))
+                {
+                    if (TrySet(() => property.SetValue(target, list)))
+                    {
+                        for (int i = 0; i < paths.Count; i++)
+                        {
+                            _references.Add((target, property, element, paths[i], sourceName, i));
+                        }
+                    }
                 }
                 else if (!TryConvert(value, property.PropertyType, sourceName, out var converted) || !TrySet(() => property.SetValue(target, converted)))
                 {
@@ -399,6 +428,48 @@ public sealed class TemplateReader
         }
 
         path = text;
+        return true;
+    }
+
+    /// <summary>An array of node references for an array or list of nodes or components: the empty list to fill and the paths.</summary>
+    private bool IsReferenceList(JsonElement value, Type type, string sourceName, out object? list, out Type element, out List<string> paths)
+    {
+        list = null;
+        paths = new List<string>();
+        element = type.IsArray ? type.GetElementType()!
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : typeof(object);
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() == 0
+            || !(element == typeof(SceneNode) || typeof(NodeComponent).IsAssignableFrom(element)))
+        {
+            return false;
+        }
+
+        foreach (var item in value.EnumerateArray())
+        {
+            if (!IsReference(item, element, sourceName, out var path))
+            {
+                return false;
+            }
+
+            paths.Add(path);
+        }
+
+        if (type.IsArray)
+        {
+            list = Array.CreateInstance(element, paths.Count);
+        }
+        else
+        {
+            var made = (System.Collections.IList)Activator.CreateInstance(type)!;
+            for (int i = 0; i < paths.Count; i++)
+            {
+                made.Add(null);
+            }
+
+            list = made;
+        }
+
         return true;
     }
 

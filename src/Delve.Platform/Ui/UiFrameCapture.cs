@@ -71,12 +71,14 @@ public static class UiFrameCapture
 
         uint textColor = 0, outlineColor = 0;
         string align = string.Empty;
+        string font = string.Empty;
         if (label != null)
         {
             text = label.text;
             fontSize = label.fontSize;
             textColor = Pack(label.color);
             align = label.alignment;
+            font = label.font;
             flags |= (label.outline ? UiRecord.FlagOutline : 0) | (label.bestFit ? UiRecord.FlagBestFit : 0);
             outlineColor = label.outline ? Pack(label.outlineColor) : 0;
         }
@@ -99,6 +101,7 @@ public static class UiFrameCapture
             textColor,
             fontSize,
             align,
+            font,
             outlineColor,
             value,
             flags);

@@ -131,6 +131,7 @@ public sealed class UiFrameDiff
         if ((all && r.TextColor != 0) || (!all && r.TextColor != o.TextColor)) json.WriteNumber("tc", r.TextColor);
         if ((all && r.FontSize != 0) || (!all && r.FontSize != o.FontSize)) json.WriteNumber("z", r.FontSize);
         if ((all && r.Align.Length > 0) || (!all && r.Align != o.Align)) json.WriteString("al", r.Align);
+        if ((all && r.Font.Length > 0) || (!all && r.Font != o.Font)) json.WriteString("ft", r.Font);
         if ((all && r.OutlineColor != 0) || (!all && r.OutlineColor != o.OutlineColor)) json.WriteNumber("oc", r.OutlineColor);
         if ((all && r.Value != 0) || (!all && r.Value != o.Value)) json.WriteNumber("v", r.Value / 1000.0);
         if ((all && r.Flags != 0) || (!all && r.Flags != o.Flags)) json.WriteNumber("fl", r.Flags);

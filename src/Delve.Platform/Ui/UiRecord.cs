@@ -21,6 +21,7 @@ public readonly record struct UiRecord(
     uint TextColor,
     int FontSize,
     string Align,
+    string Font,
     uint OutlineColor,
     int Value,
     int Flags)

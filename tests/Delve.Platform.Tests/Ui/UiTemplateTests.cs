@@ -6,6 +6,8 @@ public class UiTemplateTests
     {
         public SceneNode? _objTitle;
         public UiLabel? _txtTitle;
+        public SceneNode?[] _arrFrames = Array.Empty<SceneNode?>();
+        public List<UiLabel?> _listLabels = new();
         public int Clicks;
 
         public void OnClickGo() => Clicks++;
@@ -43,7 +45,8 @@ public class UiTemplateTests
             ["ui/panel.node.json"] = """
                 { "name": "Panel", "components": [
                     { "type": "UiCanvas" },
-                    { "type": "PanelLogic", "values": { "_objTitle": { "node": "Title" }, "_txtTitle": { "node": "Title" } } } ],
+                    { "type": "PanelLogic", "values": { "_objTitle": { "node": "Title" }, "_txtTitle": { "node": "Title" },
+                        "_arrFrames": [ { "node": "Go" }, { "node": "" } ], "_listLabels": [ { "node": "Title" } ] } } ],
                   "children": [
                     { "name": "Title", "components": [ { "type": "UiLabel", "values": { "text": "Hello", "color": [1, 0, 0, 1] } } ] },
                     { "template": "ui/button", "name": "Go" } ] }
@@ -63,6 +66,8 @@ public class UiTemplateTests
         Assert.Same(panel.FindChild("Title"), logic._objTitle);
         Assert.Same(panel.FindChild("Title")!.GetComponent<UiLabel>(), logic._txtTitle);
         Assert.Equal(new System.Numerics.Vector4(1, 0, 0, 1), logic._txtTitle!.color);
+        Assert.Equal(new[] { panel.FindChild("Go"), panel }, logic._arrFrames);
+        Assert.Same(logic._txtTitle, Assert.Single(logic._listLabels));
         new UiProbe(runtime).Tap("Panel/Go");
         Assert.Equal(1, logic.Clicks);
         Assert.Empty(errors);

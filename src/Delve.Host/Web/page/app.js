@@ -138,10 +138,11 @@
 
   function drawText(n, [x, y, w, h], text) {
     const alpha = n.a === undefined ? 1 : n.a;
+    const family = n.ft ? JSON.stringify(String(n.ft)) + ", sans-serif" : "sans-serif";
     let size = n.z || 28;
     const color = rgba(n.tc === undefined ? 0xffffffff : n.tc, 1);
     let parts = runs(text, size, color);
-    const width = () => parts.reduce((s, p) => { g.font = p.z + "px sans-serif"; return s + g.measureText(p.t).width; }, 0);
+    const width = () => parts.reduce((s, p) => { g.font = p.z + "px " + family; return s + g.measureText(p.t).width; }, 0);
     if (n.fl & 64) while (size > 10 && width() > w) { size -= 2; parts = runs(text, size, color); }
     const total = width();
     let cx = n.al === "left" ? x : n.al === "right" ? x + w - total : x + (w - total) / 2;
@@ -149,7 +150,7 @@
     g.globalAlpha = alpha;
     g.textBaseline = "middle"; g.textAlign = "left";
     for (const p of parts) {
-      g.font = p.z + "px sans-serif";
+      g.font = p.z + "px " + family;
       if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(p.t, cx, y + h / 2); }
       g.fillStyle = p.c; g.fillText(p.t, cx, y + h / 2);
       cx += g.measureText(p.t).width;
