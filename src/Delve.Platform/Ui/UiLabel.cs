@@ -27,6 +27,21 @@ public sealed class UiLabel : UiElement
 
     internal override int KindRank => 1;
 
+    /// <summary>
+    /// The width the text would take on one line, estimated from its shown characters: wide
+    /// (CJK) characters a font size each, others about half of one.
+    /// </summary>
+    public float PreferredWidth()
+    {
+        float width = 0f;
+        foreach (var c in UiRichText.Plain(text))
+        {
+            width += c >= '\u2e80' ? fontSize : fontSize * 0.55f;
+        }
+
+        return width;
+    }
+
     /// <summary>Sets a player's or server's text so that tags in it show as typed.</summary>
     public void SetPlainText(string value) => text = UiRichText.Escape(value);
 }

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+public class uiNotifyTests
+{
+    private const float Frame = 0.1f;
+
+    private static string RollText(uiNotify notify) => notify._txtRoll!.text;
+
+    private static float RollX(uiNotify notify) => notify._txtRoll!.Node.GetComponent<UiRect>()!.offset.X;
+
+    [Fact]
+    public void AFloorMessageFromAnotherPlayerShowsAtOnce()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":77,\"who\":\"Rook\",\"level\":100}", false);
+
+        Assert.True(notify.IsRollShown);
+        Assert.Equal("Warrior <color=#FD7913FF>Rook</color> has broken into level 100!", RollText(notify));
+        Assert.Empty(notify.Messages);
+    }
+
+    [Fact]
+    public void TheHerosOwnMessageComingBackIsSkippedAndShownLocallyItGoesToTheFront()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._idPlayer = 5;
+        var notify = scope.Ui.GetNotify()!;
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":8,\"who\":\"A\",\"level\":50}", false);
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":9,\"who\":\"B\",\"level\":50}", false);
+
+        const string own = "{\"action\":\"pvpwin\",\"playerid\":5,\"who\":\"Me\",\"winwho\":\"You\",\"rank\":3,\"winwhoid\":9}";
+        notify.AddNotifyTips(own, false);
+        Assert.Single(notify.Messages);
+
+        notify.AddNotifyTips(own, true);
+        Assert.Equal(2, notify.Messages.Count);
+        Assert.StartsWith("Congratulations! <color=#FD7913FF>Me</color> beat <color=#FD7913FF>You</color>", notify.Messages[0]);
+        Assert.EndsWith("rank 3!", notify.Messages[0]);
+    }
+
+    [Fact]
+    public void ARelayedArenaWinOverTheHeroAsksForANewArenaList()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._idPlayer = 5;
+        scope.Game.App.GetNetwork().SetServerBaseUrl("http://127.0.0.1:9/delve/1_5_3/server_1_1");
+
+        scope.Ui.GetNotify()!.AddNotifyTips("{\"action\":\"pvpwin\",\"playerid\":6,\"who\":\"Them\",\"winwho\":\"Me\",\"rank\":1,\"winwhoid\":5}", false);
+
+        Assert.Contains("\"rc\":\"pvp\"", Assert.Single(scope.Transport.Posts).Text);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"action\":\"maplevel\",\"who\":\"A\",\"level\":5}")]
+    [InlineData("{\"action\":\"maplevel\",\"playerid\":\"x7\",\"who\":\"A\",\"level\":5}")]
+    [InlineData("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":-5}")]
+    [InlineData("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":2.5}")]
+    [InlineData("{\"action\":\"maplevel\",\"playerid\":7,\"level\":5}")]
+    [InlineData("{\"action\":\"pvpwin\",\"playerid\":7,\"who\":\"A\",\"winwho\":\"B\",\"rank\":\"first\"}")]
+    [InlineData("{\"action\":\"strengthen\",\"playerid\":7,\"who\":\"A\",\"what\":\"Axe\",\"colorlev\":-1,\"level\":15}")]
+    [InlineData("{\"action\":\"forgingid\",\"playerid\":7,\"who\":\"A\",\"what\":999999,\"colorlev\":2}")]
+    [InlineData("{\"action\":\"dance\",\"playerid\":7,\"who\":\"A\"}")]
+    [InlineData("{\"playerid\":7,\"who\":\"A\",\"level\":5}")]
+    public void AMessageThatCannotBeReadWholeShowsNothing(string message)
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+
+        notify.AddNotifyTips(message, false);
+
+        Assert.False(notify.IsRollShown);
+        Assert.Empty(notify.Messages);
+        Assert.Empty(scope.Game.Errors);
+    }
+
+    [Fact]
+    public void NamesFromTheMessageShowAsTypedAndItemsTakeTheirColour()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+
+        notify.AddNotifyTips("{\"action\":\"strengthen\",\"playerid\":7,\"who\":\"<color=red>X</color>\",\"what\":\"<b>Axe\",\"colorlev\":2,\"level\":\"15\"}", false);
+
+        var item = Item.GetItemColorTxt("<<b>Axe", 2);
+        Assert.Equal("Congratulations! <color=#FD7913FF><<color=red>X<</color></color> strengthened " + item + " to level 15!", RollText(notify));
+        Assert.StartsWith("Congratulations! <color=red>X</color> strengthened", UiRichText.Plain(RollText(notify)));
+    }
+
+    [Fact]
+    public void EachMessageShowsFiveSecondsAndTheBarHidesTwelveSecondsAfterTheLastStarted()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":50}", false);
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"B\",\"level\":50}", false);
+        Assert.Contains(">A<", RollText(notify));
+
+        scope.Runtime.Step(49, Frame);
+        Assert.Contains(">A<", RollText(notify));
+        scope.Runtime.Step(2, Frame);
+        Assert.Contains(">B<", RollText(notify));
+
+        scope.Runtime.Step(118, Frame);
+        Assert.True(notify.IsRollShown);
+        scope.Runtime.Step(3, Frame);
+        Assert.False(notify.IsRollShown);
+    }
+
+    [Fact]
+    public void AShortMessageRestsAndALongOneRestsASecondThenScrollsLeftAtFiftyUnitsASecond()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":50}", false);
+        scope.Runtime.Step(20, Frame);
+        Assert.Equal(uiNotify.RollRestX, RollX(notify), 3);
+        Assert.Equal(1f, notify._txtRoll!.color.W);
+
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"" + new string('W', 80) + "\",\"level\":50}", true);
+        scope.Runtime.RunUntilTrue(() => RollText(notify).Contains("WWW", StringComparison.Ordinal), 60);
+        var width = notify._txtRoll.PreferredWidth();
+        var rest = ((width - scope.Runtime.Ui.CanvasBox.Width) * 0.5f) + uiNotify.RollRestX;
+        scope.Runtime.Step(5, Frame);
+        Assert.Equal(rest, RollX(notify), 2);
+        scope.Runtime.Step(10, Frame);
+        var moving = RollX(notify);
+        Assert.True(moving < rest);
+        scope.Runtime.Step(10, Frame);
+        Assert.Equal(moving - 50f, RollX(notify), 2);
+    }
+
+    [Fact]
+    public void TheToastFadesInForAQuarterSecondStaysTwoSecondsFadesOutAndHides()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+        var red = new Vector4(1f, 0f, 0f, 1f);
+        scope.Ui.HintText("no", red);
+        var tip = notify._txtTip!;
+        Assert.True(tip.Node.ActiveSelf);
+        Assert.Equal(0f, tip.color.W);
+
+        scope.Runtime.Step(1, Frame);
+        Assert.Equal(0.4f, tip.color.W, 3);
+        Assert.Equal(new Vector4(0.5f, 0f, 0f, 0.4f), tip.outlineColor);
+        scope.Runtime.Step(14, Frame);
+        Assert.Equal(1f, tip.color.W);
+        scope.Runtime.Step(10, Frame);
+        Assert.Equal(0.5f, tip.color.W, 3);
+        scope.Runtime.Step(6, Frame);
+        Assert.False(tip.Node.ActiveSelf);
+        Assert.Equal(red, tip.color);
+    }
+
+    [Fact]
+    public void TheFightValueArrowCountsTheChangeAndHidesASecondLater()
+    {
+        using var scope = new PromptScope(shippedContent: false);
+        var notify = scope.Ui.GetNotify()!;
+        notify.ShowFightValueChange(1200, 1200);
+        Assert.False(notify._imgFightValueUp!.ActiveSelf || notify._imgFightValueDown!.ActiveSelf);
+
+        notify.ShowFightValueChange(1200, 1100);
+        Assert.True(notify._imgFightValueDown!.ActiveSelf);
+        Assert.False(notify._imgFightValueUp.ActiveSelf);
+        scope.Runtime.Step(6, Frame);
+        Assert.Equal("1100", notify._imgFightValueDown.FindChild("txt")!.GetComponent<UiLabel>()!.text);
+        scope.Runtime.Step(5, Frame);
+        Assert.False(notify._imgFightValueDown.ActiveSelf);
+    }
+
+    [Fact]
+    public void NewEquipmentIsOfferedInTurnAtTheCadenceOfTheWearGuideAndWearingFromAMissingBagSlotOnlyLogs()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+        var lines = new List<string>();
+        scope.Runtime.Log.Subscribe(e => lines.Add(e.Text));
+        Item Make(uint id)
+        {
+            var item = new Item();
+            item.Create(id);
+            return item;
+        }
+
+        notify.AddNotifyTips("{}", false);
+        notify.AddNewItem(Make(401001));
+        notify.AddNewItem(Make(101001));
+        notify.AddNewItem(Make(101003));
+        Assert.Equal(2, notify.GetNewItemAmount());
+
+        notify.ShowNewItemList(false);
+        scope.Runtime.Step(1, Frame);
+        Assert.Equal(101001u, notify.GetCurrentShowItem()!.GetID());
+        Assert.True(notify._uiNewGetItem!.Node.ActiveSelf);
+        scope.Runtime.Step(150, Frame);
+        Assert.Equal(101001u, notify.GetCurrentShowItem()!.GetID());
+
+        notify.OnClickEquip();
+        Assert.Contains("OnClickEquip 2", lines);
+
+        DataManager.Instance!.SetLearnFlag((uint)eLearnFlagType.eLearnEquipEquipment);
+        notify.ShowNewItemList(false);
+        scope.Runtime.Step(1, Frame);
+        Assert.Equal(101003u, notify.GetCurrentShowItem()!.GetID());
+        scope.Runtime.Step(101, Frame);
+        Assert.Null(notify.GetCurrentShowItem());
+        Assert.False(notify._uiNewGetItem.Node.ActiveSelf);
+    }
+}
+
+internal static class RuntimeSteps
+{
+    /// <summary>Runs frames of 0.1 s until the condition holds; fails after maxFrames.</summary>
+    public static void RunUntilTrue(this PlatformRuntime runtime, Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            runtime.RunFrame(0.1f);
+        }
+
+        Assert.True(condition(), $"Waited {maxFrames} frames.");
+    }
+}
