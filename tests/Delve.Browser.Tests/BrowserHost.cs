@@ -27,7 +27,8 @@ internal sealed class BrowserHost : IAsyncDisposable
     public FrontEnd FrontEnd { get; }
 
     /// <param name="online">Also start the local game server and plug in the HTTP transport.</param>
-    public static async Task<BrowserHost> StartAsync(bool online = false)
+    /// <param name="setup">Runs on the game before its frames start.</param>
+    public static async Task<BrowserHost> StartAsync(bool online = false, Action<PlatformRuntime, GameApplication>? setup = null)
     {
         var data = DataFolder.CreateTemporary();
         var runtime = new PlatformRuntime(new PlatformOptions
@@ -41,6 +42,7 @@ internal sealed class BrowserHost : IAsyncDisposable
         var app = GameBootstrap.Install(runtime);
         var server = online ? HostOnline.Start(app, runtime, null) : null;
         runtime.App.TargetFrameRate = 30;
+        setup?.Invoke(runtime, app);
         var frontEnd = await FrontEnd.StartAsync(runtime, 0);
         return new BrowserHost(runtime, frontEnd, data, server);
     }
