@@ -23,7 +23,10 @@ public static class GameBootstrap
         node.AddComponent<MyIAPManager>();
         node.AddComponent<SnsManager>();
         UiScene.Build(runtime);
-        app.SetGamePvp(runtime.Scene.CreateNode(GamePvpNodeName).AddComponent<GamePvp>());
+        // The duel's scene shows only while a duel runs.
+        var pvp = runtime.Scene.CreateNode(GamePvpNodeName);
+        pvp.SetActive(false);
+        app.SetGamePvp(pvp.AddComponent<GamePvp>());
         return app;
     }
 

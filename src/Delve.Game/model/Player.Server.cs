@@ -8,7 +8,6 @@ public partial class Player
 
     public const string PFKeyPreference = "SNSKEY";
 
-    internal uint _idPlayer;
     internal uint _idServer;
     internal uint _uPVPRank = NoPVPRank;
     internal uint _uPowerRank;
@@ -42,20 +41,13 @@ public partial class Player
     internal string _sLastIAPToken = string.Empty;
     internal string _sLastIAPOrderId = string.Empty;
 
-    public uint GetLevel() => _uLevel;
-
-    public uint GetFace() => _uFace;
-
     public int GetGem() => _nGem;
 
     /// <summary>The deepest dungeon level reached.</summary>
     public uint GetMaxMapLev() => _uMaxMapLevel;
 
-    /// <summary>The fight value; the attribute sums come with the hero's equipment.</summary>
-    public virtual uint GetFightVaule() => 0;
-
     /// <summary>The social-network key: the preference "SNSKEY", else empty.</summary>
-    public string GetPFKey()
+    public override string GetPFKey()
     {
         var preferences = DataManager.Platform?.Preferences;
         return preferences != null && preferences.HasKey(PFKeyPreference) ? preferences.GetText(PFKeyPreference) : string.Empty;

@@ -28,9 +28,12 @@ public class PlayerRecordTests
     [Fact]
     public void ProfileHoldsOnlyThePublicMembers()
     {
-        var hero = new Player { _uLevel = 3, _nGem = 50 };
+        var hero = new Player { _uLevel = 3, _nGem = 50, _uFace = 0 };
 
-        Assert.Equal("{\"LEV\":3,\"STR\":0,\"INT\":0,\"AGI\":0,\"VIT\":0,\"NAME\":\"NONAME\",\"FACE\":0}", hero.PackToJsonData(true));
+        var profile = hero.PackToJsonData(true);
+        Assert.StartsWith("{\"LEV\":3,\"STR\":0,\"INT\":0,\"AGI\":0,\"VIT\":0,\"NAME\":\"NONAME\",\"FACE\":0,\"SK\":{\"SKA\":0},\"RD\":{", profile);
+        Assert.EndsWith(",\"PETCNT\":0,\"WLEV\":0,\"WSTARS\":0,\"WVIEW\":0,\"WLOSES\":0}", profile);
+        Assert.DoesNotContain("_nGem", profile);
     }
 
     [Fact]

@@ -1,0 +1,202 @@
+using System.Globalization;
+
+namespace Delve.Game;
+
+/// <summary>One of the hero's four mines: level, upgrade timer, workers, stock and production clock.</summary>
+public sealed class Mine
+{
+    internal uint _uLevel = 1;
+    internal uint _uLevelUpgradeFinishTime;
+    internal uint _uWokers;
+    internal uint _uProductValue;
+    internal uint _uLastProductAddTime;
+    internal long _lLastGetTime;
+    internal uint _uMineFieldAmount;
+    internal readonly uint[] _arrMineFieldLevel = new uint[CommonDefine._maxMinePointsAmount];
+    internal string _strSNSEmploy = string.Empty;
+    internal float _fEmployAddRate;
+    internal MineData? _data;
+
+    public void Initialize(eMineType type) => _data = DataManager.Instance?.GetMineData((uint)type);
+
+    public MineData? GetData() => _data;
+
+    public uint GetLevel() => _uLevel;
+
+    public int GetValue() => unchecked((int)_uProductValue);
+
+    public uint GetWorker() => _uWokers;
+
+    public uint GetMineFieldAmount() => _uMineFieldAmount;
+
+    public uint GetStoreValueMax() =>
+        _data == null || _uLevel == 0 || _uLevel > CommonDefine._maxMineMaxLevel ? 0 : _data._arrMineMaxStoreValue[_uLevel - 1];
+
+    public uint GetCurrentStoreValue() => Math.Min(_uProductValue, GetStoreValueMax());
+
+    public uint GetMaxWorker() => _uMineFieldAmount * (uint)Math.Max(0, Config()._nPerMineWokerNumber);
+
+    /// <summary>Adds to or takes from the stock, never below 0 nor above the storage limit.</summary>
+    public void AddValue(int val)
+    {
+        if (val < 0 && -(long)val >= _uProductValue)
+        {
+            _uProductValue = 0;
+            return;
+        }
+
+        long sum = _uProductValue + (long)val;
+        _uProductValue = (uint)Math.Min(sum, GetStoreValueMax());
+    }
+
+    /// <summary>Finishes a due upgrade, then pays the whole minutes passed since the last production. The amount made.</summary>
+    public uint Update()
+    {
+        uint now = ServerTime();
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (_uLevelUpgradeFinishTime != 0 && now >= _uLevelUpgradeFinishTime)
+        {
+            _uLevel++;
+            _uLevelUpgradeFinishTime = 0;
+            hero?.GetTask().OnValChange(eTaskType.eTTMineUpgrade, 1);
+        }
+
+        if (_uWokers == 0)
+        {
+            return 0;
+        }
+
+        uint m0 = _uLastProductAddTime / 60;
+        uint m1 = now / 60;
+        if (m1 <= m0)
+        {
+            return 0;
+        }
+
+        float perWorker = _data?._uPerWorkPerMinuteProductValue ?? 0;
+        float made = (float)(m1 - m0) * ((float)_uWokers * (perWorker * (_fEmployAddRate + 1f)));
+        uint amount = made <= 0f ? 0 : made >= uint.MaxValue ? uint.MaxValue : (uint)made;
+        AddValue((int)Math.Min(amount, (uint)int.MaxValue));
+        if (hero != null)
+        {
+            var kind = (_data?._id ?? 0) switch
+            {
+                1 => eAchievementType.eATMineIron,
+                2 => eAchievementType.eATMineTong,
+                3 => eAchievementType.eATMineSliver,
+                _ => (eAchievementType?)null,
+            };
+            if (kind is { } k)
+            {
+                hero.GetArchievement().OnValAdd(k, (int)Math.Min(amount, (uint)int.MaxValue));
+            }
+        }
+
+        _uLastProductAddTime = now;
+        return amount;
+    }
+
+    /// <summary>Moves workers in (positive) or out, kept between 0 and the fields' room; true when the count changed.</summary>
+    public bool DoAssignWork(int change)
+    {
+        uint old = _uWokers;
+        uint max = GetMaxWorker();
+        uint next = change < 0 && -(long)change >= old ? 0 : (uint)Math.Min(old + (long)change, max);
+        _uWokers = next;
+        if (old == 0)
+        {
+            _uLastProductAddTime = ServerTime();
+        }
+
+        return next != old;
+    }
+
+    public bool HasLevelResources(uint level)
+    {
+        for (int i = 0; i < _uMineFieldAmount && i < _arrMineFieldLevel.Length; i++)
+        {
+            if (_arrMineFieldLevel[i] == level)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes the mine field of a map level, once; 30 fields at most.</summary>
+    public void OwnMine(uint level)
+    {
+        if (HasLevelResources(level))
+        {
+            return;
+        }
+
+        int free = Array.IndexOf(_arrMineFieldLevel, 0u);
+        if (free >= 0)
+        {
+            _arrMineFieldLevel[free] = level;
+            _uMineFieldAmount++;
+        }
+    }
+
+    /// <summary>Employs a friend by social key; the bonus is the friend's level in percent, at most 100.</summary>
+    public void SetEmpolyFriend(string keySNS)
+    {
+        _strSNSEmploy = keySNS;
+        if (DataManager.Instance?.GetFriendByPFKey(keySNS) is { } friend)
+        {
+            _fEmployAddRate = (float)Math.Round(Math.Min(friend._keyvalue / 100f, 1f), 2, MidpointRounding.ToEven);
+        }
+    }
+
+    public void PackJsonData(JsonRecordWriter data)
+    {
+        data.Add("_uLevel", (long)_uLevel);
+        data.Add("_uLevelUpgradeFinishTime", (long)_uLevelUpgradeFinishTime);
+        data.Add("_uWokers", (long)_uWokers);
+        data.Add("_uProductValue", (long)_uProductValue);
+        data.Add("_uLastProductAddTime", (long)_uLastProductAddTime);
+        data.Add("_lLastGetTime", _lLastGetTime);
+        data.Add("_uMineFieldAmount", (long)_uMineFieldAmount);
+        for (int i = 0; i < _uMineFieldAmount && i < _arrMineFieldLevel.Length; i++)
+        {
+            data.Add("_arrMineFieldLevel" + i.ToString(CultureInfo.InvariantCulture), (long)_arrMineFieldLevel[i]);
+        }
+
+        data.Add("_strSNSEmploy", _strSNSEmploy);
+        data.Add("_fEmployAddRate", (double)_fEmployAddRate);
+    }
+
+    public void UnpackFromJsonData(JsonRecord data)
+    {
+        _uLevel = data.ReadUInt("_uLevel");
+        _uLevelUpgradeFinishTime = data.ReadUInt("_uLevelUpgradeFinishTime");
+        _uWokers = data.ReadUInt("_uWokers");
+        _uProductValue = data.ReadUInt("_uProductValue");
+        _uLastProductAddTime = data.ReadUInt("_uLastProductAddTime");
+        _lLastGetTime = long.TryParse(data.ReadText("_lLastGetTime"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var got)
+            ? got
+            : throw new JsonRecordException("member '_lLastGetTime' is not a signed number");
+        _uMineFieldAmount = data.ReadUInt("_uMineFieldAmount");
+        if (_uMineFieldAmount > _arrMineFieldLevel.Length)
+        {
+            throw new JsonRecordException("member '_uMineFieldAmount' is more than the mine fields");
+        }
+
+        for (int i = 0; i < _uMineFieldAmount; i++)
+        {
+            _arrMineFieldLevel[i] = data.ReadUInt("_arrMineFieldLevel" + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (data.Has("_strSNSEmploy"))
+        {
+            _strSNSEmploy = data.ReadText("_strSNSEmploy");
+            _fEmployAddRate = data.ReadFloat("_fEmployAddRate");
+        }
+    }
+
+    private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
+
+    private static GameConfig Config() => DataManager.Instance?.GetGameConfig() ?? new GameConfig();
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace Delve.Game;
+
+/// <summary>The current stock of one in-game shop: up to six lines, one per rarity.</summary>
+public sealed class Shop
+{
+    /// <summary>The stock of a line whose row gives no limit.</summary>
+    public const uint Unlimited = 4294967294;
+
+    public const int RarityCount = 6;
+
+    internal readonly eShopType _eType;
+    internal uint _nextFlashTime;
+    internal readonly List<uint> _arrShopID = new();
+    internal readonly List<uint> _arrShopCnt = new();
+    internal readonly List<Item> _arrShopItem = new();
+    internal readonly List<uint> _arrBuyCnt = new();
+
+    public Shop(eShopType type) => _eType = type;
+
+    public eShopType GetShopType() => _eType;
+
+    public uint GetNextReflashTime() => _nextFlashTime;
+
+    public int GetLineAmount() => _arrShopID.Count;
+
+    public uint GetShopID(int line) => At(_arrShopID, line);
+
+    public uint GetShopCnt(int line) => At(_arrShopCnt, line);
+
+    public uint GetShopBuyCnt(int line) => At(_arrBuyCnt, line);
+
+    public Item? GetShopItem(int line) => line >= 0 && line < _arrShopItem.Count ? _arrShopItem[line] : null;
+
+    public bool AddBuyCnt(int line)
+    {
+        if (line < 0 || line >= _arrBuyCnt.Count || _arrBuyCnt[line] >= _arrShopCnt[line])
+        {
+            return false;
+        }
+
+        _arrBuyCnt[line]++;
+        return true;
+    }
+
+    public bool DecBuyCnt(int line)
+    {
+        if (line < 0 || line >= _arrBuyCnt.Count || _arrBuyCnt[line] < 2)
+        {
+            return false;
+        }
+
+        _arrBuyCnt[line]--;
+        return true;
+    }
+
+    /// <summary>Restocks: one line per rarity drawn among the rows of this shop within the hero's best level.</summary>
+    public void ReflashShop(uint uExploreLev)
+    {
+        var data = DataManager.Instance;
+        _nextFlashTime = unchecked((GameApplication.Instance?.GetServerTime() ?? 0) + (uint)(data?.GetGameConfig()._shopFlashTime ?? 14400));
+        _arrShopID.Clear();
+        _arrShopCnt.Clear();
+        _arrShopItem.Clear();
+        _arrBuyCnt.Clear();
+        if (data == null)
+        {
+            return;
+        }
+
+        var buckets = new List<ShopData>[RarityCount];
+        for (int b = 0; b < RarityCount; b++)
+        {
+            buckets[b] = new List<ShopData>();
+        }
+
+        for (int i = 0; i < data.GetShopDataAmount(); i++)
+        {
+            var row = data.GetShopDataByIdx(i);
+            if (row == null || row.eType != (uint)_eType || row.uLevelMin > uExploreLev || uExploreLev > row.uLevelMax)
+            {
+                continue;
+            }
+
+            if (row.uUncommonLevel >= RarityCount)
+            {
+                Log("ReflashShop Error!");
+                continue;
+            }
+
+            buckets[row.uUncommonLevel].Add(row);
+        }
+
+        foreach (var bucket in buckets)
+        {
+            if (bucket.Count == 0)
+            {
+                Log("ReflashShop item less!");
+                continue;
+            }
+
+            var row = bucket[IRole.Next(0, bucket.Count)];
+            var item = new Item();
+            item.Create(row.idItem);
+            if (item.IsEquipment())
+            {
+                item.GenerateRandomAttr(CommonDefine._itemRandomPropertyAmount);
+            }
+
+            _arrShopID.Add(row.idShop);
+            _arrShopCnt.Add(row.uItemCnt == 0 ? Unlimited : row.uItemCnt);
+            _arrShopItem.Add(item);
+            _arrBuyCnt.Add(1);
+        }
+    }
+
+    public void PackJsonData(JsonRecordWriter data)
+    {
+        data.Add("_nextFlashTime", (long)_nextFlashTime);
+        data.Add("_cnt", _arrShopID.Count);
+        for (int i = 0; i < _arrShopID.Count; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            data.Add("id" + n, (long)_arrShopID[i]);
+            data.Add("cnt" + n, (long)_arrShopCnt[i]);
+            data.BeginObject("item" + n);
+            _arrShopItem[i].PackJsonData(data);
+            data.EndObject();
+        }
+    }
+
+    /// <summary>Reads the saved lines; a line whose row is gone is dropped.</summary>
+    public void UnpackFromJsonData(JsonRecord data)
+    {
+        _arrShopID.Clear();
+        _arrShopCnt.Clear();
+        _arrShopItem.Clear();
+        _arrBuyCnt.Clear();
+        _nextFlashTime = data.ReadUInt("_nextFlashTime");
+        uint count = data.ReadUInt("_cnt");
+        for (int i = 0; i < count; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            uint id = data.ReadUInt("id" + n);
+            uint stock = data.ReadUInt("cnt" + n);
+            if (DataManager.Instance?.GetShopsData(id) == null)
+            {
+                continue;
+            }
+
+            var item = new Item();
+            item.UnpackFromJsonData(data.ReadObject("item" + n));
+            _arrShopID.Add(id);
+            _arrShopCnt.Add(stock);
+            _arrShopItem.Add(item);
+            _arrBuyCnt.Add(stock == 0 ? 0u : 1u);
+        }
+    }
+
+    private static uint At(List<uint> list, int line) => line >= 0 && line < list.Count ? list[line] : 0;
+
+    private static void Log(string line) => DataManager.Platform?.Log.Message(line);
+}
