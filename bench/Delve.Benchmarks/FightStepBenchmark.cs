@@ -15,6 +15,7 @@ public class FightStepBenchmark
 {
     private const float StepSeconds = 0.02f;
 
+    private HeadlessGame _game = null!;
     private PlatformRuntime _runtime = null!;
     private (Monster Monster, AnimationController Controller)[] _slow = null!;
     private (Monster Monster, AnimationController Controller)[] _fast = null!;
@@ -22,19 +23,8 @@ public class FightStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new PlatformRuntime(new PlatformOptions
-        {
-            Clock = new ManualClock(1f / 30f),
-            Data = DataFolder.CreateTemporary(),
-            ContentFolder = FindContent(),
-            Device = new DeviceInfo("bench-device", "English"),
-            LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-        });
-        var app = GameBootstrap.Install(_runtime);
-        for (int i = 0; i < 200 && !app.IsLoadingCfgFinish(); i++)
-        {
-            _runtime.RunFrame(1f / 30f);
-        }
+        _game = HeadlessGame.Start();
+        _runtime = _game.Runtime;
 
         // No text layer: floating texts are asked for and show nothing.
         ((uiGame)uiManager.Instance!.GetGameWnd()!).SetScreenTxtNode(null);
@@ -52,7 +42,7 @@ public class FightStepBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_runtime.Data.Root, recursive: true);
+    public void Cleanup() => _game.Dispose();
 
     [Benchmark(Baseline = true)]
     public void StatusesOnly()
@@ -113,18 +103,4 @@ public class FightStepBenchmark
 
     private static void AddTicking(DataManager data, uint id, eStatusType type) =>
         data._arrStatusData.Insert(0, new StatusData { _id = id, _uType = (uint)type, _nEffectLoopSecond = 1, _fEffectData = 1f });
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "monster.csv")))
-            {
-                return content;
-            }
-        }
-
-        throw new DirectoryNotFoundException("content folder with monster.csv not found above " + AppContext.BaseDirectory);
-    }
 }
