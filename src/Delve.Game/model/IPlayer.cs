@@ -604,12 +604,7 @@ public abstract partial class IPlayer : IRole
             return;
         }
 
-        _anim.ResetTrigger(_lastAnimName);
-        _anim.SetTrigger(name);
-        _lastAnimName = name;
-        float interval = GetAttackSpeedMS() / 1000f;
-        float length = frames / AnimationController.FramesPerSecond;
-        _anim.Speed = frames > 0 && length > interval ? length / interval : 1f;
+        _lastAnimName = SwitchTrigger(_anim, _lastAnimName, name, frames);
     }
 
     // ----- shared helpers -----

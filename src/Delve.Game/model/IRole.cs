@@ -451,6 +451,24 @@ public abstract class IRole
 
     // ----- shared helpers -----
 
+    /// <summary>
+    /// Resets the last trigger, sets the new one and fits the speed: an animation of f frames longer
+    /// than the swing interval plays faster, so a swing fits one interval. The new last name.
+    /// </summary>
+    protected string SwitchTrigger(AnimationController anim, string last, string name, uint frames)
+    {
+        if (last.Length > 0)
+        {
+            anim.ResetTrigger(last);
+        }
+
+        anim.SetTrigger(name);
+        float interval = GetAttackSpeedMS() / 1000f;
+        float length = frames / AnimationController.FramesPerSecond;
+        anim.Speed = frames > 0 && length > interval ? length / interval : 1f;
+        return name;
+    }
+
     /// <summary>A draw from the shared random source: min up to but not including max.</summary>
     protected internal static int Next(int min, int max) => GameApplication.Instance?.GetRandom().Range(min, max) ?? min;
 

@@ -389,16 +389,7 @@ public class Monster : IRole
             _animCallback.StopAllFX();
         }
 
-        if (_lastAnimName.Length > 0)
-        {
-            _anim.ResetTrigger(_lastAnimName);
-        }
-
-        _anim.SetTrigger(name);
-        _lastAnimName = name;
-        float interval = GetAttackSpeedMS() / 1000f;
-        float length = frames / AnimationController.FramesPerSecond;
-        _anim.Speed = frames > 0 && length > interval ? length / interval : 1f;
+        _lastAnimName = SwitchTrigger(_anim, _lastAnimName, name, frames);
     }
 
     public override void OnAttack()
