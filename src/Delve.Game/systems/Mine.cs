@@ -178,12 +178,13 @@ public sealed class Mine
         _lLastGetTime = long.TryParse(data.ReadText("_lLastGetTime"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var got)
             ? got
             : throw new JsonRecordException("member '_lLastGetTime' is not a signed number");
-        _uMineFieldAmount = data.ReadUInt("_uMineFieldAmount");
-        if (_uMineFieldAmount > _arrMineFieldLevel.Length)
+        uint fields = data.ReadUInt("_uMineFieldAmount");
+        if (fields > _arrMineFieldLevel.Length)
         {
             throw new JsonRecordException("member '_uMineFieldAmount' is more than the mine fields");
         }
 
+        _uMineFieldAmount = fields;
         for (int i = 0; i < _uMineFieldAmount; i++)
         {
             _arrMineFieldLevel[i] = data.ReadUInt("_arrMineFieldLevel" + i.ToString(CultureInfo.InvariantCulture));

@@ -227,12 +227,13 @@ public sealed class Pet
         for (int i = 0; i < PetData.TRAIN_MAX_SLOT; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
-            _arrTrainSlotAttrType[i] = data.ReadUInt("ST" + n);
-            if (_arrTrainSlotAttrType[i] >= RoleAttr.Count)
+            uint type = data.ReadUInt("ST" + n);
+            if (type >= RoleAttr.Count)
             {
                 throw new JsonRecordException($"member 'ST{n}' is not an attribute index");
             }
 
+            _arrTrainSlotAttrType[i] = type;
             _arrTrainSlotAttrVal[i] = data.ReadUInt("SV" + n);
             _arrTrainTimes[i] = data.ReadUInt("TT" + n);
         }
