@@ -3,7 +3,7 @@ using Delve.Platform;
 namespace Delve.Game;
 
 /// <summary>The base of every window: the window manager drives it through these four operations.</summary>
-public class uiGameWnd : NodeComponent
+public partial class uiGameWnd : NodeComponent
 {
     /// <summary>Item keys from this value up name equipment slots.</summary>
     public const uint SLOTUNIQUEKEY = 10000;
