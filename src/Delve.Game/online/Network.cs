@@ -199,25 +199,29 @@ public partial class Network
     /// <summary>The reply body unscrambled and read as a JSON object; null, with a log line, when it is not one.</summary>
     private JsonObject? DecodeReply(NetworkResponse resp, string what)
     {
+        string why = "is not a JSON object";
         try
         {
-            // A member named twice or a text that is not valid Unicode would throw where it is read.
-            if (JsonNode.Parse(ASCIIOR_ENC(resp.Body), documentOptions: StrictReply) is JsonObject reply && HoldsValidTexts(reply))
+            if (JsonNode.Parse(ASCIIOR_ENC(resp.Body)) is JsonObject reply)
             {
-                return reply;
+                // A member named twice or a text that is not valid Unicode would throw where it is read.
+                if (HoldsValidTexts(reply))
+                {
+                    return reply;
+                }
+
+                why = "holds a member named twice or a text that is not valid Unicode";
             }
         }
-        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
+        catch (JsonException)
         {
         }
 
-        _log?.Warning("Network: the " + what + " reply is not a JSON object; it is ignored.");
+        _log?.Warning("Network: the " + what + " reply " + why + "; it is ignored.");
         return null;
     }
 
-    private static readonly JsonDocumentOptions StrictReply = new() { AllowDuplicateProperties = false };
-
-    /// <summary>Whether every name and text in a reply is valid Unicode.</summary>
+    /// <summary>Whether every name in a reply is valid Unicode and named once in its object, and every text valid Unicode.</summary>
     private static bool HoldsValidTexts(JsonNode? node)
     {
         try
@@ -243,7 +247,7 @@ public partial class Network
                     return true;
             }
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
         {
             return false;
         }

@@ -28,6 +28,6 @@ public class DamagedReplyTests
         Assert.Null(thrown);
         Assert.NotNull(data.GetFriendByPFKey("old"));
         Assert.Null(data.GetFriendByPFKey("fb1"));
-        Assert.Contains(warnings, w => w.Contains("reply is not a JSON object", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("reply holds", StringComparison.Ordinal) && w.EndsWith("it is ignored.", StringComparison.Ordinal));
     }
 }
