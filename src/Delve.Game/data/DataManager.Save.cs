@@ -72,8 +72,8 @@ public partial class DataManager
         if (!TryReadSave(data, _pathUserData, out var bytes, out var saved, out var problem) && saved == null)
         {
             loadusercnt = 2;
-            var copy = bytes == null ? "nothing (it could not be read at all)" : TryKeep(platform, _pathUserData, bytes);
-            platform.Log.Error($"UserData: {_pathUserData} could not be read ({problem}); a new hero starts, the file is left as it is, its bytes are kept as {copy} and this launch saves to {side}.");
+            var kept = bytes == null ? "no copy of it could be made" : "its bytes are kept as " + TryKeep(platform, _pathUserData, bytes);
+            platform.Log.Error($"UserData: {_pathUserData} could not be read ({problem}); a new hero starts, the file is left as it is, {kept} and this launch saves to {side}.");
             _userdata = new UserData();
             if (platform.Preferences.HasKey(RecoveryKeyPreference))
             {
@@ -295,7 +295,7 @@ public partial class DataManager
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return $"nothing (the copy failed: {ex.Message})";
+            return $"no file: the copy failed ({ex.Message})";
         }
     }
 
