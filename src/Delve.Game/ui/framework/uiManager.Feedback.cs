@@ -77,17 +77,84 @@ public partial class uiManager
     }
 
     /// <summary>
-    /// Grants a reward to the hero and pops it. The hero's purse and bag are not part of the hero
-    /// yet: the grant is logged and nothing is given or shown.
+    /// Grants a reward to the hero and pops the count granted: gems (also counted as not earned by
+    /// achievements), gold (a purchase's gold beyond the mine's store goes to the extra-gold pool),
+    /// or items one unit at a time into the bag. Units the bag has no room for are not granted: a
+    /// red hint and an error line say so. Pet food and pet balls are not granted yet (logged).
     /// </summary>
     public void GetReward(uint idItem, uint uItemCnt, bool bIAP)
     {
-        if (GameApplication.Instance?.GetPlayer() == null)
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (hero == null)
         {
             return;
         }
 
-        Runtime?.Log.Message($"uiManager: reward {idItem} x{uItemCnt}{(bIAP ? " (purchase)" : string.Empty)} is not granted: the hero's purse and bag are not built yet.");
+        int count = (int)Math.Min(uItemCnt, int.MaxValue);
+        uint granted = uItemCnt;
+        switch (idItem)
+        {
+            case 1:
+                hero._uNoAchvGem = unchecked(hero._uNoAchvGem + uItemCnt);
+                hero.AddGem(count);
+                break;
+            case 2:
+                GrantMoney(hero, count, bIAP);
+                break;
+            case 3:
+            case 4:
+                Runtime?.Log.Message($"uiManager: reward {idItem} x{uItemCnt} is not granted: pet food and pet balls are not built yet.");
+                return;
+            default:
+                granted = GrantItems(hero, idItem, uItemCnt);
+                break;
+        }
+
+        var data = DataManager.Instance?.GetItemData(idItem);
+        if (data == null || granted == 0)
+        {
+            return;
+        }
+
+        var text = idItem <= 10
+            ? "+" + granted.ToString(CultureInfo.InvariantCulture)
+            : data.getName() + "X" + granted.ToString(CultureInfo.InvariantCulture);
+        AddScreenPopTxt(data._icon, text, Item.GetItemColorLevColor(0))?.GetComponent<uiFightValueEffect>()?.SetMoveOffset(new Vector3(0f, -40f, 0f));
+    }
+
+    private static void GrantMoney(Player hero, int count, bool bIAP)
+    {
+        long before = hero.GetMoney();
+        hero.AddMoney(count);
+        if (bIAP && hero.GetMine((int)eMineType.eMineGold) is { } mine)
+        {
+            // A purchase raises the hero's gold by exactly what was bought.
+            hero._uExtMoney = (uint)Math.Clamp(before + count - mine.GetValue(), 0, uint.MaxValue);
+        }
+    }
+
+    private uint GrantItems(Player hero, uint idItem, uint count)
+    {
+        if (DataManager.Instance?.GetItemData(idItem) == null)
+        {
+            return 0;
+        }
+
+        var package = hero.GetItemPackage();
+        uint granted = 0;
+        while (granted < count && package.CreateNewItem(idItem, -1) != null)
+        {
+            granted++;
+        }
+
+        if (granted < count)
+        {
+            var data = DataManager.Instance;
+            HintText(data?.GetGameText(TextItemSlotNotEnough, data.GetLanguageCode(), "你的仓库没有足够的空位!") ?? string.Empty, Red);
+            Runtime?.Log.Error($"GetReward: no room for {count - granted} of {count} of item {idItem}; they are not granted.");
+        }
+
+        return granted;
     }
 
     /// <summary>"00:00" once passed, MM:SS under an hour, H:MM:SS under a day, else D:HH:MM.</summary>

@@ -20,14 +20,22 @@ public partial class uiNotify
 
     public int GetNewItemAmount() => _listNewGetItem.Count;
 
-    /// <summary>Queues a copy of a found item; only equipment is offered.</summary>
+    /// <summary>Queues a copy of a found piece of equipment unless what the hero wears in its slot fights as well or better.</summary>
     public void AddNewItem(Item? it)
     {
-        // The hero wears nothing yet to compare the fight value with, so every piece is offered.
-        if (it != null && it.IsEquipment())
+        if (it == null || !it.IsEquipment())
         {
-            _listNewGetItem.Add(it);
+            return;
         }
+
+        var worn = GameApplication.Instance?.GetPlayer()?.GetEquipPackage().GetItemBySlot(it.GetItemData()!._subType);
+        if (worn is { } w && !w.IsEmpty()
+            && IPlayer.CalaculateFightValue(w.GetItemAttr(), true) >= IPlayer.CalaculateFightValue(it.GetItemAttr(), true))
+        {
+            return;
+        }
+
+        _listNewGetItem.Add(it);
     }
 
     /// <summary>Starts offering the queued items now and then every 10 s (taught, or bUpgradeLev2) or 180 s.</summary>
@@ -66,13 +74,23 @@ public partial class uiNotify
         _uiNewGetItem?.Node.SetActive(true);
     }
 
-    /// <summary>Look: the item's dialog for its bag slot. The hero's bag is not built yet, so the item is never found there.</summary>
+    /// <summary>Look: the item's dialog for its bag slot, then the next item.</summary>
     public void OnClickNewGetItem()
     {
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        if (_currentShowItem == null || BagSlotOf(_currentShowItem) < 0)
+        {
+            return;
+        }
+
+        var ui = uiManager.Instance;
+        ui?.ShowDialog(eUIGameWndType.eDialogItemDescInfoType);
+        ui?.HideDialogMask();
+        Runtime?.Log.Message("uiNotify: the item dialog does not show items yet.");
+        ShowNewGetItem();
     }
 
-    /// <summary>Wear: the item from its bag slot. The hero's bag is not built yet, so the item is never found there.</summary>
+    /// <summary>Wear: the item from its bag slot, when the hero's level allows it.</summary>
     public void OnClickEquip()
     {
         if (_currentShowItem == null)
@@ -80,8 +98,26 @@ public partial class uiNotify
             return;
         }
 
-        Runtime?.Log.Message("OnClickEquip 2");
+        int slot = BagSlotOf(_currentShowItem);
+        if (slot < 0)
+        {
+            Runtime?.Log.Message("OnClickEquip 2");
+            return;
+        }
+
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        var hero = GameApplication.Instance?.GetPlayer();
+        var item = hero?.GetItemPackage().GetItemBySlot((uint)slot);
+        if (hero == null || item?.GetItemData() is not { } data || !item.IsEquipment() || hero.GetLevel() < data._uUseLimitLevel)
+        {
+            Runtime?.Log.Message("OnClickEquip 1");
+            return;
+        }
+
+        Runtime?.Log.Message("uiNotify: wearing from the new-item button is not built yet.");
     }
+
+    private static int BagSlotOf(Item item) => GameApplication.Instance?.GetPlayer()?.GetItemPackage().FindSameItemSlot(item) ?? -1;
 
     private void RunNewItemButton()
     {

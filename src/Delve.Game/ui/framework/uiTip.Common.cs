@@ -236,12 +236,133 @@ public partial class uiTip
             case eCommonTipType.eCommonTipsUpgradePetStar:
                 CallWnd(kind, eUIGameWndType.eDialogPet, "UpgradeStar", false);
                 return true;
+            case eCommonTipType.eCommonTipsReflashGemShop:
+            case eCommonTipType.eCommonTipsReflashMoneyShop:
+            case eCommonTipType.eCommonTipsReflashEquipShop:
+                return ReflashShop(kind);
+            case eCommonTipType.eCommonTipsReflashPVPTargetList:
+                if (!Pay(Price(eCommonTipPrice.eCTPPvpReflashTargetList), true))
+                {
+                    return false;
+                }
+
+                app?.GetNetwork().RequestPVPList(0, false);
+                return true;
+            case eCommonTipType.eCommonTipsReturnCityCostGem:
+                return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, eUIGameWndType.eDialogLevelCompleteType, "ReturnCity");
             default:
-                // Paid and one-key kinds, and kinds whose actions belong to the hero, the run or the
-                // social network: none of these is built yet, so the prompt only closes and no gem is taken.
+                if (OnekeyRequester(kind) is { } requester)
+                {
+                    return PayOnekeyThenCall(kind, requester.Slot, requester.Method, requester.Args);
+                }
+
+                // Kinds whose actions belong to parts of the hero, the run or the social network not
+                // built yet: the prompt only closes and no gem is taken.
                 NotBuilt(kind, "its confirm action");
                 return true;
         }
+    }
+
+    /// <summary>The screen operation a one-key kind calls again with its one-key argument, or null.</summary>
+    private static (eUIGameWndType Slot, string Method, object[] Args)? OnekeyRequester(eCommonTipType kind) => kind switch
+    {
+        eCommonTipType.eCommonTipsOnkeyStrengthen => (eUIGameWndType.eDialogEquipmentAddonType, "OnClickMake", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyDemon => (eUIGameWndType.eDialogEquipmentDemonType, "OnClickMakeItem", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyForging => (eUIGameWndType.eDialogEquipmentForgingType, "OnClickMake", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyRecast => (eUIGameWndType.eDialogEquipmentRecastType, "OnClickRandom", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyMineUpgrade => (eUIGameWndType.eDialogMineType, "OnOnekeyUpgrade", Array.Empty<object>()),
+        eCommonTipType.eCommonTipsOnekeyPetUpgradeStar => (eUIGameWndType.eDialogPet, "UpgradeStar", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyPetUpgradeColor => (eUIGameWndType.eDialogPet, "OnClickUpgradeColor", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyPetTrain => (eUIGameWndType.eDialogPet, "OnClickDlgConfirm", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyWingCompose => (eUIGameWndType.eDialogPlayerInfoType, "WingCompose", Array.Empty<object>()),
+        eCommonTipType.eCommonTipsOnekeyWingUpgradeStar => (eUIGameWndType.eDialogPlayerInfoType, "WingUpgradeStar", new object[] { true }),
+        eCommonTipType.eCommonTipsOnekeyWingUpgradeStep => (eUIGameWndType.eDialogPlayerInfoType, "WingUpgradeStep", new object[] { true }),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Pays the price from the hero's gems, with "gem" for the fixed prices. Short of gems the hero
+    /// is told (a red hint and the store) and false comes back: nothing is paid, the prompt stays.
+    /// </summary>
+    private bool Pay(int price, bool gemSound)
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (hero == null || hero.GetGem() < price)
+        {
+            hero?.OnGemOrMoneyNotEnough(false);
+            return false;
+        }
+
+        if (price > 0)
+        {
+            hero.AddGem(-price);
+        }
+
+        if (gemSound)
+        {
+            AudioManager.Instance.Play(_eAudioLayer.AudioUI, "gem");
+        }
+
+        return true;
+    }
+
+    /// <summary>Pays and calls the screen; a screen without that operation closes the prompt unpaid.</summary>
+    private bool PayThenCall(eCommonTipType kind, int price, bool gemSound, eUIGameWndType slot, string method, params object[] args)
+    {
+        if (FindWndMethod(slot, method, args) is not { } call)
+        {
+            NotBuilt(kind, method);
+            return true;
+        }
+
+        if (!Pay(price, gemSound))
+        {
+            return false;
+        }
+
+        call();
+        return true;
+    }
+
+    /// <summary>The one-key confirm: a price of 0 or more than the hero's gems is refused like a shortage.</summary>
+    private bool PayOnekeyThenCall(eCommonTipType kind, eUIGameWndType slot, string method, object[] args)
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (_uExtData == 0 || hero == null || hero.GetGem() < 0 || hero.GetGem() < (long)_uExtData)
+        {
+            if (FindWndMethod(slot, method, args) == null)
+            {
+                NotBuilt(kind, method);
+                return true;
+            }
+
+            hero?.OnGemOrMoneyNotEnough(false);
+            return false;
+        }
+
+        return PayThenCall(kind, (int)_uExtData, false, slot, method, args);
+    }
+
+    private bool ReflashShop(eCommonTipType kind)
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (hero == null || !Pay(Price(eCommonTipPrice.eCTPShopReflash), true))
+        {
+            return false;
+        }
+
+        var shop = kind switch
+        {
+            eCommonTipType.eCommonTipsReflashGemShop => hero.GetGemShop(),
+            eCommonTipType.eCommonTipsReflashMoneyShop => hero.GetMoneyShop(),
+            _ => hero.GetEquipShop(),
+        };
+        shop.ReflashShop(hero.GetMaxMapLev());
+        hero.GetTask().OnValAdd(eTaskType.eTTReflashShop, 0);
+        hero.GetArchievement().OnValAdd(eAchievementType.eATFlashShopTimes, 1);
+        DataManager.Instance?.SaveUserData();
+        CallWnd(kind, eUIGameWndType.eDialogShopType, "UpdateCurrentUIInfo");
+        return true;
     }
 
     /// <summary>The buy button of the relive-pack offer: starts the purchase and hides the offer.</summary>
@@ -349,8 +470,7 @@ public partial class uiTip
     private static int RelivePrice(GameConfig config)
     {
         var player = GameApplication.Instance?.GetPlayer();
-        // The hero does not count its revivals yet: every revival is priced as the first.
-        return GetRelivePrice(config._reliveNeedBaseGem, player?.GetMaxMapLev() ?? 0, 0);
+        return GetRelivePrice(config._reliveNeedBaseGem, player?.GetMaxMapLev() ?? 0, player?._uReliveTimes ?? 0);
     }
 
     private static string GameText(uint id, string def)

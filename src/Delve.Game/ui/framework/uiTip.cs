@@ -210,17 +210,22 @@ public partial class uiTip : uiGameWnd
     /// </summary>
     private bool CallWnd(eCommonTipType kind, eUIGameWndType slot, string method, params object[] args)
     {
-        var wnd = uiManager.Instance?.GetWnd(slot);
-        var types = Array.ConvertAll(args, a => a.GetType());
-        var found = wnd?.GetType().GetMethod(method, types);
-        if (wnd == null || found == null)
+        if (FindWndMethod(slot, method, args) is not { } call)
         {
             Runtime?.Log.Message($"uiTip: prompt kind {(int)kind} skips {method}: window {(int)slot} does not have it.");
             return false;
         }
 
-        found.Invoke(wnd, args);
+        call();
         return true;
+    }
+
+    /// <summary>The operation of that name and arguments on the window in the slot, ready to call, or null.</summary>
+    private static Action? FindWndMethod(eUIGameWndType slot, string method, object[] args)
+    {
+        var wnd = uiManager.Instance?.GetWnd(slot);
+        var found = wnd?.GetType().GetMethod(method, Array.ConvertAll(args, a => a.GetType()));
+        return wnd == null || found == null ? null : () => found.Invoke(wnd, args);
     }
 
     private UiButton? Mask => Node?.FindChild(MaskButton)?.GetComponent<UiButton>();

@@ -190,6 +190,125 @@ public class CommonTipKindTests
     }
 
     [Fact]
+    public void APaidRefreshPaysItsPriceWithTheGemSoundAndAShortageLeavesThePromptUpUnderTheStore()
+    {
+        using var scope = new PromptScope();
+        var price = DataManager.Instance!.GetGameConfig()._shopReflashCostGem;
+        scope.Hero._nGem = price - 1;
+        scope.Ask(eCommonTipType.eCommonTipsReflashGemShop);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), scope.Label("Button(buy)/price/txt"));
+
+        scope.Probe.Tap("UI/Wnd(22)/Common/Button(buy)");
+
+        Assert.Equal(price - 1, scope.Hero.GetGem());
+        Assert.True(scope.Tip.IsShow);
+        Assert.Equal(eCommonTipType.eCommonTipsReflashGemShop, scope.Tip.GetCommonTipType());
+        var store = scope.Ui.GetWnd(eUIGameWndType.eDialogStoreType)!;
+        Assert.True(store.IsShow);
+        Assert.True(store.Node.SiblingIndex > scope.Tip.Node.SiblingIndex);
+        Assert.Equal("You don't have enough gems!", scope.Ui.GetNotify()!.TipText);
+        Assert.Equal(new System.Numerics.Vector4(1f, 0f, 0f, 1f), scope.Ui.GetNotify()!.TipColor);
+
+        scope.Ui.HideDialog(eUIGameWndType.eDialogStoreType);
+        scope.Hero._nGem = price + 10;
+        var before = scope.Hero.GetGemShop().GetNextReflashTime();
+        scope.Tip.onClickCommonAction();
+
+        Assert.Equal(10, scope.Hero.GetGem());
+        Assert.Equal("gem", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
+        Assert.False(scope.Tip.IsShow);
+        Assert.True(scope.Hero.GetGemShop().GetLineAmount() > 0 || scope.Hero.GetGemShop().GetNextReflashTime() != before);
+    }
+
+    private sealed class FakeForging : uiGameWnd
+    {
+        public List<bool> Calls { get; } = new();
+
+        public void OnClickMake(bool bOnekey) => Calls.Add(bOnekey);
+    }
+
+    [Fact]
+    public void AOneKeyConfirmRefusesAPriceOfNothingOrMoreThanTheGemsAndElsePaysSilentlyAndCallsItsScreenOnce()
+    {
+        using var scope = new PromptScope();
+        var fake = scope.Ui.GetWnd(eUIGameWndType.eDialogEquipmentForgingType)!.Node.AddComponent<FakeForging>();
+        scope.Ui.SetWnd(eUIGameWndType.eDialogEquipmentForgingType, fake);
+        scope.Hero._nGem = 100;
+
+        scope.Ask(eCommonTipType.eCommonTipsOnekeyForging, 0);
+        scope.Tip.onClickCommonAction();
+        Assert.True(scope.Tip.IsShow);
+        scope.Ask(eCommonTipType.eCommonTipsOnekeyForging, 101);
+        scope.Tip.onClickCommonAction();
+        Assert.True(scope.Tip.IsShow);
+        Assert.Empty(fake.Calls);
+        Assert.Equal(100, scope.Hero.GetGem());
+
+        scope.Ask(eCommonTipType.eCommonTipsOnekeyForging, 30);
+        Assert.Equal("30", scope.Label("Button(buy)/price/txt"));
+        scope.Tip.onClickCommonAction();
+
+        Assert.Equal(new[] { true }, fake.Calls);
+        Assert.Equal(70, scope.Hero.GetGem());
+        Assert.Equal("uiclick", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
+        Assert.False(scope.Tip.IsShow);
+    }
+
+    [Fact]
+    public void AOneKeyOrPaidConfirmWhoseScreenIsNotBuiltClosesWithoutTakingGems()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._nGem = 100;
+        scope.Ask(eCommonTipType.eCommonTipsOnekeyPetTrain, 30);
+        scope.Tip.onClickCommonAction();
+        scope.Ask(eCommonTipType.eCommonTipsReturnCityCostGem);
+        scope.Tip.onClickCommonAction();
+
+        Assert.False(scope.Tip.IsShow);
+        Assert.Equal(100, scope.Hero.GetGem());
+    }
+
+    private sealed class FakeLevelComplete : uiGameWnd
+    {
+        public int Returns { get; private set; }
+
+        public void ReturnCity() => Returns++;
+    }
+
+    [Fact]
+    public void APaidReturnToTownClosesAndFadesTheMaskOut()
+    {
+        using var scope = new PromptScope();
+        var fake = scope.Ui.GetWnd(eUIGameWndType.eDialogLevelCompleteType)!.Node.AddComponent<FakeLevelComplete>();
+        scope.Ui.SetWnd(eUIGameWndType.eDialogLevelCompleteType, fake);
+        scope.Hero._nGem = 100;
+        scope.Ask(eCommonTipType.eCommonTipsReturnCityCostGem);
+
+        scope.Tip.onClickCommonAction();
+
+        Assert.Equal(1, fake.Returns);
+        Assert.Equal(100 - DataManager.Instance!.GetGameConfig()._uReturnCityCostGem, scope.Hero.GetGem());
+        Assert.False(scope.Tip.IsShow);
+        Assert.True(scope.Ui.IsDialogMaskShown);
+        Assert.Equal(1f, scope.Ui.DialogMaskTint.W);
+    }
+
+    [Theory]
+    [InlineData(0u, "50")]
+    [InlineData(1u, "200")]
+    [InlineData(2u, "500")]
+    public void TheRelivePromptFromLevelTenCostsMoreWithEachRevival(uint revivals, string badge)
+    {
+        using var scope = new PromptScope();
+        scope.Hero._uMaxMapLevel = 10;
+        scope.Hero._uReliveTimes = revivals;
+
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+
+        Assert.Equal(badge, scope.Label("Button(confirm)/price/txt"));
+    }
+
+    [Fact]
     public void EveryTextOfTheKindsIsInTheGameTextsInFourLanguages()
     {
         var rows = File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, "gametext.csv")).Split("\r\n")

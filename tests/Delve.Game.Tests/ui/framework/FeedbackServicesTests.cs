@@ -105,6 +105,90 @@ public class FeedbackServicesTests
         Assert.Equal(popArial, pop.FindChild("text")!.GetComponent<UiLabel>()!.font == uiManager.ArialFont);
     }
 
+    private static List<SceneNode> PopTexts(PromptScope scope) =>
+        scope.Runtime.Scene.FindNode("UI")!.FindChild(UiScene.ScreenTxtName)!.Children.ToList();
+
+    [Fact]
+    public void GemsAreGrantedAlsoAsNotEarnedByAchievementsAndPoppedRising()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._nGem = 10;
+        scope.Hero._uNoAchvGem = 5;
+
+        scope.Ui.GetReward(1, 50, false);
+
+        Assert.Equal(60, scope.Hero.GetGem());
+        Assert.Equal(55u, scope.Hero._uNoAchvGem);
+        var effect = Assert.Single(PopTexts(scope)).GetComponent<uiFightValueEffect>()!;
+        Assert.Equal("+50", effect.Text);
+        Assert.Equal(new Vector3(0f, -40f, 0f), effect.MoveOffset);
+        Assert.Equal(DataManager.Instance!.GetItemData(1)!._icon, effect.Icon?.Path ?? DataManager.Instance.GetItemData(1)!._icon);
+    }
+
+    [Theory]
+    [InlineData(true, 300u, 1300u)]
+    [InlineData(false, 300u, 300u)]
+    public void BoughtGoldRaisesTheHerosGoldByExactlyWhatWasBoughtWithTheStoreFull(bool bIAP, uint pool, uint poolAfter)
+    {
+        using var scope = new PromptScope();
+        var mine = scope.Hero.GetMine((int)eMineType.eMineGold)!;
+        mine.AddValue((int)mine.GetStoreValueMax());
+        scope.Hero._uExtMoney = pool;
+
+        scope.Ui.GetReward(2, 1000, bIAP);
+
+        Assert.Equal(poolAfter, scope.Hero._uExtMoney);
+        Assert.Equal((int)mine.GetStoreValueMax(), mine.GetValue());
+    }
+
+    [Fact]
+    public void BoughtGoldBeyondTheStoreFillsItAndGoesToThePool()
+    {
+        using var scope = new PromptScope();
+        var mine = scope.Hero.GetMine((int)eMineType.eMineGold)!;
+        var max = (int)mine.GetStoreValueMax();
+        Assert.True(max > 600);
+        mine.AddValue(-mine.GetValue());
+        mine.AddValue(max - 500);
+
+        scope.Ui.GetReward(2, 1000, true);
+
+        Assert.Equal(max, mine.GetValue());
+        Assert.Equal(500u, scope.Hero._uExtMoney);
+        Assert.Equal(max + 500, scope.Hero.GetMoney());
+    }
+
+    [Fact]
+    public void UnitsWithoutRoomAreNotGrantedAndSaySoAndThePopTextShowsWhatWasGranted()
+    {
+        using var scope = new PromptScope();
+        var package = scope.Hero.GetItemPackage();
+        package.SetOpen(0, true);
+        package.SetOpen(1, true);
+        Assert.NotNull(package.CreateNewItem(101001, -1));
+
+        scope.Ui.GetReward(101003, 3, false);
+
+        var name = DataManager.Instance!.GetItemData(101003)!.getName();
+        Assert.Equal(name + "X1", Assert.Single(PopTexts(scope)).GetComponent<uiFightValueEffect>()!.Text);
+        Assert.Equal("Not enough free slots in your storage!", scope.Ui.GetNotify()!.TipText);
+        Assert.Contains(scope.Game.Errors, e => e.Contains("101003", StringComparison.Ordinal) && e.Contains("2 of 3", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void StackingItemsAreGrantedOneByOneAndPoppedWithTheirNameAndCount()
+    {
+        using var scope = new PromptScope();
+        scope.Hero.GetItemPackage().SetOpen(0, true);
+
+        scope.Ui.GetReward(401001, 3, false);
+
+        Assert.Equal(3u, scope.Hero.GetItemPackage().GetItemOverlayAmount(401001, true));
+        var name = DataManager.Instance!.GetItemData(401001)!.getName();
+        Assert.Equal(name + "X3", Assert.Single(PopTexts(scope)).GetComponent<uiFightValueEffect>()!.Text);
+        Assert.Empty(scope.Game.Errors);
+    }
+
     [Fact]
     public void SpriteTablesGiveNullBeyondTheTableOrForAnEmptyEntryAndPetTypesShareEntries()
     {

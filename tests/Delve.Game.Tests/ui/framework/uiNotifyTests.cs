@@ -7,6 +7,13 @@ public class uiNotifyTests
 {
     private const float Frame = 0.1f;
 
+    private static Item Make(uint id)
+    {
+        var item = new Item();
+        item.Create(id);
+        return item;
+    }
+
     private static string RollText(uiNotify notify) => notify._txtRoll!.text;
 
     private static float RollX(uiNotify notify) => notify._txtRoll!.Node.GetComponent<UiRect>()!.offset.X;
@@ -183,12 +190,6 @@ public class uiNotifyTests
         var notify = scope.Ui.GetNotify()!;
         var lines = new List<string>();
         scope.Runtime.Log.Subscribe(e => lines.Add(e.Text));
-        Item Make(uint id)
-        {
-            var item = new Item();
-            item.Create(id);
-            return item;
-        }
 
         notify.AddNotifyTips("{}", false);
         notify.AddNewItem(Make(401001));
@@ -213,6 +214,32 @@ public class uiNotifyTests
         scope.Runtime.Step(101, Frame);
         Assert.Null(notify.GetCurrentShowItem());
         Assert.False(notify._uiNewGetItem.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void EquipmentNoBetterThanWhatTheHeroWearsIsNotOfferedAndWearingBelowItsLevelOnlyLogs()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+        var lines = new List<string>();
+        scope.Runtime.Log.Subscribe(e => lines.Add(e.Text));
+
+        scope.Hero.GetEquipPackage().SetItem(0, Make(101001));
+        notify.AddNewItem(Make(101001));
+        Assert.Equal(0, notify.GetNewItemAmount());
+
+        var strong = Make(101003);
+        Assert.True(strong.GetItemData()!._uUseLimitLevel > scope.Hero.GetLevel());
+        var bag = scope.Hero.GetItemPackage();
+        bag.SetOpen(0, true);
+        bag.SetItem(0, strong.Clone());
+        notify.AddNewItem(strong);
+        notify.ShowNewItemList(true);
+        scope.Runtime.Step(1, Frame);
+
+        notify.OnClickEquip();
+        Assert.Contains("OnClickEquip 1", lines);
+        Assert.Same(strong, notify.GetCurrentShowItem());
     }
 }
 
