@@ -164,7 +164,13 @@ public class uiFightValueEffect : NodeComponent
 
         // The countdown lowers _fDelayDestorySec too, so the fade-out runs twice as fast then.
         float r = _fDelayDestorySec + _fDuration * _uTimesFinishDestory - _fElapseTime;
-        return r < _fAlphaOutInDuration ? Math.Max(0f, r) / _fAlphaOutInDuration : 1f;
+        if (r >= _fAlphaOutInDuration)
+        {
+            return 1f;
+        }
+
+        // With no fade length set the text is shown or gone at once.
+        return _fAlphaOutInDuration > 0f ? Math.Max(0f, r) / _fAlphaOutInDuration : 0f;
     }
 
     private void SetTextAlpha(float alpha)

@@ -91,4 +91,23 @@ public class uiFightValueEffectTests
         Assert.InRange(node.LocalScale.X, 1f, 1.2f);
         Assert.Equal(1, scope.Runtime.Tweens.Count);
     }
+
+    [Fact]
+    public void WithoutAFadeLengthTheTextIsNeverHalfShown()
+    {
+        using var scope = new GameScope();
+        scope.Runtime.RunFrame(Frame);
+        var (effect, _) = Make(scope, 2, delayDestroy: 0.5f);
+        effect._fAlphaOutInDuration = 0f;
+
+        var alphas = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            scope.Runtime.RunFrame(Frame);
+            alphas.Add(effect._txt!.color.W);
+        }
+
+        Assert.All(alphas, a => Assert.True(a is 0f or 1f));
+        Assert.Contains(1f, alphas);
+    }
 }
