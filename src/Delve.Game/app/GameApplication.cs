@@ -151,6 +151,7 @@ public partial class GameApplication : NodeComponent
         context.SwitchFontToArial = () => uiManager.Instance?.ChangeFontToArial();
         context.ApplySoundSwitches = EffectSoundMusicCfg;
         context.RequestRecoveryData = _network.RequestRecoveryData;
+        context.LiveMapRecord = PackLiveMapRecord;
         DataManager.SetInstance(DataManager.LoadCacheData(runtime.Data) ?? new DataManager());
         runtime.App.NeverSleep = true;
     }
@@ -169,6 +170,7 @@ public partial class GameApplication : NodeComponent
         context.SwitchFontToArial = null;
         context.ApplySoundSwitches = null;
         context.RequestRecoveryData = null;
+        context.LiveMapRecord = static () => null;
     }
 
     // ----- per frame -----
@@ -237,8 +239,18 @@ public partial class GameApplication : NodeComponent
         }
     }
 
-    /// <summary>Runs one map-loading step; true once the map has loaded.</summary>
-    protected virtual bool UpdateMapLoading() => true;
+    /// <summary>Runs one map-loading step; true once the map has loaded (or when there is no map).</summary>
+    protected virtual bool UpdateMapLoading()
+    {
+        var map = _gameMap;
+        if (map == null)
+        {
+            return true;
+        }
+
+        map.UpdateLoading();
+        return map.IsLoadingFinish();
+    }
 
     /// <summary>Places the hero on the loaded map.</summary>
     protected virtual void OnHeroEnterGameMap()
@@ -258,7 +270,7 @@ public partial class GameApplication : NodeComponent
     }
 
     /// <summary>The map's loading step, 0 to 5.</summary>
-    protected virtual int GetMapLoadingStep() => 0;
+    protected virtual int GetMapLoadingStep() => _gameMap?.GetLoadingStep() ?? 0;
 
     // ----- per fixed step -----
 

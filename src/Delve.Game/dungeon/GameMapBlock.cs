@@ -7,14 +7,24 @@ namespace Delve.Game;
 /// The logic object of one block of a level: its scene object and grid cell, the content object
 /// shown for its function and, for a monster block, the danger area of its four neighbours.
 /// </summary>
-public class GameMapBlock
+public partial class GameMapBlock
 {
+    /// <summary>The rune id of a block that grants none.</summary>
+    public const uint NoRune = 0xFFFFFFFF;
+
     internal MapBlockInfo? _blockInfo;
     internal GameMap? _gameMap;
+    internal uint _idMonster;
+    internal eChestType _uChestType;
+    internal uint _idRune = NoRune;
     internal SceneNode? _blockNode;
+    internal NodeTemplate? _prefabMapViewFuncObject;
     internal SceneNode? _objMapViewFuncObject;
+    internal SceneNode? _objShadow;
+    internal SceneNode? _objTip;
     internal GameMapBlock? _funcMainBlock;
     internal bool _overrideBlockMaterialsFlag;
+    internal bool _overrideViewObjectFlag;
     internal readonly List<Vector2> _arrDangerArea = new();
     internal readonly List<Monster> _arrMonster = new();
 
@@ -33,12 +43,6 @@ public class GameMapBlock
 
     public void AddMonster(Monster monster) => _arrMonster.Add(monster);
 
-    /// <summary>A monster's death has played: the block destroys it and lets it go.</summary>
-    public virtual void OnMonsterDead(Monster monster)
-    {
-        monster.Destory();
-        _arrMonster.Remove(monster);
-    }
 
     public SceneNode? GetBlockNode() => _blockNode;
 
@@ -50,9 +54,6 @@ public class GameMapBlock
 
     /// <summary>True when the block has no cell or is hidden.</summary>
     public bool IsEmptyBlock() => _blockInfo == null || _blockInfo.IsHide();
-
-    /// <summary>Shows or hides the block's own object.</summary>
-    public virtual void Show(bool bShow) => _blockNode?.SetActive(bShow);
 
     public void ShowOnlyBlock(bool bShow) => _blockNode?.SetActive(bShow);
 
@@ -147,50 +148,5 @@ public class GameMapBlock
         }
     }
 
-    /// <summary>The block's content is used up: the cell opens, the function goes, the content object is removed.</summary>
-    public virtual void Clear(float fDelayDestory)
-    {
-        if (_blockInfo == null)
-        {
-            return;
-        }
 
-        _gameMap?.SetBlockOpenFlag(_blockInfo._xBlock, _blockInfo._yBlock, true);
-        if (_blockInfo.IsMonsterBlock())
-        {
-            ResetDangerAreaList(null);
-            SetDangerColor(false);
-        }
-
-        _blockInfo.Clear(true);
-        if (_objMapViewFuncObject != null)
-        {
-            GameMap.DestroyNode(_objMapViewFuncObject, fDelayDestory);
-            _objMapViewFuncObject = null;
-        }
-    }
-
-    /// <summary>A press on the block's content object; a block without a function does not answer.</summary>
-    public virtual void OnPointerDown()
-    {
-    }
-
-    /// <summary>The once-a-second idle check; a block without monsters has nothing to do.</summary>
-    public virtual void UpdateSpecIdlePerSecond()
-    {
-    }
-
-    /// <summary>Releases what the block made when its level goes: the material copies of its own mesh.</summary>
-    public virtual void Destory()
-    {
-        if (_overrideBlockMaterialsFlag && _blockNode?.GetComponent<MeshRenderer>() is { } renderer)
-        {
-            foreach (var material in renderer.Materials)
-            {
-                material.Destroy();
-            }
-        }
-
-        _overrideBlockMaterialsFlag = false;
-    }
 }

@@ -63,4 +63,9 @@ public class MapBlockInfo : NodeComponent
     public void OnEnter()
     {
     }
+
+    /// <summary>The dip of a block entered next to an empty cell; the block's look plays it when it has one.</summary>
+    public void EnterFallEffect()
+    {
+    }
 }
