@@ -85,6 +85,44 @@ public class GameContextTests
         Assert.Null(b.Context.Ui);
     }
 
+    [Fact]
+    public void ALogLineFromAThreadOutsideEveryGameGoesToTheWritersGame()
+    {
+        using var a = new GameScope();
+        using var b = new GameScope();
+        a.Runtime.RunFrame(1f / 30f);
+        b.Runtime.RunFrame(1f / 30f);
+        uint before = LogEntries(a);
+        uint beforeB = LogEntries(b);
+
+        Thread writer;
+        using (ExecutionContext.SuppressFlow())
+        {
+            writer = new Thread(() => a.Runtime.Log.Error("from a worker"));
+            writer.Start();
+        }
+
+        writer.Join();
+
+        using (a.Context.Enter())
+        {
+            Assert.Equal(before + 2, OutLog.GetLogLines());
+            Assert.Equal("from a worker", OutLog.GetLogLinesTxt(before));
+        }
+
+        Assert.Equal(beforeB, LogEntries(b));
+        a.Runtime.RunFrame(1f / 30f);
+        Assert.Contains("from a worker", File.ReadAllText(a.Runtime.Data.PathOf(OutLog.FileName)));
+    }
+
+    private static uint LogEntries(GameScope scope)
+    {
+        using (scope.Context.Enter())
+        {
+            return OutLog.GetLogLines();
+        }
+    }
+
     private static void StartHero(GameScope scope, string name)
     {
         using (scope.Context.Enter())
