@@ -202,7 +202,11 @@ public class NetworkOnlineTests
     public async Task AnUnreadableSaveWithABackupCodeAsksTheServerForTheHeroAndRestoresIt()
     {
         await using var faulty = await FaultyServer.StartAsync(ServerScope.ShippedSettingsKey());
-        faulty.Handler = (context, _) => faulty.Reply(context, "{\"result\":\"success\",\"uuid\":\"TEST-device-0001\",\"data\":\"{\\\"LEV\\\":7,\\\"STR\\\":1,\\\"INT\\\":1,\\\"AGI\\\":1,\\\"VIT\\\":1,\\\"NAME\\\":\\\"Ann\\\"}\"}");
+        // A backup is a full hero record; one that does not read whole would replace nothing.
+        var backup = new Player { _uLevel = 7, _uStrVal = 1, _uIntVal = 1, _uAgiVal = 1, _uVitVal = 1 };
+        backup.SetName("Ann");
+        var reply = new JsonObject { ["result"] = "success", ["uuid"] = "TEST-device-0001", ["data"] = backup.PackToJsonData(false) }.ToJsonString();
+        faulty.Handler = (context, _) => faulty.Reply(context, reply);
         using var game = new OnlineGameScope(faulty.BaseAddress, beforeInstall: runtime =>
         {
             runtime.Data.WriteBytes(DataManager.UserDataFileName, new byte[] { 1, 2, 3, 4 });

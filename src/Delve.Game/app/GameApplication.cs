@@ -317,7 +317,11 @@ public partial class GameApplication : NodeComponent
     }
 
     /// <summary>The hero's fixed update (energy, idle save), then its play time.</summary>
-    protected virtual void UpdateHeroFix(Player player, float dt) => player._fGameTime += dt;
+    protected virtual void UpdateHeroFix(Player player, float dt)
+    {
+        player.UpdateFix();
+        player._fGameTime += dt;
+    }
 
     /// <summary>A running, loaded, unpaused dungeon: the hero, then the map, then the fought block.</summary>
     protected virtual void UpdateRun(float dt)
@@ -325,9 +329,7 @@ public partial class GameApplication : NodeComponent
     }
 
     /// <summary>The hero's clock-driven events (day changes, mine production).</summary>
-    protected virtual void UpdateHeroTimeEvent(Player player)
-    {
-    }
+    protected virtual void UpdateHeroTimeEvent(Player player) => player.UpdateTimeEvent();
 
     /// <summary>Sets the run flags directly, as the dungeon transitions do.</summary>
     internal void SetRunState(bool bGameStatus, bool loadingFinish)
@@ -382,6 +384,7 @@ public partial class GameApplication : NodeComponent
         if (_player != null)
         {
             _player._uLastLoginServerTime = uServerTime;
+            _player.OnLoginSuccess();
         }
 
         var ui = uiManager.Instance;
@@ -451,14 +454,50 @@ public partial class GameApplication : NodeComponent
     /// <summary>The hero's 100 gems for the first social login, with the share request.</summary>
     protected virtual void GrantFBLoginReward()
     {
+        var hero = _player;
+        if (hero == null || hero._uFBLoginReward != 0)
+        {
+            return;
+        }
+
+        ShowGemPopTxt(FBLoginRewardGems);
+        hero._uNoAchvGem += FBLoginRewardGems;
+        hero.AddGem((int)FBLoginRewardGems);
+        hero._uFBLoginReward = 1;
+        DataManager.Instance?.SaveUserData();
+        RequestFBLoginShare();
+    }
+
+    /// <summary>The share that follows the first social login's reward.</summary>
+    protected virtual void RequestFBLoginShare()
+    {
+        var picture = GameSettings.Instance.Social.SharePictureUrl;
+        SnsManager.Instance?.SharedImg("My dungeon adventures!", "***Endless dungeons, endless adventures!***", picture, picture);
     }
 
     /// <summary>The hero's 50 gems for each of the first shares.</summary>
     protected virtual void GrantShareReward()
     {
+        var hero = _player;
+        if (hero == null || hero._uFBLoginReward > 1)
+        {
+            return;
+        }
+
+        ShowGemPopTxt(ShareRewardGems);
+        hero._uNoAchvGem += ShareRewardGems;
+        hero.AddGem((int)ShareRewardGems);
+        hero._uFBLoginReward++;
+        DataManager.Instance?.SaveUserData();
     }
 
     /// <summary>The rising " +" gem text with the "gem" sound of a gem reward.</summary>
+    /// <summary>Gems of the first social login.</summary>
+    public const uint FBLoginRewardGems = 100;
+
+    /// <summary>Gems of each of the first two shares.</summary>
+    public const uint ShareRewardGems = 50;
+
     protected void ShowGemPopTxt(uint gems)
     {
         var pop = uiManager.Instance?.AddScreenPopTxt("icons/gem", " +" + gems.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector4.One);

@@ -257,8 +257,6 @@ public abstract partial class IPlayer : IRole
 
     public uint GetWingView() => _idWingView;
 
-    public void SetWingView(uint idView) => _idWingView = idView;
-
     /// <summary>What the wings give now: rows below the level five times, the current row once per star.</summary>
     public RoleAttr GetWingAttr()
     {

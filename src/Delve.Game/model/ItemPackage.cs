@@ -204,6 +204,8 @@ public sealed class ItemPackage
             added.Create(idItem);
         }
 
+        // Only a unit really added counts for the tasks.
+        HeroTask()?.OnValAdd(eTaskType.eTTGetItem, (int)idItem);
         return added;
     }
 
@@ -259,10 +261,12 @@ public sealed class ItemPackage
             case eItemEffectType.eItemEffectTypeAddHP:
                 target.AddHp(amount);
                 Drink(target, TextAddHp, "生命+", amount, HpColor, "prefabs/fx/addhp");
+                HeroTask()?.OnValChange(eTaskType.eTTUseHPItem, 1);
                 break;
             case eItemEffectType.eItemEffectTypeAddMP:
                 target.AddMp(amount);
                 Drink(target, TextAddMp, "魔法+", amount, MpColor, "prefabs/fx/addmp");
+                HeroTask()?.OnValChange(eTaskType.eTTUseMPItem, 1);
                 break;
             case eItemEffectType.eItemEffectTypeAddStatus:
                 target.GetRoleStatus().AddStatus(data._effectData0, 0);
@@ -394,6 +398,8 @@ public sealed class ItemPackage
 
         Cleanup(true);
     }
+
+    private static Systems.Task? HeroTask() => GameApplication.Instance?.GetPlayer()?.GetTask();
 
     private int Walked => (int)Math.Min(_size, (uint)AllSlots);
 

@@ -55,7 +55,12 @@ public partial class Player
 
     public uint GetPVPRank() => _uPVPRank;
 
-    public void SetPVPRank(uint rank) => _uPVPRank = rank;
+    /// <summary>Stores the arena rank and reports it to the achievements.</summary>
+    public void SetPVPRank(uint rank)
+    {
+        _uPVPRank = rank;
+        _archievement?.OnValChange(eAchievementType.eATArenaRank, unchecked((int)rank));
+    }
 
     public uint GetPowerRank() => _uPowerRank;
 

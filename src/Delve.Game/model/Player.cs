@@ -252,13 +252,4 @@ public partial class Player : IPlayer
     public override Pet? GetCurrentFollowPet() => _currentFollowPet;
 
     public override void OnChangeFollowPet() => _currentFollowPet = GetFollowPet();
-
-    /// <summary>Reads the saved record (when there is one) and computes the attributes. False when the record did not read whole.</summary>
-    public override bool Create(string data)
-    {
-        bool read = string.IsNullOrEmpty(data) || UnpackFromJsonData(data, false);
-        OnChangeFollowPet();
-        CalaculatePlayerAttr();
-        return read;
-    }
 }

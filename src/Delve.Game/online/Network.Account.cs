@@ -64,8 +64,11 @@ public partial class Network
             {
                 manager.SetLearnFlag(AllLearnFlags);
                 manager.SetLearnFlagEX(AllLearnFlags);
-                ReplaceHero(userData, data);
-                manager.SaveUserData();
+                if (ReplaceHero(userData, data) != null)
+                {
+                    manager.SaveUserData();
+                }
+
             }
 
             uiManager.Instance?.ShowWnd(eUIGameWndType.eUICreatePlayerType);
@@ -78,6 +81,11 @@ public partial class Network
         }
 
         var hero = ReplaceHero(userData, data);
+        if (hero == null)
+        {
+            return;
+        }
+
         if (hero._idServer == 0)
         {
             hero._idServer = 1;
@@ -87,19 +95,9 @@ public partial class Network
         app.Runtime?.App.RequestQuit();
     }
 
-    /// <summary>A hero built from the backup record takes the user data's place; the snapshot and the saved run go.</summary>
-    private Player ReplaceHero(UserData userData, string data)
-    {
-        var hero = new Player();
-        if (!hero.Create(data))
-        {
-            _log?.Warning("Network: the recovered hero record did not read whole; the hero is built from what was read.");
-        }
-
-        userData._player = hero;
-        userData._playerdata = data;
-        userData._playerdatarollback = string.Empty;
-        userData._mapdata = string.Empty;
-        return hero;
-    }
+    /// <summary>
+    /// A hero built from the backup record takes the user data's place; the snapshot and the saved run
+    /// go. A record that does not read whole replaces nothing: null.
+    /// </summary>
+    private static Player? ReplaceHero(UserData userData, string data) => userData.RecoveryData(data) ? userData.GetPlayer() : null;
 }

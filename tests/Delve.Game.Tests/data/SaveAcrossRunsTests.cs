@@ -20,8 +20,9 @@ public class SaveAcrossRunsTests
                 hero.SetName("Maelis");
                 hero._uLevel = 17;
                 hero._nGem = 420;
-                hero._nHp = 90;
                 hero._uNewFlag = 1;
+                hero.CalaculatePlayerAttr(); // as a level change does; the reload recomputes the same
+                hero._nHp = 90;
                 mgr.UpdateLastRequestCombatRankTime(1234);
                 mgr.AddCombatRankPlayerInfo(PlayerCacheTests.Info(5, keyvalue: 8000, name: "Champion"));
                 mgr.AddFriendInfo(PlayerCacheTests.Info(6, keyvalue: 30, name: "Pal", pfkey: "fb6"));
@@ -97,6 +98,7 @@ public class SaveAcrossRunsTests
                 hero.SetName("Thessaly");
                 hero._uLevel = 9;
                 hero._uNewFlag = 1;
+                hero.CalaculatePlayerAttr(); // as a level change does; the reload recomputes the same
                 mgr.UpdateLastRequestPVPRankTime(77);
                 mgr.AddPVPRankPlayerInfo(PlayerCacheTests.Info(3, keyvalue: 1, name: "First"));
                 mgr.AddCurrentPVPTargetList(PlayerCacheTests.Info(4, keyvalue: 12, name: "Next"));

@@ -50,6 +50,7 @@ public class HeroRecordTests
         hero._arrItemCoolTimeGroup[2] = 1.25f;
         hero._arrKillMonsterIDS[1] = 1003;
         hero._uExtMoney = 9;
+        hero.ResetPackageOpenFlag(false);
         hero.CalaculatePlayerAttr();
         hero._nHp = 321;
         return hero;

@@ -12,6 +12,9 @@ public class PlayerRecordTests
         won.Set(new PlayerInfo { _idPlayer = 77, _uFace = 2, _level = 30, _name = "Rival", _keyvalue = 5, _strPFKey = "pk", _playerdata = "rec", _combat = 999, _lastUpdateTime = 42 }, true, "2026-01-01 12:00");
         hero._arrPVPRecord.Add(won);
         hero._arrPVPRecord.Add(new PVPRecord { _idPlayer = 78, _name = "Other", _time = "t" });
+        hero.ResetPackageOpenFlag(false); // as every built hero has its start sizes
+        hero.CalaculatePlayerAttr();
+        hero._nHp = 321;
 
         var text = hero.PackToJsonData(false);
         var copy = new Player();

@@ -80,7 +80,7 @@ public partial class uiManager
     /// Grants a reward to the hero and pops the count granted: gems (also counted as not earned by
     /// achievements), gold (a purchase's gold beyond the mine's store goes to the extra-gold pool),
     /// or items one unit at a time into the bag. Units the bag has no room for are not granted: a
-    /// red hint and an error line say so. Pet food and pet balls are not granted yet (logged).
+    /// red hint and an error line say so; pet food and pet balls go to their counts.
     /// </summary>
     public void GetReward(uint idItem, uint uItemCnt, bool bIAP)
     {
@@ -102,9 +102,11 @@ public partial class uiManager
                 GrantMoney(hero, count, bIAP);
                 break;
             case 3:
+                hero.AddPetFood(count);
+                break;
             case 4:
-                Runtime?.Log.Message($"uiManager: reward {idItem} x{uItemCnt} is not granted: pet food and pet balls are not built yet.");
-                return;
+                hero.AddPetBall(count);
+                break;
             default:
                 granted = GrantItems(hero, idItem, uItemCnt);
                 break;

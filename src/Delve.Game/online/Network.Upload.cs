@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+
+namespace Delve.Game;
+
+/// <summary>The backup upload of the hero's full record.</summary>
+public partial class Network
+{
+    public const string RecoveryKeyPreference = "VMRECOVERYKEY";
+
+    private bool _bAutoUpload;
+    private uint _uUploadDataFlag;
+
+    /// <summary>Uploads the hero's full record; one upload at a time. An automatic upload sends no player id.</summary>
+    public void RequestUploadData(bool bAuto)
+    {
+        _bAutoUpload = bAuto;
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (_uUploadDataFlag == 1 || hero == null)
+        {
+            return;
+        }
+
+        _uUploadDataFlag = 1;
+        var request = new JsonObject
+        {
+            ["rc"] = "uploaddata",
+            ["uuid"] = UserData.GetUUID(),
+            ["idplayer"] = bAuto ? 0u : hero._idPlayer,
+            ["data"] = hero.PackToJsonData(false),
+        };
+        SendRequest(AsciiJson.Write(request), OnRequestUploadDataFinish);
+        var ui = uiManager.Instance;
+        ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
+        ui?.GetTipWnd()?.ShowNetworkLoading();
+    }
+
+    /// <summary>The upload reply: a recovery code is kept under "VMRECOVERYKEY".</summary>
+    public void OnRequestUploadDataFinish(NetworkResponse resp)
+    {
+        uiManager.Instance?.GetTipWnd()?.HideNetworkLoading();
+        _uUploadDataFlag = 0;
+        if (!OnRequestFinish(resp, eNetworkError.eRequestUploadDataFailed))
+        {
+            return;
+        }
+
+        var reply = DecodeReply(resp, "upload");
+        if (reply == null || Text(reply, "result") != "success")
+        {
+            return;
+        }
+
+        var code = Text(reply, "code");
+        if (code.Length > 0 && DataManager.Platform is { } platform)
+        {
+            platform.Preferences.SetText(RecoveryKeyPreference, code);
+            platform.Preferences.Save();
+        }
+    }
+
+    /// <summary>True while an upload waits for its reply.</summary>
+    public bool IsUploading() => _uUploadDataFlag == 1;
+
+    /// <summary>True when the last upload asked for was started by the game.</summary>
+    public bool IsAutoUpload() => _bAutoUpload;
+}
