@@ -8,8 +8,6 @@ namespace Delve.Game;
 public partial class Player
 {
     public const uint TextGoldFull = 1134;
-    public const uint TextMoneyShort = 1069;
-    public const uint TextGemShort = 1070;
     public const uint TextSlotsShort = 1064;
     public const uint TextDoubleExp = 1112;
     public const uint TextExp = 1113;
@@ -461,18 +459,6 @@ public partial class Player
     }
 
     // ----- messages -----
-
-    public void OnGemOrMoneyNotEnough(bool bCoin)
-    {
-        if (bCoin)
-        {
-            Hint(TextMoneyShort, "你的金币不够!", Red);
-            return;
-        }
-
-        Hint(TextGemShort, "你的宝石不够!", Red);
-        uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogStoreType);
-    }
 
     public void TipItemslotNotEnough() => Hint(TextSlotsShort, "你的仓库没有足够的空位!", Red);
 
