@@ -163,6 +163,7 @@ public class FeedbackServicesTests
     {
         using var scope = new PromptScope();
         var package = scope.Hero.GetItemPackage();
+        CloseEverySlot(package); // the new hero's storage is open in town
         package.SetOpen(0, true);
         package.SetOpen(1, true);
         Assert.NotNull(package.CreateNewItem(101001, -1));
@@ -179,6 +180,7 @@ public class FeedbackServicesTests
     public void StackingItemsAreGrantedOneByOneAndPoppedWithTheirNameAndCount()
     {
         using var scope = new PromptScope();
+        CloseEverySlot(scope.Hero.GetItemPackage()); // not onto the start kit's potions in storage
         scope.Hero.GetItemPackage().SetOpen(0, true);
 
         scope.Ui.GetReward(401001, 3, false);
@@ -212,6 +214,14 @@ public class FeedbackServicesTests
         uiManager.SetMaterial(image, null);
         Assert.False(image.grey);
     }
+
+    private static void CloseEverySlot(ItemPackage package)
+    {
+        for (uint i = 0; i < package.GetSize(); i++)
+        {
+            package.SetOpen(i, false);
+        }
+    }
 }
 
 internal static class TestObjectExtensions
@@ -221,4 +231,5 @@ internal static class TestObjectExtensions
         change(value);
         return value;
     }
+
 }
