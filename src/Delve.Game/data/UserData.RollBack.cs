@@ -1,6 +1,6 @@
 namespace Delve.Game;
 
-/// <summary>The dungeon-entry snapshot: taken at a run's start, used up by a roll-back, and the restore of a backup.</summary>
+/// <summary>The dungeon-entry snapshot: taken at a run's start and used up by a roll-back (its dropping is <see cref="ClearRollBack"/>), and the restore of a backup.</summary>
 public partial class UserData
 {
     /// <summary>Takes the snapshot: the hero's full record as it stands now.</summary>
@@ -10,13 +10,6 @@ public partial class UserData
         {
             _playerdatarollback = _player.PackToJsonData(false);
         }
-    }
-
-    /// <summary>Drops the snapshot and the saved run's map record.</summary>
-    public void ClearRollBack()
-    {
-        _playerdatarollback = string.Empty;
-        _mapdata = string.Empty;
     }
 
     /// <summary>
