@@ -339,7 +339,7 @@ public partial class GameMapBlock
         {
             if (_blockNode?.GetComponent<MeshRenderer>() is { } renderer)
             {
-                _blockNode.Scene?.Runtime?.Destroy(renderer);
+                (_blockNode.Scene?.Runtime ?? GameApplication.Instance?.Runtime)?.Destroy(renderer);
             }
 
             Clear(0.5f);

@@ -29,7 +29,7 @@ internal sealed class LevelScope : IDisposable
             files["scene (" + scene + ").csv"] = text;
         }
 
-        Game = new GameScope(files, shippedContent: true);
+        Game = new GameScope(files, shippedContent: true, makeApp: node => node.AddComponent<FightRecordingApplication>());
         Game.LoadConfiguration();
         if (hero)
         {
@@ -39,16 +39,18 @@ internal sealed class LevelScope : IDisposable
 
     public GameScope Game { get; }
 
-    public GameApplication App => Game.App;
+    public FightRecordingApplication App => (FightRecordingApplication)Game.App;
 
     public Player Hero => Game.App.GetPlayer()!;
 
     public List<string> Errors => Game.Errors;
 
     /// <summary>A new map made current and started on a layout; not yet stepped.</summary>
-    public GameMap Start(uint scene, uint loop = 0, uint level = Level)
+    public GameMap Start(uint scene, uint loop = 0, uint level = Level) => Start(new GameMap(), scene, loop, level);
+
+    public T Start<T>(T map, uint scene, uint loop = 0, uint level = Level)
+        where T : GameMap
     {
-        var map = new GameMap();
         App.SetGameMap(map);
         map.StartLoading(level, scene, loop);
         return map;
@@ -160,4 +162,28 @@ internal sealed class LevelScope : IDisposable
         idx.ToString(CultureInfo.InvariantCulture) + "&" + func.ToString(CultureInfo.InvariantCulture) + "&" + open.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose() => Game.Dispose();
+}
+
+/// <summary>An application object that records the fights the dungeon starts and ends.</summary>
+internal sealed class FightRecordingApplication : GameApplication
+{
+    public List<GameMapBlock> Fights { get; } = new();
+
+    public List<bool> FightEnds { get; } = new();
+
+    public List<GameMapBlock> BrokenThings { get; } = new();
+
+    public override void EnterFighting(GameMapBlock block) => Fights.Add(block);
+
+    public override void LeaveFighting(bool bWin) => FightEnds.Add(bWin);
+
+    public override void InvokeBreakThingAnim(GameMapBlock block) => BrokenThings.Add(block);
+}
+
+/// <summary>A map that records the teleports its blocks ask for.</summary>
+internal sealed class TeleportRecordingMap : GameMap
+{
+    public List<eBlockFuncType> Teleports { get; } = new();
+
+    public override void TransportTo(eBlockFuncType funcType) => Teleports.Add(funcType);
 }
