@@ -8,6 +8,7 @@ namespace Delve.Game;
 public sealed class Pet
 {
     public const string ModelName = "PET";
+    public const string MapNodeName = "PET(Game)";
 
     /// <summary>Seconds an attack animation holds the pet.</summary>
     public const float AttackAnimSeconds = 1f;
@@ -156,6 +157,72 @@ public sealed class Pet
         _objModel.LocalPosition = position + (Vector3.Normalize(_moveStepTragetPoint - position) * step);
     }
 
+    /// <summary>Stands the pet on the centre of a block, facing the hero; nothing outside a map.</summary>
+    public void SetPosition(Vector2 vBlock)
+    {
+        if (GameApplication.Instance?.GetGameMap() == null || _objModel == null)
+        {
+            return;
+        }
+
+        var position = GameMap.GetBlockPosition(vBlock);
+        _objModel.LocalPosition = position;
+        _moveStepStartPoint = position;
+        _moveStepTragetPoint = position;
+        PlayAnim("IDLE");
+        FaceHero();
+    }
+
+    /// <summary>Sends the pet running to the centre of a block; nothing outside a map.</summary>
+    public void FollowMe(Vector2 vTargetBlock)
+    {
+        if (GameApplication.Instance?.GetGameMap() == null)
+        {
+            return;
+        }
+
+        _moveStepTragetPoint = GameMap.GetBlockPosition(vTargetBlock);
+        PlayAnim("RUN");
+        if (_objModel != null)
+        {
+            _objModel.LookAt(new Vector3(_moveStepTragetPoint.X, _objModel.Position.Y, _moveStepTragetPoint.Z));
+        }
+    }
+
+    /// <summary>Into the fight arena's pet spawn point, keeping the map position for the way back.</summary>
+    public void OnEnterFighting()
+    {
+        if (_objModel == null || GameApplication.Instance?.GetGameMap() == null
+            || GameMap.GetFightSceneNode()?.FindChild("SCENE")?.FindChild("SpawnPoint(Pet)") is not { } spawn)
+        {
+            return;
+        }
+
+        _vPreGameMapPosition = _objModel.LocalPosition;
+        _objModel.SetParent(spawn, keepWorld: false);
+        _objModel.LocalPosition = Vector3.Zero;
+        _objModel.LocalRotation = Quaternion.Identity;
+        PlayAnim("IDLE");
+    }
+
+    /// <summary>Back from the arena to its place on the map.</summary>
+    public void OnLeaveFighting()
+    {
+        if (_objModel == null || GameApplication.Instance?.GetGameMap() == null)
+        {
+            return;
+        }
+
+        _objModel.SetParent(MapParent(), keepWorld: false);
+        _objModel.LocalPosition = _vPreGameMapPosition;
+        _objModel.LocalScale = Vector3.One;
+        PlayAnim("IDLE");
+    }
+
+    public void OnEnterPVP()
+    {
+    }
+
     public void FaceHero()
     {
         var hero = GameApplication.Instance?.GetPlayer();
@@ -177,9 +244,9 @@ public sealed class Pet
 
         _objModel = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         _objModel.Name = ModelName;
-        if (parent != null)
+        if ((parent ?? MapParent()) is { } under)
         {
-            _objModel.SetParent(parent, keepWorld: false);
+            _objModel.SetParent(under, keepWorld: false);
         }
 
         _objModel.LocalPosition = Vector3.Zero;
@@ -188,6 +255,9 @@ public sealed class Pet
     }
 
     public void OnLeaveGamemap() => Destory();
+
+    /// <summary>The node beside the camera target that holds the pet on the map.</summary>
+    private static SceneNode? MapParent() => GameMap.GetDungeonScene()?.FindChild(MapNodeName);
 
     public void Destory()
     {
