@@ -55,6 +55,75 @@ public sealed class Shop
         return true;
     }
 
+    /// <summary>
+    /// Buys the chosen quantity of a line for gems (gem and equipment shops) or money (money shop);
+    /// with bTry only tests. Equipment arrives as one copy of the line's item per unit, each in its own slot.
+    /// </summary>
+    public bool OnBuy(int line, bool bTry)
+    {
+        if (line < 0 || line >= _arrShopID.Count)
+        {
+            return false;
+        }
+
+        uint quantity = _arrBuyCnt[line];
+        uint stock = _arrShopCnt[line];
+        var data = DataManager.Instance;
+        if (quantity < 1 || quantity > stock || data?.GetShopsData(_arrShopID[line]) is not { } row
+            || data.GetItemData(row.idItem) is not { } itemData || GameApplication.Instance?.GetPlayer() is not { } hero)
+        {
+            return false;
+        }
+
+        bool money = _eType == eShopType.eShopTypeMoney;
+        long price = (long)quantity * row.uPrice;
+        if ((money ? hero.GetMoney() : hero.GetGem()) < price)
+        {
+            hero.OnGemOrMoneyNotEnough(money);
+            return false;
+        }
+
+        var package = hero.GetItemPackage();
+        bool equipment = itemData.isEquipment();
+        long slots = equipment ? quantity : ((long)quantity + Math.Max(1u, itemData._uOverlayCnt) - 1) / Math.Max(1u, itemData._uOverlayCnt);
+        if (package.GetEmptySlotAmount() < Math.Max(1, slots))
+        {
+            hero.TipItemslotNotEnough();
+            return false;
+        }
+
+        if (bTry)
+        {
+            return true;
+        }
+
+        int pay = (int)-Math.Min(price, int.MaxValue);
+        if (money)
+        {
+            hero.AddMoney(pay);
+        }
+        else
+        {
+            hero.AddGem(pay);
+        }
+
+        for (uint i = 0; i < quantity; i++)
+        {
+            if (equipment)
+            {
+                package.SetItem(package.GetEmptySlotIdx(), _arrShopItem[line].Clone());
+            }
+            else
+            {
+                package.CreateNewItem(row.idItem, -1);
+            }
+        }
+
+        _arrShopCnt[line] = stock - quantity;
+        _arrBuyCnt[line] = _arrShopCnt[line] == 0 ? 0u : 1u;
+        return true;
+    }
+
     /// <summary>Restocks: one line per rarity drawn among the rows of this shop within the hero's best level.</summary>
     public void ReflashShop(uint uExploreLev)
     {
