@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Delve.Game;
 
@@ -33,6 +34,189 @@ public sealed class Ruled
 
     public uint GetConstellationInstallType(int slot) =>
         slot is >= 0 and < CommonDefine._maxConstellationSlot ? _arrConstellationSlotType[slot] : NoConstellation;
+
+    public const uint TextLevelNotEnough = 1135;
+
+    public uint GetNextFreeTime() => _uFreeNextTime;
+
+    public bool IsFreeTime() => ServerTime() >= _uFreeNextTime;
+
+    public uint GetMoneyRuledLeaveTimes() => _uMoneyRuledLeaveTimes;
+
+    /// <summary>Souls for the next soul draw: the base price times the draws already made this period.</summary>
+    public int GetMoneyRuledCostNeed()
+    {
+        var config = Config();
+        long perFree = config._moneyRuledTimesPerFree;
+        long price = _uMoneyRuledLeaveTimes > perFree
+            ? config._moneyRuledCostMoney
+            : config._moneyRuledCostMoney * (perFree - _uMoneyRuledLeaveTimes + 1);
+        return (int)Math.Clamp(price, int.MinValue, int.MaxValue);
+    }
+
+    public int GetGemRuledCostNeed() => (int)Math.Clamp((long)Config()._gemRuledCostGem * (_uGemRuledTimes + 1L), int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Pays for a draw: a gem draw (bFreeOrMoney false), else the free draw when due or a soul draw.
+    /// False when it cannot be paid; nothing changes then.
+    /// </summary>
+    public bool RuledNow(bool bFreeOrMoney)
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        var config = Config();
+        if (!bFreeOrMoney)
+        {
+            int gems = GetGemRuledCostNeed();
+            if (hero == null || hero.GetGem() < gems)
+            {
+                return false;
+            }
+
+            _uLastGemRuledTimes = ServerTime();
+            _uGemRuledTimes++;
+            hero.AddGem(-gems);
+            return true;
+        }
+
+        if (IsFreeTime())
+        {
+            _uFreeNextTime = unchecked(ServerTime() + (uint)config._ruledFreeTimeLoop);
+            _uMoneyRuledLeaveTimes = (uint)Math.Max(0, config._moneyRuledTimesPerFree);
+            return true;
+        }
+
+        if (_uMoneyRuledLeaveTimes == 0)
+        {
+            return false;
+        }
+
+        int souls = GetMoneyRuledCostNeed();
+        if (hero == null || hero.GetSoul() < souls)
+        {
+            return false;
+        }
+
+        hero.AddSoul(-souls);
+        _uMoneyRuledLeaveTimes--;
+        return true;
+    }
+
+    /// <summary>One draw's experience for a constellation.</summary>
+    public void OnRuled(int idx)
+    {
+        var config = Config();
+        int exp = IRole.Next(config._ruleOnceExpMin, config._ruleOnceExpMax);
+        AddExp((uint)idx, (uint)Math.Max(0, exp));
+    }
+
+    /// <summary>Adds experience and levels up while a level's row is met, up to the highest level; reports to the achievements.</summary>
+    public void AddExp(uint type, uint exp)
+    {
+        uint max = (uint)Math.Max(0, Config()._maxRuledLevel);
+        if (type >= ConstellationCount || _arrConstellationLevel[type] >= max)
+        {
+            return;
+        }
+
+        var data = DataManager.Instance;
+        _arrConstellationExp[type] = unchecked(_arrConstellationExp[type] + exp);
+        uint need = data?.GetRuledUpgradeNeedExp(type, _arrConstellationLevel[type]) ?? uint.MaxValue;
+        while (_arrConstellationExp[type] >= need)
+        {
+            _arrConstellationExp[type] -= need;
+            _arrConstellationLevel[type]++;
+            need = data?.GetRuledUpgradeNeedExp(type, _arrConstellationLevel[type]) ?? uint.MaxValue;
+            if (_arrConstellationLevel[type] >= max)
+            {
+                _arrConstellationLevel[type] = max;
+            }
+
+            if (isConstellationInstall(type))
+            {
+                GameApplication.Instance?.GetPlayer()?.CalaculatePlayerAttr();
+            }
+        }
+
+        if (GameApplication.Instance?.GetPlayer()?.GetArchievement() is { } archievement)
+        {
+            archievement.OnValChange(eAchievementType.eATRuleConstellationAmount, _arrConstellationLevel.Count(l => l > 0));
+            archievement.OnValChange(eAchievementType.eATRuleConstellationMaxLevel, (int)Math.Min(int.MaxValue, _arrConstellationLevel.Max()));
+        }
+    }
+
+    public uint GetConstellationUpgradeExp(uint type) =>
+        DataManager.Instance?.GetRuledUpgradeNeedExp(type, GetConstellationLevel(type)) ?? uint.MaxValue;
+
+    public bool isConstellationInstall(uint type) => Array.IndexOf(_arrConstellationSlotType, type) >= 0;
+
+    public uint GetOpenConstellationSlotNeedMoney(int slot)
+    {
+        var config = Config();
+        return slot switch
+        {
+            0 => (uint)Math.Max(0, config._openConstellationSlot0Money),
+            1 => (uint)Math.Max(0, config._openConstellationSlot1Money),
+            2 => (uint)Math.Max(0, config._openConstellationSlot2Money),
+            _ => 0,
+        };
+    }
+
+    public uint GetOpenConstellationSlotNeedLevel(int slot) => slot switch
+    {
+        1 => (uint)Math.Max(0, Config()._openConstellationSlot1Lev),
+        2 => (uint)Math.Max(0, Config()._openConstellationSlot2Lev),
+        _ => 0,
+    };
+
+    public uint GetOpenConstellationSlotNeedGem(int slot) => slot == 3 ? (uint)Math.Max(0, Config()._openConstellationSlot4Gem) : 0;
+
+    /// <summary>Opens a closed slot when the hero has the level and the price; else shows why not.</summary>
+    public void OpenConstellationSlot(int slot)
+    {
+        if (slot is < 0 or >= CommonDefine._maxConstellationSlot || IsConstellationSlotOpen(slot)
+            || GameApplication.Instance?.GetPlayer() is not { } hero)
+        {
+            return;
+        }
+
+        uint money = GetOpenConstellationSlotNeedMoney(slot);
+        uint gems = GetOpenConstellationSlotNeedGem(slot);
+        if (hero.GetLevel() < GetOpenConstellationSlotNeedLevel(slot))
+        {
+            var data = DataManager.Instance;
+            string text = data?.GetGameText(TextLevelNotEnough, data.GetLanguageCode(), "等级不够!") ?? "等级不够!";
+            uiManager.Instance?.HintText(text, new Vector4(1f, 0f, 0f, 1f));
+            return;
+        }
+
+        if ((long)hero.GetMoney() < money || (long)hero.GetGem() < gems)
+        {
+            hero.OnGemOrMoneyNotEnough(slot < 3);
+            return;
+        }
+
+        if (gems != 0)
+        {
+            hero.AddGem(-(int)gems);
+        }
+
+        if (money != 0)
+        {
+            hero.AddMoney(-(int)money);
+        }
+
+        _arrConstellationSlotOpenFlag[slot] = 1;
+        hero.GetTask().OnValChange(eTaskType.eTTUnlockRuleConstellation, (int)GetConstellationSlotAmount());
+    }
+
+    /// <summary>Installs a drawn constellation in an open slot; a slot is never emptied.</summary>
+    public void SetUseConstellation(int slot, uint type)
+    {
+        if (slot is >= 0 and < CommonDefine._maxConstellationSlot && GetConstellationLevel(type) > 0 && IsConstellationSlotOpen(slot))
+        {
+            _arrConstellationSlotType[slot] = type;
+        }
+    }
 
     /// <summary>The bonus of the installed constellations: every open slot when bAll, else the one slot.</summary>
     public RoleAttr GetRoleAttr(bool bAll, int index)
@@ -99,6 +283,10 @@ public sealed class Ruled
             _arrConstellationExp[i] = data.ReadUInt("E" + Digits(i));
         }
     }
+
+    private static GameConfig Config() => DataManager.Instance?.GetGameConfig() ?? new GameConfig();
+
+    private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
 
     private static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
 }
