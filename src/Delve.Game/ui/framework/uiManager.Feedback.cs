@@ -13,10 +13,6 @@ public partial class uiManager
     /// <summary>The material name that greys an image out (see <see cref="SetMaterial"/>).</summary>
     public const string GrayMaterial = "grey";
 
-    public const uint TextItemSlotNotEnough = 1064;
-
-    private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
-
     /// <summary>Frames of an item slot by colour level; entry 7 frames an empty slot.</summary>
     public UiImage?[] _arrSlotColorImg = Array.Empty<UiImage?>();
 
@@ -131,7 +127,7 @@ public partial class uiManager
         if (bIAP && hero.GetMine((int)eMineType.eMineGold) is { } mine)
         {
             // A purchase raises the hero's gold by exactly what was bought.
-            hero._uExtMoney = (uint)Math.Clamp(before + count - mine.GetValue(), 0, uint.MaxValue);
+            hero.SetExtMoney((uint)Math.Clamp(before + count - mine.GetValue(), 0, uint.MaxValue));
         }
     }
 
@@ -151,8 +147,7 @@ public partial class uiManager
 
         if (granted < count)
         {
-            var data = DataManager.Instance;
-            HintText(data?.GetGameText(TextItemSlotNotEnough, data.GetLanguageCode(), "你的仓库没有足够的空位!") ?? string.Empty, Red);
+            hero.TipItemslotNotEnough();
             Runtime?.Log.Error($"GetReward: no room for {count - granted} of {count} of item {idItem}; they are not granted.");
         }
 

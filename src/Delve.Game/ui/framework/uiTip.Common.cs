@@ -65,6 +65,13 @@ public partial class uiTip
             return;
         }
 
+        if (type == eCommonTipType.eCommonTipsRelive && GameApplication.Instance?.GetPlayer() is { } hero
+            && hero.GetMaxMapLev() >= FreeReliveBelowLevel && hero.GetLimitSellGiftBoxAmount(RelivePackMark) == 0
+            && (DataManager.Instance?.HasLearnFlag(eLearnFlagType.eLearnAboutDead) ?? false))
+        {
+            OnLearnAboutDeadFinish();
+        }
+
         SetText(panel, "title", kind.TitleId, kind.TitleDefault);
         SetLabel(panel, "context", PromptText(kind));
         ShowButtons(panel, kind);
@@ -250,6 +257,45 @@ public partial class uiTip
                 return true;
             case eCommonTipType.eCommonTipsReturnCityCostGem:
                 return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, eUIGameWndType.eDialogLevelCompleteType, "ReturnCity");
+            case eCommonTipType.eCommonTipsBuyPvpToken:
+                if (app?.GetPlayer() is not { } buyer || !Pay(Price(eCommonTipPrice.eCTPPvp5Tokens), true))
+                {
+                    return false;
+                }
+
+                buyer.AddPVPToken(5);
+                CallWnd(kind, eUIGameWndType.eDialogArenaType, "UpdateUIInfo");
+                return true;
+            case eCommonTipType.eCommonTipsResetAttrPoint:
+                if (app?.GetPlayer() is not { } hero || !Pay(Price(eCommonTipPrice.eCTPResetAttrOrSkill), true))
+                {
+                    return false;
+                }
+
+                hero.ResetAttrPoint();
+                DataManager.Instance?.SaveUserData();
+                CallWnd(kind, eUIGameWndType.eDialogPlayerInfoType, "UpdatePropertyWndInfo", true);
+                return true;
+            case eCommonTipType.eCommonTipsResetSkillAttrPoint:
+            case eCommonTipType.eCommonTipsResetUnactiveSkillAttrPoint:
+                if (app?.GetPlayer() is not { } learner || !Pay(Price(eCommonTipPrice.eCTPResetAttrOrSkill), true))
+                {
+                    return false;
+                }
+
+                learner.ResetSkillAttrPoint(kind == eCommonTipType.eCommonTipsResetUnactiveSkillAttrPoint);
+                DataManager.Instance?.SaveUserData();
+                CallWnd(kind, eUIGameWndType.eDialogPlayerInfoType, "UpdateSkillWndInfo");
+                return true;
+            case eCommonTipType.eCommonTipsOnekeyEmpolyWorker:
+                if (app?.GetPlayer() is not { } employer || !PayOnekey())
+                {
+                    return false;
+                }
+
+                employer.BuyMineWorker(true);
+                CallWnd(kind, eUIGameWndType.eDialogMineType, "UpdateUIInfo");
+                return true;
             default:
                 if (OnekeyRequester(kind) is { } requester)
                 {
@@ -327,20 +373,32 @@ public partial class uiTip
     /// <summary>The one-key confirm: a price of 0 or more than the hero's gems is refused like a shortage.</summary>
     private bool PayOnekeyThenCall(eCommonTipType kind, eUIGameWndType slot, string method, object[] args)
     {
+        if (FindWndMethod(slot, method, args) is not { } call)
+        {
+            NotBuilt(kind, method);
+            return true;
+        }
+
+        if (!PayOnekey())
+        {
+            return false;
+        }
+
+        call();
+        return true;
+    }
+
+    /// <summary>Pays the one-key price silently; refused (false) at 0 or beyond the hero's gems.</summary>
+    private bool PayOnekey()
+    {
         var hero = GameApplication.Instance?.GetPlayer();
         if (_uExtData == 0 || hero == null || hero.GetGem() < 0 || hero.GetGem() < (long)_uExtData)
         {
-            if (FindWndMethod(slot, method, args) == null)
-            {
-                NotBuilt(kind, method);
-                return true;
-            }
-
             hero?.OnGemOrMoneyNotEnough(false);
             return false;
         }
 
-        return PayThenCall(kind, (int)_uExtData, false, slot, method, args);
+        return Pay((int)_uExtData, false);
     }
 
     private bool ReflashShop(eCommonTipType kind)
@@ -363,6 +421,35 @@ public partial class uiTip
         DataManager.Instance?.SaveUserData();
         CallWnd(kind, eUIGameWndType.eDialogShopType, "UpdateCurrentUIInfo");
         return true;
+    }
+
+    /// <summary>The gift-box record of the relive pack once bought.</summary>
+    public const uint RelivePackMark = uint.MaxValue;
+
+    /// <summary>The relive pack's price when the store names none.</summary>
+    public const string RelivePackDefaultPrice = "$1";
+
+    /// <summary>Shows the relive-pack offer inside the relive prompt, unless the hero bought it already.</summary>
+    public void OnLearnAboutDeadFinish()
+    {
+        if (GameApplication.Instance?.GetPlayer() is not { } hero || hero.GetLimitSellGiftBoxAmount(RelivePackMark) != 0
+            || Panel(CommonPanel)?.FindChild("GiftBox") is not { } offer)
+        {
+            return;
+        }
+
+        offer.SetActive(true);
+        if (DataManager.Instance?.GetVipGiftBox() is { } box && offer.FindChild("img001")?.GetComponent<UiImage>() is { } picture)
+        {
+            var icon = string.IsNullOrEmpty(box._iconMain) ? "icons/giftbox001" : box._iconMain;
+            if (GameApplication.Load<PictureAsset>(icon) != null)
+            {
+                picture.sprite = icon;
+            }
+        }
+
+        SetLabel(offer, "price", RelivePackDefaultPrice);
+        SetLabel(offer, "price_org", RelivePackDefaultPrice + " X10");
     }
 
     /// <summary>The buy button of the relive-pack offer: starts the purchase and hides the offer.</summary>
@@ -470,7 +557,7 @@ public partial class uiTip
     private static int RelivePrice(GameConfig config)
     {
         var player = GameApplication.Instance?.GetPlayer();
-        return GetRelivePrice(config._reliveNeedBaseGem, player?.GetMaxMapLev() ?? 0, player?._uReliveTimes ?? 0);
+        return GetRelivePrice(config._reliveNeedBaseGem, player?.GetMaxMapLev() ?? 0, player?.GetReliveTimes() ?? 0);
     }
 
     private static string GameText(uint id, string def)

@@ -33,17 +33,63 @@ public class CommonTipKindTests
     }
 
     [Fact]
-    public void ThePaidConfirmThatIsNotBuiltYetClosesWithTheClickSoundAndTakesNoGems()
+    public void TheAttributeResetPaysItsPriceResetsThePointsAndClosesAndShortOfGemsItStaysUnderTheStore()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._uLevel = 5;
+        scope.Hero._uStrVal = 7;
+        scope.Hero._nGem = 44;
+        scope.Ask(eCommonTipType.eCommonTipsResetAttrPoint);
+
+        scope.Probe.Tap("UI/Wnd(22)/Common/Button(buy)");
+        Assert.Equal(44, scope.Hero.GetGem());
+        Assert.Equal(7u, scope.Hero._uStrVal);
+        Assert.True(scope.Tip.IsShow);
+        Assert.Equal(eCommonTipType.eCommonTipsResetAttrPoint, scope.Tip.GetCommonTipType());
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eDialogStoreType)!.IsShow);
+        Assert.Equal("You don't have enough gems!", scope.Ui.GetNotify()!.TipText);
+
+        scope.Ui.HideDialog(eUIGameWndType.eDialogStoreType);
+        scope.Hero._nGem = 100;
+        scope.Probe.Tap("UI/Wnd(22)/Common/Button(buy)");
+
+        Assert.Equal(55, scope.Hero.GetGem());
+        Assert.Equal(0u, scope.Hero._uStrVal);
+        Assert.Equal(16u, scope.Hero._uLeaveAttrPoints);
+        Assert.Equal("gem", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
+        Assert.False(scope.Tip.IsShow);
+    }
+
+    [Fact]
+    public void AConfirmNotBuiltYetClosesWithTheClickSoundAndTakesNoGems()
     {
         using var scope = new PromptScope();
         scope.Hero._nGem = 100;
-        scope.Ask(eCommonTipType.eCommonTipsResetAttrPoint);
+        scope.Ask(eCommonTipType.eCommonTipsEnterNextLevel);
 
         scope.Probe.Tap("UI/Wnd(22)/Common/Button(buy)");
 
         Assert.False(scope.Tip.IsShow);
         Assert.Equal(100, scope.Hero.GetGem());
         Assert.Equal("uiclick", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
+    }
+
+    [Fact]
+    public void TheRelivePromptOffersTheRelivePackOnceTheDeathLessonWasTaughtAndUntilItIsBought()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._uMaxMapLevel = 10;
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.False(scope.Common.FindChild("GiftBox")!.ActiveSelf);
+
+        DataManager.Instance!.SetLearnFlag((uint)eLearnFlagType.eLearnAboutDead);
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.True(scope.Common.FindChild("GiftBox")!.ActiveSelf);
+        Assert.Equal("$1 X10", scope.Label("GiftBox/price_org"));
+
+        scope.Tip.OnClickBuyDeadRelivePack();
+        Assert.False(scope.Common.FindChild("GiftBox")!.ActiveSelf);
+        Assert.Equal(MyIAPManager.iap_deadrelifepack, scope.Game.App.Node.GetComponent<MyIAPManager>()!.BuyingProductId);
     }
 
     [Theory]
@@ -302,6 +348,7 @@ public class CommonTipKindTests
         using var scope = new PromptScope();
         scope.Hero._uMaxMapLevel = 10;
         scope.Hero._uReliveTimes = revivals;
+        Assert.Equal(revivals, scope.Hero.GetReliveTimes());
 
         scope.Ask(eCommonTipType.eCommonTipsRelive);
 
