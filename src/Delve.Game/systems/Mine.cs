@@ -73,10 +73,10 @@ public sealed class Mine
             return 0;
         }
 
-        float perWorker = _data?._uPerWorkPerMinuteProductValue ?? 0;
-        float made = (float)(m1 - m0) * ((float)_uWokers * (perWorker * (_fEmployAddRate + 1f)));
-        uint amount = made <= 0f ? 0 : made >= uint.MaxValue ? uint.MaxValue : (uint)made;
-        AddValue((int)Math.Min(amount, (uint)int.MaxValue));
+        float made = (float)(m1 - m0) * PerMinute();
+        uint amount = made > 0f ? (uint)Math.Min(made, (double)uint.MaxValue) : 0;
+        int gain = (int)Math.Min(amount, (uint)int.MaxValue);
+        AddValue(gain);
         if (hero != null)
         {
             var kind = (_data?._id ?? 0) switch
@@ -88,12 +88,53 @@ public sealed class Mine
             };
             if (kind is { } k)
             {
-                hero.GetArchievement().OnValAdd(k, (int)Math.Min(amount, (uint)int.MaxValue));
+                hero.GetArchievement().OnValAdd(k, gain);
             }
         }
 
         _uLastProductAddTime = now;
         return amount;
+    }
+
+    /// <summary>Gold needed to upgrade now; 0 when no upgrade can start.</summary>
+    public uint GetUpgradeNeedCoin() => UpgradeBlocked() ? 0 : _data!._arrUpgradeNeedGold[_uLevel - 1];
+
+    /// <summary>Gems for an upgrade paid at once: the gold at the exchange rate, rounded up, at least 1.</summary>
+    public uint GetOnekeyUpgradeGem()
+    {
+        float gems = GetUpgradeNeedCoin() * Config()._fCoinExchangeGem;
+        return (uint)Math.Clamp(Math.Ceiling(gems), 1d, uint.MaxValue);
+    }
+
+    public bool CanUpdgrade() => GameApplication.Instance?.GetPlayer() != null && _uLevel is >= 1 and < CommonDefine._maxMineMaxLevel;
+
+    /// <summary>
+    /// Starts an upgrade, paid in gold unless bOnekey (gems already taken). Short of gold it shows so and
+    /// returns the cost; otherwise 0, also when no upgrade can start. A gold-paid start is counted on the hero.
+    /// </summary>
+    public uint DoUpgrade(bool bOnekey)
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (hero == null || UpgradeBlocked())
+        {
+            return 0;
+        }
+
+        uint cost = _data!._arrUpgradeNeedGold[_uLevel - 1];
+        if (!bOnekey && hero.GetMoney() < (long)cost)
+        {
+            hero.OnGemOrMoneyNotEnough(true);
+            return cost;
+        }
+
+        _uLevelUpgradeFinishTime = unchecked(ServerTime() + _data._arrUpgradeNeedTimeSec[_uLevel - 1]);
+        if (!bOnekey)
+        {
+            hero.AddMoney(-(int)Math.Min(cost, (uint)int.MaxValue));
+            hero._uMineUpgradeCnt++;
+        }
+
+        return 0;
     }
 
     /// <summary>Moves workers in (positive) or out, kept between 0 and the fields' room; true when the count changed.</summary>
@@ -109,6 +150,20 @@ public sealed class Mine
         }
 
         return next != old;
+    }
+
+    /// <summary>Seconds until the store is full at the present rate; 0 while nothing is produced.</summary>
+    public uint GetFullNeedSeconds()
+    {
+        float rate = PerMinute();
+        if (rate == 0f)
+        {
+            return 0;
+        }
+
+        float missing = unchecked((int)(GetStoreValueMax() - GetCurrentStoreValue()));
+        double minutes = Math.Truncate(missing / rate + 1f);
+        return (uint)Math.Clamp(60d * minutes, 0d, uint.MaxValue);
     }
 
     public bool HasLevelResources(uint level)
@@ -181,7 +236,9 @@ public sealed class Mine
         uint fields = data.ReadUInt("_uMineFieldAmount");
         if (fields > _arrMineFieldLevel.Length)
         {
-            throw new JsonRecordException("member '_uMineFieldAmount' is more than the mine fields");
+            DataManager.Platform?.Log.Warning("Mine: saved field count " + fields.ToString(CultureInfo.InvariantCulture)
+                + " is more than " + _arrMineFieldLevel.Length.ToString(CultureInfo.InvariantCulture) + "; the first ones are read.");
+            fields = (uint)_arrMineFieldLevel.Length;
         }
 
         _uMineFieldAmount = fields;
@@ -196,6 +253,14 @@ public sealed class Mine
             _fEmployAddRate = data.ReadFloat("_fEmployAddRate");
         }
     }
+
+    /// <summary>No row, no hero, a level that cannot rise, or an upgrade already running.</summary>
+    private bool UpgradeBlocked() =>
+        _data == null || GameApplication.Instance?.GetPlayer() == null || _uLevel == 0 || _uLevel >= CommonDefine._maxMineMaxLevel
+        || _uLevelUpgradeFinishTime != 0;
+
+    /// <summary>What the workers make in a minute, friend bonus included, in single precision.</summary>
+    private float PerMinute() => (float)_uWokers * ((float)(_data?._uPerWorkPerMinuteProductValue ?? 0) * (_fEmployAddRate + 1f));
 
     private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
 

@@ -7,7 +7,7 @@ namespace Delve.Game.Systems;
 /// The hero's quest tasks: up to three current tasks, one per quest line, and the finished set.
 /// It lives in a namespace of its own so that its name never hides the framework's Task.
 /// </summary>
-public sealed class Task
+public sealed partial class Task
 {
     public const uint TextNewTask = 1065;
 
@@ -152,8 +152,17 @@ public sealed class Task
                 continue;
             }
 
+            if (row._id >= CommonDefine._maxTaskAmount)
+            {
+                // Its finish could never be recorded, so it would pay again after every claim.
+                DataManager.Platform?.Log.Warning("Task: row " + row._id.ToString(CultureInfo.InvariantCulture) + " has an id of "
+                    + CommonDefine._maxTaskAmount.ToString(CultureInfo.InvariantCulture) + " or more; not offered.");
+                continue;
+            }
+
             Append(row, 0);
             uiManager.Instance?.HintText(data.GetGameText(TextNewTask, data.GetLanguageCode(), "你获得了新的任务!"), new Vector4(0f, 1f, 0f, 1f));
+            Seed(row);
         }
     }
 
