@@ -77,23 +77,50 @@ public sealed class Mine
         uint amount = made > 0f ? (uint)Math.Min(made, (double)uint.MaxValue) : 0;
         int gain = (int)Math.Min(amount, (uint)int.MaxValue);
         AddValue(gain);
-        if (hero != null)
+        if (hero != null && (_data?._id ?? 0) is >= 1 and <= 3)
         {
-            var kind = (_data?._id ?? 0) switch
-            {
-                1 => eAchievementType.eATMineIron,
-                2 => eAchievementType.eATMineTong,
-                3 => eAchievementType.eATMineSliver,
-                _ => (eAchievementType?)null,
-            };
-            if (kind is { } k)
-            {
-                hero.GetArchievement().OnValAdd(k, gain);
-            }
+            hero.GetArchievement().OnValAdd(MetalAchievement(), gain);
         }
 
         _uLastProductAddTime = now;
         return amount;
+    }
+
+    /// <summary>Empties the store into the hero's currency of this mine's kind.</summary>
+    public void DoGetProduct()
+    {
+        uint amount = GetCurrentStoreValue();
+        if (amount == 0)
+        {
+            return;
+        }
+
+        _uProductValue = 0;
+        _lLastGetTime = ServerTime();
+        if (GameApplication.Instance?.GetPlayer() is not { } hero)
+        {
+            return;
+        }
+
+        hero.GetTask().OnValChange(eTaskType.eTTMineDoGetProduce, 1);
+        int gain = (int)Math.Min(amount, (uint)int.MaxValue);
+        switch (_data?._id)
+        {
+            case 0:
+                hero.AddMoney(gain);
+                return;
+            case 1:
+                hero.AddIron(gain);
+                break;
+            case 2:
+                hero.AddTong(gain);
+                break;
+            default:
+                hero.AddSilver(gain);
+                break;
+        }
+
+        hero.GetArchievement().OnValAdd(MetalAchievement(), gain);
     }
 
     /// <summary>Gold needed to upgrade now; 0 when no upgrade can start.</summary>
@@ -253,6 +280,14 @@ public sealed class Mine
             _fEmployAddRate = data.ReadFloat("_fEmployAddRate");
         }
     }
+
+    /// <summary>The achievement the iron, copper or silver this mine makes counts into.</summary>
+    private eAchievementType MetalAchievement() => _data?._id switch
+    {
+        1 => eAchievementType.eATMineIron,
+        2 => eAchievementType.eATMineTong,
+        _ => eAchievementType.eATMineSliver,
+    };
 
     /// <summary>No row, no hero, a level that cannot rise, or an upgrade already running.</summary>
     private bool UpgradeBlocked() =>

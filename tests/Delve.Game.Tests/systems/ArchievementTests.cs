@@ -141,18 +141,7 @@ public class ArchievementTests
         Assert.Equal(arch._arrVal, Unpack(longer)._arrVal);
     }
 
-    private static string Pack(Archievement arch)
-    {
-        using var writer = new JsonRecordWriter();
-        arch.PackJsonData(writer);
-        return writer.ToJsonText();
-    }
+    private static string Pack(Archievement arch) => SavedForm.Pack(arch.PackJsonData);
 
-    private static Archievement Unpack(string text)
-    {
-        using var record = JsonRecord.Parse(text);
-        var arch = new Archievement();
-        arch.UnpackFromJsonData(record);
-        return arch;
-    }
+    private static Archievement Unpack(string text) => SavedForm.Unpack<Archievement>(text, (r, data) => r.UnpackFromJsonData(data));
 }

@@ -279,6 +279,31 @@ public class MineTests
     }
 
     [Fact]
+    public void ACollectionPutsTheStoreBackAsTheHerosCurrencyAndCountsIt()
+    {
+        using var scope = LoggedIn(out var hero);
+        var task = hero.GetTask();
+        scope.Data._arrTaskData.Clear();
+        scope.Data._arrTaskData.Add(new TaskData { _id = 1, _line = 1, _type = (uint)eTaskType.eTTMineDoGetProduce, _tagData = 1 });
+        task.OnFinishTask();
+        var iron = hero.GetMine((int)eMineType.eMineIron)!;
+        iron.DoGetProduct(); // empty: nothing
+        Assert.Equal((0L, 0u), (iron._lLastGetTime, task.GetCurrentTaskData(0)));
+
+        iron.AddValue(300);
+        At(scope, TenOClock + 5);
+        iron.DoGetProduct();
+        Assert.Equal((300, TenOClock + 5L, 1u), (hero.GetIron(), iron._lLastGetTime, task.GetCurrentTaskData(0)));
+        Assert.Equal(300u, hero.GetArchievement()._arrVal[(int)eAchievementType.eATMineIron]);
+
+        var gold = hero.GetMine((int)eMineType.eMineGold)!;
+        hero.AddMoney(250);
+        gold.DoGetProduct();
+        Assert.Equal(250, hero.GetMoney());
+        Assert.Equal(300L, hero.GetArchievement()._arrVal.Sum(v => (long)v));
+    }
+
+    [Fact]
     public void TheRecordRoundTripsAndOlderOrOverfullRecordsLoad()
     {
         using var scope = new CombatScope();
@@ -314,18 +339,7 @@ public class MineTests
         Assert.Contains(log, l => l.Contains("field count 35", StringComparison.Ordinal));
     }
 
-    private static string Pack(Mine mine)
-    {
-        using var writer = new JsonRecordWriter();
-        mine.PackJsonData(writer);
-        return writer.ToJsonText();
-    }
+    private static string Pack(Mine mine) => SavedForm.Pack(mine.PackJsonData);
 
-    private static Mine Unpack(string text)
-    {
-        using var record = JsonRecord.Parse(text);
-        var mine = new Mine();
-        mine.UnpackFromJsonData(record);
-        return mine;
-    }
+    private static Mine Unpack(string text) => SavedForm.Unpack<Mine>(text, (r, data) => r.UnpackFromJsonData(data));
 }

@@ -236,18 +236,7 @@ public class TaskTests
         Assert.Equal(new uint[] { 5 }, Ids(alone));
     }
 
-    private static string Pack(Task task)
-    {
-        using var writer = new JsonRecordWriter();
-        task.PackJsonData(writer);
-        return writer.ToJsonText();
-    }
+    private static string Pack(Task task) => SavedForm.Pack(task.PackJsonData);
 
-    private static Task Unpack(string text)
-    {
-        using var record = JsonRecord.Parse(text);
-        var task = new Task();
-        task.UnpackFromJsonData(record);
-        return task;
-    }
+    private static Task Unpack(string text) => SavedForm.Unpack<Task>(text, (r, data) => r.UnpackFromJsonData(data));
 }
