@@ -8,8 +8,9 @@ public class ArchievementTests
     public void ArenaReportsOf508020LeaveTwentyAndAllowInARowTheClaimsWhoseThresholdsAreAtLeastTwenty()
     {
         using var scope = TaskTests.LoggedIn(out var hero);
-        var arch = hero.GetArchievement();
+        var arch = new Archievement(); // claims pay the logged-in hero
         var row = scope.Data.GetAchievementDataByType((uint)Arena)!;
+        uint achvGem = hero._uAchvGem;
         Assert.Equal(0.5f, arch.GetCurrentPercent(Arena)); // no rank yet
         Assert.False(arch.CanFinishArchievement(Arena));
         foreach (int rank in new[] { 50, 80, 20 })
@@ -33,7 +34,7 @@ public class ArchievementTests
         Assert.False(arch.CanFinishArchievement(Arena));
         arch.OnFinishArchievement(Arena);
         Assert.Equal((claimable, 20u), (arch.GetArchievementStep(Arena), arch.GetCurrentValue(Arena)));
-        Assert.Equal((gems + (int)paid, paid), (hero.GetGem(), hero._uAchvGem));
+        Assert.Equal((gems + (int)paid, achvGem + paid), (hero.GetGem(), hero._uAchvGem));
         Assert.Equal(claimable, arch.GetFinishStep());
 
         arch.OnValChange(Arena, 0); // a report of 0 is no rank again
@@ -60,7 +61,8 @@ public class ArchievementTests
         using var scope = TaskTests.LoggedIn(out var hero);
         var type = eAchievementType.eATExploreTimes;
         var row = scope.Data.GetAchievementDataByType((uint)type)!;
-        var arch = hero.GetArchievement();
+        var arch = new Archievement();
+        uint achvGem = hero._uAchvGem;
         uint past = row._arrData1[4] + 7;
         arch.OnValAdd(type, (int)past);
         Assert.Equal((float)past / row._arrData1[0], arch.GetCurrentPercent(type));
@@ -76,7 +78,7 @@ public class ArchievementTests
         Assert.True(arch.isArchievementGone(type));
         Assert.Equal((row._arrData1[4], row._arrData1[4], 0u), (arch.GetCurrentValue(type), arch.GetCurrentTargetValue(type), arch.GetCurrentReward(type)));
         Assert.Equal(1f, arch.GetCurrentPercent(type));
-        Assert.Equal((uint)row._arrGemReward.Sum(g => (long)g), hero._uAchvGem);
+        Assert.Equal(achvGem + (uint)row._arrGemReward.Sum(g => (long)g), hero._uAchvGem);
         Assert.Equal(past, arch._arrVal[(int)type]);
         arch.OnValAdd(type, 1); // reports go on, claims do not
         Assert.False(arch.CanFinishArchievement(type));
@@ -106,10 +108,10 @@ public class ArchievementTests
     [Fact]
     public void AKindWithoutARowReadsZeroAndCannotBeClaimed()
     {
-        using var scope = TaskTests.LoggedIn(out var hero);
+        using var scope = TaskTests.LoggedIn(out _);
         var type = eAchievementType.eATLoginDays;
         scope.Data._arrAchievementData.RemoveAll(r => r._type == (uint)type);
-        var arch = hero.GetArchievement();
+        var arch = new Archievement();
         arch.OnValAdd(type, 1000);
         Assert.Equal((0u, 0u, 0u, 0f, false), (arch.GetCurrentValue(type), arch.GetCurrentTargetValue(type), arch.GetCurrentReward(type),
             arch.GetCurrentPercent(type), arch.CanFinishArchievement(type)));

@@ -4,13 +4,15 @@ public class MineTests
 {
     private const uint TenOClock = 36000;
 
-    /// <summary>The shipped game with its hero logged in and the server clock at 10:00:00.</summary>
+    /// <summary>The shipped game with its hero logged in, holding no gold, and the server clock at 10:00:00.</summary>
     private static CombatScope LoggedIn(out Player hero)
     {
         var scope = new CombatScope();
         scope.Game.App.OnLoginSuccess(0);
         scope.Game.App.SetServerTime(TenOClock);
         hero = scope.Game.App.GetPlayer()!;
+        hero.GetMine((int)eMineType.eMineGold)!._uProductValue = 0; // without the start kit's gold
+        hero._uExtMoney = 0;
         return scope;
     }
 
@@ -81,10 +83,11 @@ public class MineTests
         mine.DoAssignWork(2);
         mine._fEmployAddRate = 0.25f;
         At(scope, TenOClock + 180);
+        var before = (uint[])hero.GetArchievement()._arrVal.Clone();
 
         Assert.Equal(75u, mine.Update()); // 3 × (2 × (10 × 1.25))
         Assert.Equal(75, mine.GetValue());
-        Assert.All(hero.GetArchievement()._arrVal, v => Assert.Equal(0u, v));
+        Assert.Equal(before, hero.GetArchievement()._arrVal);
     }
 
     [Fact]
@@ -282,7 +285,7 @@ public class MineTests
     public void ACollectionPutsTheStoreBackAsTheHerosCurrencyAndCountsIt()
     {
         using var scope = LoggedIn(out var hero);
-        var task = hero.GetTask();
+        var task = hero._task = new Delve.Game.Systems.Task(); // without the tasks of the login
         scope.Data._arrTaskData.Clear();
         scope.Data._arrTaskData.Add(new TaskData { _id = 1, _line = 1, _type = (uint)eTaskType.eTTMineDoGetProduce, _tagData = 1 });
         task.OnFinishTask();
@@ -292,15 +295,16 @@ public class MineTests
 
         iron.AddValue(300);
         At(scope, TenOClock + 5);
+        var before = (uint[])hero.GetArchievement()._arrVal.Clone();
         iron.DoGetProduct();
         Assert.Equal((300, TenOClock + 5L, 1u), (hero.GetIron(), iron._lLastGetTime, task.GetCurrentTaskData(0)));
-        Assert.Equal(300u, hero.GetArchievement()._arrVal[(int)eAchievementType.eATMineIron]);
+        Assert.Equal(before[(int)eAchievementType.eATMineIron] + 300, hero.GetArchievement()._arrVal[(int)eAchievementType.eATMineIron]);
 
         var gold = hero.GetMine((int)eMineType.eMineGold)!;
         hero.AddMoney(250);
         gold.DoGetProduct();
         Assert.Equal(250, hero.GetMoney());
-        Assert.Equal(300L, hero.GetArchievement()._arrVal.Sum(v => (long)v));
+        Assert.Equal(before.Sum(v => (long)v) + 300, hero.GetArchievement()._arrVal.Sum(v => (long)v));
     }
 
     [Fact]

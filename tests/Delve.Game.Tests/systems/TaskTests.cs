@@ -38,6 +38,7 @@ public class TaskTests
         Assert.Null(task.GetTaskRewardItem(0, 2));
 
         int money = hero.GetMoney();
+        var held = first._arrItemID.Select(id => package.GetItemOverlayAmount(id, false)).ToArray();
         task.OnValChange(eTaskType.eTTExploreFixMapLevel, (int)first._tagData);
         task.FinishTask(1, false);
 
@@ -46,7 +47,7 @@ public class TaskTests
         Assert.Equal(money + (int)first._uMoney, hero.GetMoney());
         for (int slot = 0; slot < TaskData.RewardSlots; slot++)
         {
-            Assert.Equal(first._arrItemCnt[slot], package.GetItemOverlayAmount(first._arrItemID[slot], false));
+            Assert.Equal(held[slot] + first._arrItemCnt[slot], package.GetItemOverlayAmount(first._arrItemID[slot], false));
         }
     }
 
@@ -182,6 +183,7 @@ public class TaskTests
         });
         var task = new Task();
         task.OnFinishTask();
+        uint kept = package.GetItemOverlayAmount(401001, false);
         for (int i = 0; i < 3; i++)
         {
             foreach (uint id in new uint[] { 201501, 401001 })
@@ -193,7 +195,7 @@ public class TaskTests
 
         Assert.Equal((3u, 3u, 3u), (task.GetCurrentTaskData(0), task.GetCurrentTaskData(1), task.GetCurrentTaskData(2)));
         task.FinishTask(2, false);
-        Assert.Equal(3u, package.GetItemOverlayAmount(401001, false));
+        Assert.Equal(kept + 3, package.GetItemOverlayAmount(401001, false));
         task.FinishTask(1, false);
         Assert.Equal(0u, package.GetItemOverlayAmount(201501, false));
 
