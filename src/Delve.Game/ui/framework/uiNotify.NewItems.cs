@@ -90,7 +90,7 @@ public partial class uiNotify
         ShowNewGetItem();
     }
 
-    /// <summary>Wear: the item from its bag slot, when the hero's level allows it.</summary>
+    /// <summary>Wear: the item from its bag slot, when the hero's level allows it; then the next item.</summary>
     public void OnClickEquip()
     {
         if (_currentShowItem == null)
@@ -114,7 +114,16 @@ public partial class uiNotify
             return;
         }
 
-        Runtime?.Log.Message("uiNotify: wearing from the new-item button is not built yet.");
+        hero.SpawnItem(false, slot, true, (int)data._subType);
+        var ui = uiManager.Instance;
+        if (ui?.GetWnd(eUIGameWndType.eDialogBackPackageType) is { IsShow: true } bag)
+        {
+            bag.GetType().GetMethod("UpdateUIInfo", Type.EmptyTypes)?.Invoke(bag, null);
+        }
+
+        DataManager.Instance?.SaveUserData();
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, data._subType is >= 5 and <= 8 ? "uiequipnoarmor" : "uiequiparmor");
+        ShowNewGetItem();
     }
 
     private static int BagSlotOf(Item item) => GameApplication.Instance?.GetPlayer()?.GetItemPackage().FindSameItemSlot(item) ?? -1;

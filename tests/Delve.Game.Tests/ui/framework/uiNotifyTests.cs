@@ -217,7 +217,7 @@ public class uiNotifyTests
     }
 
     [Fact]
-    public void EquipmentNoBetterThanWhatTheHeroWearsIsNotOfferedAndWearingBelowItsLevelOnlyLogs()
+    public void EquipmentNoBetterThanWhatTheHeroWearsIsNotOfferedAndWearingWaitsForItsLevel()
     {
         using var scope = new PromptScope();
         var notify = scope.Ui.GetNotify()!;
@@ -240,6 +240,12 @@ public class uiNotifyTests
         notify.OnClickEquip();
         Assert.Contains("OnClickEquip 1", lines);
         Assert.Same(strong, notify.GetCurrentShowItem());
+
+        scope.Hero._uLevel = strong.GetItemData()!._uUseLimitLevel;
+        notify.OnClickEquip();
+        Assert.Equal(101003u, scope.Hero.GetEquipPackage().GetItemBySlot(0)!.GetID());
+        Assert.Equal("uiequiparmor", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
+        Assert.Null(notify.GetCurrentShowItem());
     }
 }
 
