@@ -9,6 +9,24 @@ public sealed class Pet
 {
     public const string ModelName = "PET";
     public const string MapNodeName = "PET(Game)";
+    public const string ModelChildName = "Model";
+
+    /// <summary>Units per second a pet walks, the hero's own pace.</summary>
+    public const float MoveSpeed = 5f;
+
+    /// <summary>Speed of the run clip.</summary>
+    public const float RunClipSpeed = 2f;
+
+    private static readonly Vector4[] GradeColors =
+    {
+        new(1f, 1f, 1f, 1f),
+        new(0.3019608f, 0.7294118f, 0.33333334f, 1f),
+        new(0.43137255f, 0.63529414f, 0.9411765f, 1f),
+        new(0.85882354f, 0.1882353f, 0.8509804f, 1f),
+        new(1f, 0.5411765f, 0f, 1f),
+        new(0.972549f, 0.10980392f, 0.10980392f, 1f),
+        new(0.9411765f, 0.8627451f, 0.20784314f, 1f),
+    };
 
     /// <summary>Seconds an attack animation holds the pet.</summary>
     public const float AttackAnimSeconds = 1f;
@@ -95,6 +113,149 @@ public sealed class Pet
         }
     }
 
+    /// <summary>Only one train slot's value on its attribute; empty past the slots.</summary>
+    public RoleAttr GetTrainSlotPower(int idx)
+    {
+        var attr = new RoleAttr();
+        if (idx is >= 0 and < PetData.TRAIN_MAX_SLOT && _arrTrainSlotAttrType[idx] < RoleAttr.Count)
+        {
+            attr._arrAttrVal[_arrTrainSlotAttrType[idx]] += _arrTrainSlotAttrVal[idx];
+        }
+
+        return attr;
+    }
+
+    /// <summary>The fight value of the train slots, as the next upgrade needs it.</summary>
+    public uint GetCurrentStarPower() => IPlayer.CalaculateFightValue(GetRoleAttr(true), true);
+
+    public bool IsCanUpgradeStar() => _data != null && _data._uStarLevUpgradeNeedPower != 0 && GetCurrentStarPower() >= _data._uStarLevUpgradeNeedPower;
+
+    public bool IsCanUpgradeColor() => IsCanUpgradeStar() && GetStar() == 5;
+
+    /// <summary>Folds the train slots into the permanent gains and moves to the next stage; nothing on the last stage.</summary>
+    public void DoUpgradeStar()
+    {
+        if (DataManager.Instance?.GetPetData(_idPetData + 1) is not { } next)
+        {
+            return;
+        }
+
+        for (int i = 0; i < PetData.TRAIN_MAX_SLOT; i++)
+        {
+            uint val = _arrTrainSlotAttrVal[i];
+            switch ((eRoleAttr)_arrTrainSlotAttrType[i])
+            {
+                case eRoleAttr.eRAAttackVal:
+                    _uAtk = unchecked(_uAtk + val);
+                    break;
+                case eRoleAttr.eRADefenseVal:
+                    _uDef = unchecked(_uDef + val);
+                    break;
+                case eRoleAttr.eRAHpVal:
+                    _uHP = unchecked(_uHP + val);
+                    break;
+                case eRoleAttr.eRAMpVal:
+                    _uMP = unchecked(_uMP + val);
+                    break;
+            }
+
+            ClearSlot(i);
+        }
+
+        _data = next;
+        _idPetData = next._id;
+        OnResetOwnerSkill();
+    }
+
+    public void DoUpgradeColor()
+    {
+        if (IsCanUpgradeColor())
+        {
+            DoUpgradeStar();
+        }
+    }
+
+    /// <summary>Back to the first stage with nothing trained; the follow flag stays.</summary>
+    public void Reset()
+    {
+        if (_data == null)
+        {
+            return;
+        }
+
+        _uHP = _uMP = _uAtk = _uDef = 0;
+        for (int i = 0; i < PetData.TRAIN_MAX_SLOT; i++)
+        {
+            ClearSlot(i);
+        }
+
+        _idPetData = _data._id - (_data._id % 100);
+        _data = DataManager.Instance?.GetPetData(_idPetData);
+        OnResetOwnerSkill();
+    }
+
+    /// <summary>Rolls one training of a slot without storing it; the slot's training count still goes up.</summary>
+    public void Train(int nIdx, out uint uType, out uint uVal)
+    {
+        uType = 0;
+        uVal = 0;
+        if (_data == null || nIdx is < 0 or >= PetData.TRAIN_MAX_SLOT)
+        {
+            return;
+        }
+
+        int k = _arrTrainTimes[nIdx] < PetData.TRAIN_MAX ? (int)_arrTrainTimes[nIdx] : PetData.TRAIN_MAX - 1;
+        uint m = unchecked((uint)IRole.Next(0, (int)Math.Min(_data._arrTrainRndMul[k], int.MaxValue)) + _data._arrTrainBaseMul[k]);
+        int r = IRole.Next(0, 100);
+        (uType, uint unit) = r switch
+        {
+            <= 24 => ((uint)eRoleAttr.eRAMpVal, _data._uTrainBaseMP),
+            <= 49 => ((uint)eRoleAttr.eRAAttackVal, _data._uTrainBaseAtk),
+            <= 74 => ((uint)eRoleAttr.eRADefenseVal, _data._uTrainBaseDef),
+            _ => ((uint)eRoleAttr.eRAHpVal, _data._uTrainBaseHP),
+        };
+        uVal = unchecked(m * unit);
+        _arrTrainTimes[nIdx]++;
+    }
+
+    public void SetTrain(int nIdx, uint uType, uint uVal)
+    {
+        if (nIdx is >= 0 and < PetData.TRAIN_MAX_SLOT)
+        {
+            _arrTrainSlotAttrType[nIdx] = uType;
+            _arrTrainSlotAttrVal[nIdx] = uVal;
+        }
+    }
+
+    /// <summary>The colour grade 0 to 6 of a train slot value: the multiple of its unit less one; 0 for a unit of 0.</summary>
+    public uint GetTrainSlotColor(int type, int val)
+    {
+        uint unit = (eRoleAttr)type switch
+        {
+            eRoleAttr.eRAAttackVal => _data?._uTrainBaseAtk ?? 0,
+            eRoleAttr.eRADefenseVal => _data?._uTrainBaseDef ?? 0,
+            eRoleAttr.eRAHpVal => _data?._uTrainBaseHP ?? 0,
+            eRoleAttr.eRAMpVal => _data?._uTrainBaseMP ?? 0,
+            _ => 0,
+        };
+        if (unit == 0)
+        {
+            return 0;
+        }
+
+        long q = val / (long)unit;
+        return q < 2 ? 0u : (uint)Math.Min(q - 1, 6);
+    }
+
+    public static Vector4 GetPetAttrColorLevColor(uint lev) => lev < GradeColors.Length ? GradeColors[lev] : GradeColors[0];
+
+    private void ClearSlot(int i)
+    {
+        _arrTrainSlotAttrType[i] = 0;
+        _arrTrainSlotAttrVal[i] = 0;
+        _arrTrainTimes[i] = 0;
+    }
+
     /// <summary>Plays "IDLE", "RUN" or "ATTACK" on the model's child "Model"; an attack holds the pet for a second.</summary>
     public void PlayAnim(string anim)
     {
@@ -103,8 +264,26 @@ public sealed class Pet
             return;
         }
 
-        var controller = (_objModel.FindChild("Model") ?? _objModel).GetComponentInChildren<AnimationController>(includeInactive: true);
-        controller?.SetTrigger(anim);
+        var model = _objModel.FindChild(ModelChildName);
+        if (model?.GetComponent<ClipAnimation>() is { } clips)
+        {
+            string clip = anim switch
+            {
+                "IDLE" => "stand",
+                "RUN" => "run",
+                _ => "attack",
+            };
+            clips.CrossFade(clip);
+            if (anim == "RUN" && clips[clip] is { } run)
+            {
+                run.Speed = RunClipSpeed;
+            }
+        }
+        else
+        {
+            model?.GetComponent<AnimationController>()?.SetTrigger(anim);
+        }
+
         if (anim == "ATTACK")
         {
             fAttackAnimTime = AttackAnimSeconds;
@@ -144,7 +323,7 @@ public sealed class Pet
             return;
         }
 
-        float step = 5f * deltaTime;
+        float step = MoveSpeed * deltaTime;
         if (d <= step)
         {
             _objModel.LocalPosition = _moveStepTragetPoint;
@@ -232,7 +411,11 @@ public sealed class Pet
         }
     }
 
-    /// <summary>(Re)builds the pet's model, named "PET", under the parent.</summary>
+    /// <summary>Whether the model stands farther from a block than the square of the block width.</summary>
+    public bool IsTooFar(Vector2 vTargetBlock) =>
+        _objModel != null && Vector3.Distance(_objModel.LocalPosition, GameMap.GetBlockPosition(vTargetBlock)) > GameMap.BlockWidth * GameMap.BlockWidth;
+
+    /// <summary>(Re)builds the pet's model, named "PET", under the parent or else "PET(Game)".</summary>
     public void OnEnterGamemap(SceneNode? parent)
     {
         Destory();
@@ -285,7 +468,7 @@ public sealed class Pet
         }
     }
 
-    /// <summary>Reads the saved pet and binds its row; a slot attribute past the attributes does not parse.</summary>
+    /// <summary>Reads the saved pet and binds its row; a slot attribute past the attributes leaves it without one.</summary>
     public void UnpackFromJsonData(JsonRecord data)
     {
         uint id = data.ReadUInt("ID");
@@ -294,18 +477,28 @@ public sealed class Pet
         _uAtk = data.ReadUInt("ATK");
         _uDef = data.ReadUInt("DEF");
         _bFollow = data.ReadUInt("FF") != 0;
+        bool bad = false;
         for (int i = 0; i < PetData.TRAIN_MAX_SLOT; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
             uint type = data.ReadUInt("ST" + n);
             if (type >= RoleAttr.Count)
             {
-                throw new JsonRecordException($"member 'ST{n}' is not an attribute index");
+                bad = true;
             }
 
             _arrTrainSlotAttrType[i] = type;
             _arrTrainSlotAttrVal[i] = data.ReadUInt("SV" + n);
             _arrTrainTimes[i] = data.ReadUInt("TT" + n);
+        }
+
+        if (bad)
+        {
+            // Left without a row, so the owner's record drops it.
+            _idPetData = id;
+            _data = null;
+            DataManager.Platform?.Log.Warning("Pet " + id.ToString(CultureInfo.InvariantCulture) + ": a train slot names no attribute.");
+            return;
         }
 
         Initialize(id);

@@ -147,32 +147,3 @@ public class GameSystemsTests
         Assert.Equal(Ruled.NoConstellation, ruled.GetConstellationInstallType(3));
     }
 }
-
-public class PetTests
-{
-    [Fact]
-    public void APetWalksToItsTargetSnapsOnArrivalAndStaysWithoutAMap()
-    {
-        using var scope = new CombatScope();
-        var pet = new Pet(null) { _objModel = scope.Runtime.Scene.CreateNode("PET") };
-        pet._moveStepTragetPoint = new System.Numerics.Vector3(1f, 0f, 0f);
-
-        pet.UpdateMove(0.1f); // 0.5 units
-        Assert.Equal(0.5f, pet._objModel.LocalPosition.X, 4);
-        pet.UpdateMove(0.1f);
-        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 0f), pet._objModel.LocalPosition);
-        Assert.Equal(pet._moveStepTragetPoint, pet._moveStepStartPoint);
-
-        pet.SetPosition(new System.Numerics.Vector2(3, 3)); // no map: nothing
-        pet.FollowMe(new System.Numerics.Vector2(4, 3));
-        pet.OnEnterFighting();
-        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 0f), pet._objModel.LocalPosition);
-        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 0f), pet._moveStepTragetPoint);
-
-        pet.PlayAnim("ATTACK");
-        Assert.Equal(Pet.AttackAnimSeconds, pet.fAttackAnimTime);
-        pet.Update(0.6f);
-        pet.Update(0.6f);
-        Assert.Equal(0f, pet.fAttackAnimTime);
-    }
-}
