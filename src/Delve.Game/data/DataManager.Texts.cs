@@ -9,6 +9,9 @@ public partial class DataManager
     private const uint TipIdEnd = 100;
 
     internal readonly List<GameText> _arrGameText = new();
+
+    // Text by id, the first row of an id winning; the list keeps the table's order for the tips.
+    private readonly Dictionary<uint, string> _dicGameText = new();
     internal readonly List<string> _arrBadName = new();
 
     /// <summary>
@@ -73,6 +76,7 @@ public partial class DataManager
         }
 
         _arrGameText.Clear();
+        _dicGameText.Clear();
         var csv = CsvReader.FromText(text);
         int column = GetLanguageCode() switch
         {
@@ -103,6 +107,7 @@ public partial class DataManager
 
             var value = csv.getData(row, column).Replace("\\n", "\n", StringComparison.Ordinal).Replace('~', ',');
             _arrGameText.Add(new GameText(id, value));
+            _dicGameText.TryAdd(id, value);
         }
 
         return true;
@@ -111,15 +116,7 @@ public partial class DataManager
     /// <summary>The text of that id in the loaded language, or def; the language argument is not used.</summary>
     public string GetGameText(uint idText, uint uLanguageCode, string def)
     {
-        foreach (var entry in _arrGameText)
-        {
-            if (entry.idText == idText)
-            {
-                return entry._text;
-            }
-        }
-
-        return def;
+        return _dicGameText.TryGetValue(idText, out var text) ? text : def;
     }
 
     /// <summary>A random loading tip: one of the leading texts whose ids are below 100.</summary>
