@@ -1,0 +1,165 @@
+using Delve.Platform;
+using Xunit.Abstractions;
+
+namespace Delve.Game.Tests;
+
+public sealed class ShippedLevelsTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public ShippedLevelsTests(ITestOutputHelper output) => _output = output;
+
+    /// <summary>The layout cells the hero can cross: floors, and blocks that open once used; never hidden, "!", locked-door or always-wall blocks.</summary>
+    private static bool Passable(string text)
+    {
+        if (text.Length == 0 || text[0] is '*' or '!')
+        {
+            return false;
+        }
+
+        var body = char.IsAsciiDigit(text[0]) ? text : text[1..];
+        var parts = body.Split('&');
+        if (parts.Length < 3)
+        {
+            return int.TryParse(parts[0], out int code) && code > 0 && code % 2 == 0;
+        }
+
+        int func = int.Parse(parts[1]);
+        int open = int.Parse(parts[2]);
+        if (func is 4 or 5 or 9 or 12 or 17)
+        {
+            return false;
+        }
+
+        return open == 1 || func is 3 or 10 or 14 || (func >= 80 && func < 110);
+    }
+
+    private static int Function(string text)
+    {
+        var parts = text.TrimStart('*', '!', '#').Split('&');
+        return parts.Length >= 3 ? int.Parse(parts[1]) : -1;
+    }
+
+    private static void AssertPortalReachable(uint scene, CsvReader csv)
+    {
+        // The row end of the last row leaves one empty row after it.
+        int rows = csv.getRowCount();
+        while (rows > 0 && csv.getColCount(rows - 1) <= 1 && csv.getData(rows - 1, 0).Length == 0)
+        {
+            rows--;
+        }
+
+        int cols = csv.getColCount(0);
+        Assert.InRange(rows, 1, 50);
+        Assert.InRange(cols, 1, 50);
+        var portals = new List<(int, int)>();
+        var spawns = new List<(int, int)>();
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                int func = Function(csv.getData(r, c));
+                if (func == 2)
+                {
+                    portals.Add((r, c));
+                }
+                else if (func == 1 || func is >= 250 and <= 259)
+                {
+                    spawns.Add((r, c));
+                }
+            }
+        }
+
+        Assert.True(portals.Count == 1, "layout " + scene + " has " + portals.Count + " portals");
+        Assert.Contains(spawns, s => Function(csv.getData(s.Item1, s.Item2)) == 1);
+        foreach (var spawn in spawns)
+        {
+            var seen = new HashSet<(int, int)> { spawn };
+            var queue = new Queue<(int, int)>(seen);
+            while (queue.Count > 0)
+            {
+                var (x, y) = queue.Dequeue();
+                foreach (var (i, j) in GameMap.Neighbours(x, y))
+                {
+                    if (i >= 0 && i < rows && j >= 0 && j < cols && Passable(csv.getData(i, j)) && seen.Add((i, j)))
+                    {
+                        queue.Enqueue((i, j));
+                    }
+                }
+            }
+
+            Assert.True(seen.Contains(portals[0]), "layout " + scene + ": the portal cannot be reached from " + spawn);
+        }
+    }
+
+    [Fact]
+    public void EveryShippedLayoutLoadsWithItsLevelSettingsAndReachesItsPortal()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        var messages = new List<string>();
+        scope.Runtime.Log.Subscribe(e => messages.Add(e.Text));
+        scope.LoadConfiguration();
+        scope.App.OnLoginSuccess(0);
+        var data = DataManager.Instance!;
+        var config = data.GetGameConfig();
+        Assert.Empty(scope.Errors);
+
+        int settings = 0;
+        for (uint level = 1; level <= config._maxMapLevel; level++)
+        {
+            var template = data.LoadMapCfg(level);
+            Assert.True(template?.Root.GetComponent<MapLevelConfig>() != null, "level " + level + " has no settings");
+            settings++;
+        }
+
+        int layouts = 0;
+        for (uint scene = 1; scene <= config._maxSceneType; scene++)
+        {
+            var csv = data.LoadMapSceneCfg(scene);
+            Assert.True(csv != null, "layout " + scene + " is missing");
+            AssertPortalReachable(scene, csv!);
+
+            var map = new GameMap();
+            scope.App.SetGameMap(map);
+            map.StartLoading(scene, scene, 0);
+            for (int step = 0; step < 6; step++)
+            {
+                map.UpdateLoading();
+            }
+
+            Assert.True(map.IsLoadingFinish());
+            Assert.NotEqual(new System.Numerics.Vector2(50, 50), map.GetEnterBlockIDX());
+            Assert.NotNull(map._fightScene);
+            Assert.True(scope.Errors.Count == 0, "layout " + scene + ": " + string.Join(" | ", scope.Errors));
+            Assert.DoesNotContain(messages, m => m.Contains("Unknow", StringComparison.Ordinal));
+            map.Destory();
+            layouts++;
+        }
+
+        _output.WriteLine("shipped levels: " + layouts + " layouts, " + settings + " settings, " + scope.Errors.Count + " errors");
+    }
+
+    [Fact]
+    public void MonsterListsDeepenWithLevelAndDropsFollowTheBands()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var data = DataManager.Instance!;
+        uint lastDeepest = 0;
+        for (uint level = 1; level <= data.GetGameConfig()._maxMapLevel; level++)
+        {
+            var config = data.LoadMapCfg(level)!.Root.GetComponent<MapLevelConfig>()!;
+            var deepest = config.arrayNormalMonsterIdTable.Select(id => data.GetMonsterData(id)!._uLevel).Max();
+            Assert.True(deepest >= lastDeepest, "level " + level);
+            lastDeepest = deepest;
+            uint band = Math.Min((level - 1) / 20, 3);
+            Assert.Equal(301 + band, config.uMoneyBagDropTableID);
+            Assert.Equal(new uint[] { 201 + band, 211 + band, 221 + band, 231 + band }, config.arrChestDropTableID.Take(4));
+            Assert.All(config.arrChestDropTableID.Take(4).Append(config.uMoneyBagDropTableID).Append(config.uDropThingDropTableID),
+                id => Assert.NotNull(data.GetDropTableData(id)));
+            Assert.All(config.arrayStatusFlagIdTable, id => Assert.NotNull(data.GetStatusData(id)));
+            Assert.Equal(config.arrayStatusFlagIdTable.Count, config.arrayPrefabStatusFlagCube.Count);
+            Assert.True(config.prefabHighWall.Count >= 31 && config.prefabLowWall.Count >= 31 && config.prefabChest.Count == 4);
+        }
+    }
+}
