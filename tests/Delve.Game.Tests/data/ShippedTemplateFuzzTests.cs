@@ -15,7 +15,18 @@ public class ShippedTemplateFuzzTests
     public static TheoryData<string> Templates => new(
         Directory.EnumerateFiles(DataTestScope.ContentFolder, "*" + Suffix, SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(DataTestScope.ContentFolder, f).Replace('\\', '/')[..^Suffix.Length])
+            .Where(IsFuzzed)
             .Order(StringComparer.Ordinal));
+
+    /// <summary>
+    /// The level settings "prefabs/map/map (L)" are written by one script and differ only in their
+    /// values: the first level of each drop band and the last stand for the 300.
+    /// </summary>
+    private static bool IsFuzzed(string key)
+    {
+        const string Settings = "prefabs/map/map (";
+        return !key.StartsWith(Settings, StringComparison.Ordinal) || key[Settings.Length..^1] is "1" or "21" or "41" or "61" or "300";
+    }
 
     [Theory]
     [MemberData(nameof(Templates))]

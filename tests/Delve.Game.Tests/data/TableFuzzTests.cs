@@ -46,8 +46,10 @@ public class TableFuzzTests
 
     public static TheoryData<string> Assets => new(Readers.Select(r => r.Asset));
 
+    // The dungeon layouts "scene (N)" are read by the level being loaded, not by a loading step (ShippedLevelsTests damages them).
     private static readonly Dictionary<string, string> Shipped = Directory
         .EnumerateFiles(DataTestScope.ContentFolder, "*.csv")
+        .Where(f => !Path.GetFileName(f).StartsWith("scene (", StringComparison.Ordinal))
         .ToDictionary(f => "@" + Path.GetFileNameWithoutExtension(f), f => File.ReadAllText(f));
 
     [Fact]

@@ -121,7 +121,7 @@ public sealed class MapBlockTests : IDisposable
         Assert.True(curse.GetMapBlockInfo()!.IsClear());
         Assert.Equal(eBlockFuncType.eBFTypeChest, curse.GetMapBlockInfo()!._funcType);
         Assert.False(_map.IsBlockOpen(20, 20));
-        Assert.Equal("你打开宝箱时受到了诅咒!", _scope.Game.Ui.GetNotify()!.TipText);
+        Assert.Equal("You were cursed when you opened the chest!", _scope.Game.Ui.GetNotify()!.TipText);
         Assert.Equal("breakthing2", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioEffect));
 
         var monster = Preloaded(20, 22, eBlockFuncType.eBFTypeChest, 0, 95);
@@ -181,7 +181,7 @@ public sealed class MapBlockTests : IDisposable
         Assert.False(_map.IsBlockOpen(20, 20));
         Assert.False(door.GetMapBlockInfo()!.IsClear());
         door.OnPointerDown();
-        Assert.Equal("门被锁住了!", _scope.Game.Ui.GetNotify()!.TipText);
+        Assert.Equal("The door is locked!", _scope.Game.Ui.GetNotify()!.TipText);
         Assert.False(_map.IsBlockOpen(20, 20));
 
         hero.OnGetLockDoorKey();

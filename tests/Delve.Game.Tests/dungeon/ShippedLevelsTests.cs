@@ -162,4 +162,42 @@ public sealed class ShippedLevelsTests
             Assert.True(config.prefabHighWall.Count >= 31 && config.prefabLowWall.Count >= 31 && config.prefabChest.Count == 4);
         }
     }
+
+    [Fact]
+    public void DamagedLayoutsLoadWithoutThrowing()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.App.OnLoginSuccess(0);
+        var text = File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, "scene (1).csv"));
+        var random = new Random(17);
+        const string Pieces = "0123456789&*!#,\r\n-x";
+        for (int round = 0; round < 30; round++)
+        {
+            var damaged = text.ToCharArray();
+            for (int k = 0; k < 40; k++)
+            {
+                damaged[random.Next(damaged.Length)] = Pieces[random.Next(Pieces.Length)];
+            }
+
+            // The settings and the damaged layout stand in for loading step 1; the steps after it run as they are.
+            var map = new GameMap();
+            scope.App.SetGameMap(map);
+            map.StartLoading(1, 1, 0);
+            map.UpdateLoading();
+            var csv = CsvReader.FromText(new string(damaged));
+            var config = scope.Runtime.Instantiate(DataManager.Instance!.LoadMapCfg(1)!).GetComponent<MapLevelConfig>()!;
+            new SceneBuilder(round).BuildGameScene(config, csv);
+            map._mapConfig = config;
+            map._mapBlocks = config.Node.FindChild(GameMap.LayoutRootName);
+            map._loadingStep = 2;
+            for (int step = 0; step < 4; step++)
+            {
+                map.UpdateLoading();
+            }
+
+            Assert.True(map.IsLoadingFinish());
+            map.Destory();
+        }
+    }
 }
