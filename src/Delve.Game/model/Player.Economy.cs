@@ -60,6 +60,16 @@ public partial class Player
 
     public void SetTowerPveLev(uint lev) => _uTowerPVELev = lev;
 
+    /// <summary>Hit points carried between tower floors.</summary>
+    public uint GetTowerPveHP() => _uTowerPVEHP;
+
+    public void SetTowerPveHP(uint hp) => _uTowerPVEHP = hp;
+
+    /// <summary>Mana carried between tower floors.</summary>
+    public uint GetTowerPveMP() => _uTowerPVEMP;
+
+    public void SetTowerPveMP(uint mp) => _uTowerPVEMP = mp;
+
     public uint Get12HourEnergy() => _uCanGet12HourEnergy;
 
     public void SetExtMoney(uint uExtMoney) => _uExtMoney = uExtMoney;

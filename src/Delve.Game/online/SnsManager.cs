@@ -29,9 +29,9 @@ public class SnsManager : NodeComponent
         }
     }
 
-    public bool FB_IsLoggedIn() => false;
+    public virtual bool FB_IsLoggedIn() => false;
 
-    public void SharedImg(string title, string context, string url, string imgurl)
+    public virtual void SharedImg(string title, string context, string url, string imgurl)
     {
     }
 

@@ -120,6 +120,16 @@ public partial class uiManager : NodeComponent
 
     public uiGameWnd? GetWnd(eUIGameWndType type) => IsSlot(type) ? _arrWnd[(int)type] : null;
 
+    /// <summary>
+    /// The public operation of that name and arguments on a window (or a part of one), ready to
+    /// call, or null when there is no such object or operation (a screen not built yet).
+    /// </summary>
+    public static Func<object?>? FindCall(object? target, string method, params object[] args)
+    {
+        var found = target?.GetType().GetMethod(method, Array.ConvertAll(args, a => a.GetType()));
+        return target == null || found == null ? null : () => found.Invoke(target, args);
+    }
+
     /// <summary>Switches the full-screen window to home (0), dungeon (1) or start window (28).</summary>
     public void ShowWnd(eUIGameWndType type)
     {

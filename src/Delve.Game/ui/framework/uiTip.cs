@@ -221,12 +221,8 @@ public partial class uiTip : uiGameWnd
     }
 
     /// <summary>The operation of that name and arguments on the window in the slot, ready to call, or null.</summary>
-    private static Action? FindWndMethod(eUIGameWndType slot, string method, object[] args)
-    {
-        var wnd = uiManager.Instance?.GetWnd(slot);
-        var found = wnd?.GetType().GetMethod(method, Array.ConvertAll(args, a => a.GetType()));
-        return wnd == null || found == null ? null : () => found.Invoke(wnd, args);
-    }
+    private static Action? FindWndMethod(eUIGameWndType slot, string method, object[] args) =>
+        uiManager.FindCall(uiManager.Instance?.GetWnd(slot), method, args) is { } call ? () => call() : null;
 
     private UiButton? Mask => Node?.FindChild(MaskButton)?.GetComponent<UiButton>();
 
