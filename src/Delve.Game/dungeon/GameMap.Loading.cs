@@ -276,21 +276,7 @@ public partial class GameMap
     }
 
     private bool IsMineTaken() =>
-        _mapConfig!._mineType == eMineType.eMineTypeMax || HeroHasMineLevel(GameApplication.Instance?.GetPlayer(), _idMapLevel);
-
-    /// <summary>Whether one of the hero's mines already holds a field of the level.</summary>
-    private static bool HeroHasMineLevel(Player? player, uint level)
-    {
-        for (int t = 0; player != null && t < Player.MineCount; t++)
-        {
-            if (player.GetMine(t)?.HasLevelResources(level) == true)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+        _mapConfig!._mineType == eMineType.eMineTypeMax || GameApplication.Instance?.GetPlayer()?.HasMineLevel(_idMapLevel) == true;
 
     private bool MagicPoolGoes()
     {

@@ -73,7 +73,7 @@ public partial class GameMapBlock
             case 2:
                 uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogTipsType);
                 var tip = uiManager.Instance?.GetTipWnd();
-                if (p._nEnergy <= 0)
+                if (p.GetEnergy() <= 0)
                 {
                     tip?.ShowEnergyFillWnd();
                 }
@@ -293,6 +293,17 @@ public partial class GameMapBlock
         int kind = (int)_uChestType;
         uint v = _uChestType == eChestType.eChestSNS ? config?.uFriendsChestDropTableID ?? 0
             : kind >= 1 && config != null && kind - 1 < config.arrChestDropTableID.Count ? config.arrChestDropTableID[kind - 1] : 0;
+        if (p._uLimitOffsaleFlag == 1)
+        {
+            // The offer screen fills itself with the recommended box once it is built.
+            if (p.GetGiftBoxRecommend(out _, true) != 0)
+            {
+                uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogOffsaleType);
+            }
+
+            p._uLimitOffsaleFlag = 0;
+        }
+
         switch (_uChestType)
         {
             case eChestType.eChestNormal or eChestType.eChestSilver or eChestType.eChestGold or eChestType.eChestRMB or eChestType.eChestSNS:
@@ -456,8 +467,8 @@ public partial class GameMapBlock
             return;
         }
 
+        p.OwnMine(map.GetMapLevelID(), (uint)config._mineType);
         var mine = p.GetMine((int)config._mineType);
-        mine?.OwnMine(map.GetMapLevelID());
         var (task, text, def) = config._mineType switch
         {
             eMineType.eMineGold => (eTaskType.eTTHasGoldMine, 1125u, "你获得了一座金矿!"),

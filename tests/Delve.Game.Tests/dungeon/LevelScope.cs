@@ -18,7 +18,7 @@ internal sealed class LevelScope : IDisposable
         {
             ["prefabs/scene/dungeon.node.json"] = DungeonScene,
             ["prefabs/map/map (" + Level + ").node.json"] = settings ?? Settings(),
-            ["tpl/floor.node.json"] = Node("floor", "{ \"name\": \"light\" }"),
+            ["tpl/floor.node.json"] = "{ \"name\": \"floor\", \"components\": [ { \"type\": \"MeshRenderer\" } ], \"children\": [ { \"name\": \"light\" } ] }",
             ["tpl/wall.node.json"] = Node("wall", "{ \"name\": \"light\" }"),
             ["tpl/func.node.json"] = Node("func"),
             ["tpl/content.node.json"] = Node("content", "{ \"name\": \"idleeffect\" }", "{ \"name\": \"idlemesh\" }", "{ \"name\": \"fx\", \"active\": false }", "{ \"name\": \"light\" }"),

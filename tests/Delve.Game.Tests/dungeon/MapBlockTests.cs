@@ -115,6 +115,7 @@ public sealed class MapBlockTests : IDisposable
     [Fact]
     public void OpenedChestStaysAWallCountsAndShowsItsCurse()
     {
+        _scope.Hero._uLimitOffsaleFlag = 1;
         Config.arrChestSpawnPercent = new List<uint> { 5, 15, 35, 80, 90, 100 };
         var curse = Preloaded(20, 20, eBlockFuncType.eBFTypeChest, 0, 85);
         curse.OnFunctionActive(_scope.Hero);
@@ -130,6 +131,7 @@ public sealed class MapBlockTests : IDisposable
         Assert.Same(monster, Assert.Single(_scope.App.Fights));
         monster.OnFunctionActive(_scope.Hero);
         Assert.Single(_scope.App.Fights); // opened once
+        Assert.Equal(0u, _scope.Hero._uLimitOffsaleFlag); // the offer is made once
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public sealed class MapLoadingTests : IDisposable
     private const uint Main = 901;
     private const uint HiddenWithSwitch = 902;
     private const uint HiddenNoSwitch = 903;
+    private const uint Altar = 904;
 
     private static readonly (int, int, string)[] MainCells = Strip(10, 5, 20,
         (10, 5, Cell(0, 252, 1)), (10, 8, Cell(0, 1, 1)), (10, 12, Cell(0, 251, 1)), (10, 20, Cell(0, 2, 1)),
@@ -21,6 +22,7 @@ public sealed class MapLoadingTests : IDisposable
         [Main] = Layout(MainCells),
         [HiddenWithSwitch] = Layout(Strip(10, 5, 9, (10, 6, Cell(1, 14, 1)), (11, 5, "*2"), (11, 6, "*2"), (12, 5, "*1"))),
         [HiddenNoSwitch] = Layout(Strip(10, 5, 9, (11, 5, "*2"), (11, 6, "*2"))),
+        [Altar] = Layout(Strip(9, 5, 9).Concat(Strip(10, 5, 9, (10, 7, "10"))).Concat(Strip(11, 5, 9)).ToArray()),
     });
 
     public void Dispose() => _scope.Dispose();
@@ -229,6 +231,27 @@ public sealed class MapLoadingTests : IDisposable
         }
 
         Assert.False(used.IsBlockOpen(12, 5)); // a hidden wall stays a wall
+    }
+
+    [Fact]
+    public void BuildOverThreeByThreeSwitchesOffTheMeshesOfItsEightNeighbours()
+    {
+        var map = _scope.Start(Altar);
+        Load(map);
+        bool MeshOn(int x, int y) => map.GetGameMapBlock(x, y)!.GetBlockNode()!.GetComponent<MeshRenderer>()!.Enabled;
+        for (int x = 9; x <= 11; x++)
+        {
+            for (int y = 6; y <= 8; y++)
+            {
+                if (x != 10 || y != 7)
+                {
+                    Assert.False(MeshOn(x, y), "(" + x + ", " + y + ")");
+                }
+            }
+        }
+
+        Assert.True(MeshOn(10, 5));
+        Assert.True(MeshOn(9, 9));
     }
 
     [Fact]
