@@ -12,9 +12,9 @@ public readonly record struct MonsterPopText(string Text, Vector4 Color, float O
 
     private static readonly Vector2 DriftLeft = new(-50f, -100f);
     private static readonly Vector2 DriftRight = new(50f, -100f);
-    private static readonly Vector4 Yellow = new(0.9411765f, 0.9411765f, 0.19607843f, 1f);
-    private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
-    private static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
+    internal static readonly Vector4 Yellow = new(0.9411765f, 0.9411765f, 0.19607843f, 1f);
+    internal static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
+    internal static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
 
     /// <summary>The look of a change; null for a value of 0 with a flag that shows nothing.</summary>
     public static MonsterPopText? Of(int val, uint flag, bool bDunt, bool bMiss)
@@ -50,6 +50,6 @@ public readonly record struct MonsterPopText(string Text, Vector4 Color, float O
         }
     }
 
-    private static string GameText(uint id, string def) =>
+    internal static string GameText(uint id, string def) =>
         DataManager.Instance is { } data ? data.GetGameText(id, data.GetLanguageCode(), def) : def;
 }

@@ -480,8 +480,6 @@ public partial class Player
 
     private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
 
-    private bool IsFightStatus() => _bFightingStatus;
-
     internal static string GameText(uint id, string def) =>
         DataManager.Instance is { } data ? data.GetGameText(id, data.GetLanguageCode(), def) : def;
 

@@ -12,7 +12,8 @@ internal sealed class LevelScope : IDisposable
 {
     public const uint Level = 901;
 
-    public LevelScope(IReadOnlyDictionary<uint, string>? layouts = null, bool hero = true, string? settings = null)
+    /// <param name="recordFights">False runs the real fight transitions instead of recording them.</param>
+    public LevelScope(IReadOnlyDictionary<uint, string>? layouts = null, bool hero = true, string? settings = null, bool recordFights = true)
     {
         var files = new Dictionary<string, string>
         {
@@ -29,7 +30,9 @@ internal sealed class LevelScope : IDisposable
             files["scene (" + scene + ").csv"] = text;
         }
 
-        Game = new GameScope(files, shippedContent: true, makeApp: node => node.AddComponent<FightRecordingApplication>());
+        Game = recordFights
+            ? new GameScope(files, shippedContent: true, makeApp: node => node.AddComponent<FightRecordingApplication>())
+            : new GameScope(files, shippedContent: true);
         Game.LoadConfiguration();
         if (hero)
         {
@@ -41,6 +44,8 @@ internal sealed class LevelScope : IDisposable
 
     public FightRecordingApplication App => (FightRecordingApplication)Game.App;
 
+    public GameApplication Application => Game.App;
+
     public Player Hero => Game.App.GetPlayer()!;
 
     public List<string> Errors => Game.Errors;
@@ -51,7 +56,7 @@ internal sealed class LevelScope : IDisposable
     public T Start<T>(T map, uint scene, uint loop = 0, uint level = Level)
         where T : GameMap
     {
-        App.SetGameMap(map);
+        Application.SetGameMap(map);
         map.StartLoading(level, scene, loop);
         return map;
     }
@@ -84,7 +89,7 @@ internal sealed class LevelScope : IDisposable
             var probe = new RandomSource(seed);
             if (values.All(v => probe.Range(0, bound) == v))
             {
-                App.GetRandom().Reseed(seed);
+                Application.GetRandom().Reseed(seed);
                 return;
             }
         }

@@ -2,9 +2,21 @@ using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>The follow camera of the dungeon. For now only its shake: asked for, it runs from the next frame and decays.</summary>
+/// <summary>
+/// The follow camera of the dungeon: the node that carries the hero, its controller object, the
+/// objects it hides between itself and the hero, and its shake (asked for, it runs from the next
+/// frame and decays).
+/// </summary>
 public class TopDownCamera : NodeComponent
 {
+    /// <summary>The scene node that carries the hero; its parent holds "Map", "FightScene" and "PvpScene".</summary>
+    public SceneNode? target;
+
+    /// <summary>The controller object turned by <see cref="SetRotation"/>, or null.</summary>
+    public SceneNode? controler;
+
+    internal readonly List<SceneNode> _arrOcclusionObjects = new();
+
     /// <summary>Strength lost per frame by a running shake.</summary>
     public const float ShakeDecay = 0.1f;
 
@@ -13,6 +25,25 @@ public class TopDownCamera : NodeComponent
 
     private bool _shakeRequest;
     private float _shakeIntensity;
+
+    public SceneNode? GetControler() => controler;
+
+    /// <summary>Switches the camera on with its controller object.</summary>
+    public void Activate()
+    {
+        Node.SetActive(true);
+        controler?.SetActive(true);
+    }
+
+    public void SetRotation(float fYRot)
+    {
+        if (controler != null)
+        {
+            controler.EulerAngles = new System.Numerics.Vector3(0f, fYRot, 0f);
+        }
+    }
+
+    public void ClearOcclusionObjects() => _arrOcclusionObjects.Clear();
 
     public void ShakeScreen(float fIntensity)
     {

@@ -5,7 +5,7 @@ using Delve.Platform;
 namespace Delve.Game;
 
 /// <summary>The in-dungeon window. For now: its camera object and the floating texts over actors.</summary>
-public class uiGame : uiGameWnd
+public partial class uiGame : uiGameWnd
 {
     public const string ScreenTxtTemplate = "prefabs/ui/screentxt";
 
