@@ -239,6 +239,12 @@ public partial class Network
             }
         }
 
+        ShowWorldMessages(reply, "msgpool");
+        if (first)
+        {
+            RequestRankListInfo(RankArena, 0);
+        }
+
         if (!TryNumber(reply, "unlaw", out var unlaw))
         {
             return LoginValueMissing("unlaw");
@@ -380,6 +386,7 @@ public partial class Network
                     RequestPVPList(0, false);
                 }
 
+                ShowWorldMessages(reply, "data");
                 break;
             case "unlaw":
                 app.OnBadboy(0);
@@ -441,11 +448,28 @@ public partial class Network
         request["TOWERCNT"] = hero._uTowerCnt;
         request["RULECNT"] = hero._uRuleCnt;
         request["MUCNT"] = hero._uMineUpgradeCnt;
-        request["TASKCNT"] = 0u;
-        request["ARCHCNT"] = 0u;
+        request["TASKCNT"] = hero.GetTask()?.GetFinishTaskAmount() ?? 0u;
+        request["ARCHCNT"] = hero.GetArchievement()?.GetFinishStep() ?? 0u;
         request["NARCHVGEM"] = hero._uNoAchvGem;
         request["ARCHVGEM"] = hero._uAchvGem;
         request["IAPGEM"] = hero._uIAPGem;
+    }
+
+    /// <summary>Hands each "msg" text of a reply's message array to the world-message overlay, in order.</summary>
+    private static void ShowWorldMessages(JsonObject reply, string key)
+    {
+        if (reply[key] is not JsonArray messages || uiManager.Instance?.GetNotify() is not { } notify)
+        {
+            return;
+        }
+
+        foreach (var node in messages)
+        {
+            if (node is JsonObject entry && entry["msg"] is JsonValue msg && msg.GetValueKind() == System.Text.Json.JsonValueKind.String)
+            {
+                notify.AddNotifyTips(msg.GetValue<string>(), false);
+            }
+        }
     }
 
     private static string SystemLanguage() => GameApplication.Instance?.Runtime?.Device.SystemLanguage ?? string.Empty;

@@ -86,7 +86,7 @@ public class NetworkRequestTests
 
             Assert.Equal(0u, hero.GetPVPRank());
             Assert.Equal(41u, hero._idPlayer);
-            Assert.Empty(transport.Posts);
+            Assert.DoesNotContain(transport.Posts, p => (string?)JsonNode.Parse(p.Text)!["rc"] == "pvp");
             Assert.True(network.GetLastRequestLoginTime() != 0);
 
             // A later reply without "rewardflag" stops before it and leaves the login time.
