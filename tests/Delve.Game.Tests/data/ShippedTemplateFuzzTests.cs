@@ -6,35 +6,45 @@ namespace Delve.Game.Tests;
 /// <summary>
 /// Every shipped node template, damaged by seeded mutations, through the game's template reader
 /// with the game's component types and includes: nothing escapes, and a template that is not
-/// read says why.
+/// read says why. One game over the shipped content serves every case.
 /// </summary>
-public class ShippedTemplateFuzzTests
+public class ShippedTemplateFuzzTests : IClassFixture<ShippedTemplateFuzzTests.ShippedGame>
 {
+    private readonly ShippedGame _game;
+
+    public ShippedTemplateFuzzTests(ShippedGame game) => _game = game;
+
+    /// <summary>The game the cases read templates with; its log lines go to the case running.</summary>
+    public sealed class ShippedGame : IDisposable
+    {
+        public ShippedGame()
+        {
+            Scope = new GameScope(shippedContent: true);
+            Scope.Runtime.Log.Subscribe(e => Lines?.Add(e));
+        }
+
+        internal GameScope Scope { get; }
+
+        internal List<LogEntry>? Lines { get; set; }
+
+        public void Dispose() => Scope.Dispose();
+    }
+
     private const string Suffix = ".node.json";
 
     public static TheoryData<string> Templates => new(
         Directory.EnumerateFiles(DataTestScope.ContentFolder, "*" + Suffix, SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(DataTestScope.ContentFolder, f).Replace('\\', '/')[..^Suffix.Length])
-            .Where(IsFuzzed)
             .Order(StringComparer.Ordinal));
-
-    /// <summary>
-    /// The level settings "prefabs/map/map (L)" are written by one script and differ only in their
-    /// values: the first level of each drop band and the last stand for the 300.
-    /// </summary>
-    private static bool IsFuzzed(string key)
-    {
-        const string Settings = "prefabs/map/map (";
-        return !key.StartsWith(Settings, StringComparison.Ordinal) || key[Settings.Length..^1] is "1" or "21" or "41" or "61" or "300";
-    }
 
     [Theory]
     [MemberData(nameof(Templates))]
     public async Task ADamagedTemplateNeverThrowsAndSaysWhyItIsNotRead(string key)
     {
-        using var scope = new GameScope(shippedContent: true);
+        var scope = _game.Scope;
+        using var entered = scope.Context.Enter();
         var log = new List<LogEntry>();
-        scope.Runtime.Log.Subscribe(log.Add);
+        _game.Lines = log;
         var original = File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, key + Suffix));
         Assert.NotNull(scope.Runtime.Assets.Templates.Read(original, key));
         Assert.Empty(log);
