@@ -11,7 +11,7 @@ internal sealed class OnlineGameScope : IDisposable
 {
     private readonly bool _ownsData;
 
-    public OnlineGameScope(string baseUrl, DataFolder? data = null, double requestTimeoutSeconds = 5, Action<PlatformRuntime>? beforeInstall = null)
+    public OnlineGameScope(string baseUrl, DataFolder? data = null, double requestTimeoutSeconds = 5, Action<PlatformRuntime>? beforeInstall = null, string deviceId = "test-device-0001")
     {
         _ownsData = data == null;
         Runtime = new PlatformRuntime(new PlatformOptions
@@ -19,7 +19,7 @@ internal sealed class OnlineGameScope : IDisposable
             Clock = new ManualClock(1f / 30f),
             Data = data ?? DataFolder.CreateTemporary(),
             ContentFolder = ServerScope.ContentFolder,
-            Device = new DeviceInfo("test-device-0001", "English"),
+            Device = new DeviceInfo(deviceId, "English"),
             LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
         });
         Runtime.Log.Subscribe(e => Log.Add(e.Text));
