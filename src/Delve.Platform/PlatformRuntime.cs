@@ -333,6 +333,22 @@ public sealed class PlatformRuntime
         return copy;
     }
 
+    /// <summary>
+    /// The scene change: every root node is removed and the template's tree becomes the only root;
+    /// the scene takes the given name.
+    /// </summary>
+    public SceneNode LoadScene(string name, NodeTemplate template)
+    {
+        foreach (var root in Scene.Roots.ToArray())
+        {
+            Destroy(root);
+        }
+
+        Scene.Name = name;
+        Log.Message("Scene '" + name + "' loaded.");
+        return Instantiate(template);
+    }
+
     /// <summary>Removes the node and its subtree now, or after delay scaled seconds.</summary>
     public void Destroy(SceneNode node, float delay = 0f)
     {

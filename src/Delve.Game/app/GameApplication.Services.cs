@@ -77,15 +77,16 @@ public partial class GameApplication
 
     public static T? Load<T>(string path) where T : Asset
     {
+        // In the level viewer's scene there is no application object; its built-in resources load.
         var app = Instance;
-        var runtime = app?.Runtime;
-        if (app == null || runtime == null || string.IsNullOrEmpty(path))
+        var runtime = app?.Runtime ?? EditerVMApplication.Instance()?.Runtime;
+        if (runtime == null || string.IsNullOrEmpty(path))
         {
             return null;
         }
 
         var builtIn = runtime.Assets.BuiltIn;
-        var archive = app._wBundleAsset?.Archive;
+        var archive = app?._wBundleAsset?.Archive;
         if (path[0] == '@')
         {
             var name = path[1..];

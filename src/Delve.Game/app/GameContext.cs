@@ -36,6 +36,8 @@ public sealed class GameContext : IDisposable
 
     internal SnsManager? Sns { get; set; }
 
+    internal EditerVMApplication? Viewer { get; set; }
+
     internal GameSettings? Settings { get; set; }
 
     internal AudioManager? Audio { get; set; }
@@ -107,6 +109,7 @@ public sealed class GameContext : IDisposable
         Data = null;
         Ui = null;
         Sns = null;
+        Viewer = null;
         Settings = null;
         Audio = null;
         LogLines.Clear();

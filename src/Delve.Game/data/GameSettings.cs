@@ -425,6 +425,9 @@ public sealed record GameSettings
     {
         /// <summary>The download channel the desktop stand-in of the activity reports.</summary>
         public string DownloadChannel { get; set; } = string.Empty;
+
+        /// <summary>The developer tools (the level viewer) are offered; off in the shipped settings.</summary>
+        public bool DeveloperTools { get; set; }
     }
 
     /// <summary>The log file.</summary>

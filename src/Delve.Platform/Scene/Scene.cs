@@ -11,7 +11,8 @@ public sealed class Scene
         Name = name;
     }
 
-    public string Name { get; }
+    /// <summary>The name of the scene; a scene change gives the loaded scene's name.</summary>
+    public string Name { get; internal set; }
 
     public PlatformRuntime? Runtime { get; }
 

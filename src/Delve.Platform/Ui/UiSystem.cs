@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly Scene _scene;
     private readonly ConcurrentQueue<UiInputEvent> _queue = new();
     private readonly HashSet<string> _keysDown = new(StringComparer.Ordinal);
+    private Vector2? _pointerDownPoint;
     private readonly List<UiLaidOut> _laidOut = new();
     private readonly UiPointerEvent _event = new();
     private int _nextId;
@@ -58,15 +59,23 @@ public sealed class UiSystem
     /// <summary>True in the frame in which the key (by the page's key name, "Escape" for back) went down.</summary>
     public bool GetKeyDown(string key) => _keysDown.Contains(key);
 
+    /// <summary>True in the frame in which the primary pointer went down; point is where (screen pixels).</summary>
+    public bool GetPointerDown(out Vector2 point)
+    {
+        point = _pointerDownPoint ?? Vector2.Zero;
+        return _pointerDownPoint != null;
+    }
+
     /// <summary>Applies the queued input; the frame loop calls it first in every frame.</summary>
     internal void RunInput()
     {
         _keysDown.Clear();
+        _pointerDownPoint = null;
         while (_queue.TryDequeue(out var e))
         {
             switch (e.Kind)
             {
-                case UiInputKind.Down: PointerDown(e.Point); break;
+                case UiInputKind.Down: _pointerDownPoint ??= e.Point; PointerDown(e.Point); break;
                 case UiInputKind.Move: PointerMove(e.Point); break;
                 case UiInputKind.Up: PointerUp(e.Point); break;
                 case UiInputKind.Key: _keysDown.Add(e.Text); break;
