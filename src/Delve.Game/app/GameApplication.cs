@@ -253,9 +253,7 @@ public partial class GameApplication : NodeComponent
     }
 
     /// <summary>Places the hero on the loaded map.</summary>
-    protected virtual void OnHeroEnterGameMap()
-    {
-    }
+    protected virtual void OnHeroEnterGameMap() => _player?.OnEnterGamemap();
 
     /// <summary>0 once loading is done; else the map's or the tables' share of steps done.</summary>
     public float GetLoadingPercent()
@@ -326,6 +324,9 @@ public partial class GameApplication : NodeComponent
     /// <summary>A running, loaded, unpaused dungeon: the hero, then the map, then the fought block.</summary>
     protected virtual void UpdateRun(float dt)
     {
+        _player?.Update(dt);
+        _gameMap?.Update(dt);
+        _currentFightingBlock?.Update(dt);
     }
 
     /// <summary>The hero's clock-driven events (day changes, mine production).</summary>
@@ -409,9 +410,7 @@ public partial class GameApplication : NodeComponent
     }
 
     /// <summary>Resumes the dungeon run that the user data holds.</summary>
-    protected virtual void ResumeSavedRun()
-    {
-    }
+    protected virtual void ResumeSavedRun() => EnterGame(0, false);
 
     /// <summary>The server's verdict: 0 locks the account, all bits set wipes it. The first one stands.</summary>
     public void OnBadboy(uint uBadCode)

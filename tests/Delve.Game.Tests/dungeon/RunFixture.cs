@@ -14,6 +14,7 @@ internal sealed class RunFixture : IDisposable
         Map = Scope.Start(Scene);
         Load(Map);
         Scope.Application.SetRunState(true, true);
+        Scope.Game.Ui.ShowWnd(eUIGameWndType.eUIGameType);
         Hero.ResetPackageOpenFlag(true);
 
         Hero.AddHp(Hero.GetMaxHp());
