@@ -329,7 +329,8 @@ public partial class Network
     {
         var app = GameApplication.Instance;
         var hero = app?.GetPlayer() ?? new Player();
-        if (_uPowerTemp == 0 || app == null || !app.IsInGame())
+        // Inside a dungeon level the fight value from before the run is repeated.
+        if (_uPowerTemp == 0 || app?.GetGameMap() == null)
         {
             _uPowerTemp = hero.GetFightVaule();
         }

@@ -163,4 +163,30 @@ public class NetworkLoginTests
             Assert.Equal(hero.GetFightVaule(), (uint)login["POWER"]!);
         }
     }
+
+    [Fact]
+    public void InsideADungeonLevelTheHeartbeatRepeatsTheFightValueFromBeforeTheRun()
+    {
+        var (scope, transport) = Started();
+        using (scope)
+        {
+            var network = scope.App.GetNetwork();
+            network.OnRequestLoginFinish(Replies.Ok(Replies.Login("newplayer")));
+            var hero = scope.App.GetPlayer()!;
+            var attr = hero.GetAttr()._arrAttrVal;
+            attr[(int)eRoleAttr.eRAHpVal] = 1000f;
+            var before = hero.GetFightVaule();
+
+            network.RequestMsgList();
+            scope.App.SetGameMap(new GameMap());
+            attr[(int)eRoleAttr.eRAHpVal] = 3000f;
+            network.RequestMsgList();
+            scope.App.SetGameMap(null);
+            network.RequestMsgList();
+
+            var power = Requests(transport, "msg").Select(b => (uint)b["POWER"]!).ToArray();
+            Assert.NotEqual(before, hero.GetFightVaule());
+            Assert.Equal(new[] { before, before, hero.GetFightVaule() }, power);
+        }
+    }
 }
