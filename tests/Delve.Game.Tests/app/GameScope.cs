@@ -22,21 +22,31 @@ internal sealed class GameScope : IDisposable
     {
         _ownsData = data == null;
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
-        ContentFolder = Path.Combine(_root, "content");
-        Directory.CreateDirectory(ContentFolder);
-        File.Copy(Path.Combine(DataTestScope.ContentFolder, "settings.json"), Path.Combine(ContentFolder, "settings.json"));
-        CopyFolder(Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(ContentFolder, "ui"));
-        if (shippedContent)
-        {
-            foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(ContentFolder, Path.GetRelativePath(DataTestScope.ContentFolder, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
-            }
-        }
+        Directory.CreateDirectory(_root);
 
-        Write(ContentFolder, content);
+        // The shipped content is only read, so a scope that changes none of it reads the build's copy.
+        if (shippedContent && content == null)
+        {
+            ContentFolder = DataTestScope.ContentFolder;
+        }
+        else
+        {
+            ContentFolder = Path.Combine(_root, "content");
+            Directory.CreateDirectory(ContentFolder);
+            File.Copy(Path.Combine(DataTestScope.ContentFolder, "settings.json"), Path.Combine(ContentFolder, "settings.json"));
+            CopyFolder(Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(ContentFolder, "ui"));
+            if (shippedContent)
+            {
+                foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder, "*", SearchOption.AllDirectories))
+                {
+                    var target = Path.Combine(ContentFolder, Path.GetRelativePath(DataTestScope.ContentFolder, file));
+                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    File.Copy(file, target, overwrite: true);
+                }
+            }
+
+            Write(ContentFolder, content);
+        }
         if (archive != null)
         {
             var folder = Path.Combine(_root, GameApplication.ArchiveName);
