@@ -94,7 +94,7 @@ public partial class GameApplication
             hero?.SetAutoReflashNormalShop(true);
         }
 
-        if (hero != null && _uCurrentMapLevel > hero.GetMaxMapLev() && _uCurrentMapLevel >= WorldMessageLevelStep && _uCurrentMapLevel % WorldMessageLevelStep == 0)
+        if (hero != null && IsWorldMessageLevel(_uCurrentMapLevel, hero.GetMaxMapLev()))
         {
             string message = MapLevelMessage(hero, _uCurrentMapLevel);
             _network.RequestMsgReport(message, 0, string.Empty);
@@ -123,6 +123,10 @@ public partial class GameApplication
         _loadingFinish = false;
         _loadingStep = 0;
     }
+
+    /// <summary>Whether entering a level tells the world: a new best level, at least 50 and a multiple of 50.</summary>
+    public static bool IsWorldMessageLevel(uint level, uint best) =>
+        level > best && level >= WorldMessageLevelStep && level % WorldMessageLevelStep == 0;
 
     /// <summary>
     /// The world message of a new best level: a JSON object written member by member, so the hero's

@@ -1,0 +1,124 @@
+using System.Numerics;
+using static Delve.Game.Tests.LevelScope;
+
+namespace Delve.Game.Tests;
+
+public sealed class DeathAndRevivalTests
+{
+    private static RunFixture Run() =>
+        new(Strip(10, 5, 40, (10, 5, Cell(0, 1, 1)), (10, 10, Cell(1, 80, 0)), (10, 14, Cell(1, 5, 0)), (10, 30, Cell(0, 15, 1))).Concat(Strip(20, 20, 22)).ToArray());
+
+    private static eCommonTipType Prompt(RunFixture run) =>
+        run.Scope.Game.Ui.GetTipWnd()!.IsShow ? run.Scope.Game.Ui.GetTipWnd()!.GetCommonTipType() : default;
+
+    private static void Die(RunFixture run)
+    {
+        run.Hero.AddHp(-run.Hero.GetHp());
+        run.Hero.OnDead();
+    }
+
+    /// <summary>Runs frames of the test clock until cond holds (the death animation plays on it).</summary>
+    private static void StepUntil(RunFixture run, Func<bool> cond)
+    {
+        for (int i = 0; i < 600 && !cond(); i++)
+        {
+            run.Scope.Game.Runtime.RunFrame(1f / 30f);
+        }
+
+        Assert.True(cond());
+    }
+
+    [Fact]
+    public void DeathInAFightEndsItOnTheSafeBlockWithTheMonstersBackAndTheRevivalPrompt()
+    {
+        using var run = Run();
+        run.Tap(10, 8);
+        run.Walk();
+        Assert.Equal(new Vector2(10, 8), run.Hero.GetSafeBlockIDX());
+        run.App.EnterFighting(run.Block(10, 10));
+        Die(run);
+
+        StepUntil(run, () => !run.App.IsFightStatus());
+        Assert.Equal(new Vector2(10, 8), run.HeroBlock);
+        Assert.True(run.Block(10, 10).GetMonsterAmount() > 0);
+        Assert.False(run.Block(10, 10).GetMapBlockInfo()!._bClearFlag);
+        StepUntil(run, () => Prompt(run) == eCommonTipType.eCommonTipsRelive);
+    }
+
+    [Fact]
+    public void DeathOnTheMapOpensThePromptOnceTheDeathHasPlayed()
+    {
+        using var run = Run();
+        Die(run);
+        Assert.NotEqual(eCommonTipType.eCommonTipsRelive, Prompt(run));
+        StepUntil(run, () => Prompt(run) == eCommonTipType.eCommonTipsRelive);
+    }
+
+    [Theory]
+    [InlineData(9u, new[] { 0, 0, 0, 0 })]
+    [InlineData(10u, new[] { 50, 200, 500, 500 })]
+    public void RevivalsOfARunCostByBestLevelAndCount(uint best, int[] prices)
+    {
+        using var run = Run();
+        run.Hero.SetMaxMapLev(best);
+        var seen = new List<int>();
+        foreach (var _ in prices)
+        {
+            seen.Add(uiTip.GetRelivePrice(50, run.Hero.GetMaxMapLev(), run.Hero.GetReliveTimes()));
+            Die(run);
+            run.Hero.Relive();
+            Assert.Equal(run.Hero.GetMaxHp(), run.Hero.GetHp());
+        }
+
+        Assert.Equal(prices, seen);
+    }
+
+    [Theory]
+    [InlineData(9u, 0u)]
+    [InlineData(10u, 1u)]
+    public void ARevivalCountsForTheAchievementFromLevel10(uint level, uint counted)
+    {
+        using var run = Run();
+        run.App.EnterGame(level, true); // sets the level; the map it starts is dropped below
+        run.App.GetGameMap()?.Destory();
+        run.App.SetGameMap(run.Map);
+        var achievements = run.Hero.GetArchievement();
+        uint before = achievements.GetCurrentValue(eAchievementType.eATExploreRelifeTimes);
+        run.Hero.Relive();
+        Assert.Equal(counted, achievements.GetCurrentValue(eAchievementType.eATExploreRelifeTimes) - before);
+    }
+
+    [Fact]
+    public void ARevivalPutsTheHeroOnItsSafeBlockAndTransportOntoAChestOpensNothing()
+    {
+        using var run = Run();
+        run.Tap(10, 8);
+        run.Walk();
+        run.Hero.TransportTo(GameMap.GetBlockPosition(10, 14));
+        Assert.Equal(new Vector2(10, 14), run.HeroBlock);
+        Assert.False(run.Block(10, 14).GetMapBlockInfo()!._bClearFlag);
+
+        Die(run);
+        run.Hero.Relive();
+        Assert.Equal(new Vector2(10, 8), run.HeroBlock);
+        Assert.Equal(1u, run.Hero.GetReliveTimes());
+    }
+
+    [Fact]
+    public void TeleportItemsDoNothingDuringAFightAndMoveTheHeroOutsideOne()
+    {
+        using var run = Run();
+        run.App.EnterFighting(run.Block(10, 10));
+        var inArena = run.Hero.GetPosition();
+        run.Hero.OnEffectRandomTransport();
+        run.Hero.OnEffectTransportNearEnter();
+        Assert.Equal(inArena, run.Hero.GetPosition());
+        run.App.LeaveFighting(false);
+
+        run.Hero.OnEffectTransportNearEnter();
+        Assert.Equal(new Vector2(10, 30), run.HeroBlock);
+        run.Hero.TransportTo(GameMap.GetBlockPosition(10, 5));
+        run.Hero.OnEffectRandomTransport();
+        Assert.Equal(20f, run.HeroBlock.X);
+    }
+}
