@@ -212,7 +212,7 @@ public sealed record GameSettings
         var twice = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var member in layer.EnumerateObject())
         {
-            if (!TryName(member, out var name))
+            if (!JsonText.TryName(member, out var name))
             {
                 Reject(log, path.Length == 0 ? "?" : path + ".?", "has a name that is not valid Unicode");
             }
@@ -225,7 +225,7 @@ public sealed record GameSettings
         var reported = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var member in layer.EnumerateObject())
         {
-            if (!TryName(member, out var name))
+            if (!JsonText.TryName(member, out var name))
             {
                 continue;
             }
@@ -277,39 +277,12 @@ public sealed record GameSettings
         }
     }
 
-    private static bool TryName(JsonProperty member, out string name)
-    {
-        try
-        {
-            name = member.Name;
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            name = string.Empty;
-            return false;
-        }
-    }
-
     /// <summary>Whether a JSON value binds to a setting of the type without loss.</summary>
     private static bool Fits(Type type, JsonElement value)
     {
         if (type == typeof(string))
         {
-            if (value.ValueKind != JsonValueKind.String)
-            {
-                return false;
-            }
-
-            try
-            {
-                _ = value.GetString();
-                return true;
-            }
-            catch (InvalidOperationException)
-            {
-                return false;
-            }
+            return value.ValueKind == JsonValueKind.String && JsonText.TryText(value, out _);
         }
 
         if (type == typeof(bool))

@@ -109,7 +109,7 @@ public sealed class TemplateReader
         var node = new SceneNode("Node");
         if (members.TryGetValue("name", out var name) && name.ValueKind == JsonValueKind.String)
         {
-            if (TryText(name, out var text))
+            if (JsonText.TryText(name, out var text))
             {
                 node.Name = text;
             }
@@ -126,7 +126,7 @@ public sealed class TemplateReader
 
         if (members.TryGetValue("layer", out var layer) && layer.ValueKind == JsonValueKind.String)
         {
-            if (TryText(layer, out var text))
+            if (JsonText.TryText(layer, out var text))
             {
                 node.Layer = text;
             }
@@ -207,7 +207,7 @@ public sealed class TemplateReader
     private SceneNode? ReadInclude(JsonElement element, JsonElement include, string sourceName)
     {
         var members = Members(element, sourceName, "an included node");
-        if (include.ValueKind != JsonValueKind.String || !TryText(include, out var key))
+        if (include.ValueKind != JsonValueKind.String || !JsonText.TryText(include, out var key))
         {
             key = string.Empty;
         }
@@ -222,7 +222,7 @@ public sealed class TemplateReader
         var copy = NodeCopier.Copy(template.Root, out _);
         if (members.TryGetValue("name", out var name) && name.ValueKind == JsonValueKind.String)
         {
-            if (TryText(name, out var text))
+            if (JsonText.TryText(name, out var text))
             {
                 copy.Name = text;
             }
@@ -289,7 +289,7 @@ public sealed class TemplateReader
             return;
         }
 
-        if (!TryText(typeName, out var type))
+        if (!JsonText.TryText(typeName, out var type))
         {
             _log.Error($"Template '{sourceName}': a component type on '{node.Name}' is not valid text.");
             return;
@@ -323,7 +323,7 @@ public sealed class TemplateReader
         var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var member in element.EnumerateObject())
         {
-            if (TryName(member, out var name))
+            if (JsonText.TryName(member, out var name))
             {
                 members[name] = member.Value;
             }
@@ -422,7 +422,7 @@ public sealed class TemplateReader
         path = string.Empty;
         if (value.ValueKind != JsonValueKind.Object || !(type == typeof(SceneNode) || typeof(NodeComponent).IsAssignableFrom(type))
             || !Members(value, sourceName, "a node reference").TryGetValue("node", out var node)
-            || node.ValueKind != JsonValueKind.String || !TryText(node, out var text))
+            || node.ValueKind != JsonValueKind.String || !JsonText.TryText(node, out var text))
         {
             return false;
         }
@@ -659,21 +659,6 @@ public sealed class TemplateReader
         return element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out value) && float.IsFinite(value);
     }
 
-    /// <summary>A JSON string's text; false when it is not valid text (a lone surrogate).</summary>
-    private static bool TryText(JsonElement element, out string text)
-    {
-        try
-        {
-            text = element.GetString() ?? string.Empty;
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            text = string.Empty;
-            return false;
-        }
-    }
-
     /// <summary>The last member of that name; members whose names are not valid text are passed over.</summary>
     private static bool TryMember(JsonElement element, string name, out JsonElement value)
     {
@@ -681,7 +666,7 @@ public sealed class TemplateReader
         bool found = false;
         foreach (var member in element.EnumerateObject())
         {
-            if (TryName(member, out var memberName) && memberName == name)
+            if (JsonText.TryName(member, out var memberName) && memberName == name)
             {
                 value = member.Value;
                 found = true;
@@ -691,17 +676,4 @@ public sealed class TemplateReader
         return found;
     }
 
-    private static bool TryName(JsonProperty member, out string name)
-    {
-        try
-        {
-            name = member.Name;
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            name = string.Empty;
-            return false;
-        }
-    }
 }
