@@ -121,4 +121,41 @@ public sealed class DeathAndRevivalTests
         run.Hero.OnEffectRandomTransport();
         Assert.Equal(20f, run.HeroBlock.X);
     }
+
+    [Fact]
+    public void ThePromptRevivesFreeBelowLevel10AndWithoutGemsAtItTheHeroStaysDead()
+    {
+        using var run = Run();
+        var tip = run.Scope.Game.Ui.GetTipWnd()!;
+        Die(run);
+        run.Hero.TestNeedRelive();
+        tip.onClickCommonAction();
+        Assert.True(run.Hero.GetHp() > 0);
+        Assert.Equal(1u, run.Hero.GetReliveTimes());
+
+        run.Hero.SetMaxMapLev(10);
+        run.Hero.AddGem(-run.Hero.GetGem());
+        Die(run);
+        run.Hero.TestNeedRelive();
+        tip.onClickCommonAction();
+        Assert.Equal(0, run.Hero.GetHp());
+        Assert.Equal(1u, run.Hero.GetReliveTimes());
+
+        run.Hero.AddGem(200);
+        run.Hero.TestNeedRelive();
+        tip.onClickCommonAction();
+        Assert.True(run.Hero.GetHp() > 0);
+        Assert.Equal(0, run.Hero.GetGem()); // the run's second revival: 4 × 50
+    }
+
+    [Fact]
+    public void DecliningThePromptWhileDeadEndsTheRun()
+    {
+        using var run = Run();
+        Die(run);
+        run.Hero.TestNeedRelive();
+        run.Scope.Game.Ui.GetTipWnd()!.OnClickCancel();
+        Assert.False(run.App.IsInGame());
+        Assert.Null(run.App.GetGameMap());
+    }
 }

@@ -136,14 +136,16 @@ public partial class uiTip
         switch (kind)
         {
             case eCommonTipType.eCommonTipsRelive:
-                if (GameApplication.Instance?.GetPlayer() is { } player && player.GetHp() <= 0)
+                if (GameApplication.Instance is { } app && app.GetPlayer() is { } player && player.GetHp() <= 0)
                 {
-                    NotBuilt(kind, "leaving the dungeon after death");
+                    // Declined while dead: the run ends as a death and the hero is back in town.
+                    app.LeaveGame(true);
+                    ui?.ShowWnd(eUIGameWndType.eUIHomeType);
                 }
 
                 break;
             case eCommonTipType.eCommonTipsContinueLastExplore:
-                NotBuilt(kind, "the roll-back of the saved run");
+                GameApplication.Instance?.RollBack();
                 break;
             case eCommonTipType.eCommonTipsLeaveWithoutAssignAttrPoint:
                 CallWnd(kind, eUIGameWndType.eDialogPlayerInfoType, "ClearAssignPoint");
@@ -167,6 +169,14 @@ public partial class uiTip
         var ui = uiManager.Instance;
         switch (kind)
         {
+            case eCommonTipType.eCommonTipsRelive:
+                return Relive(app);
+            case eCommonTipType.eCommonTipsEnterNextLevel:
+                app?.EnterNextLevel();
+                return true;
+            case eCommonTipType.eCommonTipsContinueLastExplore:
+                app?.EnterGame(0, false);
+                return true;
             case eCommonTipType.eCommonTipsOpenGemSlot:
                 CallWnd(kind, eUIGameWndType.eDialogEquipmentEmbedType, "OnOpenGemSlot");
                 return true;
@@ -330,6 +340,25 @@ public partial class uiTip
     /// Pays the price from the hero's gems, with "gem" for the fixed prices. Short of gems the hero
     /// is told (a red hint and the store) and false comes back: nothing is paid, the prompt stays.
     /// </summary>
+    /// <summary>Revival at its price (free below best level 10): the hero stands on its safe block and a paused run goes on.</summary>
+    private bool Relive(GameApplication? app)
+    {
+        var hero = app?.GetPlayer();
+        int price = GetPromptPrice();
+        if (hero == null || !Pay(price, price > 0))
+        {
+            return false;
+        }
+
+        hero.Relive();
+        if (app!.IsGamePause())
+        {
+            app.ResumeGame();
+        }
+
+        return true;
+    }
+
     private bool Pay(int price, bool gemSound)
     {
         var hero = GameApplication.Instance?.GetPlayer();
