@@ -23,6 +23,11 @@ public partial class GameApplication
         var hero = _player;
         var wnd = GameWnd();
         wnd?.ShowLoadingMask();
+        if (GetGraphicName() == FastestGraphic)
+        {
+            Runtime!.App.PixelLightCount = 0;
+        }
+
         if (bNew)
         {
             userData?.SetRollBackPoint();
@@ -154,6 +159,11 @@ public partial class GameApplication
         var data = DataManager.Instance;
         var userData = data?.GetUserData();
         var hero = _player;
+        if (GetGraphicName() == FastestGraphic)
+        {
+            Runtime!.App.PixelLightCount = 1;
+        }
+
         if (hero != null)
         {
             hero.AddHp(hero.GetMaxHp());

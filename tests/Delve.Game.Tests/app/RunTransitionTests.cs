@@ -98,6 +98,16 @@ public sealed class RunTransitionTests : IDisposable
     }
 
     [Fact]
+    public void OnTheFastestGraphicsARunHasNoPixelLightsAndTownOne()
+    {
+        App.SetGraphic(GameApplication.FastestGraphic);
+        App.EnterGame(1, true);
+        Assert.Equal(0, _scope.Game.Runtime.App.PixelLightCount);
+        App.LeaveGame(false);
+        Assert.Equal(1, _scope.Game.Runtime.App.PixelLightCount);
+    }
+
+    [Fact]
     public void AHeroWhoLearntToTapLearnsAboutMonsterAreasOnEnteringALevel()
     {
         var data = DataManager.Instance!;
