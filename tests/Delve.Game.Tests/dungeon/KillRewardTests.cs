@@ -179,6 +179,21 @@ public sealed class KillRewardTests
         Assert.Equal(kills, run.Hero.GetCurrentGameResult()._arrMonsterTypeAmount[0]);
     }
 
+    [Fact]
+    public void AStruckThingDropsAfterADelayAndTwoStrikesOpenOnlyTheSecond()
+    {
+        using var run = Run();
+        var achievements = run.Hero.GetArchievement();
+        uint before = achievements.GetCurrentValue(eAchievementType.eATExploreExploreDropThingAmount);
+        run.App.InvokeBreakThingAnim(run.Block(10, 9));
+        run.App.InvokeBreakThingAnim(run.Block(10, 5));
+        run.Scope.Game.Runtime.Step(5, 0.05f);
+        Assert.Equal(before, achievements.GetCurrentValue(eAchievementType.eATExploreExploreDropThingAmount));
+
+        run.Scope.Game.Runtime.Step(10, 0.05f);
+        Assert.Equal(before + 1, achievements.GetCurrentValue(eAchievementType.eATExploreExploreDropThingAmount));
+    }
+
     /// <summary>The fight of block (10, 9); a block whose level names no monster for it gets one of kind 1001.</summary>
     private static Monster Fight(RunFixture run)
     {
