@@ -24,8 +24,8 @@ internal sealed class GameScope : IDisposable
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
 
-        // The shipped content is only read, so a scope that changes none of it reads the build's copy.
-        if (shippedContent && content == null)
+        // The shipped content is only read, so a scope that adds nothing beside it reads the build's copy.
+        if (shippedContent && content == null && archive == null)
         {
             ContentFolder = DataTestScope.ContentFolder;
         }
