@@ -19,4 +19,7 @@ public sealed class PlatformOptions
     public ComponentTypes? ComponentTypes { get; init; }
 
     public IReadOnlyList<string>? QualityNames { get; init; }
+
+    /// <summary>The key of the built-in text asset holding the templates' style sheet.</summary>
+    public string StyleSheet { get; init; } = "ui/styles";
 }

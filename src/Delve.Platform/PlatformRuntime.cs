@@ -43,6 +43,7 @@ public sealed class PlatformRuntime
             templates,
             Log);
         templates.Includes = key => Assets.GetBuiltIn<NodeTemplate>(key);
+        templates.StyleSheet = () => Assets.GetBuiltIn<TextAsset>(options.StyleSheet);
         Device = options.Device;
         LocalClock = options.LocalClock;
         App = new AppControl(Log, options.QualityNames ?? AppControl.DefaultQualityNames);
