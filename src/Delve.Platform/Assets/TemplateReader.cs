@@ -201,14 +201,7 @@ public sealed class TemplateReader
             }
         }
 
-        // Components a style names and the node does not list come after its own.
-        foreach (var (type, values) in styled)
-        {
-            if (!values.Listed)
-            {
-                AddComponent(node, type, true, values.Values, sourceName);
-            }
-        }
+        AddStyledComponents(node, styled, styled.Count, sourceName);
 
         if (members.TryGetValue("children", out var children) && children.ValueKind == JsonValueKind.Array)
         {
@@ -307,7 +300,7 @@ public sealed class TemplateReader
     }
 
     /// <summary>The components and values of the styles a node names, by type in the order first named.</summary>
-    private Dictionary<string, StyledValues> StyledComponents(JsonElement style, SceneNode node, string sourceName)
+    private List<StyledValues> StyledComponents(JsonElement style, SceneNode node, string sourceName)
     {
         var names = new List<string>();
         if (style.ValueKind == JsonValueKind.String && JsonText.TryText(style, out var single))
@@ -330,7 +323,7 @@ public sealed class TemplateReader
             _log.Error($"Template '{sourceName}': the style of '{node.Name}' is not a style name or a list of them.");
         }
 
-        var styled = new Dictionary<string, StyledValues>(StringComparer.Ordinal);
+        var styled = new List<StyledValues>();
         foreach (var name in names)
         {
             if (!Styles.TryGet(name, out var parts))
@@ -342,10 +335,11 @@ public sealed class TemplateReader
             var source = $"{sourceName} (style {name})";
             foreach (var part in parts)
             {
-                if (!styled.TryGetValue(part.Type, out var values))
+                var values = styled.Find(s => s.Type == part.Type);
+                if (values == null)
                 {
-                    values = new StyledValues();
-                    styled[part.Type] = values;
+                    values = new StyledValues(part.Type);
+                    styled.Add(values);
                 }
 
                 foreach (var (member, value) in part.Values)
@@ -358,15 +352,33 @@ public sealed class TemplateReader
         return styled;
     }
 
-    /// <summary>What the styles of a node give one component type, and whether the node lists that type itself.</summary>
-    private sealed class StyledValues
+    /// <summary>What the styles of a node give one component type, and whether the node has that component yet.</summary>
+    private sealed class StyledValues(string type)
     {
+        public string Type { get; } = type;
+
         public Dictionary<string, (JsonElement Value, string Source)> Values { get; } = new(StringComparer.Ordinal);
 
-        public bool Listed { get; set; }
+        public bool Added { get; set; }
     }
 
-    private void ReadComponent(SceneNode node, JsonElement entry, string sourceName, Dictionary<string, StyledValues> styled)
+    /// <summary>
+    /// Adds the components only the styles name among the first <paramref name="count"/>: so a node's
+    /// components keep the order of its own list and of its styles' lists.
+    /// </summary>
+    private void AddStyledComponents(SceneNode node, List<StyledValues> styled, int count, string sourceName)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (!styled[i].Added)
+            {
+                styled[i].Added = true;
+                AddComponent(node, styled[i].Type, true, styled[i].Values, sourceName);
+            }
+        }
+    }
+
+    private void ReadComponent(SceneNode node, JsonElement entry, string sourceName, List<StyledValues> styled)
     {
         var members = entry.ValueKind == JsonValueKind.Object ? Members(entry, sourceName, $"a component of '{node.Name}'") : new();
         if (!members.TryGetValue("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
@@ -383,9 +395,12 @@ public sealed class TemplateReader
 
         // Own values over the style's.
         var values = new Dictionary<string, (JsonElement Value, string Source)>(StringComparer.Ordinal);
-        if (styled.TryGetValue(type, out var fromStyle))
+        int styledAt = styled.FindIndex(s => s.Type == type);
+        if (styledAt >= 0)
         {
-            fromStyle.Listed = true;
+            var fromStyle = styled[styledAt];
+            AddStyledComponents(node, styled, styledAt, sourceName);
+            fromStyle.Added = true;
             foreach (var (member, value) in fromStyle.Values)
             {
                 values[member] = value;

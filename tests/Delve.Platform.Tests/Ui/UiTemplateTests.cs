@@ -147,6 +147,25 @@ public class UiTemplateTests
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void ComponentsOnlyStylesNameKeepTheStylesOrderAmongTheNodesOwn()
+    {
+        var errors = new List<string>();
+        var runtime = Runtime(new Dictionary<string, string>
+        {
+            ["ui/styles.json"] = """{ "fill": { "UiRect": { "size": [0, 0] } }, "button.primary": { "UiImage": { "sprite": "button/green" }, "UiButton": {} } }""",
+            ["ui/styled.node.json"] = """
+                { "name": "Go", "style": ["fill", "button.primary"], "components": [
+                    { "type": "UiLabel" }, { "type": "UiButton", "values": { "onClick": "PanelLogic.OnClickGo" } }, { "type": "PanelLogic" } ] }
+                """,
+        }, errors);
+
+        var go = runtime.Assets.GetBuiltIn<NodeTemplate>("ui/styled")!.Root;
+
+        Assert.Equal(new[] { "UiLabel", "UiRect", "UiImage", "UiButton", "PanelLogic" }, go.Components.Select(c => c.GetType().Name));
+        Assert.Empty(errors);
+    }
+
     [Theory]
     [InlineData("""{ "label.button": { "UiLabel": { "fontSize": 30 } } }""", "unknown style 'button.primary' on 'Go'")]
     [InlineData("""{ "button.primary": { "UiImage": { "sprite": 5 } }, "label.button": { "UiLabel": { "fontSize": 30 } } }""", "ui/styled (style button.primary)': value of UiImage.sprite")]
