@@ -307,18 +307,21 @@ public sealed class TemplateReader
         {
             names.Add(single);
         }
-        else if (style.ValueKind == JsonValueKind.Array && style.EnumerateArray().All(n => n.ValueKind == JsonValueKind.String))
+        else if (style.ValueKind == JsonValueKind.Array)
         {
             foreach (var item in style.EnumerateArray())
             {
-                if (JsonText.TryText(item, out var name))
+                if (item.ValueKind == JsonValueKind.String && JsonText.TryText(item, out var name))
                 {
                     names.Add(name);
                 }
+                else
+                {
+                    _log.Error($"Template '{sourceName}': a style of '{node.Name}' is not a style name; it is skipped.");
+                }
             }
         }
-
-        if (names.Count == 0 && !(style.ValueKind == JsonValueKind.Array && style.GetArrayLength() == 0))
+        else
         {
             _log.Error($"Template '{sourceName}': the style of '{node.Name}' is not a style name or a list of them.");
         }

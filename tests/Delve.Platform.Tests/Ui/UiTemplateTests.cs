@@ -200,6 +200,23 @@ public class UiTemplateTests
         Assert.Equal("Go", go.FindChild("Text")!.GetComponent<UiLabel>()!.text);
     }
 
+    [Theory]
+    [InlineData("5", "the style of 'Go'", "")]
+    [InlineData("[5, \"button.primary\"]", "a style of 'Go'", "button/green")]
+    [InlineData("\"\\ud800\"", "the style of 'Go'", "")]
+    public void AStyleValueThatIsNotANameIsLoggedAndTheNamesBesideItApply(string style, string error, string sprite)
+    {
+        var errors = new List<string>();
+        var template = StyledButton.Replace("\"style\": \"button.primary\"", "\"style\": " + style, StringComparison.Ordinal);
+        var runtime = Runtime(new Dictionary<string, string> { ["ui/styles.json"] = Sheet, ["ui/styled.node.json"] = template }, errors);
+
+        var go = runtime.Assets.GetBuiltIn<NodeTemplate>("ui/styled")!.Root;
+
+        Assert.Contains(errors, e => e.Contains(error, StringComparison.Ordinal));
+        Assert.Equal(sprite, go.GetComponent<UiImage>()?.sprite ?? string.Empty);
+        Assert.Equal("PanelLogic.OnClickGo", go.GetComponent<UiButton>()!.onClick);
+    }
+
     private const string StyledButton = """
         { "name": "Go", "style": "button.primary", "components": [
             { "type": "UiRect", "values": { "size": [200, 80] } },
