@@ -19,4 +19,7 @@ public sealed class PlatformOptions
     public ComponentTypes? ComponentTypes { get; init; }
 
     public IReadOnlyList<string>? QualityNames { get; init; }
+
+    /// <summary>Names of pictures the front end draws itself: each is a built-in picture without a file.</summary>
+    public Func<string, bool>? DrawnPictures { get; init; }
 }
