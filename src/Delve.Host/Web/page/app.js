@@ -421,11 +421,17 @@
       rr(c, x, y, w, h, r); c.fillStyle = gr; c.globalAlpha *= 0.8; c.fill(); c.globalAlpha /= 0.8;
       rr(c, x + lw / 2, y + lw / 2, w - lw, h - lw, r); c.lineWidth = lw; c.strokeStyle = col; c.stroke();
     } else if ((m = /^step(\d)$/.exec(name))) {
-      const step = Number(m[1]), d = Math.min(w, h) * (0.1 + 0.025 * step);
+      // Corner brackets, longer and heavier with the step.
+      const step = Number(m[1]);
       if (step === 0) return true;
-      c.fillStyle = shade(QUALITY[Math.min(step, 6)], 0.2); c.strokeStyle = "#15121c"; c.lineWidth = 1.5;
-      for (const [cx, cy, sx, sy] of [[x, y, 1, 1], [x + w, y, -1, 1], [x, y + h, 1, -1], [x + w, y + h, -1, -1]]) {
-        poly(c, [cx, cy, cx + sx * d * 1.6, cy, cx, cy + sy * d * 1.6]); c.fill(); c.stroke();
+      const d = Math.min(w, h) * (0.16 + 0.03 * step), t = lw * (0.5 + 0.15 * step), i = t / 2 + 1;
+      c.lineCap = "round"; c.lineJoin = "round";
+      for (const [stroke, width] of [["#15121c", t + 2], [shade(QUALITY[Math.min(step, 6)], 0.25), t]]) {
+        c.strokeStyle = stroke; c.lineWidth = width; c.beginPath();
+        for (const [cx, cy, sx, sy] of [[x + i, y + i, 1, 1], [x + w - i, y + i, -1, 1], [x + i, y + h - i, 1, -1], [x + w - i, y + h - i, -1, -1]]) {
+          c.moveTo(cx + sx * d, cy); c.lineTo(cx, cy); c.lineTo(cx, cy + sy * d);
+        }
+        c.stroke();
       }
     } else if ((m = /^pet(\d)$/.exec(name))) {
       const col = PET_GRADE[Number(m[1])];
