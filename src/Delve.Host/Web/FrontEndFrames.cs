@@ -5,13 +5,22 @@ using Delve.Platform;
 namespace Delve.Host;
 
 /// <summary>
-/// The connected pages and what each is sent after a frame: the diff against what it was last
-/// sent, or nothing while its previous send is still running (the next diff covers the skipped frames).
+/// The connected pages and what the current one is sent after a frame: the diff against what it
+/// was last sent, or nothing while its previous send is still running (the next diff covers the
+/// skipped frames). The newest page is the current one; an older one is told and closed.
 /// </summary>
 internal sealed class FrontEndFrames
 {
     private readonly List<FrontEndSession> _sessions = new();
+    private readonly List<FrontEndSession> _replaced = new();
     private readonly List<UiRecord> _records = new();
+    private FrontEndSession? _current;
+
+    /// <summary>The notice texts sent to a page after its first frame; null sends none. Main thread.</summary>
+    public Func<byte[]>? Texts { get; set; }
+
+    /// <summary>Where dropped page messages are logged. Main thread.</summary>
+    public PlatformLog? Log { get; set; }
 
     public int Count
     {
@@ -24,11 +33,18 @@ internal sealed class FrontEndFrames
         }
     }
 
+    /// <summary>Adds the page as the current one; the page it takes over from is told and closed after the next frame.</summary>
     public void Add(FrontEndSession session)
     {
         lock (_sessions)
         {
             _sessions.Add(session);
+            if (_current != null)
+            {
+                _replaced.Add(_current);
+            }
+
+            _current = session;
         }
     }
 
@@ -37,66 +53,95 @@ internal sealed class FrontEndFrames
         lock (_sessions)
         {
             _sessions.Remove(session);
+            _replaced.Remove(session);
+            if (_current == session)
+            {
+                _current = null;
+            }
         }
     }
 
-    /// <summary>Queues an address for every page to open with its next send.</summary>
+    /// <summary>True for the newest page: the only one whose input counts.</summary>
+    public bool IsCurrent(FrontEndSession session)
+    {
+        lock (_sessions)
+        {
+            return _current == session;
+        }
+    }
+
+    /// <summary>Every page connected now.</summary>
+    public FrontEndSession[] All()
+    {
+        lock (_sessions)
+        {
+            return _sessions.ToArray();
+        }
+    }
+
+    /// <summary>Queues an address for the current page to open with its next send.</summary>
     public void Open(string address)
     {
         lock (_sessions)
         {
-            foreach (var session in _sessions)
-            {
-                session.Opens.Enqueue(address);
-            }
+            _current?.Opens.Enqueue(address);
         }
     }
 
-    /// <summary>Sends each page what changed; runs on the main thread after the frame.</summary>
+    /// <summary>Sends the current page what changed and closes the pages it took over from; runs on the main thread after the frame.</summary>
     public void Publish(UiSystem ui, int frame)
     {
-        FrontEndSession[] sessions;
+        FrontEndSession? session;
         lock (_sessions)
         {
-            if (_sessions.Count == 0)
+            for (int i = _replaced.Count - 1; i >= 0; i--)
             {
-                return;
+                if (!_replaced[i].IsSending)
+                {
+                    _replaced[i].CloseReplaced();
+                    _replaced.RemoveAt(i);
+                }
             }
 
-            sessions = _sessions.ToArray();
+            session = _current;
         }
 
-        bool captured = false;
-        foreach (var session in sessions)
+        if (session == null || !session.IsOpen)
         {
-            if (!session.IsOpen)
-            {
-                continue;
-            }
+            return;
+        }
 
-            if (session.IsSending)
-            {
-                session.SkippedFrames++;
-                continue;
-            }
+        if (session.Dropped > 0 && !session.DropsLogged)
+        {
+            session.DropsLogged = true;
+            Log?.Warning("Front end: the page sends more messages than its rate allows; the excess is dropped.");
+        }
 
-            if (session.Opens.TryDequeue(out var url))
-            {
-                session.Send(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
-                continue;
-            }
+        if (session.IsSending)
+        {
+            session.SkippedFrames++;
+            return;
+        }
 
-            if (!captured)
-            {
-                UiFrameCapture.Capture(ui, _records);
-                captured = true;
-            }
+        if (session.HasFrame && !session.HasTexts && Texts != null)
+        {
+            session.HasTexts = true;
+            session.Send(Texts());
+            return;
+        }
 
-            session.Buffer.ResetWrittenCount();
-            if (session.Diff.Write(frame, _records, session.Buffer))
-            {
-                session.Send(session.Buffer.WrittenSpan.ToArray());
-            }
+        if (session.Opens.TryDequeue(out var url))
+        {
+            session.Send(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
+            return;
+        }
+
+        UiFrameCapture.Capture(ui, _records);
+        session.Buffer.ResetWrittenCount();
+        if (session.Diff.Write(frame, _records, session.Buffer))
+        {
+            session.HasFrame = true;
+            session.Send(session.Buffer.WrittenSpan.ToArray());
         }
     }
 }
