@@ -69,7 +69,6 @@ internal sealed class FrontEnd : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
-        builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(1));
         var web = builder.Build();
         var frontEnd = new FrontEnd(web, runtime, RandomNumberGenerator.GetHexString(32, lowercase: true), limits ?? FrontEndLimits.Default);
         web.UseWebSockets();
