@@ -282,6 +282,7 @@
     visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "" })),
     // The notice over the screen, "" for none.
     notice: () => notice,
+    texts: () => texts,
     // What the text field of that name shows: the real input's value while it has the focus, else
     // the text drawn for it in the last frame (null when none was drawn).
     fieldText: (name) => {
