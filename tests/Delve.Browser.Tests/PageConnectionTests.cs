@@ -6,7 +6,7 @@ namespace Delve.Browser.Tests;
 [Trait("Category", "Browser")]
 public class PageConnectionTests
 {
-    private const string StartWindowShown = "() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)') && window.delve.visible().some(n => n.name === 'Name')";
+    internal const string StartWindowShown = "() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)') && window.delve.visible().some(n => n.name === 'Name')";
 
     [Fact]
     public async Task TheIconAskedForOnEveryLoadIsAnsweredWithNoContentNot403()
@@ -17,28 +17,6 @@ public class PageConnectionTests
         var answer = await http.GetAsync($"http://127.0.0.1:{host.FrontEnd.Port}/favicon.ico");
 
         Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
-    }
-
-    [BrowserFact]
-    public async Task ANameFieldTakesNoMoreThanTheGameKeepsAndAfterLosingTheFocusShowsTheGamesText()
-    {
-        await using var host = await BrowserHost.StartAsync();
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
-
-        await session.ClickAsync("Name");
-        await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, new() { Timeout = 10_000 });
-        Assert.Equal(12, await page.EvaluateAsync<int>("() => document.getElementById('field').maxLength"));
-        await page.Keyboard.PressAsync("Control+A");
-        await page.Keyboard.TypeAsync("Abcdefghijklmnopqrst");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Abcdefghijkl')", null, new() { Timeout = 10_000 });
-        Assert.Equal("Abcdefghijkl", await page.EvaluateAsync<string>("() => window.delve.fieldText('Name')"));
-
-        // A tap beside the field takes the focus away: the next frame draws the game's text in it.
-        await session.ClickAsync("Title");
-        await page.WaitForFunctionAsync("() => document.getElementById('field').style.display === 'none'", null, new() { Timeout = 10_000 });
-        Assert.Equal("Abcdefghijkl", await page.EvaluateAsync<string?>("() => window.delve.fieldText('Name')"));
     }
 
     [BrowserFact]

@@ -207,6 +207,9 @@
     g.save();
     g.translate(x + w / 2, y + h / 2); g.rotate((performance.now() % 2000) / 2000 * Math.PI * 2); g.translate(-x - w / 2, -y - h / 2);
     drawSprite(n, [x, y, w, h]);
+    // A bright quarter of the rim shows the turn whatever the sprite looks like.
+    g.strokeStyle = "rgba(255,255,255,0.9)"; g.lineWidth = Math.max(2, Math.min(w, h) / 10); g.lineCap = "round";
+    g.beginPath(); g.arc(x + w / 2, y + h / 2, Math.min(w, h) / 2 - g.lineWidth / 2, -Math.PI / 2, 0); g.stroke();
     g.restore();
   }
 
