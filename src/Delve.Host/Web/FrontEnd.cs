@@ -61,7 +61,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     public int SocketCount => Volatile.Read(ref _sockets);
 
     /// <summary>The current page, if one is connected.</summary>
-    internal FrontEndSession? Current => _frames.All().FirstOrDefault(_frames.IsCurrent);
+    internal FrontEndSession? Current => _frames.Current;
 
     /// <summary>Starts the server (port 0: a free one) and hooks the frame loop and address opening.</summary>
     public static async Task<FrontEnd> StartAsync(PlatformRuntime runtime, int port, FrontEndLimits? limits = null)

@@ -11,6 +11,9 @@ namespace Delve.Host;
 /// </summary>
 internal sealed class FrontEndFrames
 {
+    /// <summary>Frames a taken-over page's running send may take before the page is cut off.</summary>
+    public const int ReplacedWaitFrames = 60;
+
     private readonly List<FrontEndSession> _sessions = new();
     private readonly List<FrontEndSession> _replaced = new();
     private readonly List<UiRecord> _records = new();
@@ -61,14 +64,19 @@ internal sealed class FrontEndFrames
         }
     }
 
-    /// <summary>True for the newest page: the only one whose input counts.</summary>
-    public bool IsCurrent(FrontEndSession session)
+    /// <summary>The newest page: the only one whose input counts; null when none is connected.</summary>
+    public FrontEndSession? Current
     {
-        lock (_sessions)
+        get
         {
-            return _current == session;
+            lock (_sessions)
+            {
+                return _current;
+            }
         }
     }
+
+    public bool IsCurrent(FrontEndSession session) => Current == session;
 
     /// <summary>Every page connected now.</summary>
     public FrontEndSession[] All()
@@ -88,22 +96,46 @@ internal sealed class FrontEndFrames
         }
     }
 
+    /// <summary>
+    /// Tells a page that was taken over and closes it once its last send is out; one whose send
+    /// is still stuck after <see cref="ReplacedWaitFrames"/> frames is cut off.
+    /// </summary>
+    private void CloseReplaced(FrontEndSession old)
+    {
+        if (old.IsSending && ++old.FramesSinceReplaced <= ReplacedWaitFrames)
+        {
+            return;
+        }
+
+        lock (_sessions)
+        {
+            _replaced.Remove(old);
+        }
+
+        if (old.IsSending)
+        {
+            old.Socket.Abort();
+        }
+        else
+        {
+            old.CloseReplaced();
+        }
+    }
+
     /// <summary>Sends the current page what changed and closes the pages it took over from; runs on the main thread after the frame.</summary>
     public void Publish(UiSystem ui, int frame)
     {
         FrontEndSession? session;
+        FrontEndSession[] replaced;
         lock (_sessions)
         {
-            for (int i = _replaced.Count - 1; i >= 0; i--)
-            {
-                if (!_replaced[i].IsSending)
-                {
-                    _replaced[i].CloseReplaced();
-                    _replaced.RemoveAt(i);
-                }
-            }
-
+            replaced = _replaced.Count == 0 ? Array.Empty<FrontEndSession>() : _replaced.ToArray();
             session = _current;
+        }
+
+        foreach (var old in replaced)
+        {
+            CloseReplaced(old);
         }
 
         if (session == null || !session.IsOpen)

@@ -44,6 +44,9 @@ internal sealed class FrontEndSession
     /// <summary>Frames not sent because a send was still running.</summary>
     public int SkippedFrames { get; set; }
 
+    /// <summary>Main thread: frames since a newer page took over while a send to this one was running.</summary>
+    public int FramesSinceReplaced { get; set; }
+
     /// <summary>Main thread: the page has had its first frame.</summary>
     public bool HasFrame { get; set; }
 
