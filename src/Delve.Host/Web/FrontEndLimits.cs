@@ -7,7 +7,7 @@ internal sealed record FrontEndLimits
 
     public int MaxSockets { get; init; } = 4;
 
-    public int MessagesPerSecond { get; init; } = 250;
+    public int MessagesPerSecond { get; init; } = 1000;
 
     /// <summary>The clock of the message rate.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
