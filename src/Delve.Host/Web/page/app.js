@@ -8,14 +8,23 @@
   const g = canvas.getContext("2d");
   const nodes = new Map();
   let frame = 0, dirty = true, scale = 1, socket = null, pendingMove = null, focusedId = 0;
+  // The notice over the screen ("" for none) and its texts in the game's language, sent by the host.
+  let notice = "", texts = {};
 
   // ----- the socket -----
+  // Close code 4001: a newer page took over, so this one stays closed; any other loss reconnects.
+  const REPLACED = 4001;
   function connect() {
     const proto = location.protocol === "https:" ? "wss:" : "ws:";
     socket = new WebSocket(proto + "//" + location.host + "/ws" + location.search);
-    socket.onopen = () => sendSize();
+    socket.onopen = () => { notice = ""; dirty = true; sendSize(); };
     socket.onmessage = (m) => apply(JSON.parse(m.data));
-    socket.onclose = () => setTimeout(connect, 1000);
+    socket.onclose = (e) => {
+      dirty = true;
+      if (e.code === REPLACED) { notice = texts.replaced || "\u2026"; return; }
+      notice = texts.lost || "\u2026";
+      setTimeout(connect, 1000);
+    };
   }
 
   function send(msg) {
@@ -23,6 +32,7 @@
   }
 
   function apply(msg) {
+    if (msg.texts) { texts = msg.texts; return; }
     if (msg.open) {
       const url = String(msg.open);
       if (/^https?:\/\//i.test(url)) window.open(url, "_blank", "noopener,noreferrer");
@@ -47,7 +57,12 @@
   window.addEventListener("keydown", (e) => {
     if (e.key === "Escape") { send({ e: "key", k: "Escape" }); e.preventDefault(); }
   });
-  field.addEventListener("input", () => send({ e: "text", v: field.value }));
+  // Texts typed and sent that the game has not shown back yet.
+  let typed = [], shownText = "";
+  field.addEventListener("input", () => {
+    typed.push(field.value); if (typed.length > 32) typed.shift();
+    send({ e: "text", v: field.value });
+  });
   field.addEventListener("keydown", (e) => { if (e.key === "Enter") field.blur(); });
   function sendSize() { send({ e: "size", w: window.innerWidth, h: window.innerHeight }); }
   window.addEventListener("resize", () => { sendSize(); dirty = true; });
@@ -661,10 +676,11 @@
 
   function drawNode(n) {
     const r = n.r || [0, 0, 0, 0];
-    if (n.s) drawSprite(n, r);
+    if (n.s === "icon/spinner") drawSpinning(n, r);
+    else if (n.s) drawSprite(n, r);
     if (n.k === "input") {
       if (!n.s) { round(r[0], r[1], r[2], r[3], 10); g.fillStyle = "#0e0e18"; g.fill(); }
-      if (n.id !== focusedId) drawText(n, r, n.t || "");
+      if (n.id !== focusedId) { drawText(n, r, n.t || ""); shownInputs.set(n.id, n.t || ""); }
     } else if (n.k === "view") {
       g.strokeStyle = "#555"; g.strokeRect(r[0], r[1], r[2], r[3]);
     } else if (n.k === "slider") {
@@ -684,6 +700,26 @@
     }
   }
 
+  // The busy spinner turns on the page, once every two seconds; the screen redraws while one shows.
+  let spinning = false;
+  const shownInputs = new Map();
+  function drawSpinning(n, [x, y, w, h]) {
+    spinning = true;
+    g.save();
+    g.translate(x + w / 2, y + h / 2); g.rotate((performance.now() % 2000) / 2000 * Math.PI * 2); g.translate(-x - w / 2, -y - h / 2);
+    drawSprite(n, [x, y, w, h]);
+    // A bright quarter of the rim shows the turn whatever the sprite looks like.
+    g.strokeStyle = "rgba(255,255,255,0.9)"; g.lineWidth = Math.max(2, Math.min(w, h) / 10); g.lineCap = "round";
+    g.beginPath(); g.arc(x + w / 2, y + h / 2, Math.min(w, h) / 2 - g.lineWidth / 2, -Math.PI / 2, 0); g.stroke();
+    g.restore();
+  }
+
+  function drawNotice(w, h) {
+    g.fillStyle = "rgba(0,0,0,0.7)"; g.fillRect(0, 0, w, h);
+    g.fillStyle = "#fff"; g.font = "36px sans-serif"; g.textAlign = "center"; g.textBaseline = "middle";
+    g.fillText(notice, w / 2, h / 2, w - 40);
+  }
+
   function tree() {
     const kids = new Map();
     for (const n of nodes.values()) {
@@ -695,24 +731,33 @@
     return kids;
   }
 
-  function placeField(kids) {
+  // The real <input> over the focused field: it takes the field's maximum length and shows the
+  // game's text, unless that text is only the game catching up with what was typed.
+  function placeField() {
     let focused = null;
-    for (const n of nodes.values()) if (n.k === "input" && (n.fl & 32)) focused = n;
+    if (!notice) for (const n of nodes.values()) if (n.k === "input" && (n.fl & 32)) focused = n;
     if (!focused) { if (focusedId) { field.style.display = "none"; focusedId = 0; } return; }
     const [x, y, w, h] = focused.r;
     Object.assign(field.style, { display: "block", left: x * scale + "px", top: y * scale + "px", width: w * scale + "px", height: h * scale + "px", fontSize: (focused.z || 28) * scale + "px" });
     field.type = (focused.fl & 16) ? "password" : "text";
+    if (focused.ml > 0) field.maxLength = focused.ml; else field.removeAttribute("maxlength");
+    const text = (focused.t || "").replace(/<</g, "<");
     if (focusedId !== focused.id) {
       focusedId = focused.id;
-      field.value = (focused.t || "").replace(/<</g, "<");
+      field.value = shownText = text; typed = [];
       field.focus();
+    } else if (text !== shownText) {
+      shownText = text;
+      const i = typed.indexOf(text);
+      if (i >= 0) typed.splice(0, i + 1);
+      else if (!(focused.fl & 16)) { field.value = text; typed = []; }
     }
   }
 
   function draw() {
     if (pendingMove) { send({ e: "move", ...pendingMove }); pendingMove = null; }
-    if (dirty) {
-      dirty = false;
+    if (dirty || spinning) {
+      dirty = false; spinning = false; shownInputs.clear();
       const dpr = window.devicePixelRatio || 1;
       const cw = window.innerWidth, ch = window.innerHeight;
       if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
@@ -723,9 +768,11 @@
       g.setTransform(dpr * scale, 0, 0, dpr * scale, 0, 0);
       g.fillStyle = "#0b0a12"; g.fillRect(0, 0, cw / scale, ch / scale);
       const kids = tree();
+      // The field first: a field that has just lost the focus draws its text in this frame.
+      placeField();
       const walk = (id) => { for (const n of kids.get(id) || []) { drawNode(n); walk(n.id); } };
       walk(0);
-      placeField(kids);
+      if (notice) drawNotice(cw / scale, ch / scale);
       window.delve.drawn = frame;
     }
     requestAnimationFrame(draw);
@@ -741,6 +788,17 @@
     fallbacks: () => ({ draws: fallbackDraws, names: Array.from(fallbackNames) }),
     families: () => Object.keys(families),
     drawsSprite,
+    // The notice over the screen, "" for none.
+    notice: () => notice,
+    texts: () => texts,
+    // What the text field of that name shows: the real input's value while it has the focus, else
+    // the text drawn for it in the last frame (null when none was drawn).
+    fieldText: (name) => {
+      for (const n of nodes.values()) {
+        if (n.n === name && n.k === "input") return n.id === focusedId ? field.value : (shownInputs.has(n.id) ? shownInputs.get(n.id) : null);
+      }
+      return null;
+    },
   };
   connect();
   requestAnimationFrame(draw);
