@@ -104,7 +104,10 @@ public static class UiFrameCapture
             font,
             outlineColor,
             value,
-            flags);
+            flags)
+        {
+            Clip = top != null && entry.Clip is { } clip && !clip.Contains(box) ? (Tenths(clip.X), Tenths(clip.Y), Tenths(clip.Width), Tenths(clip.Height)) : null,
+        };
     }
 
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;

@@ -183,6 +183,14 @@
     }
   }
 
+  // A node that sticks out of its scroll view comes with the box it is clipped to ("cl").
+  function drawClipped(n) {
+    if (!n.cl) { drawNode(n); return; }
+    g.save(); g.beginPath(); g.rect(n.cl[0], n.cl[1], n.cl[2], n.cl[3]); g.clip();
+    drawNode(n);
+    g.restore();
+  }
+
   function tree() {
     const kids = new Map();
     for (const n of nodes.values()) {
@@ -222,7 +230,7 @@
       g.setTransform(dpr * scale, 0, 0, dpr * scale, 0, 0);
       g.fillStyle = "#0b0a12"; g.fillRect(0, 0, cw / scale, ch / scale);
       const kids = tree();
-      const walk = (id) => { for (const n of kids.get(id) || []) { drawNode(n); walk(n.id); } };
+      const walk = (id) => { for (const n of kids.get(id) || []) { drawClipped(n); walk(n.id); } };
       walk(0);
       placeField(kids);
       window.delve.drawn = frame;
