@@ -8,7 +8,8 @@ namespace Delve.Platform;
 /// view and one line more exist; each keeps its place in the view and is filled again with the
 /// index that scrolls into that place. Cells go in lines of <see cref="columns"/> growing
 /// downwards or, when <see cref="horizontal"/>, lines of <see cref="rows"/> growing to the right.
-/// The content's size follows the count; a new count keeps the scroll offset, clamped to the end.
+/// The content's size follows the count; a new count keeps the scroll offset, clamped to the end,
+/// and the view does not scroll past either end.
 /// </summary>
 public sealed class UiList : NodeComponent
 {
@@ -168,7 +169,15 @@ public sealed class UiList : NodeComponent
 
         float view = ViewExtent();
         float span = Math.Max(0f, _extent - view);
-        float offset = Math.Clamp(Axis(scroll.normalizedPosition), 0f, 1f) * span;
+        float position = Axis(scroll.normalizedPosition);
+        if (!(position >= 0f && position <= 1f))
+        {
+            // A drag past either end stops there.
+            position = float.IsNaN(position) ? 0f : Math.Clamp(position, 0f, 1f);
+            SetAxis(scroll, position);
+        }
+
+        float offset = position * span;
         int firstLine = (int)(offset / Pitch);
         int slots = ((int)MathF.Ceiling(view / Pitch) + 1) * Across;
         int first = firstLine * Across;

@@ -265,6 +265,17 @@ public class UiListTests
         var third = list.Tree.Probe.FindByText("Cell 5")!.Parent!;
         list.Tree.Probe.Tap(third);
         Assert.Equal(new[] { 5 }, list.Clicks);
+
+        // Dragged far past the end, it stops at the last cell; dragged back past the start, at the first.
+        foreach (var (from, to, last) in new[] { (550f, -40000f, 119), (250f, 40000f, 3) })
+        {
+            ui.Enqueue(new UiInputEvent(UiInputKind.Down, new Vector2(200, from)));
+            ui.Enqueue(new UiInputEvent(UiInputKind.Move, new Vector2(200, from + Math.Sign(to) * 20)));
+            ui.Enqueue(new UiInputEvent(UiInputKind.Move, new Vector2(200, to)));
+            ui.Enqueue(new UiInputEvent(UiInputKind.Up, new Vector2(200, to)));
+            list.Tree.Runtime.RunFrame(1f / 30f);
+            Assert.Equal(last, list.Visible()[^1]);
+        }
     }
 
     [Fact]
