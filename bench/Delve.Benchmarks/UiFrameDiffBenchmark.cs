@@ -1,4 +1,3 @@
-using System.Buffers;
 using BenchmarkDotNet.Attributes;
 using Delve.Game;
 using Delve.Platform;
@@ -14,9 +13,7 @@ namespace Delve.Benchmarks;
 [MemoryDiagnoser]
 public class UiFrameDiffBenchmark
 {
-    private readonly List<UiRecord> _records = new();
-    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
-    private readonly UiFrameDiff _page = new();
+    private readonly PageFeed _feed = new();
     private PlatformRuntime _runtime = null!;
     private Action<string> _setText = null!;
     private int _flip;
@@ -68,7 +65,7 @@ public class UiFrameDiffBenchmark
         var changed = value!;
         _setText = text => changed.text = text;
         int snapshot = Send();
-        int nodes = _records.Count;
+        int nodes = _feed.Records.Count;
         int idle = Send();
         changed.text = "999";
         int diff = Send();
@@ -78,10 +75,7 @@ public class UiFrameDiffBenchmark
     private static SceneNode Box(SceneNode parent, string name, float x, float y, float w, float h)
     {
         var node = parent.AddChild(name);
-        var rect = node.AddComponent<UiRect>();
-        rect.anchorMin = rect.anchorMax = rect.pivot = System.Numerics.Vector2.Zero;
-        rect.offset = new System.Numerics.Vector2(x, y);
-        rect.size = new System.Numerics.Vector2(w, h);
+        node.AddComponent<UiRect>().SetTopLeft(new System.Numerics.Vector2(x, y), new System.Numerics.Vector2(w, h));
         return node;
     }
 
@@ -101,7 +95,7 @@ public class UiFrameDiffBenchmark
         _setText = text => name.text = text;
 
         int snapshot = Send();
-        int nodes = _records.Count;
+        int nodes = _feed.Records.Count;
         int idle = Send();
         probe.Tap("UI/Wnd(28)/CreateRole/Dice");
         int dice = Send();
@@ -116,24 +110,13 @@ public class UiFrameDiffBenchmark
         _runtime.App.TargetFrameRate = 30;
     }
 
-    private int Send()
-    {
-        UiFrameCapture.Capture(_runtime.Ui, _records);
-        _buffer.ResetWrittenCount();
-        return _page.Write(_runtime.Times.FrameCount, _records, _buffer) ? _buffer.WrittenCount : 0;
-    }
+    private int Send() => _feed.Send(_runtime);
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_runtime.Data.Root, recursive: true);
 
     [Benchmark(Baseline = true)]
-    public int Snapshot()
-    {
-        UiFrameCapture.Capture(_runtime.Ui, _records);
-        _buffer.ResetWrittenCount();
-        new UiFrameDiff().Write(1, _records, _buffer);
-        return _buffer.WrittenCount;
-    }
+    public int Snapshot() => _feed.Snapshot(_runtime);
 
     [Benchmark]
     public int IdleFrameDiff() => Send();

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Delve.Platform;
@@ -16,9 +15,7 @@ public class UiListBenchmark
     private static readonly string[] Kinds = { "item/sword", "item/armour", "item/ring", "item/potion", "item/gem", "item/scroll", "item/material" };
     private static readonly string[] Qualities = { "slot/white", "slot/green", "slot/blue", "slot/purple", "slot/orange" };
 
-    private readonly List<UiRecord> _records = new();
-    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
-    private readonly UiFrameDiff _page = new();
+    private readonly PageFeed _feed = new();
     private readonly string[] _counts = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     private PlatformRuntime _runtime = null!;
     private UiScrollView _scroll = null!;
@@ -57,7 +54,7 @@ public class UiListBenchmark
         _runtime.RunFrame(1f / 30f);
 
         int snapshot = Send();
-        int nodes = _records.Count;
+        int nodes = _feed.Records.Count;
         int idle = Send();
         int row = ScrollOneRow();
         int back = ScrollOneRow();
@@ -75,19 +72,11 @@ public class UiListBenchmark
     private static SceneNode Box(SceneNode parent, string name, float x, float y, float w, float h)
     {
         var node = parent.AddChild(name);
-        var rect = node.AddComponent<UiRect>();
-        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
-        rect.offset = new Vector2(x, y);
-        rect.size = new Vector2(w, h);
+        node.AddComponent<UiRect>().SetTopLeft(new Vector2(x, y), new Vector2(w, h));
         return node;
     }
 
-    private int Send()
-    {
-        UiFrameCapture.Capture(_runtime.Ui, _records);
-        _buffer.ResetWrittenCount();
-        return _page.Write(_runtime.Times.FrameCount, _records, _buffer) ? _buffer.WrittenCount : 0;
-    }
+    private int Send() => _feed.Send(_runtime);
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_runtime.Data.Root, recursive: true);

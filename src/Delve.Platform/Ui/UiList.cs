@@ -213,9 +213,7 @@ public sealed class UiList : NodeComponent
         var node = _cells[slot];
         int line = index / Across, across = index % Across;
         var pitch = cellSize + spacing;
-        var rect = node.GetComponent<UiRect>()!;
-        rect.offset = horizontal ? new Vector2(line * pitch.X, across * pitch.Y) : new Vector2(across * pitch.X, line * pitch.Y);
-        rect.size = cellSize;
+        node.GetComponent<UiRect>()!.SetTopLeft(horizontal ? new Vector2(line * pitch.X, across * pitch.Y) : new Vector2(across * pitch.X, line * pitch.Y), cellSize);
         node.SetActive(true);
         _shown[slot] = index;
         try
@@ -268,8 +266,11 @@ public sealed class UiList : NodeComponent
         }
 
         var made = Runtime!.Instantiate(new NodeTemplate(source.Name, source), content);
-        var rect = made.GetComponent<UiRect>() ?? made.AddComponent<UiRect>();
-        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        if (made.GetComponent<UiRect>() == null)
+        {
+            made.AddComponent<UiRect>();
+        }
+
         _cells.Add(made);
         _shown.Add(-1);
         return true;
