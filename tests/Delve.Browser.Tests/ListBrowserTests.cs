@@ -65,7 +65,7 @@ public class ListBrowserTests
     private static async Task<int> CellsSentAsync(BrowserSession session) =>
         (await session.VisibleAsync()).Count(n => n.GetProperty("name").GetString() == "ListCell");
 
-    /// <summary>Waits until the page has painted twice, so that its pending pointer move has gone out.</summary>
+    /// <summary>Waits until the page has painted twice: its pending pointer move has gone out and its last message is drawn.</summary>
     private static Task NextPaintAsync(Microsoft.Playwright.IPage page) =>
         page.EvaluateAsync("() => new Promise(done => requestAnimationFrame(() => requestAnimationFrame(done)))");
 
@@ -114,6 +114,7 @@ public class ListBrowserTests
 
         // Cell 3 reaches above the view: the page draws only its part inside.
         Assert.True(after[0].Rect[1] < ViewY);
+        await NextPaintAsync(page);
         Assert.Equal(0, await BlueAtAsync(page, scale, ViewX + 10, ViewY - 20));
         Assert.InRange(await BlueAtAsync(page, scale, ViewX + 10, ViewY + 20), 100, 255);
 
