@@ -107,7 +107,10 @@ public static class UiFrameCapture
             outlineColor,
             value,
             flags,
-            maxLength);
+            maxLength)
+        {
+            Clip = top != null && entry.Clip is { } clip && !clip.Contains(box) ? (Tenths(clip.X), Tenths(clip.Y), Tenths(clip.Width), Tenths(clip.Height)) : null,
+        };
     }
 
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;

@@ -6,7 +6,8 @@ namespace Delve.Platform;
 /// <summary>
 /// What one page was last sent, and the message that brings it to the current frame:
 /// <c>{"f":frame,"u":[[id,{changed fields}]],"d":[removed ids]}</c>, with <c>"s":1</c> in a full
-/// snapshot. An unchanged frame gives no message.
+/// snapshot. An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
+/// <c>"cl":null</c> draws it whole again.
 /// </summary>
 public sealed class UiFrameDiff
 {
@@ -114,15 +115,7 @@ public sealed class UiFrameDiff
         if (all || r.Order != o.Order) json.WriteNumber("o", r.Order);
         if (all || r.Name != o.Name) json.WriteString("n", r.Name);
         if (all || r.Kind != o.Kind) json.WriteString("k", r.Kind);
-        if (all || r.X != o.X || r.Y != o.Y || r.W != o.W || r.H != o.H)
-        {
-            json.WriteStartArray("r");
-            json.WriteNumberValue(r.X / 10.0);
-            json.WriteNumberValue(r.Y / 10.0);
-            json.WriteNumberValue(r.W / 10.0);
-            json.WriteNumberValue(r.H / 10.0);
-            json.WriteEndArray();
-        }
+        if (all || r.X != o.X || r.Y != o.Y || r.W != o.W || r.H != o.H) WriteBox(json, "r", r.X, r.Y, r.W, r.H);
 
         if ((all && r.Sprite.Length > 0) || (!all && r.Sprite != o.Sprite)) json.WriteString("s", r.Sprite);
         if ((all && r.Color != 0) || (!all && r.Color != o.Color)) json.WriteNumber("c", r.Color);
@@ -136,5 +129,27 @@ public sealed class UiFrameDiff
         if ((all && r.Value != 0) || (!all && r.Value != o.Value)) json.WriteNumber("v", r.Value / 1000.0);
         if ((all && r.Flags != 0) || (!all && r.Flags != o.Flags)) json.WriteNumber("fl", r.Flags);
         if ((all && r.MaxLength != 0) || (!all && r.MaxLength != o.MaxLength)) json.WriteNumber("ml", r.MaxLength);
+        if ((all && r.Clip != null) || (!all && r.Clip != o.Clip))
+        {
+            if (r.Clip is { } clip)
+            {
+                WriteBox(json, "cl", clip.X, clip.Y, clip.W, clip.H);
+            }
+            else
+            {
+                json.WriteNull("cl");
+            }
+        }
+    }
+
+    /// <summary>A box in tenths of reference pixels as [x, y, w, h] in reference pixels.</summary>
+    private static void WriteBox(Utf8JsonWriter json, string name, int x, int y, int w, int h)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(x / 10.0);
+        json.WriteNumberValue(y / 10.0);
+        json.WriteNumberValue(w / 10.0);
+        json.WriteNumberValue(h / 10.0);
+        json.WriteEndArray();
     }
 }

@@ -3,7 +3,8 @@ namespace Delve.Platform;
 /// <summary>
 /// What the page needs of one visible node: ids, order, name, kind, box (tenths of reference
 /// pixels), picture, text and colours (RGBA packed), alpha (thousandths), flags and a text
-/// field's maximum length.
+/// field's maximum length. A node that sticks out of the scroll view it is in carries the box it
+/// is drawn clipped to (tenths too).
 /// </summary>
 public readonly record struct UiRecord(
     int Id,
@@ -36,6 +37,9 @@ public readonly record struct UiRecord(
     public const int FlagFocused = 32;
     public const int FlagBestFit = 64;
     public const int FlagOn = 128;
+
+    /// <summary>The box the node is drawn clipped to, in tenths of reference pixels; null when it is drawn whole.</summary>
+    public (int X, int Y, int W, int H)? Clip { get; init; }
 
     public UiBox Box => new(X / 10f, Y / 10f, W / 10f, H / 10f);
 }

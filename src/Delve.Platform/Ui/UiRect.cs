@@ -25,6 +25,14 @@ public sealed class UiRect : NodeComponent
         size = Vector2.Zero;
     }
 
+    /// <summary>Anchors and pivot at the parent's top-left: the box lies at the offset from it with the size.</summary>
+    public void SetTopLeft(Vector2 at, Vector2 boxSize)
+    {
+        anchorMin = anchorMax = pivot = Vector2.Zero;
+        offset = at;
+        size = boxSize;
+    }
+
     /// <summary>The box inside a parent box laid out at the given accumulated scale.</summary>
     public UiBox Place(UiBox parent, Vector2 parentScale, Vector2 ownScale)
     {

@@ -216,7 +216,7 @@ public sealed class UiSystem
         for (int i = laidOut.Count - 1; i >= 0; i--)
         {
             var entry = laidOut[i];
-            if (entry.TakesPointers && entry.Box.Contains(point))
+            if (entry.TakesPointers && entry.Box.Contains(point) && (entry.Clip is not { } clip || clip.Contains(point)))
             {
                 return entry.Node;
             }
@@ -227,7 +227,10 @@ public sealed class UiSystem
 
     // ----- layout -----
 
-    /// <summary>Every visible node under a canvas with its box, in draw order. The list is reused.</summary>
+    /// <summary>
+    /// Every visible node under a canvas with its box, in draw order. The list is reused. A scroll
+    /// view clips what is below it to its box: a node wholly outside leaves out its subtree.
+    /// </summary>
     public IReadOnlyList<UiLaidOut> Layout()
     {
         _laidOut.Clear();
@@ -249,7 +252,7 @@ public sealed class UiSystem
 
         if (node.GetComponent<UiCanvas>() != null)
         {
-            LayoutTree(node, -1, CanvasBox, Vector2.One);
+            LayoutTree(node, -1, CanvasBox, Vector2.One, null);
             return;
         }
 
@@ -259,7 +262,7 @@ public sealed class UiSystem
         }
     }
 
-    private void LayoutTree(SceneNode node, int parentIndex, UiBox parentBox, Vector2 parentScale)
+    private void LayoutTree(SceneNode node, int parentIndex, UiBox parentBox, Vector2 parentScale, UiBox? clip)
     {
         var ownScale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
         var rect = node.GetComponent<UiRect>();
@@ -271,16 +274,35 @@ public sealed class UiSystem
             box = box with { X = box.X + shift.X, Y = box.Y + shift.Y };
         }
 
+        if (clip is { } outer && OutsideClip(box, outer))
+        {
+            return;
+        }
+
         int index = _laidOut.Count;
-        _laidOut.Add(new UiLaidOut(node, AssignId(node), parentIndex < 0 ? 0 : _laidOut[parentIndex].Id, box, TakesPointers(node), node.GetComponent<UiScrollView>()));
+        var ownScroll = node.GetComponent<UiScrollView>();
+        _laidOut.Add(new UiLaidOut(node, AssignId(node), parentIndex < 0 ? 0 : _laidOut[parentIndex].Id, box, TakesPointers(node), ownScroll, clip));
+        var childClip = ownScroll == null ? clip : clip is { } c ? c.Intersect(box) : box;
         for (int i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                LayoutTree(child, index, box, scale);
+                LayoutTree(child, index, box, scale, childClip);
             }
         }
+    }
+
+    /// <summary>True when a box with an area has none inside the clip; a box without one (a mere anchor point) is kept.</summary>
+    private static bool OutsideClip(UiBox box, UiBox clip)
+    {
+        if (box.Width <= 0f || box.Height <= 0f)
+        {
+            return false;
+        }
+
+        var overlap = box.Intersect(clip);
+        return overlap.Width <= 0f || overlap.Height <= 0f;
     }
 
     private static bool TakesPointers(SceneNode node)

@@ -27,7 +27,16 @@ public class UiFrameDiffTests
 
             foreach (var field in entry[1].EnumerateObject())
             {
-                fields[field.Name] = field.Value.GetRawText();
+                // A field at its default (a clip taken off, flags gone to 0) is one the snapshot leaves out.
+                var raw = field.Value.GetRawText();
+                if (raw is "null" or "0" or "\"\"" || (field.Name == "a" && raw == "1"))
+                {
+                    fields.Remove(field.Name);
+                }
+                else
+                {
+                    fields[field.Name] = raw;
+                }
             }
         }
 
@@ -49,8 +58,9 @@ public class UiFrameDiffTests
     }
 
     [Fact]
-    public void EveryDiffAppliedToTheFirstSnapshotGivesTheLastForRandomTreeChanges()
+    public void EveryDiffAppliedToTheFirstSnapshotGivesTheLastForRandomTreeChangesWithScrollViewsClipping()
     {
+        bool clipSent = false;
         for (int seed = 1; seed <= 20; seed++)
         {
             using var tree = new UiTestTree();
@@ -64,6 +74,7 @@ public class UiFrameDiffTests
                 if (Next(diff, tree.Ui, frame) is { } message)
                 {
                     Apply(page, message);
+                    clipSent |= message.Contains("\"cl\":[", StringComparison.Ordinal);
                 }
 
                 var expected = new Dictionary<int, Dictionary<string, string>>();
@@ -71,6 +82,8 @@ public class UiFrameDiffTests
                 Assert.Equal(Canonical(expected), Canonical(page));
             }
         }
+
+        Assert.True(clipSent, "the random changes clipped a node");
     }
 
     private static void Change(UiTestTree tree, List<SceneNode> nodes, Random random)
@@ -79,7 +92,7 @@ public class UiFrameDiffTests
         {
             var live = nodes.Where(x => !x.IsDestroyed).ToList();
             var pick = live[random.Next(live.Count)];
-            switch (random.Next(7))
+            switch (random.Next(9))
             {
                 case 0:
                 case 1:
@@ -126,6 +139,26 @@ public class UiFrameDiffTests
                 case 6:
                     pick.SetUniformScale(0.5f + (float)random.NextDouble());
                     pick.SetSiblingIndex(0);
+                    break;
+                case 7:
+                    if (pick.GetComponent<UiScrollView>() is { } had)
+                    {
+                        tree.Runtime.Destroy(had);
+                    }
+                    else if (pick != tree.Canvas)
+                    {
+                        var scroll = pick.AddComponent<UiScrollView>();
+                        scroll.vertical = true;
+                        scroll.content = pick.ChildCount > 0 ? pick.GetChild(0) : null;
+                    }
+
+                    break;
+                case 8:
+                    if (pick.GetComponent<UiScrollView>() is { } view)
+                    {
+                        view.normalizedPosition = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
+                    }
+
                     break;
             }
         }

@@ -25,11 +25,7 @@ internal sealed class UiTestTree : IDisposable
     public static SceneNode Box(SceneNode parent, string name, float x, float y, float w, float h)
     {
         var node = parent.AddChild(name);
-        var rect = node.AddComponent<UiRect>();
-        rect.anchorMin = rect.anchorMax = Vector2.Zero;
-        rect.pivot = Vector2.Zero;
-        rect.offset = new Vector2(x, y);
-        rect.size = new Vector2(w, h);
+        node.AddComponent<UiRect>().SetTopLeft(new Vector2(x, y), new Vector2(w, h));
         return node;
     }
 

@@ -720,6 +720,14 @@
     g.fillText(notice, w / 2, h / 2, w - 40);
   }
 
+  // A node that sticks out of its scroll view comes with the box it is clipped to ("cl").
+  function drawClipped(n) {
+    if (!n.cl) { drawNode(n); return; }
+    g.save(); g.beginPath(); g.rect(n.cl[0], n.cl[1], n.cl[2], n.cl[3]); g.clip();
+    drawNode(n);
+    g.restore();
+  }
+
   function tree() {
     const kids = new Map();
     for (const n of nodes.values()) {
@@ -770,7 +778,7 @@
       const kids = tree();
       // The field first: a field that has just lost the focus draws its text in this frame.
       placeField();
-      const walk = (id) => { for (const n of kids.get(id) || []) { drawNode(n); walk(n.id); } };
+      const walk = (id) => { for (const n of kids.get(id) || []) { drawClipped(n); walk(n.id); } };
       walk(0);
       if (notice) drawNotice(cw / scale, ch / scale);
       window.delve.drawn = frame;
