@@ -131,8 +131,10 @@ public sealed class UiSystem
     {
         if (_dragNode != null && !_dragging && Vector2.Distance(point, _event.PressPosition) > DragThreshold)
         {
+            // The move that starts a drag also drags: coalesced moves lose no distance.
             _dragging = true;
             Send<IUiDragHandler>(_dragNode, point, static (h, e) => h.OnBeginDrag(e));
+            Send<IUiDragHandler>(_dragNode, point, static (h, e) => h.OnDrag(e));
         }
         else if (_dragging)
         {

@@ -259,8 +259,8 @@ public class UiListTests
         ui.Enqueue(new UiInputEvent(UiInputKind.Up, new Vector2(200, 230)));
         list.Tree.Runtime.RunFrame(1f / 30f);
         Assert.Empty(list.Clicks);
-        Assert.Equal(300f, list.Offset, 1);
-        Assert.Equal(new[] { 3, 4, 5, 6 }, list.Visible());
+        Assert.Equal(320f, list.Offset, 1);
+        Assert.Equal(new[] { 3, 4, 5, 6, 7 }, list.Visible());
 
         var third = list.Tree.Probe.FindByText("Cell 5")!.Parent!;
         list.Tree.Probe.Tap(third);

@@ -80,7 +80,7 @@ public class UiSystemTests
         tree.Ui.PointerUp(new Vector2(140, 400));
 
         Assert.Equal(new[] { "big" }, log);
-        Assert.Equal(new[] { "begin", "drag", "end" }, drags.Calls);
+        Assert.Equal(new[] { "begin", "drag", "drag", "end" }, drags.Calls);
     }
 
     [Fact]
