@@ -57,7 +57,7 @@ public class FrontEndFramesTests
     [Fact]
     public void ASlowPageSkipsFramesAndItsNextDiffCoversThem()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var canvas = runtime.Scene.CreateNode("UI");
         canvas.AddComponent<UiCanvas>();
         var label = canvas.AddChild("count").AddComponent<UiLabel>();
@@ -83,6 +83,5 @@ public class FrontEndFramesTests
         Assert.Equal(2, socket.Sent.Count);
         using var diff = JsonDocument.Parse(socket.Sent[1]);
         Assert.Equal("5", diff.RootElement.GetProperty("u")[0][1].GetProperty("t").GetString());
-        Directory.Delete(runtime.Data.Root, true);
     }
 }
