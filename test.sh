@@ -38,10 +38,11 @@ done
 # Every benchmark once in a dry job, in process over the build above: a benchmark that no longer runs fails here.
 bench=(dotnet run -c Release --no-build --project bench/Delve.Benchmarks --)
 filters=('*')
-if ! command -v chromium >/dev/null 2>&1 && [ -z "${DELVE_CHROMIUM:-}" ]; then
+# Without a Chromium (as the browser tests find it) the browser benchmark is left out, counted as skipped.
+if [ -n "${DELVE_CHROMIUM:-}" ]; then [ -f "$DELVE_CHROMIUM" ]; else command -v chromium >/dev/null 2>&1; fi || {
   mapfile -t filters < <("${bench[@]}" --list flat | grep '^Delve\.' | grep -v '\.BrowserTapBenchmark\.')
   skipped=$((skipped + 1))
-fi
+}
 "${bench[@]}" --filter "${filters[@]}" --job dry --inProcess --artifacts "$results/bench" >"$results/bench.log" 2>&1
 bench_status=$?
 counts=$(sed -n 's/^Benchmarks: \([0-9]*\) passed, \([0-9]*\) failed$/\1 \2/p' "$results/bench.log" | tail -n 1)
