@@ -135,5 +135,6 @@ public sealed class UiFrameDiff
         if ((all && r.OutlineColor != 0) || (!all && r.OutlineColor != o.OutlineColor)) json.WriteNumber("oc", r.OutlineColor);
         if ((all && r.Value != 0) || (!all && r.Value != o.Value)) json.WriteNumber("v", r.Value / 1000.0);
         if ((all && r.Flags != 0) || (!all && r.Flags != o.Flags)) json.WriteNumber("fl", r.Flags);
+        if ((all && r.MaxLength != 0) || (!all && r.MaxLength != o.MaxLength)) json.WriteNumber("ml", r.MaxLength);
     }
 }
