@@ -234,7 +234,7 @@ public sealed class HeroRecordBaseline
     public long _idServer { get; set; }
     public long _uExtMoney { get; set; }
 
-    /// <summary>The skills: "SKA", the count, and none learned for the benchmark hero.</summary>
+    /// <summary>The skills: "SKA", their count; none learned for the benchmark hero.</summary>
     public sealed class SkillRecord
     {
         public long SKA { get; set; }
