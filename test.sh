@@ -35,6 +35,26 @@ for trx in "$results"/*.trx; do
   passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0} + ${e:-0})); skipped=$((skipped + ${n:-0}))
 done
 
+# Every benchmark once in a dry job, in process over the build above: a benchmark that no longer runs fails here.
+bench=(dotnet run -c Release --no-build --project bench/Delve.Benchmarks --)
+filters=('*')
+# Without a Chromium (as the browser tests find it) the browser benchmark is left out, counted as skipped.
+if [ -n "${DELVE_CHROMIUM:-}" ]; then [ -f "$DELVE_CHROMIUM" ]; else command -v chromium >/dev/null 2>&1; fi || {
+  mapfile -t filters < <("${bench[@]}" --list flat | grep '^Delve\.' | grep -v '\.BrowserTapBenchmark\.')
+  skipped=$((skipped + 1))
+}
+"${bench[@]}" --filter "${filters[@]}" --job dry --inProcess --artifacts "$results/bench" >"$results/bench.log" 2>&1
+bench_status=$?
+counts=$(sed -n 's/^Benchmarks: \([0-9]*\) passed, \([0-9]*\) failed$/\1 \2/p' "$results/bench.log" | tail -n 1)
+read -r bp bf <<<"${counts:-0 0}"
+if [ "$bench_status" -ne 0 ] && [ "$bf" -eq 0 ]; then
+  bf=1
+fi
+if [ "$bf" -gt 0 ]; then
+  grep -E '^Benchmark failed|Exception:' "$results/bench.log" | sort -u | head -n 40 >&2
+fi
+passed=$((passed + bp)); failed=$((failed + bf))
+
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   failed=1
 fi

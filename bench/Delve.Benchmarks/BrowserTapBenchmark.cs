@@ -10,7 +10,7 @@ namespace Delve.Benchmarks;
 /// <summary>
 /// Tap to visible change in headless Chromium: a click on the start window's dice until the page
 /// has drawn the new name, with the game running in real time at 30 frames a second.
-/// Needs Chromium ("chromium" on the PATH or DELVE_CHROMIUM).
+/// Needs Chromium (DELVE_CHROMIUM, else "chromium" on the PATH); test.sh leaves it out when there is none.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20, invocationCount: 1)]
 public class BrowserTapBenchmark
@@ -44,7 +44,7 @@ public class BrowserTapBenchmark
         _frames = new Thread(() => _runtime.Run(0, _stop.Token)) { IsBackground = true };
         _frames.Start();
 
-        var chromium = Environment.GetEnvironmentVariable("DELVE_CHROMIUM") is { Length: > 0 } set ? set : "/usr/bin/chromium";
+        var chromium = Environment.GetEnvironmentVariable("DELVE_CHROMIUM") is { Length: > 0 } set ? set : OnPath("chromium") ?? "/usr/bin/chromium";
         _playwright = await Playwright.CreateAsync();
         _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
@@ -73,6 +73,12 @@ public class BrowserTapBenchmark
             // The dice gave the same name again.
         }
     }
+
+    private static string? OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
+            .Where(dir => dir.Length > 0)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
 
     private const string NameJs = "() => (window.delve.visible().find(n => n.name === 'Name') || {}).text";
 

@@ -25,6 +25,9 @@ public class FrameLoopBenchmark
         _runtime.RunFrame(1f / 30f);
     }
 
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
     [Benchmark]
     public void Frame() => _runtime.RunFrame(1f / 30f);
 

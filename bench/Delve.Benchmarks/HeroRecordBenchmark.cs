@@ -24,10 +24,25 @@ public class HeroRecordBenchmark
         _hero = LevelFortyHero();
         _record = _hero.PackToJsonData(false);
         _baseline = JsonSerializer.Deserialize(_record, HeroRecordBaselineContext.Default.HeroRecordBaseline)!;
-        if (JsonSerializer.Serialize(_baseline, HeroRecordBaselineContext.Default.HeroRecordBaseline) != _record)
+        var written = JsonSerializer.Serialize(_baseline, HeroRecordBaselineContext.Default.HeroRecordBaseline);
+        if (written != _record)
         {
-            throw new InvalidOperationException("The baseline does not write the same record.");
+            throw new InvalidOperationException("The baseline does not write the same record: " + FirstDifference(_record, written));
         }
+    }
+
+    /// <summary>The two texts from a little before the first character where they differ.</summary>
+    private static string FirstDifference(string record, string baseline)
+    {
+        int at = 0;
+        while (at < record.Length && at < baseline.Length && record[at] == baseline[at])
+        {
+            at++;
+        }
+
+        int from = Math.Max(0, at - 40);
+        string Part(string text) => text.Substring(from, Math.Min(text.Length, at + 40) - from);
+        return $"at character {at}, the record has \"{Part(record)}\", the baseline \"{Part(baseline)}\".";
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Read")]

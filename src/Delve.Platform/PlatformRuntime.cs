@@ -7,7 +7,7 @@ namespace Delve.Platform;
 /// device services. Each frame runs the due fixed steps, then the per-frame calls, the timed
 /// calls and the routines, then the after-frame calls and the end-of-frame waits.
 /// </summary>
-public sealed class PlatformRuntime
+public sealed class PlatformRuntime : IDisposable
 {
     private readonly List<NodeComponent> _components = new();
     private readonly HashSet<NodeComponent> _registered = new(ReferenceEqualityComparer.Instance);
@@ -17,6 +17,7 @@ public sealed class PlatformRuntime
     private ExecutionContext? _ambient;
     private float _frameSeconds;
     private bool _pausedArg;
+    private bool _ownsData;
 
     public PlatformRuntime(PlatformOptions options)
     {
@@ -90,10 +91,10 @@ public sealed class PlatformRuntime
 
     public bool IsAppPaused { get; private set; }
 
-    /// <summary>A runtime for tests: a manual clock, a temporary data folder unless one is given.</summary>
+    /// <summary>A runtime for tests: a manual clock, a temporary data folder unless one is given (deleted on dispose).</summary>
     public static PlatformRuntime CreateHeadless(string? contentFolder = null, DataFolder? data = null, float frameSeconds = 1f / 30f)
     {
-        return new PlatformRuntime(new PlatformOptions
+        var runtime = new PlatformRuntime(new PlatformOptions
         {
             Clock = new ManualClock(frameSeconds),
             Data = data ?? DataFolder.CreateTemporary(),
@@ -101,6 +102,18 @@ public sealed class PlatformRuntime
             Device = new DeviceInfo("test-device-0001", "English"),
             LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
         });
+        runtime._ownsData = data == null;
+        return runtime;
+    }
+
+    /// <summary>Deletes the data folder the runtime made for itself; a folder it was given stays.</summary>
+    public void Dispose()
+    {
+        if (_ownsData)
+        {
+            _ownsData = false;
+            Data.DeleteFolder();
+        }
     }
 
     // ----- the frame loop -----

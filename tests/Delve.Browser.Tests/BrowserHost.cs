@@ -54,12 +54,12 @@ internal sealed class BrowserHost : IAsyncDisposable
         _loop.Join(TimeSpan.FromSeconds(10));
         await FrontEnd.DisposeAsync();
         _online?.Dispose();
-        try
-        {
-            Directory.Delete(_data.Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+
+        // The local server's database is in the data folder: its pooled connections let go first.
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _data.DeleteFolder();
     }
+
+    /// <summary>The folder the game keeps its data in, deleted with the host.</summary>
+    public string DataRoot => _data.Root;
 }

@@ -63,7 +63,7 @@ public class FrontEndFramesTests
     [Fact]
     public void ASlowPageSkipsFramesAndItsNextDiffCoversThem()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var canvas = runtime.Scene.CreateNode("UI");
         canvas.AddComponent<UiCanvas>();
         var label = canvas.AddChild("count").AddComponent<UiLabel>();
@@ -89,13 +89,12 @@ public class FrontEndFramesTests
         Assert.Equal(2, socket.Sent.Count);
         using var diff = JsonDocument.Parse(socket.Sent[1]);
         Assert.Equal("5", diff.RootElement.GetProperty("u")[0][1].GetProperty("t").GetString());
-        Directory.Delete(runtime.Data.Root, true);
     }
 
     [Fact]
     public void ATakenOverPageIsToldOnceItsSendIsOutAndCutOffWhenItsSendIsStuck()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         runtime.Scene.CreateNode("UI").AddComponent<UiCanvas>();
         var frames = new FrontEndFrames();
         var first = new SlowSocket();
@@ -126,6 +125,5 @@ public class FrontEndFramesTests
         Assert.True(stuck.Aborted);
         Assert.Null(stuck.ClosedWith);
         Assert.False(first.Aborted);
-        Directory.Delete(runtime.Data.Root, true);
     }
 }

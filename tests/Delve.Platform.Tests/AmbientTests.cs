@@ -2,8 +2,10 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class AmbientTests
+public sealed class AmbientTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     private static readonly AsyncLocal<string?> Ambient = new();
 
     private sealed class Reader : NodeComponent
@@ -15,9 +17,9 @@ public class AmbientTests
         protected override void OnAppPause(bool paused) => Seen.Add("pause " + Ambient.Value);
     }
 
-    private static (PlatformRuntime Runtime, Reader Reader) Make(string? ambient, bool capture)
+    private (PlatformRuntime Runtime, Reader Reader) Make(string? ambient, bool capture)
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        var runtime = _temp.Runtime();
         var reader = runtime.Scene.CreateNode("r").AddComponent<Reader>();
         Ambient.Value = ambient;
         if (capture)
@@ -57,4 +59,6 @@ public class AmbientTests
 
         Assert.Equal(new[] { "first", "second" }, reader.Seen);
     }
+
+    public void Dispose() => _temp.Dispose();
 }

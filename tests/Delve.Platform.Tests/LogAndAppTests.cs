@@ -58,7 +58,8 @@ public class LogAndAppTests
     [Fact]
     public void DeviceIdIsAStableDigestOrNotAvailable()
     {
-        var file = Path.GetTempFileName();
+        using var temp = new TempScope();
+        var file = temp.Path("machine-id", ".txt");
         File.WriteAllText(file, "0123456789abcdef\n");
         var first = DeviceInfo.FromMachine(file).DeviceId;
         Assert.Equal(32, first.Length);

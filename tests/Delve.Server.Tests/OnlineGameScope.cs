@@ -90,7 +90,7 @@ internal sealed class OnlineGameScope : IDisposable
         Context.Dispose();
         if (_ownsData)
         {
-            Directory.Delete(Runtime.Data.Root, recursive: true);
+            Runtime.Data.DeleteFolder();
         }
     }
 }

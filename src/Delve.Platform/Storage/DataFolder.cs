@@ -64,6 +64,18 @@ public sealed class DataFolder
         return new DataFolder(path);
     }
 
+    /// <summary>Deletes the folder with everything in it, at the end of a temporary folder's use; one already gone is no fault.</summary>
+    public void DeleteFolder()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
     /// <summary>The per-user folder of the app.</summary>
     public static string DefaultRoot(string appName) =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), appName);

@@ -7,7 +7,7 @@ public class BootstrapTests
     [Fact]
     public void InstallPutsTheApplicationOnTheFirstNode()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var app = GameBootstrap.Install(runtime);
 
         Assert.Same(runtime.Scene.Roots[0], app.Node);

@@ -121,16 +121,23 @@ public class GameApplicationServicesTests
     public void AStoredGraphicsQualityIsAppliedAtStart()
     {
         var data = DataFolder.CreateTemporary();
-        var preferences = new PreferenceStore(data, new PlatformLog());
-        preferences.SetText("Graphic", "Simple");
-        preferences.SetText("ControlMove", "PAD");
-        preferences.Save();
-        using var scope = new GameScope(data: data);
+        try
+        {
+            var preferences = new PreferenceStore(data, new PlatformLog());
+            preferences.SetText("Graphic", "Simple");
+            preferences.SetText("ControlMove", "PAD");
+            preferences.Save();
+            using var scope = new GameScope(data: data);
 
-        scope.Runtime.RunFrame(1f / 30f);
+            scope.Runtime.RunFrame(1f / 30f);
 
-        Assert.Equal("Simple", scope.Runtime.App.QualityName);
-        Assert.True(scope.App.IsPadControlMove());
+            Assert.Equal("Simple", scope.Runtime.App.QualityName);
+            Assert.True(scope.App.IsPadControlMove());
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
     }
 
     [Fact]
@@ -171,16 +178,23 @@ public class GameApplicationServicesTests
     public void TheLastLoadingStepAppliesTheStoredSoundSwitches()
     {
         var data = DataFolder.CreateTemporary();
-        var preferences = new PreferenceStore(data, new PlatformLog());
-        preferences.SetInt("GameMusicOffFlag", 1);
-        preferences.Save();
-        using var scope = new GameScope(shippedContent: true, data: data);
+        try
+        {
+            var preferences = new PreferenceStore(data, new PlatformLog());
+            preferences.SetInt("GameMusicOffFlag", 1);
+            preferences.Save();
+            using var scope = new GameScope(shippedContent: true, data: data);
 
-        scope.LoadConfiguration();
+            scope.LoadConfiguration();
 
-        Assert.Equal(0f, AudioManager.Instance.GetVolume(_eAudioLayer.AudioBackground));
-        Assert.Equal(0.5f, AudioManager.Instance.GetVolume(_eAudioLayer.AudioAmbient));
-        Assert.Equal(1f, AudioManager.Instance.GetVolume(_eAudioLayer.AudioEffect));
+            Assert.Equal(0f, AudioManager.Instance.GetVolume(_eAudioLayer.AudioBackground));
+            Assert.Equal(0.5f, AudioManager.Instance.GetVolume(_eAudioLayer.AudioAmbient));
+            Assert.Equal(1f, AudioManager.Instance.GetVolume(_eAudioLayer.AudioEffect));
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
     }
 
     [Fact]

@@ -86,6 +86,9 @@ internal sealed class GameScope : IDisposable
         }
     }
 
+    /// <summary>The scope's own folder under the temporary folder, holding its content and archive copies.</summary>
+    public string Root => _root;
+
     public string ContentFolder { get; }
 
     public PlatformRuntime Runtime { get; }

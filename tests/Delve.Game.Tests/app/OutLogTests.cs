@@ -22,7 +22,7 @@ public class OutLogTests : IDisposable
         }
 
         _context.Dispose();
-        Directory.Delete(_runtime.Data.Root, recursive: true);
+        _runtime.Dispose();
     }
 
     private void Start()

@@ -99,21 +99,14 @@ public class GameSettingsTests
     public void LoadReadsTheOverrideFromTheDataFolderAndInstallsTheResult()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var runtime = PlatformRuntime.CreateHeadless(content);
+        using var runtime = PlatformRuntime.CreateHeadless(content);
         using var context = GameBootstrap.CreateContext(runtime);
-        try
-        {
-            runtime.Data.WriteText("/settings.json", "{ \"log\": { \"startLine\": \"hello\" } }");
+        runtime.Data.WriteText("/settings.json", "{ \"log\": { \"startLine\": \"hello\" } }");
 
-            var settings = GameSettings.Load(runtime);
+        var settings = GameSettings.Load(runtime);
 
-            Assert.Same(settings, GameSettings.Instance);
-            Assert.Equal("hello", settings.Log.StartLine);
-            Assert.Equal(settings.Store.IosAppId, CommonDefine.IOS_APPID);
-        }
-        finally
-        {
-            Directory.Delete(runtime.Data.Root, recursive: true);
-        }
+        Assert.Same(settings, GameSettings.Instance);
+        Assert.Equal("hello", settings.Log.StartLine);
+        Assert.Equal(settings.Store.IosAppId, CommonDefine.IOS_APPID);
     }
 }

@@ -31,10 +31,20 @@ public class HostSmokeTests
     public void HeadlessFramesRunAndExitZero()
     {
         var data = Path.Combine(Path.GetTempPath(), "delve-host-" + Guid.NewGuid().ToString("N"));
-        var (code, output, errors) = RunHost("--frames", "60", "--data", data);
-        Assert.True(code == 0, output + errors);
-        Assert.DoesNotContain("/?t=", output, StringComparison.Ordinal);
-        Assert.True(Directory.Exists(data));
+        try
+        {
+            var (code, output, errors) = RunHost("--frames", "60", "--data", data);
+            Assert.True(code == 0, output + errors);
+            Assert.DoesNotContain("/?t=", output, StringComparison.Ordinal);
+            Assert.True(Directory.Exists(data));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
     }
 
     [Fact]
@@ -53,48 +63,63 @@ public class HostSmokeTests
         start.ArgumentList.Add("--port");
         start.ArgumentList.Add("0");
         using var process = Process.Start(start)!;
-
-        // Running once the start window is reached.
-        var reached = Task.Run(() =>
-        {
-            string? line;
-            bool address = false;
-            while ((line = process.StandardOutput.ReadLine()) != null)
-            {
-                // The page's address comes first, on a line of its own.
-                address |= System.Text.RegularExpressions.Regex.IsMatch(line, "^http://127\\.0\\.0\\.1:[0-9]+/\\?t=[0-9a-f]{32}$");
-                if (line.Contains("ShowWnd(28)", StringComparison.Ordinal))
-                {
-                    return address;
-                }
-            }
-
-            return false;
-        });
-        bool ok;
         try
         {
-            ok = await reached.WaitAsync(TimeSpan.FromSeconds(60));
-        }
-        catch (TimeoutException)
-        {
-            ok = false;
-        }
+            // Running once the start window is reached.
+            var reached = Task.Run(() =>
+            {
+                string? line;
+                bool address = false;
+                while ((line = process.StandardOutput.ReadLine()) != null)
+                {
+                    // The page's address comes first, on a line of its own.
+                    address |= System.Text.RegularExpressions.Regex.IsMatch(line, "^http://127\\.0\\.0\\.1:[0-9]+/\\?t=[0-9a-f]{32}$");
+                    if (line.Contains("ShowWnd(28)", StringComparison.Ordinal))
+                    {
+                        return address;
+                    }
+                }
 
-        if (!ok)
-        {
-            process.Kill();
-            Assert.Fail("the host did not reach the start window");
-        }
-        using (var kill = Process.Start("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
-        {
-            kill.WaitForExit();
-        }
+                return false;
+            });
+            bool ok;
+            try
+            {
+                ok = await reached.WaitAsync(TimeSpan.FromSeconds(60));
+            }
+            catch (TimeoutException)
+            {
+                ok = false;
+            }
 
-        using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(stopped.Token);
-        Assert.Equal(0, process.ExitCode);
-        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+            if (!ok)
+            {
+                process.Kill();
+                Assert.Fail("the host did not reach the start window");
+            }
+            using (var kill = Process.Start("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+            {
+                kill.WaitForExit();
+            }
+
+            using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync(stopped.Token);
+            Assert.Equal(0, process.ExitCode);
+            Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
+
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
     }
 
     [Fact]

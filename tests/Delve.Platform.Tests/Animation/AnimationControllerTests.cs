@@ -2,8 +2,10 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class AnimationControllerTests
+public sealed class AnimationControllerTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     public sealed class HitCounter : NodeComponent
     {
         public List<string> Calls { get; } = new();
@@ -17,9 +19,9 @@ public class AnimationControllerTests
         public void OnSay(string text) => Calls.Add("say " + text);
     }
 
-    private static (AnimationController Controller, HitCounter Counter) Model()
+    private (AnimationController Controller, HitCounter Counter) Model()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        var runtime = _temp.Runtime();
         var node = runtime.Scene.CreateNode("model");
         var counter = node.AddComponent<HitCounter>();
         var controller = node.AddComponent<AnimationController>();
@@ -114,4 +116,6 @@ public class AnimationControllerTests
         runtime.Step(10, 1f / 30f);
         Assert.Contains("hit", counter.Calls);
     }
+
+    public void Dispose() => _temp.Dispose();
 }

@@ -2,11 +2,13 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class ClipAnimationTests
+public sealed class ClipAnimationTests : IDisposable
 {
-    private static ClipAnimation Model()
+    private readonly TempScope _temp = new();
+
+    private ClipAnimation Model()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        var runtime = _temp.Runtime();
         var clips = runtime.Scene.CreateNode("model").AddComponent<ClipAnimation>();
         clips.Clips.Add(new AnimationClip { Name = "stand", Length = 1f });
         clips.Clips.Add(new AnimationClip { Name = "run", Length = 0.5f });
@@ -47,7 +49,7 @@ public class ClipAnimationTests
     [Fact]
     public void AnInstanceOfATemplatePlaysItsOwnClips()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var source = Model();
         var copy = runtime.Instantiate(source.Node, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<ClipAnimation>()!;
 
@@ -56,4 +58,6 @@ public class ClipAnimationTests
 
         Assert.Equal((1f, "stand"), (source["stand"]!.Speed, source.CurrentClip));
     }
+
+    public void Dispose() => _temp.Dispose();
 }

@@ -4,8 +4,10 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class AssetTests
+public sealed class AssetTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     public sealed class LevelSettings : NodeComponent
     {
         public int _nCount;
@@ -41,22 +43,11 @@ public class AssetTests
         }
         """;
 
-    private static string ContentFolder(params (string File, string Text)[] files)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "delve-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var (file, text) in files)
-        {
-            var path = Path.Combine(folder, file);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-        }
+    private string ContentFolder(params (string File, string Text)[] files) => _temp.Folder("content", files);
 
-        return folder;
-    }
-
-    private static (PlatformRuntime Runtime, List<LogEntry> Log) Runtime(string folder)
+    private (PlatformRuntime Runtime, List<LogEntry> Log) Runtime(string folder)
     {
-        var runtime = PlatformRuntime.CreateHeadless(folder);
+        var runtime = _temp.Runtime(folder);
         runtime.ComponentTypes.Register<LevelSettings>();
         var log = new List<LogEntry>();
         runtime.Log.Subscribe(log.Add);
@@ -80,7 +71,7 @@ public class AssetTests
     [Fact]
     public void AnArchiveIsKeyedByFileNameAndArrivesOnTheNextFrame()
     {
-        var zipPath = Path.Combine(Path.GetTempPath(), "delve-archive-" + Guid.NewGuid().ToString("N") + ".zip");
+        var zipPath = _temp.Path("archive", ".zip");
         using (var zip = ZipFile.Open(zipPath, ZipArchiveMode.Create))
         {
             using var writer = new StreamWriter(zip.CreateEntry("tables/config.csv").Open());
@@ -187,4 +178,6 @@ public class AssetTests
         Assert.Null(runtime.Assets.GetBuiltIn<NodeTemplate>("bad"));
         Assert.Contains(log, l => l.Kind == LogKind.Error && l.Text.Contains("bad"));
     }
+
+    public void Dispose() => _temp.Dispose();
 }

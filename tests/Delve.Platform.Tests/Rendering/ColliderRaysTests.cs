@@ -19,7 +19,7 @@ public class ColliderRaysTests
     [Fact]
     public void ARayHitsTheNearestBoxOfItsLayerWithinItsLength()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         Box(runtime, "GROUND", new Vector3(0, 0, 0), new Vector3(10, 1, 10));
         Box(runtime, "GROUND", new Vector3(0, 5, 0), new Vector3(1, 1, 1));
         Box(runtime, "WALL", new Vector3(0, 8, 0), new Vector3(1, 1, 1));
@@ -41,7 +41,7 @@ public class ColliderRaysTests
     [Fact]
     public void TurnedAndScaledBoxesAreHitWhereTheyLie()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         // A 2 × 2 × 20 bar turned to lie along x, scaled by 2: it spans x from −20 to 20 and y from −2 to 2.
         Box(runtime, "GROUND", Vector3.Zero, new Vector3(2, 2, 20), new Vector3(0, 90, 0), 2f);
         Assert.True(ColliderRays.Cast(runtime.Scene, new Vector3(15, 10, 0), -Vector3.UnitY, 100f, "GROUND", out var hit));
@@ -52,7 +52,7 @@ public class ColliderRaysTests
     [Fact]
     public void TheSceneChangeReplacesEveryRootWithTheTemplate()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var old = runtime.Scene.CreateNode("old");
         var template = new NodeTemplate("scenes/next", new SceneNode("next"));
         template.Root.AddChild("child");
@@ -66,7 +66,7 @@ public class ColliderRaysTests
     [Fact]
     public void APointerDownIsSeenOnlyInItsFrame()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Down, new Vector2(10, 20)));
         runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Up, new Vector2(10, 20)));
         runtime.RunFrame(1f / 30f);

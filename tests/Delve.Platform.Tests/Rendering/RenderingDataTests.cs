@@ -3,8 +3,10 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class RenderingDataTests
+public sealed class RenderingDataTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     private const string ModelTemplate = """
         {
           "name": "Model", "scale": 2,
@@ -27,16 +29,13 @@ public class RenderingDataTests
         }
         """;
 
-    private static (PlatformRuntime Runtime, NodeTemplate Template, List<LogEntry> Log) Load()
+    private (PlatformRuntime Runtime, NodeTemplate Template, List<LogEntry> Log) Load()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "delve-render-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(folder, "models"));
-        File.WriteAllText(Path.Combine(folder, "models", "hero.node.json"), ModelTemplate);
-        var runtime = PlatformRuntime.CreateHeadless(folder);
+        var folder = _temp.Folder("render", ("models/hero.node.json", ModelTemplate));
+        var runtime = _temp.Runtime(folder);
         var log = new List<LogEntry>();
         runtime.Log.Subscribe(log.Add);
         var template = runtime.Assets.GetBuiltIn<NodeTemplate>("models/hero")!;
-        Directory.Delete(folder, recursive: true);
         return (runtime, template, log);
     }
 
@@ -87,4 +86,6 @@ public class RenderingDataTests
         Assert.True(first.GetComponent<AnimationController>()!.IsInState("Base Layer.S_ATTACK1"));
         Assert.Equal("Base Layer.S_IDLE", second.GetComponent<AnimationController>()!.CurrentStateName);
     }
+
+    public void Dispose() => _temp.Dispose();
 }

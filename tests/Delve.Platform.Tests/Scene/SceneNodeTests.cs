@@ -23,7 +23,7 @@ public class SceneNodeTests
     [Fact]
     public void LookupsByChildPathDeepSearchAndContains()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var root = Tree(runtime);
 
         Assert.Equal("UI", root.FindChild("UI")!.Name);
@@ -44,7 +44,7 @@ public class SceneNodeTests
     [Fact]
     public void WorldPlacementFollowsParentsAndReparentingCanKeepIt()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var parent = runtime.Scene.CreateNode("parent");
         parent.LocalPosition = new Vector3(10, 0, 0);
         parent.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -99,7 +99,7 @@ public class SceneNodeTests
     [Fact]
     public void ComponentLookupsIncludeInactiveChildrenOnlyWhenAsked()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var root = Tree(runtime);
         root.FindDeep("Secret")!.AddComponent<Marker>().Value = 7;
         root.Find("UI/Panel")!.AddComponent<Marker>().Value = 3;
@@ -114,7 +114,7 @@ public class SceneNodeTests
     [Fact]
     public void DestroyNowAndAfterADelay()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var root = Tree(runtime);
         var ui = root.FindChild("UI")!;
         var hidden = root.FindChild("Hidden")!;

@@ -1,8 +1,10 @@
 namespace Delve.Platform.Tests.Storage;
 
 /// <summary>Damaged preference files: read entry by entry, a copy kept before any save replaces them.</summary>
-public class PreferenceReadTests
+public sealed class PreferenceReadTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     private const string Good = "\"VMRECOVERYKEY\": { \"kind\": \"text\", \"value\": \"code-77\" }, \"VMUUUUUID\": { \"kind\": \"text\", \"value\": \"phone-1\" }";
 
     [Theory]
@@ -15,7 +17,7 @@ public class PreferenceReadTests
     [InlineData("{ \"Graphic\": { \"kind\": \"text\", \"value\": \"\\udc00\" }, " + Good + " }", "Graphic")]
     public void ABadEntryIsLoggedAndDroppedAndTheOthersAreKept(string text, string bad)
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         folder.WriteText("preferences.json", text);
         var original = folder.ReadBytes("preferences.json");
         var (prefs, lines) = Open(folder);
@@ -32,7 +34,7 @@ public class PreferenceReadTests
     [InlineData(100_000)]
     public void AnEntryNestedTooDeeplyIsDroppedAndTheEntriesAfterItSurviveTheNextSave(int levels)
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         var deep = "{ \"kind\": \"int\", \"value\": \"3\", \"more\": " + new string('[', levels - 1) + new string(']', levels - 1) + " }";
         folder.WriteText("preferences.json", "{ \"VMRECOVERYKEY\": { \"kind\": \"text\", \"value\": \"code-77\" }, \"Graphic\": " + deep
             + ", \"VMUUUUUID\": { \"kind\": \"text\", \"value\": \"phone-1\" } }");
@@ -53,7 +55,7 @@ public class PreferenceReadTests
     [Fact]
     public void AnEntryAtTheDepthLimitStillReads()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         int arrays = PreferenceStore.EntryDepthLimit - 1;
         folder.WriteText("preferences.json", "{ \"Graphic\": { \"kind\": \"int\", \"value\": \"3\", \"more\": " + new string('[', arrays) + new string(']', arrays) + " }, " + Good + " }");
         var (prefs, lines) = Open(folder);
@@ -66,7 +68,7 @@ public class PreferenceReadTests
     [Fact]
     public void AnEntryNamedTwiceKeepsTheLastAndTheOthers()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         folder.WriteText("preferences.json", "{ \"Graphic\": { \"kind\": \"int\", \"value\": \"1\" }, \"Graphic\": { \"kind\": \"int\", \"value\": \"2\" }, " + Good + " }");
         var original = folder.ReadBytes("preferences.json");
         var (prefs, lines) = Open(folder);
@@ -80,7 +82,7 @@ public class PreferenceReadTests
     [Fact]
     public void AFileCutShortKeepsTheEntriesBeforeTheCutAndACopy()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         var whole = "{ " + Good + ", \"later\": { \"kind\": \"int\", \"value\": \"9\" } }";
         folder.WriteText("preferences.json", whole[..(whole.IndexOf("later", StringComparison.Ordinal) + 8)]);
         var original = folder.ReadBytes("preferences.json");
@@ -96,7 +98,7 @@ public class PreferenceReadTests
     [Fact]
     public void AWholeFileStaysWithoutACopy()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         folder.WriteText("preferences.json", "{ " + Good + " }");
         var (prefs, lines) = Open(folder);
 
@@ -123,4 +125,6 @@ public class PreferenceReadTests
         Assert.Equal(original, folder.ReadBytes(copy));
         Assert.NotEqual(original, folder.ReadBytes("preferences.json"));
     }
+
+    public void Dispose() => _temp.Dispose();
 }

@@ -2,12 +2,14 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class StorageTests
+public sealed class StorageTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     [Fact]
     public void PreferencesSurviveARestartOfTheStoreButOnlyWhenSaved()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         var log = new PlatformLog();
         var prefs = new PreferenceStore(folder, log);
         prefs.SetInt("Graphic", 3);
@@ -32,7 +34,7 @@ public class StorageTests
     [Fact]
     public void ADamagedPreferenceFileIsLoggedAndLeftUntilTheNextSave()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         folder.WriteText("preferences.json", "{ not json");
         var log = new PlatformLog();
         var lines = new List<LogEntry>();
@@ -47,7 +49,7 @@ public class StorageTests
     [Fact]
     public void DataFolderNamesStayInsideTheFolder()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         folder.WriteText("/outLog.txt", "");
         folder.AppendLine("/outLog.txt", "one");
         folder.AppendLine("outLog.txt", "two");
@@ -63,7 +65,7 @@ public class StorageTests
     [Fact]
     public void AtomicWritesLeaveNoTemporaryFilesBehind()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         folder.WriteText("save.data", "old");
         folder.WriteText("save.data", "new");
         Assert.Equal("new", folder.ReadText("save.data"));
@@ -73,7 +75,7 @@ public class StorageTests
     [Fact]
     public void TemporaryFilesOfWritesCutShortAreRemovedAtStartAndLogged()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         folder.WriteText("ombly_vm_local.data", "save");
         folder.WriteText("sub/kept.txt", "x");
         var leftovers = new[] { ".ombly_vm_local.data.0123456789abcdef0123456789abcdef.tmp", "sub/.preferences.json.fedcba9876543210fedcba9876543210.tmp" };
@@ -100,7 +102,6 @@ public class StorageTests
         Assert.True(File.Exists(folder.PathOf(".other.tmp")));
         Assert.Equal("save", folder.ReadText("ombly_vm_local.data"));
         Assert.Equal(2, lines.Count(l => l.Kind == LogKind.Warning && l.Text.Contains("cut short", StringComparison.Ordinal)));
-        Directory.Delete(folder.Root, recursive: true);
     }
 
     private static SavedObject Sample() => new SavedObject("UserData")
@@ -114,7 +115,7 @@ public class StorageTests
     [Fact]
     public void SerializerRoundTripsKindNamesTypesAndOrder()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         Sample().WriteTo(folder, "/local.data");
 
         var read = SavedObject.ReadFrom(folder, "/local.data", "UserData");
@@ -130,7 +131,7 @@ public class StorageTests
     [Fact]
     public void SerializerErrorsAreCatchable()
     {
-        var folder = DataFolder.CreateTemporary();
+        var folder = _temp.Data();
         Sample().WriteTo(folder, "a.data");
         var read = SavedObject.ReadFrom(folder, "a.data", "UserData");
 
@@ -145,4 +146,6 @@ public class StorageTests
         folder.WriteText("text.data", "hello");
         Assert.Throws<SavedObjectException>(() => SavedObject.ReadFrom(folder, "text.data", "UserData"));
     }
+
+    public void Dispose() => _temp.Dispose();
 }

@@ -2,8 +2,10 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class FrameLoopTests
+public sealed class FrameLoopTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     private sealed class Recorder : NodeComponent
     {
         public readonly List<string> Calls = new();
@@ -24,9 +26,9 @@ public class FrameLoopTests
         protected override void OnAppPause(bool paused) => Calls.Add(paused ? "pause" : "resume");
     }
 
-    private static (PlatformRuntime Runtime, Recorder Recorder) Make()
+    private (PlatformRuntime Runtime, Recorder Recorder) Make()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        var runtime = _temp.Runtime();
         var recorder = runtime.Scene.CreateNode("r").AddComponent<Recorder>();
         return (runtime, recorder);
     }
@@ -103,7 +105,7 @@ public class FrameLoopTests
     [Fact]
     public void AThrowingHookIsLoggedAndTheOthersStillRun()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var lines = new List<LogEntry>();
         runtime.Log.Subscribe(lines.Add);
         runtime.Scene.CreateNode("bad").AddComponent<Thrower>();
@@ -132,7 +134,7 @@ public class FrameLoopTests
     [Fact]
     public void RunStopsAtTheQuitRequest()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         runtime.Scene.CreateNode("q").AddComponent<QuitAtThree>();
         runtime.Run(100);
         Assert.Equal(3, runtime.Times.FrameCount);
@@ -148,4 +150,6 @@ public class FrameLoopTests
             }
         }
     }
+
+    public void Dispose() => _temp.Dispose();
 }

@@ -67,7 +67,7 @@ public class RoutineTests
     [Fact]
     public void RoutinesResumeInOrderOfWhatTheyWaitFor()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var host = runtime.Scene.CreateNode("h").AddComponent<Host>();
         runtime.RunFrame(0.1f); // frame 1: starts the component
         var routine = host.StartRoutine(host.Waits());
@@ -82,7 +82,7 @@ public class RoutineTests
     [Fact]
     public void RealSecondsRunWhileScaledTimeIsStopped()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var host = runtime.Scene.CreateNode("h").AddComponent<Host>();
         runtime.RunFrame(0.1f);
         runtime.Times.TimeScale = 0f;
@@ -95,7 +95,7 @@ public class RoutineTests
     [Fact]
     public void StopEndsARoutineAndDestroyingTheOwnerStopsItsRoutines()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var host = runtime.Scene.CreateNode("h").AddComponent<Host>();
         var routine = host.StartRoutine(host.Forever());
         runtime.Step(2, 0.1f);

@@ -2,8 +2,10 @@ using Delve.Platform;
 
 namespace Delve.Platform.Tests;
 
-public class TimedCallTests
+public sealed class TimedCallTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     private sealed class Target : NodeComponent
     {
         public readonly List<(string Name, int Frame)> Fired = new();
@@ -19,9 +21,9 @@ public class TimedCallTests
         }
     }
 
-    private static (PlatformRuntime, Target, List<LogEntry>) Make()
+    private (PlatformRuntime, Target, List<LogEntry>) Make()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        var runtime = _temp.Runtime();
         var log = new List<LogEntry>();
         runtime.Log.Subscribe(log.Add);
         var target = runtime.Scene.CreateNode("t").AddComponent<Target>();
@@ -119,4 +121,6 @@ public class TimedCallTests
         runtime.Step(3, 0.1f);
         Assert.Empty(target.Fired);
     }
+
+    public void Dispose() => _temp.Dispose();
 }

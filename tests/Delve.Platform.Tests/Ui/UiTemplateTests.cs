@@ -1,7 +1,9 @@
 namespace Delve.Platform.Tests;
 
-public class UiTemplateTests
+public sealed class UiTemplateTests : IDisposable
 {
+    private readonly TempScope _temp = new();
+
     public sealed class PanelLogic : NodeComponent
     {
         public SceneNode? _objTitle;
@@ -13,17 +15,9 @@ public class UiTemplateTests
         public void OnClickGo() => Clicks++;
     }
 
-    private static PlatformRuntime Runtime(Dictionary<string, string> files, List<string> errors)
+    private PlatformRuntime Runtime(Dictionary<string, string> files, List<string> errors)
     {
-        var root = Path.Combine(Path.GetTempPath(), "delve-ui-" + Guid.NewGuid().ToString("N"));
-        foreach (var (name, text) in files)
-        {
-            var path = Path.Combine(root, name);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-        }
-
-        var runtime = PlatformRuntime.CreateHeadless(root);
+        var runtime = _temp.Runtime(_temp.Folder("ui", files.Select(f => (f.Key, f.Value)).ToArray()));
         runtime.ComponentTypes.RegisterAll(typeof(UiCanvas).Assembly);
         runtime.ComponentTypes.Register<PanelLogic>();
         runtime.Log.Subscribe(e =>
@@ -223,4 +217,6 @@ public class UiTemplateTests
             { "type": "UiButton", "values": { "onClick": "PanelLogic.OnClickGo" } } ],
           "children": [ { "name": "Text", "style": "label.button", "components": [ { "type": "UiLabel", "values": { "text": "Go" } } ] } ] }
         """;
+
+    public void Dispose() => _temp.Dispose();
 }

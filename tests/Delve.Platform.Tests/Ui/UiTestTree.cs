@@ -38,5 +38,5 @@ internal sealed class UiTestTree : IDisposable
         return (node, button);
     }
 
-    public void Dispose() => Directory.Delete(Runtime.Data.Root, recursive: true);
+    public void Dispose() => Runtime.Dispose();
 }

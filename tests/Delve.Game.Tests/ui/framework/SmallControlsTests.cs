@@ -136,7 +136,7 @@ public class SmallControlsTests
     {
         public UiPointerEventProbe(Vector2 position, Vector2 press)
         {
-            var runtime = PlatformRuntime.CreateHeadless();
+            using var runtime = PlatformRuntime.CreateHeadless();
             var canvas = runtime.Scene.CreateNode("c");
             canvas.AddComponent<UiCanvas>();
             var recorder = canvas.AddComponent<Recorder>();
@@ -145,7 +145,6 @@ public class SmallControlsTests
             runtime.Ui.PointerMove(position);
             runtime.Ui.PointerUp(position);
             Event = recorder.Last!;
-            Directory.Delete(runtime.Data.Root, true);
         }
 
         public UiPointerEvent Event { get; }

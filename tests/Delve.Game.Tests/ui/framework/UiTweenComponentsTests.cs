@@ -11,7 +11,7 @@ public class UiTweenComponentsTests
     [InlineData(10, 0, new[] { "10", "8", "5", "3", "0" })]
     public void ACountShowsTheTruncatedValueOnTheWay(int from, int to, string[] shown)
     {
-        var runtime = Runtime();
+        using var runtime = Runtime();
         var node = runtime.Scene.CreateNode("count");
         var value = node.AddComponent<uiValueTo>();
         value._txt = node.AddComponent<UiLabel>();
@@ -30,7 +30,7 @@ public class UiTweenComponentsTests
     [Fact]
     public void AnAlphaTweenOfThreeLegsEndsOnTheTargetAndOneThatHidesStopsAfterItsLeg()
     {
-        var runtime = Runtime();
+        using var runtime = Runtime();
         var node = runtime.Scene.CreateNode("new");
         var image = node.AddComponent<UiImage>();
         image.SetAlpha(0f);
@@ -60,7 +60,7 @@ public class UiTweenComponentsTests
     [Fact]
     public void AFrameAnimationShowsEachFrameThenNothingThenHides()
     {
-        var runtime = Runtime();
+        using var runtime = Runtime();
         var node = runtime.Scene.CreateNode("anim");
         var frames = Enumerable.Range(0, 4).Select(i => node.AddChild("f" + i)).ToArray();
         var anim = node.AddComponent<uiPicAnim>();
@@ -82,7 +82,7 @@ public class UiTweenComponentsTests
     [Fact]
     public void AScalePopEndsExactlyOnItsTarget()
     {
-        var runtime = Runtime();
+        using var runtime = Runtime();
         var node = runtime.Scene.CreateNode("damage");
         var pop = node.AddComponent<uiScaleTo>();
         pop.PlayAnim(1f, 1.1f, 0.2f);
@@ -97,7 +97,7 @@ public class UiTweenComponentsTests
     [Fact]
     public void SpinnersTurnClockwiseInStep()
     {
-        var runtime = Runtime();
+        using var runtime = Runtime();
         var a = runtime.Scene.CreateNode("a").AddComponent<uiAutoRotation>();
         runtime.Step(15, 1f / 30f);
         var b = runtime.Scene.CreateNode("b").AddComponent<uiAutoRotation>();

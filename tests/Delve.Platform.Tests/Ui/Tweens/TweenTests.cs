@@ -27,7 +27,7 @@ public class TweenTests
     [Fact]
     public void AFloatTweenReportsEachFrameAndEndsExactlyOnTheTarget()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var values = new List<float>();
         int finished = 0;
         runtime.Tweens.Float(0f, 10f, 0.1f, Ease.Linear, false, values.Add, () => finished++);
@@ -42,7 +42,7 @@ public class TweenTests
     [Fact]
     public void ScaledTweensStopAtTimeScaleZeroUnlessTheyIgnoreIt()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         float scaled = 0f, unscaled = 0f;
         runtime.Tweens.Float(0f, 1f, 1f, Ease.Linear, false, v => scaled = v);
         runtime.Tweens.Float(0f, 1f, 1f, Ease.Linear, true, v => unscaled = v);
@@ -57,7 +57,7 @@ public class TweenTests
     [Fact]
     public void ANodeScaleTweenCallsItsFinishMethodByNameAndStopsWithTheNode()
     {
-        var runtime = PlatformRuntime.CreateHeadless();
+        using var runtime = PlatformRuntime.CreateHeadless();
         var node = runtime.Scene.CreateNode("dialog");
         var owner = node.AddComponent<FinishRecorder>();
         node.SetUniformScale(0.1f);
