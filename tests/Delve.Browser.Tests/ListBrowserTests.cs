@@ -97,15 +97,15 @@ public class ListBrowserTests
         await page.Mouse.MoveAsync(x, (ViewY + 450) * scale);
         await page.Mouse.DownAsync();
 
-        // The move that starts the drag does not scroll; let the page send it alone.
+        // The move that starts the drag scrolls too; let the page send it alone.
         await page.Mouse.MoveAsync(x, (ViewY + 435) * scale);
         await NextPaintAsync(page);
         await page.Mouse.MoveAsync(x, (ViewY + 300) * scale, new() { Steps = 8 });
         await page.Mouse.MoveAsync(x, (ViewY + 80) * scale, new() { Steps = 8 });
         await page.Mouse.UpAsync();
 
-        // The drag scrolled 355 reference pixels: cell 3 is at the top, part of it above the view.
-        await page.WaitForFunctionAsync($"() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Cell 3' && Math.abs(n.rect[1] - {ViewY + 300 + 10 - 355}) < 0.5)", null, new() { Timeout = 20_000 });
+        // The drag scrolled 370 reference pixels: cell 3 is at the top, part of it above the view.
+        await page.WaitForFunctionAsync($"() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Cell 3' && Math.abs(n.rect[1] - {ViewY + 300 + 10 - 370}) < 0.5)", null, new() { Timeout = 20_000 });
         Assert.Empty(clicks);
         var after = await ShownAsync(session);
         Assert.Equal(Enumerable.Range(3, 6), after.Select(c => c.Index));
@@ -116,7 +116,7 @@ public class ListBrowserTests
         Assert.True(after[0].Rect[1] < ViewY);
         await NextPaintAsync(page);
         Assert.Equal(0, await BlueAtAsync(page, scale, ViewX + 10, ViewY - 20));
-        Assert.InRange(await BlueAtAsync(page, scale, ViewX + 10, ViewY + 20), 100, 255);
+        Assert.InRange(await BlueAtAsync(page, scale, ViewX + 10, ViewY + 10), 100, 255);
 
         var third = after[2];
         await page.Mouse.ClickAsync((third.Rect[0] + third.Rect[2] / 2) * scale, (third.Rect[1] + third.Rect[3] / 2) * scale);
