@@ -135,5 +135,26 @@ public sealed class UiFrameDiff
         if ((all && r.OutlineColor != 0) || (!all && r.OutlineColor != o.OutlineColor)) json.WriteNumber("oc", r.OutlineColor);
         if ((all && r.Value != 0) || (!all && r.Value != o.Value)) json.WriteNumber("v", r.Value / 1000.0);
         if ((all && r.Flags != 0) || (!all && r.Flags != o.Flags)) json.WriteNumber("fl", r.Flags);
+        if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
+        if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);
+        if ((all && r.Lines.Count > 0) || (!all && r.Lines != o.Lines))
+        {
+            WriteLines(json, r.Lines);
+        }
+    }
+
+    /// <summary>"ln": start, end and middle (pixels) of each drawn line of a label.</summary>
+    private static void WriteLines(Utf8JsonWriter json, UiTextLines lines)
+    {
+        var values = lines.Values;
+        json.WriteStartArray("ln");
+        for (int i = 0; i + 2 < values.Length; i += 3)
+        {
+            json.WriteNumberValue(values[i]);
+            json.WriteNumberValue(values[i + 1]);
+            json.WriteNumberValue(values[i + 2] / 10.0);
+        }
+
+        json.WriteEndArray();
     }
 }

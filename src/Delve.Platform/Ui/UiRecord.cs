@@ -2,7 +2,8 @@ namespace Delve.Platform;
 
 /// <summary>
 /// What the page needs of one visible node: ids, order, name, kind, box (tenths of reference
-/// pixels), picture, text and colours (RGBA packed), alpha (thousandths) and flags.
+/// pixels), picture, text and colours (RGBA packed), alpha (thousandths) and flags; for a label
+/// also the size drawn, its drawn lines and the scale its text is drawn at (thousandths).
 /// </summary>
 public readonly record struct UiRecord(
     int Id,
@@ -34,6 +35,16 @@ public readonly record struct UiRecord(
     public const int FlagFocused = 32;
     public const int FlagBestFit = 64;
     public const int FlagOn = 128;
+    public const int FlagWrap = 256;
+
+    /// <summary>The font size drawn when best fit chose another than <see cref="FontSize"/>, else 0.</summary>
+    public int FitSize { get; init; }
+
+    /// <summary>The label's drawn lines; empty for one whole line in the middle of the box.</summary>
+    public UiTextLines Lines { get; init; }
+
+    /// <summary>The scale of the text with its node, in thousandths.</summary>
+    public int TextScale { get; init; } = 1000;
 
     public UiBox Box => new(X / 10f, Y / 10f, W / 10f, H / 10f);
 }

@@ -7,6 +7,9 @@ namespace Delve.Platform.Tests;
 
 public class UiFrameDiffTests
 {
+    /// <summary>Text layout fields whose value means the same as no field: one whole line, the label's size, no scale.</summary>
+    private static readonly Dictionary<string, string> LaidOutDefaults = new() { ["ln"] = "[]", ["zf"] = "0", ["ts"] = "1" };
+
     /// <summary>The page's view: every node's fields, by id.</summary>
     private static void Apply(Dictionary<int, Dictionary<string, string>> page, string message)
     {
@@ -28,6 +31,10 @@ public class UiFrameDiffTests
             foreach (var field in entry[1].EnumerateObject())
             {
                 fields[field.Name] = field.Value.GetRawText();
+                if (LaidOutDefaults.TryGetValue(field.Name, out var absent) && fields[field.Name] == absent)
+                {
+                    fields.Remove(field.Name);
+                }
             }
         }
 
@@ -188,7 +195,7 @@ public class UiFrameDiffTests
         Assert.Equal("[10,20,300,40]", fields["r"]);
         Assert.Equal("\"label\"", fields["k"]);
         Assert.Equal(0xFF0000FFu.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["tc"]);
-        Assert.Equal(UiRecord.FlagOutline.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["fl"]);
+        Assert.Equal((UiRecord.FlagOutline | UiRecord.FlagWrap).ToString(System.Globalization.CultureInfo.InvariantCulture), fields["fl"]);
         Assert.Equal(tree.Canvas.UiId.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["p"]);
     }
 }
