@@ -38,7 +38,7 @@ public sealed class UiTextLayout
     /// <summary>How many lines, from the first, are drawn.</summary>
     public int Drawn { get; }
 
-    /// <summary>Whether every line is drawn and (without wrapping) every line fits the width.</summary>
+    /// <summary>Whether every line is drawn within the box's height and (without wrapping) width.</summary>
     public bool Fits { get; }
 
     /// <summary>The drawn lines for the page; empty when the whole text is one line in the middle of the box.</summary>
@@ -182,7 +182,8 @@ public sealed class UiTextLayout
             y += lines[l].Height;
         }
 
-        bool fits = drawn == lines.Count && (wrap || width <= 0f || lines.TrueForAll(l => l.Width <= width + 0.01f));
+        bool fits = drawn == lines.Count && (height <= 0f || total <= height + 0.01f)
+            && (wrap || width <= 0f || lines.TrueForAll(l => l.Width <= width + 0.01f));
         return new UiTextLayout(text, size, shown, lines, drawn, fits);
     }
 
