@@ -11,7 +11,7 @@ public class TextBrowserTests
     private const int Size = 40;
 
     [BrowserFact]
-    public async Task AChineseLabelDrawsGlyphsAsWideAsTheWidthTableSaysNotEmptyBoxes()
+    public async Task AChineseLabelDrawsRealGlyphsOnTheHostsLinesAsWideAsTheWidthTableSays()
     {
         var calls = default(MainThreadCalls);
         await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
@@ -27,6 +27,7 @@ public class TextBrowserTests
             var node = canvas.AddChild("ChineseLabel");
             var rect = node.AddComponent<UiRect>();
             rect.size = new Vector2(600f, 200f);
+            rect.offset = new Vector2(0f, -400f);
             var label = node.AddComponent<UiLabel>();
             label.text = Chinese;
             label.fontSize = Size;
@@ -36,6 +37,24 @@ public class TextBrowserTests
             $"() => window.delve.visible().some(n => n.name === 'ChineseLabel' && n.text === {JsonSerializer.Serialize(Chinese)})",
             null,
             new() { Timeout = 20_000 });
+
+        // The page draws the host's two lines: white ink on the middle row of each, none between.
+        var lines = UiTextLayout.Lay(Chinese, UiFontWidths.Sans, Size, 600f, 200f, true, 1f);
+        Assert.Equal(2, lines.Drawn);
+        await page.WaitForFunctionAsync(
+            @"([name, rows]) => {
+                const n = window.delve.visible().find(v => v.name === name);
+                const g = document.getElementById('screen').getContext('2d');
+                const k = window.delve.scale() * (window.devicePixelRatio || 1);
+                const ink = (y) => {
+                    const d = g.getImageData(Math.round(n.rect[0] * k), Math.round((n.rect[1] + y) * k), Math.round(n.rect[2] * k), 1).data;
+                    for (let i = 0; i < d.length; i += 4) if (d[i] > 240 && d[i + 1] > 240 && d[i + 2] > 240) return true;
+                    return false;
+                };
+                return rows.every((y) => ink(Number(y)));
+            }",
+            new object[] { "ChineseLabel", new double[] { lines.Lines[0].Middle, lines.Lines[1].Middle } },
+            new() { Timeout = 20_000, PollingInterval = 100 });
 
         var measured = await page.EvaluateAsync<JsonElement>(
             @"([text, size]) => {
