@@ -27,6 +27,7 @@ var runtime = new PlatformRuntime(new PlatformOptions
     ContentFolder = contentFolder,
     Device = DeviceInfo.FromMachine(),
     LocalClock = new SystemLocalClock(),
+    DrawnPictures = PageSprites.Draws,
     Log = log,
 });
 

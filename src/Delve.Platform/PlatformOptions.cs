@@ -19,4 +19,10 @@ public sealed class PlatformOptions
     public ComponentTypes? ComponentTypes { get; init; }
 
     public IReadOnlyList<string>? QualityNames { get; init; }
+
+    /// <summary>The key of the built-in text asset holding the templates' style sheet.</summary>
+    public string StyleSheet { get; init; } = "ui/styles";
+
+    /// <summary>Names of pictures the front end draws itself: each is a built-in picture without a file.</summary>
+    public Func<string, bool>? DrawnPictures { get; init; }
 }

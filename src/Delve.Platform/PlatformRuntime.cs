@@ -42,7 +42,9 @@ public sealed class PlatformRuntime
                 : AssetSource.FromFolder(options.ContentFolder, templates, Log),
             templates,
             Log);
+        Assets.BuiltIn.DrawnPictures = options.DrawnPictures;
         templates.Includes = key => Assets.GetBuiltIn<NodeTemplate>(key);
+        templates.StyleSheet = () => Assets.GetBuiltIn<TextAsset>(options.StyleSheet);
         Device = options.Device;
         LocalClock = options.LocalClock;
         App = new AppControl(Log, options.QualityNames ?? AppControl.DefaultQualityNames);

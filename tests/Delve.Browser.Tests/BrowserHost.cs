@@ -38,6 +38,7 @@ internal sealed class BrowserHost : IAsyncDisposable
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             Device = new DeviceInfo("browser-test-device", "English"),
             LocalClock = new SystemLocalClock(),
+            DrawnPictures = PageSprites.Draws,
         });
         var app = GameBootstrap.Install(runtime);
         var server = online ? HostOnline.Start(app, runtime, null) : null;

@@ -17,6 +17,10 @@ public class FrontEndFramesTests
 
         public List<string> Sent { get; } = new();
 
+        public WebSocketCloseStatus? ClosedWith { get; private set; }
+
+        public bool Aborted { get; private set; }
+
         public void Finish()
         {
             var done = _current;
@@ -38,13 +42,15 @@ public class FrontEndFramesTests
 
         public override string? SubProtocol => null;
 
-        public override void Abort()
-        {
-        }
+        public override void Abort() => Aborted = true;
 
         public override Task CloseAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken) => Task.CompletedTask;
 
-        public override Task CloseOutputAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken) => Task.CompletedTask;
+        public override Task CloseOutputAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken)
+        {
+            ClosedWith = closeStatus;
+            return Task.CompletedTask;
+        }
 
         public override void Dispose()
         {
@@ -83,6 +89,43 @@ public class FrontEndFramesTests
         Assert.Equal(2, socket.Sent.Count);
         using var diff = JsonDocument.Parse(socket.Sent[1]);
         Assert.Equal("5", diff.RootElement.GetProperty("u")[0][1].GetProperty("t").GetString());
+        Directory.Delete(runtime.Data.Root, true);
+    }
+
+    [Fact]
+    public void ATakenOverPageIsToldOnceItsSendIsOutAndCutOffWhenItsSendIsStuck()
+    {
+        var runtime = PlatformRuntime.CreateHeadless();
+        runtime.Scene.CreateNode("UI").AddComponent<UiCanvas>();
+        var frames = new FrontEndFrames();
+        var first = new SlowSocket();
+        var stuck = new SlowSocket();
+        var newest = new SlowSocket();
+        var firstSession = new FrontEndSession(first);
+        frames.Add(firstSession);
+        frames.Publish(runtime.Ui, 1);
+        Assert.True(firstSession.IsSending);
+
+        // Taken over while its snapshot is on its way: told once that send is out.
+        frames.Add(new FrontEndSession(stuck));
+        frames.Publish(runtime.Ui, 2);
+        Assert.Null(first.ClosedWith);
+        first.Finish();
+        SpinWait.SpinUntil(() => !firstSession.IsSending, 5000);
+        frames.Publish(runtime.Ui, 3);
+        Assert.Equal(FrontEndSession.Replaced, first.ClosedWith);
+
+        // Taken over while a send never ends: cut off after its frames of grace.
+        frames.Add(new FrontEndSession(newest));
+        for (int i = 0; i <= FrontEndFrames.ReplacedWaitFrames; i++)
+        {
+            Assert.False(stuck.Aborted);
+            frames.Publish(runtime.Ui, 4 + i);
+        }
+
+        Assert.True(stuck.Aborted);
+        Assert.Null(stuck.ClosedWith);
+        Assert.False(first.Aborted);
         Directory.Delete(runtime.Data.Root, true);
     }
 }

@@ -17,8 +17,10 @@ namespace Delve.Host;
 /// <summary>
 /// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), "/app.js" and the
 /// socket "/ws". Each needs the run's random token and a local Host (and Origin, when sent); else
-/// 403. After every frame the visible UI tree goes to each page as a diff against what it was
-/// last sent; a page whose send is still running skips frames.
+/// 403. After every frame the visible UI tree goes to the current page as a diff against what it
+/// was last sent; a page whose send is still running skips frames. The game has one player: the
+/// newest socket takes over and the older one is told and closed. Sockets are capped and each
+/// one's messages rated; stopping closes them at once.
 /// </summary>
 internal sealed class FrontEnd : IAsyncDisposable
 {
@@ -28,11 +30,17 @@ internal sealed class FrontEnd : IAsyncDisposable
     private readonly byte[] _token;
     private readonly byte[] _page;
     private readonly byte[] _script;
+    private readonly FrontEndLimits _limits;
+    private readonly CancellationTokenSource _stopping = new();
+    private int _sockets;
 
-    private FrontEnd(WebApplication web, PlatformRuntime runtime, string token)
+    private FrontEnd(WebApplication web, PlatformRuntime runtime, string token, FrontEndLimits limits)
     {
         _web = web;
         _runtime = runtime;
+        _limits = limits;
+        _frames.Log = runtime.Log;
+        _frames.Texts = FrontEndTexts.Message;
         Token = token;
         _token = Encoding.ASCII.GetBytes(token);
         _page = Encoding.UTF8.GetBytes(Resource("index.html").Replace("__TOKEN__", token, StringComparison.Ordinal));
@@ -49,14 +57,20 @@ internal sealed class FrontEnd : IAsyncDisposable
     /// <summary>Pages connected now.</summary>
     public int SessionCount => _frames.Count;
 
+    /// <summary>Sockets open now, the current one and any still closing.</summary>
+    public int SocketCount => Volatile.Read(ref _sockets);
+
+    /// <summary>The current page, if one is connected.</summary>
+    internal FrontEndSession? Current => _frames.Current;
+
     /// <summary>Starts the server (port 0: a free one) and hooks the frame loop and address opening.</summary>
-    public static async Task<FrontEnd> StartAsync(PlatformRuntime runtime, int port)
+    public static async Task<FrontEnd> StartAsync(PlatformRuntime runtime, int port, FrontEndLimits? limits = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
         var web = builder.Build();
-        var frontEnd = new FrontEnd(web, runtime, RandomNumberGenerator.GetHexString(32, lowercase: true));
+        var frontEnd = new FrontEnd(web, runtime, RandomNumberGenerator.GetHexString(32, lowercase: true), limits ?? FrontEndLimits.Default);
         web.UseWebSockets();
         web.Run(frontEnd.HandleAsync);
         await web.StartAsync().ConfigureAwait(false);
@@ -69,6 +83,13 @@ internal sealed class FrontEnd : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext context)
     {
+        // Browsers ask for an icon on every load, without the token: there is none.
+        if (context.Request.Path.Value == "/favicon.ico" && IsLocalHost(context.Request))
+        {
+            context.Response.StatusCode = StatusCodes.Status204NoContent;
+            return;
+        }
+
         if (!IsAllowed(context.Request))
         {
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
@@ -84,7 +105,22 @@ internal sealed class FrontEnd : IAsyncDisposable
                 await Serve(context, _script, "text/javascript; charset=utf-8").ConfigureAwait(false);
                 return;
             case "/ws" when context.WebSockets.IsWebSocketRequest:
-                await RunSessionAsync(await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false)).ConfigureAwait(false);
+                if (Interlocked.Increment(ref _sockets) > _limits.MaxSockets || _stopping.IsCancellationRequested)
+                {
+                    Interlocked.Decrement(ref _sockets);
+                    context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                    return;
+                }
+
+                try
+                {
+                    await RunSessionAsync(await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false)).ConfigureAwait(false);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _sockets);
+                }
+
                 return;
             default:
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -110,7 +146,7 @@ internal sealed class FrontEnd : IAsyncDisposable
             return false;
         }
 
-        if (!IsLocal(request.Host.Host) || request.Host.Port != Port)
+        if (!IsLocalHost(request))
         {
             return false;
         }
@@ -120,12 +156,15 @@ internal sealed class FrontEnd : IAsyncDisposable
             || (Uri.TryCreate(origin, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && IsLocal(uri.Host) && uri.Port == Port);
     }
 
+    private bool IsLocalHost(HttpRequest request) => IsLocal(request.Host.Host) && request.Host.Port == Port;
+
     private static bool IsLocal(string host) => host is "127.0.0.1" or "localhost";
 
     private async Task RunSessionAsync(WebSocket socket)
     {
-        var session = new FrontEndSession(socket);
+        var session = new FrontEndSession(socket, new FrontEndRate(_limits.MessagesPerSecond, _limits.Time));
         _frames.Add(session);
+        var stopping = _stopping.Token;
 
         var buffer = new byte[FrontEndInput.MaxMessageBytes];
         try
@@ -138,28 +177,34 @@ internal sealed class FrontEnd : IAsyncDisposable
                 {
                     if (length == buffer.Length)
                     {
-                        await socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "too big", CancellationToken.None).ConfigureAwait(false);
+                        await socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "too big", stopping).ConfigureAwait(false);
                         return;
                     }
 
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None).ConfigureAwait(false);
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length), stopping).ConfigureAwait(false);
                     length += result.Count;
                 }
                 while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).ConfigureAwait(false);
+                    if (socket.State == WebSocketState.CloseReceived)
+                    {
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, stopping).ConfigureAwait(false);
+                    }
+
                     return;
                 }
 
-                if (result.MessageType == WebSocketMessageType.Text && FrontEndInput.Parse(buffer.AsSpan(0, length)) is { } input)
+                // Only the current page plays; what an older one sends while it is closed is dropped.
+                if (result.MessageType == WebSocketMessageType.Text && session.Admit() && _frames.IsCurrent(session)
+                    && FrontEndInput.Parse(buffer.AsSpan(0, length)) is { } input)
                 {
                     _runtime.Ui.Enqueue(input);
                 }
             }
         }
-        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException)
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             // The page went away.
         }
@@ -193,10 +238,18 @@ internal sealed class FrontEnd : IAsyncDisposable
         return reader.ReadToEnd();
     }
 
+    /// <summary>Cuts every socket at once, then stops the server.</summary>
     public async ValueTask DisposeAsync()
     {
         _runtime.App.AddressOpened -= Open;
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        foreach (var session in _frames.All())
+        {
+            session.Socket.Abort();
+        }
+
         await _web.StopAsync().ConfigureAwait(false);
         await _web.DisposeAsync().ConfigureAwait(false);
+        _stopping.Dispose();
     }
 }

@@ -5,13 +5,25 @@ using Delve.Platform;
 namespace Delve.Host;
 
 /// <summary>
-/// The connected pages and what each is sent after a frame: the diff against what it was last
-/// sent, or nothing while its previous send is still running (the next diff covers the skipped frames).
+/// The connected pages and what the current one is sent after a frame: the diff against what it
+/// was last sent, or nothing while its previous send is still running (the next diff covers the
+/// skipped frames). The newest page is the current one; an older one is told and closed.
 /// </summary>
 internal sealed class FrontEndFrames
 {
+    /// <summary>Frames a taken-over page's running send may take before the page is cut off.</summary>
+    public const int ReplacedWaitFrames = 60;
+
     private readonly List<FrontEndSession> _sessions = new();
+    private readonly List<FrontEndSession> _replaced = new();
     private readonly List<UiRecord> _records = new();
+    private FrontEndSession? _current;
+
+    /// <summary>The notice texts sent to a page after its first frame; null sends none. Main thread.</summary>
+    public Func<byte[]>? Texts { get; set; }
+
+    /// <summary>Where dropped page messages are logged. Main thread.</summary>
+    public PlatformLog? Log { get; set; }
 
     public int Count
     {
@@ -24,11 +36,18 @@ internal sealed class FrontEndFrames
         }
     }
 
+    /// <summary>Adds the page as the current one; the page it takes over from is told and closed after the next frame.</summary>
     public void Add(FrontEndSession session)
     {
         lock (_sessions)
         {
             _sessions.Add(session);
+            if (_current != null)
+            {
+                _replaced.Add(_current);
+            }
+
+            _current = session;
         }
     }
 
@@ -37,66 +56,124 @@ internal sealed class FrontEndFrames
         lock (_sessions)
         {
             _sessions.Remove(session);
+            _replaced.Remove(session);
+            if (_current == session)
+            {
+                _current = null;
+            }
         }
     }
 
-    /// <summary>Queues an address for every page to open with its next send.</summary>
+    /// <summary>The newest page: the only one whose input counts; null when none is connected.</summary>
+    public FrontEndSession? Current
+    {
+        get
+        {
+            lock (_sessions)
+            {
+                return _current;
+            }
+        }
+    }
+
+    public bool IsCurrent(FrontEndSession session) => Current == session;
+
+    /// <summary>Every page connected now.</summary>
+    public FrontEndSession[] All()
+    {
+        lock (_sessions)
+        {
+            return _sessions.ToArray();
+        }
+    }
+
+    /// <summary>Queues an address for the current page to open with its next send.</summary>
     public void Open(string address)
     {
         lock (_sessions)
         {
-            foreach (var session in _sessions)
-            {
-                session.Opens.Enqueue(address);
-            }
+            _current?.Opens.Enqueue(address);
         }
     }
 
-    /// <summary>Sends each page what changed; runs on the main thread after the frame.</summary>
-    public void Publish(UiSystem ui, int frame)
+    /// <summary>
+    /// Tells a page that was taken over and closes it once its last send is out; one whose send
+    /// is still stuck after <see cref="ReplacedWaitFrames"/> frames is cut off.
+    /// </summary>
+    private void CloseReplaced(FrontEndSession old)
     {
-        FrontEndSession[] sessions;
-        lock (_sessions)
+        if (old.IsSending && ++old.FramesSinceReplaced <= ReplacedWaitFrames)
         {
-            if (_sessions.Count == 0)
-            {
-                return;
-            }
-
-            sessions = _sessions.ToArray();
+            return;
         }
 
-        bool captured = false;
-        foreach (var session in sessions)
+        lock (_sessions)
         {
-            if (!session.IsOpen)
-            {
-                continue;
-            }
+            _replaced.Remove(old);
+        }
 
-            if (session.IsSending)
-            {
-                session.SkippedFrames++;
-                continue;
-            }
+        if (old.IsSending)
+        {
+            old.Socket.Abort();
+        }
+        else
+        {
+            old.CloseReplaced();
+        }
+    }
 
-            if (session.Opens.TryDequeue(out var url))
-            {
-                session.Send(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
-                continue;
-            }
+    /// <summary>Sends the current page what changed and closes the pages it took over from; runs on the main thread after the frame.</summary>
+    public void Publish(UiSystem ui, int frame)
+    {
+        FrontEndSession? session;
+        FrontEndSession[] replaced;
+        lock (_sessions)
+        {
+            replaced = _replaced.Count == 0 ? Array.Empty<FrontEndSession>() : _replaced.ToArray();
+            session = _current;
+        }
 
-            if (!captured)
-            {
-                UiFrameCapture.Capture(ui, _records);
-                captured = true;
-            }
+        foreach (var old in replaced)
+        {
+            CloseReplaced(old);
+        }
 
-            session.Buffer.ResetWrittenCount();
-            if (session.Diff.Write(frame, _records, session.Buffer))
-            {
-                session.Send(session.Buffer.WrittenSpan.ToArray());
-            }
+        if (session == null || !session.IsOpen)
+        {
+            return;
+        }
+
+        if (session.Dropped > 0 && !session.DropsLogged)
+        {
+            session.DropsLogged = true;
+            Log?.Warning("Front end: the page sends more messages than its rate allows; the excess is dropped.");
+        }
+
+        if (session.IsSending)
+        {
+            session.SkippedFrames++;
+            return;
+        }
+
+        if (session.HasFrame && !session.HasTexts && Texts != null)
+        {
+            session.HasTexts = true;
+            session.Send(Texts());
+            return;
+        }
+
+        if (session.Opens.TryDequeue(out var url))
+        {
+            session.Send(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
+            return;
+        }
+
+        UiFrameCapture.Capture(ui, _records);
+        session.Buffer.ResetWrittenCount();
+        if (session.Diff.Write(frame, _records, session.Buffer))
+        {
+            session.HasFrame = true;
+            session.Send(session.Buffer.WrittenSpan.ToArray());
         }
     }
 }

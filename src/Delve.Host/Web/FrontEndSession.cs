@@ -7,11 +7,26 @@ namespace Delve.Host;
 /// <summary>One connected page: what it was last sent, and whether a send to it is still running.</summary>
 internal sealed class FrontEndSession
 {
-    private int _sending;
+    /// <summary>The close status that tells a page a newer page took over.</summary>
+    public const WebSocketCloseStatus Replaced = (WebSocketCloseStatus)4001;
 
-    public FrontEndSession(WebSocket socket) => Socket = socket;
+    /// <summary>How long a told page has to answer the close before its socket is cut.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
+    private int _sending;
+    private int _dropped;
+    private int _received;
+
+    public FrontEndSession(WebSocket socket, FrontEndRate? rate = null)
+    {
+        Socket = socket;
+        Rate = rate;
+    }
 
     public WebSocket Socket { get; }
+
+    /// <summary>The message budget of the page; null: no limit. Used on the socket's reading thread only.</summary>
+    public FrontEndRate? Rate { get; }
 
     /// <summary>Used on the main thread only.</summary>
     public UiFrameDiff Diff { get; } = new();
@@ -29,11 +44,49 @@ internal sealed class FrontEndSession
     /// <summary>Frames not sent because a send was still running.</summary>
     public int SkippedFrames { get; set; }
 
+    /// <summary>Main thread: frames since a newer page took over while a send to this one was running.</summary>
+    public int FramesSinceReplaced { get; set; }
+
+    /// <summary>Main thread: the page has had its first frame.</summary>
+    public bool HasFrame { get; set; }
+
+    /// <summary>Main thread: the page has had its notice texts.</summary>
+    public bool HasTexts { get; set; }
+
+    /// <summary>Main thread: the dropped messages were logged.</summary>
+    public bool DropsLogged { get; set; }
+
+    /// <summary>Messages read from the page.</summary>
+    public int Received => Volatile.Read(ref _received);
+
+    /// <summary>Messages refused for going over the rate.</summary>
+    public int Dropped => Volatile.Read(ref _dropped);
+
+    /// <summary>Counts a message read from the page; false when it goes over the rate and is to be dropped.</summary>
+    public bool Admit()
+    {
+        Interlocked.Increment(ref _received);
+        if (Rate == null || Rate.TryTake())
+        {
+            return true;
+        }
+
+        Interlocked.Increment(ref _dropped);
+        return false;
+    }
+
     /// <summary>Starts sending the message; the session is busy until it is out.</summary>
     public void Send(byte[] message)
     {
         Volatile.Write(ref _sending, 1);
         _ = SendAsync(message);
+    }
+
+    /// <summary>Tells the page a newer page took over and closes; the session stays busy.</summary>
+    public void CloseReplaced()
+    {
+        Volatile.Write(ref _sending, 1);
+        _ = CloseReplacedAsync();
     }
 
     private async Task SendAsync(byte[] message)
@@ -49,6 +102,25 @@ internal sealed class FrontEndSession
         finally
         {
             Volatile.Write(ref _sending, 0);
+        }
+    }
+
+    private async Task CloseReplacedAsync()
+    {
+        try
+        {
+            using var wait = new CancellationTokenSource(CloseWait);
+            await Socket.CloseOutputAsync(Replaced, "replaced", wait.Token).ConfigureAwait(false);
+            await Task.Delay(CloseWait).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException)
+        {
+        }
+
+        // A page that has not answered the close by now is cut off.
+        if (Socket.State != WebSocketState.Closed)
+        {
+            Socket.Abort();
         }
     }
 }

@@ -109,12 +109,15 @@ public sealed class AssetSource
 
     public bool Contains(string key) => _files.ContainsKey(key);
 
+    /// <summary>Names the front end draws: a picture asked for by such a name is there even without a file.</summary>
+    public Func<string, bool>? DrawnPictures { get; set; }
+
     /// <summary>The asset of that key and kind (any kind for <see cref="Asset"/>), or null.</summary>
     public Asset? Get(string key, Type kind)
     {
         if (!_files.TryGetValue(key, out var readers))
         {
-            return null;
+            return kind == typeof(PictureAsset) ? DrawnPicture(key) : null;
         }
 
         if (_loaded.TryGetValue((key, kind), out var cached))
@@ -135,6 +138,22 @@ public sealed class AssetSource
 
         _loaded[(key, kind)] = found;
         return found;
+    }
+
+    private PictureAsset? DrawnPicture(string key)
+    {
+        if (DrawnPictures == null || !DrawnPictures(key))
+        {
+            return null;
+        }
+
+        if (!_loaded.TryGetValue((key, typeof(PictureAsset)), out var drawn))
+        {
+            drawn = new PictureAsset(key, string.Empty, 0, 0);
+            _loaded[(key, typeof(PictureAsset))] = drawn;
+        }
+
+        return (PictureAsset?)drawn;
     }
 
     private Asset? Make(string key, string fileName, Func<byte[]> read, Type kind)

@@ -18,6 +18,9 @@ namespace Delve.Platform;
 /// A value <c>{"node": "a/b"}</c> names a node of the same template by its path from the root
 /// (empty: the root), or that node's component when the member is a component. A child
 /// <c>{"template": "ui/x", "name": …, "active": …}</c> is a copy of another template's tree.
+/// A node's <c>"style": "name"</c> (or a list of names, later ones winning) gives it the components
+/// and values of those styles in the <see cref="TemplateStyles">style sheet</see>, its own values
+/// winning over them.
 /// Faults are logged and skipped: a template is built from whatever can be read.
 /// </summary>
 public sealed class TemplateReader
@@ -30,6 +33,7 @@ public sealed class TemplateReader
     private readonly PlatformLog _log;
     private readonly List<(object Target, MemberInfo Member, Type Kind, string Path, string Source, int Index)> _references = new();
     private int _depth;
+    private TemplateStyles? _styles;
 
     public TemplateReader(ComponentTypes types, PlatformLog log)
     {
@@ -39,6 +43,18 @@ public sealed class TemplateReader
 
     /// <summary>Finds the template a child includes by its key; null when there is none.</summary>
     public Func<string, NodeTemplate?>? Includes { get; set; }
+
+    /// <summary>Gives the style sheet, asked for once when a node first names a style; null when there is none.</summary>
+    public Func<TextAsset?>? StyleSheet { get; set; }
+
+    /// <summary>The styles nodes may name, read from <see cref="StyleSheet"/> on first use.</summary>
+    public TemplateStyles Styles => _styles ??= LoadStyles();
+
+    private TemplateStyles LoadStyles()
+    {
+        var sheet = StyleSheet?.Invoke();
+        return sheet == null ? TemplateStyles.None : TemplateStyles.Read(sheet.Text, sheet.Path, _log);
+    }
 
     /// <summary>The root of the tree, or null when the text is not a node object.</summary>
     public SceneNode? Read(string json, string sourceName)
@@ -176,13 +192,16 @@ public sealed class TemplateReader
             }
         }
 
+        var styled = members.TryGetValue("style", out var style) ? StyledComponents(style, node, sourceName) : new();
         if (members.TryGetValue("components", out var components) && components.ValueKind == JsonValueKind.Array)
         {
             foreach (var entry in components.EnumerateArray())
             {
-                ReadComponent(node, entry, sourceName);
+                ReadComponent(node, entry, sourceName, styled);
             }
         }
+
+        AddStyledComponents(node, styled, styled.Count, sourceName);
 
         if (members.TryGetValue("children", out var children) && children.ValueKind == JsonValueKind.Array)
         {
@@ -280,7 +299,89 @@ public sealed class TemplateReader
         }
     }
 
-    private void ReadComponent(SceneNode node, JsonElement entry, string sourceName)
+    /// <summary>The components and values of the styles a node names, by type in the order first named.</summary>
+    private List<StyledValues> StyledComponents(JsonElement style, SceneNode node, string sourceName)
+    {
+        var names = new List<string>();
+        if (style.ValueKind == JsonValueKind.String && JsonText.TryText(style, out var single))
+        {
+            names.Add(single);
+        }
+        else if (style.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in style.EnumerateArray())
+            {
+                if (item.ValueKind == JsonValueKind.String && JsonText.TryText(item, out var name))
+                {
+                    names.Add(name);
+                }
+                else
+                {
+                    _log.Error($"Template '{sourceName}': a style of '{node.Name}' is not a style name; it is skipped.");
+                }
+            }
+        }
+        else
+        {
+            _log.Error($"Template '{sourceName}': the style of '{node.Name}' is not a style name or a list of them.");
+        }
+
+        var styled = new List<StyledValues>();
+        foreach (var name in names)
+        {
+            if (!Styles.TryGet(name, out var parts))
+            {
+                _log.Error($"Template '{sourceName}': unknown style '{name}' on '{node.Name}'; the node is read without it.");
+                continue;
+            }
+
+            var source = $"{sourceName} (style {name})";
+            foreach (var part in parts)
+            {
+                var values = styled.Find(s => s.Type == part.Type);
+                if (values == null)
+                {
+                    values = new StyledValues(part.Type);
+                    styled.Add(values);
+                }
+
+                foreach (var (member, value) in part.Values)
+                {
+                    values.Values[member] = (value, source);
+                }
+            }
+        }
+
+        return styled;
+    }
+
+    /// <summary>What the styles of a node give one component type, and whether the node has that component yet.</summary>
+    private sealed class StyledValues(string type)
+    {
+        public string Type { get; } = type;
+
+        public Dictionary<string, (JsonElement Value, string Source)> Values { get; } = new(StringComparer.Ordinal);
+
+        public bool Added { get; set; }
+    }
+
+    /// <summary>
+    /// Adds the components only the styles name among the first <paramref name="count"/>: so a node's
+    /// components keep the order of its own list and of its styles' lists.
+    /// </summary>
+    private void AddStyledComponents(SceneNode node, List<StyledValues> styled, int count, string sourceName)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (!styled[i].Added)
+            {
+                styled[i].Added = true;
+                AddComponent(node, styled[i].Type, true, styled[i].Values, sourceName);
+            }
+        }
+    }
+
+    private void ReadComponent(SceneNode node, JsonElement entry, string sourceName, List<StyledValues> styled)
     {
         var members = entry.ValueKind == JsonValueKind.Object ? Members(entry, sourceName, $"a component of '{node.Name}'") : new();
         if (!members.TryGetValue("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
@@ -295,6 +396,34 @@ public sealed class TemplateReader
             return;
         }
 
+        // Own values over the style's.
+        var values = new Dictionary<string, (JsonElement Value, string Source)>(StringComparer.Ordinal);
+        int styledAt = styled.FindIndex(s => s.Type == type);
+        if (styledAt >= 0)
+        {
+            var fromStyle = styled[styledAt];
+            AddStyledComponents(node, styled, styledAt, sourceName);
+            fromStyle.Added = true;
+            foreach (var (member, value) in fromStyle.Values)
+            {
+                values[member] = value;
+            }
+        }
+
+        if (members.TryGetValue("values", out var own) && own.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var (member, value) in Members(own, sourceName, type))
+            {
+                values[member] = (value, sourceName);
+            }
+        }
+
+        bool isEnabled = !(members.TryGetValue("enabled", out var enabled) && enabled.ValueKind == JsonValueKind.False);
+        AddComponent(node, type, isEnabled, values, sourceName);
+    }
+
+    private void AddComponent(SceneNode node, string type, bool enabled, Dictionary<string, (JsonElement Value, string Source)> values, string sourceName)
+    {
         var component = _types.Create(type);
         if (component == null)
         {
@@ -302,14 +431,14 @@ public sealed class TemplateReader
             return;
         }
 
-        if (members.TryGetValue("enabled", out var enabled) && enabled.ValueKind == JsonValueKind.False)
+        if (!enabled)
         {
             component.Enabled = false;
         }
 
-        if (members.TryGetValue("values", out var values) && values.ValueKind == JsonValueKind.Object)
+        foreach (var (member, (value, source)) in values)
         {
-            SetMembers(component, values, sourceName);
+            SetMember(component, member, value, source);
         }
 
         // Templates hold components that have not run: their creation hook runs on the instance.

@@ -37,6 +37,9 @@ public sealed class PreferenceStore
     /// <summary>Most kept copies of the file; the oldest goes first.</summary>
     public const int KeptCopyLimit = 5;
 
+    /// <summary>Most levels of objects and arrays an entry may nest (the JSON reader's usual limit); a deeper entry is dropped.</summary>
+    public const int EntryDepthLimit = 64;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteKey(string key) => _values.Remove(key);
@@ -101,7 +104,8 @@ public sealed class PreferenceStore
         try
         {
             var text = Encoding.UTF8.GetBytes(Utf8Text.Decode(bytes));
-            var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            // No depth limit for the file as a whole: each entry is held to its own.
+            var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = int.MaxValue });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 throw new JsonException("not a JSON object");
@@ -111,6 +115,13 @@ public sealed class PreferenceStore
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 string? key = TryGetName(ref reader);
+                if (TrySkipDeepValue(ref reader))
+                {
+                    _log.Warning($"Preferences: entry '{key ?? "?"}' is nested deeper than {EntryDepthLimit} levels and was skipped.");
+                    dropped++;
+                    continue;
+                }
+
                 using var value = JsonDocument.ParseValue(ref reader);
                 if (key == null || !TryReadEntry(value.RootElement, out var entry))
                 {
@@ -140,6 +151,40 @@ public sealed class PreferenceStore
         {
             _log.Warning($"Preferences: {dropped} entries of {_fileName} did not read; {KeepCopy(bytes)}.");
         }
+    }
+
+    /// <summary>
+    /// Passes over the value after a name when it nests deeper than an entry may; false (the reader
+    /// unmoved) otherwise, and when the text ends inside the value, which the entry's read reports.
+    /// </summary>
+    private static bool TrySkipDeepValue(ref Utf8JsonReader reader)
+    {
+        var probe = reader;
+        if (!probe.Read() || probe.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray))
+        {
+            return false;
+        }
+
+        int start = probe.CurrentDepth;
+        int deepest = 1;
+        while (probe.Read())
+        {
+            int depth = probe.CurrentDepth - start;
+            if (depth == 0)
+            {
+                if (deepest <= EntryDepthLimit)
+                {
+                    return false;
+                }
+
+                reader = probe;
+                return true;
+            }
+
+            deepest = Math.Max(deepest, depth + (probe.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray ? 1 : 0));
+        }
+
+        return false;
     }
 
     private static string? TryGetName(ref Utf8JsonReader reader)

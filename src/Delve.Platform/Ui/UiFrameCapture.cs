@@ -25,6 +25,7 @@ public static class UiFrameCapture
         UiLabel? label = null;
         int flags = entry.TakesPointers ? UiRecord.FlagPointers : 0;
         int value = 0;
+        int maxLength = 0;
         string text = string.Empty;
         int fontSize = 0;
         var components = node.Components;
@@ -65,6 +66,7 @@ public static class UiFrameCapture
                     flags |= UiRecord.FlagInteractable | (input.password ? UiRecord.FlagPassword : 0) | (input == focused ? UiRecord.FlagFocused : 0);
                     text = input.password ? new string('*', input.text.Length) : UiRichText.Escape(input.text);
                     fontSize = input.fontSize;
+                    maxLength = input.maxLength;
                     break;
             }
         }
@@ -108,7 +110,8 @@ public static class UiFrameCapture
             font,
             outlineColor,
             value,
-            flags)
+            flags,
+            maxLength)
         {
             FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
             Lines = layout?.Spans ?? default,

@@ -135,6 +135,7 @@ public sealed class UiFrameDiff
         if ((all && r.OutlineColor != 0) || (!all && r.OutlineColor != o.OutlineColor)) json.WriteNumber("oc", r.OutlineColor);
         if ((all && r.Value != 0) || (!all && r.Value != o.Value)) json.WriteNumber("v", r.Value / 1000.0);
         if ((all && r.Flags != 0) || (!all && r.Flags != o.Flags)) json.WriteNumber("fl", r.Flags);
+        if ((all && r.MaxLength != 0) || (!all && r.MaxLength != o.MaxLength)) json.WriteNumber("ml", r.MaxLength);
         if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
         if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);
         if ((all && r.Lines.Count > 0) || (!all && r.Lines != o.Lines))

@@ -2,8 +2,9 @@ namespace Delve.Platform;
 
 /// <summary>
 /// What the page needs of one visible node: ids, order, name, kind, box (tenths of reference
-/// pixels), picture, text and colours (RGBA packed), alpha (thousandths) and flags; for a label
-/// also the size drawn, its drawn lines and the scale its text is drawn at (thousandths).
+/// pixels), picture, text and colours (RGBA packed), alpha (thousandths), flags and a text
+/// field's maximum length; for a label also the size drawn, its drawn lines and the scale its
+/// text is drawn at (thousandths).
 /// </summary>
 public readonly record struct UiRecord(
     int Id,
@@ -25,7 +26,8 @@ public readonly record struct UiRecord(
     string Font,
     uint OutlineColor,
     int Value,
-    int Flags)
+    int Flags,
+    int MaxLength = 0)
 {
     public const int FlagPointers = 1;
     public const int FlagInteractable = 2;

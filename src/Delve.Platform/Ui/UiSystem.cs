@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Delve.Platform;
@@ -14,8 +13,13 @@ public sealed class UiSystem
     /// <summary>Reference pixels a press must move before it becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
+    /// <summary>Most queued input events applied in one frame; the rest wait for the next.</summary>
+    public const int InputPerFrame = 256;
+
     private readonly Scene _scene;
-    private readonly ConcurrentQueue<UiInputEvent> _queue = new();
+    private readonly List<UiInputEvent> _frameInput = new();
+    private long _droppedSeen;
+    private bool _dropping;
     private readonly HashSet<string> _keysDown = new(StringComparer.Ordinal);
     private Vector2? _pointerDownPoint;
     private readonly List<UiLaidOut> _laidOut = new();
@@ -45,8 +49,11 @@ public sealed class UiSystem
 
     // ----- input, any thread -----
 
+    /// <summary>The input waiting for the next frames.</summary>
+    public UiInputQueue InputQueue { get; } = new();
+
     /// <summary>Queues an event for the next frame; safe from any thread.</summary>
-    public void Enqueue(UiInputEvent e) => _queue.Enqueue(e);
+    public void Enqueue(UiInputEvent e) => InputQueue.Enqueue(e);
 
     public void SetScreenSize(float width, float height)
     {
@@ -66,12 +73,14 @@ public sealed class UiSystem
         return _pointerDownPoint != null;
     }
 
-    /// <summary>Applies the queued input; the frame loop calls it first in every frame.</summary>
+    /// <summary>Applies the oldest queued input, at most <see cref="InputPerFrame"/> events; the frame loop calls it first in every frame.</summary>
     internal void RunInput()
     {
         _keysDown.Clear();
         _pointerDownPoint = null;
-        while (_queue.TryDequeue(out var e))
+        LogDroppedInput();
+        InputQueue.TakeOldest(InputPerFrame, _frameInput);
+        foreach (var e in _frameInput)
         {
             switch (e.Kind)
             {
@@ -83,6 +92,20 @@ public sealed class UiSystem
                 case UiInputKind.Resize: SetScreenSize(e.Point.X, e.Point.Y); break;
             }
         }
+    }
+
+    /// <summary>One warning for each run of frames in which input was dropped.</summary>
+    private void LogDroppedInput()
+    {
+        long dropped = InputQueue.Dropped;
+        bool dropping = dropped != _droppedSeen;
+        if (dropping && !_dropping)
+        {
+            _scene.Runtime?.Log.Warning($"UI input: the queue of {InputQueue.Capacity} events is full; input is dropped.");
+        }
+
+        _dropping = dropping;
+        _droppedSeen = dropped;
     }
 
     // ----- pointer dispatch (main thread) -----

@@ -164,6 +164,23 @@ public class AssetTests
     }
 
     [Fact]
+    public void APictureOfANameTheFrontEndDrawsIsThereWithoutAFileAndOtherNamesStayMissing()
+    {
+        var log = new PlatformLog();
+        var files = new Dictionary<string, string> { ["item/sword.png"] = "picture", ["item/notes.csv"] = "a,b" };
+        var source = AssetSource.FromMemory("built-in", files, new TemplateReader(new ComponentTypes(), log), log);
+        source.DrawnPictures = name => name.StartsWith("item/", StringComparison.Ordinal);
+
+        var drawn = AssetStore.GetFrom<PictureAsset>(source, "item/potion-2")!;
+        Assert.Equal("item/potion-2", drawn.Path);
+        Assert.Same(drawn, AssetStore.GetFrom<PictureAsset>(source, "item/potion-2"));
+        Assert.Equal("item/sword.png", AssetStore.GetFrom<PictureAsset>(source, "item/sword")!.File);
+        Assert.Null(AssetStore.GetFrom<PictureAsset>(source, "icons/potion"));
+        Assert.Null(AssetStore.GetFrom<TextAsset>(source, "item/potion-2"));
+        Assert.Null(AssetStore.GetFrom<PictureAsset>(source, "item/notes"));
+    }
+
+    [Fact]
     public void ABrokenTemplateIsNullAndLogged()
     {
         var (runtime, log) = Runtime(ContentFolder(("bad.node.json", "{ oops")));

@@ -159,4 +159,46 @@ public class TemplateFuzzTests
 
         Assert.True(await run.WaitAsync(TimeSpan.FromMinutes(2)) > 0);
     }
+
+    private const string StyleSheet = """
+        { "calm": { "Spawner": { "_nCount": 2, "_kind": "Calm", "_arrIds": [1, 2], "_wave": { "_nSize": 1 }, "_objDoor": { "node": "Exit/Door" } } },
+          "loud": { "Spawner": { "_fRate": 2.5, "_listTags": ["x"] }, "Spawner2": {} } }
+        """;
+
+    private const string StyledTemplate = """
+        { "name": "Level", "style": ["calm", "loud"], "components": [ { "type": "Spawner", "values": { "_nCount": 3 } } ],
+          "children": [ { "name": "Exit", "style": "calm", "children": [ { "name": "Door" } ] } ] }
+        """;
+
+    [Fact]
+    public async Task DamagedStyleSheetsAndStyledTemplatesNeverThrow()
+    {
+        var run = Task.Run(() =>
+        {
+            var mutator = new TextMutator(seed: 9);
+            int cases = 0;
+            var sheets = mutator.Cases(StyleSheet, TextMutator.CasesPerFile(1000)).Select(sheet => (sheet, StyledTemplate));
+            var templates = mutator.Cases(StyledTemplate, TextMutator.CasesPerFile(1000)).Select(template => (StyleSheet, template));
+            foreach (var (sheet, template) in sheets.Concat(templates))
+            {
+                var (reader, log) = NewReader();
+                reader.StyleSheet = () => new TextAsset("styles", sheet);
+                try
+                {
+                    reader.Read(template, "level");
+                }
+                catch (Exception ex)
+                {
+                    throw new Xunit.Sdk.XunitException($"case {cases} threw {ex.GetType().Name}: {ex.Message}\n{sheet}\n{template}");
+                }
+
+                Assert.DoesNotContain(log, l => l.Kind == LogKind.Exception || l.Text.Contains("could not be read:"));
+                cases++;
+            }
+
+            return cases;
+        });
+
+        Assert.True(await run.WaitAsync(TimeSpan.FromMinutes(2)) > 0);
+    }
 }

@@ -27,6 +27,42 @@ public class PreferenceReadTests
         KeptBeforeTheNextSave(folder, prefs, original);
     }
 
+    [Theory]
+    [InlineData(65)]
+    [InlineData(100_000)]
+    public void AnEntryNestedTooDeeplyIsDroppedAndTheEntriesAfterItSurviveTheNextSave(int levels)
+    {
+        var folder = DataFolder.CreateTemporary();
+        var deep = "{ \"kind\": \"int\", \"value\": \"3\", \"more\": " + new string('[', levels - 1) + new string(']', levels - 1) + " }";
+        folder.WriteText("preferences.json", "{ \"VMRECOVERYKEY\": { \"kind\": \"text\", \"value\": \"code-77\" }, \"Graphic\": " + deep
+            + ", \"VMUUUUUID\": { \"kind\": \"text\", \"value\": \"phone-1\" } }");
+        var original = folder.ReadBytes("preferences.json");
+        var (prefs, lines) = Open(folder);
+
+        Assert.Equal("code-77", prefs.GetText("VMRECOVERYKEY"));
+        Assert.Equal("phone-1", prefs.GetText("VMUUUUUID"));
+        Assert.False(prefs.HasKey("Graphic"));
+        Assert.Contains(lines, l => l.Kind == LogKind.Warning && l.Text.Contains("'Graphic'", StringComparison.Ordinal));
+        KeptBeforeTheNextSave(folder, prefs, original);
+
+        var (saved, _) = Open(folder);
+        Assert.Equal("code-77", saved.GetText("VMRECOVERYKEY"));
+        Assert.Equal("phone-2", saved.GetText("VMUUUUUID"));
+    }
+
+    [Fact]
+    public void AnEntryAtTheDepthLimitStillReads()
+    {
+        var folder = DataFolder.CreateTemporary();
+        int arrays = PreferenceStore.EntryDepthLimit - 1;
+        folder.WriteText("preferences.json", "{ \"Graphic\": { \"kind\": \"int\", \"value\": \"3\", \"more\": " + new string('[', arrays) + new string(']', arrays) + " }, " + Good + " }");
+        var (prefs, lines) = Open(folder);
+
+        Assert.Equal(3, prefs.GetInt("Graphic"));
+        Assert.Equal("phone-1", prefs.GetText("VMUUUUUID"));
+        Assert.Empty(lines);
+    }
+
     [Fact]
     public void AnEntryNamedTwiceKeepsTheLastAndTheOthers()
     {

@@ -179,6 +179,22 @@ public class UiFrameDiffTests
     }
 
     [Fact]
+    public void AFieldSendsItsMaximumLengthAndAFieldWithoutOneNone()
+    {
+        using var tree = new UiTestTree();
+        var name = UiTestTree.Box(tree.Canvas, "name", 0, 0, 300, 60);
+        name.AddComponent<UiInput>().maxLength = 12;
+        var free = UiTestTree.Box(tree.Canvas, "free", 0, 100, 300, 60);
+        free.AddComponent<UiInput>();
+        var page = new Dictionary<int, Dictionary<string, string>>();
+
+        Apply(page, tree.Probe.Snapshot());
+
+        Assert.Equal("12", page[name.UiId]["ml"]);
+        Assert.False(page[free.UiId].ContainsKey("ml"));
+    }
+
+    [Fact]
     public void AllFieldsTravel()
     {
         using var tree = new UiTestTree();

@@ -14,6 +14,7 @@ public class uiCreatePlayer : uiGameWnd
     public const string LoginPanel = "Login";
     public const string StartGamePanel = "StartGame";
     public const string StartButton = "Button";
+    public const string CreateButton = "Create";
     public const string NoticePanel = "CNCP";
     public const string LoadingNode = "loading";
     public const string NotifyNode = "Notify";
@@ -42,8 +43,9 @@ public class uiCreatePlayer : uiGameWnd
             Child(panel)?.SetActive(false);
         }
 
-        // Shown again after a start (the recovery reply does this) it must offer its button again.
+        // Shown again after a start (the recovery reply does this) it must offer its buttons again.
         Child(StartGamePanel + "/" + StartButton)?.SetActive(true);
+        Child(CreateRolePanel + "/" + CreateButton)?.SetActive(true);
         Child(LoadingNode)?.SetActive(false);
 
         var hero = DataManager.Instance?.GetUserData()?.GetPlayer();
@@ -133,6 +135,9 @@ public class uiCreatePlayer : uiGameWnd
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
         data?.GetUserData()?.GetPlayer().SetName(name);
         data?.SaveUserData();
+
+        // The busy indicator takes the create button's place, as it takes the start button's.
+        Child(CreateRolePanel + "/" + CreateButton)?.SetActive(false);
         OnClickStartGame();
     }
 

@@ -8,14 +8,23 @@
   const g = canvas.getContext("2d");
   const nodes = new Map();
   let frame = 0, dirty = true, scale = 1, socket = null, pendingMove = null, focusedId = 0;
+  // The notice over the screen ("" for none) and its texts in the game's language, sent by the host.
+  let notice = "", texts = {};
 
   // ----- the socket -----
+  // Close code 4001: a newer page took over, so this one stays closed; any other loss reconnects.
+  const REPLACED = 4001;
   function connect() {
     const proto = location.protocol === "https:" ? "wss:" : "ws:";
     socket = new WebSocket(proto + "//" + location.host + "/ws" + location.search);
-    socket.onopen = () => sendSize();
+    socket.onopen = () => { notice = ""; dirty = true; sendSize(); };
     socket.onmessage = (m) => apply(JSON.parse(m.data));
-    socket.onclose = () => setTimeout(connect, 1000);
+    socket.onclose = (e) => {
+      dirty = true;
+      if (e.code === REPLACED) { notice = texts.replaced || "\u2026"; return; }
+      notice = texts.lost || "\u2026";
+      setTimeout(connect, 1000);
+    };
   }
 
   function send(msg) {
@@ -23,6 +32,7 @@
   }
 
   function apply(msg) {
+    if (msg.texts) { texts = msg.texts; return; }
     if (msg.open) {
       const url = String(msg.open);
       if (/^https?:\/\//i.test(url)) window.open(url, "_blank", "noopener,noreferrer");
@@ -47,7 +57,12 @@
   window.addEventListener("keydown", (e) => {
     if (e.key === "Escape") { send({ e: "key", k: "Escape" }); e.preventDefault(); }
   });
-  field.addEventListener("input", () => send({ e: "text", v: field.value }));
+  // Texts typed and sent that the game has not shown back yet.
+  let typed = [], shownText = "";
+  field.addEventListener("input", () => {
+    typed.push(field.value); if (typed.length > 32) typed.shift();
+    send({ e: "text", v: field.value });
+  });
   field.addEventListener("keydown", (e) => { if (e.key === "Enter") field.blur(); });
   function sendSize() { send({ e: "size", w: window.innerWidth, h: window.innerHeight }); }
   window.addEventListener("resize", () => { sendSize(); dirty = true; });
@@ -63,9 +78,538 @@
   function hue(name) { return named[name] || "hsl(" + (hash(name) % 360) + ",55%,45%)"; }
   function round(x, y, w, h, r) { g.beginPath(); g.roundRect(x, y, w, h, Math.min(r, w / 2, h / 2)); }
 
+  // ----- sprites: "family/name", one drawing function per family -----
+  // A family function draws the name in the box and returns false when it does not know the
+  // name; the labelled box stands in then, and the page counts it (window.delve.fallbacks).
+  const QUALITY = ["#ffffff", "#4dba55", "#0070c0", "#a273d3", "#e56e0a", "#c80000", "#fff700", "#ffffff"];
+  const PET_GRADE = ["#ffffff", "#4dba55", "#6ea2f0", "#db30d9", "#ff8a00", "#f81c1c", "#f0dc35", "#ffffff"];
+  const fallbackNames = new Set();
+  let fallbackDraws = 0;
+
+  function rr(c, x, y, w, h, r) { c.beginPath(); c.roundRect(x, y, w, h, Math.max(0, Math.min(r, w / 2, h / 2))); }
+  function disc(c, cx, cy, r) { c.beginPath(); c.arc(cx, cy, r, 0, Math.PI * 2); }
+  function poly(c, pts) { c.beginPath(); c.moveTo(pts[0], pts[1]); for (let i = 2; i < pts.length; i += 2) c.lineTo(pts[i], pts[i + 1]); c.closePath(); }
+  function shade(hex, f) {
+    const v = parseInt(hex.slice(1), 16), t = f < 0 ? 0 : 255, p = Math.abs(f);
+    const ch = (s) => Math.round((((v >> s) & 255) * (1 - p)) + t * p);
+    return "rgb(" + ch(16) + "," + ch(8) + "," + ch(0) + ")";
+  }
+  function ink(c, fill, line) { c.fillStyle = fill; c.fill(); c.lineWidth = line || 3; c.strokeStyle = "#15121c"; c.stroke(); }
+  // Runs draw in a 100 x 100 box (-50 … 50) centred in the sprite's box.
+  function unit(c, x, y, w, h, draw) {
+    const s = Math.min(w, h) / 100;
+    c.save(); c.translate(x + w / 2, y + h / 2); c.scale(s, s); c.lineJoin = "round"; c.lineCap = "round";
+    draw(c); c.restore();
+  }
+  // "kind-3" gives ["kind", 3]; no level gives 0.
+  function kindLevel(name) {
+    const m = /^(.*?)(?:-(\d+))?$/.exec(name);
+    return [m[1], Math.min(7, Number(m[2] || 0))];
+  }
+
+  // Glyphs drawn in the unit box; col is the main colour.
+  const glyphs = {
+    sword: (c, col) => {
+      c.rotate(Math.PI / 4);
+      poly(c, [0, -46, 8, -36, 8, 16, -8, 16, -8, -36]); ink(c, col);
+      c.strokeStyle = "rgba(255,255,255,0.6)"; c.lineWidth = 2; c.beginPath(); c.moveTo(0, -38); c.lineTo(0, 12); c.stroke();
+      rr(c, -22, 14, 44, 8, 3); ink(c, "#c9962c");
+      rr(c, -4, 22, 8, 16, 2); ink(c, "#6b4a2a");
+      disc(c, 0, 42, 6); ink(c, "#c9962c");
+    },
+    axe: (c, col) => {
+      c.rotate(Math.PI / 6);
+      rr(c, -4, -42, 8, 88, 3); ink(c, "#7a5230");
+      c.beginPath(); c.moveTo(2, -36); c.quadraticCurveTo(44, -40, 38, -8); c.quadraticCurveTo(26, -14, 2, -2); c.closePath(); ink(c, col);
+      c.beginPath(); c.moveTo(-2, -34); c.quadraticCurveTo(-22, -26, -20, -10); c.lineTo(-2, -6); c.closePath(); ink(c, shade(QUALITY[0], -0.35));
+    },
+    helmet: (c, col) => {
+      c.beginPath(); c.moveTo(-34, 22); c.lineTo(-34, -4); c.bezierCurveTo(-34, -44, 34, -44, 34, -4); c.lineTo(34, 22); c.lineTo(14, 30); c.lineTo(14, 4); c.lineTo(-14, 4); c.lineTo(-14, 30); c.closePath(); ink(c, col);
+      rr(c, -4, -38, 8, 36, 3); ink(c, "#c9962c", 2);
+      c.fillStyle = "#15121c"; c.fillRect(-22, -6, 44, 6);
+    },
+    armour: (c, col) => {
+      poly(c, [-20, -38, -8, -30, 8, -30, 20, -38, 40, -26, 30, -4, 26, 40, -26, 40, -30, -4, -40, -26]); ink(c, col);
+      c.strokeStyle = "rgba(0,0,0,0.45)"; c.lineWidth = 3; c.beginPath(); c.moveTo(0, -28); c.lineTo(0, 38); c.moveTo(-24, 12); c.lineTo(24, 12); c.stroke();
+    },
+    pauldron: (c, col) => {
+      c.beginPath(); c.moveTo(-40, 20); c.bezierCurveTo(-40, -40, 40, -40, 40, 20); c.quadraticCurveTo(0, 4, -40, 20); c.closePath(); ink(c, col);
+      c.beginPath(); c.moveTo(-30, 24); c.quadraticCurveTo(0, 10, 30, 24); c.lineTo(26, 36); c.quadraticCurveTo(0, 24, -26, 36); c.closePath(); ink(c, shade(col, -0.3));
+      for (const sx of [-16, 0, 16]) { disc(c, sx, -8, 4); ink(c, "#c9962c", 2); }
+    },
+    boots: (c, col) => {
+      poly(c, [-22, -40, 8, -40, 8, 14, 36, 22, 38, 40, -24, 40]); ink(c, col);
+      c.fillStyle = "rgba(0,0,0,0.4)"; c.fillRect(-24, 32, 62, 8);
+      c.fillStyle = "#c9962c"; c.fillRect(-22, -32, 30, 6);
+    },
+    necklace: (c, col) => {
+      c.lineWidth = 5; c.strokeStyle = "#c9962c"; c.beginPath(); c.arc(0, -14, 32, Math.PI * 0.05, Math.PI * 0.95); c.stroke();
+      c.setLineDash([2, 7]); c.lineWidth = 6; c.strokeStyle = "#e8c76a"; c.beginPath(); c.arc(0, -14, 32, Math.PI * 0.05, Math.PI * 0.95); c.stroke(); c.setLineDash([]);
+      poly(c, [0, 14, 14, 28, 0, 46, -14, 28]); ink(c, col);
+    },
+    gloves: (c, col) => {
+      c.beginPath(); c.moveTo(-26, 40); c.lineTo(-26, -6); c.lineTo(-36, -20); c.lineTo(-26, -26); c.lineTo(-16, -14);
+      c.lineTo(-16, -40); c.lineTo(-6, -40); c.lineTo(-6, -18); c.lineTo(-4, -44); c.lineTo(6, -44); c.lineTo(6, -18);
+      c.lineTo(8, -40); c.lineTo(18, -40); c.lineTo(18, -16); c.lineTo(22, -34); c.lineTo(30, -32); c.lineTo(28, 0); c.lineTo(26, 40); c.closePath(); ink(c, col);
+      c.fillStyle = "#c9962c"; c.fillRect(-26, 24, 52, 8);
+    },
+    ring: (c, col) => {
+      c.lineWidth = 12; c.strokeStyle = "#15121c"; disc(c, 0, 10, 28); c.stroke();
+      c.lineWidth = 7; c.strokeStyle = "#e0b54a"; disc(c, 0, 10, 28); c.stroke();
+      poly(c, [0, -44, 14, -30, 0, -16, -14, -30]); ink(c, col);
+    },
+    belt: (c, col) => {
+      rr(c, -46, -12, 92, 24, 6); ink(c, "#6b4a2a");
+      rr(c, -16, -20, 32, 40, 6); ink(c, col);
+      rr(c, -7, -10, 14, 20, 3); c.fillStyle = "#15121c"; c.fill();
+    },
+    talisman: (c, col) => {
+      c.lineWidth = 4; c.strokeStyle = "#c9962c"; c.beginPath(); c.moveTo(-14, -46); c.lineTo(0, -30); c.lineTo(14, -46); c.stroke();
+      poly(c, [0, -32, 30, -16, 30, 18, 0, 36, -30, 18, -30, -16]); ink(c, col);
+      disc(c, 0, 2, 11); ink(c, "#15121c", 2); disc(c, 0, 2, 5); c.fillStyle = "#ffe37a"; c.fill();
+    },
+    potion: (c, col, liquid) => {
+      rr(c, -8, -44, 16, 10, 3); ink(c, "#8a5a30", 2);
+      c.beginPath(); c.moveTo(-10, -34); c.lineTo(-10, -18); c.arc(0, 10, 32, -Math.PI / 2 - 0.32, Math.PI * 1.5 + 0.32, false); c.lineTo(10, -34); c.closePath(); ink(c, "rgba(220,235,255,0.35)");
+      c.save(); c.clip(); c.fillStyle = liquid || col; c.fillRect(-40, 0, 80, 50); c.restore();
+      c.fillStyle = "rgba(255,255,255,0.55)"; disc(c, -12, 2, 5); c.fill();
+    },
+    gem: (c, col, level) => {
+      poly(c, [-30, -14, -16, -34, 16, -34, 30, -14, 0, 40]); ink(c, col);
+      c.strokeStyle = "rgba(255,255,255,0.5)"; c.lineWidth = 2; c.beginPath();
+      c.moveTo(-30, -14); c.lineTo(30, -14); c.moveTo(-10, -14); c.lineTo(0, 40); c.lineTo(10, -14); c.moveTo(-16, -34); c.lineTo(-10, -14); c.moveTo(16, -34); c.lineTo(10, -14); c.stroke();
+      c.fillStyle = "#fff"; for (let i = 0; i < (level || 0); i++) { disc(c, -36 + i * 18, 44, 3); c.fill(); }
+    },
+    scroll: (c, col) => {
+      rr(c, -30, -30, 60, 60, 4); ink(c, "#e9d8a6");
+      rr(c, -36, -40, 72, 14, 7); ink(c, col); rr(c, -36, 26, 72, 14, 7); ink(c, col);
+      c.strokeStyle = "#8a6a3a"; c.lineWidth = 3; c.beginPath();
+      for (const ly of [-14, -2, 10]) { c.moveTo(-20, ly); c.lineTo(20, ly); } c.stroke();
+    },
+    drill: (c, col) => {
+      rr(c, -16, -44, 32, 22, 4); ink(c, "#6b4a2a");
+      poly(c, [-18, -22, 18, -22, 0, 44]); ink(c, col);
+      c.strokeStyle = "#15121c"; c.lineWidth = 3; c.beginPath(); c.moveTo(-14, -10); c.lineTo(12, 0); c.moveTo(-10, 6); c.lineTo(8, 16); c.moveTo(-6, 22); c.lineTo(4, 30); c.stroke();
+    },
+    stone: (c, col) => {
+      poly(c, [-34, 8, -22, -28, 8, -38, 34, -16, 32, 22, 4, 38, -26, 30]); ink(c, "#8a8f9c");
+      c.strokeStyle = col; c.lineWidth = 6; c.beginPath(); c.moveTo(-8, -18); c.lineTo(6, -4); c.lineTo(-6, 6); c.lineTo(8, 20); c.stroke();
+    },
+    luckstone: (c, col) => {
+      glyphs.stone(c, col);
+      c.fillStyle = "#4dba55"; for (let i = 0; i < 4; i++) { c.save(); c.rotate(i * Math.PI / 2); disc(c, 0, -10, 8); c.fill(); c.restore(); }
+    },
+    ingot: (c, col) => {
+      poly(c, [-40, 24, -26, -14, 26, -14, 40, 24]); ink(c, col);
+      poly(c, [-26, -14, -18, -26, 18, -26, 26, -14]); ink(c, shade(col, 0.35));
+    },
+    hide: (c, col) => {
+      c.beginPath(); c.moveTo(-30, -36); c.quadraticCurveTo(0, -26, 30, -36); c.quadraticCurveTo(24, -4, 38, 10); c.quadraticCurveTo(20, 16, 28, 40);
+      c.quadraticCurveTo(0, 30, -28, 40); c.quadraticCurveTo(-20, 16, -38, 10); c.quadraticCurveTo(-24, -4, -30, -36); c.closePath(); ink(c, "#9a6b42");
+      c.fillStyle = col; disc(c, 0, 2, 8); c.fill();
+    },
+    bone: (c, col) => {
+      c.rotate(-Math.PI / 4);
+      rr(c, -30, -7, 60, 14, 5); ink(c, "#eee3c8");
+      for (const [bx, by] of [[-32, -8], [-32, 8], [32, -8], [32, 8]]) { disc(c, bx, by, 10); ink(c, "#eee3c8"); }
+      rr(c, -26, -6, 52, 12, 4); c.fillStyle = "#eee3c8"; c.fill();
+      c.fillStyle = col; disc(c, 0, 0, 4); c.fill();
+    },
+    essence: (c, col) => {
+      c.beginPath(); c.moveTo(0, -44); c.bezierCurveTo(30, -14, 34, 14, 0, 40); c.bezierCurveTo(-34, 14, -22, -10, -6, -18); c.bezierCurveTo(-8, -28, -4, -36, 0, -44); c.closePath(); ink(c, col);
+      c.fillStyle = "rgba(255,255,255,0.6)"; disc(c, 0, 16, 10); c.fill();
+    },
+    scale: (c, col) => {
+      c.beginPath(); c.moveTo(0, 42); c.bezierCurveTo(-44, 10, -40, -30, 0, -40); c.bezierCurveTo(40, -30, 44, 10, 0, 42); c.closePath(); ink(c, col);
+      c.strokeStyle = "rgba(0,0,0,0.4)"; c.lineWidth = 3; c.beginPath(); c.arc(0, -6, 20, Math.PI * 0.15, Math.PI * 0.85); c.stroke();
+    },
+    dust: (c, col) => {
+      c.beginPath(); c.moveTo(-40, 36); c.quadraticCurveTo(0, -20, 40, 36); c.closePath(); ink(c, col);
+      c.fillStyle = "#fff"; for (const [sx, sy, r] of [[-20, -26, 4], [8, -36, 3], [24, -18, 5], [-2, -12, 3]]) { disc(c, sx, sy, r); c.fill(); }
+    },
+    crystal: (c, col) => {
+      for (const [dx, s] of [[-20, 0.7], [20, 0.75], [0, 1]]) {
+        c.save(); c.translate(dx, 10); c.scale(s, s); poly(c, [0, -48, 12, -30, 12, 30, 0, 38, -12, 30, -12, -30]); ink(c, col); c.restore();
+      }
+    },
+    feather: (c, col) => {
+      c.rotate(Math.PI / 5);
+      c.beginPath(); c.moveTo(0, -46); c.bezierCurveTo(30, -20, 20, 22, 0, 36); c.bezierCurveTo(-20, 22, -30, -20, 0, -46); c.closePath(); ink(c, col);
+      c.strokeStyle = "#15121c"; c.lineWidth = 3; c.beginPath(); c.moveTo(0, -40); c.lineTo(0, 48); c.stroke();
+    },
+    lamp: (c, col) => {
+      c.lineWidth = 4; c.strokeStyle = "#15121c"; c.beginPath(); c.arc(0, -34, 10, Math.PI, 0); c.stroke();
+      rr(c, -20, -30, 40, 8, 3); ink(c, "#6b4a2a", 2); rr(c, -24, 26, 48, 10, 3); ink(c, "#6b4a2a", 2);
+      rr(c, -18, -22, 36, 48, 6); ink(c, "rgba(255,220,120,0.4)");
+      c.fillStyle = col; c.beginPath(); c.moveTo(0, -12); c.quadraticCurveTo(12, 8, 0, 18); c.quadraticCurveTo(-12, 8, 0, -12); c.fill();
+    },
+    sigil: (c, col) => {
+      disc(c, 0, 0, 40); ink(c, "#3a2b48");
+      c.strokeStyle = col; c.lineWidth = 4; c.beginPath();
+      for (let i = 0; i <= 5; i++) { const a = -Math.PI / 2 + i * Math.PI * 4 / 5; const px = Math.cos(a) * 30, py = Math.sin(a) * 30; if (i) c.lineTo(px, py); else c.moveTo(px, py); }
+      c.stroke();
+    },
+    purse: (c, col) => {
+      c.beginPath(); c.moveTo(-12, -26); c.bezierCurveTo(-50, 0, -40, 40, 0, 40); c.bezierCurveTo(40, 40, 50, 0, 12, -26); c.closePath(); ink(c, "#8a5a30");
+      poly(c, [-12, -26, -22, -42, 22, -42, 12, -26]); ink(c, "#8a5a30");
+      c.fillStyle = col === QUALITY[0] ? "#f0c040" : col; disc(c, 0, 12, 12); c.fill(); c.strokeStyle = "#15121c"; c.lineWidth = 2; c.stroke();
+    },
+    egg: (c, col) => {
+      c.beginPath(); c.ellipse(0, 4, 30, 40, 0, 0, Math.PI * 2); ink(c, "#f3ead6");
+      c.fillStyle = col; for (const [sx, sy, r] of [[-12, -12, 7], [10, 0, 9], [-6, 22, 6], [14, 24, 4]]) { disc(c, sx, sy, r); c.fill(); }
+    },
+    key: (c, col) => {
+      c.rotate(-Math.PI / 4);
+      c.lineWidth = 9; c.strokeStyle = "#15121c"; disc(c, 0, -24, 16); c.stroke(); c.lineWidth = 6; c.strokeStyle = col; disc(c, 0, -24, 16); c.stroke();
+      rr(c, -4, -8, 8, 52, 2); ink(c, col, 2); rr(c, 4, 26, 12, 6, 1); ink(c, col, 2); rr(c, 4, 36, 10, 6, 1); ink(c, col, 2);
+    },
+    chest: (c, col) => {
+      rr(c, -40, -6, 80, 40, 4); ink(c, "#8a5a30");
+      c.beginPath(); c.moveTo(-40, -6); c.lineTo(-40, -18); c.quadraticCurveTo(0, -44, 40, -18); c.lineTo(40, -6); c.closePath(); ink(c, "#a06a38");
+      c.fillStyle = col; c.fillRect(-40, -8, 80, 5); rr(c, -8, -12, 16, 18, 3); ink(c, col, 2);
+    },
+    material: (c, col) => {
+      rr(c, -34, -20, 68, 52, 6); ink(c, "#a07a50");
+      c.strokeStyle = col; c.lineWidth = 6; c.beginPath(); c.moveTo(0, -20); c.lineTo(0, 32); c.moveTo(-34, 6); c.lineTo(34, 6); c.stroke();
+    },
+    shield: (c, col) => {
+      c.beginPath(); c.moveTo(0, -42); c.lineTo(34, -30); c.quadraticCurveTo(34, 20, 0, 42); c.quadraticCurveTo(-34, 20, -34, -30); c.closePath(); ink(c, col);
+    },
+    heart: (c, col) => {
+      c.beginPath(); c.moveTo(0, 36); c.bezierCurveTo(-50, 0, -30, -44, 0, -18); c.bezierCurveTo(30, -44, 50, 0, 0, 36); c.closePath(); ink(c, col);
+    },
+    drop: (c, col) => {
+      c.beginPath(); c.moveTo(0, -42); c.bezierCurveTo(28, -6, 30, 36, 0, 36); c.bezierCurveTo(-30, 36, -28, -6, 0, -42); c.closePath(); ink(c, col);
+    },
+    flame: (c, col) => {
+      c.beginPath(); c.moveTo(0, -44); c.bezierCurveTo(34, -10, 34, 38, 0, 40); c.bezierCurveTo(-34, 38, -30, 0, -12, -14); c.quadraticCurveTo(-8, 2, 0, 4); c.quadraticCurveTo(-6, -20, 0, -44); c.closePath(); ink(c, col);
+      c.fillStyle = "#ffe37a"; c.beginPath(); c.moveTo(0, 8); c.bezierCurveTo(16, 20, 12, 36, 0, 36); c.bezierCurveTo(-12, 36, -14, 22, 0, 8); c.fill();
+    },
+    snow: (c, col) => {
+      c.strokeStyle = col; c.lineWidth = 7; c.beginPath();
+      for (let i = 0; i < 3; i++) { const a = i * Math.PI / 3; c.moveTo(Math.cos(a) * 40, Math.sin(a) * 40); c.lineTo(-Math.cos(a) * 40, -Math.sin(a) * 40); }
+      c.stroke(); disc(c, 0, 0, 8); ink(c, col, 2);
+    },
+    bolt: (c, col) => { poly(c, [8, -46, -26, 6, -2, 6, -10, 46, 26, -8, 2, -8]); ink(c, col); },
+    skull: (c, col) => {
+      c.beginPath(); c.arc(0, -8, 30, Math.PI * 0.8, Math.PI * 2.2); c.lineTo(16, 34); c.lineTo(-16, 34); c.closePath(); ink(c, col);
+      c.fillStyle = "#15121c"; disc(c, -11, -6, 8); c.fill(); disc(c, 11, -6, 8); c.fill();
+    },
+    star: (c, col) => {
+      c.beginPath();
+      for (let i = 0; i < 10; i++) { const a = -Math.PI / 2 + i * Math.PI / 5, r = i % 2 ? 18 : 42; c.lineTo(Math.cos(a) * r, Math.sin(a) * r); }
+      c.closePath(); ink(c, col);
+    },
+    burst: (c, col) => {
+      c.beginPath();
+      for (let i = 0; i < 16; i++) { const a = i * Math.PI / 8, r = i % 2 ? 22 : 44; c.lineTo(Math.cos(a) * r, Math.sin(a) * r); }
+      c.closePath(); ink(c, col);
+    },
+    arrow: (c, col) => { c.rotate(Math.PI / 4); poly(c, [0, -46, 16, -22, 5, -22, 5, 40, -5, 40, -5, -22, -16, -22]); ink(c, col); },
+    target: (c, col) => {
+      for (const [r, f] of [[40, col], [27, "#fff"], [14, col]]) { disc(c, 0, 0, r); ink(c, f, 3); }
+    },
+    wing: (c, col) => {
+      c.beginPath(); c.moveTo(-36, 30); c.quadraticCurveTo(-30, -40, 40, -40); c.quadraticCurveTo(26, -24, 34, -18); c.quadraticCurveTo(16, -10, 26, 0);
+      c.quadraticCurveTo(6, 4, 14, 14); c.quadraticCurveTo(-10, 14, -36, 30); c.closePath(); ink(c, col);
+    },
+    clock: (c, col) => {
+      disc(c, 0, 0, 40); ink(c, col); c.strokeStyle = "#15121c"; c.lineWidth = 5; c.beginPath(); c.moveTo(0, 0); c.lineTo(0, -26); c.moveTo(0, 0); c.lineTo(18, 10); c.stroke();
+    },
+    book: (c, col) => {
+      rr(c, -34, -38, 68, 76, 5); ink(c, col); c.fillStyle = "#f3ead6"; c.fillRect(-26, -30, 52, 60);
+      c.strokeStyle = "#8a6a3a"; c.lineWidth = 3; c.beginPath(); for (const ly of [-16, -4, 8, 20]) { c.moveTo(-18, ly); c.lineTo(18, ly); } c.stroke();
+    },
+    fist: (c, col) => {
+      rr(c, -30, -26, 60, 44, 12); ink(c, col);
+      c.strokeStyle = "#15121c"; c.lineWidth = 3; c.beginPath(); for (const fx of [-15, 0, 15]) { c.moveTo(fx, -26); c.lineTo(fx, -4); } c.stroke();
+      rr(c, -22, 16, 44, 24, 6); ink(c, col);
+    },
+    coin: (c, col) => {
+      disc(c, 0, 0, 40); ink(c, col); disc(c, 0, 0, 28); c.strokeStyle = shade(col, -0.35); c.lineWidth = 4; c.stroke();
+      c.fillStyle = "rgba(255,255,255,0.55)"; c.beginPath(); c.ellipse(-14, -16, 10, 6, -0.6, 0, Math.PI * 2); c.fill();
+    },
+    orb: (c, col) => {
+      const gr = c.createRadialGradient(-12, -14, 4, 0, 0, 40); gr.addColorStop(0, "#fff"); gr.addColorStop(0.35, col); gr.addColorStop(1, shade(col, -0.5));
+      disc(c, 0, 0, 38); ink(c, gr);
+    },
+    drumstick: (c, col) => {
+      c.rotate(Math.PI / 4);
+      c.beginPath(); c.ellipse(0, -14, 24, 30, 0, 0, Math.PI * 2); ink(c, col);
+      rr(c, -5, 12, 10, 24, 3); ink(c, "#eee3c8"); disc(c, -6, 38, 7); ink(c, "#eee3c8"); disc(c, 6, 38, 7); ink(c, "#eee3c8");
+    },
+    ring0: (c) => { c.lineWidth = 6; c.strokeStyle = "rgba(255,255,255,0.5)"; c.setLineDash([8, 8]); disc(c, 0, 0, 34); c.stroke(); c.setLineDash([]); },
+    plus: (c, col) => { c.strokeStyle = col; c.lineWidth = 12; c.beginPath(); c.moveTo(0, -28); c.lineTo(0, 28); c.moveTo(-28, 0); c.lineTo(28, 0); c.stroke(); },
+    minus: (c, col) => { c.strokeStyle = col; c.lineWidth = 12; c.beginPath(); c.moveTo(-28, 0); c.lineTo(28, 0); c.stroke(); },
+    padlock: (c, col) => {
+      c.lineWidth = 9; c.strokeStyle = "#15121c"; c.beginPath(); c.arc(0, -10, 18, Math.PI, 0); c.stroke();
+      c.lineWidth = 5; c.strokeStyle = "#cfd3dc"; c.beginPath(); c.arc(0, -10, 18, Math.PI, 0); c.stroke();
+      rr(c, -28, -10, 56, 46, 6); ink(c, col); c.fillStyle = "#15121c"; disc(c, 0, 10, 6); c.fill(); c.fillRect(-2, 10, 4, 14);
+    },
+    check: (c, col) => {
+      c.lineWidth = 16; c.strokeStyle = "#15121c"; c.beginPath(); c.moveTo(-30, 0); c.lineTo(-8, 24); c.lineTo(32, -24); c.stroke();
+      c.lineWidth = 9; c.strokeStyle = col; c.stroke();
+    },
+    face: (c, col) => {
+      disc(c, 0, 0, 44); ink(c, col);
+      disc(c, 0, -6, 22); ink(c, "#e8c9a0"); c.fillStyle = "#15121c"; disc(c, -8, -8, 3); c.fill(); disc(c, 8, -8, 3); c.fill();
+      c.beginPath(); c.ellipse(0, 40, 30, 22, 0, Math.PI, 0); ink(c, shade(col, -0.3));
+    },
+    land: (c, col) => {
+      rr(c, -50, -50, 100, 100, 8); ink(c, "#1d2340"); poly(c, [-50, 40, -20, -10, 0, 16, 22, -22, 50, 40]); ink(c, col);
+    },
+  };
+
+  function glyphSprite(c, x, y, w, h, kind, col, extra) {
+    const draw = glyphs[kind];
+    if (!draw) return false;
+    unit(c, x, y, w, h, (u) => draw(u, col, extra));
+    return true;
+  }
+
+  // Items by kind and quality: "item/potionhp-1"; a kind is a glyph and an accent colour.
+  const itemKinds = {
+    scroll: ["scroll"], drill: ["drill"], stone: ["stone"], luckstone: ["luckstone"], ingot: ["ingot"],
+    hide: ["hide"], bone: ["bone"], essence: ["essence"], scale: ["scale"], dust: ["dust"], crystal: ["crystal"],
+    feather: ["feather"], lamp: ["lamp"], sigil: ["sigil"], purse: ["purse"], egg: ["egg"], key: ["key"],
+    chest: ["chest"], material: ["material"], book: ["book"],
+    potionhp: ["potion", "#d23a3a"], potionmp: ["potion", "#3a6ad2"], elixir: ["potion"],
+    ruby: ["gem", "#e0303a"], sapphire: ["gem", "#3a64e0"], emerald: ["gem", "#2fbf5a"], topaz: ["gem", "#f0b429"], amethyst: ["gem", "#a24ee0"],
+  };
+  function drawItem(c, n, x, y, w, h, name) {
+    const [kind, q] = kindLevel(name), k = itemKinds[kind];
+    if (!k) return false;
+    if (k[0] === "gem") return glyphSprite(c, x, y, w, h, "gem", k[1], q);
+    return glyphSprite(c, x, y, w, h, k[0], k[0] === "potion" ? (k[1] || QUALITY[q]) : QUALITY[q], k[1]);
+  }
+  // Equipment by slot kind and quality: "equip/sword-3"; the metal takes the quality colour.
+  const equipKinds = { helmet: "helmet", armour: "armour", pauldron: "pauldron", boots: "boots", necklace: "necklace", gloves: "gloves",
+    ring: "ring", belt: "belt", talisman: "talisman", sword: "sword", axe: "axe", shield: "shield" };
+  function drawEquip(c, n, x, y, w, h, name) {
+    const [kind, q] = kindLevel(name);
+    if (!equipKinds[kind]) return false;
+    return glyphSprite(c, x, y, w, h, equipKinds[kind], q === 0 ? "#c8ccd6" : shade(QUALITY[q], 0.15));
+  }
+  // Attribute icons: a glyph on a coloured disc.
+  const attrKinds = {
+    atkmin: ["sword", "#8a3a3a", "minus"], atkmax: ["sword", "#8a3a3a", "plus"], atk: ["sword", "#8a3a3a"], magic: ["star", "#5a3a9a"],
+    def: ["shield", "#3a5a8a"], hp: ["heart", "#9a2a2a"], mp: ["drop", "#2a4a9a"], hprec: ["heart", "#9a2a2a", "plus"], mprec: ["drop", "#2a4a9a", "plus"],
+    crit: ["burst", "#9a6a1a"], pierce: ["arrow", "#6a6a6a"], critdmg: ["burst", "#9a2a1a", "plus"], dodge: ["wing", "#2a7a6a"],
+    firedef: ["shield", "#9a3a1a", "flame"], fire: ["flame", "#9a3a1a"], icedef: ["shield", "#2a6a9a", "snow"], ice: ["snow", "#2a6a9a"],
+    thunderdef: ["shield", "#4a4a9a", "bolt"], thunder: ["bolt", "#4a4a9a"], toxicdef: ["shield", "#3a7a2a", "skull"], toxic: ["skull", "#3a7a2a"],
+    str: ["fist", "#8a4a2a"], int: ["book", "#3a3a8a"], agi: ["boots", "#2a7a4a"], vit: ["heart", "#7a2a4a"], speed: ["clock", "#6a5a2a"],
+    money: ["coin", "#7a5a1a"], exp: ["star", "#2a6a3a"], hit: ["target", "#7a2a2a"], socket: ["ring0", "#2a2a3a"], none: ["ring0", "#2a2a3a"],
+  };
+  const attrInk = { sword: "#e8e8f0", star: "#ffd94a", shield: "#c8d2e6", heart: "#ff6a6a", drop: "#6aa8ff", burst: "#ffb84a", arrow: "#e0e0e0",
+    wing: "#bff0e0", flame: "#ff8a3a", snow: "#bfe8ff", bolt: "#ffe84a", skull: "#a8f08a", fist: "#f0c8a0", book: "#a8b8ff", boots: "#a8f0c0",
+    clock: "#f0e0a0", coin: "#f0c040", target: "#ff6a6a", ring0: "#fff" };
+  function drawAttr(c, n, x, y, w, h, name) {
+    const a = attrKinds[name];
+    if (!a) return false;
+    unit(c, x, y, w, h, (u) => {
+      disc(u, 0, 0, 46); u.fillStyle = a[1]; u.fill(); u.lineWidth = 3; u.strokeStyle = "#c9962c"; u.stroke();
+      u.save(); u.scale(0.62, 0.62); glyphs[a[0]](u, attrInk[a[0]]); u.restore();
+      if (a[2]) { u.save(); u.translate(26, 26); u.scale(0.42, 0.42); glyphs[a[2]](u, a[2] === "minus" || a[2] === "plus" ? "#fff" : attrInk[a[2]]); u.restore(); }
+    });
+    return true;
+  }
+  // Currencies: "currency/gem" and the like, drawn the same everywhere a number shows.
+  const currencyKinds = {
+    gem: ["gem", "#4ab0ff"], gold: ["coin", "#f0c040"], energy: ["bolt", "#7ee05a"], petfood: ["drumstick", "#c07a3a"], petball: ["orb", "#e05ab0"],
+    iron: ["ingot", "#9aa0ac"], copper: ["ingot", "#d0804a"], silver: ["ingot", "#e0e4ec"], soul: ["essence", "#a06ae0"], exp: ["star", "#7ee05a"],
+    honor: ["star", "#ffd94a"],
+  };
+  function drawCurrency(c, n, x, y, w, h, name) {
+    const k = currencyKinds[name];
+    return !!k && glyphSprite(c, x, y, w, h, k[0], k[1]);
+  }
+  // Frames: "frame/q<level>" (quality edge), "frame/empty", "frame/step<n>" (equip-step corners), "frame/pet<grade>".
+  function drawFrame(c, n, x, y, w, h, name) {
+    let m;
+    const r = Math.min(w, h) * 0.14, lw = Math.max(2, Math.min(w, h) * 0.06);
+    if (name === "empty") {
+      rr(c, x + lw / 2, y + lw / 2, w - lw, h - lw, r); c.lineWidth = lw; c.strokeStyle = "#4a4660"; c.stroke();
+    } else if ((m = /^q(\d)$/.exec(name))) {
+      const col = QUALITY[Number(m[1])];
+      const gr = c.createRadialGradient(x + w / 2, y + h / 2, Math.min(w, h) * 0.2, x + w / 2, y + h / 2, Math.max(w, h) * 0.7);
+      gr.addColorStop(0, "rgba(0,0,0,0)"); gr.addColorStop(1, shade(col, -0.5));
+      rr(c, x, y, w, h, r); c.fillStyle = gr; c.globalAlpha *= 0.8; c.fill(); c.globalAlpha /= 0.8;
+      rr(c, x + lw / 2, y + lw / 2, w - lw, h - lw, r); c.lineWidth = lw; c.strokeStyle = col; c.stroke();
+    } else if ((m = /^step(\d)$/.exec(name))) {
+      // Corner brackets, longer and heavier with the step.
+      const step = Number(m[1]);
+      if (step === 0) return true;
+      const d = Math.min(w, h) * (0.16 + 0.03 * step), t = lw * (0.5 + 0.15 * step), i = t / 2 + 1;
+      c.lineCap = "round"; c.lineJoin = "round";
+      for (const [stroke, width] of [["#15121c", t + 2], [shade(QUALITY[Math.min(step, 6)], 0.25), t]]) {
+        c.strokeStyle = stroke; c.lineWidth = width; c.beginPath();
+        for (const [cx, cy, sx, sy] of [[x + i, y + i, 1, 1], [x + w - i, y + i, -1, 1], [x + i, y + h - i, 1, -1], [x + w - i, y + h - i, -1, -1]]) {
+          c.moveTo(cx + sx * d, cy); c.lineTo(cx, cy); c.lineTo(cx, cy + sy * d);
+        }
+        c.stroke();
+      }
+    } else if ((m = /^pet(\d)$/.exec(name))) {
+      const col = PET_GRADE[Number(m[1])];
+      rr(c, x, y, w, h, r); c.fillStyle = shade(col, -0.6); c.fill();
+      rr(c, x + lw / 2, y + lw / 2, w - lw, h - lw, r); c.lineWidth = lw; c.strokeStyle = col; c.stroke();
+    } else return false;
+    return true;
+  }
+  // The ground of an item slot.
+  function drawSlot(c, n, x, y, w, h, name) {
+    if (!["item", "equip", "empty", "pet"].includes(name)) return false;
+    const r = Math.min(w, h) * 0.14, gr = c.createLinearGradient(0, y, 0, y + h);
+    gr.addColorStop(0, "#2c2a3e"); gr.addColorStop(1, "#121019");
+    rr(c, x, y, w, h, r); c.fillStyle = gr; c.fill(); c.lineWidth = 2; c.strokeStyle = "#00000099"; c.stroke();
+    return true;
+  }
+  // Red dots: "reddot/dot" (a plain dot) and "reddot/badge" (a pill a count sits on).
+  function drawRedDot(c, n, x, y, w, h, name) {
+    if (name !== "dot" && name !== "badge") return false;
+    const gr = c.createLinearGradient(0, y, 0, y + h);
+    gr.addColorStop(0, "#ff6a5a"); gr.addColorStop(1, "#c41e1e");
+    if (name === "dot") { const rad = Math.min(w, h) / 2; disc(c, x + w / 2, y + h / 2, rad - 1); } else rr(c, x, y, w, h, h / 2);
+    c.fillStyle = gr; c.fill(); c.lineWidth = Math.max(1.5, Math.min(w, h) / 10); c.strokeStyle = "#fff"; c.stroke();
+    return true;
+  }
+  // Slot marks placed in a slot's corners.
+  const markKinds = {
+    better: (u) => { poly(u, [0, -44, 34, 0, 14, 0, 14, 40, -14, 40, -14, 0, -34, 0]); ink(u, "#4ade5a"); },
+    lock: (u) => glyphs.padlock(u, "#c9962c"),
+    slotlock: (u) => glyphs.padlock(u, "#8a8f9c"),
+    equip: (u) => { disc(u, 0, 0, 40); ink(u, "#3b6fb6"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
+    has: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.plus(u, "#fff"); u.restore(); },
+    new: (u) => glyphs.star(u, "#ffd94a"),
+  };
+  function drawMark(c, n, x, y, w, h, name) {
+    if (name === "select") {
+      const lw = Math.max(3, Math.min(w, h) * 0.07);
+      rr(c, x + lw / 2, y + lw / 2, w - lw, h - lw, Math.min(w, h) * 0.14); c.lineWidth = lw; c.strokeStyle = "#ffe37a"; c.stroke();
+      c.fillStyle = "rgba(255,227,122,0.15)"; c.fill(); return true;
+    }
+    if (name === "levlimit") { rr(c, x, y, w, h, Math.min(w, h) * 0.14); c.fillStyle = "rgba(150,0,0,0.45)"; c.fill(); return true; }
+    const draw = markKinds[name];
+    if (!draw) return false;
+    unit(c, x, y, w, h, draw);
+    return true;
+  }
+  // Progress bars: "bar/track" is the groove, any other name the fill; the image's fill clips it.
+  const barColours = { hp: "#d23a3a", mp: "#3a6ad2", exp: "#c9962c", energy: "#5ac84a", star: "#ffd94a", gold: "#c9962c", green: "#3f9d4a", red: "#b8433a", blue: "#3b6fb6" };
+  function drawBar(c, n, x, y, w, h, name) {
+    const r = h / 2;
+    if (name === "track") {
+      rr(c, x, y, w, h, r); c.fillStyle = "#0e0c16"; c.fill(); c.lineWidth = 2; c.strokeStyle = "#8a7a4a"; c.stroke(); return true;
+    }
+    const col = barColours[name] || hue(name), gr = c.createLinearGradient(0, y, 0, y + h);
+    gr.addColorStop(0, shade(col.startsWith("#") ? col : "#888888", 0.35)); gr.addColorStop(0.5, col); gr.addColorStop(1, shade(col.startsWith("#") ? col : "#888888", -0.35));
+    rr(c, x + 1, y + 1, w - 2, h - 2, r); c.fillStyle = gr; c.fill();
+    return true;
+  }
+  // Tabs: "tab/on" the raised, lit tab; "tab/off" a dim one behind it.
+  function drawTab(c, n, x, y, w, h, name) {
+    if (name !== "on" && name !== "off") return false;
+    const on = name === "on", r = Math.min(h / 2.5, 18), gr = c.createLinearGradient(0, y, 0, y + h);
+    gr.addColorStop(0, on ? "#4a4668" : "#24222f"); gr.addColorStop(1, on ? "#2b2a3c" : "#16141e");
+    c.beginPath(); c.roundRect(x, y, w, h, [r, r, 0, 0]); c.fillStyle = gr; c.fill();
+    c.lineWidth = on ? 3 : 2; c.strokeStyle = on ? "#c9962c" : "#4a4660"; c.stroke();
+    if (on) { c.fillStyle = "#e8c76a"; c.fillRect(x + r, y + 2, w - 2 * r, 3); }
+    return true;
+  }
+  // Pictures named as resources ("icons/gem", "icons/face_3", "icons/PopTxt_Fire") drawn by the family they stand for.
+  const iconAliases = {
+    gem: ["currency", "gem"], money: ["currency", "gold"], petfood: ["currency", "petfood"], petball: ["currency", "petball"],
+    iron: ["currency", "iron"], sliver: ["currency", "copper"], blackiron: ["currency", "silver"],
+    PopTxt_Fire: ["attr", "fire"], PopTxt_Ice: ["attr", "ice"], PopTxt_Light: ["attr", "thunder"], PopTxt_Toxic: ["attr", "toxic"],
+    PopTxt_Attack: ["attr", "atk"], PopTxt_HuntAddon: ["attr", "critdmg"],
+  };
+  function drawIcons(c, n, x, y, w, h, name) {
+    const alias = iconAliases[name];
+    if (alias) return families[alias[0]](c, n, x, y, w, h, alias[1]);
+    let m;
+    if ((m = /^face_(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "face", "hsl(" + (Number(m[1]) * 47 % 360) + ",45%,40%)");
+    if ((m = /^pet(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "egg", "hsl(" + (Number(m[1]) * 53 % 360) + ",60%,50%)");
+    if (/^giftbox\d+(_btn)?$/.test(name)) return glyphSprite(c, x, y, w, h, "chest", "#e8c76a");
+    if ((m = /^(skill|status)\/(\d+)$/.exec(name))) return drawBadge(c, x, y, w, h, m[2], m[1] === "skill");
+    if ((m = /^SelectLevel_Img_Bg(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "land", ["#7a5a3a", "#c0502a", "#5a4a6a", "#6a6a7a", "#7ab0d0"][(Number(m[1]) - 1) % 5]);
+    return false;
+  }
+
+  // Skill and status pictures named by id: a glyph picked by the id on a square (skill) or round (status) badge.
+  const badgeGlyphs = ["sword", "flame", "snow", "bolt", "shield", "heart", "star", "burst", "skull", "wing", "arrow", "drop", "fist", "clock", "target", "essence"];
+  function drawBadge(c, x, y, w, h, id, square) {
+    const k = hash(id), col = "hsl(" + (k % 360) + ",50%,32%)";
+    unit(c, x, y, w, h, (u) => {
+      if (square) rr(u, -46, -46, 92, 92, 14); else disc(u, 0, 0, 46);
+      u.fillStyle = col; u.fill(); u.lineWidth = 4; u.strokeStyle = "#c9962c"; u.stroke();
+      u.save(); u.scale(0.66, 0.66); glyphs[badgeGlyphs[(k >> 4) % badgeGlyphs.length]](u, "hsl(" + ((k >> 8) % 360) + ",80%,75%)"); u.restore();
+    });
+    return true;
+  }
+  // Gift-box pictures ("giftbox/vip", "giftbox/week1_btn"): a chest in the box's own colour.
+  function drawGiftBox(c, n, x, y, w, h, name) {
+    if (!/^[A-Za-z0-9_]+$/.test(name)) return false;
+    return glyphSprite(c, x, y, w, h, "chest", "hsl(" + (hash(name.replace(/_btn$/, "")) % 360) + ",70%,60%)");
+  }
+
+  function drawBg(c, n, x, y, w, h) {
+    const grad = c.createLinearGradient(0, y, 0, y + h);
+    grad.addColorStop(0, "#1d2340"); grad.addColorStop(1, "#07060b");
+    c.fillStyle = grad; c.fillRect(x, y, w, h);
+  }
+  function drawMask(c, n, x, y, w, h, name) {
+    c.globalAlpha = 1; c.fillStyle = rgba(n.c === undefined ? 0xffffffff : n.c, 1);
+    if (name === "dim") c.fillStyle = "rgba(0,0,0," + ((n.c & 255) / 255 * 0.8) + ")";
+    c.fillRect(x, y, w, h);
+  }
+  function drawPanel(c, n, x, y, w, h, name) { rr(c, x, y, w, h, 18); c.fillStyle = hue(name); c.fill(); c.strokeStyle = "#8a7a4a"; c.lineWidth = 3; c.stroke(); }
+  function drawButton(c, n, x, y, w, h, name) {
+    const grad = c.createLinearGradient(0, y, 0, y + h);
+    grad.addColorStop(0, "#ffffff55"); grad.addColorStop(1, "#00000055");
+    rr(c, x, y, w, h, h / 3); c.fillStyle = hue(name); c.fill(); c.fillStyle = grad; c.fill();
+    c.strokeStyle = "#00000088"; c.lineWidth = 2; c.stroke();
+  }
+  function drawField(c, n, x, y, w, h) { rr(c, x, y, w, h, 10); c.fillStyle = "#0e0e18"; c.fill(); c.strokeStyle = "#6a6a8a"; c.lineWidth = 2; c.stroke(); }
+  function drawFigure(c, n, x, y, w, h) {
+    const cx = x + w / 2, u = Math.min(w, h) / 10;
+    c.fillStyle = "#c9b48a"; c.beginPath(); c.arc(cx, y + h * 0.18, u * 1.4, 0, Math.PI * 2); c.fill();
+    c.fillStyle = "#5a6b8c"; rr(c, cx - u * 2, y + h * 0.3, u * 4, h * 0.38, u); c.fill();
+    c.fillStyle = "#3a3a4a"; c.fillRect(cx - u * 1.6, y + h * 0.68, u * 1.2, h * 0.28); c.fillRect(cx + u * 0.4, y + h * 0.68, u * 1.2, h * 0.28);
+    c.strokeStyle = "#ddd"; c.lineWidth = u * 0.5; c.beginPath(); c.moveTo(cx + u * 2.6, y + h * 0.25); c.lineTo(cx + u * 2.6, y + h * 0.7); c.stroke();
+  }
+  function drawIcon(c, n, x, y, w, h, name) {
+    const r = Math.min(w, h) / 2;
+    c.fillStyle = hue(name); c.beginPath(); c.arc(x + w / 2, y + h / 2, r, 0, Math.PI * 2); c.fill();
+    c.fillStyle = "#fff"; c.font = "bold " + Math.round(r) + "px sans-serif"; c.textAlign = "center"; c.textBaseline = "middle";
+    c.fillText(glyph(name), x + w / 2, y + h / 2);
+  }
+  function glyph(name) { return { dice: "\u2684", spinner: "\u25CC" }[name] || (name[0] || "?").toUpperCase(); }
+  function drawFallback(c, n, x, y, w, h, name, sprite) {
+    fallbackDraws++; fallbackNames.add(sprite);
+    c.fillStyle = hue(sprite); c.fillRect(x, y, w, h);
+    c.fillStyle = "#fff"; c.font = "14px sans-serif"; c.textAlign = "center"; c.textBaseline = "middle";
+    c.fillText(sprite, x + w / 2, y + h / 2);
+  }
+
+  const families = {
+    bg: drawBg, mask: drawMask, panel: drawPanel, button: drawButton, field: drawField, figure: drawFigure, icon: drawIcon,
+    item: drawItem, equip: drawEquip, attr: drawAttr, currency: drawCurrency, frame: drawFrame, slot: drawSlot,
+    reddot: drawRedDot, mark: drawMark, bar: drawBar, tab: drawTab, icons: drawIcons, giftbox: drawGiftBox,
+  };
+
+  // Draws the sprite with a family; false (after drawing the labelled box) when none knows the name.
+  function paintSprite(c, n, x, y, w, h, sprite) {
+    const cut = sprite.indexOf("/"), family = cut < 0 ? sprite : sprite.slice(0, cut), name = cut < 0 ? "" : sprite.slice(cut + 1);
+    const draw = Object.prototype.hasOwnProperty.call(families, family) ? families[family] : null;
+    c.save();
+    const known = !!draw && draw(c, n, x, y, w, h, name) !== false;
+    c.restore();
+    if (!known) drawFallback(c, n, x, y, w, h, name, sprite);
+    return known;
+  }
+
   function drawSprite(n, [x, y, w, h]) {
     const sprite = n.s || "";
-    const [family, name = ""] = sprite.split("/");
+    if (!sprite) return;
     const alpha = n.a === undefined ? 1 : n.a;
     g.save();
     if (n.fl & 4) g.filter = "grayscale(1)";
@@ -73,50 +617,23 @@
     if (n.k === "image" && (n.v || 0) < 1) {
       g.beginPath(); g.rect(x, y, w * Math.max(0, n.v || 0), h); g.clip();
     }
-    switch (family) {
-      case "bg": {
-        const grad = g.createLinearGradient(0, y, 0, y + h);
-        grad.addColorStop(0, "#1d2340"); grad.addColorStop(1, "#07060b");
-        g.fillStyle = grad; g.fillRect(x, y, w, h); break;
-      }
-      case "mask": g.globalAlpha = 1; g.fillStyle = rgba(n.c === undefined ? 0xffffffff : n.c, 1);
-        if (name === "dim") g.fillStyle = "rgba(0,0,0," + ((n.c & 255) / 255 * 0.8) + ")";
-        g.fillRect(x, y, w, h); break;
-      case "panel": round(x, y, w, h, 18); g.fillStyle = hue(name); g.fill(); g.strokeStyle = "#8a7a4a"; g.lineWidth = 3; g.stroke(); break;
-      case "button": {
-        const grad = g.createLinearGradient(0, y, 0, y + h);
-        grad.addColorStop(0, "#ffffff55"); grad.addColorStop(1, "#00000055");
-        round(x, y, w, h, h / 3); g.fillStyle = hue(name); g.fill(); g.fillStyle = grad; g.fill();
-        g.strokeStyle = "#00000088"; g.lineWidth = 2; g.stroke(); break;
-      }
-      case "field": round(x, y, w, h, 10); g.fillStyle = "#0e0e18"; g.fill(); g.strokeStyle = "#6a6a8a"; g.lineWidth = 2; g.stroke(); break;
-      case "figure": {
-        const cx = x + w / 2, u = Math.min(w, h) / 10;
-        g.fillStyle = "#c9b48a"; g.beginPath(); g.arc(cx, y + h * 0.18, u * 1.4, 0, Math.PI * 2); g.fill();
-        g.fillStyle = "#5a6b8c"; round(cx - u * 2, y + h * 0.3, u * 4, h * 0.38, u); g.fill();
-        g.fillStyle = "#3a3a4a"; g.fillRect(cx - u * 1.6, y + h * 0.68, u * 1.2, h * 0.28); g.fillRect(cx + u * 0.4, y + h * 0.68, u * 1.2, h * 0.28);
-        g.strokeStyle = "#ddd"; g.lineWidth = u * 0.5; g.beginPath(); g.moveTo(cx + u * 2.6, y + h * 0.25); g.lineTo(cx + u * 2.6, y + h * 0.7); g.stroke();
-        break;
-      }
-      case "icon": {
-        const r = Math.min(w, h) / 2;
-        g.fillStyle = hue(name); g.beginPath(); g.arc(x + w / 2, y + h / 2, r, 0, Math.PI * 2); g.fill();
-        g.fillStyle = "#fff"; g.font = "bold " + Math.round(r) + "px sans-serif"; g.textAlign = "center"; g.textBaseline = "middle";
-        g.fillText(glyph(name), x + w / 2, y + h / 2); break;
-      }
-      default:
-        if (!sprite) break;
-        g.fillStyle = hue(sprite); g.fillRect(x, y, w, h);
-        g.fillStyle = "#fff"; g.font = "14px sans-serif"; g.textAlign = "center"; g.textBaseline = "middle";
-        g.fillText(sprite, x + w / 2, y + h / 2);
-    }
+    paintSprite(g, n, x, y, w, h, sprite);
     g.restore();
   }
-  function glyph(name) { return { dice: "\u2684", spinner: "\u25CC" }[name] || (name[0] || "?").toUpperCase(); }
+  // Whether a family draws the name, tried on a scratch canvas (the page's own count is left alone).
+  const scratch = document.createElement("canvas").getContext("2d");
+  function drawsSprite(sprite) {
+    const before = fallbackDraws, had = fallbackNames.has(String(sprite));
+    const known = paintSprite(scratch, {}, 0, 0, 64, 64, String(sprite));
+    fallbackDraws = before;
+    if (!known && !had) fallbackNames.delete(String(sprite));
+    return known;
+  }
 
   // Fonts for the four languages: the CJK faces come first, as they carry Latin and Cyrillic too.
   const FONT_STACK = '"Noto Sans CJK SC", "Noto Sans CJK TC", "Noto Sans", sans-serif';
   const FONT_ALIASES = { Arial: '"Liberation Sans", ' };
+  field.style.fontFamily = FONT_STACK;
   function fontStack(family) { return family ? JSON.stringify(String(family)) + ", " + (FONT_ALIASES[family] || "") + FONT_STACK : FONT_STACK; }
 
   // Rich text: <color=#rrggbb[aa]>, <size=n> and their closings; "<<" is a literal "<". Gives the
@@ -187,10 +704,11 @@
 
   function drawNode(n) {
     const r = n.r || [0, 0, 0, 0];
-    if (n.s) drawSprite(n, r);
+    if (n.s === "icon/spinner") drawSpinning(n, r);
+    else if (n.s) drawSprite(n, r);
     if (n.k === "input") {
       if (!n.s) { round(r[0], r[1], r[2], r[3], 10); g.fillStyle = "#0e0e18"; g.fill(); }
-      if (n.id !== focusedId) drawText(n, r, n.t || "");
+      if (n.id !== focusedId) { drawText(n, r, n.t || ""); shownInputs.set(n.id, n.t || ""); }
     } else if (n.k === "view") {
       g.strokeStyle = "#555"; g.strokeRect(r[0], r[1], r[2], r[3]);
     } else if (n.k === "slider") {
@@ -210,6 +728,26 @@
     }
   }
 
+  // The busy spinner turns on the page, once every two seconds; the screen redraws while one shows.
+  let spinning = false;
+  const shownInputs = new Map();
+  function drawSpinning(n, [x, y, w, h]) {
+    spinning = true;
+    g.save();
+    g.translate(x + w / 2, y + h / 2); g.rotate((performance.now() % 2000) / 2000 * Math.PI * 2); g.translate(-x - w / 2, -y - h / 2);
+    drawSprite(n, [x, y, w, h]);
+    // A bright quarter of the rim shows the turn whatever the sprite looks like.
+    g.strokeStyle = "rgba(255,255,255,0.9)"; g.lineWidth = Math.max(2, Math.min(w, h) / 10); g.lineCap = "round";
+    g.beginPath(); g.arc(x + w / 2, y + h / 2, Math.min(w, h) / 2 - g.lineWidth / 2, -Math.PI / 2, 0); g.stroke();
+    g.restore();
+  }
+
+  function drawNotice(w, h) {
+    g.fillStyle = "rgba(0,0,0,0.7)"; g.fillRect(0, 0, w, h);
+    g.fillStyle = "#fff"; g.font = "36px " + FONT_STACK; g.textAlign = "center"; g.textBaseline = "middle";
+    g.fillText(notice, w / 2, h / 2, w - 40);
+  }
+
   function tree() {
     const kids = new Map();
     for (const n of nodes.values()) {
@@ -221,24 +759,33 @@
     return kids;
   }
 
-  function placeField(kids) {
+  // The real <input> over the focused field: it takes the field's maximum length and shows the
+  // game's text, unless that text is only the game catching up with what was typed.
+  function placeField() {
     let focused = null;
-    for (const n of nodes.values()) if (n.k === "input" && (n.fl & 32)) focused = n;
+    if (!notice) for (const n of nodes.values()) if (n.k === "input" && (n.fl & 32)) focused = n;
     if (!focused) { if (focusedId) { field.style.display = "none"; focusedId = 0; } return; }
     const [x, y, w, h] = focused.r;
     Object.assign(field.style, { display: "block", left: x * scale + "px", top: y * scale + "px", width: w * scale + "px", height: h * scale + "px", fontSize: (focused.z || 28) * scale + "px" });
     field.type = (focused.fl & 16) ? "password" : "text";
+    if (focused.ml > 0) field.maxLength = focused.ml; else field.removeAttribute("maxlength");
+    const text = (focused.t || "").replace(/<</g, "<");
     if (focusedId !== focused.id) {
       focusedId = focused.id;
-      field.value = (focused.t || "").replace(/<</g, "<");
+      field.value = shownText = text; typed = [];
       field.focus();
+    } else if (text !== shownText) {
+      shownText = text;
+      const i = typed.indexOf(text);
+      if (i >= 0) typed.splice(0, i + 1);
+      else if (!(focused.fl & 16)) { field.value = text; typed = []; }
     }
   }
 
   function draw() {
     if (pendingMove) { send({ e: "move", ...pendingMove }); pendingMove = null; }
-    if (dirty) {
-      dirty = false;
+    if (dirty || spinning) {
+      dirty = false; spinning = false; shownInputs.clear();
       const dpr = window.devicePixelRatio || 1;
       const cw = window.innerWidth, ch = window.innerHeight;
       if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
@@ -249,9 +796,11 @@
       g.setTransform(dpr * scale, 0, 0, dpr * scale, 0, 0);
       g.fillStyle = "#0b0a12"; g.fillRect(0, 0, cw / scale, ch / scale);
       const kids = tree();
+      // The field first: a field that has just lost the focus draws its text in this frame.
+      placeField();
       const walk = (id) => { for (const n of kids.get(id) || []) { drawNode(n); walk(n.id); } };
       walk(0);
-      placeField(kids);
+      if (notice) drawNotice(cw / scale, ch / scale);
       window.delve.drawn = frame;
     }
     requestAnimationFrame(draw);
@@ -263,6 +812,21 @@
     scale: () => scale,
     // Every node now on screen: id, name, kind, box in reference pixels and text.
     visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "" })),
+    // Sprites drawn as the labelled box because no family knows them: how often, and which.
+    fallbacks: () => ({ draws: fallbackDraws, names: Array.from(fallbackNames) }),
+    families: () => Object.keys(families),
+    drawsSprite,
+    // The notice over the screen, "" for none.
+    notice: () => notice,
+    texts: () => texts,
+    // What the text field of that name shows: the real input's value while it has the focus, else
+    // the text drawn for it in the last frame (null when none was drawn).
+    fieldText: (name) => {
+      for (const n of nodes.values()) {
+        if (n.n === name && n.k === "input") return n.id === focusedId ? field.value : (shownInputs.has(n.id) ? shownInputs.get(n.id) : null);
+      }
+      return null;
+    },
     // The CSS font stack text of that family is drawn with.
     font: (family) => fontStack(family || ""),
   };

@@ -196,6 +196,34 @@ public class FeedbackServicesTests
     }
 
     [Fact]
+    public void TheShippedSpriteTablesFrameEveryColourLevelAndEquipStepAndGiveEveryAttributeItsOwnIcon()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var ui = scope.Ui;
+        var items = DataManager.Instance!._arrItemData;
+        Assert.NotEmpty(items);
+
+        var frames = Enumerable.Range(0, 8).Select(l => ui.GetSlotColorImgSpr((uint)l)).ToArray();
+        Assert.All(frames, Assert.NotNull);
+        Assert.Equal(8, frames.Distinct().Count());
+        Assert.All(items, d => Assert.NotNull(ui.GetSlotColorImgSpr(d._uNoEquipColorLev)));
+        Assert.All(items.Where(d => d.isEquipment()), d => Assert.NotNull(ui.GetSlotEquipStepImgSpr(d._uNoEquipColorLev)));
+
+        var attributes = Enumerable.Range(0, (int)eRoleAttr.eRAMax + 1).Select(a => ui.GetRoleAttrIcon((uint)a)).ToArray();
+        Assert.All(attributes, Assert.NotNull);
+        Assert.Equal(attributes.Length, attributes.Distinct().Count());
+
+        // Pets train attack, defence, hit points and mana; an empty slot shows type 0.
+        Assert.Equal(
+            new[] { ui.GetRoleAttrIcon(2), ui.GetRoleAttrIcon(4), ui.GetRoleAttrIcon(5), ui.GetRoleAttrIcon(6) },
+            new uint[] { 2, 4, 5, 6 }.Select(ui.GetPetAttrIcon));
+        Assert.NotNull(ui.GetPetAttrIcon(0));
+        Assert.All(Enumerable.Range(0, 7), g => Assert.NotNull(ui.GetPetAttrColorIcon((uint)g)));
+        Assert.Empty(scope.Errors);
+    }
+
+    [Fact]
     public void SpriteTablesGiveNullBeyondTheTableOrForAnEmptyEntryAndPetTypesShareEntries()
     {
         using var scope = new GameScope();
@@ -203,6 +231,8 @@ public class FeedbackServicesTests
         UiImage Img(string sprite) => new SceneNode("i").AddComponent<UiImage>().Also(i => i.sprite = sprite);
         ui._arrSlotColorImg = new UiImage?[] { Img("c0"), null, Img(string.Empty) };
         ui._arrPetAttrImg = Enumerable.Range(0, 6).Select(i => (UiImage?)Img("p" + i)).ToArray();
+        ui._arrRoleAttrImg = new UiImage?[] { Img("a0") };
+        ui._arrPetAttrColorImg = Array.Empty<UiImage?>();
 
         Assert.Equal("c0", ui.GetSlotColorImgSpr(0));
         Assert.Null(ui.GetSlotColorImgSpr(1));

@@ -128,12 +128,14 @@ public class uiCreatePlayerTests
 
             Assert.Equal("Wanderer", DataManager.Instance!.GetUserData()!.GetPlayer().GetName());
             Assert.True(probe.IsVisible(probe.Find(Window + "/loading")!));
+            Assert.False(probe.IsVisible(probe.Find(Window + "/CreateRole/Create")!));
             var post = Assert.Single(transport.Posts);
             Assert.EndsWith(Network.LoginPage, post.Url, StringComparison.Ordinal);
 
             // Shown again (the recovery reply does this) it offers its button again.
             scope.Ui.ShowWnd(eUIGameWndType.eUICreatePlayerType);
             Assert.False(probe.IsVisible(probe.Find(Window + "/loading")!));
+            Assert.True(probe.IsVisible(probe.Find(Window + "/CreateRole/Create")!));
         }
     }
 
