@@ -10,11 +10,18 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-# The browser tests drive Debian's Chromium; install it when missing and we may (root with apt-get).
+# The browser tests drive Debian's Chromium; install it (and a CJK font) when missing and we may (root with apt-get).
 if ! command -v chromium >/dev/null 2>&1 && [ -z "${DELVE_CHROMIUM:-}" ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
   echo "test.sh: installing chromium for the browser tests" >&2
-  { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq chromium; } >/dev/null 2>&1 \
+  { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq chromium fonts-noto-cjk; } >/dev/null 2>&1 \
     || echo "test.sh: chromium could not be installed; the browser tests skip" >&2
+fi
+
+# Chinese labels need a CJK font in the browser: Debian's Noto CJK, when there is none and we may.
+if [ -z "$(fc-list :lang=zh family 2>/dev/null)" ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+  echo "test.sh: installing fonts-noto-cjk for the browser tests" >&2
+  { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq fonts-noto-cjk; } >/dev/null 2>&1 \
+    || echo "test.sh: fonts-noto-cjk could not be installed; the Chinese label test fails" >&2
 fi
 
 results=$(mktemp -d)

@@ -74,6 +74,9 @@ public static class UiFrameCapture
         uint textColor = 0, outlineColor = 0;
         string align = string.Empty;
         string font = string.Empty;
+        var box = entry.Box;
+        UiTextLayout? layout = null;
+        int textScale = 1000;
         if (label != null)
         {
             text = label.text;
@@ -83,9 +86,10 @@ public static class UiFrameCapture
             font = label.font;
             flags |= (label.outline ? UiRecord.FlagOutline : 0) | (label.bestFit ? UiRecord.FlagBestFit : 0);
             outlineColor = label.outline ? Pack(label.outlineColor) : 0;
+            (layout, textScale) = Lay(label, node, box);
+            flags |= label.wrap && box.Width > 0f && box.Height > 0f ? UiRecord.FlagWrap : 0;
         }
 
-        var box = entry.Box;
         return new UiRecord(
             entry.Id,
             entry.ParentId,
@@ -110,7 +114,25 @@ public static class UiFrameCapture
             maxLength)
         {
             Clip = top != null && entry.Clip is { } clip && !clip.Contains(box) ? (Tenths(clip.X), Tenths(clip.Y), Tenths(clip.Width), Tenths(clip.Height)) : null,
+            FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
+            Lines = layout?.Spans ?? default,
+            TextScale = textScale,
         };
+    }
+
+    /// <summary>The label's lines in its unscaled box, and the scale its text is drawn at.</summary>
+    private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, UiBox box)
+    {
+        var scale = UiSystem.ParentScale(node) * new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        float s = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (!(s > 1e-4f) || !float.IsFinite(s))
+        {
+            // Scaled to nothing: keep the lines of the last layout, as the box says nothing.
+            var last = label.LastLayout;
+            return (last != null && last.Text == label.text ? last : label.Layout(0f, 0f), 0);
+        }
+
+        return (label.Layout(box.Width / s, box.Height / s), (int)MathF.Round(s * 1000f));
     }
 
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;

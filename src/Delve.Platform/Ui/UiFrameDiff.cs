@@ -140,6 +140,13 @@ public sealed class UiFrameDiff
                 json.WriteNull("cl");
             }
         }
+
+        if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
+        if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);
+        if ((all && r.Lines.Count > 0) || (!all && r.Lines != o.Lines))
+        {
+            WriteLines(json, r.Lines);
+        }
     }
 
     /// <summary>A box in tenths of reference pixels as [x, y, w, h] in reference pixels.</summary>
@@ -150,6 +157,21 @@ public sealed class UiFrameDiff
         json.WriteNumberValue(y / 10.0);
         json.WriteNumberValue(w / 10.0);
         json.WriteNumberValue(h / 10.0);
+        json.WriteEndArray();
+    }
+
+    /// <summary>"ln": start, end and middle (pixels) of each drawn line of a label.</summary>
+    private static void WriteLines(Utf8JsonWriter json, UiTextLines lines)
+    {
+        var values = lines.Values;
+        json.WriteStartArray("ln");
+        for (int i = 0; i + 2 < values.Length; i += 3)
+        {
+            json.WriteNumberValue(values[i]);
+            json.WriteNumberValue(values[i + 1]);
+            json.WriteNumberValue(values[i + 2] / 10.0);
+        }
+
         json.WriteEndArray();
     }
 }

@@ -3,11 +3,16 @@ using System.Numerics;
 namespace Delve.Platform;
 
 /// <summary>
-/// A text with rich-text colour and size tags, a font size, alignment, an optional outline and
-/// best fit (the page shrinks the size until the text fits). It does not take pointers unless set.
+/// A text with rich-text colour and size tags, a font size, alignment and an optional outline. It
+/// wraps inside its box (unless <see cref="wrap"/> is off), starts a line at "\n", draws only the
+/// lines that fit and, with best fit, shrinks the size until the text fits, down to a readable
+/// minimum. It does not take pointers unless set.
 /// </summary>
 public sealed class UiLabel : UiElement
 {
+    /// <summary>The smallest size best fit shrinks to unless a label says otherwise.</summary>
+    public const int DefaultBestFitMin = 16;
+
     public string text = string.Empty;
     public int fontSize = 28;
     public Vector4 color = Vector4.One;
@@ -18,8 +23,23 @@ public sealed class UiLabel : UiElement
     public Vector4 outlineColor = new(0f, 0f, 0f, 1f);
     public bool bestFit;
 
+    /// <summary>The smallest size best fit may choose (never above the largest).</summary>
+    public int bestFitMin = DefaultBestFitMin;
+
+    /// <summary>The largest size best fit may choose; 0: the font size.</summary>
+    public int bestFitMax;
+
+    /// <summary>Line height as a multiple of the font's.</summary>
+    public float lineSpacing = 1f;
+
+    /// <summary>Whether lines wrap at the box's width; without, each line runs on past the box's sides.</summary>
+    public bool wrap = true;
+
     /// <summary>The font family; empty for the page's default.</summary>
     public string font = string.Empty;
+
+    private UiTextLayout? _layout;
+    private (string Text, int Size, string Font, bool Wrap, bool Fit, int Min, int Max, float Spacing, float Width, float Height) _layoutKey;
 
     public UiLabel() => raycastTarget = false;
 
@@ -27,20 +47,24 @@ public sealed class UiLabel : UiElement
 
     internal override int KindRank => 1;
 
-    /// <summary>
-    /// The width the text would take on one line, estimated from its shown characters: wide
-    /// (CJK) characters a font size each, others about half of one.
-    /// </summary>
-    public float PreferredWidth()
+    /// <summary>The text laid out in a box of that size in the label's own (unscaled) pixels; kept while nothing changes.</summary>
+    public UiTextLayout Layout(float width, float height)
     {
-        float width = 0f;
-        foreach (var c in UiRichText.Plain(text))
+        var key = (text, fontSize, font, wrap, bestFit, bestFitMin, bestFitMax, lineSpacing, width, height);
+        if (_layout == null || key != _layoutKey)
         {
-            width += c >= '\u2e80' ? fontSize : fontSize * 0.55f;
+            _layout = UiTextLayout.Lay(text, UiFontWidths.For(font), fontSize, width, height, wrap, lineSpacing, bestFit, bestFitMin, bestFitMax);
+            _layoutKey = key;
         }
 
-        return width;
+        return _layout;
     }
+
+    /// <summary>The layout made last, if any.</summary>
+    internal UiTextLayout? LastLayout => _layout;
+
+    /// <summary>The width the text would take on one line at its font size, from the font's width table.</summary>
+    public float PreferredWidth() => UiFontWidths.For(font).Measure(UiRichText.Plain(text), fontSize);
 
     /// <summary>Sets a player's or server's text so that tags in it show as typed.</summary>
     public void SetPlainText(string value) => text = UiRichText.Escape(value);

@@ -3,8 +3,9 @@ namespace Delve.Platform;
 /// <summary>
 /// What the page needs of one visible node: ids, order, name, kind, box (tenths of reference
 /// pixels), picture, text and colours (RGBA packed), alpha (thousandths), flags and a text
-/// field's maximum length. A node that sticks out of the scroll view it is in carries the box it
-/// is drawn clipped to (tenths too).
+/// field's maximum length; for a label also the size drawn, its drawn lines and the scale its
+/// text is drawn at (thousandths). A node that sticks out of the scroll view it is in carries the
+/// box it is drawn clipped to (tenths too).
 /// </summary>
 public readonly record struct UiRecord(
     int Id,
@@ -37,6 +38,16 @@ public readonly record struct UiRecord(
     public const int FlagFocused = 32;
     public const int FlagBestFit = 64;
     public const int FlagOn = 128;
+    public const int FlagWrap = 256;
+
+    /// <summary>The font size drawn when best fit chose another than <see cref="FontSize"/>, else 0.</summary>
+    public int FitSize { get; init; }
+
+    /// <summary>The label's drawn lines; empty for one whole line in the middle of the box.</summary>
+    public UiTextLines Lines { get; init; }
+
+    /// <summary>The scale of the text with its node, in thousandths.</summary>
+    public int TextScale { get; init; } = 1000;
 
     /// <summary>The box the node is drawn clipped to, in tenths of reference pixels; null when it is drawn whole.</summary>
     public (int X, int Y, int W, int H)? Clip { get; init; }

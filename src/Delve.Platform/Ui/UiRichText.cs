@@ -3,8 +3,9 @@ using System.Text;
 namespace Delve.Platform;
 
 /// <summary>
-/// The label markup: "&lt;color=#RRGGBB[AA]&gt;…&lt;/color&gt;", "&lt;size=N&gt;…&lt;/size&gt;", and "&lt;&lt;" for a
-/// literal "&lt;". Any other tag is shown as typed.
+/// The label markup, read the same way as the page reads it: "&lt;color=#RRGGBB[AA]&gt;…&lt;/color&gt;",
+/// "&lt;size=N&gt;…&lt;/size&gt;" (N up to three digits), and "&lt;&lt;" for a literal "&lt;". A closing
+/// tag with nothing open, and any other tag, is shown as typed.
 /// </summary>
 public static class UiRichText
 {
@@ -19,36 +20,96 @@ public static class UiRichText
             return text;
         }
 
-        var result = new StringBuilder(text.Length);
-        for (int i = 0; i < text.Length; i++)
+        var shown = new List<UiShownChar>(text.Length);
+        Shown(text, 0, shown);
+        var result = new StringBuilder(shown.Count);
+        foreach (var c in shown)
         {
-            if (text[i] != '<')
-            {
-                result.Append(text[i]);
-                continue;
-            }
-
-            if (i + 1 < text.Length && text[i + 1] == '<')
-            {
-                result.Append('<');
-                i++;
-                continue;
-            }
-
-            int end = text.IndexOf('>', i);
-            if (end > 0 && IsTag(text.AsSpan(i + 1, end - i - 1)))
-            {
-                i = end;
-                continue;
-            }
-
-            result.Append('<');
+            result.Append(c.Char);
         }
 
         return result.ToString();
     }
 
-    private static bool IsTag(ReadOnlySpan<char> tag) =>
-        tag.StartsWith("color=", StringComparison.Ordinal) || tag.StartsWith("size=", StringComparison.Ordinal)
-        || tag.SequenceEqual("/color") || tag.SequenceEqual("/size");
+    /// <summary>Fills the list (cleared first) with the shown characters of the text and the size each is drawn at.</summary>
+    public static void Shown(string text, int size, List<UiShownChar> into)
+    {
+        into.Clear();
+        var sizes = new Stack<int>();
+        int colours = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int current = sizes.Count > 0 ? sizes.Peek() : size;
+            char c = text[i];
+            if (c != '<')
+            {
+                into.Add(new UiShownChar(i, 1, c, current));
+                continue;
+            }
+
+            if (i + 1 < text.Length && text[i + 1] == '<')
+            {
+                into.Add(new UiShownChar(i, 2, '<', current));
+                i++;
+                continue;
+            }
+
+            int end = text.IndexOf('>', i);
+            var tag = end > 0 ? text.AsSpan(i + 1, end - i - 1) : ReadOnlySpan<char>.Empty;
+            if (IsColour(tag))
+            {
+                colours++;
+            }
+            else if (tag.StartsWith("size=") && tag.Length is > 5 and <= 8 && IsDigits(tag[5..]))
+            {
+                sizes.Push(int.Parse(tag[5..], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else if (tag.SequenceEqual("/color") && colours > 0)
+            {
+                colours--;
+            }
+            else if (tag.SequenceEqual("/size") && sizes.Count > 0)
+            {
+                sizes.Pop();
+            }
+            else
+            {
+                into.Add(new UiShownChar(i, 1, c, current));
+                continue;
+            }
+
+            i = end;
+        }
+    }
+
+    private static bool IsColour(ReadOnlySpan<char> tag)
+    {
+        if (!tag.StartsWith("color=#") || tag.Length is < 13 or > 15)
+        {
+            return false;
+        }
+
+        foreach (var c in tag[7..])
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsDigits(ReadOnlySpan<char> value)
+    {
+        foreach (var c in value)
+        {
+            if (!char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

@@ -363,7 +363,7 @@ public sealed class UiSystem
         return new UiBox((box.X - frame.X) / scale.X, (box.Y - frame.Y) / scale.Y, box.Width / scale.X, box.Height / scale.Y);
     }
 
-    private static Vector2 ParentScale(SceneNode node)
+    internal static Vector2 ParentScale(SceneNode node)
     {
         var scale = Vector2.One;
         for (var p = node.Parent; p != null && p.GetComponent<UiCanvas>() == null; p = p.Parent)

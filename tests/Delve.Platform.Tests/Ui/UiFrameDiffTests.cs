@@ -7,6 +7,9 @@ namespace Delve.Platform.Tests;
 
 public class UiFrameDiffTests
 {
+    /// <summary>Text layout fields whose value means the same as no field: one whole line, the label's size, no scale.</summary>
+    private static readonly Dictionary<string, string> LaidOutDefaults = new() { ["ln"] = "[]", ["zf"] = "0", ["ts"] = "1" };
+
     /// <summary>The page's view: every node's fields, by id.</summary>
     private static void Apply(Dictionary<int, Dictionary<string, string>> page, string message)
     {
@@ -27,9 +30,10 @@ public class UiFrameDiffTests
 
             foreach (var field in entry[1].EnumerateObject())
             {
-                // A field at its default (a clip taken off, flags gone to 0) is one the snapshot leaves out.
+                // A field at its default (a clip taken off, flags gone to 0, no lines) is one the snapshot leaves out.
                 var raw = field.Value.GetRawText();
-                if (raw is "null" or "0" or "\"\"" || (field.Name == "a" && raw == "1"))
+                if (raw is "null" or "0" or "\"\"" || (field.Name == "a" && raw == "1")
+                    || (LaidOutDefaults.TryGetValue(field.Name, out var absent) && raw == absent))
                 {
                     fields.Remove(field.Name);
                 }
@@ -237,7 +241,7 @@ public class UiFrameDiffTests
         Assert.Equal("[10,20,300,40]", fields["r"]);
         Assert.Equal("\"label\"", fields["k"]);
         Assert.Equal(0xFF0000FFu.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["tc"]);
-        Assert.Equal(UiRecord.FlagOutline.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["fl"]);
+        Assert.Equal((UiRecord.FlagOutline | UiRecord.FlagWrap).ToString(System.Globalization.CultureInfo.InvariantCulture), fields["fl"]);
         Assert.Equal(tree.Canvas.UiId.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["p"]);
     }
 }

@@ -221,7 +221,8 @@ public partial class uiManager
 
     /// <summary>
     /// Every label of the scene, inactive ones too, takes the built-in Arial font; for Russian
-    /// they also fit their text. Labels made later from templates are not touched.
+    /// they also fit their text, no larger than their size now, at line spacing 1. Labels made
+    /// later from templates are not touched.
     /// </summary>
     public void ChangeFontToArial()
     {
@@ -240,6 +241,8 @@ public partial class uiManager
                 if (russian)
                 {
                     label.bestFit = true;
+                    label.lineSpacing = 1f;
+                    label.bestFitMax = label.fontSize;
                 }
 
                 label.font = ArialFont;

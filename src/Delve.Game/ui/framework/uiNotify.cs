@@ -86,6 +86,7 @@ public partial class uiNotify : uiGameWnd
 
         _imgRoll.Node.SetActive(true);
         _txtRoll.text = _listMessage[0];
+        _txtRoll.wrap = false; // the marquee runs on one line past its box
         _listMessage.RemoveAt(0);
         SetRollX(RollRestX);
         _txtRoll.color = _txtRoll.color with { W = 0f };

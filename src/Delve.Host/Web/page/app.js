@@ -630,15 +630,28 @@
     return known;
   }
 
-  // Rich text: <color=#rrggbb[aa]>, <size=n> and their closings; "<<" is a literal "<".
-  function runs(text, size, color) {
-    const out = [], colors = [color], sizes = [size];
-    let buf = "";
-    const flush = () => { if (buf) out.push({ t: buf, c: colors[colors.length - 1], z: sizes[sizes.length - 1] }); buf = ""; };
+  // Fonts for the four languages: the CJK faces come first, as they carry Latin and Cyrillic too.
+  const FONT_STACK = '"Noto Sans CJK SC", "Noto Sans CJK TC", "Noto Sans", sans-serif';
+  const FONT_ALIASES = { Arial: '"Liberation Sans", ' };
+  field.style.fontFamily = FONT_STACK;
+  function fontStack(family) { return family ? JSON.stringify(String(family)) + ", " + (FONT_ALIASES[family] || "") + FONT_STACK : FONT_STACK; }
+
+  // Rich text: <color=#rrggbb[aa]>, <size=n> and their closings; "<<" is a literal "<". Gives the
+  // runs of each line: with spans [start, end, middle, ...] (the host's lines) only the characters
+  // inside a span are kept, one line per span, while tags count wherever they stand.
+  function runs(text, size, color, spans) {
+    const lines = [], colors = [color], sizes = [size];
+    let buf = "", line = [], k = 0;
+    const flush = () => { if (buf) line.push({ t: buf, c: colors[colors.length - 1], z: sizes[sizes.length - 1] }); buf = ""; };
+    const inside = (i) => {
+      if (!spans) return true;
+      while (k < spans.length && i >= spans[k + 1]) { flush(); lines.push(line); line = []; k += 3; }
+      return k < spans.length && i >= spans[k];
+    };
     for (let i = 0; i < text.length; i++) {
       const ch = text[i];
-      if (ch !== "<") { buf += ch; continue; }
-      if (text[i + 1] === "<") { buf += "<"; i++; continue; }
+      if (ch !== "<") { if (inside(i)) buf += ch; continue; }
+      if (text[i + 1] === "<") { if (inside(i)) buf += "<"; i++; continue; }
       const end = text.indexOf(">", i);
       const tag = end > 0 ? text.slice(i + 1, end) : "";
       let m;
@@ -646,31 +659,46 @@
       else if ((m = /^size=(\d{1,3})$/.exec(tag))) { flush(); sizes.push(Number(m[1])); i = end; }
       else if (tag === "/color" && colors.length > 1) { flush(); colors.pop(); i = end; }
       else if (tag === "/size" && sizes.length > 1) { flush(); sizes.pop(); i = end; }
-      else buf += ch;
+      else if (inside(i)) buf += ch;
     }
     flush();
-    return out;
+    lines.push(line);
+    if (spans) { while (lines.length < spans.length / 3) lines.push([]); lines.length = spans.length / 3; }
+    return lines;
   }
 
+  // The host lays text out ("zf" size, "ln" lines, "ts" scale); the page only aligns each line,
+  // squeezes one that its font draws wider than the box and, for wrapping labels, clips to the box.
   function drawText(n, [x, y, w, h], text) {
     const alpha = n.a === undefined ? 1 : n.a;
-    const family = n.ft ? JSON.stringify(String(n.ft)) + ", sans-serif" : "sans-serif";
-    let size = n.z || 28;
+    const family = fontStack(n.ft);
+    const s = n.ts === undefined ? 1 : n.ts;
     const color = rgba(n.tc === undefined ? 0xffffffff : n.tc, 1);
-    let parts = runs(text, size, color);
-    const width = () => parts.reduce((s, p) => { g.font = p.z + "px " + family; return s + g.measureText(p.t).width; }, 0);
-    if (n.fl & 64) while (size > 10 && width() > w) { size -= 2; parts = runs(text, size, color); }
-    const total = width();
-    let cx = n.al === "left" ? x : n.al === "right" ? x + w - total : x + (w - total) / 2;
+    const spans = n.ln && n.ln.length ? n.ln : null;
+    const lines = runs(text, n.zf || n.z || 28, color, spans);
+    const clip = (n.fl & 256) !== 0, bw = s ? w / s : 0, bh = s ? h / s : 0;
     g.save();
     g.globalAlpha = alpha;
+    if (clip) { g.beginPath(); g.rect(x, y, w, h); g.clip(); }
+    g.translate(x, y);
+    if (s !== 1) g.scale(s, s);
     g.textBaseline = "middle"; g.textAlign = "left";
-    for (const p of parts) {
-      g.font = p.z + "px " + family;
-      if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(p.t, cx, y + h / 2); }
-      g.fillStyle = p.c; g.fillText(p.t, cx, y + h / 2);
-      cx += g.measureText(p.t).width;
-    }
+    lines.forEach((parts, i) => {
+      const width = parts.reduce((sum, p) => { g.font = p.z + "px " + family; return sum + g.measureText(p.t).width; }, 0);
+      const squeeze = clip && width > bw && width > 0 ? bw / width : 1;
+      const lw = width * squeeze;
+      g.save();
+      g.translate(n.al === "left" ? 0 : n.al === "right" ? bw - lw : (bw - lw) / 2, spans ? spans[i * 3 + 2] : bh / 2);
+      g.scale(squeeze, 1);
+      let cx = 0;
+      for (const p of parts) {
+        g.font = p.z + "px " + family;
+        if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(p.t, cx, 0); }
+        g.fillStyle = p.c; g.fillText(p.t, cx, 0);
+        cx += g.measureText(p.t).width;
+      }
+      g.restore();
+    });
     g.restore();
   }
 
@@ -716,7 +744,7 @@
 
   function drawNotice(w, h) {
     g.fillStyle = "rgba(0,0,0,0.7)"; g.fillRect(0, 0, w, h);
-    g.fillStyle = "#fff"; g.font = "36px sans-serif"; g.textAlign = "center"; g.textBaseline = "middle";
+    g.fillStyle = "#fff"; g.font = "36px " + FONT_STACK; g.textAlign = "center"; g.textBaseline = "middle";
     g.fillText(notice, w / 2, h / 2, w - 40);
   }
 
@@ -807,6 +835,8 @@
       }
       return null;
     },
+    // The CSS font stack text of that family is drawn with.
+    font: (family) => fontStack(family || ""),
   };
   connect();
   requestAnimationFrame(draw);

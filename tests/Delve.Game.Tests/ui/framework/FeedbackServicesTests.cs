@@ -96,12 +96,16 @@ public class FeedbackServicesTests
         using var scope = WithPopTemplate(language);
         var hidden = scope.Ui.GetTipWnd()!.Node.Find("Common/title")!.GetComponent<UiLabel>()!;
         Assert.False(hidden.bestFit);
+        hidden.lineSpacing = 1.5f;
+        int size = hidden.fontSize;
 
         scope.Ui.ChangeFontToArial();
         var pop = scope.Ui.AddScreenPopTxt("icons/gem", "+1", Vector4.One)!;
 
         Assert.Equal(uiManager.ArialFont, hidden.font);
         Assert.Equal(fits, hidden.bestFit);
+        Assert.Equal(fits ? 1f : 1.5f, hidden.lineSpacing);
+        Assert.Equal(fits ? size : 0, hidden.bestFitMax);
         Assert.Equal(popArial, pop.FindChild("text")!.GetComponent<UiLabel>()!.font == uiManager.ArialFont);
     }
 

@@ -1,0 +1,239 @@
+using System.Text;
+
+namespace Delve.Platform;
+
+/// <summary>
+/// A label's text broken into the lines drawn in its box: "\n" starts a line; with wrapping, a line
+/// that would pass the box's width breaks at its last space, or between two CJK characters (closing
+/// punctuation stays with the character before it), or, for a word longer than the line, before the
+/// character that does not fit. Lines below the box's height are not drawn (the first always is).
+/// With best fit, the size is the largest from the maximum down to the minimum at which every line
+/// fits. The lines stand centred one under another in the box.
+/// </summary>
+public sealed class UiTextLayout
+{
+    private readonly List<UiShownChar> _shown;
+    private readonly List<UiTextLine> _lines;
+
+    private UiTextLayout(string text, int size, List<UiShownChar> shown, List<UiTextLine> lines, int drawn, bool fits)
+    {
+        Text = text;
+        Size = size;
+        _shown = shown;
+        _lines = lines;
+        Drawn = drawn;
+        Fits = fits;
+        Spans = OneWholeLine() ? default : new UiTextLines(SpanValues());
+    }
+
+    /// <summary>The text laid out, with its markup.</summary>
+    public string Text { get; }
+
+    /// <summary>The font size drawn (best fit's choice, else the label's).</summary>
+    public int Size { get; }
+
+    /// <summary>Every line of the text, drawn or not.</summary>
+    public IReadOnlyList<UiTextLine> Lines => _lines;
+
+    /// <summary>How many lines, from the first, are drawn.</summary>
+    public int Drawn { get; }
+
+    /// <summary>Whether every line is drawn within the box's height and (without wrapping) width.</summary>
+    public bool Fits { get; }
+
+    /// <summary>The drawn lines for the page; empty when the whole text is one line in the middle of the box.</summary>
+    public UiTextLines Spans { get; }
+
+    /// <summary>The shown text of a line.</summary>
+    public string LineText(int line)
+    {
+        var l = _lines[line];
+        var text = new StringBuilder(l.Last - l.First);
+        for (int i = l.First; i < l.Last; i++)
+        {
+            text.Append(_shown[i].Char);
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Lays the text out in a box (a width or height of 0 or less does not limit) at a font size
+    /// or, with best fit, at the largest size from <paramref name="fitMax"/> down to
+    /// <paramref name="fitMin"/> at which it fits.
+    /// </summary>
+    public static UiTextLayout Lay(
+        string text, UiFontWidths font, int fontSize, float width, float height, bool wrap, float lineSpacing, bool bestFit = false, int fitMin = 0, int fitMax = 0)
+    {
+        int top = bestFit && fitMax > 0 ? fitMax : fontSize;
+        int bottom = bestFit ? Math.Min(Math.Max(fitMin, 1), top) : top;
+        var shown = new List<UiShownChar>(text.Length);
+        UiTextLayout? layout = null;
+        for (int size = top; size >= bottom; size--)
+        {
+            UiRichText.Shown(text, size, shown);
+            layout = LayAt(text, font, size, shown, width, height, wrap, lineSpacing);
+            if (layout.Fits)
+            {
+                break;
+            }
+
+            shown = new List<UiShownChar>(text.Length);
+        }
+
+        return layout ?? LayAt(text, font, top, shown, width, height, wrap, lineSpacing);
+    }
+
+    private static UiTextLayout LayAt(string text, UiFontWidths font, int size, List<UiShownChar> shown, float width, float height, bool wrap, float lineSpacing)
+    {
+        float breakWidth = wrap && width > 0f ? width : float.PositiveInfinity;
+        var lines = new List<UiTextLine>();
+        var advances = new float[shown.Count];
+        for (int i = 0; i < shown.Count; i++)
+        {
+            advances[i] = font.Advance(shown[i].Char) * shown[i].Size;
+        }
+
+        int start = 0;
+        float lineWidth = 0f;
+        int breakAt = -1, resumeAt = -1;
+        float widthAtBreak = 0f;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            char c = shown[i].Char;
+            if (c == '\n')
+            {
+                lines.Add(Line(start, i, lineWidth));
+                start = i + 1;
+                lineWidth = 0f;
+                breakAt = -1;
+                continue;
+            }
+
+            if (c == ' ')
+            {
+                if (i > start && shown[i - 1].Char != ' ')
+                {
+                    (breakAt, widthAtBreak) = (i, lineWidth);
+                }
+
+                resumeAt = i + 1;
+                lineWidth += advances[i];
+                continue;
+            }
+
+            bool wide = IsWide(c);
+            bool closing = IsClosing(c);
+            if (wide && !closing && i > start)
+            {
+                (breakAt, widthAtBreak, resumeAt) = (i, lineWidth, i);
+            }
+
+            if (lineWidth + advances[i] > breakWidth && i > start && !closing && !char.IsLowSurrogate(c))
+            {
+                if (breakAt > start)
+                {
+                    lines.Add(Line(start, breakAt, widthAtBreak));
+                    start = resumeAt;
+                    lineWidth = Sum(advances, start, i);
+                }
+
+                if (lineWidth + advances[i] > breakWidth && i > start)
+                {
+                    lines.Add(Line(start, i, lineWidth));
+                    start = i;
+                    lineWidth = 0f;
+                }
+
+                breakAt = -1;
+            }
+
+            lineWidth += advances[i];
+            if (wide)
+            {
+                (breakAt, widthAtBreak, resumeAt) = (i + 1, lineWidth, i + 1);
+            }
+        }
+
+        lines.Add(Line(start, shown.Count, lineWidth));
+
+        float lineHeight = font.LineHeight * (lineSpacing > 0f ? lineSpacing : 1f);
+        float total = 0f;
+        int drawn = 0;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            float h = LargestSize(shown, lines[l], size) * lineHeight;
+            lines[l] = lines[l] with { Height = h };
+            if (l == 0 || height <= 0f || total + h <= height + 0.01f)
+            {
+                total += h;
+                drawn = l + 1;
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        float y = ((height > 0f ? height : 0f) - total) / 2f;
+        for (int l = 0; l < drawn; l++)
+        {
+            lines[l] = lines[l] with { Middle = y + lines[l].Height / 2f };
+            y += lines[l].Height;
+        }
+
+        bool fits = drawn == lines.Count && (height <= 0f || total <= height + 0.01f)
+            && (wrap || width <= 0f || lines.TrueForAll(l => l.Width <= width + 0.01f));
+        return new UiTextLayout(text, size, shown, lines, drawn, fits);
+    }
+
+    private static UiTextLine Line(int first, int last, float width) => new(first, last, width, 0f, 0f);
+
+    private static float Sum(float[] advances, int from, int to)
+    {
+        float sum = 0f;
+        for (int i = from; i < to; i++)
+        {
+            sum += advances[i];
+        }
+
+        return sum;
+    }
+
+    private static int LargestSize(List<UiShownChar> shown, UiTextLine line, int size)
+    {
+        int largest = line.First < line.Last ? 0 : size;
+        for (int i = line.First; i < line.Last; i++)
+        {
+            largest = Math.Max(largest, shown[i].Size);
+        }
+
+        return largest;
+    }
+
+    /// <summary>Characters between which a line may break: CJK ideographs, kana, Hangul, CJK and full-width punctuation.</summary>
+    private static bool IsWide(char c) =>
+        c is >= '\u2e80' and <= '\u9fff' or >= '\uac00' and <= '\ud7a3' or >= '\uf900' and <= '\ufaff' or >= '\ufe30' and <= '\ufe4f' or >= '\uff01' and <= '\uff60';
+
+    /// <summary>Punctuation that never starts a line.</summary>
+    private static bool IsClosing(char c) => "、。，．：；！？）」』》〉】〕…”’,.;:!?)".Contains(c);
+
+    private bool OneWholeLine() =>
+        _lines.Count == 1 && _lines[0].First == 0 && _lines[0].Last == _shown.Count;
+
+    private int[] SpanValues()
+    {
+        var values = new int[Drawn * 3];
+        for (int l = 0; l < Drawn; l++)
+        {
+            var line = _lines[l];
+            int start = line.First < line.Last ? _shown[line.First].Index : line.First < _shown.Count ? _shown[line.First].Index : Text.Length;
+            int end = line.First < line.Last ? _shown[line.Last - 1].Index + _shown[line.Last - 1].Length : start;
+            values[l * 3] = start;
+            values[l * 3 + 1] = end;
+            values[l * 3 + 2] = (int)MathF.Round(line.Middle * 10f);
+        }
+
+        return values;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Text.Json;
+using Delve.Platform;
+
+namespace Delve.Browser.Tests;
+
+[Trait("Category", "Browser")]
+public class TextBrowserTests
+{
+    private const string Chinese = "红色区域藏着怪物，进入前先看看自己的实力。";
+    private const int Size = 40;
+
+    [BrowserFact]
+    public async Task AChineseLabelDrawsRealGlyphsOnTheHostsLinesAsWideAsTheWidthTableSays()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+
+        // A canvas of its own over the start window, made after it so that it draws on top.
+        calls!.Post(() =>
+        {
+            var canvas = host.Runtime.Scene.CreateNode("TextTest");
+            canvas.AddComponent<UiCanvas>();
+            var node = canvas.AddChild("ChineseLabel");
+            var rect = node.AddComponent<UiRect>();
+            rect.size = new Vector2(600f, 200f);
+            rect.offset = new Vector2(0f, -400f);
+            var label = node.AddComponent<UiLabel>();
+            label.text = Chinese;
+            label.fontSize = Size;
+            label.color = Vector4.One;
+        });
+        await page.WaitForFunctionAsync(
+            $"() => window.delve.visible().some(n => n.name === 'ChineseLabel' && n.text === {JsonSerializer.Serialize(Chinese)})",
+            null,
+            new() { Timeout = 20_000 });
+
+        // The page draws the host's two lines: white ink on the middle row of each, none between.
+        var lines = UiTextLayout.Lay(Chinese, UiFontWidths.Sans, Size, 600f, 200f, true, 1f);
+        Assert.Equal(2, lines.Drawn);
+        await page.WaitForFunctionAsync(
+            @"([name, rows]) => {
+                const n = window.delve.visible().find(v => v.name === name);
+                const g = document.getElementById('screen').getContext('2d');
+                const k = window.delve.scale() * (window.devicePixelRatio || 1);
+                const ink = (y) => {
+                    const d = g.getImageData(Math.round(n.rect[0] * k), Math.round((n.rect[1] + y) * k), Math.round(n.rect[2] * k), 1).data;
+                    for (let i = 0; i < d.length; i += 4) if (d[i] > 240 && d[i + 1] > 240 && d[i + 2] > 240) return true;
+                    return false;
+                };
+                return rows.every((y) => ink(Number(y)));
+            }",
+            new object[] { "ChineseLabel", new double[] { lines.Lines[0].Middle, lines.Lines[1].Middle } },
+            new() { Timeout = 20_000, PollingInterval = 100 });
+
+        var measured = await page.EvaluateAsync<JsonElement>(
+            @"([text, size]) => {
+                const font = size + 'px ' + window.delve.font('');
+                const g = document.createElement('canvas').getContext('2d');
+                g.font = font;
+                // Two different characters drawn alone: real glyphs differ, empty boxes do not.
+                const pixels = (ch) => {
+                    const c = document.createElement('canvas'); c.width = c.height = size * 2;
+                    const d = c.getContext('2d'); d.font = font; d.fillStyle = '#fff'; d.textBaseline = 'middle';
+                    d.fillText(ch, size / 2, size);
+                    return Array.from(d.getImageData(0, 0, c.width, c.height).data).join(',');
+                };
+                return { width: g.measureText(text).width, same: pixels(text[0]) === pixels(text[1]), blank: pixels(text[0]) === pixels(' ') };
+            }",
+            new object[] { Chinese, Size });
+
+        float expected = UiFontWidths.Sans.Measure(Chinese, Size);
+        Assert.False(measured.GetProperty("blank").GetBoolean(), "the first character draws nothing");
+        Assert.False(measured.GetProperty("same").GetBoolean(), "two characters draw the same box: no CJK font (install fonts-noto-cjk)");
+        Assert.InRange(measured.GetProperty("width").GetSingle(), expected * 0.98f, expected * 1.02f);
+    }
+}
