@@ -136,7 +136,7 @@ public partial class uiManager : NodeComponent
             GetWnd(eUIGameWndType.eUICreatePlayerType)?.Hide();
         }
 
-        if (type is eUIGameWndType.eUIHomeType or eUIGameWndType.eUIGameType or eUIGameWndType.eUICreatePlayerType)
+        if (WindowTable.IsFullScreen(type))
         {
             GetWnd(type)?.Show();
         }
@@ -183,7 +183,7 @@ public partial class uiManager : NodeComponent
         int last = -1;
         for (int i = (int)eUIGameWndType.eDialogBegin; i < WindowCount; i++)
         {
-            if (i != (int)eUIGameWndType.eUICreatePlayerType && _arrWnd[i] is { } other && other.Node.Parent == parent)
+            if (!WindowTable.IsFullScreen((eUIGameWndType)i) && _arrWnd[i] is { } other && other.Node.Parent == parent)
             {
                 last = Math.Max(last, other.Node.SiblingIndex);
             }
