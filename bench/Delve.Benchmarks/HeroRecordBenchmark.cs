@@ -33,9 +33,6 @@ public class HeroRecordBenchmark
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => _game.Dispose();
-
     [Benchmark(Baseline = true), BenchmarkCategory("Read")]
     public HeroRecordBaseline? ReadBaseline() => JsonSerializer.Deserialize(_record, HeroRecordBaselineContext.Default.HeroRecordBaseline);
 
@@ -52,6 +49,9 @@ public class HeroRecordBenchmark
 
     [Benchmark, BenchmarkCategory("Write")]
     public string PackToJsonData() => _hero.PackToJsonData(false);
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
 
     internal static Player LevelFortyHero()
     {
