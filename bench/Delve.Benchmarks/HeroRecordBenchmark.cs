@@ -14,6 +14,7 @@ namespace Delve.Benchmarks;
 [CategoriesColumn]
 public class HeroRecordBenchmark
 {
+    private HeadlessGame _game = null!;
     private Player _hero = null!;
     private string _record = string.Empty;
     private HeroRecordBaseline _baseline = null!;
@@ -21,6 +22,8 @@ public class HeroRecordBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        // Heroes are made inside a game.
+        _game = HeadlessGame.Start();
         _hero = LevelFortyHero();
         _record = _hero.PackToJsonData(false);
         _baseline = JsonSerializer.Deserialize(_record, HeroRecordBaselineContext.Default.HeroRecordBaseline)!;
@@ -61,6 +64,9 @@ public class HeroRecordBenchmark
 
     [Benchmark, BenchmarkCategory("Write")]
     public string PackToJsonData() => _hero.PackToJsonData(false);
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
 
     internal static Player LevelFortyHero()
     {

@@ -202,10 +202,7 @@ public class NetworkOnlineTests
     public async Task AnUnreadableSaveWithABackupCodeAsksTheServerForTheHeroAndRestoresIt()
     {
         await using var faulty = await FaultyServer.StartAsync(ServerScope.ShippedSettingsKey());
-        // A backup is a full hero record; one that does not read whole would replace nothing.
-        var backup = new Player { _uLevel = 7, _uStrVal = 1, _uIntVal = 1, _uAgiVal = 1, _uVitVal = 1 };
-        backup.SetName("Ann");
-        var reply = new JsonObject { ["result"] = "success", ["uuid"] = "TEST-device-0001", ["data"] = backup.PackToJsonData(false) }.ToJsonString();
+        var reply = string.Empty;
         faulty.Handler = (context, _) => faulty.Reply(context, reply);
         using var game = new OnlineGameScope(faulty.BaseAddress, beforeInstall: runtime =>
         {
@@ -213,6 +210,10 @@ public class NetworkOnlineTests
             runtime.Preferences.SetText(DataManager.RecoveryKeyPreference, "5@abc");
             runtime.Preferences.Save();
         });
+        // A backup is a full hero record; one that does not read whole would replace nothing. Heroes are made inside a game.
+        var backup = new Player { _uLevel = 7, _uStrVal = 1, _uIntVal = 1, _uAgiVal = 1, _uVitVal = 1 };
+        backup.SetName("Ann");
+        reply = new JsonObject { ["result"] = "success", ["uuid"] = "TEST-device-0001", ["data"] = backup.PackToJsonData(false) }.ToJsonString();
 
         game.RunUntil(() => game.Runtime.App.QuitRequested, "the restored hero saved and the game closed");
 

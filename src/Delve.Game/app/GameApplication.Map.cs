@@ -147,5 +147,5 @@ public partial class GameApplication
         }
     }
 
-    private static uiGame? GameWnd() => uiManager.Instance?.GetGameWnd() as uiGame;
+    private static uiGame? GameWnd() => uiManager.Instance?.GetGameWnd();
 }

@@ -72,7 +72,7 @@ public partial class GameApplication : NodeComponent
 
     /// <summary>The follow camera on the camera object of the in-dungeon window, or null.</summary>
     public TopDownCamera? GetGameCamera() =>
-        (uiManager.Instance?.GetGameWnd() as uiGame)?._cameraGame?.GetComponent<TopDownCamera>();
+        uiManager.Instance?.GetGameWnd()?._cameraGame?.GetComponent<TopDownCamera>();
 
     /// <summary>The hero, taken from the user data at login; null before.</summary>
     public Player? GetPlayer() => _player;

@@ -102,6 +102,9 @@ public sealed class GameContext : IDisposable
     internal static GameContext Require(string what) =>
         Current ?? throw new InvalidOperationException(what + " needs a running game: no game context is in force on this thread.");
 
+    /// <summary>The runtime of the game in force, whose clock and random source the game reads; throws outside a game.</summary>
+    internal static PlatformRuntime RequireRuntime(string what) => Require(what).Runtime;
+
     /// <summary>Lets go of the managers and values; the calling flow leaves the context.</summary>
     public void Dispose()
     {

@@ -138,8 +138,7 @@ public partial class DataManager
             return string.Empty;
         }
 
-        int seed = Platform?.LocalClock.Now.Millisecond ?? DateTime.Now.Millisecond;
-        var random = new RandomSource(seed);
+        var random = new RandomSource(GameContext.RequireRuntime("A random tip").LocalClock.Now.Millisecond);
         return GetGameText(ids[random.Range(0, ids.Count)], 0, string.Empty);
     }
 

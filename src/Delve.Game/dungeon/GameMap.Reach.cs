@@ -55,7 +55,7 @@ public partial class GameMap
     }
 
     /// <summary>The dungeon window redraws its minimap.</summary>
-    public void UpdateMiniMapView() => (uiManager.Instance?.GetGameWnd() as uiGame)?.UpdateMiniMapView();
+    public void UpdateMiniMapView() => uiManager.Instance?.GetGameWnd()?.UpdateMiniMapView();
 
     private void ApplyViewDistance()
     {

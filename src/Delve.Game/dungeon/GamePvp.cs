@@ -169,7 +169,7 @@ public class GamePvp : NodeComponent
     {
         var hero = Hero();
         var opponent = _pvpTarget;
-        CallGameWnd("OnEnterFightingScene", true);
+        uiManager.Instance?.GetGameWnd()?.OnEnterFightingScene(true);
         if (_bTowerPVE)
         {
             CallbackSetAttack();
@@ -177,10 +177,7 @@ public class GamePvp : NodeComponent
         }
 
         Invoke(nameof(CallbackSetAttack), CountDownSeconds);
-        if (uiManager.FindCall(uiManager.Instance?.GetGameWnd(), "GetFightStage")?.Invoke() is { } stage)
-        {
-            uiManager.FindCall(stage, "ShowCountDown", CountDownSeconds)?.Invoke();
-        }
+        uiManager.Instance?.GetGameWnd()?.GetFightStage().ShowCountDown(CountDownSeconds);
 
         if (_targetRankPlayerInfo is { } entry && hero != null && opponent != null)
         {
@@ -273,7 +270,7 @@ public class GamePvp : NodeComponent
         var data = DataManager.Instance;
         hero?.OnLeaveFighting();
         hero?.SetDamageRate(1f);
-        CallGameWnd("OnLeavelFightingScene", true);
+        ui?.GetGameWnd()?.OnLeavelFightingScene(true);
         opponent.SetScale(1f);
         hero?.SetScale(1f);
         hero?.SetRotation(Vector3.Zero);
@@ -292,7 +289,7 @@ public class GamePvp : NodeComponent
             FinishArena(entry, bWin, hero);
             ui?.ShowWnd(eUIGameWndType.eUIHomeType);
             ui?.ShowDialog(eUIGameWndType.eDialogArenaType);
-            CallWnd(eUIGameWndType.eDialogArenaType, "ShowResultWnd", bWin);
+            ui?.GetArenaWnd()?.ShowResultWnd(bWin);
             data?.SaveUserData();
         }
         else if (_bTowerPVE)
@@ -307,7 +304,7 @@ public class GamePvp : NodeComponent
 
             ui?.ShowWnd(eUIGameWndType.eUIHomeType);
             ui?.ShowDialog(eUIGameWndType.eDialogTowerPve);
-            CallWnd(eUIGameWndType.eDialogTowerPve, "ShowResultWnd", bWin);
+            ui?.GetTowerPveWnd()?.ShowResultWnd(bWin);
         }
         else
         {
@@ -448,19 +445,4 @@ public class GamePvp : NodeComponent
     private static SceneNode? CameraTarget() => GameMap.GetDungeonScene()?.FindChild(CameraTargetName);
 
     private static Player? Hero() => GameApplication.Instance?.GetPlayer();
-
-    private void CallGameWnd(string method, params object[] args) => CallWnd(eUIGameWndType.eUIGameType, method, args);
-
-    // A screen not built yet is logged and skipped.
-    private void CallWnd(eUIGameWndType slot, string method, params object[] args)
-    {
-        if (uiManager.FindCall(uiManager.Instance?.GetWnd(slot), method, args) is { } call)
-        {
-            call();
-        }
-        else
-        {
-            Runtime?.Log.Message($"GamePvp: window {(int)slot} does not have {method}; skipped.");
-        }
-    }
 }

@@ -393,7 +393,7 @@ public partial class Player
         }
     }
 
-    internal static uiGame? GameWnd() => uiManager.Instance?.GetGameWnd() as uiGame;
+    internal static uiGame? GameWnd() => uiManager.Instance?.GetGameWnd();
 
     internal static void HintRed(uint id, string def) => Hint(id, def, new Vector4(1f, 0f, 0f, 1f));
 }

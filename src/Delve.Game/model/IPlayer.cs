@@ -608,8 +608,7 @@ public abstract partial class IPlayer : IRole
     // ----- shared helpers -----
 
     /// <summary>A new generator seeded with the local clock's millisecond.</summary>
-    protected static RandomSource ClockRandom() =>
-        new((GameApplication.Instance?.Runtime ?? DataManager.Platform)?.LocalClock.Now.Millisecond ?? Environment.TickCount);
+    protected static RandomSource ClockRandom() => new(GameContext.RequireRuntime("A hero's random choice").LocalClock.Now.Millisecond);
 
     private static bool IsStateOf(AnimationState state, string trigger) =>
         state.Name.Length == AnimationController.StatePrefix.Length + trigger.Length

@@ -425,7 +425,7 @@ public abstract class IRole
     {
         var world = (parent?.Position ?? Vector3.Zero) + offset;
         var screen = uiGame.WorldToScreen(world);
-        return (uiManager.Instance?.GetGameWnd() as uiGame)?.AddScreenTxt(txt, color, screen, idStyple, icon);
+        return uiManager.Instance?.GetGameWnd()?.AddScreenTxt(txt, color, screen, idStyple, icon);
     }
 
     /// <summary>Gives the node and its descendants the layer, except nodes named "weaponfx" (their children still get it).</summary>

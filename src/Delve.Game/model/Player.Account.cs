@@ -348,7 +348,7 @@ public partial class Player
         {
             _uLoginDays++;
             int r = IRole.Next(0, 100);
-            var weekday = ((GameApplication.Instance?.Runtime ?? DataManager.Platform)?.LocalClock.Now ?? DateTime.Now).DayOfWeek;
+            var weekday = GameContext.RequireRuntime("The day change").LocalClock.Now.DayOfWeek;
             if (r <= (_uIAPGem / 500) + 20 || weekday is DayOfWeek.Saturday or DayOfWeek.Sunday)
             {
                 _uLimitOffsaleFlag = 1;

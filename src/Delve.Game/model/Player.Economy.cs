@@ -431,7 +431,7 @@ public partial class Player
     public void AddPVPRecord(PlayerInfo player, bool bWin)
     {
         var record = new PVPRecord();
-        var now = (GameApplication.Instance?.Runtime ?? DataManager.Platform)?.LocalClock.Now ?? DateTime.Now;
+        var now = GameContext.RequireRuntime("An arena record").LocalClock.Now;
         record.Set(player, bWin, now.ToString(CultureInfo.InvariantCulture));
         record._keyvalue = _uPVPRank > player._keyvalue ? _uPVPRank - player._keyvalue : 0;
         if (_arrPVPRecord.Count >= PVPRecord.MaxRecords)

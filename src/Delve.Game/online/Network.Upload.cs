@@ -10,7 +10,10 @@ public partial class Network
     private bool _bAutoUpload;
     private uint _uUploadDataFlag;
 
-    /// <summary>Uploads the hero's full record; one upload at a time. An automatic upload sends no player id.</summary>
+    /// <summary>
+    /// Uploads the hero's full record behind the network wait; one upload at a time. An automatic upload
+    /// sends no player id. A request that cannot be sent leaves no upload pending and no wait up.
+    /// </summary>
     public void RequestUploadData(bool bAuto)
     {
         _bAutoUpload = bAuto;
@@ -28,7 +31,13 @@ public partial class Network
             ["idplayer"] = bAuto ? 0u : hero._idPlayer,
             ["data"] = hero.PackToJsonData(false),
         };
-        SendRequest(AsciiJson.Write(request), OnRequestUploadDataFinish);
+        if (!SendRequest(AsciiJson.Write(request), OnRequestUploadDataFinish))
+        {
+            // Nothing went out (no world address after an offline start): no reply would clear the flag or close a wait.
+            _uUploadDataFlag = 0;
+            return;
+        }
+
         var ui = uiManager.Instance;
         ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
         ui?.GetTipWnd()?.ShowNetworkLoading();

@@ -42,6 +42,7 @@ public class JsonRecordTests
     [InlineData("\"NAME\":\"a\\udc00b\"")]
     public void ALoneSurrogateInTheHeroRecordIsAValueThatDoesNotParse(string name)
     {
+        using var game = new DataTestScope();
         var record = UserDataTests.HeroRecord("X").Replace("\"NAME\":\"X\"", name, StringComparison.Ordinal);
         var hero = new Player();
 
@@ -52,6 +53,7 @@ public class JsonRecordTests
     [Fact]
     public void AMemberNameWithALoneSurrogateMakesTheRecordUnreadableWithoutThrowing()
     {
+        using var game = new DataTestScope();
         var record = UserDataTests.HeroRecord("Named").Replace("{", "{\"\\ud800\":1,", StringComparison.Ordinal);
         var hero = new Player();
 
@@ -77,6 +79,7 @@ public class JsonRecordTests
     [Fact]
     public void ALoneSurrogateInAnArenaRecordEndsTheReadingThere()
     {
+        using var game = new DataTestScope();
         var hero = new Player();
         hero._arrPVPRecord.Add(new PVPRecord { _idPlayer = 5, _name = "Rival", _time = "t" });
         var text = hero.PackToJsonData(false).Replace("\"RD0_name\":\"Rival\"", "\"RD0_name\":\"\\ud800\"", StringComparison.Ordinal);
@@ -111,6 +114,7 @@ public class JsonRecordTests
     [Fact]
     public void ANonFiniteNumberIsWrittenAsZeroSoTheRecordStaysJson()
     {
+        using var game = new DataTestScope();
         var hero = new Player { _fGameTime = double.PositiveInfinity };
 
         var text = hero.PackToJsonData(false);

@@ -349,12 +349,12 @@ public class UserDataTests
         Assert.Equal(id, UserData.GetUniqueID());
     }
 
-    internal static string HeroRecord(string name)
+    internal static string HeroRecord(string name) => TestGame.Run(() =>
     {
         var hero = new Player();
         hero.SetName(name);
         return hero.PackToJsonData(false);
-    }
+    });
 
     private static void WriteSave(DataTestScope scope, uint version2, string player, string rollback, string map, string name = DataManager.UserDataFileName)
     {

@@ -18,6 +18,7 @@ public class HeroRecordFuzzTests
     [Fact]
     public void EveryMemberWithAValueOfTheWrongKindReadsWithoutThrowing()
     {
+        using var game = new DataTestScope();
         var record = Record();
         var root = JsonNode.Parse(record)!.AsObject();
         int cases = 0;
@@ -40,6 +41,7 @@ public class HeroRecordFuzzTests
     [Fact]
     public void SeededDamageToTheRecordReadsWithoutThrowing()
     {
+        using var game = new DataTestScope();
         var record = Record();
         var mutator = new TextMutator(8140);
         FuzzRun.Bounded(() =>
@@ -55,6 +57,7 @@ public class HeroRecordFuzzTests
     [Fact]
     public void AMemberNamedTwiceMakesTheRecordUnreadableWithoutThrowing()
     {
+        using var game = new DataTestScope();
         var record = Record();
         var root = JsonNode.Parse(record)!.AsObject();
         foreach (var (path, value) in Members(root, string.Empty).Where(m => !m.Path.Contains('/', StringComparison.Ordinal)))
@@ -65,7 +68,7 @@ public class HeroRecordFuzzTests
         }
     }
 
-    internal static string Record() => HeroRecordFixture.LevelFortyHero().PackToJsonData(false);
+    internal static string Record() => TestGame.Run(() => HeroRecordFixture.LevelFortyHero().PackToJsonData(false));
 
     private static void ReadsAndWritesBack(string damaged, string what)
     {

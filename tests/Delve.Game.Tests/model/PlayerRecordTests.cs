@@ -31,6 +31,7 @@ public class PlayerRecordTests
     [Fact]
     public void ProfileHoldsOnlyThePublicMembers()
     {
+        using var game = new DataTestScope();
         var hero = new Player { _uLevel = 3, _nGem = 50, _uFace = 0 };
 
         var profile = hero.PackToJsonData(true);
@@ -86,6 +87,7 @@ public class PlayerRecordTests
     [InlineData("{\"LEV\":2,\"STR\":1}")]
     public void EmptyOrBrokenRecordGivesANewHeroAsFarAsItReads(string text)
     {
+        using var game = new DataTestScope();
         var hero = new Player();
 
         Assert.Equal(text.Length == 0, hero.Create(text));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -10,6 +11,9 @@ public partial class uiGameWnd : NodeComponent
 
     /// <summary>True while the window's scene object is active.</summary>
     public bool IsShow => Node != null && Node.ActiveSelf;
+
+    /// <summary>False while the window's screen is still to be made: its operations only log that they were skipped.</summary>
+    public virtual bool IsBuilt => true;
 
     public virtual bool CanOnPressBack() => true;
 
@@ -32,4 +36,20 @@ public partial class uiGameWnd : NodeComponent
 
     /// <summary>The child of <paramref name="it"/> at a name or a path of names, or null.</summary>
     public static SceneNode? GetChild(SceneNode it, string name) => it.Find(name);
+
+    /// <summary>The body of an operation of a screen still to be made: a log line, nothing else.</summary>
+    protected void LogNotBuilt([CallerMemberName] string operation = "")
+    {
+        var slot = "?";
+        for (var type = GetType(); type != null; type = type.BaseType)
+        {
+            if (WindowTable.SlotOf(type) is { } found)
+            {
+                slot = ((int)found).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                break;
+            }
+        }
+
+        Runtime?.Log.Message($"{GetType().Name}: window {slot} does not have {operation} yet; skipped.");
+    }
 }

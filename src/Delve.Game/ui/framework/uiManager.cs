@@ -69,10 +69,7 @@ public partial class uiManager : NodeComponent
     {
         _context = GameContext.Require(nameof(uiManager));
         _context.Ui = this;
-        for (int i = 0; i < WindowCount; i++)
-        {
-            _arrWnd[i] ??= Node.FindChild(UiScene.WindowNodeName((eUIGameWndType)i))?.GetComponent<uiGameWnd>();
-        }
+        BuildWindows();
     }
 
     protected override void OnStart()
@@ -120,16 +117,6 @@ public partial class uiManager : NodeComponent
 
     public uiGameWnd? GetWnd(eUIGameWndType type) => IsSlot(type) ? _arrWnd[(int)type] : null;
 
-    /// <summary>
-    /// The public operation of that name and arguments on a window (or a part of one), ready to
-    /// call, or null when there is no such object or operation (a screen not built yet).
-    /// </summary>
-    public static Func<object?>? FindCall(object? target, string method, params object[] args)
-    {
-        var found = target?.GetType().GetMethod(method, Array.ConvertAll(args, a => a.GetType()));
-        return target == null || found == null ? null : () => found.Invoke(target, args);
-    }
-
     /// <summary>Switches the full-screen window to home (0), dungeon (1) or start window (28).</summary>
     public void ShowWnd(eUIGameWndType type)
     {
@@ -149,7 +136,7 @@ public partial class uiManager : NodeComponent
             GetWnd(eUIGameWndType.eUICreatePlayerType)?.Hide();
         }
 
-        if (type is eUIGameWndType.eUIHomeType or eUIGameWndType.eUIGameType or eUIGameWndType.eUICreatePlayerType)
+        if (WindowTable.IsFullScreen(type))
         {
             GetWnd(type)?.Show();
         }
@@ -176,6 +163,8 @@ public partial class uiManager : NodeComponent
                 Runtime?.Tweens.ScaleTo(wnd.Node, Vector3.One, PopInSeconds, Ease.OutSine);
             }
         }
+
+        GetHomeWnd()?.OnShowDialog();
     }
 
     /// <summary>
@@ -194,7 +183,7 @@ public partial class uiManager : NodeComponent
         int last = -1;
         for (int i = (int)eUIGameWndType.eDialogBegin; i < WindowCount; i++)
         {
-            if (i != (int)eUIGameWndType.eUICreatePlayerType && _arrWnd[i] is { } other && other.Node.Parent == parent)
+            if (!WindowTable.IsFullScreen((eUIGameWndType)i) && _arrWnd[i] is { } other && other.Node.Parent == parent)
             {
                 last = Math.Max(last, other.Node.SiblingIndex);
             }
@@ -225,6 +214,8 @@ public partial class uiManager : NodeComponent
         {
             ShowDialog(eUIGameWndType.eDialogBlacksmithType);
         }
+
+        GetHomeWnd()?.OnHideDialog();
     }
 
     /// <summary>True when the window of any slot from 2 to 37 is open.</summary>

@@ -116,9 +116,9 @@ public partial class uiNotify
 
         hero.SpawnItem(false, slot, true, (int)data._subType);
         var ui = uiManager.Instance;
-        if (ui?.GetWnd(eUIGameWndType.eDialogBackPackageType) is { IsShow: true } bag)
+        if (ui?.GetBackPackage() is { IsShow: true } bag)
         {
-            bag.GetType().GetMethod("UpdateUIInfo", Type.EmptyTypes)?.Invoke(bag, null);
+            bag.UpdateUIInfo();
         }
 
         DataManager.Instance?.SaveUserData();

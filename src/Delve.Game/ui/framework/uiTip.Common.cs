@@ -148,7 +148,7 @@ public partial class uiTip
                 GameApplication.Instance?.RollBack();
                 break;
             case eCommonTipType.eCommonTipsLeaveWithoutAssignAttrPoint:
-                CallWnd(kind, eUIGameWndType.eDialogPlayerInfoType, "ClearAssignPoint");
+                ui?.GetPlayerInfoWnd()?.ClearAssignPoint();
                 break;
             case eCommonTipType.eCommonTipGotoBuyHPMPItem:
                 ui?.ShowDialog(eUIGameWndType.eDialogSelectLevelType);
@@ -178,7 +178,7 @@ public partial class uiTip
                 app?.EnterGame(0, false);
                 return true;
             case eCommonTipType.eCommonTipsOpenGemSlot:
-                CallWnd(kind, eUIGameWndType.eDialogEquipmentEmbedType, "OnOpenGemSlot");
+                ui?.GetEquipmentEmbedWnd()?.OnOpenGemSlot();
                 return true;
             case eCommonTipType.eCommonTipsStorePackageFull:
             case eCommonTipType.eCommonTipsStorePackageFullInBlackSmith:
@@ -190,16 +190,16 @@ public partial class uiTip
                 app?.GetPlayer()?.TestNeedRelive();
                 return true;
             case eCommonTipType.eCommonTipsLeaveWithoutAssignAttrPoint:
-                CallWnd(kind, eUIGameWndType.eDialogPlayerInfoType, "OnClickAssignAttrPoints");
+                ui?.GetPlayerInfoWnd()?.OnClickAssignAttrPoints();
                 return true;
             case eCommonTipType.eCommonTipsDemonMakesure:
-                CallWnd(kind, eUIGameWndType.eDialogEquipmentDemonType, "MakesureDemon");
+                ui?.GetEquipmentDemonWnd()?.MakesureDemon();
                 return true;
             case eCommonTipType.eCommonTipsChangeLowGraphic:
                 app?.SetGraphic(GameApplication.FastestGraphic);
                 return true;
             case eCommonTipType.eCommonTipGotoBuyHPMPItem:
-                CallWnd(kind, eUIGameWndType.eUIHomeType, "TurnToShowStorageNPC");
+                ui?.GetHomeWnd()?.TurnToShowStorageNPC();
                 ui?.ShowDialog(eUIGameWndType.eDialogShopType);
                 return true;
             case eCommonTipType.eCommonTipsGameAppNeedUpgrade:
@@ -219,7 +219,7 @@ public partial class uiTip
 
                 return true;
             case eCommonTipType.eCommonTipsEmbedReplaceGem:
-                CallWnd(kind, eUIGameWndType.eDialogEquipmentEmbedType, "OnClickMakeEmbed", true);
+                ui?.GetEquipmentEmbedWnd()?.OnClickMakeEmbed(true);
                 return true;
             case eCommonTipType.eCommonTipsLawLockAccount:
                 Runtime?.App.RequestQuit();
@@ -251,7 +251,7 @@ public partial class uiTip
                 Runtime?.App.RequestQuit();
                 return false;
             case eCommonTipType.eCommonTipsUpgradePetStar:
-                CallWnd(kind, eUIGameWndType.eDialogPet, "UpgradeStar", false);
+                ui?.GetPetWnd()?.UpgradeStar(false);
                 return true;
             case eCommonTipType.eCommonTipsReflashGemShop:
             case eCommonTipType.eCommonTipsReflashMoneyShop:
@@ -266,7 +266,7 @@ public partial class uiTip
                 app?.GetNetwork().RequestPVPList(0, false);
                 return true;
             case eCommonTipType.eCommonTipsReturnCityCostGem:
-                return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, eUIGameWndType.eDialogLevelCompleteType, "ReturnCity");
+                return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, Call(ui?.GetLevelCompleteWnd(), nameof(uiLevelComplete.ReturnCity), w => w.ReturnCity()));
             case eCommonTipType.eCommonTipsBuyPvpToken:
                 if (app?.GetPlayer() is not { } buyer || !Pay(Price(eCommonTipPrice.eCTPPvp5Tokens), true))
                 {
@@ -274,7 +274,7 @@ public partial class uiTip
                 }
 
                 buyer.AddPVPToken(5);
-                CallWnd(kind, eUIGameWndType.eDialogArenaType, "UpdateUIInfo");
+                ui?.GetArenaWnd()?.UpdateUIInfo();
                 return true;
             case eCommonTipType.eCommonTipsResetAttrPoint:
                 if (app?.GetPlayer() is not { } hero || !Pay(Price(eCommonTipPrice.eCTPResetAttrOrSkill), true))
@@ -284,7 +284,7 @@ public partial class uiTip
 
                 hero.ResetAttrPoint();
                 DataManager.Instance?.SaveUserData();
-                CallWnd(kind, eUIGameWndType.eDialogPlayerInfoType, "UpdatePropertyWndInfo", true);
+                ui?.GetPlayerInfoWnd()?.UpdatePropertyWndInfo(true);
                 return true;
             case eCommonTipType.eCommonTipsResetSkillAttrPoint:
             case eCommonTipType.eCommonTipsResetUnactiveSkillAttrPoint:
@@ -295,7 +295,7 @@ public partial class uiTip
 
                 learner.ResetSkillAttrPoint(kind == eCommonTipType.eCommonTipsResetUnactiveSkillAttrPoint);
                 DataManager.Instance?.SaveUserData();
-                CallWnd(kind, eUIGameWndType.eDialogPlayerInfoType, "UpdateSkillWndInfo");
+                ui?.GetPlayerInfoWnd()?.UpdateSkillWndInfo();
                 return true;
             case eCommonTipType.eCommonTipsOnekeyEmpolyWorker:
                 if (app?.GetPlayer() is not { } employer || !PayOnekey())
@@ -304,12 +304,12 @@ public partial class uiTip
                 }
 
                 employer.BuyMineWorker(true);
-                CallWnd(kind, eUIGameWndType.eDialogMineType, "UpdateUIInfo");
+                ui?.GetMineWnd()?.UpdateUIInfo();
                 return true;
             default:
-                if (OnekeyRequester(kind) is { } requester)
+                if (OnekeyRequester(kind, ui) is { } requester)
                 {
-                    return PayOnekeyThenCall(kind, requester.Slot, requester.Method, requester.Args);
+                    return PayOnekeyThenCall(kind, requester);
                 }
 
                 // Kinds whose actions belong to parts of the hero, the run or the social network not
@@ -320,21 +320,27 @@ public partial class uiTip
     }
 
     /// <summary>The screen operation a one-key kind calls again with its one-key argument, or null.</summary>
-    private static (eUIGameWndType Slot, string Method, object[] Args)? OnekeyRequester(eCommonTipType kind) => kind switch
+    private static ScreenCall? OnekeyRequester(eCommonTipType kind, uiManager? ui) => kind switch
     {
-        eCommonTipType.eCommonTipsOnkeyStrengthen => (eUIGameWndType.eDialogEquipmentAddonType, "OnClickMake", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyDemon => (eUIGameWndType.eDialogEquipmentDemonType, "OnClickMakeItem", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyForging => (eUIGameWndType.eDialogEquipmentForgingType, "OnClickMake", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyRecast => (eUIGameWndType.eDialogEquipmentRecastType, "OnClickRandom", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyMineUpgrade => (eUIGameWndType.eDialogMineType, "OnOnekeyUpgrade", Array.Empty<object>()),
-        eCommonTipType.eCommonTipsOnekeyPetUpgradeStar => (eUIGameWndType.eDialogPet, "UpgradeStar", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyPetUpgradeColor => (eUIGameWndType.eDialogPet, "OnClickUpgradeColor", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyPetTrain => (eUIGameWndType.eDialogPet, "OnClickDlgConfirm", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyWingCompose => (eUIGameWndType.eDialogPlayerInfoType, "WingCompose", Array.Empty<object>()),
-        eCommonTipType.eCommonTipsOnekeyWingUpgradeStar => (eUIGameWndType.eDialogPlayerInfoType, "WingUpgradeStar", new object[] { true }),
-        eCommonTipType.eCommonTipsOnekeyWingUpgradeStep => (eUIGameWndType.eDialogPlayerInfoType, "WingUpgradeStep", new object[] { true }),
+        eCommonTipType.eCommonTipsOnkeyStrengthen => Call(ui?.GetEquipmentAddon(), nameof(uiEquipmentAddon.OnClickMake), w => w.OnClickMake(true)),
+        eCommonTipType.eCommonTipsOnekeyDemon => Call(ui?.GetEquipmentDemonWnd(), nameof(uiEquipmentDemon.OnClickMakeItem), w => w.OnClickMakeItem(true)),
+        eCommonTipType.eCommonTipsOnekeyForging => Call(ui?.GetEquipmentForgingWnd(), nameof(uiEquipmentForging.OnClickMake), w => w.OnClickMake(true)),
+        eCommonTipType.eCommonTipsOnekeyRecast => Call(ui?.GetEquipmentRecastWnd(), nameof(uiEquipmentRecast.OnClickRandom), w => w.OnClickRandom(true)),
+        eCommonTipType.eCommonTipsOnekeyMineUpgrade => Call(ui?.GetMineWnd(), nameof(uiMine.OnOnekeyUpgrade), w => w.OnOnekeyUpgrade()),
+        eCommonTipType.eCommonTipsOnekeyPetUpgradeStar => Call(ui?.GetPetWnd(), nameof(uiPet.UpgradeStar), w => w.UpgradeStar(true)),
+        eCommonTipType.eCommonTipsOnekeyPetUpgradeColor => Call(ui?.GetPetWnd(), nameof(uiPet.OnClickUpgradeColor), w => w.OnClickUpgradeColor(true)),
+        eCommonTipType.eCommonTipsOnekeyPetTrain => Call(ui?.GetPetWnd(), nameof(uiPet.OnClickDlgConfirm), w => w.OnClickDlgConfirm(true)),
+        eCommonTipType.eCommonTipsOnekeyWingCompose => Call(ui?.GetPlayerInfoWnd(), nameof(uiPlayerInfo.WingCompose), w => w.WingCompose()),
+        eCommonTipType.eCommonTipsOnekeyWingUpgradeStar => Call(ui?.GetPlayerInfoWnd(), nameof(uiPlayerInfo.WingUpgradeStar), w => w.WingUpgradeStar(true)),
+        eCommonTipType.eCommonTipsOnekeyWingUpgradeStep => Call(ui?.GetPlayerInfoWnd(), nameof(uiPlayerInfo.WingUpgradeStep), w => w.WingUpgradeStep(true)),
         _ => null,
     };
+
+    /// <summary>An operation of a screen that a paid confirm runs once the gems are taken.</summary>
+    private readonly record struct ScreenCall(uiGameWnd? Wnd, string Method, Action Run);
+
+    private static ScreenCall Call<T>(T? wnd, string method, Action<T> run) where T : uiGameWnd =>
+        new(wnd, method, () => run(wnd!));
 
     /// <summary>
     /// Pays the price from the hero's gems, with "gem" for the fixed prices. Short of gems the hero
@@ -381,12 +387,12 @@ public partial class uiTip
         return true;
     }
 
-    /// <summary>Pays and calls the screen; a screen without that operation closes the prompt unpaid.</summary>
-    private bool PayThenCall(eCommonTipType kind, int price, bool gemSound, eUIGameWndType slot, string method, params object[] args)
+    /// <summary>Pays and calls the screen; a screen not built yet closes the prompt unpaid.</summary>
+    private bool PayThenCall(eCommonTipType kind, int price, bool gemSound, ScreenCall call)
     {
-        if (FindWndMethod(slot, method, args) is not { } call)
+        if (call.Wnd is not { IsBuilt: true })
         {
-            NotBuilt(kind, method);
+            NotBuilt(kind, call.Method);
             return true;
         }
 
@@ -395,16 +401,16 @@ public partial class uiTip
             return false;
         }
 
-        call();
+        call.Run();
         return true;
     }
 
     /// <summary>The one-key confirm: a price of 0 or more than the hero's gems is refused like a shortage.</summary>
-    private bool PayOnekeyThenCall(eCommonTipType kind, eUIGameWndType slot, string method, object[] args)
+    private bool PayOnekeyThenCall(eCommonTipType kind, ScreenCall call)
     {
-        if (FindWndMethod(slot, method, args) is not { } call)
+        if (call.Wnd is not { IsBuilt: true })
         {
-            NotBuilt(kind, method);
+            NotBuilt(kind, call.Method);
             return true;
         }
 
@@ -413,7 +419,7 @@ public partial class uiTip
             return false;
         }
 
-        call();
+        call.Run();
         return true;
     }
 
@@ -448,7 +454,7 @@ public partial class uiTip
         hero.GetTask().OnValAdd(eTaskType.eTTReflashShop, 0);
         hero.GetArchievement().OnValAdd(eAchievementType.eATFlashShopTimes, 1);
         DataManager.Instance?.SaveUserData();
-        CallWnd(kind, eUIGameWndType.eDialogShopType, "UpdateCurrentUIInfo");
+        uiManager.Instance?.GetShopWnd()?.UpdateCurrentUIInfo();
         return true;
     }
 

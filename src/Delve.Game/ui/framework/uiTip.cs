@@ -38,8 +38,11 @@ public partial class uiTip : uiGameWnd
 
     public bool IsNetworkLoadingShown => Panel(LoadingPanel)?.ActiveSelf ?? false;
 
+    /// <summary>A window made without its template still gets its panels and background button.</summary>
+    protected override void OnCreated() => BuildPanels(Node);
+
     /// <summary>Makes the panels and the background button under a window node that lacks them.</summary>
-    public static void BuildPanels(SceneNode window)
+    private static void BuildPanels(SceneNode window)
     {
         foreach (var name in PanelNames)
         {
@@ -88,10 +91,10 @@ public partial class uiTip : uiGameWnd
         {
             case eCommonTipType.eCommonTipsStorePackageFull:
                 uiManager.Instance?.HideDialog(eUIGameWndType.eDialogSelectLevelType);
-                CallWnd(kind, eUIGameWndType.eUIHomeType, "TurnToShowStorageNPC");
+                uiManager.Instance?.GetHomeWnd()?.TurnToShowStorageNPC();
                 break;
             case eCommonTipType.eCommonTipsStorePackageFullInBlackSmith:
-                CallWnd(kind, eUIGameWndType.eUIHomeType, "TurnToShowStorageNPC2");
+                uiManager.Instance?.GetHomeWnd()?.TurnToShowStorageNPC2();
                 break;
             case eCommonTipType.eCommonTipsRunwayConfirm:
                 GameApplication.Instance?.ResumeGame();
@@ -203,26 +206,6 @@ public partial class uiTip : uiGameWnd
             mask.interactable = value;
         }
     }
-
-    /// <summary>
-    /// Calls an operation of the window in a slot by its name, as the prompt's actions reach the
-    /// screen that asked. A window without it (a screen not built yet) is logged and skipped.
-    /// </summary>
-    private bool CallWnd(eCommonTipType kind, eUIGameWndType slot, string method, params object[] args)
-    {
-        if (FindWndMethod(slot, method, args) is not { } call)
-        {
-            Runtime?.Log.Message($"uiTip: prompt kind {(int)kind} skips {method}: window {(int)slot} does not have it.");
-            return false;
-        }
-
-        call();
-        return true;
-    }
-
-    /// <summary>The operation of that name and arguments on the window in the slot, ready to call, or null.</summary>
-    private static Action? FindWndMethod(eUIGameWndType slot, string method, object[] args) =>
-        uiManager.FindCall(uiManager.Instance?.GetWnd(slot), method, args) is { } call ? () => call() : null;
 
     private UiButton? Mask => Node?.FindChild(MaskButton)?.GetComponent<UiButton>();
 

@@ -209,23 +209,29 @@ public class CommonTipKindTests
         Assert.Equal(eCommonTipType.eCommonTipsUnknow, scope.Tip.GetCommonTipType());
     }
 
-    private sealed class FakeEmbed : uiGameWnd
+    private sealed class FakeEmbed : uiEquipmentEmbed
     {
         public List<bool> Calls { get; } = new();
 
-        public void OnClickMakeEmbed(bool bOnekey) => Calls.Add(bOnekey);
+        public override bool IsBuilt => true;
+
+        public override void OnClickMakeEmbed(bool bConfirm) => Calls.Add(bConfirm);
     }
 
     [Fact]
-    public void AConfirmCallsTheAskingScreenByNameAndASlotWithoutItOnlyCloses()
+    public void AConfirmCallsTheAskingScreenAndAScreenNotBuiltOnlyLogsAndCloses()
     {
         using var scope = new PromptScope();
         var node = scope.Ui.GetWnd(eUIGameWndType.eDialogEquipmentEmbedType)!.Node;
         var fake = node.AddComponent<FakeEmbed>();
+        var messages = new List<string>();
+        scope.Runtime.Log.Subscribe(e => messages.Add(e.Text));
 
         scope.Ask(eCommonTipType.eCommonTipsEmbedReplaceGem);
         scope.Tip.onClickCommonAction();
         Assert.Empty(fake.Calls);
+        Assert.False(scope.Tip.IsShow);
+        Assert.Contains("uiEquipmentEmbed: window 16 does not have OnClickMakeEmbed yet; skipped.", messages);
 
         scope.Ui.SetWnd(eUIGameWndType.eDialogEquipmentEmbedType, fake);
         scope.Ask(eCommonTipType.eCommonTipsEmbedReplaceGem);
@@ -266,11 +272,13 @@ public class CommonTipKindTests
         Assert.True(scope.Hero.GetGemShop().GetLineAmount() > 0 || scope.Hero.GetGemShop().GetNextReflashTime() != before);
     }
 
-    private sealed class FakeForging : uiGameWnd
+    private sealed class FakeForging : uiEquipmentForging
     {
         public List<bool> Calls { get; } = new();
 
-        public void OnClickMake(bool bOnekey) => Calls.Add(bOnekey);
+        public override bool IsBuilt => true;
+
+        public override void OnClickMake(bool bOnekey) => Calls.Add(bOnekey);
     }
 
     [Fact]
@@ -314,11 +322,13 @@ public class CommonTipKindTests
         Assert.Equal(100, scope.Hero.GetGem());
     }
 
-    private sealed class FakeLevelComplete : uiGameWnd
+    private sealed class FakeLevelComplete : uiLevelComplete
     {
         public int Returns { get; private set; }
 
-        public void ReturnCity() => Returns++;
+        public override bool IsBuilt => true;
+
+        public override void ReturnCity() => Returns++;
     }
 
     [Fact]

@@ -56,6 +56,35 @@ public class uiManagerWindowTests
         Assert.True(scope.Ui.IsDialogMaskShown);
     }
 
+    private sealed class CountingHome : uiHome
+    {
+        public List<string> Calls { get; } = new();
+
+        public override void OnShowDialog() => Calls.Add("show");
+
+        public override void OnHideDialog() => Calls.Add("hide");
+    }
+
+    [Fact]
+    public void OpeningAndClosingADialogTellTheHomeWindowEvenForAnEmptySlotButNotForABadId()
+    {
+        using var scope = new GameScope();
+        var ui = scope.Ui;
+        var home = ui.GetWnd(eUIGameWndType.eUIHomeType)!.Node.AddComponent<CountingHome>();
+        ui.SetWnd(eUIGameWndType.eUIHomeType, home);
+        ui.SetWnd(eUIGameWndType.eDialogMonsterBook, null);
+
+        ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+        ui.HideDialog(eUIGameWndType.eDialogPlayerInfoType);
+        ui.ShowDialog(eUIGameWndType.eDialogMonsterBook);
+        ui.HideDialog(eUIGameWndType.eDialogMonsterBook);
+        ui.ShowDialog((eUIGameWndType)38);
+        ui.HideDialog((eUIGameWndType)(-1));
+
+        Assert.Equal(new[] { "show", "hide", "show", "hide" }, home.Calls);
+        Assert.False(ui.IsDialogMaskShown);
+    }
+
     [Fact]
     public void TheMaskFadeFallsFromOpaqueOverHalfASecondAndThenHides()
     {

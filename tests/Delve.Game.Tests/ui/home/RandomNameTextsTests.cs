@@ -2,19 +2,6 @@ namespace Delve.Game.Tests;
 
 public class RandomNameTextsTests
 {
-    private static string RepositoryFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Delve.sln")))
-            {
-                return Path.Combine(dir.FullName, relative);
-            }
-        }
-
-        throw new InvalidOperationException("the repository was not found");
-    }
-
     [Fact]
     public void TheShippedRandomNamesAreTheGeneratedOnesAndFillTheThreeRanges()
     {
@@ -23,7 +10,7 @@ public class RandomNameTextsTests
         var merged = RandomNameTexts.Merge(table);
         if (Environment.GetEnvironmentVariable("DELVE_WRITE_NAMES") == "1")
         {
-            File.WriteAllText(RepositoryFile("content/gametext.csv"), merged);
+            File.WriteAllText(RepositoryFiles.Path("content/gametext.csv"), merged);
             return;
         }
 

@@ -1,0 +1,28 @@
+namespace Delve.Game;
+
+/// <summary>The hero sheet (window 2); its screen is still to be made.</summary>
+public class uiPlayerInfo : uiGameWnd
+{
+    public override bool IsBuilt => false;
+
+    /// <summary>Drops the attribute points assigned but not confirmed.</summary>
+    public virtual void ClearAssignPoint() => LogNotBuilt();
+
+    /// <summary>Confirms the assigned attribute points.</summary>
+    public virtual void OnClickAssignAttrPoints() => LogNotBuilt();
+
+    /// <summary>Redraws the attribute page.</summary>
+    public virtual void UpdatePropertyWndInfo(bool bReset) => LogNotBuilt();
+
+    /// <summary>Redraws the skill page.</summary>
+    public virtual void UpdateSkillWndInfo() => LogNotBuilt();
+
+    /// <summary>Composes the hero's first wing.</summary>
+    public virtual void WingCompose() => LogNotBuilt();
+
+    /// <summary>Raises the wing's star; one-key always succeeds.</summary>
+    public virtual void WingUpgradeStar(bool bOneKey) => LogNotBuilt();
+
+    /// <summary>Raises the wing's step; one-key always succeeds.</summary>
+    public virtual void WingUpgradeStep(bool bOneKey) => LogNotBuilt();
+}

@@ -1,0 +1,13 @@
+namespace Delve.Game;
+
+/// <summary>The arena window (window 6); its screen is still to be made.</summary>
+public class uiArena : uiGameWnd
+{
+    public override bool IsBuilt => false;
+
+    /// <summary>Redraws the arena from the data manager's caches.</summary>
+    public virtual void UpdateUIInfo() => LogNotBuilt();
+
+    /// <summary>Shows the result of the duel just fought.</summary>
+    public virtual void ShowResultWnd(bool bWin) => LogNotBuilt();
+}

@@ -1,0 +1,7 @@
+namespace Delve.Game;
+
+/// <summary>The notice board (window 31); its screen is still to be made.</summary>
+public class uiBoard : uiGameWnd
+{
+    public override bool IsBuilt => false;
+}

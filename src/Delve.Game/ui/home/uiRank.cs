@@ -1,0 +1,7 @@
+namespace Delve.Game;
+
+/// <summary>The ranking window (window 7); its screen is still to be made.</summary>
+public class uiRank : uiGameWnd
+{
+    public override bool IsBuilt => false;
+}

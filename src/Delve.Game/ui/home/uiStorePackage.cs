@@ -1,0 +1,7 @@
+namespace Delve.Game;
+
+/// <summary>The storage window (window 3); its screen is still to be made.</summary>
+public class uiStorePackage : uiGameWnd
+{
+    public override bool IsBuilt => false;
+}
