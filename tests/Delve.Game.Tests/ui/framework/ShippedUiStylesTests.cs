@@ -29,4 +29,26 @@ public class ShippedUiStylesTests
         Assert.Empty(problems);
         Assert.Empty(scope.Errors);
     }
+
+    [Fact]
+    public void ShippedScreenTemplatesKeepShortArraysOnOneLine()
+    {
+        // A line holding only a number (or only an opening bracket) is an array broken over lines.
+        var broken = new System.Text.RegularExpressions.Regex(@"^\s*(-?[0-9.eE+-]+,?|\[)\s*$");
+        var folders = new[] { Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(DataTestScope.ContentFolder, "prefabs", "ui") };
+        var found = new List<string>();
+        foreach (var file in folders.SelectMany(f => Directory.GetFiles(f, "*.json")))
+        {
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (broken.IsMatch(lines[i]))
+                {
+                    found.Add($"{Path.GetFileName(file)}:{i + 1}");
+                }
+            }
+        }
+
+        Assert.Empty(found);
+    }
 }
