@@ -5,7 +5,7 @@ namespace Delve.Platform;
 
 /// <summary>
 /// Drives the UI headless as a player would: finds elements by path or shown text, taps them
-/// through the same hit test as the page and gives the snapshot the page would get.
+/// through the page's input queue and hit test and gives the snapshot the page would get.
 /// </summary>
 public sealed class UiProbe
 {
@@ -63,12 +63,16 @@ public sealed class UiProbe
         return false;
     }
 
-    /// <summary>Presses and releases at the centre of the node's box, as a tap on the screen would.</summary>
+    /// <summary>
+    /// Presses and releases at the centre of the node's box through the page's input queue, as a
+    /// tap on the screen would, and applies it at once.
+    /// </summary>
     public void Tap(SceneNode node)
     {
         var point = _runtime.Ui.GetBox(node).Center;
-        _runtime.Ui.PointerDown(point);
-        _runtime.Ui.PointerUp(point);
+        _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Down, point));
+        _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Up, point));
+        _runtime.Ui.ApplyQueuedInput();
     }
 
     /// <summary>Taps the node at the path; fails when it is missing.</summary>

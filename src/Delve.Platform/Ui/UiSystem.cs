@@ -79,6 +79,12 @@ public sealed class UiSystem
         _keysDown.Clear();
         _pointerDownPoint = null;
         LogDroppedInput();
+        ApplyQueuedInput();
+    }
+
+    /// <summary>Applies up to a frame's share of the queued input now (headless taps use it).</summary>
+    public void ApplyQueuedInput()
+    {
         InputQueue.TakeOldest(InputPerFrame, _frameInput);
         foreach (var e in _frameInput)
         {
