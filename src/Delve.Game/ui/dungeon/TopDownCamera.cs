@@ -28,6 +28,14 @@ public class TopDownCamera : NodeComponent
 
     public SceneNode? GetControler() => controler;
 
+    /// <summary>The view this camera gives over a viewport of the canvas (reference pixels).</summary>
+    public WorldProjection GetProjection(UiBox viewport)
+    {
+        var eye = Node.Position;
+        var look = target?.Position ?? (eye + Node.Forward);
+        return new WorldProjection(eye, look, 30f, viewport);
+    }
+
     /// <summary>Switches the camera on with its controller object.</summary>
     public void Activate()
     {
