@@ -61,6 +61,20 @@ public partial class uiGame : uiGameWnd
         return view.TryScreenToGround(point, 0f, out var ground) ? ground : screen;
     }
 
+    /// <summary>Centres a text's box on a canvas point (reference pixels, y down) of the text layer; false without a box.</summary>
+    private bool PlaceOnLayer(PlatformRuntime runtime, SceneNode copy, Vector2 point)
+    {
+        if (copy.GetComponent<UiRect>() is not { } rect || _txtScreenTxtNode == null)
+        {
+            return false;
+        }
+
+        var layer = runtime.Ui.GetBox(_txtScreenTxtNode);
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.offset = point - new Vector2(layer.X, layer.Y);
+        return true;
+    }
+
     private static WorldProjection? GameView() =>
         GameApplication.Instance?.GetGameCamera() is { HasView: true } camera ? camera.GetView() : null;
 
@@ -96,7 +110,10 @@ public partial class uiGame : uiGameWnd
         var effect = copy.GetComponent<uiFightValueEffect>() ?? copy.AddComponent<uiFightValueEffect>();
         var icon = string.IsNullOrEmpty(iconPath) ? null : runtime.Assets.GetBuiltIn<PictureAsset>(iconPath);
         effect.SetText(context, color, icon);
-        copy.LocalPosition = new Vector3(pos.X, pos.Y + (SamePosStep * _nScreenTxtSamePosTimes), 0f);
+        if (!PlaceOnLayer(runtime, copy, new Vector2(pos.X, pos.Y - (SamePosStep * _nScreenTxtSamePosTimes))))
+        {
+            copy.LocalPosition = new Vector3(pos.X, pos.Y + (SamePosStep * _nScreenTxtSamePosTimes), 0f);
+        }
         return copy;
     }
 }
