@@ -225,6 +225,30 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void TheSliderLinkCopiesSliderEndsIntoHeightDepthAndFieldOfViewEachFrame()
+    {
+        using var rig = new Rig();
+        var sliders = rig.Runtime.Scene.CreateNode("Sliders");
+        var link = rig.Camera.Node.AddComponent<ExampleScript>();
+        link.heightSlider = sliders.AddChild("height").AddComponent<UiSlider>();
+        link.depthSlider = sliders.AddChild("depth").AddComponent<UiSlider>();
+        link.heightRange = new Vector2(12f, 30f);
+        link.depthRange = new Vector2(8f, 20f);
+
+        link.heightSlider.SetValue(0f);
+        link.depthSlider.SetValue(1f);
+        rig.Run(2);
+        Assert.Equal((12f, 20f, 0f), (rig.Camera.height, rig.Camera.depth, rig.Camera.fFOV));
+        AssertNear(new Vector3(0f, 12f, -20f), rig.Camera.Node.LocalPosition, 1e-4f);
+
+        link.fovSlider = sliders.AddChild("fov").AddComponent<UiSlider>();
+        link.fovRange = new Vector2(30f, 50f);
+        link.fovSlider.SetValue(0.5f);
+        rig.Run(1);
+        Assert.Equal(40f, rig.Camera.fieldOfView, 0.01f);
+    }
+
+    [Fact]
     public void APreviewCameraSeesItsTargetInTheMiddleOfItsWindowBox()
     {
         using var runtime = PlatformRuntime.CreateHeadless();
