@@ -75,8 +75,6 @@ public class TopDownCamera : NodeComponent
         camera.fieldOfView = fov;
         camera.height = height;
         camera.depth = depth;
-        camera.enableUserRotation = false;
-        camera.panningEnabled = false;
         return camera;
     }
 
