@@ -14,9 +14,6 @@ public class DungeonTouchBrowserTests
 
     private const int Seed = 20261218;
 
-    /// <summary>Where the test puts the camera over the hero before it looks for a block to tap.</summary>
-    private static readonly Vector3 CameraOffset = new(0f, 26f, -16f);
-
     private static readonly (int X, int Y)[] TwoAway = { (2, 0), (-2, 0), (0, 2), (0, -2), (1, 1), (1, -1), (-1, 1), (-1, -1) };
 
     [BrowserFact]
@@ -45,8 +42,6 @@ public class DungeonTouchBrowserTests
         await OnMain(calls!, () =>
         {
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
-            var camera = GameApplication.Instance!.GetGameCamera()!;
-            camera.Node.Position = camera.target!.Position + CameraOffset;
             return true;
         });
 
@@ -55,7 +50,7 @@ public class DungeonTouchBrowserTests
         for (int frame = 0; frame < 300 && target == null; frame++)
         {
             var first = await OnMain(calls!, () => PickBlock(ui));
-            var second = await OnMain(calls!, () => first is { } f ? PointOf(ui, f.Block) : default);
+            var second = await OnMain(calls!, () => first is { } f ? PointOf(f.Block) : default);
             if (first is { } pick && Vector2.Distance(pick.Point, second) < 0.5f)
             {
                 target = pick;
@@ -87,8 +82,8 @@ public class DungeonTouchBrowserTests
 
     private static Vector2 HeroBlock() => GameMap.GetBlockIndex(GameApplication.Instance!.GetPlayer()!.GetPosition());
 
-    private static Vector2 PointOf(UiSystem ui, Vector2 block) =>
-        GameApplication.Instance!.GetGameCamera()!.GetProjection(ui.CanvasBox).WorldToScreen(GameMap.GetBlockPosition(block));
+    private static Vector2 PointOf(Vector2 block) =>
+        GameApplication.Instance!.GetGameCamera()!.GetView().WorldToScreen(GameMap.GetBlockPosition(block));
 
     private static bool IsPlain(GameMap map, Vector2 b)
     {
@@ -110,7 +105,7 @@ public class DungeonTouchBrowserTests
                 continue;
             }
 
-            var point = PointOf(ui, b);
+            var point = PointOf(b);
             if (ui.CanvasBox.Contains(point) && ui.HitTest(point)?.GetComponent<uiTouch>() != null)
             {
                 return (b, point);

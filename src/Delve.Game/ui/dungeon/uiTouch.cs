@@ -164,14 +164,13 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
     public bool TryScreenRay(Vector2 point, out Vector3 origin, out Vector3 direction)
     {
         var camera = GameApplication.Instance?.GetGameCamera();
-        var runtime = Runtime;
-        if (camera == null || runtime == null)
+        if (camera == null || Runtime == null)
         {
             origin = direction = default;
             return false;
         }
 
-        (origin, direction) = camera.GetProjection(runtime.Ui.CanvasBox).ScreenRay(point);
+        (origin, direction) = camera.GetView().ScreenRay(point);
         return true;
     }
 

@@ -5,14 +5,11 @@ namespace Delve.Game.Tests;
 
 /// <summary>
 /// A test level played through the in-dungeon window's touch surface: a ground collider under the
-/// grid, the game camera above the hero, and fingers put down at the canvas points of blocks as the
-/// camera's projection gives them, through the page's input queue.
+/// grid, the game camera come to rest over the hero, and fingers put down at the canvas points of
+/// blocks as the camera's view gives them, through the page's input queue.
 /// </summary>
 internal sealed class TouchFixture : IDisposable
 {
-    /// <summary>Where the camera stands over the hero.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 26f, -16f);
-
     public TouchFixture(bool learned, params (int R, int C, string Text)[] cells)
     {
         Run = new RunFixture(cells);
@@ -26,7 +23,7 @@ internal sealed class TouchFixture : IDisposable
             DataManager.Instance!.SetLearnFlag(DataManager.Instance.GetLearnFlag() | uiTouch.WalkLearnFlags);
         }
 
-        PlaceCamera();
+        SettleCamera();
     }
 
     public RunFixture Run { get; }
@@ -41,18 +38,31 @@ internal sealed class TouchFixture : IDisposable
 
     public SceneNode? UnreachableMarker => Run.Map._helpPathUnable;
 
-    /// <summary>Puts the camera above the hero, looking at it.</summary>
-    public void PlaceCamera()
+    /// <summary>Runs frames until the camera's view of the hero's block stays put from one frame to the next.</summary>
+    public void SettleCamera()
     {
-        var target = Camera.target!;
-        Camera.Node.Position = target.Position + CameraOffset;
+        var block = Run.HeroBlock;
+        var before = new Vector2(float.NaN);
+        for (int i = 0; i < 300; i++)
+        {
+            Runtime.RunFrame(1f / 30f);
+            var now = Camera.GetView().WorldToScreen(GameMap.GetBlockPosition(block));
+            if (Camera.HasView && Vector2.Distance(now, before) < 0.01f)
+            {
+                return;
+            }
+
+            before = now;
+        }
+
+        Assert.Fail("Waited 300 frames for the camera to come to rest over the hero.");
     }
 
     /// <summary>The canvas point of a block's centre through the game camera.</summary>
     public Vector2 Point(int x, int y)
     {
         var canvas = Runtime.Ui.CanvasBox;
-        Assert.True(Camera.GetProjection(canvas).TryWorldToScreen(GameMap.GetBlockPosition(x, y), out var point, out _) && canvas.Contains(point), $"block ({x}, {y}) is in view");
+        Assert.True(Camera.GetView().TryWorldToScreen(GameMap.GetBlockPosition(x, y), out var point, out _) && canvas.Contains(point), $"block ({x}, {y}) is in view");
         return point;
     }
 
