@@ -77,9 +77,15 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
             return;
         }
 
-        _fPointerDownSec += Runtime?.Times.FrameDeltaTime ?? 0f;
         var app = GameApplication.Instance;
         var runtime = Runtime;
+        if (runtime != null && !runtime.Ui.IsPointerHeld)
+        {
+            EndPressWithoutClick(app);
+            return;
+        }
+
+        _fPointerDownSec += runtime?.Times.FrameDeltaTime ?? 0f;
         if (app == null || runtime == null || !IsRunning(app))
         {
             return;
@@ -151,6 +157,22 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
             }
         }
         else if (_bShowMonsterInfo)
+        {
+            GameWnd()?.HideMonsterInfo();
+            _bShowMonsterInfo = false;
+        }
+    }
+
+    /// <summary>
+    /// The finger was lifted over something else than this surface (a HUD control), so no click
+    /// came: the press ends without a walk, and its marker and monster information go.
+    /// </summary>
+    private void EndPressWithoutClick(GameApplication? app)
+    {
+        _bPointerDown = false;
+        _fPointerDownSec = 0f;
+        app?.GetGameMap()?.HideSelectBlock();
+        if (_bShowMonsterInfo)
         {
             GameWnd()?.HideMonsterInfo();
             _bShowMonsterInfo = false;

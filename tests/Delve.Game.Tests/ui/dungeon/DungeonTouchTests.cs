@@ -105,6 +105,27 @@ public sealed class DungeonTouchTests
     }
 
     [Fact]
+    public void AFingerLiftedOverAHudControlEndsThePressWithoutAWalk()
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        var minimap = touch.Runtime.Ui.GetBox(touch.Run.Wnd._uiMinmapView!.Node.Parent!).Center;
+        touch.Down(10, 9);
+        touch.Hold(10, 9, 17);
+        Assert.NotNull(touch.Run.Wnd.MonsterInfoBlock);
+
+        touch.Probe.Pointer(UiInputKind.Move, minimap);
+        touch.Probe.Pointer(UiInputKind.Up, minimap);
+        touch.Runtime.RunFrame(1f / 30f);
+
+        var surface = touch.Run.Wnd.Node.GetComponentInChildren<uiTouch>()!;
+        Assert.False(surface._bPointerDown);
+        Assert.Null(touch.Run.Wnd.MonsterInfoBlock);
+        Assert.False(touch.SelectMarker!.ActiveSelf || touch.UnreachableMarker!.ActiveSelf);
+        Assert.Empty(touch.Run.Hero._arrNextPathsList);
+        Assert.False(touch.Run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType)!.IsShow, "the map window opens only on a press that starts on its button");
+    }
+
+    [Fact]
     public void ATapOnAFunctionObjectGoesToItsBlockAndNeverWalks()
     {
         using var touch = new TouchFixture(learned: true, Level());
