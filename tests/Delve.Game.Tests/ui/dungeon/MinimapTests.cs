@@ -75,16 +75,16 @@ public sealed class MinimapTests
         using var run = Level();
         var corner = run.Wnd._uiMinmapView!;
         run.Wnd.UpdateMiniMapView();
-        Assert.Equal((10, 5), (corner.Hero!.X, corner.Hero.Y));
-        Assert.Equal(Vector2.Zero, corner.Hero.Position); // the corner map is centred on the hero
+        Assert.Equal((10, 5), (corner.Hero!.Value.X, corner.Hero.Value.Y));
+        Assert.Equal(Vector2.Zero, corner.Hero.Value.Position); // the corner map is centred on the hero
 
         run.Tap(10, 7);
         run.Walk();
-        Assert.Equal((10, 7), (corner.Hero!.X, corner.Hero.Y));
-        Assert.Same(corner.Hero, corner.Images[^1]);
+        Assert.Equal((10, 7), (corner.Hero!.Value.X, corner.Hero.Value.Y));
+        Assert.Equal(corner.Hero, corner.Images[^1]);
 
         var whole = WholeFloor(run);
-        Assert.Equal(new Vector2(15f * (25 - 10), 15f * (25 - 7)), whole.Hero!.Position);
+        Assert.Equal(new Vector2(15f * (25 - 10), 15f * (25 - 7)), whole.Hero!.Value.Position);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class MinimapTests
         var view = window._uiMapViewCtrl!;
         Assert.False(view._bHeroCenter);
         Assert.Contains(view.Images, i => i.Layer == uiControlMapView.EdgeLayer);
-        Assert.Equal((10, 5), (view.Hero!.X, view.Hero.Y));
+        Assert.Equal((10, 5), (view.Hero!.Value.X, view.Hero.Value.Y));
         Assert.Contains("\"vm\":\"minimap\"", probe.Snapshot(), StringComparison.Ordinal);
 
         probe.Tap("UI/" + window.Node.Name + "/Panel/Close");
