@@ -77,7 +77,7 @@ public class uiSelectLevel : uiGameWnd
             {
                 if (Node.Find(RewardPanel + "/slot (" + j + ")") is { } slot && slot.ChildCount == 0)
                 {
-                    Runtime.Instantiate(template, slot);
+                    Runtime.Instantiate(template, slot).GetComponent<UiRect>()?.Stretch();
                 }
             }
         }
