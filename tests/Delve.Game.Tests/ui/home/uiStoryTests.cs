@@ -36,6 +36,30 @@ public class uiStoryTests
     }
 
     [Fact]
+    public void CreatingAHeroWithNoServerLeadsFromTheStartWindowToTheStoryAndThenHome()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        var transport = new RecordingTransport();
+        scope.App.GetNetwork().Transport = transport;
+        scope.LoadConfiguration();
+        scope.Runtime.RunFrame(Frame);
+        var probe = new UiProbe(scope.Runtime);
+
+        probe.Tap("UI/Wnd(28)/CreateRole/Create");
+        transport.Posts[^1].Reply(Replies.Failed(NetworkRequestState.Error));
+        scope.Runtime.RunFrame(Frame);
+
+        var story = scope.Ui.GetWnd(eUIGameWndType.eDialogStoryType)!;
+        Assert.True(story.IsShow);
+        Assert.False(scope.Ui.GetWnd(eUIGameWndType.eUICreatePlayerType)!.IsShow);
+        probe.Tap(Window + "/TapArea");
+        probe.Tap(Window + "/TapArea");
+        Assert.False(story.IsShow);
+        Assert.True(scope.Ui.GetHomeWnd()!.IsShow);
+        Assert.False(scope.App.GetPlayer()!.IsNewPlayer());
+    }
+
+    [Fact]
     public void InSimplifiedChineseTheLinesAreLarger()
     {
         var (scope, _, story) = FirstLogin("ChineseSimplified");
