@@ -31,8 +31,15 @@ public class uiCoinEffect : NodeComponent
     /// <summary>True while a burst runs.</summary>
     public bool IsRunning => _bRun;
 
-    /// <summary>The coins, in child order.</summary>
-    public IReadOnlyList<UiImage> Coins => _listCoins;
+    /// <summary>The coins, in child order; collected on first use.</summary>
+    public IReadOnlyList<UiImage> Coins
+    {
+        get
+        {
+            SetUp();
+            return _listCoins;
+        }
+    }
 
     /// <summary>The point the coins fly to.</summary>
     public Vector3 Target => _vecTarget;

@@ -43,9 +43,6 @@ public partial class uiManager
                 lastDialog = wnd.Node;
             }
         }
-
-        // The home window is up from the start: its loading mask covers the configuration loading.
-        _arrWnd[(int)eUIGameWndType.eUIHomeType]?.Node.SetActive(true);
     }
 
     /// <summary>

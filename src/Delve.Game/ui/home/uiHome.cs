@@ -149,7 +149,13 @@ public partial class uiHome : uiGameWnd
 
     public override void Hide()
     {
+        bool wasShown = IsShow;
         base.Hide();
+        if (!wasShown)
+        {
+            return;
+        }
+
         _cameraHome?.SetActive(false);
         _home3D?.SetActive(false);
         CancelInvoke(nameof(ShakeGiftBox));
