@@ -1,5 +1,4 @@
 using Delve.Game;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 
@@ -9,19 +8,11 @@ public class HomeBrowserTests
     [BrowserFact]
     public async Task HomeShowsItsReadOutsAndTheMissionsButtonOpensItsWindow()
     {
-        var calls = default(MainThreadCalls);
-        var transport = new RecordingTransport();
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, app) =>
-        {
-            calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>();
-            app.GetNetwork().Transport = transport;
-        });
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await using var start = await StartWindowPage.OpenAsync();
+        var (session, page) = (start.Session, start.Page);
 
         // An offline start: the hero goes into play and home opens, with the new hero's story over it.
-        calls!.Post(() =>
+        start.Calls.Post(() =>
         {
             GameApplication.Instance!.OnLoginSuccess(0);
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
