@@ -6,7 +6,6 @@ namespace Delve.Game;
 public partial class uiHome
 {
     public const uint TextTowerUnlock = 1001017;
-    public const string FacePicturePrefix = "icons/face_";
     public const string GiftBoxButtonSuffix = "_btn";
 
     /// <summary>Refreshes the read-outs; nothing without a hero.</summary>
@@ -27,7 +26,7 @@ public partial class uiHome
         if ((int)hero.GetFace() != nLastFACE)
         {
             nLastFACE = (int)hero.GetFace();
-            SetPicture(_head, FacePicturePrefix + nLastFACE.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SetPicture(_head, hero.GetFaceUrl());
         }
 
         ShowStore(_txtMoney, hero.GetMoney(), hero.GetMine((int)eMineType.eMineGold));

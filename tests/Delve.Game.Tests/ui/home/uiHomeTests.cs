@@ -282,9 +282,9 @@ public class uiHomeTests
     public void TheHomePetStandsInTownOnTheTownspeoplesLayer()
     {
         using var scope = AtHome();
+        // The first pet follows, and the change of following pet puts it in town.
         scope.Hero.OnGetPet(1000000);
         var home = Home(scope);
-        home.ShowHomePet();
         var model = home._objPetModel!;
         Assert.Equal(uiHome.HomePetName, model.Parent!.Name);
         Assert.All(model.Descendants().Prepend(model), n => Assert.Equal(uiHome.NpcLayer, n.Layer));
