@@ -314,4 +314,58 @@ public class uiHomeTests
 
         Assert.Equal(DataManager.Instance!.GetGameText(uiHome.TextTalkFirst + 20, 0, string.Empty).Length > 0, shown);
     }
+
+    [Theory]
+    [InlineData(uiHome.TutorialDoneFlags, true)]
+    [InlineData(uiHome.TutorialDoneFlags >> 1, false)]
+    [InlineData(uiHome.TutorialDoneFlags | (1u << 27), false)]
+    public void BackFromTheBackgroundWithExactlyTheTutorialDoneTheHomeOffersTheVipPass(uint flags, bool offered)
+    {
+        using var scope = AtHome();
+        DataManager.Instance!.SetLearnFlag(flags);
+        scope.Runtime.SetAppPaused(true);
+        Assert.False(scope.Ui.GetWnd(eUIGameWndType.eDialogOffsaleType)!.IsShow);
+        scope.Runtime.SetAppPaused(false);
+        Assert.Equal(offered, scope.Ui.GetWnd(eUIGameWndType.eDialogOffsaleType)!.IsShow);
+    }
+
+    [Fact]
+    public void TheDefeatPanelFadesInOverTheFirstSecondAfterHomeOpens()
+    {
+        using var scope = AtHome();
+        var home = Home(scope);
+        home.ShowLossTip();
+        Assert.Equal(0f, home._txtLossStory!.color.W);
+        scope.Ui.ShowWnd(eUIGameWndType.eUIHomeType);
+        Frames(scope, 15);
+        float half = home._txtLossStory.color.W;
+        Assert.InRange(half, 0.3f, 0.7f);
+        Assert.Equal(half, home._imgLosse!.FindChild("tip")!.GetComponent<UiLabel>()!.color.W);
+        Frames(scope, 30);
+        Assert.InRange(home._txtLossStory.color.W, 0.9f, 1f);
+
+        scope.Probe.Tap(Window + "/Loss");
+        Assert.False(home._imgLosse.ActiveSelf);
+    }
+
+    [Fact]
+    public void OnTheStorageFaceTheBubbleStandsByTheTownspersonWhoTalks()
+    {
+        using var scope = AtHome();
+        var home = Home(scope);
+        var places = new HashSet<Vector2>();
+        for (int i = 0; i < 400 && places.Count < 2; i++)
+        {
+            home.HideTalking();
+            home.CheckAITalking(1);
+            if (home._tfTalking!.ActiveSelf)
+            {
+                places.Add(home._tfTalking.GetComponent<UiRect>()!.offset);
+            }
+        }
+
+        Assert.Equal(new HashSet<Vector2> { new(-280, 40), new(0, 40) }, places);
+        Frames(scope, 301);
+        Assert.False(home._tfTalking!.ActiveSelf);
+    }
 }
