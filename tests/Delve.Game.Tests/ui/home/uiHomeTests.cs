@@ -359,4 +359,41 @@ public class uiHomeTests
         Frames(scope, 301);
         Assert.False(home._tfTalking!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1u, 0u, false)]
+    [InlineData(10u, 0u, true)]
+    [InlineData(1u, 3u, true)]
+    public void TheHeadTipAsksForUnspentPointsOrTooFewSkills(uint level, uint attrPoints, bool shown)
+    {
+        using var scope = AtHome();
+        var hero = scope.Hero;
+        hero._uLevel = level;
+        hero._uLeaveAttrPoints = attrPoints;
+        hero._uLeaveSkillPoints = 0;
+        Assert.Equal(0u, hero.GetPlayerSkill().GetActiveSkillAmount());
+        Frames(scope, 10);
+        Assert.Equal(shown, Shown(scope, "Top/Head/HeadTip"));
+    }
+
+    [Fact]
+    public void TheLoginRewardDotShowsWhileADailyOrAConsecutiveRewardIsOpen()
+    {
+        using var scope = AtHome();
+        var hero = scope.Hero;
+        Frames(scope, 10);
+        Assert.True(Shown(scope, "LoginReward/new"));
+
+        hero._uLoginDaysRewardDays = hero._uLoginDays;
+        hero._uContinueLoginDays = 4;
+        Frames(scope, 10);
+        Assert.False(Shown(scope, "LoginReward/new"));
+
+        hero._uContinueLoginDays = 5;
+        Frames(scope, 10);
+        Assert.True(Shown(scope, "LoginReward/new"));
+        hero._uContinueLoginDaysRewardStep = 1;
+        Frames(scope, 10);
+        Assert.False(Shown(scope, "LoginReward/new"));
+    }
 }
