@@ -9,18 +9,10 @@ public class PromptBrowserTests
     [BrowserFact]
     public async Task TheReconnectPromptOverTheStartWindowShowsOnThePageAndItsButtonSendsTheWorldLogin()
     {
-        var calls = default(MainThreadCalls);
-        var transport = new RecordingTransport();
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, app) =>
-        {
-            calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>();
-            app.GetNetwork().Transport = transport;
-        });
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await using var start = await StartWindowPage.OpenAsync();
+        var (session, page, transport) = (start.Session, start.Page, start.Transport);
 
-        calls!.Post(() =>
+        start.Calls.Post(() =>
         {
             var ui = uiManager.Instance!;
             ui.ShowDialog(eUIGameWndType.eDialogTipsType);

@@ -251,7 +251,7 @@ public partial class Player : IPlayer
 
     public override Pet? GetCurrentFollowPet() => _currentFollowPet;
 
-    /// <summary>The first following pet becomes the current one; the home scene shows it.</summary>
+    /// <summary>The first following pet becomes the current one, and the town shows it.</summary>
     public override void OnChangeFollowPet()
     {
         _currentFollowPet = GetFollowPet();

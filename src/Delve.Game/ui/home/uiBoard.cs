@@ -4,4 +4,7 @@ namespace Delve.Game;
 public class uiBoard : uiGameWnd
 {
     public override bool IsBuilt => false;
+
+    /// <summary>Whether anything waits on the board; nothing does until the board is made.</summary>
+    public virtual bool hasNew() => false;
 }

@@ -4,4 +4,13 @@ namespace Delve.Game;
 public class uiOffsale : uiGameWnd
 {
     public override bool IsBuilt => false;
+
+    /// <summary>Shows the referral-code page.</summary>
+    public virtual void ShowReferralCode() => LogNotBuilt();
+
+    /// <summary>Shows the VIP page.</summary>
+    public virtual void ShowVIP() => LogNotBuilt();
+
+    /// <summary>Shows the page of that gift box.</summary>
+    public virtual void ShowGiftBox(uint idGiftBox) => LogNotBuilt();
 }

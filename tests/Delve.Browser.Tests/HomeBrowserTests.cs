@@ -1,0 +1,44 @@
+using Delve.Game;
+
+namespace Delve.Browser.Tests;
+
+[Trait("Category", "Browser")]
+public class HomeBrowserTests
+{
+    [BrowserFact]
+    public async Task HomeShowsItsReadOutsAndTheMissionsButtonOpensItsWindow()
+    {
+        await using var start = await StartWindowPage.OpenAsync();
+        var (session, page) = (start.Session, start.Page);
+
+        // An offline start: the hero goes into play and home opens, with the new hero's story over it.
+        start.Calls.Post(() =>
+        {
+            GameApplication.Instance!.OnLoginSuccess(0);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+        });
+
+        // Home has settled once its loading mask is gone and the gold read-out shows a number.
+        await page.WaitForFunctionAsync(
+            "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
+            null,
+            new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Value' && /^[0-9]/.test(n.text))", null, new() { Timeout = 20_000 });
+        await Screenshot(page, "home.png");
+        Assert.False(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.name === 'Wnd(10)')"));
+
+        await session.ClickAsync("Mission");
+
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(10)')", null, new() { Timeout = 20_000 });
+        Assert.True(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.name === 'DialogMask')"));
+        await Screenshot(page, "home-missions.png");
+    }
+
+    /// <summary>Keeps a picture of the page beside the test's output for a person to look at.</summary>
+    private static async Task Screenshot(Microsoft.Playwright.IPage page, string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        await page.ScreenshotAsync(new() { Path = Path.Combine(folder, name) });
+    }
+}
