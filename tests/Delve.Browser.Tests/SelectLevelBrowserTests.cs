@@ -28,8 +28,10 @@ public class SelectLevelBrowserTests
 
         // The dialog has settled from its pop-in when the first floor has its full width.
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, new() { Timeout = 20_000 });
-        Assert.Equal("Cave Mouth", await session.TextOfAsync("Text"));
-        Assert.Equal("1", await session.TextOfAsync("Lev"));
+        // Home lies under the dialog with labels of the same names: look for the floor's among them.
+        var shown = await session.VisibleAsync();
+        Assert.Contains(shown, n => n.GetProperty("name").GetString() == "Text" && n.GetProperty("text").GetString() == "Cave Mouth");
+        Assert.Contains(shown, n => n.GetProperty("name").GetString() == "Lev" && n.GetProperty("text").GetString() == "1");
         var fallbacks = await page.EvaluateAsync<JsonElement>("() => window.delve.fallbacks()");
         Assert.Empty(fallbacks.GetProperty("names").EnumerateArray().Select(n => n.GetString()));
 
