@@ -75,12 +75,17 @@ public class uiGameFightStage : NodeComponent
         UpdateMonsterInfo();
     }
 
+    /// <summary>Clears the countdown and hides the stage; the fight music stops only when it was up (it is its own).</summary>
     public void Hide()
     {
+        bool wasShown = IsShown;
         _fCountDown = 0f;
         _txtCountDown?.Node.SetActive(false);
         Node.SetActive(false);
-        Audio()?.Stop(_eAudioLayer.AudioBackground);
+        if (wasShown)
+        {
+            Audio()?.Stop(_eAudioLayer.AudioBackground);
+        }
     }
 
     public bool IsShown => Node != null && Node.ActiveSelf;

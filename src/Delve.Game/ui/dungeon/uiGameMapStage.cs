@@ -13,10 +13,12 @@ public class uiGameMapStage : uiGameWnd
         }
     }
 
+    /// <summary>Hides the stage; the exploration sounds stop only when it was up (they are its own).</summary>
     public override void Hide()
     {
+        bool wasShown = IsShow;
         base.Hide();
-        if (GameContext.Current != null)
+        if (wasShown && GameContext.Current != null)
         {
             AudioManager.Instance.Stop(_eAudioLayer.AudioBackground);
             AudioManager.Instance.Stop(_eAudioLayer.AudioAmbient);
