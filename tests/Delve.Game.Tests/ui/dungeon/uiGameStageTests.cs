@@ -1,0 +1,295 @@
+using Delve.Platform;
+using static Delve.Game.Tests.LevelScope;
+
+namespace Delve.Game.Tests;
+
+public class uiGameStageTests
+{
+    private const float Frame = 1f / 30f;
+
+    /// <summary>An active skill of the shipped table: 6 s of cool-down, 2 mana per level.</summary>
+    private const uint ActiveSkill = 110101;
+
+    /// <summary>A run on a floor strip with a monster block of the given function at (11, 12).</summary>
+    private static RunFixture Run() =>
+        new(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1)), (11, 12, Cell(1, 80, 0))));
+
+    /// <summary>Runs frames until the loading mask has gone (it takes taps while it is up).</summary>
+    private static void UntilMaskHidden(RunFixture run)
+    {
+        for (int i = 0; i < 60 && run.Wnd.IsLoadingMaskShown; i++)
+        {
+            run.Scope.Game.Runtime.RunFrame(Frame);
+        }
+
+        Assert.False(run.Wnd.IsLoadingMaskShown, "the loading mask was still up after 2 s");
+    }
+
+    private static uiGameFightStage Stage(RunFixture run) => run.Wnd.GetFightStage()!;
+
+    private static void Frames(RunFixture run, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            run.Scope.Game.Runtime.RunFrame(Frame);
+        }
+    }
+
+    private static string Playing(_eAudioLayer layer) => AudioManager.Instance.GetPlaying(layer);
+
+    [Fact]
+    public void EnteringAFightShowsTheFightStageWithOneBarPerMonsterAndLeavingShowsTheMapStage()
+    {
+        using var run = Run();
+        var wnd = run.Wnd;
+        Assert.True(wnd.IsMapStageShown);
+        Assert.False(wnd.IsFightStageShown);
+
+        var block = run.Block(11, 12);
+        run.App.EnterFighting(block);
+        var stage = Stage(run);
+        Assert.True(wnd.IsFightStageShown);
+        Assert.False(wnd.IsMapStageShown);
+        Assert.True(wnd.IsRunawayShown);
+        Assert.False(wnd.IsReturnCityShown);
+        Assert.True(wnd.IsShortcutPanelShown);
+        Assert.False(wnd.IsPvpPanelShown);
+        Assert.Equal("fight", Playing(_eAudioLayer.AudioBackground));
+        Assert.Equal(0f, stage.heightSlider!.value);
+        Assert.Equal(1f, stage.depthSlider!.value);
+
+        Frames(run, 11);
+        int monsters = block.GetMonsterAmount();
+        Assert.True(monsters > 0);
+        Assert.Equal(monsters, stage._arrMonsterHPBar.Count(b => b.Node.ActiveSelf));
+        var monster = block.GetMonsterByIdx(0)!;
+        var bar = stage._arrMonsterHPBar[0].Node;
+        Assert.Equal(monster.GetHp() + "/" + monster.GetMaxHp(), bar.FindChild("Text")!.GetComponent<UiLabel>()!.text);
+        Assert.Equal(monster.GetName(), bar.FindChild("Name")!.GetComponent<UiLabel>()!.text);
+        Assert.True(bar.FindChild("Name")!.ActiveSelf);
+        Assert.False(bar.FindChild("img1")!.ActiveSelf);
+
+        run.App.LeaveFighting(true);
+        Assert.False(wnd.IsFightStageShown);
+        Assert.True(wnd.IsMapStageShown);
+        Assert.True(wnd.IsReturnCityShown);
+        Assert.False(wnd.IsRunawayShown);
+        Assert.Equal("explore", Playing(_eAudioLayer.AudioBackground));
+        Assert.Equal("torch", Playing(_eAudioLayer.AudioAmbient));
+        Assert.Equal(1f, stage.heightSlider.value);
+        Assert.Equal(0f, stage.depthSlider.value);
+        Assert.Empty(run.Scope.Errors);
+    }
+
+    [Theory]
+    [InlineData(80, false, false)]
+    [InlineData(81, true, false)]
+    [InlineData(82, true, false)]
+    [InlineData(83, false, true)]
+    [InlineData(12, false, true)]
+    public void ABarsFrameFollowsTheKindOfTheMonsterBlock(int func, bool elite, bool boss)
+    {
+        using var run = Run();
+        run.Block(11, 12).GetMapBlockInfo()!._funcType = (eBlockFuncType)func; // the test level spawns normal monsters only
+        run.App.EnterFighting(run.Block(11, 12));
+        Stage(run).UpdateMonsterInfo();
+        var bar = Stage(run)._arrMonsterHPBar[0].Node;
+        Assert.Equal(elite, bar.FindChild("img0")!.ActiveSelf);
+        Assert.Equal(boss, bar.FindChild("img1")!.ActiveSelf);
+        Assert.Equal(boss, bar.FindChild("img1mask")!.ActiveSelf);
+        Assert.Equal(!boss, bar.FindChild("Name")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALostShareOfHitPointsStaysOnThePreviousFillWhileTheBarShowsTheNewOne()
+    {
+        using var run = Run();
+        var block = run.Block(11, 12);
+        run.App.EnterFighting(block);
+        var stage = Stage(run);
+        var monster = block.GetMonsterByIdx(0)!;
+        stage.UpdateMonsterInfo();
+        var bar = stage._arrMonsterHPBar[0];
+        Assert.Equal(1f, bar.fillAmount);
+
+        monster.AddHp(-monster.GetMaxHp() / 2);
+        stage.UpdateMonsterInfo();
+        float expected = monster.GetHp() / (float)monster.GetMaxHp();
+        Assert.Equal(expected, bar.fillAmount, 5);
+        var pre = bar.Node.FindChild("PreFill")!;
+        Assert.True(pre.ActiveSelf);
+        Assert.Equal(1f, pre.GetComponent<UiImage>()!.fillAmount);
+    }
+
+    [Fact]
+    public void ZeroDivisorsFromTheTablesGiveAnEmptyFillNeverNaN()
+    {
+        using var run = Run();
+        var block = run.Block(11, 12);
+        var skill = run.Hero.GetPlayerSkill().LearnSkill(ActiveSkill)!;
+        skill.GetData()!._fCoolTimeSecond = 0f;
+        skill.SetCoolLeaveTime(2f);
+        run.App.EnterFighting(block);
+        var monster = block.GetMonsterByIdx(0)!;
+        monster.GetAttr()._arrAttrVal[(int)eRoleAttr.eRAHpVal] = 0f;
+
+        var stage = Stage(run);
+        stage.UpdateMonsterInfo();
+        Frames(run, 4);
+        Assert.Equal(0f, stage._arrMonsterHPBar[0].fillAmount);
+        Assert.Equal(0f, stage._uiSkillCoolTimeImg[0].fillAmount);
+        Assert.Equal(0f, uiGameFightStage.Share(1f, 0f));
+    }
+
+    [Fact]
+    public void SkillButtonsHoldTheActiveSkillsThenLockAndTheLastHidesWithoutAPet()
+    {
+        using var run = Run();
+        var skill = run.Hero.GetPlayerSkill().LearnSkill(ActiveSkill)!;
+        run.App.EnterFighting(run.Block(11, 12));
+        var stage = Stage(run);
+        Assert.Equal(ActiveSkill, stage._uiSkillSlots[0].Info!._idItem);
+        Assert.False(stage._uiSkillSlots[0].Node.FindChild("lock")!.ActiveSelf);
+        Assert.Equal(0f, stage._uiSkillCoolTimeImg[0].fillAmount);
+        Assert.True(stage._uiSkillSlots[1].Node.FindChild("lock")!.ActiveSelf);
+        Assert.Equal(1f, stage._uiSkillCoolTimeImg[1].fillAmount);
+        Assert.False(stage._uiSkillSlots[^1].Node.ActiveSelf);
+
+        // Short of mana the button is fully covered whatever its cool-down.
+        run.Hero.AddMp(-run.Hero.GetMp());
+        Frames(run, 3);
+        Assert.Equal(1f, stage._uiSkillCoolTimeImg[0].fillAmount);
+        Assert.Equal(0f, skill.GetCoolLeaveTime());
+    }
+
+    [Fact]
+    public void TappingASkillButtonCastsTheSkillAtTheTargetAndASecondTapSaysItIsCooling()
+    {
+        using var run = Run();
+        var skill = run.Hero.GetPlayerSkill().LearnSkill(ActiveSkill)!;
+        var block = run.Block(11, 12);
+        run.App.EnterFighting(block);
+        run.Hero.SetAttackTarget(block.GetMonsterByIdx(0));
+        UntilMaskHidden(run);
+        var probe = new UiProbe(run.Scope.Game.Runtime);
+        var button = Stage(run)._uiSkillSlots[0].Node;
+        Assert.True(probe.IsVisible(button));
+
+        probe.Tap(button);
+        Assert.True(skill.IsInCoolTime());
+        Assert.True(DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnFirstSkill));
+
+        int hints = run.Hints.Count;
+        probe.Tap(button);
+        Frames(run, 1);
+        Assert.Contains(run.Hints.Skip(hints), h => h.Contains("cool", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void WithNoSkillButtonTheSkillRefreshDoesNothing()
+    {
+        using var run = Run();
+        run.Hero.GetPlayerSkill().LearnSkill(ActiveSkill);
+        var stage = Stage(run);
+        stage._uiSkillSlots = Array.Empty<uiItemSlot>();
+        stage._uiSkillCoolTimeImg = Array.Empty<UiImage>();
+        run.App.EnterFighting(run.Block(11, 12));
+        stage.UpdateSkillUIInfo();
+        Frames(run, 4);
+        Assert.True(run.Wnd.IsFightStageShown);
+        Assert.Empty(run.Scope.Errors);
+    }
+
+    [Theory]
+    [InlineData(2.1f, "3")]
+    [InlineData(3f, "3")]
+    [InlineData(0.5f, "1")]
+    public void TheDuelCountdownShowsWholeSecondsRoundedUpAndHidesAtZero(float seconds, string shown)
+    {
+        using var run = Run();
+        run.App.EnterFighting(run.Block(11, 12));
+        var stage = Stage(run);
+        stage.ShowCountDown(seconds);
+        stage.UpdateCountDownText();
+        Assert.True(stage._txtCountDown!.Node.ActiveSelf);
+        Assert.Equal(shown, stage._txtCountDown.text);
+
+        int frames = 0;
+        while (stage._txtCountDown.Node.ActiveSelf && frames++ < 150)
+        {
+            Frames(run, 1);
+        }
+
+        Assert.False(stage._txtCountDown.Node.ActiveSelf, "the countdown was still up after 5 s");
+        Assert.True(stage.CountDown <= 0f);
+
+        stage.ShowCountDown(3f);
+        stage.Hide();
+        Assert.Equal(0f, stage.CountDown);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ACriticalHitFlashesThePictureOfTheAttackersKind(bool bD, bool bClaw)
+    {
+        using var run = Run();
+        run.App.EnterFighting(run.Block(11, 12));
+        var stage = Stage(run);
+        stage.ShowDamageImage(bD, bClaw);
+        Assert.Equal(bD && bClaw, stage._arrDamageImg[0].Node.ActiveSelf);
+        Assert.Equal(bD && !bClaw, stage._arrDamageImg[1].Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRunawayHintShowsALowLevelHeroBelowAFifthOfItsHitPoints()
+    {
+        using var run = Run();
+        run.App.EnterFighting(run.Block(11, 12));
+        var stage = Stage(run);
+        run.Hero.AddHp(-run.Hero.GetHp() + (int)(run.Hero.GetMaxHp() * 0.19f));
+        Frames(run, 11);
+        Assert.Equal(run.Hero.GetLevel() <= 9, stage._txtTipRunaway!.Node.ActiveSelf);
+
+        run.Hero.AddHp(run.Hero.GetMaxHp());
+        Frames(run, 10);
+        Assert.False(stage._txtTipRunaway.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void LeavingAMapFightDeadKeepsTheOpenRelivePromptAndLeavingADuelDeadOpensNone()
+    {
+        using var run = Run();
+        var tip = run.Scope.Game.Ui.GetTipWnd()!;
+        run.Hero.AddHp(-run.Hero.GetHp());
+        run.Wnd.OnEnterFightingScene(true);
+        run.Wnd.OnLeavelFightingScene(true);
+        Assert.False(tip.IsShow);
+
+        run.App.EnterFighting(run.Block(11, 12));
+        run.Wnd.OnLeavelFightingScene(false);
+        Assert.True(tip.IsShow);
+        Assert.Equal(eCommonTipType.eCommonTipsRelive, tip.GetCommonTipType());
+
+        // A second leave finds the prompt up and leaves it as it is.
+        var title = tip.Node.Find("Common/title")!.GetComponent<UiLabel>()!;
+        title.text = "kept";
+        run.Wnd.OnLeavelFightingScene(false);
+        Assert.Equal("kept", title.text);
+    }
+
+    [Fact]
+    public void EnteringAFightClosesTheDialogsOfTheMapAndNoOther()
+    {
+        using var run = Run();
+        var ui = run.Scope.Game.Ui;
+        ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+        ui.ShowDialog(eUIGameWndType.eDialogMapType);
+        ui.ShowDialog(eUIGameWndType.eDialogStoreType);
+        run.App.EnterFighting(run.Block(11, 12));
+        Assert.False(ui.GetWnd(eUIGameWndType.eDialogSettingType)!.IsShow);
+        Assert.False(ui.GetWnd(eUIGameWndType.eDialogMapType)!.IsShow);
+        Assert.True(ui.GetWnd(eUIGameWndType.eDialogStoreType)!.IsShow);
+    }
+}
