@@ -292,4 +292,266 @@ public class uiGameStageTests
         Assert.False(ui.GetWnd(eUIGameWndType.eDialogMapType)!.IsShow);
         Assert.True(ui.GetWnd(eUIGameWndType.eDialogStoreType)!.IsShow);
     }
+
+    /// <summary>A new run entered at a floor of the shipped levels, with the click-move guide taught or not.</summary>
+    private static LevelScope Entered(uint floor, bool taught)
+    {
+        var scope = new LevelScope(recordFights: false);
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(taught ? data.GetLearnFlag() | (uint)eLearnFlagType.eLearnClickMove : data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnClickMove);
+        scope.Application.EnterGame(floor, true);
+        return scope;
+    }
+
+    private static uiGame Wnd(LevelScope scope) => scope.Game.Ui.GetGameWnd()!;
+
+    private static void Seconds(LevelScope scope, float s)
+    {
+        for (int i = 0; i < (int)Math.Round(s * 30f); i++)
+        {
+            scope.Game.Runtime.RunFrame(Frame);
+        }
+    }
+
+    [Fact]
+    public void TheMaskFollowsTheLoadThenStaysHalfASecondAndHidesWithTheFloorHint()
+    {
+        using var scope = Entered(1, taught: true);
+        var hints = new List<string>();
+        scope.Game.Runtime.Log.Subscribe(e => { if (e.Text.StartsWith("Hint: ", StringComparison.Ordinal)) hints.Add(e.Text); });
+        var wnd = Wnd(scope);
+        Assert.True(wnd.IsLoadingMaskShown);
+        Assert.Equal("0%", wnd._uiLoadingBar!.Node.FindChild("Text")!.GetComponent<UiLabel>()!.text);
+
+        var fills = new List<float>();
+        for (int i = 0; i < 300 && !wnd.IsInvoking(nameof(uiGame.HideLoadingMaskWnd)); i++)
+        {
+            scope.Game.Runtime.RunFrame(Frame);
+            fills.Add(wnd._uiLoadingBar.fillAmount);
+        }
+
+        Assert.True(scope.Application.IsLoadingFinish(), "the level did not load in 10 s");
+        Assert.Contains(fills, f => f > 0f && f < 1f);
+        Assert.True(wnd.IsLoadingMaskShown);
+        Assert.Empty(hints);
+
+        // Further finished steps within the half second schedule nothing more.
+        int pending = scope.Game.Runtime.Timers.PendingCount;
+        Seconds(scope, 0.4f);
+        Assert.True(wnd.IsLoadingMaskShown);
+        Assert.Equal(pending, scope.Game.Runtime.Timers.PendingCount);
+
+        Seconds(scope, 0.2f);
+        Assert.False(wnd.IsLoadingMaskShown);
+        Assert.Equal(0f, wnd._uiLoadingBar.fillAmount);
+        Assert.Equal(["Hint: Dungeon level 1!"], hints);
+        Assert.False(wnd._uiGameMapStage!.Node.FindChild("PetOpenEffect")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.4f, "40%")]
+    [InlineData(0.125f, "12%")]
+    [InlineData(0.375f, "38%")]
+    [InlineData(1f, "100%")]
+    public void TheLoadingPercentageRoundsHalvesToTheEvenNeighbour(float fill, string text) =>
+        Assert.Equal(text, uiGame.LoadingPercentText(fill));
+
+    [Fact]
+    public void OnTheTenthFloorAHeroWithoutAPetSeesThePetBallShakeOpenAndGo()
+    {
+        using var scope = Entered(uiGame.PetBallFloor, taught: true);
+        var wnd = Wnd(scope);
+        for (int i = 0; i < 300 && wnd.IsLoadingMaskShown; i++)
+        {
+            scope.Game.Runtime.RunFrame(Frame);
+        }
+
+        Assert.False(wnd.IsLoadingMaskShown, "the level did not load in 10 s");
+        Assert.Equal(0, scope.Hero.GetPetAmount());
+        var effect = wnd._uiGameMapStage!.Node.FindChild("PetOpenEffect")!;
+        Assert.True(effect.ActiveSelf);
+        Assert.True(effect.FindChild("Image (wating)")!.ActiveSelf);
+        Assert.False(effect.FindChild("Image (open)")!.ActiveSelf);
+
+        Seconds(scope, uiGame.PetBallOpenDelay + 0.1f);
+        Assert.False(effect.FindChild("Image (wating)")!.ActiveSelf);
+        Assert.True(effect.FindChild("Image (open)")!.ActiveSelf);
+        Assert.True(effect.FindChild("effect")!.ActiveSelf);
+
+        Seconds(scope, uiGame.PetBallFinishDelay);
+        Assert.False(effect.ActiveSelf);
+    }
+
+    [Fact]
+    public void ANewHeroIsShownTheWalkGuideOverTheBlockInFrontInsteadOfThePetBall()
+    {
+        using var scope = Entered(uiGame.PetBallFloor, taught: false);
+        var guides = new List<string>();
+        scope.Game.Runtime.Log.Subscribe(e => { if (e.Text.Contains("ShowGuide", StringComparison.Ordinal)) guides.Add(e.Text); });
+        var wnd = Wnd(scope);
+        for (int i = 0; i < 300 && wnd.IsLoadingMaskShown; i++)
+        {
+            scope.Game.Runtime.RunFrame(Frame);
+        }
+
+        Assert.Single(guides);
+        var at = GameMap.GetBlockIndex(scope.Hero.GetPosition());
+        var expected = uiGame.WorldToScreen(GameMap.GetBlockPosition((int)at.X, (int)at.Y - 1));
+        var offset = wnd._rtLearnMoveGuide!.GetComponent<UiRect>()!.offset;
+        Assert.Equal(expected.X, offset.X, 3);
+        Assert.Equal(expected.Y, offset.Y, 3);
+        Assert.False(wnd._uiGameMapStage!.Node.FindChild("PetOpenEffect")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShowingTheWindowPutsTheMapStageUpAndHidingItStopsTheExplorationSounds()
+    {
+        using var run = Run();
+        var wnd = run.Wnd;
+        run.App.EnterFighting(run.Block(11, 12));
+        run.Scope.Game.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+        Assert.True(wnd.IsMapStageShown);
+        Assert.False(wnd.IsFightStageShown);
+        Assert.True(wnd.IsReturnCityShown);
+        Assert.False(wnd.IsRunawayShown);
+        Assert.True(wnd.IsLoadingMaskShown);
+        Assert.True(wnd._cameraGame!.ActiveSelf);
+
+        run.Scope.Game.Ui.ShowWnd(eUIGameWndType.eUIHomeType);
+        Assert.False(wnd._cameraGame.ActiveSelf);
+        Assert.False(wnd.IsMapStageShown);
+        Assert.Equal(string.Empty, Playing(_eAudioLayer.AudioAmbient));
+    }
+
+    [Fact]
+    public void TheControlPadFollowsTheSettingOnlyWhileTheWindowIsUp()
+    {
+        using var run = Run();
+        var wnd = run.Wnd;
+        var pad = run.Scope.Game.Runtime.Scene.CreateNode("Pad");
+        wnd._tfControlPad = pad;
+        run.App.SetControlMoveType(GameApplication.ControlPad);
+        wnd.OnSettingChange();
+        Assert.True(pad.ActiveSelf);
+
+        run.App.SetControlMoveType(GameApplication.ControlTouch);
+        wnd.Hide();
+        wnd.OnSettingChange();
+        Assert.True(pad.ActiveSelf);
+        wnd.Show();
+        Assert.False(pad.ActiveSelf);
+    }
+
+    /// <summary>A window that records the frames its read-outs ran on.</summary>
+    private sealed class CountingGame : uiGame
+    {
+        public List<(string What, int Frame)> Runs { get; } = new();
+
+        private int Now => Runtime!.Times.FrameCount;
+
+        public override void UpdateUIInfo() => Runs.Add(("hero", Now));
+
+        public override void UpdateShortcutCoolTime() => Runs.Add(("cool", Now));
+
+        public override void UpdateMissionInfo() => Runs.Add(("mission", Now));
+    }
+
+    [Fact]
+    public void TheReadOutsRunEveryTenthThirdAndThirtiethFrame()
+    {
+        using var scope = new GameScope();
+        var wnd = scope.Runtime.Scene.CreateNode("Game").AddComponent<CountingGame>();
+        for (int i = 0; i < 62; i++)
+        {
+            scope.Runtime.RunFrame(Frame);
+        }
+
+        foreach (var (what, frame) in wnd.Runs)
+        {
+            Assert.True(what switch { "hero" => frame % 10 == 1, "cool" => frame % 3 == 1, _ => frame % 30 == 0 }, what + " ran on frame " + frame);
+        }
+
+        Assert.Contains(("hero", 31), wnd.Runs);
+        Assert.Contains(("cool", 31), wnd.Runs);
+        Assert.Contains(("mission", 30), wnd.Runs);
+        Assert.DoesNotContain(("hero", 30), wnd.Runs);
+    }
+
+    /// <summary>The shipped game with a hero, the dungeon scene's nodes and the in-dungeon window up.</summary>
+    private static GameScope DuelGame()
+    {
+        var game = new GameScope(shippedContent: true);
+        game.LoadConfiguration();
+        game.App.OnLoginSuccess(0);
+        var dungeon = game.Runtime.Scene.CreateNode(GameMap.DungeonSceneName);
+        foreach (var name in new[] { GamePvp.CameraTargetName, GameMap.MapNodeName, GameMap.FightSceneNodeName, GamePvp.PvpSceneName })
+        {
+            dungeon.AddChild(name);
+        }
+
+        game.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+        return game;
+    }
+
+    private static void LoadDuel(GameScope game, GamePvp pvp)
+    {
+        for (int i = 0; i < 10 && !pvp.IsLoadingFinish(); i++)
+        {
+            game.Runtime.RunFrame(Frame);
+        }
+
+        Assert.True(pvp.IsLoadingFinish(), "the duel did not load in 10 frames");
+    }
+
+    [Fact]
+    public void AnArenaDuelShowsTheFightStageWithoutBarsAndCountsDownFromThree()
+    {
+        using var game = DuelGame();
+        var wnd = game.Ui.GetGameWnd()!;
+        var pvp = game.App.GetGamePvp()!;
+        game.App.GetPlayer()!.CalaculatePlayerAttr();
+        pvp.StartPvp(new PlayerInfo { _idPlayer = 77, _name = "Rival", _uFace = 3, _keyvalue = 9, _combat = 100 });
+        LoadDuel(game, pvp);
+        var stage = wnd.GetFightStage()!;
+        Assert.True(wnd.IsFightStageShown);
+        Assert.True(wnd.IsPvpPanelShown);
+        Assert.False(wnd.IsShortcutPanelShown);
+        Assert.Equal("fight_pvp", Playing(_eAudioLayer.AudioBackground));
+        Assert.Equal(GamePvp.CountDownSeconds, stage.CountDown);
+
+        for (int i = 0; i < 12; i++)
+        {
+            game.Runtime.RunFrame(Frame);
+        }
+
+        Assert.False(wnd.IsLoadingMaskShown);
+        Assert.True(stage._txtCountDown!.Node.ActiveSelf);
+        Assert.Equal("3", stage._txtCountDown.text);
+        Assert.DoesNotContain(stage._arrMonsterHPBar, b => b.Node.ActiveSelf);
+
+        pvp.OnPvpFightingFinish(true);
+        Assert.False(wnd.IsFightStageShown);
+        Assert.False(wnd.IsShow); // home follows an arena duel
+        Assert.False(game.Ui.GetTipWnd()!.IsShow);
+    }
+
+    [Fact]
+    public void ATowerDuelShowsItsSingleOpponentInTheBossFrame()
+    {
+        using var game = DuelGame();
+        var wnd = game.Ui.GetGameWnd()!;
+        var pvp = game.App.GetGamePvp()!;
+        pvp.StartPve(DataManager.Instance!.GetMonsterData(1001)!, bTowerPVE: true);
+        LoadDuel(game, pvp);
+        var stage = wnd.GetFightStage()!;
+        Assert.Equal("fight_boss", Playing(_eAudioLayer.AudioBackground));
+        Assert.Equal(0f, stage.CountDown);
+        stage.UpdateMonsterInfo();
+        Assert.Single(stage._arrMonsterHPBar, b => b.Node.ActiveSelf);
+        var bar = stage._arrMonsterHPBar[0].Node;
+        Assert.True(bar.FindChild("img1")!.ActiveSelf);
+        Assert.False(bar.FindChild("Name")!.ActiveSelf);
+        Assert.Equal(pvp.GetPVPTarget()!.GetName(), bar.Find("img1/Name")!.GetComponent<UiLabel>()!.text);
+    }
 }
