@@ -45,9 +45,12 @@ public class uiGameStageTests
         Assert.True(wnd.IsMapStageShown);
         Assert.False(wnd.IsFightStageShown);
 
+        var yaw = run.Scope.Game.Runtime.Scene.CreateNode("CameraControler");
+        run.App.GetGameCamera()!.controler = yaw;
         var block = run.Block(11, 12);
         run.App.EnterFighting(block);
         var stage = Stage(run);
+        Assert.Equal(uiGameFightStage.FightYaw, yaw.EulerAngles.Y, 3);
         Assert.True(wnd.IsFightStageShown);
         Assert.False(wnd.IsMapStageShown);
         Assert.True(wnd.IsRunawayShown);
@@ -78,6 +81,7 @@ public class uiGameStageTests
         Assert.Equal("torch", Playing(_eAudioLayer.AudioAmbient));
         Assert.Equal(1f, stage.heightSlider.value);
         Assert.Equal(0f, stage.depthSlider.value);
+        Assert.Equal(uiGameFightStage.MapYaw, yaw.EulerAngles.Y, 3);
         Assert.Empty(run.Scope.Errors);
     }
 
@@ -322,6 +326,7 @@ public class uiGameStageTests
         var wnd = Wnd(scope);
         Assert.True(wnd.IsLoadingMaskShown);
         Assert.Equal("0%", wnd._uiLoadingBar!.Node.FindChild("Text")!.GetComponent<UiLabel>()!.text);
+        Assert.Equal(string.Empty, wnd._uiLoadingTips!.text);
 
         var fills = new List<float>();
         for (int i = 0; i < 300 && !wnd.IsInvoking(nameof(uiGame.HideLoadingMaskWnd)); i++)
@@ -345,6 +350,7 @@ public class uiGameStageTests
         Assert.False(wnd.IsLoadingMaskShown);
         Assert.Equal(0f, wnd._uiLoadingBar.fillAmount);
         Assert.Equal(["Hint: Dungeon level 1!"], hints);
+        Assert.NotEqual(string.Empty, wnd._uiLoadingTips.text); // the first tip came 0.2 s in
         Assert.False(wnd._uiGameMapStage!.Node.FindChild("PetOpenEffect")!.ActiveSelf);
     }
 
@@ -554,4 +560,54 @@ public class uiGameStageTests
         Assert.False(bar.FindChild("Name")!.ActiveSelf);
         Assert.Equal(pvp.GetPVPTarget()!.GetName(), bar.Find("img1/Name")!.GetComponent<UiLabel>()!.text);
     }
+
+    private static void AddStatusRow(uint id, eStatusType type, bool overlay = false) =>
+        DataManager.Instance!._arrStatusData.Insert(0, new StatusData { _id = id, _uType = (uint)type, _uContinueSecond = 75, _bOverlay = overlay, _icon = "icons/status/" + id });
+
+    [Fact]
+    public void ABarShowsTheNewestThreeBuffsAndEachDebuffOnceWithItsStackCount()
+    {
+        using var run = Run();
+        for (uint id = 990001; id <= 990004; id++)
+        {
+            AddStatusRow(id, eStatusType.eStatusTypeAttrAddon);
+        }
+
+        AddStatusRow(990010, eStatusType.eStatusTypeAttrDec, overlay: true);
+        AddStatusRow(990011, eStatusType.eStatusTypeAttrDec);
+        var block = run.Block(11, 12);
+        run.App.EnterFighting(block);
+        var statuses = block.GetMonsterByIdx(0)!.GetRoleStatus();
+        foreach (var id in new uint[] { 990001, 990002, 990010, 990003, 990010, 990010, 990004, 990011 })
+        {
+            statuses.AddStatus(id, 0);
+        }
+
+        var stage = Stage(run);
+        stage.UpdateMonsterInfo();
+        var bar = stage._arrMonsterHPBar[0].Node;
+        string Icon(string name) => bar.FindChild(name)!.FindChild("Icon")!.GetComponent<UiImage>()!.sprite;
+        string Label(string name, string child) => bar.FindChild(name)!.FindChild(child)!.GetComponent<UiLabel>()!.text;
+
+        Assert.Equal(
+            new[] { "icons/status/990004", "icons/status/990003", "icons/status/990002" },
+            Enumerable.Range(0, 3).Select(k => Icon(uiGameFightStage.StatusIconName(k))));
+        Assert.Equal("1m", Label(uiGameFightStage.StatusIconName(0), "Text"));
+        Assert.Equal("icons/status/990011", Icon(uiGameFightStage.DebuffIconName(0)));
+        Assert.False(bar.FindChild(uiGameFightStage.DebuffIconName(0))!.FindChild("overlay")!.ActiveSelf);
+        Assert.Equal("icons/status/990010", Icon(uiGameFightStage.DebuffIconName(1)));
+        Assert.True(bar.FindChild(uiGameFightStage.DebuffIconName(1))!.FindChild("overlay")!.ActiveSelf);
+        Assert.Equal("3", Label(uiGameFightStage.DebuffIconName(1), "overlay"));
+        Assert.False(bar.FindChild(uiGameFightStage.DebuffIconName(2))!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, "")]
+    [InlineData(59.9f, "59s")]
+    [InlineData(60f, "1m")]
+    [InlineData(3599f, "59m")]
+    [InlineData(7200f, "2h")]
+    [InlineData(86400f, "")]
+    public void AStatusTimeShowsWholeSecondsMinutesOrHours(float seconds, string text) =>
+        Assert.Equal(text, uiGameFightStage.LeaveTimeText(seconds));
 }
