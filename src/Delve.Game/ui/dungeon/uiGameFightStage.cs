@@ -125,7 +125,7 @@ public class uiGameFightStage : NodeComponent
         }
 
         image.Node.SetActive(true);
-        (image.Node.GetComponent<uiScaleTo>() ?? image.Node.AddComponent<uiScaleTo>()).PlayAnim(1f, 1.1f, 0.2f);
+        image.Node.GetComponent<uiScaleTo>()?.PlayAnim(1f, 1.1f, 0.2f);
         image.color = Vector4.One;
         image.Node.GetComponent<uiAlphaTween>()?.StartNow();
     }
