@@ -61,6 +61,18 @@ public class InDungeonScreenBrowserTests
         Assert.True(await page.EvaluateAsync<bool>(NodeShown, "Runaway"));
         Assert.False(await page.EvaluateAsync<bool>(NodeShown, "ReturnCity"));
 
+        // Every control of the fight stage draws with a family of the page, none as the labelled box.
+        var fallbacks = await page.EvaluateAsync<System.Text.Json.JsonElement>("() => window.delve.fallbacks()");
+        Assert.Empty(fallbacks.GetProperty("names").EnumerateArray().Select(n => n.GetString()));
+
+        // DELVE_SCREENSHOT names a file for a person to look at the fight stage.
+        if (Environment.GetEnvironmentVariable("DELVE_SCREENSHOT") is { Length: > 0 } shot)
+        {
+            await page.SetViewportSizeAsync(720, 1280);
+            await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
+            await page.ScreenshotAsync(new() { Path = shot });
+        }
+
         await session.ClickAsync("Skill0");
         await WaitOnGameAsync(calls, () => skill!.IsInCoolTime(), "the tapped skill to start cooling down");
 
