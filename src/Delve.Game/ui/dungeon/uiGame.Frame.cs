@@ -104,8 +104,6 @@ public partial class uiGame
         SetLoadingFill(0f);
     }
 
-    public void HideLoadingMask() => HideLoadingMaskWnd();
-
     public void ResetLoadingTips()
     {
         if (_uiLoadingTips != null && DataManager.Instance is { } data)
