@@ -207,9 +207,6 @@ public class EditerVMApplication : NodeComponent
         heightSlider?.SetValue(0f);
         depthSlider?.SetValue(1f);
         _gameMap?.EnterFighting();
-        if (GetGameCamera()?.Node is { } camera)
-        {
-            camera.EulerAngles = new Vector3(camera.EulerAngles.X, 180f, camera.EulerAngles.Z);
-        }
+        GetGameCamera()?.SetRotation(180f);
     }
 }

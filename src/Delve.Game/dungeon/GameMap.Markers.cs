@@ -5,6 +5,42 @@ namespace Delve.Game;
 
 public partial class GameMap
 {
+    /// <summary>
+    /// The tap marker on the block under a world position: the reachable marker (none on the
+    /// next-level portal) or the unreachable one, just above the block. Nothing without the block,
+    /// its cell or the hero.
+    /// </summary>
+    public void SetSelectBlock(Vector3 pos)
+    {
+        var idx = GetBlockIndex(pos);
+        var block = GetGameMapBlock((int)idx.X, (int)idx.Y);
+        var hero = GameApplication.Instance?.GetPlayer();
+        var info = block?.GetMapBlockInfo();
+        if (block == null || info == null || hero == null)
+        {
+            return;
+        }
+
+        SceneNode? marker;
+        if (hero.TryMoveTarget(pos))
+        {
+            _helpPathEnable?.SetActive(info._funcType != eBlockFuncType.eBFTypeTransformPort);
+            _helpPathUnable?.SetActive(false);
+            marker = _helpPathEnable;
+        }
+        else
+        {
+            _helpPathEnable?.SetActive(false);
+            _helpPathUnable?.SetActive(true);
+            marker = _helpPathUnable;
+        }
+
+        if (marker != null && block.GetBlockNode() is { } node)
+        {
+            marker.Position = node.Position + new Vector3(0f, 0.01f, 0f);
+        }
+    }
+
     /// <summary>Hides both tap markers; nothing before the markers were found.</summary>
     public void HideSelectBlock()
     {

@@ -251,5 +251,10 @@ public partial class Player : IPlayer
 
     public override Pet? GetCurrentFollowPet() => _currentFollowPet;
 
-    public override void OnChangeFollowPet() => _currentFollowPet = GetFollowPet();
+    /// <summary>The first following pet becomes the current one; the home scene shows it.</summary>
+    public override void OnChangeFollowPet()
+    {
+        _currentFollowPet = GetFollowPet();
+        uiManager.Instance?.GetHomeWnd()?.ShowHomePet();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Delve.Platform;
@@ -10,9 +11,15 @@ public static class ColliderRays
     /// of an active node on the named layer; false when none is hit. A ray starting inside a box hits
     /// at its origin.
     /// </summary>
-    public static bool Cast(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, string layer, out Vector3 point)
+    public static bool Cast(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, string layer, out Vector3 point) =>
+        Cast(scene, origin, direction, maxDistance, layer, out point, out _);
+
+    /// <summary>The same, with the node of the collider hit (null when none is hit).</summary>
+    public static bool Cast(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, string layer, out Vector3 point, [NotNullWhen(true)] out SceneNode? hitNode)
     {
         point = Vector3.Zero;
+        hitNode = null;
+        SceneNode? bestNode = null;
         if (direction.LengthSquared() == 0f || !(maxDistance >= 0f))
         {
             return false;
@@ -32,6 +39,7 @@ public static class ColliderRays
                 if (box.Enabled && Enter(box, origin, dir, out float t) && t <= maxDistance && t < best)
                 {
                     best = t;
+                    bestNode = node;
                 }
             }
         }
@@ -42,6 +50,7 @@ public static class ColliderRays
         }
 
         point = origin + (dir * best);
+        hitNode = bestNode!;
         return true;
     }
 

@@ -27,3 +27,15 @@ public interface IUiDragHandler
 
     void OnEndDrag(UiPointerEvent e);
 }
+
+/// <summary>Told when a held pointer comes over its node: pressed on it or slid onto it.</summary>
+public interface IUiPointerEnterHandler
+{
+    void OnPointerEnter(UiPointerEvent e);
+}
+
+/// <summary>Told when a held pointer leaves its node: slid off it or lifted over it.</summary>
+public interface IUiPointerExitHandler
+{
+    void OnPointerExit(UiPointerEvent e);
+}

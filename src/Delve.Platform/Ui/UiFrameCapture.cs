@@ -117,6 +117,7 @@ public static class UiFrameCapture
             FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
+            ViewMode = top is UiView view ? view.mode : string.Empty,
         };
     }
 

@@ -143,6 +143,7 @@ public sealed class UiFrameDiff
 
         if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
         if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);
+        if ((all && r.ViewMode.Length > 0) || (!all && r.ViewMode != o.ViewMode)) json.WriteString("vm", r.ViewMode);
         if ((all && r.Lines.Count > 0) || (!all && r.Lines != o.Lines))
         {
             WriteLines(json, r.Lines);

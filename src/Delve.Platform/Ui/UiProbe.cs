@@ -67,11 +67,20 @@ public sealed class UiProbe
     /// Presses and releases at the centre of the node's box through the page's input queue, as a
     /// tap on the screen would, and applies it at once.
     /// </summary>
-    public void Tap(SceneNode node)
+    public void Tap(SceneNode node) => TapAt(_runtime.Ui.GetBox(node).Center);
+
+    /// <summary>Presses and releases at a canvas point (reference pixels) through the input queue, applied at once.</summary>
+    public void TapAt(System.Numerics.Vector2 point)
     {
-        var point = _runtime.Ui.GetBox(node).Center;
         _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Down, point));
         _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Up, point));
+        _runtime.Ui.ApplyQueuedInput();
+    }
+
+    /// <summary>One pointer event (down, move or up) at a canvas point through the input queue, applied at once.</summary>
+    public void Pointer(UiInputKind kind, System.Numerics.Vector2 point)
+    {
+        _runtime.Ui.Enqueue(new UiInputEvent(kind, point));
         _runtime.Ui.ApplyQueuedInput();
     }
 

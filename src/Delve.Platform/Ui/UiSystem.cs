@@ -28,6 +28,8 @@ public sealed class UiSystem
     private SceneNode? _pressNode;
     private SceneNode? _clickNode;
     private SceneNode? _dragNode;
+    private SceneNode? _enterNode;
+    private bool _pointerHeld;
     private bool _dragging;
     private Vector2 _lastPoint;
 
@@ -43,6 +45,12 @@ public sealed class UiSystem
     public UiBox CanvasBox => new(0f, 0f, ScreenSize.X / Scale, ScreenSize.Y / Scale);
 
     public UiInput? FocusedInput { get; private set; }
+
+    /// <summary>True from a press until its release.</summary>
+    public bool IsPointerHeld => _pointerHeld;
+
+    /// <summary>Where the pointer was last seen (reference pixels).</summary>
+    public Vector2 PointerPosition => _lastPoint;
 
     /// <summary>A screen point in device pixels as a canvas point in reference pixels.</summary>
     public Vector2 ScreenToReference(Vector2 screen) => screen / Scale;
@@ -123,6 +131,7 @@ public sealed class UiSystem
         _clickNode = FindHandler<IUiPointerClickHandler>(hit);
         _dragNode = FindHandler<IUiDragHandler>(hit);
         _dragging = false;
+        _pointerHeld = true;
         _lastPoint = point;
         _event.PressPosition = point;
         if (FocusedInput != null && (hit == null || hit != FocusedInput.Node))
@@ -131,6 +140,7 @@ public sealed class UiSystem
         }
 
         Send<IUiPointerDownHandler>(_pressNode, point, static (h, e) => h.OnPointerDown(e));
+        MoveEnter(FindHandler<IUiPointerEnterHandler>(hit), point);
     }
 
     public void PointerMove(Vector2 point)
@@ -147,7 +157,26 @@ public sealed class UiSystem
             Send<IUiDragHandler>(_dragNode, point, static (h, e) => h.OnDrag(e));
         }
 
+        if (_pointerHeld)
+        {
+            MoveEnter(FindHandler<IUiPointerEnterHandler>(HitTest(point)), point);
+        }
+
         _lastPoint = point;
+    }
+
+    /// <summary>The held pointer is now over another enter-taking node (or none): the old one is left, the new one entered.</summary>
+    private void MoveEnter(SceneNode? now, Vector2 point)
+    {
+        if (now == _enterNode)
+        {
+            return;
+        }
+
+        var was = _enterNode;
+        _enterNode = now;
+        Send<IUiPointerExitHandler>(was, point, static (h, e) => h.OnPointerExit(e));
+        Send<IUiPointerEnterHandler>(now, point, static (h, e) => h.OnPointerEnter(e));
     }
 
     public void PointerUp(Vector2 point)
@@ -165,6 +194,8 @@ public sealed class UiSystem
 
         _pressNode = _clickNode = _dragNode = null;
         _dragging = false;
+        _pointerHeld = false;
+        MoveEnter(null, point);
     }
 
     /// <summary>Gives the input focus to a field (null: none).</summary>

@@ -177,6 +177,44 @@ public class UiSystemTests
         Assert.Equal(new[] { false }, changes);
     }
 
+    [Fact]
+    public void AHeldPointerEntersWhatItIsPressedOnOrSlidOntoAndLeavesItWhenSlidOffOrLifted()
+    {
+        using var tree = new UiTestTree();
+        var log = new List<string>();
+        var a = UiTestTree.Box(tree.Canvas, "a", 0, 0, 100, 100);
+        a.AddComponent<UiImage>();
+        a.AddComponent<EnterRecorder>().Log = log;
+        var b = UiTestTree.Box(tree.Canvas, "b", 200, 0, 100, 100);
+        b.AddComponent<UiImage>();
+        b.AddComponent<EnterRecorder>().Log = log;
+        var blank = UiTestTree.Box(tree.Canvas, "blank", 0, 400, 300, 300);
+        blank.AddComponent<UiImage>();
+
+        tree.Ui.PointerMove(new Vector2(50, 50)); // not held: no enter
+        tree.Ui.PointerDown(new Vector2(50, 50));
+        tree.Ui.PointerMove(new Vector2(60, 50));
+        tree.Ui.PointerMove(new Vector2(250, 50));
+        tree.Ui.PointerUp(new Vector2(250, 50));
+        tree.Ui.PointerDown(new Vector2(50, 500));
+        tree.Ui.PointerMove(new Vector2(50, 50));
+        tree.Ui.PointerMove(new Vector2(50, 500));
+        tree.Ui.PointerUp(new Vector2(50, 500));
+
+        Assert.Equal(new[] { "enter a", "exit a", "enter b", "exit b", "enter a", "exit a" }, log);
+        Assert.False(tree.Ui.IsPointerHeld);
+        Assert.Equal(new Vector2(50, 500), tree.Ui.PointerPosition);
+    }
+
+    private sealed class EnterRecorder : NodeComponent, IUiPointerEnterHandler, IUiPointerExitHandler
+    {
+        public List<string> Log { get; set; } = new();
+
+        public void OnPointerEnter(UiPointerEvent e) => Log.Add("enter " + Node.Name);
+
+        public void OnPointerExit(UiPointerEvent e) => Log.Add("exit " + Node.Name);
+    }
+
     private sealed class DragRecorder : NodeComponent, IUiDragHandler
     {
         public List<string> Calls { get; } = new();

@@ -31,7 +31,6 @@ public partial class uiGame
     public SceneNode? _btnReturnCity;
     public SceneNode? _btnRunaway;
     public SceneNode? _imgLowHP;
-    public SceneNode? _tfControlPad;
     public SceneNode? _tfNewPet;
     public SceneNode? _btnGiftBox;
     public SceneNode? _rtLearnMoveGuide;
@@ -71,7 +70,7 @@ public partial class uiGame
         _btnReturnCity?.SetActive(true);
         _btnRunaway?.SetActive(false);
         _imgLowHP?.SetActive(false);
-        _tfControlPad?.SetActive(GameApplication.Instance?.IsPadControlMove() == true);
+        ShowControlPad();
         ShowLoadingMask();
         UpdateUIInfo();
         UpdateShortcutUIInfo();
@@ -92,7 +91,7 @@ public partial class uiGame
     {
         if (Node.ActiveSelf)
         {
-            _tfControlPad?.SetActive(GameApplication.Instance?.IsPadControlMove() == true);
+            ShowControlPad();
         }
     }
 

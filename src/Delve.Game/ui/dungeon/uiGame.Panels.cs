@@ -78,8 +78,6 @@ public partial class uiGame
 
     public virtual void UpdateShortcutUIInfo() => LogNotBuilt();
 
-    public virtual void HideMonsterInfo() => LogNotBuilt();
-
     public virtual void OnClickReturnCity() => LogNotBuilt();
 
     public virtual void OnClickRunaway() => LogNotBuilt();

@@ -46,7 +46,11 @@ public partial class uiGame
         IsVideoRewardBtnShown = true;
     }
 
-    public void UpdateMiniMapView() => MiniMapRedraws++;
+    public void UpdateMiniMapView()
+    {
+        MiniMapRedraws++;
+        _uiMinmapView?.UpdateUIInfo();
+    }
 
     public void PlayCollectCoinEffect(System.Numerics.Vector3 posScreen) => CoinEffects++;
 
@@ -70,11 +74,6 @@ public partial class uiGame
     public void ShowLearnHelpAboutMonsterInfo() => Guide(nameof(ShowLearnHelpAboutMonsterInfo));
 
     public void ShowLearnHelpAboutMonsterArea() => Guide(nameof(ShowLearnHelpAboutMonsterArea));
-
-    /// <summary>The direction pad asks for its next block; there is no pad yet, so nothing is held.</summary>
-    public void OnThinkControlPad()
-    {
-    }
 
     private void Guide(string name) => _arrShownGuides.Add(name);
 }

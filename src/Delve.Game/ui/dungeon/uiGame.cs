@@ -21,8 +21,62 @@ public partial class uiGame : uiGameWnd
     private Vector3 _vecLastScreenTxtPos;
     private int _nScreenTxtSamePosTimes;
 
-    /// <summary>The screen point of a world point; headless, the world point's x and y stand for it.</summary>
-    public static Vector3 WorldToScreen(Vector3 world) => world;
+    /// <summary>
+    /// The canvas point of a world point through the game camera: x and y in reference pixels from
+    /// the canvas's top-left, z the distance in front of the camera. Without a game camera that
+    /// has a view, the world point stands for itself.
+    /// </summary>
+    public static Vector3 WorldToScreen(Vector3 world)
+    {
+        if (GameView() is not { } view)
+        {
+            return world;
+        }
+
+        return view.TryWorldToScreen(world, out var screen, out float distance)
+            ? new Vector3(screen, distance)
+            : new Vector3(view.WorldToScreen(world), 0f);
+    }
+
+    /// <summary>
+    /// The world point of a canvas point through the game camera: with z above 0, the point that
+    /// far in front of the camera; otherwise where the point's ray meets the level floor. Without
+    /// a game camera that has a view (or a ray that misses the floor), the point stands for itself.
+    /// </summary>
+    public static Vector3 ScreenToWorld(Vector3 screen)
+    {
+        if (GameView() is not { } view)
+        {
+            return screen;
+        }
+
+        var point = new Vector2(screen.X, screen.Y);
+        if (screen.Z > 0f)
+        {
+            var (origin, direction) = view.ScreenRay(point);
+            float along = Vector3.Dot(direction, view.Axes().Forward);
+            return origin + (direction * (screen.Z / along));
+        }
+
+        return view.TryScreenToGround(point, 0f, out var ground) ? ground : screen;
+    }
+
+    /// <summary>Centres a text's box on a canvas point (reference pixels, y down) of the text layer; false without a box.</summary>
+    private bool PlaceOnLayer(PlatformRuntime runtime, SceneNode copy, Vector2 point)
+    {
+        if (copy.GetComponent<UiRect>() is not { } rect || _txtScreenTxtNode == null)
+        {
+            return false;
+        }
+
+        var layer = runtime.Ui.GetBox(_txtScreenTxtNode);
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.offset = point - new Vector2(layer.X, layer.Y);
+        return true;
+    }
+
+    private static WorldProjection? GameView() =>
+        GameApplication.Instance?.GetGameCamera() is { HasView: true } camera ? camera.GetView() : null;
 
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;
 
@@ -56,7 +110,10 @@ public partial class uiGame : uiGameWnd
         var effect = copy.GetComponent<uiFightValueEffect>() ?? copy.AddComponent<uiFightValueEffect>();
         var icon = string.IsNullOrEmpty(iconPath) ? null : runtime.Assets.GetBuiltIn<PictureAsset>(iconPath);
         effect.SetText(context, color, icon);
-        copy.LocalPosition = new Vector3(pos.X, pos.Y + (SamePosStep * _nScreenTxtSamePosTimes), 0f);
+        if (!PlaceOnLayer(runtime, copy, new Vector2(pos.X, pos.Y - (SamePosStep * _nScreenTxtSamePosTimes))))
+        {
+            copy.LocalPosition = new Vector3(pos.X, pos.Y + (SamePosStep * _nScreenTxtSamePosTimes), 0f);
+        }
         return copy;
     }
 }

@@ -15,6 +15,9 @@ public class uiHome : uiGameWnd
     {
     }
 
+    /// <summary>Shows the hero's follow pet in the home scene.</summary>
+    public virtual void ShowHomePet() => LogNotBuilt();
+
     /// <summary>Turns the town carousel to the storage keeper.</summary>
     public virtual void TurnToShowStorageNPC() => LogNotBuilt();
 

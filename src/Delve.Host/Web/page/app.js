@@ -603,7 +603,18 @@
     return true;
   }
 
+  // The direction pad: "pad/base" the ring with four arrows, "pad/held" the light over a held button.
+  function drawPad(c, n, x, y, w, h, name) {
+    if (name === "held") { rr(c, x, y, w, h, Math.min(w, h) / 4); c.fillStyle = "rgba(255,236,170,0.45)"; c.fill(); return; }
+    if (name !== "base") return false;
+    unit(c, x, y, w, h, (u) => {
+      disc(u, 0, 0, 48); u.fillStyle = "rgba(20,18,30,0.45)"; u.fill(); u.lineWidth = 2; u.strokeStyle = "rgba(201,150,44,0.7)"; u.stroke();
+      for (let k = 0; k < 4; k++) { u.save(); u.rotate(k * Math.PI / 2); poly(u, [40, 0, 28, -9, 28, 9]); u.fillStyle = "rgba(255,255,255,0.75)"; u.fill(); u.restore(); }
+    });
+  }
+
   const families = {
+    pad: drawPad,
     bg: drawBg, mask: drawMask, panel: drawPanel, button: drawButton, field: drawField, figure: drawFigure, icon: drawIcon,
     item: drawItem, equip: drawEquip, attr: drawAttr, currency: drawCurrency, frame: drawFrame, slot: drawSlot,
     reddot: drawRedDot, mark: drawMark, bar: drawBar, tab: drawTab, icons: drawIcons, giftbox: drawGiftBox,

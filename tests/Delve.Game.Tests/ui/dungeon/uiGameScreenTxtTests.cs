@@ -35,4 +35,20 @@ public class uiGameScreenTxtTests
         Assert.True(seen, "the text never showed fully");
         Assert.True(copy.IsDestroyed, "the text was still up after 3 s");
     }
+
+    [Fact]
+    public void AFloatingTextSitsOnItsScreenPointAndTextsOfOneFrameAtOnePointStackUpwards()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+        var game = Assert.IsType<uiGame>(scope.Ui.GetGameWnd());
+        var white = new Vector4(1f, 1f, 1f, 1f);
+
+        var first = game.AddScreenTxt("1", white, new Vector3(100f, 200f, 0f), 1u, string.Empty)!;
+        var second = game.AddScreenTxt("2", white, new Vector3(100f, 200f, 0f), 1u, string.Empty)!;
+
+        Assert.Equal(new Vector2(100f, 200f), scope.Runtime.Ui.GetBox(first).Center);
+        Assert.Equal(new Vector2(100f, 200f - uiGame.SamePosStep), scope.Runtime.Ui.GetBox(second).Center);
+    }
 }

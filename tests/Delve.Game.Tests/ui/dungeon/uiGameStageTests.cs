@@ -14,17 +14,6 @@ public class uiGameStageTests
     private static RunFixture Run() =>
         new(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1)), (11, 12, Cell(1, 80, 0))));
 
-    /// <summary>Runs frames until the loading mask has gone (it takes taps while it is up).</summary>
-    private static void UntilMaskHidden(RunFixture run)
-    {
-        for (int i = 0; i < 60 && run.Wnd.IsLoadingMaskShown; i++)
-        {
-            run.Scope.Game.Runtime.RunFrame(Frame);
-        }
-
-        Assert.False(run.Wnd.IsLoadingMaskShown, "the loading mask was still up after 2 s");
-    }
-
     private static uiGameFightStage Stage(RunFixture run) => run.Wnd.GetFightStage()!;
 
     private static void Frames(RunFixture run, int n)
@@ -33,6 +22,13 @@ public class uiGameStageTests
         {
             run.Scope.Game.Runtime.RunFrame(Frame);
         }
+    }
+
+    /// <summary>The node's turn about the vertical axis, 0 to 360 degrees.</summary>
+    private static float Yaw(SceneNode node)
+    {
+        var forward = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, node.Rotation);
+        return (MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI + 360f) % 360f;
     }
 
     private static string Playing(_eAudioLayer layer) => AudioManager.Instance.GetPlaying(layer);
@@ -45,12 +41,12 @@ public class uiGameStageTests
         Assert.True(wnd.IsMapStageShown);
         Assert.False(wnd.IsFightStageShown);
 
-        var yaw = run.Scope.Game.Runtime.Scene.CreateNode("CameraControler");
-        run.App.GetGameCamera()!.controler = yaw;
+        Frames(run, 1);
+        var yaw = run.App.GetGameCamera()!.GetControler()!; // the rig's pivot, made when the camera starts
         var block = run.Block(11, 12);
         run.App.EnterFighting(block);
         var stage = Stage(run);
-        Assert.Equal(uiGameFightStage.FightYaw, yaw.EulerAngles.Y, 3);
+        Assert.Equal(uiGameFightStage.FightYaw, Yaw(yaw), 2);
         Assert.True(wnd.IsFightStageShown);
         Assert.False(wnd.IsMapStageShown);
         Assert.True(wnd.IsRunawayShown);
@@ -81,7 +77,7 @@ public class uiGameStageTests
         Assert.Equal("torch", Playing(_eAudioLayer.AudioAmbient));
         Assert.Equal(1f, stage.heightSlider.value);
         Assert.Equal(0f, stage.depthSlider.value);
-        Assert.Equal(uiGameFightStage.MapYaw, yaw.EulerAngles.Y, 3);
+        Assert.Equal(uiGameFightStage.MapYaw, Yaw(yaw), 2);
         Assert.Empty(run.Scope.Errors);
     }
 
@@ -174,7 +170,8 @@ public class uiGameStageTests
         var block = run.Block(11, 12);
         run.App.EnterFighting(block);
         run.Hero.SetAttackTarget(block.GetMonsterByIdx(0));
-        UntilMaskHidden(run);
+        run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType); // the new hero's story would lie over the stage
+        run.UntilMaskHidden();
         var probe = new UiProbe(run.Scope.Game.Runtime);
         var button = Stage(run)._uiSkillSlots[0].Node;
         Assert.True(probe.IsVisible(button));

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The minimap of the current level: a floor tile for every explored open cell, shaped by its wall
+/// neighbours, an icon for every function block, fog edges along the unexplored cells (whole-floor
+/// view only) and the hero. A redraw lists the images; the view's world view on the same node draws
+/// the level in its "minimap" mode, so no node is made per cell.
+/// </summary>
+public class uiControlMapView : uiGameWnd
+{
+    /// <summary>The world view mode the page draws a minimap in.</summary>
+    public const string ViewMode = "minimap";
+
+    /// <summary>Units between neighbouring cells before the rotation.</summary>
+    public const float CellSize = 15f;
+
+    /// <summary>The rotation of the drawing about the view axis: the grid shows as a diamond.</summary>
+    public const float ContentRotation = 45f;
+
+    public const float FloorAlpha = 0.6f;
+
+    public const int FloorLayer = 0;
+    public const int IconLayer = 1;
+    public const int EdgeLayer = 2;
+
+    /// <summary>Entries of the floor and fog-edge sprite tables (patterns 0 to 30).</summary>
+    public const int PatternCount = 31;
+
+    /// <summary>True: a window of cells around the hero; false: the whole floor with fog edges.</summary>
+    public bool _bHeroCenter;
+
+    /// <summary>Width in cells of the hero-centred window.</summary>
+    public int _nMaxBlockShow = 50;
+
+    public string _imgHero = "minimap/hero";
+    public string _imgMonster = "minimap/monster";
+    public string _imgMonsterBoss = "minimap/boss";
+    public string _imgMonsterDoor = "minimap/monsterdoor";
+    public string _imgEnter = "minimap/enter";
+    public string _imgThing = "minimap/thing";
+    public string _imgThingBreak = "minimap/thingbreak";
+    public string _imgChest = "minimap/chest";
+    public string _imgChestOpen = "minimap/chestopen";
+    public string _imgRune = "minimap/rune";
+    public string _imgDoor = "minimap/door";
+    public string _imgMagicPool = "minimap/pool";
+    public string _imgMine = "minimap/mine";
+    public string _imgTransport = "minimap/transport";
+
+    /// <summary>Sprite names of the floor tiles by wall pattern and of the fog edges by pattern; prefix + index.</summary>
+    public string _strWallPrefix = "minimap/floor";
+    public string _strSidePrefix = "minimap/side";
+
+    private readonly List<MinimapImage> _images = new();
+    private readonly string[] _arrWall = new string[PatternCount];
+    private readonly string[] _arrSide = new string[PatternCount];
+
+    /// <summary>The images of the last redraw, floor tiles, icons and edges in drawing order, the hero last.</summary>
+    public IReadOnlyList<MinimapImage> Images => _images;
+
+    /// <summary>The rotation of the drawing in degrees: 0 while it is redrawn, 45 after.</summary>
+    public float Rotation { get; private set; }
+
+    /// <summary>The hero's image of the last redraw, or null.</summary>
+    public MinimapImage? Hero { get; private set; }
+
+    /// <summary>Redraws the whole view from the current level.</summary>
+    public void UpdateUIInfo()
+    {
+        Rotation = 0f;
+        _images.Clear();
+        Hero = null;
+        var app = GameApplication.Instance;
+        var map = app?.GetGameMap();
+        if (Node.GetComponent<UiView>() is { } view)
+        {
+            view.mode = ViewMode;
+        }
+
+        if (map == null)
+        {
+            return;
+        }
+
+        var hero = app!.GetPlayer();
+        Vector2? heroCell = null;
+        if (hero?.GetTransform() != null)
+        {
+            var idx = GameMap.GetBlockIndex(hero.GetPosition());
+            heroCell = new Vector2(MathF.Truncate(idx.X), MathF.Truncate(idx.Y));
+        }
+
+        int x0 = 0, x1 = GameMap.Row, y0 = 0, y1 = GameMap.Col;
+        if (_bHeroCenter && heroCell is { } c)
+        {
+            int half = (int)(_nMaxBlockShow * 0.5f);
+            x0 = Math.Max(0, (int)c.X - half);
+            x1 = Math.Min((int)c.X + half, GameMap.Row);
+            y0 = Math.Max(0, (int)c.Y - half);
+            y1 = Math.Min((int)c.Y + half, GameMap.Col);
+        }
+
+        bool fantastic = app.Runtime != null && app.GetGraphicName() == GameApplication.DefaultGraphic;
+        for (int x = x0; x < x1; x++)
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                if (!map.IsBlockMask(x, y))
+                {
+                    DrawCell(map, x, y, fantastic, heroCell);
+                }
+            }
+        }
+
+        if (!_bHeroCenter)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                for (int y = y0; y < y1; y++)
+                {
+                    int edge = map.IsBlockMask(x, y) ? Pattern(x, y, (a, b) => !map.IsBlockMask(a, b)) : 0;
+                    if (edge != 0)
+                    {
+                        Place(x, y, Sprite(_arrSide, _strSidePrefix, edge), 1f, EdgeLayer, heroCell);
+                    }
+                }
+            }
+        }
+
+        if (heroCell is { } h)
+        {
+            Hero = Place((int)h.X, (int)h.Y, _imgHero, 1f, IconLayer, heroCell);
+        }
+
+        Rotation = ContentRotation;
+    }
+
+    /// <summary>Cells set by one of 2 (+x), 4 (−y), 8 (−x) and 16 (+y) for each neighbour the test holds for.</summary>
+    public static int Pattern(int x, int y, Func<int, int, bool> test) =>
+        (test(x + 1, y) ? 2 : 0) + (test(x, y - 1) ? 4 : 0) + (test(x - 1, y) ? 8 : 0) + (test(x, y + 1) ? 16 : 0);
+
+    /// <summary>The icon of a block's function, or null for none.</summary>
+    public string? IconOf(MapBlockInfo info)
+    {
+        bool clear = info.IsClear();
+        var func = info._funcType;
+        return func switch
+        {
+            eBlockFuncType.eBFTypeTransformPort => _imgEnter,
+            eBlockFuncType.eBFTypeDropThing => clear ? _imgThingBreak : _imgThing,
+            eBlockFuncType.eBFTypeChest => clear ? _imgChestOpen : _imgChest,
+            eBlockFuncType.eBFTypeStatusFlag => _imgRune,
+            eBlockFuncType.eBFTypeLockDoor => clear ? null : _imgDoor,
+            eBlockFuncType.eBFTypeMagicPool => clear ? null : _imgMagicPool,
+            >= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9 => _imgTransport,
+            eBlockFuncType.eBFTypeMonsterNormal or eBlockFuncType.eBFTypeMonsterElite
+                or eBlockFuncType.eBFTypeMonsterRare or eBlockFuncType.eBFTypeMonsterKey => _imgMonster,
+            eBlockFuncType.eBFTypeMonsterBoss => _imgMonsterBoss,
+            eBlockFuncType.eBFTypeMonsterDoor => _imgMonsterDoor,
+            eBlockFuncType.eBFTypeMineMonster => _imgMine,
+            _ => null,
+        };
+    }
+
+    private void DrawCell(GameMap map, int x, int y, bool fantastic, Vector2? heroCell)
+    {
+        var info = map.GetGameMapBlock(x, y)?.GetMapBlockInfo();
+        if (info == null || info.IsHide())
+        {
+            return;
+        }
+
+        if (!map.IsBlockRealWall(x, y) && (!_bHeroCenter || fantastic))
+        {
+            Place(x, y, Sprite(_arrWall, _strWallPrefix, Pattern(x, y, map.IsBlockRealWall)), FloorAlpha, FloorLayer, heroCell);
+        }
+
+        if (IconOf(info) is { } icon)
+        {
+            Place(x, y, icon, 1f, IconLayer, heroCell);
+        }
+    }
+
+    private MinimapImage? Place(int i, int j, string? sprite, float alpha, int layer, Vector2? heroCell)
+    {
+        if (string.IsNullOrEmpty(sprite))
+        {
+            return null;
+        }
+
+        var centre = _bHeroCenter && heroCell is { } h ? h : new Vector2(GameMap.Row / 2, GameMap.Col / 2);
+        var image = new MinimapImage(i, j, sprite, alpha, layer, new Vector2(CellSize * (centre.X - i), CellSize * (centre.Y - j)));
+        _images.Add(image);
+        return image;
+    }
+
+    private static string Sprite(string[] table, string prefix, int index) =>
+        table[index] ??= prefix + index.ToString(CultureInfo.InvariantCulture);
+}

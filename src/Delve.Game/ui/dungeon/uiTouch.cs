@@ -1,0 +1,226 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The touch surface of the in-dungeon window: a tap on the ground walks the hero there, a press on
+/// a function object goes to the map, a finger held still on a monster block shows its monsters.
+/// While the finger rests on the ground the tap marker follows it from block to block.
+/// </summary>
+public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHandler
+{
+    /// <summary>Length of the rays cast from the camera through the finger.</summary>
+    public const float RayLength = 100f;
+
+    /// <summary>Seconds a finger must stay on one block (strictly longer) before the monster information shows.</summary>
+    public const float LongPressSeconds = 0.5f;
+
+    public const string FuncLayer = "FUNC";
+
+    /// <summary>The learn flags that must all be set before a tap walks.</summary>
+    public const uint WalkLearnFlags = (uint)(eLearnFlagType.eLearnClickMove | eLearnFlagType.eLearnKnowMonsterArea | eLearnFlagType.eLearnAboutMonsterInfo);
+
+    private static readonly Vector2 NoBlock = new(-1f, -1f);
+
+    internal bool _bPointerDown;
+    internal bool _bShowMonsterInfo;
+    internal float _fPointerDownSec;
+    internal Vector2 _vecLastBlock = NoBlock;
+    internal MapBlockInfo? _lastTouchBlockFunc;
+
+    public void OnPointerDown(UiPointerEvent e)
+    {
+        if (_bShowMonsterInfo)
+        {
+            GameWnd()?.HideMonsterInfo();
+        }
+
+        _fPointerDownSec = 0f;
+        _bPointerDown = true;
+        _bShowMonsterInfo = false;
+        _vecLastBlock = NoBlock;
+        _lastTouchBlockFunc = null;
+        var app = GameApplication.Instance;
+        if (app == null || !IsRunning(app))
+        {
+            return;
+        }
+
+        if (CastFunc(e.PressPosition, out var func))
+        {
+            _lastTouchBlockFunc = func;
+            if (func != null)
+            {
+                app.GetGameMap()?.OnPointerDown(func);
+            }
+
+            return;
+        }
+
+        if (CastGround(e.PressPosition, out var p))
+        {
+            if (!app.IsPadControlMove())
+            {
+                app.GetGameMap()?.SetSelectBlock(p);
+            }
+
+            _vecLastBlock = GameMap.GetBlockIndex(p);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_bPointerDown)
+        {
+            _fPointerDownSec = 0f;
+            return;
+        }
+
+        var app = GameApplication.Instance;
+        var runtime = Runtime;
+        if (runtime != null && !runtime.Ui.IsPointerHeld)
+        {
+            EndPressWithoutClick(app);
+            return;
+        }
+
+        _fPointerDownSec += runtime?.Times.FrameDeltaTime ?? 0f;
+        if (app == null || runtime == null || !IsRunning(app))
+        {
+            return;
+        }
+
+        var point = runtime.Ui.PointerPosition;
+        if (CastFunc(point, out _) || !CastGround(point, out var p))
+        {
+            return;
+        }
+
+        var b = GameMap.GetBlockIndex(p);
+        var map = app.GetGameMap();
+        if (b != _vecLastBlock)
+        {
+            if (!app.IsPadControlMove())
+            {
+                map?.SetSelectBlock(p);
+            }
+
+            _fPointerDownSec = 0f;
+            _vecLastBlock = b;
+        }
+        else if (_fPointerDownSec > LongPressSeconds && map != null)
+        {
+            var block = map.GetGameMapBlock((int)b.X, (int)b.Y);
+            if (block == null)
+            {
+                return;
+            }
+
+            block = block.GetFuncMainBlock() ?? block;
+            var wnd = GameWnd();
+            if (block.GetMapBlockInfo() != null && block.GetMonsterAmount() != 0 && wnd != null && !wnd.IsControlPadIn())
+            {
+                wnd.ShowMonsterInfo(block);
+                _bShowMonsterInfo = true;
+            }
+        }
+    }
+
+    public void OnPointerClick(UiPointerEvent e)
+    {
+        _bPointerDown = false;
+        var app = GameApplication.Instance;
+        var map = app?.GetGameMap();
+        if (app == null || map == null)
+        {
+            return;
+        }
+
+        map.HideSelectBlock();
+        if (IsRunning(app) && !_bShowMonsterInfo)
+        {
+            if (_lastTouchBlockFunc != null)
+            {
+                map.OnPointerUp(_lastTouchBlockFunc);
+                _lastTouchBlockFunc = null;
+            }
+
+            if (CastFunc(e.Position, out _) || app.IsPadControlMove())
+            {
+                return;
+            }
+
+            if (CastGround(e.Position, out var p) && CanTapWalk())
+            {
+                app.GetPlayer()?.SetMoveTarget(p, true);
+            }
+        }
+        else if (_bShowMonsterInfo)
+        {
+            GameWnd()?.HideMonsterInfo();
+            _bShowMonsterInfo = false;
+        }
+    }
+
+    /// <summary>
+    /// The finger was lifted over something else than this surface (a HUD control), so no click
+    /// came: the press ends without a walk, and its marker and monster information go.
+    /// </summary>
+    private void EndPressWithoutClick(GameApplication? app)
+    {
+        _bPointerDown = false;
+        _fPointerDownSec = 0f;
+        app?.GetGameMap()?.HideSelectBlock();
+        if (_bShowMonsterInfo)
+        {
+            GameWnd()?.HideMonsterInfo();
+            _bShowMonsterInfo = false;
+        }
+    }
+
+    /// <summary>True once the tutorial has taught walking by tapping, knowing monster areas and the monster information.</summary>
+    public static bool CanTapWalk() => ((DataManager.Instance?.GetLearnFlag() ?? 0u) & WalkLearnFlags) == WalkLearnFlags;
+
+    /// <summary>The ray of the game camera through a canvas point (reference pixels); false without a camera.</summary>
+    public bool TryScreenRay(Vector2 point, out Vector3 origin, out Vector3 direction)
+    {
+        var camera = GameApplication.Instance?.GetGameCamera();
+        if (camera == null || Runtime == null)
+        {
+            origin = direction = default;
+            return false;
+        }
+
+        (origin, direction) = camera.GetView().ScreenRay(point);
+        return true;
+    }
+
+    private static bool IsRunning(GameApplication app) => app.IsInGame() && !app.IsGamePause();
+
+    /// <summary>
+    /// Whether the ray meets a function object; info is the cell of the block the object belongs to
+    /// (its parent's), or null for an object without a parent.
+    /// </summary>
+    private bool CastFunc(Vector2 point, out MapBlockInfo? info)
+    {
+        info = null;
+        if (!TryScreenRay(point, out var origin, out var direction)
+            || !ColliderRays.Cast(Runtime!.Scene, origin, direction, RayLength, FuncLayer, out _, out var node))
+        {
+            return false;
+        }
+
+        info = node.Parent?.GetComponent<MapBlockInfo>();
+        return true;
+    }
+
+    private bool CastGround(Vector2 point, out Vector3 p)
+    {
+        p = default;
+        return TryScreenRay(point, out var origin, out var direction)
+            && ColliderRays.Cast(Runtime!.Scene, origin, direction, RayLength, SceneBuilder.GroundLayer, out p);
+    }
+
+    private static uiGame? GameWnd() => uiManager.Instance?.GetGameWnd();
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Delve.Game;
+using Delve.Platform;
+
+namespace Delve.Browser.Tests;
+
+[Trait("Category", "Browser")]
+public class SelectLevelBrowserTests
+{
+    [BrowserFact]
+    public async Task LevelSelectionDrawsItsFloorsAndATapOnLevelOneOpensTheDungeon()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, app) =>
+            calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+
+        calls!.Post(() =>
+        {
+            // A new hero in town, past its story.
+            GameApplication.Instance!.OnLoginSuccess(0);
+            GameApplication.Instance.GetPlayer()!.SetEnergy(5);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            uiManager.Instance.ShowDialog(eUIGameWndType.eDialogSelectLevelType);
+        });
+
+        // The dialog has settled from its pop-in when the first floor has its full width.
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, new() { Timeout = 20_000 });
+        Assert.Equal("Cave Mouth", await session.TextOfAsync("Text"));
+        Assert.Equal("1", await session.TextOfAsync("Lev"));
+        var fallbacks = await page.EvaluateAsync<JsonElement>("() => window.delve.fallbacks()");
+        Assert.Empty(fallbacks.GetProperty("names").EnumerateArray().Select(n => n.GetString()));
+
+        if (Environment.GetEnvironmentVariable("DELVE_SELECTLEVEL_SHOT") is { Length: > 0 } shot)
+        {
+            await page.ScreenshotAsync(new() { Path = shot });
+        }
+
+        await session.ClickAsync("level1 (0)");
+
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(1)') && !window.delve.visible().some(n => n.name === 'Wnd(8)')", null, new() { Timeout = 20_000 });
+        int energy = -1;
+        uint level = 0;
+        var read = new TaskCompletionSource();
+        calls!.Post(() =>
+        {
+            energy = GameApplication.Instance!.GetPlayer()!.GetEnergy();
+            level = GameApplication.Instance.GetCurrentMapLevel();
+            read.SetResult();
+        });
+        await read.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(4, energy);
+        Assert.Equal(1u, level);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Delve.Platform;
+using static Delve.Game.Tests.LevelScope;
+
+namespace Delve.Game.Tests;
+
+/// <summary>Fingers on the in-dungeon window: taps walk, presses mark the block, long presses show the monsters.</summary>
+public sealed class DungeonTouchTests
+{
+    /// <summary>Row 10 from column 5 to 20 with the spawn at (10, 5), a monster at (10, 9) and an island at row 12.</summary>
+    private static (int, int, string)[] Level() =>
+        Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 9, Cell(1, 80, 0)), (11, 6, "1"))
+            .Concat(Strip(12, 5, 8))
+            .ToArray();
+
+    [Fact]
+    public void ATapOnAReachableBlockWalksTheHeroThereWithPathMarks()
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        touch.Tap(10, 7);
+
+        Assert.True(touch.Run.Hero.IsMoving(), "the hero sets off at once");
+        Assert.NotEmpty(touch.Run.Map._arrPathEffect);
+        touch.WalkFrames();
+        Assert.Equal(new Vector2(10, 7), touch.Run.HeroBlock);
+    }
+
+    [Theory]
+    [InlineData(11, 6, true, "a wall")]
+    [InlineData(9, 10, true, "the fog beside the level, where no block lies")]
+    [InlineData(12, 6, true, "a floor the hero cannot reach")]
+    [InlineData(10, 7, false, "a floor before the walking lessons are learned")]
+    public void ATapThatCannotWalkLeavesTheHeroWhereItStands(int x, int y, bool learned, string what)
+    {
+        using var touch = new TouchFixture(learned, Level());
+        touch.Tap(x, y);
+        touch.Runtime.RunFrame(1f / 30f);
+
+        Assert.True(new Vector2(10, 5) == touch.Run.HeroBlock, "a tap on " + what + " moved the hero");
+        Assert.False(touch.Run.Hero.IsMoving() || touch.Run.Hero._arrNextPathsList.Count > 0, "a tap on " + what + " set a path");
+        Assert.False(touch.SelectMarker!.ActiveSelf || touch.UnreachableMarker!.ActiveSelf, "the markers stay after the release");
+    }
+
+    [Fact]
+    public void TheMarkerFollowsTheFingerAndGoesOnRelease()
+    {
+        using var touch = new TouchFixture(learned: false, Level());
+        var map = touch.Run.Map;
+        touch.Down(10, 7);
+        Assert.True(touch.SelectMarker!.ActiveSelf);
+        Assert.False(touch.UnreachableMarker!.ActiveSelf);
+        Assert.Equal(map.GetGameMapBlock(10, 7)!.GetBlockNode()!.Position + new Vector3(0f, 0.01f, 0f), touch.SelectMarker.Position);
+
+        touch.Move(10, 8);
+        touch.Runtime.RunFrame(1f / 30f);
+        Assert.Equal(map.GetGameMapBlock(10, 8)!.GetBlockNode()!.Position + new Vector3(0f, 0.01f, 0f), touch.SelectMarker.Position);
+
+        touch.Move(12, 6);
+        touch.Runtime.RunFrame(1f / 30f);
+        Assert.False(touch.SelectMarker.ActiveSelf);
+        Assert.True(touch.UnreachableMarker.ActiveSelf);
+        Assert.Equal(map.GetGameMapBlock(12, 6)!.GetBlockNode()!.Position + new Vector3(0f, 0.01f, 0f), touch.UnreachableMarker.Position);
+
+        touch.Up(12, 6);
+        Assert.False(touch.SelectMarker.ActiveSelf || touch.UnreachableMarker.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(10, 9, "the monster block")]
+    [InlineData(10, 8, "a block of its danger area, through its main block")]
+    public void ALongPressOnMonstersShowsThemAndItsReleaseOnlyCloses(int x, int y, string what)
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        var monster = touch.Run.Map.GetGameMapBlock(10, 9)!;
+        Assert.True(monster.GetMonsterAmount() > 0, "the test level's monster block holds monsters");
+
+        touch.Down(x, y);
+        touch.Hold(x, y, 15); // 0.5 s: not yet
+        Assert.Null(touch.Run.Wnd.MonsterInfoBlock);
+        touch.Hold(x, y, 2);
+        Assert.True(monster == touch.Run.Wnd.MonsterInfoBlock, "a long press on " + what + " shows the monster");
+
+        touch.Up(x, y);
+        Assert.Null(touch.Run.Wnd.MonsterInfoBlock);
+        Assert.Equal(new Vector2(10, 5), touch.Run.HeroBlock);
+        Assert.False(touch.Run.Hero.IsMoving() || touch.Run.Hero._arrNextPathsList.Count > 0, "the release of a long press gave a walk order");
+    }
+
+    [Fact]
+    public void SlidingToAnotherBlockRestartsTheHoldAndALongPressWithoutMonstersStillWalks()
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        touch.Down(10, 7);
+        touch.Hold(10, 7, 12);
+        touch.Move(10, 9);
+        touch.Hold(10, 9, 12);
+        Assert.Null(touch.Run.Wnd.MonsterInfoBlock);
+
+        touch.Move(10, 7);
+        touch.Hold(10, 7, 30);
+        Assert.Null(touch.Run.Wnd.MonsterInfoBlock);
+        touch.Up(10, 7);
+        touch.WalkFrames();
+        Assert.Equal(new Vector2(10, 7), touch.Run.HeroBlock);
+    }
+
+    [Fact]
+    public void AFingerLiftedOverAHudControlEndsThePressWithoutAWalk()
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        var minimap = touch.Runtime.Ui.GetBox(touch.Run.Wnd._uiMinmapView!.Node.Parent!).Center;
+        touch.Down(10, 9);
+        touch.Hold(10, 9, 17);
+        Assert.NotNull(touch.Run.Wnd.MonsterInfoBlock);
+
+        touch.Probe.Pointer(UiInputKind.Move, minimap);
+        touch.Probe.Pointer(UiInputKind.Up, minimap);
+        touch.Runtime.RunFrame(1f / 30f);
+
+        var surface = touch.Run.Wnd.Node.GetComponentInChildren<uiTouch>()!;
+        Assert.False(surface._bPointerDown);
+        Assert.Null(touch.Run.Wnd.MonsterInfoBlock);
+        Assert.False(touch.SelectMarker!.ActiveSelf || touch.UnreachableMarker!.ActiveSelf);
+        Assert.Empty(touch.Run.Hero._arrNextPathsList);
+        Assert.False(touch.Run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType)!.IsShow, "the map window opens only on a press that starts on its button");
+    }
+
+    [Fact]
+    public void ATapOnAFunctionObjectGoesToItsBlockAndNeverWalks()
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        var block = touch.Run.Map.GetGameMapBlock(10, 7)!;
+        var func = block.GetBlockNode()!.AddChild("func");
+        func.Layer = uiTouch.FuncLayer;
+        func.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 1f, 1.6f);
+
+        touch.Down(10, 7);
+        var surface = touch.Run.Wnd.Node.GetComponentInChildren<uiTouch>()!;
+        Assert.Same(block.GetMapBlockInfo(), surface._lastTouchBlockFunc);
+        Assert.False(touch.SelectMarker!.ActiveSelf);
+        touch.Up(10, 7);
+        touch.Runtime.RunFrame(1f / 30f);
+
+        Assert.Equal(new Vector2(10, 5), touch.Run.HeroBlock);
+        Assert.Empty(touch.Run.Hero._arrNextPathsList);
+    }
+
+    [Fact]
+    public void WithThePadChosenATapNeitherMarksNorWalksButALongPressStillShowsMonsters()
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        touch.Run.App.SetControlMoveType(GameApplication.ControlPad);
+        touch.Down(10, 7);
+        Assert.False(touch.SelectMarker!.ActiveSelf);
+        touch.Up(10, 7);
+        touch.Runtime.RunFrame(1f / 30f);
+        Assert.Equal(new Vector2(10, 5), touch.Run.HeroBlock);
+
+        touch.Down(10, 9);
+        touch.Hold(10, 9, 17);
+        Assert.NotNull(touch.Run.Wnd.MonsterInfoBlock);
+        touch.Up(10, 9);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Delve.Platform;
+using static Delve.Game.Tests.LevelScope;
+
+namespace Delve.Game.Tests;
+
+/// <summary>The minimap of the in-dungeon window and the map window: explored cells, icons, fog edges and the hero.</summary>
+public sealed class MinimapTests
+{
+    /// <summary>Row 10 from column 5 to 30, the spawn at (10, 5), a wall at (11, 6) and a monster at (10, 8).</summary>
+    private static RunFixture Level() =>
+        new(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1)), (11, 6, "1"), (10, 8, Cell(1, 80, 0))));
+
+    private static uiControlMapView WholeFloor(RunFixture run)
+    {
+        var view = run.Scope.Game.Runtime.Scene.CreateNode("view").AddComponent<uiControlMapView>();
+        view.UpdateUIInfo();
+        return view;
+    }
+
+    [Fact]
+    public void OnlyExploredCellsAreDrawnAndTheFogGetsEdgesWhereItBordersThem()
+    {
+        using var run = Level();
+        var map = run.Map;
+        var view = WholeFloor(run);
+
+        var cells = view.Images.Where(i => i.Layer != uiControlMapView.EdgeLayer && i != view.Hero).ToList();
+        Assert.NotEmpty(cells);
+        Assert.All(cells, i => Assert.False(map.IsBlockMask(i.X, i.Y), $"cell ({i.X}, {i.Y}) is drawn but unexplored"));
+        Assert.Contains(cells, i => (i.X, i.Y) == (10, 9));
+        Assert.DoesNotContain(cells, i => (i.X, i.Y) == (10, 10)); // 5 blocks from the spawn: still fogged
+        Assert.DoesNotContain(cells, i => (i.X, i.Y) == (11, 6)); // a wall gets no tile
+
+        var edges = view.Images.Where(i => i.Layer == uiControlMapView.EdgeLayer).ToList();
+        Assert.All(edges, i => Assert.True(map.IsBlockMask(i.X, i.Y) && uiControlMapView.Pattern(i.X, i.Y, (a, b) => !map.IsBlockMask(a, b)) != 0));
+        Assert.Contains(edges, i => (i.X, i.Y, i.Sprite) == (10, 10, "minimap/side4")); // explored (10, 9) lies on its −y side
+        Assert.DoesNotContain(edges, i => (i.X, i.Y) == (40, 40));
+        Assert.Equal(Enumerable.Range(0, 50).Sum(x => Enumerable.Range(0, 50).Count(y => !map.IsBlockMask(x, y) && !map.IsBlockRealWall(x, y))),
+            view.Images.Count(i => i.Layer == uiControlMapView.FloorLayer));
+    }
+
+    [Fact]
+    public void FloorTilesAreShapedByTheirWallsAndFunctionBlocksGetTheirIcons()
+    {
+        using var run = Level();
+        var view = WholeFloor(run);
+
+        // (10, 6): the wall (11, 6) on +x, no block on −x (counts as wall): 2 + 8.
+        var tile = Assert.Single(view.Images, i => (i.X, i.Y, i.Layer) == (10, 6, uiControlMapView.FloorLayer));
+        Assert.Equal("minimap/floor10", tile.Sprite);
+        Assert.Equal(uiControlMapView.FloorAlpha, tile.Alpha);
+        Assert.Equal("mmb_10_6", tile.Name);
+        Assert.Equal(new Vector2(15f * (25 - 10), 15f * (25 - 6)), tile.Position);
+
+        var icon = Assert.Single(view.Images, i => (i.X, i.Y, i.Layer) == (10, 8, uiControlMapView.IconLayer));
+        Assert.Equal(view._imgMonster, icon.Sprite);
+        Assert.Equal(uiControlMapView.ContentRotation, view.Rotation);
+    }
+
+    [Fact]
+    public void AHiddenBlockStaysOffTheMapThoughItsFogIsGone()
+    {
+        using var run = Level();
+        run.Block(10, 7).GetMapBlockInfo()!._openType = eBlockOpenType.eBlockWalkEnableHidden;
+        var view = WholeFloor(run);
+
+        Assert.False(run.Map.IsBlockMask(10, 7));
+        Assert.DoesNotContain(view.Images, i => (i.X, i.Y) == (10, 7) && i != view.Hero);
+    }
+
+    [Fact]
+    public void TheHeroMarkerStandsOnTheHerosCellAndFollowsItsSteps()
+    {
+        using var run = Level();
+        var corner = run.Wnd._uiMinmapView!;
+        run.Wnd.UpdateMiniMapView();
+        Assert.Equal((10, 5), (corner.Hero!.Value.X, corner.Hero.Value.Y));
+        Assert.Equal(Vector2.Zero, corner.Hero.Value.Position); // the corner map is centred on the hero
+
+        run.Tap(10, 7);
+        run.Walk();
+        Assert.Equal((10, 7), (corner.Hero!.Value.X, corner.Hero.Value.Y));
+        Assert.Equal(corner.Hero, corner.Images[^1]);
+
+        var whole = WholeFloor(run);
+        Assert.Equal(new Vector2(15f * (25 - 10), 15f * (25 - 7)), whole.Hero!.Value.Position);
+    }
+
+    [Fact]
+    public void AHeroCentredViewKeepsToItsWindowClampedAtTheGridsEdge()
+    {
+        using var run = Level();
+        var view = run.Scope.Game.Runtime.Scene.CreateNode("view").AddComponent<uiControlMapView>();
+        view._bHeroCenter = true;
+        view._nMaxBlockShow = 10;
+        view.UpdateUIInfo();
+
+        // Hero (10, 5), half 5: x 5 … 14, y 0 … 9.
+        Assert.Contains(view.Images, i => (i.X, i.Y) == (10, 9));
+        Assert.All(view.Images, i => Assert.True(i.X is >= 5 and < 15 && i.Y is >= 0 and < 10, $"({i.X}, {i.Y}) lies outside the window"));
+        Assert.DoesNotContain(view.Images, i => i.Layer == uiControlMapView.EdgeLayer);
+    }
+
+    [Fact]
+    public void TheMinimapButtonOpensTheMapWindowWithTheWholeFloorAndCloseShutsIt()
+    {
+        using var run = Level();
+        var probe = new UiProbe(run.Scope.Game.Runtime);
+        run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        run.UntilMaskHidden();
+        probe.Tap(run.Wnd._uiMinmapView!.Node.Parent!);
+
+        var window = run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType) as uiMinmap;
+        Assert.NotNull(window);
+        Assert.True(window!.IsShow);
+        var view = window._uiMapViewCtrl!;
+        Assert.False(view._bHeroCenter);
+        Assert.Contains(view.Images, i => i.Layer == uiControlMapView.EdgeLayer);
+        Assert.Equal((10, 5), (view.Hero!.Value.X, view.Hero.Value.Y));
+        Assert.Contains("\"vm\":\"minimap\"", probe.Snapshot(), StringComparison.Ordinal);
+
+        probe.Tap("UI/" + window.Node.Name + "/Panel/Close");
+        Assert.False(window.IsShow);
+    }
+}
