@@ -58,6 +58,8 @@ public class uiGameStageTests
         Assert.Equal(1f, stage.depthSlider!.value);
 
         Frames(run, 11);
+        var camera = run.App.GetGameCamera()!;
+        Assert.Equal((24f, 22f), (camera.height, camera.depth)); // the sliders' fight ends
         int monsters = block.GetMonsterAmount();
         Assert.True(monsters > 0);
         Assert.Equal(monsters, stage._arrMonsterHPBar.Count(b => b.Node.ActiveSelf));
@@ -78,6 +80,8 @@ public class uiGameStageTests
         Assert.Equal(1f, stage.heightSlider.value);
         Assert.Equal(0f, stage.depthSlider.value);
         Assert.Equal(uiGameFightStage.MapYaw, Yaw(yaw), 2);
+        Frames(run, 1);
+        Assert.Equal((30f, 17f), (camera.height, camera.depth));
         Assert.Empty(run.Scope.Errors);
     }
 
