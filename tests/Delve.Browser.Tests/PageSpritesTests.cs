@@ -28,6 +28,7 @@ public partial class PageSpritesTests
         "bar/track", "bar/hp", "bar/mp", "bar/exp", "tab/on", "tab/off",
         "icons/gem", "icons/money", "icons/face_3", "icons/pet104", "icons/giftbox001", "icons/SelectLevel_Img_Bg002", "icons/PopTxt_Fire",
         "icons/skill/101", "icons/status/20001", "giftbox/vip", "giftbox/week1_btn", "pad/base", "pad/held",
+        "flash/claw", "flash/hit", "flash/lowhp",
     };
 
     private static readonly string[] Attributes =

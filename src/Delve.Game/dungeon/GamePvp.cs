@@ -177,7 +177,7 @@ public class GamePvp : NodeComponent
         }
 
         Invoke(nameof(CallbackSetAttack), CountDownSeconds);
-        uiManager.Instance?.GetGameWnd()?.GetFightStage().ShowCountDown(CountDownSeconds);
+        uiManager.Instance?.GetGameWnd()?.GetFightStage()?.ShowCountDown(CountDownSeconds);
 
         if (_targetRankPlayerInfo is { } entry && hero != null && opponent != null)
         {

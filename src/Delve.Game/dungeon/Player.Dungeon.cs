@@ -322,7 +322,7 @@ public partial class Player
     public override int OnDamage(IRole from, ref bool bD, ref bool bM)
     {
         int change = base.OnDamage(from, ref bD, ref bM);
-        GameWnd()?.GetFightStage().ShowDamageImage(bD, GetAttackTarget()?.IsClaw() ?? false);
+        GameWnd()?.GetFightStage()?.ShowDamageImage(bD, GetAttackTarget()?.IsClaw() ?? false);
         return change;
     }
 

@@ -9,7 +9,7 @@ public static class PageSprites
     public static readonly IReadOnlyList<string> Families = new[]
     {
         "bg", "mask", "panel", "button", "field", "figure", "icon", "item", "equip", "attr", "currency",
-        "frame", "slot", "reddot", "mark", "bar", "tab", "icons", "giftbox", "pad",
+        "frame", "slot", "reddot", "mark", "bar", "tab", "icons", "giftbox", "pad", "flash",
     };
 
     private static readonly HashSet<string> Known = new(Families, StringComparer.Ordinal);

@@ -85,5 +85,9 @@ internal sealed class RunFixture : IDisposable
         return trace;
     }
 
+    /// <summary>Runs frames until the in-dungeon window's loading mask has gone (it takes taps while it is up).</summary>
+    public void UntilMaskHidden() =>
+        Scope.Game.RunUntil(() => !Wnd.IsLoadingMaskShown, 60, "the loading mask to go after the level has loaded");
+
     public void Dispose() => Scope.Dispose();
 }

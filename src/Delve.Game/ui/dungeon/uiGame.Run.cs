@@ -3,8 +3,8 @@ using Delve.Platform;
 namespace Delve.Game;
 
 /// <summary>
-/// The in-dungeon window's operations that the run calls. There is no screen yet: each keeps the
-/// state its controls would show (stage, buttons, minimap redraws, new items, guides).
+/// The in-dungeon window's operations that the run calls whose controls are still to be made: each
+/// keeps the state they would show (offer buttons, minimap redraws, new items, guides).
 /// </summary>
 public partial class uiGame
 {
@@ -15,21 +15,8 @@ public partial class uiGame
         eUIGameWndType.eDialogLevelCompleteType, eUIGameWndType.eDialogMapType,
     };
 
-    private readonly uiGameFightStage _fightStage = new();
     private readonly List<Item> _arrNewItems = new();
     private readonly List<string> _arrShownGuides = new();
-
-    public bool IsLoadingMaskShown { get; private set; }
-
-    public bool IsFightStageShown { get; private set; }
-
-    public bool IsShortcutPanelShown { get; private set; } = true;
-
-    public bool IsPvpPanelShown { get; private set; }
-
-    public bool IsReturnCityShown { get; private set; } = true;
-
-    public bool IsRunawayShown { get; private set; }
 
     public bool IsGiftBoxBtnShown { get; private set; }
 
@@ -46,47 +33,6 @@ public partial class uiGame
 
     /// <summary>The tutorial guides shown, by name, in order.</summary>
     public IReadOnlyList<string> ShownGuides => _arrShownGuides;
-
-    public uiGameFightStage GetFightStage() => _fightStage;
-
-    public void ShowLoadingMask() => IsLoadingMaskShown = true;
-
-    public void HideLoadingMask() => IsLoadingMaskShown = false;
-
-    public void OnEnterFightingScene(bool bPVP)
-    {
-        IsFightStageShown = true;
-        IsShortcutPanelShown = !bPVP;
-        IsPvpPanelShown = bPVP;
-        IsReturnCityShown = false;
-        IsRunawayShown = true;
-        var ui = uiManager.Instance;
-        foreach (var dialog in DialogsClosedByFight)
-        {
-            ui?.HideDialog(dialog);
-        }
-    }
-
-    /// <summary>Back to the map stage; after a map fight a dead hero is offered revival and the run is saved.</summary>
-    public void OnLeavelFightingScene(bool bPVP)
-    {
-        IsFightStageShown = false;
-        IsShortcutPanelShown = true;
-        IsPvpPanelShown = false;
-        IsReturnCityShown = true;
-        IsRunawayShown = false;
-        if (bPVP)
-        {
-            return;
-        }
-
-        if (GameApplication.Instance?.GetPlayer() is { } hero && hero.GetHp() == 0)
-        {
-            hero.TestNeedRelive();
-        }
-
-        DataManager.Instance?.SaveUserData();
-    }
 
     public void ShowGiftBoxBtn()
     {

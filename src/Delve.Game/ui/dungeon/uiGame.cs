@@ -4,7 +4,7 @@ using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>The in-dungeon window. For now: its camera object and the floating texts over actors.</summary>
+/// <summary>The in-dungeon window: its camera object, its two stages and the floating texts over actors.</summary>
 public partial class uiGame : uiGameWnd
 {
     public const string ScreenTxtTemplate = "prefabs/ui/screentxt";

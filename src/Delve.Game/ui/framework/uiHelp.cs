@@ -6,4 +6,7 @@ namespace Delve.Game;
 public class uiHelp : uiGameWnd
 {
     public SceneNode? _mask;
+
+    /// <summary>Shows the guide of a learn flag pointing at a control, with a know button (bKnow) and the text above (bTop).</summary>
+    public virtual void ShowGuide(eLearnFlagType flag, SceneNode? target, bool bKnow, bool bTop) => LogNotBuilt();
 }

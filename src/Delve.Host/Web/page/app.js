@@ -593,6 +593,19 @@
     c.fillText(sprite, x + w / 2, y + h / 2);
   }
 
+  // Screen flashes over the dungeon: "flash/claw" red slashes on a red edge, "flash/hit" and "flash/lowhp" a red edge glow.
+  function drawFlash(c, n, x, y, w, h, name) {
+    if (!["claw", "hit", "lowhp"].includes(name)) return false;
+    const cx = x + w / 2, cy = y + h / 2, gr = c.createRadialGradient(cx, cy, Math.min(w, h) * 0.3, cx, cy, Math.max(w, h) * 0.7);
+    gr.addColorStop(0, "rgba(200,0,0,0)"); gr.addColorStop(1, name === "lowhp" ? "rgba(200,0,0,0.55)" : "rgba(230,20,10,0.8)");
+    c.fillStyle = gr; c.fillRect(x, y, w, h);
+    if (name === "claw") {
+      c.strokeStyle = "rgba(150,0,0,0.85)"; c.lineCap = "round"; c.lineWidth = Math.min(w, h) * 0.03;
+      for (let i = -1; i <= 1; i++) { c.beginPath(); c.moveTo(cx - w * 0.25 + i * w * 0.12, cy - h * 0.2); c.lineTo(cx + w * 0.05 + i * w * 0.12, cy + h * 0.2); c.stroke(); }
+    }
+    return true;
+  }
+
   // The direction pad: "pad/base" the ring with four arrows, "pad/held" the light over a held button.
   function drawPad(c, n, x, y, w, h, name) {
     if (name === "held") { rr(c, x, y, w, h, Math.min(w, h) / 4); c.fillStyle = "rgba(255,236,170,0.45)"; c.fill(); return; }
@@ -608,6 +621,7 @@
     bg: drawBg, mask: drawMask, panel: drawPanel, button: drawButton, field: drawField, figure: drawFigure, icon: drawIcon,
     item: drawItem, equip: drawEquip, attr: drawAttr, currency: drawCurrency, frame: drawFrame, slot: drawSlot,
     reddot: drawRedDot, mark: drawMark, bar: drawBar, tab: drawTab, icons: drawIcons, giftbox: drawGiftBox,
+    flash: drawFlash,
   };
 
   // Draws the sprite with a family; false (after drawing the labelled box) when none knows the name.

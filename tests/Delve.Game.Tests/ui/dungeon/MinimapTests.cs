@@ -108,6 +108,7 @@ public sealed class MinimapTests
         using var run = Level();
         var probe = new UiProbe(run.Scope.Game.Runtime);
         run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        run.UntilMaskHidden();
         probe.Tap(run.Wnd._uiMinmapView!.Node.Parent!);
 
         var window = run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType) as uiMinmap;

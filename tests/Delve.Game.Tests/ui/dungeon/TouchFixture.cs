@@ -38,7 +38,7 @@ internal sealed class TouchFixture : IDisposable
 
     public SceneNode? UnreachableMarker => Run.Map._helpPathUnable;
 
-    /// <summary>Runs frames until the camera's view of the hero's block stays put from one frame to the next.</summary>
+    /// <summary>Runs frames until the camera's view of the hero's block stays put from one frame to the next and the loading mask has gone.</summary>
     public void SettleCamera()
     {
         var block = Run.HeroBlock;
@@ -47,7 +47,7 @@ internal sealed class TouchFixture : IDisposable
         {
             Runtime.RunFrame(1f / 30f);
             var now = Camera.GetView().WorldToScreen(GameMap.GetBlockPosition(block));
-            if (Camera.HasView && Vector2.Distance(now, before) < 0.01f)
+            if (Camera.HasView && Vector2.Distance(now, before) < 0.01f && !Run.Wnd.IsLoadingMaskShown)
             {
                 return;
             }

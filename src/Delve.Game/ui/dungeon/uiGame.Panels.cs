@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The in-dungeon window's panels around the stages: the skill taps, and the read-outs, shortcut bar,
+/// mission list and monster panel whose controls are still to be made.
+/// </summary>
+public partial class uiGame
+{
+    public const uint TextSkillCooling = 1044;
+    public const uint TextNotEnoughMp = 1045;
+
+    /// <summary>A tap on skill button idx: the idx-th active skill, or past them the follow pet's, is cast at the living target.</summary>
+    public void OnClickSkillSlot(int idx)
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        var target = hero?.GetAttackTarget();
+        if (hero == null || target == null || target.GetHp() == 0 || hero.GetHp() == 0 || hero.CannotFightingStatus() || idx < 0)
+        {
+            return;
+        }
+
+        var skills = hero.GetPlayerSkill();
+        var skill = skills.GetActiveSkillByIdx((uint)idx);
+        if (skill == null && hero.GetCurrentFollowPet()?._data is { } pet)
+        {
+            skill = skills.GetCurrentPetSkill(pet._idSkill);
+        }
+
+        if (skill == null)
+        {
+            return;
+        }
+
+        var data = DataManager.Instance;
+        if (skill.CanCast())
+        {
+            skills.UseSkill(skill.GetID(), target);
+            if (data != null && !data.HasLearnFlag(eLearnFlagType.eLearnFirstSkill))
+            {
+                data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnFirstSkill);
+            }
+
+            return;
+        }
+
+        var red = new Vector4(1f, 0f, 0f, 1f);
+        if (skill.IsInCoolTime())
+        {
+            uiManager.Instance?.HintText(data?.GetGameText(TextSkillCooling, data.GetLanguageCode(), "技能还在冷却当中!") ?? "技能还在冷却当中!", red);
+        }
+        else if (skill.GetData() is { } skillData && hero.GetMp() < skillData.GetConsumeMP((int)hero.GetLevel()))
+        {
+            uiManager.Instance?.HintText(data?.GetGameText(TextNotEnoughMp, data.GetLanguageCode(), "魔法不够!") ?? "魔法不够!", red);
+        }
+    }
+
+    /// <summary>The hero read-outs; their controls are still to be made (run every 10th frame, so silent).</summary>
+    public virtual void UpdateUIInfo()
+    {
+    }
+
+    /// <summary>The cool-down fills of the item shortcut slots; still to be made (run every 3rd frame, so silent).</summary>
+    public virtual void UpdateShortcutCoolTime()
+    {
+    }
+
+    /// <summary>The mission panel's resize step; still to be made (run every frame, so silent).</summary>
+    public virtual void UpdateMissionWndChange()
+    {
+    }
+
+    /// <summary>The mission list; still to be made (run every 30th frame, so silent).</summary>
+    public virtual void UpdateMissionInfo()
+    {
+    }
+
+    public virtual void UpdateShortcutUIInfo() => LogNotBuilt();
+
+    public virtual void OnClickReturnCity() => LogNotBuilt();
+
+    public virtual void OnClickRunaway() => LogNotBuilt();
+}
