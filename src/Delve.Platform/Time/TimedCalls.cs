@@ -27,6 +27,9 @@ public sealed class TimedCalls
 
     public int PendingCount => _entries.Count(e => !e.Cancelled);
 
+    /// <summary>The calls still to come of one component.</summary>
+    public int PendingCountOf(NodeComponent owner) => _entries.Count(e => !e.Cancelled && e.Owner == owner);
+
     internal void Add(NodeComponent owner, string name, float delay, float rate)
     {
         var method = owner.FindTimedMethod(name);

@@ -342,10 +342,10 @@ public class uiGameStageTests
         Assert.Empty(hints);
 
         // Further finished steps within the half second schedule nothing more.
-        int pending = scope.Game.Runtime.Timers.PendingCount;
+        int pending = scope.Game.Runtime.Timers.PendingCountOf(wnd);
         Seconds(scope, 0.4f);
         Assert.True(wnd.IsLoadingMaskShown);
-        Assert.Equal(pending, scope.Game.Runtime.Timers.PendingCount);
+        Assert.Equal(pending, scope.Game.Runtime.Timers.PendingCountOf(wnd));
 
         Seconds(scope, 0.2f);
         Assert.False(wnd.IsLoadingMaskShown);

@@ -261,10 +261,10 @@ public class uiHomeTests
         var home = Home(scope);
         Assert.True(home.IsInvoking(nameof(uiHome.ShakeGiftBox)));
         Assert.True(home.IsInvoking(nameof(uiHome.ShakePetBtn)));
-        int pending = scope.Runtime.Timers.PendingCount;
+        int pending = scope.Runtime.Timers.PendingCountOf(home);
         home.Show();
         home.Show();
-        Assert.Equal(pending, scope.Runtime.Timers.PendingCount);
+        Assert.Equal(pending, scope.Runtime.Timers.PendingCountOf(home));
         home.Hide();
         Assert.False(home.IsInvoking(nameof(uiHome.ShakeGiftBox)));
     }
