@@ -52,5 +52,8 @@ public readonly record struct UiRecord(
     /// <summary>The box the node is drawn clipped to, in tenths of reference pixels; null when it is drawn whole.</summary>
     public (int X, int Y, int W, int H)? Clip { get; init; }
 
+    /// <summary>The name of the world a view draws; empty for any other node.</summary>
+    public string World { get; init; } = string.Empty;
+
     public UiBox Box => new(X / 10f, Y / 10f, W / 10f, H / 10f);
 }
