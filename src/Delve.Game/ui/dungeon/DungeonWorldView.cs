@@ -22,6 +22,10 @@ public sealed class DungeonWorldView : NodeComponent
     public const byte MarkerUnreachable = 2;
     public const byte MarkerPath = 3;
 
+    /// <summary>Where the view looks from, over the hero, while the window's camera is not placed above it.</summary>
+    public static readonly Vector3 OverheadEye = new(0f, 26f, -14f);
+    public const float OverheadFieldOfView = 40f;
+
     private static readonly string[] Floors = { "floor/0", "floor/1", "floor/2", "floor/3" };
     private static readonly string[] Walls = Enumerable.Range(0, 16).Select(m => "wall/" + m).ToArray();
     private static readonly string[] Lamps = Enumerable.Range(0, 16).Select(m => "lamp/" + m).ToArray();
@@ -119,16 +123,19 @@ public sealed class DungeonWorldView : NodeComponent
     private void Project(WorldView world, UiView view, GameApplication app, Player? hero)
     {
         var viewport = Runtime?.Ui.GetBox(view.Node) ?? new UiBox(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
-        var camera = app.GetGameCamera();
-        if (camera?.target != null)
+        if (app.GetGameCamera() is { } camera)
         {
-            world.Projection = camera.GetProjection(viewport);
-            return;
+            var projection = camera.GetProjection(viewport);
+            if (projection.Eye.Y > projection.LookAt.Y + 1f)
+            {
+                world.Projection = projection;
+                return;
+            }
         }
 
-        // No follow target yet: look down over the hero at the camera's tilt.
+        // A camera not yet placed above what it looks at: look down over the hero instead.
         var at = hero?.GetTransform()?.Position ?? Vector3.Zero;
-        world.Projection = new WorldProjection(at + new Vector3(0f, 14f, -8f), at, 30f, viewport);
+        world.Projection = new WorldProjection(at + OverheadEye, at, OverheadFieldOfView, viewport);
     }
 
     /// <summary>The level's grid: set whole when a level is shown, then only the cells whose state changed.</summary>

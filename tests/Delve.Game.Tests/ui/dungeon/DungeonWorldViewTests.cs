@@ -41,6 +41,7 @@ public class DungeonWorldViewTests
         Assert.Contains(tops, t => t.StartsWith("wall/", StringComparison.Ordinal));
         Assert.Contains("portal/exit", tops);
         Assert.Contains(world.Fog, f => f == 1);
+        _output.WriteLine("projection " + world.Projection + " target " + app.GetGameCamera()?.target?.Name + " spawn " + map.GetPlayerSpawnPoint() + " actors " + string.Join(" ", world.Actors.Select(a => a.Sprite + a.DrawnPosition + a.Alpha)));
         _output.WriteLine("sprites: " + string.Join(" ", world.Sprites) + "; actors: " + string.Join(" ", world.Actors.Select(a => a.Sprite)));
 
         var actor = Assert.Single(world.Actors, a => a.Sprite.StartsWith("hero/", StringComparison.Ordinal));
