@@ -74,7 +74,7 @@ public class BrowserTapBenchmark
         }
     }
 
-    private static string? OnPath(string name) =>
+    internal static string? OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
             .Where(dir => dir.Length > 0)
             .Select(dir => Path.Combine(dir, name))

@@ -754,7 +754,7 @@
   });
 
   const worlds = new Map();
-  let worldMoving = false, worldDrawMs = [];
+  let worldMoving = false, worldDrawn = false, worldDrawMs = [];
   function newWorld() { return { sp: [""], gr: [], tp: [], fg: [], mk: [], w: 0, h: 0, o: [0, 0, 0], cs: 1, p: null, actors: new Map(), version: 0, layer: null, layerKey: "", last: 0, gap: 33 }; }
   function unruns(v) { const out = []; for (let i = 0; i + 1 < v.length; i += 2) for (let k = 0; k < v[i + 1]; k++) out.push(v[i]); return out; }
   function applyWorld(w) {
@@ -921,11 +921,11 @@
     g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
     g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]);
     if (s) {
-      const t0 = performance.now(), dpr = (window.devicePixelRatio || 1) * scale;
+      const dpr = (window.devicePixelRatio || 1) * scale;
       paintGrid(s, r, dpr);
       if (s.layer && s.layer.width > 1) g.drawImage(s.layer, r[0], r[1], r[2], r[3]);
       paintActors(s, r);
-      worldDrawMs.push(performance.now() - t0); if (worldDrawMs.length > 600) worldDrawMs.shift();
+      worldDrawn = true;
     }
     g.restore();
   }
@@ -1101,7 +1101,8 @@
   function draw() {
     if (pendingMove) { send({ e: "move", ...pendingMove }); pendingMove = null; }
     if (dirty || spinning || worldMoving) {
-      dirty = false; spinning = false; worldMoving = false; shownInputs.clear();
+      const t0 = performance.now();
+      dirty = false; spinning = false; worldMoving = false; worldDrawn = false; shownInputs.clear();
       const dpr = window.devicePixelRatio || 1;
       const cw = window.innerWidth, ch = window.innerHeight;
       if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
@@ -1118,6 +1119,7 @@
       walk(0);
       if (notice) drawNotice(cw / scale, ch / scale);
       window.delve.drawn = frame;
+      if (worldDrawn) { worldDrawMs.push(performance.now() - t0); if (worldDrawMs.length > 600) worldDrawMs.shift(); }
     }
     requestAnimationFrame(draw);
   }
@@ -1145,7 +1147,7 @@
     },
     // A world the page holds (the first when unnamed): its grid size, sprites and actors as drawn now.
     world: worldOf,
-    // Milliseconds the page took to draw the world views, one entry per drawn frame (the last 600).
+    // Milliseconds the page took to draw each of its last 600 frames that showed a world view.
     worldDrawTimes: () => worldDrawMs.slice(),
     // The CSS font stack text of that family is drawn with.
     font: (family) => fontStack(family || ""),
