@@ -1,5 +1,6 @@
 using Delve.Platform;
 using Xunit.Abstractions;
+using static Delve.Game.Tests.LevelScope;
 
 namespace Delve.Game.Tests;
 
@@ -41,7 +42,6 @@ public class DungeonWorldViewTests
         Assert.Contains(tops, t => t.StartsWith("wall/", StringComparison.Ordinal));
         Assert.Contains("portal/exit", tops);
         Assert.Contains(world.Fog, f => f == 1);
-        _output.WriteLine("projection " + world.Projection + " target " + app.GetGameCamera()?.target?.Name + " spawn " + map.GetPlayerSpawnPoint() + " actors " + string.Join(" ", world.Actors.Select(a => a.Sprite + a.DrawnPosition + a.Alpha)));
         _output.WriteLine("sprites: " + string.Join(" ", world.Sprites) + "; actors: " + string.Join(" ", world.Actors.Select(a => a.Sprite)));
 
         var actor = Assert.Single(world.Actors, a => a.Sprite.StartsWith("hero/", StringComparison.Ordinal));
@@ -53,5 +53,36 @@ public class DungeonWorldViewTests
         var snapshot = new UiProbe(game.Runtime).Snapshot();
         Assert.Contains("\"w\":{\"dungeon\":{\"g\":", snapshot, StringComparison.Ordinal);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void AFightShowsTheArenaWithTheHeroAndTheBlocksMonstersWithTheirBarsAndLeavingItShowsTheLevelWithoutThem()
+    {
+        using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1)), (11, 12, Cell(1, 80, 0))));
+        var binding = run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        var view = binding.Node.GetComponent<UiView>()!;
+        binding.Refresh();
+        var monsterCell = run.Block(11, 12).GetFuncObject() ?? run.Block(11, 12).GetBlockNode();
+        Assert.Contains(binding.Level.Actors, a => a.Node == monsterCell && a.Sprite == "monster/normal");
+
+        run.App.EnterFighting(run.Block(11, 12));
+        binding.Refresh();
+        Assert.Equal(DungeonWorldView.ArenaWorld, view.world);
+        Assert.Same(binding.Arena, view.state);
+        Assert.Equal((2 * DungeonWorldView.ArenaRadius) + 1, binding.Arena.Width);
+        Assert.DoesNotContain(binding.Arena.Fog, f => f != 0);
+        var arena = binding.Arena.Actors;
+        Assert.Contains(arena, a => a.Node == run.Hero.GetTransform() && a.Animation == "fight");
+        var monsters = arena.Where(a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(run.Block(11, 12).GetMonsterAmount(), monsters.Count);
+        Assert.All(monsters, m => Assert.Equal(1f, m.HitPoints));
+        Assert.Empty(binding.Level.Actors);
+
+        run.App.LeaveFighting(true);
+        binding.Refresh();
+        Assert.Equal(DungeonWorldView.LevelWorld, view.world);
+        Assert.Empty(binding.Arena.Actors);
+        Assert.Contains(binding.Level.Actors, a => a.Node == run.Hero.GetTransform());
+        Assert.DoesNotContain(binding.Level.Actors, a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal));
     }
 }
