@@ -3,7 +3,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Delve.Game;
-using Delve.Host;
 using Delve.Platform;
 using Microsoft.Playwright;
 
@@ -21,13 +20,8 @@ public class BrowserWorldDrawBenchmark
 {
     public const int Actors = 40;
 
-    private readonly CancellationTokenSource _stop = new();
     private readonly List<double> _times = new();
-    private PlatformRuntime _runtime = null!;
-    private FrontEnd _frontEnd = null!;
-    private Thread _frames = null!;
-    private IPlaywright _playwright = null!;
-    private IBrowser _browser = null!;
+    private BrowserPage _open = null!;
     private IPage _page = null!;
 
     [GlobalSetup]
@@ -35,41 +29,20 @@ public class BrowserWorldDrawBenchmark
 
     private async Task SetupAsync()
     {
-        _runtime = new PlatformRuntime(new PlatformOptions
-        {
-            Clock = new RealTimeClock(),
-            Data = DataFolder.CreateTemporary(),
-            ContentFolder = ContentFolder.Find(),
-            Device = new DeviceInfo("bench-device-0001", "English"),
-            LocalClock = new SystemLocalClock(),
-            DrawnPictures = PageSprites.Draws,
-        });
-        var app = GameBootstrap.Install(_runtime);
-        _runtime.App.TargetFrameRate = 30;
-        var calls = _runtime.Scene.CreateNode("BenchCalls").AddComponent<Stage>();
-        _frontEnd = await FrontEnd.StartAsync(_runtime, 0);
-        _frames = new Thread(() => _runtime.Run(0, _stop.Token)) { IsBackground = true };
-        _frames.Start();
-
-        _playwright = await Playwright.CreateAsync();
-        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = Environment.GetEnvironmentVariable("DELVE_CHROMIUM") is { Length: > 0 } set ? set : BrowserTapBenchmark.OnPath("chromium") ?? "/usr/bin/chromium",
-            Headless = true,
-            Args = new[] { "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-sandbox" },
-        });
-        _page = await _browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 360, Height = 640 } });
-        await _page.GotoAsync(_frontEnd.Address);
+        Stage calls = null!;
+        _open = await BrowserPage.OpenAsync(runtime => calls = runtime.Scene.CreateNode("BenchCalls").AddComponent<Stage>());
+        _page = _open.Page;
         await _page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 30_000 });
         calls.Post(() =>
         {
+            var app = GameApplication.Instance!;
             app.OnLoginSuccess(0);
             app.GetPlayer()!.AddEnergy(10);
             app.EnterGame(1, true);
         });
         await _page.WaitForFunctionAsync("() => { const w = window.delve.world('dungeon'); return w && w.actors.some(a => a.sprite.startsWith('hero/')); }", null, new() { Timeout = 30_000 });
-        calls.Post(() => calls.Begin(uiManager.Instance!.GetGameWnd()!.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!, app.GetPlayer()!.GetTransform()!));
-        await _page.WaitForFunctionAsync($"n => window.delve.world('dungeon').actors.length >= n", Actors, new() { Timeout = 30_000 });
+        calls.Post(() => calls.Begin(uiManager.Instance!.GetGameWnd()!.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!, GameApplication.Instance!.GetPlayer()!.GetTransform()!));
+        await _page.WaitForFunctionAsync("n => window.delve.world('dungeon').actors.length >= n", Actors, new() { Timeout = 30_000 });
     }
 
     /// <summary>Waits for 60 drawn frames; gives their median draw time in milliseconds.</summary>
@@ -94,12 +67,7 @@ public class BrowserWorldDrawBenchmark
             Console.WriteLine($"// world view draw with {Actors} actors: median {sorted[sorted.Length / 2]:F2} ms, 95th percentile {sorted[(int)(sorted.Length * 0.95)]:F2} ms over {sorted.Length} frames; the finest step seen {Finest(sorted):F3} ms");
         }
 
-        _browser.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _playwright.Dispose();
-        _stop.Cancel();
-        _frames.Join();
-        _frontEnd.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_runtime.Data.Root, recursive: true);
+        _open.Close();
     }
 
     /// <summary>Runs posted calls on the game's thread; once begun, circles the hero and steps the added actors every frame.</summary>

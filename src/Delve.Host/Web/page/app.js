@@ -633,7 +633,7 @@
 
   // ----- the world view: the grid, actors and projection of each world a view draws ("w") -----
   // World sprites by family; each draws in a box like any sprite, the grid maps the box onto a cell.
-  const FLOORS = ["#7a5636", "#6f4e31", "#84603c", "#735233"];
+  const FLOORS = ["#8d633e", "#815a38", "#976d45", "#875f3b"];
   const MONSTERS = { normal: "#8a9a3a", elite: "#c0702a", rare: "#3a8ac0", boss: "#b02a3a", key: "#d0b030", door: "#7a4ab0", mine: "#7a7a8a", spawn: "#5a8a5a" };
   function wallTop(c, x, y, w, h, lit) {
     const gr = c.createLinearGradient(x, y, x + w, y + h);
