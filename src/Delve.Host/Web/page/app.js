@@ -769,9 +769,13 @@
       }
       if (m.sa) for (const sp of m.sa) s.sp.push(sp);
       if (m.c) { for (let i = 0; i + 4 < m.c.length; i += 5) { const k = m.c[i]; s.gr[k] = m.c[i + 1]; s.tp[k] = m.c[i + 2]; s.fg[k] = m.c[i + 3]; s.mk[k] = m.c[i + 4]; } s.version++; }
-      if (m.p) { s.p = m.p; s.version++; }
+      if (m.a || m.p) { s.gap = Math.min(150, Math.max(16, now - s.last || 33)); s.last = now; }
+      if (m.p) {
+        // The camera glides from where it was drawn to where it was sent, as the actors do.
+        if (s.p) { s.lookFrom = lookNow(s, now); s.lookT0 = now; }
+        s.p = m.p; s.version++;
+      }
       if (m.a) {
-        s.gap = Math.min(150, Math.max(16, now - s.last || 33)); s.last = now;
         for (const [id, f] of m.a) {
           const a = s.actors.get(id);
           if (!a) { s.actors.set(id, Object.assign({ id, x: 0, y: 0, z: 0, f: 0, hp: -1, al: 1, s: "", an: "" }, f, { from: null })); continue; }
@@ -790,6 +794,17 @@
     worldMoving = true;
     return [a.from[0] + (a.x - a.from[0]) * t, a.from[1] + (a.y - a.from[1]) * t, a.from[2] + (a.z - a.from[2]) * t];
   }
+
+  function lookNow(s, now) {
+    const L = [s.p[3], s.p[4], s.p[5]];
+    if (!s.lookFrom) return L;
+    const t = Math.min(1, (now - s.lookT0) / s.gap);
+    if (t >= 1) { s.lookFrom = null; return L; }
+    worldMoving = true;
+    return [s.lookFrom[0] + (L[0] - s.lookFrom[0]) * t, s.lookFrom[1] + (L[1] - s.lookFrom[1]) * t, s.lookFrom[2] + (L[2] - s.lookFrom[2]) * t];
+  }
+  // How far the world is drawn off the sent camera while it glides: the sent look-at less the drawn one.
+  function glide(s, now) { const L = lookNow(s, now); return [s.p[3] - L[0], s.p[4] - L[1], s.p[5] - L[2]]; }
 
   // The host's projection (WorldProjection.cs), to the letter: eye, look-at, field of view and viewport.
   function projection(p) {
@@ -819,17 +834,17 @@
     c.transform((b[0] - a[0]) / 100, (b[1] - a[1]) / 100, (d[0] - a[0]) / 100, (d[1] - a[1]) / 100, a[0], a[1]);
     paintSprite(c, {}, 0, 0, 100, 100, sprite);
   }
-  const WALL_HEIGHT = 1.1;
+  const WALL_HEIGHT = 1.1, LAYER_MARGIN = 32;
   // The grid layer: floors, walls, block kinds, markers and the fog veil, redrawn when the grid or the camera moves.
   function paintGrid(s, r, dpr) {
-    const pw = Math.max(1, Math.round(r[2] * dpr)), ph = Math.max(1, Math.round(r[3] * dpr));
+    const M = LAYER_MARGIN, pw = Math.max(1, Math.round((r[2] + 2 * M) * dpr)), ph = Math.max(1, Math.round((r[3] + 2 * M) * dpr));
     if (!s.layer) s.layer = document.createElement("canvas");
     const key = s.version + "|" + pw + "x" + ph + "|" + r[0] + "," + r[1];
     if (s.layerKey === key) return;
     s.layerKey = key;
     const L = s.layer, c = L.getContext("2d");
     if (L.width !== pw || L.height !== ph) { L.width = pw; L.height = ph; }
-    const base = [dpr, 0, 0, dpr, -r[0] * dpr, -r[1] * dpr];
+    const base = [dpr, 0, 0, dpr, -(r[0] - M) * dpr, -(r[1] - M) * dpr];
     c.setTransform(1, 0, 0, 1, 0, 0); c.clearRect(0, 0, pw, ph);
     if (!s.p) return;
     const P = projection(s.p), hc = s.cs / 2, tops = [], veil = [];
@@ -888,12 +903,12 @@
   }
 
   // The actors over the grid, far first; the hero last and outlined, so it always reads; bars above.
-  function paintActors(s, r) {
+  function paintActors(s, r, now) {
     if (!s.p) return;
-    const P = projection(s.p), now = performance.now(), list = [];
+    const P = projection(s.p), d = glide(s, now), list = [];
     for (const a of s.actors.values()) {
       if (!a.s || a.al <= 0) continue;
-      const [x, y, z] = actorAt(a, s, now), q = P(x, y, z);
+      const [x0, y0, z0] = actorAt(a, s, now), x = x0 + d[0], y = y0 + d[1], z = z0 + d[2], q = P(x, y, z);
       if (q) list.push([a, q, P(x + s.cs / 2, y, z)]);
     }
     list.sort((u, v) => (u[0].s.startsWith("hero/") - v[0].s.startsWith("hero/")) || (v[1][2] - u[1][2]));
@@ -921,10 +936,15 @@
     g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
     g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]);
     if (s) {
-      const dpr = (window.devicePixelRatio || 1) * scale;
+      const dpr = (window.devicePixelRatio || 1) * scale, now = performance.now(), M = LAYER_MARGIN;
       paintGrid(s, r, dpr);
-      if (s.layer && s.layer.width > 1) g.drawImage(s.layer, r[0], r[1], r[2], r[3]);
-      paintActors(s, r);
+      let sx = 0, sy = 0;
+      if (s.p) {
+        const P = projection(s.p), d = glide(s, now), at = P(s.p[3], s.p[4], s.p[5]), off = P(s.p[3] + d[0], s.p[4] + d[1], s.p[5] + d[2]);
+        if (at && off) { sx = off[0] - at[0]; sy = off[1] - at[1]; }
+      }
+      if (s.layer && s.layer.width > 1) g.drawImage(s.layer, r[0] - M + sx, r[1] - M + sy, r[2] + 2 * M, r[3] + 2 * M);
+      paintActors(s, r, now);
       worldDrawn = true;
     }
     g.restore();
