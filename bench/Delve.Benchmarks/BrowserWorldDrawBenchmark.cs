@@ -21,6 +21,7 @@ public class BrowserWorldDrawBenchmark
     public const int Actors = 40;
 
     private readonly List<double> _times = new();
+    private readonly List<double> _gridTimes = new();
     private BrowserPage _open = null!;
     private IPage _page = null!;
 
@@ -45,14 +46,15 @@ public class BrowserWorldDrawBenchmark
         await _page.WaitForFunctionAsync("n => window.delve.world('dungeon').actors.length >= n", Actors, new() { Timeout = 30_000 });
     }
 
-    /// <summary>Waits for 60 drawn frames; gives their median draw time in milliseconds.</summary>
+    /// <summary>Waits for 60 animation frames (the page draws in each while things move); gives the median draw time of the last 60 drawn.</summary>
     [Benchmark]
     public async Task<double> Draw60Frames()
     {
-        var times = await _page.EvaluateAsync<double[]>(
-            "() => new Promise(r => { const t0 = window.delve.worldDrawTimes().length; const f = () => { const t = window.delve.worldDrawTimes(); if (t.length - t0 >= 60 || t.length >= 600) r(t.slice(-60)); else requestAnimationFrame(f); }; requestAnimationFrame(f); })");
-        _times.AddRange(times);
-        return times.Order().ElementAt(times.Length / 2);
+        var frames = await _page.EvaluateAsync<double[][]>(
+            "() => new Promise(r => { let n = 0; const f = () => { if (++n > 60) { const all = window.delve.worldDrawTimes().length; r([window.delve.worldDrawTimes().slice(-60), window.delve.worldDrawTimes('grid').slice(-Math.round(60 * window.delve.worldDrawTimes('grid').length / Math.max(1, all)))]); } else requestAnimationFrame(f); }; requestAnimationFrame(f); })");
+        _times.AddRange(frames[0]);
+        _gridTimes.AddRange(frames[1]);
+        return frames[0].Order().ElementAt(frames[0].Length / 2);
     }
 
     private static double Finest(double[] sorted) =>
@@ -61,10 +63,13 @@ public class BrowserWorldDrawBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_times.Count > 0)
+        foreach (var (what, times) in new[] { ("every frame", _times), ("frames painting the grid layer", _gridTimes) })
         {
-            var sorted = _times.Order().ToArray();
-            Console.WriteLine($"// world view draw with {Actors} actors: median {sorted[sorted.Length / 2]:F2} ms, 95th percentile {sorted[(int)(sorted.Length * 0.95)]:F2} ms over {sorted.Length} frames; the finest step seen {Finest(sorted):F3} ms");
+            if (times.Count > 0)
+            {
+                var sorted = times.Order().ToArray();
+                Console.WriteLine($"// world view draw with {Actors} actors, {what}: median {sorted[sorted.Length / 2]:F2} ms, 95th percentile {sorted[(int)(sorted.Length * 0.95)]:F2} ms over {sorted.Length} frames; the finest step seen {Finest(sorted):F3} ms");
+            }
         }
 
         _open.Close();

@@ -754,7 +754,7 @@
   });
 
   const worlds = new Map();
-  let worldMoving = false, worldDrawn = false, worldDrawMs = [];
+  let worldMoving = false, worldDrawn = false, gridPainted = false, worldDrawMs = [];
   function newWorld() { return { sp: [""], gr: [], tp: [], fg: [], mk: [], w: 0, h: 0, o: [0, 0, 0], cs: 1, p: null, actors: new Map(), version: 0, layer: null, layerKey: "", last: 0, gap: 33 }; }
   function unruns(v) { const out = []; for (let i = 0; i + 1 < v.length; i += 2) for (let k = 0; k < v[i + 1]; k++) out.push(v[i]); return out; }
   function applyWorld(w) {
@@ -842,6 +842,7 @@
     const key = s.version + "|" + pw + "x" + ph + "|" + r[0] + "," + r[1];
     if (s.layerKey === key) return;
     s.layerKey = key;
+    gridPainted = true;
     const L = s.layer, c = L.getContext("2d");
     if (L.width !== pw || L.height !== ph) { L.width = pw; L.height = ph; }
     const base = [dpr, 0, 0, dpr, -(r[0] - M) * dpr, -(r[1] - M) * dpr];
@@ -1122,7 +1123,7 @@
     if (pendingMove) { send({ e: "move", ...pendingMove }); pendingMove = null; }
     if (dirty || spinning || worldMoving) {
       const t0 = performance.now();
-      dirty = false; spinning = false; worldMoving = false; worldDrawn = false; shownInputs.clear();
+      dirty = false; spinning = false; worldMoving = false; worldDrawn = false; gridPainted = false; shownInputs.clear();
       const dpr = window.devicePixelRatio || 1;
       const cw = window.innerWidth, ch = window.innerHeight;
       if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
@@ -1139,7 +1140,7 @@
       walk(0);
       if (notice) drawNotice(cw / scale, ch / scale);
       window.delve.drawn = frame;
-      if (worldDrawn) { worldDrawMs.push(performance.now() - t0); if (worldDrawMs.length > 600) worldDrawMs.shift(); }
+      if (worldDrawn) { worldDrawMs.push([performance.now() - t0, gridPainted]); if (worldDrawMs.length > 600) worldDrawMs.shift(); }
     }
     requestAnimationFrame(draw);
   }
@@ -1167,8 +1168,9 @@
     },
     // A world the page holds (the first when unnamed): its grid size, sprites and actors as drawn now.
     world: worldOf,
-    // Milliseconds the page took to draw each of its last 600 frames that showed a world view.
-    worldDrawTimes: () => worldDrawMs.slice(),
+    // Milliseconds the page took to draw each of its last 600 frames that showed a world view; "grid":
+    // only those that painted a grid layer again (the camera moved), "actors": only those that did not.
+    worldDrawTimes: (only) => worldDrawMs.filter((e) => !only || (only === "grid") === e[1]).map((e) => e[0]),
     // The CSS font stack text of that family is drawn with.
     font: (family) => fontStack(family || ""),
   };
