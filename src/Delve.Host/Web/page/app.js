@@ -1168,6 +1168,8 @@
     },
     // A world the page holds (the first when unnamed): its grid size, sprites and actors as drawn now.
     world: worldOf,
+    // The canvas point (reference pixels) of a world point under the projection the world was sent; null behind the eye.
+    project: (name, x, y, z) => { const s = worlds.get(name); const q = s && s.p ? projection(s.p)(x, y, z) : null; return q ? [q[0], q[1]] : null; },
     // Milliseconds the page took to draw each of its last 600 frames that showed a world view; "grid":
     // only those that painted a grid layer again (the camera moved), "actors": only those that did not.
     worldDrawTimes: (only) => worldDrawMs.filter((e) => !only || (only === "grid") === e[1]).map((e) => e[0]),
