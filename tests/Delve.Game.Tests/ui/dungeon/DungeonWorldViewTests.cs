@@ -85,4 +85,21 @@ public class DungeonWorldViewTests
         Assert.Contains(binding.Level.Actors, a => a.Node == run.Hero.GetTransform());
         Assert.DoesNotContain(binding.Level.Actors, a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void APathShownForATapMarksItsBlocksInTheGridAndTheMarksGoWhenThePathIsCleared()
+    {
+        using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
+        var binding = run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        run.Tap(10, 8, markers: true);
+        binding.Refresh();
+        var world = binding.Level;
+        int Mark(int i, int j) => world.Marker[(j * world.Width) + i];
+        Assert.All(new[] { 6, 7, 8 }, j => Assert.Equal(DungeonWorldView.MarkerPath, Mark(10, j)));
+        Assert.Equal(3, world.Marker.Count(m => m != 0));
+
+        run.Map.ClearAllPathEffect();
+        binding.Refresh();
+        Assert.DoesNotContain(world.Marker, m => m != 0);
+    }
 }
