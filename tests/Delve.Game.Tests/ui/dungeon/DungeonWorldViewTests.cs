@@ -1,15 +1,10 @@
 using Delve.Platform;
-using Xunit.Abstractions;
 using static Delve.Game.Tests.LevelScope;
 
 namespace Delve.Game.Tests;
 
 public class DungeonWorldViewTests
 {
-    private readonly ITestOutputHelper _output;
-
-    public DungeonWorldViewTests(ITestOutputHelper output) => _output = output;
-
     [Fact]
     public void ShippedLevel1FillsTheWorldWithItsBlocksFogAndTheHeroWhereTheHerosNodeIs()
     {
@@ -42,7 +37,6 @@ public class DungeonWorldViewTests
         Assert.Contains(tops, t => t.StartsWith("wall/", StringComparison.Ordinal));
         Assert.Contains("portal/exit", tops);
         Assert.Contains(world.Fog, f => f == 1);
-        _output.WriteLine("sprites: " + string.Join(" ", world.Sprites) + "; actors: " + string.Join(" ", world.Actors.Select(a => a.Sprite)));
 
         var actor = Assert.Single(world.Actors, a => a.Sprite.StartsWith("hero/", StringComparison.Ordinal));
         Assert.Same(hero.GetTransform(), actor.Node);
