@@ -290,9 +290,10 @@ public sealed class DungeonWorldView : NodeComponent
         }
 
         _filledArena = arena;
-        int n = (2 * ArenaRadius) + 1;
-        var middle = arena.FindDeep(GameApplication.FightSpawnPointName)?.Position ?? arena.Position;
-        Arena.ResetGrid(n, n, middle - new Vector3(ArenaRadius * GameMap.BlockWidth, 0f, ArenaRadius * GameMap.BlockWidth), GameMap.BlockWidth);
+        var (middle, reach) = SpawnArea(arena);
+        int radius = Math.Max(ArenaRadius, (int)MathF.Ceiling(reach / GameMap.BlockWidth) + 1);
+        int n = (2 * radius) + 1;
+        Arena.ResetGrid(n, n, middle - new Vector3(radius * GameMap.BlockWidth, 0f, radius * GameMap.BlockWidth), GameMap.BlockWidth);
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
@@ -301,6 +302,29 @@ public sealed class DungeonWorldView : NodeComponent
                 Arena.SetCell(x, y, edge ? string.Empty : "floor/" + ((x + y) % 2), edge ? Walls[EdgeShape(x, y, n)] : string.Empty);
             }
         }
+    }
+
+    /// <summary>The middle of the arena's spawn points (the hero's and the monsters') and how far the farthest lies from it along x or z.</summary>
+    private static (Vector3 Middle, float Reach) SpawnArea(SceneNode arena)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var point in arena.Children)
+        {
+            if (point.Name.StartsWith("SpawnPoint(", StringComparison.Ordinal))
+            {
+                min = Vector3.Min(min, point.Position);
+                max = Vector3.Max(max, point.Position);
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return (arena.Position, 0f);
+        }
+
+        var middle = (min + max) / 2f;
+        return (new Vector3(middle.X, arena.Position.Y, middle.Z), MathF.Max(max.X - middle.X, max.Z - middle.Z));
     }
 
     /// <summary>Which neighbours of an arena edge cell are edge cells too (left, lower, right, upper).</summary>

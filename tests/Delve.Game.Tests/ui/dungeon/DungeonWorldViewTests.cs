@@ -46,6 +46,23 @@ public class DungeonWorldViewTests
 
         var snapshot = new UiProbe(game.Runtime).Snapshot();
         Assert.Contains("\"w\":{\"dungeon\":{\"g\":", snapshot, StringComparison.Ordinal);
+
+        // A fight in the shipped arena: the hero on its spawn point, the arena's grid under everyone in it.
+        var monsterBlock = Enumerable.Range(0, GameMap.Row * GameMap.Col).Select(k => map.GetGameMapBlock(k % GameMap.Row, k / GameMap.Row))
+            .First(b => b?.GetMapBlockInfo() is { } info && info.IsMonsterBlock() && !info.IsClear())!;
+        app.EnterFighting(monsterBlock);
+        binding.Refresh();
+        Assert.Equal(app.GetFightScenePoint(GameApplication.FightSpawnPointName)!.Position, hero.GetPosition());
+        var arena = binding.Arena;
+        Assert.Contains(arena.Actors, a => a.Node == hero.GetTransform());
+        Assert.True(monsterBlock.GetMonsterAmount() > 0, "the fight has monsters");
+        Assert.Equal(monsterBlock.GetMonsterAmount(), arena.Actors.Count(a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal)));
+        foreach (var fighter in arena.Actors)
+        {
+            var cell = (fighter.DrawnPosition - arena.Origin) / arena.CellSize;
+            Assert.True(arena.Contains((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z)), fighter.Sprite + " stands on the arena's grid");
+        }
+
         Assert.Empty(game.Errors);
     }
 
