@@ -17,6 +17,7 @@ internal sealed class FrontEndFrames
     private readonly List<FrontEndSession> _sessions = new();
     private readonly List<FrontEndSession> _replaced = new();
     private readonly List<UiRecord> _records = new();
+    private readonly List<UiView> _views = new();
     private FrontEndSession? _current;
 
     /// <summary>The notice texts sent to a page after its first frame; null sends none. Main thread.</summary>
@@ -168,9 +169,9 @@ internal sealed class FrontEndFrames
             return;
         }
 
-        UiFrameCapture.Capture(ui, _records);
+        UiFrameCapture.Capture(ui, _records, _views);
         session.Buffer.ResetWrittenCount();
-        if (session.Diff.Write(frame, _records, session.Buffer))
+        if (session.Diff.Write(frame, _records, _views, session.Buffer))
         {
             session.HasFrame = true;
             session.Send(session.Buffer.WrittenSpan.ToArray());

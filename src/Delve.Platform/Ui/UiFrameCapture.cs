@@ -6,19 +6,24 @@ namespace Delve.Platform;
 public static class UiFrameCapture
 {
     /// <summary>Fills the list (cleared first) with the records of every visible node.</summary>
-    public static void Capture(UiSystem ui, List<UiRecord> into)
+    public static void Capture(UiSystem ui, List<UiRecord> into) => Capture(ui, into, null);
+
+    /// <summary>As <see cref="Capture(UiSystem, List{UiRecord})"/>, also filling views (cleared first) with the visible world views.</summary>
+    public static void Capture(UiSystem ui, List<UiRecord> into, List<UiView>? views)
     {
         into.Clear();
+        views?.Clear();
         var focused = ui.FocusedInput;
         var laidOut = ui.Layout();
         for (int i = 0; i < laidOut.Count; i++)
         {
-            into.Add(Record(laidOut[i], focused));
+            into.Add(Record(laidOut[i], focused, views));
         }
     }
 
-    private static UiRecord Record(in UiLaidOut entry, UiInput? focused)
+    private static UiRecord Record(in UiLaidOut entry, UiInput? focused, List<UiView>? views)
     {
+        UiView? view = null;
         var node = entry.Node;
         UiElement? top = null;
         UiImage? image = null;
@@ -62,6 +67,9 @@ public static class UiFrameCapture
                     flags |= s.interactable ? UiRecord.FlagInteractable : 0;
                     value = (int)MathF.Round(s.value * 1000f);
                     break;
+                case UiView v:
+                    view = v;
+                    break;
                 case UiInput input:
                     flags |= UiRecord.FlagInteractable | (input.password ? UiRecord.FlagPassword : 0) | (input == focused ? UiRecord.FlagFocused : 0);
                     text = input.password ? new string('*', input.text.Length) : UiRichText.Escape(input.text);
@@ -69,6 +77,11 @@ public static class UiFrameCapture
                     maxLength = input.maxLength;
                     break;
             }
+        }
+
+        if (view != null)
+        {
+            views?.Add(view);
         }
 
         uint textColor = 0, outlineColor = 0;
@@ -117,7 +130,8 @@ public static class UiFrameCapture
             FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
-            ViewMode = top is UiView view ? view.mode : string.Empty,
+            ViewMode = view?.mode ?? string.Empty,
+            World = view?.world ?? string.Empty,
         };
     }
 

@@ -6,7 +6,8 @@ namespace Delve.Platform;
 /// <summary>
 /// What one page was last sent, and the message that brings it to the current frame:
 /// <c>{"f":frame,"u":[[id,{changed fields}]],"d":[removed ids]}</c>, with <c>"s":1</c> in a full
-/// snapshot. An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
+/// snapshot, and <c>"w"</c> with what changed of the worlds the views draw (see
+/// <see cref="WorldFrameDiff"/>). An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
 /// <c>"cl":null</c> draws it whole again.
 /// </summary>
 public sealed class UiFrameDiff
@@ -20,9 +21,24 @@ public sealed class UiFrameDiff
     /// Writes the message for the frame's records into the output; false (nothing written) when
     /// nothing changed. The first message, and any after <see cref="Reset"/>, is a full snapshot.
     /// </summary>
-    public bool Write(int frame, IReadOnlyList<UiRecord> current, IBufferWriter<byte> output)
+    public bool Write(int frame, IReadOnlyList<UiRecord> current, IBufferWriter<byte> output) => Write(frame, current, null, output);
+
+    /// <summary>What the page was sent of the worlds its views draw.</summary>
+    public WorldFrameDiff World { get; } = new();
+
+    /// <summary>
+    /// As <see cref="Write(int, IReadOnlyList{UiRecord}, IBufferWriter{byte})"/>, with the worlds the
+    /// visible views draw as the member "w" when any of them changed.
+    /// </summary>
+    public bool Write(int frame, IReadOnlyList<UiRecord> current, IReadOnlyList<UiView>? views, IBufferWriter<byte> output)
     {
         bool full = !_sentOnce;
+        if (full)
+        {
+            World.Reset();
+        }
+
+        bool world = views != null && World.Write(views);
         _next.Clear();
         int changes = 0;
         for (int i = 0; i < current.Count; i++)
@@ -47,7 +63,7 @@ public sealed class UiFrameDiff
             }
         }
 
-        if (!full && changes == 0 && _removed.Count == 0)
+        if (!full && changes == 0 && _removed.Count == 0 && !world)
         {
             return false;
         }
@@ -90,6 +106,12 @@ public sealed class UiFrameDiff
                 }
 
                 json.WriteEndArray();
+            }
+
+            if (world)
+            {
+                json.WritePropertyName("w");
+                json.WriteRawValue(World.Written, skipInputValidation: true);
             }
 
             json.WriteEndObject();
@@ -141,6 +163,7 @@ public sealed class UiFrameDiff
             }
         }
 
+        if ((all && r.World.Length > 0) || (!all && r.World != o.World)) json.WriteString("wv", r.World);
         if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
         if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);
         if ((all && r.ViewMode.Length > 0) || (!all && r.ViewMode != o.ViewMode)) json.WriteString("vm", r.ViewMode);

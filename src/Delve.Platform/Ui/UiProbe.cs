@@ -90,9 +90,10 @@ public sealed class UiProbe
     /// <summary>The full snapshot a newly connected page would get now.</summary>
     public string Snapshot()
     {
-        UiFrameCapture.Capture(_runtime.Ui, _records);
+        var views = new List<UiView>();
+        UiFrameCapture.Capture(_runtime.Ui, _records, views);
         var buffer = new ArrayBufferWriter<byte>();
-        new UiFrameDiff().Write(_runtime.Times.FrameCount, _records, buffer);
+        new UiFrameDiff().Write(_runtime.Times.FrameCount, _records, views, buffer);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

@@ -54,6 +54,8 @@ public readonly record struct UiRecord(
 
     /// <summary>A world view's drawing mode; empty for every other node.</summary>
     public string ViewMode { get; init; } = string.Empty;
+    /// <summary>The name of the world a view draws; empty for any other node.</summary>
+    public string World { get; init; } = string.Empty;
 
     public UiBox Box => new(X / 10f, Y / 10f, W / 10f, H / 10f);
 }

@@ -38,7 +38,8 @@
       if (/^https?:\/\//i.test(url)) window.open(url, "_blank", "noopener,noreferrer");
       return;
     }
-    if (msg.s) nodes.clear();
+    if (msg.s) { nodes.clear(); worlds.clear(); }
+    if (msg.w) applyWorld(msg.w);
     for (const [id, fields] of msg.u || []) {
       const node = nodes.get(id) || { id };
       Object.assign(node, fields);
@@ -658,6 +659,334 @@
     return known;
   }
 
+  // ----- the world view: the grid, actors and projection of each world a view draws ("w") -----
+  // World sprites by family; each draws in a box like any sprite, the grid maps the box onto a cell.
+  const FLOORS = ["#8d633e", "#815a38", "#976d45", "#875f3b"];
+  const MONSTERS = { normal: "#8a9a3a", elite: "#c0702a", rare: "#3a8ac0", boss: "#b02a3a", key: "#d0b030", door: "#7a4ab0", mine: "#7a7a8a", spawn: "#5a8a5a" };
+  function wallTop(c, x, y, w, h, lit) {
+    const gr = c.createLinearGradient(x, y, x + w, y + h);
+    gr.addColorStop(0, lit ? "#7d8fb0" : "#5d6d8c"); gr.addColorStop(1, "#3f4c66");
+    c.fillStyle = gr; c.fillRect(x, y, w, h);
+    c.strokeStyle = "rgba(200,220,255,0.25)"; c.lineWidth = Math.max(1, w / 30); c.strokeRect(x + w * 0.08, y + h * 0.08, w * 0.84, h * 0.84);
+  }
+  function drawFloor(c, n, x, y, w, h, name) {
+    const v = Number(name) | 0, col = FLOORS[v % FLOORS.length];
+    c.fillStyle = col; c.fillRect(x, y, w, h);
+    c.strokeStyle = "rgba(30,16,8,0.55)"; c.lineWidth = Math.max(1, w / 28); c.strokeRect(x, y, w, h);
+    c.fillStyle = "rgba(255,220,160,0.10)";
+    if (v % 2) c.fillRect(x + w * 0.12, y + h * 0.12, w * 0.36, h * 0.3); else c.fillRect(x + w * 0.5, y + h * 0.55, w * 0.38, h * 0.3);
+    c.strokeStyle = "rgba(30,16,8,0.35)"; c.beginPath(); c.moveTo(x + w * (0.2 + 0.15 * v), y + h * 0.6); c.lineTo(x + w * (0.35 + 0.15 * v), y + h * 0.8); c.stroke();
+    return true;
+  }
+  function drawWall(c, n, x, y, w, h, name) {
+    if (name === "build") { wallTop(c, x, y, w, h, false); unit(c, x, y, w, h, (u) => { rr(u, -30, -30, 60, 60, 6); ink(u, "#8a6a4a"); }); return true; }
+    if (!/^\d+$/.test(name)) return false;
+    wallTop(c, x, y, w, h, false); return true;
+  }
+  function drawLamp(c, n, x, y, w, h, name) {
+    if (!/^\d+$/.test(name)) return false;
+    wallTop(c, x, y, w, h, true);
+    const gr = c.createRadialGradient(x + w / 2, y + h / 2, 0, x + w / 2, y + h / 2, w * 0.5);
+    gr.addColorStop(0, "rgba(255,210,110,0.95)"); gr.addColorStop(1, "rgba(255,170,60,0)");
+    c.fillStyle = gr; c.fillRect(x, y, w, h); return true;
+  }
+  function drawDoor(c, n, x, y, w, h, name) {
+    if (name !== "locked" && name !== "open") return false;
+    unit(c, x, y, w, h, (u) => {
+      u.beginPath(); u.moveTo(-30, 46); u.lineTo(-30, -20); u.arc(0, -20, 30, Math.PI, 0); u.lineTo(30, 46); u.closePath(); ink(u, name === "open" ? "#2a1a10" : "#8a5a30");
+      if (name === "locked") { u.save(); u.translate(0, 12); u.scale(0.35, 0.35); glyphs.padlock(u, "#c9962c"); u.restore(); }
+    });
+    return true;
+  }
+  const CHESTS = { bag: ["purse", "#f0c040"], pot: ["material", "#c9962c"], friend: ["chest", "#e05ab0"] };
+  function drawChestSprite(c, n, x, y, w, h, name) {
+    if (CHESTS[name]) return glyphSprite(c, x, y, w, h, CHESTS[name][0], CHESTS[name][1]);
+    if (!/^\d$/.test(name)) return false;
+    return glyphSprite(c, x, y, w, h, "chest", ["#c9962c", "#cfd3dc", "#e8c76a", "#a273d3", "#e56e0a"][Number(name) % 5]);
+  }
+  function drawPortal(c, n, x, y, w, h, name) {
+    const col = { exit: "#6ad0ff", near: "#6affc0", gate: "#b08aff", target: "#8a7ac0" }[name];
+    if (!col) return false;
+    unit(c, x, y, w, h, (u) => {
+      const gr = u.createRadialGradient(0, 10, 4, 0, 10, 44); gr.addColorStop(0, "#fff"); gr.addColorStop(0.4, col); gr.addColorStop(1, "rgba(0,0,0,0)");
+      u.fillStyle = gr; u.beginPath(); u.ellipse(0, 10, 40, 44, 0, 0, Math.PI * 2); u.fill();
+      u.lineWidth = 5; u.strokeStyle = col; u.beginPath(); u.ellipse(0, 10, 30, 38, 0, 0, Math.PI * 2); u.stroke();
+    });
+    return true;
+  }
+  function drawTrap(c, n, x, y, w, h, name) {
+    if (name !== "spikes") return false;
+    unit(c, x, y, w, h, (u) => { for (const sx of [-24, 0, 24]) { poly(u, [sx - 10, 40, sx, 0, sx + 10, 40]); ink(u, "#b8bcc8", 2); } });
+    return true;
+  }
+  function drawPool(c, n, x, y, w, h, name) {
+    if (name !== "mana") return false;
+    unit(c, x, y, w, h, (u) => {
+      u.beginPath(); u.ellipse(0, 24, 42, 20, 0, 0, Math.PI * 2); ink(u, "#6a6a7a");
+      u.beginPath(); u.ellipse(0, 22, 34, 14, 0, 0, Math.PI * 2); u.fillStyle = "#3a7ae0"; u.fill();
+      u.fillStyle = "rgba(200,230,255,0.7)"; u.beginPath(); u.ellipse(-10, 18, 10, 4, 0, 0, Math.PI * 2); u.fill();
+    });
+    return true;
+  }
+  function drawRune(c, n, x, y, w, h, name) {
+    const col = { status: "#7ee0ff", hidden: "#8a7ac0", switch: "#ffd94a", crack: "#a08060" }[name];
+    if (!col) return false;
+    unit(c, x, y, w, h, (u) => {
+      if (name === "crack") { u.strokeStyle = "#2a1a10"; u.lineWidth = 5; u.beginPath(); u.moveTo(-30, 20); u.lineTo(-6, 0); u.lineTo(4, 24); u.lineTo(30, 4); u.stroke(); return; }
+      u.save(); u.scale(0.8, 0.45); u.translate(0, 50); glyphs.sigil(u, col); u.restore();
+    });
+    return true;
+  }
+  function drawMonster(c, n, x, y, w, h, name) {
+    const col = MONSTERS[name];
+    if (!col) return false;
+    unit(c, x, y, w, h, (u) => {
+      const big = name === "boss" ? 1.15 : 1;
+      u.scale(big, big);
+      u.beginPath(); u.moveTo(-30, 44); u.bezierCurveTo(-40, -10, -26, -40, 0, -40); u.bezierCurveTo(26, -40, 40, -10, 30, 44); u.closePath(); ink(u, col);
+      poly(u, [-24, -30, -34, -52, -12, -38]); ink(u, shade(col, -0.3), 2); poly(u, [24, -30, 34, -52, 12, -38]); ink(u, shade(col, -0.3), 2);
+      u.fillStyle = "#ffe37a"; disc(u, -11, -14, 6); u.fill(); disc(u, 11, -14, 6); u.fill();
+      u.fillStyle = "#15121c"; disc(u, -11, -14, 2.5); u.fill(); disc(u, 11, -14, 2.5); u.fill();
+      u.strokeStyle = "#15121c"; u.lineWidth = 3; u.beginPath(); u.moveTo(-12, 8); u.lineTo(-4, 2); u.lineTo(4, 8); u.lineTo(12, 2); u.stroke();
+    });
+    return true;
+  }
+  function drawHero(c, n, x, y, w, h, name) {
+    const m = /^(\d)-(\d)$/.exec(name);
+    if (!m) return false;
+    const weapon = Number(m[1]) ? QUALITY[Number(m[1])] : "#c8ccd6", body = Number(m[2]) ? shade(QUALITY[Number(m[2])], -0.2) : "#4a6aa8";
+    unit(c, x, y, w, h, (u) => {
+      u.save(); u.translate(28, -4); u.rotate(-0.35); rr(u, -4, -40, 8, 52, 3); ink(u, weapon, 2); rr(u, -12, 10, 24, 6, 2); ink(u, "#c9962c", 2); u.restore();
+      u.beginPath(); u.moveTo(-24, 46); u.lineTo(-22, -6); u.quadraticCurveTo(0, -18, 22, -6); u.lineTo(24, 46); u.closePath(); ink(u, body);
+      u.fillStyle = "rgba(255,255,255,0.18)"; u.fillRect(-18, -4, 10, 44);
+      disc(u, 0, -26, 16); ink(u, "#e8c9a0");
+      u.beginPath(); u.arc(0, -28, 17, Math.PI, 0); u.lineTo(17, -22); u.lineTo(-17, -22); u.closePath(); ink(u, "#8a8f9c", 2);
+      u.save(); u.translate(-26, 14); u.scale(0.5, 0.5); glyphs.shield(u, body); u.restore();
+    });
+    return true;
+  }
+  function drawPet(c, n, x, y, w, h, name) {
+    const m = /^p(\d+)$/.exec(name);
+    if (!m) return false;
+    const col = "hsl(" + (Number(m[1]) * 67 % 360) + ",60%,60%)";
+    unit(c, x, y, w, h, (u) => {
+      u.beginPath(); u.ellipse(0, 20, 30, 24, 0, 0, Math.PI * 2); ink(u, col);
+      poly(u, [-20, 4, -26, -18, -8, -2]); ink(u, col, 2); poly(u, [20, 4, 26, -18, 8, -2]); ink(u, col, 2);
+      u.fillStyle = "#15121c"; disc(u, -9, 14, 4); u.fill(); disc(u, 9, 14, 4); u.fill();
+    });
+    return true;
+  }
+  Object.assign(families, {
+    floor: drawFloor, wall: drawWall, lamp: drawLamp, door: drawDoor, chest: drawChestSprite, portal: drawPortal, trap: drawTrap,
+    pool: drawPool, rune: drawRune, monster: drawMonster, hero: drawHero, pet: drawPet,
+  });
+
+  const worlds = new Map();
+  let worldMoving = false, worldDrawn = false, gridPainted = false, worldDrawMs = [];
+  function newWorld() { return { sp: [""], gr: [], tp: [], fg: [], mk: [], w: 0, h: 0, o: [0, 0, 0], cs: 1, p: null, actors: new Map(), version: 0, layer: null, layerKey: "", last: 0, gap: 33 }; }
+  function unruns(v) { const out = []; for (let i = 0; i + 1 < v.length; i += 2) for (let k = 0; k < v[i + 1]; k++) out.push(v[i]); return out; }
+  function applyWorld(w) {
+    const now = performance.now();
+    for (const name of Object.keys(w)) {
+      const m = w[name];
+      if (!worlds.has(name)) worlds.set(name, newWorld());
+      const s = worlds.get(name);
+      if (m.g) {
+        Object.assign(s, { sp: m.g.sp.slice(), w: m.g.w, h: m.g.h, o: m.g.o, cs: m.g.cs, gr: unruns(m.g.gr), tp: unruns(m.g.tp), fg: unruns(m.g.fg), mk: unruns(m.g.mk) });
+        s.version++;
+      }
+      if (m.sa) for (const sp of m.sa) s.sp.push(sp);
+      if (m.c) { for (let i = 0; i + 4 < m.c.length; i += 5) { const k = m.c[i]; s.gr[k] = m.c[i + 1]; s.tp[k] = m.c[i + 2]; s.fg[k] = m.c[i + 3]; s.mk[k] = m.c[i + 4]; } s.version++; }
+      if (m.a || m.p) { s.gap = Math.min(150, Math.max(16, now - s.last || 33)); s.last = now; }
+      if (m.p) {
+        // The camera glides from where it was drawn to where it was sent, as the actors do.
+        if (s.p) { s.lookFrom = lookNow(s, now); s.lookT0 = now; }
+        s.p = m.p; s.version++;
+      }
+      if (m.a) {
+        for (const [id, f] of m.a) {
+          const a = s.actors.get(id);
+          if (!a) { s.actors.set(id, Object.assign({ id, x: 0, y: 0, z: 0, f: 0, hp: -1, al: 1, s: "", an: "" }, f, { from: null })); continue; }
+          if ("x" in f || "y" in f || "z" in f) { a.from = actorAt(a, s, now); a.t0 = now; }
+          Object.assign(a, f);
+        }
+      }
+      for (const id of m.ad || []) s.actors.delete(id);
+    }
+  }
+  // Where an actor is drawn now: on its way from where it was drawn to where it was sent.
+  function actorAt(a, s, now) {
+    if (!a.from) return [a.x, a.y, a.z];
+    const t = Math.min(1, (now - a.t0) / s.gap);
+    if (t >= 1) { a.from = null; return [a.x, a.y, a.z]; }
+    worldMoving = true;
+    return [a.from[0] + (a.x - a.from[0]) * t, a.from[1] + (a.y - a.from[1]) * t, a.from[2] + (a.z - a.from[2]) * t];
+  }
+
+  function lookNow(s, now) {
+    const L = [s.p[3], s.p[4], s.p[5]];
+    if (!s.lookFrom) return L;
+    const t = Math.min(1, (now - s.lookT0) / s.gap);
+    if (t >= 1) { s.lookFrom = null; return L; }
+    worldMoving = true;
+    return [s.lookFrom[0] + (L[0] - s.lookFrom[0]) * t, s.lookFrom[1] + (L[1] - s.lookFrom[1]) * t, s.lookFrom[2] + (L[2] - s.lookFrom[2]) * t];
+  }
+  // How far the world is drawn off the sent camera while it glides: the sent look-at less the drawn one.
+  function glide(s, now) { const L = lookNow(s, now); return [s.p[3] - L[0], s.p[4] - L[1], s.p[5] - L[2]]; }
+
+  // The host's projection (WorldProjection.cs), to the letter: eye, look-at, field of view and viewport.
+  function projection(p) {
+    const [ex, ey, ez, lx, ly, lz, fov0, vx, vy, vw, vh] = p;
+    let fx = lx - ex, fy = ly - ey, fz = lz - ez;
+    const fl = fx * fx + fy * fy + fz * fz;
+    if (fl > 1e-12) { const l = Math.sqrt(fl); fx /= l; fy /= l; fz /= l; } else { fx = 0; fy = 0; fz = 1; }
+    const [ux, uy, uz] = Math.abs(fy) > 0.9999 ? [0, 0, 1] : [0, 1, 0];
+    let rx = uy * fz - uz * fy, ry = uz * fx - ux * fz, rz = ux * fy - uy * fx;
+    const rl = Math.hypot(rx, ry, rz) || 1; rx /= rl; ry /= rl; rz /= rl;
+    const qx = fy * rz - fz * ry, qy = fz * rx - fx * rz, qz = fx * ry - fy * rx;
+    const fov = Math.min(179, Math.max(0.1, Number.isFinite(fov0) ? fov0 : 60));
+    const focal = vh * 0.5 / Math.tan(fov * Math.PI / 360);
+    const cx = vx + vw * 0.5, cy = vy + vh * 0.5;
+    // [x, y, depth] of a world point, or null behind the eye.
+    return (x, y, z) => {
+      const dx = x - ex, dy = y - ey, dz = z - ez, depth = dx * fx + dy * fy + dz * fz;
+      if (!(depth >= 0.01)) return null;
+      const f = focal / depth;
+      return [cx + (dx * rx + dy * ry + dz * rz) * f, cy - (dx * qx + dy * qy + dz * qz) * f, depth];
+    };
+  }
+
+  // Draws a sprite's box onto the parallelogram a, a + (b - a), a + (d - a): the cell's face as the camera sees it.
+  function onFace(c, base, a, b, d, sprite) {
+    c.setTransform(base[0], base[1], base[2], base[3], base[4], base[5]);
+    c.transform((b[0] - a[0]) / 100, (b[1] - a[1]) / 100, (d[0] - a[0]) / 100, (d[1] - a[1]) / 100, a[0], a[1]);
+    paintSprite(c, {}, 0, 0, 100, 100, sprite);
+  }
+  const WALL_HEIGHT = 1.1, LAYER_MARGIN = 32;
+  // The grid layer: floors, walls, block kinds, markers and the fog veil, redrawn when the grid or the camera moves.
+  function paintGrid(s, r, dpr) {
+    const M = LAYER_MARGIN, pw = Math.max(1, Math.round((r[2] + 2 * M) * dpr)), ph = Math.max(1, Math.round((r[3] + 2 * M) * dpr));
+    if (!s.layer) s.layer = document.createElement("canvas");
+    const key = s.version + "|" + pw + "x" + ph + "|" + r[0] + "," + r[1];
+    if (s.layerKey === key) return;
+    s.layerKey = key;
+    gridPainted = true;
+    const L = s.layer, c = L.getContext("2d");
+    if (L.width !== pw || L.height !== ph) { L.width = pw; L.height = ph; }
+    const base = [dpr, 0, 0, dpr, -(r[0] - M) * dpr, -(r[1] - M) * dpr];
+    c.setTransform(1, 0, 0, 1, 0, 0); c.clearRect(0, 0, pw, ph);
+    if (!s.p) return;
+    const P = projection(s.p), hc = s.cs / 2, tops = [], veil = [];
+    const inView = (q) => q && q[0] > r[0] - 200 && q[0] < r[0] + r[2] + 200 && q[1] > r[1] - 200 && q[1] < r[1] + r[3] + 300;
+    for (let y = s.h - 1; y >= 0; y--) {
+      for (let x = 0; x < s.w; x++) {
+        const i = y * s.w + x, X = s.o[0] + x * s.cs, Y = s.o[1], Z = s.o[2] + y * s.cs;
+        const mid = P(X, Y, Z);
+        if (!inView(mid)) continue;
+        if (s.fg[i]) { veil.push([X, Y, Z]); continue; }
+        const g0 = s.sp[s.gr[i]] || "", t0 = s.sp[s.tp[i]] || "";
+        const a = P(X - hc, Y, Z - hc), b = P(X + hc, Y, Z - hc), d = P(X - hc, Y, Z + hc);
+        if (g0 && a && b && d) onFace(c, base, d, P(X + hc, Y, Z + hc) || b, a, g0);
+        if (s.mk[i]) tops.push([X, Y, Z, "mark", s.mk[i]]);
+        if (!t0) continue;
+        if (/^(wall|lamp)\/\d+$/.test(t0) || t0 === "wall/build") tops.push([X, Y, Z, "wall", t0, Number(t0.split("/")[1]) | 0]);
+        else tops.push([X, Y, Z, "kind", t0]);
+      }
+    }
+    // Raised things after every floor, far rows first, so nearer walls stand in front.
+    for (const [X, Y, Z, what, sprite, shape] of tops) {
+      c.setTransform(base[0], base[1], base[2], base[3], base[4], base[5]);
+      if (what === "wall") {
+        const H = Y + WALL_HEIGHT;
+        const fa = P(X - hc, Y, Z - hc), fb = P(X + hc, Y, Z - hc), ta = P(X - hc, H, Z - hc), tb = P(X + hc, H, Z - hc), td = P(X - hc, H, Z + hc), tc = P(X + hc, H, Z + hc);
+        if (!(fa && fb && ta && tb && td && tc)) continue;
+        const e = s.p;
+        const face = (p1, p2, p3, p4, col) => { c.beginPath(); c.moveTo(p1[0], p1[1]); c.lineTo(p2[0], p2[1]); c.lineTo(p3[0], p3[1]); c.lineTo(p4[0], p4[1]); c.closePath(); c.fillStyle = col; c.fill(); c.strokeStyle = "rgba(10,14,24,0.6)"; c.lineWidth = 1; c.stroke(); };
+        if (!(shape & 1) && e[0] < X - hc) face(P(X - hc, Y, Z + hc) || fa, fa, ta, td, "#2f3a52");
+        if (!(shape & 4) && e[0] > X + hc) face(fb, P(X + hc, Y, Z + hc) || fb, tc, tb, "#2f3a52");
+        if (!(shape & 2)) face(fa, fb, tb, ta, "#36425c");
+        onFace(c, base, td, tc, ta, sprite);
+      } else if (what === "mark") {
+        const q = P(X, Y + 0.02, Z), rx = Math.abs((P(X + hc, Y, Z) || q)[0] - q[0]);
+        c.lineWidth = Math.max(2, rx / 8);
+        c.strokeStyle = sprite === 1 ? "#7effa0" : sprite === 2 ? "#ff6a5a" : "rgba(255,240,180,0.8)";
+        c.beginPath(); c.ellipse(q[0], q[1], rx * (sprite === 3 ? 0.25 : 0.8), rx * (sprite === 3 ? 0.15 : 0.45), 0, 0, Math.PI * 2); c.stroke();
+      } else {
+        const q = P(X, Y, Z), side = Math.abs((P(X + hc, Y, Z) || q)[0] - q[0]) * 2;
+        if (!q) continue;
+        c.save(); paintSprite(c, {}, q[0] - side / 2, q[1] - side * 0.85, side, side, sprite); c.restore();
+      }
+    }
+    // The veil: each unexplored cell a dark quad, drawn wide and then close, so its edge is soft.
+    c.setTransform(base[0], base[1], base[2], base[3], base[4], base[5]);
+    for (const [spread, alpha] of [[0.85, 0.45], [0.5, 0.75]]) {
+      c.fillStyle = "rgba(6,6,14," + alpha + ")";
+      c.beginPath();
+      for (const [X, Y, Z] of veil) {
+        const k = s.cs * spread, a = P(X - k, Y, Z - k), b = P(X + k, Y, Z - k), cc = P(X + k, Y, Z + k), d = P(X - k, Y, Z + k);
+        if (!(a && b && cc && d)) continue;
+        c.moveTo(a[0], a[1]); c.lineTo(b[0], b[1]); c.lineTo(cc[0], cc[1]); c.lineTo(d[0], d[1]); c.closePath();
+      }
+      c.fill();
+    }
+  }
+
+  // The actors over the grid, far first; the hero last and outlined, so it always reads; bars above.
+  function paintActors(s, r, now) {
+    if (!s.p) return;
+    const P = projection(s.p), d = glide(s, now), list = [];
+    for (const a of s.actors.values()) {
+      if (!a.s || a.al <= 0) continue;
+      const [x0, y0, z0] = actorAt(a, s, now), x = x0 + d[0], y = y0 + d[1], z = z0 + d[2], q = P(x, y, z);
+      if (q) list.push([a, q, P(x + s.cs / 2, y, z)]);
+    }
+    list.sort((u, v) => (u[0].s.startsWith("hero/") - v[0].s.startsWith("hero/")) || (v[1][2] - u[1][2]));
+    for (const [a, q, e] of list) {
+      const size = Math.max(12, Math.abs((e || q)[0] - q[0]) * (a.s.startsWith("pet/") ? 1.1 : 2));
+      g.save();
+      g.globalAlpha = a.al;
+      g.fillStyle = "rgba(0,0,0,0.4)"; g.beginPath(); g.ellipse(q[0], q[1], size * 0.35, size * 0.13, 0, 0, Math.PI * 2); g.fill();
+      if (a.an === "dead") g.globalAlpha *= 0.45;
+      const bob = a.an === "walk" ? Math.sin(now / 70) * size * 0.03 : 0;
+      if (a.s.startsWith("hero/")) { g.shadowColor = "rgba(255,236,170,0.9)"; g.shadowBlur = 10; }
+      paintSprite(g, {}, q[0] - size / 2, q[1] - size * 0.95 + bob, size, size, a.s);
+      g.restore();
+      if (a.hp >= 0) {
+        const bw = size * 0.7, bh = Math.max(4, size * 0.07), bx = q[0] - bw / 2, by = q[1] - size * 1.02;
+        g.fillStyle = "#0e0c16"; g.fillRect(bx - 1, by - 1, bw + 2, bh + 2);
+        g.fillStyle = a.s.startsWith("hero/") ? "#4ade5a" : "#d23a3a"; g.fillRect(bx, by, bw * Math.min(1, a.hp), bh);
+      }
+    }
+    if (worldMoving) dirty = true;
+  }
+
+  function drawWorld(n, r) {
+    const s = worlds.get(n.wv || "");
+    g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
+    g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]);
+    if (s) {
+      const dpr = (window.devicePixelRatio || 1) * scale, now = performance.now(), M = LAYER_MARGIN;
+      paintGrid(s, r, dpr);
+      let sx = 0, sy = 0;
+      if (s.p) {
+        const P = projection(s.p), d = glide(s, now), at = P(s.p[3], s.p[4], s.p[5]), off = P(s.p[3] + d[0], s.p[4] + d[1], s.p[5] + d[2]);
+        if (at && off) { sx = off[0] - at[0]; sy = off[1] - at[1]; }
+      }
+      if (s.layer && s.layer.width > 1) g.drawImage(s.layer, r[0] - M + sx, r[1] - M + sy, r[2] + 2 * M, r[3] + 2 * M);
+      paintActors(s, r, now);
+      worldDrawn = true;
+    }
+    g.restore();
+  }
+  // What the page holds of a world: its size, sprite table and actors where they are drawn now.
+  function worldOf(name) {
+    const s = worlds.get(name || [...worlds.keys()][0]);
+    if (!s) return null;
+    const now = performance.now();
+    return { w: s.w, h: s.h, sprites: s.sp.slice(), projection: s.p, fogged: s.fg.reduce((k, f) => k + (f ? 1 : 0), 0),
+      actors: Array.from(s.actors.values(), (a) => ({ id: a.id, sprite: a.s, pos: actorAt(a, s, now), facing: a.f, anim: a.an, hp: a.hp, alpha: a.al })) };
+  }
+
   // Fonts for the four languages: the CJK faces come first, as they carry Latin and Cyrillic too.
   const FONT_STACK = '"Noto Sans CJK SC", "Noto Sans CJK TC", "Noto Sans", sans-serif';
   const FONT_ALIASES = { Arial: '"Liberation Sans", ' };
@@ -738,7 +1067,7 @@
       if (!n.s) { round(r[0], r[1], r[2], r[3], 10); g.fillStyle = "#0e0e18"; g.fill(); }
       if (n.id !== focusedId) { drawText(n, r, n.t || ""); shownInputs.set(n.id, n.t || ""); }
     } else if (n.k === "view") {
-      g.strokeStyle = "#555"; g.strokeRect(r[0], r[1], r[2], r[3]);
+      drawWorld(n, r);
     } else if (n.k === "slider") {
       const v = Math.min(1, Math.max(0, n.v || 0)), cy = r[1] + r[3] / 2;
       g.fillStyle = "#333"; g.fillRect(r[0], cy - 4, r[2], 8);
@@ -820,8 +1149,9 @@
 
   function draw() {
     if (pendingMove) { send({ e: "move", ...pendingMove }); pendingMove = null; }
-    if (dirty || spinning) {
-      dirty = false; spinning = false; shownInputs.clear();
+    if (dirty || spinning || worldMoving) {
+      const t0 = performance.now();
+      dirty = false; spinning = false; worldMoving = false; worldDrawn = false; gridPainted = false; shownInputs.clear();
       const dpr = window.devicePixelRatio || 1;
       const cw = window.innerWidth, ch = window.innerHeight;
       if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
@@ -838,6 +1168,7 @@
       walk(0);
       if (notice) drawNotice(cw / scale, ch / scale);
       window.delve.drawn = frame;
+      if (worldDrawn) { worldDrawMs.push([performance.now() - t0, gridPainted]); if (worldDrawMs.length > 600) worldDrawMs.shift(); }
     }
     requestAnimationFrame(draw);
   }
@@ -863,6 +1194,13 @@
       }
       return null;
     },
+    // A world the page holds (the first when unnamed): its grid size, sprites and actors as drawn now.
+    world: worldOf,
+    // The canvas point (reference pixels) of a world point under the projection the world was sent; null behind the eye.
+    project: (name, x, y, z) => { const s = worlds.get(name); const q = s && s.p ? projection(s.p)(x, y, z) : null; return q ? [q[0], q[1]] : null; },
+    // Milliseconds the page took to draw each of its last 600 frames that showed a world view; "grid":
+    // only those that painted a grid layer again (the camera moved), "actors": only those that did not.
+    worldDrawTimes: (only) => worldDrawMs.filter((e) => !only || (only === "grid") === e[1]).map((e) => e[0]),
     // The CSS font stack text of that family is drawn with.
     font: (family) => fontStack(family || ""),
   };

@@ -1,0 +1,429 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// Fills the in-dungeon window's world view from the scene's dungeon after every frame: the level's
+/// blocks, fog and markers as the grid of the world "dungeon", the fight arena as the world "arena"
+/// while a fight runs, and the scene's actors (hero, pet, monsters) where their nodes are. The view
+/// is seen through the window's camera.
+/// </summary>
+public sealed class DungeonWorldView : NodeComponent
+{
+    public const string LevelWorld = "dungeon";
+    public const string ArenaWorld = "arena";
+
+    /// <summary>Cells on each side of the arena's middle drawn as its floor.</summary>
+    public const int ArenaRadius = 3;
+
+    /// <summary>Marker kinds of a cell: the tap marker on a block the hero can reach, one it cannot, a step of the path.</summary>
+    public const byte MarkerReachable = 1;
+    public const byte MarkerUnreachable = 2;
+    public const byte MarkerPath = 3;
+
+    /// <summary>Where the view looks from, over the hero, while the window's camera is not placed above it.</summary>
+    public static readonly Vector3 OverheadEye = new(0f, 26f, -14f);
+    public const float OverheadFieldOfView = 40f;
+
+    private static readonly string[] Floors = { "floor/0", "floor/1", "floor/2", "floor/3" };
+    private static readonly string[] Walls = Enumerable.Range(0, 16).Select(m => "wall/" + m).ToArray();
+    private static readonly string[] Lamps = Enumerable.Range(0, 16).Select(m => "lamp/" + m).ToArray();
+    private static readonly string[] Heroes = Enumerable.Range(0, 64).Select(k => "hero/" + (k / 8) + "-" + (k % 8)).ToArray();
+
+    private readonly Dictionary<SceneNode, (WorldActor Actor, int Seen)> _actors = new();
+    private readonly List<SceneNode> _gone = new();
+    private int[] _cellKeys = Array.Empty<int>();
+    private GameMap? _filledMap;
+    private SceneNode? _filledBlocks;
+    private SceneNode? _filledArena;
+    private int _stamp;
+
+    /// <summary>The level as the page draws it.</summary>
+    public WorldView Level { get; } = new();
+
+    /// <summary>The fight arena as the page draws it.</summary>
+    public WorldView Arena { get; } = new();
+
+    /// <summary>The world drawn now: the arena while a fight runs, else the level.</summary>
+    public WorldView Current => View?.state ?? Level;
+
+    private UiView? View => Node.GetComponent<UiView>();
+
+    protected override void OnAfterFrame() => Refresh();
+
+    /// <summary>Brings the worlds to the scene as it is now.</summary>
+    public void Refresh()
+    {
+        var view = View;
+        var app = GameApplication.Instance;
+        var map = app?.GetGameMap();
+        if (view == null || app == null)
+        {
+            return;
+        }
+
+        bool fight = app.IsFightStatus() && map?._fightScene is { IsDestroyed: false };
+        var world = fight ? Arena : Level;
+        view.world = fight ? ArenaWorld : LevelWorld;
+        view.state = world;
+        if (map != null && map.IsLoadingFinish())
+        {
+            if (fight)
+            {
+                FillArena(map._fightScene!);
+            }
+            else
+            {
+                FillLevel(map);
+            }
+        }
+
+        _stamp++;
+        if (!fight)
+        {
+            Arena.ClearActors();
+            AddLevelActors(map);
+        }
+
+        var hero = app.GetPlayer();
+        if (hero?.GetTransform() is { } heroNode)
+        {
+            var actor = Track(world, heroNode);
+            actor.Sprite = HeroSprite(hero);
+            actor.Animation = hero.GetHp() <= 0 ? "dead" : fight ? "fight" : hero.IsMoving() ? "walk" : "idle";
+            actor.HitPoints = Fraction(hero.GetHp(), hero.GetMaxHp());
+        }
+
+        if (hero?.GetCurrentFollowPet()?.GetTransform() is { } petNode)
+        {
+            var actor = Track(world, petNode);
+            actor.Sprite = "pet/" + PetKind(hero.GetCurrentFollowPet()!);
+            actor.Animation = "idle";
+        }
+
+        if (fight && app.GetCurrentFightingBlock() is { } block)
+        {
+            for (int i = 0; i < block.GetMonsterAmount(); i++)
+            {
+                if (block.GetMonsterByIdx(i) is { } monster && monster.GetMonsterObj() is { IsDestroyed: false } node)
+                {
+                    var actor = Track(world, node);
+                    actor.Sprite = MonsterSprite(block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal);
+                    actor.Animation = monster.GetHp() <= 0 ? "dead" : "fight";
+                    actor.HitPoints = Fraction(monster.GetHp(), monster.GetMaxHp());
+                }
+            }
+        }
+
+        DropUnseen();
+        Project(world, view, app, hero);
+    }
+
+    private void Project(WorldView world, UiView view, GameApplication app, Player? hero)
+    {
+        var viewport = Runtime?.Ui.GetBox(view.Node) ?? new UiBox(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+        if (app.GetGameCamera() is { } camera)
+        {
+            var projection = camera.GetProjection(viewport);
+            if (projection.Eye.Y > projection.LookAt.Y + 1f)
+            {
+                world.Projection = projection;
+                return;
+            }
+        }
+
+        // A camera not yet placed above what it looks at: look down over the hero instead.
+        var at = hero?.GetTransform()?.Position ?? Vector3.Zero;
+        world.Projection = new WorldProjection(at + OverheadEye, at, OverheadFieldOfView, viewport);
+    }
+
+    /// <summary>The level's grid: set whole when a level is shown, then only the cells whose state changed.</summary>
+    private void FillLevel(GameMap map)
+    {
+        bool fresh = map != _filledMap || map._mapBlocks != _filledBlocks || Level.Width != GameMap.Row;
+        if (fresh)
+        {
+            _filledMap = map;
+            _filledBlocks = map._mapBlocks;
+            Level.ResetGrid(GameMap.Row, GameMap.Col, GameMap.GetBlockPosition(0, 0), GameMap.BlockWidth);
+            _cellKeys = new int[GameMap.Row * GameMap.Col];
+            Array.Fill(_cellKeys, -1);
+        }
+
+        for (int j = 0; j < GameMap.Col; j++)
+        {
+            for (int i = 0; i < GameMap.Row; i++)
+            {
+                int key = CellKey(map, i, j);
+                int index = (j * GameMap.Row) + i;
+                if (_cellKeys[index] != key)
+                {
+                    _cellKeys[index] = key;
+                    SetLevelCell(map, i, j);
+                    foreach (var (x, y) in GameMap.Neighbours(i, j))
+                    {
+                        SetLevelCell(map, x, y);
+                    }
+                }
+
+                Level.SetFog(i, j, map.IsBlockMask(i, j));
+            }
+        }
+
+        Level.ClearMarkers();
+        MarkAt(map._helpPathEnable, MarkerReachable);
+        MarkAt(map._helpPathUnable, MarkerUnreachable);
+        foreach (var step in map._arrPathEffect)
+        {
+            MarkAt(step, MarkerPath);
+        }
+    }
+
+    private void MarkAt(SceneNode? marker, byte kind)
+    {
+        if (marker is { IsDestroyed: false, ActiveInHierarchy: true })
+        {
+            var index = GameMap.GetBlockIndex(marker.Position);
+            Level.SetMarker((int)index.X, (int)index.Y, kind);
+        }
+    }
+
+    /// <summary>Everything of a block that changes what its cell shows.</summary>
+    private static int CellKey(GameMap map, int i, int j)
+    {
+        var block = map._arrMapBlocks[i, j];
+        var info = block?.GetMapBlockInfo();
+        if (block == null || info == null)
+        {
+            return 0;
+        }
+
+        return 1 | ((int)info._funcType << 8) | (info.IsHide() ? 2 : 0) | (map._arrBlockClearFlag[i, j] ? 4 : 0)
+            | (map._arrBlockOpenFlag[i, j].IsWall ? 8 : 0) | (block.GetFuncObject() != null ? 16 : 0) | (info.IsClear() ? 32 : 0)
+            | (HasLamp(block) ? 64 : 0);
+    }
+
+    private void SetLevelCell(GameMap map, int i, int j)
+    {
+        if (!GameMap.IsOnGrid(i, j))
+        {
+            return;
+        }
+
+        var (ground, top) = CellSprites(map, i, j);
+        Level.SetCell(i, j, ground, top);
+    }
+
+    /// <summary>The ground and top sprites of a block: floor variants, walls shaped by their wall neighbours, and the block's kind.</summary>
+    internal static (string Ground, string Top) CellSprites(GameMap map, int i, int j)
+    {
+        var block = map.GetGameMapBlock(i, j);
+        var info = block?.GetMapBlockInfo();
+        if (block == null || info == null || info.IsHide())
+        {
+            return (string.Empty, string.Empty);
+        }
+
+        if (IsWall(map, i, j))
+        {
+            int shape = 0;
+            int bit = 1;
+            foreach (var (x, y) in GameMap.Neighbours(i, j))
+            {
+                shape |= IsWall(map, x, y) ? bit : 0;
+                bit <<= 1;
+            }
+
+            return (string.Empty, HasLamp(block) ? Lamps[shape] : Walls[shape]);
+        }
+
+        string floor = Floors[(int)((((uint)i * 73856093u) ^ ((uint)j * 19349663u)) % (uint)Floors.Length)];
+        bool cleared = map._arrBlockClearFlag[i, j] || info.IsClear();
+        return (floor, KindSprite(info._funcType, cleared, block));
+    }
+
+    private static bool IsWall(GameMap map, int i, int j)
+    {
+        var info = map.GetGameMapBlock(i, j)?.GetMapBlockInfo();
+        return info != null && !info.IsHide() && map.IsBlockRealWall(i, j);
+    }
+
+    private static bool HasLamp(GameMapBlock block) =>
+        block.GetBlockNode() is { } node && node.FindChild(GameMap.LightName) is { ActiveSelf: true };
+
+    private static string KindSprite(eBlockFuncType func, bool cleared, GameMapBlock block)
+    {
+        if (cleared)
+        {
+            return func == eBlockFuncType.eBFTypeLockDoor ? "door/open" : func == eBlockFuncType.eBFTypeTransformPort ? "portal/exit" : string.Empty;
+        }
+
+        return func switch
+        {
+            eBlockFuncType.eBFTypeTransformPort => "portal/exit",
+            eBlockFuncType.eBFTypeTransportNearEnter => "portal/near",
+            >= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9 => "portal/gate",
+            >= eBlockFuncType.eBFTypeTransTargetPoint0 and <= eBlockFuncType.eBFTypeTransTargetPoint19 => "portal/target",
+            eBlockFuncType.eBFTypeMoneyBag => "chest/bag",
+            eBlockFuncType.eBFTypeDropThing => "chest/pot",
+            eBlockFuncType.eBFTypeChest => "chest/" + (int)block._uChestType,
+            eBlockFuncType.eBFTypeSNSChest => "chest/friend",
+            eBlockFuncType.eBFTypeStatusFlag => "rune/status",
+            eBlockFuncType.eBFTypeTrap => "trap/spikes",
+            eBlockFuncType.eBFTypeLockDoor => "door/locked",
+            eBlockFuncType.eBFTypeHiddenArea => "rune/hidden",
+            eBlockFuncType.eBFTypeOpenHiddenArea => "rune/switch",
+            eBlockFuncType.eBFTypeLeaveDeleteBlock => "rune/crack",
+            eBlockFuncType.eBFTypeMagicPool => "pool/mana",
+            eBlockFuncType.eBFTypeBuildToGold or eBlockFuncType.eBFTypeSpecailBuild => "wall/build",
+            _ => string.Empty,
+        };
+    }
+
+    /// <summary>The arena while a fight runs: a floor ringed by walls round its middle, drawn clear.</summary>
+    private void FillArena(SceneNode arena)
+    {
+        if (arena == _filledArena && Arena.Width > 0)
+        {
+            return;
+        }
+
+        _filledArena = arena;
+        var (middle, reach) = SpawnArea(arena);
+        int radius = Math.Max(ArenaRadius, (int)MathF.Ceiling(reach / GameMap.BlockWidth) + 1);
+        int n = (2 * radius) + 1;
+        Arena.ResetGrid(n, n, middle - new Vector3(radius * GameMap.BlockWidth, 0f, radius * GameMap.BlockWidth), GameMap.BlockWidth);
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                bool edge = x == 0 || y == 0 || x == n - 1 || y == n - 1;
+                Arena.SetCell(x, y, edge ? string.Empty : "floor/" + ((x + y) % 2), edge ? Walls[EdgeShape(x, y, n)] : string.Empty);
+            }
+        }
+    }
+
+    /// <summary>The middle of the arena's spawn points (the hero's and the monsters') and how far the farthest lies from it along x or z.</summary>
+    private static (Vector3 Middle, float Reach) SpawnArea(SceneNode arena)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var point in arena.Children)
+        {
+            if (point.Name.StartsWith("SpawnPoint(", StringComparison.Ordinal))
+            {
+                min = Vector3.Min(min, point.Position);
+                max = Vector3.Max(max, point.Position);
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return (arena.Position, 0f);
+        }
+
+        var middle = (min + max) / 2f;
+        return (new Vector3(middle.X, arena.Position.Y, middle.Z), MathF.Max(max.X - middle.X, max.Z - middle.Z));
+    }
+
+    /// <summary>Which neighbours of an arena edge cell are edge cells too (left, lower, right, upper).</summary>
+    private static int EdgeShape(int x, int y, int n)
+    {
+        bool Edge(int a, int b) => a >= 0 && b >= 0 && a < n && b < n && (a == 0 || b == 0 || a == n - 1 || b == n - 1);
+        return (Edge(x - 1, y) ? 1 : 0) | (Edge(x, y - 1) ? 2 : 0) | (Edge(x + 1, y) ? 4 : 0) | (Edge(x, y + 1) ? 8 : 0);
+    }
+
+    /// <summary>The monsters still standing on the level's blocks, where their figures are.</summary>
+    private void AddLevelActors(GameMap? map)
+    {
+        if (map == null || !map.IsLoadingFinish())
+        {
+            return;
+        }
+
+        for (int i = 0; i < GameMap.Row; i++)
+        {
+            for (int j = 0; j < GameMap.Col; j++)
+            {
+                var block = map._arrMapBlocks[i, j];
+                var info = block?.GetMapBlockInfo();
+                if (block == null || info == null || !info.IsMonsterBlock() || info.IsHide() || info.IsClear() || map._arrBlockClearFlag[i, j])
+                {
+                    continue;
+                }
+
+                if ((block.GetFuncObject() ?? block.GetBlockNode()) is { IsDestroyed: false } node)
+                {
+                    var actor = Track(Level, node);
+                    actor.Sprite = MonsterSprite(info._funcType);
+                    actor.Animation = "idle";
+                    actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
+                }
+            }
+        }
+    }
+
+    private WorldActor Track(WorldView world, SceneNode node)
+    {
+        if (_actors.TryGetValue(node, out var entry) && world.Actors.Contains(entry.Actor))
+        {
+            _actors[node] = (entry.Actor, _stamp);
+            return entry.Actor;
+        }
+
+        if (entry.Actor != null)
+        {
+            Level.RemoveActor(entry.Actor);
+            Arena.RemoveActor(entry.Actor);
+        }
+
+        var actor = world.AddActor(node);
+        _actors[node] = (actor, _stamp);
+        return actor;
+    }
+
+    private void DropUnseen()
+    {
+        _gone.Clear();
+        foreach (var (node, entry) in _actors)
+        {
+            if (entry.Seen != _stamp || node.IsDestroyed)
+            {
+                _gone.Add(node);
+            }
+        }
+
+        foreach (var node in _gone)
+        {
+            var actor = _actors[node].Actor;
+            Level.RemoveActor(actor);
+            Arena.RemoveActor(actor);
+            _actors.Remove(node);
+        }
+    }
+
+    internal static string MonsterSprite(eBlockFuncType func) => func switch
+    {
+        eBlockFuncType.eBFTypeMonsterElite => "monster/elite",
+        eBlockFuncType.eBFTypeMonsterRare => "monster/rare",
+        eBlockFuncType.eBFTypeMonsterBoss => "monster/boss",
+        eBlockFuncType.eBFTypeMonsterKey => "monster/key",
+        eBlockFuncType.eBFTypeMonsterDoor => "monster/door",
+        eBlockFuncType.eBFTypeMineMonster => "monster/mine",
+        _ => "monster/normal",
+    };
+
+    /// <summary>"hero/W-A": the colour levels of the weapon and the body armour worn (0: none).</summary>
+    private static string HeroSprite(Player hero)
+    {
+        var equip = hero.GetEquipPackage();
+        uint weapon = equip.GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;
+        uint body = equip.GetItemBySlot(IPlayer.BodySlot)?.GetItemColorLev() ?? 0;
+        return Heroes[(Math.Min(weapon, 7) * 8) + Math.Min(body, 7)];
+    }
+
+    private static string PetKind(Pet pet) => pet.GetData() is { } data ? "p" + (data._id % 16) : "p0";
+
+    private static float Fraction(int value, int max) => max > 0 ? Math.Clamp(value / (float)max, 0f, 1f) : 0f;
+}

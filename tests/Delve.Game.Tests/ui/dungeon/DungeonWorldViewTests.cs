@@ -1,0 +1,116 @@
+using Delve.Platform;
+using static Delve.Game.Tests.LevelScope;
+
+namespace Delve.Game.Tests;
+
+public class DungeonWorldViewTests
+{
+    [Fact]
+    public void ShippedLevel1FillsTheWorldWithItsBlocksFogAndTheHeroWhereTheHerosNodeIs()
+    {
+        using var game = new GameScope(shippedContent: true);
+        game.LoadConfiguration();
+        game.App.OnLoginSuccess(0);
+        var app = game.App;
+        var hero = app.GetPlayer()!;
+        hero.AddEnergy(10);
+        app.EnterGame(1, true);
+        game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
+        game.Runtime.RunFrame(1f / 30f);
+
+        var wnd = Assert.IsType<uiGame>(game.Ui.GetGameWnd());
+        var binding = wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        var view = binding.Node.GetComponent<UiView>()!;
+        Assert.Same(binding.Level, view.state);
+        Assert.Equal(DungeonWorldView.LevelWorld, view.world);
+
+        var world = binding.Level;
+        Assert.Equal(GameMap.Row, world.Width);
+        Assert.Equal(GameMap.Col, world.Height);
+        var map = app.GetGameMap()!;
+        int spawnCell = 0;
+        var spawn = GameMap.GetBlockIndex(map.GetPlayerSpawnPoint());
+        spawnCell = ((int)spawn.Y * world.Width) + (int)spawn.X;
+        Assert.StartsWith("floor/", world.Sprites[world.Ground[spawnCell]], StringComparison.Ordinal);
+        Assert.Equal(0, world.Fog[spawnCell]);
+        var tops = world.Top.Select(t => world.Sprites[t]).ToHashSet();
+        Assert.Contains(tops, t => t.StartsWith("wall/", StringComparison.Ordinal));
+        Assert.Contains("portal/exit", tops);
+        Assert.Contains(world.Fog, f => f == 1);
+
+        var actor = Assert.Single(world.Actors, a => a.Sprite.StartsWith("hero/", StringComparison.Ordinal));
+        Assert.Same(hero.GetTransform(), actor.Node);
+        Assert.Equal(hero.GetPosition(), actor.DrawnPosition);
+        Assert.Equal(1f, actor.HitPoints);
+        Assert.Contains(world.Actors, a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal));
+
+        var snapshot = new UiProbe(game.Runtime).Snapshot();
+        Assert.Contains("\"w\":{\"dungeon\":{\"g\":", snapshot, StringComparison.Ordinal);
+
+        // A fight in the shipped arena: the hero on its spawn point, the arena's grid under everyone in it.
+        var monsterBlock = Enumerable.Range(0, GameMap.Row * GameMap.Col).Select(k => map.GetGameMapBlock(k % GameMap.Row, k / GameMap.Row))
+            .First(b => b?.GetMapBlockInfo() is { } info && info.IsMonsterBlock() && !info.IsClear())!;
+        app.EnterFighting(monsterBlock);
+        binding.Refresh();
+        Assert.Equal(app.GetFightScenePoint(GameApplication.FightSpawnPointName)!.Position, hero.GetPosition());
+        var arena = binding.Arena;
+        Assert.Contains(arena.Actors, a => a.Node == hero.GetTransform());
+        Assert.True(monsterBlock.GetMonsterAmount() > 0, "the fight has monsters");
+        Assert.Equal(monsterBlock.GetMonsterAmount(), arena.Actors.Count(a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal)));
+        foreach (var fighter in arena.Actors)
+        {
+            var cell = (fighter.DrawnPosition - arena.Origin) / arena.CellSize;
+            Assert.True(arena.Contains((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z)), fighter.Sprite + " stands on the arena's grid");
+        }
+
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void AFightShowsTheArenaWithTheHeroAndTheBlocksMonstersWithTheirBarsAndLeavingItShowsTheLevelWithoutThem()
+    {
+        using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1)), (11, 12, Cell(1, 80, 0))));
+        var binding = run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        var view = binding.Node.GetComponent<UiView>()!;
+        binding.Refresh();
+        var monsterCell = run.Block(11, 12).GetFuncObject() ?? run.Block(11, 12).GetBlockNode();
+        Assert.Contains(binding.Level.Actors, a => a.Node == monsterCell && a.Sprite == "monster/normal");
+
+        run.App.EnterFighting(run.Block(11, 12));
+        binding.Refresh();
+        Assert.Equal(DungeonWorldView.ArenaWorld, view.world);
+        Assert.Same(binding.Arena, view.state);
+        Assert.Equal((2 * DungeonWorldView.ArenaRadius) + 1, binding.Arena.Width);
+        Assert.DoesNotContain(binding.Arena.Fog, f => f != 0);
+        var arena = binding.Arena.Actors;
+        Assert.Contains(arena, a => a.Node == run.Hero.GetTransform() && a.Animation == "fight");
+        var monsters = arena.Where(a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(run.Block(11, 12).GetMonsterAmount(), monsters.Count);
+        Assert.All(monsters, m => Assert.Equal(1f, m.HitPoints));
+        Assert.Empty(binding.Level.Actors);
+
+        run.App.LeaveFighting(true);
+        binding.Refresh();
+        Assert.Equal(DungeonWorldView.LevelWorld, view.world);
+        Assert.Empty(binding.Arena.Actors);
+        Assert.Contains(binding.Level.Actors, a => a.Node == run.Hero.GetTransform());
+        Assert.DoesNotContain(binding.Level.Actors, a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APathShownForATapMarksItsBlocksInTheGridAndTheMarksGoWhenThePathIsCleared()
+    {
+        using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
+        var binding = run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        run.Tap(10, 8, markers: true);
+        binding.Refresh();
+        var world = binding.Level;
+        int Mark(int i, int j) => world.Marker[(j * world.Width) + i];
+        Assert.All(new[] { 6, 7, 8 }, j => Assert.Equal(DungeonWorldView.MarkerPath, Mark(10, j)));
+        Assert.Equal(3, world.Marker.Count(m => m != 0));
+
+        run.Map.ClearAllPathEffect();
+        binding.Refresh();
+        Assert.DoesNotContain(world.Marker, m => m != 0);
+    }
+}
