@@ -75,7 +75,8 @@ public partial class uiGame : uiGameWnd
         return true;
     }
 
-    private static WorldProjection? GameView() =>
+    /// <summary>The follow camera's view once it has started; null before.</summary>
+    internal static WorldProjection? GameView() =>
         GameApplication.Instance?.GetGameCamera() is { HasView: true } camera ? camera.GetView() : null;
 
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;

@@ -113,4 +113,31 @@ public class DungeonWorldViewTests
         binding.Refresh();
         Assert.DoesNotContain(world.Marker, m => m != 0);
     }
+
+    [Fact]
+    public void TheLevelIsDrawnThroughTheStartedFollowCameraAndATapAtABlocksDrawnPointRaysOntoThatBlock()
+    {
+        using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
+        var binding = run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        for (int i = 0; i < 3; i++)
+        {
+            run.Scope.Game.Runtime.RunFrame(1f / 30f);
+        }
+
+        var camera = run.App.GetGameCamera()!;
+        Assert.True(camera.HasView);
+        var drawn = binding.Level.Projection;
+        Assert.Equal(camera.GetView(), drawn);
+        Assert.Equal(camera.GetControler()!.Position, drawn.LookAt);
+        Assert.Equal(camera.height, drawn.Eye.Y - drawn.LookAt.Y, 3);
+        Assert.Equal(45f, drawn.FieldOfView);
+
+        var touch = run.Wnd.Node.GetComponentInChildren<uiTouch>(includeInactive: true)!;
+        var block = GameMap.GetBlockPosition(10, 7);
+        Assert.True(touch.TryScreenRay(drawn.WorldToScreen(block), out var origin, out var direction));
+        var ground = origin + (direction * (-origin.Y / direction.Y));
+        Assert.Equal(new System.Numerics.Vector2(10, 7), GameMap.GetBlockIndex(ground));
+        var screen = uiGame.WorldToScreen(block);
+        Assert.Equal(drawn.WorldToScreen(block), new System.Numerics.Vector2(screen.X, screen.Y));
+    }
 }
