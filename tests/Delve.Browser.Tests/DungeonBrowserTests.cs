@@ -49,6 +49,7 @@ public class DungeonBrowserTests
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
             return true;
         });
+        await Until(calls!, () => !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, "the loading mask to go");
         await page.WaitForFunctionAsync(
             "() => { const w = window.delve.world('dungeon'); return w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }",
             null,
@@ -92,7 +93,7 @@ public class DungeonBrowserTests
             // The corner minimap draws the same world from above, centred on the hero's cell and turned.
             var heroCell = await OnMain(calls, HeroBlock);
             var frame = await page.EvaluateAsync<double[]>("() => window.delve.visible().find(n => n.kind === 'view' && n.mode === 'minimap').frame");
-            Assert.Equal(new double[] { heroCell.X, heroCell.Y, 25, 45 }, frame);
+            Assert.Equal(new double[] { heroCell.X, heroCell.Y, 25, 45, uiControlMapView.CellSize }, frame);
 
             // Every world sprite has its family: none draws as the labelled box.
             Assert.True(await page.EvaluateAsync<bool>("() => window.delve.world('dungeon').sprites.every(s => !s || window.delve.drawsSprite(s))"));

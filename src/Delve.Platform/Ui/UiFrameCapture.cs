@@ -137,9 +137,9 @@ public static class UiFrameCapture
     }
 
     /// <summary>The from-above frame of a view; a focus of −1, −1 stands for the grid's middle.</summary>
-    private static (int, int, int, int) Frame(UiView view) =>
+    private static (int, int, int, int, int) Frame(UiView view) =>
         (view.focusCell is { } f ? WorldFrameDiff.Hundredths(f.X) : -100, view.focusCell is { } g ? WorldFrameDiff.Hundredths(g.Y) : -100,
-            Math.Max(0, view.halfCells), WorldFrameDiff.Hundredths(view.turn));
+            Math.Max(0, view.halfCells), WorldFrameDiff.Hundredths(view.turn), Math.Max(0, WorldFrameDiff.Hundredths(view.cellPixels)));
 
     /// <summary>The label's lines in its unscaled box, and the scale its text is drawn at.</summary>
     private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, UiBox box)

@@ -176,6 +176,7 @@ public sealed class UiFrameDiff
                 json.WriteNumberValue(vf.Y / 100.0);
                 json.WriteNumberValue(vf.Half);
                 json.WriteNumberValue(vf.Turn / 100.0);
+                json.WriteNumberValue(vf.Cell / 100.0);
                 json.WriteEndArray();
             }
             else

@@ -18,6 +18,9 @@ public sealed class UiView : UiElement
     /// <summary>From above: cells drawn on each side of the focus cell (the rest left out); 0 for the whole grid.</summary>
     public int halfCells;
 
+    /// <summary>From above: reference pixels per cell; 0 fits the drawn cells to the box.</summary>
+    public float cellPixels;
+
     /// <summary>From above: the turn of the drawing in degrees, counter-clockwise.</summary>
     public float turn;
 

@@ -15,7 +15,7 @@ public class uiControlMapView : uiGameWnd
     /// <summary>The world view mode the page draws a minimap in.</summary>
     public const string ViewMode = "minimap";
 
-    /// <summary>Units between neighbouring cells before the rotation.</summary>
+    /// <summary>Units (reference pixels in the hero-centred view) between neighbouring cells before the rotation.</summary>
     public const float CellSize = 15f;
 
     /// <summary>The rotation of the drawing about the view axis: the grid shows as a diamond.</summary>
@@ -103,6 +103,7 @@ public class uiControlMapView : uiGameWnd
             view.focusCell = centred ? heroCell : null;
             view.halfCells = centred ? (int)(_nMaxBlockShow * 0.5f) : 0;
             view.turn = ContentRotation;
+            view.cellPixels = centred ? CellSize : 0f;
         }
 
         int x0 = 0, x1 = GameMap.Row, y0 = 0, y1 = GameMap.Col;

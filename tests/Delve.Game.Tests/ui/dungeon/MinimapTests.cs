@@ -141,8 +141,8 @@ public sealed class MinimapTests
         Assert.Same(level, whole.state);
         Assert.Equal((null, 0), (whole.focusCell, whole.halfCells));
         var snapshot = new UiProbe(run.Scope.Game.Runtime).Snapshot();
-        Assert.Contains("\"vf\":[10,5,25,45]", snapshot, StringComparison.Ordinal);
-        Assert.Contains("\"vf\":[-1,-1,0,45]", snapshot, StringComparison.Ordinal);
+        Assert.Contains("\"vf\":[10,5,25,45,15]", snapshot, StringComparison.Ordinal);
+        Assert.Contains("\"vf\":[-1,-1,0,45,0]", snapshot, StringComparison.Ordinal);
         run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogMapType);
 
         Assert.Equal("MapStage", corner.Node.Parent!.Parent!.Name);
