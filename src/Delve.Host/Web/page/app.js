@@ -887,13 +887,14 @@
         const g0 = s.sp[s.gr[i]] || "", t0 = s.sp[s.tp[i]] || "";
         const a = P(X - hc, Y, Z - hc), b = P(X + hc, Y, Z - hc), d = P(X - hc, Y, Z + hc);
         if (g0 && a && b && d) onFace(c, base, d, P(X + hc, Y, Z + hc) || b, a, g0);
-        if (s.mk[i]) tops.push([X, Y, Z, "mark", s.mk[i]]);
+        if (s.mk[i]) tops.push([X, Y, Z, "mark", s.mk[i], 0, mid[2]]);
         if (!t0) continue;
-        if (/^(wall|lamp)\/\d+$/.test(t0) || t0 === "wall/build") tops.push([X, Y, Z, "wall", t0, Number(t0.split("/")[1]) | 0]);
-        else tops.push([X, Y, Z, "kind", t0]);
+        if (/^(wall|lamp)\/\d+$/.test(t0) || t0 === "wall/build") tops.push([X, Y, Z, "wall", t0, Number(t0.split("/")[1]) | 0, mid[2]]);
+        else tops.push([X, Y, Z, "kind", t0, 0, mid[2]]);
       }
     }
-    // Raised things after every floor, far rows first, so nearer walls stand in front.
+    // Raised things after every floor, the farthest from the eye first, so nearer walls stand in front whichever way the camera turns.
+    tops.sort((u, v) => v[6] - u[6]);
     for (const [X, Y, Z, what, sprite, shape] of tops) {
       c.setTransform(base[0], base[1], base[2], base[3], base[4], base[5]);
       if (what === "wall") {
@@ -902,9 +903,12 @@
         if (!(fa && fb && ta && tb && td && tc)) continue;
         const e = s.p;
         const face = (p1, p2, p3, p4, col) => { c.beginPath(); c.moveTo(p1[0], p1[1]); c.lineTo(p2[0], p2[1]); c.lineTo(p3[0], p3[1]); c.lineTo(p4[0], p4[1]); c.closePath(); c.fillStyle = col; c.fill(); c.strokeStyle = "rgba(10,14,24,0.6)"; c.lineWidth = 1; c.stroke(); };
-        if (!(shape & 1) && e[0] < X - hc) face(P(X - hc, Y, Z + hc) || fa, fa, ta, td, "#2f3a52");
-        if (!(shape & 4) && e[0] > X + hc) face(fb, P(X + hc, Y, Z + hc) || fb, tc, tb, "#2f3a52");
-        if (!(shape & 2)) face(fa, fb, tb, ta, "#36425c");
+        // The sides that face the eye and have no wall beside them.
+        const fd = P(X - hc, Y, Z + hc), fc = P(X + hc, Y, Z + hc);
+        if (!(shape & 1) && e[0] < X - hc) face(fd || fa, fa, ta, td, "#2f3a52");
+        if (!(shape & 4) && e[0] > X + hc) face(fb, fc || fb, tc, tb, "#2f3a52");
+        if (!(shape & 8) && e[2] > Z + hc && fd && fc) face(fc, fd, td, tc, "#36425c");
+        if (!(shape & 2) && e[2] < Z - hc) face(fa, fb, tb, ta, "#36425c");
         onFace(c, base, td, tc, ta, sprite);
       } else if (what === "mark") {
         const q = P(X, Y + 0.02, Z), rx = Math.abs((P(X + hc, Y, Z) || q)[0] - q[0]);
