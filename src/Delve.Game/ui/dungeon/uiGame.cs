@@ -16,6 +16,9 @@ public partial class uiGame : uiGameWnd
     public SceneNode? _cameraGame;
 
     internal SceneNode? _txtScreenTxtNode;
+
+    /// <summary>The coin burst over the screen; may be absent.</summary>
+    public uiCoinEffect? _uiCoinEffect;
     private readonly NodeTemplate?[] _screenTxtTemplates = new NodeTemplate?[4];
     private int _fLastScreentTxtTime = -1;
     private Vector3 _vecLastScreenTxtPos;
