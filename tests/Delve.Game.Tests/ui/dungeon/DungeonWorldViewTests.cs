@@ -140,4 +140,53 @@ public class DungeonWorldViewTests
         var screen = uiGame.WorldToScreen(block);
         Assert.Equal(drawn.WorldToScreen(block), new System.Numerics.Vector2(screen.X, screen.Y));
     }
+
+    [Fact]
+    public void InTheShippedArenaEachMonstersBarAndFloatingTextStandOverItWhereTheViewDrawsIt()
+    {
+        using var game = new GameScope(shippedContent: true);
+        game.LoadConfiguration();
+        game.App.OnLoginSuccess(0);
+        var app = game.App;
+        app.GetPlayer()!.AddEnergy(10);
+        app.EnterGame(1, true);
+        game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
+        var map = app.GetGameMap()!;
+        var block = Enumerable.Range(0, GameMap.Row * GameMap.Col).Select(k => map.GetGameMapBlock(k % GameMap.Row, k / GameMap.Row))
+            .First(b => b?.GetMapBlockInfo() is { } info && info.IsMonsterBlock() && !info.IsClear())!;
+        app.EnterFighting(block);
+        for (int i = 0; i < 30; i++)
+        {
+            game.Runtime.RunFrame(1f / 30f);
+        }
+
+        var wnd = Assert.IsType<uiGame>(game.Ui.GetGameWnd());
+        var arena = wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Arena;
+        var drawn = arena.Projection;
+        var stage = wnd.GetFightStage()!;
+        var canvas = game.Runtime.Ui.CanvasBox;
+        game.Runtime.Ui.Layout();
+        Assert.True(block.GetMonsterAmount() > 0);
+        for (int i = 0; i < block.GetMonsterAmount(); i++)
+        {
+            var monster = block.GetMonsterByIdx(i)!;
+            var actor = Assert.Single(arena.Actors, a => a.Node == monster.GetMonsterObj());
+            var feet = drawn.WorldToScreen(actor.DrawnPosition);
+            var bar = game.Runtime.Ui.GetBox(stage._arrMonsterHPBar[i].Node);
+            var head = drawn.WorldToScreen(actor.DrawnPosition + new System.Numerics.Vector3(0f, Math.Min(monster.GetColliderBoxY(), uiGameFightStage.MaxBarHeight), 0f));
+            Assert.True(canvas.Contains(feet), $"monster {i} is drawn on the canvas at {feet}");
+            Assert.Equal(head.X, bar.X + (bar.Width / 2), 0.5);
+            Assert.Equal(head.Y, bar.Y + bar.Height, 0.5);
+            Assert.True(bar.Y + bar.Height < feet.Y, $"monster {i}'s bar stands above its feet");
+
+            var text = monster.AddHeadPopText(monster.GetMonsterObj(), "-12", System.Numerics.Vector4.One, new System.Numerics.Vector3(0f, 2f, 0f), 2, string.Empty)!;
+            game.Runtime.Ui.Layout();
+            var box = game.Runtime.Ui.GetBox(text);
+            var over = drawn.WorldToScreen(actor.DrawnPosition + new System.Numerics.Vector3(0f, 2f, 0f));
+            Assert.Equal(over.X, box.X + (box.Width / 2), 1.0);
+            Assert.True(box.Y + (box.Height / 2) < feet.Y, $"monster {i}'s floating text stands above its feet");
+        }
+
+        Assert.Empty(game.Errors);
+    }
 }
