@@ -142,13 +142,14 @@ public class DungeonWorldViewTests
     }
 
     [Fact]
-    public void InTheShippedArenaEachMonstersBarAndFloatingTextStandOverItWhereTheViewDrawsIt()
+    public void InTheShippedArenaThePetStandsOnItsPointAndEachMonstersBarAndFloatingTextStandOverItWhereTheViewDrawsIt()
     {
         using var game = new GameScope(shippedContent: true);
         game.LoadConfiguration();
         game.App.OnLoginSuccess(0);
         var app = game.App;
         app.GetPlayer()!.AddEnergy(10);
+        app.GetPlayer()!.OnGetPet(1000000);
         app.EnterGame(1, true);
         game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
         var map = app.GetGameMap()!;
@@ -164,6 +165,12 @@ public class DungeonWorldViewTests
         var arena = wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Arena;
         var drawn = arena.Projection;
         var stage = wnd.GetFightStage()!;
+        var pet = app.GetPlayer()!.GetCurrentFollowPet()!._objModel!;
+        Assert.Equal("SpawnPoint(Pet)", pet.Parent!.Name);
+        Assert.Same(app.GetGameMap()!._fightScene, pet.Parent.Parent);
+        var petActor = Assert.Single(arena.Actors, a => a.Node == pet);
+        var petCell = (petActor.DrawnPosition - arena.Origin) / arena.CellSize;
+        Assert.True(arena.Contains((int)MathF.Round(petCell.X), (int)MathF.Round(petCell.Z)), "the pet stands on the arena's grid");
         var canvas = game.Runtime.Ui.CanvasBox;
         game.Runtime.Ui.Layout();
         Assert.True(block.GetMonsterAmount() > 0);
