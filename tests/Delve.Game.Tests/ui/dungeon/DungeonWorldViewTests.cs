@@ -5,17 +5,30 @@ namespace Delve.Game.Tests;
 
 public class DungeonWorldViewTests
 {
-    [Fact]
-    public void ShippedLevel1FillsTheWorldWithItsBlocksFogAndTheHeroWhereTheHerosNodeIs()
+    /// <summary>A new hero (with a following pet of that id when given) in shipped level 1, loaded.</summary>
+    private static GameScope ShippedLevel1(uint pet = 0)
     {
-        using var game = new GameScope(shippedContent: true);
+        var game = new GameScope(shippedContent: true);
         game.LoadConfiguration();
         game.App.OnLoginSuccess(0);
         var app = game.App;
-        var hero = app.GetPlayer()!;
-        hero.AddEnergy(10);
+        app.GetPlayer()!.AddEnergy(10);
+        if (pet != 0)
+        {
+            app.GetPlayer()!.OnGetPet(pet);
+        }
+
         app.EnterGame(1, true);
         game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
+        return game;
+    }
+
+    [Fact]
+    public void ShippedLevel1FillsTheWorldWithItsBlocksFogAndTheHeroWhereTheHerosNodeIs()
+    {
+        using var game = ShippedLevel1();
+        var app = game.App;
+        var hero = app.GetPlayer()!;
         game.Runtime.RunFrame(1f / 30f);
 
         var wnd = Assert.IsType<uiGame>(game.Ui.GetGameWnd());
@@ -144,14 +157,8 @@ public class DungeonWorldViewTests
     [Fact]
     public void InTheShippedArenaThePetStandsOnItsPointAndEachMonstersBarAndFloatingTextStandOverItWhereTheViewDrawsIt()
     {
-        using var game = new GameScope(shippedContent: true);
-        game.LoadConfiguration();
-        game.App.OnLoginSuccess(0);
+        using var game = ShippedLevel1(pet: 1000000);
         var app = game.App;
-        app.GetPlayer()!.AddEnergy(10);
-        app.GetPlayer()!.OnGetPet(1000000);
-        app.EnterGame(1, true);
-        game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
         var map = app.GetGameMap()!;
         var block = Enumerable.Range(0, GameMap.Row * GameMap.Col).Select(k => map.GetGameMapBlock(k % GameMap.Row, k / GameMap.Row))
             .First(b => b?.GetMapBlockInfo() is { } info && info.IsMonsterBlock() && !info.IsClear())!;
