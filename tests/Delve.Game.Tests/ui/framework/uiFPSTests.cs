@@ -95,6 +95,21 @@ public class uiFPSTests
     }
 
     [Fact]
+    public void FramesWithTimeStoppedLeaveTheSlowWindowsSlow()
+    {
+        using var scope = InTownWithTestOn();
+        scope.Runtime.Step(5, SlowFrame);
+        scope.Runtime.Times.TimeScale = 0f;
+        scope.Runtime.Step(10, SlowFrame);
+        scope.Runtime.Times.TimeScale = 1f;
+        scope.Runtime.Step(30, SlowFrame);
+
+        var watch = Watch(scope);
+        Assert.True(watch._uTotalFPSTimes >= 2);
+        Assert.Equal(watch._uTotalFPSTimes, watch._uLowFPSTime);
+    }
+
+    [Fact]
     public void AfterARestartAProposalAlreadyMadeIsNotMadeAgain()
     {
         var data = DataFolder.CreateTemporary();
