@@ -66,9 +66,9 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
 
     /// <summary>How the preview camera sees the hero: field of view, height and depth, and the height it looks at.</summary>
     public float previewFieldOfView = 30f;
-    public float previewHeight = 1.2f;
-    public float previewDepth = 4f;
-    public float previewLookHeight = 0.5f;
+    public float previewHeight = 1f;
+    public float previewDepth = 2.8f;
+    public float previewLookHeight = 0.45f;
 
     private float _dragPixels;
     private bool _dragging;
