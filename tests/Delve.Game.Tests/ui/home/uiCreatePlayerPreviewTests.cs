@@ -127,8 +127,9 @@ public class uiCreatePlayerPreviewTests
             Assert.NotEqual(turned, actor.DrawnFacing);
             Assert.InRange(wnd.currentSpeed, speedAtRelease * 0.9f, speedAtRelease);
 
-            // The page is sent the facing it draws.
-            Assert.Contains("\"preview\"", probe.Snapshot(), StringComparison.Ordinal);
+            // The page is sent the facing it draws, in whole degrees.
+            var sent = (int)MathF.Round(actor.DrawnFacing) % 360;
+            Assert.Contains("\"f\":" + sent, probe.Snapshot(), StringComparison.Ordinal);
             scope.Runtime.Step(600, Frame);
             Assert.InRange(wnd.currentSpeed, 0f, speedAtRelease * 0.01f);
             Assert.Empty(scope.Errors);
