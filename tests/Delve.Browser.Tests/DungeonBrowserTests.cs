@@ -101,18 +101,23 @@ public class DungeonBrowserTests
             var worldSprites = sprites.Concat(actors.Select(a => a.GetProperty("sprite").GetString()!)).ToHashSet();
             Assert.DoesNotContain(fallbacks.GetProperty("names").EnumerateArray(), n => worldSprites.Contains(n.GetString()!));
 
-            // The page projects as the host does: the same canvas points from the same numbers.
-            var p = world.GetProperty("projection").EnumerateArray().Select(v => (float)v.GetDouble()).ToArray();
+            // The page projects as the host does: the same canvas points from the same numbers. The
+            // projection and the points are read in one call, as the camera may move between frames.
+            var heroAt = hero.GetProperty("pos").EnumerateArray().Select(v => (float)v.GetDouble()).ToArray();
+            var points = new[] { Vector3.Zero, new Vector3(1.6f, 0f, 0f), new Vector3(-4.8f, 1.1f, 3.2f), new Vector3(3.2f, 0f, -6.4f) }
+                .Select(o => new Vector3(heroAt[0], heroAt[1], heroAt[2]) + o).ToArray();
+            var read = await page.EvaluateAsync<JsonElement>(
+                "a => ({ p: window.delve.world('dungeon').projection, d: a.map(v => window.delve.project('dungeon', v[0], v[1], v[2])) })",
+                points.Select(v => new double[] { v.X, v.Y, v.Z }).ToArray());
+            var p = read.GetProperty("p").EnumerateArray().Select(v => (float)v.GetDouble()).ToArray();
             var projection = new WorldProjection(new Vector3(p[0], p[1], p[2]), new Vector3(p[3], p[4], p[5]), p[6], new UiBox(p[7], p[8], p[9], p[10]));
             Assert.Equal(45f, projection.FieldOfView);
-            var heroAt = hero.GetProperty("pos").EnumerateArray().Select(v => (float)v.GetDouble()).ToArray();
-            foreach (var offset in new[] { Vector3.Zero, new Vector3(1.6f, 0f, 0f), new Vector3(-4.8f, 1.1f, 3.2f), new Vector3(3.2f, 0f, -6.4f) })
+            var drawnAll = read.GetProperty("d").EnumerateArray().ToArray();
+            for (int i = 0; i < points.Length; i++)
             {
-                var at = new Vector3(heroAt[0], heroAt[1], heroAt[2]) + offset;
-                var expected = projection.WorldToScreen(at);
-                var drawn = await page.EvaluateAsync<double[]>("a => window.delve.project('dungeon', a[0], a[1], a[2])", new double[] { at.X, at.Y, at.Z });
-                Assert.Equal(expected.X, drawn[0], 0.01);
-                Assert.Equal(expected.Y, drawn[1], 0.01);
+                var expected = projection.WorldToScreen(points[i]);
+                Assert.Equal(expected.X, drawnAll[i][0].GetDouble(), 0.01);
+                Assert.Equal(expected.Y, drawnAll[i][1].GetDouble(), 0.01);
             }
 
             await ScreenshotAsync(page, "dungeon-level1.png");

@@ -412,7 +412,7 @@ public sealed class DungeonWorldView : NodeComponent
     };
 
     /// <summary>"hero/W-A": the colour levels of the weapon and the body armour worn (0: none).</summary>
-    private static string HeroSprite(Player hero)
+    internal static string HeroSprite(IPlayer hero)
     {
         var equip = hero.GetEquipPackage();
         uint weapon = equip.GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;

@@ -935,8 +935,19 @@
     }
   }
 
+  // The preview view turns each actor with its facing: how squarely it faces the camera, 1 facing it, -1 its back turned.
+  function facingCamera(a, p) {
+    const fx = p[3] - p[0], fz = p[5] - p[2], fl = Math.hypot(fx, fz) || 1, t = (a.f || 0) * Math.PI / 180;
+    return -(Math.sin(t) * fx + Math.cos(t) * fz) / fl;
+  }
+  function turnActor(a, s, x) {
+    const k = facingCamera(a, s.p);
+    g.translate(x, 0); g.scale((k < 0 ? -1 : 1) * Math.max(0.2, Math.abs(k)), 1); g.translate(-x, 0);
+    if (k < 0) g.filter = "brightness(0.55)";
+  }
+
   // The actors over the grid, far first; the hero last and outlined, so it always reads; bars above.
-  function paintActors(s, r, now) {
+  function paintActors(s, r, now, turning) {
     if (!s.p) return;
     const P = projection(s.p), d = glide(s, now), list = [];
     for (const a of s.actors.values()) {
@@ -953,6 +964,7 @@
       if (a.an === "dead") g.globalAlpha *= 0.45;
       const bob = a.an === "walk" ? Math.sin(now / 70) * size * 0.03 : 0;
       if (a.s.startsWith("hero/")) { g.shadowColor = "rgba(255,236,170,0.9)"; g.shadowBlur = 10; }
+      if (turning) turnActor(a, s, q[0]);
       paintSprite(g, {}, q[0] - size / 2, q[1] - size * 0.95 + bob, size, size, a.s);
       g.restore();
       if (a.hp >= 0) {
@@ -1006,7 +1018,7 @@
       return;
     }
     g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
-    g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]);
+    if (n.vm !== "preview") { g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]); }
     if (s) {
       const dpr = (window.devicePixelRatio || 1) * scale, now = performance.now(), M = LAYER_MARGIN;
       paintGrid(s, r, dpr);
@@ -1016,7 +1028,7 @@
         if (at && off) { sx = off[0] - at[0]; sy = off[1] - at[1]; }
       }
       if (s.layer && s.layer.width > 1) g.drawImage(s.layer, r[0] - M + sx, r[1] - M + sy, r[2] + 2 * M, r[3] + 2 * M);
-      paintActors(s, r, now);
+      paintActors(s, r, now, n.vm === "preview");
       worldDrawn = true;
     }
     g.restore();
