@@ -131,7 +131,7 @@ public static class UiFrameCapture
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
             ViewMode = view?.mode ?? string.Empty,
-            ViewFrame = view == null || view.mode.Length == 0 ? null : Frame(view),
+            ViewFrame = view == null || (view.focusCell == null && view.halfCells == 0 && view.turn == 0f && view.cellPixels == 0f) ? null : Frame(view),
             World = view?.world ?? string.Empty,
         };
     }

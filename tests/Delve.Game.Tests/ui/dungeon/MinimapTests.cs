@@ -143,6 +143,7 @@ public sealed class MinimapTests
         var snapshot = new UiProbe(run.Scope.Game.Runtime).Snapshot();
         Assert.Contains("\"vf\":[10,5,25,45,15]", snapshot, StringComparison.Ordinal);
         Assert.Contains("\"vf\":[-1,-1,0,45,0]", snapshot, StringComparison.Ordinal);
+        Assert.Equal(2, snapshot.Split("\"vf\":").Length - 1); // the dungeon's own view sends no frame
         run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogMapType);
 
         Assert.Equal("MapStage", corner.Node.Parent!.Parent!.Name);
