@@ -111,7 +111,8 @@ public class NetworkOnlineTests
 
         foreach (var level in new uint[] { 0, 1, 2 })
         {
-            using var game = new OnlineGameScope(faulty.BaseAddress, requestTimeoutSeconds: 0.2);
+            // Only the slow reply waits for the time-out; the others must not race it on a busy machine.
+            using var game = new OnlineGameScope(faulty.BaseAddress, requestTimeoutSeconds: fault == "slow" ? 0.2 : 10);
             game.LoadConfiguration();
             game.Hero._uMaxMapLevel = level;
 
