@@ -783,7 +783,7 @@
 
   // ----- the town: ground cells, buildings as house fronts facing the camera, and the sky behind -----
   // Building widths in world units (the box is square); the rest are 11 units.
-  const TOWN_SIZES = { well: 4.2, tree: 5, lamp: 3.2, storage: 6, shop: 6 };
+  const TOWN_SIZES = { well: 2.6, tree: 5, lamp: 3.2, storage: 6, shop: 6 };
   function drawTownGround(c, n, x, y, w, h, name) {
     const m = /^(plaza|cobble|grass)(\d?)$/.exec(name);
     if (!m) return false;
