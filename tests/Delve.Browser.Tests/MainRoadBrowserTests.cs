@@ -33,14 +33,23 @@ public class MainRoadBrowserTests
         Assert.True(await page.EvaluateAsync<bool>("() => window.delve.world('town').actors.every(a => window.delve.drawsSprite(a.sprite))"));
         await Shot(page, "road-3-town-entrance.png");
 
-        // A swipe to the left turns the carousel one face forward, a swipe to the right back again.
+        // Each swipe to the left turns the carousel one face forward: once round the town, by the right neighbour's name.
         var firstEye = await Eye(page);
-        await Swipe(page, -220);
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Blacksmith')", "the storage face's neighbour names");
-        Assert.NotEqual(firstEye, await Eye(page));
-        await Shot(page, "road-4-town-storage.png");
+        foreach (var (right, shot) in new[] { ("Blacksmith", "storage"), ("Mines", "blacksmith"), ("Stars", "mine"), ("Arena", "stars"), ("Entrance", "arena"), ("Storage", "entrance") })
+        {
+            await Swipe(page, -220);
+            await Until(page, "() => window.delve.visible().some(n => n.name === 'Name' && n.text === '" + right + "')", "the face before " + right);
+            await Shot(page, "road-4-town-" + shot + ".png");
+        }
+
+        // A full turn brings the camera back where it started.
+        Assert.All(firstEye.Zip(await Eye(page)), p => Assert.Equal(p.First, p.Second, 0.01));
+
+        // A swipe to the right turns one face back, and the home's arrow forward again.
         await Swipe(page, 220);
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Storage')", "the entrance face's neighbour names");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Entrance')", "the arena face after a swipe back");
+        await session.ClickAsync("NextNPC");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Storage')", "the entrance face after the arrow");
 
         // A tap on the gate opens level selection.
         var gate = await page.EvaluateAsync<double[]>(
@@ -91,8 +100,8 @@ public class MainRoadBrowserTests
         await page.Mouse.UpAsync();
     }
 
-    private static async Task<string> Eye(IPage page) =>
-        (await page.EvaluateAsync<JsonElement>("() => window.delve.world('town').projection.slice(0, 3)")).GetRawText();
+    private static async Task<double[]> Eye(IPage page) =>
+        await page.EvaluateAsync<double[]>("() => window.delve.world('town').projection.slice(0, 3)");
 
     private static async Task Shot(IPage page, string name)
     {
