@@ -924,10 +924,11 @@
     unit(c, x, y, w, h, art);
     return true;
   }
-  // A town actor's box side in pixels: its width in world units at its depth.
+  // A town actor's box side in pixels: its width in world units at its depth, whichever way the camera turns.
   function townActorSize(s, sprite, depth) {
     const fov = Math.min(179, Math.max(0.1, Number.isFinite(s.p[6]) ? s.p[6] : 60)), focal = s.p[10] * 0.5 / Math.tan(fov * Math.PI / 360);
-    return focal * (TOWN_SIZES[sprite.slice(sprite.indexOf("/") + 1)] || 11) / Math.max(0.01, depth);
+    const width = TOWN_SIZES[sprite.slice(sprite.indexOf("/") + 1)] || (sprite.startsWith("pet/") ? 1.4 : 11);
+    return focal * width / Math.max(0.01, depth);
   }
   // The sky and far hills behind the town, the hills moving as the camera turns.
   function paintTownBackdrop(s, r) {
@@ -1117,7 +1118,7 @@
     }
     list.sort((u, v) => (u[0].s.startsWith("hero/") - v[0].s.startsWith("hero/")) || (v[1][2] - u[1][2]));
     for (const [a, q, e] of list) {
-      const size = a.s.startsWith("building/") ? townActorSize(s, a.s, q[2]) : Math.max(12, Math.abs((e || q)[0] - q[0]) * (a.s.startsWith("pet/") ? 1.1 : 2));
+      const size = a.s.startsWith("building/") || s === worlds.get("town") ? townActorSize(s, a.s, q[2]) : Math.max(12, Math.abs((e || q)[0] - q[0]) * (a.s.startsWith("pet/") ? 1.1 : 2));
       g.save();
       g.globalAlpha = a.al;
       g.fillStyle = "rgba(0,0,0,0.4)"; g.beginPath(); g.ellipse(q[0], q[1], size * 0.35, size * 0.13, 0, 0, Math.PI * 2); g.fill();

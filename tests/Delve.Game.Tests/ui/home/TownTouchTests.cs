@@ -105,5 +105,13 @@ public class TownTouchTests
         Assert.NotEqual(before, view.Town.Projection.Eye);
         var centre = view.Town.Projection.WorldToScreen(TownFixture.Carousel(scope).Node.FindDeep("npc_shop")!.Position);
         Assert.InRange(centre.X, 0f, UiCanvas.ReferenceWidth);
+
+        // The home pet stands in front of the face shown.
+        scope.Hero.OnGetPet(1000000);
+        scope.Runtime.RunFrame(1f / 30f);
+        var pet = Assert.Single(view.Town.Actors, a => a.Sprite.StartsWith("pet/", StringComparison.Ordinal));
+        var at = view.Town.Projection.WorldToScreen(pet.DrawnPosition);
+        Assert.InRange(at.X, 0f, UiCanvas.ReferenceWidth);
+        Assert.InRange(at.Y, 0f, UiCanvas.ReferenceHeight);
     }
 }
