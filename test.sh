@@ -45,10 +45,10 @@ done
 # Every benchmark once in a dry job, in process over the build above: a benchmark that no longer runs fails here.
 bench=(dotnet run -c Release --no-build --project bench/Delve.Benchmarks --)
 filters=('*')
-# Without a Chromium (as the browser tests find it) the two browser benchmarks are left out, counted as skipped.
+# Without a Chromium (as the browser tests find it) the browser benchmarks are left out, counted as skipped.
 if [ -n "${DELVE_CHROMIUM:-}" ]; then [ -f "$DELVE_CHROMIUM" ]; else command -v chromium >/dev/null 2>&1; fi || {
   mapfile -t filters < <("${bench[@]}" --list flat | grep '^Delve\.' | grep -v -E '\.Browser[A-Za-z]*Benchmark\.')
-  skipped=$((skipped + 2))
+  skipped=$((skipped + $("${bench[@]}" --list flat | grep -c -E '^Delve\..*\.Browser[A-Za-z]*Benchmark\.')))
 }
 "${bench[@]}" --filter "${filters[@]}" --job dry --inProcess --artifacts "$results/bench" >"$results/bench.log" 2>&1
 bench_status=$?

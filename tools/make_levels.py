@@ -108,6 +108,7 @@ def write_templates():
     for b in range(4):
         points = [node("SpawnPoint(%d)" % (n + 1), position=[1.5 * (n - 2), 0, 4], rotation=[0, 180, 0]) for n in range(5)]
         points.append(node("SpawnPoint(Player)", position=[0, 0, -4]))
+        points.append(node("SpawnPoint(Pet)", position=[1.5, 0, -4]))
         template("prefabs/map/fight/arena%d" % b, node("arena%d" % b, [mesh("arena%d" % b, colour=stone)], points))
 
     template("prefabs/scene/dungeon", node("Dungeon", children=[

@@ -167,6 +167,24 @@ public sealed class UiFrameDiff
         if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
         if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);
         if ((all && r.ViewMode.Length > 0) || (!all && r.ViewMode != o.ViewMode)) json.WriteString("vm", r.ViewMode);
+        if ((all && r.ViewFrame != null) || (!all && r.ViewFrame != o.ViewFrame))
+        {
+            if (r.ViewFrame is { } vf)
+            {
+                json.WriteStartArray("vf");
+                json.WriteNumberValue(vf.X / 100.0);
+                json.WriteNumberValue(vf.Y / 100.0);
+                json.WriteNumberValue(vf.Half);
+                json.WriteNumberValue(vf.Turn / 100.0);
+                json.WriteNumberValue(vf.Cell / 100.0);
+                json.WriteEndArray();
+            }
+            else
+            {
+                json.WriteNull("vf");
+            }
+        }
+
         if ((all && r.Lines.Count > 0) || (!all && r.Lines != o.Lines))
         {
             WriteLines(json, r.Lines);

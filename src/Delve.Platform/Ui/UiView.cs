@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Delve.Platform;
 
 /// <summary>Draws a world (<see cref="WorldView"/>) in its box; <see cref="world"/> names it to the page.</summary>
@@ -9,6 +11,18 @@ public sealed class UiView : UiElement
     public string mode = string.Empty;
     /// <summary>The world drawn; null draws nothing.</summary>
     public WorldView? state;
+
+    /// <summary>From above: the cell drawn at the box's middle; null for the grid's middle.</summary>
+    public Vector2? focusCell;
+
+    /// <summary>From above: cells drawn on each side of the focus cell (the rest left out); 0 for the whole grid.</summary>
+    public int halfCells;
+
+    /// <summary>From above: reference pixels per cell; 0 fits the drawn cells to the box.</summary>
+    public float cellPixels;
+
+    /// <summary>From above: the turn of the drawing in degrees, counter-clockwise.</summary>
+    public float turn;
 
     public override string Kind => "view";
 

@@ -7,7 +7,7 @@ namespace Delve.Game;
 /// Fills the in-dungeon window's world view from the scene's dungeon after every frame: the level's
 /// blocks, fog and markers as the grid of the world "dungeon", the fight arena as the world "arena"
 /// while a fight runs, and the scene's actors (hero, pet, monsters) where their nodes are. The view
-/// is seen through the window's camera.
+/// is seen through the window's follow camera once it has started.
 /// </summary>
 public sealed class DungeonWorldView : NodeComponent
 {
@@ -22,7 +22,7 @@ public sealed class DungeonWorldView : NodeComponent
     public const byte MarkerUnreachable = 2;
     public const byte MarkerPath = 3;
 
-    /// <summary>Where the view looks from, over the hero, while the window's camera is not placed above it.</summary>
+    /// <summary>Where the view looks from, over the hero, until the window's camera has started.</summary>
     public static readonly Vector3 OverheadEye = new(0f, 26f, -14f);
     public const float OverheadFieldOfView = 40f;
 
@@ -122,18 +122,15 @@ public sealed class DungeonWorldView : NodeComponent
 
     private void Project(WorldView world, UiView view, GameApplication app, Player? hero)
     {
-        var viewport = Runtime?.Ui.GetBox(view.Node) ?? new UiBox(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
-        if (app.GetGameCamera() is { } camera)
+        // The follow camera's own view, the one taps and floating texts go through.
+        if (app.GetGameCamera() is { HasView: true } camera)
         {
-            var projection = camera.GetProjection(viewport);
-            if (projection.Eye.Y > projection.LookAt.Y + 1f)
-            {
-                world.Projection = projection;
-                return;
-            }
+            world.Projection = camera.GetView();
+            return;
         }
 
-        // A camera not yet placed above what it looks at: look down over the hero instead.
+        // A camera not started yet: look down over the hero instead.
+        var viewport = Runtime?.Ui.GetBox(view.Node) ?? new UiBox(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
         var at = hero?.GetTransform()?.Position ?? Vector3.Zero;
         world.Projection = new WorldProjection(at + OverheadEye, at, OverheadFieldOfView, viewport);
     }
@@ -415,7 +412,7 @@ public sealed class DungeonWorldView : NodeComponent
     };
 
     /// <summary>"hero/W-A": the colour levels of the weapon and the body armour worn (0: none).</summary>
-    private static string HeroSprite(Player hero)
+    internal static string HeroSprite(IPlayer hero)
     {
         var equip = hero.GetEquipPackage();
         uint weapon = equip.GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;

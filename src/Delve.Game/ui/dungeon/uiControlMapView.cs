@@ -15,7 +15,7 @@ public class uiControlMapView : uiGameWnd
     /// <summary>The world view mode the page draws a minimap in.</summary>
     public const string ViewMode = "minimap";
 
-    /// <summary>Units between neighbouring cells before the rotation.</summary>
+    /// <summary>Units (reference pixels in the hero-centred view) between neighbouring cells before the rotation.</summary>
     public const float CellSize = 15f;
 
     /// <summary>The rotation of the drawing about the view axis: the grid shows as a diamond.</summary>
@@ -76,9 +76,12 @@ public class uiControlMapView : uiGameWnd
         Hero = null;
         var app = GameApplication.Instance;
         var map = app?.GetGameMap();
-        if (Node.GetComponent<UiView>() is { } view)
+        var view = Node.GetComponent<UiView>();
+        if (view != null)
         {
             view.mode = ViewMode;
+            view.state = LevelWorld();
+            view.turn = 0f;
         }
 
         if (map == null)
@@ -92,6 +95,15 @@ public class uiControlMapView : uiGameWnd
         {
             var idx = GameMap.GetBlockIndex(hero.GetPosition());
             heroCell = new Vector2(MathF.Truncate(idx.X), MathF.Truncate(idx.Y));
+        }
+
+        bool centred = _bHeroCenter && heroCell != null;
+        if (view != null)
+        {
+            view.focusCell = centred ? heroCell : null;
+            view.halfCells = centred ? (int)(_nMaxBlockShow * 0.5f) : 0;
+            view.turn = ContentRotation;
+            view.cellPixels = centred ? CellSize : 0f;
         }
 
         int x0 = 0, x1 = GameMap.Row, y0 = 0, y1 = GameMap.Col;
@@ -138,6 +150,10 @@ public class uiControlMapView : uiGameWnd
 
         Rotation = ContentRotation;
     }
+
+    /// <summary>The level's world as the in-dungeon view fills it; the page draws it from above.</summary>
+    private static WorldView? LevelWorld() =>
+        uiManager.Instance?.GetGameWnd()?.Node.GetComponentInChildren<DungeonWorldView>(includeInactive: true)?.Level;
 
     /// <summary>Cells set by one of 2 (+x), 4 (−y), 8 (−x) and 16 (+y) for each neighbour the test holds for.</summary>
     public static int Pattern(int x, int y, Func<int, int, bool> test) =>

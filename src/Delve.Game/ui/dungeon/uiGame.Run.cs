@@ -52,7 +52,24 @@ public partial class uiGame
         _uiMinmapView?.UpdateUIInfo();
     }
 
-    public void PlayCollectCoinEffect(System.Numerics.Vector3 posScreen) => CoinEffects++;
+    /// <summary>
+    /// Bursts coins from a canvas point in reference pixels, y down (as <see cref="WorldToScreen"/> gives),
+    /// toward the money counter; the effect takes screen pixels from the bottom-left.
+    /// </summary>
+    public void PlayCollectCoinEffect(System.Numerics.Vector3 posScreen)
+    {
+        CoinEffects++;
+        if (_uiCoinEffect == null)
+        {
+            return;
+        }
+
+        var screen = Runtime?.Ui.ScreenSize ?? new System.Numerics.Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+        _uiCoinEffect.PlayEffect(new System.Numerics.Vector3(
+            posScreen.X * screen.X / UiCanvas.ReferenceWidth,
+            (UiCanvas.ReferenceHeight - posScreen.Y) * screen.Y / UiCanvas.ReferenceHeight,
+            0f));
+    }
 
     public void AddNewItem(Item item)
     {

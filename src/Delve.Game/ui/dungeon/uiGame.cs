@@ -16,6 +16,9 @@ public partial class uiGame : uiGameWnd
     public SceneNode? _cameraGame;
 
     internal SceneNode? _txtScreenTxtNode;
+
+    /// <summary>The coin burst over the screen; may be absent.</summary>
+    public uiCoinEffect? _uiCoinEffect;
     private readonly NodeTemplate?[] _screenTxtTemplates = new NodeTemplate?[4];
     private int _fLastScreentTxtTime = -1;
     private Vector3 _vecLastScreenTxtPos;
@@ -75,7 +78,8 @@ public partial class uiGame : uiGameWnd
         return true;
     }
 
-    private static WorldProjection? GameView() =>
+    /// <summary>The follow camera's view once it has started; null before.</summary>
+    internal static WorldProjection? GameView() =>
         GameApplication.Instance?.GetGameCamera() is { HasView: true } camera ? camera.GetView() : null;
 
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;

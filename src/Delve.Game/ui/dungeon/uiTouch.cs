@@ -192,7 +192,8 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
             return false;
         }
 
-        (origin, direction) = camera.GetView().ScreenRay(point);
+        // Once started, the same view the world is drawn through (uiGame.GameView).
+        (origin, direction) = (uiGame.GameView() ?? camera.GetView()).ScreenRay(point);
         return true;
     }
 

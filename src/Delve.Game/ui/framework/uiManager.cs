@@ -70,11 +70,13 @@ public partial class uiManager : NodeComponent
         _context = GameContext.Require(nameof(uiManager));
         _context.Ui = this;
         BuildWindows();
+        FindFPS();
     }
 
     protected override void OnStart()
     {
         _context!.Ui = this;
+        FindFPS();
         if (!_bStarted)
         {
             _bStarted = true;
@@ -274,6 +276,11 @@ public partial class uiManager : NodeComponent
         if (runtime == null)
         {
             return;
+        }
+
+        if (_bTestFPS)
+        {
+            _uiFPS?.TestLowFPS();
         }
 
         var dt = runtime.Times.FrameDeltaTime;

@@ -6,9 +6,10 @@ namespace Delve.Game;
 /// <summary>
 /// The start window (window 28): a new hero gets the create panel with a random name, an existing
 /// one the start panel; creating and starting send the world login and wait for its outcome.
-/// The hero preview is a placeholder figure under <see cref="_tfScene"/>.
+/// The hero stands in a small preview scene under <see cref="_tfScene"/>, drawn through the world
+/// view <see cref="_view"/> and turned by dragging.
 /// </summary>
-public class uiCreatePlayer : uiGameWnd
+public class uiCreatePlayer : uiGameWnd, IUiDragHandler
 {
     public const string CreateRolePanel = "CreateRole";
     public const string LoginPanel = "Login";
@@ -25,6 +26,24 @@ public class uiCreatePlayer : uiGameWnd
     /// <summary>Seconds the notice panel shows.</summary>
     public const float NoticeSeconds = 2f;
 
+    /// <summary>The preview scene's template and the node in it the hero stands under.</summary>
+    public const string PreviewScenePath = "prefabs/scene/createplayer";
+    public const string PreviewTargetNode = "Target";
+
+    /// <summary>The showcase a new hero wears in the preview: item id and equipment slot.</summary>
+    public static readonly (uint Item, int Slot)[] ShowcaseEquipment =
+    {
+        (101013, 0), (102013, 1), (103013, 2), (104013, 3), (106013, 5), (111015, 9),
+    };
+
+    public const uint ShowcaseWingLevel = 11;
+    public const uint ShowcaseWingStars = 1;
+    public const uint ShowcaseWingView = 11;
+    public const string PreviewAnimation = "IDLENOWEAPON";
+
+    /// <summary>The tile the hero stands on in the preview.</summary>
+    public const string PreviewGround = "floor/0";
+
     public UiInput? _input;
     public SceneNode? _tfScene;
     public SceneNode? _tfDialogParentNode;
@@ -33,10 +52,37 @@ public class uiCreatePlayer : uiGameWnd
     public float rotSpeedScalar = 60f;
     public float currentSpeed;
 
+    /// <summary>The preview camera; made in the preview scene when the window opens.</summary>
+    public TopDownCamera? _cameraPlayView;
+
+    /// <summary>The preview hero; null when none is built.</summary>
+    public PvpPlayer? _viewplayer;
+
+    /// <summary>The preview scene's instance; null when none.</summary>
+    public SceneNode? _objScene;
+
+    /// <summary>The view over the preview box that draws <see cref="PreviewWorld"/>.</summary>
+    public UiView? _view;
+
+    /// <summary>How the preview camera sees the hero: field of view, height and depth, and the height it looks at.</summary>
+    public float previewFieldOfView = 30f;
+    public float previewHeight = 1f;
+    public float previewDepth = 2.8f;
+    public float previewLookHeight = 0.45f;
+
+    private float _dragPixels;
+    private bool _dragging;
+    private WorldActor? _heroActor;
+
+    /// <summary>The preview world: the hero as its one actor, seen through the preview camera.</summary>
+    public WorldView PreviewWorld { get; } = new();
+
     public override void Show()
     {
         base.Show();
+        DestoryModel();
         _tfDialogParentNode ??= uiManager.Instance?.Node;
+        BuildScene();
         _tfScene?.SetActive(true);
         foreach (var panel in new[] { CreateRolePanel, LoginPanel, StartGamePanel, NoticePanel })
         {
@@ -49,8 +95,10 @@ public class uiCreatePlayer : uiGameWnd
         Child(LoadingNode)?.SetActive(false);
 
         var hero = DataManager.Instance?.GetUserData()?.GetPlayer();
+        _viewplayer = new PvpPlayer();
         if (hero == null || hero.IsNewPlayer())
         {
+            DressShowcase(_viewplayer);
             Child(CreateRolePanel)?.SetActive(true);
             if (Runtime != null)
             {
@@ -59,6 +107,11 @@ public class uiCreatePlayer : uiGameWnd
         }
         else
         {
+            if (!_viewplayer.Create(hero.PackToJsonData(false)))
+            {
+                Runtime?.Log.Warning("uiCreatePlayer: the saved hero's record does not read; the preview shows what did.");
+            }
+
             Child(StartGamePanel)?.SetActive(true);
             if (DataManager.Instance?.GetLanguageCode() == 0)
             {
@@ -66,6 +119,7 @@ public class uiCreatePlayer : uiGameWnd
             }
         }
 
+        BuildModel(_viewplayer);
         _tfDialogParentNode?.FindChild(NotifyNode)?.SetActive(false);
         AudioManager.Instance.Play(_eAudioLayer.AudioBackground, "home");
         OnClickRandomPlayerName();
@@ -74,6 +128,7 @@ public class uiCreatePlayer : uiGameWnd
     public override void Hide()
     {
         base.Hide();
+        DestoryModel();
         _tfScene?.SetActive(false);
         _tfDialogParentNode?.FindChild(NotifyNode)?.SetActive(true);
     }
@@ -91,6 +146,65 @@ public class uiCreatePlayer : uiGameWnd
         _txtTip.text = txt;
         _txtTip.color = color with { W = 0f };
         _txtTip.outlineColor = _txtTip.outlineColor with { W = 0f };
+    }
+
+    /// <summary>Destroys the preview hero and the preview scene (with its camera) and empties the preview world.</summary>
+    public void DestoryModel()
+    {
+        _viewplayer?.Destory();
+        _viewplayer = null;
+        if (_objScene != null && !_objScene.IsDestroyed)
+        {
+            if (Runtime != null)
+            {
+                Runtime.Destroy(_objScene);
+            }
+            else
+            {
+                _objScene.SetParent(null);
+            }
+        }
+
+        _objScene = null;
+        _cameraPlayView = null;
+        _heroActor = null;
+        PreviewWorld.ClearActors();
+        PreviewWorld.ResetGrid(0, 0, Vector3.Zero, 1f);
+        if (_view != null)
+        {
+            _view.state = null;
+        }
+
+        currentSpeed = 0f;
+        _dragPixels = 0f;
+        _dragging = false;
+    }
+
+    /// <summary>A new hero's preview: an empty record wearing the showcase wings and equipment.</summary>
+    public static void DressShowcase(PvpPlayer preview)
+    {
+        preview.Create(string.Empty);
+        preview.SetWingLevel(ShowcaseWingLevel);
+        preview.SetWingStars(ShowcaseWingStars);
+        preview._idWingView = ShowcaseWingView;
+        foreach (var (item, slot) in ShowcaseEquipment)
+        {
+            preview.GetEquipPackage().CreateNewItem(item, slot);
+        }
+    }
+
+    public void OnBeginDrag(UiPointerEvent e)
+    {
+        _dragging = true;
+        _dragPixels += e.Delta.X;
+    }
+
+    public void OnDrag(UiPointerEvent e) => _dragPixels += e.Delta.X;
+
+    public void OnEndDrag(UiPointerEvent e)
+    {
+        _dragPixels += e.Delta.X;
+        _dragging = false;
     }
 
     public void ShowCNCP()
@@ -162,12 +276,100 @@ public class uiCreatePlayer : uiGameWnd
 
     protected override void OnFrame()
     {
+        float dt = Runtime?.Times.FrameDeltaTime ?? 0f;
+        Spin(dt);
+        FadeTip(dt);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_cameraPlayView is { HasView: true } camera && _view?.state != null)
+        {
+            PreviewWorld.Projection = camera.GetView();
+        }
+    }
+
+    /// <summary>
+    /// The drag of one frame: the pixels dragged (scaled by a third of <see cref="rotSpeedScalar"/>)
+    /// per second are the speed aimed at, 0 without a drag; the speed eases toward it and turns the
+    /// model about its downward axis.
+    /// </summary>
+    private void Spin(float dt)
+    {
+        float target = 0f;
+        if (_dragging && dt > 0f)
+        {
+            target = _dragPixels / (rotSpeedScalar / 3f) / dt;
+        }
+
+        _dragPixels = 0f;
+        currentSpeed += (target - currentSpeed) * Math.Clamp(1.5f * dt, 0f, 1f);
+        if (currentSpeed != 0f && _viewplayer?.GetModel() is { IsDestroyed: false } model)
+        {
+            model.Rotate(new Vector3(0f, -dt * currentSpeed * rotSpeedScalar, 0f));
+        }
+    }
+
+    /// <summary>The preview scene under <see cref="_tfScene"/> with the preview camera on its target.</summary>
+    private void BuildScene()
+    {
+        var runtime = Runtime;
+        var template = GameApplication.Load<NodeTemplate>(PreviewScenePath);
+        if (runtime == null || template == null)
+        {
+            return;
+        }
+
+        _objScene = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        if (_tfScene != null)
+        {
+            _objScene.SetParent(_tfScene, keepWorld: true);
+        }
+
+        _objScene.LocalPosition = Vector3.Zero;
+        var target = _objScene.Find(PreviewTargetNode) ?? _objScene;
+        _cameraPlayView = TopDownCamera.CreatePreview(_objScene, target, _view?.Node, previewFieldOfView, previewHeight, previewDepth);
+        _cameraPlayView.yTargetOffset = previewLookHeight;
+    }
+
+    /// <summary>The preview's model under the camera's target, idle with the weapon on its back, facing the camera, as the world's actor.</summary>
+    private void BuildModel(PvpPlayer preview)
+    {
+        if (_cameraPlayView?.target is not { } target)
+        {
+            return;
+        }
+
+        preview.CreateModel(target);
+        preview.PlayAnim(PreviewAnimation);
+        preview.ShowWeaponBack(true);
+        preview.ShowTorch(false);
+        if (preview.GetModel() is not { } model)
+        {
+            return;
+        }
+
+        model.LocalPosition = Vector3.Zero;
+        model.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        PreviewWorld.ResetGrid(1, 1, target.Position, 1f);
+        PreviewWorld.SetCell(0, 0, PreviewGround, string.Empty);
+        _heroActor = PreviewWorld.AddActor(model);
+        _heroActor.Sprite = DungeonWorldView.HeroSprite(preview);
+        _heroActor.Animation = "idle";
+        if (_view != null)
+        {
+            _view.state = PreviewWorld;
+        }
+    }
+
+    private void FadeTip(float dt)
+    {
         if (_txtTip == null || !_txtTip.Node.ActiveSelf)
         {
             return;
         }
 
-        _fTipPassTime += Runtime?.Times.FrameDeltaTime ?? 0f;
+        _fTipPassTime += dt;
         float t = _fTipPassTime;
         float alpha = t < 0.25f ? 4f * t : t <= 2f ? 1f : 3f - t;
         if (t >= TipSeconds)

@@ -134,6 +134,12 @@ public class uiSelectLevel : uiGameWnd
         }
     }
 
+    public override void Hide()
+    {
+        base.Hide();
+        uiManager.Instance?.SetTestFPS(false);
+    }
+
     /// <summary>The frame-rate monitor asks for the graphics proposal; it shows at once when the window is open.</summary>
     public void SetNeedChangeLowGraphic()
     {

@@ -72,7 +72,9 @@ public class uiStory : uiGameWnd
             return;
         }
 
-        uiManager.Instance?.HideDialog(eUIGameWndType.eDialogStoryType);
+        var ui = uiManager.Instance;
+        ui?.SetTestFPS(true);
+        ui?.HideDialog(eUIGameWndType.eDialogStoryType);
     }
 
     protected override void OnFrame()

@@ -1063,13 +1063,14 @@
         const g0 = s.sp[s.gr[i]] || "", t0 = s.sp[s.tp[i]] || "";
         const a = P(X - hc, Y, Z - hc), b = P(X + hc, Y, Z - hc), d = P(X - hc, Y, Z + hc);
         if (g0 && a && b && d) onFace(c, base, d, P(X + hc, Y, Z + hc) || b, a, g0);
-        if (s.mk[i]) tops.push([X, Y, Z, "mark", s.mk[i]]);
+        if (s.mk[i]) tops.push([X, Y, Z, "mark", s.mk[i], 0, mid[2]]);
         if (!t0) continue;
-        if (/^(wall|lamp)\/\d+$/.test(t0) || t0 === "wall/build") tops.push([X, Y, Z, "wall", t0, Number(t0.split("/")[1]) | 0]);
-        else tops.push([X, Y, Z, "kind", t0]);
+        if (/^(wall|lamp)\/\d+$/.test(t0) || t0 === "wall/build") tops.push([X, Y, Z, "wall", t0, Number(t0.split("/")[1]) | 0, mid[2]]);
+        else tops.push([X, Y, Z, "kind", t0, 0, mid[2]]);
       }
     }
-    // Raised things after every floor, far rows first, so nearer walls stand in front.
+    // Raised things after every floor, the farthest from the eye first, so nearer walls stand in front whichever way the camera turns.
+    tops.sort((u, v) => v[6] - u[6]);
     for (const [X, Y, Z, what, sprite, shape] of tops) {
       c.setTransform(base[0], base[1], base[2], base[3], base[4], base[5]);
       if (what === "wall") {
@@ -1078,9 +1079,12 @@
         if (!(fa && fb && ta && tb && td && tc)) continue;
         const e = s.p;
         const face = (p1, p2, p3, p4, col) => { c.beginPath(); c.moveTo(p1[0], p1[1]); c.lineTo(p2[0], p2[1]); c.lineTo(p3[0], p3[1]); c.lineTo(p4[0], p4[1]); c.closePath(); c.fillStyle = col; c.fill(); c.strokeStyle = "rgba(10,14,24,0.6)"; c.lineWidth = 1; c.stroke(); };
-        if (!(shape & 1) && e[0] < X - hc) face(P(X - hc, Y, Z + hc) || fa, fa, ta, td, "#2f3a52");
-        if (!(shape & 4) && e[0] > X + hc) face(fb, P(X + hc, Y, Z + hc) || fb, tc, tb, "#2f3a52");
-        if (!(shape & 2)) face(fa, fb, tb, ta, "#36425c");
+        // The sides that face the eye and have no wall beside them.
+        const fd = P(X - hc, Y, Z + hc), fc = P(X + hc, Y, Z + hc);
+        if (!(shape & 1) && e[0] < X - hc) face(fd || fa, fa, ta, td, "#2f3a52");
+        if (!(shape & 4) && e[0] > X + hc) face(fb, fc || fb, tc, tb, "#2f3a52");
+        if (!(shape & 8) && e[2] > Z + hc && fd && fc) face(fc, fd, td, tc, "#36425c");
+        if (!(shape & 2) && e[2] < Z - hc) face(fa, fb, tb, ta, "#36425c");
         onFace(c, base, td, tc, ta, sprite);
       } else if (what === "mark") {
         const q = P(X, Y + 0.02, Z), rx = Math.abs((P(X + hc, Y, Z) || q)[0] - q[0]);
@@ -1107,8 +1111,19 @@
     }
   }
 
+  // The preview view turns each actor with its facing: how squarely it faces the camera, 1 facing it, -1 its back turned.
+  function facingCamera(a, p) {
+    const fx = p[3] - p[0], fz = p[5] - p[2], fl = Math.hypot(fx, fz) || 1, t = (a.f || 0) * Math.PI / 180;
+    return -(Math.sin(t) * fx + Math.cos(t) * fz) / fl;
+  }
+  function turnActor(a, s, x) {
+    const k = facingCamera(a, s.p);
+    g.translate(x, 0); g.scale((k < 0 ? -1 : 1) * Math.max(0.2, Math.abs(k)), 1); g.translate(-x, 0);
+    if (k < 0) g.filter = "brightness(0.55)";
+  }
+
   // The actors over the grid, far first; the hero last and outlined, so it always reads; bars above.
-  function paintActors(s, r, now) {
+  function paintActors(s, r, now, turning) {
     if (!s.p) return;
     const P = projection(s.p), d = glide(s, now), list = [];
     for (const a of s.actors.values()) {
@@ -1125,6 +1140,7 @@
       if (a.an === "dead") g.globalAlpha *= 0.45;
       const bob = a.an === "walk" ? Math.sin(now / 70) * size * 0.03 : 0;
       if (a.s.startsWith("hero/")) { g.shadowColor = "rgba(255,236,170,0.9)"; g.shadowBlur = 10; }
+      if (turning) turnActor(a, s, q[0]);
       paintSprite(g, {}, q[0] - size / 2, q[1] - size * 0.95 + bob, size, size, a.s);
       g.restore();
       if (a.hp >= 0) {
@@ -1136,10 +1152,49 @@
     if (worldMoving) dirty = true;
   }
 
+  // A world from straight above: each explored cell a flat colour, fogged cells left out, the hero a dot.
+  // Cell (i, j) lies at (focus − cell) × the cell's size, turned by the frame's angle ("vf": focus x, y, cells each side, turn, pixels per cell).
+  const MINI_COLOURS = { wall: "#4a5268", lamp: "#6a6a58", monster: "#d2463a", chest: "#e0b040", portal: "#5aa0ff", door: "#a0703a", rune: "#b070e0", pool: "#40c8d0", trap: "#c06040" };
+  function drawMinimap(n, r, s) {
+    const vf = n.vf || [-1, -1, 0, 0], half = vf[2] | 0, whole = half <= 0 || vf[0] < 0;
+    const cx = vf[0] >= 0 ? vf[0] : Math.floor(s.w / 2), cy = vf[1] >= 0 ? vf[1] : Math.floor(s.h / 2);
+    const turn = (vf[3] || 0) * Math.PI / 180, cos = Math.cos(turn), sin = Math.sin(turn);
+    const span = half > 0 ? 2 * half : Math.max(s.w, s.h, 1) * (Math.abs(cos) + Math.abs(sin));
+    const px = vf[4] > 0 ? vf[4] : Math.min(r[2], r[3]) / span;
+    const x0 = whole ? 0 : Math.max(0, cx - half), x1 = whole ? s.w : Math.min(cx + half, s.w);
+    const y0 = whole ? 0 : Math.max(0, cy - half), y1 = whole ? s.h : Math.min(cy + half, s.h);
+    // Turned counter-clockwise with y up, so on the canvas y is flipped.
+    g.translate(r[0] + r[2] / 2, r[1] + r[3] / 2);
+    g.transform(cos * px, -sin * px, -sin * px, -cos * px, 0, 0);
+    for (let x = x0; x < x1; x++) {
+      for (let y = y0; y < y1; y++) {
+        const i = y * s.w + x;
+        if (s.fg[i]) continue;
+        const ground = s.sp[s.gr[i]] || "", top = s.sp[s.tp[i]] || "";
+        if (!ground && !top) continue;
+        const family = top ? top.split("/")[0] : "";
+        g.fillStyle = MINI_COLOURS[family] || (ground ? "rgba(200,184,150,0.6)" : "#4a5268");
+        g.fillRect(cx - x - 0.5, cy - y - 0.5, 1, 1);
+      }
+    }
+    for (const a of s.actors.values()) {
+      if (!a.s.startsWith("hero/")) continue;
+      const hx = Math.floor((a.x - s.o[0]) / s.cs + 0.5), hy = Math.floor((a.z - s.o[2]) / s.cs + 0.5);
+      g.fillStyle = "#fff27a"; g.strokeStyle = "#201a08"; g.lineWidth = 0.25;
+      g.beginPath(); g.arc(cx - hx, cy - hy, 0.8, 0, Math.PI * 2); g.fill(); g.stroke();
+    }
+  }
+
   function drawWorld(n, r) {
     const s = worlds.get(n.wv || "");
+    if (n.vm === "minimap") {
+      g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
+      if (s) drawMinimap(n, r, s);
+      g.restore();
+      return;
+    }
     g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
-    g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]);
+    if (n.vm !== "preview") { g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]); }
     if (n.wv === "town" && s) paintTownBackdrop(s, r);
     if (s) {
       const dpr = (window.devicePixelRatio || 1) * scale, now = performance.now(), M = LAYER_MARGIN;
@@ -1150,7 +1205,7 @@
         if (at && off) { sx = off[0] - at[0]; sy = off[1] - at[1]; }
       }
       if (s.layer && s.layer.width > 1) g.drawImage(s.layer, r[0] - M + sx, r[1] - M + sy, r[2] + 2 * M, r[3] + 2 * M);
-      paintActors(s, r, now);
+      paintActors(s, r, now, n.vm === "preview");
       worldDrawn = true;
     }
     g.restore();
@@ -1355,7 +1410,7 @@
     frame: () => frame,
     scale: () => scale,
     // Every node now on screen: id, name, kind, box in reference pixels and text.
-    visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "" })),
+    visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "", mode: n.vm || "", frame: n.vf || null })),
     // Sprites drawn as the labelled box because no family knows them: how often, and which.
     fallbacks: () => ({ draws: fallbackDraws, names: Array.from(fallbackNames) }),
     families: () => Object.keys(families),

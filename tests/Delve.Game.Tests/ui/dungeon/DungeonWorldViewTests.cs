@@ -5,17 +5,30 @@ namespace Delve.Game.Tests;
 
 public class DungeonWorldViewTests
 {
-    [Fact]
-    public void ShippedLevel1FillsTheWorldWithItsBlocksFogAndTheHeroWhereTheHerosNodeIs()
+    /// <summary>A new hero (with a following pet of that id when given) in shipped level 1, loaded.</summary>
+    private static GameScope ShippedLevel1(uint pet = 0)
     {
-        using var game = new GameScope(shippedContent: true);
+        var game = new GameScope(shippedContent: true);
         game.LoadConfiguration();
         game.App.OnLoginSuccess(0);
         var app = game.App;
-        var hero = app.GetPlayer()!;
-        hero.AddEnergy(10);
+        app.GetPlayer()!.AddEnergy(10);
+        if (pet != 0)
+        {
+            app.GetPlayer()!.OnGetPet(pet);
+        }
+
         app.EnterGame(1, true);
         game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
+        return game;
+    }
+
+    [Fact]
+    public void ShippedLevel1FillsTheWorldWithItsBlocksFogAndTheHeroWhereTheHerosNodeIs()
+    {
+        using var game = ShippedLevel1();
+        var app = game.App;
+        var hero = app.GetPlayer()!;
         game.Runtime.RunFrame(1f / 30f);
 
         var wnd = Assert.IsType<uiGame>(game.Ui.GetGameWnd());
@@ -112,5 +125,82 @@ public class DungeonWorldViewTests
         run.Map.ClearAllPathEffect();
         binding.Refresh();
         Assert.DoesNotContain(world.Marker, m => m != 0);
+    }
+
+    [Fact]
+    public void TheLevelIsDrawnThroughTheStartedFollowCameraAndATapAtABlocksDrawnPointRaysOntoThatBlock()
+    {
+        using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
+        var binding = run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        for (int i = 0; i < 3; i++)
+        {
+            run.Scope.Game.Runtime.RunFrame(1f / 30f);
+        }
+
+        var camera = run.App.GetGameCamera()!;
+        Assert.True(camera.HasView);
+        var drawn = binding.Level.Projection;
+        Assert.Equal(camera.GetView(), drawn);
+        Assert.Equal(camera.GetControler()!.Position, drawn.LookAt);
+        Assert.Equal(camera.height, drawn.Eye.Y - drawn.LookAt.Y, 3);
+        Assert.Equal(45f, drawn.FieldOfView);
+
+        var touch = run.Wnd.Node.GetComponentInChildren<uiTouch>(includeInactive: true)!;
+        var block = GameMap.GetBlockPosition(10, 7);
+        Assert.True(touch.TryScreenRay(drawn.WorldToScreen(block), out var origin, out var direction));
+        var ground = origin + (direction * (-origin.Y / direction.Y));
+        Assert.Equal(new System.Numerics.Vector2(10, 7), GameMap.GetBlockIndex(ground));
+        var screen = uiGame.WorldToScreen(block);
+        Assert.Equal(drawn.WorldToScreen(block), new System.Numerics.Vector2(screen.X, screen.Y));
+    }
+
+    [Fact]
+    public void InTheShippedArenaThePetStandsOnItsPointAndEachMonstersBarAndFloatingTextStandOverItWhereTheViewDrawsIt()
+    {
+        using var game = ShippedLevel1(pet: 1000000);
+        var app = game.App;
+        var map = app.GetGameMap()!;
+        var block = Enumerable.Range(0, GameMap.Row * GameMap.Col).Select(k => map.GetGameMapBlock(k % GameMap.Row, k / GameMap.Row))
+            .First(b => b?.GetMapBlockInfo() is { } info && info.IsMonsterBlock() && !info.IsClear())!;
+        app.EnterFighting(block);
+        for (int i = 0; i < 30; i++)
+        {
+            game.Runtime.RunFrame(1f / 30f);
+        }
+
+        var wnd = Assert.IsType<uiGame>(game.Ui.GetGameWnd());
+        var arena = wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Arena;
+        var drawn = arena.Projection;
+        var stage = wnd.GetFightStage()!;
+        var pet = app.GetPlayer()!.GetCurrentFollowPet()!._objModel!;
+        Assert.Equal("SpawnPoint(Pet)", pet.Parent!.Name);
+        Assert.Same(app.GetGameMap()!._fightScene, pet.Parent.Parent);
+        var petActor = Assert.Single(arena.Actors, a => a.Node == pet);
+        var petCell = (petActor.DrawnPosition - arena.Origin) / arena.CellSize;
+        Assert.True(arena.Contains((int)MathF.Round(petCell.X), (int)MathF.Round(petCell.Z)), "the pet stands on the arena's grid");
+        var canvas = game.Runtime.Ui.CanvasBox;
+        game.Runtime.Ui.Layout();
+        Assert.True(block.GetMonsterAmount() > 0);
+        for (int i = 0; i < block.GetMonsterAmount(); i++)
+        {
+            var monster = block.GetMonsterByIdx(i)!;
+            var actor = Assert.Single(arena.Actors, a => a.Node == monster.GetMonsterObj());
+            var feet = drawn.WorldToScreen(actor.DrawnPosition);
+            var bar = game.Runtime.Ui.GetBox(stage._arrMonsterHPBar[i].Node);
+            var head = drawn.WorldToScreen(actor.DrawnPosition + new System.Numerics.Vector3(0f, Math.Min(monster.GetColliderBoxY(), uiGameFightStage.MaxBarHeight), 0f));
+            Assert.True(canvas.Contains(feet), $"monster {i} is drawn on the canvas at {feet}");
+            Assert.Equal(head.X, bar.X + (bar.Width / 2), 0.5);
+            Assert.Equal(head.Y, bar.Y + bar.Height, 0.5);
+            Assert.True(bar.Y + bar.Height < feet.Y, $"monster {i}'s bar stands above its feet");
+
+            var text = monster.AddHeadPopText(monster.GetMonsterObj(), "-12", System.Numerics.Vector4.One, new System.Numerics.Vector3(0f, 2f, 0f), 2, string.Empty)!;
+            game.Runtime.Ui.Layout();
+            var box = game.Runtime.Ui.GetBox(text);
+            var over = drawn.WorldToScreen(actor.DrawnPosition + new System.Numerics.Vector3(0f, 2f, 0f));
+            Assert.Equal(over.X, box.X + (box.Width / 2), 1.0);
+            Assert.True(box.Y + (box.Height / 2) < feet.Y, $"monster {i}'s floating text stands above its feet");
+        }
+
+        Assert.Empty(game.Errors);
     }
 }

@@ -123,4 +123,31 @@ public sealed class MinimapTests
         probe.Tap("UI/" + window.Node.Name + "/Panel/Close");
         Assert.False(window.IsShow);
     }
+
+    [Fact]
+    public void BothMapsDrawTheDungeonViewsOwnWorldFromAboveAndTheCornerMapHidesInFights()
+    {
+        using var run = Level();
+        run.Scope.Game.Runtime.RunFrame(1f / 30f);
+        var level = run.Wnd.Node.GetComponentInChildren<DungeonWorldView>(includeInactive: true)!.Level;
+        var corner = run.Wnd._uiMinmapView!;
+        run.Wnd.UpdateMiniMapView();
+        var view = corner.Node.GetComponent<UiView>()!;
+        Assert.Same(level, view.state);
+        Assert.Equal((uiControlMapView.ViewMode, new Vector2(10, 5), 25, uiControlMapView.ContentRotation), (view.mode, view.focusCell!.Value, view.halfCells, view.turn));
+
+        run.Scope.Game.Ui.ShowDialog(eUIGameWndType.eDialogMapType);
+        var whole = ((uiMinmap)run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType)!)._uiMapViewCtrl!.Node.GetComponent<UiView>()!;
+        Assert.Same(level, whole.state);
+        Assert.Equal((null, 0), (whole.focusCell, whole.halfCells));
+        var snapshot = new UiProbe(run.Scope.Game.Runtime).Snapshot();
+        Assert.Contains("\"vf\":[10,5,25,45,15]", snapshot, StringComparison.Ordinal);
+        Assert.Contains("\"vf\":[-1,-1,0,45,0]", snapshot, StringComparison.Ordinal);
+        Assert.Equal(2, snapshot.Split("\"vf\":").Length - 1); // the dungeon's own view sends no frame
+        run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogMapType);
+
+        Assert.Equal("MapStage", corner.Node.Parent!.Parent!.Name);
+        run.App.EnterFighting(run.Block(10, 8));
+        Assert.False(corner.Node.ActiveInHierarchy);
+    }
 }
