@@ -11,6 +11,7 @@ public static class PageSprites
         "bg", "mask", "panel", "button", "field", "figure", "icon", "item", "equip", "attr", "currency",
         "frame", "slot", "reddot", "mark", "bar", "tab", "icons", "giftbox", "pad", "flash",
         "floor", "wall", "lamp", "door", "chest", "portal", "trap", "pool", "rune", "monster", "hero", "pet",
+        "town", "building",
     };
 
     private static readonly HashSet<string> Known = new(Families, StringComparer.Ordinal);

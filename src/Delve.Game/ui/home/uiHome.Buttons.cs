@@ -113,13 +113,13 @@ public partial class uiHome
     public void OnClickPreNPC()
     {
         Click();
-        LogNotBuilt();
+        _homeBuild?.ShowPre();
     }
 
     public void OnClickNextNPC()
     {
         Click();
-        LogNotBuilt();
+        _homeBuild?.ShowNext();
     }
 
     /// <summary>The hidden control: the eleventh tap sends the log report and the count starts again.</summary>
@@ -134,10 +134,10 @@ public partial class uiHome
     }
 
     /// <summary>Turns the town carousel to the storage keeper.</summary>
-    public virtual void TurnToShowStorageNPC() => LogNotBuilt();
+    public virtual void TurnToShowStorageNPC() => _homeBuild?.ShowNext();
 
     /// <summary>Turns the town carousel to the storage keeper from the workshop.</summary>
-    public virtual void TurnToShowStorageNPC2() => LogNotBuilt();
+    public virtual void TurnToShowStorageNPC2() => _homeBuild?.ShowPre();
 
     private static void Click() => AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
 

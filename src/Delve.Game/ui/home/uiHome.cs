@@ -7,7 +7,7 @@ namespace Delve.Game;
 /// <summary>
 /// The home window (window 0): the town hub over the town, with the hero's read-outs, the menu
 /// buttons and their red dots, the talk bubble, the home pet and the loading mask of the start.
-/// The town itself lies under <see cref="_home3D"/>; its carousel is not part of this window.
+/// The town itself lies under <see cref="_home3D"/>; its carousel (<see cref="_homeBuild"/>) turns it.
 /// </summary>
 public partial class uiHome : uiGameWnd
 {
@@ -52,6 +52,7 @@ public partial class uiHome : uiGameWnd
     public UiLabel? _txtFightValue;
     public SceneNode? _imgDoubleEXP;
     public SceneNode? _home3D;
+    public homeBuild? _homeBuild;
     public UiImage? _head;
     public uiCoinEffect? _uiCoinEffect;
     public SceneNode? _btnMission;
@@ -188,6 +189,7 @@ public partial class uiHome : uiGameWnd
             if (hero != null && IsLoadingMaskShown && !IsInvoking(nameof(HideLoadingMaskWnd)))
             {
                 Invoke(nameof(HideLoadingMaskWnd), HideMaskSeconds);
+                _homeBuild?.OnTweenFinished();
             }
 
             UpdateUIInfo();
