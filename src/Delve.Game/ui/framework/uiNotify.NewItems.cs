@@ -11,6 +11,9 @@ public partial class uiNotify
 
     public UiButton? _uiNewGetItem;
 
+    /// <summary>The focus of the wear guide; the button itself when the scene names none.</summary>
+    public SceneNode? _rtNewGetItemArea;
+
     private readonly List<Item> _listNewGetItem = new();
     private Item? _currentShowItem;
     private bool _bUpgradeLevel2;
@@ -71,7 +74,37 @@ public partial class uiNotify
 
         _currentShowItem = _listNewGetItem[0];
         _listNewGetItem.RemoveAt(0);
-        _uiNewGetItem?.Node.SetActive(true);
+        if (_uiNewGetItem is not { } button)
+        {
+            return;
+        }
+
+        UpdateItemSlot(button.Node, _currentShowItem, false, false);
+        if (InFight())
+        {
+            return;
+        }
+
+        button.Node.SetActive(true);
+        if (!_bUpgradeLevel2)
+        {
+            TeachWear();
+        }
+    }
+
+    private static bool InFight() => GameApplication.Instance?.IsFightStatus() ?? false;
+
+    /// <summary>Once the monster info was taught: the wear guide on the button, set as taught first.</summary>
+    private void TeachWear()
+    {
+        var data = DataManager.Instance;
+        if (data == null || !data.HasLearnFlag(eLearnFlagType.eLearnAboutMonsterInfo) || data.HasLearnFlag(eLearnFlagType.eLearnEquipEquipment))
+        {
+            return;
+        }
+
+        data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnEquipEquipment);
+        uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnEquipEquipment, _rtNewGetItemArea ?? _uiNewGetItem?.Node, bKnow: false, bTop: true);
     }
 
     /// <summary>Look: the item's dialog for its bag slot, then the next item.</summary>
@@ -128,11 +161,28 @@ public partial class uiNotify
 
     private static int BagSlotOf(Item item) => GameApplication.Instance?.GetPlayer()?.GetItemPackage().FindSameItemSlot(item) ?? -1;
 
+    /// <summary>Hidden in a fight; outside one the current item's button shows again, with the wear guide when due.</summary>
     private void RunNewItemButton()
     {
-        if (_currentShowItem != null && _uiNewGetItem is { } button && !button.Node.ActiveSelf)
+        if (_uiNewGetItem is not { } button)
+        {
+            return;
+        }
+
+        if (InFight())
+        {
+            if (button.Node.ActiveSelf)
+            {
+                button.Node.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (_currentShowItem != null && !button.Node.ActiveSelf)
         {
             button.Node.SetActive(true);
+            TeachWear();
         }
     }
 }

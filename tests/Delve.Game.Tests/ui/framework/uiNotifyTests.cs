@@ -247,6 +247,31 @@ public class uiNotifyTests
         Assert.Equal("uiequiparmor", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
         Assert.Null(notify.GetCurrentShowItem());
     }
+
+    [Fact]
+    public void TheNewItemButtonShowsItsItemAndStaysHiddenInAFight()
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+        var button = notify._uiNewGetItem!.Node;
+        notify.AddNewItem(Make(101001));
+        notify.AddNewItem(Make(101003));
+
+        scope.Game.App.EnterFighting(new GameMapBlock());
+        notify.ShowNewItemList(true);
+        scope.Runtime.Step(1, Frame);
+        Assert.Equal(101001u, notify.GetCurrentShowItem()!.GetID());
+        Assert.False(button.ActiveSelf);
+        Assert.True(button.FindChild("Icon")!.ActiveSelf);
+
+        scope.Game.App.LeaveFighting(true);
+        scope.Runtime.Step(1, Frame);
+        Assert.True(button.ActiveSelf);
+
+        scope.Game.App.EnterFighting(new GameMapBlock());
+        scope.Runtime.Step(1, Frame);
+        Assert.False(button.ActiveSelf);
+    }
 }
 
 internal static class RuntimeSteps
