@@ -272,6 +272,37 @@ public class uiNotifyTests
         scope.Runtime.Step(1, Frame);
         Assert.False(button.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, true, true, true)]
+    public void TheWearGuideIsTaughtOnceMonsterInfoIsKnownUnlessAfterALevelUpOrInAFight(bool monsterInfo, bool levelUp, bool fightFirst, bool taught)
+    {
+        using var scope = new PromptScope();
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(monsterInfo ? (uint)eLearnFlagType.eLearnAboutMonsterInfo : 0u);
+        var notify = scope.Ui.GetNotify()!;
+        notify.AddNewItem(Make(101001));
+        if (fightFirst)
+        {
+            scope.Game.App.EnterFighting(new GameMapBlock());
+        }
+
+        notify.ShowNewItemList(levelUp);
+        scope.Runtime.Step(1, Frame);
+        if (fightFirst)
+        {
+            Assert.False(data.HasLearnFlag(eLearnFlagType.eLearnEquipEquipment));
+
+            // Back from the fight the button shows again, and the guide no longer minds the level-up.
+            scope.Game.App.LeaveFighting(true);
+            scope.Runtime.Step(1, Frame);
+        }
+
+        Assert.Equal(taught, data.HasLearnFlag(eLearnFlagType.eLearnEquipEquipment));
+    }
 }
 
 internal static class RuntimeSteps
