@@ -56,11 +56,6 @@ public partial class uiGame
         }
     }
 
-    /// <summary>The hero read-outs; their controls are still to be made (run every 10th frame, so silent).</summary>
-    public virtual void UpdateUIInfo()
-    {
-    }
-
     /// <summary>The cool-down fills of the item shortcut slots; still to be made (run every 3rd frame, so silent).</summary>
     public virtual void UpdateShortcutCoolTime()
     {
