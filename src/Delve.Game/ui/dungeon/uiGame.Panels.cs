@@ -61,16 +61,6 @@ public partial class uiGame
     {
     }
 
-    /// <summary>The mission panel's resize step; still to be made (run every frame, so silent).</summary>
-    public virtual void UpdateMissionWndChange()
-    {
-    }
-
-    /// <summary>The mission list; still to be made (run every 30th frame, so silent).</summary>
-    public virtual void UpdateMissionInfo()
-    {
-    }
-
     public virtual void UpdateShortcutUIInfo() => LogNotBuilt();
 
     public virtual void OnClickReturnCity() => LogNotBuilt();

@@ -64,6 +64,7 @@ public partial class uiGame
         }
 
         UpdateStatusInfo(hero.GetRoleStatus(), bSelf: true);
+        UpdateRune(hero.GetRoleStatus());
         UpdateReturnCityCoolTime(hero, app);
         SetLabel(_txtCoin, GameApplication.GetKMBTxt(hero.GetMoney()));
         SetLabel(_txtEngery, Num(hero.GetEnergy()) + "/" + Num((data?.GetGameConfig() ?? new GameConfig())._uEnergyMax));
