@@ -9,6 +9,7 @@ public partial class uiGame
 {
     public const uint TextFloor = 1138;
     public const float LowHpRate = 0.2f;
+    public const string ReturnCityCoolTimeName = "cooltime";
 
     /// <summary>The first place of the debuffs in a status row; buffs fill the places before it.</summary>
     public const int DebuffFirstPlace = 5;
@@ -80,10 +81,10 @@ public partial class uiGame
         }
     }
 
-    /// <summary>The return-to-town button greyed with its time left while its cool-down runs, else "00:00".</summary>
+    /// <summary>The return-to-town button's cool-down under its caption: the time left while it runs, else a grey "00:00".</summary>
     private void UpdateReturnCityCoolTime(Player hero, GameApplication app)
     {
-        if (_btnReturnCity?.FindChild("txt")?.GetComponent<UiLabel>() is not { } txt)
+        if (_btnReturnCity?.FindChild(ReturnCityCoolTimeName)?.GetComponent<UiLabel>() is not { } txt)
         {
             return;
         }

@@ -1,16 +1,10 @@
 using Delve.Platform;
-using static Delve.Game.Tests.LevelScope;
 
 namespace Delve.Game.Tests;
 
 public class HeroReadoutTests
 {
-    private static RunFixture Run()
-    {
-        var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
-        run.UntilMaskHidden();
-        return run;
-    }
+    private static RunFixture Run() => HudRun.Enter();
 
     private static string Text(UiLabel? label) => label!.text;
 

@@ -1,17 +1,11 @@
 using System.Numerics;
 using Delve.Platform;
-using static Delve.Game.Tests.LevelScope;
 
 namespace Delve.Game.Tests;
 
 public class MissionRunePanelTests
 {
-    private static RunFixture Run()
-    {
-        var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
-        run.UntilMaskHidden();
-        return run;
-    }
+    private static RunFixture Run() => HudRun.Enter();
 
     private static Vector2 Size(uiGame wnd) => wnd._tfMission!.GetComponent<UiRect>()!.size;
 

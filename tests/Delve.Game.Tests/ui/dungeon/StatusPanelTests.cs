@@ -1,5 +1,4 @@
 using Delve.Platform;
-using static Delve.Game.Tests.LevelScope;
 
 namespace Delve.Game.Tests;
 
@@ -12,12 +11,7 @@ public class StatusPanelTests
     private const uint Rune = 20001;
     private const uint Permanent = 62011;
 
-    private static RunFixture Run()
-    {
-        var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
-        run.UntilMaskHidden();
-        return run;
-    }
+    private static RunFixture Run() => HudRun.Enter();
 
     private static string? Icon(SceneNode? slot) => slot?.FindChild("Icon")?.GetComponent<UiImage>()?.sprite;
 
