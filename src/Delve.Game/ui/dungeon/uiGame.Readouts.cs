@@ -26,6 +26,7 @@ public partial class uiGame
     public UiImage? _SelfExpBar;
     public UiLabel? _SelfExpTxt;
     public UiLabel? _txtCurrentFloor;
+    public UiLabel? _txtPackageCap;
     public UiLabel? _txtCoin;
     public UiLabel? _txtEngery;
     public SceneNode? _imgDoubleEXP;
@@ -56,6 +57,14 @@ public partial class uiGame
         var data = DataManager.Instance;
         string floor = data?.GetGameText(TextFloor, data.GetLanguageCode(), "第{0}层") ?? "第{0}层";
         SetLabel(_txtCurrentFloor, string.Format(CultureInfo.InvariantCulture, floor, app.GetCurrentMapLevel()));
+
+        if (_txtPackageCap != null)
+        {
+            uint fill = hero.GetItemPackage().GetFillItemSlotAmount(true, true);
+            uint size = hero.GetPackageSize();
+            _txtPackageCap.text = Num(fill) + "/" + Num(size);
+            _txtPackageCap.color = BagNearlyFull(fill, size) ? new Vector4(1f, 0f, 0f, 1f) : PaleYellow;
+        }
 
         bool doubleExp = hero.IsDoubleExpTime();
         _imgDoubleEXP?.SetActive(doubleExp);
@@ -142,6 +151,9 @@ public partial class uiGame
 
     /// <summary>The share of the next level's experience; 0 at the level cap, where no next level exists.</summary>
     public static float ExpFill(uint exp, uint need) => need == uint.MaxValue ? 0f : uiGameFightStage.Share(exp, need);
+
+    /// <summary>True from five slots short of a full bag on.</summary>
+    public static bool BagNearlyFull(uint fill, uint size) => fill + 5 >= size;
 
     private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -67,4 +67,20 @@ public class HeroReadoutTests
         Assert.True(hero.GetExp() > 0);
         Assert.Equal(0f, wnd._SelfExpBar.fillAmount);
     }
+
+    [Theory]
+    [InlineData(35u, 40u, true)]
+    [InlineData(34u, 40u, false)]
+    [InlineData(3u, 5u, true)]
+    public void TheBagTurnsRedFromFiveSlotsShortOfFull(uint fill, uint size, bool red) =>
+        Assert.Equal(red, uiGame.BagNearlyFull(fill, size));
+
+    [Fact]
+    public void TheBagReadOutShowsFilledOverOpenedSlots()
+    {
+        using var run = Run();
+        run.Wnd.UpdateUIInfo();
+        var hero = run.Hero;
+        Assert.Equal(hero.GetItemPackage().GetFillItemSlotAmount(true, true) + "/" + hero.GetPackageSize(), Text(run.Wnd._txtPackageCap));
+    }
 }
