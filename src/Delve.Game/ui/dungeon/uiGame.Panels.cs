@@ -56,23 +56,8 @@ public partial class uiGame
         }
     }
 
-    /// <summary>The hero read-outs; their controls are still to be made (run every 10th frame, so silent).</summary>
-    public virtual void UpdateUIInfo()
-    {
-    }
-
     /// <summary>The cool-down fills of the item shortcut slots; still to be made (run every 3rd frame, so silent).</summary>
     public virtual void UpdateShortcutCoolTime()
-    {
-    }
-
-    /// <summary>The mission panel's resize step; still to be made (run every frame, so silent).</summary>
-    public virtual void UpdateMissionWndChange()
-    {
-    }
-
-    /// <summary>The mission list; still to be made (run every 30th frame, so silent).</summary>
-    public virtual void UpdateMissionInfo()
     {
     }
 
