@@ -74,6 +74,7 @@ public partial class uiGame
     public void AddNewItem(Item item)
     {
         _arrNewItems.Add(item.Clone());
+        UpdateShortcutUIInfo();
     }
 
     public void TipExtendPackage() => ExtendPackageTips++;
