@@ -77,21 +77,11 @@ public partial class uiGame
         UpdateShortcutUIInfo();
     }
 
-    public void TipExtendPackage() => ExtendPackageTips++;
-
     public void ShowLearnHelpAboutRune() => Guide(nameof(ShowLearnHelpAboutRune));
-
-    public void ShowLearnHelpAboutReturnCity() => Guide(nameof(ShowLearnHelpAboutReturnCity));
 
     public void ShowLearnHelpAboutGetDoorKey() => Guide(nameof(ShowLearnHelpAboutGetDoorKey));
 
-    public void ShowLearnHelpAboutClearBackpackage() => Guide(nameof(ShowLearnHelpAboutClearBackpackage));
-
     public void ShowLearnHelpAboutLevelUpgrade() => Guide(nameof(ShowLearnHelpAboutLevelUpgrade));
-
-    public void ShowLearnHelpAboutMonsterInfo() => Guide(nameof(ShowLearnHelpAboutMonsterInfo));
-
-    public void ShowLearnHelpAboutMonsterArea() => Guide(nameof(ShowLearnHelpAboutMonsterArea));
 
     private void Guide(string name) => _arrShownGuides.Add(name);
 }

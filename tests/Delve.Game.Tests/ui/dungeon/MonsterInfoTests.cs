@@ -80,4 +80,25 @@ public sealed class MonsterInfoTests
         Assert.False(run.Wnd.IsMonsterInfoShown);
         Assert.Null(run.Wnd.MonsterInfoBlock);
     }
+
+    [Fact]
+    public void TheBagButtonOpensTheBagOutsideAFightAndClearsTheFullBagHint()
+    {
+        using var run = new RunFixture(Level());
+        var wnd = run.Wnd;
+        var bag = run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogBackPackageType)!;
+        wnd.TipExtendPackage();
+        Assert.True(wnd.IsTipExtendPackageShown);
+
+        run.App.EnterFighting(run.Block(10, 9));
+        wnd.OnClickShowBackpackage();
+        Assert.False(bag.IsShow);
+        Assert.True(wnd._bShowClearBackpackage);
+
+        run.App.LeaveFighting(true);
+        wnd.OnClickShowBackpackage();
+        Assert.True(bag.IsShow);
+        Assert.False(wnd._bShowClearBackpackage);
+        Assert.False(wnd.IsTipExtendPackageShown);
+    }
 }
