@@ -123,4 +123,27 @@ public sealed class ShortcutBarTests
         run.Wnd.OnClickSkillSlot(4);
         Assert.True(petSkill.IsInCoolTime() || run.Hero.GetMp() < mp, "the pet's skill was cast");
     }
+
+    [Fact]
+    public void AStoneInAFightIsRefusedAndAPotionAtFullHitPointsIsKeptWithoutACoolDown()
+    {
+        using var run = Run();
+        const uint Stone = 406001; // random teleport
+        Put(run, HpPotion, 1);
+        Put(run, Stone, 1);
+        run.Wnd.UpdateShortcutUIInfo();
+        var slots = run.Wnd._uiShortcutslot;
+        Assert.Equal(Stone, slots[1].Info!._idItem);
+
+        run.Wnd.OnClick(slots[0]);
+        Assert.Equal(1u, run.Hero.GetItemPackage().GetItemOverlayAmount(HpPotion, true));
+        Assert.Equal(0f, run.Hero.GetItemCoolTime(Data(HpPotion)._uCoolGroupID));
+
+        run.App.EnterFighting(run.Block(11, 12));
+        int hints = run.Hints.Count;
+        run.Wnd.OnClick(slots[1]);
+        Assert.Equal(1u, run.Hero.GetItemPackage().GetItemOverlayAmount(Stone, true));
+        Assert.Equal(0f, run.Hero.GetItemCoolTime(Data(Stone)._uCoolGroupID));
+        Assert.Contains(run.Hints.Skip(hints), h => h.Contains("fight", StringComparison.OrdinalIgnoreCase));
+    }
 }
