@@ -204,12 +204,7 @@ public partial class uiGame
     private void ShowClickMoveGuide(Player? hero)
     {
         var at = GameMap.GetBlockIndex(hero?.GetPosition() ?? Vector3.Zero);
-        var screen = WorldToScreen(GameMap.GetBlockPosition((int)at.X, (int)at.Y - 1));
-        if (_rtLearnMoveGuide?.GetComponent<UiRect>() is { } rect)
-        {
-            rect.offset = new Vector2(screen.X, screen.Y);
-        }
-
+        PlaceLearnMoveGuide((int)at.X, (int)at.Y - 1);
         uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnClickMove, _rtLearnMoveGuide, bKnow: true, bTop: false);
     }
 

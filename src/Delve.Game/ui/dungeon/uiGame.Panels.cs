@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Delve.Game;
 
 /// <summary>
@@ -45,23 +43,15 @@ public partial class uiGame
             return;
         }
 
-        var red = new Vector4(1f, 0f, 0f, 1f);
         if (skill.IsInCoolTime())
         {
-            uiManager.Instance?.HintText(data?.GetGameText(TextSkillCooling, data.GetLanguageCode(), "技能还在冷却当中!") ?? "技能还在冷却当中!", red);
+            RedHint(data, TextSkillCooling, "技能还在冷却当中!");
         }
         else if (skill.GetData() is { } skillData && hero.GetMp() < skillData.GetConsumeMP((int)hero.GetLevel()))
         {
-            uiManager.Instance?.HintText(data?.GetGameText(TextNotEnoughMp, data.GetLanguageCode(), "魔法不够!") ?? "魔法不够!", red);
+            RedHint(data, TextNotEnoughMp, "魔法不够!");
         }
     }
-
-    /// <summary>The cool-down fills of the item shortcut slots; still to be made (run every 3rd frame, so silent).</summary>
-    public virtual void UpdateShortcutCoolTime()
-    {
-    }
-
-    public virtual void UpdateShortcutUIInfo() => LogNotBuilt();
 
     public virtual void OnClickReturnCity() => LogNotBuilt();
 

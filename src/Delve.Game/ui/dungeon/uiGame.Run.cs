@@ -74,23 +74,14 @@ public partial class uiGame
     public void AddNewItem(Item item)
     {
         _arrNewItems.Add(item.Clone());
+        UpdateShortcutUIInfo();
     }
-
-    public void TipExtendPackage() => ExtendPackageTips++;
 
     public void ShowLearnHelpAboutRune() => Guide(nameof(ShowLearnHelpAboutRune));
 
-    public void ShowLearnHelpAboutReturnCity() => Guide(nameof(ShowLearnHelpAboutReturnCity));
-
     public void ShowLearnHelpAboutGetDoorKey() => Guide(nameof(ShowLearnHelpAboutGetDoorKey));
 
-    public void ShowLearnHelpAboutClearBackpackage() => Guide(nameof(ShowLearnHelpAboutClearBackpackage));
-
     public void ShowLearnHelpAboutLevelUpgrade() => Guide(nameof(ShowLearnHelpAboutLevelUpgrade));
-
-    public void ShowLearnHelpAboutMonsterInfo() => Guide(nameof(ShowLearnHelpAboutMonsterInfo));
-
-    public void ShowLearnHelpAboutMonsterArea() => Guide(nameof(ShowLearnHelpAboutMonsterArea));
 
     private void Guide(string name) => _arrShownGuides.Add(name);
 }

@@ -7,4 +7,7 @@ public class uiBackPackage : uiGameWnd
 
     /// <summary>Redraws the bag.</summary>
     public virtual void UpdateUIInfo() => LogNotBuilt();
+
+    /// <summary>The guide to extending the bag's slots.</summary>
+    public virtual void ShowLearnHelpAboutExtendSlot() => LogNotBuilt();
 }
