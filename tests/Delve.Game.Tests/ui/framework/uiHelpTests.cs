@@ -97,6 +97,28 @@ public class uiHelpTests
         Assert.Equal(uiHelp.DimAlpha, mask.color.W, 3);
     }
 
+    [Fact]
+    public void TheRelivePromptShowsTheDeathGuideUntilItsKnowButtonRecordsIt()
+    {
+        using var scope = new PromptScope();
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(0);
+        var help = scope.Ui.GetLearnHelp()!;
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnAboutDead, help._uLearnFlagType);
+        Assert.True(help._txtKnowDescBottom!.Node.ActiveSelf);
+
+        help._fShowTime = uiHelp.KnowLockSeconds;
+        scope.Runtime.RunFrame(Frame);
+        new UiProbe(scope.Runtime).Tap(help._arrKnowBtn.Single(b => b.Node.ActiveInHierarchy).Node);
+        Assert.True(data.HasLearnFlag(eLearnFlagType.eLearnAboutDead));
+        Assert.False(help.IsGuideShowing);
+
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.False(help.IsGuideShowing);
+    }
+
     [Theory]
     [InlineData(0, 0, 100)]    // no gold: the price is granted whole
     [InlineData(40, 0, 100)]   // some gold: only the difference
