@@ -141,6 +141,25 @@ public partial class Player
         }
     }
 
+    /// <summary>
+    /// Grants the gold the hero lacks for a price: the gold store takes what it can hold, the rest is
+    /// held beyond it, so the price can then be paid whole.
+    /// </summary>
+    public void TopUpMoneyTo(int price)
+    {
+        long need = (long)price - GetMoney();
+        if (need <= 0)
+        {
+            return;
+        }
+
+        var mine = _arrMine[(int)eMineType.eMineGold];
+        long room = Math.Max(0L, (long)mine.GetStoreValueMax() - Math.Max(0, mine.GetValue()));
+        long stored = Math.Min(need, room);
+        mine.AddValue((int)stored);
+        _uExtMoney = (uint)Math.Min(uint.MaxValue, _uExtMoney + (need - stored));
+    }
+
     public int GetIron() => _arrMine[(int)eMineType.eMineIron].GetValue();
 
     public void AddIron(int val) => _arrMine[(int)eMineType.eMineIron].AddValue(val);

@@ -28,6 +28,7 @@ public static class UiFrameCapture
         UiElement? top = null;
         UiImage? image = null;
         UiLabel? label = null;
+        UiHoleMask? holeMask = null;
         int flags = entry.TakesPointers ? UiRecord.FlagPointers : 0;
         int value = 0;
         int maxLength = 0;
@@ -69,6 +70,9 @@ public static class UiFrameCapture
                     break;
                 case UiView v:
                     view = v;
+                    break;
+                case UiHoleMask m:
+                    holeMask = m;
                     break;
                 case UiInput input:
                     flags |= UiRecord.FlagInteractable | (input.password ? UiRecord.FlagPassword : 0) | (input == focused ? UiRecord.FlagFocused : 0);
@@ -114,7 +118,7 @@ public static class UiFrameCapture
             Tenths(box.Width),
             Tenths(box.Height),
             image?.sprite ?? string.Empty,
-            image != null ? Pack(image.color) : 0,
+            image != null ? Pack(image.color) : holeMask != null ? Pack(holeMask.color) : 0,
             image != null ? (int)MathF.Round(Math.Clamp(image.color.W, 0f, 1f) * 1000f) : 1000,
             text,
             textColor,
@@ -130,6 +134,7 @@ public static class UiFrameCapture
             FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
+            Hole = holeMask is { focus: not null } hm ? (Tenths(hm.hole.X), Tenths(hm.hole.Y), Tenths(hm.hole.Width), Tenths(hm.hole.Height)) : null,
             ViewMode = view?.mode ?? string.Empty,
             ViewFrame = view == null || (view.focusCell == null && view.halfCells == 0 && view.turn == 0f && view.cellPixels == 0f) ? null : Frame(view),
             World = view?.world ?? string.Empty,

@@ -163,6 +163,18 @@ public sealed class UiFrameDiff
             }
         }
 
+        if ((all && r.Hole != null) || (!all && r.Hole != o.Hole))
+        {
+            if (r.Hole is { } hole)
+            {
+                WriteBox(json, "ho", hole.X, hole.Y, hole.W, hole.H);
+            }
+            else
+            {
+                json.WriteNull("ho");
+            }
+        }
+
         if ((all && r.World.Length > 0) || (!all && r.World != o.World)) json.WriteString("wv", r.World);
         if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
         if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);

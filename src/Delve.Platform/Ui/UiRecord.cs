@@ -52,6 +52,9 @@ public readonly record struct UiRecord(
     /// <summary>The box the node is drawn clipped to, in tenths of reference pixels; null when it is drawn whole.</summary>
     public (int X, int Y, int W, int H)? Clip { get; init; }
 
+    /// <summary>A hole mask's hole, in tenths of reference pixels; null for every other node and a mask without a focus.</summary>
+    public (int X, int Y, int W, int H)? Hole { get; init; }
+
     /// <summary>A world view's drawing mode; empty for every other node.</summary>
     public string ViewMode { get; init; } = string.Empty;
 

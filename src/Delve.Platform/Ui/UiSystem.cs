@@ -255,7 +255,8 @@ public sealed class UiSystem
         for (int i = laidOut.Count - 1; i >= 0; i--)
         {
             var entry = laidOut[i];
-            if (entry.TakesPointers && entry.Box.Contains(point) && (entry.Clip is not { } clip || clip.Contains(point)))
+            if (entry.TakesPointers && entry.Box.Contains(point) && (entry.Clip is not { } clip || clip.Contains(point))
+                && entry.Node.GetComponent<UiHoleMask>()?.LetsThrough(point) != true)
             {
                 return entry.Node;
             }
@@ -316,6 +317,11 @@ public sealed class UiSystem
         if (clip is { } outer && OutsideClip(box, outer))
         {
             return;
+        }
+
+        if (node.GetComponent<UiHoleMask>() is { focus: { } focus } mask)
+        {
+            mask.hole = focus.IsDestroyed ? default : GetBox(focus);
         }
 
         int index = _laidOut.Count;

@@ -89,5 +89,8 @@ internal sealed class RunFixture : IDisposable
     public void UntilMaskHidden() =>
         Scope.Game.RunUntil(() => !Wnd.IsLoadingMaskShown, 60, "the loading mask to go after the level has loaded");
 
+    /// <summary>Puts away a tutorial guide showing, whose overlay would take every tap.</summary>
+    public void EndGuide() => Scope.Game.Ui.GetLearnHelp()?._mask?.SetActive(false);
+
     public void Dispose() => Scope.Dispose();
 }

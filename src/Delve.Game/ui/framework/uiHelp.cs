@@ -1,12 +1,315 @@
+using System.Numerics;
 using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>The tutorial overlay; here only its guide mask, which silences the back key while it shows.</summary>
+/// <summary>
+/// The tutorial overlay: one guide at a time dims the screen but for a hole over its focus, shows
+/// its text and waits for the focus to be tapped or a know button to be pressed, then records the
+/// guide's learn bit and performs the step it teaches. It runs on unscaled time, so it counts and
+/// fades in while the game is paused.
+/// </summary>
 public partial class uiHelp : uiGameWnd
 {
+    public const uint GuideTextBase = 1251000;
+    public const uint GuideTextEXBase = 1251031;
+    public const uint TextKnow = 1098;
+    public const float KnowLockSeconds = 3f;
+    public const float FadeSeconds = 0.5f;
+    public const float DimAlpha = 150f / 255f;
+
+    /// <summary>The gap between the hole and a guide text, and the margin of the focus image round the hole.</summary>
+    private const float TextGap = 20f;
+    private const float FocusMargin = 10f;
+
+    private static readonly Vector4 KnowLockedColor = new(0.55f, 0.55f, 0.55f, 1f);
+    private static readonly Vector3 KnowColor = new(1f, 225f / 255f, 145f / 255f);
+
+    /// <summary>The dimming overlay (a hole mask); active exactly while a guide shows.</summary>
     public SceneNode? _mask;
 
-    /// <summary>Shows the guide of a learn flag pointing at a control, with a know button (bKnow) and the text above (bTop).</summary>
-    public virtual void ShowGuide(eLearnFlagType flag, SceneNode? target, bool bKnow, bool bTop) => LogNotBuilt();
+    public UiLabel? _txtBtnDescTop;
+    public UiLabel? _txtBtnDescBottom;
+    public UiLabel? _txtKnowDescTop;
+    public UiLabel? _txtKnowDescBottom;
+    public UiButton[] _arrKnowBtn = Array.Empty<UiButton>();
+
+    public float _fShowTime;
+    public eLearnFlagType _uLearnFlagType;
+    public eLearnFlagEXType _uLearnFlagEXType;
+    public bool _bEXFlag;
+
+    private SceneNode? _focus;
+
+    public bool IsGuideShowing => _mask != null && _mask.ActiveSelf;
+
+    /// <summary>Shows the guide of a learn flag pointing at a control, with a know button (bKnow) and the text above (bTop). The bit is neither tested nor set here.</summary>
+    public virtual void ShowGuide(eLearnFlagType flag, SceneNode? target, bool bKnow, bool bTop)
+    {
+        _bEXFlag = false;
+        _uLearnFlagType = flag;
+        ShowGuideCore(target, bKnow, bTop, (uint)flag, 0);
+    }
+
+    /// <summary>As <see cref="ShowGuide"/> for a bit of the extra learn word.</summary>
+    public virtual void ShowGuideEX(eLearnFlagEXType flag, SceneNode? target, bool bKnow, bool bTop)
+    {
+        _bEXFlag = true;
+        _uLearnFlagEXType = flag;
+        ShowGuideCore(target, bKnow, bTop, 0, (uint)flag);
+    }
+
+    public void ShowGuideCore(SceneNode? focus, bool bKnow, bool bTop, uint uFlagType, uint uExFlagType)
+    {
+        if (_mask == null)
+        {
+            Runtime?.Log.Warning("uiHelp: no guide mask; the guide is not shown.");
+            return;
+        }
+
+        _focus = focus;
+        _mask.SetActive(true);
+        bool passThrough = uFlagType == (uint)eLearnFlagType.eLearnTipAssignAttrPoint;
+        if (HoleMask() is { } hole)
+        {
+            hole.SetFocus(focus);
+            hole.passThrough = passThrough;
+        }
+        if (FocusButton() is { } focusButton)
+        {
+            focusButton.interactable = !bKnow;
+        }
+
+        var text = GameText(uFlagType != 0 ? GuideTextBase + (uint)GetTextIDX() : GuideTextEXBase + (uint)GetTextIDXEX(), string.Empty);
+        var shown = text.Length == 0 ? null : bKnow ? (bTop ? _txtKnowDescTop : _txtKnowDescBottom) : (bTop ? _txtBtnDescTop : _txtBtnDescBottom);
+        foreach (var label in Labels())
+        {
+            label.text = text;
+            label.Node.SetActive(label == shown);
+        }
+
+        foreach (var button in _arrKnowBtn)
+        {
+            button.Node.SetActive(bKnow && !passThrough);
+        }
+
+        _fShowTime = 0f;
+        Place();
+        UpdateKnowButtons();
+        UpdateAlpha();
+    }
+
+    /// <summary>Ends the guide showing: records its bit and performs the step it teaches.</summary>
+    public void OnClickGuide()
+    {
+        if (!IsGuideShowing)
+        {
+            return;
+        }
+
+        _mask!.SetActive(false);
+        if (_bEXFlag)
+        {
+            OnClickGuideEX();
+            return;
+        }
+
+        var data = DataManager.Instance;
+        data?.SetLearnFlag(data.GetLearnFlag() | (uint)_uLearnFlagType);
+        RunStep(_uLearnFlagType);
+    }
+
+    /// <summary>The extra word's part of <see cref="OnClickGuide"/>.</summary>
+    public void OnClickGuideEX()
+    {
+        _mask?.SetActive(false);
+        var data = DataManager.Instance;
+        data?.SetLearnFlagEX(data.GetLearnFlagEX() | (uint)_uLearnFlagEXType);
+        Runtime?.Log.Message($"uiHelp: the pet window is not made yet; the step of {_uLearnFlagEXType} is skipped.");
+    }
+
+    public int GetTextIDX() => BitIndex((uint)_uLearnFlagType);
+
+    public int GetTextIDXEX() => BitIndex((uint)_uLearnFlagEXType);
+
+    /// <summary>The position of the single set bit; 0 for a value that is not a single bit.</summary>
+    public static int BitIndex(uint value) => value != 0 && (value & (value - 1)) == 0 ? System.Numerics.BitOperations.TrailingZeroCount(value) : 0;
+
+    protected override void OnFrame()
+    {
+        if (!IsGuideShowing || Runtime is not { } runtime)
+        {
+            return;
+        }
+
+        _fShowTime += runtime.Times.UnscaledDeltaTime;
+        Place();
+        UpdateKnowButtons();
+        UpdateAlpha();
+    }
+
+    /// <summary>The dim area fades in to its alpha over the first half second, the frame image with it.</summary>
+    public void UpdateAlpha()
+    {
+        if (HoleMask() is { } hole)
+        {
+            hole.color = new Vector4(0f, 0f, 0f, DimAlpha * Math.Min(1f, _fShowTime / FadeSeconds));
+        }
+
+        if (_mask?.FindChild("FRAME")?.GetComponent<UiImage>() is { } frame)
+        {
+            frame.color = new Vector4(1f, 1f, 1f, Math.Min(1f, _fShowTime / FadeSeconds));
+        }
+    }
+
+    private void UpdateKnowButtons()
+    {
+        bool locked = _fShowTime < KnowLockSeconds;
+        string know = GameText(TextKnow, "知道了");
+        foreach (var button in _arrKnowBtn)
+        {
+            button.interactable = !locked;
+            if (button.Node.GetComponent<UiImage>() is { } image)
+            {
+                image.grey = locked;
+            }
+
+            if (button.Node.FindChild("txt")?.GetComponent<UiLabel>() is { } txt)
+            {
+                txt.color = locked ? KnowLockedColor : new Vector4(KnowColor, txt.color.W);
+                txt.text = locked ? $"{know}({2 - (int)_fShowTime})" : know;
+            }
+        }
+    }
+
+    /// <summary>The focus image over the hole, the texts above and below it.</summary>
+    private void Place()
+    {
+        if (HoleMask() is not { } mask || Runtime is not { } runtime || _focus == null)
+        {
+            return;
+        }
+
+        runtime.Ui.Layout();
+        var hole = mask.hole;
+        var origin = runtime.Ui.GetBox(mask.Node);
+        float x = hole.X - origin.X, y = hole.Y - origin.Y;
+        foreach (var name in new[] { "FRAME", "Focus" })
+        {
+            mask.Node.FindChild(name)?.GetComponent<UiRect>()?.SetTopLeft(new Vector2(x - FocusMargin, y - FocusMargin), new Vector2(hole.Width + 2 * FocusMargin, hole.Height + 2 * FocusMargin));
+        }
+
+        foreach (var (label, above) in new[] { (_txtBtnDescTop, true), (_txtKnowDescTop, true), (_txtBtnDescBottom, false), (_txtKnowDescBottom, false) })
+        {
+            if (label?.Node.GetComponent<UiRect>() is not { } rect)
+            {
+                continue;
+            }
+
+            float height = rect.size.Y;
+            float width = label == _txtBtnDescTop || label == _txtBtnDescBottom ? Math.Max(hole.Width, rect.size.X) : rect.size.X;
+            float left = x + (hole.Width - width) / 2f;
+            rect.SetTopLeft(new Vector2(left, above ? y - TextGap - height : y + hole.Height + TextGap), new Vector2(width, height));
+        }
+    }
+
+    /// <summary>The step a tapped guide teaches, after its bit is set; steps of screens still to be made are logged and skipped.</summary>
+    private void RunStep(eLearnFlagType flag)
+    {
+        var ui = uiManager.Instance;
+        var app = GameApplication.Instance;
+        var hero = app?.GetPlayer();
+        switch (flag)
+        {
+            case eLearnFlagType.eLearnEnterMap:
+                ui?.ShowDialog(eUIGameWndType.eDialogSelectLevelType);
+                break;
+            case eLearnFlagType.eLearnClickMove:
+                MoveHero(hero, 0, -1);
+                break;
+            case eLearnFlagType.eLearnKnowMonsterArea:
+                MoveHero(hero, -1, 1);
+                break;
+            case eLearnFlagType.eLearnEquipEquipment:
+                ui?.GetNotify()?.OnClickEquip();
+                break;
+            case eLearnFlagType.eLearnMineEmpoly:
+                hero?.TopUpMoneyTo(MineWorkerCost());
+                SkipStep(flag, "the mine window's hire");
+                break;
+            case eLearnFlagType.eLearnMineAssignWorker:
+                hero?.AssignMineWorker(0);
+                break;
+            case eLearnFlagType.eLearnRuleOpenSlot:
+                if (hero != null)
+                {
+                    hero.TopUpMoneyTo((int)Math.Min(int.MaxValue, hero.GetRuled().GetOpenConstellationSlotNeedMoney(0)));
+                }
+
+                SkipStep(flag, "the constellation window's slot opening");
+                break;
+            case eLearnFlagType.eLearnArena:
+                ui?.ShowDialog(eUIGameWndType.eDialogArenaType);
+                break;
+            case eLearnFlagType.eLearnAboutPveTower:
+                ui?.ShowDialog(eUIGameWndType.eDialogTowerPve);
+                break;
+            case eLearnFlagType.eLearnAboutRunaway:
+                app?.ResumeGame();
+                (ui?.GetWnd(eUIGameWndType.eUIGameType) as uiGame)?.OnClickRunaway();
+                break;
+            case eLearnFlagType.eLearnKnowBlockRune:
+            case eLearnFlagType.eLearnKnowReturnCity:
+            case eLearnFlagType.eLearnKnowKey:
+            case eLearnFlagType.eLearnTipAssignAttrPoint:
+            case eLearnFlagType.eLearnAboutDead:
+            case eLearnFlagType.eLearnBlacksmith:
+            case eLearnFlagType.eLearnStorageSell:
+                break;
+            default:
+                SkipStep(flag, "its screen");
+                break;
+        }
+    }
+
+    private static int MineWorkerCost()
+    {
+        var costs = DataManager.Instance?.GetGameConfig()._arrMineworkerCostMoney;
+        return costs is { Length: > 0 } ? costs[0] : 0;
+    }
+
+    private void SkipStep(eLearnFlagType flag, string what) =>
+        Runtime?.Log.Message($"uiHelp: {what} is not made yet; the step of {flag} is skipped.");
+
+    private static void MoveHero(Player? hero, int dx, int dy)
+    {
+        if (hero == null || GameApplication.Instance?.GetGameMap() == null)
+        {
+            return;
+        }
+
+        var at = GameMap.GetBlockIndex(hero.GetPosition());
+        hero.SetMoveTarget(GameMap.GetBlockPosition((int)at.X + dx, (int)at.Y + dy), true);
+    }
+
+    private UiHoleMask? HoleMask() => _mask?.GetComponent<UiHoleMask>();
+
+    private UiButton? FocusButton() => _mask?.FindChild("Focus")?.GetComponent<UiButton>();
+
+    private IEnumerable<UiLabel> Labels()
+    {
+        foreach (var label in new[] { _txtBtnDescTop, _txtBtnDescBottom, _txtKnowDescTop, _txtKnowDescBottom })
+        {
+            if (label != null)
+            {
+                yield return label;
+            }
+        }
+    }
+
+    private static string GameText(uint id, string def)
+    {
+        var data = DataManager.Instance;
+        return data == null ? def : data.GetGameText(id, data.GetLanguageCode(), def);
+    }
 }

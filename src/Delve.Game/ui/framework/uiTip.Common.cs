@@ -21,6 +21,9 @@ public partial class uiTip
     public const string CancelButton = "Button(cancel)";
     public const string SocialButton = "Button(FB)";
 
+    /// <summary>The area the death guide points at; the prompt text when the scene names none.</summary>
+    public SceneNode? _tfLearnHelpArea;
+
     /// <summary>Shows the confirm prompt of that kind; ignored while the account-locked prompt is up.</summary>
     public void ShowCommonTips(eCommonTipType type, uint uData, string sData)
     {
@@ -75,6 +78,11 @@ public partial class uiTip
         SetText(panel, "title", kind.TitleId, kind.TitleDefault);
         SetLabel(panel, "context", PromptText(kind));
         ShowButtons(panel, kind);
+        if (type == eCommonTipType.eCommonTipsRelive && !(DataManager.Instance?.HasLearnFlag(eLearnFlagType.eLearnAboutDead) ?? true))
+        {
+            uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnAboutDead, _tfLearnHelpArea ?? panel.Find("context"), bKnow: true, bTop: false);
+        }
+
         if (kind.Inert)
         {
             SetMaskInteractable(false);

@@ -1291,6 +1291,15 @@
     g.restore();
   }
 
+  // A dim layer over the box with a clear hole ("ho", in the same space as the box).
+  function drawHoleMask(n, r) {
+    g.save();
+    g.beginPath(); g.rect(r[0], r[1], r[2], r[3]);
+    if (n.ho) g.rect(n.ho[0] + n.ho[2], n.ho[1], -n.ho[2], n.ho[3]);
+    g.fillStyle = rgba(n.c === undefined ? 0xBF : n.c, n.a === undefined ? 1 : n.a); g.fill("evenodd");
+    g.restore();
+  }
+
   function drawNode(n) {
     const r = n.r || [0, 0, 0, 0];
     if (n.s === "icon/spinner") drawSpinning(n, r);
@@ -1298,6 +1307,8 @@
     if (n.k === "input") {
       if (!n.s) { round(r[0], r[1], r[2], r[3], 10); g.fillStyle = "#0e0e18"; g.fill(); }
       if (n.id !== focusedId) { drawText(n, r, n.t || ""); shownInputs.set(n.id, n.t || ""); }
+    } else if (n.k === "holemask") {
+      drawHoleMask(n, r);
     } else if (n.k === "view") {
       drawWorld(n, r);
     } else if (n.k === "slider") {

@@ -109,6 +109,7 @@ public sealed class MinimapTests
         var probe = new UiProbe(run.Scope.Game.Runtime);
         run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
         run.UntilMaskHidden();
+        run.EndGuide();
         probe.Tap(run.Wnd._uiMinmapView!.Node.Parent!);
 
         var window = run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType) as uiMinmap;

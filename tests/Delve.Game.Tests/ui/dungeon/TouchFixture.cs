@@ -24,6 +24,7 @@ internal sealed class TouchFixture : IDisposable
         }
 
         SettleCamera();
+        Run.EndGuide(); // the new hero's walk guide would lie over the map
     }
 
     public RunFixture Run { get; }

@@ -176,6 +176,7 @@ public class uiGameStageTests
         run.Hero.SetAttackTarget(block.GetMonsterByIdx(0));
         run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType); // the new hero's story would lie over the stage
         run.UntilMaskHidden();
+        run.EndGuide();
         var probe = new UiProbe(run.Scope.Game.Runtime);
         var button = Stage(run)._uiSkillSlots[0].Node;
         Assert.True(probe.IsVisible(button));
@@ -394,15 +395,15 @@ public class uiGameStageTests
     public void ANewHeroIsShownTheWalkGuideOverTheBlockInFrontInsteadOfThePetBall()
     {
         using var scope = Entered(uiGame.PetBallFloor, taught: false);
-        var guides = new List<string>();
-        scope.Game.Runtime.Log.Subscribe(e => { if (e.Text.Contains("ShowGuide", StringComparison.Ordinal)) guides.Add(e.Text); });
         var wnd = Wnd(scope);
         for (int i = 0; i < 300 && wnd.IsLoadingMaskShown; i++)
         {
             scope.Game.Runtime.RunFrame(Frame);
         }
 
-        Assert.Single(guides);
+        var help = scope.Game.Ui.GetLearnHelp()!;
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnClickMove, help._uLearnFlagType);
         var at = GameMap.GetBlockIndex(scope.Hero.GetPosition());
         var expected = uiGame.WorldToScreen(GameMap.GetBlockPosition((int)at.X, (int)at.Y - 1));
         var offset = wnd._rtLearnMoveGuide!.GetComponent<UiRect>()!.offset;

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+public class uiHelpTests
+{
+    private const float Frame = 1f / 30f;
+
+    private static SceneNode Focus(GameScope scope)
+    {
+        var node = scope.Ui.GetLearnHelp()!.Node.AddChild("GuideFocus");
+        node.AddComponent<UiRect>().SetTopLeft(new Vector2(300, 600), new Vector2(120, 80));
+        return node;
+    }
+
+    private static void Wait(GameScope scope, float seconds)
+    {
+        // Whole frames up to the time asked, at the test's own frame length.
+        for (int i = 0; i < (int)MathF.Ceiling(seconds / Frame); i++)
+        {
+            scope.Runtime.RunFrame(Frame);
+        }
+    }
+
+    [Fact]
+    public void TheInDungeonGuideChainSetsItsLearnFlagsInOrderOnceEachKnowButtonUnlocks()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var help = scope.Ui.GetLearnHelp()!;
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(0);
+        var probe = new UiProbe(scope.Runtime);
+        var steps = new[] { eLearnFlagType.eLearnClickMove, eLearnFlagType.eLearnKnowMonsterArea, eLearnFlagType.eLearnKnowBlockRune };
+        uint expected = 0;
+        foreach (var step in steps)
+        {
+            help.ShowGuide(step, Focus(scope), bKnow: true, bTop: step == eLearnFlagType.eLearnKnowBlockRune);
+            Assert.True(help.IsGuideShowing);
+            var know = help._arrKnowBtn.Single(b => b.Node.ActiveInHierarchy);
+            var txt = know.Node.FindChild("txt")!.GetComponent<UiLabel>()!;
+            var shown = new List<string>();
+            Wait(scope, 0.5f);
+            for (int i = 0; i < 3; i++)
+            {
+                shown.Add(txt.text[^3..]);
+                probe.Tap(know.Node);
+                Assert.Equal(expected, data.GetLearnFlag());
+                Wait(scope, 1f);
+            }
+
+            Assert.Equal(new[] { "(2)", "(1)", "(0)" }, shown);
+            Assert.True(know.interactable);
+            probe.Tap(know.Node);
+            expected |= (uint)step;
+            Assert.Equal(expected, data.GetLearnFlag());
+            Assert.False(help.IsGuideShowing);
+        }
+    }
+
+    [Fact]
+    public void ATapModeGuideEndsWithATapOnItsFocusAndItsTextStandsBesideTheHole()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var help = scope.Ui.GetLearnHelp()!;
+        DataManager.Instance!.SetLearnFlag(0);
+        var probe = new UiProbe(scope.Runtime);
+        var focus = Focus(scope);
+        help.ShowGuide(eLearnFlagType.eLearnKnowClearBackpackage, focus, bKnow: false, bTop: true);
+        scope.Runtime.RunFrame(Frame);
+
+        Assert.True(help._txtBtnDescTop!.Node.ActiveSelf);
+        Assert.False(help._txtKnowDescBottom!.Node.ActiveSelf);
+        var hole = scope.Runtime.Ui.GetBox(focus);
+        Assert.True(scope.Runtime.Ui.GetBox(help._txtBtnDescTop.Node).Bottom <= hole.Y);
+
+        probe.TapAt(hole.Center);
+        Assert.Equal((uint)eLearnFlagType.eLearnKnowClearBackpackage, DataManager.Instance.GetLearnFlag());
+        Assert.False(help.IsGuideShowing);
+    }
+
+    [Fact]
+    public void TheRunawayGuideFadesInWhileTheGameIsPaused()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var help = scope.Ui.GetLearnHelp()!;
+        scope.Runtime.Times.TimeScale = 0f;
+        help.ShowGuide(eLearnFlagType.eLearnAboutRunaway, Focus(scope), bKnow: false, bTop: true);
+        var mask = help._mask!.GetComponent<UiHoleMask>()!;
+        Assert.Equal(0f, mask.color.W);
+
+        Wait(scope, 0.6f);
+        Assert.True(help._fShowTime >= uiHelp.FadeSeconds);
+        Assert.Equal(uiHelp.DimAlpha, mask.color.W, 3);
+    }
+
+    [Fact]
+    public void TheRelivePromptShowsTheDeathGuideUntilItsKnowButtonRecordsIt()
+    {
+        using var scope = new PromptScope();
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(0);
+        var help = scope.Ui.GetLearnHelp()!;
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnAboutDead, help._uLearnFlagType);
+        Assert.True(help._txtKnowDescBottom!.Node.ActiveSelf);
+
+        help._fShowTime = uiHelp.KnowLockSeconds;
+        scope.Runtime.RunFrame(Frame);
+        new UiProbe(scope.Runtime).Tap(help._arrKnowBtn.Single(b => b.Node.ActiveInHierarchy).Node);
+        Assert.True(data.HasLearnFlag(eLearnFlagType.eLearnAboutDead));
+        Assert.False(help.IsGuideShowing);
+
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.False(help.IsGuideShowing);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100)]    // no gold: the price is granted whole
+    [InlineData(40, 0, 100)]   // some gold: only the difference
+    [InlineData(0, 0, 0)]      // nothing to pay
+    [InlineData(-1, 0, 500)]   // a full store: the difference is held beside it
+    [InlineData(-1, 300, 200)] // gold enough beside a full store: nothing granted
+    public void TheGuidedPurchaseAlwaysHasItsExactPrice(int stored, uint aside, int price)
+    {
+        using var scope = new CombatScope();
+        var hero = new Player { _uExtMoney = aside };
+        var mine = hero.GetMine(0)!;
+        mine._uProductValue = stored < 0 ? mine.GetStoreValueMax() : (uint)stored;
+        int before = hero.GetMoney();
+
+        hero.TopUpMoneyTo(price);
+        Assert.Equal(Math.Max(before, price), hero.GetMoney());
+        hero.AddMoney(-price);
+        Assert.Equal(Math.Max(before, price) - price, hero.GetMoney());
+    }
+}
