@@ -7,6 +7,7 @@ namespace Delve.Game;
 public partial class uiGame
 {
     public SceneNode? _btnBackpackage;
+    public SceneNode? _btnPlayerInfo;
     public UiLabel? _txtTipExtendPackage;
 
     /// <summary>Set by a full-bag hint or the bag guide: the next opening of the bag offers the extend-slot guide.</summary>
@@ -61,6 +62,15 @@ public partial class uiGame
         _bShowClearBackpackage = true;
         ShowDungeonGuide(nameof(ShowLearnHelpAboutClearBackpackage), eLearnFlagType.eLearnKnowClearBackpackage, _btnBackpackage, false, true);
     }
+
+    public void ShowLearnHelpAboutRune() =>
+        ShowDungeonGuide(nameof(ShowLearnHelpAboutRune), eLearnFlagType.eLearnKnowBlockRune, _tfRune, true, true);
+
+    public void ShowLearnHelpAboutGetDoorKey() =>
+        ShowDungeonGuide(nameof(ShowLearnHelpAboutGetDoorKey), eLearnFlagType.eLearnKnowKey, _imgLockdoorKey, true, false);
+
+    public void ShowLearnHelpAboutLevelUpgrade() =>
+        ShowDungeonGuide(nameof(ShowLearnHelpAboutLevelUpgrade), eLearnFlagType.eLearnFirstLevelUpgrade, _btnPlayerInfo, false, false);
 
     public void ShowLearnHelpAboutReturnCity() =>
         ShowDungeonGuide(nameof(ShowLearnHelpAboutReturnCity), eLearnFlagType.eLearnKnowReturnCity, _btnReturnCity, true, true);

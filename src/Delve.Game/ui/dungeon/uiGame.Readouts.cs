@@ -9,6 +9,8 @@ public partial class uiGame
 {
     public const uint TextFloor = 1138;
     public const float LowHpRate = 0.2f;
+    public const float HealTipHpRate = 0.5f;
+    public const uint RunawayGuideMaxLevel = 9;
     public const string ReturnCityCoolTimeName = "cooltime";
 
     /// <summary>The first place of the debuffs in a status row; buffs fill the places before it.</summary>
@@ -30,6 +32,14 @@ public partial class uiGame
     public UiLabel? _txtCoin;
     public UiLabel? _txtEngery;
     public SceneNode? _imgDoubleEXP;
+    public UiImage? _head;
+    public SceneNode? _imgHeadTip;
+    public SceneNode? _txtTipUseItemRecoveryHP;
+    public SceneNode? _txtTipUseSkill;
+    public SceneNode? _imgLockdoorKey;
+
+    /// <summary>The face whose picture the portrait shows; −1 until the first refresh.</summary>
+    public int nLastFACE = -1;
     public SceneNode?[] _uiStatusSlots = Array.Empty<SceneNode?>();
     public SceneNode?[] _uiTargetStatusSlots = Array.Empty<SceneNode?>();
 
@@ -40,6 +50,16 @@ public partial class uiGame
         if (app?.GetPlayer() is not { } hero)
         {
             return;
+        }
+
+        if (hero._uFace != nLastFACE || nLastFACE < 0)
+        {
+            nLastFACE = (int)hero._uFace;
+            string face = hero.GetFaceUrl();
+            if (_head != null && Runtime?.Assets.GetBuiltIn<PictureAsset>(face) != null)
+            {
+                _head.sprite = face;
+            }
         }
 
         SetLabel(_SelfNameTxt, hero.GetName());
@@ -66,6 +86,8 @@ public partial class uiGame
             _txtPackageCap.color = BagNearlyFull(fill, size) ? new Vector4(1f, 0f, 0f, 1f) : PaleYellow;
         }
 
+        UpdateHeadTip(hero);
+
         bool doubleExp = hero.IsDoubleExpTime();
         _imgDoubleEXP?.SetActive(doubleExp);
         if (doubleExp)
@@ -75,11 +97,20 @@ public partial class uiGame
 
         UpdateStatusInfo(hero.GetRoleStatus(), bSelf: true);
         UpdateRune(hero.GetRoleStatus());
+        float hpRate = uiGameFightStage.Share(hero.GetHp(), hero.GetMaxHp());
+        if (data != null && !data.HasLearnFlag(eLearnFlagType.eLearnAboutRunaway) && IsFightStageShown
+            && hpRate < LowHpRate && hero.GetLevel() <= RunawayGuideMaxLevel)
+        {
+            data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnAboutRunaway);
+            uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnAboutRunaway, _btnRunaway, bKnow: false, bTop: true);
+            app.PasueGame(true);
+        }
+
         UpdateReturnCityCoolTime(hero, app);
         SetLabel(_txtCoin, GameApplication.GetKMBTxt(hero.GetMoney()));
         SetLabel(_txtEngery, Num(hero.GetEnergy()) + "/" + Num((data?.GetGameConfig() ?? new GameConfig())._uEnergyMax));
 
-        bool low = uiGameFightStage.Share(hero.GetHp(), hero.GetMaxHp()) < LowHpRate;
+        bool low = hpRate < LowHpRate;
         if (_imgLowHP != null && low != _imgLowHP.ActiveSelf)
         {
             _imgLowHP.SetActive(low);
@@ -87,6 +118,53 @@ public partial class uiGame
             {
                 _imgLowHP.GetComponent<uiAlphaTween>()?.StartNow();
             }
+        }
+
+        _txtTipUseItemRecoveryHP?.SetActive(hpRate < HealTipHpRate && hero.GetLevel() <= 1
+            && !(uiManager.Instance?.GetLearnHelp()?.IsGuideShowing ?? false));
+        _txtTipUseSkill?.SetActive(data != null && !data.HasLearnFlag(eLearnFlagType.eLearnFirstSkill)
+            && hero.GetPlayerSkill().GetActiveSkillAmount() > 0);
+
+        if (_imgLockdoorKey != null)
+        {
+            bool key = hero.HasLockDoorKey();
+            if (key && !_imgLockdoorKey.ActiveSelf)
+            {
+                _imgLockdoorKey.SetActive(true);
+                if (_imgLockdoorKey.GetComponent<AnimationController>() is { } anim)
+                {
+                    anim.Enabled = true;
+                }
+            }
+            else if (!key && _imgLockdoorKey.ActiveSelf)
+            {
+                _imgLockdoorKey.SetActive(false);
+            }
+        }
+
+        _tfNewPet?.SetActive(!(_imgLockdoorKey?.ActiveSelf ?? false) && hero.GetMaxMapLev() < PetBallFloor);
+    }
+
+    /// <summary>The portrait mark: points to spend, or fewer active skills than half the level while four or fewer.</summary>
+    public static bool HeadTipWanted(uint attrPoints, uint skillPoints, uint activeSkills, uint level) =>
+        attrPoints != 0 || skillPoints != 0 || (activeSkills < level / 2 && activeSkills <= 4);
+
+    private void UpdateHeadTip(Player hero)
+    {
+        if (_imgHeadTip == null)
+        {
+            return;
+        }
+
+        bool wanted = HeadTipWanted(hero._uLeaveAttrPoints, hero._uLeaveSkillPoints, hero.GetPlayerSkill().GetActiveSkillAmount(), hero.GetLevel());
+        if (wanted && !_imgHeadTip.ActiveSelf)
+        {
+            _imgHeadTip.SetActive(true);
+            _imgHeadTip.GetComponent<uiAlphaTween>()?.StartNow();
+        }
+        else if (!wanted)
+        {
+            _imgHeadTip.SetActive(false);
         }
     }
 

@@ -77,11 +77,5 @@ public partial class uiGame
         UpdateShortcutUIInfo();
     }
 
-    public void ShowLearnHelpAboutRune() => Guide(nameof(ShowLearnHelpAboutRune));
-
-    public void ShowLearnHelpAboutGetDoorKey() => Guide(nameof(ShowLearnHelpAboutGetDoorKey));
-
-    public void ShowLearnHelpAboutLevelUpgrade() => Guide(nameof(ShowLearnHelpAboutLevelUpgrade));
-
     private void Guide(string name) => _arrShownGuides.Add(name);
 }

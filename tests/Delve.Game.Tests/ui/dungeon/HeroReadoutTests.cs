@@ -83,4 +83,133 @@ public class HeroReadoutTests
         var hero = run.Hero;
         Assert.Equal(hero.GetItemPackage().GetFillItemSlotAmount(true, true) + "/" + hero.GetPackageSize(), Text(run.Wnd._txtPackageCap));
     }
+
+    [Theory]
+    [InlineData(0u, 0u, 3u, 9u, true)]
+    [InlineData(0u, 0u, 4u, 9u, false)]
+    [InlineData(0u, 0u, 4u, 12u, true)]
+    [InlineData(0u, 0u, 5u, 12u, false)]
+    [InlineData(4u, 0u, 5u, 12u, true)]
+    [InlineData(0u, 1u, 5u, 12u, true)]
+    public void ThePortraitMarkShowsForPointsToSpendOrTooFewActiveSkills(uint attr, uint skill, uint active, uint level, bool shown) =>
+        Assert.Equal(shown, uiGame.HeadTipWanted(attr, skill, active, level));
+
+    [Fact]
+    public void TheDoorKeyIconFollowsTheKeyAndHidesTheFirstPetTip()
+    {
+        using var run = Run();
+        var hero = run.Hero;
+        var wnd = run.Wnd;
+        hero._uMaxMapLevel = 3;
+        wnd.UpdateUIInfo();
+        Assert.False(wnd._imgLockdoorKey!.ActiveSelf);
+        Assert.True(wnd._tfNewPet!.ActiveSelf);
+
+        hero.OnGetLockDoorKey();
+        wnd.UpdateUIInfo();
+        Assert.True(wnd._imgLockdoorKey.ActiveSelf);
+        Assert.False(wnd._tfNewPet.ActiveSelf);
+
+        hero.ClearLockDoorKey();
+        wnd.UpdateUIInfo();
+        Assert.False(wnd._imgLockdoorKey.ActiveSelf);
+        Assert.True(wnd._tfNewPet.ActiveSelf);
+
+        hero._uMaxMapLevel = uiGame.PetBallFloor;
+        wnd.UpdateUIInfo();
+        Assert.False(wnd._tfNewPet.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHealingTipShowsBelowHalfHitPointsAtLevelOneWhileNoGuideShows()
+    {
+        using var run = Run();
+        var hero = run.Hero;
+        var wnd = run.Wnd;
+        var mask = uiManager.Instance!.GetLearnHelp()!._mask!;
+        hero._uLevel = 1;
+        mask.SetActive(false);
+        wnd.UpdateUIInfo();
+        Assert.False(wnd._txtTipUseItemRecoveryHP!.ActiveSelf);
+
+        hero.AddHp(-(hero.GetMaxHp() * 6 / 10));
+        mask.SetActive(true);
+        wnd.UpdateUIInfo();
+        Assert.False(wnd._txtTipUseItemRecoveryHP.ActiveSelf);
+
+        mask.SetActive(false);
+        wnd.UpdateUIInfo();
+        Assert.True(wnd._txtTipUseItemRecoveryHP.ActiveSelf);
+
+        hero._uLevel = 2;
+        wnd.UpdateUIInfo();
+        Assert.False(wnd._txtTipUseItemRecoveryHP.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSkillTipShowsUntilTheFirstSkillIsUsed()
+    {
+        using var run = Run();
+        var hero = run.Hero;
+        var wnd = run.Wnd;
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnFirstSkill);
+        wnd.UpdateUIInfo();
+        Assert.Equal(hero.GetPlayerSkill().GetActiveSkillAmount() > 0, wnd._txtTipUseSkill!.ActiveSelf);
+
+        data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnFirstSkill);
+        wnd.UpdateUIInfo();
+        Assert.False(wnd._txtTipUseSkill.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 9u, true)]
+    [InlineData(false, 9u, false)]
+    [InlineData(true, 10u, false)]
+    public void TheRunawayGuideShowsOnceToAWeakLowLevelHeroInAFight(bool fighting, uint level, bool shown)
+    {
+        using var run = Run();
+        var hero = run.Hero;
+        var wnd = run.Wnd;
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnAboutRunaway);
+        hero._uLevel = level;
+        hero.AddHp(-(hero.GetMaxHp() * 85 / 100));
+        if (fighting)
+        {
+            wnd._uiGameFightStage!.Show();
+        }
+
+        wnd.UpdateUIInfo();
+        var help = uiManager.Instance!.GetLearnHelp()!;
+        Assert.Equal(shown, help.IsGuideShowing && help._uLearnFlagType == eLearnFlagType.eLearnAboutRunaway);
+        Assert.Equal(shown, data.HasLearnFlag(eLearnFlagType.eLearnAboutRunaway));
+        Assert.Equal(shown, run.App.IsGamePause());
+    }
+
+    [Fact]
+    public void TheDungeonGuidesPointAtTheRuneBarTheDoorKeyAndTheHeroSheetButton()
+    {
+        using var run = Run();
+        var wnd = run.Wnd;
+        var data = DataManager.Instance!;
+        var help = uiManager.Instance!.GetLearnHelp()!;
+        foreach (var (show, flag) in new (Action, eLearnFlagType)[]
+        {
+            (wnd.ShowLearnHelpAboutRune, eLearnFlagType.eLearnKnowBlockRune),
+            (wnd.ShowLearnHelpAboutGetDoorKey, eLearnFlagType.eLearnKnowKey),
+            (wnd.ShowLearnHelpAboutLevelUpgrade, eLearnFlagType.eLearnFirstLevelUpgrade),
+        })
+        {
+            data.SetLearnFlag(data.GetLearnFlag() & ~(uint)flag);
+            help._mask!.SetActive(false);
+            show();
+            Assert.True(help.IsGuideShowing);
+            Assert.Equal(flag, help._uLearnFlagType);
+        }
+
+        Assert.NotNull(wnd._tfRune);
+        Assert.NotNull(wnd._imgLockdoorKey);
+        Assert.NotNull(wnd._btnPlayerInfo);
+    }
 }
