@@ -212,4 +212,31 @@ public class HeroReadoutTests
         Assert.NotNull(wnd._imgLockdoorKey);
         Assert.NotNull(wnd._btnPlayerInfo);
     }
+
+    [Fact]
+    public void ThePortraitLoadsOncePerFaceAndAMissingPictureKeepsThePreviousOne()
+    {
+        using var run = Run();
+        var hero = run.Hero;
+        var wnd = run.Wnd;
+        var assets = wnd.Runtime!.Assets;
+        hero._uFace = 2;
+        wnd.UpdateUIInfo();
+        Assert.Equal(2, wnd.nLastFACE);
+        string shown = wnd._head!.sprite;
+        if (assets.GetBuiltIn<PictureAsset>(hero.GetFaceUrl()) != null)
+        {
+            Assert.Equal(hero.GetFaceUrl(), shown);
+        }
+
+        wnd._head.sprite = "kept";
+        wnd.UpdateUIInfo();
+        Assert.Equal("kept", wnd._head.sprite);
+
+        hero._uFace = 987654;
+        Assert.Null(assets.GetBuiltIn<PictureAsset>(hero.GetFaceUrl()));
+        wnd.UpdateUIInfo();
+        Assert.Equal(987654, wnd.nLastFACE);
+        Assert.Equal("kept", wnd._head.sprite);
+    }
 }
