@@ -98,8 +98,9 @@ public partial class uiGame
         UpdateStatusInfo(hero.GetRoleStatus(), bSelf: true);
         UpdateRune(hero.GetRoleStatus());
         float hpRate = uiGameFightStage.Share(hero.GetHp(), hero.GetMaxHp());
+        // A dead hero is not sent to run away: its tap would flee a fight already lost and hold up the death.
         if (data != null && !data.HasLearnFlag(eLearnFlagType.eLearnAboutRunaway) && IsFightStageShown
-            && hpRate < LowHpRate && hero.GetLevel() <= RunawayGuideMaxLevel)
+            && hero.GetHp() > 0 && hpRate < LowHpRate && hero.GetLevel() <= RunawayGuideMaxLevel)
         {
             data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnAboutRunaway);
             uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnAboutRunaway, _btnRunaway, bKnow: false, bTop: true);

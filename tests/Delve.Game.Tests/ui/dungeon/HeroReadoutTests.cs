@@ -163,10 +163,11 @@ public class HeroReadoutTests
     }
 
     [Theory]
-    [InlineData(true, 9u, true)]
-    [InlineData(false, 9u, false)]
-    [InlineData(true, 10u, false)]
-    public void TheRunawayGuideShowsOnceToAWeakLowLevelHeroInAFight(bool fighting, uint level, bool shown)
+    [InlineData(true, 9u, 85, true)]
+    [InlineData(false, 9u, 85, false)]
+    [InlineData(true, 10u, 85, false)]
+    [InlineData(true, 9u, 100, false)]
+    public void TheRunawayGuideShowsOnceToAWeakLowLevelLivingHeroInAFight(bool fighting, uint level, int lostPercent, bool shown)
     {
         using var run = Run();
         var hero = run.Hero;
@@ -174,7 +175,7 @@ public class HeroReadoutTests
         var data = DataManager.Instance!;
         data.SetLearnFlag(data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnAboutRunaway);
         hero._uLevel = level;
-        hero.AddHp(-(hero.GetMaxHp() * 85 / 100));
+        hero.AddHp(-(hero.GetMaxHp() * lostPercent / 100));
         if (fighting)
         {
             wnd._uiGameFightStage!.Show();
