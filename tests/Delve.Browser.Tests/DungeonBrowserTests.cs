@@ -22,9 +22,9 @@ public class DungeonBrowserTests
 
     /// <summary>
     /// Starts the host and a page and enters a new hero into level 1 on the game's thread, its taps
-    /// learned and the story closed, once the page holds the level's grid with the hero and has drawn them.
+    /// learned (unless tapsLearned is false) and the story closed, once the page holds the level's grid with the hero and has drawn them.
     /// </summary>
-    private static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> EnterLevel1Async()
+    internal static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> EnterLevel1Async(bool tapsLearned = true)
     {
         var calls = default(MainThreadCalls);
         var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
@@ -38,7 +38,11 @@ public class DungeonBrowserTests
             app.OnLoginSuccess(0);
             app.GetPlayer()!.AddEnergy(10);
             var data = DataManager.Instance!;
-            data.SetLearnFlag(data.GetLearnFlag() | uiTouch.WalkLearnFlags);
+            if (tapsLearned)
+            {
+                data.SetLearnFlag(data.GetLearnFlag() | uiTouch.WalkLearnFlags);
+            }
+
             app.GetRandom().Reseed(Seed);
             app.EnterGame(1, true);
             return true;
@@ -57,7 +61,7 @@ public class DungeonBrowserTests
         return (host, session, calls!);
     }
 
-    private static async Task ScreenshotAsync(Microsoft.Playwright.IPage page, string name)
+    internal static async Task ScreenshotAsync(Microsoft.Playwright.IPage page, string name)
     {
         Directory.CreateDirectory(ArtifactFolder);
         await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
@@ -173,12 +177,12 @@ public class DungeonBrowserTests
         }
     }
 
-    private static Vector2 HeroBlock() => GameMap.GetBlockIndex(GameApplication.Instance!.GetPlayer()!.GetPosition());
+    internal static Vector2 HeroBlock() => GameMap.GetBlockIndex(GameApplication.Instance!.GetPlayer()!.GetPosition());
 
     private static Vector2 PointOf(Vector2 block) =>
         GameApplication.Instance!.GetGameCamera()!.GetView().WorldToScreen(GameMap.GetBlockPosition(block));
 
-    private static bool IsPlain(GameMap map, Vector2 b)
+    internal static bool IsPlain(GameMap map, Vector2 b)
     {
         var cell = map.GetGameMapBlock((int)b.X, (int)b.Y);
         return cell?.GetMapBlockInfo() is { } info && info._funcType == eBlockFuncType.eBFTypeNone
@@ -209,7 +213,7 @@ public class DungeonBrowserTests
     }
 
     /// <summary>Sends the hero along the shortest way to the nearest monster block, as far as one order goes; true once fighting.</summary>
-    private static bool OrderTowardMonster()
+    internal static bool OrderTowardMonster()
     {
         var app = GameApplication.Instance!;
         if (app.IsFightStatus())
@@ -234,7 +238,7 @@ public class DungeonBrowserTests
     }
 
     /// <summary>Breadth first over the blocks that can be walked or hold a function, to the first monster block.</summary>
-    private static List<Vector2> RouteToMonster(GameMap map, Vector2 from)
+    internal static List<Vector2> RouteToMonster(GameMap map, Vector2 from)
     {
         var start = ((int)from.X, (int)from.Y);
         var previous = new Dictionary<(int, int), (int, int)> { [start] = start };
@@ -270,7 +274,7 @@ public class DungeonBrowserTests
     }
 
     /// <summary>Runs a call in the game's next frame and gives its result.</summary>
-    private static async Task<T> OnMain<T>(MainThreadCalls calls, Func<T> call)
+    internal static async Task<T> OnMain<T>(MainThreadCalls calls, Func<T> call)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         calls.Post(() =>
@@ -288,7 +292,7 @@ public class DungeonBrowserTests
     }
 
     /// <summary>Checks a condition once a frame, for at most maxFrames frames; fails saying what was waited for.</summary>
-    private static async Task Until(MainThreadCalls calls, Func<bool> condition, int maxFrames, string what)
+    internal static async Task Until(MainThreadCalls calls, Func<bool> condition, int maxFrames, string what)
     {
         for (int i = 0; i < maxFrames; i++)
         {

@@ -1421,7 +1421,7 @@
     frame: () => frame,
     scale: () => scale,
     // Every node now on screen: id, name, kind, box in reference pixels and text.
-    visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "", mode: n.vm || "", frame: n.vf || null })),
+    visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "", mode: n.vm || "", frame: n.vf || null, hole: n.ho || null })),
     // Sprites drawn as the labelled box because no family knows them: how often, and which.
     fallbacks: () => ({ draws: fallbackDraws, names: Array.from(fallbackNames) }),
     families: () => Object.keys(families),

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text.Json;
+using Delve.Game;
+using Delve.Platform;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>A new hero's first run on the page: the guides followed by tapping their focus, a walk into a fight, a potion from the bar.</summary>
+[Trait("Category", "Browser")]
+public class FirstRunBrowserTests
+{
+    private const uint HpPotion = 401001;
+
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public FirstRunBrowserTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
+    [BrowserFact]
+    public async Task ANewHeroFollowsTheGuidesFightsAMonsterAndAPotionFromTheBarRaisesTheHitPointsShown()
+    {
+        var (host, session, calls) = await EnterLevel1Async(tapsLearned: false);
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            var ui = host.Runtime.Ui;
+            Assert.False(await OnMain(calls, uiTouch.CanTapWalk), "a new hero's taps do not walk before the guides");
+
+            // Each guide: its hole is read from the page and tapped in its centre; a guide with a know button is ended there once it unlocks.
+            for (int guides = 0; guides < 10 && !await OnMain(calls, uiTouch.CanTapWalk); guides++)
+            {
+                bool shown = false;
+                for (int frame = 0; frame < 300 && !shown; frame++)
+                {
+                    shown = await OnMain(calls, () => uiTouch.CanTapWalk() || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing || GameApplication.Instance!.IsFightStatus());
+                }
+
+                if (!shown)
+                {
+                    // The monster-area guide shows when a step ends on a block; a fight ended the guided step, so the hero takes one step.
+                    Assert.True(await OnMain(calls, StepToAPlainNeighbour), "a plain block beside the hero");
+                }
+
+                await Until(calls, () => uiTouch.CanTapWalk() || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 6000, "the next guide");
+                if (await OnMain(calls, uiTouch.CanTapWalk))
+                {
+                    break;
+                }
+
+                await FollowGuideAsync(host, session, calls);
+            }
+
+            Assert.True(await OnMain(calls, uiTouch.CanTapWalk), "the guides set the flags that let taps walk");
+
+            // Onward to the nearest monster: the fight stage shows, and the fight ends.
+            for (int orders = 0; orders < 40; orders++)
+            {
+                if (await OnMain(calls, OrderTowardMonster))
+                {
+                    break;
+                }
+
+                await Until(calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus(), 600, "a walk toward the monster to end");
+            }
+
+            await Until(calls, () => GameApplication.Instance!.IsFightStatus() && uiManager.Instance!.GetGameWnd()!.IsFightStageShown, 300, "the fight stage");
+            await Until(calls, () => !GameApplication.Instance!.IsFightStatus(), 6000, "the fight to end");
+            Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > 0), "the new hero wins its first fight");
+
+            // Guides the fight's end brings are followed as the first ones were.
+            for (int guides = 0; guides < 5 && await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing); guides++)
+            {
+                await FollowGuideAsync(host, session, calls);
+            }
+
+            // The equipment guide opened a dialog over the dungeon: the back key closes what is open.
+            for (int presses = 0; presses < 4 && await OnMain(calls, () => SlotHit(ui) != "Slot0"); presses++)
+            {
+                await OnMain(calls, () =>
+                {
+                    uiManager.Instance!.OnPressBack();
+                    return true;
+                });
+                await Until(calls, () => SlotHit(ui) == "Slot0" || ui.HitTest(Vector2.Zero)?.Name != "DialogMask", 120, "a dialog to close");
+            }
+
+            await Until(calls, () => SlotHit(ui) == "Slot0", 300, "the bar to take taps again");
+
+            // A healing potion on the bar, the hero hurt; the slot tapped in the page raises the read-out.
+            int hurt = await OnMain(calls, () =>
+            {
+                var hero = GameApplication.Instance!.GetPlayer()!;
+                hero.GetItemPackage().CreateNewItem(HpPotion, -1);
+                hero.AddHp(-(hero.GetHp() / 2));
+                uiManager.Instance!.GetGameWnd()!.UpdateShortcutUIInfo();
+                return hero.GetHp();
+            });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'HpTxt' && n.text === t)", hurt.ToString(System.Globalization.CultureInfo.InvariantCulture), new() { Timeout = 10_000 });
+            var slot = await OnMain(calls, () =>
+            {
+                var bar = uiManager.Instance!.GetGameWnd()!._uiShortcutslot[0];
+                return (Box: ui.GetBox(bar.Node), Item: bar.Info?._idItem ?? 0);
+            });
+            Assert.Equal(HpPotion, slot.Item);
+            var pageScale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            await page.Mouse.ClickAsync((slot.Box.X + slot.Box.Width / 2) * pageScale, (slot.Box.Y + slot.Box.Height / 2) * pageScale);
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > hurt, 300, "the potion to heal");
+            int healed = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp());
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'HpTxt' && n.text === t)", healed.ToString(System.Globalization.CultureInfo.InvariantCulture), new() { Timeout = 10_000 });
+            _output.WriteLine($"hit points {hurt} -> {healed}");
+        }
+    }
+
+    /// <summary>Taps the showing guide's hole in the page, then its know button once unlocked if it has one, until its learn flag is set.</summary>
+    private async Task FollowGuideAsync(BrowserHost host, BrowserSession session, MainThreadCalls calls)
+    {
+        var page = session.Page;
+        var ui = host.Runtime.Ui;
+        var flag = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType);
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)", null, new() { Timeout = 10_000 });
+        var mask = (await session.VisibleAsync()).First(n => n.GetProperty("kind").GetString() == "holemask");
+        var hole = mask.GetProperty("hole").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        _output.WriteLine($"guide {flag}: hole ({hole[0]}, {hole[1]}, {hole[2]}, {hole[3]})");
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await page.Mouse.ClickAsync((hole[0] + hole[2] / 2) * scale, (hole[1] + hole[3] / 2) * scale);
+
+        var know = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._arrKnowBtn.FirstOrDefault(b => b.Node.ActiveInHierarchy));
+        if (know != null)
+        {
+            await Until(calls, () => know.interactable || !uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 900, $"the know button of {flag} to unlock");
+            var box = await OnMain(calls, () => ui.GetBox(know.Node));
+            await page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
+        }
+
+        await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
+        await Until(calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving(), 600, $"the step of {flag} to end");
+    }
+
+    private static string SlotHit(UiSystem ui)
+    {
+        var b = ui.GetBox(uiManager.Instance!.GetGameWnd()!._uiShortcutslot[0].Node);
+        return ui.HitTest(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2))?.Name ?? "nothing";
+    }
+
+    private static bool StepToAPlainNeighbour()
+    {
+        var app = GameApplication.Instance!;
+        var map = app.GetGameMap()!;
+        var here = HeroBlock();
+        foreach (var (i, j) in GameMap.Neighbours((int)here.X, (int)here.Y))
+        {
+            if (IsPlain(map, new Vector2(i, j)))
+            {
+                app.GetPlayer()!.SetMoveTarget(GameMap.GetBlockPosition(i, j), true);
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
