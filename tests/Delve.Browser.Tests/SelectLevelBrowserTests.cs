@@ -10,12 +10,8 @@ public class SelectLevelBrowserTests
     [BrowserFact]
     public async Task LevelSelectionDrawsItsFloorsAndATapOnLevelOneOpensTheDungeon()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, app) =>
-            calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await using var start = await StartWindowPage.OpenAsync();
+        var (session, calls, page) = (start.Session, start.Calls, start.Page);
 
         calls!.Post(() =>
         {
