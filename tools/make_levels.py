@@ -325,6 +325,18 @@ def draw_layout(number):
     put(spawn, "%d&1&1" % FLOOR)
     put(portal, "%d&2&1" % FLOOR)
 
+    # The first level teaches walking: the block the first guided step walks to, (x, y - 1) of the
+    # spawn, stays plain, and the next guided step walks from there to a monster at (x - 1, y + 1).
+    taught_monster = None
+    if number == 1:
+        step = (spawn[0], spawn[1] - 1)
+        target = (step[0] - 1, step[1] + 1)
+        if step in floor:
+            used.add(step)
+        if target in floor and target not in used:
+            taught_monster = target
+            used.add(target)
+
     # On the way: monsters and once-used blocks in the corridors and rooms the path crosses.
     steps = [cell for cell in path[1:-1] if cell not in used]
     picks = steps[2::max(3, len(steps) // 6)]
@@ -334,6 +346,8 @@ def draw_layout(number):
     near_portal = [cell for cell in path[1:4] if cell not in used]
     if near_portal:
         put(near_portal[0], "%d&83&0" % BASE)
+    if taught_monster:
+        put(taught_monster, "%d&80&0" % BASE)
 
     # Near the entrance: the teleport target of the return item and the later passes' spawn points.
     near = room_cells(rooms[0])

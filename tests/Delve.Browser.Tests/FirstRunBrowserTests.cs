@@ -30,18 +30,6 @@ public class FirstRunBrowserTests
             // Each guide: its hole is read from the page and tapped in its centre; a guide with a know button is ended there once it unlocks.
             for (int guides = 0; guides < 10 && !await OnMain(calls, uiTouch.CanTapWalk); guides++)
             {
-                bool shown = false;
-                for (int frame = 0; frame < 300 && !shown; frame++)
-                {
-                    shown = await OnMain(calls, () => uiTouch.CanTapWalk() || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing || GameApplication.Instance!.IsFightStatus());
-                }
-
-                if (!shown)
-                {
-                    // The monster-area guide shows when a step ends on a block; a fight ended the guided step, so the hero takes one step.
-                    Assert.True(await OnMain(calls, StepToAPlainNeighbour), "a plain block beside the hero");
-                }
-
                 await Until(calls, () => uiTouch.CanTapWalk() || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 6000, "the next guide");
                 if (await OnMain(calls, uiTouch.CanTapWalk))
                 {
@@ -141,22 +129,5 @@ public class FirstRunBrowserTests
     {
         var b = ui.GetBox(uiManager.Instance!.GetGameWnd()!._uiShortcutslot[0].Node);
         return ui.HitTest(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2))?.Name ?? "nothing";
-    }
-
-    private static bool StepToAPlainNeighbour()
-    {
-        var app = GameApplication.Instance!;
-        var map = app.GetGameMap()!;
-        var here = HeroBlock();
-        foreach (var (i, j) in GameMap.Neighbours((int)here.X, (int)here.Y))
-        {
-            if (IsPlain(map, new Vector2(i, j)))
-            {
-                app.GetPlayer()!.SetMoveTarget(GameMap.GetBlockPosition(i, j), true);
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -140,6 +140,36 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
+    public void TheFirstLevelKeepsTheWalkingGuidesBlocksForThem()
+    {
+        // A new hero's first guided step walks to (x, y - 1) and must end there, not in a fight, so the
+        // next guide shows; that one walks on to (x - 1, y + 1) of the new block, where a monster waits.
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.App.OnLoginSuccess(0);
+        var map = new GameMap();
+        scope.App.SetGameMap(map);
+        map.StartLoading(1, 1, 0);
+        for (int step = 0; step < 6 && !map.IsLoadingFinish(); step++)
+        {
+            map.UpdateLoading();
+        }
+
+        var spawn = map.GetEnterBlockIDX();
+        int x = (int)spawn.X, y = (int)spawn.Y - 1;
+        var first = map.GetGameMapBlock(x, y)?.GetMapBlockInfo();
+        Assert.True(first != null && map.IsBlockOpen(x, y), "the first guided block is a floor");
+        Assert.Equal(eBlockFuncType.eBFTypeNone, first!._funcType);
+        Assert.Null(map.GetGameMapBlock(x, y)!.GetFuncMainBlock());
+        Assert.Single(map.findPath(spawn, new System.Numerics.Vector2(x, y)));
+
+        var monster = map.GetGameMapBlock(x - 1, y + 1)?.GetMapBlockInfo();
+        Assert.True(monster != null && monster._funcType is >= eBlockFuncType.eBFTypeMonsterNormal and < eBlockFuncType.eBFTypeMonsterMax,
+            "a monster at the second guided block, not " + monster?._funcType);
+        map.Destory();
+    }
+
+    [Fact]
     public void MonsterListsDeepenWithLevelAndDropsFollowTheBands()
     {
         using var scope = new GameScope(shippedContent: true);
