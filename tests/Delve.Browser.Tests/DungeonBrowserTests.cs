@@ -177,6 +177,40 @@ public class DungeonBrowserTests
         }
     }
 
+    [BrowserFact]
+    public async Task ADuelShowsTheOpponentsNameAndHitPointsInItsPanelOnThePage()
+    {
+        var (host, session, calls) = await EnterLevel1Async();
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+
+            // The monster book's duel, started on the game's thread: its window is not on the page.
+            await OnMain(calls, () =>
+            {
+                GameApplication.Instance!.GetGamePvp()!.StartPve(DataManager.Instance!.GetMonsterData(1001)!, false);
+                return true;
+            });
+            await Until(calls, () => uiManager.Instance!.GetGameWnd()!.IsPvpPanelShown && GameApplication.Instance!.GetGamePvp()!.GetPVPTarget() != null, 300, "the duel panel");
+            var name = await OnMain(calls, () => GameApplication.Instance!.GetGamePvp()!.GetPVPTarget()!.GetName());
+
+            // The opponent's name and hit points are drawn inside the duel panel, clear of the hero's read-outs.
+            const string Inside = "(n, b) => n.rect[0] >= b[0] - 1 && n.rect[1] >= b[1] - 1 && n.rect[0] + n.rect[2] <= b[0] + b[2] + 1 && n.rect[1] + n.rect[3] <= b[1] + b[3] + 1";
+            const string Apart = "(a, b) => a[0] + a[2] <= b[0] || b[0] + b[2] <= a[0] || a[1] + a[3] <= b[1] || b[1] + b[3] <= a[1]";
+            await page.WaitForFunctionAsync(
+                "name => { const inside = " + Inside + ", apart = " + Apart + "; const v = window.delve.visible();"
+                + " const panel = v.find(n => n.name === 'PVPPanel'), hero = v.find(n => n.name === 'HeroReadout');"
+                + " return panel && hero && apart(panel.rect, hero.rect)"
+                + " && v.some(n => n.name === 'Name' && n.text === name && inside(n, panel.rect))"
+                + " && v.some(n => n.name === 'HpTxt' && /^[1-9][0-9]*$/.test(n.text) && inside(n, panel.rect)); }",
+                name,
+                new() { Timeout = 10_000 });
+            _output.WriteLine($"duel panel of {name}");
+            await ScreenshotAsync(page, "dungeon-duel.png");
+        }
+    }
+
     internal static Vector2 HeroBlock() => GameMap.GetBlockIndex(GameApplication.Instance!.GetPlayer()!.GetPosition());
 
     private static Vector2 PointOf(Vector2 block) =>

@@ -38,8 +38,22 @@ public partial class uiGame
     public SceneNode? _txtTipUseSkill;
     public SceneNode? _imgLockdoorKey;
 
+    public UiImage? _PVPTargetHead;
+    public UiLabel? _PVPTargetNameTxt;
+    public UiLabel? _PVPTargetLevelTxt;
+    public UiImage? _PVPTargetHpBar;
+    public UiLabel? _PVPTargetHpTxt;
+    public UiImage? _PVPTargetMpBar;
+    public UiLabel? _PVPTargetMpTxt;
+
     /// <summary>The face whose picture the portrait shows; −1 until the first refresh.</summary>
     public int nLastFACE = -1;
+
+    /// <summary>The face whose picture the duel opponent's portrait shows; −1 until a duel's first refresh.</summary>
+    public int nLastTargetFACE = -1;
+
+    // Monsters all have face 0 and differ only by picture, so the opponent's picture is kept beside its face.
+    private string? _lastTargetFaceUrl;
     public SceneNode?[] _uiStatusSlots = Array.Empty<SceneNode?>();
     public SceneNode?[] _uiTargetStatusSlots = Array.Empty<SceneNode?>();
 
@@ -55,11 +69,7 @@ public partial class uiGame
         if (hero._uFace != nLastFACE || nLastFACE < 0)
         {
             nLastFACE = (int)hero._uFace;
-            string face = hero.GetFaceUrl();
-            if (_head != null && Runtime?.Assets.GetBuiltIn<PictureAsset>(face) != null)
-            {
-                _head.sprite = face;
-            }
+            ShowFace(_head, hero.GetFaceUrl());
         }
 
         SetLabel(_SelfNameTxt, hero.GetName());
@@ -93,6 +103,11 @@ public partial class uiGame
         if (doubleExp)
         {
             SetLabel(_imgDoubleEXP?.FindChild("txt")?.GetComponent<UiLabel>(), uiManager.Instance?.GetLeaveTimeTxt(hero.GetDoubleExpTime()) ?? string.Empty);
+        }
+
+        if (app.GetGamePvp()?.GetPVPTarget() is { } target)
+        {
+            UpdateTargetReadouts(target);
         }
 
         UpdateStatusInfo(hero.GetRoleStatus(), bSelf: true);
@@ -144,6 +159,36 @@ public partial class uiGame
         }
 
         _tfNewPet?.SetActive(!(_imgLockdoorKey?.ActiveSelf ?? false) && hero.GetMaxMapLev() < PetBallFloor);
+    }
+
+    /// <summary>The duel opponent's panel: name, level, bars and numbers, portrait and status row.</summary>
+    private void UpdateTargetReadouts(IRole target)
+    {
+        SetLabel(_PVPTargetNameTxt, target.GetName());
+        SetFill(_PVPTargetHpBar, uiGameFightStage.Share(target.GetHp(), target.GetMaxHp()));
+        SetLabel(_PVPTargetHpTxt, Num(target.GetHp()));
+        SetLabel(_PVPTargetLevelTxt, Num(target.GetLevel()));
+        SetFill(_PVPTargetMpBar, uiGameFightStage.Share(target.GetMp(), target.GetMaxMp()));
+        SetLabel(_PVPTargetMpTxt, Num(target.GetMp()));
+
+        string url = target.GetFaceUrl();
+        if (target.GetFace() != nLastTargetFACE || nLastTargetFACE < 0 || url != _lastTargetFaceUrl)
+        {
+            nLastTargetFACE = (int)target.GetFace();
+            _lastTargetFaceUrl = url;
+            ShowFace(_PVPTargetHead, url);
+        }
+
+        UpdateStatusInfo(target.GetRoleStatus(), bSelf: false);
+    }
+
+    /// <summary>A portrait takes the named picture when it exists; a missing one leaves the previous picture.</summary>
+    private void ShowFace(UiImage? portrait, string face)
+    {
+        if (portrait != null && Runtime?.Assets.GetBuiltIn<PictureAsset>(face) != null)
+        {
+            portrait.sprite = face;
+        }
     }
 
     /// <summary>The portrait mark: points to spend, or fewer active skills than half the level while four or fewer.</summary>

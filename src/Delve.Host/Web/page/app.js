@@ -516,7 +516,7 @@
     if (on) { c.fillStyle = "#e8c76a"; c.fillRect(x + r, y + 2, w - 2 * r, 3); }
     return true;
   }
-  // Pictures named as resources ("icons/gem", "icons/face_3", "icons/PopTxt_Fire") drawn by the family they stand for.
+  // Pictures named as resources ("icons/gem", "icons/face_3", "icons/monster/1001") drawn by the family they stand for.
   const iconAliases = {
     gem: ["currency", "gem"], money: ["currency", "gold"], petfood: ["currency", "petfood"], petball: ["currency", "petball"],
     iron: ["currency", "iron"], sliver: ["currency", "copper"], blackiron: ["currency", "silver"],
@@ -531,6 +531,7 @@
     if ((m = /^pet(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "egg", "hsl(" + (Number(m[1]) * 53 % 360) + ",60%,50%)");
     if (/^giftbox\d+(_btn)?$/.test(name)) return glyphSprite(c, x, y, w, h, "chest", "#e8c76a");
     if ((m = /^(skill|status)\/(\d+)$/.exec(name))) return drawBadge(c, x, y, w, h, m[2], m[1] === "skill");
+    if ((m = /^monster\/(\d+)$/.exec(name))) return monsterFigure(c, x, y, w, h, "hsl(" + (hash(m[1]) % 360) + ",45%,45%)", 1);
     if ((m = /^SelectLevel_Img_Bg(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "land", ["#7a5a3a", "#c0502a", "#5a4a6a", "#6a6a7a", "#7ab0d0"][(Number(m[1]) - 1) % 5]);
     return false;
   }
@@ -740,8 +741,10 @@
   function drawMonster(c, n, x, y, w, h, name) {
     const col = MONSTERS[name];
     if (!col) return false;
+    return monsterFigure(c, x, y, w, h, col, name === "boss" ? 1.15 : 1);
+  }
+  function monsterFigure(c, x, y, w, h, col, big) {
     unit(c, x, y, w, h, (u) => {
-      const big = name === "boss" ? 1.15 : 1;
       u.scale(big, big);
       u.beginPath(); u.moveTo(-30, 44); u.bezierCurveTo(-40, -10, -26, -40, 0, -40); u.bezierCurveTo(26, -40, 40, -10, 30, 44); u.closePath(); ink(u, col);
       poly(u, [-24, -30, -34, -52, -12, -38]); ink(u, shade(col, -0.3), 2); poly(u, [24, -30, 34, -52, 12, -38]); ink(u, shade(col, -0.3), 2);

@@ -240,4 +240,48 @@ public class HeroReadoutTests
         Assert.Equal(987654, wnd.nLastFACE);
         Assert.Equal("kept", wnd._head.sprite);
     }
+    [Fact]
+    public void ADuelFillsTheOpponentPanelAndEachMonsterShowsItsOwnPicture()
+    {
+        using var run = Run();
+        var wnd = run.Wnd;
+        var runtime = run.Scope.Game.Runtime;
+        runtime.Assets.BuiltIn.DrawnPictures = name => name.StartsWith("icons/", StringComparison.Ordinal);
+        var data = DataManager.Instance!;
+        var pvp = run.App.GetGamePvp()!;
+
+        pvp.StartPve(data.GetMonsterData(1001)!, true);
+        for (int i = 0; i < 3; i++)
+        {
+            runtime.RunFrame(1f / 30f);
+        }
+
+        var target = pvp.GetPVPTarget()!;
+        target.AddHp(-(target.GetHp() / 4));
+        target.GetRoleStatus().AddStatus(40201, 0);
+        wnd.UpdateUIInfo();
+
+        Assert.True(wnd.IsPvpPanelShown);
+        Assert.Equal(target.GetName(), Text(wnd._PVPTargetNameTxt));
+        Assert.Equal(target.GetHp().ToString(System.Globalization.CultureInfo.InvariantCulture), Text(wnd._PVPTargetHpTxt));
+        Assert.Equal(target.GetMp().ToString(System.Globalization.CultureInfo.InvariantCulture), Text(wnd._PVPTargetMpTxt));
+        Assert.Equal("1", Text(wnd._PVPTargetLevelTxt));
+        Assert.Equal((float)target.GetHp() / target.GetMaxHp(), wnd._PVPTargetHpBar!.fillAmount, 3);
+        Assert.Equal("icons/monster/1001", wnd._PVPTargetHead!.sprite);
+        var row = wnd._uiTargetStatusSlots;
+        Assert.Equal(10, row.Length);
+        Assert.Equal("icons/status/40201", row[uiGame.DebuffFirstPlace]!.FindChild("Icon")!.GetComponent<UiImage>()!.sprite);
+        Assert.DoesNotContain(wnd._uiStatusSlots, s => s!.ActiveSelf);
+
+        // Every monster has face 0: the next monster's picture still replaces the first one's.
+        pvp.OnPvpFightingFinish(false);
+        pvp.StartPve(data.GetMonsterData(1002)!, true);
+        for (int i = 0; i < 3; i++)
+        {
+            runtime.RunFrame(1f / 30f);
+        }
+
+        wnd.UpdateUIInfo();
+        Assert.Equal("icons/monster/1002", wnd._PVPTargetHead.sprite);
+    }
 }
