@@ -77,6 +77,7 @@ public partial class GameApplication
         _bGameStatus = true;
         _bPauseGame = false;
         uiManager.Instance?.ShowWnd(eUIGameWndType.eUIGameType);
+        PrefetchGuardPlayer();
     }
 
     /// <summary>Down to the next level of the same run (past the last level back to 1), one energy spent.</summary>
@@ -127,6 +128,19 @@ public partial class GameApplication
         StartLevel(map, hero);
         _loadingFinish = false;
         _loadingStep = 0;
+        PrefetchGuardPlayer();
+    }
+
+    /// <summary>The arena ranking's index of the player a level's next-level preview shows: (level − 1) mod 100, −1 for level 0.</summary>
+    public static int GuardRankIndex(uint level) => ((int)level - 1) % 100;
+
+    /// <summary>Asks ahead for the record of the arena player the next-level preview of this level shows; nothing without one at that place.</summary>
+    private void PrefetchGuardPlayer()
+    {
+        if (DataManager.Instance?.GetPVPRankPlayerByIdx(GuardRankIndex(_uCurrentMapLevel)) is { } guard)
+        {
+            _network.RequestPlayerInfo(guard._idPlayer, true, false);
+        }
     }
 
     /// <summary>Whether entering a level tells the world: a new best level, at least 50 and a multiple of 50.</summary>

@@ -19,6 +19,13 @@ public class PvpPlayer : IPlayer
     private static readonly Vector3 CentreOffset = new(0f, 3f, 0f);
     private static readonly Vector3 PhysicOffset = new(1.7f, 3f, 0f);
 
+    /// <summary>Resets the character; items made in its equipment are not the hero's, so they report to no task.</summary>
+    public override void Initialize()
+    {
+        base.Initialize();
+        _equipPackage._bReportTasks = false;
+    }
+
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);

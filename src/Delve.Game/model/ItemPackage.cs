@@ -23,6 +23,9 @@ public sealed class ItemPackage
     internal readonly bool[] _arrOpen;
     internal readonly uint _size;
 
+    /// <summary>False for the package of a player who is not the hero: its new items are no gains of the hero.</summary>
+    internal bool _bReportTasks = true;
+
     public ItemPackage(uint size)
     {
         _size = size;
@@ -204,8 +207,12 @@ public sealed class ItemPackage
             added.Create(idItem);
         }
 
-        // Only a unit really added counts for the tasks.
-        HeroTask()?.OnValAdd(eTaskType.eTTGetItem, (int)idItem);
+        // Only a unit really added to the hero counts for the tasks.
+        if (_bReportTasks)
+        {
+            HeroTask()?.OnValAdd(eTaskType.eTTGetItem, (int)idItem);
+        }
+
         return added;
     }
 

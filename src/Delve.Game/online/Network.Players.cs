@@ -3,13 +3,55 @@ using System.Text.Json.Nodes;
 
 namespace Delve.Game;
 
-/// <summary>Other players: the social friends' records and the arena opponent list.</summary>
+/// <summary>Other players: single records, the social friends' records and the arena opponent list.</summary>
 public partial class Network
 {
     /// <summary>Server seconds between two fetches of the social friends' summaries.</summary>
     public const uint FriendsRequestIntervalSeconds = 3600;
 
     private bool _bAutoRequestPVPList;
+
+    private bool _bRequestAndShowView;
+
+    /// <summary>
+    /// One player's record, from the arena ranking (bPvp) or the other lists; bShowView opens the
+    /// player view with it. A record the cache already holds is not asked for again.
+    /// </summary>
+    public void RequestPlayerInfo(uint idplayer, bool bPvp, bool bShowView)
+    {
+        _bRequestAndShowView = bShowView;
+        var cached = DataManager.Instance?.GetPlayerInfoFromPool(idplayer, bPvp);
+        if (cached != null && cached._playerdata.Length > 0)
+        {
+            if (bShowView)
+            {
+                ShowPlayerView(cached._playerdata);
+            }
+
+            return;
+        }
+
+        var request = new JsonObject
+        {
+            ["rc"] = "player",
+            ["action"] = bPvp ? "pvpplayer" : "player",
+            ["idplayer"] = idplayer,
+        };
+        if (SendRequest(AsciiJson.Write(request), OnRequestPlayerInfoFinish) && bShowView)
+        {
+            var ui = uiManager.Instance;
+            ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
+            ui?.GetTipWnd()?.ShowNetworkLoading();
+        }
+    }
+
+    /// <summary>Opens the view of another player on its record.</summary>
+    public void ShowPlayerView(string playerdata)
+    {
+        var ui = uiManager.Instance;
+        ui?.GetPlayerViewWnd()?.SetPlayerData(playerdata);
+        ui?.ShowDialog(eUIGameWndType.eDialogPlayerView);
+    }
 
     /// <summary>Asks for the players behind the given social keys, at most once per hour of server time.</summary>
     public void RequestPlayerInfoByPFKey(IReadOnlyList<string> keys)
@@ -37,11 +79,18 @@ public partial class Network
     }
 
     /// <summary>
-    /// The players reply. For "friends" the summaries replace the cached friends, the fetch time is
-    /// stamped and the cache saved; an entry that cannot be read is logged and left out.
+    /// The players reply. A single record ("player", "pvpplayer") goes to the cached entries that
+    /// list the player, and opens the view when asked. For "friends" the summaries replace the
+    /// cached friends, the fetch time is stamped and the cache saved; an entry that cannot be read
+    /// is logged and left out.
     /// </summary>
     public void OnRequestPlayerInfoFinish(NetworkResponse resp)
     {
+        if (_bRequestAndShowView)
+        {
+            uiManager.Instance?.GetTipWnd()?.HideNetworkLoading();
+        }
+
         if (!OnRequestFinish(resp, eNetworkError.eRequestPlayerInfoFailed))
         {
             return;
@@ -50,7 +99,19 @@ public partial class Network
         var reply = DecodeReply(resp, "players");
         var app = GameApplication.Instance;
         var data = DataManager.Instance;
-        if (reply == null || app == null || data == null || Text(reply, "result") != "success" || Text(reply, "action") != "friends")
+        if (reply == null || app == null || data == null || Text(reply, "result") != "success")
+        {
+            return;
+        }
+
+        var action = Text(reply, "action");
+        if (action is "player" or "pvpplayer")
+        {
+            OnPlayerRecord(reply, action == "pvpplayer", data);
+            return;
+        }
+
+        if (action != "friends")
         {
             return;
         }
@@ -73,6 +134,36 @@ public partial class Network
         }
 
         data.SaveCacheData();
+    }
+
+    /// <summary>A single record: "pvpdata" inside "data" for the arena, else "data" itself.</summary>
+    private void OnPlayerRecord(JsonObject reply, bool bPvp, DataManager data)
+    {
+        if (!TryNumber(reply, "playerid", out var id))
+        {
+            LogBadValue("player record", "playerid");
+            return;
+        }
+
+        var holder = bPvp ? reply["data"] as JsonObject : reply;
+        var field = bPvp ? "pvpdata" : "data";
+        string record = holder?[field] switch
+        {
+            JsonValue text => text.ToString(),
+            JsonObject obj => obj.ToJsonString(),
+            _ => string.Empty,
+        };
+        if (record.Length == 0)
+        {
+            LogBadValue("player record", field);
+            return;
+        }
+
+        data.UpdatePlayerInfoPool(id, bPvp, record);
+        if (_bRequestAndShowView && data.GetPlayerInfoFromPool(id, bPvp) is { } shown)
+        {
+            ShowPlayerView(shown._playerdata);
+        }
     }
 
     private static PlayerInfo? ReadFriend(JsonObject? entry)

@@ -35,6 +35,10 @@ public class SnsManager : NodeComponent
     {
     }
 
+    public virtual void InviteFriends(string text, string pictureUrl)
+    {
+    }
+
     public void FB_RequestFriendsList()
     {
     }

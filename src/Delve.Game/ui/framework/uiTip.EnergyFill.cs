@@ -45,6 +45,7 @@ public partial class uiTip
     /// <summary>Buys energy with gems, or says the gems are short and leaves the panel open.</summary>
     public void OnClickBuyEnergy()
     {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
         var hero = GameApplication.Instance?.GetPlayer();
         var config = DataManager.Instance?.GetGameConfig();
         if (hero == null || config == null)
@@ -65,6 +66,30 @@ public partial class uiTip
         var data = DataManager.Instance!;
         uiManager.Instance?.HintText(data.GetGameText(TextEnergyBought, data.GetLanguageCode(), "获得食物!"), new Vector4(0f, 1f, 0f, 1f));
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, "gem");
+        uiManager.Instance?.HideDialog(eUIGameWndType.eDialogTipsType);
+    }
+
+    /// <summary>
+    /// The advert button: the coming advert reward is energy. No advert service is linked, so no
+    /// video is ready and none shows (nothing is granted); the dialog closes.
+    /// </summary>
+    public void OnClickShowVideo()
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        GameApplication.Instance?.GetPlayer()?.SetVideoRewardFlag(false);
+        Runtime?.Log.Message("uiTip: no advert is ready; none shown.");
+        uiManager.Instance?.HideDialog(eUIGameWndType.eDialogTipsType);
+    }
+
+    /// <summary>The invite button: invites friends on the social network when logged in to it; the dialog closes.</summary>
+    public void OnClickInviteFriend()
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        if (SnsManager.Instance is { } sns && sns.FB_IsLoggedIn())
+        {
+            sns.InviteFriends(string.Empty, GameSettings.Instance.Social.InvitePictureUrl);
+        }
+
         uiManager.Instance?.HideDialog(eUIGameWndType.eDialogTipsType);
     }
 

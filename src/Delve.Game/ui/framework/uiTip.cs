@@ -75,6 +75,7 @@ public partial class uiTip : uiGameWnd
     /// <summary>
     /// Closes the dialog and runs the hide action of the prompt that showed. The kind is cleared
     /// before that action, so a prompt the action opens (the relive prompt after running away) keeps its own kind.
+    /// Then the next-level preview is torn down, open or not.
     /// </summary>
     public override void Hide()
     {
@@ -82,11 +83,16 @@ public partial class uiTip : uiGameWnd
         base.Hide();
         var kind = _eCommonTipType;
         _eCommonTipType = eCommonTipType.eCommonTipsUnknow;
-        if (!wasShown)
+        if (wasShown)
         {
-            return;
+            RunHideAction(kind);
         }
 
+        HidePreview();
+    }
+
+    private static void RunHideAction(eCommonTipType kind)
+    {
         switch (kind)
         {
             case eCommonTipType.eCommonTipsStorePackageFull:
@@ -158,20 +164,11 @@ public partial class uiTip : uiGameWnd
         }
     }
 
-    /// <summary>Switches to the next-level panel with its pop-in; the panel fills its own content.</summary>
-    public void ShowNextMapLevWnd()
-    {
-        HideAllWnd();
-        PopIn(NextLevelPanel, nameof(ShowEnterNextLevelComplete));
-    }
-
     public void ShowComplete() => Settle(CommonPanel);
 
     public void ShowLearnSkillComplete() => Settle("SkillLearn");
 
     public void ShowExtendSlotComplete() => Settle("SlotExtend");
-
-    public void ShowEnterNextLevelComplete() => Settle(NextLevelPanel);
 
     public void ShowEnergyFillComplete() => Settle("EnergyFill");
 

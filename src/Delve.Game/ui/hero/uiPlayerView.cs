@@ -4,4 +4,6 @@ namespace Delve.Game;
 public class uiPlayerView : uiGameWnd
 {
     public override bool IsBuilt => false;
+
+    public virtual void SetPlayerData(string playerdata) => LogNotBuilt();
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The world a model view draws: one figure standing on one tile at its camera's target, seen
+/// through the preview camera. The start window and the next-level panel show their figures with it.
+/// </summary>
+public sealed class PreviewStage
+{
+    /// <summary>The tile the figure stands on.</summary>
+    public const string Ground = "floor/0";
+
+    public WorldView World { get; } = new();
+
+    /// <summary>The figure's actor; null while none stands.</summary>
+    public WorldActor? Figure { get; private set; }
+
+    /// <summary>Puts the player's built model on the stage at the target and lets the view draw it.</summary>
+    public void Show(IPlayer player, SceneNode target, UiView? view)
+    {
+        if (player.GetModel() is not { } model)
+        {
+            return;
+        }
+
+        World.ClearActors();
+        World.ResetGrid(1, 1, target.Position, 1f);
+        World.SetCell(0, 0, Ground, string.Empty);
+        Figure = World.AddActor(model);
+        Figure.Sprite = DungeonWorldView.HeroSprite(player);
+        Figure.Animation = "idle";
+        if (view != null)
+        {
+            view.state = World;
+        }
+    }
+
+    /// <summary>Empties the stage; the view draws nothing.</summary>
+    public void Clear(UiView? view)
+    {
+        Figure = null;
+        World.ClearActors();
+        World.ResetGrid(0, 0, Vector3.Zero, 1f);
+        if (view != null)
+        {
+            view.state = null;
+        }
+    }
+
+    /// <summary>Sees the stage through the camera once its rig stands, while the view draws it.</summary>
+    public void Follow(TopDownCamera? camera, UiView? view)
+    {
+        if (camera is { HasView: true } && view?.state == World)
+        {
+            World.Projection = camera.GetView();
+        }
+    }
+}
