@@ -2,7 +2,7 @@ using Delve.Platform;
 
 namespace Delve.Game.Tests;
 
-public class uiTipEnergyFillTests
+public class EnergyFillTests
 {
     private static string Label(PromptScope scope, string path) =>
         scope.Tip.Node.Find(uiTip.EnergyFillPanel + "/" + path)!.GetComponent<UiLabel>()!.text;
@@ -71,5 +71,79 @@ public class uiTipEnergyFillTests
         Assert.Equal(0, hero.GetEnergy());
         Assert.Equal(0u, hero._uBuyGemEnergyTimes);
         Assert.True(scope.Tip.Node.Find("EnergyFill")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void APriceOfZeroIsRefusedAsIfTheGemsWereShort()
+    {
+        using var scope = new PromptScope();
+        DataManager.Instance!.GetGameConfig()._uFillEnergyCostGem = 1;
+        scope.Hero.SetGem(100);
+        scope.Hero.SetEnergy(0);
+        OpenPanel(scope);
+        Assert.Equal("0", Label(scope, "Button(BUY)/cost"));
+
+        scope.Probe.Tap(scope.Tip.Node.Find("EnergyFill/Button(BUY)")!);
+
+        Assert.Equal((100, 0, 0u), (scope.Hero.GetGem(), scope.Hero.GetEnergy(), scope.Hero._uBuyGemEnergyTimes));
+        Assert.True(scope.Tip.Node.Find("EnergyFill")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0u, true)]
+    [InlineData(19u, true)]
+    [InlineData(20u, false)]
+    public void TheAdvertButtonShowsWhileAdvertsAreLeftToday(uint watched, bool shown)
+    {
+        using var scope = new PromptScope();
+        DataManager.Instance!.GetGameConfig()._uADRewardPerDayMax = 20;
+        for (uint i = 0; i < watched; i++)
+        {
+            scope.Hero.IncreaseRewardADTimes();
+        }
+
+        OpenPanel(scope);
+
+        Assert.Equal(shown, scope.Tip.Node.Find("EnergyFill/Button(AD)")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheAdvertButtonAsksForAnEnergyRewardAndWithNoAdvertReadyGrantsNothingAndCloses()
+    {
+        using var scope = new PromptScope();
+        var hero = scope.Hero;
+        hero.SetEnergy(0);
+        hero.SetVideoRewardFlag(true);
+        OpenPanel(scope);
+
+        scope.Probe.Tap(scope.Tip.Node.Find("EnergyFill/Button(AD)")!);
+
+        Assert.False(scope.Tip.IsShow);
+        Assert.False(hero._bVideoGemReward);
+        Assert.Equal((0, 0u), (hero.GetEnergy(), hero.GetRewardADTimes()));
+    }
+
+    [Fact]
+    public void LoggedInToTheSocialNetworkTheInviteButtonShowsAndInvitesWithTheSettingsPicture()
+    {
+        using var scope = new PromptScope();
+        var sns = scope.Runtime.Scene.CreateNode("LoggedInSns").AddComponent<LoggedInSns>();
+        OpenPanel(scope);
+        var invite = scope.Tip.Node.Find("EnergyFill/Button(INVITE)")!;
+        Assert.True(scope.Probe.IsVisible(invite));
+
+        scope.Probe.Tap(invite);
+
+        Assert.Equal((string.Empty, GameSettings.Instance.Social.InvitePictureUrl), Assert.Single(sns.Invites));
+        Assert.False(scope.Tip.IsShow);
+    }
+
+    private sealed class LoggedInSns : SnsManager
+    {
+        public List<(string Text, string Picture)> Invites { get; } = new();
+
+        public override bool FB_IsLoggedIn() => true;
+
+        public override void InviteFriends(string text, string pictureUrl) => Invites.Add((text, pictureUrl));
     }
 }
