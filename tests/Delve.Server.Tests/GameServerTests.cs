@@ -154,6 +154,24 @@ public class GameServerTests
     }
 
     [Fact]
+    public async Task APlayersRecordIsAnsweredInsideDataForTheArenaAndAsDataOtherwise()
+    {
+        await using var scope = await ServerScope.StartAsync();
+        using var client = new WireClient(scope.Key);
+        var game = await WorldAddress(scope, client);
+        var id = (await client.Post(game, GameLogin("dev-1", "Bea"))).Reply!.Number("playerid");
+
+        var (_, arena) = await client.Post(game, new JsonObject { ["rc"] = "player", ["action"] = "pvpplayer", ["idplayer"] = id });
+        var (_, other) = await client.Post(game, new JsonObject { ["rc"] = "player", ["action"] = "player", ["idplayer"] = id });
+        var (_, unknown) = await client.Post(game, new JsonObject { ["rc"] = "player", ["action"] = "pvpplayer", ["idplayer"] = id + 100 });
+
+        Assert.Equal(("success", "pvpplayer", id), (arena!.Text("result"), arena.Text("action"), arena.Number("playerid")));
+        Assert.Equal("{\"NAME\":\"Bea\"}", (string?)arena["data"]!["pvpdata"]);
+        Assert.Equal(("success", "player", "{\"NAME\":\"Bea\"}"), (other!.Text("result"), other.Text("action"), other.Text("data")));
+        Assert.NotEqual("success", unknown!.Text("result"));
+    }
+
+    [Fact]
     public async Task APurchaseIsNeverConfirmedWithoutAReceiptCheck()
     {
         await using var scope = await ServerScope.StartAsync();
