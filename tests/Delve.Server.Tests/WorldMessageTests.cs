@@ -7,7 +7,7 @@ namespace Delve.Server.Tests;
 
 public class WorldMessageTests
 {
-    private static OnlineGameScope NewHero(ServerScope server, string device)
+    internal static OnlineGameScope NewHero(ServerScope server, string device)
     {
         var game = new OnlineGameScope(server.Server.BaseAddress, deviceId: device);
         game.LoadConfiguration();
