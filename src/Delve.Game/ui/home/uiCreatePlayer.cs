@@ -42,7 +42,7 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
     public const string PreviewAnimation = "IDLENOWEAPON";
 
     /// <summary>The tile the hero stands on in the preview.</summary>
-    public const string PreviewGround = "floor/0";
+    public const string PreviewGround = PreviewStage.Ground;
 
     public UiInput? _input;
     public SceneNode? _tfScene;
@@ -72,10 +72,10 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
 
     private float _dragPixels;
     private bool _dragging;
-    private WorldActor? _heroActor;
+    private readonly PreviewStage _stage = new();
 
     /// <summary>The preview world: the hero as its one actor, seen through the preview camera.</summary>
-    public WorldView PreviewWorld { get; } = new();
+    public WorldView PreviewWorld => _stage.World;
 
     public override void Show()
     {
@@ -167,14 +167,7 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
 
         _objScene = null;
         _cameraPlayView = null;
-        _heroActor = null;
-        PreviewWorld.ClearActors();
-        PreviewWorld.ResetGrid(0, 0, Vector3.Zero, 1f);
-        if (_view != null)
-        {
-            _view.state = null;
-        }
-
+        _stage.Clear(_view);
         currentSpeed = 0f;
         _dragPixels = 0f;
         _dragging = false;
@@ -281,13 +274,7 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
         FadeTip(dt);
     }
 
-    protected override void OnAfterFrame()
-    {
-        if (_cameraPlayView is { HasView: true } camera && _view?.state != null)
-        {
-            PreviewWorld.Projection = camera.GetView();
-        }
-    }
+    protected override void OnAfterFrame() => _stage.Follow(_cameraPlayView, _view);
 
     /// <summary>
     /// The drag of one frame: the pixels dragged (scaled by a third of <see cref="rotSpeedScalar"/>)
@@ -351,15 +338,7 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
 
         model.LocalPosition = Vector3.Zero;
         model.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        PreviewWorld.ResetGrid(1, 1, target.Position, 1f);
-        PreviewWorld.SetCell(0, 0, PreviewGround, string.Empty);
-        _heroActor = PreviewWorld.AddActor(model);
-        _heroActor.Sprite = DungeonWorldView.HeroSprite(preview);
-        _heroActor.Animation = "idle";
-        if (_view != null)
-        {
-            _view.state = PreviewWorld;
-        }
+        _stage.Show(preview, target, _view);
     }
 
     private void FadeTip(float dt)
