@@ -126,6 +126,21 @@ public sealed class NextLevelPanelTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0u, uiTip.FallbackNameChinese, false)]
+    [InlineData(1u, uiTip.FallbackName, true)]
+    [InlineData(3u, uiTip.FallbackName, true)]
+    public void TheFallbackGuardsNameAndTheTalksFitFollowTheLanguage(uint language, string name, bool shrinks)
+    {
+        Enter(1);
+        DataManager.Instance!.SaveLanguageCode(language);
+
+        OpenPanel();
+
+        Assert.Equal(name, Tip.GetPreviewPlayerInfo()!._name);
+        Assert.Equal(shrinks, Panel.Find("talk/context")!.GetComponent<UiLabel>()!.bestFit);
+    }
+
     [Fact]
     public void TheFallbackGuardsItemsGiveTheHeroNoTaskCredit()
     {
