@@ -1,0 +1,47 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The energy panel on the page: a hero out of energy at the portal buys energy with gems by a tap.</summary>
+[Trait("Category", "Browser")]
+public class EnergyFillBrowserTests
+{
+    [BrowserFact]
+    public async Task TheEnergyPanelShowsTheEnergyAndATapOnBuyTradesGemsForEnergy()
+    {
+        var (host, session, calls) = await EnterLevel1Async();
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await page.SetViewportSizeAsync(720, 1280);
+            int bought = await OnMain(calls, () =>
+            {
+                var data = DataManager.Instance!;
+                data.SetLearnFlag(uint.MaxValue);
+                data.SetLearnFlagEX(uint.MaxValue);
+                var hero = GameApplication.Instance!.GetPlayer()!;
+                hero.SetEnergy(0);
+                hero.SetGem(500);
+                var ui = uiManager.Instance!;
+                ui.ShowDialog(eUIGameWndType.eDialogTipsType);
+                ui.GetTipWnd()!.ShowEnergyFillWnd();
+                return data.GetGameConfig()._uFillEnergyAmount;
+            });
+
+            await page.WaitForFunctionAsync(
+                "() => { const v = window.delve.visible();"
+                + " return v.some(n => n.name === 'Button(BUY)' && Math.abs(n.rect[2] - 420) < 0.5)"
+                + " && v.some(n => n.name === 'energyleave' && n.text.includes('0/')); }",
+                null,
+                new() { Timeout = 20_000 });
+            await ScreenshotAsync(page, "energy-panel.png");
+
+            await session.ClickAsync("Button(BUY)");
+
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetEnergy() == bought && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, "the tap on buy to give energy and close the panel");
+            Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() < 500));
+        }
+    }
+}
