@@ -155,4 +155,51 @@ public class LeaveDungeonTests
         Assert.True(run.App.IsInGame());
         Assert.Equal(0, run.Hero.GetGameResultLogAmount());
     }
+
+    [Theory]
+    [InlineData(20u, -1, true)]
+    [InlineData(25u, 4, true)]
+    [InlineData(20u, 5, false)]
+    [InlineData(19u, -1, false)]
+    public void TheRatePromptFollowsAReturnFromFloor20UntilThisVersionIsRated(uint bestFloor, int rated, bool asked)
+    {
+        using var run = OpenDialog();
+        run.Hero.SetMaxMapLev(bestFloor);
+        if (rated >= 0)
+        {
+            run.Scope.Game.Runtime.Preferences.SetInt(uiTip.RateGameKey, rated);
+        }
+
+        Dialog(run).OnClickReturnCity();
+
+        var tip = run.Scope.Game.Ui.GetTipWnd()!;
+        Assert.Equal(asked, tip.IsShow && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRate);
+    }
+
+    [Theory]
+    [InlineData(20u, false, 0u, true)]
+    [InlineData(19u, false, 0u, false)]
+    [InlineData(20u, true, 0u, false)]
+    [InlineData(20u, false, 1u, false)]
+    public void AReturnAsksForTheDailyArenaListWhileTheArenaGuideIsNotDone(uint level, bool arenaLearned, uint sinceLastDays, bool asked)
+    {
+        using var run = OpenDialog();
+        var transport = new RecordingTransport();
+        run.App.GetNetwork().Transport = transport;
+        run.App.GetNetwork().SetServerBaseUrl("http://127.0.0.1:9/delve/1_5_3/server_1_1");
+        uint now = 2_000_000_000;
+        run.App.SetServerTime(now);
+        run.Hero._uLevel = level;
+        run.Hero.SetLastFlashPVPTargetListTime(sinceLastDays == 0 ? now - 86400 : now - 86399);
+        var data = DataManager.Instance!;
+        if (arenaLearned)
+        {
+            data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnArena);
+        }
+
+        Dialog(run).OnClickReturnCity();
+
+        Assert.Equal(asked, transport.Posts.Any(p => p.Text.Contains("\"rc\":\"pvp\"", StringComparison.Ordinal)));
+        Assert.Equal(asked, run.Hero.GetLastFlashPVPTargetListTime() == now);
+    }
 }
