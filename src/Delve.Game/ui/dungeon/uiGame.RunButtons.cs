@@ -105,12 +105,7 @@ public partial class uiGame
     public void OnClickOpenGiftBox()
     {
         Click();
-        uint id = GameApplication.Instance?.GetPlayer()?.GetGiftBoxRecommend(out _, false) ?? 0;
-        if (id != 0)
-        {
-            uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogOffsaleType);
-            uiManager.Instance?.GetOffsaleWnd()?.ShowGiftBox(id);
-        }
+        uiOffsale.ShowRecommendedGiftBox();
     }
 
     /// <summary>While today's video rewards are left and a video is ready, the video offer in place of the gift box.</summary>
