@@ -15,7 +15,8 @@ public class uiLevelComplete : uiGameWnd
     /// <summary>Seconds of app time between two house adverts opened from here.</summary>
     public const uint SelfADInterval = 600;
 
-    public const string RateGameKey = uiTip.RateGameKey;
+    /// <summary>The best floor from which the rate prompt is asked.</summary>
+    public const uint RateFloor = 20;
 
     /// <summary>The item whose presence in bag or storage makes the blacksmith guide due.</summary>
     public const uint BlacksmithGuideItem = 201057;
@@ -194,7 +195,7 @@ public class uiLevelComplete : uiGameWnd
     private void ShowPrompt(uiManager ui, Player hero, DataManager data)
     {
         var prefs = Runtime?.Preferences;
-        int rated = prefs != null && prefs.HasKey(RateGameKey) ? prefs.GetInt(RateGameKey) : -1;
+        int rated = prefs != null && prefs.HasKey(uiTip.RateGameKey) ? prefs.GetInt(uiTip.RateGameKey) : -1;
         if (rated != (int)CommonDefine._version2 && hero.GetMaxMapLev() >= RateFloor)
         {
             ShowTip(ui, eCommonTipType.eCommonTipsRate);
@@ -220,9 +221,6 @@ public class uiLevelComplete : uiGameWnd
         }
 
     }
-
-    /// <summary>The best floor from which the rate prompt is asked.</summary>
-    public const uint RateFloor = 20;
 
     private static void ShowTip(uiManager? ui, eCommonTipType kind)
     {
