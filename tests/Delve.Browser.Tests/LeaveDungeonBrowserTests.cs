@@ -27,6 +27,7 @@ public class LeaveDungeonBrowserTests
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity!, "the return-to-town button");
             await Until(calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(23)')", null, new() { Timeout = 10_000 });
+            await ScreenshotAsync(page, "leave-dungeon.png");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
             await Until(calls, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");

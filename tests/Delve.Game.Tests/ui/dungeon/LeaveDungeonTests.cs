@@ -202,4 +202,61 @@ public class LeaveDungeonTests
         Assert.Equal(asked, transport.Posts.Any(p => p.Text.Contains("\"rc\":\"pvp\"", StringComparison.Ordinal)));
         Assert.Equal(asked, run.Hero.GetLastFlashPVPTargetListTime() == now);
     }
+
+    private sealed class ReadySelfAD : uiSelfAD
+    {
+        public int Opened { get; private set; }
+
+        public override bool IsBuilt => true;
+
+        public override bool IsADReady() => true;
+
+        public override void Show()
+        {
+            Opened++;
+            base.Show();
+        }
+    }
+
+    [Theory]
+    [InlineData(1u, true)]
+    [InlineData(0u, false)]
+    public void AfterAHouseAdvertTheNextReturnWithin600SecondsInvitesToTheSocialLoginOncePerAppStart(uint language, bool invited)
+    {
+        using var run = OpenDialog();
+        var ui = run.Scope.Game.Ui;
+        var advert = ui.GetWnd(eUIGameWndType.eDialogSelfAD)!.Node.AddComponent<ReadySelfAD>();
+        ui.SetWnd(eUIGameWndType.eDialogSelfAD, advert);
+        DataManager.Instance!.SaveLanguageCode(language);
+        var tip = ui.GetTipWnd()!;
+        bool Invitation() => tip.IsShow && tip.GetCommonTipType() == eCommonTipType.eCommonTipsLoginFB;
+
+        Dialog(run).ReturnCity();
+        Assert.Equal(1, advert.Opened);
+        Assert.False(Invitation());
+
+        Dialog(run).ReturnCity();
+        Assert.Equal(invited, Invitation());
+        ui.HideDialog(eUIGameWndType.eDialogTipsType);
+
+        Dialog(run).ReturnCity();
+        Assert.False(Invitation());
+        Assert.Equal(1, advert.Opened);
+
+        run.Scope.Game.Runtime.RunFrame(601f);
+        Dialog(run).ReturnCity();
+        Assert.Equal(2, advert.Opened);
+        Assert.Equal(4, run.Hero.GetGameResultLogAmount());
+    }
+
+    [Fact]
+    public void WithNoAdvertPictureNoPromptFollowsTheFirstReturn()
+    {
+        using var run = OpenDialog();
+
+        Dialog(run).ReturnCity();
+        Dialog(run).ReturnCity();
+
+        Assert.False(run.Scope.Game.Ui.GetTipWnd()!.IsShow);
+    }
 }
