@@ -1,8 +1,7 @@
 namespace Delve.Game;
 
 /// <summary>
-/// The in-dungeon window's panels around the stages: the skill taps, and the read-outs, shortcut bar,
-/// mission list and monster panel whose controls are still to be made.
+/// The in-dungeon window's panels around the stages: the skill taps.
 /// </summary>
 public partial class uiGame
 {
@@ -52,8 +51,4 @@ public partial class uiGame
             RedHint(data, TextNotEnoughMp, "魔法不够!");
         }
     }
-
-    public virtual void OnClickReturnCity() => LogNotBuilt();
-
-    public virtual void OnClickRunaway() => LogNotBuilt();
 }

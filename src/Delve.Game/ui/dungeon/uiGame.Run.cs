@@ -3,8 +3,8 @@ using Delve.Platform;
 namespace Delve.Game;
 
 /// <summary>
-/// The in-dungeon window's operations that the run calls whose controls are still to be made: each
-/// keeps the state they would show (offer buttons, minimap redraws, new items, guides).
+/// The in-dungeon window's operations that the run calls: minimap redraws, coin bursts, new items
+/// and the guides shown, each counted for what it would show.
 /// </summary>
 public partial class uiGame
 {
@@ -18,10 +18,6 @@ public partial class uiGame
     private readonly List<Item> _arrNewItems = new();
     private readonly List<string> _arrShownGuides = new();
 
-    public bool IsGiftBoxBtnShown { get; private set; }
-
-    public bool IsVideoRewardBtnShown { get; private set; }
-
     public int MiniMapRedraws { get; private set; }
 
     public int CoinEffects { get; private set; }
@@ -33,18 +29,6 @@ public partial class uiGame
 
     /// <summary>The tutorial guides shown, by name, in order.</summary>
     public IReadOnlyList<string> ShownGuides => _arrShownGuides;
-
-    public void ShowGiftBoxBtn()
-    {
-        IsGiftBoxBtnShown = true;
-        IsVideoRewardBtnShown = false;
-    }
-
-    public void ShowVideoRewardBtn()
-    {
-        IsGiftBoxBtnShown = false;
-        IsVideoRewardBtnShown = true;
-    }
 
     public void UpdateMiniMapView()
     {

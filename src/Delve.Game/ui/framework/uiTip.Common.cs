@@ -194,8 +194,7 @@ public partial class uiTip
             case eCommonTipType.eCommonTipsNotifyKillBossDoor:
                 return true;
             case eCommonTipType.eCommonTipsRunwayConfirm:
-                // Outside a live fight running away only checks whether the hero needs reviving.
-                app?.GetPlayer()?.TestNeedRelive();
+                Runaway(app);
                 return true;
             case eCommonTipType.eCommonTipsLeaveWithoutAssignAttrPoint:
                 ui?.GetPlayerInfoWnd()?.OnClickAssignAttrPoints();
@@ -354,6 +353,34 @@ public partial class uiTip
     /// Pays the price from the hero's gems, with "gem" for the fixed prices. Short of gems the hero
     /// is told (a red hint and the store) and false comes back: nothing is paid, the prompt stays.
     /// </summary>
+    /// <summary>
+    /// Running away: a chest being fought opens, the hero is marked as fled and leaves a live fight
+    /// as a loss; outside one it only checks whether the hero needs reviving.
+    /// </summary>
+    private static void Runaway(GameApplication? app)
+    {
+        if (app == null)
+        {
+            return;
+        }
+
+        if (app.GetCurrentFightingBlock() is { } block && block.GetMapBlockInfo()?._funcType == eBlockFuncType.eBFTypeChest)
+        {
+            block.PlayAnim("open");
+        }
+
+        var hero = app.GetPlayer();
+        hero?.SetRuanwayFlag();
+        if (app.IsFightStatus() && hero?.GetAttackTarget() is { } target && target.GetHp() >= 1)
+        {
+            app.LeaveFighting(false);
+        }
+        else
+        {
+            hero?.TestNeedRelive();
+        }
+    }
+
     /// <summary>Revival at its price (free below best level 10): the hero stands on its safe block and a paused run goes on.</summary>
     private bool Relive(GameApplication? app)
     {

@@ -64,12 +64,7 @@ public partial class uiHome
     public void OnClickOpenGiftBox()
     {
         Click();
-        uint recommend = GameApplication.Instance?.GetPlayer()?.GetGiftBoxRecommend(out _, false) ?? 0;
-        if (recommend != 0)
-        {
-            uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogOffsaleType);
-            uiManager.Instance?.GetOffsaleWnd()?.ShowGiftBox(recommend);
-        }
+        uiOffsale.ShowRecommendedGiftBox();
     }
 
     public void OnClickOpenNotify() => ClickOpen(eUIGameWndType.eDialogBoardType);

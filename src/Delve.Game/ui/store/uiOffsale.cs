@@ -13,4 +13,15 @@ public class uiOffsale : uiGameWnd
 
     /// <summary>Shows the page of that gift box.</summary>
     public virtual void ShowGiftBox(uint idGiftBox) => LogNotBuilt();
+
+    /// <summary>Opens the window on the gift box recommended to the hero now; nothing without one.</summary>
+    public static void ShowRecommendedGiftBox()
+    {
+        uint recommend = GameApplication.Instance?.GetPlayer()?.GetGiftBoxRecommend(out _, false) ?? 0;
+        if (recommend != 0)
+        {
+            uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogOffsaleType);
+            uiManager.Instance?.GetOffsaleWnd()?.ShowGiftBox(recommend);
+        }
+    }
 }

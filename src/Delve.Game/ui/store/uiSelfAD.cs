@@ -4,4 +4,11 @@ namespace Delve.Game;
 public class uiSelfAD : uiGameWnd
 {
     public override bool IsBuilt => false;
+
+    /// <summary>True when the next house advert has its picture; advances the rotation.</summary>
+    public virtual bool IsADReady()
+    {
+        LogNotBuilt();
+        return false;
+    }
 }

@@ -315,11 +315,19 @@ public class CommonTipKindTests
         scope.Hero._nGem = 100;
         scope.Ask(eCommonTipType.eCommonTipsOnekeyPetTrain, 30);
         scope.Tip.onClickCommonAction();
+        // The paid return's screen is built; one standing in for it unbuilt keeps the paid case.
+        var unbuilt = scope.Ui.GetWnd(eUIGameWndType.eDialogLevelCompleteType)!.Node.AddComponent<UnbuiltLevelComplete>();
+        scope.Ui.SetWnd(eUIGameWndType.eDialogLevelCompleteType, unbuilt);
         scope.Ask(eCommonTipType.eCommonTipsReturnCityCostGem);
         scope.Tip.onClickCommonAction();
 
         Assert.False(scope.Tip.IsShow);
         Assert.Equal(100, scope.Hero.GetGem());
+    }
+
+    private sealed class UnbuiltLevelComplete : uiLevelComplete
+    {
+        public override bool IsBuilt => false;
     }
 
     private sealed class FakeLevelComplete : uiLevelComplete

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Delve.Game;
+using Delve.Platform;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>Leaving level 1 on the page: the run's return button, the leave-dungeon dialog's return, the home screen, then the run in the run log.</summary>
+[Trait("Category", "Browser")]
+public class LeaveDungeonBrowserTests
+{
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public LeaveDungeonBrowserTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
+    [BrowserFact]
+    public async Task ReturningToTownFromLevel1ShowsTheHomeScreenAndTheRunInTheRunLog()
+    {
+        var (host, session, calls) = await EnterLevel1Async();
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            var ui = host.Runtime.Ui;
+            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity!, "the return-to-town button");
+            await Until(calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(23)')", null, new() { Timeout = 10_000 });
+            await ScreenshotAsync(page, "leave-dungeon.png");
+
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
+            await Until(calls, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(23)')", null, new() { Timeout = 10_000 });
+            var date = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGameResultLog(0)?.GetDate() ?? string.Empty);
+            Assert.NotEqual(string.Empty, date);
+
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindChild("RunLogButton")!, "the run log button");
+            await page.WaitForFunctionAsync(
+                "d => { const v = window.delve.visible(); return v.some(n => n.name === 'Text' && n.text === d) && v.some(n => n.name === 'Exp' && n.text.startsWith('EXP:')); }",
+                date,
+                new() { Timeout = 10_000 });
+            await ScreenshotAsync(page, "run-log.png");
+            _output.WriteLine($"run logged on {date}");
+        }
+    }
+
+    /// <summary>
+    /// Waits until the node takes a tap at its centre and stands still there (a showing guide is put
+    /// away, covering masks have gone, a pop-in has settled), then clicks that point in the page.
+    /// </summary>
+    private static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode> node, string what)
+    {
+        UiBox? last = null;
+        await Until(calls, () =>
+        {
+            if (uiManager.Instance!.GetLearnHelp() is { IsGuideShowing: true } help)
+            {
+                help._mask!.SetActive(false);
+            }
+
+            var target = node();
+            var box = ui.GetBox(target);
+            bool still = last == box;
+            last = box;
+            for (var hit = ui.HitTest(ui.GetBox(target).Center); hit != null; hit = hit.Parent)
+            {
+                if (hit == target)
+                {
+                    return still;
+                }
+            }
+
+            return false;
+        }, 600, what + " to take taps");
+        var box = await OnMain(calls, () => ui.GetBox(node()));
+        await page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
+    }
+}
