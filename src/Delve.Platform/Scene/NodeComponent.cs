@@ -26,6 +26,9 @@ public abstract class NodeComponent
 
     internal bool CreatedRun { get; private set; }
 
+    /// <summary>The last frame in which the component was live at a frame's start.</summary>
+    internal int LiveFrame { get; set; }
+
     /// <summary>The runtime of the node's scene, or null while the node is outside a running scene.</summary>
     public PlatformRuntime? Runtime => Node?.Scene?.Runtime;
 
@@ -41,6 +44,11 @@ public abstract class NodeComponent
 
     /// <summary>Once, before the first fixed step or frame in which the component is live.</summary>
     protected virtual void OnStart()
+    {
+    }
+
+    /// <summary>Each time the started component is live again after a frame in which it was not (its node hidden or it disabled).</summary>
+    protected virtual void OnActivated()
     {
     }
 
@@ -76,10 +84,13 @@ public abstract class NodeComponent
         copy.Started = false;
         copy.IsDestroyed = false;
         copy.CreatedRun = false;
+        copy.LiveFrame = 0;
         return copy;
     }
 
     internal void CallStart() => OnStart();
+
+    internal void CallActivated() => OnActivated();
 
     internal void CallFixedStep() => OnFixedStep();
 
