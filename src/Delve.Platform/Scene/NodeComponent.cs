@@ -17,7 +17,15 @@ public abstract class NodeComponent
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled && !value)
+            {
+                LiveFrame = HiddenFrame;
+            }
+
+            _enabled = value;
+        }
     }
 
     public bool IsDestroyed { get; internal set; }
@@ -26,8 +34,24 @@ public abstract class NodeComponent
 
     internal bool CreatedRun { get; private set; }
 
-    /// <summary>The last frame in which the component was live at a frame's start.</summary>
+    /// <summary>The last frame in which the component was live at a frame's start; <see cref="HiddenFrame"/> once hidden or disabled since.</summary>
     internal int LiveFrame { get; set; }
+
+    internal const int HiddenFrame = int.MinValue;
+
+    /// <summary>Marks the components of a node being hidden, and of everything below it, as hidden since their last frame.</summary>
+    internal static void MarkHidden(SceneNode node)
+    {
+        foreach (var component in node.Components)
+        {
+            component.LiveFrame = HiddenFrame;
+        }
+
+        foreach (var child in node.Children)
+        {
+            MarkHidden(child);
+        }
+    }
 
     /// <summary>The runtime of the node's scene, or null while the node is outside a running scene.</summary>
     public PlatformRuntime? Runtime => Node?.Scene?.Runtime;

@@ -128,5 +128,18 @@ public sealed class EffectPartsTests : IDisposable
         counter.Enabled = true;
         runtime.Step(1, 0.02f);
         Assert.Equal((1, 2), (counter.Starts, counter.Activations));
+
+        // Hidden and shown again between two frames (a restart) counts too, from a parent as well.
+        node.Parent?.SetActive(false);
+        node.SetActive(false);
+        node.SetActive(true);
+        runtime.Step(2, 0.02f);
+        Assert.Equal((1, 3), (counter.Starts, counter.Activations));
+        var child = node.AddChild("part").AddComponent<Counter>();
+        runtime.Step(1, 0.02f);
+        node.SetActive(false);
+        node.SetActive(true);
+        runtime.Step(1, 0.02f);
+        Assert.Equal((1, 1), (child.Starts, child.Activations));
     }
 }

@@ -2,7 +2,7 @@ using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>Finds the dungeon camera's object: the in-dungeon window's camera, once it exists.</summary>
+/// <summary>Finds the dungeon camera's object: the in-dungeon window's camera while it is shown.</summary>
 internal static class DungeonCameraLookup
 {
     /// <summary>The kept camera when set, else the in-dungeon window's (stored into kept); null when there is none.</summary>
@@ -13,7 +13,7 @@ internal static class DungeonCameraLookup
             return kept;
         }
 
-        kept = uiManager.Instance?.GetGameWnd()?._cameraGame is { IsDestroyed: false } camera ? camera : null;
+        kept = uiManager.Instance?.GetGameWnd()?._cameraGame is { IsDestroyed: false, ActiveInHierarchy: true } camera ? camera : null;
         return kept;
     }
 
