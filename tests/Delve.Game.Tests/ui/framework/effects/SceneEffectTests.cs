@@ -231,4 +231,106 @@ public sealed class SceneEffectTests
             Assert.Equal(intensity, light.Intensity, 4);
         }
     }
+
+    [Fact]
+    public void AFloatingTextPopsDriftsFacesTheDungeonCameraFadesAfterASecondAndIsGoneAfterTwo()
+    {
+        using var run = new RunFixture(LevelScope.Strip(10, 5, 8));
+        var runtime = run.Scope.Game.Runtime;
+        var camera = run.Wnd._cameraGame!;
+        runtime.Step(300, 1f / 30f); // the follow camera settles over the hero
+        var text = runtime.Scene.CreateNode("txt");
+        text.Position = camera.Position + new Vector3(0f, -5f, 10f);
+        text.LocalScale = new Vector3(2f);
+        var mat = new Material { Color = new Vector4(1f, 0.5f, 0f, 1f) };
+        text.AddComponent<MeshRenderer>().Materials.Add(mat);
+        var billboard = text.AddComponent<TxtdBillboard>();
+        var start = text.Position;
+
+        runtime.Step(1, 0.1f);
+        Assert.Equal(2f * 0.4f, text.LocalScale.X, 4);
+        Assert.Equal(start.Y + 0.3f, text.Position.Y, 3);
+        var toCamera = Vector3.Normalize(new Vector3(camera.Position.X - text.Position.X, 0f, camera.Position.Z - text.Position.Z));
+        Assert.True(Vector3.Dot(text.Forward, toCamera) < -0.999f, "the text's back faces the camera, so it reads toward it");
+
+        runtime.Step(9, 0.1f);
+        Assert.Equal(1f, mat.Color.W, 4);
+        runtime.Step(5, 0.1f);
+        Assert.Equal(0.5f, mat.Color.W, 3);
+        Assert.Equal(new Vector3(1f, 0.5f, 0f), new Vector3(mat.Color.X, mat.Color.Y, mat.Color.Z));
+        Assert.Equal(2f * 0.3f, text.LocalScale.X, 4);
+        runtime.Step(6, 0.1f);
+        Assert.True(text.IsDestroyed);
+        Assert.True(billboard._fElapseTime > TxtdBillboard.Lifetime);
+    }
+
+    [Fact]
+    public void WithoutAShownDungeonCameraFloatingTextsNeitherMoveNorAgeAndMarkersKeepTheirTurn()
+    {
+        using var runtime = PlatformRuntime.CreateHeadless();
+        var text = runtime.Scene.CreateNode("txt");
+        var billboard = text.AddComponent<TxtdBillboard>();
+        var marker = runtime.Scene.CreateNode("mark");
+        marker.EulerAngles = new Vector3(0f, 30f, 0f);
+        var before = marker.Rotation;
+        marker.AddComponent<WDBillboard>();
+        marker.AddComponent<BillBoard>();
+
+        runtime.Step(30, 0.1f);
+        Assert.False(text.IsDestroyed);
+        Assert.Equal(0f, billboard._fElapseTime);
+        Assert.Equal(Vector3.Zero, text.Position);
+        Assert.Equal(before, marker.Rotation);
+    }
+
+    [Fact]
+    public void AFlatMarkerTurnsTowardTheDungeonCameraTippedForwardAndABillboardCopiesTheCamerasTurn()
+    {
+        using var run = new RunFixture(LevelScope.Strip(10, 5, 8));
+        var runtime = run.Scope.Game.Runtime;
+        var camera = run.Wnd._cameraGame!;
+        runtime.Step(300, 1f / 30f); // the follow camera settles over the hero
+        var marker = runtime.Scene.CreateNode("mark");
+        marker.Position = camera.Position + new Vector3(4f, -6f, 3f);
+        marker.AddComponent<WDBillboard>();
+        var sign = runtime.Scene.CreateNode("sign");
+        sign.AddComponent<BillBoard>();
+
+        runtime.Step(1, 1f / 30f);
+        var level = Vector3.Normalize(new Vector3(camera.Position.X - marker.Position.X, 0f, camera.Position.Z - marker.Position.Z));
+        Assert.True(Vector3.Dot(marker.Up, level) > 0.999f, "tipped forward, the marker's up points where it looked");
+        Assert.True(Quaternion.Dot(sign.Rotation, camera.Rotation) is > 0.9999f or < -0.9999f);
+    }
+
+    [Fact]
+    public void CanvasMeshesHandTheirMeshAndMaterialsToTheCanvasRendererAndAgainWhenShown()
+    {
+        using var runtime = PlatformRuntime.CreateHeadless();
+        var node = runtime.Scene.CreateNode("gem");
+        var renderer = node.AddComponent<CanvasRenderer>();
+        var ui = node.AddComponent<UI3DMesh>();
+        var mesh = new Mesh { Name = "gem", SubMeshCount = 2 };
+        var (a, b) = (new Material { Name = "a" }, new Material { Name = "b" });
+        ui.TheMesh = mesh;
+        ui.Materials.AddRange(new[] { a, b });
+        runtime.Step(1, 0.1f);
+        Assert.Same(mesh, renderer.Mesh);
+        Assert.Equal(new[] { a, b }, new[] { renderer.GetMaterial(0), renderer.GetMaterial(1) });
+
+        ui.Materials.Clear();
+        node.SetActive(false);
+        node.SetActive(true);
+        runtime.Step(1, 0.1f);
+        Assert.Equal(0, renderer.MaterialCount);
+
+        var plain = runtime.Scene.CreateNode("plain");
+        var canvas = plain.AddComponent<CanvasRenderer>();
+        var drawn = plain.AddComponent<CanvasMesh>();
+        drawn.material = a;
+        runtime.Step(1, 0.1f);
+        drawn.mesh = mesh;
+        runtime.Step(1, 0.1f);
+        Assert.Same(a, canvas.GetMaterial(0));
+        Assert.Same(mesh, canvas.Mesh);
+    }
 }
