@@ -19,6 +19,14 @@ public sealed class SceneEffectTests
         return (node, fade, node.GetComponent<MeshRenderer>()!.Material!);
     }
 
+    /// <summary>The dungeon's runtime and camera object once the follow camera has come to rest over the hero.</summary>
+    private static (PlatformRuntime Runtime, SceneNode Camera) SettledCamera(RunFixture run)
+    {
+        var runtime = run.Scope.Game.Runtime;
+        runtime.Step(300, 1f / 30f);
+        return (runtime, run.Wnd._cameraGame!);
+    }
+
     private static float CutOut(Material mat) => mat.GetFloat("_CutOut");
 
     [Fact]
@@ -236,9 +244,7 @@ public sealed class SceneEffectTests
     public void AFloatingTextPopsDriftsFacesTheDungeonCameraFadesAfterASecondAndIsGoneAfterTwo()
     {
         using var run = new RunFixture(LevelScope.Strip(10, 5, 8));
-        var runtime = run.Scope.Game.Runtime;
-        var camera = run.Wnd._cameraGame!;
-        runtime.Step(300, 1f / 30f); // the follow camera settles over the hero
+        var (runtime, camera) = SettledCamera(run);
         var text = runtime.Scene.CreateNode("txt");
         text.Position = camera.Position + new Vector3(0f, -5f, 10f);
         text.LocalScale = new Vector3(2f);
@@ -287,9 +293,7 @@ public sealed class SceneEffectTests
     public void AFlatMarkerTurnsTowardTheDungeonCameraTippedForwardAndABillboardCopiesTheCamerasTurn()
     {
         using var run = new RunFixture(LevelScope.Strip(10, 5, 8));
-        var runtime = run.Scope.Game.Runtime;
-        var camera = run.Wnd._cameraGame!;
-        runtime.Step(300, 1f / 30f); // the follow camera settles over the hero
+        var (runtime, camera) = SettledCamera(run);
         var marker = runtime.Scene.CreateNode("mark");
         marker.Position = camera.Position + new Vector3(4f, -6f, 3f);
         marker.AddComponent<WDBillboard>();
