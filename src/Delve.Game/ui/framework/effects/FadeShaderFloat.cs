@@ -110,7 +110,11 @@ public class FadeShaderFloat : NodeComponent
         mat?.SetFloat(PropertyName, currentFloat);
         if (isStartDelay)
         {
-            Invoke(nameof(SetupStartDelay), StartDelay);
+            // Outside a running scene the delay waits for the next reset.
+            if (Runtime != null)
+            {
+                Invoke(nameof(SetupStartDelay), StartDelay);
+            }
         }
         else
         {
@@ -119,7 +123,7 @@ public class FadeShaderFloat : NodeComponent
 
         if (!isIn)
         {
-            if (!FadeOutAfterCollision)
+            if (!FadeOutAfterCollision && Runtime != null)
             {
                 Invoke(nameof(SetupFadeOutDelay), FadeOutDelay);
             }
