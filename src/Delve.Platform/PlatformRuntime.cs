@@ -236,10 +236,25 @@ public sealed class PlatformRuntime : IDisposable
     {
         foreach (var component in Snapshot())
         {
-            if (!component.Started && component.IsLive && component.Node.Scene == Scene)
+            if (!component.IsLive || component.Node.Scene != Scene)
+            {
+                continue;
+            }
+
+            if (!component.Started)
             {
                 component.Started = true;
+                component.LiveFrame = Times.FrameCount;
                 Guard(component, static c => c.CallStart());
+            }
+            else if (component.LiveFrame < Times.FrameCount - 1)
+            {
+                component.LiveFrame = Times.FrameCount;
+                Guard(component, static c => c.CallActivated());
+            }
+            else
+            {
+                component.LiveFrame = Times.FrameCount;
             }
         }
     }

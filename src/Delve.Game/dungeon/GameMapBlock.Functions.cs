@@ -219,6 +219,11 @@ public partial class GameMapBlock
             info.Clear(true);
             if (_objMapViewFuncObject is { } content)
             {
+                if (content.GetComponent<FadeOutInmat>() is { } fade)
+                {
+                    fade.Enabled = false;
+                }
+
                 content.FindChild("fx")?.SetActive(true);
                 SetOverrideColor(UsedRuneGrey);
             }

@@ -67,5 +67,10 @@ public class MapBlockInfo : NodeComponent
     /// <summary>The dip of a block entered next to an empty cell; the block's look plays it when it has one.</summary>
     public void EnterFallEffect()
     {
+        if (Node.GetComponent<BlockFallAndBackAnim>() is { } dip)
+        {
+            dip.Enabled = true;
+            dip.Enter();
+        }
     }
 }

@@ -23,6 +23,12 @@ public partial class Player
     public const string SoulFx = "prefabs/fx/soul";
     public const float SoulFlightSeconds = 1f;
 
+    /// <summary>Each further soul shows this much later than the one before.</summary>
+    public const float SoulStagger = 0.05f;
+
+    /// <summary>Souls fly between points this far above the monster and the hero.</summary>
+    public static readonly Vector3 SoulLift = new(0f, 2f, 0f);
+
     private static readonly Vector4 Gold = new(1f, 0.7294118f, 0f, 1f);
 
     /// <summary>True while the hero has a target or a map fight is on.</summary>
@@ -123,25 +129,25 @@ public partial class Player
         AddExp((int)exp);
     }
 
-    /// <summary>A soul effect per soul from the killed monster to the hero, each shown a little later.</summary>
+    /// <summary>A soul effect per soul, flying from above the killed monster to above the hero, each shown a little later.</summary>
     private void FlySouls(Monster monster, int souls)
     {
         var runtime = GameApplication.Instance?.Runtime;
         var template = GameApplication.Load<NodeTemplate>(SoulFx);
-        var start = monster.GetPosition() + new Vector3(0f, 2f, 0f);
+        var start = monster.GetPosition() + SoulLift;
+        var end = GetPosition() + SoulLift;
         for (int i = 0; i < souls; i++)
         {
-            int sway = Next(0, 10);
+            var control = new Vector3(start.X + 5f - Next(0, 10), start.Y + 5f, (start.Z + end.Z) / 2f);
             if (runtime == null || template == null || GetTransform() is not { } root)
             {
                 continue;
             }
 
-            // The curve's sideways sway is drawn for every soul; the effect stands at the monster and goes at the flight's end.
-            _ = sway;
             var soul = runtime.Instantiate(template, start, Quaternion.Identity, root);
             soul.Name = "soul";
-            runtime.Destroy(soul, SoulFlightSeconds + (0.05f * i));
+            var flight = soul.GetComponent<Bezier>() ?? soul.AddComponent<Bezier>();
+            flight.Play(start, control, end, SoulFlightSeconds, true, SoulStagger * i, false);
         }
     }
 

@@ -12,6 +12,7 @@ public static class PageSprites
         "frame", "slot", "reddot", "mark", "bar", "tab", "icons", "giftbox", "pad", "flash",
         "floor", "wall", "lamp", "door", "chest", "portal", "trap", "pool", "rune", "monster", "hero", "pet",
         "town", "building",
+        "fx",
     };
 
     private static readonly HashSet<string> Known = new(Families, StringComparer.Ordinal);

@@ -17,7 +17,15 @@ public abstract class NodeComponent
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled && !value)
+            {
+                LiveFrame = HiddenFrame;
+            }
+
+            _enabled = value;
+        }
     }
 
     public bool IsDestroyed { get; internal set; }
@@ -25,6 +33,25 @@ public abstract class NodeComponent
     internal bool Started { get; set; }
 
     internal bool CreatedRun { get; private set; }
+
+    /// <summary>The last frame in which the component was live at a frame's start; <see cref="HiddenFrame"/> once hidden or disabled since.</summary>
+    internal int LiveFrame { get; set; }
+
+    internal const int HiddenFrame = int.MinValue;
+
+    /// <summary>Marks the components of a node being hidden, and of everything below it, as hidden since their last frame.</summary>
+    internal static void MarkHidden(SceneNode node)
+    {
+        foreach (var component in node.Components)
+        {
+            component.LiveFrame = HiddenFrame;
+        }
+
+        foreach (var child in node.Children)
+        {
+            MarkHidden(child);
+        }
+    }
 
     /// <summary>The runtime of the node's scene, or null while the node is outside a running scene.</summary>
     public PlatformRuntime? Runtime => Node?.Scene?.Runtime;
@@ -41,6 +68,11 @@ public abstract class NodeComponent
 
     /// <summary>Once, before the first fixed step or frame in which the component is live.</summary>
     protected virtual void OnStart()
+    {
+    }
+
+    /// <summary>Each time the started component is live again after a frame in which it was not (its node hidden or it disabled).</summary>
+    protected virtual void OnActivated()
     {
     }
 
@@ -76,10 +108,13 @@ public abstract class NodeComponent
         copy.Started = false;
         copy.IsDestroyed = false;
         copy.CreatedRun = false;
+        copy.LiveFrame = 0;
         return copy;
     }
 
     internal void CallStart() => OnStart();
+
+    internal void CallActivated() => OnActivated();
 
     internal void CallFixedStep() => OnFixedStep();
 

@@ -61,7 +61,15 @@ public sealed class SceneNode
         }
     }
 
-    public void SetActive(bool active) => _active = active;
+    public void SetActive(bool active)
+    {
+        if (_active && !active)
+        {
+            NodeComponent.MarkHidden(this);
+        }
+
+        _active = active;
+    }
 
     // ----- placement -----
 

@@ -201,10 +201,12 @@ public sealed class MapBlockTests : IDisposable
         var hero = _scope.Hero;
         var rune = Preloaded(20, 20, eBlockFuncType.eBFTypeStatusFlag, 1);
         Assert.Equal(20001u, rune._idRune);
+        var pulse = rune.GetFuncObject()!.AddComponent<FadeOutInmat>();
         rune.OnFunctionActive(hero);
         Assert.Equal(1u, hero.GetRoleStatus().GetStatusOverlayAmount(20001));
         Assert.True(rune.GetMapBlockInfo()!.IsClear());
         Assert.True(rune.GetFuncObject()!.FindChild("fx")!.ActiveSelf);
+        Assert.False(pulse.Enabled); // a used rune stops pulsing
         Assert.Equal(1u, hero.GetArchievement()._arrVal[(int)eAchievementType.eATExploreGetStatus]);
         rune.OnFunctionActive(hero); // a used rune is a plain floor
         Assert.Equal(eBlockFuncType.eBFTypeNone, rune.GetMapBlockInfo()!._funcType);

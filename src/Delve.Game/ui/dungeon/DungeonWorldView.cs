@@ -22,6 +22,9 @@ public sealed class DungeonWorldView : NodeComponent
     public const byte MarkerUnreachable = 2;
     public const byte MarkerPath = 3;
 
+    /// <summary>The sprite family of effects flying over the world ("fx/soul").</summary>
+    public const string FlightSprite = "fx/";
+
     /// <summary>Where the view looks from, over the hero, until the window's camera has started.</summary>
     public static readonly Vector3 OverheadEye = new(0f, 26f, -14f);
     public const float OverheadFieldOfView = 40f;
@@ -93,6 +96,11 @@ public sealed class DungeonWorldView : NodeComponent
             actor.Sprite = HeroSprite(hero);
             actor.Animation = hero.GetHp() <= 0 ? "dead" : fight ? "fight" : hero.IsMoving() ? "walk" : "idle";
             actor.HitPoints = Fraction(hero.GetHp(), hero.GetMaxHp());
+        }
+
+        if (hero?.GetTransform() is { } souls)
+        {
+            TrackFlights(world, souls);
         }
 
         if (hero?.GetCurrentFollowPet()?.GetTransform() is { } petNode)
@@ -358,6 +366,23 @@ public sealed class DungeonWorldView : NodeComponent
                     actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
                 }
             }
+        }
+    }
+
+    /// <summary>The curve flights under a node (souls flying to the hero), seen only once their visible part shows.</summary>
+    private void TrackFlights(WorldView world, SceneNode parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.IsDestroyed || child.GetComponent<Bezier>() is not { } flight)
+            {
+                continue;
+            }
+
+            var actor = Track(world, child);
+            actor.Sprite = FlightSprite + child.Name;
+            actor.Animation = "fly";
+            actor.Alpha = flight._tfBezier is { } part && !part.ActiveSelf ? 0f : 1f;
         }
     }
 

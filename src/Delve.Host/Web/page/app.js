@@ -960,6 +960,17 @@
   }
   Object.assign(families, { town: drawTownGround, building: drawBuilding });
 
+  // ----- scene effects over the world: "fx/soul" a glowing orb in flight -----
+  function drawSceneEffect(c, n, x, y, w, h, name) {
+    if (name !== "soul") return false;
+    const cx = x + w / 2, cy = y + h / 2, r = Math.min(w, h) * 0.45;
+    const gr = c.createRadialGradient(cx, cy, 0, cx, cy, r);
+    gr.addColorStop(0, "rgba(235,250,255,0.95)"); gr.addColorStop(0.35, "rgba(130,205,255,0.8)"); gr.addColorStop(1, "rgba(60,110,255,0)");
+    c.fillStyle = gr; c.beginPath(); c.arc(cx, cy, r, 0, Math.PI * 2); c.fill();
+    return true;
+  }
+  Object.assign(families, { fx: drawSceneEffect });
+
   const worlds = new Map();
   let worldMoving = false, worldDrawn = false, gridPainted = false, worldDrawMs = [];
   function newWorld() { return { sp: [""], gr: [], tp: [], fg: [], mk: [], w: 0, h: 0, o: [0, 0, 0], cs: 1, p: null, actors: new Map(), version: 0, layer: null, layerKey: "", last: 0, gap: 33 }; }
@@ -1139,7 +1150,7 @@
       const size = a.s.startsWith("building/") || s === worlds.get("town") ? townActorSize(s, a.s, q[2]) : Math.max(12, Math.abs((e || q)[0] - q[0]) * (a.s.startsWith("pet/") ? 1.1 : 2));
       g.save();
       g.globalAlpha = a.al;
-      g.fillStyle = "rgba(0,0,0,0.4)"; g.beginPath(); g.ellipse(q[0], q[1], size * 0.35, size * 0.13, 0, 0, Math.PI * 2); g.fill();
+      if (!a.s.startsWith("fx/")) { g.fillStyle = "rgba(0,0,0,0.4)"; g.beginPath(); g.ellipse(q[0], q[1], size * 0.35, size * 0.13, 0, 0, Math.PI * 2); g.fill(); }
       if (a.an === "dead") g.globalAlpha *= 0.45;
       const bob = a.an === "walk" ? Math.sin(now / 70) * size * 0.03 : 0;
       if (a.s.startsWith("hero/")) { g.shadowColor = "rgba(255,236,170,0.9)"; g.shadowBlur = 10; }
