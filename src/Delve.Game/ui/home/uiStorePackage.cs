@@ -4,4 +4,7 @@ namespace Delve.Game;
 public class uiStorePackage : uiGameWnd
 {
     public override bool IsBuilt => false;
+
+    /// <summary>Redraws the storage.</summary>
+    public virtual void UpdateUIInfo() => LogNotBuilt();
 }
