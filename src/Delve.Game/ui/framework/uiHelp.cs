@@ -258,6 +258,9 @@ public partial class uiHelp : uiGameWnd
                 app?.ResumeGame();
                 (ui?.GetWnd(eUIGameWndType.eUIGameType) as uiGame)?.OnClickRunaway();
                 break;
+            case eLearnFlagType.eLearnAboutExtendBackpackage:
+                ui?.GetBackPackage()?.OnClickExtendSlot();
+                break;
             case eLearnFlagType.eLearnKnowBlockRune:
             case eLearnFlagType.eLearnKnowReturnCity:
             case eLearnFlagType.eLearnKnowKey:
