@@ -49,7 +49,7 @@ public class LeaveDungeonBrowserTests
     /// Waits until the node takes a tap at its centre and stands still there (a showing guide is put
     /// away, covering masks have gone, a pop-in has settled), then clicks that point in the page.
     /// </summary>
-    private static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode> node, string what)
+    internal static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode> node, string what)
     {
         UiBox? last = null;
         await Until(calls, () =>

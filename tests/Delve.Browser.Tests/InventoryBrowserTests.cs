@@ -1,0 +1,139 @@
+using Delve.Game;
+using Delve.Platform;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The storage in town and the bag in a run, opened and used by taps in the page.</summary>
+[Trait("Category", "Browser")]
+public class InventoryBrowserTests
+{
+    private const uint Potion = 401001;
+    private const uint Scroll = 201034;
+
+    /// <summary>Whether a node of that name shows inside the box of the named cell, with that text when one is given.</summary>
+    private static string InCell(string cell, string name, string? text = null) =>
+        "(() => { const v = window.delve.visible(); const c = v.find(n => n.name === '" + cell + "'); if (!c) return false; "
+        + "return v.some(n => n.name === '" + name + "'" + (text == null ? string.Empty : " && n.text === '" + text + "'")
+        + " && n.rect[0] >= c.rect[0] - 0.5 && n.rect[1] >= c.rect[1] - 0.5 && n.rect[0] + n.rect[2] <= c.rect[0] + c.rect[2] + 0.5 && n.rect[1] + n.rect[3] <= c.rect[1] + c.rect[3] + 0.5); })()";
+
+    private static async Task TapTownAsync(Microsoft.Playwright.IPage page, string sprite)
+    {
+        var at = await page.EvaluateAsync<double[]>(
+            "s => { const a = window.delve.world('town').actors.find(x => x.sprite === s); return window.delve.project('town', a.pos[0], a.pos[1] + 3, a.pos[2]); }", sprite);
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await page.Mouse.ClickAsync((float)at[0] * scale, (float)at[1] * scale);
+    }
+
+    /// <summary>Turns the town by its arrows, one face at a time, until that face is in front.</summary>
+    private static async Task TurnToFaceAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, int face)
+    {
+        for (int turn = 0; turn < homeBuild.FaceCount; turn++)
+        {
+            await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!._homeBuild!.IsTurning, 300, "the carousel to stop");
+            int now = await OnMain(calls, () => uiManager.Instance!.GetHomeWnd()!._homeBuild!.CurrentFace);
+            if (now == face)
+            {
+                return;
+            }
+
+            string arrow = homeBuild.FaceOf(face - now) <= homeBuild.FaceCount / 2 ? "NextNPC" : "PreNPC";
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep(arrow)!, "the town's arrow");
+            await Until(calls, () => uiManager.Instance!.GetHomeWnd()!._homeBuild!.CurrentFace != now, 300, "the carousel to turn");
+        }
+
+        Assert.Fail($"The town did not turn to face {face}.");
+    }
+
+    [BrowserFact]
+    public async Task AStoredPotionGoesIntoTheBagForARunAndAScrollFoundThereIsInTheStorageAfterTheReturn()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        await OnMain(calls!, () =>
+        {
+            var app = GameApplication.Instance!;
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+            app.OnLoginSuccess(0);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            var hero = app.GetPlayer()!;
+            hero.AddEnergy(10);
+            var package = hero.GetItemPackage();
+            for (uint s = 0; s < ItemPackage.AllSlots; s++)
+            {
+                package.RemoveItemBySlot(s);
+            }
+
+            for (int i = 0; i < 5; i++)
+            {
+                package.CreateNewItem(Potion, -1);
+            }
+
+            return true;
+        });
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+
+        // The arrow turns the town to the storage face; a tap on the storage building opens the storage.
+        await TurnToFaceAsync(page, calls!, ui, scale, 1);
+        await TapTownAsync(page, "building/storage");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(InCell("CELL 100", "Text", "5"), null, new() { Timeout = 20_000 });
+        Assert.True(await page.EvaluateAsync<bool>(InCell("CELL 100", "Icon")));
+        await ScreenshotAsync(page, "storage.png");
+
+        // Closed by its X, the town turned back to the gate, level 1 entered.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetStoragePackage()!._tabLeave!.Node, "the storage's close button");
+        await Until(calls!, () => !uiManager.Instance!.GetStoragePackage()!.IsShow, 120, "the storage to close");
+        await TurnToFaceAsync(page, calls!, ui, scale, 0);
+        await TapTownAsync(page, "building/explore");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, new() { Timeout = 20_000 });
+        await session.ClickAsync("level1 (0)");
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 900, "level 1 to load");
+
+        // The bag button shows the potion, moved into the bag for the run.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnBackpackage!, "the bag button");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(18)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(InCell("CELL 100", "Text", "5"), null, new() { Timeout = 20_000 });
+        Assert.Equal("1", await session.TextOfAsync("Cur"));
+        Assert.Equal(0u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetFillItemSlotAmount(false, true)));
+
+        // A scroll found on the way shows in the bag after a redraw.
+        await OnMain(calls!, () =>
+        {
+            GameApplication.Instance!.GetPlayer()!.GetItemPackage().CreateNewItem(Scroll, -1);
+            uiManager.Instance!.GetBackPackage()!.UpdateUIInfo();
+            return true;
+        });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '2')", null, new() { Timeout = 20_000 });
+        Assert.True(await page.EvaluateAsync<bool>(InCell("CELL 101", "Icon")));
+        await ScreenshotAsync(page, "bag.png");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetBackPackage()!.Node.FindChild("Leave")!, "the bag's close button");
+        await Until(calls!, () => !uiManager.Instance!.GetBackPackage()!.IsShow, 120, "the bag to close");
+
+        // Back in town the scroll is in the storage; the potion stays in the bag, closed in town.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity!, "the return-to-town button");
+        await Until(calls!, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
+        await Until(calls!, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow && !uiManager.Instance.GetHomeWnd()!.IsLoadingMaskShown, 600, "the home screen after the return");
+        await TurnToFaceAsync(page, calls!, ui, scale, 1);
+        await TapTownAsync(page, "building/storage");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(InCell("CELL 100", "Icon"), null, new() { Timeout = 20_000 });
+        var stored = await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.GetFilterItem(0)?.GetID() ?? 0);
+        Assert.Equal(Scroll, stored);
+        // The potion left in the bag is a consumable, which the storage's count leaves out.
+        Assert.Equal("1", await session.TextOfAsync("Cur"));
+        await ScreenshotAsync(page, "storage-after-run.png");
+
+        var fallbacks = await page.EvaluateAsync<string[]>("() => window.delve.fallbacks().names");
+        Assert.DoesNotContain(fallbacks, n => n.StartsWith("tab/", StringComparison.Ordinal) || n.StartsWith("reddot/", StringComparison.Ordinal) || n.StartsWith("mark/", StringComparison.Ordinal));
+    }
+}
