@@ -1330,7 +1330,7 @@
       g.fillStyle = "#333"; g.fillRect(r[0], cy - 4, r[2], 8);
       g.fillStyle = "#c9962c"; g.fillRect(r[0], cy - 4, r[2] * v, 8);
       g.beginPath(); g.arc(r[0] + r[2] * v, cy, Math.min(r[3] / 2, 16), 0, Math.PI * 2); g.fill();
-    } else if (n.k === "toggle" && (n.fl & 128)) {
+    } else if (n.k === "toggle" && (n.fl & 128) && !n.s) {
       g.strokeStyle = "#fff"; g.lineWidth = Math.max(3, r[3] / 10); g.beginPath();
       g.moveTo(r[0] + r[2] * 0.25, r[1] + r[3] * 0.55); g.lineTo(r[0] + r[2] * 0.45, r[1] + r[3] * 0.75); g.lineTo(r[0] + r[2] * 0.78, r[1] + r[3] * 0.3); g.stroke();
       if (n.t) drawText(n, r, n.t);
