@@ -102,19 +102,21 @@ public static class PackageScreen
         return true;
     }
 
-    /// <summary>Whether any item of the slots from first up to but excluding end is selected.</summary>
-    public static bool AnySelected(ItemPackage package, uint first, uint end)
+    /// <summary>The slots from first up to but excluding end whose item is selected, in ascending order.</summary>
+    public static IEnumerable<uint> SelectedSlots(ItemPackage package, uint first, uint end)
     {
         for (uint s = first; s < end; s++)
         {
             if (package.GetItemBySlot(s) is { } item && item.GetItemData() != null && item.IsSelect())
             {
-                return true;
+                yield return s;
             }
         }
-
-        return false;
     }
+
+    /// <summary>What the selected stacks of the slots sell for: price by strengthen level times count.</summary>
+    public static ulong SellTotal(ItemPackage package, uint first, uint end) =>
+        SelectedSlots(package, first, end).Aggregate(0UL, (sum, s) => sum + ((ulong)package.GetItemBySlot(s)!.GetSellMoney() * package.GetItemBySlot(s)!.GetOverlayCnt()));
 
     /// <summary>Clears the select flag of the slots from first up to but excluding end.</summary>
     public static void ClearSelect(ItemPackage package, uint first, uint end)
@@ -147,6 +149,30 @@ public static class PackageScreen
         var ui = uiManager.Instance;
         ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
         ui?.GetTipWnd()?.ShowBuyItemSlot(bItempackage);
+    }
+
+    /// <summary>Flips the mode mark; entering hides the menu and shows the cancel button, leaving runs the cancel.</summary>
+    public static void FlipMode(SceneNode? mark, SceneNode? menu, SceneNode? cancelButton, Action cancelMode)
+    {
+        bool on = !(mark?.ActiveSelf ?? false);
+        mark?.SetActive(on);
+        if (!on)
+        {
+            cancelMode();
+            return;
+        }
+
+        menu?.SetActive(false);
+        cancelButton?.SetActive(true);
+    }
+
+    /// <summary>The normal look: both mode marks hidden, the menu shown, the cancel button hidden.</summary>
+    public static void ShowNormalMode(SceneNode? mark, SceneNode? mark2, SceneNode? menu, SceneNode? cancelButton)
+    {
+        mark?.SetActive(false);
+        mark2?.SetActive(false);
+        menu?.SetActive(true);
+        cancelButton?.SetActive(false);
     }
 
     public static void Click() => AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");

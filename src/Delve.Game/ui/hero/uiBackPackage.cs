@@ -86,12 +86,9 @@ public class uiBackPackage : uiGameWnd
         var package = Package();
         if (isSelectMode() && package != null)
         {
-            for (uint s = 0; s < CommonDefine._packageSize; s++)
+            foreach (uint s in PackageScreen.SelectedSlots(package, 0, CommonDefine._packageSize).ToList())
             {
-                if (package.GetItemBySlot(s) is { } item && item.GetItemData() != null && item.IsSelect())
-                {
-                    package.RemoveItemBySlot(s);
-                }
+                package.RemoveItemBySlot(s);
             }
 
             package.Cleanup(true);
@@ -100,25 +97,13 @@ public class uiBackPackage : uiGameWnd
             _uiSellBtnActiveImg2?.SetActive(false);
         }
 
-        _uiSellBtnActiveImg?.SetActive(!isSelectMode());
+        PackageScreen.FlipMode(_uiSellBtnActiveImg, _tfTabMenu, _btnCancelSell, CancelSellMode);
         uiManager.Instance?.GetGameWnd()?.UpdateShortcutUIInfo();
-        if (!isSelectMode())
-        {
-            CancelSellMode();
-        }
-        else
-        {
-            _tfTabMenu?.SetActive(false);
-            _btnCancelSell?.SetActive(true);
-        }
     }
 
     public void CancelSellMode()
     {
-        _uiSellBtnActiveImg?.SetActive(false);
-        _uiSellBtnActiveImg2?.SetActive(false);
-        _tfTabMenu?.SetActive(true);
-        _btnCancelSell?.SetActive(false);
+        PackageScreen.ShowNormalMode(_uiSellBtnActiveImg, _uiSellBtnActiveImg2, _tfTabMenu, _btnCancelSell);
         if (Package() is { } package)
         {
             PackageScreen.ClearSelect(package, 0, CommonDefine._packageSize);
@@ -132,7 +117,7 @@ public class uiBackPackage : uiGameWnd
     /// <summary>Redraws the shown cells and the has-a-selection mark.</summary>
     public void ReflashCell()
     {
-        _uiSellBtnActiveImg2?.SetActive(Package() is { } package && PackageScreen.AnySelected(package, 0, CommonDefine._packageSize));
+        _uiSellBtnActiveImg2?.SetActive(Package() is { } package && PackageScreen.SelectedSlots(package, 0, CommonDefine._packageSize).Any());
         _loopScrollRect?.Refresh();
     }
 

@@ -187,15 +187,11 @@ public class uiStorePackage : uiGameWnd
         if (isSelectMode() && hero != null)
         {
             var package = hero.GetItemPackage();
-            ulong total = 0;
             uint end = CommonDefine._packageSize + OpenCount();
-            for (uint s = CommonDefine._packageSize; s < end; s++)
+            ulong total = PackageScreen.SellTotal(package, CommonDefine._packageSize, end);
+            foreach (uint s in PackageScreen.SelectedSlots(package, CommonDefine._packageSize, end).ToList())
             {
-                if (package.GetItemBySlot(s) is { } item && item.GetItemData() != null && item.IsSelect())
-                {
-                    total += (ulong)item.GetSellMoney() * item.GetOverlayCnt();
-                    package.RemoveItemBySlot(s);
-                }
+                package.RemoveItemBySlot(s);
             }
 
             if (total != 0)
@@ -210,24 +206,12 @@ public class uiStorePackage : uiGameWnd
             _uiSellBtnActiveImg2?.SetActive(false);
         }
 
-        _uiSellBtnActiveImg?.SetActive(!isSelectMode());
-        if (!isSelectMode())
-        {
-            CancelSellMode();
-        }
-        else
-        {
-            _tfTabMenu?.SetActive(false);
-            _btnCancelSell?.SetActive(true);
-        }
+        PackageScreen.FlipMode(_uiSellBtnActiveImg, _tfTabMenu, _btnCancelSell, CancelSellMode);
     }
 
     public void CancelSellMode()
     {
-        _uiSellBtnActiveImg?.SetActive(false);
-        _uiSellBtnActiveImg2?.SetActive(false);
-        _tfTabMenu?.SetActive(true);
-        _btnCancelSell?.SetActive(false);
+        PackageScreen.ShowNormalMode(_uiSellBtnActiveImg, _uiSellBtnActiveImg2, _tfTabMenu, _btnCancelSell);
         if (Package() is { } package)
         {
             PackageScreen.ClearSelect(package, CommonDefine._packageSize, CommonDefine._packageSize + OpenCount());
@@ -245,14 +229,8 @@ public class uiStorePackage : uiGameWnd
         if (Package() is { } package)
         {
             uint end = CommonDefine._packageSize + OpenCount();
-            for (uint s = CommonDefine._packageSize; s < end; s++)
-            {
-                if (package.GetItemBySlot(s) is { } item && item.GetItemData() != null && item.IsSelect())
-                {
-                    any = true;
-                    total += (ulong)item.GetSellMoney() * item.GetOverlayCnt();
-                }
-            }
+            any = PackageScreen.SelectedSlots(package, CommonDefine._packageSize, end).Any();
+            total = PackageScreen.SellTotal(package, CommonDefine._packageSize, end);
         }
 
         _uiSellBtnActiveImg2?.SetActive(any);
