@@ -258,6 +258,10 @@ public partial class uiHelp : uiGameWnd
                 app?.ResumeGame();
                 (ui?.GetWnd(eUIGameWndType.eUIGameType) as uiGame)?.OnClickRunaway();
                 break;
+            case eLearnFlagType.eLearnStorage:
+                ui?.GetStoragePackage()?.ShowLearnHelpAboutSell();
+                ui?.ShowDialog(eUIGameWndType.eDialogStorePackageType);
+                break;
             case eLearnFlagType.eLearnAboutExtendBackpackage:
                 ui?.GetBackPackage()?.OnClickExtendSlot();
                 break;

@@ -239,6 +239,21 @@ public class StorageTests
         Assert.Equal(1u, scope.Package.GetItemOverlayAmount(uiStorePackage.StrengthenStoneId, false));
     }
 
+    [Fact]
+    public void TheTownsStorageGuideWhenTappedRaisesTheSellLessonAndOpensTheStorage()
+    {
+        using var scope = new InventoryScope();
+        var help = scope.Ui.GetLearnHelp()!;
+        help.ShowGuide(eLearnFlagType.eLearnStorage, scope.Ui.GetHomeWnd()!.Node, bKnow: true, bTop: false);
+
+        help.OnClickGuide();
+
+        Assert.True(scope.Store.IsShow);
+        Assert.True(scope.Store._bLearnSellFlag);
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnStorageSell, help._uLearnFlagType);
+    }
+
     [Theory]
     [InlineData("CELL 137", 37)]
     [InlineData("CELL 100", 0)]
