@@ -12,11 +12,12 @@ public class InventoryBrowserTests
     private const uint Potion = 401001;
     private const uint Scroll = 201034;
 
-    /// <summary>Whether a node of that name shows inside the box of the named cell, with that text when one is given.</summary>
-    private static string InCell(string cell, string name, string? text = null) =>
-        "(() => { const v = window.delve.visible(); const c = v.find(n => n.name === '" + cell + "'); if (!c) return false; "
-        + "return v.some(n => n.name === '" + name + "'" + (text == null ? string.Empty : " && n.text === '" + text + "'")
-        + " && n.rect[0] >= c.rect[0] - 0.5 && n.rect[1] >= c.rect[1] - 0.5 && n.rect[0] + n.rect[2] <= c.rect[0] + c.rect[2] + 0.5 && n.rect[1] + n.rect[3] <= c.rect[1] + c.rect[3] + 0.5); })()";
+    /// <summary>A page check: a node of that name (with that text when one is given) shows inside the box of the named cell, or, when not present, none does.</summary>
+    private static string InCell(string cell, string name, string? text = null, bool present = true) =>
+        "() => { const v = window.delve.visible(); const c = v.find(n => n.name === '" + cell + "'); if (!c) return false; "
+        + "const found = v.some(n => n.name === '" + name + "'" + (text == null ? string.Empty : " && n.text === '" + text + "'")
+        + " && n.rect[0] >= c.rect[0] - 0.5 && n.rect[1] >= c.rect[1] - 0.5 && n.rect[0] + n.rect[2] <= c.rect[0] + c.rect[2] + 0.5 && n.rect[1] + n.rect[3] <= c.rect[1] + c.rect[3] + 0.5); "
+        + "return " + (present ? "found" : "!found") + "; }";
 
     private static async Task TapTownAsync(Microsoft.Playwright.IPage page, string sprite)
     {
@@ -132,6 +133,21 @@ public class InventoryBrowserTests
         // The potion left in the bag is a consumable, which the storage's count leaves out.
         Assert.Equal("1", await session.TextOfAsync("Cur"));
         await ScreenshotAsync(page, "storage-after-run.png");
+
+        // The sell button's mode marks a tapped stack and prices it; the cancel button leaves the mode unsold.
+        Func<SceneNode> scrollCell = () => uiManager.Instance!.GetStoragePackage()!._loopScrollRect!.CellOf(0)!.FindChild(PackageScreen.SlotName)!;
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetStoragePackage()!.Node.FindChild("Sell")!, "the sell button");
+        await TapWhenTakenAsync(page, calls!, ui, scale, scrollCell, "the scroll's cell");
+        await page.WaitForFunctionAsync(InCell("CELL 100", "select"), null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Value' && n.text === '50')", null, new() { Timeout = 20_000 });
+        await ScreenshotAsync(page, "storage-sell-mode.png");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetStoragePackage()!._btnCancelSell!, "the cancel button");
+        await page.WaitForFunctionAsync(InCell("CELL 100", "select", present: false), null, new() { Timeout = 20_000 });
+        Assert.Equal(Scroll, await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.GetFilterItem(0)?.GetID() ?? 0));
+
+        // A tap on the scroll opens the item dialog.
+        await TapWhenTakenAsync(page, calls!, ui, scale, scrollCell, "the scroll's cell");
+        await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 120, "the item dialog");
 
         var fallbacks = await page.EvaluateAsync<string[]>("() => window.delve.fallbacks().names");
         Assert.DoesNotContain(fallbacks, n => n.StartsWith("tab/", StringComparison.Ordinal) || n.StartsWith("reddot/", StringComparison.Ordinal) || n.StartsWith("mark/", StringComparison.Ordinal));
