@@ -45,6 +45,12 @@ public sealed class GameConfig
     /// <summary>Rows 23 to 46.</summary>
     public readonly int[] _arrStoreSlotExtendCost = new int[24];
 
+    /// <summary>How many entries of the bag's extension prices the table gave; the rest are missing.</summary>
+    public int _nBackSlotExtendCostRead;
+
+    /// <summary>How many entries of the storage's extension prices the table gave; the rest are missing.</summary>
+    public int _nStoreSlotExtendCostRead;
+
     /// <summary>Row 47.</summary>
     public int _demonCostMoney = 100;
 
@@ -319,8 +325,8 @@ public sealed class GameConfig
         _nPerMineWokerNumber = c.Int(_nPerMineWokerNumber);
         _shopFlashTime = c.Int(_shopFlashTime);
         _shopReflashCostGem = c.Int(_shopReflashCostGem);
-        c.Ints(_arrBackSlotExtendCost);
-        c.Ints(_arrStoreSlotExtendCost);
+        _nBackSlotExtendCostRead = c.Ints(_arrBackSlotExtendCost);
+        _nStoreSlotExtendCostRead = c.Ints(_arrStoreSlotExtendCost);
         _demonCostMoney = c.Int(_demonCostMoney);
         _demonMaxMaterial = c.Int(_demonMaxMaterial);
         _fixOpenGemSlotItemID = c.Int(_fixOpenGemSlotItemID);
@@ -455,12 +461,17 @@ public sealed class GameConfig
 
         public float Float(float current) => Next(CsvReader.ParseFloat, current);
 
-        public void Ints(int[] values)
+        /// <summary>Reads the values in turn; gives how many of them the table held.</summary>
+        public int Ints(int[] values)
         {
+            int read = 0;
             for (int i = 0; i < values.Length; i++)
             {
                 values[i] = Int(values[i]);
+                read += Ok ? 1 : 0;
             }
+
+            return read;
         }
 
         private T Next<T>(Parser<T> parse, T current)

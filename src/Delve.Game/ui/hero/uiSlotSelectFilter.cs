@@ -241,6 +241,8 @@ public class uiSlotSelectFilter : uiGameWnd
         }
 
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, data._subType < 6 || data._subType > 8 ? "uiequiparmor" : "uiequipnoarmor");
+        // The picker clears the marks of the keys it lists; the worn item leaves that list, so it drops its own.
+        item.SetSelect(false);
         hero.SpawnItem(false, (int)key, true, (int)data._subType);
     }
 
