@@ -45,11 +45,11 @@ public sealed class GameConfig
     /// <summary>Rows 23 to 46.</summary>
     public readonly int[] _arrStoreSlotExtendCost = new int[24];
 
-    /// <summary>How many entries of the bag's extension prices the table gave; the rest are missing.</summary>
-    public int _nBackSlotExtendCostRead;
+    /// <summary>Which entries of the bag's extension prices the table gave; the others are missing.</summary>
+    public readonly bool[] _arrBackSlotExtendCostRead = new bool[14];
 
-    /// <summary>How many entries of the storage's extension prices the table gave; the rest are missing.</summary>
-    public int _nStoreSlotExtendCostRead;
+    /// <summary>Which entries of the storage's extension prices the table gave; the others are missing.</summary>
+    public readonly bool[] _arrStoreSlotExtendCostRead = new bool[24];
 
     /// <summary>Row 47.</summary>
     public int _demonCostMoney = 100;
@@ -325,8 +325,8 @@ public sealed class GameConfig
         _nPerMineWokerNumber = c.Int(_nPerMineWokerNumber);
         _shopFlashTime = c.Int(_shopFlashTime);
         _shopReflashCostGem = c.Int(_shopReflashCostGem);
-        _nBackSlotExtendCostRead = c.Ints(_arrBackSlotExtendCost);
-        _nStoreSlotExtendCostRead = c.Ints(_arrStoreSlotExtendCost);
+        c.Ints(_arrBackSlotExtendCost, _arrBackSlotExtendCostRead);
+        c.Ints(_arrStoreSlotExtendCost, _arrStoreSlotExtendCostRead);
         _demonCostMoney = c.Int(_demonCostMoney);
         _demonMaxMaterial = c.Int(_demonMaxMaterial);
         _fixOpenGemSlotItemID = c.Int(_fixOpenGemSlotItemID);
@@ -461,17 +461,17 @@ public sealed class GameConfig
 
         public float Float(float current) => Next(CsvReader.ParseFloat, current);
 
-        /// <summary>Reads the values in turn; gives how many of them the table held.</summary>
-        public int Ints(int[] values)
+        /// <summary>Reads the values in turn, marking those the table held.</summary>
+        public void Ints(int[] values, bool[] read)
         {
-            int read = 0;
             for (int i = 0; i < values.Length; i++)
             {
                 values[i] = Int(values[i]);
-                read += Ok ? 1 : 0;
+                if (i < read.Length)
+                {
+                    read[i] = Ok;
+                }
             }
-
-            return read;
         }
 
         private T Next<T>(Parser<T> parse, T current)

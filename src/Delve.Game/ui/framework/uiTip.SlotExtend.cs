@@ -121,9 +121,9 @@ public partial class uiTip
         }
 
         var costs = bItempackage ? config._arrBackSlotExtendCost : config._arrStoreSlotExtendCost;
-        int read = Math.Min(costs.Length, bItempackage ? config._nBackSlotExtendCostRead : config._nStoreSlotExtendCostRead);
+        var read = bItempackage ? config._arrBackSlotExtendCostRead : config._arrStoreSlotExtendCostRead;
         uint entry = size / SlotsPerExtend;
-        if (entry >= read)
+        if (entry >= costs.Length || entry >= read.Length || !read[entry])
         {
             why = $"the configuration has no {what} extension price {entry} (for {size} slots); not sold.";
             return null;

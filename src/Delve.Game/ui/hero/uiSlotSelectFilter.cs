@@ -303,11 +303,7 @@ public class uiSlotSelectFilter : uiGameWnd
         bool paged = _arrItemList.Count > _page_size;
         SetPageButton(PrePagePath, paged, _nPageIndex > 0);
         SetPageButton(NextPagePath, paged, HasNextPage());
-        if (Slots is { } slots)
-        {
-            slots.SetCount(Math.Clamp(_arrItemList.Count - (_nPageIndex * (int)_page_size), 0, (int)_page_size));
-            slots.Refresh();
-        }
+        Slots?.SetCount(Math.Clamp(_arrItemList.Count - (_nPageIndex * (int)_page_size), 0, (int)_page_size));
     }
 
     private void SetPageButton(string path, bool shown, bool live)

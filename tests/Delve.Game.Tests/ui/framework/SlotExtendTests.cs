@@ -128,7 +128,8 @@ public class SlotExtendTests
         var text = string.Concat(File.ReadAllLines(RepositoryFiles.Path("content/config.csv")).Take(15).Select(l => l + "\r\n"));
         var config = GameConfig.FromText(text);
 
-        Assert.Equal((6, 0), (config._nBackSlotExtendCostRead, config._nStoreSlotExtendCostRead));
+        Assert.Equal(6, config._arrBackSlotExtendCostRead.Count(r => r));
+        Assert.DoesNotContain(true, config._arrStoreSlotExtendCostRead);
         Assert.Equal(60, uiTip.SlotExtendPrice(config, true, 20, out var none));
         Assert.Null(none);
         Assert.Null(uiTip.SlotExtendPrice(config, true, 30, out var why));
@@ -141,7 +142,7 @@ public class SlotExtendTests
     {
         using var scope = new PromptScope();
         var warnings = Warnings(scope);
-        DataManager.Instance!.GetGameConfig()._nBackSlotExtendCostRead = 5;
+        DataManager.Instance!.GetGameConfig()._arrBackSlotExtendCostRead[8] = false;
         SetSize(scope, true, 40);
         scope.Hero.SetGem(1000);
 
