@@ -257,4 +257,39 @@ public class ItemDialogTests
         Assert.Same(found, hero.GetEquipPackage().GetItemBySlot(0));
         Assert.False(dlg.IsShow);
     }
+
+    [Fact]
+    public void ReplaceClosesTheDialogAndOpensThePickerOnEquipmentAndSelectHandsTheChoiceToThePicker()
+    {
+        using var scope = new PromptScope();
+        var lines = new List<string>();
+        scope.Runtime.Log.Subscribe(e => lines.Add(e.Text));
+        var dlg = Open(scope.Ui, scope.Hero, eUIGameWndType.eUIHomeType, 1);
+        dlg.OnClickEquipmentReplace();
+        Assert.False(dlg.IsShow);
+        Assert.True(scope.Ui.GetSlotSelectFilterWnd()!.IsShow);
+        Assert.Contains(lines, l => l.Contains("ShowSelectFilter", StringComparison.Ordinal));
+
+        Put(scope.Hero, Store0 + 5, Sword);
+        dlg = Open(scope.Ui, scope.Hero, eUIGameWndType.eDialogSlotSelectFilterType, Store0 + 5);
+        dlg.HideDlgMask();
+        Assert.False(dlg._tfMask!.ActiveSelf);
+        dlg.GetButton(2)!.Click();
+        Assert.False(dlg.IsShow);
+        Assert.Contains(lines, l => l.Contains("OnSelect", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EquippingDuringAFightTipsAndKeepsTheDialogOpen()
+    {
+        using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));
+        var hero = run.Hero;
+        Put(hero, 2, Sword);
+        hero.SetAttackTarget(new TestRole());
+        var dlg = Open(run.Scope.Game.Ui, hero, eUIGameWndType.eDialogBackPackageType, 2);
+        dlg.GetButton(0)!.Click();
+        Assert.Equal(T(uiItemDescInfo.TextInFight), run.Hint);
+        Assert.True(dlg.IsShow);
+        Assert.Equal(Sword, hero.GetItemPackage().GetItemBySlot(2)!.GetID());
+    }
 }
