@@ -14,6 +14,9 @@ public class uiPlayerInfo : uiGameWnd
     /// <summary>Redraws the attribute page.</summary>
     public virtual void UpdatePropertyWndInfo(bool bReset) => LogNotBuilt();
 
+    /// <summary>Redraws the hero's figure, equipment slots and read-outs.</summary>
+    public virtual void UpdateRoleWndInfo() => LogNotBuilt();
+
     /// <summary>Redraws the skill page.</summary>
     public virtual void UpdateSkillWndInfo() => LogNotBuilt();
 
