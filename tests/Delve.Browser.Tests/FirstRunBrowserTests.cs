@@ -11,6 +11,7 @@ namespace Delve.Browser.Tests;
 public class FirstRunBrowserTests
 {
     private const uint HpPotion = 401001;
+    private const uint Sword = 101001; // equipment slot 0, level 1
 
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
@@ -62,17 +63,25 @@ public class FirstRunBrowserTests
                 await FollowGuideAsync(host, session, calls);
             }
 
-            // The equipment guide opened a dialog over the dungeon: the back key closes what is open.
-            for (int presses = 0; presses < 4 && await OnMain(calls, () => SlotHit(ui) != "Slot0"); presses++)
-            {
-                await OnMain(calls, () =>
-                {
-                    uiManager.Instance!.OnPressBack();
-                    return true;
-                });
-                await Until(calls, () => SlotHit(ui) == "Slot0" || ui.HitTest(Vector2.Zero)?.Name != "DialogMask", 120, "a dialog to close");
-            }
+            // Leaving the fight fades the dim mask out; then the bar takes taps again.
+            await Until(calls, () => SlotHit(ui) == "Slot0", 300, "the bar to take taps again");
 
+            // A found sword comes up on the new-item button: tapped in the page it opens the item dialog, whose Equip tap wears it.
+            await OnMain(calls, () =>
+            {
+                var found = GameApplication.Instance!.GetPlayer()!.GetItemPackage().CreateNewItem(Sword, -1)!;
+                var notify = uiManager.Instance!.GetNotify()!;
+                notify.AddNewItem(found);
+                notify.ShowNewItemList(true);
+                return true;
+            });
+            await Until(calls, () => uiManager.Instance!.GetNotify()!._uiNewGetItem!.Node.ActiveInHierarchy, 60, "the new-item button");
+            await TapAsync(session, ui, calls, () => uiManager.Instance!.GetNotify()!._uiNewGetItem!.Node);
+            await Until(calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (2)')", null, new() { Timeout = 10_000 });
+            await TapAsync(session, ui, calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(2)!.Node);
+            await Until(calls, () => !uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 120, "the Equip tap to close the dialog");
+            Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(0)!.GetID() == Sword), "the sword is worn");
             await Until(calls, () => SlotHit(ui) == "Slot0", 300, "the bar to take taps again");
 
             // A healing potion on the bar, the hero hurt; the slot tapped in the page raises the read-out.
@@ -123,6 +132,14 @@ public class FirstRunBrowserTests
 
         await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
         await Until(calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving(), 600, $"the step of {flag} to end");
+    }
+
+    /// <summary>Clicks the page at the centre of the node's box.</summary>
+    private static async Task TapAsync(BrowserSession session, UiSystem ui, MainThreadCalls calls, Func<SceneNode> node)
+    {
+        var box = await OnMain(calls, () => ui.GetBox(node()));
+        var scale = await session.Page.EvaluateAsync<float>("() => window.delve.scale()");
+        await session.Page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
     }
 
     private static string SlotHit(UiSystem ui)

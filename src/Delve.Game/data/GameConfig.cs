@@ -45,6 +45,12 @@ public sealed class GameConfig
     /// <summary>Rows 23 to 46.</summary>
     public readonly int[] _arrStoreSlotExtendCost = new int[24];
 
+    /// <summary>Which entries of the bag's extension prices the table gave; the others are missing.</summary>
+    public readonly bool[] _arrBackSlotExtendCostRead = new bool[14];
+
+    /// <summary>Which entries of the storage's extension prices the table gave; the others are missing.</summary>
+    public readonly bool[] _arrStoreSlotExtendCostRead = new bool[24];
+
     /// <summary>Row 47.</summary>
     public int _demonCostMoney = 100;
 
@@ -319,8 +325,8 @@ public sealed class GameConfig
         _nPerMineWokerNumber = c.Int(_nPerMineWokerNumber);
         _shopFlashTime = c.Int(_shopFlashTime);
         _shopReflashCostGem = c.Int(_shopReflashCostGem);
-        c.Ints(_arrBackSlotExtendCost);
-        c.Ints(_arrStoreSlotExtendCost);
+        c.Ints(_arrBackSlotExtendCost, _arrBackSlotExtendCostRead);
+        c.Ints(_arrStoreSlotExtendCost, _arrStoreSlotExtendCostRead);
         _demonCostMoney = c.Int(_demonCostMoney);
         _demonMaxMaterial = c.Int(_demonMaxMaterial);
         _fixOpenGemSlotItemID = c.Int(_fixOpenGemSlotItemID);
@@ -455,11 +461,16 @@ public sealed class GameConfig
 
         public float Float(float current) => Next(CsvReader.ParseFloat, current);
 
-        public void Ints(int[] values)
+        /// <summary>Reads the values in turn, marking those the table held.</summary>
+        public void Ints(int[] values, bool[] read)
         {
             for (int i = 0; i < values.Length; i++)
             {
                 values[i] = Int(values[i]);
+                if (i < read.Length)
+                {
+                    read[i] = Ok;
+                }
             }
         }
 

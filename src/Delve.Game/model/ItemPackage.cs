@@ -119,14 +119,17 @@ public sealed class ItemPackage
         }
     }
 
-    /// <summary>The units of an id in the bag or in every slot, open or not; a stack of 0 counts as 1.</summary>
+    /// <summary>
+    /// The units of an id in the open slots of the bag or of the whole package: exactly what
+    /// <see cref="DelItem"/> can remove. A stack of 0 counts as 1.
+    /// </summary>
     public uint GetItemOverlayAmount(uint idItem, bool bJustItemPackage)
     {
         int to = bJustItemPackage ? Math.Min(CommonDefine._packageSize, (int)_size) : Walked;
         uint count = 0;
         for (int i = 0; i < to; i++)
         {
-            if (_arrItem[i]._idData == idItem)
+            if (_arrOpen[i] && _arrItem[i]._idData == idItem)
             {
                 count += Math.Max(1u, _arrItem[i]._uOverlayCnt);
             }

@@ -215,7 +215,7 @@ public class HeroAccountTests
 
         hero.OnBuyGiftBox(990501);
         hero.OnBuyGiftBox(990501);
-        Assert.Equal(60u, package.GetItemOverlayAmount(402001, false));
+        Assert.Equal(60u, Enumerable.Range(0, ItemPackage.AllSlots).Select(i => package.GetItemBySlot((uint)i)!).Where(it => it.GetID() == 402001).Aggregate(0u, (sum, it) => sum + it.GetCount()));
         var swords = Enumerable.Range(0, ItemPackage.AllSlots).Select(i => package.GetItemBySlot((uint)i)!).Where(it => it.GetID() == 111003).ToList();
         Assert.Equal(2, swords.Count);
         Assert.NotSame(swords[0], swords[1]);

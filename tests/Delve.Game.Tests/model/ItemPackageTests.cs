@@ -224,7 +224,7 @@ public class ItemPackageTests
     }
 
     [Fact]
-    public void CountsSeeEverySlotOpenOrNot()
+    public void PotionAndFilledSlotCountsSeeEverySlotOpenOrNot()
     {
         using var scope = new CombatScope();
         var package = Package(bagOpen: 1);
@@ -233,8 +233,6 @@ public class ItemPackageTests
         Put(package, 81, 402001, 2);
         Put(package, 82, 102001, 1);
 
-        Assert.Equal(4u, package.GetItemOverlayAmount(401001, true));
-        Assert.Equal(5u, package.GetItemOverlayAmount(401001, false));
         Assert.Equal(5u, package.GetHPMPItemOverlayAmount(1));
         Assert.Equal(2u, package.GetHPMPItemOverlayAmount(2));
         Assert.Equal(3u, package.GetFillItemSlotAmount(false, true));

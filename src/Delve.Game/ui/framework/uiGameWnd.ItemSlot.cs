@@ -49,10 +49,10 @@ public partial class uiGameWnd
             SetSprite(slot, "equipframe", ui?.GetSlotEquipStepImgSpr(0));
             Show(slot, "better", false);
 
-            // An equipment slot shows "has" when the item picker holds something for it; there is no picker yet.
+            // An equipment slot shows "has" when the hero holds equipment for it; the picker's own list stays as it is.
             if (equipSlot != null)
             {
-                Show(slot, "has", false);
+                Show(slot, "has", uiSlotSelectFilter.CountBetterEquipment(equipSlot._uEquipType, null) > 0);
             }
 
             Show(slot, "lock", false);
@@ -88,8 +88,7 @@ public partial class uiGameWnd
         SetSprite(slot, "color", ui?.GetSlotColorImgSpr(item.GetItemColorLev()));
         SetSprite(slot, "equipframe", ui?.GetSlotEquipStepImgSpr(item.IsEquipment() ? data._uNoEquipColorLev : 0));
         Show(slot, "bg", false);
-        // On an equipment slot "better" follows the item picker, which does not exist yet.
-        Show(slot, "better", equipSlot == null && IsBetterThanWorn(item));
+        Show(slot, "better", equipSlot != null ? uiSlotSelectFilter.CountBetterEquipment(data._subType, item) > 0 : IsBetterThanWorn(item));
         Show(slot, "has", false);
         Show(slot, "lock", data._type == (uint)eItemType.eItemTypeMission);
         Show(slot, "slotlock", bShowSlotLock);

@@ -111,7 +111,8 @@ public partial class uiNotify
     public void OnClickNewGetItem()
     {
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
-        if (_currentShowItem == null || BagSlotOf(_currentShowItem) < 0)
+        int slot = _currentShowItem == null ? -1 : BagSlotOf(_currentShowItem);
+        if (slot < 0)
         {
             return;
         }
@@ -119,7 +120,7 @@ public partial class uiNotify
         var ui = uiManager.Instance;
         ui?.ShowDialog(eUIGameWndType.eDialogItemDescInfoType);
         ui?.HideDialogMask();
-        Runtime?.Log.Message("uiNotify: the item dialog does not show items yet.");
+        ui?.GetItemDescInfoDlg()?.ShowItemInfo(_currentShowItem, eUIGameWndType.eUIGameType, (uint)slot);
         ShowNewGetItem();
     }
 

@@ -7,4 +7,7 @@ public class uiEquipmentAddon : uiGameWnd
 
     /// <summary>Strengthens the chosen item; one-key skips the material check.</summary>
     public virtual void OnClickMake(bool bOneKey) => LogNotBuilt();
+
+    /// <summary>The item picker's choice of the equipment to strengthen.</summary>
+    public virtual void OnSelectEquipment(uint key) => LogNotBuilt();
 }

@@ -10,4 +10,10 @@ public class uiEquipmentDemon : uiGameWnd
 
     /// <summary>Enchants the chosen item; one-key skips the material check.</summary>
     public virtual void OnClickMakeItem(bool bOneKey) => LogNotBuilt();
+
+    /// <summary>The item picker's choice of the equipment to enchant.</summary>
+    public virtual void OnSelectEquipment(uint key) => LogNotBuilt();
+
+    /// <summary>The item picker's choice of the enchant material.</summary>
+    public virtual void OnSelectDemonMaterial(uint key) => LogNotBuilt();
 }

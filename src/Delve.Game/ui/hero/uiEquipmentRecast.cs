@@ -7,4 +7,7 @@ public class uiEquipmentRecast : uiGameWnd
 
     /// <summary>Re-rolls the chosen item; one-key skips the material check.</summary>
     public virtual void OnClickRandom(bool bOnekey) => LogNotBuilt();
+
+    /// <summary>The item picker's choice of the equipment to re-roll.</summary>
+    public virtual void OnSelectEquipment(uint key) => LogNotBuilt();
 }

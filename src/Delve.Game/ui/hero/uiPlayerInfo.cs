@@ -14,6 +14,9 @@ public class uiPlayerInfo : uiGameWnd
     /// <summary>Redraws the attribute page.</summary>
     public virtual void UpdatePropertyWndInfo(bool bReset) => LogNotBuilt();
 
+    /// <summary>Redraws the hero's figure, equipment slots and read-outs.</summary>
+    public virtual void UpdateRoleWndInfo() => LogNotBuilt();
+
     /// <summary>Redraws the skill page.</summary>
     public virtual void UpdateSkillWndInfo() => LogNotBuilt();
 
@@ -25,4 +28,7 @@ public class uiPlayerInfo : uiGameWnd
 
     /// <summary>Raises the wing's step; one-key always succeeds.</summary>
     public virtual void WingUpgradeStep(bool bOneKey) => LogNotBuilt();
+
+    /// <summary>Redraws the hero's figure and equipment slots.</summary>
+    public virtual void UpdateRoleWndInfo() => LogNotBuilt();
 }
