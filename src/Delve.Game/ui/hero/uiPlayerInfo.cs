@@ -28,7 +28,4 @@ public class uiPlayerInfo : uiGameWnd
 
     /// <summary>Raises the wing's step; one-key always succeeds.</summary>
     public virtual void WingUpgradeStep(bool bOneKey) => LogNotBuilt();
-
-    /// <summary>Redraws the hero's figure and equipment slots.</summary>
-    public virtual void UpdateRoleWndInfo() => LogNotBuilt();
 }

@@ -76,6 +76,20 @@ public class ItemDialogTests
         Assert.Equal(new[] { "2:" + T(uiItemDescInfo.TextUnequip) }, Buttons(dlg));
     }
 
+    [Fact]
+    public void WornEquipmentWithASpareForItsSlotOffersReplaceFirstAndThePickerListsTheSpare()
+    {
+        using var scope = new PromptScope();
+        Put(scope.Hero, Store0 + 5, Armour);
+        var dlg = Open(scope.Ui, scope.Hero, eUIGameWndType.eUIHomeType, 1);
+        Assert.Equal(new[] { "0:" + T(uiItemDescInfo.TextReplace), "1:" + T(uiItemDescInfo.TextUnequip) }, Buttons(dlg));
+
+        dlg.GetButton(0)!.Click();
+        var picker = scope.Ui.GetSlotSelectFilterWnd()!;
+        Assert.True(picker.IsShow);
+        Assert.Equal(new[] { Store0 + 5 }, picker.GetItemList());
+    }
+
     [Theory]
     [InlineData(Sword, true, 22u)]
     [InlineData(Mission, false, 0u)]
@@ -268,7 +282,7 @@ public class ItemDialogTests
         dlg.OnClickEquipmentReplace();
         Assert.False(dlg.IsShow);
         Assert.True(scope.Ui.GetSlotSelectFilterWnd()!.IsShow);
-        Assert.Contains(lines, l => l.Contains("ShowSelectFilter", StringComparison.Ordinal));
+        Assert.Equal(eSlotSelectFilterType.eSlotSelectFilterEquipment, scope.Ui.GetSlotSelectFilterWnd()!.GetFilterType());
 
         Put(scope.Hero, Store0 + 5, Sword);
         dlg = Open(scope.Ui, scope.Hero, eUIGameWndType.eDialogSlotSelectFilterType, Store0 + 5);
@@ -276,7 +290,7 @@ public class ItemDialogTests
         Assert.False(dlg._tfMask!.ActiveSelf);
         dlg.GetButton(2)!.Click();
         Assert.False(dlg.IsShow);
-        Assert.Contains(lines, l => l.Contains("OnSelect", StringComparison.Ordinal));
+        Assert.False(scope.Ui.GetSlotSelectFilterWnd()!.IsShow, "the picker took the choice and closed");
     }
 
     [Fact]

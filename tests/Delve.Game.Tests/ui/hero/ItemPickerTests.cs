@@ -227,7 +227,10 @@ public class ItemPickerTests
         Assert.True(item.IsSelect());
         Assert.Equal((int)helm, picker.GetCurrentClickSlotSrcIdx());
         Assert.True(scope.Ui.GetItemDescInfoDlg()!.IsShow);
-        Assert.Contains(messages, m => m.Contains("does not have ShowItemInfo yet", StringComparison.Ordinal));
+        var dialog = scope.Ui.GetItemDescInfoDlg()!;
+        Assert.Equal(eUIGameWndType.eDialogSlotSelectFilterType, dialog.actionWndType);
+        Assert.Equal(helm, dialog._idxSrc);
+        Assert.False(dialog._tfMask!.ActiveSelf);
 
         picker.OnSelect();
 
