@@ -48,8 +48,14 @@ public class uiBackPackage : uiGameWnd
         Package()?.ClearSelectStatus();
     }
 
-    /// <summary>Redraws the bag.</summary>
-    public virtual void UpdateUIInfo() => UpdateItempackageWndInfo();
+    /// <summary>Redraws the bag while it shows; a hidden bag is redrawn when it opens.</summary>
+    public virtual void UpdateUIInfo()
+    {
+        if (IsShow)
+        {
+            UpdateItempackageWndInfo();
+        }
+    }
 
     /// <summary>The guide to extending the bag's slots.</summary>
     public virtual void ShowLearnHelpAboutExtendSlot() =>

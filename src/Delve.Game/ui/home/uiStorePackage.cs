@@ -93,11 +93,11 @@ public class uiStorePackage : uiGameWnd
         }
     }
 
-    /// <summary>Tidies the storage, rebuilds the filtered list and shows the fill and the cells.</summary>
+    /// <summary>Tidies the storage, rebuilds the filtered list and shows the fill and the cells; a hidden storage is redrawn when it opens.</summary>
     public virtual void UpdateUIInfo()
     {
         var hero = GameApplication.Instance?.GetPlayer();
-        if (hero == null)
+        if (hero == null || !IsShow)
         {
             return;
         }
