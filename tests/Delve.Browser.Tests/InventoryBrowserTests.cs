@@ -11,6 +11,7 @@ public class InventoryBrowserTests
 {
     private const uint Potion = 401001;
     private const uint Scroll = 201034;
+    private const uint BodyArmour = 104001;
 
     /// <summary>A page check: a node of that name (with that text when one is given) shows inside the box of the named cell, or, when not present, none does.</summary>
     private static string InCell(string cell, string name, string? text = null, bool present = true) =>
@@ -48,7 +49,7 @@ public class InventoryBrowserTests
     }
 
     [BrowserFact]
-    public async Task AStoredPotionGoesIntoTheBagForARunAndAScrollFoundThereIsInTheStorageAfterTheReturn()
+    public async Task AStoredPotionGoesIntoTheBagForARunArmourTappedThereIsWornAndAFoundScrollIsInTheStorageAfterTheReturn()
     {
         var calls = default(MainThreadCalls);
         await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
@@ -116,6 +117,28 @@ public class InventoryBrowserTests
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '2')", null, new() { Timeout = 20_000 });
         Assert.True(await page.EvaluateAsync<bool>(InCell("CELL 101", "Icon")));
         await ScreenshotAsync(page, "bag.png");
+
+        // Body armour with a random line found and tapped in the bag: the item dialog's Equip puts it on the hero's figure.
+        var expected = await OnMain(calls!, () =>
+        {
+            var hero = GameApplication.Instance!.GetPlayer()!;
+            var armour = hero.GetItemPackage().CreateNewItem(BodyArmour, -1)!;
+            for (int roll = 0; roll < 50 && armour.GetItemColorLev() == 0; roll++)
+            {
+                armour.GenerateRandomAttr(6);
+            }
+
+            uiManager.Instance!.GetBackPackage()!.UpdateUIInfo();
+            uint weapon = hero.GetEquipPackage().GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;
+            return "hero/" + weapon + "-" + armour.GetItemColorLev();
+        });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '3')", null, new() { Timeout = 20_000 });
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetBackPackage()!._loopScrollRect!.CellOf(0)!.FindChild(PackageScreen.SlotName)!, "the armour's cell");
+        await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(0)!.Node, "the dialog's Equip button");
+        await Until(calls!, () => !uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 120, "the Equip tap to close the dialog");
+        Assert.Equal(BodyArmour, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(IPlayer.BodySlot)!.GetID()));
+        await page.WaitForFunctionAsync("s => window.delve.world('dungeon').actors.some(a => a.sprite === s)", expected, new() { Timeout = 20_000 });
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetBackPackage()!.Node.FindChild("Leave")!, "the bag's close button");
         await Until(calls!, () => !uiManager.Instance!.GetBackPackage()!.IsShow, 120, "the bag to close");
 
