@@ -56,6 +56,21 @@ public class BagTests
     }
 
     [Fact]
+    public void AHiddenBagIsNotTidiedByARedrawAndIsSortedWhenItOpens()
+    {
+        using var scope = OpenInRun(15);
+        scope.Bag.OnClickLeave();
+        scope.Put(3, InventoryScope.Armour);
+        scope.Bag.UpdateUIInfo();
+        Assert.Equal(InventoryScope.Armour, scope.Package.GetItemBySlot(3)!._idData);
+
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogBackPackageType);
+
+        Assert.Equal(InventoryScope.Armour, scope.Package.GetItemBySlot(0)!._idData);
+        Assert.Equal("1", scope.Bag._uiStoragepackageNumCurTxt!.text);
+    }
+
+    [Fact]
     public void ACellIsNamedForItsSlotAndATapOpensTheItemDialogForThatSlot()
     {
         using var scope = OpenInRun(15, Enumerable.Repeat(InventoryScope.Armour, 8).ToArray());
@@ -66,6 +81,8 @@ public class BagTests
         scope.TapCell(list, 7);
 
         Assert.True(scope.Shown(eUIGameWndType.eDialogItemDescInfoType));
+        var dlg = scope.Ui.GetItemDescInfoDlg()!;
+        Assert.Equal((eUIGameWndType.eDialogBackPackageType, 7u), (dlg.actionWndType, dlg._idxSrc));
         Assert.False(scope.Shown(eUIGameWndType.eDialogTipsType));
     }
 

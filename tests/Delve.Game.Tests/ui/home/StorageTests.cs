@@ -78,6 +78,8 @@ public class StorageTests
         Assert.False(scope.Shown(eUIGameWndType.eDialogItemDescInfoType));
         scope.TapCell(list, 0);
         Assert.True(scope.Shown(eUIGameWndType.eDialogItemDescInfoType));
+        var dlg = scope.Ui.GetItemDescInfoDlg()!;
+        Assert.Equal((eUIGameWndType.eDialogStorePackageType, Store + 2), (dlg.actionWndType, dlg._idxSrc));
 
         scope.Ui.HideDialog(eUIGameWndType.eDialogItemDescInfoType);
         scope.Probe.Tap(Path("Leave"));
