@@ -60,6 +60,15 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>The host on shipped content with its local server and a fresh data folder, the game's random numbers seeded, a page open on it.</summary>
     public static async Task<ScriptedPlayer> StartAsync(int seed, Action<string> log)
     {
+        // Pictures of an earlier run would be mistaken for this one's.
+        if (Directory.Exists(ArtifactFolder))
+        {
+            foreach (var old in Directory.EnumerateFiles(ArtifactFolder, "scripted-*.png"))
+            {
+                File.Delete(old);
+            }
+        }
+
         var calls = default(MainThreadCalls);
         var host = await BrowserHost.StartAsync(online: true, setup: (runtime, app) =>
         {
