@@ -184,6 +184,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
+            if (await DrinkIfLowAsync())
+            {
+                continue;
+            }
+
             var plan = await SteadyPlanAsync(goal);
             if (plan.Arrived)
             {
@@ -240,16 +245,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         var bound = Stopwatch.StartNew();
         while (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus()))
         {
-            Assert.True(bound.Elapsed < TimeSpan.FromSeconds(60), $"the fight at {at} to end");
-            var potion = await OnMain(Calls, () => PotionToDrink(Ui));
-            if (potion is { } point)
-            {
-                int hp = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp());
-                _log($"potion at {hp} hit points");
-                await Session.TapAsync(point);
-                await Until(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > hp || !GameApplication.Instance.IsFightStatus(), 300, "the potion to heal");
-            }
-            else
+            Assert.True(bound.Elapsed < TimeSpan.FromSeconds(60), $"Waited 60 s for the fight at {at} to end.");
+            if (!await DrinkIfLowAsync())
             {
                 await FramesUntil(() => !GameApplication.Instance!.IsFightStatus() || PotionToDrink(Ui) != null, 30);
             }
@@ -319,6 +316,23 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         return string.Join("\n", rows);
     }
 
+    /// <summary>Taps a healing potion on the bar when the hero is low; whether it did.</summary>
+    private async Task<bool> DrinkIfLowAsync()
+    {
+        if (await OnMain(Calls, () => PotionToDrink(Ui)) is not { } point)
+        {
+            return false;
+        }
+
+        int hp = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp());
+        _log($"potion at {hp} hit points");
+        await Session.TapAsync(point);
+
+        // A blow in the same frame may hide the gain; the potion's cool-down keeps the next tap back.
+        await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.GetHp() > hp, 60);
+        return true;
+    }
+
     /// <summary>Checks a condition once a frame for at most that many frames; whether it came true.</summary>
     private async Task<bool> FramesUntil(Func<bool> condition, int frames)
     {
@@ -337,7 +351,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private async Task CloseDialogAsync()
     {
         var over = await OnMain(Calls, () => Ui.HitTest(Ui.CanvasBox.Center)?.Name ?? "nothing");
-        _log($"back key over {over}");
+        var windows = (await Session.VisibleAsync()).Select(n => n.GetProperty("name").GetString()).Where(n => n!.StartsWith("Wnd(", StringComparison.Ordinal));
+        _log($"back key over {over} ({string.Join(", ", windows)})");
         await Session.Page.Keyboard.PressAsync("Escape");
         await Until(Calls, () => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
     }
