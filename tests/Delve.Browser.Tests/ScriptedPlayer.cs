@@ -347,12 +347,18 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         return false;
     }
 
-    /// <summary>Presses the back key in the page until the map takes taps again.</summary>
+    /// <summary>Waits a moment for the map to take taps again, else presses the back key in the page.</summary>
     private async Task CloseDialogAsync()
     {
+        // The dim mask of a fight's end goes by itself: a person waits a moment first.
+        if (await FramesUntil(() => TouchSurfaceFree(Ui), 90))
+        {
+            return;
+        }
+
         var over = await OnMain(Calls, () => Ui.HitTest(Ui.CanvasBox.Center)?.Name ?? "nothing");
-        var windows = (await Session.VisibleAsync()).Select(n => n.GetProperty("name").GetString()).Where(n => n!.StartsWith("Wnd(", StringComparison.Ordinal));
-        _log($"back key over {over} ({string.Join(", ", windows)})");
+        var windows = await OnMain(Calls, () => string.Join(", ", Enum.GetValues<eUIGameWndType>().Where(t => uiManager.Instance!.GetWnd(t)?.Node.ActiveInHierarchy == true)));
+        _log($"back key over {over} (open: {windows}; mask {await OnMain(Calls, () => uiManager.Instance!.IsDialogMaskShown)})");
         await Session.Page.Keyboard.PressAsync("Escape");
         await Until(Calls, () => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
     }
