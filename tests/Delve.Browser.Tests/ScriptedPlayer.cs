@@ -246,7 +246,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         while (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus()))
         {
             Assert.True(bound.Elapsed < TimeSpan.FromSeconds(60), $"Waited 60 s for the fight at {at} to end.");
-            if (!await DrinkIfLowAsync())
+
+            // A guide that comes in the fight (running away when low) holds the fight until it is followed.
+            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            {
+                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+            }
+            else if (!await DrinkIfLowAsync())
             {
                 await FramesUntil(() => !GameApplication.Instance!.IsFightStatus() || PotionToDrink(Ui) != null, 30);
             }
