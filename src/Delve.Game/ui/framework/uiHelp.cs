@@ -258,6 +258,9 @@ public partial class uiHelp : uiGameWnd
                 app?.ResumeGame();
                 (ui?.GetWnd(eUIGameWndType.eUIGameType) as uiGame)?.OnClickRunaway();
                 break;
+            case eLearnFlagType.eLearnTipLearnSkill:
+                ui?.GetPlayerInfoWnd()?.OnClickSkillSlot(app?.GetRandom().Range(0, 100) >= 50 ? 1 : 0);
+                break;
             case eLearnFlagType.eLearnKnowBlockRune:
             case eLearnFlagType.eLearnKnowReturnCity:
             case eLearnFlagType.eLearnKnowKey:

@@ -299,6 +299,24 @@ public class SkillPageTests
         Assert.True(scope.Ui.GetLearnHelp()!.IsGuideShowing);
     }
 
+    [Theory]
+    [InlineData(false, 101u)]
+    [InlineData(true, 102u)]
+    public void TheLearnSkillGuideOpensTheFirstSlotsPanelBelowADrawOf50AndTheSecondsFrom50(bool high, uint group)
+    {
+        using var scope = Hero(10, 0);
+        var sheet = OpenPage(scope);
+        sheet.ShowLearnHelpAboutLearnSkill();
+        int seed = Enumerable.Range(0, 1000).First(s => new RandomSource(s).Range(0, 100) >= 50 == high);
+        scope.Game.App.GetRandom().Reseed(seed);
+
+        scope.Ui.GetLearnHelp()!.OnClickGuide();
+
+        Assert.True(DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnTipLearnSkill));
+        Assert.True(scope.Tip.Node.FindChild(Panel)!.ActiveSelf);
+        Assert.Equal((int)group, scope.Tip.GetCurrentSelectGroundID());
+    }
+
     [Fact]
     public void ABoardWhoseListsDisagreeIsNotDrawnAndBadSlotsOrMissingIconsOnlyLog()
     {
