@@ -201,15 +201,6 @@ public partial class uiPlayerInfo
         Node.Find(group)?.SetActive(tab.isOn);
     }
 
-    /// <summary>The passive sub-tab's "new" mark: shown exactly while skill points are unspent.</summary>
-    public void UpdateSkillSubTabMarker()
-    {
-        if (_tabSkill1?.Node.FindChild("new") is { } mark && GameApplication.Instance?.GetPlayer() is { } hero)
-        {
-            mark.SetActive(hero._uLeaveSkillPoints != 0);
-        }
-    }
-
     /// <summary>Wires the slots, resets and sub-tabs to their handlers, once.</summary>
     private void BindSkillPage()
     {
