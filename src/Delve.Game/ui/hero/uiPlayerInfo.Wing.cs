@@ -576,7 +576,7 @@ public partial class uiPlayerInfo
             wear.AddListener(() => OnClickSaveView(chosen));
         }
 
-        WingNode(look + "/Icon")?.SetActive(true);
+        SetWingSprite(look + "/Icon", LookSprite(idx));
         WingNode(look + "/lock")?.SetActive(idx >= step);
         if (WingNode(look)?.GetComponent<UiButton>() is { } preview)
         {
