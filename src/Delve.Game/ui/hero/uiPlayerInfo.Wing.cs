@@ -12,6 +12,9 @@ public partial class uiPlayerInfo
     public const int WingStars = (int)WingData._WING_STAR_MAX_LEVEL_;
     public const string WingLookSprite = "icons/wing_";
 
+    /// <summary>The upgrade panel's dialog under the page.</summary>
+    private const string UpgradeWnd = "Upgrade/wnd/";
+
     public const uint TextWingLockDesc = (uint)eGameTxtIDS.eGTDWingLockDesc;
     public const uint TextWingStarSuccess = 941007;
     public const uint TextWingStarFail = 941008;
@@ -211,8 +214,8 @@ public partial class uiPlayerInfo
         }
 
         WingNode("Upgrade")?.SetActive(true);
-        WingNode("Upgrade/Star")?.SetActive(true);
-        WingNode("Upgrade/Step")?.SetActive(false);
+        WingNode(UpgradeWnd + "Star")?.SetActive(true);
+        WingNode(UpgradeWnd + "Step")?.SetActive(false);
         UpdateWingUpgradeCommonInfo();
         if (StarRow(hero) is not { } row)
         {
@@ -222,7 +225,7 @@ public partial class uiPlayerInfo
         uint s = hero.GetWingStars();
         for (uint i = 0; i < 2; i++)
         {
-            string option = "Upgrade/Star/Option (" + i.ToString(CultureInfo.InvariantCulture) + ")";
+            string option = UpgradeWnd + "Star/Option (" + i.ToString(CultureInfo.InvariantCulture) + ")";
             DrawCostSlot(option + "/Slot", option + "/Overlay", row._idUpgradeStarItem, StarCount(row, s, i));
             float rate = i == 0 ? 100f : Math.Min(row._arrUpgradeStarSuccessRate[s], 1f) * 100f;
             SetWingText(option + "/Rate", string.Format(CultureInfo.InvariantCulture, "{0}{1:f0}%)", WingText(TextSuccessRate, "成功率"), rate));
@@ -243,7 +246,7 @@ public partial class uiPlayerInfo
         _idxWingUpgradeStarType = (uint)Math.Max(0, nVal);
         for (int i = 0; i < 2; i++)
         {
-            string option = "Upgrade/Star/Option (" + i.ToString(CultureInfo.InvariantCulture) + ")";
+            string option = UpgradeWnd + "Star/Option (" + i.ToString(CultureInfo.InvariantCulture) + ")";
             WingNode(option + "/Slot/select")?.SetActive(i == nVal);
             WingNode(option + "/Overlay")?.SetActive(true);
         }
@@ -312,17 +315,17 @@ public partial class uiPlayerInfo
         }
 
         WingNode("Upgrade")?.SetActive(true);
-        WingNode("Upgrade/Step")?.SetActive(true);
-        WingNode("Upgrade/Star")?.SetActive(false);
+        WingNode(UpgradeWnd + "Step")?.SetActive(true);
+        WingNode(UpgradeWnd + "Star")?.SetActive(false);
         UpdateWingUpgradeCommonInfo();
         if (DataManager.Instance?.GetWingData(hero.GetWingLevel() + 1) is not { } row)
         {
             return;
         }
 
-        DrawCostSlot("Upgrade/Step/Slot", "Upgrade/Step/Overlay", row._idComposeItem, row._uComposeNeedCnt);
+        DrawCostSlot(UpgradeWnd + "Step/Slot", UpgradeWnd + "Step/Overlay", row._idComposeItem, row._uComposeNeedCnt);
         int shown = (int)(Math.Min(StepRate(hero, row), 1f) * 100f);
-        SetWingText("Upgrade/Step/Rate", string.Format(CultureInfo.InvariantCulture, "{0}{1}%)", WingText(TextSuccessRate, "成功率"), shown));
+        SetWingText(UpgradeWnd + "Step/Rate", string.Format(CultureInfo.InvariantCulture, "{0}{1}%)", WingText(TextSuccessRate, "成功率"), shown));
     }
 
     public void OnClickWingUpgradeStep2()
@@ -407,19 +410,19 @@ public partial class uiPlayerInfo
         }
 
         var next = full ? data.GetWingData(s + 1) : current;
-        ShowStars("Upgrade/Current/Stars", t);
-        SetWingSprite("Upgrade/Current/Wing", LookSprite((int)s - 1));
-        SetWingText("Upgrade/Current/Name", current.getName());
-        SetWingText("Upgrade/Current/Step", WingStepNumeral(s));
-        ShowStars("Upgrade/Next/Stars", full ? 1 : t + 1);
-        SetWingSprite("Upgrade/Next/Wing", LookSprite(full ? (int)s : (int)s - 1));
-        SetWingText("Upgrade/Next/Name", next?.getName() ?? string.Empty);
-        SetWingText("Upgrade/Next/Step", WingStepNumeral(full ? s + 1 : s));
+        ShowStars(UpgradeWnd + "Current/Stars", t);
+        SetWingSprite(UpgradeWnd + "Current/Wing", LookSprite((int)s - 1));
+        SetWingText(UpgradeWnd + "Current/Name", current.getName());
+        SetWingText(UpgradeWnd + "Current/Step", WingStepNumeral(s));
+        ShowStars(UpgradeWnd + "Next/Stars", full ? 1 : t + 1);
+        SetWingSprite(UpgradeWnd + "Next/Wing", LookSprite(full ? (int)s : (int)s - 1));
+        SetWingText(UpgradeWnd + "Next/Name", next?.getName() ?? string.Empty);
+        SetWingText(UpgradeWnd + "Next/Step", WingStepNumeral(full ? s + 1 : s));
         var now = hero.GetWingAttr();
-        SetWingAttrs("Upgrade/Attr", "cur", now);
+        SetWingAttrs(UpgradeWnd + "Attr", "cur", now);
         var add = hero.GetWingAttrNext();
         add.UnEquip(now);
-        SetWingAttrs("Upgrade/Attr", "add", add, "+");
+        SetWingAttrs(UpgradeWnd + "Attr", "add", add, "+");
     }
 
     public void OnClickCloseWingUpgrade() => WingNode("Upgrade")?.SetActive(false);
