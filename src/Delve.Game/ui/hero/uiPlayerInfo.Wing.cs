@@ -10,7 +10,6 @@ public partial class uiPlayerInfo
     public const string WingPagePath = "WingPage";
     public const int WingLooks = (int)WingData._WING_MAX_STEP_LEVEL;
     public const int WingStars = (int)WingData._WING_STAR_MAX_LEVEL_;
-    public const string WingLookSprite = "icons/wing_";
 
     /// <summary>The upgrade panel's dialog under the page.</summary>
     private const string UpgradeWnd = "Upgrade/wnd/";
@@ -525,7 +524,7 @@ public partial class uiPlayerInfo
         }
     }
 
-    private static string LookSprite(int idx) => WingLookSprite + (idx + 1).ToString(CultureInfo.InvariantCulture);
+    public static string LookSprite(int idx) => "icons/wing_" + (idx + 1).ToString(CultureInfo.InvariantCulture);
 
     private void ShowStars(string path, uint count)
     {
