@@ -10,7 +10,7 @@ public class WingPageBrowserTests
     private const uint ComposeItem = 201401;
 
     [BrowserFact]
-    public async Task ATapOnComposeMakesTheFirstWingAndThePageOffersTheStarRaise()
+    public async Task ATapOnComposeMakesTheFirstWingAndATapOnRaiseStarOpensThePanelAtTheSureMode()
     {
         await using var start = await StartWindowPage.OpenAsync();
         var (session, page, calls) = (start.Session, start.Page, start.Calls);
@@ -58,5 +58,12 @@ public class WingPageBrowserTests
             return (hero.GetWingStars(), hero.GetWingView(), hero.GetItemPackage().GetItemOverlayAmount(ComposeItem, false));
         }));
         await ScreenshotAsync(page, "wing-page-composed.png");
+
+        await session.ClickAsync("Button(star)");
+        await page.WaitForFunctionAsync(
+            "() => window.delve.visible().some(n => n.name === 'Rate' && n.text === '(Success rate 100%)')",
+            null,
+            new() { Timeout = 20_000 });
+        await ScreenshotAsync(page, "wing-page-star-panel.png");
     }
 }
