@@ -212,10 +212,7 @@ public partial class uiPlayerInfo
             return;
         }
 
-        WingNode("Upgrade")?.SetActive(true);
-        WingNode(UpgradeWnd + "Star")?.SetActive(true);
-        WingNode(UpgradeWnd + "Step")?.SetActive(false);
-        UpdateWingUpgradeCommonInfo();
+        ShowWingPanel(star: true);
         if (StarRow(hero) is not { } row)
         {
             return;
@@ -313,10 +310,7 @@ public partial class uiPlayerInfo
             return;
         }
 
-        WingNode("Upgrade")?.SetActive(true);
-        WingNode(UpgradeWnd + "Step")?.SetActive(true);
-        WingNode(UpgradeWnd + "Star")?.SetActive(false);
-        UpdateWingUpgradeCommonInfo();
+        ShowWingPanel(star: false);
         if (DataManager.Instance?.GetWingData(hero.GetWingLevel() + 1) is not { } row)
         {
             return;
@@ -379,14 +373,7 @@ public partial class uiPlayerInfo
         }
 
         Hint(success, TextWingStepSuccess, TextWingStepFail);
-        if (hero.GetWingStars() == WingData._WING_STAR_MAX_LEVEL_)
-        {
-            OnClickWingUpgradeStep();
-        }
-        else
-        {
-            OnClickWingUpgradeStar();
-        }
+        NextWingPanel(hero);
 
         DataManager.Instance?.SaveUserData();
     }
@@ -475,6 +462,16 @@ public partial class uiPlayerInfo
         ui?.GetTipWnd()?.ShowCommonTips(kind, Math.Max(1u, cost), string.Empty);
     }
 
+    /// <summary>Shows the upgrade panel on its star or step part with its common part drawn.</summary>
+    private void ShowWingPanel(bool star)
+    {
+        WingNode("Upgrade")?.SetActive(true);
+        WingNode(UpgradeWnd + "Star")?.SetActive(star);
+        WingNode(UpgradeWnd + "Step")?.SetActive(!star);
+        UpdateWingUpgradeCommonInfo();
+    }
+
+    /// <summary>After a raise: the step part at five stars, the star part below, closed when nothing is left to raise.</summary>
     private void NextWingPanel(Player hero)
     {
         if (hero.GetWingStars() == WingData._WING_STAR_MAX_LEVEL_ && hero.GetWingLevel() >= WingData._WING_MAX_STEP_LEVEL)
