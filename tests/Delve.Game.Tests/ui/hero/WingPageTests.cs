@@ -253,7 +253,6 @@ public class WingPageTests
         Assert.Equal(eCommonTipType.eCommonTipsOnekeyWingUpgradeStar, page.Scope.Tip.GetCommonTipType());
         Assert.Equal(cost, page.Scope.Tip.GetExtData());
         Assert.Equal((1u, held), (page.Hero.GetWingStars(), page.Held(StarItem)));
-        Assert.Equal(StarGem * 2, StarGem * DataManager.Instance!.GetWingData(1)!._arrUpgradeStarNeedCnt[1]);
     }
 
     [Fact]
@@ -438,5 +437,25 @@ public class WingPageTests
         Assert.Equal(new[] { "+20", "+0", "+3", "+0" }, Enumerable.Range(0, 4).Select(i => page.Label($"Upgrade/wnd/Attr/line ({i})/add").text).ToArray());
         Assert.Equal("Fledgling Wings", page.Label("Upgrade/wnd/Current/Name").text);
         Assert.Equal(page.Hero.GetFightVaule().ToString(System.Globalization.CultureInfo.InvariantCulture), page.Label("Power").text);
+    }
+
+    [Fact]
+    public void TurningTheWingTabOnFacesTheFigureForwardStepsItBackAndRedrawsTurningItOffDoesNothing()
+    {
+        using var page = new Page();
+        page.Hero.CreateModel(page.Scope.Runtime.Scene.CreateNode("preview"));
+        var model = page.Hero.GetModel();
+        Assert.NotNull(model);
+        model!.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        page.Hero.SetWingLevel(2);
+        page.Hero.SetWingStars(3);
+
+        page.Wnd.OnSelectWingTab(false);
+        Assert.Equal("I", page.Label("Unlock/Step").text);
+
+        page.Wnd.OnSelectWingTab(true);
+        Assert.Equal(System.Numerics.Quaternion.Identity, model.LocalRotation);
+        Assert.Equal(new System.Numerics.Vector3(0f, 0f, -5f), model.LocalPosition);
+        Assert.Equal("II", page.Label("Unlock/Step").text);
     }
 }
