@@ -173,7 +173,7 @@ public partial class uiPlayerInfo
         }
 
         _bWingComposeOnekey = true;
-        AskOnekey(eCommonTipType.eCommonTipsOnekeyWingCompose, OnekeyGem(row._idComposeItem, 0) * (row._uComposeNeedCnt - held));
+        AskOnekey(eCommonTipType.eCommonTipsOnekeyWingCompose, OnekeyGem(row._idComposeItem) * (row._uComposeNeedCnt - held));
     }
 
     /// <summary>Composes the hero's first wing: step 1 at one star, look 1 worn.</summary>
@@ -264,10 +264,14 @@ public partial class uiPlayerInfo
             return;
         }
 
-        uint gem = OnekeyGem(row._idUpgradeStarItem, 1);
-        uint cost = gem * (count - held);
-        uint cap = gem * row._arrUpgradeStarNeedCnt[s];
-        AskOnekey(eCommonTipType.eCommonTipsOnekeyWingUpgradeStar, cost > cap ? cap : cost);
+        uint cost = 1;
+        if (DataManager.Instance?.GetItemData(row._idUpgradeStarItem) is { } item)
+        {
+            // Never above the price of the by-chance count.
+            cost = Math.Min(item._uOnekeyGem * (count - held), item._uOnekeyGem * row._arrUpgradeStarNeedCnt[s]);
+        }
+
+        AskOnekey(eCommonTipType.eCommonTipsOnekeyWingUpgradeStar, cost);
     }
 
     /// <summary>Raises the wing's star; one-key always succeeds.</summary>
@@ -335,7 +339,7 @@ public partial class uiPlayerInfo
             return;
         }
 
-        AskOnekey(eCommonTipType.eCommonTipsOnekeyWingUpgradeStep, OnekeyGem(row._idComposeItem, 0) * (row._uComposeNeedCnt - held));
+        AskOnekey(eCommonTipType.eCommonTipsOnekeyWingUpgradeStep, OnekeyGem(row._idComposeItem) * (row._uComposeNeedCnt - held));
     }
 
     /// <summary>Raises the wing's step; one-key always succeeds, a failure adds to the next chance.</summary>
@@ -452,8 +456,8 @@ public partial class uiPlayerInfo
     /// <summary>The shared draw of 0 to 98.</summary>
     private static int Draw() => GameApplication.Instance?.GetRandom().Range(0, 99) ?? 0;
 
-    /// <summary>The one-key gem price of one item; <paramref name="fallback"/> without an item record.</summary>
-    private static uint OnekeyGem(uint idItem, uint fallback) => DataManager.Instance?.GetItemData(idItem) is { } item ? item._uOnekeyGem : fallback;
+    /// <summary>The one-key gem price of one item; 0 without an item record.</summary>
+    private static uint OnekeyGem(uint idItem) => DataManager.Instance?.GetItemData(idItem)?._uOnekeyGem ?? 0;
 
     private static void AskOnekey(eCommonTipType kind, uint cost)
     {
