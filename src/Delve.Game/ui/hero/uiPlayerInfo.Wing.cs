@@ -362,6 +362,8 @@ public partial class uiPlayerInfo
         }
 
         bool success = Draw() < StepRate(hero, row) * 100f || bOneKey;
+
+        // A success keeps the failure count: it goes on adding to the later steps' chances.
         if (success)
         {
             uint before = hero.GetFightVaule();
