@@ -17,12 +17,4 @@ public partial class uiPlayerInfo : uiGameWnd
     /// <summary>Redraws the hero's figure, equipment slots and read-outs.</summary>
     public virtual void UpdateRoleWndInfo() => LogNotBuilt();
 
-    /// <summary>Composes the hero's first wing.</summary>
-    public virtual void WingCompose() => LogNotBuilt();
-
-    /// <summary>Raises the wing's star; one-key always succeeds.</summary>
-    public virtual void WingUpgradeStar(bool bOneKey) => LogNotBuilt();
-
-    /// <summary>Raises the wing's step; one-key always succeeds.</summary>
-    public virtual void WingUpgradeStep(bool bOneKey) => LogNotBuilt();
 }
