@@ -107,8 +107,8 @@ public partial class uiPlayerView : uiGameWnd
             int column = i < 15 ? 0 : (i - 15) % 2;
             int row = i < 15 ? i : 15 + (i - 15) / 2;
             var rect = line.GetComponent<UiRect>() ?? line.AddComponent<UiRect>();
-            rect.size = new Vector2(i < 15 ? 560f : 280f, 34f);
-            rect.offset = new Vector2(i < 15 ? 0f : column == 0 ? -140f : 140f, 300f - 36f * row);
+            rect.size = new Vector2(i < 15 ? 560f : 260f, 34f);
+            rect.offset = new Vector2(i < 15 ? 0f : column == 0 ? -150f : 150f, -300f + 36f * row);
             var caption = line.GetComponent<UiLabel>() ?? line.AddComponent<UiLabel>();
             caption.alignment = "left";
             var text = line.GetComponent<languageSwitch>() ?? line.AddComponent<languageSwitch>();
