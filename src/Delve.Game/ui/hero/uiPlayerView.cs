@@ -257,15 +257,7 @@ public partial class uiPlayerView : uiGameWnd
             return;
         }
 
-        player.CreateModel(target);
-        if (player.GetModel() is { } model)
-        {
-            model.LocalPosition = Vector3.Zero;
-            model.LocalEulerAngles = Vector3.Zero;
-        }
-
-        player.PlayAnim(FigureAnimation);
-        _stage.Show(player, target, _view);
+        _stage.Stand(player, target, _view, FigureAnimation);
     }
 
     /// <summary>The attribute read-outs in the hero sheet's formats.</summary>
@@ -448,32 +440,22 @@ public partial class uiPlayerView : uiGameWnd
         }
     }
 
-    private void SetPlayerCamera(bool on)
+    private void SetPlayerCamera(bool on) => SwitchCamera(_cameraPlayView, _uiLight, on);
+
+    private void SetPetCamera(bool on) => SwitchCamera(_cameraPetView, _uiPetLight, on);
+
+    private static void SwitchCamera(TopDownCamera? camera, SceneNode? light, bool on)
     {
         if (on)
         {
-            _cameraPlayView?.Activate();
+            camera?.Activate();
         }
         else
         {
-            _cameraPlayView?.Node.SetActive(false);
+            camera?.Node.SetActive(false);
         }
 
-        _uiLight?.SetActive(on);
-    }
-
-    private void SetPetCamera(bool on)
-    {
-        if (on)
-        {
-            _cameraPetView?.Activate();
-        }
-        else
-        {
-            _cameraPetView?.Node.SetActive(false);
-        }
-
-        _uiPetLight?.SetActive(on);
+        light?.SetActive(on);
     }
 
     private void SetText(string path, string text)
