@@ -197,7 +197,9 @@ public sealed class uiPlayerViewTests : IDisposable
         Assert.True(Find("Tab (1)/Button (Attr)/active").ActiveSelf);
         Assert.Equal(((int)attr.GetVal(eRoleAttr.eRAHpVal)).ToString(), Label("Attr/Attr 0/val"));
         Assert.Equal((int)attr.GetVal(eRoleAttr.eRAAttackMinVal) + "-" + (int)attr.GetVal(eRoleAttr.eRAAttackMaxVal), Label("Attr/Attr 2/val"));
-        Assert.Equal(attr.GetVal(eRoleAttr.eRAHuntAddonPercent) == 0 ? "150%" : Label("Attr/Attr 11/val"), Label("Attr/Attr 11/val"));
+        Assert.Equal(0f, attr.GetVal(eRoleAttr.eRAHuntAddonPercent));
+        Assert.Equal("150%", Label("Attr/Attr 11/val"));
+        Assert.Equal(uiPlayerView.AttrTexts(player), Enumerable.Range(0, uiPlayerView.AttrLabelCount).Select(i => Label("Attr/Attr " + i + "/val")));
         Assert.NotNull(player.GetModel());
     }
 
@@ -217,7 +219,9 @@ public sealed class uiPlayerViewTests : IDisposable
         Assert.Equal(2u, View.GetCurrentPetIdx());
         Assert.False(Find("Pet/Button (NEXT)").ActiveSelf);
         Assert.Equal(View.GetViewPlayer()!.GetPetByIdx(2)!.GetData()!.getName(), UiRichText.Plain(Label("Pet/pet/name")));
-        Assert.Same(View._cameraPetView!.target, View.GetPetModel()?.Parent ?? View._cameraPetView.target);
+        Assert.Same(View._cameraPetView!.target, View.GetPetModel()!.Parent);
+        Assert.Equal("UI", View.GetPetModel()!.Layer);
+        Assert.Null(View.GetViewPlayer()!.GetModel());
 
         Ui.HideDialog(eUIGameWndType.eDialogPlayerView);
         Assert.Null(View.GetPetModel());
