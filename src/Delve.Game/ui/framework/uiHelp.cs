@@ -258,6 +258,16 @@ public partial class uiHelp : uiGameWnd
                 app?.ResumeGame();
                 (ui?.GetWnd(eUIGameWndType.eUIGameType) as uiGame)?.OnClickRunaway();
                 break;
+            case eLearnFlagType.eLearnFirstLevelUpgrade:
+                if (ui?.GetPlayerInfoWnd() is { } sheet)
+                {
+                    sheet.ShowLearnHelpAboutAssignAttr();
+                    ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+                    sheet.ShowPropertypage();
+                    sheet.ShowLearnAssignEffect(true);
+                }
+
+                break;
             case eLearnFlagType.eLearnKnowBlockRune:
             case eLearnFlagType.eLearnKnowReturnCity:
             case eLearnFlagType.eLearnKnowKey:
