@@ -16,6 +16,7 @@ public partial class uiPlayerInfo
     public const uint TextNextLevel = 1071006;
 
     public const uint EquipmentSlotCount = 10;
+    public const string SlotTemplate = "prefabs/ui/itemslot";
 
     public static readonly Vector4 HintRed = new(1f, 0f, 0f, 1f);
 
@@ -192,6 +193,7 @@ public partial class uiPlayerInfo
     /// <summary>Each equipment slot widget under the page stands for the slot its name gives and opens it when tapped.</summary>
     private void BindEquipmentSlots()
     {
+        PlaceEquipmentSlots();
         var slots = new List<uiEquipSlot>();
         foreach (var node in Node?.Find(EquipmentSlotsPath)?.GetComponentsInChildren<UiButton>(includeInactive: true) ?? new List<UiButton>())
         {
@@ -210,6 +212,28 @@ public partial class uiPlayerInfo
 
         _equipSlots = slots.ToArray();
     }
+
+    /// <summary>An item slot widget named "Equip" + the 1-based slot number at each place "Pos" + slot of the page.</summary>
+    private void PlaceEquipmentSlots()
+    {
+        var places = Node?.Find(EquipmentSlotsPath);
+        var template = GameApplication.Load<NodeTemplate>(SlotTemplate);
+        if (places == null || template == null || Runtime is not { } runtime)
+        {
+            return;
+        }
+
+        for (uint i = 0; i < EquipmentSlotCount; i++)
+        {
+            if (places.FindChild("Pos" + i.ToString(CultureInfo.InvariantCulture)) is { } place && place.FindChild(SlotName(i)) == null)
+            {
+                var slot = runtime.Instantiate(template, place);
+                slot.Name = SlotName(i);
+            }
+        }
+    }
+
+    private static string SlotName(uint slot) => "Equip" + (slot + 1).ToString(CultureInfo.InvariantCulture);
 
     private void BindConstellationSlots()
     {
