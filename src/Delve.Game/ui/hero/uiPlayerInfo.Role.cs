@@ -217,8 +217,7 @@ public partial class uiPlayerInfo
     private void PlaceEquipmentSlots()
     {
         var places = Node?.Find(EquipmentSlotsPath);
-        var template = GameApplication.Load<NodeTemplate>(SlotTemplate);
-        if (places == null || template == null || Runtime is not { } runtime)
+        if (places == null || Runtime is not { } runtime || runtime.Assets.GetBuiltIn<NodeTemplate>(SlotTemplate) is not { } template)
         {
             return;
         }
