@@ -62,9 +62,6 @@ public partial class uiPlayerInfo
     public int _nVitVal;
     public int _nLeaveAttrPoints;
 
-    /// <summary>True while the add buttons pulse for the assignment guide.</summary>
-    public bool IsAssignEffectOn { get; private set; }
-
     private int PendingSum() => _nStrVal + _nIntVal + _nAgiVal + _nVitVal;
 
     /// <summary>Drops the staged points; no redraw.</summary>
@@ -84,7 +81,17 @@ public partial class uiPlayerInfo
         UpdatePropertyWndInfo(false);
     }
 
-    public void ShowLearnAssignEffect(bool bShow) => IsAssignEffectOn = bShow;
+    /// <summary>True while the add buttons pulse for the assignment guide.</summary>
+    public bool IsAssignEffectOn => AddPulse(_uiAgillityValTxt) is { Enabled: true };
+
+    /// <summary>Starts or stops the pulse of the four add buttons.</summary>
+    public void ShowLearnAssignEffect(bool bShow)
+    {
+        foreach (var label in new[] { _uiStrengthValTxt, _uiIntellectValTxt, _uiAgillityValTxt, _uiVitalityTxt })
+        {
+            Pulse(AddPulse(label), bShow);
+        }
+    }
 
     public void ShowLearnHelpAboutAssignAttr() =>
         uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnTipAssignAttrPoint, _tfAssignArea, true, false);
@@ -107,6 +114,11 @@ public partial class uiPlayerInfo
 
         if (_nLeaveAttrPoints != hero._uLeaveAttrPoints)
         {
+            if (IsAssignEffectOn)
+            {
+                Pulse(ConfirmPulse(), true);
+            }
+
             ShowLearnAssignEffect(false);
         }
 
@@ -201,6 +213,8 @@ public partial class uiPlayerInfo
                 ui?.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
             }
         }
+
+        Pulse(ConfirmPulse(), true);
     }
 
     /// <summary>The reset control: the paid prompt that takes every assigned point back.</summary>
@@ -238,6 +252,30 @@ public partial class uiPlayerInfo
         var row = label.Node.Parent;
         SetInteractable(row?.FindChild("Button (dec)"), pending != 0);
         SetInteractable(row?.FindChild("Button (add)"), _nLeaveAttrPoints != 0);
+    }
+
+    private static uiAlphaTween? AddPulse(UiLabel? stat) => stat?.Node.Parent?.FindChild("Button (add)")?.GetComponent<uiAlphaTween>();
+
+    private uiAlphaTween? ConfirmPulse() => _btnAssignAttr?.GetComponent<uiAlphaTween>();
+
+    /// <summary>Starts a fade pulse, or stops it at full alpha.</summary>
+    private void Pulse(uiAlphaTween? pulse, bool on)
+    {
+        if (pulse == null)
+        {
+            return;
+        }
+
+        Runtime?.Tweens.StopAll(pulse);
+        pulse.Enabled = on;
+        if (on)
+        {
+            pulse.StartAlphaTween(pulse._fTargetAlpha, pulse._fDuration, false, true);
+        }
+        else
+        {
+            pulse.SetAlpha(1f);
+        }
     }
 
     private static void SetInteractable(SceneNode? node, bool on)

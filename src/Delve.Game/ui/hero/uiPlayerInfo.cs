@@ -267,7 +267,16 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
             return;
         }
 
-        _tabProperty?.Node.FindChild(NewMarker)?.SetActive(hero._uLeaveAttrPoints != 0);
+        if (_tabProperty?.Node.FindChild(NewMarker) is { } mark)
+        {
+            bool wasHidden = !mark.ActiveSelf;
+            mark.SetActive(hero._uLeaveAttrPoints != 0);
+            if (wasHidden && mark.ActiveSelf)
+            {
+                mark.GetComponent<uiAlphaTween>()?.StartNow();
+            }
+        }
+
         uint active = hero.GetPlayerSkill().GetActiveSkillAmount();
         bool skill = hero._uLeaveSkillPoints != 0 || (active < hero.GetLevel() / 2 && active <= 4);
         _tabSkill?.Node.FindChild(NewMarker)?.SetActive(skill);

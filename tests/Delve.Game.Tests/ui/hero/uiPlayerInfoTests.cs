@@ -233,4 +233,78 @@ public class uiPlayerInfoTests
         Assert.Null(scope.Hero.GetModel());
         Assert.Null(sheet.PreviewStage.Figure);
     }
+
+    [Fact]
+    public void OverARunTheSheetPausesItAndClosingPutsTheHeroBackWhereItStoodFacingAsBefore()
+    {
+        using var game = new GameScope(shippedContent: true);
+        game.LoadConfiguration();
+        game.App.OnLoginSuccess(0);
+        var app = game.App;
+        var hero = app.GetPlayer()!;
+        hero.AddEnergy(10);
+        app.EnterGame(1, true);
+        game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
+        game.Runtime.RunFrame(1f / 30f);
+        var position = hero.GetPosition();
+        hero.SetRotation(new System.Numerics.Vector3(0f, 90f, 0f));
+        var facing = hero.GetEulerAngles();
+
+        game.Ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+        Assert.True(app.IsGamePause());
+        Assert.False(GameMap.GetMapNode()!.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, hero.GetPosition());
+
+        game.Ui.HideDialog(eUIGameWndType.eDialogPlayerInfoType);
+        Assert.False(app.IsGamePause());
+        Assert.True(GameMap.GetMapNode()!.ActiveSelf);
+        Assert.Equal(position, hero.GetPosition());
+        Assert.Equal(facing.Y, hero.GetEulerAngles().Y, 3);
+        Assert.NotNull(hero.GetModel());
+    }
+
+    [Fact]
+    public void LeavingWithStagedPointsClosesTheSheetAndTheConfirmCommitsThemAndReopensItForTheSkillGuide()
+    {
+        using var scope = new PromptScope();
+        var hero = scope.Hero;
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnTipSkillPageBtnAfterAssignAttrPoint);
+        hero._uLeaveAttrPoints = 1;
+        var sheet = Open(scope);
+        sheet.OnClickVitalityChange(1);
+
+        sheet._tabLeave!.SetIsOn(true);
+        Assert.False(sheet.IsShow);
+        Assert.False(sheet._tabLeave.isOn);
+        Assert.Equal(eCommonTipType.eCommonTipsLeaveWithoutAssignAttrPoint, scope.Tip.GetCommonTipType());
+
+        scope.Tip.onClickCommonAction();
+        Assert.Equal(1u, hero._uVitVal);
+        Assert.True(sheet.IsShow);
+        Assert.True(scope.Ui.GetLearnHelp()!.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnTipSkillPageBtnAfterAssignAttrPoint, scope.Ui.GetLearnHelp()!._uLearnFlagType);
+    }
+
+    [Fact]
+    public void TheLevelUpGuideOpensTheSheetOnThePropertyPageWithTheAddButtonsPulsing()
+    {
+        using var scope = new PromptScope();
+        scope.Hero._uLeaveAttrPoints = 4;
+        var help = scope.Ui.GetLearnHelp()!;
+        help.ShowGuide(eLearnFlagType.eLearnFirstLevelUpgrade, null, false, false);
+
+        help.OnClickGuide();
+
+        var sheet = scope.Ui.GetPlayerInfoWnd()!;
+        Assert.True(sheet.IsShow);
+        Assert.True(sheet._tabProperty!.isOn);
+        Assert.True(sheet.Node.FindChild(uiPlayerInfo.PropertyPage)!.ActiveSelf);
+        Assert.True(sheet.IsAssignEffectOn);
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnTipAssignAttrPoint, help._uLearnFlagType);
+
+        sheet.OnClickStrengChange(1);
+        Assert.False(sheet.IsAssignEffectOn);
+    }
 }
