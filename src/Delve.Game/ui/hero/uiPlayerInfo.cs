@@ -42,8 +42,6 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
     public int _nLeaveSkillPoints;
 
     private readonly PreviewStage _stage = new();
-    private float _dragPixels;
-    private bool _dragging;
 
     public PreviewStage PreviewStage => _stage;
 
@@ -110,8 +108,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         base.Hide();
         SetPreviewOn(false);
         currentSpeed = 0f;
-        _dragPixels = 0f;
-        _dragging = false;
+        _stage.StopDrag();
         _wndInfo?.SetActive(false);
         var app = GameApplication.Instance;
         var hero = app?.GetPlayer();
@@ -156,19 +153,11 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
 
     protected override void OnAfterFrame() => _stage.Follow(_cameraPlayView, _view);
 
-    public void OnBeginDrag(UiPointerEvent e)
-    {
-        _dragging = true;
-        _dragPixels += e.Delta.X;
-    }
+    public void OnBeginDrag(UiPointerEvent e) => _stage.BeginDrag(e.Delta.X);
 
-    public void OnDrag(UiPointerEvent e) => _dragPixels += e.Delta.X;
+    public void OnDrag(UiPointerEvent e) => _stage.Drag(e.Delta.X);
 
-    public void OnEndDrag(UiPointerEvent e)
-    {
-        _dragPixels += e.Delta.X;
-        _dragging = false;
-    }
+    public void OnEndDrag(UiPointerEvent e) => _stage.EndDrag(e.Delta.X);
 
     // ----- tabs -----
 
@@ -299,43 +288,20 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         }
     }
 
-    /// <summary>The drag of one frame turns the figure while the role page shows; the speed eases toward the drag.</summary>
+    /// <summary>The drag of one frame turns the figure while the role page shows.</summary>
     private void Spin(float dt)
     {
-        float target = 0f;
-        bool role = _tabRole?.isOn ?? false;
-        if (role && _dragging && dt > 0f)
+        if (_tabRole?.isOn != true)
         {
-            target = _dragPixels / (rotSpeedScalar / 3f) / dt;
-        }
-
-        _dragPixels = 0f;
-        if (!role)
-        {
+            _stage.StopDrag();
             currentSpeed = 0f;
             return;
         }
 
-        currentSpeed += (target - currentSpeed) * Math.Clamp(1.5f * dt, 0f, 1f);
-        if (currentSpeed != 0f && GameApplication.Instance?.GetPlayer()?.GetModel() is { IsDestroyed: false } model)
-        {
-            model.Rotate(new Vector3(0f, -dt * currentSpeed * rotSpeedScalar, 0f));
-        }
+        currentSpeed = _stage.Spin(dt, currentSpeed, rotSpeedScalar, GameApplication.Instance?.GetPlayer()?.GetModel());
     }
 
-    private void SetPreviewOn(bool on)
-    {
-        if (on)
-        {
-            _cameraPlayView?.Activate();
-        }
-        else
-        {
-            _cameraPlayView?.Node.SetActive(false);
-        }
-
-        _uiLight?.SetActive(on);
-    }
+    private void SetPreviewOn(bool on) => PreviewStage.SetCameraOn(_cameraPlayView, _uiLight, on);
 
     private static void BindTab(UiToggle? tab, Action<bool> handler) => tab?.AddListener(handler);
 

@@ -237,14 +237,9 @@ public class uiPlayerInfoTests
     [Fact]
     public void OverARunTheSheetPausesItAndClosingPutsTheHeroBackWhereItStoodFacingAsBefore()
     {
-        using var game = new GameScope(shippedContent: true);
-        game.LoadConfiguration();
-        game.App.OnLoginSuccess(0);
+        using var game = DungeonWorldViewTests.ShippedLevel1();
         var app = game.App;
         var hero = app.GetPlayer()!;
-        hero.AddEnergy(10);
-        app.EnterGame(1, true);
-        game.RunUntil(app.IsLoadingFinish, 30, "level 1 to load");
         game.Runtime.RunFrame(1f / 30f);
         var position = hero.GetPosition();
         hero.SetRotation(new System.Numerics.Vector3(0f, 90f, 0f));
