@@ -46,6 +46,7 @@ public class HeroSheetBrowserTests
         await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to open");
         int opened = await OnMain(calls, () => start.Host.Runtime.Times.FrameCount);
         await Until(calls, () => start.Host.Runtime.Times.FrameCount >= opened + 5, 30, "the sheet's first frames to lay it out");
+        await page.ScreenshotAsync(new() { Path = Artifact("hero-sheet.png") });
         string before = await OnMain(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._uiFightValueTxt!.text);
 
         await TapAsync(page, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindDeep("Equip2")!);
@@ -60,6 +61,16 @@ public class HeroSheetBrowserTests
 
         Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(1)!.GetStrengthenLevel() == 10), "the strengthened armour is worn");
         await page.WaitForFunctionAsync("(t) => window.delve.visible().some(n => n.name === 'FightValue' && n.text && n.text !== t)", before, new() { Timeout = 20_000 });
+        await TapAsync(page, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty!.Node);
+        await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindChild(uiPlayerInfo.PropertyPage)!.ActiveSelf, 60, "the property page");
+        await page.ScreenshotAsync(new() { Path = Artifact("hero-sheet-property.png") });
+    }
+
+    private static string Artifact(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name);
     }
 
     private static SceneNode? FirstCell() =>

@@ -50,7 +50,9 @@ public partial class uiPlayerInfo
         SetText(_uiFightValueTxt, hero.GetFightVaule().ToString(CultureInfo.InvariantCulture));
         foreach (var slot in _equipSlots)
         {
-            UpdateItemSlot(slot.Node, hero.GetEquipPackage().GetItemBySlot(slot._uEquipType), false, false);
+            var item = hero.GetEquipPackage().GetItemBySlot(slot._uEquipType);
+            UpdateItemSlot(slot.Node, item, false, false);
+            slot._icon?.Node.SetActive(item?.GetItemData() != null);
         }
 
         var ruled = hero.GetRuled();

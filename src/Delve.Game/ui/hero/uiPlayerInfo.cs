@@ -273,19 +273,24 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
 
     // ----- the figure -----
 
-    /// <summary>The figure at the stage's origin, facing the camera.</summary>
+    /// <summary>The figure at the stage's origin with no turn: over a run the hero itself, at home its model under the target.</summary>
     private void PlaceFigure(Player hero)
     {
         if (GameApplication.Instance?.IsInGame() == true)
         {
             hero.SetPosition(Vector3.Zero);
-            hero.SetRotation(Vector3.Zero);
+            if (_cameraPlayView?.target is { } target)
+            {
+                target.Position = Vector3.Zero;
+            }
         }
         else if (hero.GetModel() is { } model)
         {
             model.LocalPosition = Vector3.Zero;
             model.LocalEulerAngles = Vector3.Zero;
         }
+
+        hero.SetRotation(Vector3.Zero);
     }
 
     /// <summary>The drag of one frame turns the figure while the role page shows.</summary>
@@ -298,7 +303,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
             return;
         }
 
-        currentSpeed = _stage.Spin(dt, currentSpeed, rotSpeedScalar, GameApplication.Instance?.GetPlayer()?.GetModel());
+        currentSpeed = _stage.Spin(dt, currentSpeed, rotSpeedScalar, GameApplication.Instance?.GetPlayer()?.GetTransform());
     }
 
     private void SetPreviewOn(bool on) => PreviewStage.SetCameraOn(_cameraPlayView, _uiLight, on);
