@@ -9,6 +9,7 @@ public class uiPlayerInfoTests
     private const uint Sword = 101001;   // equipment slot 0
     private const uint Armour = 102001;  // equipment slot 1, worn by a new hero
     private const uint Store0 = CommonDefine._packageSize;
+    private const uint AssignTask = 50;  // counts attribute commits
 
     private static uiPlayerInfo Open(PromptScope scope)
     {
@@ -51,11 +52,14 @@ public class uiPlayerInfoTests
     }
 
     [Fact]
-    public void StagingStopsAtTheUnspentPointsAndACommitMovesThemToTheHero()
+    public void StagingStopsAtTheUnspentPointsAndACommitMovesThemToTheHeroAndReportsTheTask()
     {
         using var scope = new PromptScope();
         var hero = scope.Hero;
         hero._uLeaveAttrPoints = 2;
+        var task = hero.GetTask();
+        task._listCurrentTask.Add(DataManager.Instance!.GetTaskData(AssignTask)!);
+        task._listCurrentTaskData.Add(0);
         var sheet = Open(scope);
         sheet.ShowPropertypage();
         int hp = hero.GetMaxHp();
@@ -77,6 +81,7 @@ public class uiPlayerInfoTests
         Assert.Equal(1u, hero._uVitVal);
         Assert.Equal(0u, hero._uLeaveAttrPoints);
         Assert.Equal(hp + 10, hero.GetMaxHp());
+        Assert.Equal(1u, task.GetCurrentTaskDataByID(AssignTask));
         Assert.False(sheet._btnAssignAttr.ActiveSelf);
         Assert.True(sheet._btnResetAttr!.ActiveSelf);
     }
@@ -217,6 +222,31 @@ public class uiPlayerInfoTests
         sheet.OnClickConstellationInfo(0);
         Assert.False(sheet._wndInfo!.ActiveSelf);
         sheet.OnClickConstellationInfo(7);
+        Assert.False(sheet._wndInfo.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnInstalledConstellationShowsItsBonusInTheSlotAndItsLevelsInThePopUp()
+    {
+        using var scope = new PromptScope();
+        var ruled = scope.Hero.GetRuled();
+        ruled._arrConstellationSlotOpenFlag[0] = 1;
+        ruled._arrConstellationSlotType[0] = 0;
+        ruled._arrConstellationLevel[0] = 1;  // health +30 and +0.5 %, next level +60 and +1 %
+        var sheet = Open(scope);
+
+        var slot = sheet._arrConstellationSlots[0].Node;
+        Assert.False(slot.FindChild("lock")!.ActiveSelf);
+        Assert.True(slot.FindChild("Icon")!.ActiveSelf);
+        Assert.Equal("+30  +0.5%", slot.FindChild("Text (add)")!.GetComponent<UiLabel>()!.text);
+        Assert.True(sheet._arrConstellationSlots[1].Node.FindChild("lock")!.ActiveSelf);
+
+        sheet.OnClickConstellationInfo(0);
+        Assert.True(sheet._wndInfo!.ActiveSelf);
+        Assert.Equal("LV.1", sheet._txtWndInfoLevel!.text);
+        Assert.EndsWith("+30  +0.5%</color>", sheet._txtWndInfoCurrentLevAttr!.text);
+        Assert.EndsWith("+60  +1%</color>", sheet._txtWndInfoNextLevAttr!.text);
+        sheet.HideConstellationInfoWnd();
         Assert.False(sheet._wndInfo.ActiveSelf);
     }
 
