@@ -16,7 +16,7 @@ public class HeroSheetBrowserTests
     {
         await using var start = await StartWindowPage.OpenAsync();
         var (session, page, calls) = (start.Session, start.Page, start.Calls);
-        var ui = start.Host.Runtime.Ui;
+        var runtime = start.Host.Runtime;
         calls.Post(() =>
         {
             GameApplication.Instance!.OnLoginSuccess(0);
@@ -42,26 +42,24 @@ public class HeroSheetBrowserTests
         });
         Assert.True(stronger, "the strengthened armour rates above the worn one");
 
-        await TapAsync(page, ui, calls, () => uiManager.Instance!.GetHomeWnd()!.Node.Find("Top/Head")!);
-        await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to open");
-        int opened = await OnMain(calls, () => start.Host.Runtime.Times.FrameCount);
-        await Until(calls, () => start.Host.Runtime.Times.FrameCount >= opened + 5, 30, "the sheet's first frames to lay it out");
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetHomeWnd()!.Node.Find("Top/Head")!);
+        await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow && uiManager.Instance.GetPlayerInfoWnd()!.Node.LocalScale.X == 1f, 120, "the hero sheet to pop in");
         await page.ScreenshotAsync(new() { Path = Artifact("hero-sheet.png") });
         string before = await OnMain(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._uiFightValueTxt!.text);
 
-        await TapAsync(page, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindDeep("Equip2")!);
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindDeep("Equip2")!);
         await Until(calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
-        await TapAsync(page, ui, calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(0)!.Node);
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(0)!.Node);
         await Until(calls, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow && FirstCell() != null, 120, "the picker to list the armour");
 
-        await TapAsync(page, ui, calls, () => FirstCell()!);
+        await TapAsync(page, runtime, calls, () => FirstCell()!);
         await Until(calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog with Select");
-        await TapAsync(page, ui, calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(2)!.Node);
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(2)!.Node);
         await Until(calls, () => !uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow, 120, "Select to close the picker");
 
         Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(1)!.GetStrengthenLevel() == 10), "the strengthened armour is worn");
         await page.WaitForFunctionAsync("(t) => window.delve.visible().some(n => n.name === 'FightValue' && n.text && n.text !== t)", before, new() { Timeout = 20_000 });
-        await TapAsync(page, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty!.Node);
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty!.Node);
         await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindChild(uiPlayerInfo.PropertyPage)!.ActiveSelf, 60, "the property page");
         await page.ScreenshotAsync(new() { Path = Artifact("hero-sheet-property.png") });
     }
@@ -76,19 +74,22 @@ public class HeroSheetBrowserTests
     private static SceneNode? FirstCell() =>
         uiManager.Instance!.GetSlotSelectFilterWnd()!.Node.Find(uiSlotSelectFilter.SlotsPath)!.GetComponent<UiList>()!.Cells.FirstOrDefault(c => c.ActiveSelf);
 
-    private static async Task TapAsync(Microsoft.Playwright.IPage page, UiSystem ui, MainThreadCalls calls, Func<SceneNode> node)
+    private static async Task TapAsync(Microsoft.Playwright.IPage page, PlatformRuntime runtime, MainThreadCalls calls, Func<SceneNode> node)
     {
-        // A control that slides or pops in is tapped once its box stays the same between two frames.
-        var box = await OnMain(calls, () => ui.GetBox(node()));
+        // A control that slides or pops in is tapped once its box stays the same from one frame to the next.
+        var (ui, times) = (runtime.Ui, runtime.Times);
+        var (box, frame) = await OnMain(calls, () => (ui.GetBox(node()), times.FrameCount));
         for (int i = 0; i < 60; i++)
         {
-            var next = await OnMain(calls, () => ui.GetBox(node()));
+            int seen = frame;
+            await Until(calls, () => times.FrameCount > seen, 10, "the next frame");
+            var (next, now) = await OnMain(calls, () => (ui.GetBox(node()), times.FrameCount));
             if (next.Equals(box))
             {
                 break;
             }
 
-            box = next;
+            (box, frame) = (next, now);
         }
 
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
