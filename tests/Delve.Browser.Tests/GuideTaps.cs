@@ -33,7 +33,16 @@ internal static class GuideTaps
         var mask = (await session.VisibleAsync()).First(n => n.GetProperty("kind").GetString() == "holemask");
         var hole = mask.GetProperty("hole").EnumerateArray().Select(v => v.GetSingle()).ToArray();
         log($"guide {flag}: hole ({hole[0]}, {hole[1]}, {hole[2]}, {hole[3]})");
-        await session.TapAsync(new(hole[0] + hole[2] / 2, hole[1] + hole[3] / 2));
+        if (flag == eLearnFlagType.eLearnTipAssignAttrPoint)
+        {
+            // Taps pass through this guide's hole: a point is added and confirmed, which ends it.
+            await TapNodeAsync(session, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._uiStrengthValTxt!.Node.Parent!.FindChild("Button (add)")!);
+            await TapNodeAsync(session, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._btnAssignAttr!);
+        }
+        else
+        {
+            await session.TapAsync(new(hole[0] + hole[2] / 2, hole[1] + hole[3] / 2));
+        }
 
         var know = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._arrKnowBtn.FirstOrDefault(b => b.Node.ActiveInHierarchy));
         if (know != null)
@@ -44,6 +53,13 @@ internal static class GuideTaps
         }
 
         await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
-        await Until(calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving(), 600, $"the step of {flag} to end");
+        // A step either walks the hero or opens a window over the run (the hero sheet stands the hero in its preview).
+        await Until(calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 600, $"the step of {flag} to end");
+    }
+
+    private static async Task TapNodeAsync(BrowserSession session, Delve.Platform.UiSystem ui, MainThreadCalls calls, Func<Delve.Platform.SceneNode> node)
+    {
+        var box = await OnMain(calls, () => ui.GetBox(node()));
+        await session.TapAsync(new(box.X + box.Width / 2, box.Y + box.Height / 2));
     }
 }

@@ -56,6 +56,13 @@ public partial class uiGame
         uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogSettingType);
     }
 
+    /// <summary>The portrait opens the hero sheet over the run.</summary>
+    public void OnClickShowPlayerInfo()
+    {
+        Click();
+        uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+    }
+
     public void OnClickShowMinMap()
     {
         Click();

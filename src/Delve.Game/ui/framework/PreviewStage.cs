@@ -5,7 +5,7 @@ namespace Delve.Game;
 
 /// <summary>
 /// The world a model view draws: one figure standing on one tile at its camera's target, seen
-/// through the preview camera. The start window and the next-level panel show their figures with it.
+/// through the preview camera. The start window, the next-level panel and the hero sheet show their figures with it.
 /// </summary>
 public sealed class PreviewStage
 {
@@ -61,6 +61,69 @@ public sealed class PreviewStage
         {
             view.state = null;
         }
+    }
+
+    private float _dragPixels;
+    private bool _dragging;
+
+    /// <summary>A drag over the view begins, goes on or ends: its horizontal pixels turn the figure.</summary>
+    public void BeginDrag(float dx)
+    {
+        _dragging = true;
+        _dragPixels += dx;
+    }
+
+    public void Drag(float dx) => _dragPixels += dx;
+
+    public void EndDrag(float dx)
+    {
+        _dragPixels += dx;
+        _dragging = false;
+    }
+
+    /// <summary>Forgets the drag in hand.</summary>
+    public void StopDrag()
+    {
+        _dragPixels = 0f;
+        _dragging = false;
+    }
+
+    /// <summary>
+    /// The drag of one frame: the pixels dragged (scaled by a third of rotSpeedScalar) per second
+    /// are the speed aimed at, 0 without a drag; the speed eases toward it and turns the model
+    /// about its downward axis. Gives the new speed.
+    /// </summary>
+    public float Spin(float dt, float currentSpeed, float rotSpeedScalar, SceneNode? model)
+    {
+        float target = 0f;
+        if (_dragging && dt > 0f)
+        {
+            target = _dragPixels / (rotSpeedScalar / 3f) / dt;
+        }
+
+        _dragPixels = 0f;
+        currentSpeed += (target - currentSpeed) * Math.Clamp(1.5f * dt, 0f, 1f);
+        if (currentSpeed != 0f && model is { IsDestroyed: false })
+        {
+            model.Rotate(new Vector3(0f, -dt * currentSpeed * rotSpeedScalar, 0f));
+        }
+
+        return currentSpeed;
+    }
+
+    /// <summary>Switches the preview camera and its light on or off.</summary>
+    public static void SetCameraOn(TopDownCamera? camera, SceneNode? light, bool on)
+    {
+        if (on)
+        {
+            camera?.Activate();
+        }
+        else
+        {
+            camera?.Node.SetActive(false);
+        }
+
+        light?.SetActive(on);
     }
 
     /// <summary>Sees the stage through the camera once its rig stands, while the view draws it.</summary>

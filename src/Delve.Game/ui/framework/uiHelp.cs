@@ -78,6 +78,13 @@ public partial class uiHelp : uiGameWnd
         if (FocusButton() is { } focusButton)
         {
             focusButton.interactable = !bKnow;
+
+            // Over a pass-through hole the focus must not catch the taps meant for the controls below it.
+            focusButton.raycastTarget = !passThrough;
+            if (focusButton.Node.GetComponent<UiImage>() is { } focusImage)
+            {
+                focusImage.raycastTarget = !passThrough;
+            }
         }
 
         var text = GameText(uFlagType != 0 ? GuideTextBase + (uint)GetTextIDX() : GuideTextEXBase + (uint)GetTextIDXEX(), string.Empty);
@@ -267,6 +274,16 @@ public partial class uiHelp : uiGameWnd
                 break;
             case eLearnFlagType.eLearnTipLearnSkill:
                 ui?.GetPlayerInfoWnd()?.OnClickSkillSlot(app?.GetRandom().Range(0, 100) >= 50 ? 1 : 0);
+                break;
+            case eLearnFlagType.eLearnFirstLevelUpgrade:
+                if (ui?.GetPlayerInfoWnd() is { } sheet)
+                {
+                    sheet.ShowLearnHelpAboutAssignAttr();
+                    ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+                    sheet.ShowPropertypage();
+                    sheet.ShowLearnAssignEffect(true);
+                }
+
                 break;
             case eLearnFlagType.eLearnKnowBlockRune:
             case eLearnFlagType.eLearnKnowReturnCity:

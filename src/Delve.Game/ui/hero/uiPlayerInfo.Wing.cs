@@ -51,6 +51,8 @@ public partial class uiPlayerInfo
             return;
         }
 
+        ShowPage(WingPage);
+
         if (GameApplication.Instance is { } app && app.GetPlayer() is { } hero && hero.GetModel() is { } model)
         {
             model.LocalRotation = Quaternion.Identity;

@@ -70,8 +70,6 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
     public float previewDepth = 2.8f;
     public float previewLookHeight = 0.45f;
 
-    private float _dragPixels;
-    private bool _dragging;
     private readonly PreviewStage _stage = new();
 
     /// <summary>The preview world: the hero as its one actor, seen through the preview camera.</summary>
@@ -169,8 +167,7 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
         _cameraPlayView = null;
         _stage.Clear(_view);
         currentSpeed = 0f;
-        _dragPixels = 0f;
-        _dragging = false;
+        _stage.StopDrag();
     }
 
     /// <summary>A new hero's preview: an empty record wearing the showcase wings and equipment.</summary>
@@ -186,19 +183,11 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
         }
     }
 
-    public void OnBeginDrag(UiPointerEvent e)
-    {
-        _dragging = true;
-        _dragPixels += e.Delta.X;
-    }
+    public void OnBeginDrag(UiPointerEvent e) => _stage.BeginDrag(e.Delta.X);
 
-    public void OnDrag(UiPointerEvent e) => _dragPixels += e.Delta.X;
+    public void OnDrag(UiPointerEvent e) => _stage.Drag(e.Delta.X);
 
-    public void OnEndDrag(UiPointerEvent e)
-    {
-        _dragPixels += e.Delta.X;
-        _dragging = false;
-    }
+    public void OnEndDrag(UiPointerEvent e) => _stage.EndDrag(e.Delta.X);
 
     public void ShowCNCP()
     {
@@ -276,26 +265,8 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
 
     protected override void OnAfterFrame() => _stage.Follow(_cameraPlayView, _view);
 
-    /// <summary>
-    /// The drag of one frame: the pixels dragged (scaled by a third of <see cref="rotSpeedScalar"/>)
-    /// per second are the speed aimed at, 0 without a drag; the speed eases toward it and turns the
-    /// model about its downward axis.
-    /// </summary>
-    private void Spin(float dt)
-    {
-        float target = 0f;
-        if (_dragging && dt > 0f)
-        {
-            target = _dragPixels / (rotSpeedScalar / 3f) / dt;
-        }
-
-        _dragPixels = 0f;
-        currentSpeed += (target - currentSpeed) * Math.Clamp(1.5f * dt, 0f, 1f);
-        if (currentSpeed != 0f && _viewplayer?.GetModel() is { IsDestroyed: false } model)
-        {
-            model.Rotate(new Vector3(0f, -dt * currentSpeed * rotSpeedScalar, 0f));
-        }
-    }
+    /// <summary>The drag of one frame turns the preview's model.</summary>
+    private void Spin(float dt) => currentSpeed = _stage.Spin(dt, currentSpeed, rotSpeedScalar, _viewplayer?.GetModel());
 
     /// <summary>The preview scene under <see cref="_tfScene"/> with the preview camera on its target.</summary>
     private void BuildScene()

@@ -71,6 +71,9 @@ public partial class uiHome
 
     public void OnClickOpenSlot() => ClickOpen(eUIGameWndType.eDialogSlotType);
 
+    /// <summary>The portrait opens the hero sheet.</summary>
+    public void OnClickShowPlayerInfo() => ClickOpen(eUIGameWndType.eDialogPlayerInfoType);
+
     public void OnClickShowLoginRewardWnd() => uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogLoginReward);
 
     public void OnClickRequestFriendList()

@@ -532,6 +532,7 @@
     if ((m = /^pet(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "egg", "hsl(" + (Number(m[1]) * 53 % 360) + ",60%,50%)");
     if (/^giftbox\d+(_btn)?$/.test(name)) return glyphSprite(c, x, y, w, h, "chest", "#e8c76a");
     if ((m = /^(skill|status)\/(\d+)$/.exec(name))) return drawBadge(c, x, y, w, h, m[2], m[1] === "skill");
+    if ((m = /^constellation\/(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "star", "hsl(" + (Number(m[1]) * 30 % 360) + ",70%,65%)");
     if ((m = /^monster\/(\d+)$/.exec(name))) return monsterFigure(c, x, y, w, h, "hsl(" + (hash(m[1]) % 360) + ",45%,45%)", 1);
     if ((m = /^SelectLevel_Img_Bg(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "land", ["#7a5a3a", "#c0502a", "#5a4a6a", "#6a6a7a", "#7ab0d0"][(Number(m[1]) - 1) % 5]);
     return false;

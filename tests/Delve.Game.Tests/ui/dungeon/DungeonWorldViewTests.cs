@@ -6,7 +6,7 @@ namespace Delve.Game.Tests;
 public class DungeonWorldViewTests
 {
     /// <summary>A new hero (with a following pet of that id when given) in shipped level 1, loaded.</summary>
-    private static GameScope ShippedLevel1(uint pet = 0)
+    internal static GameScope ShippedLevel1(uint pet = 0)
     {
         var game = new GameScope(shippedContent: true);
         game.LoadConfiguration();

@@ -82,6 +82,34 @@ public class uiHelpTests
     }
 
     [Fact]
+    public void TheAttributePointGuideLetsATapInItsHoleReachTheControlBelowAndAnotherGuideDoesNot()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var help = scope.Ui.GetLearnHelp()!;
+        var probe = new UiProbe(scope.Runtime);
+        var focus = Focus(scope);
+        int clicks = 0;
+        var below = help.Node.AddChild("Below");
+        below.AddComponent<UiRect>().SetTopLeft(new Vector2(300, 600), new Vector2(120, 80));
+        below.AddComponent<UiImage>();
+        below.AddComponent<UiButton>().AddListener(() => clicks++);
+        below.SetSiblingIndex(0);
+
+        help.ShowGuide(eLearnFlagType.eLearnTipAssignAttrPoint, focus, bKnow: true, bTop: false);
+        scope.Runtime.RunFrame(Frame);
+        probe.TapAt(scope.Runtime.Ui.GetBox(focus).Center);
+        Assert.Equal(1, clicks);
+        Assert.True(help.IsGuideShowing);
+
+        help.ShowGuide(eLearnFlagType.eLearnKnowClearBackpackage, focus, bKnow: false, bTop: true);
+        scope.Runtime.RunFrame(Frame);
+        probe.TapAt(scope.Runtime.Ui.GetBox(focus).Center);
+        Assert.Equal(1, clicks);
+        Assert.False(help.IsGuideShowing);
+    }
+
+    [Fact]
     public void TheRunawayGuideFadesInWhileTheGameIsPaused()
     {
         using var scope = new GameScope(shippedContent: true);
