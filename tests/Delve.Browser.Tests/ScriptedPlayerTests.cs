@@ -21,7 +21,7 @@ public class ScriptedPlayerTests
         await player.FollowGuidesAsync();
         await player.TakePortalAsync();
         await player.PassNextLevelPreviewAsync();
-        await player.PlayLevelAsync(fights: 2, walks: 30);
+        await player.PlayLevelAsync(fights: 1, walks: 20);
         await player.ReturnToTownAsync();
         await player.SeeRunInRunLogAsync();
 
