@@ -18,6 +18,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 {
     public const string HeroName = "Wanderer";
 
+    /// <summary>The file in the artifacts folder that holds the summary line of the last run.</summary>
+    public const string SummaryFile = "scripted-player.txt";
+
     /// <summary>Below this share of its hit points the hero drinks a healing potion from the bar.</summary>
     public const float LowHitPoints = 0.4f;
 
@@ -63,7 +66,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         // Pictures of an earlier run would be mistaken for this one's.
         if (Directory.Exists(ArtifactFolder))
         {
-            foreach (var old in Directory.EnumerateFiles(ArtifactFolder, "scripted-*.png"))
+            foreach (var old in Directory.EnumerateFiles(ArtifactFolder, "scripted-*.png").Append(Path.Combine(ArtifactFolder, SummaryFile)).Where(File.Exists))
             {
                 File.Delete(old);
             }
@@ -446,6 +449,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Taps a healing potion on the bar when the hero is low; whether it did.</summary>
     private async Task<bool> DrinkIfLowAsync()
     {
+        // Out of a fight (one fled at low hit points) a person lets the potion cool before walking on.
+        if (await OnMain(Calls, () => PotionToDrink(Ui) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionCooling()))
+        {
+            _log("waiting for a healing potion to cool");
+            await FramesUntil(() => PotionToDrink(Ui) != null || !IsLowWithPotionCooling(), 1800);
+        }
+
         if (await OnMain(Calls, () => PotionToDrink(Ui)) is not { } point)
         {
             return false;
@@ -490,20 +500,40 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Until(Calls, () => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
     }
 
+    /// <summary>Whether the hero is low and holds a healing potion on the bar that is cooling down.</summary>
+    private static bool IsLowWithPotionCooling() => IsLow() && HealingSlots().Any(h => !h.Cooled);
+
+    private static bool IsLow()
+    {
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * LowHitPoints;
+    }
+
+    /// <summary>The bar's slots that hold a healing potion, and whether each may be drunk now.</summary>
+    private static IEnumerable<(uiItemSlot Slot, bool Cooled)> HealingSlots()
+    {
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        foreach (var slot in uiManager.Instance!.GetGameWnd()!._uiShortcutslot)
+        {
+            var data = slot.Info is { } info ? DataManager.Instance!.GetItemData(info._idItem) : null;
+            if (data != null && (eItemEffectType)data._effectType == eItemEffectType.eItemEffectTypeAddHP)
+            {
+                yield return (slot, data._uCoolGroupID == 0 || hero.GetItemCoolTime(data._uCoolGroupID) == 0f);
+            }
+        }
+    }
+
     /// <summary>The canvas point of a healing potion on the bar that takes a tap, when the hero is low and may drink.</summary>
     private static Vector2? PotionToDrink(UiSystem ui)
     {
-        var hero = GameApplication.Instance!.GetPlayer()!;
-        if (hero.GetHp() == 0 || hero.GetHp() >= hero.GetMaxHp() * LowHitPoints)
+        if (!IsLow())
         {
             return null;
         }
 
-        foreach (var slot in uiManager.Instance!.GetGameWnd()!._uiShortcutslot)
+        foreach (var (slot, cooled) in HealingSlots())
         {
-            var data = slot.Info is { } info ? DataManager.Instance!.GetItemData(info._idItem) : null;
-            if (data == null || (eItemEffectType)data._effectType != eItemEffectType.eItemEffectTypeAddHP
-                || (data._uCoolGroupID != 0 && hero.GetItemCoolTime(data._uCoolGroupID) != 0f))
+            if (!cooled)
             {
                 continue;
             }

@@ -25,9 +25,11 @@ public class ScriptedPlayerTests
         await player.ReturnToTownAsync();
         await player.SeeRunInRunLogAsync();
 
-        // The console carries it into the CI log; the test output keeps it with the test.
+        // The test output keeps it with the test, the console shows it at normal verbosity, and test.sh prints the file.
         var summary = await player.SummaryAsync();
         _output.WriteLine(summary);
         Console.WriteLine(summary);
+        Directory.CreateDirectory(DungeonBrowserTests.ArtifactFolder);
+        await File.WriteAllTextAsync(Path.Combine(DungeonBrowserTests.ArtifactFolder, ScriptedPlayer.SummaryFile), summary + Environment.NewLine);
     }
 }
