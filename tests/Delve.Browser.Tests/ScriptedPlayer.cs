@@ -24,6 +24,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Below this share of its hit points the hero drinks a healing potion from the bar.</summary>
     public const float LowHitPoints = 0.4f;
 
+    /// <summary>Out of a fight the hero drinks below this share before walking on, so as not to meet the next monster weak.</summary>
+    public const float LowHitPointsToWalkOn = 0.6f;
+
     /// <summary>Walks tried in a level before the player gives up on reaching its target.</summary>
     private const int MaxWalks = 80;
 
@@ -449,7 +452,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Taps a healing potion on the bar when the hero is low; whether it did.</summary>
     private async Task<bool> DrinkIfLowAsync()
     {
-        // Out of a fight (one fled at low hit points) a person lets the potion cool before walking on.
+        // Out of a fight a person lets the potion cool before walking on low.
         if (await OnMain(Calls, () => PotionToDrink(Ui) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionCooling()))
         {
             _log("waiting for a healing potion to cool");
@@ -503,10 +506,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Whether the hero is low and holds a healing potion on the bar that is cooling down.</summary>
     private static bool IsLowWithPotionCooling() => IsLow() && HealingSlots().Any(h => !h.Cooled);
 
+    /// <summary>Whether the hero is alive below the share that makes it drink: the lower one in a fight.</summary>
     private static bool IsLow()
     {
-        var hero = GameApplication.Instance!.GetPlayer()!;
-        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * LowHitPoints;
+        var app = GameApplication.Instance!;
+        var hero = app.GetPlayer()!;
+        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * (app.IsFightStatus() ? LowHitPoints : LowHitPointsToWalkOn);
     }
 
     /// <summary>The bar's slots that hold a healing potion, and whether each may be drunk now.</summary>
