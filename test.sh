@@ -29,9 +29,15 @@ trap 'rm -rf "$results"' EXIT
 
 dotnet build Delve.sln -c Release -warnaserror -nologo -v quiet || { echo "0 passed, 1 failed"; exit 1; }
 
+# The scripted player writes its summary line here; it is shown in the log after the tests.
+scripted=tests/Delve.Browser.Tests/bin/Release/net10.0/artifacts/scripted-player.txt
+rm -f "$scripted"
+
 status=0
 dotnet test Delve.sln -c Release --no-build --nologo \
   --logger "trx;LogFilePrefix=run" --results-directory "$results" || status=$?
+
+[ -f "$scripted" ] && cat "$scripted"
 
 passed=0; failed=0; skipped=0
 for trx in "$results"/*.trx; do

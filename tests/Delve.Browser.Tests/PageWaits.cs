@@ -17,13 +17,13 @@ internal static class PageWaits
         "() => { const w = window.delve.world('dungeon'); const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(1)') && !v.some(n => n.name === 'LoadingMask') && w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }";
 
     /// <summary>Waits on the page's frames, up to a bound, for a condition; a nudge may run between tries.</summary>
-    public static async Task Until(IPage page, string condition, string reason, Func<Task>? nudge = null)
+    public static async Task Until(IPage page, string condition, string reason, Func<Task>? nudge = null, object? arg = null)
     {
         for (int attempt = 0; attempt < 40; attempt++)
         {
             try
             {
-                await page.WaitForFunctionAsync(condition, null, new() { Timeout = nudge == null ? 30_000 : 1_000 });
+                await page.WaitForFunctionAsync(condition, arg, new() { Timeout = nudge == null ? 30_000 : 1_000 });
                 return;
             }
             catch (TimeoutException) when (nudge != null)

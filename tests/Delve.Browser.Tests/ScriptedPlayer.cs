@@ -18,8 +18,14 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 {
     public const string HeroName = "Wanderer";
 
+    /// <summary>The file in the artifacts folder that holds the summary line of the last run.</summary>
+    public const string SummaryFile = "scripted-player.txt";
+
     /// <summary>Below this share of its hit points the hero drinks a healing potion from the bar.</summary>
     public const float LowHitPoints = 0.4f;
+
+    /// <summary>Out of a fight the hero drinks below this share before walking on, so as not to meet the next monster weak.</summary>
+    public const float LowHitPointsToWalkOn = 0.6f;
 
     /// <summary>Walks tried in a level before the player gives up on reaching its target.</summary>
     private const int MaxWalks = 80;
@@ -63,7 +69,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         // Pictures of an earlier run would be mistaken for this one's.
         if (Directory.Exists(ArtifactFolder))
         {
-            foreach (var old in Directory.EnumerateFiles(ArtifactFolder, "scripted-*.png"))
+            foreach (var old in Directory.EnumerateFiles(ArtifactFolder, "scripted-*.png").Append(Path.Combine(ArtifactFolder, SummaryFile)).Where(File.Exists))
             {
                 File.Delete(old);
             }
@@ -137,12 +143,66 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(22)') && window.delve.visible().some(n => n.name === 'NextLevel')", "the next-level panel of the portal on the page");
     });
 
+    /// <summary>Taps the enter control of the next-level preview and waits for the next level drawn with the hero in it.</summary>
+    public Task PassNextLevelPreviewAsync() => StepAsync("pass the next-level preview", async () =>
+    {
+        uint from = LastLevel;
+        await TapWhenTakenAsync(
+            () => uiManager.Instance!.GetTipWnd()!.Node.FindChild(uiTip.NextLevelPanel)?.Descendants().FirstOrDefault(n => n.Name == "Button(enter)" && n.ActiveInHierarchy),
+            "the preview's enter control");
+        await Until(Calls, () => GameApplication.Instance!.GetCurrentMapLevel() == from + 1 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, $"the tap on enter to take the hero to level {from + 1}");
+        await Until(Calls, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {from + 1} to finish loading");
+        await Until(Session.Page, DungeonShown, $"level {from + 1} drawn with the hero in it");
+        LastLevel = from + 1;
+    });
+
+    /// <summary>Plays the level for a while: walks to the nearest monsters and fights them, up to that many fights or walks.</summary>
+    public Task PlayLevelAsync(int fights, int walks) => StepAsync($"play level {LastLevel}", async () =>
+    {
+        int target = Fights + fights;
+        await WalkToAsync(IsMonsterShown, "a monster", walks, () => Fights >= target);
+        _log($"level {LastLevel} played: {Fights} fights so far");
+    });
+
+    /// <summary>Taps the run's return-to-town button, then the leave-dungeon dialog's return, and waits for home.</summary>
+    public Task ReturnToTownAsync() => StepAsync("return to town", async () =>
+    {
+        await SettleOnMapAsync();
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!._btnReturnCity, "the return-to-town button");
+        await Until(Calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
+        await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(23)')", "the leave-dungeon dialog on the page");
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack, "the leave-dungeon dialog's return button");
+        await Until(Calls, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");
+        await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(23)')", "the home window on the page");
+    });
+
+    /// <summary>Opens the run log by home's button and waits for the run's date and its exp and gold read-out on the page.</summary>
+    public Task SeeRunInRunLogAsync() => StepAsync("see the run in the run log", async () =>
+    {
+        var (date, exp, gold) = await OnMain(Calls, () =>
+        {
+            var hero = GameApplication.Instance!.GetPlayer()!;
+            var run = hero.GetGameResultLog(hero.GetGameResultLogAmount() - 1)!;
+            return (run.GetDate(), run.GetExp(), run.GetGold());
+        });
+        Assert.NotEqual(string.Empty, date);
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetHomeWnd()!.Node.FindChild("RunLogButton"), "the run log button");
+        await Until(
+            Session.Page,
+            "r => { const v = window.delve.visible(); return v.some(n => n.name === 'Text' && n.text === r[0]) && v.some(n => n.name === 'Exp' && n.text === r[1]) && v.some(n => n.name === 'Gold' && n.text === r[2]); }",
+            $"the run of {date} with exp {exp} and gold {gold} in the run log",
+            arg: new[] { date, string.Create(CultureInfo.InvariantCulture, $"EXP:{exp}"), string.Create(CultureInfo.InvariantCulture, $"GOLD:{gold}") });
+    });
+
     /// <summary>The line that sums up the run.</summary>
     public async Task<string> SummaryAsync()
     {
         var (kills, exp, gold) = await OnMain(Calls, () =>
         {
-            var result = GameApplication.Instance!.GetPlayer()!.GetCurrentGameResult();
+            // Back in town the run's totals are those of its run-log entry.
+            var app = GameApplication.Instance!;
+            var hero = app.GetPlayer()!;
+            var result = !app.IsInGame() && hero.GetGameResultLogAmount() > 0 ? hero.GetGameResultLog(hero.GetGameResultLogAmount() - 1)! : hero.GetCurrentGameResult();
             int k = Enumerable.Range(0, CommonDefine._nExploreResultTypeMaxRecord).Sum(result.GetMonsterAmount);
             return (k, result.GetExp(), result.GetGold());
         });
@@ -161,11 +221,16 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// Goes block by block toward the nearest cell the goal accepts until it stands on it: follows the
     /// guides that show, closes what opens over the map with the back key, fights what it walks into.
     /// </summary>
-    private async Task WalkToAsync(Func<MapBlockInfo, bool> goal, string what)
+    private async Task WalkToAsync(Func<MapBlockInfo, bool> goal, string what, int maxWalks = MaxWalks, Func<bool>? enough = null)
     {
         int stuck = 0;
-        for (int walk = 0; walk < MaxWalks; walk++)
+        for (int walk = 0; walk < maxWalks; walk++)
         {
+            if (enough?.Invoke() == true)
+            {
+                return;
+            }
+
             if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
             {
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
@@ -192,6 +257,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             var plan = await SteadyPlanAsync(goal);
             if (plan.Arrived)
             {
+                return;
+            }
+
+            if (plan.Route == 0 && enough != null)
+            {
+                _log($"no more of {what} to reach from {plan.From}");
                 return;
             }
 
@@ -233,7 +304,63 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             Assert.True(stuck < 3, $"taps on {tap.Block} at {tap.Point} did not move the hero from {before}: " + await OnMain(Calls, () => Describe(tap.Block)));
         }
 
-        Assert.Fail($"{MaxWalks} walks did not reach {what}");
+        Assert.True(enough != null, $"{maxWalks} walks did not reach {what}");
+    }
+
+    /// <summary>Ends what holds the map (a guide, a fight, a dialog) until a tap on the ground would walk.</summary>
+    private async Task SettleOnMapAsync()
+    {
+        for (int round = 0; round < 20; round++)
+        {
+            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            {
+                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+            }
+            else if (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus()))
+            {
+                await FightAsync();
+            }
+            else if (!await OnMain(Calls, () => TouchSurfaceFree(Ui)))
+            {
+                await CloseDialogAsync();
+            }
+            else
+            {
+                return;
+            }
+        }
+
+        Assert.Fail("the map to be free of guides, fights and dialogs");
+    }
+
+    /// <summary>
+    /// Waits until the node takes a tap at its centre and has stood still there for a frame (covering
+    /// masks gone, a pop-in settled), following any guide that shows meanwhile, then taps that point.
+    /// </summary>
+    private async Task TapWhenTakenAsync(Func<SceneNode?> node, string what)
+    {
+        const int Frames = 600;
+        UiBox? last = null;
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            {
+                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+                last = null;
+                continue;
+            }
+
+            var box = await OnMain(Calls, () => node() is { } n && n.ActiveInHierarchy && IsUnder(Ui.HitTest(Ui.GetBox(n).Center), n) ? Ui.GetBox(n) : (UiBox?)null);
+            if (box is { } taken && last == taken)
+            {
+                await Session.TapAsync(taken.Center);
+                return;
+            }
+
+            last = box;
+        }
+
+        Assert.Fail($"Waited {Frames} frames for {what} to take taps.");
     }
 
     /// <summary>Waits out the fight it is in, tapping a healing potion on the bar when the hit points run low.</summary>
@@ -325,6 +452,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Taps a healing potion on the bar when the hero is low; whether it did.</summary>
     private async Task<bool> DrinkIfLowAsync()
     {
+        // Out of a fight a person lets the potion cool before walking on low.
+        if (await OnMain(Calls, () => PotionToDrink(Ui) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionCooling()))
+        {
+            _log("waiting for a healing potion to cool");
+            await FramesUntil(() => PotionToDrink(Ui) != null || !IsLowWithPotionCooling(), 1800);
+        }
+
         if (await OnMain(Calls, () => PotionToDrink(Ui)) is not { } point)
         {
             return false;
@@ -369,20 +503,42 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Until(Calls, () => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
     }
 
+    /// <summary>Whether the hero is low and holds a healing potion on the bar that is cooling down.</summary>
+    private static bool IsLowWithPotionCooling() => IsLow() && HealingSlots().Any(h => !h.Cooled);
+
+    /// <summary>Whether the hero is alive below the share that makes it drink: the lower one in a fight.</summary>
+    private static bool IsLow()
+    {
+        var app = GameApplication.Instance!;
+        var hero = app.GetPlayer()!;
+        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * (app.IsFightStatus() ? LowHitPoints : LowHitPointsToWalkOn);
+    }
+
+    /// <summary>The bar's slots that hold a healing potion, and whether each may be drunk now.</summary>
+    private static IEnumerable<(uiItemSlot Slot, bool Cooled)> HealingSlots()
+    {
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        foreach (var slot in uiManager.Instance!.GetGameWnd()!._uiShortcutslot)
+        {
+            var data = slot.Info is { } info ? DataManager.Instance!.GetItemData(info._idItem) : null;
+            if (data != null && (eItemEffectType)data._effectType == eItemEffectType.eItemEffectTypeAddHP)
+            {
+                yield return (slot, data._uCoolGroupID == 0 || hero.GetItemCoolTime(data._uCoolGroupID) == 0f);
+            }
+        }
+    }
+
     /// <summary>The canvas point of a healing potion on the bar that takes a tap, when the hero is low and may drink.</summary>
     private static Vector2? PotionToDrink(UiSystem ui)
     {
-        var hero = GameApplication.Instance!.GetPlayer()!;
-        if (hero.GetHp() == 0 || hero.GetHp() >= hero.GetMaxHp() * LowHitPoints)
+        if (!IsLow())
         {
             return null;
         }
 
-        foreach (var slot in uiManager.Instance!.GetGameWnd()!._uiShortcutslot)
+        foreach (var (slot, cooled) in HealingSlots())
         {
-            var data = slot.Info is { } info ? DataManager.Instance!.GetItemData(info._idItem) : null;
-            if (data == null || (eItemEffectType)data._effectType != eItemEffectType.eItemEffectTypeAddHP
-                || (data._uCoolGroupID != 0 && hero.GetItemCoolTime(data._uCoolGroupID) != 0f))
+            if (!cooled)
             {
                 continue;
             }

@@ -1,6 +1,6 @@
 namespace Delve.Browser.Tests;
 
-/// <summary>A new player's road played in Chromium by taps alone, from the start window into the dungeon and through its portal.</summary>
+/// <summary>A new player's road played in Chromium by taps alone, from the start window down two levels and back to the run log in town.</summary>
 [Trait("Category", "Browser")]
 public class ScriptedPlayerTests
 {
@@ -11,7 +11,7 @@ public class ScriptedPlayerTests
     public ScriptedPlayerTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
     [BrowserFact]
-    public async Task ANewPlayerPlaysByTapsFromTheStartWindowThroughLevelOneOntoItsPortal()
+    public async Task ANewPlayerPlaysByTapsFromTheStartWindowThroughTwoLevelsBackToTownAndSeesTheRunInTheRunLog()
     {
         await using var player = await ScriptedPlayer.StartAsync(Seed, _output.WriteLine);
         await player.CreateHeroAsync();
@@ -20,9 +20,16 @@ public class ScriptedPlayerTests
         await player.EnterLevelAsync(1);
         await player.FollowGuidesAsync();
         await player.TakePortalAsync();
+        await player.PassNextLevelPreviewAsync();
+        await player.PlayLevelAsync(fights: 1, walks: 20);
+        await player.ReturnToTownAsync();
+        await player.SeeRunInRunLogAsync();
 
+        // The test output keeps it with the test, the console shows it at normal verbosity, and test.sh prints the file.
         var summary = await player.SummaryAsync();
         _output.WriteLine(summary);
         Console.WriteLine(summary);
+        Directory.CreateDirectory(DungeonBrowserTests.ArtifactFolder);
+        await File.WriteAllTextAsync(Path.Combine(DungeonBrowserTests.ArtifactFolder, ScriptedPlayer.SummaryFile), summary + Environment.NewLine);
     }
 }
