@@ -465,6 +465,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
 
         hero._uStrengthenCnt++;
         hero.GetItemPackage().Cleanup(false);
+        FollowItem(hero, item);
         DataManager.Instance?.SaveUserData();
         if (_animEffect != null)
         {
@@ -473,6 +474,25 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
         }
 
         UpdateUIInfo();
+    }
+
+    /// <summary>Keeps the choice on the strengthened item after the storage was sorted under it.</summary>
+    private void FollowItem(Player hero, Item item)
+    {
+        if (_nEquipUnipueSrcIdx >= SLOTUNIQUEKEY)
+        {
+            return;
+        }
+
+        var package = hero.GetItemPackage();
+        for (uint slot = 0; slot < ItemPackage.AllSlots; slot++)
+        {
+            if (ReferenceEquals(package.GetItemBySlot(slot), item))
+            {
+                _nEquipUnipueSrcIdx = (int)slot;
+                return;
+            }
+        }
     }
 
     private void OnSucceeded(Player hero, Item item)
