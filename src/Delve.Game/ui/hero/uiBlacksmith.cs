@@ -116,11 +116,12 @@ public class uiBlacksmith : uiGameWnd
                 continue;
             }
 
-            float t = alpha - (0.2f * i);
+            // 5 × (alpha − 0.2 × i), kept exact at the ends.
+            float t = (5f * alpha) - i;
             button.Node.SetActive(t > 0f);
             if (t > 0f)
             {
-                button.Node.SetUniformScale(Math.Min(5f * t, 1f));
+                button.Node.SetUniformScale(Math.Min(t, 1f));
             }
         }
     }
