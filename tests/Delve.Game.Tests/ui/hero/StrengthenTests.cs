@@ -340,6 +340,29 @@ public class StrengthenTests
     }
 
     [Fact]
+    public void TheEquipmentSlotOpensThePickerOfEquipmentWhoseSelectChoosesTheSword()
+    {
+        using var forge = new Forge(2);
+        forge.Inv.Ui.HideDialog(eUIGameWndType.eDialogEquipmentAddonType);
+        forge.Inv.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentAddonType);
+        forge.Inv.Frame();
+
+        forge.Inv.Probe.Tap(forge.Addon._slot!);
+        var picker = forge.Inv.Ui.GetSlotSelectFilterWnd()!;
+        Assert.True(picker.IsShow);
+        Assert.Equal(eSlotSelectFilterType.eSlotSelectFilterStrengthenEquipment, picker.GetFilterType());
+        int index = picker.GetItemList().ToList().IndexOf(forge.Key);
+        Assert.True(index >= 0);
+        picker.OnClickItemSlot(forge.Inv.Cell(picker.Node.Find(uiSlotSelectFilter.SlotsPath)!.GetComponent<UiList>()!, index));
+        picker.OnSelect();
+
+        Assert.False(picker.IsShow);
+        Assert.Equal((int)forge.Key, forge.Addon._nEquipUnipueSrcIdx);
+        Assert.StartsWith("LV.3", forge.Addon._txtAddValue!.text, StringComparison.Ordinal);
+        Assert.Equal("+2", forge.Addon._slot!.Find("Text")!.GetComponent<UiLabel>()!.text);
+    }
+
+    [Fact]
     public void ThePickerHandsOverEquipmentOnlyAndAChoiceResetsTheLuckStones()
     {
         using var forge = new Forge(3);
