@@ -15,11 +15,11 @@ public class uiBlacksmith : uiGameWnd
 
     public static readonly Vector4 LockedTextColor = new(1f, 0.3372549f, 0.3372549f, 1f);
 
-    /// <summary>The screen each button opens, in button order.</summary>
-    public static readonly eUIGameWndType[] ButtonWnd =
+    /// <summary>The label text of each button, in button order.</summary>
+    public static readonly eGameTxtIDS[] ButtonText =
     {
-        eUIGameWndType.eDialogEquipmentDemonType, eUIGameWndType.eDialogEquipmentEmbedType, eUIGameWndType.eDialogEquipmentAddonType,
-        eUIGameWndType.eDialogEquipmentForgingType, eUIGameWndType.eDialogEquipmentRecastType,
+        eGameTxtIDS.eGTDBlackSmithDemon, eGameTxtIDS.eGTDBlackSmithEmbed, eGameTxtIDS.eGTDBlackSmithStrength,
+        eGameTxtIDS.eGTDBlackSmithForging, eGameTxtIDS.eGTDBlackSmithRecast,
     };
 
     public UiImage? _imgMask;

@@ -21,13 +21,18 @@ public class WorkshopHubTests
         var hub = Open(scope);
 
         Assert.Equal(5, hub._arrBtn.Length);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(uiBlacksmith.ButtonText[i], hub._arrBtn[i]!.Node.Find("txt")!.GetComponent<languageSwitch>()!._eGTIDS);
+        }
+
         for (int i = 0; i < 4; i++)
         {
             var open = hub._arrBtn[i]!;
             Assert.True(open.interactable);
             Assert.False(open.Node.Find("lock")!.ActiveSelf);
             Assert.Equal(Vector4.One, Caption(open).color);
-            Assert.Equal(DataManager.Instance!.GetGameText(1111000 + (uint)i, DataManager.Instance.GetLanguageCode(), string.Empty), Caption(open).text);
+            Assert.Equal(DataManager.Instance!.GetGameText((uint)uiBlacksmith.ButtonText[i], DataManager.Instance.GetLanguageCode(), string.Empty), Caption(open).text);
         }
 
         var recast = hub._arrBtn[4]!;
