@@ -327,6 +327,23 @@ public class StrengthenTests
     }
 
     [Fact]
+    public void TheHelpButtonOpensTheStrengtheningPageOfTheHelpBookAndTheLeaveButtonReturnsToTheWorkshop()
+    {
+        using var forge = new Forge(0);
+        forge.Inv.Frame();
+        var book = forge.Inv.Ui.GetLearnHelp()!.Node.Find("HelpBook/Book")!;
+
+        forge.Inv.Probe.Tap(forge.Addon.Node.FindChild("Help")!);
+
+        Assert.True(book.ActiveSelf);
+        Assert.Equal("Strengthening", book.Find("Page/Title")!.GetComponent<UiLabel>()!.text);
+        forge.Inv.Ui.GetLearnHelp()!.OnClickCloseSystemExplainBook();
+        forge.Inv.Probe.Tap(forge.Addon.Node.FindChild("Leave")!);
+        Assert.False(forge.Addon.IsShow);
+        Assert.True(forge.Inv.Shown(eUIGameWndType.eDialogBlacksmithType));
+    }
+
+    [Fact]
     public void TheBestLuckAmountIsZeroForASureStepAndWithoutAnItem()
     {
         using var forge = new Forge(0);
