@@ -33,6 +33,12 @@ public enum eGameTxtIDS : uint
 
     eGTDArenaNotifyEnterMapLevel = 1042016,
 
+    eGTDBlackSmithDemon = 1111000,
+    eGTDBlackSmithEmbed = 1111001,
+    eGTDBlackSmithStrength = 1111002,
+    eGTDBlackSmithForging = 1111003,
+    eGTDBlackSmithRecast = 1111004,
+
     /// <summary>Base of the tutorial texts of the first learn-flag set: + bit number.</summary>
     eGTDLearnHelpBegin = 1251000,
 

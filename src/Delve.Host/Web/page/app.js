@@ -973,6 +973,21 @@
   }
   Object.assign(families, { fx: drawSceneEffect });
 
+  // The workshop's forge: "forge/light" a warm glow, "forge/spark" a burst of sparks.
+  function drawForge(c, n, x, y, w, h, name) {
+    const cx = x + w / 2, cy = y + h / 2, r = Math.min(w, h) / 2;
+    if (name === "light") {
+      const gr = c.createRadialGradient(cx, cy, 0, cx, cy, r);
+      gr.addColorStop(0, "rgba(255,240,190,0.95)"); gr.addColorStop(0.4, "rgba(255,170,60,0.6)"); gr.addColorStop(1, "rgba(255,120,20,0)");
+      c.fillStyle = gr; c.beginPath(); c.arc(cx, cy, r, 0, Math.PI * 2); c.fill(); return true;
+    }
+    if (name !== "spark") return false;
+    c.strokeStyle = "rgba(255,215,110,0.9)"; c.lineCap = "round"; c.lineWidth = Math.max(2, r * 0.06); c.beginPath();
+    for (let k = 0; k < 10; k++) { const a = k * Math.PI / 5; c.moveTo(cx + Math.cos(a) * r * 0.3, cy + Math.sin(a) * r * 0.3); c.lineTo(cx + Math.cos(a) * r * 0.9, cy + Math.sin(a) * r * 0.9); }
+    c.stroke(); return true;
+  }
+  Object.assign(families, { forge: drawForge });
+
   const worlds = new Map();
   let worldMoving = false, worldDrawn = false, gridPainted = false, worldDrawMs = [];
   function newWorld() { return { sp: [""], gr: [], tp: [], fg: [], mk: [], w: 0, h: 0, o: [0, 0, 0], cs: 1, p: null, actors: new Map(), version: 0, layer: null, layerKey: "", last: 0, gap: 33 }; }

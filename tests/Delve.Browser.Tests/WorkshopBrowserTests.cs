@@ -1,0 +1,81 @@
+using Delve.Game;
+using Delve.Platform;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.InventoryBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The town's blacksmith and its strengthen window, played by taps in the page.</summary>
+[Trait("Category", "Browser")]
+public class WorkshopBrowserTests
+{
+    private const uint Sword = 110001;
+    private const uint Stone = 201057;
+
+    [BrowserFact]
+    public async Task ASwordPickedAtTheBlacksmithIsStrengthenedOnceByATapAndItsSlotShowsPlusOne()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        await OnMain(calls!, () =>
+        {
+            var app = GameApplication.Instance!;
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+            app.OnLoginSuccess(0);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            var package = app.GetPlayer()!.GetItemPackage();
+            for (uint s = 0; s < ItemPackage.AllSlots; s++)
+            {
+                package.RemoveItemBySlot(s);
+            }
+
+            package.CreateNewItem(Sword, -1);
+            for (int i = 0; i < 5; i++)
+            {
+                package.CreateNewItem(Stone, -1);
+            }
+
+            app.GetPlayer()!.SetExtMoney(100_000);
+            app.GetRandom().Reseed(7);
+            return true;
+        });
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+
+        // The blacksmith's face turned to the front and its building tapped: the workshop pops in.
+        await TurnToFaceAsync(page, calls!, ui, scale, 2);
+        await TapTownAsync(page, "building/blacksmith");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, new() { Timeout = 20_000 });
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(15)')", null, new() { Timeout = 20_000 });
+
+        // The empty equipment slot opens the picker; the sword's cell, then the item dialog's Select.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentAddon()!._slot!, "the strengthen window's equipment slot");
+        await Until(calls!, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow, 120, "the picker to open");
+        int index = await OnMain(calls!, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.GetItemList().ToList().FindIndex(k => uiGameWnd.GetItemByUniqueKey(k)?.GetID() == Sword && k < uiGameWnd.SLOTUNIQUEKEY));
+        Assert.True(index >= 0);
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.Node.Find(uiSlotSelectFilter.SlotsPath)!.GetComponent<UiList>()!.CellOf(index)!, "the sword's cell");
+        await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(2)!.Node, "the dialog's Select button");
+        await Until(calls!, () => !uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow && uiManager.Instance.GetEquipmentAddon()!._nEquipUnipueSrcIdx >= 0, 120, "the sword to be chosen");
+
+        // One tap on Strengthen: a second of light, the attempt, and the window's item slot in the page reads +1.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentAddon()!._btnStrengthen!.Node, "the Strengthen button");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot((uint)uiManager.Instance!.GetEquipmentAddon()!._nEquipUnipueSrcIdx)!.GetStrengthenLevel() == 1, 300, "the strengthen attempt");
+        await page.WaitForFunctionAsync(
+            "() => { const v = window.delve.visible(); const w = v.find(n => n.name === 'Wnd(15)'); const s = w && v.find(n => n.name === 'Slot' && n.id > w.id); if (!s) return false; "
+            + "return v.some(n => n.name === 'Text' && n.text === '+1' && n.rect[0] >= s.rect[0] - 0.5 && n.rect[1] >= s.rect[1] - 0.5 && n.rect[0] + n.rect[2] <= s.rect[0] + s.rect[2] + 0.5 && n.rect[1] + n.rect[3] <= s.rect[1] + s.rect[3] + 0.5); }",
+            null, new() { Timeout = 20_000 });
+        Assert.Equal(4u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(Stone, false)));
+        await ScreenshotAsync(page, "strengthen.png");
+    }
+
+    private static uiBlacksmith Hub() => (uiBlacksmith)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogBlacksmithType)!;
+}
