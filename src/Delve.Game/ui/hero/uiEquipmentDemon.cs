@@ -222,6 +222,11 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
             return;
         }
 
+        if (!GivesEnchant(Material()!.GetItemData()!))
+        {
+            return;
+        }
+
         _bOneKey = bOneKey;
         var hero = Hero()!;
         if (bOneKey || hero.GetMoney() >= Cost())
@@ -232,7 +237,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         }
 
         hero.OnGemOrMoneyNotEnough(true);
-        double gems = Math.Ceiling((Cost() - hero.GetMoney()) * (double)(Config()?._fCoinExchangeGem ?? 0f));
+        double gems = MathF.Ceiling((Cost() - hero.GetMoney()) * (Config()?._fCoinExchangeGem ?? 0f));
         uint price = (uint)Math.Clamp(gems, 1d, uint.MaxValue);
         uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogTipsType);
         uiManager.Instance?.GetTipWnd()?.ShowCommonTips(eCommonTipType.eCommonTipsOnekeyDemon, price, string.Empty);
@@ -244,6 +249,22 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         var material = Material()?.GetItemData();
         return hero != null && Equipment()?.GetItemData() != null && material != null && _nDemonItemAmount > 0
             && hero.GetItemPackage().GetItemOverlayAmount(material._id, false) >= (uint)_nDemonItemAmount;
+    }
+
+    /// <summary>
+    /// A material whose first attribute is none, or the minimum attack that a commit reads as no roll,
+    /// would be spent for nothing: refused with a log line.
+    /// </summary>
+    private bool GivesEnchant(ItemData material)
+    {
+        if (MaterialAttr(material) > 0)
+        {
+            return true;
+        }
+
+        Runtime?.Log.Warning("uiEquipmentDemon: material " + material._id.ToString(CultureInfo.InvariantCulture)
+            + " gives no enchant attribute; nothing enchanted, nothing spent.");
+        return false;
     }
 
     /// <summary>Fades the light in; the enchant runs when it is full.</summary>
@@ -296,7 +317,8 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         var hero = Hero();
         var equipment = Equipment();
         var data = Material()?.GetItemData();
-        if (hero == null || equipment == null || data == null || !CanEnchant(hero) || (!bOneKey && hero.GetMoney() < Cost()))
+        if (hero == null || equipment == null || data == null || !CanEnchant(hero) || (!bOneKey && hero.GetMoney() < Cost())
+            || !GivesEnchant(data))
         {
             return;
         }
