@@ -13,6 +13,47 @@ public static class WorkshopLabels
     public static readonly Vector4 EnabledColor = new(1f, 1f, 164f / 255f, 1f);
     public static readonly Vector4 DisabledColor = new(125f / 255f, 125f / 255f, 125f / 255f, 1f);
 
+    public const uint TextPutEquipment = 1099;
+
+    /// <summary>Adds a click action to the named button below the root, when there is one.</summary>
+    public static void Listen(SceneNode root, string name, Action action)
+    {
+        if (root.FindDeep(name)?.GetComponent<UiButton>() is { } button)
+        {
+            button.AddListener(action);
+        }
+    }
+
+    /// <summary>A workshop screen opens with the smithy's sound on the ambient layer.</summary>
+    public static void OnShow() => AudioManager.Instance.Play(_eAudioLayer.AudioAmbient, "blacksmithing");
+
+    /// <summary>A workshop screen closes: its frame animation hidden, the ambient layer stopped.</summary>
+    public static void OnHide(uiPicAnim? anim)
+    {
+        anim?.Node.SetActive(false);
+        AudioManager.Instance.Stop(_eAudioLayer.AudioAmbient);
+    }
+
+    /// <summary>The purse read-out on frames whose count modulo 10 is 1.</summary>
+    public static void OnFrame(PlatformRuntime? runtime, UiLabel? gems, UiLabel? money, bool shortGems)
+    {
+        if (runtime != null && runtime.Times.FrameCount % 10 == 1 && GameApplication.Instance?.GetPlayer() is { } hero)
+        {
+            ShowPurse(gems, money, hero, shortGems);
+        }
+    }
+
+    /// <summary>The item name label asks for equipment, in white.</summary>
+    public static void AskForEquipment(UiLabel? name)
+    {
+        if (name != null)
+        {
+            name.text = DataManager.Instance is { } data ? data.GetGameText(TextPutEquipment, data.GetLanguageCode(), "放入装备") : "放入装备";
+            name.color = Vector4.One;
+            name.Node.SetActive(true);
+        }
+    }
+
     /// <summary>A count label: red when the hero holds less than needed; its outline takes the colour at alpha 0.5.</summary>
     public static void ShowCount(UiLabel? label, string text, bool shortOf)
     {

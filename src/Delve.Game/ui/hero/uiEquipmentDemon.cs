@@ -11,7 +11,6 @@ namespace Delve.Game;
 /// </summary>
 public class uiEquipmentDemon : uiItemDescBaseInfo
 {
-    public const uint TextPutEquipment = 1099;
     public const uint TextPutMaterial = 1114;
     public const uint TextDone = 1105;
     public const uint TextHelpTitle = 1148;
@@ -51,25 +50,18 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
             material.AddListener(() => OnClickDemonSlot(_demonItemSlot));
         }
 
-        Listen("Button (Plus)", () => OnClickChangeDemonItemAmout(1));
-        Listen("Button (Minus)", () => OnClickChangeDemonItemAmout(-1));
+        WorkshopLabels.Listen(Node, "Button (Plus)", () => OnClickChangeDemonItemAmout(1));
+        WorkshopLabels.Listen(Node, "Button (Minus)", () => OnClickChangeDemonItemAmout(-1));
         _demonBtn?.AddListener(() => OnClickMakeItem(false));
     }
 
-    private void Listen(string name, Action action)
-    {
-        if (Node.FindDeep(name)?.GetComponent<UiButton>() is { } button)
-        {
-            button.AddListener(action);
-        }
-    }
 
     public override bool CanOnPressBack() => !_bRunning;
 
     public override void Show()
     {
         base.Show();
-        AudioManager.Instance.Play(_eAudioLayer.AudioAmbient, "blacksmithing");
+        WorkshopLabels.OnShow();
         _nEquipmentUniqueSrcIdx = -1;
         _nDemonSrcUniqueSrcIdx = -1;
         _nDemonItemAmount = 0;
@@ -81,17 +73,10 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
     public override void Hide()
     {
         base.Hide();
-        _animEffect?.Node.SetActive(false);
-        AudioManager.Instance.Stop(_eAudioLayer.AudioAmbient);
+        WorkshopLabels.OnHide(_animEffect);
     }
 
-    protected override void OnFrame()
-    {
-        if (Runtime != null && Runtime.Times.FrameCount % 10 == 1 && GameApplication.Instance?.GetPlayer() is { } hero)
-        {
-            WorkshopLabels.ShowPurse(_gemTxt, _moneyTxt, hero, shortGems: false);
-        }
-    }
+    protected override void OnFrame() => WorkshopLabels.OnFrame(Runtime, _gemTxt, _moneyTxt, shortGems: false);
 
     public void OnClickLeave()
     {
@@ -170,11 +155,9 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         var equipment = Equipment();
         var material = Material();
         FillItemDesc(equipment);
-        if (equipment == null && _uiItemName != null)
+        if (equipment == null)
         {
-            _uiItemName.text = GameText(TextPutEquipment, "放入装备");
-            _uiItemName.color = Vector4.One;
-            _uiItemName.Node.SetActive(true);
+            WorkshopLabels.AskForEquipment(_uiItemName);
         }
 
         _slot?.Find("add")?.SetActive(equipment == null);

@@ -10,7 +10,6 @@ namespace Delve.Game;
 /// </summary>
 public class uiEquipmentRecast : uiItemDescBaseInfo
 {
-    public const uint TextPutEquipment = 1099;
     public const uint TextChanged = 1108;
     public const uint TextNoRecastItem = 1051;
     public const uint TextHelpTitle = 1156;
@@ -37,23 +36,16 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
             slot.AddListener(() => OnClickEquipmentSlot(_slot));
         }
 
-        Listen("Button (Next)", () => OnClickChangeSelectAttrIdx(1));
-        Listen("Button (Pre)", () => OnClickChangeSelectAttrIdx(-1));
+        WorkshopLabels.Listen(Node, "Button (Next)", () => OnClickChangeSelectAttrIdx(1));
+        WorkshopLabels.Listen(Node, "Button (Pre)", () => OnClickChangeSelectAttrIdx(-1));
         _btnRecast?.AddListener(() => OnClickRandom(false));
     }
 
-    private void Listen(string name, Action action)
-    {
-        if (Node.FindDeep(name)?.GetComponent<UiButton>() is { } button)
-        {
-            button.AddListener(action);
-        }
-    }
 
     public override void Show()
     {
         base.Show();
-        AudioManager.Instance.Play(_eAudioLayer.AudioAmbient, "blacksmithing");
+        WorkshopLabels.OnShow();
         _slot?.Find("add")?.GetComponent<uiAlphaTween>()?.StartNow();
         _imgNextAttrEffect?.Node.SetActive(false);
         _nEquipmentUniqueSrcIdx = -1;
@@ -63,17 +55,10 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
     public override void Hide()
     {
         base.Hide();
-        _animEffect?.Node.SetActive(false);
-        AudioManager.Instance.Stop(_eAudioLayer.AudioAmbient);
+        WorkshopLabels.OnHide(_animEffect);
     }
 
-    protected override void OnFrame()
-    {
-        if (Runtime != null && Runtime.Times.FrameCount % 10 == 1 && GameApplication.Instance?.GetPlayer() is { } hero)
-        {
-            WorkshopLabels.ShowPurse(_gemTxt, _moneyTxt, hero, shortGems: true);
-        }
-    }
+    protected override void OnFrame() => WorkshopLabels.OnFrame(Runtime, _gemTxt, _moneyTxt, shortGems: true);
 
     public void OnClickLeave()
     {
@@ -156,13 +141,7 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
         FillItemDesc(item);
         if (item == null)
         {
-            if (_uiItemName != null)
-            {
-                _uiItemName.text = GameText(TextPutEquipment, "放入装备");
-                _uiItemName.color = Vector4.One;
-                _uiItemName.Node.SetActive(true);
-            }
-
+            WorkshopLabels.AskForEquipment(_uiItemName);
             _slot?.Find("add")?.SetActive(true);
             _txtCurrentSelectAttr?.Node.SetActive(false);
         }

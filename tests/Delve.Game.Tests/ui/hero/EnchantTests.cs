@@ -279,4 +279,36 @@ public class EnchantTests
         bench.Screen.OnClickLeave();
         Assert.False(bench.Screen.IsShow);
     }
+
+    [Fact]
+    public void TheSlotsOpenThePickerWhoseSelectHandsTheEquipmentAndTheMaterialToTheScreen()
+    {
+        using var bench = new Bench(materials: 0, money: 1000);
+        bench.Scope.Put(StoreFirst + 2, Stone, 4);
+        bench.Scope.Frame();
+        var picker = bench.Scope.Ui.GetSlotSelectFilterWnd()!;
+
+        bench.Scope.Probe.Tap(bench.Screen._slot!);
+        Assert.Equal(eSlotSelectFilterType.eSlotSelectFilterDemonEquipment, picker.GetFilterType());
+        Assert.Contains(StoreFirst, picker.GetItemList());
+        Pick(bench.Scope, picker, StoreFirst);
+        Assert.Equal((int)StoreFirst, bench.Screen._nEquipmentUniqueSrcIdx);
+
+        bench.Scope.Frame();
+        bench.Scope.Probe.Tap(bench.Screen._demonItemSlot!);
+        Assert.Equal(eSlotSelectFilterType.eSlotSelectFilterDemonMaterial, picker.GetFilterType());
+        Pick(bench.Scope, picker, StoreFirst + 2);
+        Assert.Equal((int)StoreFirst + 2, bench.Screen._nDemonSrcUniqueSrcIdx);
+        Assert.Equal(1, bench.Screen._nDemonItemAmount);
+        Assert.False(picker.IsShow);
+    }
+
+    /// <summary>Taps the picker's cell of the key and its Select.</summary>
+    internal static void Pick(InventoryScope scope, uiSlotSelectFilter picker, uint key)
+    {
+        scope.Frame();
+        var cells = picker.Node.Find(uiSlotSelectFilter.SlotsPath)!.GetComponent<UiList>()!.Cells.Where(c => c.ActiveSelf).ToArray();
+        picker.OnClickItemSlot(cells[picker.GetItemList().ToList().IndexOf(key)]);
+        picker.OnSelect();
+    }
 }

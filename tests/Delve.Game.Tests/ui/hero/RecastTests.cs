@@ -178,4 +178,24 @@ public class RecastTests
         Assert.Equal("1/1", bench.Screen._txtRecastItemCnt!.text);
         Assert.Equal(WorkshopLabels.CountColor, bench.Screen._txtRecastItemCnt.color);
     }
+
+    [Fact]
+    public void TheEquipmentSlotOpensThePickerWhoseSelectHandsTheItemToTheScreen()
+    {
+        using var bench = new Bench(lines: 2, scrollsInStorage: 1);
+        var other = bench.Scope.Put(StoreFirst + 2, InventoryScope.Armour);
+        other._arrRandomType[0] = (uint)eRoleAttr.eRAHpVal;
+        other._arrRandomVal[0] = 5f;
+        other.ReCalaculateAttr();
+        bench.Scope.Frame();
+        var picker = bench.Scope.Ui.GetSlotSelectFilterWnd()!;
+
+        bench.Scope.Probe.Tap(bench.Screen._slot!);
+        Assert.Equal(eSlotSelectFilterType.eSlotSelectFilterRecastEquipment, picker.GetFilterType());
+        EnchantTests.Pick(bench.Scope, picker, StoreFirst + 2);
+
+        Assert.False(picker.IsShow);
+        Assert.Equal((int)StoreFirst + 2, bench.Screen._nEquipmentUniqueSrcIdx);
+        Assert.Equal(0, bench.Screen.GetSelectAttrIndex());
+    }
 }
