@@ -129,6 +129,29 @@ public static class WorkshopLabels
         PlayAnim(anim);
     }
 
+    /// <summary>
+    /// The key of the item after the storage was tidied, which may have moved it: the old key when it
+    /// still holds the item, else the slot that does, else -1.
+    /// </summary>
+    public static int Follow(Item item, int key)
+    {
+        if (key < 0 || ReferenceEquals(uiGameWnd.GetItemByUniqueKey((uint)key), item))
+        {
+            return key;
+        }
+
+        var package = GameApplication.Instance?.GetPlayer()?.GetItemPackage();
+        for (uint s = 0; package != null && s < ItemPackage.AllSlots; s++)
+        {
+            if (ReferenceEquals(package.GetItemBySlot(s), item))
+            {
+                return (int)s;
+            }
+        }
+
+        return -1;
+    }
+
     public static void PlayAnim(uiPicAnim? anim)
     {
         if (anim != null)

@@ -335,6 +335,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         hero.GetArchievement().OnValAdd(eAchievementType.eATEquipmentDemonTimes, 1);
         hero._uDemonCnt++;
         package.Cleanup(false);
+        _nEquipmentUniqueSrcIdx = WorkshopLabels.Follow(equipment, _nEquipmentUniqueSrcIdx);
         DataManager.Instance?.SaveUserData();
         if (equipment._fDemonAttrVal == 0f && equipment._fDemonAttrPercent == 0f)
         {

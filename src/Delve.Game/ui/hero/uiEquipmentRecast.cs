@@ -271,6 +271,7 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
         UpdateUIInfo();
         WorkshopLabels.EndOperation(hero, from, _animEffect, () => hero._uRecastCnt++,
             () => uiManager.Instance?.HintText(GameText(TextChanged, "装备发生了变化!"), WorkshopLabels.Green));
+        _nEquipmentUniqueSrcIdx = WorkshopLabels.Follow(item, _nEquipmentUniqueSrcIdx);
     }
 
     private Item? Chosen() => _nEquipmentUniqueSrcIdx < 0 ? null : GetItemByUniqueKey((uint)_nEquipmentUniqueSrcIdx);

@@ -198,4 +198,28 @@ public class RecastTests
         Assert.Equal((int)StoreFirst + 2, bench.Screen._nEquipmentUniqueSrcIdx);
         Assert.Equal(0, bench.Screen.GetSelectAttrIndex());
     }
+
+    [Fact]
+    public void TheChosenEquipmentIsFollowedWhenTheStorageIsTidiedAfterAReRoll()
+    {
+        using var scope = new InventoryScope();
+        scope.Put(StoreFirst, InventoryScope.Scroll, 2);
+        var armour = scope.Put(StoreFirst + 1, InventoryScope.Armour);
+        armour._arrRandomType[0] = (uint)eRoleAttr.eRAHpVal;
+        armour._arrRandomVal[0] = 10f;
+        armour.ReCalaculateAttr();
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentRecastType);
+        var screen = scope.Ui.GetEquipmentRecastWnd()!;
+        screen.OnSelectEquipment(StoreFirst + 1);
+
+        screen.OnClickRandom(false);
+        screen.OnClickRandom(false);
+
+        Assert.Same(armour, scope.Package.GetItemBySlot(StoreFirst)); // the tidy sorted it first
+        Assert.Equal((int)StoreFirst, screen._nEquipmentUniqueSrcIdx);
+        Assert.Equal(2u, armour.GetRandomFlashTimes());
+        Assert.Equal(0u, scope.Package.GetItemOverlayAmount(InventoryScope.Scroll, false));
+        Assert.All(Enumerable.Range(0, CommonDefine._itemRandomPropertyAmount), k =>
+            Assert.Equal(0u, scope.Package.GetItemBySlot(StoreFirst + 1)!._arrRandomType[k]));
+    }
 }
