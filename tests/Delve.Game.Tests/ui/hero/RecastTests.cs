@@ -222,4 +222,22 @@ public class RecastTests
         Assert.All(Enumerable.Range(0, CommonDefine._itemRandomPropertyAmount), k =>
             Assert.Equal(0u, scope.Package.GetItemBySlot(StoreFirst + 1)!._arrRandomType[k]));
     }
+
+    [Theory]
+    [InlineData(eUIGameWndType.eDialogEquipmentRecastType, 1156u, 1157u)]
+    [InlineData(eUIGameWndType.eDialogEquipmentDemonType, 1148u, 1149u)]
+    public void TheHelpButtonOpensTheBookOnTheScreensPage(eUIGameWndType slot, uint title, uint desc)
+    {
+        using var scope = new InventoryScope();
+        scope.Ui.ShowDialog(slot);
+        scope.Frame();
+        scope.Probe.Tap(scope.Ui.GetWnd(slot)!.Node.FindDeep("Button (Help)")!);
+
+        var help = scope.Ui.GetLearnHelp()!;
+        Assert.True(help.IsSystemExplainShown);
+        var data = DataManager.Instance!;
+        var page = help.Node.Find(uiHelp.ServicesNode + "/Book/Page")!;
+        Assert.Equal(data.GetGameText(title, data.GetLanguageCode(), "?"), page.Find("Title")!.GetComponent<UiLabel>()!.text);
+        Assert.Equal(data.GetGameText(desc, data.GetLanguageCode(), "?"), page.Find("desc")!.GetComponent<UiLabel>()!.text);
+    }
 }
