@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Microsoft.Playwright;
 
@@ -42,12 +43,22 @@ internal sealed class BrowserSession : IAsyncDisposable
             ? node.GetProperty("text").GetString()
             : null;
 
+    /// <summary>Taps given through this session so far.</summary>
+    public int Taps { get; private set; }
+
     /// <summary>Clicks the middle of the first node of that name on screen.</summary>
     public async Task ClickAsync(string name)
     {
         var rect = (await VisibleAsync()).First(n => n.GetProperty("name").GetString() == name).GetProperty("rect");
+        await TapAsync(new Vector2(rect[0].GetSingle() + rect[2].GetSingle() / 2, rect[1].GetSingle() + rect[3].GetSingle() / 2));
+    }
+
+    /// <summary>Clicks a canvas point given in reference pixels.</summary>
+    public async Task TapAsync(Vector2 point)
+    {
         var scale = await Page.EvaluateAsync<float>("() => window.delve.scale()");
-        await Page.Mouse.ClickAsync((rect[0].GetSingle() + rect[2].GetSingle() / 2) * scale, (rect[1].GetSingle() + rect[3].GetSingle() / 2) * scale);
+        await Page.Mouse.ClickAsync(point.X * scale, point.Y * scale);
+        Taps++;
     }
 
     public async ValueTask DisposeAsync()

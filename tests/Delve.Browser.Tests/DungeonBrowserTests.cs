@@ -272,8 +272,16 @@ public class DungeonBrowserTests
     }
 
     /// <summary>Breadth first over the blocks that can be walked or hold a function, to the first monster block.</summary>
-    internal static List<Vector2> RouteToMonster(GameMap map, Vector2 from)
+    internal static List<Vector2> RouteToMonster(GameMap map, Vector2 from) => RouteTo(map, from, info => info.IsMonsterBlock());
+
+    /// <summary>
+    /// Breadth first over the blocks that can be walked or hold a function (or that passable lets
+    /// through, when given), to the first the goal accepts; empty when none is reached.
+    /// </summary>
+    internal static List<Vector2> RouteTo(GameMap map, Vector2 from, Func<MapBlockInfo, bool> accepts, Func<GameMapBlock, bool>? passable = null)
     {
+        passable ??= block => block.GetMapBlockInfo() is { } info && !info.IsHide()
+            && (map.IsBlockOpen(info._xBlock, info._yBlock) || info.IsMonsterBlock() || block.GetFuncMainBlock() != null);
         var start = ((int)from.X, (int)from.Y);
         var previous = new Dictionary<(int, int), (int, int)> { [start] = start };
         var queue = new Queue<(int, int)>(new[] { start });
@@ -284,12 +292,10 @@ public class DungeonBrowserTests
             foreach (var (i, j) in GameMap.Neighbours(cell.Item1, cell.Item2))
             {
                 var block = map.GetGameMapBlock(i, j);
-                var info = block?.GetMapBlockInfo();
-                bool passable = info != null && !info.IsHide() && (map.IsBlockOpen(i, j) || info.IsMonsterBlock() || block!.GetFuncMainBlock() != null);
-                if (passable && previous.TryAdd((i, j), cell))
+                if (block?.GetMapBlockInfo() is { } info && passable(block) && previous.TryAdd((i, j), cell))
                 {
                     queue.Enqueue((i, j));
-                    if (info!.IsMonsterBlock())
+                    if (accepts(info))
                     {
                         goal = (i, j);
                         break;

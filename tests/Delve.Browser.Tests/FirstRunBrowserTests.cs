@@ -29,18 +29,7 @@ public class FirstRunBrowserTests
             Assert.False(await OnMain(calls, uiTouch.CanTapWalk), "a new hero's taps do not walk before the guides");
 
             // Each guide: its hole is read from the page and tapped in its centre; a guide with a know button is ended there once it unlocks.
-            for (int guides = 0; guides < 10 && !await OnMain(calls, uiTouch.CanTapWalk); guides++)
-            {
-                await Until(calls, () => uiTouch.CanTapWalk() || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 6000, "the next guide");
-                if (await OnMain(calls, uiTouch.CanTapWalk))
-                {
-                    break;
-                }
-
-                await FollowGuideAsync(host, session, calls);
-            }
-
-            Assert.True(await OnMain(calls, uiTouch.CanTapWalk), "the guides set the flags that let taps walk");
+            await GuideTaps.FollowUntilTapsWalkAsync(host, session, calls, _output.WriteLine);
 
             // Onward to the nearest monster: the fight stage shows, and the fight ends.
             for (int orders = 0; orders < 40; orders++)
@@ -60,7 +49,7 @@ public class FirstRunBrowserTests
             // Guides the fight's end brings are followed as the first ones were.
             for (int guides = 0; guides < 5 && await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing); guides++)
             {
-                await FollowGuideAsync(host, session, calls);
+                await GuideTaps.FollowAsync(host, session, calls, _output.WriteLine);
             }
 
             // Leaving the fight fades the dim mask out; then the bar takes taps again.
@@ -109,37 +98,11 @@ public class FirstRunBrowserTests
         }
     }
 
-    /// <summary>Taps the showing guide's hole in the page, then its know button once unlocked if it has one, until its learn flag is set.</summary>
-    private async Task FollowGuideAsync(BrowserHost host, BrowserSession session, MainThreadCalls calls)
-    {
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var flag = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType);
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)", null, new() { Timeout = 10_000 });
-        var mask = (await session.VisibleAsync()).First(n => n.GetProperty("kind").GetString() == "holemask");
-        var hole = mask.GetProperty("hole").EnumerateArray().Select(v => v.GetSingle()).ToArray();
-        _output.WriteLine($"guide {flag}: hole ({hole[0]}, {hole[1]}, {hole[2]}, {hole[3]})");
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        await page.Mouse.ClickAsync((hole[0] + hole[2] / 2) * scale, (hole[1] + hole[3] / 2) * scale);
-
-        var know = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._arrKnowBtn.FirstOrDefault(b => b.Node.ActiveInHierarchy));
-        if (know != null)
-        {
-            await Until(calls, () => know.interactable || !uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 900, $"the know button of {flag} to unlock");
-            var box = await OnMain(calls, () => ui.GetBox(know.Node));
-            await page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
-        }
-
-        await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
-        await Until(calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving(), 600, $"the step of {flag} to end");
-    }
-
     /// <summary>Clicks the page at the centre of the node's box.</summary>
     private static async Task TapAsync(BrowserSession session, UiSystem ui, MainThreadCalls calls, Func<SceneNode> node)
     {
         var box = await OnMain(calls, () => ui.GetBox(node()));
-        var scale = await session.Page.EvaluateAsync<float>("() => window.delve.scale()");
-        await session.Page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
+        await session.TapAsync(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2));
     }
 
     private static string SlotHit(UiSystem ui)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Playwright;
+using static Delve.Browser.Tests.PageWaits;
 
 namespace Delve.Browser.Tests;
 
@@ -26,7 +27,7 @@ public class MainRoadBrowserTests
         await Until(page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
         await Until(
             page,
-            "() => { const v = window.delve.visible(); const w = window.delve.world('town'); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && w && w.actors.some(a => a.sprite === 'building/explore') && window.delve.worldDrawTimes().length > 2; }",
+            HomeOverTown,
             "home over the drawn town");
         var town = await page.EvaluateAsync<JsonElement>("() => window.delve.world('town')");
         Assert.All(town.GetProperty("sprites").EnumerateArray().Select(s => s.GetString()!).Where(s => s.Length > 0).ToList(), s => Assert.StartsWith("town/", s));
@@ -56,38 +57,15 @@ public class MainRoadBrowserTests
             "() => { const a = window.delve.world('town').actors.find(x => x.sprite === 'building/explore'); return window.delve.project('town', a.pos[0], a.pos[1] + 3, a.pos[2]); }");
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
         await page.Mouse.ClickAsync((float)gate[0] * scale, (float)gate[1] * scale);
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", "level selection to settle");
+        await Until(page, LevelSelectionSettled, "level selection to settle");
         await Shot(page, "road-5-select-level.png");
 
         await session.ClickAsync("level1 (0)");
         await Until(
             page,
-            "() => { const w = window.delve.world('dungeon'); const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(1)') && !v.some(n => n.name === 'LoadingMask') && w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }",
+            DungeonShown,
             "the dungeon with the hero in it, its loading mask gone");
         await Shot(page, "road-6-dungeon.png");
-    }
-
-    /// <summary>Waits on the page's frames, up to a bound, for a condition; a nudge may run between tries.</summary>
-    private static async Task Until(IPage page, string condition, string reason, Func<Task>? nudge = null)
-    {
-        for (int attempt = 0; attempt < 40; attempt++)
-        {
-            try
-            {
-                await page.WaitForFunctionAsync(condition, null, new() { Timeout = nudge == null ? 30_000 : 1_000 });
-                return;
-            }
-            catch (TimeoutException) when (nudge != null)
-            {
-                await nudge();
-            }
-            catch (TimeoutException e)
-            {
-                throw new TimeoutException("Waited in vain for " + reason + ".", e);
-            }
-        }
-
-        throw new TimeoutException("Waited in vain for " + reason + ".");
     }
 
     private static async Task Swipe(IPage page, float dx)

@@ -401,6 +401,9 @@ public sealed record GameSettings
 
         /// <summary>The developer tools (the level viewer) are offered; off in the shipped settings.</summary>
         public bool DeveloperTools { get; set; }
+
+        /// <summary>The GM key, "request;command"; empty in the shipped settings, which offers no GM panel.</summary>
+        public string GmKey { get; set; } = string.Empty;
     }
 
     /// <summary>The log file.</summary>

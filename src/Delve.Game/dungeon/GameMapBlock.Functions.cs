@@ -217,6 +217,9 @@ public partial class GameMapBlock
             p.GetCurrentGameResult().OnGetRune(_idRune);
             PlaySound("getbuffer");
             info.Clear(true);
+
+            // The used rune is a floor: the path search walks it as a reloaded level does.
+            _gameMap?.SetBlockOpenFlag(info._xBlock, info._yBlock, true);
             if (_objMapViewFuncObject is { } content)
             {
                 if (content.GetComponent<FadeOutInmat>() is { } fade)

@@ -25,7 +25,7 @@ public partial class Network
         {
             if (bShowView)
             {
-                ShowPlayerView(cached._playerdata);
+                ShowPlayerView(cached);
             }
 
             return;
@@ -45,13 +45,16 @@ public partial class Network
         }
     }
 
-    /// <summary>Opens the view of another player on its record.</summary>
-    public void ShowPlayerView(string playerdata)
+    /// <summary>Opens the view of another player on its list entry: name, face, fight value and record.</summary>
+    public void ShowPlayerView(PlayerInfo playerdata)
     {
         var ui = uiManager.Instance;
         ui?.GetPlayerViewWnd()?.SetPlayerData(playerdata);
         ui?.ShowDialog(eUIGameWndType.eDialogPlayerView);
     }
+
+    /// <summary>Opens the view of another player on its record alone.</summary>
+    public void ShowPlayerView(string playerdata) => ShowPlayerView(new PlayerInfo { _playerdata = playerdata });
 
     /// <summary>Asks for the players behind the given social keys, at most once per hour of server time.</summary>
     public void RequestPlayerInfoByPFKey(IReadOnlyList<string> keys)
@@ -162,7 +165,7 @@ public partial class Network
         data.UpdatePlayerInfoPool(id, bPvp, record);
         if (_bRequestAndShowView && data.GetPlayerInfoFromPool(id, bPvp) is { } shown)
         {
-            ShowPlayerView(shown._playerdata);
+            ShowPlayerView(shown);
         }
     }
 
@@ -283,5 +286,9 @@ public partial class Network
 
         data.SortCurrentPVPTargetList();
         data.SaveCacheData();
+        if (uiManager.Instance?.GetArenaWnd() is { IsShow: true } arena)
+        {
+            arena.UpdateUIInfo();
+        }
     }
 }

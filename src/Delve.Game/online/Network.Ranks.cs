@@ -117,5 +117,9 @@ public partial class Network
         }
 
         data.SaveCacheData();
+        if (uiManager.Instance?.GetRankWnd() is { IsShow: true } rank)
+        {
+            rank.UpdateUIInfo();
+        }
     }
 }

@@ -20,12 +20,15 @@ public class GameSettingsTests
         foreach (var group in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
             var value = group.GetValue(settings)!;
-            foreach (var property in group.PropertyType.GetProperties().Where(p => p.PropertyType == typeof(string)))
+            // The GM key alone ships empty: without one no GM panel is offered.
+            foreach (var property in group.PropertyType.GetProperties().Where(p => p.PropertyType == typeof(string) && p.Name != nameof(GameSettings.AppSettings.GmKey)))
             {
                 Assert.False(string.IsNullOrEmpty((string?)property.GetValue(value)), group.Name + "." + property.Name);
             }
         }
 
+        Assert.Empty(settings.App.GmKey);
+        Assert.Contains("\"gmKey\": \"\"", ShippedText);
         Assert.Equal(96, settings.Server.BodyKey.Length);
         Assert.Matches("^[A-Za-z0-9_]+$", settings.Server.BodyKey);
         Assert.Equal(4, settings.Save.CipherFallbackKey.Length);

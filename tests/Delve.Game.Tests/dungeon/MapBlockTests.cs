@@ -215,6 +215,19 @@ public sealed class MapBlockTests : IDisposable
     }
 
     [Fact]
+    public void ARuneOnAClosedBlockOpensTheWayThroughItOnceTaken()
+    {
+        Block(19, 20, eBlockFuncType.eBFTypeNone, 1);
+        Block(21, 20, eBlockFuncType.eBFTypeNone, 1);
+        var rune = Preloaded(20, 20, eBlockFuncType.eBFTypeStatusFlag);
+        Assert.False(_map.IsBlockOpen(20, 20));
+        Assert.Empty(_map.findPath(new Vector2(19, 20), new Vector2(21, 20)));
+        rune.OnFunctionActive(_scope.Hero);
+        Assert.True(_map.IsBlockOpen(20, 20));
+        Assert.Equal(new[] { new Vector2(20, 20), new Vector2(21, 20) }, _map.findPath(new Vector2(19, 20), new Vector2(21, 20)));
+    }
+
+    [Fact]
     public void RuneBlockOfALevelWithoutRunesIsLoggedAndLeftEmpty()
     {
         Config.arrayStatusFlagIdTable = new List<uint>();

@@ -37,6 +37,20 @@ public sealed class PreviewStage
         }
     }
 
+    /// <summary>Builds the player's model at the target's origin, plays the animation and shows it on the stage.</summary>
+    public void Stand(IPlayer player, SceneNode target, UiView? view, string animation)
+    {
+        player.CreateModel(target);
+        if (player.GetModel() is { } model)
+        {
+            model.LocalPosition = Vector3.Zero;
+            model.LocalEulerAngles = Vector3.Zero;
+        }
+
+        player.PlayAnim(animation);
+        Show(player, target, view);
+    }
+
     /// <summary>Empties the stage; the view draws nothing.</summary>
     public void Clear(UiView? view)
     {

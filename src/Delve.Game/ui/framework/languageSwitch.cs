@@ -48,6 +48,15 @@ public class languageSwitch : NodeComponent
         return text.Length > 0 ? text : _strDefault;
     }
 
+    /// <summary>A read-out behind a fixed caption: the label's own caption in the current language, then the value.</summary>
+    public static void SetCaptioned(UiLabel? label, string value)
+    {
+        if (label != null)
+        {
+            label.text = (label.Node.GetComponent<languageSwitch>()?.GetORGTxt() ?? string.Empty) + value;
+        }
+    }
+
     /// <summary>Applies the font-size prefix of the format to the label and sets the rest as its text.</summary>
     public static void SetMText(UiLabel? txtCtrl, string format)
     {

@@ -265,6 +265,9 @@ public partial class uiHelp : uiGameWnd
             case eLearnFlagType.eLearnAboutExtendBackpackage:
                 ui?.GetBackPackage()?.OnClickExtendSlot();
                 break;
+            case eLearnFlagType.eLearnTipLearnSkill:
+                ui?.GetPlayerInfoWnd()?.OnClickSkillSlot(app?.GetRandom().Range(0, 100) >= 50 ? 1 : 0);
+                break;
             case eLearnFlagType.eLearnKnowBlockRune:
             case eLearnFlagType.eLearnKnowReturnCity:
             case eLearnFlagType.eLearnKnowKey:

@@ -94,14 +94,8 @@ public partial class uiTip
     }
 
     /// <summary>A label of the panel: its placed text followed by the value.</summary>
-    private void SetEnergyText(string child, string value)
-    {
-        var node = Node.Find(EnergyFillPanel + "/" + child);
-        if (node?.GetComponent<UiLabel>() is { } label)
-        {
-            label.text = (node.GetComponent<languageSwitch>()?.GetORGTxt() ?? string.Empty) + value;
-        }
-    }
+    private void SetEnergyText(string child, string value) =>
+        languageSwitch.SetCaptioned(Node.Find(EnergyFillPanel + "/" + child)?.GetComponent<UiLabel>(), value);
 
     private void SetLabel(string path, string text)
     {

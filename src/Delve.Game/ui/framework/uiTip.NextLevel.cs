@@ -157,16 +157,8 @@ public partial class uiTip
             return;
         }
 
-        _viewplayer.CreateModel(target);
-        if (_viewplayer.GetModel() is { } model)
-        {
-            model.LocalPosition = Vector3.Zero;
-            model.LocalEulerAngles = Vector3.Zero;
-        }
-
-        _viewplayer.PlayAnim(GuardAnimation);
+        _stage.Stand(_viewplayer, target, _view, GuardAnimation);
         _viewplayer.ShowWeaponBack(false);
-        _stage.Show(_viewplayer, target, _view);
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 namespace Delve.Game;
 
 /// <summary>The hero sheet (window 2); its screen is still to be made.</summary>
-public class uiPlayerInfo : uiGameWnd
+public partial class uiPlayerInfo : uiGameWnd
 {
     public override bool IsBuilt => false;
 
@@ -17,15 +17,4 @@ public class uiPlayerInfo : uiGameWnd
     /// <summary>Redraws the hero's figure, equipment slots and read-outs.</summary>
     public virtual void UpdateRoleWndInfo() => LogNotBuilt();
 
-    /// <summary>Redraws the skill page.</summary>
-    public virtual void UpdateSkillWndInfo() => LogNotBuilt();
-
-    /// <summary>Composes the hero's first wing.</summary>
-    public virtual void WingCompose() => LogNotBuilt();
-
-    /// <summary>Raises the wing's star; one-key always succeeds.</summary>
-    public virtual void WingUpgradeStar(bool bOneKey) => LogNotBuilt();
-
-    /// <summary>Raises the wing's step; one-key always succeeds.</summary>
-    public virtual void WingUpgradeStep(bool bOneKey) => LogNotBuilt();
 }

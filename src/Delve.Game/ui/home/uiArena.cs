@@ -10,4 +10,13 @@ public class uiArena : uiGameWnd
 
     /// <summary>Shows the result of the duel just fought.</summary>
     public virtual void ShowResultWnd(bool bWin) => LogNotBuilt();
+
+    /// <summary>A target row's view button: the other player's view of that target.</summary>
+    public void OnClickViewPlayer(int idx)
+    {
+        if (DataManager.Instance?.GetCurrentPVPTargetByIdx(idx) is { } target)
+        {
+            GameApplication.Instance?.GetNetwork().ShowPlayerView(target);
+        }
+    }
 }

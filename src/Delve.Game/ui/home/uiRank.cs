@@ -4,4 +4,7 @@ namespace Delve.Game;
 public class uiRank : uiGameWnd
 {
     public override bool IsBuilt => false;
+
+    /// <summary>Redraws the current board from the data manager's caches.</summary>
+    public virtual void UpdateUIInfo() => LogNotBuilt();
 }

@@ -528,6 +528,7 @@
     if (alias) return families[alias[0]](c, n, x, y, w, h, alias[1]);
     let m;
     if ((m = /^face_(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "face", "hsl(" + (Number(m[1]) * 47 % 360) + ",45%,40%)");
+    if ((m = /^wing_(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "wing", "hsl(" + (180 + Number(m[1]) * 29 % 180) + ",55%,60%)");
     if ((m = /^pet(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "egg", "hsl(" + (Number(m[1]) * 53 % 360) + ",60%,50%)");
     if (/^giftbox\d+(_btn)?$/.test(name)) return glyphSprite(c, x, y, w, h, "chest", "#e8c76a");
     if ((m = /^(skill|status)\/(\d+)$/.exec(name))) return drawBadge(c, x, y, w, h, m[2], m[1] === "skill");

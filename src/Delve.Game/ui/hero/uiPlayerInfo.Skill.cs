@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The skill page of the hero sheet: a board of slots, one per skill group, on an active and a
+/// passive sub-tab, with the unspent skill points and the two resets. Learning happens in the
+/// prompt dialog's learn panel, which redraws this page.
+/// </summary>
+public partial class uiPlayerInfo
+{
+    public const string SkillPageName = "SkillPage";
+    public const string ActiveSkillGroupPath = SkillPageName + "/Active";
+    public const string PassiveSkillGroupPath = SkillPageName + "/Passive";
+
+    /// <summary>Game text after a slot's unlock level.</summary>
+    public const uint TextSkillUnlock = 1011040;
+
+    public static readonly Vector4 SkillSubTabOnColor = new(0.8862745f, 0.7777778f, 0.4117647f, 1f);
+    public static readonly Vector4 SkillSubTabOffColor = new(0.49803922f, 0.44313726f, 0.34901962f, 1f);
+
+    public UiImage? _tabimg0;
+    public UiImage? _tabimg1;
+    public UiToggle? _tabSkill0;
+    public UiToggle? _tabSkill1;
+    public UiLabel? _skillLeavePoints;
+    public UiButton[] _skillSlots = Array.Empty<UiButton>();
+
+    /// <summary>The skill group of each slot, in the order of <see cref="_skillSlots"/>.</summary>
+    public uint[] _skillGroundID = Array.Empty<uint>();
+    public UiButton? _btnResetSkill;
+    public UiButton? _btnResetUnactiveSkill;
+    public SceneNode? _tfLearnActiveSkillArea;
+
+    /// <summary>The hero's unspent skill points at the last redraw.</summary>
+    public int _nLeaveSkillPoints;
+
+    private bool _bSkillPageBound;
+
+    /// <summary>Redraws the board from the hero: each slot's icon, level, frame, lock and unlock badge.</summary>
+    public virtual void UpdateSkillWndInfo()
+    {
+        BindSkillPage();
+        if (_skillSlots.Length != _skillGroundID.Length)
+        {
+            Runtime?.Log.Warning($"uiPlayerInfo: {_skillSlots.Length} skill slots but {_skillGroundID.Length} skill groups; the skill page is not drawn.");
+            return;
+        }
+
+        var hero = GameApplication.Instance?.GetPlayer();
+        var data = DataManager.Instance;
+        if (hero == null || data == null)
+        {
+            return;
+        }
+
+        _nLeaveSkillPoints = (int)Math.Min(hero._uLeaveSkillPoints, int.MaxValue);
+        languageSwitch.SetCaptioned(_skillLeavePoints, _nLeaveSkillPoints.ToString(CultureInfo.InvariantCulture));
+        foreach (var slot in _skillSlots)
+        {
+            if (slot?.Node.Parent is { } frame && frame.FindChild("levelbg") is { } badge)
+            {
+                badge.SetActive(true);
+                SetSkillFrame(frame, "noselect");
+            }
+        }
+
+        var skills = hero.GetPlayerSkill();
+        _btnResetSkill?.Node.SetActive(skills.GetActiveSkillAmount() != 0);
+        _btnResetUnactiveSkill?.Node.SetActive(skills.GetUnactiveSkillAmount() != 0);
+        for (int i = 0; i < _skillSlots.Length; i++)
+        {
+            if (_skillSlots[i] is { } slot)
+            {
+                DrawSkillSlot(slot.Node, _skillGroundID[i], hero, data);
+            }
+        }
+    }
+
+    private void DrawSkillSlot(SceneNode slot, uint group, Player hero, DataManager data)
+    {
+        var text = slot.FindChild("Text")?.GetComponent<UiLabel>();
+        var icon = slot.FindChild("Icon")?.GetComponent<UiImage>();
+        var lockMark = slot.FindChild("lock");
+        lockMark?.SetActive(false);
+        var frame = slot.Parent;
+        var badge = frame?.FindChild("levelbg");
+        var first = data.GetSkillData(SkillData.GetFirstSkillIDByGroundID(group));
+        if (first == null)
+        {
+            Runtime?.Log.Warning("uiPlayerSkill->UpdateUIInfo->error ground id!");
+            return;
+        }
+
+        if (badge?.FindChild("level")?.GetComponent<UiLabel>() is { } unlock)
+        {
+            unlock.text = "LV." + first._uLearnLimitLevel.ToString(CultureInfo.InvariantCulture)
+                + data.GetGameText(TextSkillUnlock, data.GetLanguageCode(), " 解锁");
+        }
+
+        if (icon == null)
+        {
+            Runtime?.Log.Warning("uiPlayerSkill->UpdateUIInfo->lost ui!");
+            return;
+        }
+
+        var skills = hero.GetPlayerSkill();
+        bool learnable = skills.CanLearnSkillByGroundID(group, hero._uLeaveSkillPoints);
+        var learnt = skills.GetSkillByGroundID(group);
+        var shown = learnt?.GetData() ?? first;
+        if (Runtime?.Assets.GetBuiltIn<PictureAsset>(shown._icon) is { } picture)
+        {
+            icon.sprite = picture.Path;
+        }
+
+        string level = learnt == null ? string.Empty : SkillData.GetLevel(learnt._id).ToString(CultureInfo.InvariantCulture);
+        if (!learnable && learnt == null)
+        {
+            uiManager.SetMaterial(icon, uiManager.Instance?.GetGrayMaterial() ?? uiManager.GrayMaterial);
+            SetSkillText(text, "0");
+            lockMark?.SetActive(hero.GetLevel() < first._uLearnLimitLevel);
+            return;
+        }
+
+        uiManager.SetMaterial(icon, null);
+        SetSkillText(text, learnt == null ? "+" : level);
+        if (frame != null)
+        {
+            SetSkillFrame(frame, learnable ? "noselect" : group % 2 == 1 ? "left" : "right");
+        }
+
+        badge?.SetActive(false);
+    }
+
+    private static void SetSkillText(UiLabel? label, string value)
+    {
+        if (label != null)
+        {
+            label.text = value;
+        }
+    }
+
+    /// <summary>Gives the slot frame the sprite of one of its sprite sources ("noselect", "left", "right").</summary>
+    private static void SetSkillFrame(SceneNode frame, string source)
+    {
+        if (frame.GetComponent<UiImage>() is { } image && frame.FindChild(source)?.GetComponent<UiImage>() is { } from)
+        {
+            image.sprite = from.sprite;
+        }
+    }
+
+    /// <summary>Opens the learn panel of the slot's skill group; an index off the board only clicks.</summary>
+    public void OnClickSkillSlot(int idx)
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        if (idx < 0 || idx >= _skillSlots.Length || idx >= _skillGroundID.Length)
+        {
+            return;
+        }
+
+        var ui = uiManager.Instance;
+        ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
+        ui?.GetTipWnd()?.ShowSkillLearn(_skillGroundID[idx]);
+    }
+
+    /// <summary>Asks whether to reset every passive (true) or every active (false) skill for gems.</summary>
+    public void OnClickResetSkillAttrPoint(bool bUnactive)
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        var ui = uiManager.Instance;
+        ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
+        ui?.GetTipWnd()?.ShowCommonTips(
+            bUnactive ? eCommonTipType.eCommonTipsResetUnactiveSkillAttrPoint : eCommonTipType.eCommonTipsResetSkillAttrPoint, 0, string.Empty);
+    }
+
+    /// <summary>The guide that points at the active skills; the active sub-tab comes to the front.</summary>
+    public void ShowLearnHelpAboutLearnSkill()
+    {
+        BindSkillPage();
+        uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnTipLearnSkill, _tfLearnActiveSkillArea, true, false);
+        _tabSkill0?.SetIsOn(true);
+        _tabSkill1?.SetIsOn(false);
+    }
+
+    public void OnSelectSkillSubTab0(UiToggle tab) => OnSelectSkillSubTab(tab, _tabimg0, ActiveSkillGroupPath);
+
+    public void OnSelectSkillSubTab1(UiToggle tab) => OnSelectSkillSubTab(tab, _tabimg1, PassiveSkillGroupPath);
+
+    /// <summary>A sub-tab turned on or off: its highlight, its caption's colour and its part of the board follow it.</summary>
+    private void OnSelectSkillSubTab(UiToggle tab, UiImage? highlight, string group)
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiTab");
+        highlight?.Node.SetActive(tab.isOn);
+        if (tab.Node.FindChild("txt")?.GetComponent<UiLabel>() is { } caption)
+        {
+            caption.color = tab.isOn ? SkillSubTabOnColor : SkillSubTabOffColor;
+        }
+
+        Node.Find(group)?.SetActive(tab.isOn);
+    }
+
+    /// <summary>Wires the slots, resets and sub-tabs to their handlers, once.</summary>
+    private void BindSkillPage()
+    {
+        if (_bSkillPageBound)
+        {
+            return;
+        }
+
+        _bSkillPageBound = true;
+        for (int i = 0; i < _skillSlots.Length; i++)
+        {
+            int idx = i;
+            _skillSlots[i]?.AddListener(() => OnClickSkillSlot(idx));
+        }
+
+        _btnResetSkill?.AddListener(() => OnClickResetSkillAttrPoint(false));
+        _btnResetUnactiveSkill?.AddListener(() => OnClickResetSkillAttrPoint(true));
+        if (_tabSkill0 is { } active)
+        {
+            active.AddListener(_ => OnSelectSkillSubTab0(active));
+        }
+
+        if (_tabSkill1 is { } passive)
+        {
+            passive.AddListener(_ => OnSelectSkillSubTab1(passive));
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Microsoft.Playwright;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>Bounded waits on what the page shows.</summary>
+internal static class PageWaits
+{
+    /// <summary>Home open, its loading gone, over the town drawn with its gate.</summary>
+    public const string HomeOverTown =
+        "() => { const v = window.delve.visible(); const w = window.delve.world('town'); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && w && w.actors.some(a => a.sprite === 'building/explore') && window.delve.worldDrawTimes().length > 2; }";
+
+    /// <summary>Level selection settled from its pop-in: the first floor has its full width.</summary>
+    public const string LevelSelectionSettled = "() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)";
+
+    /// <summary>The dungeon window over the drawn level with the hero in it, its loading mask gone.</summary>
+    public const string DungeonShown =
+        "() => { const w = window.delve.world('dungeon'); const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(1)') && !v.some(n => n.name === 'LoadingMask') && w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }";
+
+    /// <summary>Waits on the page's frames, up to a bound, for a condition; a nudge may run between tries.</summary>
+    public static async Task Until(IPage page, string condition, string reason, Func<Task>? nudge = null)
+    {
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            try
+            {
+                await page.WaitForFunctionAsync(condition, null, new() { Timeout = nudge == null ? 30_000 : 1_000 });
+                return;
+            }
+            catch (TimeoutException) when (nudge != null)
+            {
+                await nudge();
+            }
+            catch (TimeoutException e)
+            {
+                throw new TimeoutException("Waited in vain for " + reason + ".", e);
+            }
+        }
+
+        throw new TimeoutException("Waited in vain for " + reason + ".");
+    }
+}

@@ -1,0 +1,59 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The other player's view on the page: a cached ranking player's name and equipment, and a slot tap describing its item.</summary>
+[Trait("Category", "Browser")]
+public class PlayerViewBrowserTests
+{
+    [BrowserFact]
+    public async Task ACachedPlayersViewShowsItsNameAndEquipmentAndASlotTapOpensTheItemDialog()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+
+        // A ranking entry whose record is already cached: the view opens without a request.
+        await OnMain(calls!, () =>
+        {
+            var app = GameApplication.Instance!;
+            app.OnLoginSuccess(0);
+            var data = DataManager.Instance!;
+            data.SetLearnFlag(uint.MaxValue);
+            data.SetLearnFlagEX(uint.MaxValue);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            var other = new PvpPlayer();
+            other.Create(string.Empty);
+            other.SetName("Ann");
+            other.GetEquipPackage().CreateNewItem(101001, 0);
+            data.AddCombatRankPlayerInfo(new PlayerInfo { _idPlayer = 41, _name = "Ann", _keyvalue = 900, _playerdata = other.PackToJsonData(true) });
+            app.GetNetwork().RequestPlayerInfo(41, false, true);
+            return true;
+        });
+
+        await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.IsShow, 300, "the view to open");
+        await page.WaitForFunctionAsync(
+            "() => { const v = window.delve.visible();"
+            + " return v.some(n => n.name === 'Name' && n.text === 'Ann') && v.some(n => n.name === 'Equip1') && v.some(n => n.name === 'Button (Attr)'); }",
+            null,
+            new() { Timeout = 20_000 });
+        await ScreenshotAsync(page, "player-view.png");
+
+        await session.ClickAsync("Button (Attr)");
+        await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 1, 300, "the attributes tab");
+        await ScreenshotAsync(page, "player-view-attributes.png");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Attr 0')", null, new() { Timeout = 20_000 });
+        await session.ClickAsync("Button (Role)");
+        await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 0, 300, "the equipment tab");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Equip1')", null, new() { Timeout = 20_000 });
+        await session.ClickAsync("Equip1");
+
+        await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 300, "the slot tap to open the item dialog");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'AttrWnd')", null, new() { Timeout = 20_000 });
+    }
+}
