@@ -1,0 +1,80 @@
+using Delve.Game;
+using Delve.Platform;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The re-roll window opened in town: a tap on its button re-rolls the chosen line in the page.</summary>
+[Trait("Category", "Browser")]
+public class RecastBrowserTests
+{
+    private const uint Armour = 101001;
+    private const uint Scroll = 201034;
+    private const uint StoreFirst = 70;
+
+    private static string ShowsText(string name, string text) =>
+        "t => window.delve.visible().some(n => n.name === '" + name + "' && n.text === t)";
+
+    [BrowserFact]
+    public async Task ATapOnTheReRollButtonChangesTheChosenLineInThePage()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        await OnMain(calls!, () =>
+        {
+            var app = GameApplication.Instance!;
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+            app.OnLoginSuccess(0);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            var package = app.GetPlayer()!.GetItemPackage();
+            for (uint s = 0; s < ItemPackage.AllSlots; s++)
+            {
+                package.RemoveItemBySlot(s);
+            }
+
+            var armour = new Item();
+            armour.Create(Armour);
+            for (int roll = 0; roll < 50 && armour.GetItemColorLev() == 0; roll++)
+            {
+                armour.GenerateRandomAttr(6);
+            }
+
+            package.SetItem((int)StoreFirst, armour);
+            var scrolls = new Item();
+            scrolls.Create(Scroll);
+            scrolls.SetCount(3);
+            package.SetItem((int)StoreFirst + 1, scrolls);
+            return true;
+        });
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+
+        var before = await OnMain(calls!, () =>
+        {
+            uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogEquipmentRecastType);
+            var screen = uiManager.Instance.GetEquipmentRecastWnd()!;
+            screen.OnSelectEquipment(StoreFirst);
+            GameApplication.Instance!.GetRandom().Reseed(4);
+            return screen._txtCurrentSelectAttr!.text;
+        });
+        await page.WaitForFunctionAsync(ShowsText("Select", before), before, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(ShowsText("Cnt", "1/3"), "1/3", new() { Timeout = 20_000 });
+
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentRecastWnd()!._btnRecast!.Node, "the re-roll button");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot(StoreFirst)!.GetRandomFlashTimes() == 1, 120, "the tap to re-roll the line");
+        var after = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentRecastWnd()!._txtCurrentSelectAttr!.text);
+
+        Assert.NotEqual(before, after);
+        await page.WaitForFunctionAsync(ShowsText("Select", after), after, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(ShowsText("Cnt", "1/2"), "1/2", new() { Timeout = 20_000 });
+        Assert.Equal(2u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(Scroll, false)));
+        await ScreenshotAsync(page, "recast.png");
+    }
+}
