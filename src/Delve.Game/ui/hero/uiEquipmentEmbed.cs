@@ -35,10 +35,12 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
     public int[] _arrGemUnipueSrcIdx = { -1, -1, -1 };
     public bool _bRunning;
     private FloatTween? _tween;
+    private SceneNode? _equipHolder;
 
     protected override void OnCreated()
     {
-        _slot = Node.FindDeep("EquipSlot");
+        _equipHolder = Node.FindDeep("EquipSlot");
+        _slot = _equipHolder?.Find("itemslot") ?? _equipHolder;
         _uiItemName = Node.FindDeep("ItemName")?.GetComponent<UiLabel>();
         _uiItemTypeDesc = Node.FindDeep("ItemType")?.GetComponent<UiLabel>();
         _uiItemDesc = Node.FindDeep("ItemDesc")?.GetComponent<UiLabel>();
@@ -76,7 +78,7 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
     {
         base.Show();
         AudioManager.Instance.Play(_eAudioLayer.AudioAmbient, "blacksmithing");
-        _slot?.Find("add")?.GetComponent<uiAlphaTween>()?.StartNow();
+        _equipHolder?.Find("add")?.GetComponent<uiAlphaTween>()?.StartNow();
         Clear();
         UpdateUIInfo();
     }
@@ -252,7 +254,7 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
             _uiItemName.Node.SetActive(true);
         }
 
-        _slot?.Find("add")?.SetActive(!has);
+        _equipHolder?.Find("add")?.SetActive(!has);
         if (!has || equipment == null)
         {
             SetLabel(_txtCombatValue, string.Empty);

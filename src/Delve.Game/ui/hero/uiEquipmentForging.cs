@@ -98,9 +98,9 @@ public class uiEquipmentForging : uiGameWnd
 
             var captured = line;
             line.GetComponent<UiButton>()?.AddListener(() => OnClickSelectMake(captured));
-            if (Slot(line.Find("slot")) is { } slot)
+            if (line.Find("slot") is { } holder)
             {
-                slot.GetComponent<UiButton>()?.AddListener(() => OnClickSlot(slot));
+                Wire(Slot(holder), () => OnClickSlot(holder));
             }
         }
 
