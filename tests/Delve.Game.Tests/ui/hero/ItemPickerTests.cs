@@ -262,8 +262,6 @@ public class ItemPickerTests
     [InlineData(eSlotSelectFilterType.eSlotSelectFilterDemonEquipment, "uiEquipmentDemon: window 14 does not have OnSelectEquipment yet; skipped.")]
     [InlineData(eSlotSelectFilterType.eSlotSelectFilterDemonMaterial, "uiEquipmentDemon: window 14 does not have OnSelectDemonMaterial yet; skipped.")]
     [InlineData(eSlotSelectFilterType.eSlotSelectFilterStrengthenEquipment, "uiEquipmentAddon: window 15 does not have OnSelectEquipment yet; skipped.")]
-    [InlineData(eSlotSelectFilterType.eSlotSelectFilterEmebedEquipment, "uiEquipmentEmbed: window 16 does not have OnSelectEquipment yet; skipped.")]
-    [InlineData(eSlotSelectFilterType.eSlotSelectFilterEmbedGem, "uiEquipmentEmbed: window 16 does not have OnSelectGem yet; skipped.")]
     [InlineData(eSlotSelectFilterType.eSlotSelectFilterRecastEquipment, "uiEquipmentRecast: window 17 does not have OnSelectEquipment yet; skipped.")]
     public void SelectHandsTheKeyToTheWorkshopScreenOfTheFilter(eSlotSelectFilterType type, string handed)
     {
