@@ -14,7 +14,6 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
     public const uint TextHelpDesc = 1153;
     public const uint TextNoSocketItem = 1050;
     public const uint TextPutEquipment = 1099;
-    public const string ItemSlotTemplate = "prefabs/ui/itemslot";
 
     private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
@@ -36,11 +35,12 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
     public bool _bRunning;
     private FloatTween? _tween;
     private SceneNode? _equipHolder;
+    private readonly SceneNode?[] _arrGemHolder = new SceneNode?[CommonDefine._itemGemSlotAmount];
 
     protected override void OnCreated()
     {
         _equipHolder = Node.FindDeep("EquipSlot");
-        _slot = _equipHolder?.Find("itemslot") ?? _equipHolder;
+        _slot = WorkshopSlots.In(_equipHolder, Runtime);
         _uiItemName = Node.FindDeep("ItemName")?.GetComponent<UiLabel>();
         _uiItemTypeDesc = Node.FindDeep("ItemType")?.GetComponent<UiLabel>();
         _uiItemDesc = Node.FindDeep("ItemDesc")?.GetComponent<UiLabel>();
@@ -56,7 +56,8 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
         for (int j = 0; j < _arrGemSlot.Length; j++)
         {
             var holder = Node.FindDeep("Gem (" + j.ToString(CultureInfo.InvariantCulture) + ")");
-            _arrGemSlot[j] = holder?.Find("slot");
+            _arrGemHolder[j] = holder;
+            _arrGemSlot[j] = WorkshopSlots.In(holder?.Find("slot"), Runtime);
             _arrGemAttrTxt[j] = holder?.Find("attr")?.GetComponent<UiLabel>();
             if (_arrGemSlot[j] is { } widget)
             {
@@ -264,8 +265,8 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
                 if (_arrGemSlot[j] is { } widget)
                 {
                     UpdateItemSlot(widget, null, false, false);
-                    widget.Parent?.Find("gemslotlock")?.SetActive(false);
-                    widget.Parent?.Find("old")?.SetActive(false);
+                    _arrGemHolder[j]?.Find("gemslotlock")?.SetActive(false);
+                    _arrGemHolder[j]?.Find("old")?.SetActive(false);
                 }
 
                 SetLabel(_arrGemAttrTxt[j], string.Empty);
@@ -278,7 +279,7 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
         bool anyNew = false;
         for (int j = 0; j < _arrGemSlot.Length; j++)
         {
-            var holder = _arrGemSlot[j]?.Parent;
+            var holder = _arrGemHolder[j];
             holder?.Find("gemslotlock")?.SetActive(false);
             Item? shown = null;
             bool old = false;

@@ -28,8 +28,7 @@ public class uiEquipmentForging : uiGameWnd
     public const uint TextForged = 1106;
     public const string RecipeWnd = "Recipe";
     public const string MakeWnd = "Make";
-    public const string GridPath = "Recipe/Grid";
-    public const string ItemSlotTemplate = "prefabs/ui/itemslot";
+    public const string GridPath = "Recipe/View/Grid";
 
     public static readonly string[] TabNames = { "Tab (Metal)", "Tab (Weapon)", "Tab (Armor)", "Tab (Jewelry)", "Tab (Leave)" };
 
@@ -647,7 +646,7 @@ public class uiEquipmentForging : uiGameWnd
         }
     }
 
-    private static void DrawItemCost(SceneNode? box, uint id, int count, uint limit, ItemPackage package)
+    private void DrawItemCost(SceneNode? box, uint id, int count, uint limit, ItemPackage package)
     {
         if (box == null)
         {
@@ -880,7 +879,7 @@ public class uiEquipmentForging : uiGameWnd
     }
 
     /// <summary>The item slot widget under a holder: the holder's first child made from the slot template.</summary>
-    private static SceneNode? Slot(SceneNode? holder) => holder?.Find("itemslot") ?? holder;
+    private SceneNode? Slot(SceneNode? holder) => WorkshopSlots.In(holder, Runtime);
 
     private static void Wire(SceneNode? node, Action action) => node?.GetComponent<UiButton>()?.AddListener(action);
 
