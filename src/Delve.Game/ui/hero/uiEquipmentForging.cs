@@ -529,7 +529,7 @@ public class uiEquipmentForging : uiGameWnd
             _txtAttrNode?.SetActive(true);
             if (_txtProductName != null)
             {
-                _txtProductName.color = Item.GetItemColorLevColor((uint)Math.Max(0, n));
+                _txtProductName.color = Item.GetItemColorLevColor((uint)ClampBaseCount(n, recipe));
             }
 
             DrawAttrLines(productData, recipe, n, k);

@@ -120,6 +120,7 @@ public class ForgingTests
         scope.Put(FirstStore, Ingot, 20);
         scope.Put(FirstStore + 1, Material, 20);
         scope.Hero.AddMoney(10000);
+        scope.Hero._sName = "<color=#00FF00>Rook</color>";
         var sure = Equipment(Helm, 500, 1f, 1f, 1f, 1f, 1f);
         var never = Equipment(Helm, 500, 0f, 0f, 0f, 0f, 0f);
 
@@ -130,7 +131,9 @@ public class ForgingTests
         var post = Assert.Single(transport.Posts, p => p.Text.Contains("forgingid", StringComparison.Ordinal));
         Assert.Contains(Helm.ToString(System.Globalization.CultureInfo.InvariantCulture), post.Text, StringComparison.Ordinal);
         Assert.Contains("colorlev", post.Text, StringComparison.Ordinal);
-        Assert.True(scope.Ui.GetNotify()!.IsRollShown);
+        var notify = scope.Ui.GetNotify()!;
+        Assert.True(notify.IsRollShown);
+        Assert.Contains(Delve.Platform.UiRichText.Escape("<color=#00FF00>Rook</color>"), notify._txtRoll!.text, StringComparison.Ordinal);
     }
 
     [Fact]
