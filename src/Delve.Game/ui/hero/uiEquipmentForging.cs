@@ -382,7 +382,7 @@ public class uiEquipmentForging : uiGameWnd
             }
 
             bool learnt = hero.HasRecipe(recipe._idRecipe);
-            bool ready = package.GetItemOverlayAmount(recipe._idBaseItem, false) > 0 && package.GetItemOverlayAmount(recipe._idMaterial, false) > 0;
+            bool ready = (recipe._idBaseItem == 0 || Owned(package, recipe._idBaseItem) > 0) && (recipe._idMaterial == 0 || Owned(package, recipe._idMaterial) > 0);
             if (line.Find("forgingimg/txt")?.GetComponent<UiLabel>() is { } state)
             {
                 state.text = learnt && ready ? GameText(TextForge, "锻造") : learnt ? GameText(TextShort, "材料不足") : GameText(TextLocked, "未解锁");
@@ -467,7 +467,7 @@ public class uiEquipmentForging : uiGameWnd
             int found = 0;
             for (int r = chosen - 1; r >= 0 && found < extra.Length; r--)
             {
-                if (data.GetRecipeDataByIdx(id, r) is { } lower && package.GetItemOverlayAmount(lower._idBaseItem, false) > 0)
+                if (data.GetRecipeDataByIdx(id, r) is { } lower && Owned(package, lower._idBaseItem) > 0)
                 {
                     extra[found++].Add(lower);
                 }
@@ -663,7 +663,7 @@ public class uiEquipmentForging : uiGameWnd
         if (box.Find("Count")?.GetComponent<UiLabel>() is { } label)
         {
             label.text = count.ToString(CultureInfo.InvariantCulture) + "/" + limit.ToString(CultureInfo.InvariantCulture);
-            CountColor(label, package.GetItemOverlayAmount(id, false) < (uint)Math.Max(0, count));
+            CountColor(label, Owned(package, id) < (uint)Math.Max(0, count));
         }
     }
 
@@ -724,7 +724,7 @@ public class uiEquipmentForging : uiGameWnd
         var package = hero.GetItemPackage();
         int n = ClampBaseCount(_nCurrentBaseItemAmount, recipe);
         int k = Math.Max(1, _nCurrentMaterialItemAmount);
-        if (package.GetItemOverlayAmount(recipe._idMaterial, false) < (uint)k || package.GetItemOverlayAmount(recipe._idBaseItem, false) < (uint)n)
+        if (Owned(package, recipe._idMaterial) < (uint)k || Owned(package, recipe._idBaseItem) < (uint)n)
         {
             Hint(TextMaterialShort, "材料不够!", Red);
             return false;
@@ -897,6 +897,9 @@ public class uiEquipmentForging : uiGameWnd
         DataManager.Instance is { } data ? data.GetGameText(id, data.GetLanguageCode(), def) : def;
 
     private static RandomSource Random() => GameApplication.Instance?.GetRandom() ?? new RandomSource();
+
+    /// <summary>Units of an item in the open slots; id 0 names no item, so nothing is owned of it.</summary>
+    private static uint Owned(ItemPackage package, uint id) => id == 0 ? 0 : package.GetItemOverlayAmount(id, false);
 
     /// <summary>The hero's forging level.</summary>
     private static uint Level() => Data()?.GetProduceLevel(Hero()?.GetProduceExp() ?? 0) ?? 1;

@@ -184,6 +184,22 @@ public class ForgingTests
     }
 
     [Fact]
+    public void AnEquipmentRecipeNamingNoMaterialIsRefusedAndEmptySlotsAreNotCountedAsUnits()
+    {
+        using var scope = new InventoryScope();
+        scope.Put(FirstStore, Ingot, 5);
+        scope.Hero.AddMoney(1000 - scope.Hero.GetMoney());
+        var recipe = Equipment();
+        recipe._idMaterial = 0;
+
+        Open(scope, recipe, 1, 1).OnClickMake(false);
+
+        Assert.Equal(1000, scope.Hero.GetMoney());
+        Assert.Equal(5u, Held(scope, Ingot));
+        Assert.Empty(Made(scope.Package, Helm));
+    }
+
+    [Fact]
     public void ShortGoldAsksForGemsAndTheConfirmForgesSpendingTheGoldThereIs()
     {
         using var scope = new InventoryScope();
