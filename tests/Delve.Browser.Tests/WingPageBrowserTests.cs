@@ -61,7 +61,7 @@ public class WingPageBrowserTests
 
         await session.ClickAsync("Button(star)");
         await page.WaitForFunctionAsync(
-            "() => window.delve.visible().some(n => n.name === 'Rate' && n.text === '(Success rate 100%)')",
+            "() => window.delve.visible().some(n => n.name === 'Rate' && n.text === '(Success rate: 100%)')",
             null,
             new() { Timeout = 20_000 });
         await ScreenshotAsync(page, "wing-page-star-panel.png");

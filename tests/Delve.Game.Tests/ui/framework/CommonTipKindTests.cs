@@ -218,12 +218,20 @@ public class CommonTipKindTests
         public override void OnClickMakeEmbed(bool bConfirm) => Calls.Add(bConfirm);
     }
 
+    private sealed class UnbuiltEmbed : uiEquipmentEmbed
+    {
+        public override bool IsBuilt => false;
+
+        public override void OnClickMakeEmbed(bool bConfirm) => LogNotBuilt();
+    }
+
     [Fact]
     public void AConfirmCallsTheAskingScreenAndAScreenNotBuiltOnlyLogsAndCloses()
     {
         using var scope = new PromptScope();
         var node = scope.Ui.GetWnd(eUIGameWndType.eDialogEquipmentEmbedType)!.Node;
         var fake = node.AddComponent<FakeEmbed>();
+        scope.Ui.SetWnd(eUIGameWndType.eDialogEquipmentEmbedType, node.AddComponent<UnbuiltEmbed>());
         var messages = new List<string>();
         scope.Runtime.Log.Subscribe(e => messages.Add(e.Text));
 
@@ -231,7 +239,7 @@ public class CommonTipKindTests
         scope.Tip.onClickCommonAction();
         Assert.Empty(fake.Calls);
         Assert.False(scope.Tip.IsShow);
-        Assert.Contains("uiEquipmentEmbed: window 16 does not have OnClickMakeEmbed yet; skipped.", messages);
+        Assert.Contains("UnbuiltEmbed: window 16 does not have OnClickMakeEmbed yet; skipped.", messages);
 
         scope.Ui.SetWnd(eUIGameWndType.eDialogEquipmentEmbedType, fake);
         scope.Ask(eCommonTipType.eCommonTipsEmbedReplaceGem);

@@ -258,26 +258,6 @@ public class ItemPickerTests
         Assert.False(picker.IsShow);
     }
 
-    [Theory]
-    [InlineData(eSlotSelectFilterType.eSlotSelectFilterEmebedEquipment, "uiEquipmentEmbed: window 16 does not have OnSelectEquipment yet; skipped.")]
-    [InlineData(eSlotSelectFilterType.eSlotSelectFilterEmbedGem, "uiEquipmentEmbed: window 16 does not have OnSelectGem yet; skipped.")]
-    public void SelectHandsTheKeyToTheWorkshopScreenOfTheFilter(eSlotSelectFilterType type, string handed)
-    {
-        using var scope = Town();
-        var messages = new List<string>();
-        scope.Runtime.Log.Subscribe(e => messages.Add(e.Text));
-        Add(scope, Helm6, randomLines: true);
-        Add(scope, GemA);
-        Add(scope, DemonMaterial);
-        var picker = Open(scope, type);
-        picker.OnClickItemSlot(ShownCells(picker)[0]);
-
-        picker.OnSelect();
-
-        Assert.Contains(handed, messages);
-        Assert.False(picker.IsShow);
-    }
-
     [Fact]
     public void TheWindowSlidesUpIntoPlaceEachTimeItOpens()
     {

@@ -193,8 +193,8 @@ public class WingPageTests
         Assert.True(page.Shown("Upgrade/wnd/Star/Option (0)/Slot/select"));
         Assert.Equal("10/3", page.Label("Upgrade/wnd/Star/Option (0)/Overlay").text);
         Assert.Equal("10/2", page.Label("Upgrade/wnd/Star/Option (1)/Overlay").text);
-        Assert.Equal("(Success rate 100%)", page.Label("Upgrade/wnd/Star/Option (0)/Rate").text);
-        Assert.Equal("(Success rate 79%)", page.Label("Upgrade/wnd/Star/Option (1)/Rate").text);
+        Assert.Equal("(Success rate: 100%)", page.Label("Upgrade/wnd/Star/Option (0)/Rate").text);
+        Assert.Equal("(Success rate: 79%)", page.Label("Upgrade/wnd/Star/Option (1)/Rate").text);
         page.NextDraw(98);
 
         page.Find("Upgrade/wnd/Star/Button(confirm)").GetComponent<UiButton>()!.Click();
@@ -324,9 +324,9 @@ public class WingPageTests
     }
 
     [Theory]
-    [InlineData(0u, "(Success rate 24%)")]
-    [InlineData(3u, "(Success rate 39%)")]
-    [InlineData(20u, "(Success rate 100%)")]
+    [InlineData(0u, "(Success rate: 24%)")]
+    [InlineData(3u, "(Success rate: 39%)")]
+    [InlineData(20u, "(Success rate: 100%)")]
     public void TheStepRateAddsEachFailureAndStopsAt100PercentOnShow(uint failures, string shown)
     {
         using var page = new Page();
@@ -344,7 +344,7 @@ public class WingPageTests
         page.Wings(1, 5);
         page.Give(FirstStoreSlot, ComposeItem, 20);
         page.Wnd.OnClickWingUpgradeStep();
-        Assert.Equal("(Success rate 78%)", page.Label("Upgrade/wnd/Step/Rate").text);
+        Assert.Equal("(Success rate: 78%)", page.Label("Upgrade/wnd/Step/Rate").text);
         page.NextDraw(78);
 
         page.Find("Upgrade/wnd/Step/Button(confirm)").GetComponent<UiButton>()!.Click();
@@ -352,7 +352,7 @@ public class WingPageTests
         Assert.Equal((1u, 5u, 1u, 10u), (page.Hero.GetWingLevel(), page.Hero.GetWingStars(), page.Hero._uWingUpgradeStepLoseTimes, page.Held(ComposeItem)));
         Assert.Equal(("Bad luck: the step raise failed!", uiPlayerInfo.WingRed), (page.Scope.Ui.GetNotify()!.TipText, page.Scope.Ui.GetNotify()!.TipColor));
         Assert.True(page.Shown("Upgrade/wnd/Step"));
-        Assert.Equal("(Success rate 83%)", page.Label("Upgrade/wnd/Step/Rate").text);
+        Assert.Equal("(Success rate: 83%)", page.Label("Upgrade/wnd/Step/Rate").text);
         Assert.Equal(1u, page.Saved()._uWingUpgradeStepLoseTimes);
 
         // The same draw now lies below 0.78 + 0.05.
