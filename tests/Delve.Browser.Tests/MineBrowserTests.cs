@@ -14,14 +14,11 @@ public class MineBrowserTests
     [BrowserFact]
     public async Task TheTownsMineOpensTheMineScreenAndATapOnUpgradeTurnsItsPriceIntoACountDown()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var start = await StartWindowPage.OpenAsync();
+        var (page, calls) = (start.Page, start.Calls);
         await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
-        var (cost, gold) = await OnMain(calls!, () =>
+        await Until(calls, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        var (cost, gold) = await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;
             DataManager.Instance!.SetLearnFlag(uint.MaxValue);
@@ -33,22 +30,22 @@ public class MineBrowserTests
             mine.AddValue((int)mine.GetStoreValueMax());
             return (GameApplication.GetKMBTxt((int)mine.GetUpgradeNeedCoin()), hero.GetMoney() - (int)mine.GetUpgradeNeedCoin());
         });
-        var ui = host.Runtime.Ui;
+        var ui = start.Host.Runtime.Ui;
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+        await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
 
-        await TurnToFaceAsync(page, calls!, ui, scale, 3);
+        await TurnToFaceAsync(page, calls, ui, scale, 3);
         await TapTownAsync(page, "building/mine");
         await page.WaitForFunctionAsync(
             "c => { const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(12)') && v.some(n => n.name === 'cost' && n.text === c); }",
             cost, new() { Timeout = 20_000 });
         await ScreenshotAsync(page, "mine.png");
 
-        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetMineWnd()!.Node.Find(Upgrade)!, "the gold mine's upgrade button");
-        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetMine(0)!.GetUpgradeNeedCoin() == 0, 120, "the upgrade to start");
+        await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetMineWnd()!.Node.Find(Upgrade)!, "the gold mine's upgrade button");
+        await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetMine(0)!.GetUpgradeNeedCoin() == 0, 120, "the upgrade to start");
         await page.WaitForFunctionAsync(
             "() => { const v = window.delve.visible(); return v.some(n => n.name === 'time' && /\\d/.test(n.text || '')) && !v.some(n => n.name === 'cost'); }",
             null, new() { Timeout = 20_000 });
-        Assert.Equal(gold, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetMoney()));
+        Assert.Equal(gold, await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetMoney()));
     }
 }

@@ -258,7 +258,9 @@ public class uiMine : uiGameWnd
             return;
         }
 
-        if (!hero.BuyMineWorker(false) && hero.GetEmpolyWorkerTotal() < (uint)Math.Max(0, config._mineEmpolyWorkerMax))
+        // Offered for gems only when gold is what is missing: a hire past the price rows stays refused.
+        uint hired = hero.GetEmpolyWorkerTotal();
+        if (!hero.BuyMineWorker(false) && hired < (uint)Math.Max(0, config._mineEmpolyWorkerMax) && hired < config._arrMineworkerCostMoney.Length)
         {
             ShowPrompt(eCommonTipType.eCommonTipsOnekeyEmpolyWorker, hero.GetOnekeyEmpolyWorkerGem());
             return;

@@ -151,6 +151,20 @@ public class uiMineTests
     }
 
     [Fact]
+    public void AHireBeyondThePriceRowsIsRefusedWithoutAGemPrompt()
+    {
+        using var scope = Open(gold: 0, gems: 1000, fields: 30);
+        var config = DataManager.Instance!.GetGameConfig();
+        config._mineEmpolyWorkerMax = config._arrMineworkerCostMoney.Length + 10;
+        scope.Hero._uMineWorkTotal = (uint)config._arrMineworkerCostMoney.Length;
+
+        scope.Probe.Tap(Path("Button (Empoly)"));
+        Assert.False(scope.Shown(eUIGameWndType.eDialogTipsType));
+        Assert.Equal((uint)config._arrMineworkerCostMoney.Length, scope.Hero.GetEmpolyWorkerTotal());
+        Assert.Equal(1000, scope.Hero.GetGem());
+    }
+
+    [Fact]
     public void AMineWithoutFieldsShowsOnlyItsGreyLockAndTheFriendButtonIsInert()
     {
         using var scope = Open(gold: 100_000);
