@@ -125,6 +125,7 @@ public class uiMineTests
         Assert.Equal(1u, scope.Hero.GetMineTotalWorker());
         Assert.Equal(1000 - (int)gems, scope.Hero.GetGem());
         Assert.EndsWith("1", Text(scope, "txt(EmpolyTotal)"));
+        Assert.Equal(1u, scope.Hero.GetArchievement().GetCurrentValue(eAchievementType.eATMineEmployWorkers));
     }
 
     [Fact]
@@ -137,6 +138,7 @@ public class uiMineTests
         Assert.Equal(1u, scope.Hero.GetMineTotalWorker());
         Assert.Equal(gold - costs[0], scope.Hero.GetMoney());
         Assert.Equal(1u, scope.SavedHero().GetMineTotalWorker());
+        Assert.Equal(1u, scope.Hero.GetArchievement().GetCurrentValue(eAchievementType.eATMineEmployWorkers));
         Assert.Equal("x" + GameApplication.GetKMBTxt(costs[1]), Text(scope, "Button (Empoly)/Prices"));
 
         scope.Hero._uMineWorkTotal = 5;
