@@ -240,12 +240,18 @@ public partial class uiHelp : uiGameWnd
             case eLearnFlagType.eLearnEquipEquipment:
                 ui?.GetNotify()?.OnClickEquip();
                 break;
+            case eLearnFlagType.eLearnMine:
+                ui?.ShowDialog(eUIGameWndType.eDialogMineType);
+                ui?.GetMineWnd()?.ShowLearnHelpAboutEmpolyWoker();
+                break;
             case eLearnFlagType.eLearnMineEmpoly:
+                ui?.GetMineWnd()?.ShowLearnHelpAboutAssignWoker();
                 hero?.TopUpMoneyTo(MineWorkerCost());
-                SkipStep(flag, "the mine window's hire");
+                ui?.GetMineWnd()?.OnClickEmpolyWorker();
                 break;
             case eLearnFlagType.eLearnMineAssignWorker:
                 hero?.AssignMineWorker(0);
+                ui?.GetMineWnd()?.UpdateUIInfo();
                 break;
             case eLearnFlagType.eLearnRuleOpenSlot:
                 if (hero != null)
