@@ -641,7 +641,7 @@ public class uiPet : uiGameWnd
     /// <summary>Stores the re-train candidate in the slot and saves it, as the food spent was saved.</summary>
     public void OnClickSelectNewAttr()
     {
-        if (CurrentPet is not { } pet || !IsContext("context(train select)"))
+        if (CurrentPet is not { } pet)
         {
             return;
         }

@@ -116,9 +116,11 @@ public sealed class uiPetTests : IDisposable
         float rate = DataManager.Instance!.GetGameConfig()._fPetFoodExchangeGem;
         Assert.Equal(uiPet.OnekeyPrice(cost, 2, rate), Math.Max(1u, (uint)MathF.Ceiling((cost - 2) * rate)));
 
-        Wnd.OnClickDlgConfirm(true);
+        int gems = Hero.GetGem();
+        tip.onClickCommonAction();
         Assert.NotEqual(0u, pet._arrTrainSlotAttrType[0]);
         Assert.Equal(0, Hero.GetPetFoods());
+        Assert.Equal(gems - (int)uiPet.OnekeyPrice(cost, 2, rate), Hero.GetGem());
     }
 
     [Fact]
@@ -193,5 +195,55 @@ public sealed class uiPetTests : IDisposable
         Assert.True(Shown("List/Content/Scroll Rect/Grid/line (0)/unlock"));
         Assert.True(Shown("List/Content/Scroll Rect/Grid/line (1)/lock"));
         Assert.Equal("icons/pet101", Find("List/Content/Scroll Rect/Grid/line (1)/petlock").GetComponent<UiImage>()!.sprite);
+    }
+    [Theory]
+    [InlineData(false, eUIGameWndType.eDialogOffsaleType)]
+    [InlineData(true, eUIGameWndType.eDialogStorePackageType)]
+    public void ALockedLineLeadsToItsGiftBoxOfferOrToStorageOnceTheBoxWasBought(bool bought, eUIGameWndType opened)
+    {
+        Hero.OnGetPet(Fox);
+        if (bought)
+        {
+            Hero.OnBuyLimitSellGiftBox(16);
+        }
+
+        _game.Ui.ShowDialog(eUIGameWndType.eDialogPet);
+        _game.Runtime.RunFrame(1f / 30f);
+        int line = Wnd.GetListPetData().ToList().FindIndex(r => r._id == 1040000);
+
+        Wnd.OnClickSelectPet(line);
+
+        Assert.True(_game.Ui.GetWnd(opened)!.IsShow);
+        Assert.Equal(!bought, Wnd.IsShow);
+        Assert.False(Shown("Info"));
+    }
+
+    [Fact]
+    public void AResetTakesTheGemsAndRefundsWhatTheStageBeforeTheResetGivesBack()
+    {
+        var pet = Open(Fox + 3);
+        var row = pet.GetData()!;
+        int gem = DataManager.Instance!.GetGameConfig()._uPetResetGem;
+        Hero.AddGem(gem + 5 - Hero.GetGem());
+        int food = Hero.GetPetFoods(), balls = Hero.GetPetBall();
+
+        Wnd.OnClickResetPet();
+        Assert.True(Shown("Dlg/Common/context(reset)"));
+        Wnd.OnClickDlgConfirm(false);
+
+        Assert.Equal(Fox, pet.GetID());
+        Assert.Equal(5, Hero.GetGem());
+        Assert.Equal(food + (int)row._uResetGetFoods, Hero.GetPetFoods());
+        Assert.Equal(balls + (int)row._uResetGetBall, Hero.GetPetBall());
+        Assert.False(Shown("Dlg"));
+        Assert.Equal(Fox, SavedHero(_game).GetPetByIdx(0)!.GetID());
+    }
+
+    [Fact]
+    public void TheExplanationButtonOpensThePetPageOfTheHelpBook()
+    {
+        Open();
+        Wnd.OnClickShowSystemExplain();
+        Assert.True(_game.Ui.GetLearnHelp()!.IsSystemExplainShown);
     }
 }
