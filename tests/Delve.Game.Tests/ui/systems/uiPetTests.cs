@@ -246,4 +246,23 @@ public sealed class uiPetTests : IDisposable
         Wnd.OnClickShowSystemExplain();
         Assert.True(_game.Ui.GetLearnHelp()!.IsSystemExplainShown);
     }
+    [Fact]
+    public void TheGuideChainLeadsFromTheFirstLineToTheFirstTrainSlotsDialog()
+    {
+        var data = DataManager.Instance!;
+        data.SetLearnFlagEX(data.GetLearnFlagEX() & ~(uint)(eLearnFlagEXType.eLearnAboutPetInfo | eLearnFlagEXType.eLearnAboutPetTrain));
+        Hero.OnGetPet(Fox);
+        _game.Ui.ShowDialog(eUIGameWndType.eDialogPet);
+        var help = _game.Ui.GetLearnHelp()!;
+        _game.RunUntil(() => help.IsGuideShowing, 60, "the pet-info guide on the first line");
+        Assert.True(data.HasLearnFlagEX(eLearnFlagEXType.eLearnAboutPetInfo));
+
+        help.OnClickGuide();
+        Assert.True(Shown("Info"));
+        Assert.True(help.IsGuideShowing, "the pet-train guide follows on the info view");
+        Assert.True(data.HasLearnFlagEX(eLearnFlagEXType.eLearnAboutPetTrain));
+
+        help.OnClickGuide();
+        Assert.True(Shown("Dlg/Common/context(new train)"));
+    }
 }
