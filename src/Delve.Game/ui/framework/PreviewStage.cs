@@ -69,6 +69,21 @@ public sealed class PreviewStage
         }
     }
 
+    /// <summary>Switches a preview camera and its light on or off together.</summary>
+    public static void SwitchCamera(TopDownCamera? camera, SceneNode? light, bool on)
+    {
+        if (on)
+        {
+            camera?.Activate();
+        }
+        else
+        {
+            camera?.Node.SetActive(false);
+        }
+
+        light?.SetActive(on);
+    }
+
     /// <summary>Sees the stage through the camera once its rig stands, while the view draws it.</summary>
     public void Follow(TopDownCamera? camera, UiView? view)
     {

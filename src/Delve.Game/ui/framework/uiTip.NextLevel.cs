@@ -237,19 +237,7 @@ public partial class uiTip
         SetPreviewOn(false);
     }
 
-    private void SetPreviewOn(bool on)
-    {
-        if (on)
-        {
-            _cameraPlayView?.Activate();
-        }
-        else
-        {
-            _cameraPlayView?.Node.SetActive(false);
-        }
-
-        _uiLight?.SetActive(on);
-    }
+    private void SetPreviewOn(bool on) => PreviewStage.SwitchCamera(_cameraPlayView, _uiLight, on);
 
     protected override void OnAfterFrame() => _stage.Follow(_cameraPlayView, _view);
 

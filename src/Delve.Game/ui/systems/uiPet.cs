@@ -774,19 +774,7 @@ public class uiPet : uiGameWnd
 
     protected override void OnAfterFrame() => _stage.Follow(_cameraPlayView, _view);
 
-    private void SetCamera(bool on)
-    {
-        if (on)
-        {
-            _cameraPlayView?.Activate();
-        }
-        else
-        {
-            _cameraPlayView?.Node.SetActive(false);
-        }
-
-        _uiLight?.SetActive(on);
-    }
+    private void SetCamera(bool on) => PreviewStage.SwitchCamera(_cameraPlayView, _uiLight, on);
 
     private static (uint Type, uint Val) TrainSlot(Pet pet, int i) => (pet._arrTrainSlotAttrType[i], pet._arrTrainSlotAttrVal[i]);
 
