@@ -171,7 +171,12 @@ public sealed class uiPetTests : IDisposable
         _game.Runtime.RunFrame(1f / 30f);
         Assert.Same(Hero.GetPetByIdx(0), Hero.GetCurrentFollowPet());
 
+        var home = _game.Ui.GetHomeWnd()!;
+        home.ShowHomePet();
+        Assert.StartsWith("pet100", home._objPetModel!.Name);
+
         Wnd.OnClickFollow(1);
+        Assert.StartsWith("pet101", home._objPetModel!.Name);
         Assert.False(Hero.GetPetByIdx(0)!.IsFollow());
         Assert.True(Hero.GetPetByIdx(1)!.IsFollow());
         Assert.Same(Hero.GetPetByIdx(1), Hero.GetCurrentFollowPet());
