@@ -51,6 +51,9 @@ public sealed class uiPetTests : IDisposable
         Assert.True(Shown("Info"));
         Assert.NotNull(Wnd.GetPetModel());
         Assert.Same(Wnd.PreviewStage.World, Wnd._view!.state);
+        Assert.Same(Wnd._cameraPlayView!.target, Wnd.GetPetModel()!.Parent);
+        Assert.Equal("fight", Wnd.PreviewStage.Figure!.Animation);
+        _game.RunUntil(() => Wnd.PreviewStage.Figure!.Animation == "idle", 45, "the figure's attack to end a second after it was shown");
         float before = Find("Info/Star Bar/Fill").GetComponent<UiImage>()!.fillAmount;
 
         Wnd.OnClickTrainSlot(0);
