@@ -106,7 +106,7 @@ public sealed class DungeonWorldView : NodeComponent
         if (hero?.GetCurrentFollowPet()?.GetTransform() is { } petNode)
         {
             var actor = Track(world, petNode);
-            actor.Sprite = "pet/" + PetKind(hero.GetCurrentFollowPet()!);
+            actor.Sprite = PetSprite(hero.GetCurrentFollowPet()!);
             actor.Animation = "idle";
         }
 
@@ -444,6 +444,8 @@ public sealed class DungeonWorldView : NodeComponent
         uint body = equip.GetItemBySlot(IPlayer.BodySlot)?.GetItemColorLev() ?? 0;
         return Heroes[(Math.Min(weapon, 7) * 8) + Math.Min(body, 7)];
     }
+
+    internal static string PetSprite(Pet pet) => "pet/" + PetKind(pet);
 
     private static string PetKind(Pet pet) => pet.GetData() is { } data ? "p" + (data._id % 16) : "p0";
 

@@ -25,12 +25,18 @@ public sealed class PreviewStage
             return;
         }
 
+        ShowFigure(model, DungeonWorldView.HeroSprite(player), target, view, "idle");
+    }
+
+    /// <summary>Puts a built model on the stage at the target, drawn as the sprite, and lets the view draw it.</summary>
+    public void ShowFigure(SceneNode model, string sprite, SceneNode target, UiView? view, string animation)
+    {
         World.ClearActors();
         World.ResetGrid(1, 1, target.Position, 1f);
         World.SetCell(0, 0, Ground, string.Empty);
         Figure = World.AddActor(model);
-        Figure.Sprite = DungeonWorldView.HeroSprite(player);
-        Figure.Animation = "idle";
+        Figure.Sprite = sprite;
+        Figure.Animation = animation;
         if (view != null)
         {
             view.state = World;

@@ -132,7 +132,15 @@ public partial class uiHelp : uiGameWnd
         _mask?.SetActive(false);
         var data = DataManager.Instance;
         data?.SetLearnFlagEX(data.GetLearnFlagEX() | (uint)_uLearnFlagEXType);
-        Runtime?.Log.Message($"uiHelp: the pet window is not made yet; the step of {_uLearnFlagEXType} is skipped.");
+        switch (_uLearnFlagEXType)
+        {
+            case eLearnFlagEXType.eLearnAboutPetTrain:
+                uiManager.Instance?.GetPetWnd()?.OnClickTrainSlot(0);
+                break;
+            case eLearnFlagEXType.eLearnAboutPetInfo:
+                uiManager.Instance?.GetPetWnd()?.OnClickSelectPet(0);
+                break;
+        }
     }
 
     public int GetTextIDX() => BitIndex((uint)_uLearnFlagType);

@@ -440,23 +440,9 @@ public partial class uiPlayerView : uiGameWnd
         }
     }
 
-    private void SetPlayerCamera(bool on) => SwitchCamera(_cameraPlayView, _uiLight, on);
+    private void SetPlayerCamera(bool on) => PreviewStage.SetCameraOn(_cameraPlayView, _uiLight, on);
 
-    private void SetPetCamera(bool on) => SwitchCamera(_cameraPetView, _uiPetLight, on);
-
-    private static void SwitchCamera(TopDownCamera? camera, SceneNode? light, bool on)
-    {
-        if (on)
-        {
-            camera?.Activate();
-        }
-        else
-        {
-            camera?.Node.SetActive(false);
-        }
-
-        light?.SetActive(on);
-    }
+    private void SetPetCamera(bool on) => PreviewStage.SetCameraOn(_cameraPetView, _uiPetLight, on);
 
     private void SetText(string path, string text)
     {

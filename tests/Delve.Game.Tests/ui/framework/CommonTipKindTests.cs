@@ -321,6 +321,8 @@ public class CommonTipKindTests
     {
         using var scope = new PromptScope();
         scope.Hero._nGem = 100;
+        var unbuiltPet = scope.Ui.GetWnd(eUIGameWndType.eDialogPet)!.Node.AddComponent<UnbuiltPet>();
+        scope.Ui.SetWnd(eUIGameWndType.eDialogPet, unbuiltPet);
         scope.Ask(eCommonTipType.eCommonTipsOnekeyPetTrain, 30);
         scope.Tip.onClickCommonAction();
         // The paid return's screen is built; one standing in for it unbuilt keeps the paid case.
@@ -334,6 +336,11 @@ public class CommonTipKindTests
     }
 
     private sealed class UnbuiltLevelComplete : uiLevelComplete
+    {
+        public override bool IsBuilt => false;
+    }
+
+    private sealed class UnbuiltPet : uiPet
     {
         public override bool IsBuilt => false;
     }
