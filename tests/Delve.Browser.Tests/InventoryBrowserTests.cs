@@ -20,7 +20,7 @@ public class InventoryBrowserTests
         + " && n.rect[0] >= c.rect[0] - 0.5 && n.rect[1] >= c.rect[1] - 0.5 && n.rect[0] + n.rect[2] <= c.rect[0] + c.rect[2] + 0.5 && n.rect[1] + n.rect[3] <= c.rect[1] + c.rect[3] + 0.5); "
         + "return " + (present ? "found" : "!found") + "; }";
 
-    private static async Task TapTownAsync(Microsoft.Playwright.IPage page, string sprite)
+    internal static async Task TapTownAsync(Microsoft.Playwright.IPage page, string sprite)
     {
         var at = await page.EvaluateAsync<double[]>(
             "s => { const a = window.delve.world('town').actors.find(x => x.sprite === s); return window.delve.project('town', a.pos[0], a.pos[1] + 3, a.pos[2]); }", sprite);
@@ -29,7 +29,7 @@ public class InventoryBrowserTests
     }
 
     /// <summary>Turns the town by its arrows, one face at a time, until that face is in front.</summary>
-    private static async Task TurnToFaceAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, int face)
+    internal static async Task TurnToFaceAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, int face)
     {
         for (int turn = 0; turn < homeBuild.FaceCount; turn++)
         {
