@@ -13,6 +13,7 @@ public static class PageSprites
         "floor", "wall", "lamp", "door", "chest", "portal", "trap", "pool", "rune", "monster", "hero", "pet",
         "town", "building",
         "fx",
+        "star",
     };
 
     private static readonly HashSet<string> Known = new(Families, StringComparer.Ordinal);

@@ -297,4 +297,51 @@ public class uiRuledTests
             Assert.Equal("MAX", Wnd(scope)._txtWndInfoNextLevAttr!.text);
         }
     }
+
+    [Fact]
+    public void TheGuideChainDrawsOnceThenOpensSlotZeroWithTheMoneyGivenThenListsWhatToInstall()
+    {
+        var (scope, probe, hero) = Open();
+        using (scope)
+        {
+            var data = DataManager.Instance!;
+            data.SetLearnFlag(0);
+            var help = scope.Ui.GetLearnHelp()!;
+            hero.AddMoney(-hero.GetMoney());
+            scope.Runtime.Step(15, Frame); // the dialog's pop-in done
+            var wnd = Wnd(scope);
+
+            wnd.ShowLearnHelpAboutRuleOnce();
+            Assert.True(help.IsGuideShowing);
+            probe.TapAt(scope.Runtime.Ui.GetBox(wnd._rtRuleOnce!).Center);
+            Assert.Equal((uint)eLearnFlagType.eLearnRuleOnce, data.GetLearnFlag() & (uint)eLearnFlagType.eLearnRuleOnce);
+            Assert.Equal((1u, 1u), (hero.GetRuleCnt(), hero.GetRuleLeaveTimes()));
+            Assert.True(wnd.IsSpinning);
+            Assert.True(help.IsGuideShowing); // the slot guide follows
+
+            probe.TapAt(scope.Runtime.Ui.GetBox(wnd._rtOpenAndInstallSlot!).Center);
+            Assert.True(hero.GetRuled().IsConstellationSlotOpen(0));
+            Assert.Equal(0, hero.GetMoney());
+            Assert.True(help.IsGuideShowing); // the install guide follows
+
+            probe.TapAt(scope.Runtime.Ui.GetBox(wnd._rtOpenAndInstallSlot!).Center);
+            Assert.True(probe.IsVisible(probe.Find(Window + "/SelectFilter")!));
+            uint all = (uint)(eLearnFlagType.eLearnRuleOnce | eLearnFlagType.eLearnRuleOpenSlot | eLearnFlagType.eLearnRuleInstall);
+            Assert.Equal(all, data.GetLearnFlag() & all);
+            Assert.Empty(scope.Errors);
+        }
+    }
+
+    [Fact]
+    public void TheHelpButtonOpensTheConstellationPageOfTheHelpBook()
+    {
+        var (scope, probe, _) = Open();
+        using (scope)
+        {
+            scope.Runtime.Step(15, Frame);
+            probe.Tap(Window + "/Button (Help)");
+            Assert.True(scope.Ui.GetLearnHelp()!.IsSystemExplainShown);
+            Assert.Contains(scope.Runtime.Ui.Layout(), e => e.Node.GetComponent<UiLabel>()?.text == "Constellations" && e.Node.Name == "Title" && e.Node.Parent?.Name == "Page");
+        }
+    }
 }
