@@ -29,6 +29,7 @@ public partial class PageSpritesTests
         "icons/gem", "icons/money", "icons/face_3", "icons/pet104", "icons/giftbox001", "icons/SelectLevel_Img_Bg002", "icons/PopTxt_Fire",
         "icons/skill/101", "icons/status/20001", "giftbox/vip", "giftbox/week1_btn", "pad/base", "pad/held",
         "flash/claw", "flash/hit", "flash/lowhp",
+        "star/3", "star/light",
     };
 
     private static readonly string[] Attributes =

@@ -14,6 +14,7 @@ public static class PageSprites
         "town", "building",
         "fx",
         "forge",
+        "star",
     };
 
     private static readonly HashSet<string> Known = new(Families, StringComparer.Ordinal);

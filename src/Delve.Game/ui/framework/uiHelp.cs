@@ -261,13 +261,25 @@ public partial class uiHelp : uiGameWnd
                 hero?.AssignMineWorker(0);
                 ui?.GetMineWnd()?.UpdateUIInfo();
                 break;
+            case eLearnFlagType.eLearnRule:
+                ui?.GetRuleWnd()?.ShowLearnHelpAboutRuleOnce();
+                ui?.ShowDialog(eUIGameWndType.eDialogRuledType);
+                break;
+            case eLearnFlagType.eLearnRuleOnce:
+                ui?.GetRuleWnd()?.ShowLearnHelpAboutOpenRuleSlot();
+                ui?.GetRuleWnd()?.OnClickRuledFreeOrMoney();
+                break;
             case eLearnFlagType.eLearnRuleOpenSlot:
+                ui?.GetRuleWnd()?.ShowLearnHelpAboutOpenRuleInstall();
                 if (hero != null)
                 {
                     hero.TopUpMoneyTo((int)Math.Min(int.MaxValue, hero.GetRuled().GetOpenConstellationSlotNeedMoney(0)));
                 }
 
-                SkipStep(flag, "the constellation window's slot opening");
+                ui?.GetRuleWnd()?.ConstellationInstallOrOpen(0);
+                break;
+            case eLearnFlagType.eLearnRuleInstall:
+                ui?.GetRuleWnd()?.ConstellationInstallOrOpen(0);
                 break;
             case eLearnFlagType.eLearnArena:
                 ui?.ShowDialog(eUIGameWndType.eDialogArenaType);

@@ -628,6 +628,26 @@
     flash: drawFlash,
   };
 
+  // Constellations: "star/<type 0-11>" a ring of stars joined by lines, "star/light" the roulette's glow.
+  function drawStar(c, n, x, y, w, h, name) {
+    if (name === "light") {
+      const cx = x + w / 2, cy = y + h / 2, gr = c.createRadialGradient(cx, cy, Math.min(w, h) * 0.2, cx, cy, Math.min(w, h) / 2);
+      gr.addColorStop(0, "rgba(255,236,150,0.9)"); gr.addColorStop(1, "rgba(255,200,60,0)");
+      c.fillStyle = gr; c.fillRect(x, y, w, h); return true;
+    }
+    const t = /^\d+$/.test(name) ? Number(name) : -1;
+    if (t < 0 || t > 11) return false;
+    unit(c, x, y, w, h, (u) => {
+      disc(u, 0, 0, 44); u.fillStyle = "#1a1838"; u.fill(); u.lineWidth = 2; u.strokeStyle = "#8a7a4a"; u.stroke();
+      const pts = [];
+      for (let k = 0; k < 3 + (t % 4); k++) { const a = (k * 2.4 + t) % (Math.PI * 2), r = 14 + ((k * 7 + t * 5) % 20); pts.push([Math.cos(a) * r, Math.sin(a) * r]); }
+      u.strokeStyle = "rgba(160,190,255,0.7)"; u.lineWidth = 2; u.beginPath(); pts.forEach((p, i) => (i ? u.lineTo(p[0], p[1]) : u.moveTo(p[0], p[1]))); u.stroke();
+      for (const p of pts) { disc(u, p[0], p[1], 4); u.fillStyle = "#fff3b0"; u.fill(); }
+    });
+    return true;
+  }
+  families.star = drawStar;
+
   // Draws the sprite with a family; false (after drawing the labelled box) when none knows the name.
   function paintSprite(c, n, x, y, w, h, sprite) {
     const cut = sprite.indexOf("/"), family = cut < 0 ? sprite : sprite.slice(0, cut), name = cut < 0 ? "" : sprite.slice(cut + 1);

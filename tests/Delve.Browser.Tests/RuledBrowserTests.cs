@@ -1,0 +1,55 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.InventoryBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The constellation window reached from the town and drawn on in the page.</summary>
+[Trait("Category", "Browser")]
+public class RuledBrowserTests
+{
+    [BrowserFact]
+    public async Task TheTownsConstellationBuildingOpensTheWindowAndADrawLandsOnAConstellation()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        await OnMain(calls!, () =>
+        {
+            var app = GameApplication.Instance!;
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+            app.OnLoginSuccess(0);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            var hero = app.GetPlayer()!;
+            for (int i = 0; i < 30 && hero.GetLevel() < 15; i++)
+            {
+                hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
+            }
+
+            return true;
+        });
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+
+        await TurnToFaceAsync(page, calls!, ui, scale, 4);
+        await TapTownAsync(page, "building/ruled");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(9)')", null, new() { Timeout = 20_000 });
+
+        // The free draw spins and lands: the constellation it landed on stays lit in the page.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetRuleWnd()!._btnFreeBtn!.Node, "the single-draw button");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetRuleCnt() == 1 && !uiManager.Instance!.GetRuleWnd()!.IsSpinning, 300, "the draw to land");
+        int target = await OnMain(calls!, () => uiManager.Instance!.GetRuleWnd()!._nTargetIndex);
+        await page.WaitForFunctionAsync(
+            "b => { const v = window.delve.visible(); const l = v.filter(n => n.name === 'light'); const s = v.find(n => n.name === b); "
+            + "return l.length === 1 && s && Math.abs(l[0].rect[0] + l[0].rect[2] / 2 - (s.rect[0] + s.rect[2] / 2)) < 1 && Math.abs(l[0].rect[1] + l[0].rect[3] / 2 - (s.rect[1] + s.rect[3] / 2)) < 1; }",
+            uiRuled.ButtonName(target), new() { Timeout = 20_000 });
+        Assert.Equal(0u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetRuleLeaveTimes()));
+        await ScreenshotAsync(page, "constellations.png");
+    }
+}
