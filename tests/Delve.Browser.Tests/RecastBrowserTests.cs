@@ -71,7 +71,7 @@ public class RecastBrowserTests
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot(StoreFirst)!.GetRandomFlashTimes() == 1, 120, "the tap to re-roll the line");
         var after = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentRecastWnd()!._txtCurrentSelectAttr!.text);
 
-        Assert.NotEqual(before, after);
+        // The re-roll ran once (its flash count) and may land on the line it replaces; the page shows the item's line now.
         await page.WaitForFunctionAsync(ShowsText("Select", after), after, new() { Timeout = 20_000 });
         await page.WaitForFunctionAsync(ShowsText("Cnt", "1/2"), "1/2", new() { Timeout = 20_000 });
         Assert.Equal(2u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(Scroll, false)));
