@@ -13,19 +13,8 @@ public class ForgingBrowserTests
     [BrowserFact]
     public async Task ATappedMetalRecipeForgesAnIronBlockThatTheItemDialogShows()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
-        await OnMain(calls!, () =>
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
         {
-            var app = GameApplication.Instance!;
-            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
-            app.OnLoginSuccess(0);
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
             var hero = app.GetPlayer()!;
             var package = hero.GetItemPackage();
             for (uint s = 0; s < ItemPackage.AllSlots; s++)
@@ -38,11 +27,12 @@ public class ForgingBrowserTests
             hero.AddTong(1000);
             hero.AddSilver(1000);
             hero.AddRecipe(8);
-            return true;
         });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
         var ui = host.Runtime.Ui;
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
         await OnMain(calls!, () =>
         {
             uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogEquipmentForgingType);

@@ -16,19 +16,8 @@ public class WorkshopBrowserTests
     [BrowserFact]
     public async Task ASwordPickedAtTheBlacksmithIsStrengthenedOnceByATapAndItsSlotShowsPlusOne()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
-        await OnMain(calls!, () =>
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
         {
-            var app = GameApplication.Instance!;
-            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
-            app.OnLoginSuccess(0);
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
             var package = app.GetPlayer()!.GetItemPackage();
             for (uint s = 0; s < ItemPackage.AllSlots; s++)
             {
@@ -43,11 +32,12 @@ public class WorkshopBrowserTests
 
             app.GetPlayer()!.SetExtMoney(100_000);
             app.GetRandom().Reseed(7);
-            return true;
         });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
         var ui = host.Runtime.Ui;
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
 
         // The blacksmith's face turned to the front and its building tapped: the workshop pops in.
         await TurnToFaceAsync(page, calls!, ui, scale, 2);

@@ -1,0 +1,31 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>A page in portrait at the reference size with a new hero logged in at home, every guide learned and the story closed.</summary>
+internal static class TownPage
+{
+    /// <summary>Opens the host and the page, logs in, lets prepare set the hero up on the game's thread, and waits for home's loading mask to go.</summary>
+    public static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenAsync(Action<GameApplication> prepare)
+    {
+        var calls = default(MainThreadCalls);
+        var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        await OnMain(calls!, () =>
+        {
+            var app = GameApplication.Instance!;
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+            app.OnLoginSuccess(0);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            prepare(app);
+            return true;
+        });
+        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+        return (host, session, calls!);
+    }
+}
