@@ -108,4 +108,17 @@ public class uiBoardTests
         Assert.Equal(1u, f.Hero.GetRewardFlag());
         Assert.True(f.Board.hasNew());
     }
+
+    [Fact]
+    public void TheLoginReplysNoticeReachesTheBoard()
+    {
+        using var f = new Fixture();
+        f.Scope.Game.App.GetNetwork().OnRequestLoginFinish(Replies.Ok(Replies.Login("newplayer", "\"noticeversion\":9,\"noticetext\":\"Hello\",\"noticegem\":7,\"comgem\":40")));
+
+        Assert.Equal(9u, f.Board._uNoticeVersion);
+        Assert.Equal("Hello", f.Board._NoticeTxt);
+        Assert.Equal(7u, f.Board._uNoticeGem);
+        Assert.Equal(40u, f.Board._uComGem);
+        Assert.Equal(uiBoard.eKind.Notice, f.Board.GetKind());
+    }
 }
