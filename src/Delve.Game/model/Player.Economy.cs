@@ -9,6 +9,7 @@ public partial class Player
 {
     public const uint TextGoldFull = 1134;
     public const uint TextSlotsShort = 1064;
+    public const uint TextNoServer = 1191091;
     public const uint TextDoubleExp = 1112;
     public const uint TextExp = 1113;
     public const string LevelUpFX = "prefabs/fx/levelup";
@@ -490,6 +491,8 @@ public partial class Player
     // ----- messages -----
 
     public void TipItemslotNotEnough() => Hint(TextSlotsShort, "你的仓库没有足够的空位!", Red);
+
+    public void TipServerTimeUnknown() => Hint(TextNoServer, "连接服务器失败，请重新连接!", Red);
 
     // ----- shared helpers -----
 

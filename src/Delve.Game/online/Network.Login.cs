@@ -231,13 +231,17 @@ public partial class Network
         }
 
         hero.SetExploreMapLevRank(mapRank);
-        foreach (var key in new[] { "noticeversion", "noticegem", "noticeitemid", "noticeitemoverlay", "comgem" })
+        var notice = new uint[5];
+        var noticeKeys = new[] { "noticeversion", "noticegem", "noticeitemid", "noticeitemoverlay", "comgem" };
+        for (int k = 0; k < noticeKeys.Length; k++)
         {
-            if (!TryNumber(reply, key, out _))
+            if (!TryNumber(reply, noticeKeys[k], out notice[k]))
             {
-                return LoginValueMissing(key);
+                return LoginValueMissing(noticeKeys[k]);
             }
         }
+
+        uiManager.Instance?.GetNoticeWnd()?.SetInfo(notice[0], reply["noticetext"]?.ToString() ?? string.Empty, notice[1], notice[2], notice[3], notice[4]);
 
         ShowWorldMessages(reply, "msgpool");
         if (first)

@@ -73,6 +73,21 @@ public partial class uiManager
     }
 
     /// <summary>
+    /// The empty slots a reward of that many units needs: none for gems, money, pet food and pet
+    /// balls, one per unit for equipment, else one per full or part stack.
+    /// </summary>
+    public static long GetRewardSlotCount(uint idItem, uint uItemCnt)
+    {
+        if (idItem <= 4 || uItemCnt == 0 || DataManager.Instance?.GetItemData(idItem) is not { } data)
+        {
+            return 0;
+        }
+
+        uint stack = data.isEquipment() ? 1u : Math.Max(1u, data._uOverlayCnt);
+        return ((long)uItemCnt + stack - 1) / stack;
+    }
+
+    /// <summary>
     /// Grants a reward to the hero and pops the count granted: gems (also counted as not earned by
     /// achievements), gold (a purchase's gold beyond the mine's store goes to the extra-gold pool),
     /// or items one unit at a time into the bag. Units the bag has no room for are not granted: a

@@ -522,6 +522,7 @@
     iron: ["currency", "iron"], sliver: ["currency", "copper"], blackiron: ["currency", "silver"],
     PopTxt_Fire: ["attr", "fire"], PopTxt_Ice: ["attr", "ice"], PopTxt_Light: ["attr", "thunder"], PopTxt_Toxic: ["attr", "toxic"],
     PopTxt_Attack: ["attr", "atk"], PopTxt_HuntAddon: ["attr", "critdmg"],
+    food: ["currency", "energy"],
   };
   function drawIcons(c, n, x, y, w, h, name) {
     const alias = iconAliases[name];

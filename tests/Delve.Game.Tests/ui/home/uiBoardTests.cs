@@ -1,0 +1,124 @@
+namespace Delve.Game.Tests;
+
+public class uiBoardTests
+{
+    private const string Window = "UI/Wnd(31)";
+
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture(bool followDone = true)
+        {
+            Scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+            if (followDone)
+            {
+                Scope.Runtime.Preferences.SetInt(uiBoard.FollowKey, 1);
+            }
+
+            Hero._uCanGet12HourEnergy = 0;
+        }
+
+        public PromptScope Scope { get; } = new();
+
+        public Player Hero => Scope.Hero;
+
+        public uiBoard Board => Scope.Ui.GetNoticeWnd()!;
+
+        public bool Shown(string path) => Scope.Probe.Find(Window + "/" + path)!.ActiveSelf;
+
+        public string Label(string path) => Scope.Probe.Find(Window + "/" + path)!.GetComponent<Delve.Platform.UiLabel>()!.text;
+
+        public void Dispose() => Scope.Dispose();
+    }
+
+    [Fact]
+    public void ANewNoticeIsGrantedFirstThenTheCompensationThenTheThanksShowWithoutAButton()
+    {
+        using var f = new Fixture();
+        f.Board.SetInfo(f.Hero._uNoticeVersion + 1, "Spring news", 10, 0, 0, 100);
+        f.Scope.Ui.ShowDialog(eUIGameWndType.eDialogBoardType);
+        Assert.True(f.Board.hasNew());
+        Assert.Equal("Spring news", f.Label("desc"));
+        Assert.True(f.Shown("Gem") && f.Shown("Slot") && f.Shown("Button"));
+        long gems = f.Hero.GetGem();
+
+        f.Board.OnClickRecieveReward();
+        Assert.Equal(gems + 10, f.Hero.GetGem());
+        Assert.True(f.Shown("Comgem"));
+        Assert.False(f.Shown("Gem"));
+
+        f.Board.OnClickRecieveReward();
+        Assert.Equal(gems + 110, f.Hero.GetGem());
+        Assert.Equal(100, f.Scope.Runtime.Preferences.GetInt(uiBoard.ComGemKey));
+        Assert.Equal(uiBoard.eKind.None, f.Board.GetKind());
+        Assert.False(f.Shown("Button"));
+        Assert.False(f.Board.hasNew());
+
+        f.Board.OnClickRecieveReward();
+        Assert.Equal(gems + 110, f.Hero.GetGem());
+    }
+
+    [Fact]
+    public void CompensationTakenOnThisDeviceIsNotPaidAgainToANewHero()
+    {
+        using var f = new Fixture();
+        f.Scope.Runtime.Preferences.SetInt(uiBoard.ComGemKey, 300);
+        f.Board.SetInfo(f.Hero._uNoticeVersion, string.Empty, 0, 0, 0, 300);
+        Assert.Equal(uiBoard.eKind.None, f.Board.GetKind());
+        Assert.Equal(300u, f.Hero._uComGem);
+    }
+
+    [Fact]
+    public void TheEnergyGiftGrantsTheSetAmountWhateverThePendingValue()
+    {
+        using var f = new Fixture();
+        f.Hero._uCanGet12HourEnergy = 99;
+        f.Hero.SetEnergy(0);
+        f.Board.SetInfo(f.Hero._uNoticeVersion, string.Empty, 0, 0, 0, 0);
+        f.Scope.Ui.ShowDialog(eUIGameWndType.eDialogBoardType);
+        Assert.True(f.Shown("Energy"));
+
+        f.Board.OnClickRecieveReward();
+        Assert.Equal((int)DataManager.Instance!.GetGameConfig()._u12HoursEnergyReward, f.Hero.GetEnergy());
+        Assert.Equal(0u, f.Hero._uCanGet12HourEnergy);
+    }
+
+    [Fact]
+    public void ANoticeWithABagTooFullForItsItemsStaysPending()
+    {
+        using var f = new Fixture();
+        var package = f.Hero.GetItemPackage();
+        while (package.GetEmptySlotAmount() > 2 && package.CreateNewItem(101013, -1) != null)
+        {
+        }
+
+        f.Board.SetInfo(f.Hero._uNoticeVersion + 1, "Gear", 5, 101013, 3, 0);
+        long gems = f.Hero.GetGem();
+        f.Board.OnClickRecieveReward();
+        Assert.Equal(uiBoard.eKind.Notice, f.Board.GetKind());
+        Assert.Equal(gems, f.Hero.GetGem());
+        Assert.Equal(2u, package.GetEmptySlotAmount());
+    }
+
+    [Fact]
+    public void OpeningTheBoardKeepsTheRewardFlagUntilTheServerAnswers()
+    {
+        using var f = new Fixture();
+        f.Hero.SetRewardFlag(1);
+        f.Scope.Ui.ShowDialog(eUIGameWndType.eDialogBoardType);
+        Assert.Equal(1u, f.Hero.GetRewardFlag());
+        Assert.True(f.Board.hasNew());
+    }
+
+    [Fact]
+    public void TheLoginReplysNoticeReachesTheBoard()
+    {
+        using var f = new Fixture();
+        f.Scope.Game.App.GetNetwork().OnRequestLoginFinish(Replies.Ok(Replies.Login("newplayer", "\"noticeversion\":9,\"noticetext\":\"Hello\",\"noticegem\":7,\"comgem\":40")));
+
+        Assert.Equal(9u, f.Board._uNoticeVersion);
+        Assert.Equal("Hello", f.Board._NoticeTxt);
+        Assert.Equal(7u, f.Board._uNoticeGem);
+        Assert.Equal(40u, f.Board._uComGem);
+        Assert.Equal(uiBoard.eKind.Notice, f.Board.GetKind());
+    }
+}
