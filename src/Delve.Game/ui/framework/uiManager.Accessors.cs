@@ -65,4 +65,6 @@ public partial class uiManager
     public uiPet? GetPetWnd() => GetWnd(eUIGameWndType.eDialogPet) as uiPet;
 
     public uiLoginReward? GetLoginRewardWnd() => GetWnd(eUIGameWndType.eDialogLoginReward) as uiLoginReward;
+
+    public uiMonsterBook? GetMonsterBookWnd() => GetWnd(eUIGameWndType.eDialogMonsterBook) as uiMonsterBook;
 }

@@ -1,0 +1,118 @@
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+/// <summary>The lucky wheel: the payment, the prize and the save happen together at the press.</summary>
+public sealed class uiSlotTests
+{
+    private const uint Prize = 201057;
+
+    /// <summary>A returning hero of best level 5 with gems, the wheel open with a sure prize in slot 4.</summary>
+    private static (GameScope Scope, Player Hero, uiSlot Wheel) Open(DataFolder data)
+    {
+        var scope = new GameScope(shippedContent: true, data: data);
+        scope.LoadConfiguration();
+        var hero = DataManager.Instance!.GetUserData()!.GetPlayer();
+        hero._uNewFlag = 1;
+        scope.App.OnLoginSuccess(0);
+        hero._uMaxMapLevel = 5;
+        hero.AddGem(500);
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogSlotType);
+        scope.Runtime.RunFrame(1f / 30f);
+        var wheel = (uiSlot)scope.Ui.GetWnd(eUIGameWndType.eDialogSlotType)!;
+        var row = wheel.GetRow()!;
+        for (int i = 0; i < uiSlot.SlotCount; i++)
+        {
+            row._arrRate[i] = i == 4 ? 100u : 0u;
+        }
+
+        row._arrItemID[4] = Prize;
+        row._arrAmount[4] = 3;
+        return (scope, hero, wheel);
+    }
+
+    private static void Seconds(GameScope scope, float s)
+    {
+        for (int i = 0; i < (int)(s * 30f); i++)
+        {
+            scope.Runtime.RunFrame(1f / 30f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressTakesThePaymentGrantsThePrizeAndSavesBothBeforeTheSpinEnds(bool vip)
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            int gems;
+            uint freeRolls;
+            var (scope, hero, wheel) = Open(data);
+            uint cost = (uint)DataManager.Instance!.GetGameConfig()._uRollSlotCostGem;
+            using (scope)
+            {
+                hero._uVIPFreeSlotTimes = 2;
+                gems = hero.GetGem();
+                wheel.OnClickRoll(vip);
+                Seconds(scope, 1f);
+
+                Assert.True(wheel.IsSpinning);
+                Assert.False(wheel.CanOnPressBack());
+                Assert.Equal(4, wheel.GetTargetIndex());
+                Assert.Equal(3u, hero.GetItemPackage().GetItemOverlayAmount(Prize, false));
+                Assert.Equal(vip ? gems : gems - (int)cost, hero.GetGem());
+                freeRolls = hero._uVIPFreeSlotTimes;
+                Assert.Equal(vip ? 1u : 2u, freeRolls);
+
+                // A second press during the spin does nothing.
+                wheel.OnClickRoll(vip);
+                Assert.Equal(3u, hero.GetItemPackage().GetItemOverlayAmount(Prize, false));
+
+                Seconds(scope, 2.5f);
+                Assert.False(wheel.IsSpinning);
+                Assert.True(wheel.CanOnPressBack());
+                Assert.Equal(3u, hero.GetItemPackage().GetItemOverlayAmount(Prize, false));
+            }
+
+            // Stopped mid-spin: the save already holds the payment and the prize.
+            using var again = new GameScope(shippedContent: true, data: data);
+            again.LoadConfiguration();
+            var saved = DataManager.Instance!.GetUserData()!.GetPlayer();
+            Assert.Equal(vip ? gems : gems - (int)cost, saved.GetGem());
+            Assert.Equal(freeRolls, saved._uVIPFreeSlotTimes);
+            Assert.Equal(3u, saved.GetItemPackage().GetItemOverlayAmount(Prize, false));
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
+    }
+
+    [Fact]
+    public void TooFewGemsOrAFullBagTakeNothingAndDoNotSpin()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            var (scope, hero, wheel) = Open(data);
+            using (scope)
+            {
+                hero.AddGem(-hero.GetGem());
+                wheel.OnClickRoll(false);
+                Assert.False(wheel.IsSpinning);
+                Assert.Equal(0u, hero.GetItemPackage().GetItemOverlayAmount(Prize, false));
+
+                hero._uVIPFreeSlotTimes = 0;
+                wheel.OnClickRoll(true);
+                Assert.False(wheel.IsSpinning);
+                Assert.Equal(0u, hero._uVIPFreeSlotTimes);
+            }
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
+    }
+}
