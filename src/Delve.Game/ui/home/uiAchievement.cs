@@ -33,6 +33,7 @@ public class uiAchievement : uiGameWnd
         _loopScrollRect?.SetCount(0);
         _loopScrollRect?.SetCount(_arrArchievementList.Count);
         ShowHeader();
+        PackageScreen.ShowWallet(_gemTxt, _moneyTxt);
     }
 
     /// <summary>Redraws the cells in place and the header.</summary>

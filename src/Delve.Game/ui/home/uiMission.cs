@@ -57,6 +57,7 @@ public class uiMission : uiGameWnd
     {
         base.Show();
         UpdateUIInfo();
+        PackageScreen.ShowWallet(_gemTxt, _moneyTxt);
     }
 
     protected override void OnFrame()
