@@ -80,6 +80,10 @@ public sealed class ItemPackage
         return -1;
     }
 
+    /// <summary>The slots that count units of the item take: one per unit for equipment, else one per full or part stack.</summary>
+    public static long SlotsFor(ItemData data, uint count) =>
+        data.isEquipment() ? count : ((long)count + Math.Max(1u, data._uOverlayCnt) - 1) / Math.Max(1u, data._uOverlayCnt);
+
     public uint GetEmptySlotAmount()
     {
         uint count = 0;

@@ -85,7 +85,7 @@ public sealed class Shop
 
         var package = hero.GetItemPackage();
         bool equipment = itemData.isEquipment();
-        long slots = equipment ? quantity : ((long)quantity + Math.Max(1u, itemData._uOverlayCnt) - 1) / Math.Max(1u, itemData._uOverlayCnt);
+        long slots = ItemPackage.SlotsFor(itemData, quantity);
         if (package.GetEmptySlotAmount() < Math.Max(1, slots))
         {
             hero.TipItemslotNotEnough();

@@ -481,6 +481,7 @@
     equip: (u) => { disc(u, 0, 0, 40); ink(u, "#3b6fb6"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
     has: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.plus(u, "#fff"); u.restore(); },
     new: (u) => glyphs.star(u, "#ffd94a"),
+    star: (u) => glyphs.star(u, "#ffd94a"),
   };
   function drawMark(c, n, x, y, w, h, name) {
     if (name === "select") {
