@@ -83,8 +83,7 @@ public partial class uiManager
             return 0;
         }
 
-        uint stack = data.isEquipment() ? 1u : Math.Max(1u, data._uOverlayCnt);
-        return ((long)uItemCnt + stack - 1) / stack;
+        return ItemPackage.SlotsFor(data, uItemCnt);
     }
 
     /// <summary>
