@@ -201,8 +201,9 @@ public sealed class GameRequests
             return ServerReply.Result("denied");
         }
 
-        _store.AddMessage(player.Id, msg, Now);
-        return ServerReply.Result("success");
+        return _store.AddMessage(player.Id, msg, Now)
+            ? ServerReply.Result("success")
+            : ServerReply.Of(new JsonObject { ["result"] = "denied", ["reason"] = "too many world messages; try again later" });
     }
 
     private ServerReply Referral(JsonObject request)
@@ -320,7 +321,10 @@ public sealed class GameRequests
             return ServerReply.Of(new JsonObject { ["result"] = "unlaw", ["url"] = string.Empty });
         }
 
-        return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = _store.ArenaWin(player.Id, request.Number("targetid")) });
+        var rank = _store.ArenaWin(player.Id, request.Number("targetid"));
+        return rank == null
+            ? ServerReply.Of(new JsonObject { ["result"] = "notoffered", ["reason"] = "the target was not offered in your last arena list, or was fought already" })
+            : ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = rank.Value });
     }
 
     /// <summary>No store receipt can be checked here, so no purchase is ever confirmed.</summary>

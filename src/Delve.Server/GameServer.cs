@@ -45,7 +45,10 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         var key = BodyKey.TryCreate(options.BodyKey)
             ?? throw new ArgumentException("The body key is not 96 letters, digits or underscores.", nameof(options));
-        var store = PlayerStore.Open(options.DatabasePath, options.Clock.GetUtcNow().ToUnixTimeSeconds());
+        var now = options.Clock.GetUtcNow().ToUnixTimeSeconds();
+        var store = options.PostgresConnection != null
+            ? PlayerStore.OpenPostgres(options.PostgresConnection, now, options.Settings)
+            : PlayerStore.Open(options.DatabasePath, now, options.Settings);
         var requests = new GameRequests(store, options.Settings, options.Clock);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });

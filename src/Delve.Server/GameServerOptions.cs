@@ -6,8 +6,11 @@ public sealed class GameServerOptions
     /// <summary>Port on 127.0.0.1; 0 takes a free one.</summary>
     public int Port { get; init; }
 
-    /// <summary>The SQLite database file; made when missing.</summary>
+    /// <summary>The SQLite database file; made when missing. Not read when <see cref="PostgresConnection"/> is set.</summary>
     public required string DatabasePath { get; init; }
+
+    /// <summary>A PostgreSQL connection string to serve from instead of the SQLite file; null for SQLite.</summary>
+    public string? PostgresConnection { get; init; }
 
     /// <summary>The 96-character body key, as the game's settings hold it.</summary>
     public required string BodyKey { get; init; }
@@ -24,10 +27,11 @@ public sealed class GameServerOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Options from the game's settings file: key and base paths.</summary>
-    public static GameServerOptions FromGameSettings(Delve.Game.GameSettings game, int port, string databasePath, ServerSettings settings) => new()
+    public static GameServerOptions FromGameSettings(Delve.Game.GameSettings game, int port, string databasePath, ServerSettings settings, string? postgresConnection = null) => new()
     {
         Port = port,
         DatabasePath = databasePath,
+        PostgresConnection = postgresConnection,
         BodyKey = game.Server.BodyKey,
         BasePath = PathOf(game.Server.BaseUrl),
         LegacyBasePath = PathOf(game.Server.LegacyBaseUrl),

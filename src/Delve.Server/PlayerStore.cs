@@ -1,111 +1,74 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace Delve.Server;
 
 /// <summary>
-/// The server's SQLite database: players, world messages, backups and referrals. Device ids
-/// and backup codes are kept only as HMAC-SHA256 under a secret made for each database.
-/// All SQL is parameterised; the schema is versioned by user_version.
+/// The server's data: players, world messages, backups, referrals and arena offers, on SQLite
+/// (embedded) or PostgreSQL. Device ids and backup codes are kept only as HMAC-SHA256 under a
+/// secret made once per database. All SQL is parameterised. The rules several writers could
+/// break (one player per device, unique arena ranks, one referral per player) are held by
+/// constraints, upserts and row locks, so several server processes may share one PostgreSQL.
 /// </summary>
 public sealed class PlayerStore : IDisposable
 {
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = SqliteEngine.SchemaVersion;
+
+    private const int WriteAttempts = 5;
 
     private const string Columns =
         "id, name, face, pfkey, level, power, eml, pvprank, unlaw, refnum, rewardflag, comgem, data, last_msg, last_login";
 
-    private readonly string _connectionString;
+    private readonly StoreEngine _engine;
+    private readonly ServerSettings _limits;
     private readonly byte[] _secret;
     private readonly ConcurrentBag<StoreSession> _sessions = new();
-    private readonly object _writeLock = new();
+    private readonly Lock _rankLock = new();
+    private RankSnapshot _ranks = RankSnapshot.Empty;
+    private Task? _rankRefresh;
 
-    private PlayerStore(string connectionString, byte[] secret, long worldCreateTime)
+    private PlayerStore(StoreEngine engine, ServerSettings limits, long now)
     {
-        _connectionString = connectionString;
-        _secret = secret;
-        WorldCreateTime = worldCreateTime;
+        _engine = engine;
+        _limits = limits;
+        using (var db = Connect())
+        {
+            (_secret, WorldCreateTime) = engine.Prepare(db, now);
+        }
+
+        RefreshRanks(now);
     }
 
     /// <summary>When the world was made, in seconds since 1970; part of the world address.</summary>
     public long WorldCreateTime { get; }
 
-    /// <summary>Opens the database file, making it and its schema when needed.</summary>
-    public static PlayerStore Open(string path, long now)
-    {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.GetFullPath(path),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        using var db = new StoreSession(connectionString, null);
-        db.Execute("PRAGMA journal_mode=WAL;");
-        var version = (long)(db.Scalar("PRAGMA user_version;") ?? 0L);
-        if (version > SchemaVersion)
-        {
-            throw new InvalidDataException($"{path} has schema version {version}; this server knows up to {SchemaVersion}.");
-        }
+    /// <summary>Opens the SQLite database file, making it and its schema when needed.</summary>
+    public static PlayerStore Open(string path, long now, ServerSettings? limits = null) =>
+        Open(new SqliteEngine(path), now, limits);
 
-        if (version < 1)
-        {
-            using var tx = db.Connection.BeginTransaction();
-            db.Execute("""
-                CREATE TABLE meta(key TEXT PRIMARY KEY, value BLOB NOT NULL);
-                CREATE TABLE players(
-                    id INTEGER PRIMARY KEY AUTOINCREMENT,
-                    uuid_mac BLOB NOT NULL UNIQUE,
-                    name TEXT NOT NULL DEFAULT '',
-                    face INTEGER NOT NULL DEFAULT 0,
-                    pfkey TEXT NOT NULL DEFAULT '',
-                    level INTEGER NOT NULL DEFAULT 1,
-                    power INTEGER NOT NULL DEFAULT 0,
-                    eml INTEGER NOT NULL DEFAULT 0,
-                    pvprank INTEGER NOT NULL DEFAULT 0,
-                    unlaw INTEGER NOT NULL DEFAULT 0,
-                    refnum INTEGER NOT NULL DEFAULT 0,
-                    rewardflag INTEGER NOT NULL DEFAULT 0,
-                    comgem INTEGER NOT NULL DEFAULT 0,
-                    data TEXT NOT NULL DEFAULT '',
-                    stats TEXT NOT NULL DEFAULT '',
-                    last_msg INTEGER NOT NULL DEFAULT 0,
-                    created INTEGER NOT NULL,
-                    last_login INTEGER NOT NULL DEFAULT 0);
-                CREATE INDEX players_pfkey ON players(pfkey);
-                CREATE TABLE messages(id INTEGER PRIMARY KEY AUTOINCREMENT, time INTEGER NOT NULL, player_id INTEGER NOT NULL, msg TEXT NOT NULL);
-                CREATE TABLE backups(code_mac BLOB PRIMARY KEY, player_id INTEGER NOT NULL, data TEXT NOT NULL, time INTEGER NOT NULL);
-                CREATE INDEX backups_player ON backups(player_id, time);
-                CREATE TABLE referrals(player_id INTEGER PRIMARY KEY, from_id INTEGER NOT NULL, time INTEGER NOT NULL);
-                """, tx);
-            db.Execute("INSERT INTO meta(key, value) VALUES ('secret', $v);", tx, ("$v", RandomNumberGenerator.GetBytes(32)));
-            db.Execute("INSERT INTO meta(key, value) VALUES ('createtime', $v);", tx, ("$v", now));
-            db.Execute("PRAGMA user_version = 1;", tx);
-            tx.Commit();
-        }
-
-        if (version < 2)
-        {
-            using var tx = db.Connection.BeginTransaction();
-            db.Execute("CREATE INDEX players_power ON players(power); CREATE INDEX players_eml ON players(eml); CREATE INDEX players_pvprank ON players(pvprank);", tx);
-            db.Execute("PRAGMA user_version = 2;", tx);
-            tx.Commit();
-        }
-
-        var secret = (byte[])db.Scalar("SELECT value FROM meta WHERE key = 'secret';")!;
-        var created = Convert.ToInt64(db.Scalar("SELECT value FROM meta WHERE key = 'createtime';"), System.Globalization.CultureInfo.InvariantCulture);
-        return new PlayerStore(connectionString, secret, created);
-    }
+    /// <summary>Opens a PostgreSQL database by its connection string, making the schema when needed.</summary>
+    public static PlayerStore OpenPostgres(string connectionString, long now, ServerSettings? limits = null) =>
+        Open(new PostgresEngine(connectionString), now, limits);
 
     /// <summary>Closes the connections kept for requests.</summary>
     public void Dispose()
     {
+        Task? refresh;
+        lock (_rankLock)
+        {
+            refresh = _rankRefresh;
+        }
+
+        refresh?.Wait();
         while (_sessions.TryTake(out var session))
         {
             session.Close();
         }
+
+        _engine.Dispose();
     }
 
     /// <summary>The keyed hash a device id, backup code or GM key is kept and compared as.</summary>
@@ -113,58 +76,57 @@ public sealed class PlayerStore : IDisposable
 
     /// <summary>
     /// A game login in one transaction: the player of a device id (made when the id is new), its
-    /// profile stored, its fight-value and depth ranks, and the newest world messages, after which
-    /// its read mark moves past them.
+    /// profile stored, and the newest world messages, after which its read mark moves past them.
+    /// The fight-value and depth ranks come from the last rank snapshot, which a login renews in
+    /// the background once it is older than the settings allow.
     /// </summary>
     public LoginResult Login(string uuid, string name, long face, string pfkey, long level, long power, long eml, string data, string stats, long now, int messages)
     {
-        using var db = ConnectForWrite();
-        using var tx = db.Connection.BeginTransaction();
         var mac = Mac(uuid);
-        var found = db.Scalar("SELECT id FROM players WHERE uuid_mac = $u;", tx, ("$u", mac));
-        bool isNew = found == null;
-        long id = isNew
-            ? (long)db.Scalar("INSERT INTO players(uuid_mac, created) VALUES ($u, $t) RETURNING id;", tx, ("$u", mac), ("$t", now))!
-            : (long)found!;
-        var recent = new List<string>();
-        long newest = 0;
-        using (var reader = db.Command(tx, "SELECT id, msg FROM (SELECT id, msg FROM messages ORDER BY id DESC LIMIT $n) ORDER BY id;", ("$n", messages)).ExecuteReader())
+        var (player, isNew, recent) = Write((db, tx) =>
         {
-            while (reader.Read())
+            var made = db.Scalar("INSERT INTO players(uuid_mac, created) VALUES (@u, @t) ON CONFLICT (uuid_mac) DO NOTHING RETURNING id;", tx, ("@u", mac), ("@t", now));
+            long id = made is long madeId
+                ? madeId
+                : (long)db.Scalar("SELECT id FROM players WHERE uuid_mac = @u;", tx, ("@u", mac))!;
+            var recent = new List<string>();
+            long newest = 0;
+            using (var reader = db.Command(tx, "SELECT id, msg FROM (SELECT id, msg FROM messages ORDER BY id DESC LIMIT @n) AS newest ORDER BY id;", ("@n", messages)).ExecuteReader())
             {
-                newest = reader.GetInt64(0);
-                recent.Add(reader.GetString(1));
+                while (reader.Read())
+                {
+                    newest = reader.GetInt64(0);
+                    recent.Add(reader.GetString(1));
+                }
             }
-        }
 
-        // Indexed columns are written only when they change, which spares their index pages.
-        db.Execute(
-            "UPDATE players SET name = $n, face = $f, level = $l, data = $d, stats = $s, last_login = $t, last_msg = MAX(last_msg, $m) WHERE id = $i;",
-            tx,
-            ("$n", name), ("$f", face), ("$l", level), ("$d", data), ("$s", stats), ("$t", now), ("$m", newest), ("$i", id));
-        db.Execute(
-            "UPDATE players SET pfkey = $p, power = $w, eml = $e, pvprank = CASE WHEN pvprank = 0 THEN id ELSE pvprank END "
-            + "WHERE id = $i AND (pfkey <> $p OR power <> $w OR eml <> $e OR pvprank = 0);",
-            tx,
-            ("$p", pfkey), ("$w", power), ("$e", eml), ("$i", id));
-        var player = ReadOne(db, tx, "id = $i", ("$i", id))!;
-        long powerRank = 1 + (long)db.Scalar("SELECT COUNT(*) FROM players WHERE power > $v;", tx, ("$v", player.Power))!;
-        long mapRank = 1 + (long)db.Scalar("SELECT COUNT(*) FROM players WHERE eml > $v;", tx, ("$v", player.ExploreMaxLevel))!;
-        tx.Commit();
-        return new LoginResult(player, isNew, powerRank, mapRank, recent);
+            // Indexed columns are written only when they change, which spares their index pages.
+            db.Execute(
+                "UPDATE players SET name = @n, face = @f, level = @l, data = @d, stats = @s, last_login = @t, last_msg = " + _engine.Greatest + "(last_msg, @m) WHERE id = @i;",
+                tx,
+                ("@n", name), ("@f", face), ("@l", level), ("@d", data), ("@s", stats), ("@t", now), ("@m", newest), ("@i", id));
+            db.Execute(
+                "UPDATE players SET pfkey = @p, power = @w, eml = @e, pvprank = CASE WHEN pvprank = 0 THEN id ELSE pvprank END "
+                + "WHERE id = @i AND (pfkey <> @p OR power <> @w OR eml <> @e OR pvprank = 0);",
+                tx,
+                ("@p", pfkey), ("@w", power), ("@e", eml), ("@i", id));
+            return (ReadOne(db, tx, "id = @i", false, ("@i", id))!, made != null, (IReadOnlyList<string>)recent);
+        });
+        var ranks = RanksAt(now);
+        return new LoginResult(player, isNew, ranks.PowerRank(player.Power), ranks.MapLevelRank(player.ExploreMaxLevel), recent);
     }
 
     /// <summary>The player of a device id, or null.</summary>
     public PlayerRow? FindByUuid(string uuid)
     {
         using var db = Connect();
-        return ReadOne(db, null, "uuid_mac = $u", ("$u", Mac(uuid)));
+        return ReadOne(db, null, "uuid_mac = @u", false, ("@u", Mac(uuid)));
     }
 
     public PlayerRow? FindById(long id)
     {
         using var db = Connect();
-        return ReadOne(db, null, "id = $i", ("$i", id));
+        return ReadOne(db, null, "id = @i", false, ("@i", id));
     }
 
     /// <summary>The player of a device id when it is the given player id, else null.</summary>
@@ -180,46 +142,59 @@ public sealed class PlayerStore : IDisposable
     /// </summary>
     public (PlayerRow Player, IReadOnlyList<string> Messages)? Heartbeat(string uuid, long playerId, long level, long power, long eml, string stats, int maxMessages)
     {
-        using var db = ConnectForWrite();
-        using var tx = db.Connection.BeginTransaction();
-        var player = ReadOne(db, tx, "uuid_mac = $u", ("$u", Mac(uuid)));
-        if (player == null || player.Id != playerId)
+        var mac = Mac(uuid);
+        return Write<(PlayerRow, IReadOnlyList<string>)?>((db, tx) =>
         {
-            return null;
-        }
-
-        var messages = new List<string>();
-        long newest = player.LastMessage;
-        if (player.Unlaw == 0)
-        {
-            using (var reader = db.Command(tx, "SELECT id, msg FROM messages WHERE id > $l ORDER BY id LIMIT $n;", ("$l", player.LastMessage), ("$n", maxMessages)).ExecuteReader())
+            var player = ReadOne(db, tx, "uuid_mac = @u", true, ("@u", mac));
+            if (player == null || player.Id != playerId)
             {
-                while (reader.Read())
+                return null;
+            }
+
+            var messages = new List<string>();
+            long newest = player.LastMessage;
+            if (player.Unlaw == 0)
+            {
+                using (var reader = db.Command(tx, "SELECT id, msg FROM messages WHERE id > @l ORDER BY id LIMIT @n;", ("@l", player.LastMessage), ("@n", maxMessages)).ExecuteReader())
                 {
-                    newest = reader.GetInt64(0);
-                    messages.Add(reader.GetString(1));
+                    while (reader.Read())
+                    {
+                        newest = reader.GetInt64(0);
+                        messages.Add(reader.GetString(1));
+                    }
+                }
+
+                db.Execute("UPDATE players SET level = @l, stats = @s, last_msg = @m WHERE id = @i;", tx, ("@l", level), ("@s", stats), ("@m", newest), ("@i", playerId));
+                if (power != player.Power || eml != player.ExploreMaxLevel)
+                {
+                    db.Execute("UPDATE players SET power = @w, eml = @e WHERE id = @i;", tx, ("@w", power), ("@e", eml), ("@i", playerId));
                 }
             }
 
-            db.Execute(
-                "UPDATE players SET level = $l, stats = $s, last_msg = $m WHERE id = $i;",
-                tx,
-                ("$l", level), ("$s", stats), ("$m", newest), ("$i", playerId));
-            if (power != player.Power || eml != player.ExploreMaxLevel)
-            {
-                db.Execute("UPDATE players SET power = $w, eml = $e WHERE id = $i;", tx, ("$w", power), ("$e", eml), ("$i", playerId));
-            }
+            return (player, messages);
+        });
+    }
+
+    /// <summary>
+    /// Adds a world message unless the player sent as many as the settings allow within their
+    /// window; the pool keeps only the newest messages the settings allow. False when refused.
+    /// </summary>
+    public bool AddMessage(long playerId, string msg, long now) => Write((db, tx) =>
+    {
+        LockPlayer(db, tx, playerId);
+        var recent = (long)db.Scalar(
+            "SELECT COUNT(*) FROM (SELECT 1 FROM messages WHERE player_id = @p AND time > @s LIMIT @n) AS recent;",
+            tx,
+            ("@p", playerId), ("@s", now - _limits.BroadcastWindowSeconds), ("@n", (long)_limits.BroadcastsPerWindow))!;
+        if (recent >= _limits.BroadcastsPerWindow)
+        {
+            return false;
         }
 
-        tx.Commit();
-        return (player, messages);
-    }
-
-    public void AddMessage(long playerId, string msg, long now)
-    {
-        using var db = ConnectForWrite();
-        db.Execute("INSERT INTO messages(time, player_id, msg) VALUES ($t, $p, $m);", null, ("$t", now), ("$p", playerId), ("$m", msg));
-    }
+        var id = (long)db.Scalar("INSERT INTO messages(time, player_id, msg) VALUES (@t, @p, @m) RETURNING id;", tx, ("@t", now), ("@p", playerId), ("@m", msg))!;
+        db.Execute("DELETE FROM messages WHERE id <= @c;", tx, ("@c", id - Math.Max(1, _limits.MessagePoolSize)));
+        return true;
+    });
 
     /// <summary>One page of a board: 1 fight value, 2 deepest level, 3 arena rank.</summary>
     public IReadOnlyList<PlayerRow> Board(int type, int page, int pageSize)
@@ -231,33 +206,59 @@ public sealed class PlayerStore : IDisposable
             _ => "pvprank, id",
         };
         using var db = Connect();
-        return ReadMany(db, null, "1 = 1 ORDER BY " + order + " LIMIT $n OFFSET $o", ("$n", pageSize), ("$o", (long)page * pageSize));
+        return ReadMany(db, null, "1 = 1 ORDER BY " + order + " LIMIT @n OFFSET @o", ("@n", pageSize), ("@o", (long)page * pageSize));
     }
 
-    /// <summary>The players just above an arena rank, best first.</summary>
-    public IReadOnlyList<PlayerRow> ArenaTargets(long rank, long selfId, int count)
+    /// <summary>
+    /// The players just above an arena rank, best first; they become the player's offered
+    /// targets, replacing those of its last list.
+    /// </summary>
+    public IReadOnlyList<PlayerRow> ArenaTargets(long rank, long selfId, int count) => Write((db, tx) =>
     {
-        using var db = Connect();
-        return ReadMany(db, null, "pvprank < $r AND id <> $s ORDER BY pvprank DESC LIMIT $n", ("$r", rank), ("$s", selfId), ("$n", count));
-    }
-
-    /// <summary>An arena win: the winner takes the beaten player's rank when it is better; returns the winner's rank.</summary>
-    public long ArenaWin(long winnerId, long targetId)
-    {
-        using var db = ConnectForWrite();
-        using var tx = db.Connection.BeginTransaction();
-        var mine = (long)(db.Scalar("SELECT pvprank FROM players WHERE id = $i;", tx, ("$i", winnerId)) ?? 0L);
-        var theirs = db.Scalar("SELECT pvprank FROM players WHERE id = $i;", tx, ("$i", targetId));
-        if (theirs is long target && target < mine)
+        var targets = ReadMany(db, tx, "pvprank < @r AND id <> @s ORDER BY pvprank DESC LIMIT @n", ("@r", rank), ("@s", selfId), ("@n", count));
+        db.Execute("DELETE FROM arena_offers WHERE player_id = @s;", tx, ("@s", selfId));
+        foreach (var target in targets)
         {
-            db.Execute("UPDATE players SET pvprank = $r WHERE id = $i;", tx, ("$r", mine), ("$i", targetId));
-            db.Execute("UPDATE players SET pvprank = $r WHERE id = $i;", tx, ("$r", target), ("$i", winnerId));
-            mine = target;
+            db.Execute("INSERT INTO arena_offers(player_id, target_id) VALUES (@s, @t) ON CONFLICT DO NOTHING;", tx, ("@s", selfId), ("@t", target.Id));
         }
 
-        tx.Commit();
+        return (IReadOnlyList<PlayerRow>)targets;
+    });
+
+    /// <summary>
+    /// An arena win against a target of the winner's last arena list, which uses that offer up:
+    /// the winner takes the beaten player's rank when it is better, and the beaten player the
+    /// winner's. Returns the winner's rank, or null when the target was not on offer.
+    /// </summary>
+    public long? ArenaWin(long winnerId, long targetId) => Write<long?>((db, tx) =>
+    {
+        // Both rows are locked in id order, so two wins over the same players cannot deadlock.
+        var ranks = new Dictionary<long, long>();
+        using (var reader = db.Command(tx, "SELECT id, pvprank FROM players WHERE id IN (@a, @b) ORDER BY id" + _engine.ForUpdate + ";", ("@a", winnerId), ("@b", targetId)).ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                ranks[reader.GetInt64(0)] = reader.GetInt64(1);
+            }
+        }
+
+        if (db.Execute("DELETE FROM arena_offers WHERE player_id = @p AND target_id = @t;", tx, ("@p", winnerId), ("@t", targetId)) == 0
+            || !ranks.TryGetValue(winnerId, out var mine))
+        {
+            return null;
+        }
+
+        if (ranks.TryGetValue(targetId, out var theirs) && theirs > 0 && theirs < mine)
+        {
+            // Through 0 ("no rank"), as every rank above it is unique at every step.
+            db.Execute("UPDATE players SET pvprank = 0 WHERE id = @i;", tx, ("@i", winnerId));
+            db.Execute("UPDATE players SET pvprank = @r WHERE id = @i;", tx, ("@r", mine), ("@i", targetId));
+            db.Execute("UPDATE players SET pvprank = @r WHERE id = @i;", tx, ("@r", theirs), ("@i", winnerId));
+            mine = theirs;
+        }
+
         return mine;
-    }
+    });
 
     public IReadOnlyList<PlayerRow> FindByPfKeys(IReadOnlyList<string> keys)
     {
@@ -265,84 +266,161 @@ public sealed class PlayerStore : IDisposable
         using var db = Connect();
         foreach (var key in keys.Where(k => k.Length > 0).Distinct(StringComparer.Ordinal))
         {
-            found.AddRange(ReadMany(db, null, "pfkey = $k", ("$k", key)));
+            found.AddRange(ReadMany(db, null, "pfkey = @k", ("@k", key)));
         }
 
         return found;
     }
 
-    /// <summary>Stores a backup under a new code and returns the code ("player id@random").</summary>
+    /// <summary>
+    /// Stores a backup under a new code and returns the code ("player id@random"); only the
+    /// player's newest backups, as many as the settings allow, are kept.
+    /// </summary>
     public string AddBackup(long playerId, string data, long now)
     {
-        var code = playerId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "@" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-        using var db = ConnectForWrite();
-        db.Execute("INSERT INTO backups(code_mac, player_id, data, time) VALUES ($c, $p, $d, $t);", null, ("$c", Mac(code)), ("$p", playerId), ("$d", data), ("$t", now));
-        return code;
+        var code = playerId.ToString(CultureInfo.InvariantCulture) + "@" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        var mac = Mac(code);
+        return Write((db, tx) =>
+        {
+            LockPlayer(db, tx, playerId);
+            db.Execute("INSERT INTO backups(code_mac, player_id, data, time) VALUES (@c, @p, @d, @t);", tx, ("@c", mac), ("@p", playerId), ("@d", data), ("@t", now));
+            db.Execute(
+                "DELETE FROM backups WHERE player_id = @p AND code_mac NOT IN "
+                + "(SELECT code_mac FROM backups WHERE player_id = @p ORDER BY time DESC, " + _engine.BackupOrder + " DESC LIMIT @n);",
+                tx,
+                ("@p", playerId), ("@n", (long)Math.Max(1, _limits.MaxBackupsPerPlayer)));
+            return code;
+        });
     }
 
     /// <summary>The record stored under a backup code, or null.</summary>
     public string? FindBackup(string code)
     {
         using var db = Connect();
-        return db.Scalar("SELECT data FROM backups WHERE code_mac = $c;", null, ("$c", Mac(code))) as string;
+        return db.Scalar("SELECT data FROM backups WHERE code_mac = @c;", null, ("@c", Mac(code))) as string;
     }
 
     /// <summary>The newest backup of a player, or null.</summary>
     public string? LatestBackup(long playerId)
     {
         using var db = Connect();
-        return db.Scalar("SELECT data FROM backups WHERE player_id = $p ORDER BY time DESC, rowid DESC LIMIT 1;", null, ("$p", playerId)) as string;
+        return db.Scalar("SELECT data FROM backups WHERE player_id = @p ORDER BY time DESC, " + _engine.BackupOrder + " DESC LIMIT 1;", null, ("@p", playerId)) as string;
     }
 
     /// <summary>Records who referred a player, once; true when it was recorded now.</summary>
-    public bool AddReferral(long playerId, long fromId, long now)
+    public bool AddReferral(long playerId, long fromId, long now) => Write((db, tx) =>
     {
-        using var db = ConnectForWrite();
-        using var tx = db.Connection.BeginTransaction();
-        if (db.Scalar("SELECT id FROM players WHERE id = $f;", tx, ("$f", fromId)) == null
-            || db.Scalar("SELECT id FROM players WHERE id = $p;", tx, ("$p", playerId)) == null)
+        if (db.Scalar("SELECT id FROM players WHERE id = @f;", tx, ("@f", fromId)) == null
+            || db.Scalar("SELECT id FROM players WHERE id = @p;", tx, ("@p", playerId)) == null)
         {
             return false;
         }
 
-        var added = db.Execute("INSERT OR IGNORE INTO referrals(player_id, from_id, time) VALUES ($p, $f, $t);", tx, ("$p", playerId), ("$f", fromId), ("$t", now)) == 1;
+        var added = db.Execute("INSERT INTO referrals(player_id, from_id, time) VALUES (@p, @f, @t) ON CONFLICT (player_id) DO NOTHING;", tx, ("@p", playerId), ("@f", fromId), ("@t", now)) == 1;
         if (added)
         {
-            db.Execute("UPDATE players SET refnum = refnum + 1 WHERE id = $f;", tx, ("$f", fromId));
+            db.Execute("UPDATE players SET refnum = refnum + 1 WHERE id = @f;", tx, ("@f", fromId));
         }
 
-        tx.Commit();
         return added;
-    }
+    });
 
-    public bool SetUnlaw(long playerId, long unlaw)
+    public bool SetUnlaw(long playerId, long unlaw) =>
+        Write((db, tx) => db.Execute("UPDATE players SET unlaw = @u WHERE id = @i;", tx, ("@u", unlaw), ("@i", playerId)) == 1);
+
+    public bool AddComGem(long playerId, long gems) =>
+        Write((db, tx) => db.Execute("UPDATE players SET comgem = comgem + @g WHERE id = @i;", tx, ("@g", gems), ("@i", playerId)) == 1);
+
+    private static PlayerStore Open(StoreEngine engine, long now, ServerSettings? limits)
     {
-        using var db = ConnectForWrite();
-        return db.Execute("UPDATE players SET unlaw = $u WHERE id = $i;", null, ("$u", unlaw), ("$i", playerId)) == 1;
+        try
+        {
+            return new PlayerStore(engine, limits ?? new ServerSettings(), now);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
     }
 
-    public bool AddComGem(long playerId, long gems)
-    {
-        using var db = ConnectForWrite();
-        return db.Execute("UPDATE players SET comgem = comgem + $g WHERE id = $i;", null, ("$g", gems), ("$i", playerId)) == 1;
-    }
-
-    private StoreSession Connect() => _sessions.TryTake(out var session) ? session : new StoreSession(_connectionString, _sessions);
+    private StoreSession Connect() => _sessions.TryTake(out var session) ? session : new StoreSession(_engine.Connect(), _sessions);
 
     /// <summary>
-    /// A session for a write: one writer at a time in this process, so SQLite never answers
-    /// "busy" (whose retry waits long) between requests; readers go on beside it.
+    /// Runs one write transaction in the engine's write turn and commits it; a transaction the
+    /// engine rolled back for a deadlock or a serialisation failure runs again.
     /// </summary>
-    private WriteLease ConnectForWrite()
+    private T Write<T>(Func<StoreSession, DbTransaction, T> work)
     {
-        Monitor.Enter(_writeLock);
-        return new WriteLease(Connect(), _writeLock);
+        for (int attempt = 1; ; attempt++)
+        {
+            using var turn = _engine.EnterWrite();
+            using var db = Connect();
+            try
+            {
+                using var tx = db.Connection.BeginTransaction();
+                var result = work(db, tx);
+                tx.Commit();
+                return result;
+            }
+            catch (DbException ex) when (attempt < WriteAttempts && _engine.IsTransient(ex))
+            {
+            }
+        }
     }
 
-    private static PlayerRow? ReadOne(StoreSession db, SqliteTransaction? tx, string where, params (string, object)[] args) =>
-        ReadMany(db, tx, where + " LIMIT 1", args).FirstOrDefault();
+    /// <summary>Locks a player's row until the transaction ends, so its own writes take turns across processes.</summary>
+    private void LockPlayer(StoreSession db, DbTransaction tx, long playerId) =>
+        db.Execute("SELECT id FROM players WHERE id = @i" + _engine.ForUpdate + ";", tx, ("@i", playerId));
 
-    private static List<PlayerRow> ReadMany(StoreSession db, SqliteTransaction? tx, string where, params (string, object)[] args)
+    /// <summary>The rank snapshot, renewed in the background when it is older than the settings allow.</summary>
+    private RankSnapshot RanksAt(long now)
+    {
+        lock (_rankLock)
+        {
+            if (now - _ranks.TakenAt >= _limits.RankRefreshSeconds && (_rankRefresh == null || _rankRefresh.IsCompleted))
+            {
+                _rankRefresh = Task.Run(() => RefreshRanks(now));
+            }
+
+            return _ranks;
+        }
+    }
+
+    /// <summary>Reads every fight value and deepest level, sorted by their indexes, outside any write.</summary>
+    private void RefreshRanks(long now)
+    {
+        try
+        {
+            using var db = Connect();
+            var snapshot = new RankSnapshot(Column(db, "power"), Column(db, "eml"), now);
+            lock (_rankLock)
+            {
+                _ranks = snapshot;
+            }
+        }
+        catch (Exception ex) when (ex is DbException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The snapshot stays as it was; the next login past its age tries again.
+        }
+    }
+
+    private static long[] Column(StoreSession db, string column)
+    {
+        var values = new List<long>();
+        using var reader = db.Command(null, "SELECT " + column + " FROM players ORDER BY " + column + ";").ExecuteReader();
+        while (reader.Read())
+        {
+            values.Add(reader.GetInt64(0));
+        }
+
+        return values.ToArray();
+    }
+
+    private PlayerRow? ReadOne(StoreSession db, DbTransaction? tx, string where, bool lockRow, params (string, object)[] args) =>
+        ReadMany(db, tx, where + " LIMIT 1" + (lockRow ? _engine.ForUpdate : string.Empty), args).FirstOrDefault();
+
+    private static List<PlayerRow> ReadMany(StoreSession db, DbTransaction? tx, string where, params (string, object)[] args)
     {
         using var reader = db.Command(tx, "SELECT " + Columns + " FROM players WHERE " + where + ";", args).ExecuteReader();
         var rows = new List<PlayerRow>();
@@ -355,27 +433,5 @@ public sealed class PlayerStore : IDisposable
         }
 
         return rows;
-    }
-
-    /// <summary>A session held under the write lock; disposing gives both back.</summary>
-    private sealed class WriteLease(StoreSession session, object writeLock) : IDisposable
-    {
-        public SqliteConnection Connection => session.Connection;
-
-        public SqliteCommand Command(SqliteTransaction? tx, string sql, params (string Name, object Value)[] args) => session.Command(tx, sql, args);
-
-        public int Execute(string sql, SqliteTransaction? tx = null, params (string, object)[] args) => session.Execute(sql, tx, args);
-
-        public object? Scalar(string sql, SqliteTransaction? tx = null, params (string, object)[] args) => session.Scalar(sql, tx, args);
-
-        public static implicit operator StoreSession(WriteLease lease) => lease.Session;
-
-        private StoreSession Session => session;
-
-        public void Dispose()
-        {
-            session.Dispose();
-            Monitor.Exit(writeLock);
-        }
     }
 }

@@ -3,9 +3,10 @@ using Delve.Game;
 using Delve.Platform;
 using Delve.Server;
 
-// dotnet run --project src/Delve.Server -- --port N --db FILE [--content DIR] [--settings FILE]
+// dotnet run --project src/Delve.Server -- --port N (--db FILE | --postgres CONNECTION) [--content DIR] [--settings FILE]
 int port = 0;
 string? db = null;
+string? postgres = null;
 string content = Path.Combine(AppContext.BaseDirectory, "content");
 string settingsPath = Path.Combine(AppContext.BaseDirectory, ServerSettings.FileName);
 for (int i = 0; i < args.Length; i++)
@@ -19,6 +20,9 @@ for (int i = 0; i < args.Length; i++)
         case "--db":
             db = Next();
             break;
+        case "--postgres":
+            postgres = Next();
+            break;
         case "--content":
             content = Next() ?? content;
             break;
@@ -26,14 +30,14 @@ for (int i = 0; i < args.Length; i++)
             settingsPath = Next() ?? settingsPath;
             break;
         default:
-            Console.Error.WriteLine("usage: Delve.Server --port N --db FILE [--content DIR] [--settings FILE]");
+            Console.Error.WriteLine("usage: Delve.Server --port N (--db FILE | --postgres CONNECTION) [--content DIR] [--settings FILE]");
             return 2;
     }
 }
 
-if (db == null)
+if ((db == null) == (postgres == null))
 {
-    Console.Error.WriteLine("usage: Delve.Server --port N --db FILE [--content DIR] [--settings FILE]");
+    Console.Error.WriteLine("usage: Delve.Server --port N (--db FILE | --postgres CONNECTION) [--content DIR] [--settings FILE]");
     return 2;
 }
 
@@ -43,9 +47,9 @@ var gameSettings = GameSettings.Parse(File.Exists(Path.Combine(content, "setting
 GameServer server;
 try
 {
-    server = await GameServer.StartAsync(GameServerOptions.FromGameSettings(gameSettings, port, db, ServerSettings.Load(settingsPath)));
+    server = await GameServer.StartAsync(GameServerOptions.FromGameSettings(gameSettings, port, db ?? string.Empty, ServerSettings.Load(settingsPath), postgres));
 }
-catch (Exception ex) when (ex is ArgumentException or InvalidDataException or IOException or Microsoft.Data.Sqlite.SqliteException)
+catch (Exception ex) when (ex is ArgumentException or InvalidDataException or IOException or System.Data.Common.DbException or TimeoutException)
 {
     Console.Error.WriteLine("delve server: " + ex.Message);
     return 1;

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Delve.Server;
 
-/// <summary>The server's own values: heartbeat interval, the notice board and the GM key.</summary>
+/// <summary>The server's own values: heartbeat interval, the notice board, storage limits and the GM key.</summary>
 public sealed class ServerSettings
 {
     public const string FileName = "serversettings.json";
@@ -29,6 +29,21 @@ public sealed class ServerSettings
     public uint NoticeItemOverlay { get; init; }
 
     public uint ComGem { get; init; }
+
+    /// <summary>Backups kept per player; an upload past them drops the oldest.</summary>
+    public uint MaxBackupsPerPlayer { get; init; } = 5;
+
+    /// <summary>World messages one player may send within a broadcast window.</summary>
+    public uint BroadcastsPerWindow { get; init; } = 10;
+
+    /// <summary>Seconds of the window the broadcast limit counts in.</summary>
+    public uint BroadcastWindowSeconds { get; init; } = 60;
+
+    /// <summary>World messages the server keeps; older ones are dropped.</summary>
+    public uint MessagePoolSize { get; init; } = 1000;
+
+    /// <summary>Seconds a snapshot of the fight-value and depth ranks serves before a login renews it.</summary>
+    public uint RankRefreshSeconds { get; init; } = 60;
 
     /// <summary>"rc;command" of GM requests; empty switches GM requests off.</summary>
     public string GmKey { get; init; } = string.Empty;
