@@ -25,7 +25,47 @@ if [ -z "$(fc-list :lang=zh family 2>/dev/null)" ] && [ "$(id -u)" = 0 ] && comm
 fi
 
 results=$(mktemp -d)
-trap 'rm -rf "$results"' EXIT
+pgdir=""
+pg_as_owner() { if [ "$(id -u)" = 0 ]; then runuser -u postgres -- "$@"; else "$@"; fi; }
+cleanup() {
+  if [ -n "$pgdir" ] && [ -f "$pgdir/data/postmaster.pid" ]; then
+    pg_as_owner "$pgbin/pg_ctl" -D "$pgdir/data" -m immediate stop >/dev/null 2>&1
+  fi
+  rm -rf "$results" ${pgdir:+"$pgdir"}
+}
+trap cleanup EXIT
+
+# The server's store tests run on PostgreSQL too: a throwaway cluster in a temp folder, reached by its
+# socket there. Debian's postgresql is installed when missing and we may (root with apt-get).
+pg_bin() {
+  local dir
+  for dir in "$(dirname "$(command -v pg_ctl 2>/dev/null || echo /none/pg_ctl)")" /usr/lib/postgresql/*/bin; do
+    if [ -x "$dir/pg_ctl" ] && [ -x "$dir/initdb" ]; then echo "$dir"; return; fi
+  done
+}
+if [ -z "${DELVE_POSTGRES:-}" ]; then
+  pgbin=$(pg_bin)
+  if [ -z "$pgbin" ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing postgresql for the server's store tests" >&2
+    { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq postgresql; } >/dev/null 2>&1 \
+      || echo "test.sh: postgresql could not be installed" >&2
+    pgbin=$(pg_bin)
+  fi
+  if [ -n "$pgbin" ] && { [ "$(id -u)" != 0 ] || id postgres >/dev/null 2>&1; }; then
+    pgdir=$(mktemp -d)
+    [ "$(id -u)" = 0 ] && chown postgres "$pgdir"
+    if pg_as_owner "$pgbin/initdb" -D "$pgdir/data" -A trust -U postgres >"$pgdir/initdb.log" 2>&1 \
+      && pg_as_owner "$pgbin/pg_ctl" -D "$pgdir/data" -l "$pgdir/server.log" -w \
+        -o "-k $pgdir -c listen_addresses= -p 5432 -c max_connections=400 -c fsync=off" start >/dev/null 2>&1; then
+      export DELVE_POSTGRES="Host=$pgdir;Port=5432;Username=postgres;Database=postgres"
+    else
+      echo "test.sh: a PostgreSQL cluster could not be started; the PostgreSQL tests skip" >&2
+      cat "$pgdir/initdb.log" "$pgdir/server.log" 2>/dev/null | tail -n 5 >&2
+    fi
+  else
+    echo "test.sh: PostgreSQL is not installed; the PostgreSQL tests skip" >&2
+  fi
+fi
 
 dotnet build Delve.sln -c Release -warnaserror -nologo -v quiet || { echo "0 passed, 1 failed"; exit 1; }
 

@@ -21,13 +21,7 @@ internal sealed class PostgresEngine : StoreEngine
 
     public PostgresEngine(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (builder.MaxAutoPrepare == 0)
-        {
-            builder.MaxAutoPrepare = 64;
-        }
-
-        _source = NpgsqlDataSource.Create(builder);
+        _source = NpgsqlDataSource.Create(connectionString);
     }
 
     public override string Greatest => "GREATEST";

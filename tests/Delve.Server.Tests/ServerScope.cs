@@ -3,16 +3,19 @@ using Delve.Platform;
 
 namespace Delve.Server.Tests;
 
-/// <summary>The game server in-process on 127.0.0.1, port 0, over a temporary database.</summary>
+/// <summary>The game server in-process on 127.0.0.1, port 0, over a temporary database of either engine.</summary>
 internal sealed class ServerScope : IAsyncDisposable
 {
     public static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
-    private ServerScope(GameServer server, string databasePath, GameSettings settings)
+    private readonly TestDatabase? _database;
+
+    private ServerScope(GameServer server, string databasePath, GameSettings settings, TestDatabase? database)
     {
         Server = server;
         DatabasePath = databasePath;
         Settings = settings;
+        _database = database;
     }
 
     public GameServer Server { get; }
@@ -28,31 +31,45 @@ internal sealed class ServerScope : IAsyncDisposable
 
     public static BodyKey ShippedSettingsKey() => BodyKey.TryCreate(ShippedSettings().Server.BodyKey)!;
 
-    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null)
+    /// <summary>A server over a given SQLite file, or over a new database of the engine.</summary>
+    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, string engine = TestDatabase.Sqlite)
     {
         var game = ShippedSettings();
-        var path = databasePath ?? Path.Combine(Path.GetTempPath(), "delve-server-" + Guid.NewGuid().ToString("N") + ".db");
-        var options = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings());
-        if (clock != null)
+        var database = databasePath == null ? TestDatabase.Create(engine) : null;
+        var path = databasePath ?? database!.DatabasePath;
+        var shipped = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings(), database?.ConnectionString);
+        var options = new GameServerOptions
         {
-            options = new GameServerOptions
-            {
-                Port = 0,
-                DatabasePath = path,
-                BodyKey = options.BodyKey,
-                BasePath = options.BasePath,
-                LegacyBasePath = options.LegacyBasePath,
-                Settings = options.Settings,
-                Clock = clock,
-            };
-        }
+            Port = 0,
+            DatabasePath = path,
+            PostgresConnection = shipped.PostgresConnection,
+            BodyKey = shipped.BodyKey,
+            BasePath = shipped.BasePath,
+            LegacyBasePath = shipped.LegacyBasePath,
+            Settings = shipped.Settings,
+            Clock = clock ?? TimeProvider.System,
+        };
 
-        return new ServerScope(await GameServer.StartAsync(options), path, game);
+        try
+        {
+            return new ServerScope(await GameServer.StartAsync(options), path, game, database);
+        }
+        catch
+        {
+            database?.Dispose();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
+        if (_database != null)
+        {
+            _database.Dispose();
+            return;
+        }
+
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         foreach (var suffix in new[] { string.Empty, "-wal", "-shm" })
         {

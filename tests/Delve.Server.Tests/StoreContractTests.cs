@@ -1,0 +1,95 @@
+namespace Delve.Server.Tests;
+
+/// <summary>The store's rules under many writers at once, on each engine.</summary>
+public class StoreContractTests
+{
+    private const long Now = 1_700_000_000;
+
+    private static LoginResult Login(PlayerStore store, string uuid, long power = 100) =>
+        store.Login(uuid, uuid, 0, string.Empty, 1, power, 0, "{}", "{}", Now, 20);
+
+    /// <summary>Runs a call on many threads released together; their results in start order.</summary>
+    private static async Task<T[]> AllAtOnce<T>(int count, Func<int, T> call)
+    {
+        using var start = new Barrier(count);
+        var tasks = Enumerable.Range(0, count).Select(i => Task.Factory.StartNew(
+            () =>
+            {
+                start.SignalAndWait();
+                return call(i);
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default));
+        return await Task.WhenAll(tasks);
+    }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public async Task SixteenLoginsOfOneNewDeviceAtOnceMakeOnePlayer(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using var store = database.Open(Now);
+
+        var logins = await AllAtOnce(16, _ => Login(store, "device-new"));
+
+        Assert.Single(logins, login => login.IsNew);
+        Assert.Single(logins.Select(login => login.Player.Id).Distinct());
+        Assert.Single(store.Board(1, 0, 20));
+    }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public async Task ConcurrentArenaWinsKeepEveryRankUnique(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using var store = database.Open(Now);
+        var players = Enumerable.Range(0, 12).Select(i => Login(store, "arena-" + i).Player).ToArray();
+        var ranksBefore = store.Board(3, 0, 20).Select(p => p.PvpRank).Order().ToArray();
+        var offers = players.Select(p => store.ArenaTargets(p.PvpRank, p.Id, GameRequests.ArenaTargetCount)).ToArray();
+
+        // Every player beats every player it was offered, all at once.
+        var fights = players.SelectMany((p, i) => offers[i].Select(target => (Winner: p.Id, Target: target.Id))).ToArray();
+        var results = await AllAtOnce(fights.Length, i => store.ArenaWin(fights[i].Winner, fights[i].Target));
+
+        Assert.All(results, rank => Assert.NotNull(rank));
+        var ranksAfter = store.Board(3, 0, 20).Select(p => p.PvpRank).ToArray();
+        Assert.Equal(ranksBefore, ranksAfter.Order().ToArray());
+        Assert.Equal(ranksAfter.Length, ranksAfter.Distinct().Count());
+    }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public async Task AReferralCountsOnceWhoeverFilesItAndHoweverOften(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using var store = database.Open(Now);
+        var newcomer = Login(store, "newcomer").Player.Id;
+        var referrers = Enumerable.Range(0, 4).Select(i => Login(store, "referrer-" + i).Player.Id).ToArray();
+
+        var added = await AllAtOnce(16, i => store.AddReferral(newcomer, referrers[i % referrers.Length], Now));
+
+        Assert.Single(added, a => a);
+        Assert.Equal(1, referrers.Sum(id => store.FindById(id)!.RefNum));
+    }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public void TheHashingKeyAndTheWorldTimeAreTheDatabasesSharedByEveryServerOverIt(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using var first = database.Open(Now);
+        var player = Login(first, "device-shared").Player;
+
+        using var second = database.Open(Now + 500);
+
+        Assert.Equal(Now, second.WorldCreateTime);
+        Assert.Equal(first.Mac("x"), second.Mac("x"));
+        Assert.Equal(player.Id, second.FindByUuid("device-shared")!.Id);
+        Assert.Equal(player.Id, Login(second, "device-shared").Player.Id);
+    }
+}
