@@ -92,4 +92,25 @@ public class StoreContractTests
         Assert.Equal(player.Id, second.FindByUuid("device-shared")!.Id);
         Assert.Equal(player.Id, Login(second, "device-shared").Player.Id);
     }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public void LoginRanksCountThePlayersAboveInTheSnapshotTheStoreTook(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using (var first = database.Open(Now))
+        {
+            foreach (var (uuid, power) in new[] { ("a", 300L), ("b", 200L), ("c", 200L), ("d", 50L) })
+            {
+                Login(first, uuid, power);
+            }
+        }
+
+        using var store = database.Open(Now);
+
+        Assert.Equal(
+            new long[] { 1, 2, 2, 4, 2 },
+            new[] { ("a", 300L), ("b", 200L), ("c", 200L), ("d", 50L), ("e", 250L) }.Select(p => Login(store, p.Item1, p.Item2).PowerRank).ToArray());
+    }
 }
