@@ -7,6 +7,7 @@ using BenchmarkDotNet.Running;
 bool dry = args.Select((arg, i) => (arg, i)).Any(a =>
     (a.arg is "--job" or "-j" && a.i + 1 < args.Length && args[a.i + 1].Equals("dry", StringComparison.OrdinalIgnoreCase))
     || a.arg.Equals("--job=dry", StringComparison.OrdinalIgnoreCase));
+Delve.Benchmarks.BenchRun.Dry = dry;
 var config = dry ? ManualConfig.Create(DefaultConfig.Instance).AddFilter(new SimpleFilter(c => c.Job.Id == Job.Dry.Id)) : null;
 var summaries = BenchmarkSwitcher.FromAssembly(typeof(Delve.Benchmarks.FrameLoopBenchmark).Assembly).Run(args, config);
 
