@@ -26,6 +26,7 @@ public sealed class PlayerStore : IDisposable
     private readonly ServerSettings _limits;
     private readonly byte[] _secret;
     private readonly ConcurrentBag<StoreSession> _sessions = new();
+    private readonly SemaphoreSlim _slots;
     private readonly Lock _rankLock = new();
     private RankSnapshot _ranks = RankSnapshot.Empty;
     private Task? _rankRefresh;
@@ -34,6 +35,7 @@ public sealed class PlayerStore : IDisposable
     {
         _engine = engine;
         _limits = limits;
+        _slots = new SemaphoreSlim(engine.MaxConnections);
         using (var db = Connect())
         {
             (_secret, WorldCreateTime) = engine.Prepare(db, now);
@@ -344,7 +346,20 @@ public sealed class PlayerStore : IDisposable
         }
     }
 
-    private StoreSession Connect() => _sessions.TryTake(out var session) ? session : new StoreSession(_engine.Connect(), _sessions);
+    /// <summary>A kept session, or a new one while fewer than the engine's connections are open; else waits for one.</summary>
+    private StoreSession Connect()
+    {
+        _slots.Wait();
+        try
+        {
+            return _sessions.TryTake(out var session) ? session : new StoreSession(_engine.Connect(), _sessions, _slots);
+        }
+        catch
+        {
+            _slots.Release();
+            throw;
+        }
+    }
 
     /// <summary>
     /// Runs one write transaction in the engine's write turn and commits it; a transaction the

@@ -21,7 +21,9 @@ internal sealed class PostgresEngine : StoreEngine
 
     public PostgresEngine(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        MaxConnections = builder.MaxPoolSize;
+        _source = NpgsqlDataSource.Create(builder);
     }
 
     public override string Greatest => "GREATEST";
@@ -29,6 +31,9 @@ internal sealed class PostgresEngine : StoreEngine
     public override string ForUpdate => " FOR UPDATE";
 
     public override string BackupOrder => "seq";
+
+    /// <summary>The pool size of the connection string (Npgsql's default 100), as the store keeps its connections open.</summary>
+    public override int MaxConnections { get; }
 
     public override DbConnection Connect() => _source.OpenConnection();
 

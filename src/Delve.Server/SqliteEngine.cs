@@ -35,6 +35,8 @@ internal sealed class SqliteEngine : StoreEngine
 
     public override string BackupOrder => "rowid";
 
+    public override int MaxConnections => 256;
+
     public override DbConnection Connect()
     {
         var connection = new SqliteConnection(_connectionString);

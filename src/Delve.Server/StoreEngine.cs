@@ -17,6 +17,9 @@ internal abstract class StoreEngine : IDisposable
     /// <summary>The column that orders backups stored in the same second.</summary>
     public abstract string BackupOrder { get; }
 
+    /// <summary>Connections that may be open at once; a request past them waits for one to come back.</summary>
+    public abstract int MaxConnections { get; }
+
     /// <summary>A new open connection.</summary>
     public abstract DbConnection Connect();
 

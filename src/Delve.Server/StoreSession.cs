@@ -13,10 +13,13 @@ internal sealed class StoreSession : IDisposable
 {
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private readonly ConcurrentBag<StoreSession>? _pool;
+    private readonly SemaphoreSlim? _slots;
 
-    public StoreSession(DbConnection connection, ConcurrentBag<StoreSession>? pool)
+    /// <summary>A session of a pool; disposing it gives it back and frees its slot among the sessions in use.</summary>
+    public StoreSession(DbConnection connection, ConcurrentBag<StoreSession>? pool, SemaphoreSlim? slots = null)
     {
         _pool = pool;
+        _slots = slots;
         Connection = connection;
     }
 
@@ -59,10 +62,13 @@ internal sealed class StoreSession : IDisposable
         if (_pool != null && Connection.State == ConnectionState.Open)
         {
             _pool.Add(this);
-            return;
+        }
+        else
+        {
+            Close();
         }
 
-        Close();
+        _slots?.Release();
     }
 
     public void Close()
