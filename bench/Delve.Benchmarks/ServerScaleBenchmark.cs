@@ -192,13 +192,7 @@ public class ServerScaleBenchmark
         return world;
     }
 
-    private byte[] Scramble(JsonObject request) => _key.ASCIIOR_ENC(AsciiJson.WriteBytes(request));
+    private byte[] Scramble(JsonObject request) => ServerWire.Scramble(_key, request);
 
-    private JsonObject Post(string url, JsonObject request)
-    {
-        using var content = new ByteArrayContent(Scramble(request));
-        using var reply = _http.PostAsync(url, content).GetAwaiter().GetResult();
-        var bytes = reply.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
-        return (JsonObject)JsonNode.Parse(_key.ASCIIOR_ENC(bytes))!;
-    }
+    private JsonObject Post(string url, JsonObject request) => ServerWire.Post(_http, _key, url, request);
 }
