@@ -85,6 +85,7 @@ public class uiBoard : uiGameWnd
     {
         base.Show();
         UpdateUIInfo();
+        PopInWindow();
         var hero = GameApplication.Instance?.GetPlayer();
         if (hero == null || hero.GetRewardFlag() == 0)
         {
