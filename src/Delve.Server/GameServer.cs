@@ -78,6 +78,9 @@ public sealed partial class GameServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>Holds an item for a player's next reward-list request (the server's own tests and its command line).</summary>
+    public bool AddRewardItem(long playerId, long idmix, long amount) => _store.AddRewardItem(playerId, idmix, amount);
+
     /// <summary>Stops serving and closes the database.</summary>
     public async Task StopAsync()
     {

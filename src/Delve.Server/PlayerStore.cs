@@ -327,6 +327,38 @@ public sealed class PlayerStore : IDisposable
         return added;
     });
 
+    /// <summary>Holds an item for a player until its next reward-list request, and raises its reward flag.</summary>
+    public bool AddRewardItem(long playerId, long idmix, long amount) => Write((db, tx) =>
+    {
+        if (db.Execute("UPDATE players SET rewardflag = 1 WHERE id = @p;", tx, ("@p", playerId)) != 1)
+        {
+            return false;
+        }
+
+        db.Execute("INSERT INTO reward_items(player_id, idmix, amount) VALUES (@p, @i, @a);", tx, ("@p", playerId), ("@i", idmix), ("@a", amount));
+        return true;
+    });
+
+    /// <summary>
+    /// The items held for a player, in the order they were added; they are handed out once and
+    /// the flag drops. The player's row is locked first, so an item held meanwhile keeps its flag.
+    /// </summary>
+    public IReadOnlyList<(long IdMix, long Amount)> TakeRewardItems(long playerId) => Write((db, tx) =>
+    {
+        LockPlayer(db, tx, playerId);
+        var items = new List<(long Id, long IdMix, long Amount)>();
+        using (var reader = db.Command(tx, "DELETE FROM reward_items WHERE player_id = @p RETURNING id, idmix, amount;", ("@p", playerId)).ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                items.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+            }
+        }
+
+        db.Execute("UPDATE players SET rewardflag = 0 WHERE id = @p;", tx, ("@p", playerId));
+        return (IReadOnlyList<(long, long)>)items.OrderBy(item => item.Id).Select(item => (item.IdMix, item.Amount)).ToList();
+    });
+
     public bool SetUnlaw(long playerId, long unlaw) =>
         Write((db, tx) => db.Execute("UPDATE players SET unlaw = @u WHERE id = @i;", tx, ("@u", unlaw), ("@i", playerId)) == 1);
 

@@ -11,7 +11,7 @@ namespace Delve.Server;
 /// </summary>
 internal sealed class SqliteEngine : StoreEngine
 {
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
 
     private readonly string _connectionString;
     private readonly string _path;
@@ -97,8 +97,16 @@ internal sealed class SqliteEngine : StoreEngine
 
         if (version < 3)
         {
-            // Arena ranks become unique by constraint; a rank of 0 is "none yet".
             Upgrade(db, 3, """
+                CREATE TABLE reward_items(id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, idmix INTEGER NOT NULL, amount INTEGER NOT NULL);
+                CREATE INDEX reward_items_player ON reward_items(player_id, id);
+                """);
+        }
+
+        if (version < 4)
+        {
+            // Arena ranks become unique by constraint; a rank of 0 is "none yet".
+            Upgrade(db, 4, """
                 DROP INDEX players_pvprank;
                 CREATE UNIQUE INDEX players_pvprank ON players(pvprank) WHERE pvprank > 0;
                 CREATE INDEX messages_player ON messages(player_id, time);

@@ -113,4 +113,21 @@ public class StoreContractTests
             new long[] { 1, 2, 2, 4, 2 },
             new[] { ("a", 300L), ("b", 200L), ("c", 200L), ("d", 50L), ("e", 250L) }.Select(p => Login(store, p.Item1, p.Item2).PowerRank).ToArray());
     }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public async Task HeldRewardItemsAreHandedOutOnceUnderConcurrentTakes(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using var store = database.Open(Now);
+        var id = Login(store, "rewarded").Player.Id;
+        Assert.True(store.AddRewardItem(id, 1, 25));
+        Assert.True(store.AddRewardItem(id, 2, 300));
+
+        var taken = await AllAtOnce(16, _ => store.TakeRewardItems(id));
+
+        Assert.Equal(new[] { (1L, 25L), (2L, 300L) }, Assert.Single(taken, items => items.Count > 0));
+        Assert.Equal(0, store.FindById(id)!.RewardFlag);
+    }
 }
