@@ -130,4 +130,25 @@ public class StoreContractTests
         Assert.Equal(new[] { (1L, 25L), (2L, 300L) }, Assert.Single(taken, items => items.Count > 0));
         Assert.Equal(0, store.FindById(id)!.RewardFlag);
     }
+
+    [PostgresFact]
+    public async Task TwoStoresOverOnePostgresKeepOnePlayerPerDeviceAndUniqueRanks()
+    {
+        using var database = TestDatabase.Create(TestDatabase.Postgres);
+        using var one = database.Open(Now);
+        using var other = database.Open(Now);
+        var stores = new[] { one, other };
+
+        var logins = await AllAtOnce(16, i => Login(stores[i % 2], "device-both"));
+        var players = Enumerable.Range(0, 8).Select(i => Login(stores[i % 2], "arena-" + i).Player).ToArray();
+        var offers = players.Select((p, i) => stores[i % 2].ArenaTargets(p.PvpRank, p.Id, GameRequests.ArenaTargetCount)).ToArray();
+        var fights = players.SelectMany((p, i) => offers[i].Select(target => (Store: stores[i % 2], Winner: p.Id, Target: target.Id))).ToArray();
+        await AllAtOnce(fights.Length, i => fights[i].Store.ArenaWin(fights[i].Winner, fights[i].Target));
+
+        Assert.Single(logins, login => login.IsNew);
+        Assert.Single(logins.Select(login => login.Player.Id).Distinct());
+        var ranks = one.Board(3, 0, 20).Select(p => p.PvpRank).ToArray();
+        Assert.Equal(9, ranks.Length);
+        Assert.Equal(ranks.Length, ranks.Distinct().Count());
+    }
 }
