@@ -54,7 +54,7 @@ if [ -z "${DELVE_POSTGRES:-}" ]; then
   if [ -n "$pgbin" ] && { [ "$(id -u)" != 0 ] || id postgres >/dev/null 2>&1; }; then
     pgdir=$(mktemp -d)
     [ "$(id -u)" = 0 ] && chown postgres "$pgdir"
-    if pg_as_owner "$pgbin/initdb" -D "$pgdir/data" -A trust -U postgres >"$pgdir/initdb.log" 2>&1 \
+    if pg_as_owner "$pgbin/initdb" -D "$pgdir/data" -A trust -U postgres --no-locale -E UTF8 >"$pgdir/initdb.log" 2>&1 \
       && pg_as_owner "$pgbin/pg_ctl" -D "$pgdir/data" -l "$pgdir/server.log" -w \
         -o "-k $pgdir -c listen_addresses= -p 5432 -c max_connections=400 -c fsync=off" start >/dev/null 2>&1; then
       export DELVE_POSTGRES="Host=$pgdir;Port=5432;Username=postgres;Database=postgres"
