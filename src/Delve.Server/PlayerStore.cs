@@ -87,10 +87,13 @@ public sealed class PlayerStore : IDisposable
         var mac = Mac(uuid);
         var (player, isNew, recent) = Write((db, tx) =>
         {
-            var made = db.Scalar("INSERT INTO players(uuid_mac, created) VALUES (@u, @t) ON CONFLICT (uuid_mac) DO NOTHING RETURNING id;", tx, ("@u", mac), ("@t", now));
-            long id = made is long madeId
-                ? madeId
-                : (long)db.Scalar("SELECT id FROM players WHERE uuid_mac = @u;", tx, ("@u", mac))!;
+            // Looked up first: PostgreSQL spends an id on every insert that meets a conflict, and new ids become new ranks.
+            const string Find = "SELECT id FROM players WHERE uuid_mac = @u;";
+            var found = db.Scalar(Find, tx, ("@u", mac));
+            var made = found == null
+                ? db.Scalar("INSERT INTO players(uuid_mac, created) VALUES (@u, @t) ON CONFLICT (uuid_mac) DO NOTHING RETURNING id;", tx, ("@u", mac), ("@t", now))
+                : null;
+            long id = (long)(found ?? made ?? db.Scalar(Find, tx, ("@u", mac)))!;
             var recent = new List<string>();
             long newest = 0;
             using (var reader = db.Command(tx, "SELECT id, msg FROM (SELECT id, msg FROM messages ORDER BY id DESC LIMIT @n) AS newest ORDER BY id;", ("@n", messages)).ExecuteReader())

@@ -151,4 +151,19 @@ public class StoreContractTests
         Assert.Equal(9, ranks.Length);
         Assert.Equal(ranks.Length, ranks.Distinct().Count());
     }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public void RepeatedLoginsSpendNoRankSoTheNextNewPlayerTakesTheNextOne(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using var store = database.Open(Now);
+        for (int i = 0; i < 5; i++)
+        {
+            Login(store, "regular");
+        }
+
+        Assert.Equal((1L, 2L), (Login(store, "regular").Player.PvpRank, Login(store, "newcomer").Player.PvpRank));
+    }
 }
