@@ -105,17 +105,19 @@ public sealed class PlayerStore : IDisposable
                 }
             }
 
-            // Indexed columns are written only when they change, which spares their index pages.
-            db.Execute(
-                "UPDATE players SET name = @n, face = @f, level = @l, data = @d, stats = @s, last_login = @t, last_msg = " + _engine.Greatest + "(last_msg, @m) WHERE id = @i;",
-                tx,
-                ("@n", name), ("@f", face), ("@l", level), ("@d", data), ("@s", stats), ("@t", now), ("@m", newest), ("@i", id));
+            // Indexed columns are written only when they change, which spares their index pages;
+            // the last update hands the row back.
             db.Execute(
                 "UPDATE players SET pfkey = @p, power = @w, eml = @e, pvprank = CASE WHEN pvprank = 0 THEN id ELSE pvprank END "
                 + "WHERE id = @i AND (pfkey <> @p OR power <> @w OR eml <> @e OR pvprank = 0);",
                 tx,
                 ("@p", pfkey), ("@w", power), ("@e", eml), ("@i", id));
-            return (ReadOne(db, tx, "id = @i", false, ("@i", id))!, made != null, (IReadOnlyList<string>)recent);
+            var player = ReadRows(
+                db,
+                tx,
+                "UPDATE players SET name = @n, face = @f, level = @l, data = @d, stats = @s, last_login = @t, last_msg = " + _engine.Greatest + "(last_msg, @m) WHERE id = @i RETURNING " + Columns + ";",
+                ("@n", name), ("@f", face), ("@l", level), ("@d", data), ("@s", stats), ("@t", now), ("@m", newest), ("@i", id)).Single();
+            return (player, made != null, (IReadOnlyList<string>)recent);
         });
         var ranks = RanksAt(now);
         return new LoginResult(player, isNew, ranks.PowerRank(player.Power), ranks.MapLevelRank(player.ExploreMaxLevel), recent);
@@ -470,9 +472,13 @@ public sealed class PlayerStore : IDisposable
     private PlayerRow? ReadOne(StoreSession db, DbTransaction? tx, string where, bool lockRow, params (string, object)[] args) =>
         ReadMany(db, tx, where + " LIMIT 1" + (lockRow ? _engine.ForUpdate : string.Empty), args).FirstOrDefault();
 
-    private static List<PlayerRow> ReadMany(StoreSession db, DbTransaction? tx, string where, params (string, object)[] args)
+    private static List<PlayerRow> ReadMany(StoreSession db, DbTransaction? tx, string where, params (string, object)[] args) =>
+        ReadRows(db, tx, "SELECT " + Columns + " FROM players WHERE " + where + ";", args);
+
+    /// <summary>The players a statement gives back, their columns in the order of <see cref="Columns"/>.</summary>
+    private static List<PlayerRow> ReadRows(StoreSession db, DbTransaction? tx, string sql, params (string, object)[] args)
     {
-        using var reader = db.Command(tx, "SELECT " + Columns + " FROM players WHERE " + where + ";", args).ExecuteReader();
+        using var reader = db.Command(tx, sql, args).ExecuteReader();
         var rows = new List<PlayerRow>();
         while (reader.Read())
         {
