@@ -77,10 +77,10 @@ public class uiOffsale : uiGameWnd
         }
 
         panel.SetActive(true);
-        SetText(panel, "desc", TextFormat.Apply(GameText(TextVipDays, "持续{0}天福利"), box._uVIPDays));
-        SetText(panel, "novip/immediately", "x" + box._uVIPGEM.ToString(CultureInfo.InvariantCulture));
-        SetText(panel, "novip/continue", "x" + box._uVIPDayGEM.ToString(CultureInfo.InvariantCulture));
-        SetText(panel, "vipget/continue", "x" + box._uVIPDayGEM.ToString(CultureInfo.InvariantCulture));
+        SetChildText(panel, "desc", TextFormat.Apply(Player.GameText(TextVipDays, "持续{0}天福利"), box._uVIPDays));
+        SetChildText(panel, "novip/immediately", "x" + box._uVIPGEM.ToString(CultureInfo.InvariantCulture));
+        SetChildText(panel, "novip/continue", "x" + box._uVIPDayGEM.ToString(CultureInfo.InvariantCulture));
+        SetChildText(panel, "vipget/continue", "x" + box._uVIPDayGEM.ToString(CultureInfo.InvariantCulture));
         RestartEffect(panel);
         var app = GameApplication.Instance;
         if (app?.GetPlayer() is not { } hero)
@@ -94,7 +94,7 @@ public class uiOffsale : uiGameWnd
         if (vip)
         {
             uint days = unchecked(hero._uVIPExpiryDate - app.GetServerTime()) / 86400 + 1;
-            SetText(panel, "vipget/days", TextFormat.Apply(GameText(TextVipDaysLeft, "剩余{0}天"), days));
+            SetChildText(panel, "vipget/days", TextFormat.Apply(Player.GameText(TextVipDaysLeft, "剩余{0}天"), days));
             GetChild(panel, "vipget/recieved")?.SetActive(hero._uVIPDayGem == 0);
             GetChild(panel, "vipget/Button (Get)")?.SetActive(hero._uVIPDayGem != 0);
         }
@@ -115,9 +115,9 @@ public class uiOffsale : uiGameWnd
         _idRecommendGiftBox = idRecommend;
         panel.SetActive(true);
         ShowPicture(panel, box);
-        SetText(panel, "Title", box.GetName());
-        SetText(panel, "desc", box.GetDesc());
-        SetText(panel, "Gem/Text", GameApplication.GetKMBTxt((int)Math.Min(box._uGiftBoxGem, int.MaxValue)));
+        SetChildText(panel, "Title", box.GetName());
+        SetChildText(panel, "desc", box.GetDesc());
+        SetChildText(panel, "Gem/Text", GameApplication.GetKMBTxt((int)Math.Min(box._uGiftBoxGem, int.MaxValue)));
         RestartEffect(panel);
         for (int k = 0; k < GiftBoxData.GIFTBOXITEM_MAX; k++)
         {
@@ -226,16 +226,16 @@ public class uiOffsale : uiGameWnd
         var hero = GameApplication.Instance?.GetPlayer();
         var config = DataManager.Instance?.GetGameConfig() ?? new GameConfig();
         string code = (hero?._idPlayer ?? 0).ToString("X8", CultureInfo.InvariantCulture);
-        SetText(panel, "code", code);
+        SetChildText(panel, "code", code);
         if (_tfScanInfo != null)
         {
-            SetText(_tfScanInfo, "code", code);
+            SetChildText(_tfScanInfo, "code", code);
         }
 
         uint refNum = hero?._uRefNum ?? 0;
         uint codeStep = hero?._uReferralCodeRewardStep ?? 0;
         uint successStep = hero?._uReferralSuccessRewardStep ?? 0;
-        SetText(panel, "Success/Text", GameText(TextReferralSuccess, "成功邀请人数:") + refNum.ToString(CultureInfo.InvariantCulture));
+        SetChildText(panel, "Success/Text", Player.GameText(TextReferralSuccess, "成功邀请人数:") + refNum.ToString(CultureInfo.InvariantCulture));
         int steps = ReachableSteps(config, Runtime?.Log);
         for (int s = 0; s < CommonDefine._nReferralCodeSuccessRewardMaxStep; s++)
         {
@@ -392,22 +392,8 @@ public class uiOffsale : uiGameWnd
     {
         if (GameApplication.Instance?.Node.GetComponent<MyIAPManager>() is { } iap)
         {
-            SetText(panel, "Button (Buy)/txt", iap.GetLocalizedPriceString(product, "$" + box._uDollarCost.ToString(CultureInfo.InvariantCulture)));
+            SetChildText(panel, "Button (Buy)/txt", iap.GetLocalizedPriceString(product, "$" + box._uDollarCost.ToString(CultureInfo.InvariantCulture)));
         }
-    }
-
-    private static void SetText(SceneNode parent, string path, string text)
-    {
-        if (GetChild(parent, path)?.GetComponent<UiLabel>() is { } label)
-        {
-            label.text = text;
-        }
-    }
-
-    private static string GameText(uint id, string def)
-    {
-        var data = DataManager.Instance;
-        return data == null ? def : data.GetGameText(id, data.GetLanguageCode(), def);
     }
 
     private static void Click() => AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");

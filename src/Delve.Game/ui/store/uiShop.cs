@@ -135,7 +135,7 @@ public class uiShop : uiGameWnd
 
     private static void DrawLine(SceneNode line, Item item, ItemData itemData, ShopData row, uint stock, uint quantity, eShopType type)
     {
-        SetText(line, "title", itemData.getName());
+        SetChildText(line, "title", itemData.getName());
         if (GetChild(line, SlotName) is { } slot)
         {
             UpdateItemSlot(slot, item, false, false);
@@ -143,13 +143,13 @@ public class uiShop : uiGameWnd
 
         bool soldOut = stock == 0;
         bool gems = type is eShopType.eShopTypeGem or eShopType.eShopTypeGemEquip;
-        string price = soldOut ? GameText(TextSoldOut, TextSoldOutDefault) : GameApplication.GetKMBTxt((int)Math.Min((long)row.uPrice * quantity, int.MaxValue));
+        string price = soldOut ? Player.GameText(TextSoldOut, TextSoldOutDefault) : GameApplication.GetKMBTxt((int)Math.Min((long)row.uPrice * quantity, int.MaxValue));
         if (GetChild(line, BuyButton) is { } buy)
         {
             GetChild(buy, "gem")?.SetActive(!soldOut && gems);
             GetChild(buy, "money")?.SetActive(!soldOut && !gems);
-            SetText(buy, "gem/txt", price);
-            SetText(buy, "money/txt", price);
+            SetChildText(buy, "gem/txt", price);
+            SetChildText(buy, "money/txt", price);
             GetChild(buy, "txtEmpty")?.SetActive(soldOut);
             if (buy.GetComponent<UiButton>() is { } button)
             {
@@ -160,7 +160,7 @@ public class uiShop : uiGameWnd
         }
 
         string left = (int)stock < 0 ? "N" : stock.ToString(CultureInfo.InvariantCulture);
-        SetText(line, "Count", quantity.ToString(CultureInfo.InvariantCulture) + "/" + left);
+        SetChildText(line, "Count", quantity.ToString(CultureInfo.InvariantCulture) + "/" + left);
         line.SetActive(true);
     }
 
@@ -318,19 +318,5 @@ public class uiShop : uiGameWnd
         }
 
         ShowTabs();
-    }
-
-    private static void SetText(SceneNode parent, string path, string text)
-    {
-        if (GetChild(parent, path)?.GetComponent<UiLabel>() is { } label)
-        {
-            label.text = text;
-        }
-    }
-
-    private static string GameText(uint id, string def)
-    {
-        var data = DataManager.Instance;
-        return data == null ? def : data.GetGameText(id, data.GetLanguageCode(), def);
     }
 }

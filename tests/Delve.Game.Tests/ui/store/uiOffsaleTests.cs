@@ -123,15 +123,7 @@ public class uiOffsaleTests
     public void AGiftBoxIsBoughtOnlyWithRoomForItsFourRewards(uint free, bool bought)
     {
         using var scope = new InventoryScope();
-        for (uint s = 0; s < ItemPackage.AllSlots; s++)
-        {
-            scope.Put(s, InventoryScope.Armour);
-        }
-
-        for (uint s = ItemPackage.AllSlots; s-- > 0 && scope.Package.GetEmptySlotAmount() < free;)
-        {
-            scope.Package.RemoveItemBySlot(s);
-        }
+        scope.LeaveFree(free);
 
         var hints = Hints(scope);
         var wnd = Open(scope);
@@ -167,6 +159,17 @@ public class uiOffsaleTests
         }
     }
 
+    /// <summary>The referral panel at thresholds 1, 5 and 10 for a hero without gems and with that many referrals.</summary>
+    private static uiOffsale Referrals(InventoryScope scope, uint refNum)
+    {
+        Thresholds(1, 5, 10);
+        scope.Hero._uRefNum = refNum;
+        scope.Hero._nGem = 0;
+        var wnd = Open(scope);
+        wnd.ShowReferralCode();
+        return wnd;
+    }
+
     [Fact]
     public void TheReferralCodeIsThePlayerIdInEightHexDigitsOnBothPanels()
     {
@@ -184,12 +187,8 @@ public class uiOffsaleTests
     public void AClaimPaysGemsPerReferralAndTheStepsReachedAndTheBarShowsTheWayToTheLast()
     {
         using var scope = new InventoryScope();
-        Thresholds(1, 5, 10);
         var hero = scope.Hero;
-        hero._uRefNum = 6;
-        hero._nGem = 0;
-        var wnd = Open(scope);
-        wnd.ShowReferralCode();
+        var wnd = Referrals(scope, 6);
         var panel = wnd._tfReferralCode!;
         Assert.Equal(2, wnd.GetRewardStep());
         Assert.Equal("Friends joined:6", Text(panel, "Success/Text"));
@@ -217,12 +216,8 @@ public class uiOffsaleTests
     public void ReferralsBeyondTheLastThresholdArePaidOnlyUpToItAndThenOnlyTheShareShows()
     {
         using var scope = new InventoryScope();
-        Thresholds(1, 5, 10);
         var hero = scope.Hero;
-        hero._uRefNum = 12;
-        hero._nGem = 0;
-        var wnd = Open(scope);
-        wnd.ShowReferralCode();
+        var wnd = Referrals(scope, 12);
 
         wnd.OnGetReferralCodeReward();
 
@@ -260,10 +255,7 @@ public class uiOffsaleTests
     {
         using var scope = new InventoryScope();
         Thresholds(1, 5, 10);
-        for (uint s = 0; s < ItemPackage.AllSlots; s++)
-        {
-            scope.Put(s, InventoryScope.Armour);
-        }
+        scope.LeaveFree(0);
 
         scope.Hero._uRefNum = 1;
         scope.Hero._nGem = 0;

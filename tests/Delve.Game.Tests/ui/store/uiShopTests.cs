@@ -144,15 +144,7 @@ public class uiShopTests
         var hero = scope.Hero;
         Stock(hero.GetMoneyShop(), (3, 20));
         hero.AddMoney(-hero.GetMoney() + (rich ? 1000 : 149));
-        for (uint s = 0; s < ItemPackage.AllSlots; s++)
-        {
-            scope.Put(s, InventoryScope.Armour);
-        }
-
-        for (uint s = ItemPackage.AllSlots; s-- > 0 && scope.Package.GetEmptySlotAmount() < free;)
-        {
-            scope.Package.RemoveItemBySlot(s);
-        }
+        scope.LeaveFree(free);
 
         var (wnd, hints) = Open(scope);
         int money = hero.GetMoney();
