@@ -259,13 +259,14 @@ public sealed class PlayerStore : IDisposable
         return mine;
     }
 
-    public IReadOnlyList<PlayerRow> FindByPfKeys(IReadOnlyList<string> keys)
+    /// <summary>The players of each friend key, at most a few per key, the latest logged in first.</summary>
+    public IReadOnlyList<PlayerRow> FindByPfKeys(IReadOnlyList<string> keys, int perKey)
     {
         var found = new List<PlayerRow>();
         using var db = Connect();
         foreach (var key in keys.Where(k => k.Length > 0).Distinct(StringComparer.Ordinal))
         {
-            found.AddRange(ReadMany(db, null, "pfkey = $k", ("$k", key)));
+            found.AddRange(ReadMany(db, null, "pfkey = $k ORDER BY last_login DESC, id LIMIT $n", ("$k", key), ("$n", perKey)));
         }
 
         return found;

@@ -98,10 +98,11 @@ public class GameServerTests
         await using var scope = await ServerScope.StartAsync();
         using var client = new WireClient(scope.Key);
         var game = await WorldAddress(scope, client);
-        var name = new string('é', 40_000);
+        var login = GameLogin("dev-long");
+        login["data"] = "{\"NAME\":\"" + new string('é', 40_000) + "\"}";
 
         // A body far longer than one read buffer unscrambles right only if the key index runs on.
-        var (status, raw) = await client.PostRaw(game, scope.Key.ASCIIOR_ENC(AsciiJson.WriteBytes(GameLogin("dev-long", name))), unscramble: false);
+        var (status, raw) = await client.PostRaw(game, scope.Key.ASCIIOR_ENC(AsciiJson.WriteBytes(login)), unscramble: false);
 
         Assert.Equal(200, status);
         var bytes = Encoding.Latin1.GetBytes(raw);
