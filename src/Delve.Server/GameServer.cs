@@ -166,7 +166,10 @@ public sealed partial class GameServer : IAsyncDisposable
     private async Task<(byte[] Body, ServerReply? Error)> ReadBody(HttpContext context)
     {
         var headers = context.Request.Headers;
-        if (headers.ContainsKey("Transfer-Encoding") && headers.ContainsKey("Content-Length"))
+        // Kestrel moves the length of a request that has both to "X-Content-Length" and reads it chunked;
+        // a body framed two ways is refused instead.
+        bool chunked = headers.ContainsKey("Transfer-Encoding");
+        if (chunked && (headers.ContainsKey("Content-Length") || headers.ContainsKey("X-Content-Length")))
         {
             return (Array.Empty<byte>(), ServerReply.Error(StatusCodes.Status400BadRequest, "both Content-Length and Transfer-Encoding"));
         }
@@ -185,7 +188,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 }
                 catch (BadHttpRequestException ex)
                 {
-                    return (Array.Empty<byte>(), BodyError(ex));
+                    return (Array.Empty<byte>(), BodyError(ex, chunked));
                 }
 
                 if (read == 0)
@@ -212,11 +215,10 @@ public sealed partial class GameServer : IAsyncDisposable
     private static ServerReply TooLarge => ServerReply.Error(StatusCodes.Status413PayloadTooLarge, "body too large");
 
     /// <summary>Kestrel's refusal of a body as its own reason: too large, too slow, or badly framed.</summary>
-    private static ServerReply BodyError(BadHttpRequestException ex) => ex.StatusCode switch
+    private static ServerReply BodyError(BadHttpRequestException ex, bool chunked) => ex.StatusCode switch
     {
         StatusCodes.Status413PayloadTooLarge => TooLarge,
         StatusCodes.Status408RequestTimeout => ServerReply.Error(StatusCodes.Status408RequestTimeout, "body too slow"),
-        _ when ex.Message.Contains("chunk", StringComparison.OrdinalIgnoreCase) => ServerReply.Error(StatusCodes.Status400BadRequest, "malformed chunked body"),
-        _ => ServerReply.Error(StatusCodes.Status400BadRequest, "malformed body"),
+        _ => ServerReply.Error(StatusCodes.Status400BadRequest, chunked ? "malformed chunked body" : "malformed body"),
     };
 }

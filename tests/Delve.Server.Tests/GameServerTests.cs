@@ -6,23 +6,9 @@ namespace Delve.Server.Tests;
 
 public class GameServerTests
 {
-    private static JsonObject GameLogin(string uuid, string name = "Ann") => new()
-    {
-        ["rc"] = "login",
-        ["system"] = "android",
-        ["uuid"] = uuid,
-        ["nickname"] = name,
-        ["face"] = 0,
-        ["data"] = "{\"NAME\":\"" + name + "\"}",
-        ["LEV"] = 3,
-        ["POWER"] = 120,
-    };
+    private static JsonObject GameLogin(string uuid, string name = "Ann") => TestRequests.GameLogin(uuid, name);
 
-    private static async Task<string> WorldAddress(ServerScope scope, WireClient client)
-    {
-        var (_, reply) = await client.Post(scope.Server.BaseAddress + "/login.php", new JsonObject { ["rc"] = "login", ["uuid"] = "dev-1" });
-        return Network.WorldAddress(scope.Server.BaseAddress, reply!.Text("id"), reply.Text("createtime")) + "/game.php";
-    }
+    private static Task<string> WorldAddress(ServerScope scope, WireClient client) => TestRequests.GameAddress(scope, client);
 
     [Fact]
     public async Task AWorldLoginGetsSuccessAndANumericWorld()
