@@ -88,11 +88,14 @@ internal static class RequestReader
         }
 
         var text = request.Text(key);
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        var digits = text.StartsWith('-') ? text.AsSpan(1) : text.AsSpan();
+        if (digits.Length == 0 || digits.ContainsAnyExceptInRange('0', '9'))
         {
             throw new RequestRefused(key + " is not a whole number");
         }
 
+        // More digits than any long has are out of every range, without reading them all.
+        long value = digits.TrimStart('0').Length <= 18 ? long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : long.MaxValue;
         return range.Holds(value) ? value : throw new RequestRefused(key + " is outside " + range);
     }
 
