@@ -268,8 +268,8 @@ public sealed class GameRequests
 
     private ServerReply Friends(JsonObject request)
     {
-        // Both the keys asked about and the players answered per key are bounded, so a key that
-        // many players claim cannot grow the reply.
+        // The keys asked about, the players answered per key and the texts carried are all bounded,
+        // so neither a key that many players claim nor many large profiles can grow the reply.
         var amount = (int)Math.Clamp(request.Number("amount"), 0, _limits.MaxFriendKeys);
         var keys = new List<string>();
         for (int i = 0; i < amount; i++)
@@ -278,8 +278,15 @@ public sealed class GameRequests
         }
 
         var data = new JsonArray();
+        long carried = 0;
         foreach (var row in _store.FindByPfKeys(keys, _limits.MaxPlayersPerFriendKey))
         {
+            carried += row.Data.Length + row.Name.Length + row.PfKey.Length;
+            if (carried > _limits.MaxFriendsReplyLength)
+            {
+                break;
+            }
+
             data.Add(new JsonObject
             {
                 ["id"] = row.Id,

@@ -48,12 +48,13 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         var key = BodyKey.TryCreate(options.BodyKey)
             ?? throw new ArgumentException("The body key is not 96 letters, digits or underscores.", nameof(options));
+        var limits = options.Settings.Limits;
+        var bodyRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(limits.BodyGraceSeconds));
         var store = PlayerStore.Open(options.DatabasePath, options.Clock.GetUtcNow().ToUnixTimeSeconds());
         var requests = new GameRequests(store, options.Settings, options.Clock);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
-        var limits = options.Settings.Limits;
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, options.Port);
@@ -61,7 +62,7 @@ public sealed partial class GameServer : IAsyncDisposable
             // Connections beyond the cap are closed at once, before they cost a file handle for long.
             kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
             kestrel.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
-            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(limits.BodyGraceSeconds));
+            kestrel.Limits.MinRequestBodyDataRate = bodyRate;
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();

@@ -27,5 +27,8 @@ public sealed class RequestLimits
     /// <summary>Players answered for one friend key, the latest logged in first.</summary>
     public int MaxPlayersPerFriendKey { get; init; } = 1;
 
+    /// <summary>The texts one friends reply carries at most, in UTF-16 units; later players are left out.</summary>
+    public long MaxFriendsReplyLength { get; init; } = 2 * 1024 * 1024;
+
     public int MaxBoardPage { get; init; } = 1000;
 }

@@ -38,7 +38,7 @@ internal static class RequestReader
 
                         if (!names.Peek().Add(name))
                         {
-                            reason = "duplicate key \"" + name + "\"";
+                            reason = "duplicate key " + Quoted(name);
                             return null;
                         }
 
@@ -97,6 +97,13 @@ internal static class RequestReader
         // More digits than any long has are out of every range, without reading them all.
         long value = digits.TrimStart('0').Length <= 18 ? long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : long.MaxValue;
         return range.Holds(value) ? value : throw new RequestRefused(key + " is outside " + range);
+    }
+
+    /// <summary>A client's name as a short ASCII JSON text, safe in a log line and a reply.</summary>
+    private static string Quoted(string name)
+    {
+        var quoted = JsonSerializer.Serialize(name);
+        return quoted.Length <= 66 ? quoted : quoted[..64] + "...";
     }
 
     private static string? Decode(ref Utf8JsonReader reader, out string reason)

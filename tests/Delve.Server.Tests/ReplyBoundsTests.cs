@@ -62,6 +62,24 @@ public class ReplyBoundsTests
     }
 
     [Fact]
+    public async Task AFriendsReplyStopsBeforeItsTextsOutgrowTheLimit()
+    {
+        var clock = new SteppedClock();
+        await using var scope = await ServerScope.StartAsync(new ServerSettings { Limits = new RequestLimits { MaxFriendsReplyLength = 60 } }, clock: clock);
+        using var client = new WireClient(scope.Key);
+        var game = await TestRequests.GameAddress(scope, client);
+        foreach (var n in new[] { "a", "b", "c" })
+        {
+            // Each row carries its name (5), key (5) and profile ({"NAME":"dev-a"}, 16): 26 units, so two fit in 60.
+            await Claim(client, game, clock, "dev-" + n, "key-" + n);
+        }
+
+        var (_, reply) = await client.Post(game, Friends("key-a", "key-b", "key-c"));
+
+        Assert.Equal(new[] { "dev-a", "dev-b" }, reply["data"]!.AsArray().Select(r => r!.AsObject().Text("name")));
+    }
+
+    [Fact]
     public async Task BoardArenaAndMessageListsStayWithinTheirBounds()
     {
         var clock = new SteppedClock();
