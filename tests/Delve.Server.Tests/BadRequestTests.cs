@@ -41,11 +41,7 @@ public class BadRequestTests
 
         var (status, text) = await client.PostRaw(game, scope.Key.ASCIIOR_ENC(Bytes(json)));
 
-        Assert.Equal(400, status);
-        var reply = JsonNode.Parse(text)!.AsObject();
-        Assert.Equal(("error", reason), (reply.Text("result"), reply.Text("reason")));
-        Assert.Contains(scope.Log, line => line.Contains("game.php", StringComparison.Ordinal) && line.EndsWith(reason, StringComparison.Ordinal));
-        Assert.Equal(before, StoreSnapshot.Of(scope.DatabasePath));
+        TestRequests.AssertRefused(scope, before, (status, JsonNode.Parse(text)!.AsObject()), reason);
     }
 
     [Fact]
@@ -107,10 +103,7 @@ public class BadRequestTests
 
         var (status, body) = await raw.Reply();
 
-        Assert.Equal(expectedStatus, status);
-        Assert.Equal(reason, JsonNode.Parse(scope.Key.ASCIIOR_ENC(body))!["reason"]!.GetValue<string>());
-        Assert.Contains(scope.Log, line => line.EndsWith(": " + reason, StringComparison.Ordinal));
-        Assert.Equal(before, StoreSnapshot.Of(scope.DatabasePath));
+        TestRequests.AssertRefused(scope, before, (status, JsonNode.Parse(scope.Key.ASCIIOR_ENC(body))!.AsObject()), reason, expectedStatus);
         Assert.Equal("newplayer", (await client.Post(game, TestRequests.GameLogin("dev-3"))).Reply.Text("result"));
     }
 }

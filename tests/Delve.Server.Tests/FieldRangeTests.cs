@@ -27,11 +27,9 @@ public class FieldRangeTests
         var body = request == "login" ? TestRequests.GameLogin("dev-1", "Eve") : TestRequests.Heartbeat("dev-1", id);
         body[key] = JsonNode.Parse(value);
 
-        var (status, reply) = await client.Post(game, body);
+        var answer = await client.Post(game, body);
 
-        Assert.Equal((400, reason), (status, reply.Text("reason")));
-        Assert.Contains(scope.Log, line => line.EndsWith(reason, StringComparison.Ordinal));
-        Assert.Equal(before, StoreSnapshot.Of(scope.DatabasePath));
+        TestRequests.AssertRefused(scope, before, answer, reason);
     }
 
     [Fact]

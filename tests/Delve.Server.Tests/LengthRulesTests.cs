@@ -39,11 +39,9 @@ public class LengthRulesTests
         var id = await TestRequests.Login(client, game, "dev-1");
         var before = StoreSnapshot.Of(scope.DatabasePath);
 
-        var (status, reply) = await client.Post(game, Request(kind, id, text));
+        var answer = await client.Post(game, Request(kind, id, text));
 
-        Assert.Equal((400, reason), (status, reply.Text("reason")));
-        Assert.Contains(scope.Log, line => line.EndsWith(reason, StringComparison.Ordinal));
-        Assert.Equal(before, StoreSnapshot.Of(scope.DatabasePath));
+        TestRequests.AssertRefused(scope, before, answer, reason);
     }
 
     [Theory]

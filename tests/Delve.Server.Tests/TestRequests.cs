@@ -31,4 +31,12 @@ internal static class TestRequests
     /// <summary>Logs a device in and returns its player id.</summary>
     public static async Task<long> Login(WireClient client, string game, string uuid, string name = "Ann") =>
         (await client.Post(game, GameLogin(uuid, name))).Reply.Number("playerid");
+
+    /// <summary>A refused request: its status, its reason in the reply and in a log line, and the database as it was.</summary>
+    public static void AssertRefused(ServerScope scope, string before, (int Status, JsonObject Reply) answer, string reason, int status = 400)
+    {
+        Assert.Equal((status, "error", reason), (answer.Status, answer.Reply.Text("result"), answer.Reply.Text("reason")));
+        Assert.Contains(scope.Log, line => line.Contains("game.php", StringComparison.Ordinal) && line.EndsWith("): " + reason, StringComparison.Ordinal));
+        Assert.Equal(before, StoreSnapshot.Of(scope.DatabasePath));
+    }
 }
