@@ -312,7 +312,7 @@ public sealed class GameRequests
         }
 
         var data = new JsonArray();
-        foreach (var (idmix, amount) in _store.TakeRewardItems(player.Id))
+        foreach (var (idmix, amount) in _store.TakeRewardItems(player.Id, _limits.MaxRewardItems))
         {
             data.Add(new JsonObject { ["idmix"] = idmix, ["amount"] = amount });
         }

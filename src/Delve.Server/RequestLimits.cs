@@ -31,4 +31,7 @@ public sealed class RequestLimits
     public long MaxFriendsReplyLength { get; init; } = 2 * 1024 * 1024;
 
     public int MaxBoardPage { get; init; } = 1000;
+
+    /// <summary>Held reward items one reward-list reply hands out; the rest wait for the next.</summary>
+    public int MaxRewardItems { get; init; } = 20;
 }

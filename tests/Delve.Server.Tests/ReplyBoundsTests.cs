@@ -80,6 +80,31 @@ public class ReplyBoundsTests
     }
 
     [Fact]
+    public async Task HeldRewardItemsAreHandedOutAFewPerReplyAndTheFlagStaysUpUntilTheLast()
+    {
+        await using var scope = await ServerScope.StartAsync(new ServerSettings { Limits = new RequestLimits { MaxRewardItems = 2 } });
+        using var client = new WireClient(scope.Key);
+        var game = await TestRequests.GameAddress(scope, client);
+        var id = await TestRequests.Login(client, game, "dev-1");
+        for (int item = 1; item <= 5; item++)
+        {
+            Assert.True(scope.Server.AddRewardItem(id, item, 10));
+        }
+
+        var handed = new List<string>();
+        var flags = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            var (_, reply) = await client.Post(game, new JsonObject { ["rc"] = "rewarditemlist", ["uuid"] = "dev-1", ["idplayer"] = id });
+            handed.Add(string.Join(",", reply["data"]!.AsArray().Select(r => r!.AsObject().Text("idmix"))));
+            flags.Add((await client.Post(game, TestRequests.GameLogin("dev-1"))).Reply.Text("rewardflag"));
+        }
+
+        Assert.Equal(new[] { "1,2", "3,4", "5", string.Empty }, handed);
+        Assert.Equal(new[] { "1", "1", "0", "0" }, flags);
+    }
+
+    [Fact]
     public async Task BoardArenaAndMessageListsStayWithinTheirBounds()
     {
         var clock = new SteppedClock();
