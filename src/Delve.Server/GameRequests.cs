@@ -343,7 +343,7 @@ public sealed class GameRequests
             });
         }
 
-        return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = locked ? request.Number("rank") : player.PvpRank, ["data"] = data });
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = locked ? request.Number("rank", FieldRange.UInt32) : player.PvpRank, ["data"] = data });
     }
 
     private ServerReply ArenaWin(JsonObject request)

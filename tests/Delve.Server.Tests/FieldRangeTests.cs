@@ -17,6 +17,7 @@ public class FieldRangeTests
     [InlineData("heartbeat", "POWER", "4294967296", "POWER is outside 0..4294967295")]
     [InlineData("heartbeat", "EML", "-1", "EML is outside 0..4294967295")]
     [InlineData("heartbeat", "TASKCNT", "true", "TASKCNT is not a whole number")]
+    [InlineData("locked arena list", "rank", "-1", "rank is outside 0..4294967295")]
     public async Task ANumberTheGameCannotReadBackRefusesTheRequestAndStoresNothing(string request, string key, string value, string reason)
     {
         await using var scope = await ServerScope.StartAsync();
@@ -24,7 +25,12 @@ public class FieldRangeTests
         var game = await TestRequests.GameAddress(scope, client);
         var id = await TestRequests.Login(client, game, "dev-1");
         var before = StoreSnapshot.Of(scope.DatabasePath);
-        var body = request == "login" ? TestRequests.GameLogin("dev-1", "Eve") : TestRequests.Heartbeat("dev-1", id);
+        var body = request switch
+        {
+            "login" => TestRequests.GameLogin("dev-1", "Eve"),
+            "heartbeat" => TestRequests.Heartbeat("dev-1", id),
+            _ => new JsonObject { ["rc"] = "pvp", ["action"] = "unlawlist", ["uuid"] = "dev-1", ["playerid"] = id },
+        };
         body[key] = JsonNode.Parse(value);
 
         var answer = await client.Post(game, body);
