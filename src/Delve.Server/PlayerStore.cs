@@ -268,13 +268,14 @@ public sealed class PlayerStore : IDisposable
         return mine;
     }
 
-    public IReadOnlyList<PlayerRow> FindByPfKeys(IReadOnlyList<string> keys)
+    /// <summary>The players of each friend key, at most a few per key, the latest logged in first.</summary>
+    public IReadOnlyList<PlayerRow> FindByPfKeys(IReadOnlyList<string> keys, int perKey)
     {
         var found = new List<PlayerRow>();
         using var db = Connect();
         foreach (var key in keys.Where(k => k.Length > 0).Distinct(StringComparer.Ordinal))
         {
-            found.AddRange(ReadMany(db, null, "pfkey = $k", ("$k", key)));
+            found.AddRange(ReadMany(db, null, "pfkey = $k ORDER BY last_login DESC, id LIMIT $n", ("$k", key), ("$n", perKey)));
         }
 
         return found;
@@ -339,22 +340,27 @@ public sealed class PlayerStore : IDisposable
         return true;
     }
 
-    /// <summary>The items held for a player, in the order they were added; they are handed out once and the flag drops.</summary>
-    public IReadOnlyList<(long IdMix, long Amount)> TakeRewardItems(long playerId)
+    /// <summary>
+    /// The oldest items held for a player, at most a few, in the order they were added; they are
+    /// handed out once, and the flag drops when none are left.
+    /// </summary>
+    public IReadOnlyList<(long IdMix, long Amount)> TakeRewardItems(long playerId, int max)
     {
         using var db = ConnectForWrite();
         using var tx = db.Connection.BeginTransaction();
         var items = new List<(long, long)>();
-        using (var reader = db.Command(tx, "SELECT idmix, amount FROM reward_items WHERE player_id = $p ORDER BY id;", ("$p", playerId)).ExecuteReader())
+        long last = 0;
+        using (var reader = db.Command(tx, "SELECT id, idmix, amount FROM reward_items WHERE player_id = $p ORDER BY id LIMIT $n;", ("$p", playerId), ("$n", max)).ExecuteReader())
         {
             while (reader.Read())
             {
-                items.Add((reader.GetInt64(0), reader.GetInt64(1)));
+                last = reader.GetInt64(0);
+                items.Add((reader.GetInt64(1), reader.GetInt64(2)));
             }
         }
 
-        db.Execute("DELETE FROM reward_items WHERE player_id = $p;", tx, ("$p", playerId));
-        db.Execute("UPDATE players SET rewardflag = 0 WHERE id = $p;", tx, ("$p", playerId));
+        db.Execute("DELETE FROM reward_items WHERE player_id = $p AND id <= $l;", tx, ("$p", playerId), ("$l", last));
+        db.Execute("UPDATE players SET rewardflag = EXISTS (SELECT 1 FROM reward_items WHERE player_id = $p) WHERE id = $p;", tx, ("$p", playerId));
         tx.Commit();
         return items;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Delve.Game;
 using Delve.Platform;
 
@@ -8,11 +9,12 @@ internal sealed class ServerScope : IAsyncDisposable
 {
     public static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
-    private ServerScope(GameServer server, string databasePath, GameSettings settings)
+    private ServerScope(GameServer server, string databasePath, GameSettings settings, ConcurrentQueue<string> log)
     {
         Server = server;
         DatabasePath = databasePath;
         Settings = settings;
+        Log = log;
     }
 
     public GameServer Server { get; }
@@ -20,6 +22,9 @@ internal sealed class ServerScope : IAsyncDisposable
     public string DatabasePath { get; }
 
     public GameSettings Settings { get; }
+
+    /// <summary>The server's log lines, in order.</summary>
+    public ConcurrentQueue<string> Log { get; }
 
     public BodyKey Key => BodyKey.TryCreate(Settings.Server.BodyKey)!;
 
@@ -32,22 +37,21 @@ internal sealed class ServerScope : IAsyncDisposable
     {
         var game = ShippedSettings();
         var path = databasePath ?? Path.Combine(Path.GetTempPath(), "delve-server-" + Guid.NewGuid().ToString("N") + ".db");
-        var options = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings());
-        if (clock != null)
+        var log = new ConcurrentQueue<string>();
+        var shipped = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings());
+        var options = new GameServerOptions
         {
-            options = new GameServerOptions
-            {
-                Port = 0,
-                DatabasePath = path,
-                BodyKey = options.BodyKey,
-                BasePath = options.BasePath,
-                LegacyBasePath = options.LegacyBasePath,
-                Settings = options.Settings,
-                Clock = clock,
-            };
-        }
+            Port = 0,
+            DatabasePath = path,
+            BodyKey = shipped.BodyKey,
+            BasePath = shipped.BasePath,
+            LegacyBasePath = shipped.LegacyBasePath,
+            Settings = shipped.Settings,
+            Clock = clock ?? TimeProvider.System,
+            Log = log.Enqueue,
+        };
 
-        return new ServerScope(await GameServer.StartAsync(options), path, game);
+        return new ServerScope(await GameServer.StartAsync(options), path, game, log);
     }
 
     public async ValueTask DisposeAsync()
