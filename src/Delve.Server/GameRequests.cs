@@ -13,9 +13,6 @@ public sealed class GameRequests
 
     public const int ArenaTargetCount = 5;
 
-    /// <summary>The longest profile, record, message or log text kept.</summary>
-    public const int MaxTextLength = 256 * 1024;
-
     /// <summary>The one world this server runs.</summary>
     public const long WorldId = 1;
 
@@ -27,6 +24,7 @@ public sealed class GameRequests
 
     private readonly PlayerStore _store;
     private readonly ServerSettings _settings;
+    private readonly RequestLimits _limits;
     private readonly TimeProvider _clock;
     private readonly string _gmRc = string.Empty;
     private readonly byte[]? _gmMac;
@@ -35,6 +33,7 @@ public sealed class GameRequests
     {
         _store = store;
         _settings = settings;
+        _limits = settings.Limits;
         _clock = clock;
         var parts = settings.GmKey.Split(';');
         if (parts.Length >= 2 && parts[0].Length > 0 && parts[1].Length > 0)
@@ -123,13 +122,13 @@ public sealed class GameRequests
         var now = Now;
         var login = _store.Login(
             uuid,
-            request.Text("nickname", 64),
-            request.Number("face"),
-            request.Text("pfkey", 256),
-            request.Number("LEV"),
-            request.Number("POWER"),
-            request.Number("EML"),
-            request.Text("data", MaxTextLength),
+            request.Text("nickname", _limits.MaxNameLength),
+            request.Number("face", FieldRange.UInt32),
+            request.Text("pfkey", _limits.MaxFriendKeyLength),
+            request.Number("LEV", FieldRange.UInt32),
+            request.Number("POWER", FieldRange.UInt32),
+            request.Number("EML", FieldRange.UInt32),
+            request.Text("data", _limits.MaxRecordLength),
             Statistics(request),
             now,
             MaxMessages);
@@ -165,7 +164,14 @@ public sealed class GameRequests
 
     private ServerReply Heartbeat(JsonObject request)
     {
-        var beat = _store.Heartbeat(request.Text("uuid"), request.Number("playerid"), request.Number("LEV"), request.Number("POWER"), request.Number("EML"), Statistics(request), MaxMessages);
+        var beat = _store.Heartbeat(
+            request.Text("uuid"),
+            request.Number("playerid"),
+            request.Number("LEV", FieldRange.UInt32),
+            request.Number("POWER", FieldRange.UInt32),
+            request.Number("EML", FieldRange.UInt32),
+            Statistics(request),
+            MaxMessages);
         if (beat == null)
         {
             return ServerReply.Result("denied");
@@ -194,9 +200,9 @@ public sealed class GameRequests
 
     private ServerReply Report(JsonObject request)
     {
+        var msg = request.Text("msg", _limits.MaxMessageLength);
         var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
-        var msg = request.Text("msg");
-        if (player == null || player.Unlaw != 0 || msg.Length == 0 || msg.Length > 4096)
+        if (player == null || player.Unlaw != 0 || msg.Length == 0)
         {
             return ServerReply.Result("denied");
         }
@@ -206,18 +212,24 @@ public sealed class GameRequests
             : ServerReply.Of(new JsonObject { ["result"] = "denied", ["reason"] = "too many world messages; try again later" });
     }
 
+    /// <summary>A referral is filed only by the device that owns the referred player.</summary>
     private ServerReply Referral(JsonObject request)
     {
-        var id = request.Number("idplayer");
+        var player = _store.FindOwned(request.Text("uuid"), request.Number("idplayer"));
+        if (player == null)
+        {
+            return ServerReply.Result("denied");
+        }
+
         var from = request.Number("idfrom");
-        bool added = id != from && _store.AddReferral(id, from, Now);
+        bool added = player.Id != from && _store.AddReferral(player.Id, from, Now);
         return ServerReply.Of(new JsonObject { ["result"] = "success", ["code"] = added ? 1 : 0 });
     }
 
     private ServerReply Board(JsonObject request)
     {
         var type = (int)request.Number("action");
-        var page = (int)Math.Clamp(request.Number("page"), 0, 1000);
+        var page = (int)Math.Clamp(request.Number("page"), 0, _limits.MaxBoardPage);
         var data = new JsonArray();
         if (type is >= 1 and <= 3)
         {
@@ -257,16 +269,25 @@ public sealed class GameRequests
 
     private ServerReply Friends(JsonObject request)
     {
-        var amount = (int)Math.Clamp(request.Number("amount"), 0, 500);
+        // The keys asked about, the players answered per key and the texts carried are all bounded,
+        // so neither a key that many players claim nor many large profiles can grow the reply.
+        var amount = (int)Math.Clamp(request.Number("amount"), 0, _limits.MaxFriendKeys);
         var keys = new List<string>();
         for (int i = 0; i < amount; i++)
         {
-            keys.Add(request.Text("key" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            keys.Add(request.Text("key" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), _limits.MaxFriendKeyLength));
         }
 
         var data = new JsonArray();
-        foreach (var row in _store.FindByPfKeys(keys))
+        long carried = 0;
+        foreach (var row in _store.FindByPfKeys(keys, _limits.MaxPlayersPerFriendKey))
         {
+            carried += row.Data.Length + row.Name.Length + row.PfKey.Length;
+            if (carried > _limits.MaxFriendsReplyLength)
+            {
+                break;
+            }
+
             data.Add(new JsonObject
             {
                 ["id"] = row.Id,
@@ -292,7 +313,7 @@ public sealed class GameRequests
         }
 
         var data = new JsonArray();
-        foreach (var (idmix, amount) in _store.TakeRewardItems(player.Id))
+        foreach (var (idmix, amount) in _store.TakeRewardItems(player.Id, _limits.MaxRewardItems))
         {
             data.Add(new JsonObject { ["idmix"] = idmix, ["amount"] = amount });
         }
@@ -323,7 +344,7 @@ public sealed class GameRequests
             });
         }
 
-        return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = locked ? request.Number("rank") : player.PvpRank, ["data"] = data });
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = locked ? request.Number("rank", FieldRange.UInt32) : player.PvpRank, ["data"] = data });
     }
 
     private ServerReply ArenaWin(JsonObject request)
@@ -353,10 +374,10 @@ public sealed class GameRequests
 
     private ServerReply Upload(JsonObject request)
     {
+        var data = request.Text("data", _limits.MaxRecordLength);
         var player = _store.FindByUuid(request.Text("uuid"));
         var id = request.Number("idplayer");
-        var data = request.Text("data");
-        if (player == null || (id != 0 && id != player.Id) || data.Length == 0 || data.Length > MaxTextLength)
+        if (player == null || (id != 0 && id != player.Id) || data.Length == 0)
         {
             return ServerReply.Result("denied");
         }
@@ -377,10 +398,17 @@ public sealed class GameRequests
         {
             "lock" => _store.SetUnlaw(id, 1),
             "unlock" => _store.SetUnlaw(id, 0),
-            "comgem" => request.Number("data1") > 0 && _store.AddComGem(id, request.Number("data1")),
+            "comgem" => AddComGem(id, request.Number("data1", FieldRange.UInt32)),
             _ => false,
         };
         return ServerReply.Text(done ? "success" : "fail");
+    }
+
+    /// <summary>Gems given by a GM; the total the login reply shows stays a number the game reads.</summary>
+    private bool AddComGem(long playerId, long gems)
+    {
+        var player = _store.FindById(playerId);
+        return gems > 0 && player != null && FieldRange.UInt32.Holds(_settings.ComGem + player.ComGem + gems) && _store.AddComGem(playerId, gems);
     }
 
     private static string Statistics(JsonObject request)
@@ -388,7 +416,7 @@ public sealed class GameRequests
         var stats = new JsonObject();
         foreach (var key in StatisticKeys)
         {
-            stats[key] = request.Number(key);
+            stats[key] = request.Number(key, key == "GEM" ? FieldRange.Int32 : FieldRange.UInt32);
         }
 
         return stats.ToJsonString();

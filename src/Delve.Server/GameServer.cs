@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using MinDataRate = Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -27,12 +28,14 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly BodyKey _key;
 
     private readonly PlayerStore _store;
+    private readonly Action<string> _log;
 
-    private GameServer(WebApplication app, BodyKey key, PlayerStore store)
+    private GameServer(WebApplication app, BodyKey key, PlayerStore store, Action<string> log)
     {
         _app = app;
         _key = key;
         _store = store;
+        _log = log;
     }
 
     /// <summary>"http://127.0.0.1:PORT" followed by the base path.</summary>
@@ -45,6 +48,8 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         var key = BodyKey.TryCreate(options.BodyKey)
             ?? throw new ArgumentException("The body key is not 96 letters, digits or underscores.", nameof(options));
+        var limits = options.Settings.Limits;
+        var bodyRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(limits.BodyGraceSeconds));
         var now = options.Clock.GetUtcNow().ToUnixTimeSeconds();
         var store = options.PostgresConnection != null
             ? PlayerStore.OpenPostgres(options.PostgresConnection, now, options.Settings)
@@ -57,10 +62,14 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             kestrel.Listen(IPAddress.Loopback, options.Port);
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            // Connections beyond the cap are closed at once, before they cost a file handle for long.
+            kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
+            kestrel.Limits.MinRequestBodyDataRate = bodyRate;
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();
-        var server = new GameServer(app, key, store);
+        var server = new GameServer(app, key, store, options.Log);
         foreach (var basePath in new[] { options.BasePath, options.LegacyBasePath }.Where(p => p.Length > 0).Distinct(StringComparer.Ordinal))
         {
             app.MapPost(basePath + Network.LoginPage, (HttpContext context) => server.Serve(context, requests.WorldLogin));
@@ -104,34 +113,51 @@ public sealed partial class GameServer : IAsyncDisposable
     [GeneratedRegex("^[0-9]+_[0-9]+_[0-9]+$")]
     private static partial Regex VersionPattern();
 
-    /// <summary>Reads and unscrambles the body, runs the handler, writes its reply.</summary>
+    /// <summary>
+    /// Reads and unscrambles the body, runs the handler, writes its reply. A body or request that
+    /// does not read whole is refused before any handler acts, and every refusal is logged.
+    /// </summary>
     private async Task Serve(HttpContext context, Func<JsonObject, ServerReply> handler)
     {
         ServerReply reply;
-        var body = await ReadBody(context).ConfigureAwait(false);
-        if (body == null)
+        var (body, bodyError) = await ReadBody(context).ConfigureAwait(false);
+        if (bodyError != null)
         {
-            reply = ServerReply.Error(StatusCodes.Status413PayloadTooLarge, "body too large");
+            reply = bodyError;
+        }
+        else if (RequestReader.Parse(body, out var reason) is not { } request)
+        {
+            reply = ServerReply.Error(StatusCodes.Status400BadRequest, reason);
         }
         else
         {
-            JsonObject? request = null;
             try
             {
-                request = JsonNode.Parse(body) as JsonObject;
+                reply = handler(request);
             }
-            catch (JsonException)
+            catch (RequestRefused refused)
             {
+                reply = ServerReply.Error(StatusCodes.Status400BadRequest, refused.Reason);
             }
+        }
 
-            reply = request == null ? ServerReply.Error(StatusCodes.Status400BadRequest, "not a JSON object") : handler(request);
+        if (reply.Status >= 400)
+        {
+            _log("refused " + context.Request.Path.Value + " (" + reply.Status.ToString(System.Globalization.CultureInfo.InvariantCulture) + "): " + reply.Reason);
         }
 
         var bytes = reply.Plain != null ? Encoding.ASCII.GetBytes(reply.Plain) : _key.ASCIIOR_ENC(AsciiJson.WriteBytes(reply.Json!));
         context.Response.StatusCode = reply.Status;
         context.Response.ContentType = reply.Plain != null ? "text/plain" : "application/octet-stream";
         context.Response.ContentLength = bytes.Length;
-        await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+        try
+        {
+            await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away; nothing more to tell it.
+        }
     }
 
     private static Task NotFound(HttpContext context)
@@ -140,9 +166,21 @@ public sealed partial class GameServer : IAsyncDisposable
         return Task.CompletedTask;
     }
 
-    /// <summary>The whole body, unscrambled by each byte's place in it; null when it is over the limit.</summary>
-    private async Task<byte[]?> ReadBody(HttpContext context)
+    /// <summary>
+    /// The whole body, unscrambled by each byte's place in it; or the refusal of a body that is
+    /// framed twice, badly chunked, too slow or over the limit.
+    /// </summary>
+    private async Task<(byte[] Body, ServerReply? Error)> ReadBody(HttpContext context)
     {
+        var headers = context.Request.Headers;
+        // Kestrel moves the length of a request that has both to "X-Content-Length" and reads it chunked;
+        // a body framed two ways is refused instead.
+        bool chunked = headers.ContainsKey("Transfer-Encoding");
+        if (chunked && (headers.ContainsKey("Content-Length") || headers.ContainsKey("X-Content-Length")))
+        {
+            return (Array.Empty<byte>(), ServerReply.Error(StatusCodes.Status400BadRequest, "both Content-Length and Transfer-Encoding"));
+        }
+
         var buffer = new ArrayBufferWriter<byte>(4096);
         long offset = 0;
         var scratch = ArrayPool<byte>.Shared.Rent(16 * 1024);
@@ -155,19 +193,19 @@ public sealed partial class GameServer : IAsyncDisposable
                 {
                     read = await context.Request.Body.ReadAsync(scratch, context.RequestAborted).ConfigureAwait(false);
                 }
-                catch (BadHttpRequestException)
+                catch (BadHttpRequestException ex)
                 {
-                    return null;
+                    return (Array.Empty<byte>(), BodyError(ex, chunked));
                 }
 
                 if (read == 0)
                 {
-                    return buffer.WrittenSpan.ToArray();
+                    return (buffer.WrittenSpan.ToArray(), null);
                 }
 
                 if (offset + read > MaxBodyBytes)
                 {
-                    return null;
+                    return (Array.Empty<byte>(), TooLarge);
                 }
 
                 _key.Apply(scratch.AsSpan(0, read), buffer.GetSpan(read), offset);
@@ -180,4 +218,14 @@ public sealed partial class GameServer : IAsyncDisposable
             ArrayPool<byte>.Shared.Return(scratch);
         }
     }
+
+    private static ServerReply TooLarge => ServerReply.Error(StatusCodes.Status413PayloadTooLarge, "body too large");
+
+    /// <summary>Kestrel's refusal of a body as its own reason: too large, too slow, or badly framed.</summary>
+    private static ServerReply BodyError(BadHttpRequestException ex, bool chunked) => ex.StatusCode switch
+    {
+        StatusCodes.Status413PayloadTooLarge => TooLarge,
+        StatusCodes.Status408RequestTimeout => ServerReply.Error(StatusCodes.Status408RequestTimeout, "body too slow"),
+        _ => ServerReply.Error(StatusCodes.Status400BadRequest, chunked ? "malformed chunked body" : "malformed body"),
+    };
 }

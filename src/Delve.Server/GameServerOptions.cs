@@ -26,6 +26,9 @@ public sealed class GameServerOptions
     /// <summary>The server's clock; the system's when not given.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>Where the server's log lines go (refused requests); standard error when not given. Called from any thread.</summary>
+    public Action<string> Log { get; init; } = line => Console.Error.WriteLine("delve server: " + line);
+
     /// <summary>Options from the game's settings file: key and base paths.</summary>
     public static GameServerOptions FromGameSettings(Delve.Game.GameSettings game, int port, string databasePath, ServerSettings settings, string? postgresConnection = null) => new()
     {

@@ -267,13 +267,14 @@ public sealed class PlayerStore : IDisposable
         return mine;
     });
 
-    public IReadOnlyList<PlayerRow> FindByPfKeys(IReadOnlyList<string> keys)
+    /// <summary>The players of each friend key, at most a few per key, the latest logged in first.</summary>
+    public IReadOnlyList<PlayerRow> FindByPfKeys(IReadOnlyList<string> keys, int perKey)
     {
         var found = new List<PlayerRow>();
         using var db = Connect();
         foreach (var key in keys.Where(k => k.Length > 0).Distinct(StringComparer.Ordinal))
         {
-            found.AddRange(ReadMany(db, null, "pfkey = @k", ("@k", key)));
+            found.AddRange(ReadMany(db, null, "pfkey = @k ORDER BY last_login DESC, id LIMIT @n", ("@k", key), ("@n", perKey)));
         }
 
         return found;
@@ -345,23 +346,27 @@ public sealed class PlayerStore : IDisposable
     });
 
     /// <summary>
-    /// The items held for a player, in the order they were added; they are handed out once and
-    /// the flag drops. The player's row is locked first, so an item held meanwhile keeps its flag.
+    /// The oldest items held for a player, at most a few, in the order they were added; they are
+    /// handed out once, and the flag drops when none are left. The player's row is locked first,
+    /// so two takes hand nothing out twice and an item held meanwhile keeps its flag.
     /// </summary>
-    public IReadOnlyList<(long IdMix, long Amount)> TakeRewardItems(long playerId) => Write((db, tx) =>
+    public IReadOnlyList<(long IdMix, long Amount)> TakeRewardItems(long playerId, int max) => Write((db, tx) =>
     {
         LockPlayer(db, tx, playerId);
-        var items = new List<(long Id, long IdMix, long Amount)>();
-        using (var reader = db.Command(tx, "DELETE FROM reward_items WHERE player_id = @p RETURNING id, idmix, amount;", ("@p", playerId)).ExecuteReader())
+        var items = new List<(long, long)>();
+        long last = 0;
+        using (var reader = db.Command(tx, "SELECT id, idmix, amount FROM reward_items WHERE player_id = @p ORDER BY id LIMIT @n;", ("@p", playerId), ("@n", max)).ExecuteReader())
         {
             while (reader.Read())
             {
-                items.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+                last = reader.GetInt64(0);
+                items.Add((reader.GetInt64(1), reader.GetInt64(2)));
             }
         }
 
-        db.Execute("UPDATE players SET rewardflag = 0 WHERE id = @p;", tx, ("@p", playerId));
-        return (IReadOnlyList<(long, long)>)items.OrderBy(item => item.Id).Select(item => (item.IdMix, item.Amount)).ToList();
+        db.Execute("DELETE FROM reward_items WHERE player_id = @p AND id <= @l;", tx, ("@p", playerId), ("@l", last));
+        db.Execute("UPDATE players SET rewardflag = CASE WHEN EXISTS (SELECT 1 FROM reward_items WHERE player_id = @p) THEN 1 ELSE 0 END WHERE id = @p;", tx, ("@p", playerId));
+        return (IReadOnlyList<(long, long)>)items;
     });
 
     public bool SetUnlaw(long playerId, long unlaw) =>

@@ -48,6 +48,8 @@ public sealed class ServerSettings
     /// <summary>"rc;command" of GM requests; empty switches GM requests off.</summary>
     public string GmKey { get; init; } = string.Empty;
 
+    public RequestLimits Limits { get; init; } = new();
+
     /// <summary>The settings of a file; a missing file gives the defaults, a broken one an error.</summary>
     public static ServerSettings Load(string path)
     {

@@ -6,23 +6,9 @@ namespace Delve.Server.Tests;
 
 public class GameServerTests
 {
-    private static JsonObject GameLogin(string uuid, string name = "Ann") => new()
-    {
-        ["rc"] = "login",
-        ["system"] = "android",
-        ["uuid"] = uuid,
-        ["nickname"] = name,
-        ["face"] = 0,
-        ["data"] = "{\"NAME\":\"" + name + "\"}",
-        ["LEV"] = 3,
-        ["POWER"] = 120,
-    };
+    private static JsonObject GameLogin(string uuid, string name = "Ann") => TestRequests.GameLogin(uuid, name);
 
-    private static async Task<string> WorldAddress(ServerScope scope, WireClient client)
-    {
-        var (_, reply) = await client.Post(scope.Server.BaseAddress + "/login.php", new JsonObject { ["rc"] = "login", ["uuid"] = "dev-1" });
-        return Network.WorldAddress(scope.Server.BaseAddress, reply!.Text("id"), reply.Text("createtime")) + "/game.php";
-    }
+    private static Task<string> WorldAddress(ServerScope scope, WireClient client) => TestRequests.GameAddress(scope, client);
 
     [Fact]
     public async Task AWorldLoginGetsSuccessAndANumericWorld()
@@ -98,10 +84,11 @@ public class GameServerTests
         await using var scope = await ServerScope.StartAsync();
         using var client = new WireClient(scope.Key);
         var game = await WorldAddress(scope, client);
-        var name = new string('é', 40_000);
+        var login = GameLogin("dev-long");
+        login["data"] = "{\"NAME\":\"" + new string('é', 40_000) + "\"}";
 
         // A body far longer than one read buffer unscrambles right only if the key index runs on.
-        var (status, raw) = await client.PostRaw(game, scope.Key.ASCIIOR_ENC(AsciiJson.WriteBytes(GameLogin("dev-long", name))), unscramble: false);
+        var (status, raw) = await client.PostRaw(game, scope.Key.ASCIIOR_ENC(AsciiJson.WriteBytes(login)), unscramble: false);
 
         Assert.Equal(200, status);
         var bytes = Encoding.Latin1.GetBytes(raw);

@@ -46,7 +46,7 @@ public class SchemaUpgradeTests
 
         Assert.Equal(1_600_000_000, store.WorldCreateTime);
         Assert.Equal(("Ann", "{\"B\":2}"), (store.FindById(1)!.Name, store.FindById(2)!.Data));
-        Assert.Equal(new[] { (7L, 3L) }, store.TakeRewardItems(1));
+        Assert.Equal(new[] { (7L, 3L) }, store.TakeRewardItems(1, 20));
         Assert.Equal(1, Assert.Single(targets).Id);
         Assert.Equal(1, store.ArenaWin(2, 1));
         Assert.Equal(new long[] { 2, 1 }, store.Board(3, 0, 20).Select(p => p.Id));

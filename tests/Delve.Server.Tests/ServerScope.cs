@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Delve.Game;
 using Delve.Platform;
 
@@ -10,12 +11,13 @@ internal sealed class ServerScope : IAsyncDisposable
 
     private readonly TestDatabase? _database;
 
-    private ServerScope(GameServer server, string databasePath, GameSettings settings, TestDatabase? database)
+    private ServerScope(GameServer server, string databasePath, GameSettings settings, ConcurrentQueue<string> log, TestDatabase? database)
     {
         Server = server;
         DatabasePath = databasePath;
         Settings = settings;
         _database = database;
+        Log = log;
     }
 
     public GameServer Server { get; }
@@ -23,6 +25,9 @@ internal sealed class ServerScope : IAsyncDisposable
     public string DatabasePath { get; }
 
     public GameSettings Settings { get; }
+
+    /// <summary>The server's log lines, in order.</summary>
+    public ConcurrentQueue<string> Log { get; }
 
     public BodyKey Key => BodyKey.TryCreate(Settings.Server.BodyKey)!;
 
@@ -37,6 +42,7 @@ internal sealed class ServerScope : IAsyncDisposable
         var game = ShippedSettings();
         var database = databasePath == null ? TestDatabase.Create(engine) : null;
         var path = databasePath ?? database!.DatabasePath;
+        var log = new ConcurrentQueue<string>();
         var shipped = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings(), database?.ConnectionString);
         var options = new GameServerOptions
         {
@@ -48,11 +54,12 @@ internal sealed class ServerScope : IAsyncDisposable
             LegacyBasePath = shipped.LegacyBasePath,
             Settings = shipped.Settings,
             Clock = clock ?? TimeProvider.System,
+            Log = log.Enqueue,
         };
 
         try
         {
-            return new ServerScope(await GameServer.StartAsync(options), path, game, database);
+            return new ServerScope(await GameServer.StartAsync(options), path, game, log, database);
         }
         catch
         {

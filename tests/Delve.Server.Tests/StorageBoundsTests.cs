@@ -4,14 +4,6 @@ namespace Delve.Server.Tests;
 
 public class StorageBoundsTests
 {
-    /// <summary>A server clock the test moves.</summary>
-    private sealed class SteppedClock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = DateTimeOffset.FromUnixTimeSeconds(1_700_000_000);
-
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
     private static JsonObject Upload(string uuid, long id, int n) =>
         new() { ["rc"] = "uploaddata", ["uuid"] = uuid, ["idplayer"] = id, ["data"] = "{\"LEV\":" + n + "}" };
 

@@ -125,7 +125,7 @@ public class StoreContractTests
         Assert.True(store.AddRewardItem(id, 1, 25));
         Assert.True(store.AddRewardItem(id, 2, 300));
 
-        var taken = await AllAtOnce(16, _ => store.TakeRewardItems(id));
+        var taken = await AllAtOnce(16, _ => store.TakeRewardItems(id, 20));
 
         Assert.Equal(new[] { (1L, 25L), (2L, 300L) }, Assert.Single(taken, items => items.Count > 0));
         Assert.Equal(0, store.FindById(id)!.RewardFlag);

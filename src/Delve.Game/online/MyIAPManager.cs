@@ -17,4 +17,16 @@ public class MyIAPManager : NodeComponent
         BuyingProductId = productid;
         Runtime?.Log.Message("BuyProductID: " + productid);
     }
+
+    /// <summary>
+    /// The product's price text: until the store's catalogue is read, the dollars of its gift box
+    /// ("$" and the amount), else <paramref name="strDefault"/>.
+    /// </summary>
+    public string GetLocalizedPriceString(string productid, string strDefault)
+    {
+        var id = productid.StartsWith("quillstorm_", StringComparison.Ordinal) ? "iap_" + productid["quillstorm_".Length..] : productid;
+        return DataManager.Instance?.GetGiftBoxByProductID(id) is { } box
+            ? "$" + box._uDollarCost.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : strDefault;
+    }
 }

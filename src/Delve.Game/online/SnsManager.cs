@@ -46,4 +46,7 @@ public class SnsManager : NodeComponent
     public int GetFriendAmount() => _friends.Count;
 
     public stFriend? GetFriendByIdx(int idx) => idx >= 0 && idx < _friends.Count ? _friends[idx] : null;
+
+    /// <summary>Shares a screenshot of the screen; no sharing service is linked, so it only logs.</summary>
+    public virtual void Common_ScreenshotUpload() => Runtime?.Log.Message("SnsManager: no sharing service; the screenshot is not shared.");
 }

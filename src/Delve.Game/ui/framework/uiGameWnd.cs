@@ -37,6 +37,15 @@ public partial class uiGameWnd : NodeComponent
     /// <summary>The child of <paramref name="it"/> at a name or a path of names, or null.</summary>
     public static SceneNode? GetChild(SceneNode it, string name) => it.Find(name);
 
+    /// <summary>Sets the text of the label at a path below <paramref name="parent"/>, when there is one.</summary>
+    public static void SetChildText(SceneNode parent, string path, string text)
+    {
+        if (parent.Find(path)?.GetComponent<UiLabel>() is { } label)
+        {
+            label.text = text;
+        }
+    }
+
     /// <summary>The body of an operation of a screen still to be made: a log line, nothing else.</summary>
     protected void LogNotBuilt([CallerMemberName] string operation = "")
     {

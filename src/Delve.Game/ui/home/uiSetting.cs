@@ -37,4 +37,26 @@ public class uiSetting : uiGameWnd
             PadControlMove = app.IsPadControlMove();
         }
     }
+
+    /// <summary>The server's answer to a referral code: on success, once per hero, the referral gift.</summary>
+    public void OnGetNewPlayerGift(bool bSuccess)
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        var config = DataManager.Instance?.GetGameConfig();
+        if (!bSuccess || hero == null || config == null || hero.GetRefCodeFlag() != 0)
+        {
+            return;
+        }
+
+        hero.SetRefCodeFlag(1);
+        for (int i = 0; i < CommonDefine._nReferralCodeExchangeMaxItem; i++)
+        {
+            if (config._arrReferralCodeExchangeMixID[i] != 0 && config._arrReferralCodeExchangeMixCnt[i] != 0)
+            {
+                uiManager.Instance?.GetReward(config._arrReferralCodeExchangeMixID[i], config._arrReferralCodeExchangeMixCnt[i], false);
+            }
+        }
+
+        UpdateUIInfo();
+    }
 }

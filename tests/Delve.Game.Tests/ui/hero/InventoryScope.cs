@@ -62,6 +62,20 @@ internal sealed class InventoryScope : IDisposable
         return item;
     }
 
+    /// <summary>Fills the package with armour until only that many active slots stay free.</summary>
+    public void LeaveFree(uint free)
+    {
+        for (uint s = 0; s < ItemPackage.AllSlots; s++)
+        {
+            Put(s, Armour);
+        }
+
+        for (uint s = ItemPackage.AllSlots; s-- > 0 && Package.GetEmptySlotAmount() < free;)
+        {
+            Package.RemoveItemBySlot(s);
+        }
+    }
+
     public bool Shown(eUIGameWndType slot) => Ui.GetWnd(slot)?.IsShow ?? false;
 
     /// <summary>The cell that shows the index now, after a frame lays the list out.</summary>

@@ -1,0 +1,38 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The offer window on the page: the VIP pass bought from home's VIP button, the referral code shared.</summary>
+[Trait("Category", "Browser")]
+public class OffsaleBrowserTests
+{
+    [BrowserFact]
+    public async Task HomesVipButtonShowsThePassWhoseBuyGoesToTheStoreAndTheReferralShareClosesTheWindow()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            var ui = host.Runtime.Ui;
+            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("VIP")!, "home's VIP button");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'desc' && n.text === 'Benefits for 30 days')", null, new() { Timeout = 20_000 });
+            await ScreenshotAsync(page, "offsale-vip.png");
+
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!._tfVIP!.FindChild("Button (Buy)")!, "the pass's buy button");
+            await Until(calls, () => GameApplication.Instance!.Node.GetComponent<MyIAPManager>()!.BuyingProductId == uiOffsale.VipProduct, 300, "the pass to go to the store");
+
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!.Node.FindChild("Button (Leave)")!, "the offer window's close button");
+            await Until(calls, () => !uiManager.Instance!.GetOffsaleWnd()!.IsShow, 120, "the offer window to close");
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("ReferralCode")!, "home's referral button");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Shared)')", null, new() { Timeout = 20_000 });
+            await ScreenshotAsync(page, "offsale-referral.png");
+
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!._tfReferralCode!.FindChild("Button (Shared)")!, "the share button");
+            await Until(calls, () => !uiManager.Instance!.GetOffsaleWnd()!.IsShow, 120, "the offer window to close after the share");
+        }
+    }
+}
