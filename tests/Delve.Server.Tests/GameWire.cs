@@ -36,8 +36,7 @@ internal sealed class GameWire : IDisposable
     /// <summary>The player id a device logs in as.</summary>
     public async Task<long> PlayerOf(string uuid) => (await Login(uuid)).Number("playerid");
 
-    public Task<JsonObject> Heartbeat(string uuid, long playerId) =>
-        Post(new JsonObject { ["rc"] = "msg", ["action"] = "list", ["uuid"] = uuid, ["playerid"] = playerId, ["IDX"] = 0 });
+    public Task<JsonObject> Heartbeat(string uuid, long playerId) => Post(TestRequests.Heartbeat(uuid, playerId));
 
     public Task<JsonObject> Report(string uuid, long playerId, string msg) =>
         Post(new JsonObject { ["rc"] = "msg", ["action"] = "report", ["uuid"] = uuid, ["playerid"] = playerId, ["msg"] = msg });
