@@ -392,7 +392,7 @@ public class uiSetting : uiGameWnd
 
     public void Settle() => Runtime?.Tweens.ScaleTo(Node, Vector3.One, 0.05f, Ease.OutSine);
 
-    private static bool InRun() => (GameApplication.Instance?.GetCurrentMapLevel() ?? 0) != 0;
+    private static bool InRun() => GameApplication.Instance?.IsInGame() ?? false;
 
     private static bool ReferralOpen() => Hero()?.GetRefCodeFlag() == 0;
 
