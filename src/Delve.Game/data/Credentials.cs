@@ -41,9 +41,19 @@ public static class Credentials
         }
     }
 
-    public static bool HasRecoveryCode() => Store?.HasKey(RecoveryCodeKey) ?? false;
+    public static bool HasRecoveryCode() => Store?.HasKey(RecoveryCodeKey) == true || OldPreferences()?.HasKey(OldRecoveryCodePreference) == true;
 
-    public static string GetRecoveryCode() => Store?.GetText(RecoveryCodeKey) ?? string.Empty;
+    /// <summary>The backup code; while the store could not take in an earlier version's plain one, that one.</summary>
+    public static string GetRecoveryCode()
+    {
+        var store = Store;
+        if (store != null && store.HasKey(RecoveryCodeKey))
+        {
+            return store.GetText(RecoveryCodeKey);
+        }
+
+        return OldPreferences()?.GetText(OldRecoveryCodePreference) ?? string.Empty;
+    }
 
     /// <summary>Keeps the backup code and writes the store at once.</summary>
     public static void SetRecoveryCode(string code) => Set(RecoveryCodeKey, code);
@@ -55,6 +65,8 @@ public static class Credentials
 
     /// <summary>Every secret held, for what must keep them out of a text it sends or writes.</summary>
     public static IReadOnlyCollection<string> All() => Store?.Values ?? Array.Empty<string>();
+
+    private static PreferenceStore? OldPreferences() => GameContext.Current?.Runtime.Preferences;
 
     private static void Set(string key, string value)
     {

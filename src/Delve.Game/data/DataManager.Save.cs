@@ -47,6 +47,8 @@ public partial class DataManager
             return true;
         }
 
+        // A backup code an earlier version kept in clear moves into the protected store now.
+        _ = Credentials.Store;
         var data = platform.Data;
         var side = _pathUserData + SideFileSuffix;
         if (data.Exists(side))

@@ -88,6 +88,8 @@ public sealed class CredentialStore
             SetText(key, preferences.GetText(oldKey));
             if (!Save())
             {
+                // Not taken: the preference stays the only copy, and a later call tries again.
+                DeleteKey(key);
                 return;
             }
         }

@@ -127,8 +127,10 @@ public sealed class CredentialStoreTests : IDisposable
         Directory.CreateDirectory(folder.PathOf(CredentialStore.DefaultFileName));
         var (store, lines) = Open(folder);
         store.TakeOver("JCACKYPRYFEPQ", prefs, "VMRECOVERYKEY");
+        store.TakeOver("JCACKYPRYFEPQ", prefs, "VMRECOVERYKEY");
 
         Assert.Equal("42@old", prefs.GetText("VMRECOVERYKEY"));
+        Assert.False(store.HasKey("JCACKYPRYFEPQ"));
         Assert.Contains(lines, l => l.Kind == LogKind.Error && l.Text.Contains("could not be written", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Text.Contains("42@old", StringComparison.Ordinal));
     }
