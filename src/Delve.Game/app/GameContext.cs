@@ -42,6 +42,9 @@ public sealed class GameContext : IDisposable
 
     internal AudioManager? Audio { get; set; }
 
+    /// <summary>The protected credential store, opened on first use.</summary>
+    internal CredentialStore? Credentials { get; set; }
+
     // ----- class-wide values -----
 
     /// <summary>The server client's base address (<see cref="Network._strBaseUrl"/>).</summary>
@@ -115,6 +118,7 @@ public sealed class GameContext : IDisposable
         Viewer = null;
         Settings = null;
         Audio = null;
+        Credentials = null;
         LogLines.Clear();
         LogQueue.Clear();
         if (s_current.Value == this)

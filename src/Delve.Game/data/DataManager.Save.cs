@@ -11,7 +11,7 @@ public partial class DataManager
     /// <summary>Suffix of the side file that takes the save's place after the save failed to read.</summary>
     public const string SideFileSuffix = ".back";
 
-    public const string RecoveryKeyPreference = "VMRECOVERYKEY";
+    public const string RecoveryKeyPreference = Credentials.OldRecoveryCodePreference;
 
     /// <summary>Most kept copies of one file; the oldest goes first.</summary>
     public const int KeptCopyLimit = 5;
@@ -47,6 +47,8 @@ public partial class DataManager
             return true;
         }
 
+        // A backup code an earlier version kept in clear moves into the protected store now.
+        _ = Credentials.Store;
         var data = platform.Data;
         var side = _pathUserData + SideFileSuffix;
         if (data.Exists(side))
@@ -75,9 +77,9 @@ public partial class DataManager
             var kept = bytes == null ? "no copy of it could be made" : "its bytes are kept as " + TryKeep(platform, _pathUserData, bytes);
             platform.Log.Error($"UserData: {_pathUserData} could not be read ({problem}); a new hero starts, the file is left as it is, {kept} and this launch saves to {side}.");
             _userdata = new UserData();
-            if (platform.Preferences.HasKey(RecoveryKeyPreference))
+            if (Credentials.HasRecoveryCode())
             {
-                GameContext.Current?.RequestRecoveryData?.Invoke(platform.Preferences.GetText(RecoveryKeyPreference));
+                GameContext.Current?.RequestRecoveryData?.Invoke(Credentials.GetRecoveryCode());
             }
 
             return true;

@@ -418,6 +418,9 @@ public sealed record GameSettings
     {
         /// <summary>Key text of the save cipher for a device id shorter than four characters.</summary>
         public string CipherFallbackKey { get; set; } = string.Empty;
+
+        /// <summary>Key text (four characters) of the protected credential store's cipher.</summary>
+        public string CredentialKey { get; set; } = string.Empty;
     }
 
     /// <summary>The page the game is played in.</summary>

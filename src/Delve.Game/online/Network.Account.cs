@@ -12,7 +12,20 @@ public partial class Network
     public const uint AllLearnFlags = 268435455;
 
     /// <summary>Asks the recovery address for the record stored under a code; a code without "@" sends nothing.</summary>
-    public void RequestRecoveryData(string code)
+    public void RequestRecoveryData(string code) => RequestRecoveryData(code, UserData.GetUUID());
+
+    /// <summary>
+    /// The account login's recovery: the account id goes as its code and as its "uuid", which the
+    /// server knows the account by; the device id stays the device's, and no other request carries
+    /// the account. It is kept in the protected store until the reply comes.
+    /// </summary>
+    public void RequestAccountRecovery(string accountId)
+    {
+        Credentials.SetAccount(accountId);
+        RequestRecoveryData(accountId, accountId);
+    }
+
+    private void RequestRecoveryData(string code, string uuid)
     {
         var at = code.IndexOf('@', StringComparison.Ordinal);
         if (at < 0)
@@ -23,12 +36,12 @@ public partial class Network
         var request = new JsonObject
         {
             ["rc"] = "recoverydata",
-            ["uuid"] = UserData.GetUUID(),
+            ["uuid"] = uuid,
             ["idplayer"] = code[..at],
             ["code"] = code,
             ["publishchannel"] = GameApplication.Instance?.GetDownloadChannelInfo() ?? string.Empty,
         };
-        if (!Post(_strBaseUrl + RecoveryPage, AsciiJson.Write(request), OnRequestRecoveryDataFinish))
+        if (!Post(_strBaseUrl + RecoveryPage, AsciiJson.Write(request), resp => OnRequestRecoveryDataFinish(resp, uuid)))
         {
             _log?.Warning("Network: the recovery request could not be sent.");
             return;
@@ -39,10 +52,22 @@ public partial class Network
         ui?.GetTipWnd()?.ShowNetworkLoading();
     }
 
-    /// <summary>The recovery reply: the stored hero replaces the one in the user data.</summary>
-    public void OnRequestRecoveryDataFinish(NetworkResponse resp)
+    /// <summary>The recovery reply to a request sent with this device's id.</summary>
+    public void OnRequestRecoveryDataFinish(NetworkResponse resp) => OnRequestRecoveryDataFinish(resp, UserData.GetUUID());
+
+    /// <summary>
+    /// The recovery reply: the stored hero replaces the one in the user data when the reply names
+    /// the id the request was sent with, on every channel.
+    /// </summary>
+    private void OnRequestRecoveryDataFinish(NetworkResponse resp, string sentUuid)
     {
         uiManager.Instance?.GetTipWnd()?.HideNetworkLoading();
+        if (Credentials.Store is { } store && store.HasKey(Credentials.AccountKey))
+        {
+            store.DeleteKey(Credentials.AccountKey);
+            store.Save();
+        }
+
         if (!OnRequestFinish(resp, eNetworkError.eRequestRecoveryDataFailed))
         {
             return;
@@ -58,9 +83,10 @@ public partial class Network
         }
 
         var data = Text(reply, "data");
+        bool ours = string.Equals(Text(reply, "uuid"), sentUuid, StringComparison.OrdinalIgnoreCase);
         if (string.Equals(app.GetDownloadChannelInfo(), RecoveryShowsStartChannel, StringComparison.OrdinalIgnoreCase))
         {
-            if (data.Length > 0)
+            if (data.Length > 0 && ours)
             {
                 manager.SetLearnFlag(AllLearnFlags);
                 manager.SetLearnFlagEX(AllLearnFlags);
@@ -75,7 +101,7 @@ public partial class Network
             return;
         }
 
-        if (data.Length == 0 || !string.Equals(Text(reply, "uuid"), UserData.GetUUID(), StringComparison.OrdinalIgnoreCase))
+        if (data.Length == 0 || !ours)
         {
             return;
         }

@@ -9,9 +9,9 @@ public partial class Network
     public const string RedactedText = "***";
 
     /// <summary>
-    /// Sends "xlog" with the device id, the hero's id and record and the held error lines. An
-    /// account's device id goes without its password, and neither the password nor the backup code
-    /// is left in the log text. The reply is not looked at.
+    /// Sends "xlog" with the device id, the hero's id and record and the held error lines. A device
+    /// id an earlier version made of an account goes without its password, and no secret (password,
+    /// account, backup code) is left in the log text. The reply is not looked at.
     /// </summary>
     public void RequestSendLog()
     {
@@ -24,10 +24,8 @@ public partial class Network
         var uuid = UserData.GetUUID();
         var (deviceId, _) = SplitAccountId(uuid);
         var secrets = PasswordCandidates(uuid);
-        if (DataManager.Platform is { } platform && platform.Preferences.HasKey(RecoveryKeyPreference))
-        {
-            secrets.Add(platform.Preferences.GetText(RecoveryKeyPreference));
-        }
+        secrets.AddRange(Credentials.All());
+        secrets.AddRange(Credentials.All().SelectMany(PasswordCandidates));
 
         var log = new StringBuilder();
         for (uint i = 0; i < OutLog.GetLogLines(); i++)

@@ -3,19 +3,22 @@ using System.Text.Json.Nodes;
 
 namespace Delve.Game;
 
-/// <summary>The referral code typed on the settings window: the referrer's player id in hexadecimal.</summary>
+/// <summary>The referral code: the id of the player who referred this one, typed in hexadecimal.</summary>
 public partial class Network
 {
     /// <summary>
-    /// Sends the referrer's id with the hero's id and the device id, which the server checks owns
-    /// the hero. A code that is not a hexadecimal number, or is the hero's own id, sends nothing.
+    /// Sends the referrer's id read from the code, with the device id the server checks owns the
+    /// hero; a code that is not an unsigned 32-bit hexadecimal
+    /// number, or that names the hero itself, sends nothing. False when nothing went out.
     /// </summary>
-    public void RequestReferralCode(string code)
+    public bool RequestReferralCode(string code)
     {
-        var hero = GameApplication.Instance?.GetPlayer();
-        if (hero == null || !uint.TryParse(code, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var idFrom) || idFrom == hero._idPlayer)
+        var hero = DataManager.Instance?.GetUserData()?.GetPlayer();
+        if (hero == null
+            || !uint.TryParse(code.Trim(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var from)
+            || from == hero._idPlayer)
         {
-            return;
+            return false;
         }
 
         var request = new JsonObject
@@ -24,15 +27,18 @@ public partial class Network
             ["action"] = "ReferralCode",
             ["uuid"] = UserData.GetUUID(),
             ["idplayer"] = hero._idPlayer,
-            ["idfrom"] = idFrom,
+            ["idfrom"] = from,
         };
         if (!SendRequest(AsciiJson.Write(request), OnRequestReferralCodeFinish))
         {
             _log?.Warning("Network: the referral request could not be sent.");
+            return false;
         }
+
+        return true;
     }
 
-    /// <summary>The referral reply: "code" 1 grants the referral gift on the settings window.</summary>
+    /// <summary>The referral reply: the settings window grants the gift when "code" is 1.</summary>
     public void OnRequestReferralCodeFinish(NetworkResponse resp)
     {
         if (!OnRequestFinish(resp, eNetworkError.eRequestMsgReportFailed))
@@ -41,9 +47,11 @@ public partial class Network
         }
 
         var reply = DecodeReply(resp, "referral");
-        if (reply != null && Text(reply, "result") == "success")
+        if (reply == null || Text(reply, "result") != "success")
         {
-            uiManager.Instance?.GetSettingWnd()?.OnGetNewPlayerGift(Text(reply, "code") == "1");
+            return;
         }
+
+        uiManager.Instance?.GetSettingWnd()?.OnGetNewPlayerGift(Text(reply, "code") == "1");
     }
 }

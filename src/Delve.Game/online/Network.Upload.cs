@@ -5,7 +5,7 @@ namespace Delve.Game;
 /// <summary>The backup upload of the hero's full record.</summary>
 public partial class Network
 {
-    public const string RecoveryKeyPreference = "VMRECOVERYKEY";
+    public const string RecoveryKeyPreference = Credentials.OldRecoveryCodePreference;
 
     private bool _bAutoUpload;
     private uint _uUploadDataFlag;
@@ -43,7 +43,7 @@ public partial class Network
         ui?.GetTipWnd()?.ShowNetworkLoading();
     }
 
-    /// <summary>The upload reply: a recovery code is kept under "VMRECOVERYKEY".</summary>
+    /// <summary>The upload reply: a backup code is kept in the protected store, and shown on the settings window after a manual upload.</summary>
     public void OnRequestUploadDataFinish(NetworkResponse resp)
     {
         uiManager.Instance?.GetTipWnd()?.HideNetworkLoading();
@@ -60,10 +60,15 @@ public partial class Network
         }
 
         var code = Text(reply, "code");
-        if (code.Length > 0 && DataManager.Platform is { } platform)
+        if (code.Length == 0)
         {
-            platform.Preferences.SetText(RecoveryKeyPreference, code);
-            platform.Preferences.Save();
+            return;
+        }
+
+        Credentials.SetRecoveryCode(code);
+        if (!_bAutoUpload)
+        {
+            uiManager.Instance?.GetSettingWnd()?.ShowRecoveryCode(code);
         }
     }
 

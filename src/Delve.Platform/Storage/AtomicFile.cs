@@ -5,14 +5,21 @@ namespace Delve.Platform;
 /// <summary>Writes a whole file through a temporary file in the same folder and a rename.</summary>
 public static partial class AtomicFile
 {
-    public static void Write(string path, byte[] bytes)
+    /// <param name="ownerOnly">The file is made readable and writable by its owner alone (where the system has such modes).</param>
+    public static void Write(string path, byte[] bytes, bool ownerOnly = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TemporarySuffix);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);

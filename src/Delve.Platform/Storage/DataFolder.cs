@@ -50,6 +50,9 @@ public sealed class DataFolder
 
     public void WriteBytes(string name, byte[] bytes) => AtomicFile.Write(PathOf(name), bytes);
 
+    /// <summary>Replaces the file as a whole, readable and writable by its owner alone.</summary>
+    public void WriteOwnerOnly(string name, byte[] bytes) => AtomicFile.Write(PathOf(name), bytes, ownerOnly: true);
+
     public void AppendLine(string name, string line)
     {
         var path = PathOf(name);

@@ -7,11 +7,11 @@ internal static class SaveTestData
 {
     public const string FallbackKey = "dlv0";
 
-    /// <summary>Installs settings with the cipher's fallback key and a second server address.</summary>
+    /// <summary>Installs settings with the cipher's fallback key, a credential key and a second server address.</summary>
     public static void UseSettings(DataTestScope scope)
     {
         GameSettings.SetInstance(GameSettings.Parse(
-            "{\"server\":{\"baseUrl\":\"http://main.test\",\"legacyBaseUrl\":\"http://second.test\"},\"save\":{\"cipherFallbackKey\":\"" + FallbackKey + "\"}}",
+            "{\"server\":{\"baseUrl\":\"http://main.test\",\"legacyBaseUrl\":\"http://second.test\"},\"save\":{\"cipherFallbackKey\":\"" + FallbackKey + "\",\"credentialKey\":\"tkey\"}}",
             null,
             scope.Runtime.Log));
     }

@@ -67,7 +67,13 @@ public class HostDamagedFilesTests
             Assert.Contains(KeptCopies.List(data, DataManager.CacheFileName), c => data.ReadBytes(c).AsSpan().SequenceEqual(cache));
             Assert.Contains(KeptCopies.List(data, "/preferences.json"), c => data.ReadBytes(c).AsSpan().SequenceEqual(originalPreferences));
             var after = new PreferenceStore(data, new PlatformLog());
-            Assert.Equal(("code-77", DeviceId), (after.GetText("VMRECOVERYKEY"), after.GetText("VMUUUUUID")));
+            Assert.Equal(DeviceId, after.GetText("VMUUUUUID"));
+
+            // The backup code moved from the plain preferences into the protected store.
+            Assert.False(after.HasKey("VMRECOVERYKEY"));
+            var shipped = GameSettings.Parse(File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, "settings.json")), null, new PlatformLog());
+            Assert.True(UserData.TryDecrypt(data.ReadText(CredentialStore.DefaultFileName), shipped.Save.CredentialKey, out var credentials));
+            Assert.Contains("code-77", credentials, StringComparison.Ordinal);
             Assert.Empty(Directory.GetFiles(data.Root, "*.tmp"));
             if (save == "side")
             {

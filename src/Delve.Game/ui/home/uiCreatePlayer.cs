@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -243,6 +244,50 @@ public class uiCreatePlayer : uiGameWnd, IUiDragHandler
         Child(StartGamePanel + "/" + StartButton)?.SetActive(false);
         Child(LoadingNode)?.SetActive(true);
         GameApplication.Instance?.GetNetwork().RequestWorldLogin();
+    }
+
+    /// <summary>The account's e-mail pattern.</summary>
+    public static readonly Regex AccountPattern = new(
+        @"^([\w-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([\w-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)$",
+        RegexOptions.CultureInvariant,
+        TimeSpan.FromSeconds(1));
+
+    /// <summary>Passwords must be longer than this.</summary>
+    public const int PasswordLengthAbove = 5;
+
+    /// <summary>
+    /// The account login: an e-mail address and a password of more than 5 characters ask the server
+    /// for the account's hero. The account id ("address-password") is kept in the protected store for
+    /// that request alone; the device id stays the device's.
+    /// </summary>
+    public void OnClickLogin()
+    {
+        var account = Child(LoginPanel + "/account")?.GetComponent<UiInput>()?.text ?? string.Empty;
+        var password = Child(LoginPanel + "/password")?.GetComponent<UiInput>()?.text ?? string.Empty;
+        if (!IsAccountAccepted(account, password))
+        {
+            var data = DataManager.Instance;
+            ShowTip(data?.GetGameText(991003, data.GetLanguageCode(), "账号或密码出错!") ?? "账号或密码出错!", new Vector4(1f, 0f, 0f, 1f));
+            return;
+        }
+
+        GameApplication.Instance?.GetNetwork().RequestAccountRecovery(account + "-" + password);
+    }
+
+    public void OnClickShowLogin() => Child(LoginPanel)?.SetActive(true);
+
+    public void OnClickCloseLogin() => Child(LoginPanel)?.SetActive(false);
+
+    public static bool IsAccountAccepted(string account, string password)
+    {
+        try
+        {
+            return AccountPattern.IsMatch(account) && password.Length > PasswordLengthAbove;
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return false;
+        }
     }
 
     /// <summary>

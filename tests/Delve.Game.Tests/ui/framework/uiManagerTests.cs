@@ -116,20 +116,15 @@ public class uiManagerTests
     }
 
     [Fact]
-    public void TheSettingsWindowRefreshesItsSwitchesFromTheStoredSettings()
+    public void ASocialLoginRedrawsTheSettingsWindowsHeroCard()
     {
-        using var scope = new GameScope();
-        scope.Runtime.RunFrame(1f / 30f);
-        scope.Runtime.Preferences.SetInt(uiSetting.MusicOffKey, 1);
-        scope.App.SetControlMoveType("PAD");
-        var setting = scope.Ui.GetSettingWnd()!;
+        using var scope = new PromptScope();
+        scope.Hero.SetName("Brin");
 
-        scope.App.OnLoginFBSuccess();
+        scope.Game.App.OnLoginFBSuccess();
 
-        Assert.False(setting.MusicOn);
-        Assert.True(setting.SoundOn);
-        Assert.True(setting.PadControlMove);
-        Assert.Equal("Fantastic", setting.GraphicName);
+        var card = scope.Ui.GetSettingWnd()!.Node.Find("context (1)/Text (Name)")!.GetComponent<Delve.Platform.UiLabel>()!;
+        Assert.Equal("Brin", card.text);
     }
 
     [Theory]
