@@ -68,6 +68,16 @@ public sealed partial class GameServer : IAsyncDisposable
                     : NotFound(context));
         }
 
+        if (options.AdvertConfig is { } adverts)
+        {
+            var body = Encoding.UTF8.GetBytes(adverts);
+            app.MapGet("/android/ads/cfg/{language:regex(^(zh|en)$)}" + AdsManager.ConfigFile, (HttpContext context) =>
+            {
+                context.Response.ContentType = "text/plain; charset=utf-8";
+                return context.Response.Body.WriteAsync(body).AsTask();
+            });
+        }
+
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;

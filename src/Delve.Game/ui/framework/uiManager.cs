@@ -71,6 +71,7 @@ public partial class uiManager : NodeComponent
         _context.Ui = this;
         BuildWindows();
         FindFPS();
+        PlaceCommandLine();
     }
 
     protected override void OnStart()
