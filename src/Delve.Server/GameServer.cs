@@ -71,8 +71,13 @@ public sealed partial class GameServer : IAsyncDisposable
         if (options.AdvertConfig is { } adverts)
         {
             var body = Encoding.UTF8.GetBytes(adverts);
-            app.MapGet("/android/ads/cfg/{language:regex(^(zh|en)$)}" + AdsManager.ConfigFile, (HttpContext context) =>
+            app.MapGet("/android/ads/cfg/{language}" + AdsManager.ConfigFile, (HttpContext context, string language) =>
             {
+                if (language is not ("zh" or "en"))
+                {
+                    return NotFound(context);
+                }
+
                 context.Response.ContentType = "text/plain; charset=utf-8";
                 return context.Response.Body.WriteAsync(body).AsTask();
             });
