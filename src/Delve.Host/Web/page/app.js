@@ -1066,6 +1066,27 @@
   }
   Object.assign(families, { forge: drawForge });
 
+  // The house advert: "builtin" is the maker's other game (a gate under a night sky), "advert" a downloaded advert's frame.
+  function drawSelfAd(c, n, x, y, w, h, name) {
+    if (name !== "builtin" && name !== "advert") return false;
+    const sky = c.createLinearGradient(x, y, x, y + h);
+    sky.addColorStop(0, name === "builtin" ? "#1d2a5c" : "#3a2a12"); sky.addColorStop(1, "#07060d");
+    round(x, y, w, h, 18); c.fillStyle = sky; c.fill();
+    c.lineWidth = 4; c.strokeStyle = "#c9962c"; c.stroke();
+    const cx = x + w / 2, base = y + h * 0.78, gw = w * 0.34, gh = h * 0.42;
+    c.fillStyle = "rgba(255,240,200,0.8)";
+    for (let k = 0; k < 24; k++) { const sx = x + ((k * 97) % 100) / 100 * w, sy = y + ((k * 57) % 45) / 100 * h; c.fillRect(sx, sy, 2, 2); }
+    c.fillStyle = "#2e2a3e"; c.beginPath(); c.moveTo(cx - gw, base); c.lineTo(cx - gw, base - gh * 0.6);
+    c.arc(cx, base - gh * 0.6, gw, Math.PI, 0); c.lineTo(cx + gw, base); c.closePath(); c.fill();
+    const glow = c.createRadialGradient(cx, base - gh * 0.5, 4, cx, base - gh * 0.5, gw);
+    glow.addColorStop(0, name === "builtin" ? "#9fe8ff" : "#ffe08a"); glow.addColorStop(1, "rgba(0,0,0,0)");
+    c.fillStyle = glow; c.beginPath(); c.moveTo(cx - gw * 0.7, base); c.lineTo(cx - gw * 0.7, base - gh * 0.6);
+    c.arc(cx, base - gh * 0.6, gw * 0.7, Math.PI, 0); c.lineTo(cx + gw * 0.7, base); c.closePath(); c.fill();
+    c.fillStyle = "#15131f"; c.fillRect(x + 6, base, w - 12, Math.max(0, y + h - base - 6));
+    return true;
+  }
+  Object.assign(families, { selfad: drawSelfAd });
+
   const worlds = new Map();
   let worldMoving = false, worldDrawn = false, gridPainted = false, worldDrawMs = [];
   function newWorld() { return { sp: [""], gr: [], tp: [], fg: [], mk: [], w: 0, h: 0, o: [0, 0, 0], cs: 1, p: null, actors: new Map(), version: 0, layer: null, layerKey: "", last: 0, gap: 33 }; }
