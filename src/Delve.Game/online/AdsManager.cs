@@ -182,33 +182,18 @@ public class AdsManager : NodeComponent
         }
     }
 
-    public IEnumerator DownloadADTexture(ADOmblyCfg cfg, string picURL)
+    public IEnumerator DownloadADTexture(ADOmblyCfg cfg, string picURL) => NetworkDownload.Get(picURL, MaxPictureBytes, (picture, error) =>
     {
-        NetworkResponse? done = null;
-        var transport = GameApplication.Instance?.GetNetwork().Transport;
-        if (transport == null)
-        {
-            yield break;
-        }
-
-        transport.Get(picURL, MaxPictureBytes, r => done = r);
-        while (done == null)
-        {
-            yield return null;
-        }
-
-        string? error = !done.IsSuccess ? (done.StatusMessage.Length > 0 ? done.StatusMessage : "status " + done.StatusCode)
-            : !IsPicture(done.Body) ? "not a PNG or JPEG picture"
-            : null;
+        error ??= IsPicture(picture!) ? null : "not a PNG or JPEG picture";
         if (error != null)
         {
             Runtime?.Log.Warning("DownloadADTexture error :" + error);
-            yield break;
+            return;
         }
 
-        cfg.texture = done.Body;
+        cfg.texture = picture;
         cfg.loaded = true;
-    }
+    });
 
     public void VIDEOAD_Initialize()
     {

@@ -111,29 +111,16 @@ public class SnsManager : NodeComponent
     /// <summary>Downloads a friend's picture (http or https only, size-capped) into the friend.</summary>
     public void DownloadFaceTexture(stFriend f, string picURL) => StartRoutine(FaceTexture(f, picURL));
 
-    private IEnumerator FaceTexture(stFriend f, string picURL)
+    private IEnumerator FaceTexture(stFriend f, string picURL) => NetworkDownload.Get(picURL, MaxFacePictureBytes, (picture, error) =>
     {
-        var transport = GameApplication.Instance?.GetNetwork().Transport;
-        if (transport == null)
+        if (error != null)
         {
-            yield break;
+            Runtime?.Log.Warning("DownloadFaceTexture error :" + error);
+            return;
         }
 
-        NetworkResponse? done = null;
-        transport.Get(picURL, MaxFacePictureBytes, r => done = r);
-        while (done == null)
-        {
-            yield return null;
-        }
-
-        if (!done.IsSuccess)
-        {
-            Runtime?.Log.Warning("DownloadFaceTexture error :" + (done.StatusMessage.Length > 0 ? done.StatusMessage : "status " + done.StatusCode));
-            yield break;
-        }
-
-        f._texture = done.Body;
-    }
+        f._texture = picture;
+    });
 
     // ----- the social network's entry points: none is linked -----
 
