@@ -40,7 +40,7 @@ internal sealed class HostOnline : IDisposable
                 0,
                 runtime.Data.PathOf(DatabaseName),
                 ServerSettings.Load(Path.Combine(AppContext.BaseDirectory, ServerSettings.FileName)));
-            options.AdvertConfig = ReadAdvertConfig(runtime);
+            options.AdvertConfig = ReadAdvertConfig(runtime) ?? string.Empty;
             server = GameServer.StartAsync(options).GetAwaiter().GetResult();
             baseUrl = server.BaseAddress;
             legacyUrl = options.LegacyBasePath.Length > 0 ? server.Origin + options.LegacyBasePath : server.BaseAddress;

@@ -68,20 +68,17 @@ public sealed partial class GameServer : IAsyncDisposable
                     : NotFound(context));
         }
 
-        if (options.AdvertConfig is { } adverts)
+        var adverts = Encoding.UTF8.GetBytes(options.AdvertConfig);
+        app.MapGet("/android/ads/cfg/{language}" + AdsManager.ConfigFile, (HttpContext context, string language) =>
         {
-            var body = Encoding.UTF8.GetBytes(adverts);
-            app.MapGet("/android/ads/cfg/{language}" + AdsManager.ConfigFile, (HttpContext context, string language) =>
+            if (language is not ("zh" or "en"))
             {
-                if (language is not ("zh" or "en"))
-                {
-                    return NotFound(context);
-                }
+                return NotFound(context);
+            }
 
-                context.Response.ContentType = "text/plain; charset=utf-8";
-                return context.Response.Body.WriteAsync(body).AsTask();
-            });
-        }
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            return context.Response.Body.WriteAsync(adverts).AsTask();
+        });
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -124,9 +124,15 @@ public class AdsManager : NodeComponent
     public void RequestSelfADCfg()
     {
         var url = GetSelfADCfgURL();
+        if (GameSettings.Instance.Ads.ConfigBaseUrl.Length == 0)
+        {
+            Runtime?.Log.Message("House adverts: no configuration address is set; there are none.");
+            return;
+        }
+
         if (!HouseAdvertConfig.IsWebAddress(url))
         {
-            Runtime?.Log.Warning("OnRequestSelfADCfg: the configuration address is not an http or https address; no house adverts.");
+            Runtime?.Log.Warning("House adverts: the configuration address is not an http or https address; there are none.");
             return;
         }
 
