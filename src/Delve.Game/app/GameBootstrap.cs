@@ -4,8 +4,8 @@ namespace Delve.Game;
 
 /// <summary>
 /// Sets up the first scene: the game's context on the runtime, the node carrying the log writer,
-/// the application object, the purchase, social, advert and notification services, then the interface with its
-/// window manager, and the duel controller.
+/// the application object and the purchase, social, advert and notification services, then the
+/// interface with its window manager, and the duel controller.
 /// </summary>
 public static class GameBootstrap
 {
