@@ -77,6 +77,18 @@ public sealed partial class GameServer : IAsyncDisposable
                     : NotFound(context));
         }
 
+        var adverts = Encoding.UTF8.GetBytes(options.AdvertConfig);
+        app.MapGet("/android/ads/cfg/{language}" + AdsManager.ConfigFile, (HttpContext context, string language) =>
+        {
+            if (language is not ("zh" or "en"))
+            {
+                return NotFound(context);
+            }
+
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            return context.Response.Body.WriteAsync(adverts).AsTask();
+        });
+
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;

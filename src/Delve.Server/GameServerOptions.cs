@@ -20,6 +20,9 @@ public sealed class GameServerOptions
 
     public ServerSettings Settings { get; init; } = new();
 
+    /// <summary>The house-advert configuration served at GET "/android/ads/cfg/{zh|en}/…"; empty: no adverts.</summary>
+    public string AdvertConfig { get; set; } = string.Empty;
+
     /// <summary>The server's clock; the system's when not given.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

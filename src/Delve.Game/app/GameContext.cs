@@ -36,6 +36,10 @@ public sealed class GameContext : IDisposable
 
     internal SnsManager? Sns { get; set; }
 
+    internal AdsManager? Ads { get; set; }
+
+    internal NotificationManager? Notifications { get; set; }
+
     internal EditerVMApplication? Viewer { get; set; }
 
     internal GameSettings? Settings { get; set; }
@@ -115,6 +119,8 @@ public sealed class GameContext : IDisposable
         Data = null;
         Ui = null;
         Sns = null;
+        Ads = null;
+        Notifications = null;
         Viewer = null;
         Settings = null;
         Audio = null;

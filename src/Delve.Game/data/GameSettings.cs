@@ -368,6 +368,9 @@ public sealed record GameSettings
 
         /// <summary>Store page of the maker's other app for every other download channel.</summary>
         public string OtherAppUrl { get; set; } = string.Empty;
+
+        /// <summary>The maker's page of more games.</summary>
+        public string MoreGamesUrl { get; set; } = string.Empty;
     }
 
     /// <summary>Social network addresses.</summary>
@@ -391,6 +394,9 @@ public sealed record GameSettings
 
         /// <summary>Base address of the self-advert configuration, ending in "/".</summary>
         public string ConfigBaseUrl { get; set; } = string.Empty;
+
+        /// <summary>A developer's test advert stands in for the advert network; off in the shipped settings.</summary>
+        public bool TestAdvert { get; set; }
     }
 
     /// <summary>The app's own deployment values.</summary>
