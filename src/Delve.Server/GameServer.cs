@@ -27,12 +27,14 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly BodyKey _key;
 
     private readonly PlayerStore _store;
+    private readonly PurchaseLedger? _purchases;
 
-    private GameServer(WebApplication app, BodyKey key, PlayerStore store)
+    private GameServer(WebApplication app, BodyKey key, PlayerStore store, PurchaseLedger? purchases)
     {
         _app = app;
         _key = key;
         _store = store;
+        _purchases = purchases;
     }
 
     /// <summary>"http://127.0.0.1:PORT" followed by the base path.</summary>
@@ -46,7 +48,8 @@ public sealed partial class GameServer : IAsyncDisposable
         var key = BodyKey.TryCreate(options.BodyKey)
             ?? throw new ArgumentException("The body key is not 96 letters, digits or underscores.", nameof(options));
         var store = PlayerStore.Open(options.DatabasePath, options.Clock.GetUtcNow().ToUnixTimeSeconds());
-        var requests = new GameRequests(store, options.Settings, options.Clock);
+        var purchases = options.StoreSandbox && options.StoreSandboxKey.Length > 0 ? PurchaseLedger.Open(options.DatabasePath) : null;
+        var requests = new GameRequests(store, options.Settings, options.Clock, new PurchaseCheck(purchases, options.StoreSandboxKey));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -57,7 +60,7 @@ public sealed partial class GameServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();
-        var server = new GameServer(app, key, store);
+        var server = new GameServer(app, key, store, purchases);
         foreach (var basePath in new[] { options.BasePath, options.LegacyBasePath }.Where(p => p.Length > 0).Distinct(StringComparer.Ordinal))
         {
             app.MapPost(basePath + Network.LoginPage, (HttpContext context) => server.Serve(context, requests.WorldLogin));
@@ -80,6 +83,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         _store.Dispose();
+        _purchases?.Dispose();
     }
 
     public async ValueTask DisposeAsync()
@@ -87,6 +91,7 @@ public sealed partial class GameServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _store.Dispose();
+        _purchases?.Dispose();
     }
 
     private static bool IsCurrentWorld(string version, string world, long createTime)

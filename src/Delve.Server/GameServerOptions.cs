@@ -20,10 +20,16 @@ public sealed class GameServerOptions
 
     public ServerSettings Settings { get; init; } = new();
 
+    /// <summary>Purchases of the sandbox store are checked and confirmed; off refuses every purchase.</summary>
+    public bool StoreSandbox { get; init; }
+
+    /// <summary>The key the sandbox store signs its purchase tokens with, as the game's settings hold it.</summary>
+    public string StoreSandboxKey { get; init; } = string.Empty;
+
     /// <summary>The server's clock; the system's when not given.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Options from the game's settings file: key and base paths.</summary>
+    /// <summary>Options from the game's settings file: keys, base paths and the sandbox store.</summary>
     public static GameServerOptions FromGameSettings(Delve.Game.GameSettings game, int port, string databasePath, ServerSettings settings) => new()
     {
         Port = port,
@@ -32,6 +38,8 @@ public sealed class GameServerOptions
         BasePath = PathOf(game.Server.BaseUrl),
         LegacyBasePath = PathOf(game.Server.LegacyBaseUrl),
         Settings = settings,
+        StoreSandbox = game.Store.Sandbox,
+        StoreSandboxKey = game.Store.SandboxKey,
     };
 
     /// <summary>The path part of an address without its trailing "/"; empty when there is none.</summary>

@@ -28,9 +28,10 @@ internal sealed class ServerScope : IAsyncDisposable
 
     public static BodyKey ShippedSettingsKey() => BodyKey.TryCreate(ShippedSettings().Server.BodyKey)!;
 
-    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null)
+    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, bool storeSandbox = false)
     {
         var game = ShippedSettings();
+        game.Store.Sandbox = storeSandbox;
         var path = databasePath ?? Path.Combine(Path.GetTempPath(), "delve-server-" + Guid.NewGuid().ToString("N") + ".db");
         var options = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings());
         if (clock != null)
@@ -43,6 +44,8 @@ internal sealed class ServerScope : IAsyncDisposable
                 BasePath = options.BasePath,
                 LegacyBasePath = options.LegacyBasePath,
                 Settings = options.Settings,
+                StoreSandbox = options.StoreSandbox,
+                StoreSandboxKey = options.StoreSandboxKey,
                 Clock = clock,
             };
         }
