@@ -4,4 +4,9 @@ namespace Delve.Game;
 public class uiStore : uiGameWnd
 {
     public override bool IsBuilt => false;
+
+    /// <summary>A gift box was granted: the window redraws while it shows.</summary>
+    public void OnVerifyIAPFinish()
+    {
+    }
 }
