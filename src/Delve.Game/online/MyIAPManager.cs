@@ -139,13 +139,13 @@ public class MyIAPManager : IAPManager
     public override void BuyProductID(string productId)
     {
         productId = ToStoreId(productId);
+        BuyingProductId = productId;
         var app = GameApplication.Instance;
         if (app?.GetPlayer() is not { } hero)
         {
             return;
         }
 
-        BuyingProductId = productId;
         if (hero._sLastIAPProductId.Length > 0)
         {
             // The unsettled purchase goes first; this one can be bought once it is settled.
