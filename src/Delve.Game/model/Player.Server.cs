@@ -43,6 +43,9 @@ public partial class Player
 
     public int GetGem() => _nGem;
 
+    /// <summary>True while a purchase waits for the server's confirmation.</summary>
+    public bool HasPendingPurchase() => _sLastIAPProductId.Length > 0;
+
     /// <summary>The deepest dungeon level reached.</summary>
     public uint GetMaxMapLev() => _uMaxMapLevel;
 
