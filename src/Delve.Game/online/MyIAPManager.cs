@@ -178,7 +178,6 @@ public class MyIAPManager : IAPManager
         Runtime?.Log.Error($"ProcessPurchase: PASS. Product: '{productId}' Transaction: '{transactionID}' Store id: '{storeId}'");
         // The pay request records the purchase on the hero and saves it at once; the limits are counted at the grant.
         GameApplication.Instance?.GetNetwork().RequestPay(productId, token, transactionID, storeId);
-        DataManager.Instance?.SaveUserData();
     }
 
     public override void OnPurchaseFailed(PurchaseProduct product, PurchaseFailure reason)
