@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Delve.Server;
 
 /// <summary>
@@ -29,14 +27,7 @@ public sealed class PurchaseLedger : IDisposable
     /// <summary>Opens the ledger in the server's database file, making its table when missing.</summary>
     public static PurchaseLedger Open(string path)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.GetFullPath(path),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        var db = new StoreSession(connectionString, null);
+        var db = new StoreSession(StoreSession.ConnectionStringOf(path), null);
         db.Execute(Schema);
         return new PurchaseLedger(db);
     }

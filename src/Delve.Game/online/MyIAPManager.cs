@@ -210,10 +210,7 @@ public class MyIAPManager : IAPManager
         var player = param[5..items];
         var product = param[(items + 7)..price];
         app.GetNetwork().RequestPrePay(player, product, param[(price + 7)..]);
-        hero._sLastIAPStoreId = product;
-        hero._sLastIAPProductId = product;
-        hero._sLastIAPToken = string.Empty;
-        hero._sLastIAPOrderId = string.Empty;
+        hero.SetPendingPurchase(product, product, string.Empty, string.Empty);
         DataManager.Instance?.SaveUserData();
     }
 
@@ -265,10 +262,7 @@ public class MyIAPManager : IAPManager
             return;
         }
 
-        hero._sLastIAPStoreId = string.Empty;
-        hero._sLastIAPProductId = string.Empty;
-        hero._sLastIAPToken = string.Empty;
-        hero._sLastIAPOrderId = string.Empty;
+        hero.SetPendingPurchase(string.Empty, string.Empty, string.Empty, string.Empty);
         DataManager.Instance?.SaveUserData();
     }
 

@@ -17,10 +17,7 @@ public partial class Network
             return;
         }
 
-        hero._sLastIAPStoreId = storeId;
-        hero._sLastIAPProductId = productid;
-        hero._sLastIAPToken = iaptoken;
-        hero._sLastIAPOrderId = orderid;
+        hero.SetPendingPurchase(storeId, productid, iaptoken, orderid);
         // A stop before the reply must not lose a paid purchase: the next login sends it again.
         DataManager.Instance?.SaveUserData();
         var request = new JsonObject
@@ -65,10 +62,7 @@ public partial class Network
                     return;
                 }
 
-                hero._sLastIAPStoreId = string.Empty;
-                hero._sLastIAPProductId = string.Empty;
-                hero._sLastIAPToken = string.Empty;
-                hero._sLastIAPOrderId = string.Empty;
+                hero.SetPendingPurchase(string.Empty, string.Empty, string.Empty, string.Empty);
                 iap.OnVerifyIAPFinish(product);
                 DataManager.Instance?.SaveUserData();
                 break;
