@@ -275,4 +275,36 @@ public class PurchaseManagerTests
         Assert.Equal(MyIAPManager.iap_gems_1dollar, scope.Hero._sLastIAPProductId);
         Assert.False(scope.Ui.GetTipWnd()!.IsNetworkLoadingShown);
     }
+
+    [Fact]
+    public void TheRelivePackShowsTheCataloguePriceAndOnceBoughtAndConfirmedIsNoLongerOffered()
+    {
+        using var scope = new PurchaseScope();
+        scope.Hero._uMaxMapLevel = 10;
+        DataManager.Instance!.SetLearnFlag((uint)eLearnFlagType.eLearnAboutDead);
+        var tip = scope.Ui.GetTipWnd()!;
+        var offer = tip.Node.FindChild(uiTip.CommonPanel)!.FindChild("GiftBox")!;
+        string Label(string name) => offer.FindChild(name)!.GetComponent<UiLabel>()!.text;
+        void Ask()
+        {
+            scope.Ui.ShowDialog(eUIGameWndType.eDialogTipsType);
+            tip.ShowCommonTips(eCommonTipType.eCommonTipsRelive, 0, string.Empty);
+        }
+
+        Ask();
+        Assert.Equal(("$1.00", "$1.00 X10"), (Label("price"), Label("price_org")));
+
+        tip.OnClickBuyDeadRelivePack();
+        scope.Frame();
+        scope.Answer("NOTFOUND");
+        Ask();
+        Assert.True(offer.ActiveSelf);
+
+        tip.OnClickBuyDeadRelivePack();
+        scope.Frame();
+        scope.Answer("success");
+        Ask();
+        Assert.False(offer.ActiveSelf);
+        Assert.Equal(1u, Records(scope.Hero, uiTip.RelivePackMark));
+    }
 }
