@@ -307,4 +307,21 @@ public class PurchaseManagerTests
         Assert.False(offer.ActiveSelf);
         Assert.Equal(1u, Records(scope.Hero, uiTip.RelivePackMark));
     }
+
+    [Fact]
+    public void ASecondPurchaseComponentSharesTheStartedStoreAndAnUnknownProductIsRefused()
+    {
+        using var scope = new PurchaseScope();
+        var second = scope.Game.Runtime.Scene.CreateNode("SecondStore").AddComponent<IAPManager>();
+        scope.Frame();
+
+        Assert.True(second.IsInitialized());
+        Assert.Equal("$5.00", second.GetProductMetadata(MyIAPManager.iap_vip)!.LocalizedPriceString);
+        Assert.Single(scope.Log, l => l == "OnInitialized: PASS");
+
+        second.BuyProductID("quillstorm_unknown");
+        scope.Frame();
+        Assert.Contains(scope.Log, l => l == "BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
+        Assert.Empty(scope.Pays());
+    }
 }
