@@ -324,4 +324,21 @@ public class PurchaseManagerTests
         Assert.Contains(scope.Log, l => l == "BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
         Assert.Empty(scope.Pays());
     }
+
+    [Theory]
+    [InlineData(500, "{}")]
+    [InlineData(200, "{\"result\":\"IAPPAYPREFAILED\"}")]
+    [InlineData(200, "not json")]
+    public void AFailedOrRefusedPrePaymentCancelsTheChannelPayment(int status, string reply)
+    {
+        using var scope = new PurchaseScope(channel: "otherstore");
+        scope.Iap.PREPAY("xxxxx7[ITEMS]quillstorm_vip[PRICE]5");
+        Assert.True(scope.Hero.HasPendingPurchase());
+
+        scope.Requests("pay").Single().Post.Reply(Replies.Status(status, "X", reply));
+
+        Assert.False(scope.Hero.HasPendingPurchase());
+        Assert.Equal(string.Empty, scope.Hero._sLastIAPStoreId);
+        Assert.Single(scope.Requests("pay"));
+    }
 }
