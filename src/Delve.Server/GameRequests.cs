@@ -28,10 +28,12 @@ public sealed class GameRequests
     private readonly TimeProvider _clock;
     private readonly string _gmRc = string.Empty;
     private readonly byte[]? _gmMac;
+    private readonly PurchaseCheck _purchases;
 
-    public GameRequests(PlayerStore store, ServerSettings settings, TimeProvider clock)
+    public GameRequests(PlayerStore store, ServerSettings settings, TimeProvider clock, PurchaseCheck? purchases = null)
     {
         _store = store;
+        _purchases = purchases ?? new PurchaseCheck(null, string.Empty);
         _settings = settings;
         _limits = settings.Limits;
         _clock = clock;
@@ -362,11 +364,8 @@ public sealed class GameRequests
         return ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = _store.ArenaWin(player.Id, request.Number("targetid")) });
     }
 
-    /// <summary>No store receipt can be checked here, so no purchase is ever confirmed.</summary>
-    private static ServerReply Pay(JsonObject request) =>
-        request.Text("platform").EndsWith("_PRE", StringComparison.Ordinal)
-            ? ServerReply.Result("IAPPAYPREFAILED")
-            : ServerReply.Of(new JsonObject { ["result"] = "fail", ["productid"] = request.Text("productid") });
+    /// <summary>Only sandbox purchases with a good signature are confirmed (see <see cref="PurchaseCheck"/>).</summary>
+    private ServerReply Pay(JsonObject request) => _purchases.Pay(request, _store.FindById(request.Number("idplayer")), Now);
 
     private ServerReply Upload(JsonObject request)
     {

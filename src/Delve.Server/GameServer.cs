@@ -29,13 +29,15 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private readonly PlayerStore _store;
     private readonly Action<string> _log;
+    private readonly PurchaseLedger? _purchases;
 
-    private GameServer(WebApplication app, BodyKey key, PlayerStore store, Action<string> log)
+    private GameServer(WebApplication app, BodyKey key, PlayerStore store, Action<string> log, PurchaseLedger? purchases)
     {
         _app = app;
         _key = key;
         _store = store;
         _log = log;
+        _purchases = purchases;
     }
 
     /// <summary>"http://127.0.0.1:PORT" followed by the base path.</summary>
@@ -51,7 +53,8 @@ public sealed partial class GameServer : IAsyncDisposable
         var limits = options.Settings.Limits;
         var bodyRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(limits.BodyGraceSeconds));
         var store = PlayerStore.Open(options.DatabasePath, options.Clock.GetUtcNow().ToUnixTimeSeconds());
-        var requests = new GameRequests(store, options.Settings, options.Clock);
+        var purchases = options.StoreSandbox && options.StoreSandboxKey.Length > 0 ? PurchaseLedger.Open(options.DatabasePath) : null;
+        var requests = new GameRequests(store, options.Settings, options.Clock, new PurchaseCheck(purchases, options.StoreSandboxKey));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -66,7 +69,7 @@ public sealed partial class GameServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
         });
         var app = builder.Build();
-        var server = new GameServer(app, key, store, options.Log);
+        var server = new GameServer(app, key, store, options.Log, purchases);
         foreach (var basePath in new[] { options.BasePath, options.LegacyBasePath }.Where(p => p.Length > 0).Distinct(StringComparer.Ordinal))
         {
             app.MapPost(basePath + Network.LoginPage, (HttpContext context) => server.Serve(context, requests.WorldLogin));
@@ -104,6 +107,7 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         _store.Dispose();
+        _purchases?.Dispose();
     }
 
     public async ValueTask DisposeAsync()
@@ -111,6 +115,7 @@ public sealed partial class GameServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         _store.Dispose();
+        _purchases?.Dispose();
     }
 
     private static bool IsCurrentWorld(string version, string world, long createTime)

@@ -35,13 +35,7 @@ public sealed class PlayerStore : IDisposable
     /// <summary>Opens the database file, making it and its schema when needed.</summary>
     public static PlayerStore Open(string path, long now)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.GetFullPath(path),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
+        var connectionString = StoreSession.ConnectionStringOf(path);
         using var db = new StoreSession(connectionString, null);
         db.Execute("PRAGMA journal_mode=WAL;");
         var version = (long)(db.Scalar("PRAGMA user_version;") ?? 0L);

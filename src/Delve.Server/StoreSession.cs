@@ -22,6 +22,15 @@ internal sealed class StoreSession : IDisposable
 
     public SqliteConnection Connection { get; }
 
+    /// <summary>The connection string of a database file, made when missing.</summary>
+    public static string ConnectionStringOf(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = Path.GetFullPath(path),
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
     /// <summary>The prepared command of a statement with these parameters; the session owns it.</summary>
     public SqliteCommand Command(SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
     {

@@ -33,9 +33,10 @@ internal sealed class ServerScope : IAsyncDisposable
 
     public static BodyKey ShippedSettingsKey() => BodyKey.TryCreate(ShippedSettings().Server.BodyKey)!;
 
-    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null)
+    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, bool storeSandbox = false)
     {
         var game = ShippedSettings();
+        game.Store.Sandbox = storeSandbox;
         var path = databasePath ?? Path.Combine(Path.GetTempPath(), "delve-server-" + Guid.NewGuid().ToString("N") + ".db");
         var log = new ConcurrentQueue<string>();
         var shipped = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings());
@@ -47,6 +48,8 @@ internal sealed class ServerScope : IAsyncDisposable
             BasePath = shipped.BasePath,
             LegacyBasePath = shipped.LegacyBasePath,
             Settings = shipped.Settings,
+            StoreSandbox = shipped.StoreSandbox,
+            StoreSandboxKey = shipped.StoreSandboxKey,
             Clock = clock ?? TimeProvider.System,
             Log = log.Enqueue,
         };

@@ -49,6 +49,15 @@ public sealed class GameContext : IDisposable
     /// <summary>The protected credential store, opened on first use.</summary>
     internal CredentialStore? Credentials { get; set; }
 
+    /// <summary>The in-app purchase store of this game; the sandbox store of the settings when none is given.</summary>
+    internal IPurchaseService? PurchaseService { get; set; }
+
+    /// <summary>The started store, shared by every purchase component of this game; none until it started.</summary>
+    internal IPurchaseController? PurchaseController { get; set; }
+
+    /// <summary>Set once the store was asked to start: it starts once per game.</summary>
+    internal bool PurchaseInitStarted { get; set; }
+
     // ----- class-wide values -----
 
     /// <summary>The server client's base address (<see cref="Network._strBaseUrl"/>).</summary>

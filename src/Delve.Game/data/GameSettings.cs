@@ -371,6 +371,12 @@ public sealed record GameSettings
 
         /// <summary>The maker's page of more games.</summary>
         public string MoreGamesUrl { get; set; } = string.Empty;
+
+        /// <summary>Purchases run through the sandbox store (and the local server confirms them); off as shipped.</summary>
+        public bool Sandbox { get; set; }
+
+        /// <summary>The key the sandbox store signs purchase tokens with; the server checks with the same key.</summary>
+        public string SandboxKey { get; set; } = string.Empty;
     }
 
     /// <summary>Social network addresses.</summary>
