@@ -46,7 +46,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var key = BodyKey.TryCreate(options.BodyKey)
             ?? throw new ArgumentException("The body key is not 96 letters, digits or underscores.", nameof(options));
         var store = PlayerStore.Open(options.DatabasePath, options.Clock.GetUtcNow().ToUnixTimeSeconds());
-        var requests = new GameRequests(store, options.Settings, options.Clock);
+        var requests = new GameRequests(store, options.Settings, options.Clock, options.Log ?? (line => Console.Error.WriteLine("delve server: " + line)));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();

@@ -20,6 +20,9 @@ public sealed class GameServerOptions
 
     public ServerSettings Settings { get; init; } = new();
 
+    /// <summary>Where the server's log lines go; the standard error when not given.</summary>
+    public Action<string>? Log { get; init; }
+
     /// <summary>The server's clock; the system's when not given.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

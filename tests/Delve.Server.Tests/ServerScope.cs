@@ -28,12 +28,12 @@ internal sealed class ServerScope : IAsyncDisposable
 
     public static BodyKey ShippedSettingsKey() => BodyKey.TryCreate(ShippedSettings().Server.BodyKey)!;
 
-    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null)
+    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, Action<string>? log = null)
     {
         var game = ShippedSettings();
         var path = databasePath ?? Path.Combine(Path.GetTempPath(), "delve-server-" + Guid.NewGuid().ToString("N") + ".db");
         var options = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings());
-        if (clock != null)
+        if (clock != null || log != null)
         {
             options = new GameServerOptions
             {
@@ -43,7 +43,8 @@ internal sealed class ServerScope : IAsyncDisposable
                 BasePath = options.BasePath,
                 LegacyBasePath = options.LegacyBasePath,
                 Settings = options.Settings,
-                Clock = clock,
+                Clock = clock ?? TimeProvider.System,
+                Log = log,
             };
         }
 
