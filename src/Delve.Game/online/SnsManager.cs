@@ -31,6 +31,11 @@ public class SnsManager : NodeComponent
 
     public virtual bool FB_IsLoggedIn() => false;
 
+    /// <summary>Starts the social login; with no social network linked nothing happens.</summary>
+    public virtual void FB_Login()
+    {
+    }
+
     public virtual void SharedImg(string title, string context, string url, string imgurl)
     {
     }
@@ -43,7 +48,7 @@ public class SnsManager : NodeComponent
     {
     }
 
-    public int GetFriendAmount() => _friends.Count;
+    public virtual int GetFriendAmount() => _friends.Count;
 
-    public stFriend? GetFriendByIdx(int idx) => idx >= 0 && idx < _friends.Count ? _friends[idx] : null;
+    public virtual stFriend? GetFriendByIdx(int idx) => idx >= 0 && idx < _friends.Count ? _friends[idx] : null;
 }
