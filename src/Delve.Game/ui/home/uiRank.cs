@@ -23,6 +23,9 @@ public class uiRank : uiGameWnd
     /// <summary>Own places above this read "10000+".</summary>
     public const uint MaxShownPlace = 9999;
 
+    public const string TabOnSprite = "tab/on";
+    public const string TabOffSprite = "tab/off";
+
     public const string GmPanel = "GM";
     public const string GmInput = "GM/input";
     public const string GmSetButton = "GM/Button (SET)";
@@ -70,6 +73,14 @@ public class uiRank : uiGameWnd
     /// <summary>Redraws the current board: the own place, the update countdown's visibility and the list from its first entry.</summary>
     public virtual void UpdateUIInfo()
     {
+        foreach (var tab in new[] { _tabPvp, _tabCombat, _tabExploreMap })
+        {
+            if (tab?.Node.GetComponent<UiImage>() is { } image)
+            {
+                image.sprite = tab.isOn ? TabOnSprite : TabOffSprite;
+            }
+        }
+
         _txtNextUpdateTime?.Node.SetActive(_uFilterFlag != BoardPvp);
         var data = DataManager.Instance;
         var hero = GameApplication.Instance?.GetPlayer();
