@@ -111,6 +111,10 @@ public sealed class uiRankTests : IDisposable
         Assert.Equal("98765", Text(Cell(0), "ValueBG/Value"));
         Assert.Equal((true, true, false), (Shown(Cell(0), "ValueBG"), Shown(Cell(0), "ValueBG/Value/combat"), Shown(Cell(0), "ValueBG/Value/levels")));
         Assert.True(Rank._txtNextUpdateTime.Node.ActiveSelf);
+        Frames(10);
+        uint dayEnd = _game!.App.GetServerTime() + _game.App.GetPlayer()!.GetNextDayTimeSec();
+        Assert.Equal(Ui.GetLeaveTimeTxt(dayEnd), Rank._txtNextUpdateTime.text);
+        Assert.NotEqual(string.Empty, Rank._txtNextUpdateTime.text);
 
         Probe.Tap(Rank._tabExploreMap!.Node);
         ReplyRank(2, Data.GetExploreMapLevRankPlayerByIdx(0)!, Data.GetExploreMapLevRankPlayerByIdx(1)!);
