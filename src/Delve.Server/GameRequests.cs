@@ -101,7 +101,7 @@ public sealed class GameRequests
             "pvp" when action is "list" or "unlawlist" => ArenaList(request, action == "unlawlist"),
             "pvp" when action == "win2" => ArenaWin(request),
             "pay" => Pay(request),
-            "rewarditemlist" => ServerReply.Of(new JsonObject { ["result"] = "success", ["data"] = new JsonArray() }),
+            "rewarditemlist" => RewardItemList(request),
             "uploaddata" => Upload(request),
             "xlog" => ServerReply.Result("success"),
             _ when rc.Length > 0 && rc == _settings.GmRc => Gm(request),
@@ -276,6 +276,24 @@ public sealed class GameRequests
         }
 
         return ServerReply.Of(new JsonObject { ["result"] = "success", ["action"] = "friends", ["data"] = data });
+    }
+
+    /// <summary>The items the server holds for the player, handed out once.</summary>
+    private ServerReply RewardItemList(JsonObject request)
+    {
+        var player = _store.FindOwned(request.Text("uuid"), request.Number("idplayer"));
+        if (player == null)
+        {
+            return ServerReply.Result("denied");
+        }
+
+        var data = new JsonArray();
+        foreach (var (idmix, amount) in _store.TakeRewardItems(player.Id))
+        {
+            data.Add(new JsonObject { ["idmix"] = idmix, ["amount"] = amount });
+        }
+
+        return ServerReply.Of(new JsonObject { ["result"] = "success", ["data"] = data });
     }
 
     private ServerReply ArenaList(JsonObject request, bool locked)

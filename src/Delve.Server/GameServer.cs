@@ -76,6 +76,9 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 
     /// <summary>Stops serving and closes the database.</summary>
+    /// <summary>Holds an item for a player's next reward-list request (the server's own tests and its command line).</summary>
+    public bool AddRewardItem(long playerId, long idmix, long amount) => _store.AddRewardItem(playerId, idmix, amount);
+
     public async Task StopAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);

@@ -12,7 +12,7 @@ namespace Delve.Server;
 /// </summary>
 public sealed class PlayerStore : IDisposable
 {
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     private const string Columns =
         "id, name, face, pfkey, level, power, eml, pvprank, unlaw, refnum, rewardflag, comgem, data, last_msg, last_login";
@@ -91,6 +91,15 @@ public sealed class PlayerStore : IDisposable
             using var tx = db.Connection.BeginTransaction();
             db.Execute("CREATE INDEX players_power ON players(power); CREATE INDEX players_eml ON players(eml); CREATE INDEX players_pvprank ON players(pvprank);", tx);
             db.Execute("PRAGMA user_version = 2;", tx);
+            tx.Commit();
+        }
+
+        if (version < 3)
+        {
+            using var tx = db.Connection.BeginTransaction();
+            db.Execute("CREATE TABLE reward_items(id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, idmix INTEGER NOT NULL, amount INTEGER NOT NULL);", tx);
+            db.Execute("CREATE INDEX reward_items_player ON reward_items(player_id, id);", tx);
+            db.Execute("PRAGMA user_version = 3;", tx);
             tx.Commit();
         }
 
@@ -313,6 +322,41 @@ public sealed class PlayerStore : IDisposable
 
         tx.Commit();
         return added;
+    }
+
+    /// <summary>Holds an item for a player until its next reward-list request, and raises its reward flag.</summary>
+    public bool AddRewardItem(long playerId, long idmix, long amount)
+    {
+        using var db = ConnectForWrite();
+        using var tx = db.Connection.BeginTransaction();
+        if (db.Execute("UPDATE players SET rewardflag = 1 WHERE id = $p;", tx, ("$p", playerId)) != 1)
+        {
+            return false;
+        }
+
+        db.Execute("INSERT INTO reward_items(player_id, idmix, amount) VALUES ($p, $i, $a);", tx, ("$p", playerId), ("$i", idmix), ("$a", amount));
+        tx.Commit();
+        return true;
+    }
+
+    /// <summary>The items held for a player, in the order they were added; they are handed out once and the flag drops.</summary>
+    public IReadOnlyList<(long IdMix, long Amount)> TakeRewardItems(long playerId)
+    {
+        using var db = ConnectForWrite();
+        using var tx = db.Connection.BeginTransaction();
+        var items = new List<(long, long)>();
+        using (var reader = db.Command(tx, "SELECT idmix, amount FROM reward_items WHERE player_id = $p ORDER BY id;", ("$p", playerId)).ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                items.Add((reader.GetInt64(0), reader.GetInt64(1)));
+            }
+        }
+
+        db.Execute("DELETE FROM reward_items WHERE player_id = $p;", tx, ("$p", playerId));
+        db.Execute("UPDATE players SET rewardflag = 0 WHERE id = $p;", tx, ("$p", playerId));
+        tx.Commit();
+        return items;
     }
 
     public bool SetUnlaw(long playerId, long unlaw)

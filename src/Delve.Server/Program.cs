@@ -3,11 +3,13 @@ using Delve.Game;
 using Delve.Platform;
 using Delve.Server;
 
-// dotnet run --project src/Delve.Server -- --port N --db FILE [--content DIR] [--settings FILE]
+// dotnet run --project src/Delve.Server -- --port N --db FILE [--content DIR] [--settings FILE] [--reward-item PLAYER:ITEM:COUNT]...
+const string Usage = "usage: Delve.Server --port N --db FILE [--content DIR] [--settings FILE] [--reward-item PLAYER:ITEM:COUNT]...";
 int port = 0;
 string? db = null;
 string content = Path.Combine(AppContext.BaseDirectory, "content");
 string settingsPath = Path.Combine(AppContext.BaseDirectory, ServerSettings.FileName);
+var rewardItems = new List<(long Player, long Item, long Count)>();
 for (int i = 0; i < args.Length; i++)
 {
     string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -25,15 +27,18 @@ for (int i = 0; i < args.Length; i++)
         case "--settings":
             settingsPath = Next() ?? settingsPath;
             break;
+        case "--reward-item" when RewardItemArgument.TryParse(Next(), out var reward):
+            rewardItems.Add(reward);
+            break;
         default:
-            Console.Error.WriteLine("usage: Delve.Server --port N --db FILE [--content DIR] [--settings FILE]");
+            Console.Error.WriteLine(Usage);
             return 2;
     }
 }
 
 if (db == null)
 {
-    Console.Error.WriteLine("usage: Delve.Server --port N --db FILE [--content DIR] [--settings FILE]");
+    Console.Error.WriteLine(Usage);
     return 2;
 }
 
@@ -49,6 +54,13 @@ catch (Exception ex) when (ex is ArgumentException or InvalidDataException or IO
 {
     Console.Error.WriteLine("delve server: " + ex.Message);
     return 1;
+}
+
+foreach (var (player, item, count) in rewardItems)
+{
+    Console.WriteLine(server.AddRewardItem(player, item, count)
+        ? $"reward item {item} x{count} held for player {player}"
+        : $"reward item {item} x{count} not held: there is no player {player}");
 }
 
 Console.WriteLine("local server: " + server.BaseAddress);

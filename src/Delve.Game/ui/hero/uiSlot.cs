@@ -78,6 +78,8 @@ public class uiSlot : uiGameWnd
         {
             price.SetPlainText(Cost().ToString(CultureInfo.InvariantCulture));
         }
+
+        PopInWindow();
     }
 
     public override bool CanOnPressBack() => _fLeaveTime == 0f;
@@ -126,6 +128,18 @@ public class uiSlot : uiGameWnd
         RollOnce();
         uiManager.Instance?.GetReward(_sd._arrItemID[_nTargetIndex], _sd._arrAmount[_nTargetIndex], false);
         DataManager.Instance?.SaveUserData();
+    }
+
+    /// <summary>The prize the pointer stopped at, in green, drifting up; it was granted at the press.</summary>
+    private void PopPrize()
+    {
+        if (_sd == null || _nTargetIndex >= SlotCount || DataManager.Instance?.GetItemData(_sd._arrItemID[_nTargetIndex]) is not { } data)
+        {
+            return;
+        }
+
+        uiManager.Instance?.AddScreenPopTxt(data._icon, data.getName(), Item.GetItemColorLevColor(1))
+            ?.GetComponent<uiFightValueEffect>()?.SetMoveOffset(new Vector3(0f, -40f, 0f));
     }
 
     /// <summary>Draws the prize and starts the spin toward it.</summary>
@@ -201,6 +215,7 @@ public class uiSlot : uiGameWnd
             _fLeaveTime = 0f;
             SetButtons(true);
             AudioManager.Instance.Play(_eAudioLayer.AudioUI, "slotget");
+            PopPrize();
         }
 
         float t = _fLeaveTime;

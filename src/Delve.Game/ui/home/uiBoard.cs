@@ -85,6 +85,7 @@ public class uiBoard : uiGameWnd
     {
         base.Show();
         UpdateUIInfo();
+        PopInWindow();
         var hero = GameApplication.Instance?.GetPlayer();
         if (hero == null || hero.GetRewardFlag() == 0)
         {
@@ -98,8 +99,11 @@ public class uiBoard : uiGameWnd
             return;
         }
 
-        // The flag stays set until a reward-list reply clears it.
-        Runtime?.Log.Message("uiBoard: the server's reward items are not asked for yet; the reward flag stays set.");
+        // The flag stays set until a successful reward-list reply clears it, so a failed request loses nothing.
+        if (GameApplication.Instance?.GetNetwork() is not { } network || !network.RequestRewardItemList())
+        {
+            Runtime?.Log.Warning("uiBoard: the reward items could not be asked for; the reward flag stays set.");
+        }
     }
 
     public const uint TextNoFreeSlot = 1130;

@@ -91,6 +91,40 @@ public sealed class uiSlotTests
     }
 
     [Fact]
+    public void TheWheelPopsInAndThePrizesNameShowsOnlyWhenThePointerStops()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            var (scope, hero, wheel) = Open(data);
+            using (scope)
+            {
+                Assert.True(wheel.Node.LocalScale.X < 0.5f);
+                Seconds(scope, 0.5f);
+                Assert.Equal(System.Numerics.Vector3.One, wheel.Node.LocalScale);
+
+                var name = DataManager.Instance!.GetItemData(Prize)!.getName();
+                var ui = scope.Runtime.Scene.FindNode("UI")!;
+                string[] Popped() => ui.GetComponentsInChildren<uiFightValueEffect>(includeInactive: true).Select(e => e.Text).ToArray();
+                wheel.OnClickRoll(false);
+                Seconds(scope, 2f);
+                Assert.DoesNotContain(name, Popped());
+                for (int i = 0; i < 60 && wheel.IsSpinning; i++)
+                {
+                    scope.Runtime.RunFrame(1f / 30f);
+                }
+
+                Assert.False(wheel.IsSpinning);
+                Assert.Contains(name, Popped());
+            }
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
+    }
+
+    [Fact]
     public void TooFewGemsOrAFullBagTakeNothingAndDoNotSpin()
     {
         var data = DataFolder.CreateTemporary();

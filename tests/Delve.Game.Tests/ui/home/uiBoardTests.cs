@@ -109,6 +109,29 @@ public class uiBoardTests
         Assert.True(f.Board.hasNew());
     }
 
+    public static TheoryData<string, NetworkResponse, uint> RewardListReplies() => new()
+    {
+        { "two items", Replies.Ok("{\"result\":\"success\",\"data\":[{\"idmix\":1,\"amount\":5},{\"idmix\":1,\"amount\":7}]}"), 0u },
+        { "an empty list", Replies.Ok("{\"result\":\"success\",\"data\":[]}"), 0u },
+        { "a refusal", Replies.Ok("{\"result\":\"denied\"}"), 1u },
+        { "no data array", Replies.Ok("{\"result\":\"success\",\"data\":7}"), 1u },
+        { "a server error", Replies.Status(500, "Internal Server Error", "{}"), 1u },
+        { "a time-out", Replies.Failed(NetworkRequestState.ConnectionTimedOut), 1u },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardListReplies))]
+    public void OnlyASuccessfulRewardListReplyClearsTheFlagAndGrantsItsItems(string what, NetworkResponse reply, uint flagAfter)
+    {
+        using var f = new Fixture();
+        f.Hero.SetRewardFlag(1);
+        long gems = f.Hero.GetGem();
+        f.Scope.Game.App.GetNetwork().OnRequestRewardItemListFinish(reply);
+
+        Assert.True(flagAfter == f.Hero.GetRewardFlag(), what);
+        Assert.Equal(what == "two items" ? gems + 12 : gems, f.Hero.GetGem());
+    }
+
     [Fact]
     public void TheLoginReplysNoticeReachesTheBoard()
     {

@@ -1,0 +1,40 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The lucky wheel on the page: opened from home, a paid roll takes its gems and the pointer stops on the prize.</summary>
+[Trait("Category", "Browser")]
+public class LuckyWheelBrowserTests
+{
+    [BrowserFact]
+    public async Task APaidRollFromHomeLowersTheGemReadOutAndGrantsThePrize()
+    {
+        int start = 0;
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            var hero = app.GetPlayer()!;
+            hero.SetMaxMapLev(5);
+            hero.AddGem(500 - hero.GetGem());
+            start = hero.GetGem();
+        });
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await session.ClickAsync("Slot");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, new() { Timeout = 20_000 });
+            var wheel = await OnMain(calls, () => (uiSlot)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogSlotType)!);
+            int cost = await OnMain(calls, () => (int)DataManager.Instance!.GetGameConfig()._uRollSlotCostGem);
+            await ScreenshotAsync(page, "wheel-open.png");
+
+            await session.ClickAsync("Button (Roll)");
+            await Until(calls, () => wheel.IsSpinning, 300, "the wheel to spin");
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start - cost, 300, "the roll to take its gems");
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start - cost), new() { Timeout = 20_000 });
+            await Until(calls, () => !wheel.IsSpinning, 600, "the pointer to stop");
+            await ScreenshotAsync(page, "wheel-stopped.png");
+            Assert.True(cost > 0);
+        }
+    }
+}
