@@ -54,7 +54,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var bodyRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(limits.BodyGraceSeconds));
         var store = PlayerStore.Open(options.DatabasePath, options.Clock.GetUtcNow().ToUnixTimeSeconds());
         var purchases = options.StoreSandbox && options.StoreSandboxKey.Length > 0 ? PurchaseLedger.Open(options.DatabasePath) : null;
-        var requests = new GameRequests(store, options.Settings, options.Clock, new PurchaseCheck(purchases, options.StoreSandboxKey));
+        var requests = new GameRequests(store, options.Settings, options.Clock, new PurchaseCheck(purchases, options.StoreSandboxKey), options.Log);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();

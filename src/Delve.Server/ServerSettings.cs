@@ -30,7 +30,10 @@ public sealed class ServerSettings
 
     public uint ComGem { get; init; }
 
-    /// <summary>"rc;command" of GM requests; empty switches GM requests off.</summary>
+    /// <summary>The request name ("rc") of GM commands.</summary>
+    public string GmRc { get; init; } = "gm";
+
+    /// <summary>The key a GM command must carry as its "cmd"; only its keyed hash is kept. Empty refuses every GM command.</summary>
     public string GmKey { get; init; } = string.Empty;
 
     public RequestLimits Limits { get; init; } = new();

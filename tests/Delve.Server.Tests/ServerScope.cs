@@ -33,12 +33,12 @@ internal sealed class ServerScope : IAsyncDisposable
 
     public static BodyKey ShippedSettingsKey() => BodyKey.TryCreate(ShippedSettings().Server.BodyKey)!;
 
-    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, bool storeSandbox = false)
+    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, bool storeSandbox = false, Action<string>? log = null)
     {
         var game = ShippedSettings();
         game.Store.Sandbox = storeSandbox;
         var path = databasePath ?? Path.Combine(Path.GetTempPath(), "delve-server-" + Guid.NewGuid().ToString("N") + ".db");
-        var log = new ConcurrentQueue<string>();
+        var lines = new ConcurrentQueue<string>();
         var shipped = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings());
         var options = new GameServerOptions
         {
@@ -51,10 +51,14 @@ internal sealed class ServerScope : IAsyncDisposable
             StoreSandbox = shipped.StoreSandbox,
             StoreSandboxKey = shipped.StoreSandboxKey,
             Clock = clock ?? TimeProvider.System,
-            Log = log.Enqueue,
+            Log = line =>
+            {
+                lines.Enqueue(line);
+                log?.Invoke(line);
+            },
         };
 
-        return new ServerScope(await GameServer.StartAsync(options), path, game, log);
+        return new ServerScope(await GameServer.StartAsync(options), path, game, lines);
     }
 
     public async ValueTask DisposeAsync()

@@ -414,7 +414,10 @@ public sealed record GameSettings
         /// <summary>The developer tools (the level viewer) are offered; off in the shipped settings.</summary>
         public bool DeveloperTools { get; set; }
 
-        /// <summary>The GM key, "request;command"; empty in the shipped settings, which offers no GM panel.</summary>
+        /// <summary>The request name ("rc") every GM command is sent under.</summary>
+        public string GmRc { get; set; } = "gm";
+
+        /// <summary>The GM key, sent only as the command's credential; empty in the shipped settings, which offers no GM panel.</summary>
         public string GmKey { get; set; } = string.Empty;
     }
 

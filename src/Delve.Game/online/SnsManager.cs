@@ -43,9 +43,9 @@ public class SnsManager : NodeComponent
 
     public string GetSNSName() => _strName;
 
-    public int GetFriendAmount() => _arrFriendList.Count;
+    public virtual int GetFriendAmount() => _arrFriendList.Count;
 
-    public stFriend? GetFriendByIdx(int idx) => idx >= 0 && idx < _arrFriendList.Count ? _arrFriendList[idx] : null;
+    public virtual stFriend? GetFriendByIdx(int idx) => idx >= 0 && idx < _arrFriendList.Count ? _arrFriendList[idx] : null;
 
     public stFriend? GetFriendBySNSKey(string key) => _arrFriendList.FirstOrDefault(f => f._strSNSKey == key);
 
@@ -144,7 +144,8 @@ public class SnsManager : NodeComponent
     {
     }
 
-    public void FB_Login()
+    /// <summary>Starts the social login; with no social network linked nothing happens.</summary>
+    public virtual void FB_Login()
     {
     }
 

@@ -538,7 +538,21 @@
     has: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.plus(u, "#fff"); u.restore(); },
     new: (u) => glyphs.star(u, "#ffd94a"),
     star: (u) => glyphs.star(u, "#ffd94a"),
+    medal1: (u) => medal(u, "#e8c76a", "1"),
+    medal2: (u) => medal(u, "#c0c6d0", "2"),
+    medal3: (u) => medal(u, "#c07a3a", "3"),
+    wanted: (u) => {
+      rr(u, -48, -20, 96, 40, 8); ink(u, "#b8433a");
+      u.fillStyle = "#fff"; u.font = "bold 22px sans-serif"; u.textAlign = "center"; u.textBaseline = "middle"; u.fillText("WANTED", 0, 1);
+    },
   };
+  // A ranking medal: a ribbon under a coloured disc with the place on it.
+  function medal(u, col, place) {
+    poly(u, [-22, 10, -34, 48, -18, 40, -8, 50, 0, 14]); ink(u, "#3b6fb6");
+    poly(u, [22, 10, 34, 48, 18, 40, 8, 50, 0, 14]); ink(u, "#b8433a");
+    disc(u, 0, -8, 34); ink(u, col);
+    u.fillStyle = "#15121c"; u.font = "bold 36px sans-serif"; u.textAlign = "center"; u.textBaseline = "middle"; u.fillText(place, 0, -6);
+  }
   function drawMark(c, n, x, y, w, h, name) {
     if (name === "select") {
       const lw = Math.max(3, Math.min(w, h) * 0.07);
