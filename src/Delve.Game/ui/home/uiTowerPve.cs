@@ -44,7 +44,7 @@ public class uiTowerPve : uiGameWnd
     public uint GetOpenFlag(int idx) => Hero()?.GetTowerChest(idx) ?? Player.TowerChestClosed;
 
     /// <summary>The back key leaves the window alone while a won floor's chests wait.</summary>
-    public override bool CanOnPressBack() => Hero()?.IsTowerChestWaiting() != true;
+    public override bool CanOnPressBack() => !ChestsWait();
 
     protected override void OnCreated()
     {
@@ -69,8 +69,15 @@ public class uiTowerPve : uiGameWnd
         PreviewStage.SetCameraOn(_cameraPlayView, _uiLight, true);
         ShowFloor();
 
-        // A won floor whose chests still wait (a stop between the win and the panel's end) shows them again.
-        if (Hero()?.IsTowerChestWaiting() == true)
+        // A won floor whose chests still wait (a stop between the win and the panel's end) shows them
+        // again; without a tower row for the hero none can be given, and they are let go.
+        if (Hero() is { } hero && hero.IsTowerChestWaiting() && TowerRow() == null)
+        {
+            hero.EndTowerChests();
+            DataManager.Instance?.SaveUserData();
+        }
+
+        if (ChestsWait())
         {
             Node.FindChild(LosePanel)?.SetActive(false);
             Node.FindChild(WinPanel)?.SetActive(true);
@@ -464,6 +471,9 @@ public class uiTowerPve : uiGameWnd
     private static string Named(RoleAttr attr, eRoleAttr type) => attr.GetDesc(type, true, true) + WithoutSign(attr.GetDesc(type, false, false));
 
     private static string WithoutSign(string value) => value.Length > 0 ? value[1..] : value;
+
+    /// <summary>True while a won floor's chests wait and can be opened.</summary>
+    private static bool ChestsWait() => Hero()?.IsTowerChestWaiting() == true && TowerRow() != null;
 
     private static TowerPveData? TowerRow() =>
         Hero() is { } hero ? DataManager.Instance?.GetTowerPveData(hero.GetMaxMapLev()) : null;

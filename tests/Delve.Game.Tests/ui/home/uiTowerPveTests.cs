@@ -218,6 +218,19 @@ public sealed class uiTowerPveTests : IDisposable
     }
 
     [Fact]
+    public void WaitingChestsThatNoTowerRowCanGiveAreLetGoAndDoNotHoldTheBackKey()
+    {
+        Hero.BeginTowerChests(2);
+        Hero._uMaxMapLevel = 0;
+        Open();
+
+        Assert.False(Win.ActiveSelf);
+        Assert.False(Hero.IsTowerChestWaiting());
+        Assert.False(SavedHero().IsTowerChestWaiting());
+        Assert.True(Tower.CanOnPressBack());
+    }
+
+    [Fact]
     public void ARecordWithoutTheChestMembersHasNoChestWaiting()
     {
         Hero.BeginTowerChests(3);
