@@ -76,5 +76,18 @@ public class ArenaBrowserTests
             () => Task.CompletedTask);
         await ScreenshotAsync(page, "arena-result.png");
         Assert.Equal(1, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPRecordAmount()));
+
+        // The records page lists the fight won against the rival.
+        await OnMain(calls!, () =>
+        {
+            uiManager.Instance!.GetArenaWnd()!.OnClickHideResult();
+            return true;
+        });
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._tabRecord!.Node, "the records tab");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'flag') && window.delve.visible().some(n => n.name === 'name' && n.text === 'Rival')", "the won fight in the records");
+        await ScreenshotAsync(page, "arena-records.png");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._tabReward!.Node, "the rewards tab");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Button (Receive)')", "the rewards page");
+        await ScreenshotAsync(page, "arena-rewards.png");
     }
 }

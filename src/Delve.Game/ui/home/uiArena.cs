@@ -122,6 +122,9 @@ public class uiArena : uiGameWnd
     /// <summary>Redraws the page the flag names.</summary>
     public virtual void UpdateUIInfo()
     {
+        _tabArena?.Node.FindChild("on")?.SetActive(_uFilterFlag == PageTargets);
+        _tabRecord?.Node.FindChild("on")?.SetActive(_uFilterFlag == PageRecords);
+        _tabReward?.Node.FindChild("on")?.SetActive(_uFilterFlag == PageRewards);
         _pageArena?.SetActive(_uFilterFlag == PageTargets);
         _pageRecord?.SetActive(_uFilterFlag == PageRecords);
         _pageReward?.SetActive(_uFilterFlag == PageRewards);
