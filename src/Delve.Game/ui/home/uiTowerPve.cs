@@ -203,11 +203,14 @@ public class uiTowerPve : uiGameWnd
         }
     }
 
-    /// <summary>The fight button: a free bag slot is needed; the monster shown is fought with the carried hit points.</summary>
+    /// <summary>
+    /// The fight button: a free bag slot is needed; the monster shown is fought with the carried hit
+    /// points. Not while the last floor's chests wait, whose win would otherwise forfeit them.
+    /// </summary>
     public void OnClickVS()
     {
         var hero = Hero();
-        if (_monster == null || hero == null)
+        if (_monster == null || hero == null || ChestsWait())
         {
             return;
         }

@@ -192,6 +192,11 @@ public sealed class uiTowerPveTests : IDisposable
         Assert.True(Win.ActiveSelf);
         Assert.True(Hero.IsTowerChestWaiting());
 
+        // Nor does a fight start over them.
+        Tower.OnClickVS();
+        Assert.True(Tower.IsShow);
+        Assert.Null(_game.App.GetGamePvp()!.GetPVPTarget());
+
         Tower.OnClickOpenChest(1);
         Tower.OnClickCloseWinWnd();
         Assert.True(Tower.CanOnPressBack());
