@@ -589,7 +589,7 @@
   }
   // Pictures named as resources ("icons/gem", "icons/face_3", "icons/monster/1001") drawn by the family they stand for.
   const iconAliases = {
-    gem: ["currency", "gem"], money: ["currency", "gold"], petfood: ["currency", "petfood"], petball: ["currency", "petball"],
+    gem: ["currency", "gem"], icon2_gem: ["currency", "gem"], money: ["currency", "gold"], petfood: ["currency", "petfood"], petball: ["currency", "petball"],
     iron: ["currency", "iron"], sliver: ["currency", "copper"], blackiron: ["currency", "silver"],
     PopTxt_Fire: ["attr", "fire"], PopTxt_Ice: ["attr", "ice"], PopTxt_Light: ["attr", "thunder"], PopTxt_Toxic: ["attr", "toxic"],
     PopTxt_Attack: ["attr", "atk"], PopTxt_HuntAddon: ["attr", "critdmg"],
