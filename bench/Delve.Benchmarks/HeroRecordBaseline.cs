@@ -233,6 +233,10 @@ public sealed class HeroRecordBaseline
     public long _uLastLoginServerTime { get; set; }
     public long _idServer { get; set; }
     public long _uExtMoney { get; set; }
+    public long _uTowerChestFloor { get; set; }
+    public long _arrTowerChest0 { get; set; } = uint.MaxValue;
+    public long _arrTowerChest1 { get; set; } = uint.MaxValue;
+    public long _arrTowerChest2 { get; set; } = uint.MaxValue;
 
     /// <summary>The skills: "SKA", their count; none learned for the benchmark hero.</summary>
     public sealed class SkillRecord

@@ -14,6 +14,9 @@ internal sealed class HostOnline : IDisposable
     /// <summary>The local server's database in the data folder.</summary>
     public const string DatabaseName = "/server.db";
 
+    /// <summary>The house-advert configuration the local server serves, under the content folder.</summary>
+    public const string AdvertConfigFile = "ads/houseadverts.dat";
+
     private readonly GameServer? _server;
     private readonly HttpNetworkTransport _transport;
 
@@ -37,6 +40,7 @@ internal sealed class HostOnline : IDisposable
                 0,
                 runtime.Data.PathOf(DatabaseName),
                 ServerSettings.Load(Path.Combine(AppContext.BaseDirectory, ServerSettings.FileName)));
+            options.AdvertConfig = ReadAdvertConfig(runtime) ?? string.Empty;
             server = GameServer.StartAsync(options).GetAwaiter().GetResult();
             baseUrl = server.BaseAddress;
             legacyUrl = options.LegacyBasePath.Length > 0 ? server.Origin + options.LegacyBasePath : server.BaseAddress;
@@ -45,7 +49,7 @@ internal sealed class HostOnline : IDisposable
 
         if (baseUrl != null)
         {
-            GameSettings.SetInstance(WithBaseAddresses(settings, baseUrl, legacyUrl!));
+            GameSettings.SetInstance(WithBaseAddresses(settings, baseUrl, legacyUrl!, server?.Origin));
             Network._strBaseUrl = UserData.GetServerBaseUrl();
         }
 
@@ -54,12 +58,41 @@ internal sealed class HostOnline : IDisposable
         return new HostOnline(server, transport);
     }
 
-    /// <summary>A copy of the settings whose base and legacy base addresses are the given ones.</summary>
-    internal static GameSettings WithBaseAddresses(GameSettings settings, string baseUrl, string legacyUrl) =>
+    /// <summary>
+    /// A copy of the settings whose base and legacy base addresses are the given ones, and whose
+    /// house-advert configuration comes from the local server when one runs.
+    /// </summary>
+    internal static GameSettings WithBaseAddresses(GameSettings settings, string baseUrl, string legacyUrl, string? localOrigin = null) =>
         settings with
         {
             Server = settings.Server with { BaseUrl = baseUrl, LegacyBaseUrl = legacyUrl, UseDevelopmentServer = false },
+            Ads = localOrigin == null ? settings.Ads : new GameSettings.AdsSettings
+            {
+                VideoGameId = settings.Ads.VideoGameId,
+                ConfigBaseUrl = localOrigin + "/",
+                TestAdvert = settings.Ads.TestAdvert,
+            },
         };
+
+    /// <summary>The shipped house-advert configuration, or null when the content has none or it cannot be read.</summary>
+    private static string? ReadAdvertConfig(PlatformRuntime runtime)
+    {
+        if (runtime.ContentFolder == null)
+        {
+            return null;
+        }
+
+        var path = Path.Combine(runtime.ContentFolder, AdvertConfigFile);
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error("Local server: the house-advert configuration could not be read (" + ex.Message + "); none is served.");
+            return null;
+        }
+    }
 
     public void Dispose()
     {

@@ -52,6 +52,8 @@ public sealed class PlatformRuntime : IDisposable
         Scene = new Scene(this, "main");
         Ui = new UiSystem(Scene);
         Tweens = new Tweens(Times, Log);
+        Notifications = new LocalNotifications(Log);
+        Screen = new ScreenCapture(Ui);
     }
 
     public PlatformLog Log { get; }
@@ -88,6 +90,15 @@ public sealed class PlatformRuntime : IDisposable
 
     /// <summary>The running value animations.</summary>
     public Tweens Tweens { get; }
+
+    /// <summary>The device's local notifications.</summary>
+    public LocalNotifications Notifications { get; }
+
+    /// <summary>Pictures of the screen.</summary>
+    public ScreenCapture Screen { get; }
+
+    /// <summary>The rewarded-video advert service; none is supported unless the host sets one.</summary>
+    public IRewardVideoService RewardVideo { get; set; } = new UnsupportedRewardVideo();
 
     public bool IsAppPaused { get; private set; }
 
@@ -160,6 +171,7 @@ public sealed class PlatformRuntime : IDisposable
         Times.Time += scaled;
 
         Assets.RunRequests();
+        Screen.Dispatch();
         Ui.RunInput();
         StartPending();
 

@@ -26,22 +26,21 @@ public sealed class GameRequests
     private readonly ServerSettings _settings;
     private readonly RequestLimits _limits;
     private readonly TimeProvider _clock;
-    private readonly string _gmRc = string.Empty;
     private readonly byte[]? _gmMac;
+    private readonly PurchaseCheck _purchases;
+    private readonly Action<string> _log;
 
-    public GameRequests(PlayerStore store, ServerSettings settings, TimeProvider clock)
+    public GameRequests(PlayerStore store, ServerSettings settings, TimeProvider clock, PurchaseCheck? purchases = null, Action<string>? log = null)
     {
         _store = store;
+        _purchases = purchases ?? new PurchaseCheck(null, string.Empty);
         _settings = settings;
         _limits = settings.Limits;
         _clock = clock;
-        var parts = settings.GmKey.Split(';');
-        if (parts.Length >= 2 && parts[0].Length > 0 && parts[1].Length > 0)
-        {
-            // Only the keyed hash of the GM command stays in memory.
-            _gmRc = parts[0];
-            _gmMac = store.Mac(parts[1]);
-        }
+        _log = log ?? (_ => { });
+
+        // Only the keyed hash of the GM key stays in memory.
+        _gmMac = settings.GmKey.Length > 0 ? store.Mac(settings.GmKey) : null;
     }
 
     private long Now => _clock.GetUtcNow().ToUnixTimeSeconds();
@@ -106,7 +105,7 @@ public sealed class GameRequests
             "rewarditemlist" => RewardItemList(request),
             "uploaddata" => Upload(request),
             "xlog" => ServerReply.Result("success"),
-            _ when _gmMac != null && rc == _gmRc => Gm(request),
+            _ when rc.Length > 0 && rc == _settings.GmRc => Gm(request),
             _ => ServerReply.Error(400, "unknown request"),
         };
     }
@@ -366,11 +365,8 @@ public sealed class GameRequests
             : ServerReply.Of(new JsonObject { ["result"] = "success", ["rank"] = rank.Value });
     }
 
-    /// <summary>No store receipt can be checked here, so no purchase is ever confirmed.</summary>
-    private static ServerReply Pay(JsonObject request) =>
-        request.Text("platform").EndsWith("_PRE", StringComparison.Ordinal)
-            ? ServerReply.Result("IAPPAYPREFAILED")
-            : ServerReply.Of(new JsonObject { ["result"] = "fail", ["productid"] = request.Text("productid") });
+    /// <summary>Only sandbox purchases with a good signature are confirmed (see <see cref="PurchaseCheck"/>).</summary>
+    private ServerReply Pay(JsonObject request) => _purchases.Pay(request, _store.FindById(request.Number("idplayer")), Now);
 
     private ServerReply Upload(JsonObject request)
     {
@@ -385,15 +381,20 @@ public sealed class GameRequests
         return ServerReply.Of(new JsonObject { ["result"] = "success", ["code"] = _store.AddBackup(player.Id, data, Now) });
     }
 
-    /// <summary>A GM command; its reply is plain text, "success" only when the command key matches and the action ran.</summary>
+    /// <summary>
+    /// A GM command; its reply is plain text, "success" only when the key matches and the action ran.
+    /// A refusal is logged by action and player, never with the key sent.
+    /// </summary>
     private ServerReply Gm(JsonObject request)
     {
-        if (!CryptographicOperations.FixedTimeEquals(_store.Mac(request.Text("cmd")), _gmMac))
+        var id = request.Number("playerid");
+        if (_gmMac == null || !CryptographicOperations.FixedTimeEquals(_store.Mac(request.Text("cmd")), _gmMac))
         {
+            _log("GM command refused: " + (_gmMac == null ? "no GM key is set" : "wrong key")
+                + " (action \"" + Printable(request.Text("action", 16)) + "\", player " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").");
             return ServerReply.Text("denied");
         }
 
-        var id = request.Number("playerid");
         bool done = request.Text("action") switch
         {
             "lock" => _store.SetUnlaw(id, 1),
@@ -410,6 +411,9 @@ public sealed class GameRequests
         var player = _store.FindById(playerId);
         return gems > 0 && player != null && FieldRange.UInt32.Holds(_settings.ComGem + player.ComGem + gems) && _store.AddComGem(playerId, gems);
     }
+
+    /// <summary>Letters and digits of a client's text, for a log line.</summary>
+    private static string Printable(string text) => new(text.Where(char.IsAsciiLetterOrDigit).ToArray());
 
     private static string Statistics(JsonObject request)
     {

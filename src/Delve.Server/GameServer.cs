@@ -54,7 +54,8 @@ public sealed partial class GameServer : IAsyncDisposable
         var store = options.PostgresConnection != null
             ? PlayerStore.OpenPostgres(options.PostgresConnection, now, options.Settings)
             : PlayerStore.Open(options.DatabasePath, now, options.Settings);
-        var requests = new GameRequests(store, options.Settings, options.Clock);
+        var purchases = options.StoreSandbox && options.StoreSandboxKey.Length > 0 ? new PurchaseLedger(store) : null;
+        var requests = new GameRequests(store, options.Settings, options.Clock, new PurchaseCheck(purchases, options.StoreSandboxKey), options.Log);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -79,6 +80,18 @@ public sealed partial class GameServer : IAsyncDisposable
                     ? server.Serve(context, requests.Game)
                     : NotFound(context));
         }
+
+        var adverts = Encoding.UTF8.GetBytes(options.AdvertConfig);
+        app.MapGet("/android/ads/cfg/{language}" + AdsManager.ConfigFile, (HttpContext context, string language) =>
+        {
+            if (language is not ("zh" or "en"))
+            {
+                return NotFound(context);
+            }
+
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            return context.Response.Body.WriteAsync(adverts).AsTask();
+        });
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -23,13 +23,22 @@ public sealed class GameServerOptions
 
     public ServerSettings Settings { get; init; } = new();
 
+    /// <summary>The house-advert configuration served at GET "/android/ads/cfg/{zh|en}/…"; empty: no adverts.</summary>
+    public string AdvertConfig { get; set; } = string.Empty;
+
+    /// <summary>Purchases of the sandbox store are checked and confirmed; off refuses every purchase.</summary>
+    public bool StoreSandbox { get; init; }
+
+    /// <summary>The key the sandbox store signs its purchase tokens with, as the game's settings hold it.</summary>
+    public string StoreSandboxKey { get; init; } = string.Empty;
+
     /// <summary>The server's clock; the system's when not given.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Where the server's log lines go (refused requests); standard error when not given. Called from any thread.</summary>
     public Action<string> Log { get; init; } = line => Console.Error.WriteLine("delve server: " + line);
 
-    /// <summary>Options from the game's settings file: key and base paths.</summary>
+    /// <summary>Options from the game's settings file: keys, base paths and the sandbox store.</summary>
     public static GameServerOptions FromGameSettings(Delve.Game.GameSettings game, int port, string databasePath, ServerSettings settings, string? postgresConnection = null) => new()
     {
         Port = port,
@@ -39,6 +48,8 @@ public sealed class GameServerOptions
         BasePath = PathOf(game.Server.BaseUrl),
         LegacyBasePath = PathOf(game.Server.LegacyBaseUrl),
         Settings = settings,
+        StoreSandbox = game.Store.Sandbox,
+        StoreSandboxKey = game.Store.SandboxKey,
     };
 
     /// <summary>The path part of an address without its trailing "/"; empty when there is none.</summary>

@@ -369,6 +369,20 @@ public sealed class PlayerStore : IDisposable
         return (IReadOnlyList<(long, long)>)items;
     });
 
+    /// <summary>Records a confirmed store transaction once; false when its id was recorded before.</summary>
+    public bool AddPurchase(string transactionId, long playerId, string productId, long now) => Write((db, tx) =>
+        db.Execute(
+            "INSERT INTO purchases(transaction_id, player_id, product_id, time) VALUES (@x, @p, @r, @t) ON CONFLICT (transaction_id) DO NOTHING;",
+            tx,
+            ("@x", transactionId), ("@p", playerId), ("@r", productId), ("@t", now)) == 1);
+
+    /// <summary>How many purchases of a player were confirmed.</summary>
+    public long PurchaseCount(long playerId)
+    {
+        using var db = Connect();
+        return (long)db.Scalar("SELECT COUNT(*) FROM purchases WHERE player_id = @p;", null, ("@p", playerId))!;
+    }
+
     public bool SetUnlaw(long playerId, long unlaw) =>
         Write((db, tx) => db.Execute("UPDATE players SET unlaw = @u WHERE id = @i;", tx, ("@u", unlaw), ("@i", playerId)) == 1);
 

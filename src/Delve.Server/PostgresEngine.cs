@@ -12,7 +12,7 @@ namespace Delve.Server;
 /// </summary>
 internal sealed class PostgresEngine : StoreEngine
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     /// <summary>The advisory lock key the schema is made under.</summary>
     private const long SchemaLock = 0x44656c7665;
@@ -90,6 +90,14 @@ internal sealed class PostgresEngine : StoreEngine
                     tx,
                     ("@s", Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32))),
                     ("@t", now.ToString(CultureInfo.InvariantCulture)));
+            }
+
+            if (version < 2)
+            {
+                db.Execute("""
+                    CREATE TABLE purchases(transaction_id TEXT NOT NULL UNIQUE, player_id BIGINT NOT NULL, product_id TEXT NOT NULL, time BIGINT NOT NULL);
+                    CREATE INDEX purchases_player ON purchases(player_id);
+                    """, tx);
             }
 
             db.Execute(

@@ -45,7 +45,10 @@ public sealed class ServerSettings
     /// <summary>Seconds a snapshot of the fight-value and depth ranks serves before a login renews it.</summary>
     public uint RankRefreshSeconds { get; init; } = 60;
 
-    /// <summary>"rc;command" of GM requests; empty switches GM requests off.</summary>
+    /// <summary>The request name ("rc") of GM commands.</summary>
+    public string GmRc { get; init; } = "gm";
+
+    /// <summary>The key a GM command must carry as its "cmd"; only its keyed hash is kept. Empty refuses every GM command.</summary>
     public string GmKey { get; init; } = string.Empty;
 
     public RequestLimits Limits { get; init; } = new();

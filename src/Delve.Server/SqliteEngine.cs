@@ -11,7 +11,7 @@ namespace Delve.Server;
 /// </summary>
 internal sealed class SqliteEngine : StoreEngine
 {
-    public const int SchemaVersion = 4;
+    public const int SchemaVersion = 5;
 
     private readonly string _connectionString;
     private readonly string _path;
@@ -111,6 +111,19 @@ internal sealed class SqliteEngine : StoreEngine
                 CREATE UNIQUE INDEX players_pvprank ON players(pvprank) WHERE pvprank > 0;
                 CREATE INDEX messages_player ON messages(player_id, time);
                 CREATE TABLE arena_offers(player_id INTEGER NOT NULL, target_id INTEGER NOT NULL, PRIMARY KEY(player_id, target_id));
+                """);
+        }
+
+        if (version < 5)
+        {
+            // The table may be there already: the purchase ledger once made it outside the versions.
+            Upgrade(db, 5, """
+                CREATE TABLE IF NOT EXISTS purchases(
+                    transaction_id TEXT NOT NULL UNIQUE,
+                    player_id INTEGER NOT NULL,
+                    product_id TEXT NOT NULL,
+                    time INTEGER NOT NULL);
+                CREATE INDEX IF NOT EXISTS purchases_player ON purchases(player_id);
                 """);
         }
 

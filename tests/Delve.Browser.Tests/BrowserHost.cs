@@ -28,9 +28,11 @@ internal sealed class BrowserHost : IAsyncDisposable
 
     /// <param name="online">Also start the local game server and plug in the HTTP transport.</param>
     /// <param name="setup">Runs on the game before its frames start.</param>
-    public static async Task<BrowserHost> StartAsync(bool online = false, Action<PlatformRuntime, GameApplication>? setup = null)
+    /// <param name="prepareData">Fills the data folder before the game is installed (a settings override).</param>
+    public static async Task<BrowserHost> StartAsync(bool online = false, Action<PlatformRuntime, GameApplication>? setup = null, Action<DataFolder>? prepareData = null)
     {
         var data = DataFolder.CreateTemporary();
+        prepareData?.Invoke(data);
         var runtime = new PlatformRuntime(new PlatformOptions
         {
             Clock = new RealTimeClock(),

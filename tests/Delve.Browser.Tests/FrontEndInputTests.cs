@@ -14,6 +14,7 @@ public class FrontEndInputTests
     [InlineData("{\"e\":\"size\",\"w\":360,\"h\":640}", UiInputKind.Resize, 360f, 640f, "")]
     [InlineData("{\"e\":\"key\",\"k\":\"Escape\"}", UiInputKind.Key, 0f, 0f, "Escape")]
     [InlineData("{\"e\":\"text\",\"v\":\"<size=300>Bob\"}", UiInputKind.Text, 0f, 0f, "<size=300>Bob")]
+    [InlineData("{\"e\":\"vis\",\"v\":\"hidden\"}", UiInputKind.Visibility, 0f, 0f, "hidden")]
     public void PageMessagesBecomeInputEvents(string json, UiInputKind kind, float x, float y, string text)
     {
         var e = FrontEndInput.Parse(Encoding.UTF8.GetBytes(json));
@@ -27,6 +28,7 @@ public class FrontEndInputTests
     [InlineData("{\"e\":\"down\",\"x\":1e999,\"y\":2}")]
     [InlineData("{\"e\":\"fly\"}")]
     [InlineData("{\"x\":1}")]
+    [InlineData("{\"e\":\"vis\",\"v\":\"asleep\"}")]
     public void BrokenMessagesAreIgnored(string json) => Assert.Null(FrontEndInput.Parse(Encoding.UTF8.GetBytes(json)));
 
     [Fact]

@@ -23,7 +23,7 @@ public class OffsaleBrowserTests
             await ScreenshotAsync(page, "offsale-vip.png");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!._tfVIP!.FindChild("Button (Buy)")!, "the pass's buy button");
-            await Until(calls, () => GameApplication.Instance!.Node.GetComponent<MyIAPManager>()!.BuyingProductId == uiOffsale.VipProduct, 300, "the pass to go to the store");
+            await Until(calls, () => GameApplication.Instance!.Node.GetComponent<MyIAPManager>()!.BuyingProductId == MyIAPManager.ToStoreId(uiOffsale.VipProduct), 300, "the pass to go to the store");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!.Node.FindChild("Button (Leave)")!, "the offer window's close button");
             await Until(calls, () => !uiManager.Instance!.GetOffsaleWnd()!.IsShow, 120, "the offer window to close");

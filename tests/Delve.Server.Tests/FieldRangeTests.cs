@@ -61,7 +61,7 @@ public class FieldRangeTests
     [Fact]
     public async Task GmGemsThatWouldTakeTheLoginsGemCountOutOfRangeAreRefused()
     {
-        await using var scope = await ServerScope.StartAsync(new ServerSettings { GmKey = "gm;s3cret", ComGem = 5 });
+        await using var scope = await ServerScope.StartAsync(new ServerSettings { GmKey = "s3cret", ComGem = 5 });
         using var client = new WireClient(scope.Key);
         var game = await TestRequests.GameAddress(scope, client);
         var id = await TestRequests.Login(client, game, "dev-1");

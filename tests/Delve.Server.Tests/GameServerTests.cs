@@ -197,7 +197,7 @@ public class GameServerTests
     [Fact]
     public async Task GmCommandsNeedTheKeyAndAnswerInPlainText()
     {
-        await using var scope = await ServerScope.StartAsync(new ServerSettings { GmKey = "gm;s3cret" });
+        await using var scope = await ServerScope.StartAsync(new ServerSettings { GmKey = "s3cret" });
         using var client = new WireClient(scope.Key);
         var game = await WorldAddress(scope, client);
         var id = (await client.Post(game, GameLogin("dev-1"))).Reply!.Number("playerid");

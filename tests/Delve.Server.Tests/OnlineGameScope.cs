@@ -29,6 +29,8 @@ internal sealed class OnlineGameScope : IDisposable
         Transport = new HttpNetworkTransport(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(requestTimeoutSeconds));
         Network.Transport = Transport;
         Network._strBaseUrl = baseUrl;
+        // No house adverts: only the requests a test makes reach its server.
+        GameSettings.Instance.Ads.ConfigBaseUrl = string.Empty;
     }
 
     public PlatformRuntime Runtime { get; }

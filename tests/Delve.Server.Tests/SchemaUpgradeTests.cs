@@ -4,7 +4,7 @@ namespace Delve.Server.Tests;
 
 public class SchemaUpgradeTests
 {
-    /// <summary>A database file as the server before arena offers left it (schema 3), with two ranked players.</summary>
+    /// <summary>A database file as the server before arena offers left it (schema 3, its purchases table made outside the versions), with two ranked players.</summary>
     private static void WriteSchemaThree(string path)
     {
         using var db = new SqliteConnection("Data Source=" + path + ";Pooling=False");
@@ -30,13 +30,15 @@ public class SchemaUpgradeTests
             INSERT INTO meta(key, value) VALUES ('secret', x'0102030405060708090a0b0c0d0e0f101112131415161718191a1b1c1d1e1f20'), ('createtime', 1600000000);
             INSERT INTO players(uuid_mac, name, pvprank, data, created) VALUES (x'01', 'Ann', 1, '{"A":1}', 0), (x'02', 'Bob', 2, '{"B":2}', 0);
             INSERT INTO reward_items(player_id, idmix, amount) VALUES (1, 7, 3);
+            CREATE TABLE purchases(transaction_id TEXT NOT NULL UNIQUE, player_id INTEGER NOT NULL, product_id TEXT NOT NULL, time INTEGER NOT NULL);
+            INSERT INTO purchases VALUES ('sbx-1', 1, 'gems', 0);
             PRAGMA user_version = 3;
             """;
         command.ExecuteNonQuery();
     }
 
     [Fact]
-    public void AnOlderDatabaseKeepsItsWorldPlayersAndHeldItemsAndGainsArenaOffers()
+    public void AnOlderDatabaseKeepsItsWorldPlayersHeldItemsAndPurchasesAndGainsArenaOffers()
     {
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
         WriteSchemaThree(database.DatabasePath);
@@ -47,6 +49,7 @@ public class SchemaUpgradeTests
         Assert.Equal(1_600_000_000, store.WorldCreateTime);
         Assert.Equal(("Ann", "{\"B\":2}"), (store.FindById(1)!.Name, store.FindById(2)!.Data));
         Assert.Equal(new[] { (7L, 3L) }, store.TakeRewardItems(1, 20));
+        Assert.Equal((1L, false), (store.PurchaseCount(1), store.AddPurchase("sbx-1", 2, "gems", 1)));
         Assert.Equal(1, Assert.Single(targets).Id);
         Assert.Equal(1, store.ArenaWin(2, 1));
         Assert.Equal(new long[] { 2, 1 }, store.Board(3, 0, 20).Select(p => p.Id));

@@ -37,12 +37,13 @@ internal sealed class ServerScope : IAsyncDisposable
     public static BodyKey ShippedSettingsKey() => BodyKey.TryCreate(ShippedSettings().Server.BodyKey)!;
 
     /// <summary>A server over a given SQLite file, or over a new database of the engine.</summary>
-    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, string engine = TestDatabase.Sqlite)
+    public static async Task<ServerScope> StartAsync(ServerSettings? settings = null, string? databasePath = null, TimeProvider? clock = null, bool storeSandbox = false, Action<string>? log = null, string engine = TestDatabase.Sqlite)
     {
         var game = ShippedSettings();
+        game.Store.Sandbox = storeSandbox;
         var database = databasePath == null ? TestDatabase.Create(engine) : null;
         var path = databasePath ?? database!.DatabasePath;
-        var log = new ConcurrentQueue<string>();
+        var lines = new ConcurrentQueue<string>();
         var shipped = GameServerOptions.FromGameSettings(game, 0, path, settings ?? new ServerSettings(), database?.ConnectionString);
         var options = new GameServerOptions
         {
@@ -53,13 +54,19 @@ internal sealed class ServerScope : IAsyncDisposable
             BasePath = shipped.BasePath,
             LegacyBasePath = shipped.LegacyBasePath,
             Settings = shipped.Settings,
+            StoreSandbox = shipped.StoreSandbox,
+            StoreSandboxKey = shipped.StoreSandboxKey,
             Clock = clock ?? TimeProvider.System,
-            Log = log.Enqueue,
+            Log = line =>
+            {
+                lines.Enqueue(line);
+                log?.Invoke(line);
+            },
         };
 
         try
         {
-            return new ServerScope(await GameServer.StartAsync(options), path, game, log, database);
+            return new ServerScope(await GameServer.StartAsync(options), path, game, lines, database);
         }
         catch
         {

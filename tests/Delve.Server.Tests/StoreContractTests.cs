@@ -166,4 +166,19 @@ public class StoreContractTests
 
         Assert.Equal((1L, 2L), (Login(store, "regular").Player.PvpRank, Login(store, "newcomer").Player.PvpRank));
     }
+
+    [Theory]
+    [EngineData(TestDatabase.Sqlite)]
+    [EngineData(TestDatabase.Postgres)]
+    public async Task AStoreTransactionIsConfirmedOnceUnderConcurrentPayments(string engine)
+    {
+        using var database = TestDatabase.Create(engine);
+        using var store = database.Open(Now);
+        var id = Login(store, "buyer").Player.Id;
+
+        var recorded = await AllAtOnce(16, _ => store.AddPurchase("sbx-once", id, "gems", Now));
+
+        Assert.Single(recorded, r => r);
+        Assert.Equal(1, store.PurchaseCount(id));
+    }
 }

@@ -215,6 +215,17 @@ public partial class GameApplication
 
     public string GetDownloadChannelInfo() => CallActivity("GetDownloadChannelInfo");
 
+    /// <summary>
+    /// Calls an activity method that answers nothing ("Pay", "PayStep2"): a desktop build has no
+    /// channel payment, so it answers false (not available), with a log line naming the method only.
+    /// </summary>
+    public bool CallActivity(string method, params string[] args)
+    {
+        _ = args;
+        Runtime?.Log.Message("Activity: " + method + " is not available on this build.");
+        return false;
+    }
+
     /// <summary>What a desktop build's activity answers: no contact, the configured channel.</summary>
     private static string CallActivity(string method) => method switch
     {

@@ -4,8 +4,8 @@ namespace Delve.Game;
 
 /// <summary>
 /// Sets up the first scene: the game's context on the runtime, the node carrying the log writer,
-/// the application object and the purchase and social services, then the interface with its
-/// window manager, and the duel controller.
+/// the application object and the purchase, social, advert and notification services, then the
+/// interface with its window manager, and the duel controller.
 /// </summary>
 public static class GameBootstrap
 {
@@ -22,6 +22,8 @@ public static class GameBootstrap
         var app = node.AddComponent<GameApplication>();
         node.AddComponent<MyIAPManager>();
         node.AddComponent<SnsManager>();
+        node.AddComponent<AdsManager>();
+        node.AddComponent<NotificationManager>();
         UiScene.Build(runtime);
         // The duel's scene shows only while a duel runs.
         var pvp = runtime.Scene.CreateNode(GamePvpNodeName);

@@ -36,6 +36,10 @@ public sealed class GameContext : IDisposable
 
     internal SnsManager? Sns { get; set; }
 
+    internal AdsManager? Ads { get; set; }
+
+    internal NotificationManager? Notifications { get; set; }
+
     internal EditerVMApplication? Viewer { get; set; }
 
     internal GameSettings? Settings { get; set; }
@@ -44,6 +48,15 @@ public sealed class GameContext : IDisposable
 
     /// <summary>The protected credential store, opened on first use.</summary>
     internal CredentialStore? Credentials { get; set; }
+
+    /// <summary>The in-app purchase store of this game; the sandbox store of the settings when none is given.</summary>
+    internal IPurchaseService? PurchaseService { get; set; }
+
+    /// <summary>The started store, shared by every purchase component of this game; none until it started.</summary>
+    internal IPurchaseController? PurchaseController { get; set; }
+
+    /// <summary>Set once the store was asked to start: it starts once per game.</summary>
+    internal bool PurchaseInitStarted { get; set; }
 
     // ----- class-wide values -----
 
@@ -115,6 +128,8 @@ public sealed class GameContext : IDisposable
         Data = null;
         Ui = null;
         Sns = null;
+        Ads = null;
+        Notifications = null;
         Viewer = null;
         Settings = null;
         Audio = null;

@@ -368,6 +368,15 @@ public sealed record GameSettings
 
         /// <summary>Store page of the maker's other app for every other download channel.</summary>
         public string OtherAppUrl { get; set; } = string.Empty;
+
+        /// <summary>The maker's page of more games.</summary>
+        public string MoreGamesUrl { get; set; } = string.Empty;
+
+        /// <summary>Purchases run through the sandbox store (and the local server confirms them); off as shipped.</summary>
+        public bool Sandbox { get; set; }
+
+        /// <summary>The key the sandbox store signs purchase tokens with; the server checks with the same key.</summary>
+        public string SandboxKey { get; set; } = string.Empty;
     }
 
     /// <summary>Social network addresses.</summary>
@@ -391,6 +400,9 @@ public sealed record GameSettings
 
         /// <summary>Base address of the self-advert configuration, ending in "/".</summary>
         public string ConfigBaseUrl { get; set; } = string.Empty;
+
+        /// <summary>A developer's test advert stands in for the advert network; off in the shipped settings.</summary>
+        public bool TestAdvert { get; set; }
     }
 
     /// <summary>The app's own deployment values.</summary>
@@ -402,7 +414,10 @@ public sealed record GameSettings
         /// <summary>The developer tools (the level viewer) are offered; off in the shipped settings.</summary>
         public bool DeveloperTools { get; set; }
 
-        /// <summary>The GM key, "request;command"; empty in the shipped settings, which offers no GM panel.</summary>
+        /// <summary>The request name ("rc") every GM command is sent under.</summary>
+        public string GmRc { get; set; } = "gm";
+
+        /// <summary>The GM key, sent only as the command's credential; empty in the shipped settings, which offers no GM panel.</summary>
         public string GmKey { get; set; } = string.Empty;
     }
 

@@ -296,6 +296,7 @@ public class GamePvp : NodeComponent
         {
             if (bWin && hero != null)
             {
+                hero.BeginTowerChests(hero.GetTowerPveLev());
                 hero.SetTowerPveLev(hero.GetTowerPveLev() + 1);
                 hero.SetTowerPveHP((uint)Math.Max(0, hero.GetHp()));
                 hero.SetTowerPveMP((uint)Math.Max(0, hero.GetMp()));

@@ -397,7 +397,7 @@ public partial class Player
     private static DateTime GameDate(uint serverTime) =>
         DateTime.UnixEpoch.AddSeconds((double)serverTime + CommonDefine._nTimeZoneOffsetSecond);
 
-    private static void PopText(string picture, string text, Vector4 color) =>
+    internal static void PopText(string picture, string text, Vector4 color) =>
         uiManager.Instance?.AddScreenPopTxt(picture, text, color)?.GetComponent<uiFightValueEffect>()?.SetMoveOffset(PopDrift);
 
     /// <summary>One unit into the active slots, else onto a stack with room or into a slot of the other place.</summary>

@@ -165,6 +165,7 @@ public partial class Player
         data.Add("_uLastLoginServerTime", (long)_uLastLoginServerTime);
         data.Add("_idServer", (long)_idServer);
         data.Add("_uExtMoney", (long)_uExtMoney);
+        WriteTowerChests(data);
     }
 
     /// <summary>
@@ -365,6 +366,7 @@ public partial class Player
         _uLastLoginServerTime = ReadIfPresent(data, "_uLastLoginServerTime", _uLastLoginServerTime);
         _idServer = ReadIfPresent(data, "_idServer", 1);
         _uExtMoney = ReadIfPresent(data, "_uExtMoney", _uExtMoney);
+        ReadTowerChests(data);
     }
 
     private static uint ReadIfPresent(JsonRecord data, string key, uint keep) => data.Has(key) ? data.ReadUInt(key) : keep;

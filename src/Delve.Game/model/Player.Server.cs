@@ -43,6 +43,18 @@ public partial class Player
 
     public int GetGem() => _nGem;
 
+    /// <summary>True while a purchase waits for the server's confirmation.</summary>
+    public bool HasPendingPurchase() => _sLastIAPProductId.Length > 0;
+
+    /// <summary>Records the purchase in progress (all four values); empty texts clear it.</summary>
+    internal void SetPendingPurchase(string storeId, string productId, string token, string orderId)
+    {
+        _sLastIAPStoreId = storeId;
+        _sLastIAPProductId = productId;
+        _sLastIAPToken = token;
+        _sLastIAPOrderId = orderId;
+    }
+
     /// <summary>The deepest dungeon level reached.</summary>
     public uint GetMaxMapLev() => _uMaxMapLevel;
 

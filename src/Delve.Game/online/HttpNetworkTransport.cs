@@ -51,7 +51,19 @@ public sealed class HttpNetworkTransport : INetworkTransport, IDisposable
         }
 
         Interlocked.Increment(ref _inFlight);
-        _ = SendAsync(uri, body, callback);
+        _ = SendAsync(uri, body, MaxReplyBytes, callback);
+    }
+
+    public void Get(string url, int maxBytes, Action<NetworkResponse> callback)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Complete(callback, NetworkResponse.Failed(NetworkRequestState.Error, "not an http or https address"));
+            return;
+        }
+
+        Interlocked.Increment(ref _inFlight);
+        _ = SendAsync(uri, null, Math.Min(maxBytes, MaxReplyBytes), callback);
     }
 
     /// <summary>Requests sent whose callbacks have not run yet.</summary>
@@ -89,17 +101,21 @@ public sealed class HttpNetworkTransport : INetworkTransport, IDisposable
         _client.Dispose();
     }
 
-    private async Task SendAsync(Uri uri, byte[] body, Action<NetworkResponse> callback)
+    private async Task SendAsync(Uri uri, byte[]? body, int maxBytes, Action<NetworkResponse> callback)
     {
         NetworkResponse result;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
         timeout.CancelAfter(_requestTimeout);
         try
         {
-            using var content = new ByteArrayContent(body);
-            using var reply = await _client.PostAsync(uri, content, timeout.Token).ConfigureAwait(false);
-            var bytes = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
-            result = new NetworkResponse(NetworkRequestState.Finished, (int)reply.StatusCode, reply.ReasonPhrase ?? string.Empty, bytes);
+            using var content = body == null ? null : new ByteArrayContent(body);
+            using var reply = content == null
+                ? await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false)
+                : await _client.PostAsync(uri, content, timeout.Token).ConfigureAwait(false);
+            var bytes = await ReadCapped(reply.Content, maxBytes, timeout.Token).ConfigureAwait(false);
+            result = bytes == null
+                ? NetworkResponse.Failed(NetworkRequestState.Error, "the reply is longer than " + maxBytes + " bytes")
+                : new NetworkResponse(NetworkRequestState.Finished, (int)reply.StatusCode, reply.ReasonPhrase ?? string.Empty, bytes);
         }
         catch (Exception ex) when (IsConnectTimeout(ex))
         {
@@ -120,6 +136,31 @@ public sealed class HttpNetworkTransport : INetworkTransport, IDisposable
 
         Complete(callback, result);
         Interlocked.Decrement(ref _inFlight);
+    }
+
+    /// <summary>The body, or null when it runs past maxBytes.</summary>
+    private static async Task<byte[]?> ReadCapped(HttpContent content, int maxBytes, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var read = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (read.Length + n > maxBytes)
+            {
+                return null;
+            }
+
+            read.Write(buffer, 0, n);
+        }
+
+        return read.ToArray();
     }
 
     private void Complete(Action<NetworkResponse> callback, NetworkResponse response)

@@ -10,22 +10,22 @@ public partial class Network
     public const string GmSuccess = "success";
 
     /// <summary>
-    /// Sends a command with the GM key of the settings: its first part names the request, its
-    /// second travels as "cmd". A key of fewer than two non-empty parts sends nothing. Neither the
-    /// key nor the command is logged.
+    /// Sends a command under the fixed request name of the settings, the key only as its
+    /// credential ("cmd"); the key's text never picks the request. Nothing is sent without a key
+    /// or a request name. Neither the key nor the command is logged.
     /// </summary>
     public bool RequestSomething(string cmd, uint idplayer, string action, uint data1, string strData)
     {
-        var parts = cmd.Split(';');
-        if (parts.Length < 2 || parts[0].Length == 0 || parts[1].Length == 0)
+        var rc = GameSettings.Instance.App.GmRc;
+        if (cmd.Length == 0 || rc.Length == 0)
         {
             return false;
         }
 
         var request = new JsonObject
         {
-            ["rc"] = parts[0],
-            ["cmd"] = parts[1],
+            ["rc"] = rc,
+            ["cmd"] = cmd,
             ["action"] = action,
             ["playerid"] = idplayer,
             ["data"] = strData,

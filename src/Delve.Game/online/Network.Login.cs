@@ -186,6 +186,10 @@ public partial class Network
         if (first)
         {
             app.OnLoginSuccess(serverTime);
+            if (app.GetPlayer() is { _sLastIAPProductId.Length: > 0 } buyer)
+            {
+                RequestPay(buyer._sLastIAPProductId, buyer._sLastIAPToken, buyer._sLastIAPOrderId, buyer._sLastIAPStoreId);
+            }
         }
 
         var hero = DataManager.Instance?.GetUserData()?.GetPlayer();

@@ -158,6 +158,12 @@ public partial class Network
                 }
 
                 break;
+            case eNetworkError.eRequestPayFailed:
+                ResendPendingPay();
+                break;
+            case eNetworkError.eRequestPrePayFailed:
+                GameApplication.Instance?.Node.GetComponent<MyIAPManager>()?.OnChannelIAPCancel();
+                break;
             case eNetworkError.eRequestMsgListFailed:
                 _uMsgListFailedTime++;
                 if (_uMsgListFailedTime >= MaxMsgListFailedTimes)

@@ -1,5 +1,3 @@
-using Delve.Platform;
-
 namespace Delve.Game;
 
 /// <summary>A friend of the social network: its key, its name and its picture.</summary>
@@ -7,5 +5,7 @@ public sealed class stFriend
 {
     public string _strSNSKey = string.Empty;
     public string _strSNSName = string.Empty;
-    public PictureAsset? _texture;
+
+    /// <summary>The picture's downloaded bytes; null until loaded.</summary>
+    public byte[]? _texture;
 }

@@ -15,8 +15,8 @@ using Microsoft.Extensions.Logging;
 namespace Delve.Host;
 
 /// <summary>
-/// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), "/app.js" and the
-/// socket "/ws". Each needs the run's random token and a local Host (and Origin, when sent); else
+/// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), "/app.js", the
+/// socket "/ws" and "/shot", where the page posts the screenshots it is asked for. Each needs the run's random token and a local Host (and Origin, when sent); else
 /// 403. After every frame the visible UI tree goes to the current page as a diff against what it
 /// was last sent; a page whose send is still running skips frames. The game has one player: the
 /// newest socket takes over and the older one is told and closed. Sockets are capped and each
@@ -32,7 +32,9 @@ internal sealed class FrontEnd : IAsyncDisposable
     private readonly byte[] _script;
     private readonly FrontEndLimits _limits;
     private readonly CancellationTokenSource _stopping = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, Action<byte[]?>> _shots = new();
     private int _sockets;
+    private int _shotIds;
 
     private FrontEnd(WebApplication web, PlatformRuntime runtime, string token, FrontEndLimits limits)
     {
@@ -78,6 +80,10 @@ internal sealed class FrontEnd : IAsyncDisposable
         frontEnd.Port = new Uri(address).Port;
         runtime.Scene.CreateNode("FrontEnd").AddComponent<FrontEndPublisher>().FrontEnd = frontEnd;
         runtime.App.AddressOpened += frontEnd.Open;
+        runtime.App.Shared += frontEnd.Share;
+        runtime.Notifications.Scheduled += frontEnd.Notify;
+        runtime.Notifications.Cancelled += frontEnd.Unnotify;
+        runtime.Screen.Source = frontEnd.AskShot;
         return frontEnd;
     }
 
@@ -103,6 +109,9 @@ internal sealed class FrontEnd : IAsyncDisposable
                 return;
             case "/app.js" when HttpMethods.IsGet(context.Request.Method):
                 await Serve(context, _script, "text/javascript; charset=utf-8").ConfigureAwait(false);
+                return;
+            case "/shot" when HttpMethods.IsPost(context.Request.Method):
+                await TakeShot(context).ConfigureAwait(false);
                 return;
             case "/ws" when context.WebSockets.IsWebSocketRequest:
                 if (Interlocked.Increment(ref _sockets) > _limits.MaxSockets || _stopping.IsCancellationRequested)
@@ -230,6 +239,60 @@ internal sealed class FrontEnd : IAsyncDisposable
         _frames.Open(uri.AbsoluteUri);
     }
 
+    /// <summary>Offers a share to the page: it shows the text (or the file's path) to copy.</summary>
+    private void Share(string kind, string value) => Post(new Dictionary<string, object> { ["share"] = new Dictionary<string, string> { ["kind"] = kind, ["value"] = value } });
+
+    /// <summary>The page shows the notification when it comes due while its tab is hidden and the player allowed it.</summary>
+    private void Notify(LocalNotification n) => Post(new Dictionary<string, object>
+    {
+        ["notify"] = new Dictionary<string, object> { ["id"] = n.Id, ["delay"] = n.DelayMs, ["repeat"] = n.RepeatMs, ["title"] = n.Title, ["body"] = n.Message },
+    });
+
+    private void Unnotify(int id) => Post(new Dictionary<string, object> { ["unnotify"] = id });
+
+    /// <summary>Asks the page for its canvas as PNG; it posts it to "/shot". Without a page there is no picture.</summary>
+    private void AskShot(Action<byte[]?> done)
+    {
+        int id = Interlocked.Increment(ref _shotIds);
+        _shots[id] = done;
+        if (!Post(new Dictionary<string, object> { ["shot"] = id }) && _shots.TryRemove(id, out var none))
+        {
+            none(null);
+        }
+    }
+
+    /// <summary>The page's picture for a screenshot it was asked for: at most <see cref="ScreenCapture.MaxBytes"/> bytes.</summary>
+    private async Task TakeShot(HttpContext context)
+    {
+        if (!int.TryParse(context.Request.Query["n"].ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)
+            || !_shots.TryRemove(id, out var done))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        using var body = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int n;
+        while ((n = await context.Request.Body.ReadAsync(buffer, _stopping.Token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + n > ScreenCapture.MaxBytes)
+            {
+                done(null);
+                context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                return;
+            }
+
+            body.Write(buffer, 0, n);
+        }
+
+        done(body.ToArray());
+        context.Response.StatusCode = StatusCodes.Status204NoContent;
+    }
+
+    private bool Post(Dictionary<string, object> message) =>
+        _frames.Post(Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(message)));
+
     private static string Resource(string name)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Delve.Host.Web." + name)
@@ -242,6 +305,18 @@ internal sealed class FrontEnd : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _runtime.App.AddressOpened -= Open;
+        _runtime.App.Shared -= Share;
+        _runtime.Notifications.Scheduled -= Notify;
+        _runtime.Notifications.Cancelled -= Unnotify;
+        _runtime.Screen.Source = null;
+        foreach (var id in _shots.Keys)
+        {
+            if (_shots.TryRemove(id, out var done))
+            {
+                done(null);
+            }
+        }
+
         await _stopping.CancelAsync().ConfigureAwait(false);
         foreach (var session in _frames.All())
         {

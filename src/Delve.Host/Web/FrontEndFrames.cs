@@ -97,6 +97,16 @@ internal sealed class FrontEndFrames
         }
     }
 
+    /// <summary>Queues a message for the current page; false when no page is connected.</summary>
+    public bool Post(byte[] message)
+    {
+        lock (_sessions)
+        {
+            _current?.Messages.Enqueue(message);
+            return _current != null;
+        }
+    }
+
     /// <summary>
     /// Tells a page that was taken over and closes it once its last send is out; one whose send
     /// is still stuck after <see cref="ReplacedWaitFrames"/> frames is cut off.
@@ -166,6 +176,12 @@ internal sealed class FrontEndFrames
         if (session.Opens.TryDequeue(out var url))
         {
             session.Send(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
+            return;
+        }
+
+        if (session.Messages.TryDequeue(out var message))
+        {
+            session.Send(message);
             return;
         }
 

@@ -7,7 +7,7 @@ namespace Delve.Host;
 /// <summary>
 /// Reads one message of the page: <c>{"e":"down"|"move"|"up","x":…,"y":…}</c> in reference pixels,
 /// <c>{"e":"key","k":"Escape"}</c>, <c>{"e":"text","v":"…"}</c> for the focused field and
-/// <c>{"e":"size","w":…,"h":…}</c>. Anything else is ignored.
+/// <c>{"e":"size","w":…,"h":…}</c> and <c>{"e":"vis","v":"hidden"|"visible"}</c>. Anything else is ignored.
 /// </summary>
 internal static class FrontEndInput
 {
@@ -35,6 +35,7 @@ internal static class FrontEndInput
                 "size" => Point(root, UiInputKind.Resize, "w", "h"),
                 "key" => Text(root, UiInputKind.Key, "k", MaxKeyLength),
                 "text" => Text(root, UiInputKind.Text, "v", MaxTextLength),
+                "vis" => Text(root, UiInputKind.Visibility, "v", MaxKeyLength) is { Text: "hidden" or "visible" } vis ? vis : null,
                 _ => null,
             };
         }

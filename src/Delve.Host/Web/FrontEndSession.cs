@@ -37,6 +37,9 @@ internal sealed class FrontEndSession
     /// <summary>Addresses to open, waiting for the next send.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<string> Opens { get; } = new();
 
+    /// <summary>Other messages for the page (notifications, shares, screenshot requests), waiting for the next send.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<byte[]> Messages { get; } = new();
+
     public bool IsSending => Volatile.Read(ref _sending) != 0;
 
     public bool IsOpen => Socket.State == WebSocketState.Open;

@@ -15,6 +15,7 @@ public static class PageSprites
         "fx",
         "forge",
         "star",
+        "selfad",
     };
 
     private static readonly HashSet<string> Known = new(Families, StringComparer.Ordinal);

@@ -2,7 +2,7 @@ namespace Delve.Platform;
 
 /// <summary>
 /// What the program asks of the device: quality level, frame rate, screen sleep,
-/// quitting and opening addresses. Opened addresses are recorded and logged.
+/// quitting, opening addresses and sharing. Opened addresses and shares are recorded and logged.
 /// </summary>
 public sealed class AppControl
 {
@@ -70,5 +70,26 @@ public sealed class AppControl
         _openedAddresses.Add(address);
         _log.Message("Open address: " + address);
         AddressOpened?.Invoke(address);
+    }
+
+    private readonly List<(string Kind, string Value)> _shares = new();
+
+    /// <summary>Every share in order: ("text", the text) or ("file", the file's full path).</summary>
+    public IReadOnlyList<(string Kind, string Value)> Shares => _shares;
+
+    /// <summary>Raised for each share with its kind and value.</summary>
+    public event Action<string, string>? Shared;
+
+    /// <summary>Offers a text to share (a front end offers it to copy).</summary>
+    public void ShareText(string text) => Share("text", text);
+
+    /// <summary>Offers a file of the data folder to share.</summary>
+    public void ShareFile(string fullPath) => Share("file", fullPath);
+
+    private void Share(string kind, string value)
+    {
+        _shares.Add((kind, value));
+        _log.Message("Share " + kind + ": " + value.Length + " characters");
+        Shared?.Invoke(kind, value);
     }
 }

@@ -13,4 +13,7 @@ public enum UiInputKind
     Key,
     Text,
     Resize,
+
+    /// <summary>The app went to the background (text "hidden") or came back ("visible").</summary>
+    Visibility,
 }

@@ -104,6 +104,7 @@ public sealed class UiSystem
                 case UiInputKind.Key: _keysDown.Add(e.Text); break;
                 case UiInputKind.Text: FocusedInput?.SetText(e.Text); break;
                 case UiInputKind.Resize: SetScreenSize(e.Point.X, e.Point.Y); break;
+                case UiInputKind.Visibility: _scene.Runtime?.SetAppPaused(e.Text == "hidden"); break;
             }
         }
     }

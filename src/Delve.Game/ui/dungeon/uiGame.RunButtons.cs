@@ -139,9 +139,7 @@ public partial class uiGame
         _tfVideoUnlaw?.SetActive(false);
     }
 
-    /// <summary>No rewarded-video service is present: no video is ever ready.</summary>
-    protected virtual bool IsRewardVideoReady() => false;
+    protected virtual bool IsRewardVideoReady() => AdsManager.Instance?.IsRewardVideoRead() == true;
 
-    protected virtual void ShowRewardVideo() =>
-        Runtime?.Log.Message("uiGame: there is no rewarded-video service yet; the video is skipped.");
+    protected virtual void ShowRewardVideo() => AdsManager.Instance?.ShowRewardVideo();
 }

@@ -71,6 +71,7 @@ public partial class uiManager : NodeComponent
         _context.Ui = this;
         BuildWindows();
         FindFPS();
+        PlaceCommandLine();
     }
 
     protected override void OnStart()
@@ -337,7 +338,11 @@ public partial class uiManager : NodeComponent
 
         if (_arrWnd[(int)eUIGameWndType.eUIHomeType] is { IsShow: true })
         {
+            // The exit window shows whether or not the next advert's picture has come.
+            var exit = GetSelfADWnd();
+            exit?.IsADReady();
             ShowDialog(eUIGameWndType.eDialogSelfAD);
+            exit?.SetExitMode();
         }
     }
 

@@ -518,8 +518,10 @@ public partial class uiTip
             }
         }
 
-        SetLabel(offer, "price", RelivePackDefaultPrice);
-        SetLabel(offer, "price_org", RelivePackDefaultPrice + " X10");
+        var price = GameApplication.Instance.Node.GetComponent<MyIAPManager>()?.GetLocalizedPriceString(MyIAPManager.iap_deadrelifepack, RelivePackDefaultPrice)
+            ?? RelivePackDefaultPrice;
+        SetLabel(offer, "price", price);
+        SetLabel(offer, "price_org", price + " X10");
     }
 
     /// <summary>The buy button of the relive-pack offer: starts the purchase and hides the offer.</summary>

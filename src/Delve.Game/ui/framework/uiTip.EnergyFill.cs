@@ -69,15 +69,12 @@ public partial class uiTip
         uiManager.Instance?.HideDialog(eUIGameWndType.eDialogTipsType);
     }
 
-    /// <summary>
-    /// The advert button: the coming advert reward is energy. No advert service is linked, so no
-    /// video is ready and none shows (nothing is granted); the dialog closes.
-    /// </summary>
+    /// <summary>The advert button: the coming advert reward is energy; the advert shows and the dialog closes.</summary>
     public void OnClickShowVideo()
     {
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
         GameApplication.Instance?.GetPlayer()?.SetVideoRewardFlag(false);
-        Runtime?.Log.Message("uiTip: no advert is ready; none shown.");
+        AdsManager.Instance?.ShowRewardVideo();
         uiManager.Instance?.HideDialog(eUIGameWndType.eDialogTipsType);
     }
 

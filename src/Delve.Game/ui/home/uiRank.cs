@@ -1,10 +1,256 @@
+using System.Globalization;
+using Delve.Platform;
+
 namespace Delve.Game;
 
-/// <summary>The ranking window (window 7); its screen is still to be made.</summary>
+/// <summary>
+/// The ranking window (window 7): the arena, fight-value and exploration boards from the data
+/// manager's caches, one tab each, with the hero's own place; a player opens the other player's
+/// view. The GM panel offers itself only when the settings hold a GM key.
+/// </summary>
 public class uiRank : uiGameWnd
 {
-    public override bool IsBuilt => false;
+    public const uint BoardPvp = 0;
+    public const uint BoardCombat = 1;
+    public const uint BoardExplore = 2;
 
-    /// <summary>Redraws the current board from the data manager's caches.</summary>
-    public virtual void UpdateUIInfo() => LogNotBuilt();
+    /// <summary>Taps on the hidden control before the GM panel shows.</summary>
+    public const uint GmOpenTaps = 50;
+
+    public const uint LastPage = 99;
+    public const uint PageSize = 100;
+
+    /// <summary>Own places above this read "10000+".</summary>
+    public const uint MaxShownPlace = 9999;
+
+    public const string TabOnSprite = "tab/on";
+    public const string TabOffSprite = "tab/off";
+
+    public const string GmPanel = "GM";
+    public const string GmInput = "GM/input";
+    public const string GmSetButton = "GM/Button (SET)";
+    public const string GmPad = "GM/Pad";
+    public const string GmPageLabel = "GM/Pad/val";
+
+    public UiList? _loopScrollRect;
+    public UiToggle? _tabPvp;
+    public UiToggle? _tabCombat;
+    public UiToggle? _tabExploreMap;
+    public UiToggle? _tabLeave;
+    public UiLabel? _txtMyRank;
+    public UiLabel? _txtNextUpdateTime;
+
+    public uint _uFilterFlag;
+    public bool _bRequestCombatRank;
+    public bool _bRequestExploreMapLevRank;
+    public uint _uGMClickTimes;
+    public uint _uPageIdx;
+
+    public uint GetCurrentPage() => _uPageIdx;
+
+    public uint GetFilterFlag() => _uFilterFlag;
+
+    protected override void OnCreated()
+    {
+        _uFilterFlag = BoardPvp;
+        _tabPvp?.AddListener(OnClickTabPVP);
+        _tabCombat?.AddListener(OnClickTabCombat);
+        _tabExploreMap?.AddListener(OnClickTabExploreLevel);
+        _tabLeave?.AddListener(OnClickTabLeave);
+        _loopScrollRect?.SetFill((cell, index) => cell.GetComponent<uiRankCellCallback>()?.ScrollCellIndex(index));
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        _tabPvp?.SetIsOn(true);
+        _tabCombat?.SetIsOn(false);
+        _tabExploreMap?.SetIsOn(false);
+        _uFilterFlag = BoardPvp;
+        UpdateUIInfo();
+    }
+
+    /// <summary>Redraws the current board: the own place, the update countdown's visibility and the list from its first entry.</summary>
+    public virtual void UpdateUIInfo()
+    {
+        foreach (var tab in new[] { _tabPvp, _tabCombat, _tabExploreMap })
+        {
+            if (tab?.Node.GetComponent<UiImage>() is { } image)
+            {
+                image.sprite = tab.isOn ? TabOnSprite : TabOffSprite;
+            }
+        }
+
+        _txtNextUpdateTime?.Node.SetActive(_uFilterFlag != BoardPvp);
+        var data = DataManager.Instance;
+        var hero = GameApplication.Instance?.GetPlayer();
+        (int count, uint place) = _uFilterFlag switch
+        {
+            BoardCombat => (data?.GetCombatRankPlayerAmount() ?? 0, hero?.GetPowerRank() ?? 0),
+            BoardExplore => (data?.GetExploreMapLevRankPlayerAmount() ?? 0, hero?.GetExploreMapLevRank() ?? 0),
+            _ => (data?.GetPVPRankPlayerAmount() ?? 0, hero?.GetPVPRank() ?? 0),
+        };
+        languageSwitch.SetCaptioned(_txtMyRank, place is >= 1 and <= MaxShownPlace ? place.ToString(CultureInfo.InvariantCulture) : "10000+");
+        _loopScrollRect?.SetCount(0);
+        _loopScrollRect?.SetCount(count);
+    }
+
+    /// <summary>Entry idx of the board shown; null out of range.</summary>
+    public PlayerInfo? GetRankPlayerInfo(int idx)
+    {
+        var data = DataManager.Instance;
+        return _uFilterFlag switch
+        {
+            BoardCombat => data?.GetCombatRankPlayerByIdx(idx),
+            BoardExplore => data?.GetExploreMapLevRankPlayerByIdx(idx),
+            _ => data?.GetPVPRankPlayerByIdx(idx),
+        };
+    }
+
+    public void OnClickTabPVP(bool on)
+    {
+        PlayTab();
+        if (!on)
+        {
+            return;
+        }
+
+        _uFilterFlag = BoardPvp;
+        _uPageIdx = 0;
+        if (HasGm())
+        {
+            RequestCurrentPage();
+        }
+
+        UpdateUIInfo();
+    }
+
+    public void OnClickTabCombat(bool on) => OnBoardTab(on, BoardCombat, Network.RankCombat, ref _bRequestCombatRank);
+
+    public void OnClickTabExploreLevel(bool on) => OnBoardTab(on, BoardExplore, Network.RankMapLevel, ref _bRequestExploreMapLevRank);
+
+    public void OnClickTabLeave(bool on)
+    {
+        if (on)
+        {
+            uiManager.Instance?.HideDialog(eUIGameWndType.eDialogRankType);
+            _tabLeave?.SetIsOn(false);
+        }
+    }
+
+    /// <summary>Counts a tap on the hidden control; past the threshold the GM panel shows, and only with a GM key in the settings.</summary>
+    public void OnClickOpenGM()
+    {
+        _uGMClickTimes++;
+        if (_uGMClickTimes > GmOpenTaps && SettingsGmKey().Length > 0)
+        {
+            Node.Find(GmPanel)?.SetActive(true);
+        }
+    }
+
+    /// <summary>
+    /// Takes the settings' GM key for this run and shows the page pad. The typed text never
+    /// becomes the key; the field is emptied and serves the player search.
+    /// </summary>
+    public void OnClickSetGM()
+    {
+        var key = SettingsGmKey();
+        if (key.Length == 0)
+        {
+            return;
+        }
+
+        GameApplication.Instance?.SetGM(key);
+        Node.Find(GmSetButton)?.SetActive(false);
+        Node.Find(GmPad)?.SetActive(true);
+        if (Input() is { } input)
+        {
+            input.text = string.Empty;
+        }
+    }
+
+    public void OnClickPrePage()
+    {
+        if (_uPageIdx > 0)
+        {
+            _uPageIdx--;
+            RequestCurrentPage();
+        }
+    }
+
+    public void OnClickNextPage()
+    {
+        if (_uPageIdx < LastPage)
+        {
+            _uPageIdx++;
+            RequestCurrentPage();
+        }
+    }
+
+    /// <summary>Asks for the page shown of the board whose tab is on; nothing with no tab on.</summary>
+    public void RequestCurrentPage()
+    {
+        if (Node.Find(GmPageLabel)?.GetComponent<UiLabel>() is { } label)
+        {
+            label.text = (_uPageIdx + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        uint? type = _tabPvp?.isOn == true ? Network.RankArena
+            : _tabCombat?.isOn == true ? Network.RankCombat
+            : _tabExploreMap?.isOn == true ? Network.RankMapLevel
+            : null;
+        if (type is { } board)
+        {
+            GameApplication.Instance?.GetNetwork().RequestRankListInfo(board, _uPageIdx);
+        }
+    }
+
+    /// <summary>Looks a player up by the id typed on the GM panel; a non-number or 0 does nothing.</summary>
+    public void OnClickSearch()
+    {
+        if (uint.TryParse(Input()?.text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id != 0)
+        {
+            GameApplication.Instance?.GetNetwork().RequestPlayerInfo(id, false, true);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (_txtNextUpdateTime != null && Runtime != null && Runtime.Times.FrameCount % 10 == 0
+            && GameApplication.Instance is { } app && app.GetPlayer() is { } hero && uiManager.Instance is { } ui)
+        {
+            _txtNextUpdateTime.text = ui.GetLeaveTimeTxt(app.GetServerTime() + hero.GetNextDayTimeSec());
+        }
+    }
+
+    private void OnBoardTab(bool on, uint board, uint type, ref bool requested)
+    {
+        PlayTab();
+        if (!on)
+        {
+            return;
+        }
+
+        _uPageIdx = 0;
+        if (!requested)
+        {
+            requested = true;
+            GameApplication.Instance?.GetNetwork().RequestRankListInfo(type, 0);
+        }
+        else if (HasGm())
+        {
+            RequestCurrentPage();
+        }
+
+        _uFilterFlag = board;
+        UpdateUIInfo();
+    }
+
+    private static void PlayTab() => AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiTab");
+
+    private static bool HasGm() => GameApplication.Instance?.GetGM().Length > 0;
+
+    private static string SettingsGmKey() => GameSettings.Instance.App.GmKey;
+
+    private UiInput? Input() => Node.Find(GmInput)?.GetComponent<UiInput>();
 }

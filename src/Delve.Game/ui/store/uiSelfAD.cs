@@ -1,14 +1,123 @@
+using System.Numerics;
+using Delve.Platform;
+
 namespace Delve.Game;
 
-/// <summary>The house advert and exit dialog (window 35); its screen is still to be made.</summary>
+/// <summary>
+/// The house advert and exit dialog (window 35): one house advert as a large picture with a
+/// shaking get button, or, at the back key on home, the same picture with an exit button that
+/// saves, schedules the reminders and quits. Without a loaded picture a built-in one stands in,
+/// whose tap opens the maker's other app.
+/// </summary>
 public class uiSelfAD : uiGameWnd
 {
-    public override bool IsBuilt => false;
+    public const float ShakeFirst = 0.5f;
+    public const float ShakeEvery = 5f;
+    public const float ShakeSeconds = 1.5f;
+    public const float ShakeAmount = 5f;
 
-    /// <summary>True when the next house advert has its picture; advances the rotation.</summary>
+    /// <summary>The sprite of a loaded advert picture; the page draws it.</summary>
+    public const string AdvertSprite = "selfad/advert";
+
+    public SceneNode? _imgAD;
+    public SceneNode? _imgADFill;
+    public SceneNode? _btnGet;
+    public SceneNode? _btnExit;
+    public ADOmblyCfg? _cfg;
+
+    /// <summary>Takes the next house advert of the rotation; true when its picture has loaded.</summary>
     public virtual bool IsADReady()
     {
-        LogNotBuilt();
-        return false;
+        _cfg = AdsManager.Instance?.GetOmblyADCfg();
+        return _cfg is { loaded: true };
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        bool picture = _cfg is { loaded: true };
+        if (picture && _imgAD?.GetComponent<UiImage>() is { } image)
+        {
+            image.sprite = AdvertSprite;
+        }
+
+        _imgAD?.SetActive(picture);
+        _imgADFill?.SetActive(!picture);
+        Node.SetUniformScale(0.1f);
+        Runtime?.Tweens.ScaleTo(Node, new Vector3(1.1f), 0.2f, Ease.OutSine, this, nameof(ShowComplete));
+        _btnGet?.SetActive(true);
+        _btnExit?.SetActive(false);
+    }
+
+    public void SetExitMode()
+    {
+        _btnGet?.SetActive(false);
+        _btnExit?.SetActive(true);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        CancelInvoke(nameof(ShakeChest));
+    }
+
+    public void ShowComplete()
+    {
+        Runtime?.Tweens.ScaleTo(Node, Vector3.One, 0.05f, Ease.OutSine);
+        CancelInvoke(nameof(ShakeChest));
+        InvokeRepeating(nameof(ShakeChest), ShakeFirst, ShakeEvery);
+    }
+
+    /// <summary>Shakes the get button along x from its anchored place.</summary>
+    public void ShakeChest()
+    {
+        if (_btnGet?.GetComponent<UiRect>() is not { } rect || Runtime == null)
+        {
+            return;
+        }
+
+        rect.offset = Vector2.Zero;
+        Runtime.Tweens.Float(0f, 1f, ShakeSeconds, Ease.Linear, false, t =>
+            rect.offset = new Vector2(ShakeAmount * MathF.Sin(t * 60f) * (1f - t), 0f), () => rect.offset = Vector2.Zero, this);
+    }
+
+    public void OnClickAD()
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        if (_imgADFill?.ActiveSelf == true)
+        {
+            var store = GameSettings.Instance.Store;
+            bool googlePlay = string.Equals(GameApplication.Instance?.GetDownloadChannelInfo(), "googleplay", StringComparison.OrdinalIgnoreCase);
+            Open(googlePlay ? store.OtherAppUrlGooglePlay : store.OtherAppUrl);
+        }
+        else if (_cfg != null)
+        {
+            Open(_cfg._url);
+        }
+    }
+
+    public void OnClickExitGame()
+    {
+        DataManager.Instance?.SaveUserData();
+        NotificationManager.Instance?.SetupNotificationEvents();
+        Runtime?.App.RequestQuit();
+    }
+
+    public void OnClickClose()
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        uiManager.Instance?.HideDialog(eUIGameWndType.eDialogSelfAD);
+    }
+
+    /// <summary>Opens only http and https links; a downloaded configuration names them.</summary>
+    private void Open(string url)
+    {
+        if (!HouseAdvertConfig.IsWebAddress(url))
+        {
+            Runtime?.Log.Warning("uiSelfAD: a link that is not an http or https address is not opened.");
+            return;
+        }
+
+        Runtime?.App.OpenAddress(url);
     }
 }

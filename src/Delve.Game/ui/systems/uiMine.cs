@@ -281,7 +281,7 @@ public class uiMine : uiGameWnd
         var ui = uiManager.Instance;
         ui?.HideDialog(eUIGameWndType.eDialogMineType);
         ui?.ShowDialog(eUIGameWndType.eDialogFriendType);
-        Runtime?.Log.Message($"uiMine: the friends window has no hire mode yet; mine {idx} keeps its friend.");
+        ui?.GetFriendWnd()?.SetOption(eFriendOption.eFriendOptionEmpoly, (uint)Math.Max(0, idx));
     }
 
     public void OnClickShowSystemExplain() => uiManager.Instance?.GetLearnHelp()?.ShowSystemExplain(TextExplainTitle, TextExplainBody);

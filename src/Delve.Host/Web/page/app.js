@@ -17,7 +17,7 @@
   function connect() {
     const proto = location.protocol === "https:" ? "wss:" : "ws:";
     socket = new WebSocket(proto + "//" + location.host + "/ws" + location.search);
-    socket.onopen = () => { notice = ""; dirty = true; sendSize(); };
+    socket.onopen = () => { notice = ""; dirty = true; sendSize(); sendVisibility(); };
     socket.onmessage = (m) => apply(JSON.parse(m.data));
     socket.onclose = (e) => {
       dirty = true;
@@ -38,6 +38,10 @@
       if (/^https?:\/\//i.test(url)) window.open(url, "_blank", "noopener,noreferrer");
       return;
     }
+    if (msg.notify) { notifyLater(msg.notify); return; }
+    if (msg.unnotify !== undefined) { unnotify(msg.unnotify); return; }
+    if (msg.share) { showShare(String(msg.share.value)); return; }
+    if (msg.shot !== undefined) { postShot(msg.shot); return; }
     if (msg.s) { nodes.clear(); worlds.clear(); }
     if (msg.w) applyWorld(msg.w);
     for (const [id, fields] of msg.u || []) {
@@ -48,6 +52,58 @@
     for (const id of msg.d || []) nodes.delete(id);
     frame = msg.f;
     dirty = true;
+  }
+
+  // ----- the device: background, local notifications, shares, screenshots -----
+  // A hidden tab is the game in the background; the game schedules its reminders then.
+  function sendVisibility() { send({ e: "vis", v: document.hidden ? "hidden" : "visible" }); }
+  document.addEventListener("visibilitychange", sendVisibility);
+  const reminders = new Map();
+  // Timers past 2^31 - 1 ms would fire at once: long delays wait in steps.
+  const MAX_WAIT = 2147483647;
+  function later(id, ms, run) {
+    const wait = Math.min(ms, MAX_WAIT);
+    reminders.set(id, setTimeout(() => (ms > wait ? later(id, ms - wait, run) : run()), wait));
+  }
+  function notifyLater(n) {
+    unnotify(n.id);
+    const fire = () => {
+      if (document.hidden && "Notification" in window && Notification.permission === "granted") {
+        new Notification(String(n.title), { body: String(n.body), tag: "delve-" + n.id });
+      }
+      if (n.repeat > 0) later(n.id, n.repeat, fire); else reminders.delete(n.id);
+    };
+    later(n.id, Math.max(0, Number(n.delay) || 0), fire);
+  }
+  function unnotify(id) { clearTimeout(reminders.get(id)); reminders.delete(id); }
+  // The player is asked once, on a first tap, whether reminders may show.
+  canvas.addEventListener("pointerdown", () => {
+    if ("Notification" in window && Notification.permission === "default") Notification.requestPermission();
+  }, { once: true });
+  // A share: the text in a box to copy.
+  const sharePanel = document.createElement("div");
+  sharePanel.id = "share";
+  sharePanel.style.cssText = "position:absolute;left:10%;right:10%;top:35%;padding:16px;background:#2b2a3c;border:2px solid #c9962c;border-radius:12px;display:none;font-family:sans-serif;color:#fff";
+  const shareText = document.createElement("textarea");
+  shareText.readOnly = true;
+  shareText.style.cssText = "width:100%;height:6em;box-sizing:border-box;background:#20202e;color:#fff;border:0";
+  const shareCopy = document.createElement("button"), shareClose = document.createElement("button");
+  shareCopy.textContent = "\u2398"; shareClose.textContent = "\u2715";
+  for (const b of [shareCopy, shareClose]) b.style.cssText = "margin:8px 8px 0 0;font-size:20px;padding:4px 16px";
+  shareCopy.addEventListener("click", () => {
+    shareText.select();
+    if (navigator.clipboard) navigator.clipboard.writeText(shareText.value).catch(() => document.execCommand("copy"));
+    else document.execCommand("copy");
+  });
+  shareClose.addEventListener("click", () => { sharePanel.style.display = "none"; });
+  sharePanel.append(shareText, shareCopy, shareClose);
+  document.body.appendChild(sharePanel);
+  function showShare(text) { shareText.value = text; sharePanel.style.display = "block"; }
+  // A screenshot: the canvas as PNG, posted back for the game to write.
+  function postShot(id) {
+    canvas.toBlob((png) => {
+      if (png) fetch("/shot" + location.search + "&n=" + encodeURIComponent(id), { method: "POST", body: png }).catch(() => {});
+    }, "image/png");
   }
 
   // ----- input -----
@@ -482,7 +538,21 @@
     has: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.plus(u, "#fff"); u.restore(); },
     new: (u) => glyphs.star(u, "#ffd94a"),
     star: (u) => glyphs.star(u, "#ffd94a"),
+    medal1: (u) => medal(u, "#e8c76a", "1"),
+    medal2: (u) => medal(u, "#c0c6d0", "2"),
+    medal3: (u) => medal(u, "#c07a3a", "3"),
+    wanted: (u) => {
+      rr(u, -48, -20, 96, 40, 8); ink(u, "#b8433a");
+      u.fillStyle = "#fff"; u.font = "bold 22px sans-serif"; u.textAlign = "center"; u.textBaseline = "middle"; u.fillText("WANTED", 0, 1);
+    },
   };
+  // A ranking medal: a ribbon under a coloured disc with the place on it.
+  function medal(u, col, place) {
+    poly(u, [-22, 10, -34, 48, -18, 40, -8, 50, 0, 14]); ink(u, "#3b6fb6");
+    poly(u, [22, 10, 34, 48, 18, 40, 8, 50, 0, 14]); ink(u, "#b8433a");
+    disc(u, 0, -8, 34); ink(u, col);
+    u.fillStyle = "#15121c"; u.font = "bold 36px sans-serif"; u.textAlign = "center"; u.textBaseline = "middle"; u.fillText(place, 0, -6);
+  }
   function drawMark(c, n, x, y, w, h, name) {
     if (name === "select") {
       const lw = Math.max(3, Math.min(w, h) * 0.07);
@@ -519,7 +589,7 @@
   }
   // Pictures named as resources ("icons/gem", "icons/face_3", "icons/monster/1001") drawn by the family they stand for.
   const iconAliases = {
-    gem: ["currency", "gem"], money: ["currency", "gold"], petfood: ["currency", "petfood"], petball: ["currency", "petball"],
+    gem: ["currency", "gem"], icon2_gem: ["currency", "gem"], money: ["currency", "gold"], petfood: ["currency", "petfood"], petball: ["currency", "petball"],
     iron: ["currency", "iron"], sliver: ["currency", "copper"], blackiron: ["currency", "silver"],
     PopTxt_Fire: ["attr", "fire"], PopTxt_Ice: ["attr", "ice"], PopTxt_Light: ["attr", "thunder"], PopTxt_Toxic: ["attr", "toxic"],
     PopTxt_Attack: ["attr", "atk"], PopTxt_HuntAddon: ["attr", "critdmg"],
@@ -1009,6 +1079,27 @@
     c.stroke(); return true;
   }
   Object.assign(families, { forge: drawForge });
+
+  // The house advert: "builtin" is the maker's other game (a gate under a night sky), "advert" a downloaded advert's frame.
+  function drawSelfAd(c, n, x, y, w, h, name) {
+    if (name !== "builtin" && name !== "advert") return false;
+    const sky = c.createLinearGradient(x, y, x, y + h);
+    sky.addColorStop(0, name === "builtin" ? "#1d2a5c" : "#3a2a12"); sky.addColorStop(1, "#07060d");
+    round(x, y, w, h, 18); c.fillStyle = sky; c.fill();
+    c.lineWidth = 4; c.strokeStyle = "#c9962c"; c.stroke();
+    const cx = x + w / 2, base = y + h * 0.78, gw = w * 0.34, gh = h * 0.42;
+    c.fillStyle = "rgba(255,240,200,0.8)";
+    for (let k = 0; k < 24; k++) { const sx = x + ((k * 97) % 100) / 100 * w, sy = y + ((k * 57) % 45) / 100 * h; c.fillRect(sx, sy, 2, 2); }
+    c.fillStyle = "#2e2a3e"; c.beginPath(); c.moveTo(cx - gw, base); c.lineTo(cx - gw, base - gh * 0.6);
+    c.arc(cx, base - gh * 0.6, gw, Math.PI, 0); c.lineTo(cx + gw, base); c.closePath(); c.fill();
+    const glow = c.createRadialGradient(cx, base - gh * 0.5, 4, cx, base - gh * 0.5, gw);
+    glow.addColorStop(0, name === "builtin" ? "#9fe8ff" : "#ffe08a"); glow.addColorStop(1, "rgba(0,0,0,0)");
+    c.fillStyle = glow; c.beginPath(); c.moveTo(cx - gw * 0.7, base); c.lineTo(cx - gw * 0.7, base - gh * 0.6);
+    c.arc(cx, base - gh * 0.6, gw * 0.7, Math.PI, 0); c.lineTo(cx + gw * 0.7, base); c.closePath(); c.fill();
+    c.fillStyle = "#15131f"; c.fillRect(x + 6, base, w - 12, Math.max(0, y + h - base - 6));
+    return true;
+  }
+  Object.assign(families, { selfad: drawSelfAd });
 
   const worlds = new Map();
   let worldMoving = false, worldDrawn = false, gridPainted = false, worldDrawMs = [];

@@ -7,7 +7,7 @@ namespace Delve.Game.Tests;
 public sealed class uiPlayerViewTests : IDisposable
 {
     private const string World = "http://127.0.0.1:8080/world";
-    private const string GmKey = "gm;s3cret";
+    private const string GmKey = "s3cret";
     private const uint Sword = 101001;
 
     private readonly List<string> _messages = new();
@@ -294,17 +294,14 @@ public sealed class uiPlayerViewTests : IDisposable
         Assert.True(Ui.GetTipWnd()!.IsShow);
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("gm")]
-    [InlineData(";s3cret")]
-    public void WithoutATwoPartGmKeyInTheSettingsThereIsNoPanelOrNothingIsSent(string key)
+    [Fact]
+    public void WithoutAGmKeyInTheSettingsThereIsNoPanelAndNothingIsSent()
     {
-        Start(key);
+        Start();
         View.SetPlayerData(Target("Io", Record("Io", 2)));
         Ui.ShowDialog(eUIGameWndType.eDialogPlayerView);
 
-        Assert.Equal(key.Length > 0, Find("GM").ActiveSelf);
+        Assert.False(Find("GM").ActiveSelf);
         View.OnClickLock();
         View.OnClickUnlock();
         View.OnClickAddComGem();

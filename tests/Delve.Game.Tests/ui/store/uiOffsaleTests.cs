@@ -56,7 +56,7 @@ public class uiOffsaleTests
 
         scope.Probe.Tap(vip.FindChild("Button (Buy)")!);
 
-        Assert.Equal(uiOffsale.VipProduct, Bought(scope));
+        Assert.Equal(MyIAPManager.ToStoreId(uiOffsale.VipProduct), Bought(scope));
         Assert.Equal("uiclick", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
     }
 
@@ -130,8 +130,9 @@ public class uiOffsaleTests
         wnd.ShowGiftBox(NewPlayerBox);
         scope.Probe.Tap(wnd._tfGiftBox!.FindChild("Button (Buy)")!);
 
-        Assert.Equal(bought ? "iap_newplayer" : string.Empty, Bought(scope));
-        Assert.Equal(bought ? Array.Empty<string>() : new[] { "Not enough free slots in your storage!" }, hints.ToArray());
+        // The shipped settings have no store: a buy reaches the purchase manager, which says so.
+        Assert.Equal(bought ? MyIAPManager.ToStoreId("iap_newplayer") : string.Empty, Bought(scope));
+        Assert.Equal(bought ? new[] { "The store is not available." } : new[] { "Not enough free slots in your storage!" }, hints.ToArray());
     }
 
     [Fact]
@@ -280,8 +281,6 @@ public class uiOffsaleTests
     {
         using var scope = new InventoryScope();
         GameSettings.Instance.App.DownloadChannel = channel;
-        var messages = new List<string>();
-        scope.Game.Runtime.Log.Subscribe(e => messages.Add(e.Text));
         var wnd = Open(scope);
         wnd.ShowReferralCode();
 
@@ -290,7 +289,6 @@ public class uiOffsaleTests
         var scan = wnd._tfScanInfo!;
         Assert.Equal((false, false, false, true), Panels(wnd));
         Assert.Equal(new[] { picture }, new[] { "google", "ios", "ombly" }.Where(p => Shown(scan, p)).ToArray());
-        Assert.Contains(messages, m => m.StartsWith("SnsManager:", StringComparison.Ordinal));
         Assert.True(wnd.IsShow);
         for (int f = 0; f < 6; f++)
         {
@@ -298,6 +296,7 @@ public class uiOffsaleTests
         }
 
         Assert.False(wnd.IsShow);
+        Assert.Contains(scope.Game.Runtime.App.Shares, share => share.Item1 == "file");
     }
 
     [Fact]

@@ -1,0 +1,93 @@
+using Delve.Game;
+using Delve.Host;
+using Delve.Server;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.InventoryBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+using static Delve.Browser.Tests.PageWaits;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The arena reached from the town, its opponents served by the local server, and a duel fought in the page.</summary>
+[Trait("Category", "Browser")]
+public class ArenaBrowserTests
+{
+    /// <summary>The town face with the arena building in front.</summary>
+    private const int ArenaFace = 5;
+
+    [BrowserFact]
+    public async Task TheTownsArenaOffersTheServersOpponentAndAFightAgainstTheFirstEndsOnTheResultPanel()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+
+        // Another player on the local server before this one: the better arena rank, offered as an opponent.
+        using (var store = PlayerStore.Open(host.Runtime.Data.PathOf(HostOnline.DatabaseName), DateTimeOffset.UtcNow.ToUnixTimeSeconds()))
+        {
+            store.Login("browser-rival-device", "Rival", 1, string.Empty, 1, 10, 0, string.Empty, string.Empty, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 0);
+        }
+
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
+        await session.ClickAsync("Create");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(33)')", "the new hero's story");
+        await Until(page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
+        await Until(page, HomeOverTown, "home over the drawn town");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetID() != 0, 600, "the hero to be registered on the local server");
+        await OnMain(calls!, () =>
+        {
+            var data = DataManager.Instance!;
+            data.SetLearnFlag(0);
+            data.SetLearnFlag(uint.MaxValue);
+            var hero = GameApplication.Instance!.GetPlayer()!;
+            for (int i = 0; i < 40 && hero.GetLevel() < 20; i++)
+            {
+                hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
+            }
+
+            return true;
+        });
+
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await TurnToFaceAsync(page, calls!, ui, scale, ArenaFace);
+        await TapTownAsync(page, "building/arena");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(6)')", "the arena window");
+
+        // The day's list comes from the local server: the rival fills the first row.
+        await Until(
+            page,
+            "() => window.delve.visible().some(n => n.name === 'name' && n.text === 'Rival')",
+            "the server's opponent in the first row");
+        await ScreenshotAsync(page, "arena-targets.png");
+        int tokens = await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPToken());
+
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._listTarget[0]!.FindChild("Button (PVP)")!, "the first opponent's fight button");
+        await Until(calls!, () => GameApplication.Instance!.GetGamePvp()!.GetPVPTarget() is PvpPlayer, 300, "the duel against the rival to start");
+        Assert.Equal(tokens - 1, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPToken()));
+
+        // The fight plays out; the arena comes back with the result.
+        await Until(
+            page,
+            "() => window.delve.visible().some(n => n.name === 'Wnd(6)') && window.delve.visible().some(n => n.name === 'WinTip' || n.name === 'LoseTip')",
+            "the arena's result panel after the duel",
+            () => Task.CompletedTask);
+        await ScreenshotAsync(page, "arena-result.png");
+        Assert.Equal(1, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPRecordAmount()));
+
+        // The records page lists the fight won against the rival.
+        await OnMain(calls!, () =>
+        {
+            uiManager.Instance!.GetArenaWnd()!.OnClickHideResult();
+            return true;
+        });
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._tabRecord!.Node, "the records tab");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'flag') && window.delve.visible().some(n => n.name === 'name' && n.text === 'Rival')", "the won fight in the records");
+        await ScreenshotAsync(page, "arena-records.png");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._tabReward!.Node, "the rewards tab");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Button (Receive)')", "the rewards page");
+        await ScreenshotAsync(page, "arena-rewards.png");
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The store window on the page, played against the local server with the sandbox store on or off.</summary>
+[Trait("Category", "Browser")]
+public class StoreBrowserTests
+{
+    /// <summary>A new hero created on the start window and logged in to the local server, its store as the data folder's settings say.</summary>
+    private static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenStoreAsync(bool sandbox)
+    {
+        var calls = default(MainThreadCalls);
+        var host = await BrowserHost.StartAsync(
+            online: true,
+            setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(),
+            prepareData: data => data.WriteText(GameSettings.OverrideFile, "{\"store\":{\"sandbox\":" + (sandbox ? "true" : "false") + "}}"));
+        var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, new() { Timeout = 20_000 });
+        await session.ClickAsync("Create");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()?.GetID() > 0, 600, "the hero logged in to the local server");
+        await OnMain(calls!, () =>
+        {
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+            return true;
+        });
+        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+        await session.ClickAsync("Store");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(29)') && window.delve.visible().some(n => n.name === 'item (0)')", null, new() { Timeout = 20_000 });
+        return (host, session, calls!);
+    }
+
+    [BrowserFact]
+    public async Task WithTheSandboxOnTheSmallestGemPackBoughtFromTheStoreRaisesTheGemReadOut()
+    {
+        var (host, session, calls) = await OpenStoreAsync(sandbox: true);
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            int start = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem());
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'dollar' && n.text === '$1.00')", null, new() { Timeout = 20_000 });
+            await ScreenshotAsync(page, "store-open.png");
+
+            await session.ClickAsync("item (0)");
+
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + 150, 600, "the gem pack's gems");
+            var expected = (start + 150).ToString(CultureInfo.InvariantCulture);
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", expected, new() { Timeout = 20_000 });
+            await ScreenshotAsync(page, "store-bought.png");
+        }
+    }
+
+    [BrowserFact]
+    public async Task WithTheSandboxOffABuyShowsThatTheStoreIsNotAvailable()
+    {
+        var (host, session, calls) = await OpenStoreAsync(sandbox: false);
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            int start = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem());
+
+            await session.ClickAsync("item (0)");
+
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'The store is not available.')", null, new() { Timeout = 20_000 });
+            await ScreenshotAsync(page, "store-not-available.png");
+            Assert.Equal(start, await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem()));
+            Assert.False(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.HasPendingPurchase()));
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+using static Delve.Browser.Tests.PageWaits;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The tower opened from home, its first floor fought in the page and its free chest opened.</summary>
+[Trait("Category", "Browser")]
+public class TowerBrowserTests
+{
+    [BrowserFact]
+    public async Task TheHomesTowerButtonOpensFloorOneAWonDuelShowsTheChestsAndTheFreeOneGivesItsReward()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            var hero = app.GetPlayer()!;
+            hero.SetMaxMapLev(30);
+            for (int i = 0; i < 60 && hero.GetLevel() < 40; i++)
+            {
+                hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
+            }
+        });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+
+        await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("Tower")!, "home's tower button");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(34)') && window.delve.visible().some(n => n.name === 'Text' && n.text === 'Floor 1')", "the tower on floor 1");
+        await ScreenshotAsync(page, "tower-floor.png");
+
+        await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetTowerPveWnd()!.Node.FindChild("Button (VS)")!, "the fight button");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(34)') && window.delve.visible().some(n => n.name === 'win' || n.name === 'lose')", "the tower's result after the duel", () => Task.CompletedTask);
+        bool won = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.IsTowerChestWaiting());
+        await ScreenshotAsync(page, "tower-result.png");
+        Assert.True(won, "the hero of level 40 loses floor 1");
+
+        await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetTowerPveWnd()!.Node.Find("win/Chest (1)")!, "the middle chest");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'ChestOpen (1)') && window.delve.visible().some(n => n.name === 'txt' && n.text === '50')", "the chest opened and the second price shown");
+        Assert.NotEqual(Player.TowerChestClosed, await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetTowerChest(1)));
+        await ScreenshotAsync(page, "tower-chest.png");
+    }
+}
