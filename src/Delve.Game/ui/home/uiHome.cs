@@ -58,6 +58,7 @@ public partial class uiHome : uiGameWnd
     public SceneNode? _btnMission;
     public SceneNode? _btnArchievement;
     public SceneNode? _btnFriend;
+    public SceneNode? _btnFriendList;
     public SceneNode? _btnRank;
     public SceneNode? _btnSetting;
     public SceneNode? _imgHeadTip;
@@ -66,6 +67,8 @@ public partial class uiHome : uiGameWnd
     public SceneNode? _btnVIP;
     public SceneNode? _btnGiftBox;
     public SceneNode? _btnNotify;
+    public SceneNode? _btnRewardVideo;
+    public SceneNode? _btnScreenshot;
     public SceneNode? _btnPveTower;
     public SceneNode? _btnLoginReward;
     public SceneNode? _tfTalking;

@@ -396,4 +396,77 @@ public class uiHomeTests
         Frames(scope, 10);
         Assert.False(Shown(scope, "LoginReward/new"));
     }
+
+    [Fact]
+    public void TheAdvertButtonShowsOnlyWhileAnAdvertIsReadyAndATapPlaysItForItsEnergy()
+    {
+        using var scope = AtHome();
+        Frames(scope, 10);
+        Assert.False(Shown(scope, "RewardVideo"));
+
+        // As the developer setting read at start-up would.
+        GameSettings.Instance.Ads.TestAdvert = true;
+        AdsManager.Instance!.VIDEOAD_Initialize();
+        scope.Hero.SetEnergy(0);
+        Frames(scope, 10);
+        Assert.True(Shown(scope, "RewardVideo"));
+
+        scope.Probe.Tap(Window + "/RewardVideo");
+        var panel = scope.Ui.Node.FindChild("TestAdvert");
+        Assert.NotNull(panel);
+        Assert.Equal(0, scope.Hero.GetEnergy());
+        panel!.GetComponent<uiTestAdvert>()!.OnClickFinished();
+        Assert.Equal(DataManager.Instance!.GetGameConfig()._uVideoADRewardEnergy, scope.Hero.GetEnergy());
+        Assert.Equal(1u, scope.Hero.GetRewardADTimes());
+        Assert.Empty(scope.Game.Errors);
+    }
+
+    [Fact]
+    public void TheShareButtonWritesAPictureOfTheScreenAndOffersIt()
+    {
+        using var scope = AtHome();
+        Frames(scope, 10);
+        Assert.True(Shown(scope, "Screenshot"));
+        var path = scope.Runtime.Data.PathOf(SnsManager.ScreenshotFile);
+
+        scope.Probe.Tap(Window + "/Screenshot");
+        Frames(scope, 2);
+        Assert.True(PngEncoder.IsPng(File.ReadAllBytes(path)));
+        Assert.Equal(new[] { ("file", path) }, scope.Runtime.App.Shares);
+    }
+
+    [Fact]
+    public void TheFriendButtonsStayHiddenWhileTheFriendSystemIsOffAndTheListRequestAsksNothingOfAbsentFriends()
+    {
+        using var scope = AtHome();
+        Frames(scope, 10);
+        Assert.True(scope.Game.App.IsHideFriendSystem());
+        Assert.False(Shown(scope, "Friend"));
+        Assert.False(Shown(scope, "FriendList"));
+
+        Home(scope).OnClickRequestFriendList();
+        Assert.Equal(0, SnsManager.Instance!.GetFriendAmount());
+        Assert.False(scope.Ui.IsDailogShow());
+        Assert.Empty(scope.Game.Errors);
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesAnOpenTowerAndOpensTheExitWindowOverIt()
+    {
+        using var scope = AtHome();
+        scope.Hero._uMaxMapLevel = 30;
+        scope.Probe.Tap(Window + "/Tower");
+        var tower = scope.Ui.GetWnd(eUIGameWndType.eDialogTowerPve)!;
+        Assert.True(tower.IsShow);
+
+        scope.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Key, default, uiManager.BackKey));
+        Frames(scope, 1);
+        Assert.True(tower.IsShow);
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eDialogSelfAD)!.IsShow);
+
+        scope.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Key, default, uiManager.BackKey));
+        Frames(scope, 1);
+        Assert.True(tower.IsShow);
+        Assert.False(scope.Ui.GetWnd(eUIGameWndType.eDialogSelfAD)!.IsShow);
+    }
 }
