@@ -1,4 +1,5 @@
 using Delve.Game;
+using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 
@@ -32,6 +33,26 @@ public class HomeBrowserTests
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(10)')", null, new() { Timeout = 20_000 });
         Assert.True(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.name === 'DialogMask')"));
         await Screenshot(page, "home-missions.png");
+    }
+
+    [BrowserFact]
+    public async Task TheShareButtonWritesThePagesPictureAndOffersIt()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            var path = host.Runtime.Data.PathOf(SnsManager.ScreenshotFile);
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Screenshot') && !window.delve.visible().some(n => n.name === 'RewardVideo')", null, new() { Timeout = 20_000 });
+
+            await session.ClickAsync("Screenshot");
+
+            await DungeonBrowserTests.Until(calls, () => host.Runtime.App.Shares.Contains(("file", path)), 600, "the page's picture to be written and shared");
+            Assert.True(PngEncoder.IsPng(File.ReadAllBytes(path)));
+            await page.WaitForFunctionAsync("p => document.getElementById('share').style.display === 'block' && document.querySelector('#share textarea').value === p", path, new() { Timeout = 20_000 });
+            await Screenshot(page, "home-share.png");
+        }
     }
 
     /// <summary>Keeps a picture of the page beside the test's output for a person to look at.</summary>
