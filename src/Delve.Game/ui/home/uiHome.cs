@@ -82,6 +82,9 @@ public partial class uiHome : uiGameWnd
 
     private bool _bCreated;
 
+    /// <summary>True between <see cref="Show"/> and <see cref="Hide"/>: open from the start, the window has started nothing to stop.</summary>
+    private bool _bShown;
+
     /// <summary>True while the loading mask is up.</summary>
     public bool IsLoadingMaskShown => _uiLoadingMaskWnd?.ActiveSelf ?? false;
 
@@ -138,6 +141,7 @@ public partial class uiHome : uiGameWnd
     public override void Show()
     {
         base.Show();
+        _bShown = true;
         _fElapseTime = 0f;
         _cameraHome?.SetActive(true);
         _home3D?.SetActive(true);
@@ -153,7 +157,8 @@ public partial class uiHome : uiGameWnd
 
     public override void Hide()
     {
-        bool wasShown = IsShow;
+        bool wasShown = _bShown;
+        _bShown = false;
         base.Hide();
         if (!wasShown)
         {

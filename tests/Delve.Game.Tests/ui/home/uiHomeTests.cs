@@ -469,4 +469,26 @@ public class uiHomeTests
         Assert.True(tower.IsShow);
         Assert.False(scope.Ui.GetWnd(eUIGameWndType.eDialogSelfAD)!.IsShow);
     }
+
+    [Fact]
+    public void TheLoadingMaskCoversTheLoadingOfTheTablesAndItsBarFollowsThePercent()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        var home = scope.Ui.GetHomeWnd()!;
+        var fills = new List<float>();
+        while (!scope.App.IsLoadingCfgFinish())
+        {
+            Assert.True(home.IsShow);
+            Assert.True(home.IsLoadingMaskShown);
+            fills.Add(home._uiLoadingBar!.fillAmount);
+            Assert.True(fills.Count < 100, "the tables did not load");
+            scope.Runtime.Step(1, 1f / 30f);
+        }
+
+        Assert.Contains(fills, f => f > 0f && f < 1f);
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.False(home.IsShow);
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eUICreatePlayerType)!.IsShow);
+        Assert.Empty(scope.Errors);
+    }
 }
