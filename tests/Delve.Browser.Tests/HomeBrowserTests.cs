@@ -1,5 +1,4 @@
 using Delve.Game;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 
@@ -43,14 +42,11 @@ public class HomeBrowserTests
         await using (session)
         {
             var page = session.Page;
-            var path = host.Runtime.Data.PathOf(SnsManager.ScreenshotFile);
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Screenshot') && !window.delve.visible().some(n => n.name === 'RewardVideo')", null, new() { Timeout = 20_000 });
 
             await session.ClickAsync("Screenshot");
 
-            await DungeonBrowserTests.Until(calls, () => host.Runtime.App.Shares.Contains(("file", path)), 600, "the page's picture to be written and shared");
-            Assert.True(PngEncoder.IsPng(File.ReadAllBytes(path)));
-            await page.WaitForFunctionAsync("p => document.getElementById('share').style.display === 'block' && document.querySelector('#share textarea').value === p", path, new() { Timeout = 20_000 });
+            await SelfADBrowserTests.ScreenshotSharedAsync(host, session, calls);
             await Screenshot(page, "home-share.png");
         }
     }
