@@ -34,6 +34,23 @@ public class HomeBrowserTests
         await Screenshot(page, "home-missions.png");
     }
 
+    [BrowserFact]
+    public async Task TheShareButtonWritesThePagesPictureAndOffersIt()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Screenshot') && !window.delve.visible().some(n => n.name === 'RewardVideo')", null, new() { Timeout = 20_000 });
+
+            await session.ClickAsync("Screenshot");
+
+            await SelfADBrowserTests.ScreenshotSharedAsync(host, session, calls);
+            await Screenshot(page, "home-share.png");
+        }
+    }
+
     /// <summary>Keeps a picture of the page beside the test's output for a person to look at.</summary>
     private static async Task Screenshot(Microsoft.Playwright.IPage page, string name)
     {

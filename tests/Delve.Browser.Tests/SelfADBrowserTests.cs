@@ -39,17 +39,22 @@ public class SelfADBrowserTests
         await using (host)
         await using (session)
         {
-            var page = session.Page;
-            var path = host.Runtime.Data.PathOf(SnsManager.ScreenshotFile);
             await OnMain(calls, () =>
             {
                 SnsManager.Instance!.Common_ScreenshotUpload();
                 return true;
             });
-            await Until(calls, () => host.Runtime.App.Shares.Contains(("file", path)), 600, "the page's picture to be written and shared");
-            Assert.True(PngEncoder.IsPng(File.ReadAllBytes(path)));
-            await page.WaitForFunctionAsync("p => document.getElementById('share').style.display === 'block' && document.querySelector('#share textarea').value === p", path, new() { Timeout = 20_000 });
+            await ScreenshotSharedAsync(host, session, calls);
         }
+    }
+
+    /// <summary>Waits until the page's picture is written as PNG and its path offered on the page.</summary>
+    internal static async Task ScreenshotSharedAsync(BrowserHost host, BrowserSession session, MainThreadCalls calls)
+    {
+        var path = host.Runtime.Data.PathOf(SnsManager.ScreenshotFile);
+        await Until(calls, () => host.Runtime.App.Shares.Contains(("file", path)), 600, "the page's picture to be written and shared");
+        Assert.True(PngEncoder.IsPng(File.ReadAllBytes(path)));
+        await session.Page.WaitForFunctionAsync("p => document.getElementById('share').style.display === 'block' && document.querySelector('#share textarea').value === p", path, new() { Timeout = 20_000 });
     }
 
     [BrowserFact]

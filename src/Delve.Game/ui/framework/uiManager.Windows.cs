@@ -43,6 +43,9 @@ public partial class uiManager
                 lastDialog = wnd.Node;
             }
         }
+
+        // Home is open from the start, so that its loading mask covers the loading of the tables.
+        GetWnd(eUIGameWndType.eUIHomeType)?.Node.SetActive(true);
     }
 
     /// <summary>

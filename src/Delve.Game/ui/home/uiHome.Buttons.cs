@@ -76,10 +76,36 @@ public partial class uiHome
 
     public void OnClickShowLoginRewardWnd() => uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogLoginReward);
 
+    /// <summary>The rewarded advert; its button shows only while one is ready.</summary>
+    public void OnClickShowRewardVideo() => AdsManager.Instance?.ShowRewardVideo();
+
     public void OnClickRequestFriendList()
     {
         Click();
         SnsManager.Instance?.FB_RequestFriendsList();
+    }
+
+    /// <summary>
+    /// Shares a picture of the screen: through the social network when signed in to it, else
+    /// through the device, so that the button never does nothing.
+    /// </summary>
+    public void OnClickRequestScreenshot()
+    {
+        Click();
+        var sns = SnsManager.Instance;
+        if (sns == null)
+        {
+            return;
+        }
+
+        if (sns.FB_IsLoggedIn())
+        {
+            sns.FB_ScreenshotUpload();
+        }
+        else
+        {
+            sns.Common_ScreenshotUpload();
+        }
     }
 
     /// <summary>The tower: refused below its opening level and once today's floors are all cleared.</summary>

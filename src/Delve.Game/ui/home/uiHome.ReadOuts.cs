@@ -62,7 +62,10 @@ public partial class uiHome
         ShowGiftBoxOffer(hero, data);
         _btnNotify?.SetActive(uiManager.Instance?.GetNoticeWnd()?.hasNew() ?? false);
         ShowHeadTip(hero);
-        _btnFriend?.SetActive(!(GameApplication.Instance?.IsHideFriendSystem() ?? true));
+        bool friends = !(GameApplication.Instance?.IsHideFriendSystem() ?? true);
+        _btnFriend?.SetActive(friends);
+        _btnFriendList?.SetActive(friends);
+        _btnRewardVideo?.SetActive(AdsManager.Instance?.IsRewardVideoRead() ?? false);
     }
 
     /// <summary>Refreshes the red dots; nothing without a hero.</summary>

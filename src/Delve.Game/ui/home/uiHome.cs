@@ -58,6 +58,7 @@ public partial class uiHome : uiGameWnd
     public SceneNode? _btnMission;
     public SceneNode? _btnArchievement;
     public SceneNode? _btnFriend;
+    public SceneNode? _btnFriendList;
     public SceneNode? _btnRank;
     public SceneNode? _btnSetting;
     public SceneNode? _imgHeadTip;
@@ -66,6 +67,8 @@ public partial class uiHome : uiGameWnd
     public SceneNode? _btnVIP;
     public SceneNode? _btnGiftBox;
     public SceneNode? _btnNotify;
+    public SceneNode? _btnRewardVideo;
+    public SceneNode? _btnScreenshot;
     public SceneNode? _btnPveTower;
     public SceneNode? _btnLoginReward;
     public SceneNode? _tfTalking;
@@ -78,6 +81,9 @@ public partial class uiHome : uiGameWnd
     public int nLastFACE = -1;
 
     private bool _bCreated;
+
+    /// <summary>True between <see cref="Show"/> and <see cref="Hide"/>: open from the start, the window has started nothing to stop.</summary>
+    private bool _bShown;
 
     /// <summary>True while the loading mask is up.</summary>
     public bool IsLoadingMaskShown => _uiLoadingMaskWnd?.ActiveSelf ?? false;
@@ -135,6 +141,7 @@ public partial class uiHome : uiGameWnd
     public override void Show()
     {
         base.Show();
+        _bShown = true;
         _fElapseTime = 0f;
         _cameraHome?.SetActive(true);
         _home3D?.SetActive(true);
@@ -150,7 +157,8 @@ public partial class uiHome : uiGameWnd
 
     public override void Hide()
     {
-        bool wasShown = IsShow;
+        bool wasShown = _bShown;
+        _bShown = false;
         base.Hide();
         if (!wasShown)
         {

@@ -660,7 +660,7 @@
   }
   // Home menu symbols, the carousel arrows and the defeat mark.
   const homeGlyphs = { mission: "\u2714", achievement: "\u2605", rank: "\u265B", setting: "\u2699", friend: "\u263A", loginreward: "\u2709",
-    wheel: "\u2742", vip: "\u2666", notice: "\u2691", store: "$", pet: "\u2764", tower: "\u265C", monsterbook: "\u2620", invite: "+", left: "\u25C0", right: "\u25B6", skull: "\u2620" };
+    wheel: "\u2742", vip: "\u2666", notice: "\u2691", store: "$", pet: "\u2764", tower: "\u265C", monsterbook: "\u2620", invite: "+", advert: "\u25B7", share: "\u21EA", friendlist: "\u2630", left: "\u25C0", right: "\u25B6", skull: "\u2620" };
   function glyph(name) { return { dice: "\u2684", spinner: "\u25CC" }[name] || homeGlyphs[name] || (name[0] || "?").toUpperCase(); }
   function drawFallback(c, n, x, y, w, h, name, sprite) {
     fallbackDraws++; fallbackNames.add(sprite);

@@ -49,8 +49,11 @@ public class ShippedUiTemplatesTests
         for (int i = 0; i < uiManager.WindowCount; i++)
         {
             Assert.NotNull(ui.GetWnd((eUIGameWndType)i));
-            Assert.False(ui.GetWnd((eUIGameWndType)i)!.IsShow);
+            // Home alone is open from the start, under its loading mask.
+            Assert.Equal(i == (int)eUIGameWndType.eUIHomeType, ui.GetWnd((eUIGameWndType)i)!.IsShow);
         }
+
+        Assert.True(ui.GetHomeWnd()!.IsLoadingMaskShown);
 
         Assert.IsType<uiCreatePlayer>(ui.GetWnd(eUIGameWndType.eUICreatePlayerType));
         Assert.NotNull(ui.GetTipWnd());

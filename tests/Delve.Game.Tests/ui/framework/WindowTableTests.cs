@@ -95,7 +95,7 @@ public class WindowTableTests
         Assert.IsType(row.Class, wnd);
         Assert.Same(scope.Ui.Node, wnd!.Node.Parent);
         Assert.Equal(UiScene.WindowNodeName(slot), wnd.Node.Name);
-        Assert.False(wnd.IsShow);
+        Assert.Equal(slot == eUIGameWndType.eUIHomeType, wnd.IsShow);
         if (Accessors.TryGetValue(slot, out var accessor))
         {
             Assert.Same(wnd, accessor(scope.Ui));

@@ -396,4 +396,99 @@ public class uiHomeTests
         Frames(scope, 10);
         Assert.False(Shown(scope, "LoginReward/new"));
     }
+
+    [Fact]
+    public void TheAdvertButtonShowsOnlyWhileAnAdvertIsReadyAndATapPlaysItForItsEnergy()
+    {
+        using var scope = AtHome();
+        Frames(scope, 10);
+        Assert.False(Shown(scope, "RewardVideo"));
+
+        // As the developer setting read at start-up would.
+        GameSettings.Instance.Ads.TestAdvert = true;
+        AdsManager.Instance!.VIDEOAD_Initialize();
+        scope.Hero.SetEnergy(0);
+        Frames(scope, 10);
+        Assert.True(Shown(scope, "RewardVideo"));
+
+        scope.Probe.Tap(Window + "/RewardVideo");
+        var panel = scope.Ui.Node.FindChild("TestAdvert");
+        Assert.NotNull(panel);
+        Assert.Equal(0, scope.Hero.GetEnergy());
+        panel!.GetComponent<uiTestAdvert>()!.OnClickFinished();
+        Assert.Equal(DataManager.Instance!.GetGameConfig()._uVideoADRewardEnergy, scope.Hero.GetEnergy());
+        Assert.Equal(1u, scope.Hero.GetRewardADTimes());
+        Assert.Empty(scope.Game.Errors);
+    }
+
+    [Fact]
+    public void TheShareButtonWritesAPictureOfTheScreenAndOffersIt()
+    {
+        using var scope = AtHome();
+        Frames(scope, 10);
+        Assert.True(Shown(scope, "Screenshot"));
+        var path = scope.Runtime.Data.PathOf(SnsManager.ScreenshotFile);
+
+        scope.Probe.Tap(Window + "/Screenshot");
+        Frames(scope, 2);
+        Assert.True(PngEncoder.IsPng(File.ReadAllBytes(path)));
+        Assert.Equal(new[] { ("file", path) }, scope.Runtime.App.Shares);
+    }
+
+    [Fact]
+    public void TheFriendButtonsStayHiddenWhileTheFriendSystemIsOffAndTheListRequestAsksNothingOfAbsentFriends()
+    {
+        using var scope = AtHome();
+        Frames(scope, 10);
+        Assert.True(scope.Game.App.IsHideFriendSystem());
+        Assert.False(Shown(scope, "Friend"));
+        Assert.False(Shown(scope, "FriendList"));
+
+        Home(scope).OnClickRequestFriendList();
+        Assert.Equal(0, SnsManager.Instance!.GetFriendAmount());
+        Assert.False(scope.Ui.IsDailogShow());
+        Assert.Empty(scope.Game.Errors);
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesAnOpenTowerAndOpensTheExitWindowOverIt()
+    {
+        using var scope = AtHome();
+        scope.Hero._uMaxMapLevel = 30;
+        scope.Probe.Tap(Window + "/Tower");
+        var tower = scope.Ui.GetWnd(eUIGameWndType.eDialogTowerPve)!;
+        Assert.True(tower.IsShow);
+
+        scope.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Key, default, uiManager.BackKey));
+        Frames(scope, 1);
+        Assert.True(tower.IsShow);
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eDialogSelfAD)!.IsShow);
+
+        scope.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Key, default, uiManager.BackKey));
+        Frames(scope, 1);
+        Assert.True(tower.IsShow);
+        Assert.False(scope.Ui.GetWnd(eUIGameWndType.eDialogSelfAD)!.IsShow);
+    }
+
+    [Fact]
+    public void TheLoadingMaskCoversTheLoadingOfTheTablesAndItsBarFollowsThePercent()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        var home = scope.Ui.GetHomeWnd()!;
+        var fills = new List<float>();
+        while (!scope.App.IsLoadingCfgFinish())
+        {
+            Assert.True(home.IsShow);
+            Assert.True(home.IsLoadingMaskShown);
+            fills.Add(home._uiLoadingBar!.fillAmount);
+            Assert.True(fills.Count < 100, "the tables did not load");
+            scope.Runtime.Step(1, 1f / 30f);
+        }
+
+        Assert.Contains(fills, f => f > 0f && f < 1f);
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.False(home.IsShow);
+        Assert.True(scope.Ui.GetWnd(eUIGameWndType.eUICreatePlayerType)!.IsShow);
+        Assert.Empty(scope.Errors);
+    }
 }
