@@ -223,7 +223,8 @@ public partial class uiHelp : uiGameWnd
 
             float height = rect.size.Y;
             float width = label == _txtBtnDescTop || label == _txtBtnDescBottom ? Math.Max(hole.Width, rect.size.X) : rect.size.X;
-            float left = x + (hole.Width - width) / 2f;
+            // Centred on the hole but kept on the screen, for a hole near an edge.
+            float left = Math.Clamp(x + (hole.Width - width) / 2f, 0f, Math.Max(0f, origin.Width - width));
             rect.SetTopLeft(new Vector2(left, above ? y - TextGap - height : y + hole.Height + TextGap), new Vector2(width, height));
         }
     }
