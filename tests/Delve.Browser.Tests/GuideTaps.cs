@@ -53,8 +53,8 @@ internal static class GuideTaps
         }
 
         await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
-        // A step either walks the hero or opens a window over the run (the hero sheet stands the hero in its preview).
-        await Until(calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 600, $"the step of {flag} to end");
+        // A step either walks the hero or opens a window over the run (the hero sheet stands the hero in its preview); in town nothing walks.
+        await Until(calls, () => !GameApplication.Instance!.IsInGame() || !GameApplication.Instance.GetPlayer()!.IsMoving() || uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 600, $"the step of {flag} to end");
     }
 
     private static async Task TapNodeAsync(BrowserSession session, Delve.Platform.UiSystem ui, MainThreadCalls calls, Func<Delve.Platform.SceneNode> node)

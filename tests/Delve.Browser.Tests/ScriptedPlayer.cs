@@ -186,6 +186,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             return (run.GetDate(), run.GetExp(), run.GetGold());
         });
         Assert.NotEqual(string.Empty, date);
+        await FollowTownGuidesAsync();
         await TapWhenTakenAsync(() => uiManager.Instance!.GetHomeWnd()!.Node.FindChild("RunLogButton"), "the run log button");
         await Until(
             Session.Page,
@@ -193,6 +194,28 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             $"the run of {date} with exp {exp} and gold {gold} in the run log",
             arg: new[] { date, string.Create(CultureInfo.InvariantCulture, $"EXP:{exp}"), string.Create(CultureInfo.InvariantCulture, $"GOLD:{gold}") });
     });
+
+    /// <summary>Follows the town guides a return starts and closes by the back key the windows they open.</summary>
+    private async Task FollowTownGuidesAsync()
+    {
+        for (int step = 0; step < 8; step++)
+        {
+            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            {
+                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+            }
+            else if (await OnMain(Calls, () => uiManager.Instance!.IsFullWndDialogShow()))
+            {
+                _log("back key over a window a town guide opened");
+                await Session.Page.Keyboard.PressAsync("Escape");
+                await FramesUntil(() => !uiManager.Instance!.IsFullWndDialogShow() || uiManager.Instance.GetLearnHelp()!.IsGuideShowing, 60);
+            }
+            else
+            {
+                return;
+            }
+        }
+    }
 
     /// <summary>The line that sums up the run.</summary>
     public async Task<string> SummaryAsync()
@@ -496,10 +519,20 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             return;
         }
 
-        var over = await OnMain(Calls, () => Ui.HitTest(Ui.CanvasBox.Center)?.Name ?? "nothing");
-        var windows = await OnMain(Calls, () => string.Join(", ", Enum.GetValues<eUIGameWndType>().Where(t => uiManager.Instance!.GetWnd(t)?.Node.ActiveInHierarchy == true)));
-        _log($"back key over {over} (open: {windows}; mask {await OnMain(Calls, () => uiManager.Instance!.IsDialogMaskShown)})");
-        await Session.Page.Keyboard.PressAsync("Escape");
+        // One press closes one dialog: a prompt over a window takes two.
+        string over = "nothing";
+        for (int press = 0; press < 3; press++)
+        {
+            over = await OnMain(Calls, () => Ui.HitTest(Ui.CanvasBox.Center)?.Name ?? "nothing");
+            var windows = await OnMain(Calls, () => string.Join(", ", Enum.GetValues<eUIGameWndType>().Where(t => uiManager.Instance!.GetWnd(t)?.Node.ActiveInHierarchy == true)));
+            _log($"back key over {over} (open: {windows}; mask {await OnMain(Calls, () => uiManager.Instance!.IsDialogMaskShown)})");
+            await Session.Page.Keyboard.PressAsync("Escape");
+            if (await FramesUntil(() => TouchSurfaceFree(Ui), 60))
+            {
+                return;
+            }
+        }
+
         await Until(Calls, () => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
     }
 

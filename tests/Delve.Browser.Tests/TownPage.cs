@@ -19,8 +19,9 @@ internal static class TownPage
         await OnMain(calls!, () =>
         {
             var app = GameApplication.Instance!;
-            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+            // A new hero's login clears the learn words, so every guide is marked learned after it.
             app.OnLoginSuccess(0);
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
             prepare(app);
             return true;

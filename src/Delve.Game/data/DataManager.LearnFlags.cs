@@ -20,19 +20,15 @@ public partial class DataManager
     /// <summary>True when that bit of the second set is set.</summary>
     public bool HasLearnFlagEX(eLearnFlagEXType bit) => (GetLearnFlagEX() & (uint)bit) != 0;
 
-    private static uint ReadLearnFlag(ref uint cache, string key)
+    private static uint ReadLearnFlag(ref uint? cache, string key)
     {
-        if (cache == Unknown)
-        {
-            cache = unchecked((uint)(Platform?.Preferences.GetInt(key) ?? 0));
-        }
-
-        return cache;
+        cache ??= unchecked((uint)(Platform?.Preferences.GetInt(key) ?? 0));
+        return cache.Value;
     }
 
-    private static void WriteLearnFlag(ref uint cache, string key, uint flag)
+    private static void WriteLearnFlag(ref uint? cache, string key, uint flag)
     {
-        if (flag == cache)
+        if (flag == ReadLearnFlag(ref cache, key))
         {
             return;
         }

@@ -15,8 +15,10 @@ public partial class DataManager
     internal const uint Unknown = uint.MaxValue;
 
     private uint _uLanguageCode = Unknown;
-    private uint _uLearnFlag = Unknown;
-    private uint _uLearnFlagEX = Unknown;
+
+    /// <summary>The learn words as read; null until read, since every value, all bits too, is a valid word.</summary>
+    private uint? _uLearnFlag;
+    private uint? _uLearnFlagEX;
     private GameConfig _gameconfig = new();
     private bool _bLoadingFinish;
     private uint _uLoadStep;
@@ -75,8 +77,8 @@ public partial class DataManager
         _uLanguageCode = Unknown;
         GetLanguageCode();
         _uLoadStep = 0;
-        _uLearnFlag = Unknown;
-        _uLearnFlagEX = Unknown;
+        _uLearnFlag = null;
+        _uLearnFlagEX = null;
         _bLoadingFinish = false;
     }
 

@@ -56,4 +56,22 @@ public class LearnFlagTests
         Assert.Equal(134217727u | (1u << 27), mgr.GetLearnFlag());
         Assert.Equal(0x8000_0001u, mgr.GetLearnFlagEX());
     }
+
+    [Fact]
+    public void AllBitsSetBeforeTheWordWasReadAreStoredAndRead()
+    {
+        using var scope = new DataTestScope();
+        var mgr = scope.Install();
+
+        mgr.SetLearnFlag(uint.MaxValue);
+        mgr.SetLearnFlagEX(uint.MaxValue);
+
+        Assert.Equal(uint.MaxValue, mgr.GetLearnFlag());
+        Assert.True(mgr.HasLearnFlag(eLearnFlagType.eLearnStorage));
+        scope.Runtime.Preferences.Reload();
+        Assert.Equal(-1, scope.Runtime.Preferences.GetInt("_uLearnFlag"));
+        Assert.Equal(-1, scope.Runtime.Preferences.GetInt("_uLearnFlagEX"));
+        mgr.Init();
+        Assert.Equal(uint.MaxValue, mgr.GetLearnFlag());
+    }
 }

@@ -223,12 +223,13 @@ public partial class uiHelp : uiGameWnd
 
             float height = rect.size.Y;
             float width = label == _txtBtnDescTop || label == _txtBtnDescBottom ? Math.Max(hole.Width, rect.size.X) : rect.size.X;
-            float left = x + (hole.Width - width) / 2f;
+            // Centred on the hole but kept on the screen, for a hole near an edge.
+            float left = Math.Clamp(x + (hole.Width - width) / 2f, 0f, Math.Max(0f, origin.Width - width));
             rect.SetTopLeft(new Vector2(left, above ? y - TextGap - height : y + hole.Height + TextGap), new Vector2(width, height));
         }
     }
 
-    /// <summary>The step a tapped guide teaches, after its bit is set; steps of screens still to be made are logged and skipped.</summary>
+    /// <summary>The step a tapped guide teaches, after its bit is set.</summary>
     private void RunStep(eLearnFlagType flag)
     {
         var ui = uiManager.Instance;
@@ -289,7 +290,7 @@ public partial class uiHelp : uiGameWnd
                 break;
             case eLearnFlagType.eLearnAboutRunaway:
                 app?.ResumeGame();
-                (ui?.GetWnd(eUIGameWndType.eUIGameType) as uiGame)?.OnClickRunaway();
+                DungeonScreen(ui)?.OnClickRunaway();
                 break;
             case eLearnFlagType.eLearnStorage:
                 ui?.GetStoragePackage()?.ShowLearnHelpAboutSell();
@@ -311,28 +312,29 @@ public partial class uiHelp : uiGameWnd
                 }
 
                 break;
-            case eLearnFlagType.eLearnKnowBlockRune:
-            case eLearnFlagType.eLearnKnowReturnCity:
-            case eLearnFlagType.eLearnKnowKey:
-            case eLearnFlagType.eLearnTipAssignAttrPoint:
-            case eLearnFlagType.eLearnAboutDead:
-            case eLearnFlagType.eLearnBlacksmith:
-            case eLearnFlagType.eLearnStorageSell:
+            case eLearnFlagType.eLearnKnowClearBackpackage:
+                DungeonScreen(ui)?.OnClickShowBackpackage();
+                break;
+            case eLearnFlagType.eLearnTipSkillPageBtnAfterAssignAttrPoint:
+                ui?.GetPlayerInfoWnd()?.ShowSkillpage();
+                ui?.GetPlayerInfoWnd()?.ShowLearnHelpAboutLearnSkill();
+                break;
+            case eLearnFlagType.eLearnAboutMonsterInfo:
+                DungeonScreen(ui)?.HideLearnHelpAboutMonsterInfo();
                 break;
             default:
-                SkipStep(flag, "its screen");
+                // Guides whose tap only ends them, and bits that never show a guide.
                 break;
         }
     }
+
+    private static uiGame? DungeonScreen(uiManager? ui) => ui?.GetWnd(eUIGameWndType.eUIGameType) as uiGame;
 
     private static int MineWorkerCost()
     {
         var costs = DataManager.Instance?.GetGameConfig()._arrMineworkerCostMoney;
         return costs is { Length: > 0 } ? costs[0] : 0;
     }
-
-    private void SkipStep(eLearnFlagType flag, string what) =>
-        Runtime?.Log.Message($"uiHelp: {what} is not made yet; the step of {flag} is skipped.");
 
     private static void MoveHero(Player? hero, int dx, int dy)
     {

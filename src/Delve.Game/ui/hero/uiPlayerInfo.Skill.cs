@@ -175,6 +175,14 @@ public partial class uiPlayerInfo
             bUnactive ? eCommonTipType.eCommonTipsResetUnactiveSkillAttrPoint : eCommonTipType.eCommonTipsResetSkillAttrPoint, 0, string.Empty);
     }
 
+    /// <summary>The skill page on, the role and property pages off.</summary>
+    public void ShowSkillpage()
+    {
+        _tabRole?.SetIsOn(false);
+        _tabProperty?.SetIsOn(false);
+        _tabSkill?.SetIsOn(true);
+    }
+
     /// <summary>The guide that points at the active skills; the active sub-tab comes to the front.</summary>
     public void ShowLearnHelpAboutLearnSkill()
     {

@@ -1,17 +1,71 @@
+using Delve.Platform;
+
 namespace Delve.Game;
 
-/// <summary>The town guides that a return to town starts; their screens are still to be made.</summary>
+/// <summary>The town guides that a return to town starts: each turns the carousel to its building and points at its townsperson.</summary>
 public partial class uiHome
 {
-    public virtual void ShowLearnHelpAboutStorage() => LogNotBuilt();
+    /// <summary>The carousel faces of the buildings the guides point at.</summary>
+    public const int StorageFace = 1;
+    public const int BlacksmithFace = 2;
+    public const int MineFace = 3;
+    public const int RuleFace = 4;
+    public const int ArenaFace = 5;
 
-    public virtual void ShowLearnHelpAboutBlacksmith(bool bTurn) => LogNotBuilt();
+    /// <summary>The focus of the storage guide: where the storage keeper stands.</summary>
+    public SceneNode? _rtLearnStorageArea;
 
-    public virtual void ShowLearnHelpAboutMine() => LogNotBuilt();
+    /// <summary>The focus of the other building guides: where the face's townsperson stands.</summary>
+    public SceneNode? _rtLearnNpcArea;
 
-    public virtual void ShowLearnHelpAboutRule() => LogNotBuilt();
+    public virtual void ShowLearnHelpAboutStorage() =>
+        ShowTownGuide(StorageFace, eLearnFlagType.eLearnStorage, _rtLearnStorageArea, true, false);
 
-    public virtual void ShowLearnHelpAboutArena() => LogNotBuilt();
+    /// <summary>The blacksmith guide; from a return to town the carousel comes from the entrance, from the storage window from the storage face.</summary>
+    public virtual void ShowLearnHelpAboutBlacksmith(bool bFromReturncity) =>
+        ShowTownGuide(BlacksmithFace, eLearnFlagType.eLearnBlacksmith, _rtLearnNpcArea, true, false);
 
-    public virtual void ShowTowerGuide() => LogNotBuilt();
+    public virtual void ShowLearnHelpAboutMine() =>
+        ShowTownGuide(MineFace, eLearnFlagType.eLearnMine, _rtLearnNpcArea, true, false);
+
+    public virtual void ShowLearnHelpAboutRule() =>
+        ShowTownGuide(RuleFace, eLearnFlagType.eLearnRule, _rtLearnNpcArea, true, false);
+
+    public virtual void ShowLearnHelpAboutArena() =>
+        ShowTownGuide(ArenaFace, eLearnFlagType.eLearnArena, _rtLearnNpcArea, true, false);
+
+    /// <summary>The tower is a button of this screen, not a building: the carousel stays where it is.</summary>
+    public virtual void ShowTowerGuide() =>
+        ShowTownGuide(null, eLearnFlagType.eLearnAboutPveTower, _btnPveTower, false, false);
+
+    /// <summary>Turns the carousel the shorter way round to a face (0 to 5).</summary>
+    public void TurnToFace(int face)
+    {
+        if (_homeBuild is not { } build)
+        {
+            return;
+        }
+
+        int by = homeBuild.FaceOf(face - build.CurrentFace);
+        by = by > homeBuild.FaceCount / 2 ? by - homeBuild.FaceCount : by;
+        for (; by > 0; by--)
+        {
+            build.ShowNext();
+        }
+
+        for (; by < 0; by++)
+        {
+            build.ShowPre();
+        }
+    }
+
+    private void ShowTownGuide(int? face, eLearnFlagType flag, SceneNode? focus, bool bKnow, bool bTop)
+    {
+        if (face is { } to)
+        {
+            TurnToFace(to);
+        }
+
+        uiManager.Instance?.GetLearnHelp()?.ShowGuide(flag, focus, bKnow, bTop);
+    }
 }

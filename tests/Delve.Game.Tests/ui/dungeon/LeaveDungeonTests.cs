@@ -29,6 +29,10 @@ public class LeaveDungeonTests
         result.OnOpenChest(2);
         result.OnGetRune(GameResult.FirstRune + 4);
         run.EndGuide();
+
+        // The first town guide is done, so no town guide is due at a return and the prompts can follow.
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnStorage);
         run.Wnd.OnClickReturnCity();
         for (int i = 0; i < 20; i++)
         {

@@ -101,4 +101,23 @@ public sealed class MonsterInfoTests
         Assert.False(wnd._bShowClearBackpackage);
         Assert.False(wnd.IsTipExtendPackageShown);
     }
+
+    [Fact]
+    public void TappedDungeonGuidesPutTheMonsterPanelAwayAndOpenTheBag()
+    {
+        using var run = new RunFixture(Level());
+        var wnd = run.Wnd;
+        var help = run.Scope.Game.Ui.GetLearnHelp()!;
+        wnd.ShowLearnHelpAboutMonsterInfo();
+        Assert.True(wnd._tfMonsterInfo!.ActiveSelf);
+
+        help.OnClickGuide();
+        Assert.False(wnd._tfMonsterInfo.ActiveSelf);
+        Assert.True(wnd._tfMission!.ActiveSelf);
+
+        wnd.ShowLearnHelpAboutClearBackpackage();
+        help.OnClickGuide();
+        Assert.True(run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogBackPackageType)!.IsShow);
+        Assert.True(DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnKnowClearBackpackage));
+    }
 }

@@ -109,6 +109,26 @@ public class uiHelpTests
         Assert.False(help.IsGuideShowing);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(640f)]
+    public void AGuidesTextBesideAHoleAtAnEdgeStaysOnTheScreen(float holeX)
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var help = scope.Ui.GetLearnHelp()!;
+        var focus = scope.Ui.GetLearnHelp()!.Node.AddChild("EdgeFocus");
+        focus.AddComponent<UiRect>().SetTopLeft(new Vector2(holeX, 600), new Vector2(80, 80));
+
+        help.ShowGuide(eLearnFlagType.eLearnStorage, focus, bKnow: true, bTop: false);
+        scope.Runtime.RunFrame(Frame);
+
+        var screen = scope.Runtime.Ui.GetBox(help._mask!);
+        var text = scope.Runtime.Ui.GetBox(help._txtKnowDescBottom!.Node);
+        Assert.True(text.Width < screen.Width);
+        Assert.InRange(text.X, screen.X, screen.X + screen.Width - text.Width + 0.01f);
+    }
+
     [Fact]
     public void TheRunawayGuideFadesInWhileTheGameIsPaused()
     {

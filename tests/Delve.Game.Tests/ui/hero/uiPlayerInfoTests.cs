@@ -332,4 +332,21 @@ public class uiPlayerInfoTests
         sheet.OnClickStrengChange(1);
         Assert.False(sheet.IsAssignEffectOn);
     }
+
+    [Fact]
+    public void TheSkillTabGuideWhenTappedTurnsTheSheetToItsSkillPageAndShowsTheLearnSkillGuide()
+    {
+        using var scope = new PromptScope();
+        var sheet = Open(scope);
+        var help = scope.Ui.GetLearnHelp()!;
+        sheet.ShowLearnHelpAboutAfterAssignAttrPoint();
+
+        help.OnClickGuide();
+
+        Assert.True(sheet._tabSkill!.isOn);
+        Assert.False(sheet._tabRole!.isOn);
+        Assert.True(sheet.Node.FindChild(uiPlayerInfo.SkillPage)!.ActiveSelf);
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnTipLearnSkill, help._uLearnFlagType);
+    }
 }
