@@ -108,9 +108,16 @@
 
   // ----- input -----
   function toRef(e) { return { x: e.clientX / scale, y: e.clientY / scale }; }
-  canvas.addEventListener("pointerdown", (e) => { canvas.setPointerCapture(e.pointerId); send({ e: "down", ...toRef(e) }); });
+  // The primary button (and touch) is the pointer; the secondary and middle buttons and the
+  // wheel go on their own for the camera's desktop controls.
+  const mouseButtons = { 1: "middle", 2: "secondary" };
+  canvas.addEventListener("pointerdown", (e) => { canvas.setPointerCapture(e.pointerId); if (e.button === 0) send({ e: "down", ...toRef(e) }); });
   canvas.addEventListener("pointermove", (e) => { if (e.buttons) pendingMove = toRef(e); });
-  canvas.addEventListener("pointerup", (e) => { pendingMove = null; send({ e: "up", ...toRef(e) }); });
+  canvas.addEventListener("pointerup", (e) => { if (e.button === 0) { pendingMove = null; send({ e: "up", ...toRef(e) }); } });
+  canvas.addEventListener("mousedown", (e) => { const b = mouseButtons[e.button]; if (b) { send({ e: "bdown", b, ...toRef(e) }); e.preventDefault(); } });
+  window.addEventListener("mouseup", (e) => { const b = mouseButtons[e.button]; if (b) send({ e: "bup", b, ...toRef(e) }); });
+  canvas.addEventListener("contextmenu", (e) => e.preventDefault());
+  canvas.addEventListener("wheel", (e) => { if (e.deltaY) send({ e: "wheel", d: -Math.sign(e.deltaY) }); e.preventDefault(); }, { passive: false });
   window.addEventListener("keydown", (e) => {
     if (e.key === "Escape") { send({ e: "key", k: "Escape" }); e.preventDefault(); }
   });
