@@ -314,6 +314,25 @@ public class FollowCameraTests
         Assert.InRange(Vector3.Distance(left, right) / GameMap.BlockWidth, 9f, 11f);
     }
 
+    [Theory]
+    [InlineData(1f, 35f)]
+    [InlineData(-1f, 55f)]
+    public void TheShippedDungeonCameraZoomsByTheWheelWithinItsRange(float wheel, float end)
+    {
+        using var game = GameCamera(Vector3.Zero, 225f);
+        var camera = game.Camera;
+        Assert.Equal(45f, camera.fieldOfView, 0.01f);
+        for (int i = 0; i < 12; i++)
+        {
+            game.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Wheel, new Vector2(0f, wheel)));
+            game.Runtime.Step(1, Frame);
+        }
+
+        Assert.Equal(end, camera.targetZoom, 0.01f);
+        game.Runtime.Step(600, Frame);
+        Assert.Equal(end, camera.fieldOfView, 0.05f);
+    }
+
     [Fact]
     public void WithoutAGameCameraAScreenPointIsTheWorldPoint()
     {
