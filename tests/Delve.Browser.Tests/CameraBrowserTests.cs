@@ -44,7 +44,7 @@ public class CameraBrowserTests
             await Until(calls, () => GameApplication.Instance!.GetGameCamera()!.targetZoom >= 55f - 0.01f, 300, "the zoom to reach its far end");
             Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetGameCamera()!.targetZoom) <= 55f + 0.01f);
 
-            // A drag with the secondary button turns the camera; no tap walks the hero.
+            // A drag with the secondary button turns the camera, the pointer hidden meanwhile; no tap walks the hero.
             float yaw = await OnMain(calls, () => GameApplication.Instance!.GetGameCamera()!.GetControler()!.EulerAngles.Y);
             await page.Mouse.DownAsync(new() { Button = Microsoft.Playwright.MouseButton.Right });
             for (int x = 380; x <= 480; x += 20)
@@ -53,7 +53,9 @@ public class CameraBrowserTests
                 await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
             }
 
+            await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === 'none'", null, new() { Timeout = 10_000 });
             await page.Mouse.UpAsync(new() { Button = Microsoft.Playwright.MouseButton.Right });
+            await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === ''", null, new() { Timeout = 10_000 });
             await Until(calls, () => MathF.Abs(Turned(yaw, GameApplication.Instance!.GetGameCamera()!.GetControler()!.EulerAngles.Y)) > 10f, 300, "the view to turn");
             Assert.False(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.IsMoving()));
         }

@@ -42,6 +42,8 @@
     if (msg.unnotify !== undefined) { unnotify(msg.unnotify); return; }
     if (msg.share) { showShare(String(msg.share.value)); return; }
     if (msg.shot !== undefined) { postShot(msg.shot); return; }
+    // The camera's desktop turn and pan hide the mouse pointer while they last.
+    if (msg.cursor !== undefined) { canvas.style.cursor = msg.cursor ? "" : "none"; return; }
     if (msg.s) { nodes.clear(); worlds.clear(); }
     if (msg.w) applyWorld(msg.w);
     for (const [id, fields] of msg.u || []) {
