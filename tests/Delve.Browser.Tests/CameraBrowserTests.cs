@@ -18,8 +18,7 @@ public class CameraBrowserTests
         {
             var page = session.Page;
             await page.SetViewportSizeAsync(720, 1280);
-            await Until(calls, () => GameApplication.Instance!.GetGameCamera() is { HasView: true } c
-                && Vector3.Distance(c.GetControler()!.Position, GameApplication.Instance.GetPlayer()!.GetPosition()) < 1.5f, 300, "the follow camera over the hero");
+            await CameraOverHeroAsync(calls);
             var hero = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetPosition());
             float before = await Spread(page, hero);
 
