@@ -61,6 +61,12 @@ public class DungeonBrowserTests
         return (host, session, calls!);
     }
 
+    /// <summary>Waits until the level is drawn through the started follow camera, come to rest over the hero.</summary>
+    internal static Task CameraOverHeroAsync(MainThreadCalls calls) =>
+        Until(calls, () => GameApplication.Instance!.GetGameCamera() is { HasView: true } c
+            && uiManager.Instance!.GetGameWnd()!.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Level.Projection == c.GetView()
+            && Vector3.Distance(c.GetControler()!.Position, GameApplication.Instance.GetPlayer()!.GetPosition()) < 1.5f, 300, "the follow camera over the hero");
+
     internal static async Task ScreenshotAsync(Microsoft.Playwright.IPage page, string name)
     {
         Directory.CreateDirectory(ArtifactFolder);
@@ -79,9 +85,7 @@ public class DungeonBrowserTests
             await page.SetViewportSizeAsync(720, 1280);
 
             // Drawn through the follow camera once it has come to rest.
-            await Until(calls, () => GameApplication.Instance!.GetGameCamera() is { HasView: true } c
-                && uiManager.Instance!.GetGameWnd()!.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Level.Projection == c.GetView()
-                && Vector3.Distance(c.GetControler()!.Position, GameApplication.Instance.GetPlayer()!.GetPosition()) < 1.5f, 300, "the follow camera over the hero");
+            await CameraOverHeroAsync(calls);
             await page.WaitForFunctionAsync("() => window.delve.worldDrawTimes().length > 4", null, new() { Timeout = 10_000 });
             var world = await page.EvaluateAsync<JsonElement>("() => window.delve.world('dungeon')");
             var actors = world.GetProperty("actors").EnumerateArray().ToList();

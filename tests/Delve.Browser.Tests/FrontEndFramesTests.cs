@@ -92,6 +92,35 @@ public class FrontEndFramesTests
     }
 
     [Fact]
+    public void ThePageIsToldOnceEachTimeThePointerIsHiddenOrShownAgain()
+    {
+        using var runtime = PlatformRuntime.CreateHeadless();
+        runtime.Scene.CreateNode("UI").AddComponent<UiCanvas>();
+        var socket = new SlowSocket();
+        var session = new FrontEndSession(socket);
+        var frames = new FrontEndFrames();
+        frames.Add(session);
+
+        void Publish(int frame)
+        {
+            frames.Publish(runtime.Ui, frame);
+            socket.Finish();
+            SpinWait.SpinUntil(() => !session.IsSending, 5000);
+        }
+
+        Publish(1);
+        runtime.Ui.PointerVisible = false;
+        Publish(2);
+        Publish(3);
+        runtime.Ui.PointerVisible = true;
+        Publish(4);
+        Publish(5);
+
+        Assert.Equal(new[] { "{\"cursor\":0}", "{\"cursor\":1}" }, socket.Sent.Where(m => m.Contains("cursor", StringComparison.Ordinal)));
+        Assert.DoesNotContain("cursor", socket.Sent[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ATakenOverPageIsToldOnceItsSendIsOutAndCutOffWhenItsSendIsStuck()
     {
         using var runtime = PlatformRuntime.CreateHeadless();

@@ -185,6 +185,13 @@ internal sealed class FrontEndFrames
             return;
         }
 
+        if (session.PointerShown != ui.PointerVisible)
+        {
+            session.PointerShown = ui.PointerVisible;
+            session.Send(Encoding.UTF8.GetBytes(ui.PointerVisible ? "{\"cursor\":1}" : "{\"cursor\":0}"));
+            return;
+        }
+
         UiFrameCapture.Capture(ui, _records, _views);
         session.Buffer.ResetWrittenCount();
         if (session.Diff.Write(frame, _records, _views, session.Buffer))

@@ -7,13 +7,17 @@ namespace Delve.Host;
 /// <summary>
 /// Reads one message of the page: <c>{"e":"down"|"move"|"up","x":…,"y":…}</c> in reference pixels,
 /// <c>{"e":"key","k":"Escape"}</c>, <c>{"e":"text","v":"…"}</c> for the focused field and
-/// <c>{"e":"size","w":…,"h":…}</c> and <c>{"e":"vis","v":"hidden"|"visible"}</c>. Anything else is ignored.
+/// <c>{"e":"size","w":…,"h":…}</c>, <c>{"e":"vis","v":"hidden"|"visible"}</c>,
+/// <c>{"e":"bdown"|"bup","b":"secondary"|"middle","x":…,"y":…}</c> for the other mouse buttons and
+/// <c>{"e":"wheel","d":…}</c> (steps, above 0 away from the player, cut to ±<see cref="MaxWheelSteps"/>).
+/// Anything else is ignored.
 /// </summary>
 internal static class FrontEndInput
 {
     public const int MaxMessageBytes = 4096;
     public const int MaxTextLength = 256;
     public const int MaxKeyLength = 32;
+    public const float MaxWheelSteps = 10f;
 
     public static UiInputEvent? Parse(ReadOnlySpan<byte> message)
     {
@@ -35,6 +39,9 @@ internal static class FrontEndInput
                 "size" => Point(root, UiInputKind.Resize, "w", "h"),
                 "key" => Text(root, UiInputKind.Key, "k", MaxKeyLength),
                 "text" => Text(root, UiInputKind.Text, "v", MaxTextLength),
+                "bdown" => Button(root, UiInputKind.ButtonDown),
+                "bup" => Button(root, UiInputKind.ButtonUp),
+                "wheel" => Wheel(root),
                 "vis" => Text(root, UiInputKind.Visibility, "v", MaxKeyLength) is { Text: "hidden" or "visible" } vis ? vis : null,
                 _ => null,
             };
@@ -52,6 +59,27 @@ internal static class FrontEndInput
             && float.IsFinite(fx) && float.IsFinite(fy))
         {
             return new UiInputEvent(kind, new Vector2(fx, fy));
+        }
+
+        return null;
+    }
+
+    private static UiInputEvent? Button(JsonElement root, UiInputKind kind)
+    {
+        if (Text(root, UiInputKind.Text, "b", MaxKeyLength) is { } name && UiSystem.ParseMouseButton(name.Text) != null
+            && Point(root, kind, "x", "y") is { } at)
+        {
+            return at with { Text = name.Text };
+        }
+
+        return null;
+    }
+
+    private static UiInputEvent? Wheel(JsonElement root)
+    {
+        if (root.TryGetProperty("d", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetDouble(out var steps) && double.IsFinite(steps))
+        {
+            return new UiInputEvent(UiInputKind.Wheel, new Vector2(0f, (float)Math.Clamp(steps, -MaxWheelSteps, MaxWheelSteps)));
         }
 
         return null;

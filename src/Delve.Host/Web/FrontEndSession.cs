@@ -56,6 +56,9 @@ internal sealed class FrontEndSession
     /// <summary>Main thread: the page has had its notice texts.</summary>
     public bool HasTexts { get; set; }
 
+    /// <summary>Main thread: whether the page was last told to show the mouse pointer (it shows it from the start).</summary>
+    public bool PointerShown { get; set; } = true;
+
     /// <summary>Main thread: the dropped messages were logged.</summary>
     public bool DropsLogged { get; set; }
 

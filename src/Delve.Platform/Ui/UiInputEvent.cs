@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Delve.Platform;
 
-/// <summary>What came in from the screen: a pointer, a key, a text edit or a new screen size.</summary>
+/// <summary>
+/// What came in from the screen: a pointer, a key, a text edit or a new screen size. A mouse
+/// button other than the primary one names itself in the text ("secondary" or "middle"); a wheel
+/// turn carries its steps in the point's y (above 0 away from the player).
+/// </summary>
 public readonly record struct UiInputEvent(UiInputKind Kind, Vector2 Point, string Text = "");
 
 public enum UiInputKind
@@ -16,4 +20,19 @@ public enum UiInputKind
 
     /// <summary>The app went to the background (text "hidden") or came back ("visible").</summary>
     Visibility,
+
+    /// <summary>A secondary or middle mouse button went down.</summary>
+    ButtonDown,
+
+    /// <summary>A secondary or middle mouse button went up.</summary>
+    ButtonUp,
+
+    Wheel,
+}
+
+/// <summary>The desktop mouse buttons besides the primary one, which is the pointer.</summary>
+public enum UiMouseButton
+{
+    Secondary = 1,
+    Middle = 2,
 }

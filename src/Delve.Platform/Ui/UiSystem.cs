@@ -32,6 +32,10 @@ public sealed class UiSystem
     private bool _pointerHeld;
     private bool _dragging;
     private Vector2 _lastPoint;
+    private Vector2 _framePoint;
+    private readonly bool[] _buttonsHeld = new bool[3];
+    private readonly bool[] _buttonsDown = new bool[3];
+    private readonly bool[] _buttonsUp = new bool[3];
 
     internal UiSystem(Scene scene) => _scene = scene;
 
@@ -51,6 +55,42 @@ public sealed class UiSystem
 
     /// <summary>Where the pointer was last seen (reference pixels).</summary>
     public Vector2 PointerPosition => _lastPoint;
+
+    /// <summary>Axis units per reference pixel of pointer movement ("Mouse X", "Mouse Y").</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    /// <summary>Most wheel steps counted in one frame, either way.</summary>
+    public const float MaxWheelPerFrame = 10f;
+
+    /// <summary>The wheel's steps in this frame: above 0 turned away from the player, below 0 toward.</summary>
+    public float MouseScrollWheel { get; private set; }
+
+    /// <summary>How far the pointer moved since the previous frame, reference pixels (y down).</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>The pointer's movement this frame on the axes "Mouse X" (right) and "Mouse Y" (up).</summary>
+    public float GetMouseAxisX() => PointerDelta.X * MouseAxisPerPixel;
+
+    public float GetMouseAxisY() => -PointerDelta.Y * MouseAxisPerPixel;
+
+    /// <summary>Whether the desktop pointer should show; a camera drag hides it.</summary>
+    public bool PointerVisible { get; set; } = true;
+
+    public bool GetMouseButton(UiMouseButton button) => _buttonsHeld[(int)button];
+
+    /// <summary>True in the frame in which the button went down.</summary>
+    public bool GetMouseButtonDown(UiMouseButton button) => _buttonsDown[(int)button];
+
+    /// <summary>True in the frame in which the button went up.</summary>
+    public bool GetMouseButtonUp(UiMouseButton button) => _buttonsUp[(int)button];
+
+    /// <summary>The button a page names "secondary" or "middle"; none for anything else.</summary>
+    public static UiMouseButton? ParseMouseButton(string name) => name switch
+    {
+        "secondary" => UiMouseButton.Secondary,
+        "middle" => UiMouseButton.Middle,
+        _ => null,
+    };
 
     /// <summary>A screen point in device pixels as a canvas point in reference pixels.</summary>
     public Vector2 ScreenToReference(Vector2 screen) => screen / Scale;
@@ -86,8 +126,13 @@ public sealed class UiSystem
     {
         _keysDown.Clear();
         _pointerDownPoint = null;
+        Array.Clear(_buttonsDown);
+        Array.Clear(_buttonsUp);
+        MouseScrollWheel = 0f;
         LogDroppedInput();
         ApplyQueuedInput();
+        PointerDelta = _lastPoint - _framePoint;
+        _framePoint = _lastPoint;
     }
 
     /// <summary>Applies up to a frame's share of the queued input now (headless taps use it).</summary>
@@ -105,8 +150,32 @@ public sealed class UiSystem
                 case UiInputKind.Text: FocusedInput?.SetText(e.Text); break;
                 case UiInputKind.Resize: SetScreenSize(e.Point.X, e.Point.Y); break;
                 case UiInputKind.Visibility: _scene.Runtime?.SetAppPaused(e.Text == "hidden"); break;
+                case UiInputKind.ButtonDown or UiInputKind.ButtonUp: MouseButton(e); break;
+                case UiInputKind.Wheel: MouseScrollWheel = Math.Clamp(MouseScrollWheel + e.Point.Y, -MaxWheelPerFrame, MaxWheelPerFrame); break;
             }
         }
+    }
+
+    private void MouseButton(UiInputEvent e)
+    {
+        if (ParseMouseButton(e.Text) is not { } button)
+        {
+            return;
+        }
+
+        int i = (int)button;
+        bool down = e.Kind == UiInputKind.ButtonDown;
+        if (down && !_buttonsHeld[i])
+        {
+            _buttonsDown[i] = true;
+        }
+        else if (!down && _buttonsHeld[i])
+        {
+            _buttonsUp[i] = true;
+        }
+
+        _buttonsHeld[i] = down;
+        _lastPoint = e.Point;
     }
 
     /// <summary>One warning for each run of frames in which input was dropped.</summary>

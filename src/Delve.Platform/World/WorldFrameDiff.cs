@@ -7,7 +7,8 @@ namespace Delve.Platform;
 /// <summary>
 /// What one page was last sent of the worlds its views draw, and the "w" member that brings it to
 /// the current frame: per world name <c>{"g":{whole grid},"sa":[new sprite names],"c":[cell, ground,
-/// top, fog, marker, …],"p":[projection],"a":[[id,{changed}]],"ad":[removed ids]}</c>. A grid goes
+/// top, fog, marker, …],"dy":[cell, lift, …],"p":[projection],"a":[[id,{changed}]],"ad":[removed ids]}</c>.
+/// "dy" lists every cell raised or sunk (in world units) whenever that list changes. A grid goes
 /// whole once per level (its layers run-length coded as value, count pairs), then only changed
 /// cells; an unchanged world writes nothing.
 /// </summary>
@@ -82,7 +83,8 @@ public sealed class WorldFrameDiff
         }
 
         if (!world.Ground.AsSpan().SequenceEqual(sent.Ground) || !world.Top.AsSpan().SequenceEqual(sent.Top)
-            || !world.Fog.AsSpan().SequenceEqual(sent.Fog) || !world.Marker.AsSpan().SequenceEqual(sent.Marker))
+            || !world.Fog.AsSpan().SequenceEqual(sent.Fog) || !world.Marker.AsSpan().SequenceEqual(sent.Marker)
+            || LiftsChanged(world, sent))
         {
             return true;
         }
@@ -155,6 +157,11 @@ public sealed class WorldFrameDiff
             json.WriteEndArray();
         }
 
+        if (LiftsChanged(world, sent) || (wholeGrid && sent.Lifted > 0))
+        {
+            WriteLifts(json, world);
+        }
+
         if (newProjection)
         {
             projection.Write(json);
@@ -167,6 +174,42 @@ public sealed class WorldFrameDiff
         sent.Sprites = world.Sprites.Count;
         sent.Projection = projection;
         sent.Copy(world);
+    }
+
+    private static bool LiftsChanged(WorldView world, Sent sent)
+    {
+        var lift = world.Lift;
+        if (lift.Length != sent.Lift.Length)
+        {
+            return Array.Exists(lift, static v => Hundredths(v) != 0);
+        }
+
+        for (int i = 0; i < lift.Length; i++)
+        {
+            if (Hundredths(lift[i]) != sent.Lift[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every raised or sunk cell as cell, lift pairs; an empty list levels them all.</summary>
+    private static void WriteLifts(Utf8JsonWriter json, WorldView world)
+    {
+        json.WriteStartArray("dy");
+        for (int i = 0; i < world.Lift.Length; i++)
+        {
+            int h = Hundredths(world.Lift[i]);
+            if (h != 0)
+            {
+                json.WriteNumberValue(i);
+                json.WriteNumberValue(h / 100.0);
+            }
+        }
+
+        json.WriteEndArray();
     }
 
     private void CollectChangedCells(WorldView world, Sent sent)
@@ -344,6 +387,10 @@ public sealed class WorldFrameDiff
         public ushort[] Top = Array.Empty<ushort>();
         public byte[] Fog = Array.Empty<byte>();
         public byte[] Marker = Array.Empty<byte>();
+
+        /// <summary>The lifts in hundredths, and how many cells were not level.</summary>
+        public int[] Lift = Array.Empty<int>();
+        public int Lifted;
         public Dictionary<int, WorldActorRecord> Actors = new();
         public Dictionary<int, WorldActorRecord> Next = new();
 
@@ -361,6 +408,17 @@ public sealed class WorldFrameDiff
             world.Top.CopyTo(Top, 0);
             world.Fog.CopyTo(Fog, 0);
             world.Marker.CopyTo(Marker, 0);
+            if (Lift.Length != world.Lift.Length)
+            {
+                Lift = new int[world.Lift.Length];
+            }
+
+            Lifted = 0;
+            for (int i = 0; i < Lift.Length; i++)
+            {
+                Lift[i] = Hundredths(world.Lift[i]);
+                Lifted += Lift[i] != 0 ? 1 : 0;
+            }
         }
     }
 }

@@ -40,6 +40,9 @@ public sealed class WorldView
     /// <summary>A marker kind per cell; 0 for none.</summary>
     public byte[] Marker { get; private set; } = Array.Empty<byte>();
 
+    /// <summary>How far a cell is raised (below 0 sunk) from the grid's level, world units.</summary>
+    public float[] Lift { get; private set; } = Array.Empty<float>();
+
     /// <summary>The grid's sprite names; index 0 is "" (nothing drawn).</summary>
     public IReadOnlyList<string> Sprites => _sprites;
 
@@ -60,6 +63,7 @@ public sealed class WorldView
         Top = new ushort[n];
         Fog = new byte[n];
         Marker = new byte[n];
+        Lift = new float[n];
         _sprites.RemoveRange(1, _sprites.Count - 1);
         _spriteIndex.Clear();
         _spriteIndex[string.Empty] = 0;
@@ -111,6 +115,15 @@ public sealed class WorldView
         if (Contains(x, y))
         {
             Marker[(y * Width) + x] = marker;
+        }
+    }
+
+    /// <summary>Raises or sinks a cell; a value that is not finite is level.</summary>
+    public void SetLift(int x, int y, float lift)
+    {
+        if (Contains(x, y))
+        {
+            Lift[(y * Width) + x] = float.IsFinite(lift) ? lift : 0f;
         }
     }
 

@@ -109,6 +109,47 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void MouseButtonsWheelAndAxesHoldForTheFrameTheyCameInAndNeverTapThePointerHandlers()
+    {
+        using var tree = new UiTestTree();
+        int clicks = 0;
+        UiTestTree.Button(tree.Canvas, "go", 0, 0, 100, 100, () => clicks++);
+        var ui = tree.Ui;
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonDown, new Vector2(50, 50), "secondary"));
+        for (int i = 0; i < 8; i++)
+        {
+            ui.Enqueue(new UiInputEvent(UiInputKind.Wheel, new Vector2(0f, 5f)));
+        }
+
+        tree.Runtime.RunFrame(1f / 30f);
+        Assert.True(ui.GetMouseButtonDown(UiMouseButton.Secondary));
+        Assert.True(ui.GetMouseButton(UiMouseButton.Secondary));
+        Assert.False(ui.GetMouseButton(UiMouseButton.Middle));
+        Assert.Equal(UiSystem.MaxWheelPerFrame, ui.MouseScrollWheel);
+        Assert.False(ui.IsPointerHeld);
+
+        ui.Enqueue(new UiInputEvent(UiInputKind.Move, new Vector2(70, 20)));
+        tree.Runtime.RunFrame(1f / 30f);
+        Assert.False(ui.GetMouseButtonDown(UiMouseButton.Secondary));
+        Assert.True(ui.GetMouseButton(UiMouseButton.Secondary));
+        Assert.Equal(0f, ui.MouseScrollWheel);
+        Assert.Equal(2f, ui.GetMouseAxisX(), 3);
+        Assert.Equal(3f, ui.GetMouseAxisY(), 3);
+
+        // A second release is no new release; an unknown button is nothing.
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonUp, new Vector2(50, 50), "secondary"));
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonUp, new Vector2(50, 50), "secondary"));
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonDown, new Vector2(50, 50), "fourth"));
+        tree.Runtime.RunFrame(1f / 30f);
+        Assert.True(ui.GetMouseButtonUp(UiMouseButton.Secondary));
+        Assert.False(ui.GetMouseButton(UiMouseButton.Secondary));
+        tree.Runtime.RunFrame(1f / 30f);
+        Assert.False(ui.GetMouseButtonUp(UiMouseButton.Secondary));
+        Assert.Equal(0f, ui.GetMouseAxisX());
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void ScreenPointsBecomeReferencePixelsByTheSmallerRatio()
     {
         using var tree = new UiTestTree();

@@ -130,6 +130,29 @@ public class WorldRecordTests
     }
 
     [Fact]
+    public void ASunkCellSendsTheListOfLiftsWhileItChangesAndAnEmptyListOnceLevelAgain()
+    {
+        using var s = new Scope();
+        Assert.False(Scope.Dungeon(s.Next())!.Value.TryGetProperty("dy", out _));
+
+        s.World.SetLift(3, 2, -0.12f);
+        s.World.SetLift(4, 2, float.NaN);
+        s.World.SetLift(40, 2, -1f);
+        var dy = Scope.Dungeon(s.Next())!.Value.GetProperty("dy").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        Assert.Equal(new[] { 23.0, -0.12 }, dy);
+
+        // A change below a hundredth sends nothing; a new page gets the lifts with the whole grid.
+        s.World.SetLift(3, 2, -0.121f);
+        Assert.Null(s.Next());
+        s.Diff.Reset();
+        Assert.Equal(2, Scope.Dungeon(s.Next())!.Value.GetProperty("dy").GetArrayLength());
+
+        s.World.SetLift(3, 2, 0f);
+        Assert.Equal(0, Scope.Dungeon(s.Next())!.Value.GetProperty("dy").GetArrayLength());
+        Assert.Null(s.Next());
+    }
+
+    [Fact]
     public void TheFirstFrameSendsTheWholeGridAndTheViewsWorldNameThenAnIdleFrameSendsNothing()
     {
         using var s = new Scope();

@@ -29,8 +29,16 @@ public class CameraParent : NodeComponent
     public float panSpeed;
     public float yTargetOffset;
 
-    /// <summary>Yaw speed of the desktop turn; no pointer button of this platform starts one, so it only coasts to rest.</summary>
+    /// <summary>The desktop pan object; none while following.</summary>
+    public SceneNode? panHelper;
+
+    /// <summary>Where the pivot was when panning began.</summary>
+    public Vector3 lastRot;
+
+    /// <summary>Turn speed of the desktop drag now and its running average (the coast after release).</summary>
     public Vector3 speed;
+    public Vector3 avgSpeed;
+    public bool isDragging;
 
     /// <summary>Where the pivot heads: the target's position raised by the camera's offset.</summary>
     public Vector3? Goal() => target == null ? null : target.Position + new Vector3(0f, cam?.yTargetOffset ?? yTargetOffset, 0f);
@@ -62,18 +70,25 @@ public class CameraParent : NodeComponent
             Node.Position = SmoothDamp(Node.Position, goal, ref velocity, smoothTime * dt, dt);
         }
 
+        var ui = Runtime?.Ui;
         if (cam is { enableUserRotation: true } && trackPlayer && dt > 0f)
         {
-            speed = Vector3.Lerp(speed, Vector3.Zero, Math.Clamp(dt * 5f, 0f, 1f));
-            if (speed.X != 0f)
-            {
-                Node.Rotation = Rotations.FromEuler(0f, -speed.X * cam.rotationSpeed, 0f) * Node.Rotation;
-            }
+            Turn(ui, dt);
         }
 
         if (cam is not { panningEnabled: true })
         {
             return;
+        }
+
+        if (!trackPlayer && panHelper != null)
+        {
+            Node.Position = Vector3.Lerp(Node.Position, panHelper.Position, Math.Clamp(dt * 8f, 0f, 1f));
+        }
+
+        if (ui != null)
+        {
+            Pan(ui);
         }
 
         if (returning)
@@ -87,6 +102,85 @@ public class CameraParent : NodeComponent
         else
         {
             smoothTime = FollowSmoothTime;
+        }
+    }
+
+    /// <summary>The secondary button's drag turns the pivot's yaw; on release the turn coasts to rest.</summary>
+    private void Turn(UiSystem? ui, float dt)
+    {
+        float k = Math.Clamp(dt * 5f, 0f, 1f);
+        if (ui != null && ui.GetMouseButtonDown(UiMouseButton.Secondary))
+        {
+            isDragging = true;
+            if (cam!.hideCursorOnRotate)
+            {
+                ui.PointerVisible = false;
+            }
+        }
+        else if (ui == null || !ui.GetMouseButton(UiMouseButton.Secondary))
+        {
+            if (isDragging)
+            {
+                if (ui != null)
+                {
+                    ui.PointerVisible = true;
+                }
+
+                speed = avgSpeed;
+                isDragging = false;
+            }
+
+            speed = Vector3.Lerp(speed, Vector3.Zero, k);
+        }
+        else if (isDragging)
+        {
+            speed = new Vector3(-ui.GetMouseAxisX(), ui.GetMouseAxisY(), 0f);
+            avgSpeed = Vector3.Lerp(avgSpeed, speed, k);
+        }
+
+        if (speed.X != 0f)
+        {
+            Node.Rotation = Rotations.FromEuler(0f, -speed.X * cam!.rotationSpeed, 0f) * Node.Rotation;
+        }
+    }
+
+    /// <summary>The middle button leaves the target and drags a pan object; the secondary flies back.</summary>
+    private void Pan(UiSystem ui)
+    {
+        if (ui.GetMouseButtonDown(UiMouseButton.Middle))
+        {
+            trackPlayer = false;
+            lastRot = Node.Position;
+            if (cam!.hideCursorOnPan)
+            {
+                ui.PointerVisible = false;
+            }
+
+            if (panHelper == null || panHelper.IsDestroyed)
+            {
+                panHelper = Node.Scene?.CreateNode(string.Empty) ?? new SceneNode(string.Empty);
+                panHelper.Position = Node.Position;
+                var helper = panHelper.AddComponent<PanHelperScript>();
+                helper.cam = cam;
+                helper.rotY = Node.EulerAngles.Y;
+                helper.dragSpeed = panSpeed;
+            }
+        }
+
+        if (ui.GetMouseButtonDown(UiMouseButton.Secondary))
+        {
+            trackPlayer = true;
+            returning = true;
+            if (panHelper != null)
+            {
+                Runtime?.Destroy(panHelper);
+                panHelper = null;
+            }
+        }
+
+        if (ui.GetMouseButtonUp(UiMouseButton.Middle) && cam!.hideCursorOnPan)
+        {
+            ui.PointerVisible = true;
         }
     }
 

@@ -173,6 +173,7 @@ public sealed class DungeonWorldView : NodeComponent
                 }
 
                 Level.SetFog(i, j, map.IsBlockMask(i, j));
+                Level.SetLift(i, j, Dip(map, i, j));
             }
         }
 
@@ -184,6 +185,12 @@ public sealed class DungeonWorldView : NodeComponent
             MarkAt(step, MarkerPath);
         }
     }
+
+    /// <summary>How far a block's dip has sunk it; 0 while none plays.</summary>
+    private static float Dip(GameMap map, int i, int j) =>
+        map._arrMapBlocks[i, j]?.GetMapBlockInfo() is { Node: { } node } && node.GetComponent<BlockFallAndBackAnim>() is { Enabled: true }
+            ? node.LocalPosition.Y
+            : 0f;
 
     private void MarkAt(SceneNode? marker, byte kind)
     {

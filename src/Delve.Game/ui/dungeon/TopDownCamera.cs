@@ -180,7 +180,7 @@ public class TopDownCamera : NodeComponent
         controller.target = target;
         Node.LocalPosition = new Vector3(0f, height, -depth);
         Node.LookAt(controller.Node.Position);
-        Zoom(runtime?.Times.FrameDeltaTime ?? 0f, 0f);
+        Zoom(runtime?.Times.FrameDeltaTime ?? 0f, runtime?.Ui.MouseScrollWheel ?? 0f);
     }
 
     /// <summary>

@@ -42,6 +42,8 @@
     if (msg.unnotify !== undefined) { unnotify(msg.unnotify); return; }
     if (msg.share) { showShare(String(msg.share.value)); return; }
     if (msg.shot !== undefined) { postShot(msg.shot); return; }
+    // The camera's desktop turn and pan hide the mouse pointer while they last.
+    if (msg.cursor !== undefined) { canvas.style.cursor = msg.cursor ? "" : "none"; return; }
     if (msg.s) { nodes.clear(); worlds.clear(); }
     if (msg.w) applyWorld(msg.w);
     for (const [id, fields] of msg.u || []) {
@@ -108,9 +110,16 @@
 
   // ----- input -----
   function toRef(e) { return { x: e.clientX / scale, y: e.clientY / scale }; }
-  canvas.addEventListener("pointerdown", (e) => { canvas.setPointerCapture(e.pointerId); send({ e: "down", ...toRef(e) }); });
+  // The primary button (and touch) is the pointer; the secondary and middle buttons and the
+  // wheel go on their own for the camera's desktop controls.
+  const mouseButtons = { 1: "middle", 2: "secondary" };
+  canvas.addEventListener("pointerdown", (e) => { canvas.setPointerCapture(e.pointerId); if (e.button === 0) send({ e: "down", ...toRef(e) }); });
   canvas.addEventListener("pointermove", (e) => { if (e.buttons) pendingMove = toRef(e); });
-  canvas.addEventListener("pointerup", (e) => { pendingMove = null; send({ e: "up", ...toRef(e) }); });
+  canvas.addEventListener("pointerup", (e) => { if (e.button === 0) { pendingMove = null; send({ e: "up", ...toRef(e) }); } });
+  canvas.addEventListener("mousedown", (e) => { const b = mouseButtons[e.button]; if (b) { send({ e: "bdown", b, ...toRef(e) }); e.preventDefault(); } });
+  window.addEventListener("mouseup", (e) => { const b = mouseButtons[e.button]; if (b) send({ e: "bup", b, ...toRef(e) }); });
+  canvas.addEventListener("contextmenu", (e) => e.preventDefault());
+  canvas.addEventListener("wheel", (e) => { if (e.deltaY) send({ e: "wheel", d: -Math.sign(e.deltaY) }); e.preventDefault(); }, { passive: false });
   window.addEventListener("keydown", (e) => {
     if (e.key === "Escape") { send({ e: "key", k: "Escape" }); e.preventDefault(); }
   });
@@ -1112,10 +1121,12 @@
       if (!worlds.has(name)) worlds.set(name, newWorld());
       const s = worlds.get(name);
       if (m.g) {
-        Object.assign(s, { sp: m.g.sp.slice(), w: m.g.w, h: m.g.h, o: m.g.o, cs: m.g.cs, gr: unruns(m.g.gr), tp: unruns(m.g.tp), fg: unruns(m.g.fg), mk: unruns(m.g.mk) });
+        Object.assign(s, { sp: m.g.sp.slice(), w: m.g.w, h: m.g.h, o: m.g.o, cs: m.g.cs, gr: unruns(m.g.gr), tp: unruns(m.g.tp), fg: unruns(m.g.fg), mk: unruns(m.g.mk) , dy: null });
         s.version++;
       }
       if (m.sa) for (const sp of m.sa) s.sp.push(sp);
+      // Raised or sunk cells (a block's dip), the whole list each time it changes.
+      if (m.dy) { s.dy = null; for (let i = 0; i + 1 < m.dy.length; i += 2) { if (!s.dy) s.dy = new Map(); s.dy.set(m.dy[i], m.dy[i + 1]); } s.version++; }
       if (m.c) { for (let i = 0; i + 4 < m.c.length; i += 5) { const k = m.c[i]; s.gr[k] = m.c[i + 1]; s.tp[k] = m.c[i + 2]; s.fg[k] = m.c[i + 3]; s.mk[k] = m.c[i + 4]; } s.version++; }
       if (m.a || m.p) { s.gap = Math.min(150, Math.max(16, now - s.last || 33)); s.last = now; }
       if (m.p) {
@@ -1200,7 +1211,7 @@
     const inView = (q) => q && q[0] > r[0] - 200 && q[0] < r[0] + r[2] + 200 && q[1] > r[1] - 200 && q[1] < r[1] + r[3] + 300;
     for (let y = s.h - 1; y >= 0; y--) {
       for (let x = 0; x < s.w; x++) {
-        const i = y * s.w + x, X = s.o[0] + x * s.cs, Y = s.o[1], Z = s.o[2] + y * s.cs;
+        const i = y * s.w + x, X = s.o[0] + x * s.cs, Y = s.o[1] + ((s.dy && s.dy.get(i)) || 0), Z = s.o[2] + y * s.cs;
         const mid = P(X, Y, Z);
         if (!inView(mid)) continue;
         if (s.fg[i]) { veil.push([X, Y, Z]); continue; }
@@ -1354,12 +1365,13 @@
     }
     g.restore();
   }
-  // What the page holds of a world: its size, sprite table and actors where they are drawn now.
+  // What the page holds of a world: its size, sprite table, raised or sunk cells and actors where they are drawn now.
   function worldOf(name) {
     const s = worlds.get(name || [...worlds.keys()][0]);
     if (!s) return null;
     const now = performance.now();
     return { w: s.w, h: s.h, sprites: s.sp.slice(), projection: s.p, fogged: s.fg.reduce((k, f) => k + (f ? 1 : 0), 0),
+      lifts: s.dy ? Array.from(s.dy.entries()) : [],
       actors: Array.from(s.actors.values(), (a) => ({ id: a.id, sprite: a.s, pos: actorAt(a, s, now), facing: a.f, anim: a.an, hp: a.hp, alpha: a.al })) };
   }
 

@@ -111,6 +111,32 @@ public class DungeonWorldViewTests
     }
 
     [Fact]
+    public void ABlocksDipSinksItsCellInTheWorldAsItsNodeSinksAndLevelsItWhenDone()
+    {
+        using var game = ShippedLevel1();
+        var app = game.App;
+        var binding = game.Ui.GetGameWnd()!.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        var map = app.GetGameMap()!;
+        var spawn = GameMap.GetBlockIndex(map.GetPlayerSpawnPoint());
+        var info = map._arrMapBlocks[(int)spawn.X, (int)spawn.Y]!.GetMapBlockInfo()!;
+        int cell = ((int)spawn.Y * binding.Level.Width) + (int)spawn.X;
+        game.Runtime.Step(30, 1f / 30f);
+        Assert.All(binding.Level.Lift, l => Assert.Equal(0f, l));
+
+        info.EnterFallEffect();
+        float deepest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            game.Runtime.RunFrame(1f / 30f);
+            Assert.Equal(info.Node.LocalPosition.Y, binding.Level.Lift[cell], 4);
+            deepest = MathF.Min(deepest, binding.Level.Lift[cell]);
+        }
+
+        Assert.Equal(BlockFallAndBackAnim.Depth, deepest, 2);
+        Assert.All(binding.Level.Lift, l => Assert.Equal(0f, l));
+    }
+
+    [Fact]
     public void APathShownForATapMarksItsBlocksInTheGridAndTheMarksGoWhenThePathIsCleared()
     {
         using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1))));

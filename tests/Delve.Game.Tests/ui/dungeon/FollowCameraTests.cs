@@ -314,12 +314,158 @@ public class FollowCameraTests
         Assert.InRange(Vector3.Distance(left, right) / GameMap.BlockWidth, 9f, 11f);
     }
 
+    [Theory]
+    [InlineData(1f, 35f)]
+    [InlineData(-1f, 55f)]
+    public void TheShippedDungeonCameraZoomsByTheWheelWithinItsRange(float wheel, float end)
+    {
+        using var game = GameCamera(Vector3.Zero, 225f);
+        var camera = game.Camera;
+        Assert.Equal(45f, camera.fieldOfView, 0.01f);
+        for (int i = 0; i < 12; i++)
+        {
+            game.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Wheel, new Vector2(0f, wheel)));
+            game.Runtime.Step(1, Frame);
+        }
+
+        Assert.Equal(end, camera.targetZoom, 0.01f);
+        game.Runtime.Step(600, Frame);
+        Assert.Equal(end, camera.fieldOfView, 0.05f);
+    }
+
     [Fact]
     public void WithoutAGameCameraAScreenPointIsTheWorldPoint()
     {
         var point = new Vector3(100f, 200f, 3f);
         Assert.Equal(point, uiGame.WorldToScreen(point));
         Assert.Equal(point, uiGame.ScreenToWorld(point));
+    }
+
+    [Theory]
+    [InlineData(0f, 3, 6.5f - 2.1f)]
+    [InlineData(0f, -3, 6.5f + 2.1f)]
+    [InlineData(45f, 3, 6.5f - 2.1f)]
+    public void WheelTurnsFromThePageStepTheZoomOncePerFrameAndAFixedViewKeepsItsField(float fixedFov, int turns, float zoom)
+    {
+        using var rig = new Rig();
+        rig.Camera.fFOV = fixedFov;
+        var ui = rig.Runtime.Ui;
+        for (int i = 0; i < Math.Abs(turns); i++)
+        {
+            // Two notches in one frame still make one step.
+            ui.Enqueue(new UiInputEvent(UiInputKind.Wheel, new Vector2(0f, Math.Sign(turns))));
+            ui.Enqueue(new UiInputEvent(UiInputKind.Wheel, new Vector2(0f, Math.Sign(turns))));
+            rig.Run(1);
+        }
+
+        Assert.Equal(zoom, rig.Camera.targetZoom, 0.01f);
+        rig.Run(1);
+        if (fixedFov != 0f)
+        {
+            Assert.Equal(fixedFov, rig.Camera.fieldOfView);
+        }
+        else
+        {
+            Assert.InRange(rig.Camera.fieldOfView, Math.Min(zoom, TopDownCamera.DefaultFieldOfView), TopDownCamera.DefaultFieldOfView - 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 40f, 20f)]
+    [InlineData(true, -40f, -20f)]
+    [InlineData(false, 40f, 0f)]
+    public void ASecondaryDragTurnsThePivotByTheMouseAxisHidingThePointerThenCoastsToRest(bool allowed, float dx, float firstTurn)
+    {
+        using var rig = new Rig();
+        rig.Camera.enableUserRotation = allowed;
+        var ui = rig.Runtime.Ui;
+        var at = new Vector2(300f, 600f);
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonDown, at, "secondary"));
+        rig.Run(1);
+        Assert.Equal(allowed, !ui.PointerVisible);
+        Assert.Equal(0f, rig.Pivot.EulerAngles.Y, 0.01f);
+
+        // Mouse X is a tenth of the pixels moved; the yaw turns rotation speed (5) times that.
+        ui.Enqueue(new UiInputEvent(UiInputKind.Move, at + new Vector2(dx, 0f)));
+        rig.Run(1);
+        Assert.Equal(firstTurn, Turned(0f, rig.Pivot.EulerAngles.Y), 0.05f);
+
+        float held = rig.Pivot.EulerAngles.Y;
+        rig.Run(1);
+        Assert.Equal(held, rig.Pivot.EulerAngles.Y, 0.01f);
+
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonUp, at + new Vector2(dx, 0f), "secondary"));
+        rig.Run(1);
+        Assert.True(ui.PointerVisible);
+        float coasted = Turned(held, rig.Pivot.EulerAngles.Y);
+        Assert.True(allowed ? coasted * dx > 0f : coasted == 0f, $"coasted {coasted}");
+        Assert.InRange(MathF.Abs(coasted), 0f, MathF.Abs(firstTurn));
+
+        rig.Run(120);
+        float rest = rig.Pivot.EulerAngles.Y;
+        rig.Run(1);
+        Assert.Equal(rest, rig.Pivot.EulerAngles.Y, 0.001f);
+    }
+
+    [Fact]
+    public void AMiddleDragPansAwayFromTheTargetAndASecondaryPressFliesBackSlowly()
+    {
+        using var rig = new Rig();
+        var ui = rig.Runtime.Ui;
+        var at = new Vector2(360f, 640f);
+        var parent = rig.Pivot.GetComponent<CameraParent>()!;
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonDown, at, "middle"));
+        rig.Run(2);
+        Assert.False(parent.trackPlayer);
+        Assert.False(ui.PointerVisible);
+        Assert.NotNull(parent.panHelper);
+
+        // Dragging right and down by a tenth of the canvas moves the view's ground left and away.
+        ui.Enqueue(new UiInputEvent(UiInputKind.Move, at + new Vector2(72f, 128f)));
+        rig.Run(1);
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonUp, at + new Vector2(72f, 128f), "middle"));
+        rig.Run(60);
+        Assert.True(ui.PointerVisible);
+        AssertNear(new Vector3(-1.5f, 0f, 1.5f), parent.panHelper!.Position, 1e-3f);
+        AssertNear(new Vector3(-1.5f, 0f, 1.5f), rig.Pivot.Position, 1e-2f);
+        rig.Target.Position = new Vector3(5f, 0f, 0f);
+        rig.Run(2);
+        AssertNear(new Vector3(-1.5f, 0f, 1.5f), rig.Pivot.Position, 1e-2f);
+
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonDown, at, "secondary"));
+        ui.Enqueue(new UiInputEvent(UiInputKind.ButtonUp, at, "secondary"));
+        rig.Run(2);
+        Assert.True(parent.trackPlayer);
+        Assert.True(parent.returning);
+        Assert.Null(parent.panHelper);
+        Assert.Equal(CameraParent.ReturnSmoothTime, parent.smoothTime);
+        float gap = Vector3.Distance(rig.Pivot.Position, rig.Target.Position);
+        Assert.InRange(gap, 0.5f, 6.7f);
+
+        for (int i = 0; i < 2000 && parent.returning; i++)
+        {
+            rig.Run(1);
+        }
+
+        Assert.False(parent.returning);
+        rig.Run(1);
+        Assert.Equal(CameraParent.FollowSmoothTime, parent.smoothTime, 0.001f);
+        AssertNear(rig.Target.Position, rig.Pivot.Position, 0.02f);
+    }
+
+    [Fact]
+    public void WithPanningOffAMiddlePressOnlyFollows()
+    {
+        using var rig = new Rig();
+        rig.Camera.panningEnabled = false;
+        var parent = rig.Pivot.GetComponent<CameraParent>()!;
+        rig.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.ButtonDown, new Vector2(10f, 10f), "middle"));
+        rig.Target.Position = new Vector3(3f, 0f, 0f);
+        rig.Run(10);
+        Assert.True(parent.trackPlayer);
+        Assert.Null(parent.panHelper);
+        Assert.Equal(CameraParent.FollowSmoothTime, parent.smoothTime);
+        AssertNear(rig.Target.Position, rig.Pivot.Position, 1e-3f);
     }
 
     /// <summary>The shipped in-dungeon window's camera over a target, settled and turned to a yaw.</summary>
@@ -347,6 +493,9 @@ public class FollowCameraTests
 
         public void Dispose() => scope.Dispose();
     }
+
+    /// <summary>The signed turn from one yaw to another, -180 … 180 degrees.</summary>
+    private static float Turned(float from, float to) => ((((to - from) % 360f) + 540f) % 360f) - 180f;
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
