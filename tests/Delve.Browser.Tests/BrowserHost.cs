@@ -42,6 +42,8 @@ internal sealed class BrowserHost : IAsyncDisposable
             LocalClock = new SystemLocalClock(),
             DrawnPictures = PageSprites.Draws,
         });
+        // A busy test machine's frame rate says nothing of the game: its low-frame-rate prompt counts as shown.
+        runtime.Preferences.SetInt(uiFPS.NotifySettingLowKey, 1);
         var app = GameBootstrap.Install(runtime);
         var server = online ? HostOnline.Start(app, runtime, null) : null;
         runtime.App.TargetFrameRate = 30;
