@@ -18,6 +18,21 @@ public partial class uiHome
     /// <summary>The focus of the other building guides: where the face's townsperson stands.</summary>
     public SceneNode? _rtLearnNpcArea;
 
+    /// <summary>The focus of the enter-the-dungeon guide: the town's entrance, the face in front at the start.</summary>
+    public SceneNode? _rtLearnEnterMapGuide;
+
+    /// <summary>A hero who has not yet entered the dungeon is pointed at the entrance; its tap opens the level selection.</summary>
+    private void ShowEnterMapGuide()
+    {
+        var data = DataManager.Instance;
+        if (GameApplication.Instance?.GetPlayer() == null || data == null || data.HasLearnFlag(eLearnFlagType.eLearnEnterMap))
+        {
+            return;
+        }
+
+        uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnEnterMap, _rtLearnEnterMapGuide, false, false);
+    }
+
     public virtual void ShowLearnHelpAboutStorage() =>
         ShowTownGuide(StorageFace, eLearnFlagType.eLearnStorage, _rtLearnStorageArea, true, false);
 

@@ -146,6 +146,7 @@ public partial class uiHome : uiGameWnd
         _cameraHome?.SetActive(true);
         _home3D?.SetActive(true);
         AudioManager.Instance.Play(_eAudioLayer.AudioBackground, "home");
+        ShowEnterMapGuide();
         RestartRepeating(nameof(ShakeGiftBox), ShakeFirstSeconds, GiftBoxShakeEvery);
         if (!(DataManager.Instance?.HasLearnFlagEX(eLearnFlagEXType.eLearnAboutPetBtnClick) ?? true))
         {
