@@ -105,6 +105,21 @@ internal sealed class GameScope : IDisposable
     public void LoadConfiguration(int maxFrames = 100) =>
         RunUntil(App.IsLoadingCfgFinish, maxFrames, "the configuration tables to load and the start window to show");
 
+    /// <summary>Logs the stored hero in at home, a hero who has been into the dungeon before (<see cref="LearnEnterMap"/>).</summary>
+    public void LogInAtHome(uint serverTime = 0)
+    {
+        App.OnLoginSuccess(serverTime);
+        LearnEnterMap();
+    }
+
+    /// <summary>The enter-the-dungeon guide is learned; when it is up, it is taken down without its step.</summary>
+    public void LearnEnterMap()
+    {
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnEnterMap);
+        Ui.GetLearnHelp()?.CancelGuide(eLearnFlagType.eLearnEnterMap);
+    }
+
     /// <summary>Runs frames until the condition holds; fails saying what was waited for after maxFrames.</summary>
     public void RunUntil(Func<bool> condition, int maxFrames, string what)
     {

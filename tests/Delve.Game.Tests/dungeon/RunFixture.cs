@@ -15,6 +15,9 @@ internal sealed class RunFixture : IDisposable
         Load(Map);
         Scope.Application.SetRunState(true, true);
         Scope.Game.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+
+        // A hero in a run has found the way in.
+        Scope.Game.LearnEnterMap();
         Hero.ResetPackageOpenFlag(true);
 
         Hero.AddHp(Hero.GetMaxHp());

@@ -21,6 +21,7 @@ internal sealed class PurchaseScope : IDisposable
         Game.LoadConfiguration();
         Network.SetServerBaseUrl(World);
         Network.OnRequestLoginFinish(Replies.Ok(Replies.Login("playerinfo")));
+        Game.LearnEnterMap();
         Frame();
         Frame();
     }

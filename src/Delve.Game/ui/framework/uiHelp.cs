@@ -126,6 +126,15 @@ public partial class uiHelp : uiGameWnd
         RunStep(_uLearnFlagType);
     }
 
+    /// <summary>Takes the guide of that flag down, when it is up, without recording its bit or doing its step.</summary>
+    public void CancelGuide(eLearnFlagType flag)
+    {
+        if (IsGuideShowing && !_bEXFlag && _uLearnFlagType == flag)
+        {
+            _mask!.SetActive(false);
+        }
+    }
+
     /// <summary>The extra word's part of <see cref="OnClickGuide"/>.</summary>
     public void OnClickGuideEX()
     {

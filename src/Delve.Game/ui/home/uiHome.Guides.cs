@@ -22,7 +22,7 @@ public partial class uiHome
     public SceneNode? _rtLearnEnterMapGuide;
 
     /// <summary>A hero who has not yet entered the dungeon is pointed at the entrance; its tap opens the level selection.</summary>
-    private void ShowEnterMapGuide()
+    public void ShowEnterMapGuide()
     {
         var data = DataManager.Instance;
         if (GameApplication.Instance?.GetPlayer() == null || data == null || data.HasLearnFlag(eLearnFlagType.eLearnEnterMap))

@@ -44,6 +44,9 @@ public class uiStory : uiGameWnd
         }
 
         base.Show();
+
+        // The guide's overlay lies over the dialogs: it waits until the story is told.
+        uiManager.Instance?.GetLearnHelp()?.CancelGuide(eLearnFlagType.eLearnEnterMap);
         var data = DataManager.Instance;
         int fontSize = data?.GetLanguageCode() == 0 ? 40 : 30;
         for (int k = 0; k < _arrTxt.Count; k++)
@@ -53,6 +56,16 @@ public class uiStory : uiGameWnd
         }
 
         ShowLines();
+    }
+
+    public override void Hide()
+    {
+        bool wasShown = IsShow;
+        base.Hide();
+        if (wasShown && uiManager.Instance?.GetHomeWnd() is { IsShow: true } home)
+        {
+            home.ShowEnterMapGuide();
+        }
     }
 
     /// <summary>The alpha of line k at that time: whole for the lines before the one fading in.</summary>

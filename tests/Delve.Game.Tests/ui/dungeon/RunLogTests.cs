@@ -29,7 +29,7 @@ public class RunLogTests
     {
         var game = new GameScope(shippedContent: true);
         game.LoadConfiguration();
-        game.App.OnLoginSuccess(0);
+        game.LogInAtHome();
         return game;
     }
 

@@ -11,7 +11,7 @@ internal sealed class PromptScope : IDisposable
         if (shippedContent)
         {
             Game.LoadConfiguration();
-            Game.App.OnLoginSuccess(0);
+            Game.LogInAtHome();
         }
         else
         {

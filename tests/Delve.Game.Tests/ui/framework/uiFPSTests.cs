@@ -16,7 +16,7 @@ public class uiFPSTests
         var scope = new GameScope(shippedContent: true, data: data);
         scope.LoadConfiguration();
         DataManager.Instance!.GetUserData()!.GetPlayer()._uNewFlag = 1;
-        scope.App.OnLoginSuccess(0);
+        scope.LogInAtHome();
         scope.Ui.ShowDialog(eUIGameWndType.eDialogSelectLevelType);
         scope.Runtime.RunFrame(1f / 30f);
         scope.Ui.SetTestFPS(true);
@@ -179,7 +179,7 @@ public class uiFPSTests
     {
         using var scope = new GameScope(shippedContent: true);
         scope.LoadConfiguration();
-        scope.App.OnLoginSuccess(0);
+        scope.LogInAtHome();
         var story = (uiStory)scope.Ui.GetWnd(eUIGameWndType.eDialogStoryType)!;
         Assert.True(story.IsShow);
         scope.Runtime.Step(30, SlowFrame);

@@ -17,7 +17,7 @@ internal sealed class InventoryScope : IDisposable
         Game = new GameScope(shippedContent: true);
         Game.LoadConfiguration();
         DataManager.Instance!.SetLearnFlag(uint.MaxValue);
-        Game.App.OnLoginSuccess(0);
+        Game.LogInAtHome();
         Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
         for (uint s = 0; s < ItemPackage.AllSlots; s++)
         {

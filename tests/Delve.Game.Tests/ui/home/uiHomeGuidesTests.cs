@@ -26,7 +26,7 @@ public class uiHomeGuidesTests
         stone.Create(uiLevelComplete.BlacksmithGuideItem);
         hero.GetItemPackage().SetItem(0, stone);
         uint learned = Order.TakeWhile(f => f != first).Aggregate(0u, (bits, f) => bits | (uint)f);
-        DataManager.Instance!.SetLearnFlag(learned);
+        DataManager.Instance!.SetLearnFlag(learned | (uint)eLearnFlagType.eLearnEnterMap);
         return run;
     }
 
@@ -112,6 +112,54 @@ public class uiHomeGuidesTests
         data.SetLearnFlag(data.GetLearnFlag() | (uint)(Blacksmith | Mine | Rule | Arena | Tower));
         help._mask.SetActive(false);
         ReturnToTown(run);
+        Assert.False(help.IsGuideShowing);
+    }
+
+    [Fact]
+    public void ANewHeroAtHomeIsPointedAtTheEntranceOnceTheStoryIsToldAndItsTapOpensTheLevelSelection()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.App.OnLoginSuccess(0);
+        var ui = scope.Ui;
+        var help = ui.GetLearnHelp()!;
+        var home = ui.GetHomeWnd()!;
+        Assert.True(ui.GetWnd(eUIGameWndType.eDialogStoryType)!.IsShow);
+        Assert.False(help.IsGuideShowing);
+
+        ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnEnterMap, help._uLearnFlagType);
+        Assert.False(help._bEXFlag);
+        Assert.Equal(0, home._homeBuild!.CurrentFace);
+        Assert.DoesNotContain(help._arrKnowBtn, b => b.Node.ActiveSelf);
+        scope.Runtime.RunFrame(1f / 30f);
+        var hole = help._mask!.GetComponent<Delve.Platform.UiHoleMask>()!;
+        Assert.Equal(scope.Runtime.Ui.GetBox(home.Node.FindChild("LearnEnterMapArea")!), hole.hole);
+        Assert.True(hole.hole.Width > 0 && hole.hole.Height > 0);
+
+        new Delve.Platform.UiProbe(scope.Runtime).Tap(help._mask.FindChild("Focus")!);
+
+        Assert.False(help.IsGuideShowing);
+        Assert.True(DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnEnterMap));
+        Assert.True(ui.GetWnd(eUIGameWndType.eDialogSelectLevelType)!.IsShow);
+        Assert.Empty(scope.Errors);
+    }
+
+    [Fact]
+    public void AHeroWhoLearnedTheWayInSeesNoGuideAtHome()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.App.OnLoginSuccess(0);
+        scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        var help = scope.Ui.GetLearnHelp()!;
+        help.OnClickGuide();
+        scope.Ui.HideDialog(eUIGameWndType.eDialogSelectLevelType);
+
+        scope.Ui.ShowWnd(eUIGameWndType.eUIHomeType);
+
+        Assert.True(scope.Ui.GetHomeWnd()!.IsShow);
         Assert.False(help.IsGuideShowing);
     }
 }

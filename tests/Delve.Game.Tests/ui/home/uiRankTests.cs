@@ -22,7 +22,7 @@ public sealed class uiRankTests : IDisposable
 
         _game = new GameScope(shippedContent: true, data: _data);
         _game.LoadConfiguration();
-        _game.App.OnLoginSuccess(0);
+        _game.LogInAtHome();
         _game.App.SetServerTime(1_700_000_000);
         _transport = new RecordingTransport();
         _game.App.GetNetwork().Transport = _transport;

@@ -13,7 +13,7 @@ public class uiSelectLevelTests
         scope.LoadConfiguration();
         var hero = DataManager.Instance!.GetUserData()!.GetPlayer();
         hero._uNewFlag = 1;
-        scope.App.OnLoginSuccess(0);
+        scope.LogInAtHome();
         hero._uMaxMapLevel = best;
         hero.SetEnergy(energy);
         scope.Ui.ShowDialog(eUIGameWndType.eDialogSelectLevelType);

@@ -33,7 +33,7 @@ public sealed class uiTowerPveTests : IDisposable
         var hero = DataManager.Instance!.GetUserData()!.GetPlayer();
         hero._uNewFlag = 1;
         hero._uMaxMapLevel = 5;
-        game.App.OnLoginSuccess(0);
+        game.LogInAtHome();
 
         // Every guide learnt (all bits; the store is written from a known value).
         DataManager.Instance.SetLearnFlag(0);

@@ -14,7 +14,7 @@ public sealed class uiPetTests : IDisposable
     {
         _game = new GameScope(shippedContent: true);
         _game.LoadConfiguration();
-        _game.App.OnLoginSuccess(0);
+        _game.LogInAtHome();
         var data = DataManager.Instance!;
         data.SetLearnFlagEX(data.GetLearnFlagEX() | (uint)(eLearnFlagEXType.eLearnAboutPetInfo | eLearnFlagEXType.eLearnAboutPetTrain));
     }

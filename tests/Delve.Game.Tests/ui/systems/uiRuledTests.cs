@@ -14,7 +14,7 @@ public class uiRuledTests
         scope.LoadConfiguration();
         var hero = DataManager.Instance!.GetUserData()!.GetPlayer();
         hero._uNewFlag = 1;
-        scope.App.OnLoginSuccess(0);
+        scope.LogInAtHome();
         hero._uLevel = 15;
         scope.App.SetServerTime(100000);
         if (show)
