@@ -20,6 +20,7 @@ public class HeroSheetBrowserTests
         calls.Post(() =>
         {
             GameApplication.Instance!.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
         });
         await page.WaitForFunctionAsync(

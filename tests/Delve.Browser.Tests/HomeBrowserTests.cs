@@ -15,6 +15,7 @@ public class HomeBrowserTests
         start.Calls.Post(() =>
         {
             GameApplication.Instance!.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
         });
 

@@ -21,6 +21,7 @@ public class InDungeonScreenBrowserTests
             var app = GameApplication.Instance!;
             var data = DataManager.Instance!;
             app.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType); // a new hero's story is not what is tested
             data.SetLearnFlag(data.GetLearnFlag() | (uint)(eLearnFlagType.eLearnClickMove | eLearnFlagType.eLearnKnowMonsterArea | eLearnFlagType.eLearnAboutMonsterInfo));
             app.GetPlayer()!.GetPlayerSkill().LearnSkill(ActiveSkill);

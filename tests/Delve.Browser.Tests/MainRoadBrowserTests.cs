@@ -34,6 +34,15 @@ public class MainRoadBrowserTests
         Assert.True(await page.EvaluateAsync<bool>("() => window.delve.world('town').actors.every(a => window.delve.drawsSprite(a.sprite))"));
         await Shot(page, "road-3-town-entrance.png");
 
+        // The new hero is pointed at the entrance: a tap in the guide's hole opens level selection, and leaving it frees the town.
+        const string GuideUp = "() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)";
+        await Until(page, GuideUp, "the enter-the-dungeon guide over the town");
+        var hole = await page.EvaluateAsync<float[]>("() => window.delve.visible().find(n => n.kind === 'holemask').hole");
+        await session.TapAsync(new(hole[0] + hole[2] / 2, hole[1] + hole[3] / 2));
+        await Until(page, LevelSelectionSettled, "level selection after the guide");
+        await page.Keyboard.PressAsync("Escape");
+        await Until(page, "() => !window.delve.visible().some(n => n.kind === 'holemask') && !window.delve.visible().some(n => n.name === 'level1 (0)')", "home again after the back key over level selection");
+
         // Each swipe to the left turns the carousel one face forward: once round the town, by the right neighbour's name.
         var firstEye = await Eye(page);
         foreach (var (right, shot) in new[] { ("Blacksmith", "storage"), ("Mines", "blacksmith"), ("Stars", "mine"), ("Arena", "stars"), ("Entrance", "arena"), ("Storage", "entrance") })

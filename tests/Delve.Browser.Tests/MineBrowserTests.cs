@@ -23,6 +23,7 @@ public class MineBrowserTests
             var app = GameApplication.Instance!;
             DataManager.Instance!.SetLearnFlag(uint.MaxValue);
             app.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
             var hero = app.GetPlayer()!;
             hero.OwnMine(1, 0);

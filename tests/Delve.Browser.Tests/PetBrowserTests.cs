@@ -22,6 +22,7 @@ public class PetBrowserTests
         {
             var app = GameApplication.Instance!;
             app.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             var ui = uiManager.Instance!;
             ui.HideDialog(eUIGameWndType.eDialogStoryType);
             var data = DataManager.Instance!;

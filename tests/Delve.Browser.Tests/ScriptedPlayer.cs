@@ -108,10 +108,18 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Until(page, HomeOverTown, "home over the drawn town");
     });
 
-    /// <summary>Turns the town to the dungeon's entrance by home's arrow and taps the gate.</summary>
+    /// <summary>Follows the enter-the-dungeon guide while it is up; otherwise turns the town to the dungeon's entrance by home's arrow and taps the gate.</summary>
     public Task GoToLevelSelectionAsync() => StepAsync("go from home through the town to level selection", async () =>
     {
         var page = Session.Page;
+        if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+        {
+            Assert.Equal(eLearnFlagType.eLearnEnterMap, await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
+            await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+            await Until(page, LevelSelectionSettled, "level selection to settle after the guide");
+            return;
+        }
+
         const string AtEntrance = "() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Storage')";
         await Until(page, AtEntrance, "the town turned to its entrance", () => Session.ClickAsync("NextNPC"));
         var gate = await page.EvaluateAsync<float[]>(

@@ -17,6 +17,7 @@ public class SelectLevelBrowserTests
         {
             // A new hero in town, past its story.
             GameApplication.Instance!.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             GameApplication.Instance.GetPlayer()!.SetEnergy(5);
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
             uiManager.Instance.ShowDialog(eUIGameWndType.eDialogSelectLevelType);

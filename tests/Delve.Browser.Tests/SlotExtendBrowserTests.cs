@@ -17,6 +17,7 @@ public class SlotExtendBrowserTests
         {
             var app = GameApplication.Instance!;
             app.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             var ui = uiManager.Instance!;
             ui.HideDialog(eUIGameWndType.eDialogStoryType);
             var data = DataManager.Instance!;

@@ -29,4 +29,11 @@ internal static class TownPage
         await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
         return (host, session, calls!);
     }
+
+    /// <summary>Marks the enter-the-dungeon guide learned, for a hero who has been into the dungeon before; called before the story closes, it keeps the guide down.</summary>
+    internal static void LearnEnterMap()
+    {
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnEnterMap);
+    }
 }

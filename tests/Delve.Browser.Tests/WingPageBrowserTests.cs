@@ -19,6 +19,7 @@ public class WingPageBrowserTests
         {
             var app = GameApplication.Instance!;
             app.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
             var ui = uiManager.Instance!;
             ui.HideDialog(eUIGameWndType.eDialogStoryType);
             var data = DataManager.Instance!;
