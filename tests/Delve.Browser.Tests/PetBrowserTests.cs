@@ -21,13 +21,7 @@ public class PetBrowserTests
         await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;
-            app.OnLoginSuccess(0);
-            TownPage.LearnEnterMap();
-            var ui = uiManager.Instance!;
-            ui.HideDialog(eUIGameWndType.eDialogStoryType);
-            var data = DataManager.Instance!;
-            data.SetLearnFlag(uint.MaxValue);
-            data.SetLearnFlagEX(uint.MaxValue);
+            TownPage.LogInWithEveryGuideLearned(app);
             var hero = app.GetPlayer()!;
             hero.OnGetPet(Fox);
             hero.AddPetFood(100);

@@ -22,11 +22,8 @@ public class PlayerViewBrowserTests
         await OnMain(calls!, () =>
         {
             var app = GameApplication.Instance!;
-            app.OnLoginSuccess(0);
+            TownPage.LogInWithEveryGuideLearned(app);
             var data = DataManager.Instance!;
-            data.SetLearnFlag(uint.MaxValue);
-            data.SetLearnFlagEX(uint.MaxValue);
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
             var other = new PvpPlayer();
             other.Create(string.Empty);
             other.SetName("Ann");

@@ -16,13 +16,8 @@ public class SkillPageBrowserTests
         await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;
-            app.OnLoginSuccess(0);
-            TownPage.LearnEnterMap();
+            TownPage.LogInWithEveryGuideLearned(app);
             var ui = uiManager.Instance!;
-            ui.HideDialog(eUIGameWndType.eDialogStoryType);
-            var data = DataManager.Instance!;
-            data.SetLearnFlag(uint.MaxValue);
-            data.SetLearnFlagEX(uint.MaxValue);
             var hero = app.GetPlayer()!;
             hero.GetPlayerSkill().DeleteAllkill(false);
 

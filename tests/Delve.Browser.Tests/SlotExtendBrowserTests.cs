@@ -16,13 +16,9 @@ public class SlotExtendBrowserTests
         var (size, price) = await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;
-            app.OnLoginSuccess(0);
-            TownPage.LearnEnterMap();
+            TownPage.LogInWithEveryGuideLearned(app);
             var ui = uiManager.Instance!;
-            ui.HideDialog(eUIGameWndType.eDialogStoryType);
             var data = DataManager.Instance!;
-            data.SetLearnFlag(uint.MaxValue);
-            data.SetLearnFlagEX(uint.MaxValue);
             var hero = app.GetPlayer()!;
             hero.SetGem(500);
             uint bag = hero.GetPackageSize();

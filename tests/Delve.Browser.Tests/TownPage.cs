@@ -30,6 +30,16 @@ internal static class TownPage
         return (host, session, calls!);
     }
 
+    /// <summary>Logs the new hero in with every guide of both learn words learned and the story closed; on the game's thread.</summary>
+    internal static void LogInWithEveryGuideLearned(GameApplication app)
+    {
+        app.OnLoginSuccess(0);
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(uint.MaxValue);
+        data.SetLearnFlagEX(uint.MaxValue);
+        uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+    }
+
     /// <summary>Marks the enter-the-dungeon guide learned, for a hero who has been into the dungeon before; called before the story closes, it keeps the guide down.</summary>
     internal static void LearnEnterMap()
     {

@@ -18,13 +18,9 @@ public class WingPageBrowserTests
         await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;
-            app.OnLoginSuccess(0);
-            TownPage.LearnEnterMap();
+            TownPage.LogInWithEveryGuideLearned(app);
             var ui = uiManager.Instance!;
-            ui.HideDialog(eUIGameWndType.eDialogStoryType);
             var data = DataManager.Instance!;
-            data.SetLearnFlag(uint.MaxValue);
-            data.SetLearnFlagEX(uint.MaxValue);
             var hero = app.GetPlayer()!;
             hero.SetMaxMapLev(WingData._WING_OPEN_MAPLEVEL_);
             var item = new Item();
