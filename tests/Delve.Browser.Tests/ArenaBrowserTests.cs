@@ -53,7 +53,7 @@ public class ArenaBrowserTests
         var ui = host.Runtime.Ui;
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
         await TurnToFaceAsync(page, calls!, ui, scale, ArenaFace);
-        await TapTownAsync(page, "building/arena");
+        await TapTownAsync(page, calls!, "building/arena");
         await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(6)')", "the arena window");
 
         // The day's list comes from the local server: the rival fills the first row.

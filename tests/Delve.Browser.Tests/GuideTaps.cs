@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -36,8 +37,11 @@ internal static class GuideTaps
         if (flag == eLearnFlagType.eLearnTipAssignAttrPoint)
         {
             // Taps pass through this guide's hole: a point is added and confirmed, which ends it.
-            await TapNodeAsync(session, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._uiStrengthValTxt!.Node.Parent!.FindChild("Button (add)")!);
-            await TapNodeAsync(session, ui, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._btnAssignAttr!);
+            // Each control is tapped once it stands still and takes taps; the confirm shows only once a point is staged.
+            var add = await WhenTakenAsync(calls, ui, () => uiManager.Instance!.GetPlayerInfoWnd()!._uiStrengthValTxt!.Node.Parent!.FindChild("Button (add)")!, "the strength add button", keepGuide: true);
+            await session.TapAsync(add.Center);
+            var assign = await WhenTakenAsync(calls, ui, () => uiManager.Instance!.GetPlayerInfoWnd()!._btnAssignAttr!, "the assign button", keepGuide: true);
+            await session.TapAsync(assign.Center);
         }
         else
         {
@@ -55,11 +59,5 @@ internal static class GuideTaps
         await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
         // A step either walks the hero or opens a window over the run (the hero sheet stands the hero in its preview); in town nothing walks.
         await Until(calls, () => !GameApplication.Instance!.IsInGame() || !GameApplication.Instance.GetPlayer()!.IsMoving() || uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 600, $"the step of {flag} to end");
-    }
-
-    private static async Task TapNodeAsync(BrowserSession session, Delve.Platform.UiSystem ui, MainThreadCalls calls, Func<Delve.Platform.SceneNode> node)
-    {
-        var box = await OnMain(calls, () => ui.GetBox(node()));
-        await session.TapAsync(new(box.X + box.Width / 2, box.Y + box.Height / 2));
     }
 }

@@ -20,12 +20,33 @@ public class InventoryBrowserTests
         + " && n.rect[0] >= c.rect[0] - 0.5 && n.rect[1] >= c.rect[1] - 0.5 && n.rect[0] + n.rect[2] <= c.rect[0] + c.rect[2] + 0.5 && n.rect[1] + n.rect[3] <= c.rect[1] + c.rect[3] + 0.5); "
         + "return " + (present ? "found" : "!found") + "; }";
 
-    internal static async Task TapTownAsync(Microsoft.Playwright.IPage page, string sprite)
+    /// <summary>
+    /// Taps the building drawn with that sprite where the game sees it, once the town stands still
+    /// and a ray through that point meets a townsperson; the page's drawing may lag behind the game.
+    /// </summary>
+    internal static async Task TapTownAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, string sprite)
     {
-        var at = await page.EvaluateAsync<double[]>(
-            "s => { const a = window.delve.world('town').actors.find(x => x.sprite === s); return window.delve.project('town', a.pos[0], a.pos[1] + 3, a.pos[2]); }", sprite);
+        System.Numerics.Vector2? last = null;
+        var at = default(System.Numerics.Vector2);
+        await Until(calls, () =>
+        {
+            var home = uiManager.Instance!.GetHomeWnd()!;
+            var view = home._home3D!.FindChild("View")!.GetComponent<TownWorldView>()!;
+            var touch = home._home3D.FindChild("Touch")!.GetComponent<uiTouchHome>()!;
+            var actor = view.Town.Actors.FirstOrDefault(a => a.Sprite == sprite);
+            if (actor == null || home._homeBuild!.IsTurning)
+            {
+                last = null;
+                return false;
+            }
+
+            at = view.Town.Projection.WorldToScreen(actor.DrawnPosition + new System.Numerics.Vector3(0f, 3f, 0f));
+            bool still = last == at;
+            last = at;
+            return still && touch.TryTouchNpc(at, out _);
+        }, 600, $"the town's {sprite} to stand still under a tap");
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        await page.Mouse.ClickAsync((float)at[0] * scale, (float)at[1] * scale);
+        await page.Mouse.ClickAsync(at.X * scale, at.Y * scale);
     }
 
     /// <summary>Turns the town by its arrows, one face at a time, until that face is in front.</summary>
@@ -75,7 +96,7 @@ public class InventoryBrowserTests
 
         // The arrow turns the town to the storage face; a tap on the storage building opens the storage.
         await TurnToFaceAsync(page, calls!, ui, scale, 1);
-        await TapTownAsync(page, "building/storage");
+        await TapTownAsync(page, calls, "building/storage");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, new() { Timeout = 20_000 });
         await page.WaitForFunctionAsync(InCell("CELL 100", "Text", "5"), null, new() { Timeout = 20_000 });
         Assert.True(await page.EvaluateAsync<bool>(InCell("CELL 100", "Icon")));
@@ -85,7 +106,7 @@ public class InventoryBrowserTests
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetStoragePackage()!._tabLeave!.Node, "the storage's close button");
         await Until(calls!, () => !uiManager.Instance!.GetStoragePackage()!.IsShow, 120, "the storage to close");
         await TurnToFaceAsync(page, calls!, ui, scale, 0);
-        await TapTownAsync(page, "building/explore");
+        await TapTownAsync(page, calls, "building/explore");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, new() { Timeout = 20_000 });
         await session.ClickAsync("level1 (0)");
         await Until(calls!, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 900, "level 1 to load");
@@ -138,7 +159,7 @@ public class InventoryBrowserTests
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
         await Until(calls!, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow && !uiManager.Instance.GetHomeWnd()!.IsLoadingMaskShown, 600, "the home screen after the return");
         await TurnToFaceAsync(page, calls!, ui, scale, 1);
-        await TapTownAsync(page, "building/storage");
+        await TapTownAsync(page, calls, "building/storage");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, new() { Timeout = 20_000 });
         await page.WaitForFunctionAsync(InCell("CELL 100", "Icon"), null, new() { Timeout = 20_000 });
         var stored = await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.GetFilterItem(0)?.GetID() ?? 0);

@@ -47,14 +47,21 @@ public class LeaveDungeonBrowserTests
 
     /// <summary>
     /// Waits until the node takes a tap at its centre and stands still there (a showing guide is put
-    /// away, covering masks have gone, a pop-in has settled), then clicks that point in the page.
+    /// away unless kept, covering masks have gone, a pop-in has settled), then clicks that point in the page.
     /// </summary>
-    internal static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode> node, string what)
+    internal static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode> node, string what, bool keepGuide = false)
+    {
+        var box = await WhenTakenAsync(calls, ui, node, what, keepGuide);
+        await page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
+    }
+
+    /// <summary>The node's box once it takes a tap at its centre and stands still there.</summary>
+    internal static async Task<UiBox> WhenTakenAsync(MainThreadCalls calls, UiSystem ui, Func<SceneNode> node, string what, bool keepGuide = false)
     {
         UiBox? last = null;
         await Until(calls, () =>
         {
-            if (uiManager.Instance!.GetLearnHelp() is { IsGuideShowing: true } help)
+            if (!keepGuide && uiManager.Instance!.GetLearnHelp() is { IsGuideShowing: true } help)
             {
                 help._mask!.SetActive(false);
             }
@@ -63,7 +70,7 @@ public class LeaveDungeonBrowserTests
             var box = ui.GetBox(target);
             bool still = last == box;
             last = box;
-            for (var hit = ui.HitTest(ui.GetBox(target).Center); hit != null; hit = hit.Parent)
+            for (var hit = ui.HitTest(box.Center); hit != null; hit = hit.Parent)
             {
                 if (hit == target)
                 {
@@ -73,7 +80,6 @@ public class LeaveDungeonBrowserTests
 
             return false;
         }, 600, what + " to take taps");
-        var box = await OnMain(calls, () => ui.GetBox(node()));
-        await page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
+        return last!.Value;
     }
 }

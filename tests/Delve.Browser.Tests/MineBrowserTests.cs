@@ -36,7 +36,7 @@ public class MineBrowserTests
         await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
 
         await TurnToFaceAsync(page, calls, ui, scale, 3);
-        await TapTownAsync(page, "building/mine");
+        await TapTownAsync(page, calls, "building/mine");
         await page.WaitForFunctionAsync(
             "c => { const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(12)') && v.some(n => n.name === 'cost' && n.text === c); }",
             cost, new() { Timeout = 20_000 });

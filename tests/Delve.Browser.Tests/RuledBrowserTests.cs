@@ -28,7 +28,7 @@ public class RuledBrowserTests
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
 
         await TurnToFaceAsync(page, calls!, ui, scale, 4);
-        await TapTownAsync(page, "building/ruled");
+        await TapTownAsync(page, calls, "building/ruled");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(9)')", null, new() { Timeout = 20_000 });
 
         // The free draw spins and lands: the constellation it landed on stays lit in the page.

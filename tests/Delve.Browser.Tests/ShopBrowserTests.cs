@@ -26,7 +26,7 @@ public class ShopBrowserTests
             var ui = host.Runtime.Ui;
             var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
             await TurnToFaceAsync(page, calls, ui, scale, 1);
-            await TapTownAsync(page, "building/shop");
+            await TapTownAsync(page, calls, "building/shop");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(5)')", null, new() { Timeout = 20_000 });
 
             var (price, expected) = await OnMain(calls, () =>

@@ -41,7 +41,7 @@ public class WorkshopBrowserTests
 
         // The blacksmith's face turned to the front and its building tapped: the workshop pops in.
         await TurnToFaceAsync(page, calls!, ui, scale, 2);
-        await TapTownAsync(page, "building/blacksmith");
+        await TapTownAsync(page, calls, "building/blacksmith");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, new() { Timeout = 20_000 });
         await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(15)')", null, new() { Timeout = 20_000 });
