@@ -3,12 +3,12 @@ using static Delve.Browser.Tests.DungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
-/// <summary>The lucky wheel on the page: opened from home, a paid roll takes its gems and the pointer stops on the prize.</summary>
+/// <summary>The lucky wheel on the page: opened from home, a paid roll takes its gems (a prize of gems comes back) and the pointer stops on the prize.</summary>
 [Trait("Category", "Browser")]
 public class LuckyWheelBrowserTests
 {
     [BrowserFact]
-    public async Task APaidRollFromHomeLowersTheGemReadOutAndGrantsThePrize()
+    public async Task APaidRollFromHomeTakesItsPriceAndTheGemReadOutShowsTheGemsLeft()
     {
         int start = 0;
         var (host, session, calls) = await TownPage.OpenAsync(app =>
@@ -30,8 +30,16 @@ public class LuckyWheelBrowserTests
 
             await session.ClickAsync("Button (Roll)");
             await Until(calls, () => wheel.IsSpinning, 300, "the wheel to spin");
-            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start - cost, 300, "the roll to take its gems");
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start - cost), new() { Timeout = 20_000 });
+
+            // The prize is granted at the press; a prize of gems (item 1) comes back on top of the price.
+            int expected = await OnMain(calls, () =>
+            {
+                var row = wheel.GetRow()!;
+                int i = wheel.GetTargetIndex();
+                return start - cost + (row._arrItemID[i] == 1 ? (int)row._arrAmount[i] : 0);
+            });
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == expected, 300, "the roll to take its gems");
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(expected), new() { Timeout = 20_000 });
             await Until(calls, () => !wheel.IsSpinning, 600, "the pointer to stop");
             await ScreenshotAsync(page, "wheel-stopped.png");
             Assert.True(cost > 0);
