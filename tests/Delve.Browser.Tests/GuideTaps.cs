@@ -1,4 +1,5 @@
 using Delve.Game;
+using Delve.Platform;
 using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
@@ -31,9 +32,10 @@ internal static class GuideTaps
         var ui = host.Runtime.Ui;
         var flag = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType);
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)", null, new() { Timeout = 10_000 });
-        var mask = (await session.VisibleAsync()).First(n => n.GetProperty("kind").GetString() == "holemask");
-        var hole = mask.GetProperty("hole").EnumerateArray().Select(v => v.GetSingle()).ToArray();
-        log($"guide {flag}: hole ({hole[0]}, {hole[1]}, {hole[2]}, {hole[3]})");
+
+        // The hole follows its focus as it pops in or the camera settles; the page's drawing of it may lag behind the game.
+        var hole = await SteadyHoleAsync(calls, $"the hole of {flag} to stand still");
+        log($"guide {flag}: hole ({hole.X}, {hole.Y}, {hole.Width}, {hole.Height})");
         if (flag == eLearnFlagType.eLearnTipAssignAttrPoint)
         {
             // Taps pass through this guide's hole: a point is added and confirmed, which ends it.
@@ -45,19 +47,37 @@ internal static class GuideTaps
         }
         else
         {
-            await session.TapAsync(new(hole[0] + hole[2] / 2, hole[1] + hole[3] / 2));
+            await session.TapAsync(hole.Center);
         }
 
         var know = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._arrKnowBtn.FirstOrDefault(b => b.Node.ActiveInHierarchy));
         if (know != null)
         {
             await Until(calls, () => know.interactable || !uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 900, $"the know button of {flag} to unlock");
-            var box = await OnMain(calls, () => ui.GetBox(know.Node));
-            await session.TapAsync(new(box.X + box.Width / 2, box.Y + box.Height / 2));
+            if (await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            {
+                var box = await WhenTakenAsync(calls, ui, () => know.Node, $"the know button of {flag}", keepGuide: true);
+                await session.TapAsync(box.Center);
+            }
         }
 
         await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
         // A step either walks the hero or opens a window over the run (the hero sheet stands the hero in its preview); in town nothing walks.
         await Until(calls, () => !GameApplication.Instance!.IsInGame() || !GameApplication.Instance.GetPlayer()!.IsMoving() || uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 600, $"the step of {flag} to end");
+    }
+
+    /// <summary>The showing guide's hole where the game has it, once it is the same in two frames running.</summary>
+    private static async Task<UiBox> SteadyHoleAsync(MainThreadCalls calls, string what)
+    {
+        UiBox? last = null;
+        await Until(calls, () =>
+        {
+            var mask = uiManager.Instance!.GetLearnHelp()!._mask?.GetComponent<UiHoleMask>();
+            UiBox? hole = mask is { focus: not null } && mask.hole.Width > 0 ? mask.hole : null;
+            bool still = hole != null && hole == last;
+            last = hole;
+            return still;
+        }, 600, what);
+        return last!.Value;
     }
 }

@@ -49,14 +49,24 @@ public class LeaveDungeonBrowserTests
     /// Waits until the node takes a tap at its centre and stands still there (a showing guide is put
     /// away unless kept, covering masks have gone, a pop-in has settled), then clicks that point in the page.
     /// </summary>
-    internal static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode> node, string what, bool keepGuide = false)
+    internal static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode?> node, string what, bool keepGuide = false)
     {
         var box = await WhenTakenAsync(calls, ui, node, what, keepGuide);
         await page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
     }
 
+    /// <summary>
+    /// Taps the first shown node of that name in the window once it takes a tap at its centre and
+    /// stands still there: the page's drawing of a popping-in window lags behind where the game has it.
+    /// </summary>
+    internal static async Task TapInWindowAsync(BrowserSession session, MainThreadCalls calls, UiSystem ui, eUIGameWndType window, string name)
+    {
+        var box = await WhenTakenAsync(calls, ui, () => uiManager.Instance!.GetWnd(window)?.Node.Descendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy), $"{name} of {window}");
+        await session.TapAsync(box.Center);
+    }
+
     /// <summary>The node's box once it takes a tap at its centre and stands still there.</summary>
-    internal static async Task<UiBox> WhenTakenAsync(MainThreadCalls calls, UiSystem ui, Func<SceneNode> node, string what, bool keepGuide = false)
+    internal static async Task<UiBox> WhenTakenAsync(MainThreadCalls calls, UiSystem ui, Func<SceneNode?> node, string what, bool keepGuide = false)
     {
         UiBox? last = null;
         await Until(calls, () =>
@@ -66,7 +76,12 @@ public class LeaveDungeonBrowserTests
                 help._mask!.SetActive(false);
             }
 
-            var target = node();
+            if (node() is not { } target)
+            {
+                last = null;
+                return false;
+            }
+
             var box = ui.GetBox(target);
             bool still = last == box;
             last = box;

@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -36,7 +37,7 @@ public class MissionBrowserTests
 
             await Until(calls, () => uiManager.Instance!.GetWnd(eUIGameWndType.eDialogMissionType)!.IsShow, 300, "the missions window to open");
             await ScreenshotAsync(page, "mission-open.png");
-            await session.ClickAsync("Button (Recive)");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMissionType, "Button (Recive)");
 
             string expected = GameApplication.GetKMBTxt(start + (int)reward);
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetMoney() == start + (int)reward, 300, "the claim to pay the task's money");

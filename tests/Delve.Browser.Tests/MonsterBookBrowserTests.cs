@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -22,12 +23,12 @@ public class MonsterBookBrowserTests
             string first = await OnMain(calls, () => book.GetMonster()!.GetName());
             await ScreenshotAsync(page, "monster-book-open.png");
 
-            await session.ClickAsync("Button (NEXT)");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMonsterBook, "Button (NEXT)");
             await Until(calls, () => book.GetCurrentMonsterIdx() == 1 && book.GetMonster() != null, 300, "the second monster in the preview");
             Assert.NotEqual(first, await OnMain(calls, () => book.GetMonster()!.GetName()));
             await ScreenshotAsync(page, "monster-book.png");
 
-            await session.ClickAsync("Button (PVE)");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMonsterBook, "Button (PVE)");
             await Until(calls, () => GameApplication.Instance!.GetGamePvp()!.IsPvpSceneShown() && !book.IsShow, 600, "the practice duel");
             await ScreenshotAsync(page, "monster-book-duel.png");
         }

@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -37,14 +38,14 @@ public class PetBrowserTests
 
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'line (0)')", null, new() { Timeout = 20_000 });
         await ScreenshotAsync(page, "pet-list.png");
-        await session.ClickAsync("line (0)");
+        await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPet, "line (0)");
 
         await page.WaitForFunctionAsync("() => " + BarText + " !== null", null, new() { Timeout = 20_000 });
         var before = await page.EvaluateAsync<string>("() => " + BarText);
         await ScreenshotAsync(page, "pet-info.png");
-        await session.ClickAsync("TrainSlot (0)");
+        await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPet, "TrainSlot (0)");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button(confirm)')", null, new() { Timeout = 20_000 });
-        await session.ClickAsync("Button(confirm)");
+        await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPet, "Button(confirm)");
 
         await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetPetByIdx(0)!.GetCurrentStarPower() > 0, 300, "the tap on feed to train the first slot");
         await page.WaitForFunctionAsync("() => " + BarText + " !== " + System.Text.Json.JsonSerializer.Serialize(before), null, new() { Timeout = 20_000 });

@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -41,14 +42,14 @@ public class PlayerViewBrowserTests
             new() { Timeout = 20_000 });
         await ScreenshotAsync(page, "player-view.png");
 
-        await session.ClickAsync("Button (Attr)");
+        await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Attr)");
         await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 1, 300, "the attributes tab");
         await ScreenshotAsync(page, "player-view-attributes.png");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Attr 0')", null, new() { Timeout = 20_000 });
-        await session.ClickAsync("Button (Role)");
+        await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Role)");
         await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 0, 300, "the equipment tab");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Equip1')", null, new() { Timeout = 20_000 });
-        await session.ClickAsync("Equip1");
+        await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Equip1");
 
         await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 300, "the slot tap to open the item dialog");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'AttrWnd')", null, new() { Timeout = 20_000 });

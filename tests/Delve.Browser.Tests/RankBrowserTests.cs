@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -33,7 +34,7 @@ public class RankBrowserTests
                 new() { Timeout = 20_000 });
             await ScreenshotAsync(page, "rank-open.png");
 
-            await session.ClickAsync("CELL 100");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogRankType, "CELL 100");
             await Until(calls, () => uiManager.Instance!.GetPlayerViewWnd() is { IsShow: true } view && view.GetPlayerInfo()?._idPlayer == 41, 300, "Ann's view to open");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Equip1')", null, new() { Timeout = 20_000 });
             await ScreenshotAsync(page, "rank-player-view.png");

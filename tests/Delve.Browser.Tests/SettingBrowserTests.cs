@@ -1,6 +1,7 @@
 using Delve.Game;
 using Delve.Platform;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -31,12 +32,12 @@ public class SettingBrowserTests
             await Settled("the settings window to open");
             Assert.True(await OnMain(calls, MusicOn));
 
-            await session.ClickAsync("Music");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogSettingType, "Music");
             await Until(calls, () => !MusicOn(), 300, "the music switch to turn off");
             Assert.Equal(0f, await OnMain(calls, () => AudioManager.Instance.GetVolume(_eAudioLayer.AudioBackground)));
             await ScreenshotAsync(page, "setting-music-off.png");
 
-            await session.ClickAsync("Button (Close)");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogSettingType, "Button (Close)");
             await Until(calls, () => !Wnd().IsShow, 300, "the settings window to close");
             await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'Music')", null, new() { Timeout = 20_000 });
 

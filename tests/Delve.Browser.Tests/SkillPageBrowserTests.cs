@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -39,8 +40,7 @@ public class SkillPageBrowserTests
 
         var ui = host.Runtime.Ui;
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        var slot = await OnMain(calls, () => ui.GetBox(uiManager.Instance!.GetPlayerInfoWnd()!._skillSlots[0].Node));
-        await page.Mouse.ClickAsync((slot.X + slot.Width / 2) * scale, (slot.Y + slot.Height / 2) * scale);
+        await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetPlayerInfoWnd()!._skillSlots[0].Node, "the first skill slot");
 
         await Until(calls, () => uiManager.Instance!.GetTipWnd()!.Node.Find(uiTip.SkillLearnPanel)!.LocalScale.X == 1f, 120, "the learn panel to pop in");
         await page.WaitForFunctionAsync(

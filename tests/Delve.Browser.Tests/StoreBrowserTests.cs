@@ -1,6 +1,7 @@
 using System.Globalization;
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -46,7 +47,7 @@ public class StoreBrowserTests
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'dollar' && n.text === '$1.00')", null, new() { Timeout = 20_000 });
             await ScreenshotAsync(page, "store-open.png");
 
-            await session.ClickAsync("item (0)");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogStoreType, "item (0)");
 
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + 150, 600, "the gem pack's gems");
             var expected = (start + 150).ToString(CultureInfo.InvariantCulture);
@@ -65,7 +66,7 @@ public class StoreBrowserTests
             var page = session.Page;
             int start = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem());
 
-            await session.ClickAsync("item (0)");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogStoreType, "item (0)");
 
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'The store is not available.')", null, new() { Timeout = 20_000 });
             await ScreenshotAsync(page, "store-not-available.png");

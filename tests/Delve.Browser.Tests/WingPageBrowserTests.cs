@@ -1,5 +1,6 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -41,7 +42,7 @@ public class WingPageBrowserTests
             new() { Timeout = 20_000 });
         await ScreenshotAsync(page, "wing-page-compose.png");
 
-        await session.ClickAsync("Button(compose)");
+        await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPlayerInfoType, "Button(compose)");
 
         await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetWingLevel() == 1, 300, "the tap on compose to make the first wing");
         await page.WaitForFunctionAsync(
@@ -56,7 +57,7 @@ public class WingPageBrowserTests
         }));
         await ScreenshotAsync(page, "wing-page-composed.png");
 
-        await session.ClickAsync("Button(star)");
+        await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPlayerInfoType, "Button(star)");
         await page.WaitForFunctionAsync(
             "() => window.delve.visible().some(n => n.name === 'Rate' && n.text === '(Success rate: 100%)')",
             null,
