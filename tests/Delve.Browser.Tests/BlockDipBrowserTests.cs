@@ -7,6 +7,8 @@ namespace Delve.Browser.Tests;
 [Trait("Category", "Browser")]
 public class BlockDipBrowserTests
 {
+    private const float SlowTime = 0.2f;
+
     [BrowserFact]
     public async Task ADippingBlocksCellSinksOnThePageAndComesBackLevel()
     {
@@ -27,8 +29,10 @@ public class BlockDipBrowserTests
                   for (const [c, v] of w.lifts) if (c === cell) window.deepest = Math.min(window.deepest, v);
                   requestAnimationFrame(tick); }; tick(); }",
                 cell);
+            // Game time runs slowly through the dip, so a loaded machine's page, sent only some frames, still holds its low point.
             await OnMain(calls, () =>
             {
+                host.Runtime.Times.TimeScale = SlowTime;
                 var at = HeroBlock();
                 GameApplication.Instance!.GetGameMap()!.GetGameMapBlock((int)at.X, (int)at.Y)!.GetMapBlockInfo()!.EnterFallEffect();
                 return true;
@@ -36,6 +40,7 @@ public class BlockDipBrowserTests
 
             await page.WaitForFunctionAsync("() => window.deepest < -0.1 && window.delve.world('dungeon').lifts.length === 0", null, new() { Timeout = 10_000 });
             Assert.True(await page.EvaluateAsync<double>("() => window.deepest") >= BlockFallAndBackAnim.Depth - 0.01);
+            await OnMain(calls, () => host.Runtime.Times.TimeScale = 1f);
         }
     }
 }
