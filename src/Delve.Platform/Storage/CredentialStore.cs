@@ -170,21 +170,5 @@ public sealed class CredentialStore
         }
     }
 
-    private string KeepCopy(byte[] bytes)
-    {
-        try
-        {
-            var copy = KeptCopies.Keep(_folder, FileName, bytes, _clock.Now, KeptCopyLimit);
-            if (!OperatingSystem.IsWindows())
-            {
-                File.SetUnixFileMode(_folder.PathOf(copy), UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            }
-
-            return "its bytes are kept as " + copy;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return "no copy could be kept (" + ex.Message + ")";
-        }
-    }
+    private string KeepCopy(byte[] bytes) => KeptCopies.TryKeep(_folder, FileName, bytes, _clock.Now, KeptCopyLimit, ownerOnly: true);
 }

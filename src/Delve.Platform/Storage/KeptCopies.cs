@@ -28,6 +28,28 @@ public static class KeptCopies
         return kept;
     }
 
+    /// <summary>
+    /// Keeps bytes as a copy of name (readable by its owner only, when asked) and says so for a log
+    /// line: "its bytes are kept as COPY", or why no copy could be kept. Never throws for I/O.
+    /// </summary>
+    public static string TryKeep(DataFolder folder, string name, byte[] bytes, DateTime now, int limit, bool ownerOnly = false)
+    {
+        try
+        {
+            var copy = Keep(folder, name, bytes, now, limit);
+            if (ownerOnly && !OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(folder.PathOf(copy), UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+
+            return "its bytes are kept as " + copy;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "no copy could be kept (" + ex.Message + ")";
+        }
+    }
+
     /// <summary>Moves a file to a new copy name and returns that name; nothing else is deleted but the oldest copies past the limit.</summary>
     public static string SetAside(DataFolder folder, string name, DateTime now, int limit)
     {

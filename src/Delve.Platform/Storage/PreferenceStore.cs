@@ -239,15 +239,5 @@ public sealed class PreferenceStore
         return false;
     }
 
-    private string KeepCopy(byte[] bytes)
-    {
-        try
-        {
-            return "its bytes are kept as " + KeptCopies.Keep(_folder, _fileName, bytes, _clock.Now, KeptCopyLimit);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return "no copy could be kept (" + ex.Message + ")";
-        }
-    }
+    private string KeepCopy(byte[] bytes) => KeptCopies.TryKeep(_folder, _fileName, bytes, _clock.Now, KeptCopyLimit);
 }

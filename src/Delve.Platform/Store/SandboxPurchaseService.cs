@@ -179,16 +179,7 @@ public sealed class SandboxPurchaseService : IPurchaseService
         }
 
         _unconsumed.Clear();
-        string kept;
-        try
-        {
-            kept = "its bytes are kept as " + KeptCopies.Keep(_data, StoreFile, bytes, _clock?.Now ?? DateTime.Now, KeptCopyLimit);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            kept = "no copy could be kept (" + ex.Message + ")";
-        }
-
+        string kept = KeptCopies.TryKeep(_data, StoreFile, bytes, _clock?.Now ?? DateTime.Now, KeptCopyLimit);
         _log.Error($"Sandbox store: {StoreFile} is not a list of purchases; no purchase is restored, {kept}.");
     }
 
