@@ -194,20 +194,12 @@ public class uiStore : uiGameWnd
 
     protected override void OnFrame()
     {
-        if (Runtime is not { } runtime || runtime.Times.FrameCount % 10 != 1 || GameApplication.Instance?.GetPlayer() is not { } hero)
+        if (Runtime is not { } runtime || runtime.Times.FrameCount % 10 != 1 || GameApplication.Instance?.GetPlayer() == null)
         {
             return;
         }
 
-        if (_gemTxt != null)
-        {
-            _gemTxt.text = hero.GetGem().ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (_moneyTxt != null)
-        {
-            _moneyTxt.text = GameApplication.GetKMBTxt(hero.GetMoney());
-        }
+        PackageScreen.ShowWallet(_gemTxt, _moneyTxt);
 
         int page = Node.Find("Recomond")?.GetComponent<ScrollPage>()?.GetCurrentPageIdx() ?? 0;
         for (int i = 0; i < MaxRecommend; i++)
