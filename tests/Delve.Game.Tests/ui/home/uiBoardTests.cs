@@ -38,12 +38,14 @@ public class uiBoardTests
         f.Scope.Ui.ShowDialog(eUIGameWndType.eDialogBoardType);
         Assert.True(f.Board.hasNew());
         Assert.Equal("Spring news", f.Label("desc"));
+        Assert.Equal("Notice", f.Label("Title"));
         Assert.True(f.Shown("Gem") && f.Shown("Slot") && f.Shown("Button"));
         long gems = f.Hero.GetGem();
 
         f.Board.OnClickRecieveReward();
         Assert.Equal(gems + 10, f.Hero.GetGem());
         Assert.True(f.Shown("Comgem"));
+        Assert.Equal("Compensation pack", f.Label("Title"));
         Assert.False(f.Shown("Gem"));
 
         f.Board.OnClickRecieveReward();
