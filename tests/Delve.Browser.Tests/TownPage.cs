@@ -1,4 +1,5 @@
 using Delve.Game;
+using Delve.Platform;
 using static Delve.Browser.Tests.DungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
@@ -7,10 +8,10 @@ namespace Delve.Browser.Tests;
 internal static class TownPage
 {
     /// <summary>Opens the host and the page, logs in, lets prepare set the hero up on the game's thread, and waits for home's loading mask to go.</summary>
-    public static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenAsync(Action<GameApplication> prepare)
+    public static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenAsync(Action<GameApplication> prepare, Action<DataFolder>? prepareData = null)
     {
         var calls = default(MainThreadCalls);
-        var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(), prepareData: prepareData);
         var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
         await page.SetViewportSizeAsync(720, 1280);

@@ -1,0 +1,40 @@
+using Delve.Game;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The developer command line on the page, placed with the developer tools on: a typed command runs at its button.</summary>
+[Trait("Category", "Browser")]
+public class CommandLineBrowserTests
+{
+    [BrowserFact]
+    public async Task ATypedGemCommandRunsAtTheButtonAndTheGemReadOutRises()
+    {
+        int start = 0;
+        var (host, session, calls) = await TownPage.OpenAsync(
+            app =>
+            {
+                var hero = app.GetPlayer()!;
+                hero.AddGem(100 - hero.GetGem());
+                start = hero.GetGem();
+            },
+            data => data.WriteText(GameSettings.OverrideFile, "{\"app\":{\"developerTools\":true}}"));
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            var ui = host.Runtime.Ui;
+            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!._inputCMD?.Node, "the command field");
+            await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, new() { Timeout = 10_000 });
+            await page.Keyboard.TypeAsync("ADDGEM 50");
+            await Until(calls, () => uiManager.Instance!._inputCMD!.text == "ADDGEM 50", 300, "the typed command to reach the field");
+            await ScreenshotAsync(page, "cmdline-typed.png");
+
+            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!._inputCMD!.Node.Parent!.FindChild("Run"), "the run button");
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + 50, 300, "the command to add its gems");
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start + 50), new() { Timeout = 20_000 });
+        }
+    }
+}
