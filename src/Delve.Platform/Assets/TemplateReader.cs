@@ -9,7 +9,7 @@ namespace Delve.Platform;
 /// <summary>
 /// Reads a node tree written as JSON:
 /// <code>
-/// { "name": "Level", "active": true, "layer": "GROUND",
+/// { "name": "Level", "active": true, "layer": "GROUND", "layered": false,
 ///   "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
 ///   "components": [ { "type": "LevelSettings", "enabled": true, "values": { "_nCount": 3, "_arrIds": [1, 2] } } ],
 ///   "children": [ ... ] }
@@ -138,6 +138,11 @@ public sealed class TemplateReader
         if (members.TryGetValue("active", out var active) && active.ValueKind is JsonValueKind.False)
         {
             node.SetActive(false);
+        }
+
+        if (members.TryGetValue("layered", out var layered) && layered.ValueKind is JsonValueKind.True)
+        {
+            node.Layered = true;
         }
 
         if (members.TryGetValue("layer", out var layer) && layer.ValueKind == JsonValueKind.String)

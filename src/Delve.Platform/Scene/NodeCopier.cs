@@ -38,6 +38,7 @@ internal static class NodeCopier
         var copy = new SceneNode(source.Name)
         {
             Layer = source.Layer,
+            Layered = source.Layered,
             LocalPosition = source.LocalPosition,
             LocalRotation = source.LocalRotation,
             LocalScale = source.LocalScale,

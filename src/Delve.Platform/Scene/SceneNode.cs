@@ -23,6 +23,9 @@ public sealed class SceneNode
     /// <summary>The drawing and hit-test layer by name; empty is the default layer.</summary>
     public string Layer { get; set; } = string.Empty;
 
+    /// <summary>Drawn over its siblings on purpose (a badge on an icon, a red dot on a button); a screen check skips the overlap.</summary>
+    public bool Layered { get; set; }
+
     /// <summary>The scene this node lives in, or null while it is detached (a template, say).</summary>
     public Scene? Scene { get; private set; }
 

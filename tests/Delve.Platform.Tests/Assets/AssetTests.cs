@@ -37,7 +37,7 @@ public sealed class AssetTests : IDisposable
                 "_listTags": ["a", "b"], "_mode": "Angry" } }
           ],
           "children": [
-            { "name": "Spawn", "active": false, "layer": "GROUND", "position": [0, 0, 1] },
+            { "name": "Spawn", "active": false, "layer": "GROUND", "layered": true, "position": [0, 0, 1] },
             { "name": "Broken", "components": [ { "type": "NoSuchComponent" } ] }
           ]
         }
@@ -110,6 +110,8 @@ public sealed class AssetTests : IDisposable
         var spawn = template.Root.FindChild("Spawn")!;
         Assert.False(spawn.ActiveSelf);
         Assert.Equal("GROUND", spawn.Layer);
+        Assert.True(spawn.Layered);
+        Assert.False(template.Root.Layered);
         Assert.Contains(log, l => l.Kind == LogKind.Error && l.Text.Contains("NoSuchComponent"));
         Assert.NotNull(template.Root.FindChild("Broken"));
     }
@@ -131,6 +133,7 @@ public sealed class AssetTests : IDisposable
         Assert.Equal(1, a.CreatedCalls);
         Assert.Same(first.FindChild("Spawn"), a._objTarget);
         Assert.Same(second.FindChild("Spawn"), b._objTarget);
+        Assert.True(first.FindChild("Spawn")!.Layered);
         Assert.Equal(new Vector3(5, 0, 0), first.Position);
         Assert.Equal(new Vector3(2, 2, 2), first.LocalScale);
 

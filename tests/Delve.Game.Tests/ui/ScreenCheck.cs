@@ -1,0 +1,473 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+/// <summary>
+/// Checks the laid-out frame of some windows against the look rules: texts that fit at a readable
+/// size and break between words, controls apart, texts clear of the icons and texts of their own
+/// control, nothing outside the screen or cut by its scroll view, no empty button, a close path by
+/// pointer, and no Chinese fallback in another language.
+/// </summary>
+internal static class ScreenCheck
+{
+    public const string TextFit = "text-fit";
+    public const string TextSmall = "text-small";
+    public const string WordBreak = "word-break";
+    public const string Overlap = "overlap";
+    public const string TextOver = "text-over";
+    public const string OffScreen = "off-screen";
+    public const string Clipped = "clipped";
+    public const string EmptyButton = "empty-button";
+    public const string NoClose = "no-close";
+    public const string ChineseDefault = "chinese-default";
+
+    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault };
+
+    /// <summary>No text is drawn smaller than this many CSS pixels on the page.</summary>
+    public const float ReadableCssPixels = 11f;
+
+    /// <summary>Overlaps and overhangs smaller than this (reference pixels) are taken as touching.</summary>
+    private const float Slack = 2f;
+
+    /// <summary>Sprite families that are a control's face, not an icon that says what it does.</summary>
+    private static readonly string[] FaceFamilies = { "button/", "panel/", "mask/", "bg/", "field/", "frame/", "pad/", "tab/" };
+
+    /// <summary>Handlers and node names that end a window.</summary>
+    private static readonly Regex Ending = new(
+        "close|leave|hide|cancel|exit|back|return|finish|quit|skip|know|gotit|onclickmask|commonaction|onclickguide|runaway",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+
+    /// <summary>What one check looks at: the windows, the language (a gametext column name) and the page size.</summary>
+    public sealed record Frame(string Slot, string State, string Language, string Size, IReadOnlyList<SceneNode> Windows, bool NeedsClosePath);
+
+    /// <summary>Every finding of the rules in the frame as the UI system lays it out now.</summary>
+    public static List<ScreenFinding> Check(UiSystem ui, Frame frame)
+    {
+        var findings = new List<ScreenFinding>();
+        var laidOut = ui.Layout().ToList();
+        var canvas = ui.CanvasBox;
+        var windows = new HashSet<SceneNode>(frame.Windows);
+        var byWindow = new Dictionary<SceneNode, List<UiLaidOut>>();
+        foreach (var entry in laidOut)
+        {
+            if (WindowOf(entry.Node, windows) is { } window)
+            {
+                if (!byWindow.TryGetValue(window, out var list))
+                {
+                    byWindow[window] = list = new List<UiLaidOut>();
+                }
+
+                list.Add(entry);
+            }
+        }
+
+        void Add(SceneNode node, string rule, string detail) =>
+            findings.Add(new ScreenFinding(frame.Slot, frame.State, frame.Language, frame.Size, PathIn(node, windows), rule, detail));
+
+        foreach (var (window, entries) in byWindow)
+        {
+            foreach (var entry in entries)
+            {
+                CheckPlace(entry, canvas, Add);
+                if (VisibleText(entry.Node) is { } label)
+                {
+                    CheckText(ui, entry, label, frame.Language, Add);
+                }
+            }
+
+            CheckControls(entries, canvas, Add);
+            CheckButtons(entries, Add);
+            if (frame.NeedsClosePath && window == frame.Windows[0] && !HasClosePath(entries))
+            {
+                Add(window, NoClose, "no close control, mask tap or ending button");
+            }
+        }
+
+        if (frame.NeedsClosePath && !byWindow.ContainsKey(frame.Windows[0]))
+        {
+            Add(frame.Windows[0], NoClose, "the window shows nothing");
+        }
+
+        return findings;
+    }
+
+    private static SceneNode? WindowOf(SceneNode node, HashSet<SceneNode> windows)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (windows.Contains(n))
+            {
+                return n;
+            }
+        }
+
+        return null;
+    }
+
+    private static string PathIn(SceneNode node, HashSet<SceneNode> windows)
+    {
+        var parts = new List<string>();
+        for (var n = node; n != null; n = n.Parent)
+        {
+            parts.Add(n.Name);
+            if (windows.Contains(n))
+            {
+                break;
+            }
+        }
+
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+
+    // ----- what shows -----
+
+    private static Vector2 Scale(SceneNode node)
+    {
+        var s = Vector2.One;
+        for (var n = node; n != null && n.GetComponent<UiCanvas>() == null; n = n.Parent)
+        {
+            s *= new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        }
+
+        return s;
+    }
+
+    private static bool Shown(SceneNode node) => Scale(node) is var s && MathF.Abs(s.X) > 1e-3f && MathF.Abs(s.Y) > 1e-3f;
+
+    private static UiLabel? VisibleText(SceneNode node) =>
+        node.GetComponent<UiLabel>() is { IsLive: true } label && label.color.W > 0.05f && UiRichText.Plain(label.text).Trim().Length > 0 && Shown(node)
+            ? label
+            : null;
+
+    private static UiImage? VisibleImage(SceneNode node) =>
+        node.GetComponent<UiImage>() is { IsLive: true } image && image.color.W > 0.05f && image.sprite.Length > 0 && Shown(node) ? image : null;
+
+    private static bool IsIcon(UiImage image) => !FaceFamilies.Any(f => image.sprite.StartsWith(f, StringComparison.Ordinal));
+
+    private static bool IsControl(SceneNode node) =>
+        node.Components.Any(c => c is UiButton or UiToggle or UiSlider or UiInput && ((UiElement)c).IsLive && ((UiElement)c).raycastTarget);
+
+    private static bool HasArea(UiBox b) => b.Width > Slack && b.Height > Slack;
+
+    private static bool Inside(UiBox inner, UiBox outer) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.X + inner.Width <= outer.X + outer.Width + Slack
+        && inner.Y + inner.Height <= outer.Y + outer.Height + Slack;
+
+    private static bool Overlaps(UiBox a, UiBox b)
+    {
+        var i = a.Intersect(b);
+        return i.Width > Slack && i.Height > Slack;
+    }
+
+    private static bool IsAncestor(SceneNode a, SceneNode b)
+    {
+        for (var n = b.Parent; n != null; n = n.Parent)
+        {
+            if (n == a)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when the node, or one of its ancestors up to (not including) the stop node, is marked as layered on purpose.</summary>
+    private static bool LayeredBelow(SceneNode node, SceneNode? stop)
+    {
+        for (var n = node; n != null && n != stop; n = n.Parent)
+        {
+            if (n.Layered)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static SceneNode? CommonAncestor(SceneNode a, SceneNode b)
+    {
+        for (var n = a; n != null; n = n.Parent)
+        {
+            if (n == b || IsAncestor(n, b))
+            {
+                return n;
+            }
+        }
+
+        return null;
+    }
+
+    // ----- rules -----
+
+    private static void CheckPlace(UiLaidOut entry, UiBox canvas, Action<SceneNode, string, string> add)
+    {
+        var node = entry.Node;
+        bool drawn = VisibleText(node) != null || VisibleImage(node) != null;
+        if (!drawn || !HasArea(entry.Box))
+        {
+            return;
+        }
+
+        bool control = IsControl(node);
+        if (!control && VisibleText(node) == null && VisibleImage(node) is { } image && !IsIcon(image))
+        {
+            // A backdrop may run past the screen's edge; a control, text or icon may not.
+            return;
+        }
+
+        if (!Inside(entry.Box, canvas))
+        {
+            add(node, OffScreen, Describe(entry.Box));
+            return;
+        }
+
+        if (entry.Clip is { } clip && !Inside(entry.Box, clip) && entry.Scroll == null && CutAcross(entry, clip))
+        {
+            add(node, Clipped, Describe(entry.Box) + " in " + Describe(clip));
+        }
+    }
+
+    /// <summary>Cut across the scroll view's scrolling axis, or at its start while it has not scrolled.</summary>
+    private static bool CutAcross(UiLaidOut entry, UiBox clip)
+    {
+        var scroll = ScrollOf(entry.Node);
+        bool horizontal = scroll?.horizontal ?? false;
+        bool vertical = scroll?.vertical ?? false;
+        var b = entry.Box;
+        bool cutX = b.X < clip.X - Slack || b.X + b.Width > clip.X + clip.Width + Slack;
+        bool cutY = b.Y < clip.Y - Slack || b.Y + b.Height > clip.Y + clip.Height + Slack;
+        bool atStartX = scroll == null || scroll.normalizedPosition.X <= 0.001f;
+        bool atStartY = scroll == null || scroll.normalizedPosition.Y >= 0.999f;
+        return (cutX && (!horizontal || (atStartX && b.X < clip.X - Slack)))
+            || (cutY && (!vertical || (atStartY && b.Y < clip.Y - Slack)));
+    }
+
+    private static UiScrollView? ScrollOf(SceneNode node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<UiScrollView>() is { } s)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CheckText(UiSystem ui, UiLaidOut entry, UiLabel label, string language, Action<SceneNode, string, string> add)
+    {
+        var node = entry.Node;
+        var s = Scale(node);
+        float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
+        var box = entry.Box;
+        float width = box.Width / scale, height = box.Height / scale;
+        var layout = label.Layout(width, height);
+        string plain = UiRichText.Plain(label.text);
+
+        if (!layout.Fits)
+        {
+            add(node, TextFit, $"{layout.Drawn}/{layout.Lines.Count} lines at {layout.Size} in {width:0}x{height:0}: \"{Short(plain)}\"");
+        }
+
+        float css = layout.Size * scale * ui.Scale;
+        if (css < ReadableCssPixels - 0.05f)
+        {
+            add(node, TextSmall, $"{css:0.#} px: \"{Short(plain)}\"");
+        }
+
+        if (BrokenWord(label, layout, width, ReadableCssPixels / (scale * ui.Scale)) is { } word)
+        {
+            add(node, WordBreak, $"\"{word}\"");
+        }
+
+        if (language is "English" or "Russian" && plain.Any(IsHan))
+        {
+            add(node, ChineseDefault, $"\"{Short(plain)}\"");
+        }
+        else if (language == "TraditionalChinese" && node.GetComponent<languageSwitch>() is { _eGTIDS: not 0 } ls
+            && label.text == ls._strDefault && DataManager.Instance?.GetGameText((uint)ls._eGTIDS, 0, string.Empty) is "")
+        {
+            add(node, ChineseDefault, $"id {(uint)ls._eGTIDS}");
+        }
+    }
+
+    /// <summary>The word a soft line break cuts although it would fit on a line of its own, or null.</summary>
+    private static string? BrokenWord(UiLabel label, UiTextLayout layout, float width, float readable)
+    {
+        // Best fit may take a smaller size than it chose: at its smallest, would the word fit a line?
+        float smallest = label.bestFit ? MathF.Min(layout.Size, MathF.Max(label.bestFitMin, readable)) : layout.Size;
+        var font = UiFontWidths.For(label.font);
+        for (int l = 0; l + 1 < layout.Drawn; l++)
+        {
+            var line = layout.Lines[l];
+            var next = layout.Lines[l + 1];
+            if (next.First != line.Last || line.Last == line.First)
+            {
+                continue; // a "\n" or a space lies between them
+            }
+
+            string a = layout.LineText(l), b = layout.LineText(l + 1);
+            if (a.Length == 0 || b.Length == 0)
+            {
+                continue;
+            }
+
+            char before = a[^1], after = b[0];
+            if (!char.IsLetterOrDigit(before) || !char.IsLetterOrDigit(after) || IsWide(before) || IsWide(after))
+            {
+                continue;
+            }
+
+            int start = a.Length;
+            while (start > 0 && !char.IsWhiteSpace(a[start - 1]) && a[start - 1] != '-')
+            {
+                start--;
+            }
+
+            int end = 0;
+            while (end < b.Length && !char.IsWhiteSpace(b[end]))
+            {
+                end++;
+            }
+
+            string word = a[start..] + b[..end];
+            if (font.Measure(word, smallest) <= width + 0.5f)
+            {
+                return word;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CheckControls(List<UiLaidOut> entries, UiBox canvas, Action<SceneNode, string, string> add)
+    {
+        float screen = canvas.Width * canvas.Height;
+        var controls = entries.Where(e => IsControl(e.Node) && HasArea(e.Box) && e.Box.Width * e.Box.Height < 0.8f * screen && Shown(e.Node)
+            && (VisibleImage(e.Node) != null || VisibleText(e.Node) != null || e.Node.Children.Count > 0)).ToList();
+        for (int i = 0; i < controls.Count; i++)
+        {
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (lower, upper) = (controls[i], controls[j]);
+                if (IsAncestor(lower.Node, upper.Node) || !Overlaps(Visible(lower), Visible(upper)))
+                {
+                    continue;
+                }
+
+                var common = CommonAncestor(lower.Node, upper.Node);
+                if (LayeredBelow(upper.Node, common) || LayeredBelow(lower.Node, common))
+                {
+                    continue;
+                }
+
+                add(upper.Node, Overlap, "with " + lower.Node.PathName[(common?.PathName.Length + 1 ?? 0)..]);
+            }
+        }
+
+        // Within a control: no text over another text or an icon of the same control.
+        foreach (var control in controls)
+        {
+            var parts = entries.Where(e => e.Node != control.Node && IsAncestor(control.Node, e.Node) && HasArea(e.Box)).ToList();
+            var texts = parts.Where(e => VisibleText(e.Node) != null).ToList();
+            float area = control.Box.Width * control.Box.Height;
+            var icons = parts.Where(e => VisibleImage(e.Node) is { } img && IsIcon(img) && e.Box.Width * e.Box.Height < 0.7f * area && VisibleText(e.Node) == null).ToList();
+            foreach (var text in texts)
+            {
+                var drawn = DrawnTextBox(text);
+                foreach (var other in texts.Concat(icons))
+                {
+                    if (other.Node == text.Node || (texts.Contains(other) && string.CompareOrdinal(other.Node.PathName, text.Node.PathName) < 0 && texts.IndexOf(other) < texts.IndexOf(text)))
+                    {
+                        continue;
+                    }
+
+                    var otherBox = texts.Contains(other) ? DrawnTextBox(other) : other.Box;
+                    var common = CommonAncestor(text.Node, other.Node);
+                    if (Overlaps(drawn, otherBox) && !LayeredBelow(text.Node, common) && !LayeredBelow(other.Node, common)
+                        && !IsAncestor(text.Node, other.Node))
+                    {
+                        add(text.Node, TextOver, "over " + other.Node.Name);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The box a control takes on screen: its own, cut to its scroll view.</summary>
+    private static UiBox Visible(UiLaidOut entry) => entry.Clip is { } clip ? entry.Box.Intersect(clip) : entry.Box;
+
+    /// <summary>The part of a label's box its drawn lines cover, by the layout's line widths and alignment.</summary>
+    private static UiBox DrawnTextBox(UiLaidOut entry)
+    {
+        var label = entry.Node.GetComponent<UiLabel>()!;
+        var s = Scale(entry.Node);
+        float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
+        var layout = label.Layout(entry.Box.Width / scale, entry.Box.Height / scale);
+        float w = 0f, h = 0f;
+        for (int l = 0; l < layout.Drawn; l++)
+        {
+            w = MathF.Max(w, layout.Lines[l].Width);
+            h += layout.Lines[l].Height;
+        }
+
+        w = MathF.Min(w * scale, entry.Box.Width);
+        h = MathF.Min(h * scale, entry.Box.Height);
+        float x = label.alignment switch
+        {
+            "left" => entry.Box.X,
+            "right" => entry.Box.X + entry.Box.Width - w,
+            _ => entry.Box.X + (entry.Box.Width - w) / 2f,
+        };
+        return new UiBox(x, entry.Box.Y + (entry.Box.Height - h) / 2f, w, h);
+    }
+
+    private static void CheckButtons(List<UiLaidOut> entries, Action<SceneNode, string, string> add)
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.Node.GetComponent<UiButton>() is not { IsLive: true } || VisibleImage(entry.Node) is not { } face || !HasArea(entry.Box))
+            {
+                continue; // an unseen hit area has no face to be empty
+            }
+
+            if (face.sprite.StartsWith("slot/", StringComparison.Ordinal) || face.sprite.StartsWith("mask/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            bool says = IsIcon(face) || entries.Any(e => IsAncestor(entry.Node, e.Node)
+                && (VisibleText(e.Node) != null || (VisibleImage(e.Node) is { } img && IsIcon(img)) || e.Node.GetComponent<UiView>() is { IsLive: true }));
+            if (!says)
+            {
+                add(entry.Node, EmptyButton, face.sprite);
+            }
+        }
+    }
+
+    /// <summary>A shown control that ends the window by its handler's or its node's name: a close or leave button or tab, a closing mask, an ending button.</summary>
+    private static bool HasClosePath(List<UiLaidOut> entries) =>
+        entries.Any(e => Shown(e.Node) && e.Box.Width > 0f && e.Box.Height > 0f && (
+            (e.Node.GetComponent<UiButton>() is { IsLive: true, interactable: true } button && (Ending.IsMatch(button.onClick) || Ending.IsMatch(e.Node.Name)))
+            || (e.Node.GetComponent<UiToggle>() is { IsLive: true, interactable: true } toggle && Ending.IsMatch(e.Node.Name))));
+
+    // ----- texts -----
+
+    private static bool IsHan(char c) => c is >= '\u3400' and <= '\u9fff' or >= '\uf900' and <= '\ufaff';
+
+    private static bool IsWide(char c) => c is >= '\u2e80' and <= '\u9fff' or >= '\uac00' and <= '\ud7a3' or >= '\uf900' and <= '\ufaff' or >= '\uff01' and <= '\uff60';
+
+    private static string Short(string text)
+    {
+        var one = text.Replace('\n', ' ');
+        return one.Length <= 40 ? one : one[..40] + "…";
+    }
+
+    private static string Describe(UiBox b) => $"{b.X:0},{b.Y:0} {b.Width:0}x{b.Height:0}";
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+public class ScreenCheckTests
+{
+    private static readonly string ExceptionsFile = RepositoryFiles.Path("tests/Delve.Game.Tests/ui/screen-check-exceptions.txt");
+
+    public static TheoryData<string> Languages() => new(ScreenCheckRun.Languages.Select(l => l.Column));
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryScreenStatePassesOrIsAListedException(string language)
+    {
+        var findings = ScreenCheckRun.Run(language);
+        var artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(artifacts);
+        File.WriteAllLines(Path.Combine(artifacts, $"screen-check-{language}.txt"), findings.Select(f => f.ToString()));
+
+        var listed = ReadExceptions().Where(k => k.Split(" | ")[2] == language).ToHashSet();
+        var found = findings.Select(f => f.Key).ToHashSet();
+        var unlisted = findings.Where(f => !listed.Contains(f.Key)).Select(f => f.ToString()).Distinct().ToList();
+        var mended = listed.Where(k => !found.Contains(k)).ToList();
+        Assert.True(unlisted.Count == 0, $"{unlisted.Count} findings not in the exceptions file:\n" + string.Join("\n", unlisted.Take(150)));
+        Assert.True(mended.Count == 0, $"{mended.Count} listed exceptions are no longer found; take them out:\n" + string.Join("\n", mended.Take(150)));
+    }
+
+    [Fact]
+    public void TheStatesCoverEverySlotEveryPromptKindTheDungeonAndEveryGuide()
+    {
+        var states = ScreenStates.All;
+        Assert.All(WindowTable.Rows, row => Assert.Contains(states, s => s.Slot == row.Slot));
+        Assert.Equal(43, states.Count(s => s.Name.StartsWith("kind-", StringComparison.Ordinal)));
+        Assert.Equal(Enum.GetValues<eLearnFlagType>().Length, states.Count(s => s.Name.StartsWith("guide-", StringComparison.Ordinal)));
+        Assert.Contains(states, s => s.Name == "fight-2");
+        Assert.Contains(states, s => s.Name == "fight-5");
+        Assert.Equal(states.Count, states.Select(s => s.ToString()).Distinct().Count());
+    }
+
+    /// <summary>A dialog of 620×480 in the middle of the screen with a close button, and the fault a case plants in it.</summary>
+    private static (PlatformRuntime Runtime, SceneNode Window) Fixture(Action<SceneNode> plant, bool closable = true)
+    {
+        var runtime = PlatformRuntime.CreateHeadless();
+        var canvas = runtime.Scene.CreateNode("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var window = Node(canvas, "Dialog", 0, 0, 620, 480);
+        window.AddComponent<UiImage>().sprite = "panel/prompt";
+        Label(Node(window, "title", 0, -200, 400, 50), "Settings", 34);
+        if (closable)
+        {
+            var close = Node(window, "Button (Close)", 270, -200, 60, 60);
+            close.AddComponent<UiImage>().sprite = "icon/close";
+            close.AddComponent<UiButton>();
+        }
+
+        plant(window);
+        return (runtime, window);
+    }
+
+    private static SceneNode Node(SceneNode parent, string name, float x, float y, float w, float h)
+    {
+        var node = parent.AddChild(name);
+        var rect = node.AddComponent<UiRect>();
+        rect.offset = new Vector2(x, y);
+        rect.size = new Vector2(w, h);
+        return node;
+    }
+
+    private static UiLabel Label(SceneNode node, string text, int size)
+    {
+        var label = node.AddComponent<UiLabel>();
+        label.text = text;
+        label.fontSize = size;
+        return label;
+    }
+
+    private static SceneNode Button(SceneNode parent, string name, float x, float y, string? text)
+    {
+        var button = Node(parent, name, x, y, 240, 80);
+        button.AddComponent<UiImage>().sprite = "button/green";
+        button.AddComponent<UiButton>();
+        if (text != null)
+        {
+            Label(Node(button, "txt", 0, 0, 220, 60), text, 28);
+        }
+
+        return button;
+    }
+
+    public static TheoryData<string, string> PlantedFaults() => new()
+    {
+        { "too-long", ScreenCheck.TextFit },
+        { "tiny", ScreenCheck.TextSmall },
+        { "mid-word", ScreenCheck.WordBreak },
+        { "overlapping", ScreenCheck.Overlap },
+        { "badge", ScreenCheck.TextOver },
+        { "outside", ScreenCheck.OffScreen },
+        { "empty", ScreenCheck.EmptyButton },
+        { "no-close", ScreenCheck.NoClose },
+        { "chinese", ScreenCheck.ChineseDefault },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlantedFaults))]
+    public void APlantedFaultIsFoundByItsRuleAlone(string fault, string rule)
+    {
+        var (runtime, window) = Fixture(w =>
+        {
+            switch (fault)
+            {
+                case "too-long":
+                    Label(Node(w, "body", 0, 0, 300, 40), "A very long sentence that cannot fit in a small box at this size", 28).wrap = false;
+                    break;
+                case "tiny":
+                    Label(Node(w, "body", 0, 0, 300, 40), "Small print", 10);
+                    break;
+                case "mid-word":
+                    var fit = Label(Node(w, "body", 0, 0, 200, 120), "Характеристики", 40);
+                    (fit.bestFit, fit.bestFitMin) = (true, 16);
+                    break;
+                case "overlapping":
+                    Button(w, "Button(a)", -60, 100, "Yes");
+                    Button(w, "Button(b)", 60, 100, "No");
+                    break;
+                case "badge":
+                    var buy = Button(w, "Button(buy)", 0, 100, null);
+                    var price = Node(buy, "price", 0, 0, 200, 60);
+                    price.AddComponent<UiImage>().sprite = "icon/gem";
+                    Label(Node(price, "txt", 0, 0, 200, 60), "50", 28);
+                    break;
+                case "outside":
+                    Button(w, "Button(ok)", 0, 700, "OK");
+                    break;
+                case "empty":
+                    Button(w, "Button(ok)", 0, 100, null);
+                    break;
+                case "chinese":
+                    Label(Node(w, "body", 0, 0, 300, 60), "确定", 28);
+                    break;
+            }
+        }, closable: fault != "no-close");
+        runtime.RunFrame(1f / 30f);
+
+        var findings = ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", fault, "English", "720x1280", new[] { window }, NeedsClosePath: true));
+
+        Assert.Equal(new[] { rule }, findings.Select(f => f.Rule).Distinct());
+        Assert.All(findings, f => Assert.StartsWith("Dialog", f.Path, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASoundDialogAndAPairLayeredOnPurposeGiveNoFinding()
+    {
+        var (runtime, window) = Fixture(w =>
+        {
+            Label(Node(w, "body", 0, -40, 560, 160), "Spend 50 gems to refresh the shop now? The list changes at once.", 28);
+            Button(w, "Button(confirm)", -150, 170, "OK");
+            var cancel = Button(w, "Button(cancel)", 150, 170, "Cancel");
+            var dot = Node(cancel, "red", 110, -30, 30, 30);
+            dot.AddComponent<UiImage>().sprite = "mark/red";
+            dot.AddComponent<UiButton>();
+            dot.Layered = true;
+        });
+        runtime.RunFrame(1f / 30f);
+
+        Assert.Empty(ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", "sound", "English", "720x1280", new[] { window }, NeedsClosePath: true)));
+    }
+
+    [Fact]
+    public void AtASmallPageTheSameTextFallsBelowTheReadableSize()
+    {
+        var (runtime, window) = Fixture(w => Label(Node(w, "body", 0, 0, 400, 60), "Gold", 20));
+        var frame = new ScreenCheck.Frame("99-fixture", "small", "English", "?", new[] { window }, NeedsClosePath: true);
+
+        runtime.Ui.SetScreenSize(720, 1280);
+        runtime.RunFrame(1f / 30f);
+        Assert.Empty(ScreenCheck.Check(runtime.Ui, frame));
+        runtime.Ui.SetScreenSize(360, 640);
+        runtime.RunFrame(1f / 30f);
+        Assert.Equal(ScreenCheck.TextSmall, Assert.Single(ScreenCheck.Check(runtime.Ui, frame)).Rule);
+    }
+
+    private static List<string> ReadExceptions() =>
+        File.Exists(ExceptionsFile)
+            ? File.ReadAllLines(ExceptionsFile).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(KeyOf).ToList()
+            : new List<string>();
+
+    /// <summary>A line's key: its first six fields (a seventh, the detail, is for the reader).</summary>
+    private static string KeyOf(string line) => string.Join(" | ", line.Split(" | ").Take(6));
+}

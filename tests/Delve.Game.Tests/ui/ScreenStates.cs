@@ -1,0 +1,322 @@
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+/// <summary>
+/// A loaded game stepped by its caller, with a rich hero at home: the stage every screen state is
+/// opened on, headless or with a page watching.
+/// </summary>
+internal sealed class ScreenStage
+{
+    public const float FrameSeconds = 1f / 30f;
+
+    public ScreenStage(PlatformRuntime runtime, GameApplication app)
+    {
+        Runtime = runtime;
+        App = app;
+    }
+
+    public PlatformRuntime Runtime { get; }
+
+    public GameApplication App { get; }
+
+    public uiManager Ui => uiManager.Instance!;
+
+    public Player Hero => App.GetPlayer()!;
+
+    public UiProbe Probe => new(Runtime);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Runtime.RunFrame(FrameSeconds);
+        }
+    }
+
+    public void RunUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            Runtime.RunFrame(FrameSeconds);
+        }
+
+        if (!condition())
+        {
+            throw new InvalidOperationException($"Waited {maxFrames} frames for {what}.");
+        }
+    }
+
+    /// <summary>Loads the tables, logs the hero in at home with every guide learned, and makes it a level-40 hero with full lists.</summary>
+    public void Prepare()
+    {
+        RunUntil(App.IsLoadingCfgFinish, 200, "the configuration tables to load");
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(uint.MaxValue);
+        App.OnLoginSuccess(0);
+        Ui.GetLearnHelp()?.CancelGuide(eLearnFlagType.eLearnEnterMap);
+        Frames(2);
+        CloseAll();
+        var hero = Hero;
+        hero._uLevel = 40;
+        hero.SetMaxMapLev(40);
+        hero.AddMoney(1234567);
+        hero.AddGem(98765);
+        hero.AddEnergy(50);
+        hero.AddSoul(4321);
+        hero.AddPetFood(120);
+        hero.AddPetBall(30);
+        var package = hero.GetItemPackage();
+        foreach (var id in RichItems)
+        {
+            if (package.CreateNewItem(id, -1) is { } item)
+            {
+                for (uint a = 0; a <= 3; a++)
+                {
+                    item.GenerateRandomAttr(a);
+                }
+
+                item.ReCalaculateAttr();
+            }
+        }
+
+        hero.OnGetPet(1);
+        Frames(10);
+        CloseAll();
+        Frames(2);
+    }
+
+    /// <summary>Equipment of every kind, potions, gems and materials for the bag and the pickers.</summary>
+    private static readonly uint[] RichItems =
+    {
+        101001, 102001, 103001, 104001, 105001, 106001, 107001, 108001, 109001, 110001, 101010, 103020,
+        401001, 401001, 401002, 301001, 301002, 201034, 201301, 201501,
+    };
+
+    /// <summary>Closes every open dialog (a closing one may open another), the new-item pop and any guide.</summary>
+    public void CloseAll()
+    {
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool any = false;
+            foreach (var row in WindowTable.Rows)
+            {
+                if (!WindowTable.IsFullScreen(row.Slot) && Ui.GetWnd(row.Slot) is { IsShow: true })
+                {
+                    Ui.HideDialog(row.Slot);
+                    any = true;
+                }
+            }
+
+            if (!any)
+            {
+                break;
+            }
+        }
+
+        if (Ui.GetLearnHelp() is { IsGuideShowing: true } help)
+        {
+            help.CancelGuide(help._uLearnFlagType);
+        }
+    }
+}
+
+/// <summary>One screen state: the slot it shows, a name, and how to reach it from home.</summary>
+internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<ScreenStage> Open, Func<ScreenStage, IReadOnlyList<SceneNode>>? Windows = null)
+{
+    /// <summary>The slot's id and template name, as "2-playerinfo".</summary>
+    public string SlotName => (int)Slot + "-" + WindowTable.Rows.First(r => r.Slot == Slot).Template.Replace("ui/", string.Empty, StringComparison.Ordinal);
+
+    /// <summary>The window nodes whose frame is checked, the first the one that needs a close path.</summary>
+    public IReadOnlyList<SceneNode> WindowNodes(ScreenStage stage) =>
+        Windows?.Invoke(stage) ?? new[] { stage.Ui.GetWnd(Slot)!.Node };
+
+    public bool NeedsClosePath => !WindowTable.IsFullScreen(Slot) && !Name.StartsWith("guide", StringComparison.Ordinal);
+
+    public override string ToString() => SlotName + "/" + Name;
+}
+
+/// <summary>Every screen state the screen check and the gallery open: each window slot, its tabs, every prompt, the dungeon and the guides.</summary>
+internal static class ScreenStates
+{
+    /// <summary>The states reached from home, in a fixed order; the dungeon's come last.</summary>
+    public static IReadOnlyList<ScreenState> All { get; } = Build();
+
+    /// <summary>Frames a state is given to settle (pop-ins take a quarter second).</summary>
+    public const int SettleFrames = 15;
+
+    private static List<ScreenState> Build()
+    {
+        var states = new List<ScreenState>();
+        states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "town", _ => { }));
+        foreach (var row in WindowTable.Rows)
+        {
+            switch (row.Slot)
+            {
+                case eUIGameWndType.eUIHomeType or eUIGameWndType.eUIGameType or eUIGameWndType.eDialogTipsType:
+                    continue;
+                case eUIGameWndType.eDialogItemDescInfoType:
+                    states.Add(new ScreenState(row.Slot, "equipment", s => ShowItem(s, i => i.IsEquipment())));
+                    states.Add(new ScreenState(row.Slot, "potion", s => ShowItem(s, i => !i.IsEquipment())));
+                    continue;
+                case eUIGameWndType.eDialogSlotSelectFilterType:
+                    foreach (var type in Enum.GetValues<eSlotSelectFilterType>())
+                    {
+                        var t = type;
+                        states.Add(new ScreenState(row.Slot, "filter-" + t, s =>
+                        {
+                            s.Ui.ShowDialog(row.Slot);
+                            s.Ui.GetSlotSelectFilterWnd()?.ShowSelectFilter(t);
+                        }));
+                    }
+
+                    continue;
+            }
+
+            var slot = row.Slot;
+            states.Add(new ScreenState(slot, "open", s => s.Ui.ShowDialog(slot)));
+            foreach (var tab in TabsOf(slot))
+            {
+                var name = tab;
+                states.Add(new ScreenState(slot, "tab-" + Tidy(name), s =>
+                {
+                    s.Ui.ShowDialog(slot);
+                    s.Frames(SettleFrames);
+                    if (s.Ui.GetWnd(slot)!.Node.FindDeep(name) is { } node && node.ActiveInHierarchy)
+                    {
+                        s.Probe.Tap(node);
+                        s.Frames(1);
+                    }
+                }));
+            }
+        }
+
+        foreach (var type in Enum.GetValues<eCommonTipType>())
+        {
+            if (type == eCommonTipType.eCommonTipsUnknow)
+            {
+                continue;
+            }
+
+            var t = type;
+            states.Add(new ScreenState(eUIGameWndType.eDialogTipsType, "kind-" + (int)t, s =>
+            {
+                s.Ui.ShowDialog(eUIGameWndType.eDialogTipsType);
+                s.Ui.GetTipWnd()!.ShowCommonTips(t, 1, string.Empty);
+            }));
+        }
+
+        states.Add(Tip("energy-fill", t => t.ShowEnergyFillWnd()));
+        states.Add(Tip("next-level", t => t.ShowNextMapLevWnd()));
+        states.Add(Tip("skill-learn", t => t.ShowSkillLearn(1)));
+        states.Add(Tip("slot-extend-bag", t => t.ShowBuyItemSlot(true)));
+        states.Add(Tip("slot-extend-storage", t => t.ShowBuyItemSlot(false)));
+        states.Add(Tip("network-loading", t => t.ShowNetworkLoading()));
+
+        foreach (var flag in Enum.GetValues<eLearnFlagType>())
+        {
+            var f = flag;
+            bool top = ((uint)f & 0x55555555u) != 0;
+            states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "guide-" + f.ToString().Replace("eLearn", string.Empty, StringComparison.Ordinal), s =>
+            {
+                var home = s.Ui.GetHomeWnd()!.Node;
+                var target = GuideTarget(home, top);
+                s.Ui.GetLearnHelp()!.ShowGuide(f, target, bKnow: true, bTop: top);
+            }, s => new[] { s.Ui.GetLearnHelp()!.Node }));
+        }
+
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk", s => EnterRun(s)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-2", s => Fight(s, 2)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-5", s => Fight(s, 5)));
+        return states;
+    }
+
+    private static ScreenState Tip(string name, Action<uiTip> show) =>
+        new(eUIGameWndType.eDialogTipsType, name, s =>
+        {
+            s.Ui.ShowDialog(eUIGameWndType.eDialogTipsType);
+            show(s.Ui.GetTipWnd()!);
+        });
+
+    private static string Tidy(string name) => new(name.Where(char.IsLetterOrDigit).ToArray());
+
+    /// <summary>The names of a window's tab toggles, read from its template, leaving out its close tab.</summary>
+    private static IEnumerable<string> TabsOf(eUIGameWndType slot) => slot switch
+    {
+        eUIGameWndType.eDialogPlayerInfoType => new[] { "Tab (Property)", "Tab (Skill)", "Tab (Wing)", "Tab (Passive)" },
+        eUIGameWndType.eDialogArenaType => new[] { "Tab (Record)", "Tab (Reward)" },
+        eUIGameWndType.eDialogRankType => new[] { "Tab (Combat)", "Tab (Explore)" },
+        eUIGameWndType.eDialogShopType => new[] { "TabMoney", "TabEquip" },
+        eUIGameWndType.eDialogStorePackageType => new[] { "TabMaterial", "TabMedicine", "TabEquipment" },
+        eUIGameWndType.eDialogEquipmentForgingType => new[] { "Tab (Weapon)", "Tab (Armor)", "Tab (Jewelry)" },
+        eUIGameWndType.eDialogPlayerView => new[] { "Tab (1)", "Tab (2)" },
+        _ => Array.Empty<string>(),
+    };
+
+    private static SceneNode GuideTarget(SceneNode home, bool top)
+    {
+        var buttons = home.Descendants().Where(n => n.ActiveInHierarchy && n.GetComponent<UiButton>() != null).ToList();
+        var ui = uiManager.Instance!.Runtime!.Ui;
+        var sorted = buttons.OrderBy(n => ui.GetBox(n).Y).ToList();
+        return sorted.Count == 0 ? home : top ? sorted[0] : sorted[^1];
+    }
+
+    private static void ShowItem(ScreenStage s, Func<Item, bool> which)
+    {
+        var package = s.Hero.GetItemPackage();
+        for (uint slot = 0; slot < ItemPackage.AllSlots; slot++)
+        {
+            if (package.GetItemBySlot(slot) is { } item && !item.IsEmpty() && which(item))
+            {
+                s.Ui.ShowDialog(eUIGameWndType.eDialogItemDescInfoType);
+                s.Ui.GetItemDescInfoDlg()!.ShowItemInfo(item, eUIGameWndType.eDialogBackPackageType, slot);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Starts a run of shipped level 1 and waits for it to load.</summary>
+    private static void EnterRun(ScreenStage s)
+    {
+        s.Hero.AddEnergy(10);
+        s.App.EnterGame(1, true);
+        s.RunUntil(s.App.IsLoadingFinish, 300, "level 1 to load");
+        s.Frames(40);
+    }
+
+    /// <summary>A fight against a monster block of the run, with that many monsters in it.</summary>
+    private static void Fight(ScreenStage s, int monsters)
+    {
+        if (!s.App.IsLoadingFinish() || s.Ui.GetGameWnd() is not { IsShow: true })
+        {
+            EnterRun(s);
+        }
+
+        var map = s.App.GetGameMap()!;
+        GameMapBlock? block = null;
+        for (int k = 0; k < GameMap.Row * GameMap.Col && block == null; k++)
+        {
+            if (map.GetGameMapBlock(k % GameMap.Row, k / GameMap.Row) is { } b && b.GetMapBlockInfo() is { } info && info.IsMonsterBlock() && !info.IsClear())
+            {
+                block = b;
+            }
+        }
+
+        if (block == null)
+        {
+            throw new InvalidOperationException("level 1 has no monster block left");
+        }
+
+        // The leader and as many of its own kind as make the count.
+        if (DataManager.Instance!.GetMonsterData(block._idMonster) is { } record)
+        {
+            for (int k = 0; k < record._arrTeamMemberMonsterID.Length; k++)
+            {
+                record._arrTeamMemberMonsterID[k] = k < monsters - 1 ? block._idMonster : 0;
+            }
+        }
+
+        s.App.EnterFighting(block);
+        s.Frames(30);
+    }
+}
