@@ -5,26 +5,7 @@ namespace Delve.Game.Tests;
 
 public class ScreenCheckTests
 {
-    private static readonly string ExceptionsFile = RepositoryFiles.Path("tests/Delve.Game.Tests/ui/screen-check-exceptions.txt");
-
-    public static TheoryData<string> Languages() => new(ScreenCheckRun.Languages.Select(l => l.Column));
-
-    [Theory]
-    [MemberData(nameof(Languages))]
-    public void EveryScreenStatePassesOrIsAListedException(string language)
-    {
-        var findings = ScreenCheckRun.Run(language);
-        var artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(artifacts);
-        File.WriteAllLines(Path.Combine(artifacts, $"screen-check-{language}.txt"), findings.Select(f => f.ToString()));
-
-        var listed = ReadExceptions().Where(k => k.Split(" | ")[2] == language).ToHashSet();
-        var found = findings.Select(f => f.Key).ToHashSet();
-        var unlisted = findings.Where(f => !listed.Contains(f.Key)).Select(f => f.ToString()).Distinct().ToList();
-        var mended = listed.Where(k => !found.Contains(k)).ToList();
-        Assert.True(unlisted.Count == 0, $"{unlisted.Count} findings not in the exceptions file:\n" + string.Join("\n", unlisted.Take(150)));
-        Assert.True(mended.Count == 0, $"{mended.Count} listed exceptions are no longer found; take them out:\n" + string.Join("\n", mended.Take(150)));
-    }
+    internal static readonly string ExceptionsFile = RepositoryFiles.Path("tests/Delve.Game.Tests/ui/screen-check-exceptions.txt");
 
     [Fact]
     public void TheStatesCoverEverySlotEveryPromptKindTheDungeonAndEveryGuide()
@@ -180,7 +161,7 @@ public class ScreenCheckTests
         Assert.Equal(ScreenCheck.TextSmall, Assert.Single(ScreenCheck.Check(runtime.Ui, frame)).Rule);
     }
 
-    private static List<string> ReadExceptions() =>
+    internal static List<string> ReadExceptions() =>
         File.Exists(ExceptionsFile)
             ? File.ReadAllLines(ExceptionsFile).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(KeyOf).ToList()
             : new List<string>();
