@@ -270,7 +270,7 @@ internal static class ScreenCheck
         var layout = label.Layout(width, height);
         string plain = UiRichText.Plain(label.text);
 
-        if (!layout.Fits)
+        if (!FitsBox(label, layout, width, height))
         {
             add(node, TextFit, $"{layout.Drawn}/{layout.Lines.Count} lines at {layout.Size} in {width:0}x{height:0}: \"{Short(plain)}\"");
         }
@@ -295,6 +295,31 @@ internal static class ScreenCheck
         {
             add(node, ChineseDefault, $"id {(uint)ls._eGTIDS}");
         }
+    }
+
+    /// <summary>
+    /// Every line drawn, none wider than the box, and their height within the box but for the
+    /// leading below the last line (a line is 1.2 font sizes high; its letters about one).
+    /// </summary>
+    private static bool FitsBox(UiLabel label, UiTextLayout layout, float width, float height)
+    {
+        if (layout.Drawn < layout.Lines.Count)
+        {
+            return false;
+        }
+
+        float total = 0f;
+        for (int l = 0; l < layout.Drawn; l++)
+        {
+            if (width > 0f && layout.Lines[l].Width > width + 0.5f)
+            {
+                return false;
+            }
+
+            total += layout.Lines[l].Height;
+        }
+
+        return height <= 0f || total - 0.2f * layout.Size * label.lineSpacing <= height + 0.5f;
     }
 
     /// <summary>The word a soft line break cuts although it would fit on a line of its own, or null.</summary>
