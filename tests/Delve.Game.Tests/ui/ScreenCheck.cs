@@ -214,9 +214,10 @@ internal static class ScreenCheck
         }
 
         bool control = IsControl(node);
-        if (!control && VisibleText(node) == null && VisibleImage(node) is { } image && !IsIcon(image))
+        bool covers = entry.Box.Width * entry.Box.Height >= 0.9f * canvas.Width * canvas.Height;
+        if (!control && VisibleText(node) == null && VisibleImage(node) is { } image && (!IsIcon(image) || covers))
         {
-            // A backdrop may run past the screen's edge; a control, text or icon may not.
+            // A backdrop or a whole-screen flash may run past the screen's edge; a control, text or icon may not.
             return;
         }
 
