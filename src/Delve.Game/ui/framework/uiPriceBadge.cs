@@ -50,6 +50,7 @@ public class uiPriceBadge : NodeComponent
         Currency = currency;
         Amount = amount;
         Affordable = affordable;
+        Icon?.Node.SetActive(true);
         if (Icon is { } icon)
         {
             icon.sprite = IconSprite(currency);
@@ -59,6 +60,26 @@ public class uiPriceBadge : NodeComponent
         {
             text.text = GameApplication.GetKMBTxt((int)Math.Clamp(amount, 0, int.MaxValue));
             text.color = affordable ? _enoughColor : _shortColor;
+        }
+    }
+
+    /// <summary>A word in place of the price (nothing due, the top level): the icon hidden.</summary>
+    public void Note(string text, Vector4 color)
+    {
+        Icon?.Node.SetActive(false);
+        if (Text is { } label)
+        {
+            label.text = text;
+            label.color = color;
+        }
+    }
+
+    /// <summary>The amount's colour of the last price again, after a grey while busy.</summary>
+    public void Recolor()
+    {
+        if (Text is { } label)
+        {
+            label.color = Affordable ? _enoughColor : _shortColor;
         }
     }
 
