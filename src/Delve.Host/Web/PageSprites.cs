@@ -9,7 +9,7 @@ public static class PageSprites
     public static readonly IReadOnlyList<string> Families = new[]
     {
         "bg", "mask", "panel", "button", "field", "figure", "icon", "item", "equip", "attr", "currency",
-        "frame", "slot", "reddot", "mark", "bar", "tab", "icons", "giftbox", "pad", "flash",
+        "frame", "slot", "reddot", "badge", "mark", "bar", "tab", "icons", "giftbox", "pad", "flash",
         "floor", "wall", "lamp", "door", "chest", "portal", "trap", "pool", "rune", "monster", "hero", "pet",
         "town", "building",
         "fx",

@@ -606,8 +606,9 @@ public partial class uiTip
     private static void ShowBadge(SceneNode panel, string button, int price)
     {
         panel.FindChild(button)?.SetActive(true);
-        panel.Find(button + "/price")?.SetActive(true);
-        SetLabel(panel, button + "/price/txt", GameApplication.GetKMBTxt(price));
+        var badge = panel.Find(button + "/price");
+        badge?.SetActive(true);
+        uiPriceBadge.Show(badge, ePriceCurrency.ePCGem, price, GameApplication.Instance?.GetPlayer());
     }
 
     private int Price(eCommonTipPrice source)

@@ -30,7 +30,7 @@ public partial class uiTip
         SetEnergyText("energyleave", "<color=#ff0000>" + Digits(hero.GetEnergy()) + "/" + Digits(config._uEnergyMax) + "</color>");
         uint next = (uint)Math.Max(0L, (long)(GameApplication.Instance?.GetServerTime() ?? 0) + hero.GetNextEnergyTime());
         SetEnergyText("energytime", uiManager.Instance?.GetLeaveTimeTxt(next) ?? string.Empty);
-        SetLabel(EnergyFillPanel + "/Button(BUY)/cost", Digits(EnergyPrice(hero, config)));
+        uiPriceBadge.Show(Node.Find(EnergyFillPanel + "/Button(BUY)/cost"), ePriceCurrency.ePCGem, EnergyPrice(hero, config), hero);
         SetLabel(EnergyFillPanel + "/Button(BUY)/txt", Digits(config._uFillEnergyAmount));
         SetLabel(EnergyFillPanel + "/Button(AD)/txt", Digits(config._uVideoADRewardEnergy));
         SetLabel(EnergyFillPanel + "/Button(INVITE)/txt", Digits(config._uInviteFriendRewardEnergy));

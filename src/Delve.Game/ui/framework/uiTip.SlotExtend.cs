@@ -1,4 +1,3 @@
-using System.Globalization;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -38,7 +37,15 @@ public partial class uiTip
         bool badge = price is not 0;
         Node.Find(SlotExtendPanel + "/Button(buy)/slot")?.SetActive(badge);
         Node.Find(SlotExtendPanel + "/Button(buy)/txt")?.SetActive(!badge);
-        SetLabel(SlotExtendPanel + "/Button(buy)/slot/txt", price?.ToString(CultureInfo.InvariantCulture) ?? "-");
+        var slot = Node.Find(SlotExtendPanel + "/Button(buy)/slot");
+        if (price is { } gems)
+        {
+            uiPriceBadge.Show(slot, ePriceCurrency.ePCGem, gems, GameApplication.Instance?.GetPlayer());
+        }
+        else
+        {
+            SetLabel(SlotExtendPanel + "/Button(buy)/slot/txt", "-");
+        }
         if (Node.Find(SlotExtendPanel + "/Button(buy)")?.GetComponent<UiButton>() is { } buy)
         {
             buy.interactable = price != null;

@@ -38,6 +38,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
     public UiLabel? _txtLuckyStoneCnt;
     public UiLabel? _txtAddValue;
     public UiLabel? _txtCostMoney;
+    public uiPriceBadge? _costMoney;
     public UiButton? _btnStrengthen;
     public UiImage? _imgMakeLight0;
     public UiImage? _imgMakeLight1;
@@ -199,7 +200,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
         WorkshopCosts.SetCountColor(_txtLuckyStoneCnt, WorkshopCosts.Owned(hero, row._ConsumeItemId2) < _nLuckStoneAmount);
         if (next == null)
         {
-            SetText(_txtCostMoney, GameText(TextTopLevelCost, "最高级"), WorkshopCosts.GreyColor);
+            _costMoney?.Note(GameText(TextTopLevelCost, "最高级"), WorkshopCosts.GreyColor);
             WorkshopCosts.SetButtonLive(_btnStrengthen, false);
             return;
         }
@@ -211,7 +212,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
             _txtAddValue.text += GameText(TextChance, "(成功率:") + tag + ((int)(chance * 100f)).ToString(CultureInfo.InvariantCulture) + "%</color>)";
         }
 
-        SetText(_txtCostMoney, GameApplication.GetKMBTxt((int)Math.Min(row._ConsumeMoney, int.MaxValue)), WorkshopCosts.CostColor);
+        uiPriceBadge.Show(_costMoney?.Node, ePriceCurrency.ePCCoin, row._ConsumeMoney, hero);
         WorkshopCosts.SetButtonLive(_btnStrengthen, true);
     }
 
@@ -224,7 +225,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
         SetText(_txtStrengthenStoneCnt, string.Empty);
         SetText(_txtLuckyStoneCnt, string.Empty);
         SetText(_txtAddValue, string.Empty);
-        SetText(_txtCostMoney, "x0", WorkshopCosts.GreyColor);
+        _costMoney?.Note("x0", WorkshopCosts.GreyColor);
         WorkshopCosts.SetButtonLive(_btnStrengthen, false);
     }
 
@@ -411,7 +412,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
     public void MakeItem(bool bOneKey)
     {
         _bRunning = false;
-        SetText(_txtCostMoney, _txtCostMoney?.text ?? string.Empty, WorkshopCosts.CostColor);
+        _costMoney?.Recolor();
         WorkshopCosts.SetButtonLive(_btnStrengthen, true);
         var app = GameApplication.Instance;
         if (Chosen() is not { } item || app?.GetPlayer() is not { } hero || Row(item, item.GetStrengthenLevel() + 1) == null

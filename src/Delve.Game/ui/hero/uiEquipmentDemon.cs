@@ -19,6 +19,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
     public SceneNode? _demonItemSlot;
     public UiLabel? _txtDemonCnt;
     public UiLabel? _txtCost;
+    public uiPriceBadge? _cost;
     public UiLabel? _txtDemonName;
     public UiButton? _demonBtn;
     public UiLabel? _txtAddValue;
@@ -177,6 +178,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
             }
 
             SetText(_txtDemonCnt, string.Empty);
+            _cost?.Set(ePriceCurrency.ePCCoin, 0, true);
             SetText(_txtCost, "x0");
             SetText(_txtAddValue, string.Empty);
         }
@@ -187,11 +189,11 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
             SetText(_txtDemonName, data.getName());
             WorkshopLabels.ShowCount(_txtDemonCnt, _nDemonItemAmount.ToString(CultureInfo.InvariantCulture) + "/"
                 + available.ToString(CultureInfo.InvariantCulture), owned < (uint)Math.Max(0, _nDemonItemAmount));
-            SetText(_txtCost, GameApplication.GetKMBTxt((int)Math.Min(int.MaxValue, Cost())));
+            uiPriceBadge.Show(_cost?.Node, ePriceCurrency.ePCCoin, Cost(), Hero());
             SetText(_txtAddValue, RangeText(data, _nDemonItemAmount));
         }
 
-        WorkshopLabels.SetButton(_demonBtn, equipment?.GetItemData() != null && data != null, Caption(), _txtCost);
+        WorkshopLabels.SetButton(_demonBtn, equipment?.GetItemData() != null && data != null, Caption());
     }
 
     /// <summary>The money an enchant of the chosen amount costs.</summary>
@@ -253,7 +255,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
     /// <summary>Fades the light in; the enchant runs when it is full.</summary>
     public virtual void MakesureDemon()
     {
-        WorkshopLabels.SetButton(_demonBtn, false, Caption(), _txtCost);
+        WorkshopLabels.SetButton(_demonBtn, false, Caption());
         if (_imgMakeLightEffect == null || Runtime == null)
         {
             MakeItem(_bOneKey);
@@ -296,7 +298,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
     public virtual void MakeItem(bool bOneKey)
     {
         _bRunning = false;
-        WorkshopLabels.SetButton(_demonBtn, true, Caption(), _txtCost);
+        WorkshopLabels.SetButton(_demonBtn, true, Caption());
         var hero = Hero();
         var equipment = Equipment();
         var data = Material()?.GetItemData();

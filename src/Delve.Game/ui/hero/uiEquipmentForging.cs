@@ -40,7 +40,6 @@ public class uiEquipmentForging : uiGameWnd
     private static readonly Vector4 NotReadyColor = new(190f / 255f, 190f / 255f, 190f / 255f, 1f);
     private static readonly Vector4 ChanceColor = new(1f, 144f / 255f, 0f, 1f);
     private static readonly Vector4 SpareColor = new(170f / 255f, 170f / 255f, 170f / 255f, 1f);
-    private static readonly Vector4 GoldColor = new(1f, 1f, 164f / 255f, 1f);
 
     public SceneNode? _wndRecipe;
     public SceneNode? _wndMake;
@@ -75,7 +74,7 @@ public class uiEquipmentForging : uiGameWnd
         _slot = Slot(Node.Find(MakeWnd + "/Product"));
         _txtProduceLevel = Node.FindDeep("ProduceLevel")?.GetComponent<UiLabel>();
         _bar = Node.FindDeep("Bar")?.GetComponent<UiImage>();
-        _txtMakeCostGold = Node.FindDeep("CostGold")?.GetComponent<UiLabel>();
+        _txtMakeCostGold = Node.FindDeep("CostGold")?.FindChild(uiPriceBadge.TextChild)?.GetComponent<UiLabel>();
         _txtProductName = Node.FindDeep("ProductName")?.GetComponent<UiLabel>();
         _txtAttrNode = Node.FindDeep("AttrNode");
         _btnMake = Node.FindDeep("Button (Make)")?.GetComponent<UiButton>();
@@ -535,11 +534,7 @@ public class uiEquipmentForging : uiGameWnd
             DrawAttrLines(productData, recipe, n, k);
             DrawItemCost(_arrItem[0], recipe._idBaseItem, n, data.GetProduceMaxIronBlock(level), package);
             DrawItemCost(_arrItem[1], recipe._idMaterial, k, data.GetProduceMaxMaterial(level), package);
-            SetText(_txtMakeCostGold?.Node, GameApplication.GetKMBTxt((int)Math.Min(recipe._uCostGold, int.MaxValue)));
-            if (_txtMakeCostGold != null && hero.GetMoney() >= recipe._uCostGold)
-            {
-                _txtMakeCostGold.color = GoldColor;
-            }
+            ShowGoldCost(recipe, hero);
 
             return;
         }
@@ -581,12 +576,11 @@ public class uiEquipmentForging : uiGameWnd
             }
         }
 
-        SetText(_txtMakeCostGold?.Node, GameApplication.GetKMBTxt((int)Math.Min(recipe._uCostGold, int.MaxValue)));
-        if (_txtMakeCostGold != null && hero.GetMoney() >= recipe._uCostGold)
-        {
-            CountColor(_txtMakeCostGold, false);
-        }
+        ShowGoldCost(recipe, hero);
     }
+
+    private void ShowGoldCost(RecipeData recipe, Player hero) =>
+        uiPriceBadge.Show(_txtMakeCostGold?.Node.Parent, ePriceCurrency.ePCCoin, recipe._uCostGold, hero);
 
     private static void AddMetal(List<(int, int, string)> costs, uint cost, int stock, string icon)
     {

@@ -74,10 +74,7 @@ public class uiSlot : uiGameWnd
             }
         }
 
-        if (_btnRoll?.Node.FindChild("txt")?.GetComponent<UiLabel>() is { } price)
-        {
-            price.SetPlainText(Cost().ToString(CultureInfo.InvariantCulture));
-        }
+        ShowPrice();
 
         PopInWindow();
     }
@@ -252,5 +249,11 @@ public class uiSlot : uiGameWnd
         {
             WorkshopLabels.SetButton(button, live, button?.Node.FindChild("txt")?.GetComponent<UiLabel>());
         }
+
+        ShowPrice();
     }
+
+    /// <summary>The paid roll's gem price on its badge, red when the hero has fewer gems.</summary>
+    private void ShowPrice() =>
+        uiPriceBadge.Show(_btnRoll?.Node.FindChild("price"), ePriceCurrency.ePCGem, Cost(), GameApplication.Instance?.GetPlayer());
 }

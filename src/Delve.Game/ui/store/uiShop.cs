@@ -143,13 +143,23 @@ public class uiShop : uiGameWnd
 
         bool soldOut = stock == 0;
         bool gems = type is eShopType.eShopTypeGem or eShopType.eShopTypeGemEquip;
-        string price = soldOut ? Player.GameText(TextSoldOut, TextSoldOutDefault) : GameApplication.GetKMBTxt((int)Math.Min((long)row.uPrice * quantity, int.MaxValue));
+        long price = (long)row.uPrice * quantity;
         if (GetChild(line, BuyButton) is { } buy)
         {
             GetChild(buy, "gem")?.SetActive(!soldOut && gems);
             GetChild(buy, "money")?.SetActive(!soldOut && !gems);
-            SetChildText(buy, "gem/txt", price);
-            SetChildText(buy, "money/txt", price);
+            if (soldOut)
+            {
+                string text = Player.GameText(TextSoldOut, TextSoldOutDefault);
+                SetChildText(buy, "gem/txt", text);
+                SetChildText(buy, "money/txt", text);
+            }
+            else
+            {
+                var hero = GameApplication.Instance?.GetPlayer();
+                uiPriceBadge.Show(GetChild(buy, gems ? "gem" : "money"), gems ? ePriceCurrency.ePCGem : ePriceCurrency.ePCCoin, price, hero);
+            }
+
             GetChild(buy, "txtEmpty")?.SetActive(soldOut);
             if (buy.GetComponent<UiButton>() is { } button)
             {

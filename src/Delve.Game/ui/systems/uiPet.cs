@@ -670,7 +670,7 @@ public class uiPet : uiGameWnd
         confirm?.SetActive(true);
         confirm?.FindChild("price")?.SetActive(true);
         confirm?.FindChild("food")?.SetActive(false);
-        SetText(confirm?.Find("price/txt"), (DataManager.Instance?.GetGameConfig()._uPetResetGem ?? 0).ToString(CultureInfo.InvariantCulture));
+        uiPriceBadge.Show(confirm?.FindChild("price"), ePriceCurrency.ePCGem, DataManager.Instance?.GetGameConfig()._uPetResetGem ?? 0, GameApplication.Instance?.GetPlayer());
     }
 
     /// <summary>Closes the dialog, except while the re-train choice waits.</summary>

@@ -32,8 +32,8 @@ public class uiRuled : uiGameWnd
     public SceneNode? _rtRuleOnce;
     public SceneNode? _rtOpenAndInstallSlot;
     public UiLabel? _txtFreeNextTime;
-    public UiLabel? _txtMoneyCost;
-    public UiLabel? _txtGemCost;
+    public uiPriceBadge? _moneyCost;
+    public uiPriceBadge? _gemCost;
     public UiButton? _btnFreeBtn;
     public SceneNode? _wndSelectFilter;
     public SceneNode? _grid;
@@ -144,16 +144,13 @@ public class uiRuled : uiGameWnd
         }
 
         ShowFreeTime(ruled);
-        if (_txtMoneyCost != null)
+        if (_moneyCost != null)
         {
-            _txtMoneyCost.text = GameApplication.GetKMBTxt(ruled.GetMoneyRuledCostNeed());
-            _txtMoneyCost.Node.SetActive(ruled.GetMoneyRuledLeaveTimes() > 0 && !ruled.IsFreeTime());
+            uiPriceBadge.Show(_moneyCost.Node, ePriceCurrency.ePCSoul, ruled.GetMoneyRuledCostNeed(), hero);
+            _moneyCost.Node.SetActive(ruled.GetMoneyRuledLeaveTimes() > 0 && !ruled.IsFreeTime());
         }
 
-        if (_txtGemCost != null)
-        {
-            _txtGemCost.text = GameApplication.GetKMBTxt(ruled.GetGemRuledCostNeed());
-        }
+        uiPriceBadge.Show(_gemCost?.Node, ePriceCurrency.ePCGem, ruled.GetGemRuledCostNeed(), hero);
 
         if (!IsSpinning)
         {
@@ -196,6 +193,7 @@ public class uiRuled : uiGameWnd
         var icon = slot.Find("Icon");
         var attrIcon = slot.Find("Text/icon");
         slot.Find("lock")?.SetActive(!ruled.IsConstellationSlotOpen(i));
+        slot.Find("price")?.SetActive(false);
         text?.SetActive(true);
         icon?.SetActive(true);
         attrIcon?.SetActive(true);
@@ -229,7 +227,10 @@ public class uiRuled : uiGameWnd
         }
 
         uint money = ruled.GetOpenConstellationSlotNeedMoney(i);
-        SetText(text, GameApplication.GetKMBTxt((int)Math.Min(int.MaxValue, money != 0 ? money : ruled.GetOpenConstellationSlotNeedGem(i))));
+        var price = slot.Find("price");
+        text?.SetActive(false);
+        price?.SetActive(true);
+        uiPriceBadge.Show(price, money != 0 ? ePriceCurrency.ePCCoin : ePriceCurrency.ePCGem, money != 0 ? money : ruled.GetOpenConstellationSlotNeedGem(i), hero);
     }
 
     /// <summary>A single draw: the free draw when due, else a soul draw.</summary>

@@ -538,6 +538,15 @@
     c.fillStyle = gr; c.fill(); c.lineWidth = Math.max(1.5, Math.min(w, h) / 10); c.strokeStyle = "#fff"; c.stroke();
     return true;
   }
+  // Price badges: "badge/price", a dark pill with a thin gold edge the currency icon and amount sit in.
+  function drawPriceBadge(c, n, x, y, w, h, name) {
+    if (name !== "price") return false;
+    const gr = c.createLinearGradient(0, y, 0, y + h);
+    gr.addColorStop(0, "#2a2438"); gr.addColorStop(1, "#120f1a");
+    rr(c, x + 1, y + 1, w - 2, h - 2, (h - 2) / 2); c.fillStyle = gr; c.fill();
+    c.lineWidth = 2; c.strokeStyle = "#c9962c"; c.stroke();
+    return true;
+  }
   // Slot marks placed in a slot's corners.
   const markKinds = {
     better: (u) => { poly(u, [0, -44, 34, 0, 14, 0, 14, 40, -14, 40, -14, 0, -34, 0]); ink(u, "#4ade5a"); },
@@ -662,6 +671,7 @@
     c.strokeStyle = "#ddd"; c.lineWidth = u * 0.5; c.beginPath(); c.moveTo(cx + u * 2.6, y + h * 0.25); c.lineTo(cx + u * 2.6, y + h * 0.7); c.stroke();
   }
   function drawIcon(c, n, x, y, w, h, name) {
+    if (name === "gem" || name === "coin") return drawCurrency(c, n, x, y, w, h, name === "coin" ? "gold" : "gem");
     const r = Math.min(w, h) / 2;
     c.fillStyle = hue(name); c.beginPath(); c.arc(x + w / 2, y + h / 2, r, 0, Math.PI * 2); c.fill();
     c.fillStyle = "#fff"; c.font = "bold " + Math.round(r) + "px sans-serif"; c.textAlign = "center"; c.textBaseline = "middle";
@@ -705,7 +715,7 @@
     pad: drawPad,
     bg: drawBg, mask: drawMask, panel: drawPanel, button: drawButton, field: drawField, figure: drawFigure, icon: drawIcon,
     item: drawItem, equip: drawEquip, attr: drawAttr, currency: drawCurrency, frame: drawFrame, slot: drawSlot,
-    reddot: drawRedDot, mark: drawMark, bar: drawBar, tab: drawTab, icons: drawIcons, giftbox: drawGiftBox,
+    reddot: drawRedDot, badge: drawPriceBadge, mark: drawMark, bar: drawBar, tab: drawTab, icons: drawIcons, giftbox: drawGiftBox,
     flash: drawFlash,
   };
 

@@ -24,7 +24,7 @@ public class EnergyFillTests
 
         Assert.Equal("Energy: <color=#ff0000>0/" + config._uEnergyMax + "</color>", Label(scope, "energyleave"));
         Assert.StartsWith("Next energy in: ", Label(scope, "energytime"), StringComparison.Ordinal);
-        Assert.Equal((config._uFillEnergyCostGem / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Label(scope, "Button(BUY)/cost"));
+        Assert.Equal((config._uFillEnergyCostGem / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Label(scope, "Button(BUY)/cost/txt"));
         Assert.Equal(config._uFillEnergyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(scope, "Button(BUY)/txt"));
         Assert.True(scope.Probe.IsVisible(scope.Tip.Node.Find("EnergyFill/Button(AD)")!));
         Assert.False(scope.Tip.Node.Find("EnergyFill/Button(INVITE)")!.ActiveSelf);
@@ -81,7 +81,7 @@ public class EnergyFillTests
         scope.Hero.SetGem(100);
         scope.Hero.SetEnergy(0);
         OpenPanel(scope);
-        Assert.Equal("0", Label(scope, "Button(BUY)/cost"));
+        Assert.Equal("0", Label(scope, "Button(BUY)/cost/txt"));
 
         scope.Probe.Tap(scope.Tip.Node.Find("EnergyFill/Button(BUY)")!);
 

@@ -188,7 +188,7 @@ public class uiRuledTests
 
             // Not free now: the soul price shows, the countdown runs, the next draw costs 5000 souls.
             Assert.True(probe.IsVisible(probe.Find(Window + "/Button (Rule1Times)/cost")!));
-            Assert.Equal("5K", probe.Find(Window + "/Button (Rule1Times)/cost")!.GetComponent<UiLabel>()!.text);
+            Assert.Equal("5K", probe.Find(Window + "/Button (Rule1Times)/cost/txt")!.GetComponent<UiLabel>()!.text);
             scope.Runtime.Step(10, Frame);
             Assert.StartsWith("Free draw in ", probe.Find(Window + "/FreeTime")!.GetComponent<UiLabel>()!.text);
             probe.Tap(Window + "/Button (Rule1Times)");
@@ -235,7 +235,7 @@ public class uiRuledTests
                 int money = hero.GetMoney();
                 Wnd(scope).UpdateUIInfo();
                 Assert.Equal("LV.10", probe.Find(Window + "/Slots/SlotButton (1)/Text")!.GetComponent<UiLabel>()!.text);
-                Assert.Equal("1K", probe.Find(Window + "/Slots/SlotButton (0)/Text")!.GetComponent<UiLabel>()!.text);
+                Assert.Equal("1K", probe.Find(Window + "/Slots/SlotButton (0)/price/txt")!.GetComponent<UiLabel>()!.text);
 
                 probe.Tap(Window + "/Slots/SlotButton (1)");
                 Assert.False(ruled.IsConstellationSlotOpen(1));
