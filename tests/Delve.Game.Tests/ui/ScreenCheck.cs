@@ -32,7 +32,7 @@ internal static class ScreenCheck
     private const float Slack = 2f;
 
     /// <summary>Sprite families that are a control's face, not an icon that says what it does.</summary>
-    private static readonly string[] FaceFamilies = { "button/", "panel/", "mask/", "bg/", "field/", "frame/", "pad/", "tab/" };
+    private static readonly string[] FaceFamilies = { "button/", "panel/", "mask/", "bg/", "field/", "frame/", "pad/", "tab/", "badge/" };
 
     /// <summary>Handlers and node names that end a window.</summary>
     private static readonly Regex Ending = new(
