@@ -9,9 +9,6 @@ public partial class uiGame : uiGameWnd
 {
     public const string ScreenTxtTemplate = "prefabs/ui/screentxt";
 
-    /// <summary>Texts made in one frame at one point stack upwards this far apart.</summary>
-    public const float SamePosStep = 35f;
-
     /// <summary>The camera object; it carries the follow camera.</summary>
     public SceneNode? _cameraGame;
 
@@ -20,9 +17,6 @@ public partial class uiGame : uiGameWnd
     /// <summary>The coin burst over the screen; may be absent.</summary>
     public uiCoinEffect? _uiCoinEffect;
     private readonly NodeTemplate?[] _screenTxtTemplates = new NodeTemplate?[4];
-    private int _fLastScreentTxtTime = -1;
-    private Vector3 _vecLastScreenTxtPos;
-    private int _nScreenTxtSamePosTimes;
 
     /// <summary>
     /// The canvas point of a world point through the game camera: x and y in reference pixels from
@@ -85,8 +79,8 @@ public partial class uiGame : uiGameWnd
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;
 
     /// <summary>
-    /// A floating text of style 1 to 3 at a screen point, with an optional icon; texts of one frame
-    /// at one point stack upwards. Null without a text layer or the style's template.
+    /// A floating text of style 1 to 3 at a screen point, with an optional icon; the layer's stack
+    /// lifts one that starts close to another. Null without a text layer or the style's template.
     /// </summary>
     public SceneNode? AddScreenTxt(string context, Vector4 color, Vector3 pos, uint idStyle, string iconPath)
     {
@@ -102,22 +96,17 @@ public partial class uiGame : uiGameWnd
             return null;
         }
 
-        int frame = runtime.Times.FrameCount;
-        _nScreenTxtSamePosTimes = frame == _fLastScreentTxtTime && Vector3.DistanceSquared(pos, _vecLastScreenTxtPos) < 1e-10f
-            ? _nScreenTxtSamePosTimes + 1
-            : 0;
-        _fLastScreentTxtTime = frame;
-        _vecLastScreenTxtPos = pos;
-
         var copy = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         copy.SetParent(_txtScreenTxtNode, keepWorld: true);
         var effect = copy.GetComponent<uiFightValueEffect>() ?? copy.AddComponent<uiFightValueEffect>();
         var icon = string.IsNullOrEmpty(iconPath) ? null : runtime.Assets.GetBuiltIn<PictureAsset>(iconPath);
         effect.SetText(context, color, icon);
-        if (!PlaceOnLayer(runtime, copy, new Vector2(pos.X, pos.Y - (SamePosStep * _nScreenTxtSamePosTimes))))
+        if (!PlaceOnLayer(runtime, copy, new Vector2(pos.X, pos.Y)))
         {
-            copy.LocalPosition = new Vector3(pos.X, pos.Y + (SamePosStep * _nScreenTxtSamePosTimes), 0f);
+            copy.LocalPosition = new Vector3(pos.X, pos.Y, 0f);
         }
+
+        uiPopStack.Of(_txtScreenTxtNode)?.Show(copy, runtime.Times.Time);
         return copy;
     }
 }

@@ -177,7 +177,9 @@ public class uiFightValueEffect : NodeComponent
     {
         if (_txt != null)
         {
+            // The outline fades with the text, or a hidden text shows as its dark outline alone.
             _txt.color = _txt.color with { W = alpha };
+            _txt.outlineColor = _txt.outlineColor with { W = alpha };
         }
     }
 

@@ -44,6 +44,7 @@ public partial class uiGameWnd
             }
 
             Show(slot, "Text", false);
+            Show(slot, "Level", false);
             Show(slot, "bg", true);
             SetSprite(slot, "color", ui?.GetSlotColorImgSpr(EmptySlotColor));
             SetSprite(slot, "equipframe", ui?.GetSlotEquipStepImgSpr(0));
@@ -71,18 +72,22 @@ public partial class uiGameWnd
         }
 
         bool stacked = data._uOverlayCnt >= 2 && item.GetOverlayCnt() >= 2;
-        var text = slot.Find("Text");
-        if (text != null)
+        bool leveled = !stacked && item.IsEquipment() && item.GetStrengthenLevel() != 0;
+
+        // The count goes to the lower right ("Text"), the level to the upper right ("Level") where the slot has one.
+        var count = slot.Find("Text");
+        var level = slot.Find("Level") ?? count;
+        count?.SetActive(stacked);
+        level?.SetActive(leveled || (level == count && stacked));
+        if (stacked && count?.GetComponent<UiLabel>() is { } countLabel)
         {
-            bool shown = stacked || (item.IsEquipment() && item.GetStrengthenLevel() != 0);
-            text.SetActive(shown);
-            if (shown && text.GetComponent<UiLabel>() is { } label)
-            {
-                label.text = stacked
-                    ? GameApplication.GetKMBTxt((int)Math.Min(item.GetOverlayCnt(), int.MaxValue))
-                    : "+" + item.GetStrengthenLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
-                label.color = SlotTextColor;
-            }
+            countLabel.text = GameApplication.GetKMBTxt((int)Math.Min(item.GetOverlayCnt(), int.MaxValue));
+            countLabel.color = SlotTextColor;
+        }
+        else if (leveled && level?.GetComponent<UiLabel>() is { } levelLabel)
+        {
+            levelLabel.text = "+" + item.GetStrengthenLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            levelLabel.color = SlotTextColor;
         }
 
         SetSprite(slot, "color", ui?.GetSlotColorImgSpr(item.GetItemColorLev()));

@@ -18,9 +18,6 @@ public partial class uiHelp : uiGameWnd
     public const float FadeSeconds = 0.5f;
     public const float DimAlpha = 150f / 255f;
 
-    /// <summary>The gap between the hole and a guide text, and the margin of the focus image round the hole.</summary>
-    private const float TextGap = 20f;
-    private const float FocusMargin = 10f;
 
     private static readonly Vector4 KnowLockedColor = new(0.55f, 0.55f, 0.55f, 1f);
     private static readonly Vector3 KnowColor = new(1f, 225f / 255f, 145f / 255f);
@@ -34,12 +31,23 @@ public partial class uiHelp : uiGameWnd
     public UiLabel? _txtKnowDescBottom;
     public UiButton[] _arrKnowBtn = Array.Empty<UiButton>();
 
+    /// <summary>The gap between the hole and a guide text.</summary>
+    public float _fTextGap;
+
+    /// <summary>The margin of the focus image round the hole.</summary>
+    public float _fFocusMargin;
+
     public float _fShowTime;
     public eLearnFlagType _uLearnFlagType;
     public eLearnFlagEXType _uLearnFlagEXType;
     public bool _bEXFlag;
 
     private SceneNode? _focus;
+
+    /// <summary>The text above and the text below the hole of the guide showing; null without a text.</summary>
+    private (UiLabel? Top, UiLabel? Bottom)? _pair;
+
+    private bool _bPreferTop;
 
     public bool IsGuideShowing => _mask != null && _mask.ActiveSelf;
 
@@ -88,7 +96,9 @@ public partial class uiHelp : uiGameWnd
         }
 
         var text = GameText(uFlagType != 0 ? GuideTextBase + (uint)GetTextIDX() : GuideTextEXBase + (uint)GetTextIDXEX(), string.Empty);
-        var shown = text.Length == 0 ? null : bKnow ? (bTop ? _txtKnowDescTop : _txtKnowDescBottom) : (bTop ? _txtBtnDescTop : _txtBtnDescBottom);
+        _pair = text.Length == 0 ? null : bKnow ? (_txtKnowDescTop, _txtKnowDescBottom) : (_txtBtnDescTop, _txtBtnDescBottom);
+        _bPreferTop = bTop;
+        var shown = _pair is { } pair ? (bTop ? pair.Top : pair.Bottom) : null;
         foreach (var label in Labels())
         {
             label.text = text;
@@ -206,7 +216,11 @@ public partial class uiHelp : uiGameWnd
         }
     }
 
-    /// <summary>The focus image over the hole, the texts above and below it.</summary>
+    /// <summary>
+    /// The focus image over the hole, and the guide's text beside it: on the side asked for when
+    /// the text and its know button fit there, else on the side with room, wholly on the screen.
+    /// The know button stands on the text's far side from the hole.
+    /// </summary>
     private void Place()
     {
         if (HoleMask() is not { } mask || Runtime is not { } runtime || _focus == null)
@@ -217,25 +231,70 @@ public partial class uiHelp : uiGameWnd
         runtime.Ui.Layout();
         var hole = mask.hole;
         var origin = runtime.Ui.GetBox(mask.Node);
+        var canvas = runtime.Ui.CanvasBox;
+        var screen = new UiBox(canvas.X - origin.X, canvas.Y - origin.Y, canvas.Width, canvas.Height);
         float x = hole.X - origin.X, y = hole.Y - origin.Y;
         foreach (var name in new[] { "FRAME", "Focus" })
         {
-            mask.Node.FindChild(name)?.GetComponent<UiRect>()?.SetTopLeft(new Vector2(x - FocusMargin, y - FocusMargin), new Vector2(hole.Width + 2 * FocusMargin, hole.Height + 2 * FocusMargin));
+            mask.Node.FindChild(name)?.GetComponent<UiRect>()?.SetTopLeft(new Vector2(x - _fFocusMargin, y - _fFocusMargin), new Vector2(hole.Width + 2 * _fFocusMargin, hole.Height + 2 * _fFocusMargin));
         }
 
-        foreach (var (label, above) in new[] { (_txtBtnDescTop, true), (_txtKnowDescTop, true), (_txtBtnDescBottom, false), (_txtKnowDescBottom, false) })
+        if (_pair is not { } pair)
         {
-            if (label?.Node.GetComponent<UiRect>() is not { } rect)
-            {
-                continue;
-            }
-
-            float height = rect.size.Y;
-            float width = label == _txtBtnDescTop || label == _txtBtnDescBottom ? Math.Max(hole.Width, rect.size.X) : rect.size.X;
-            // Centred on the hole but kept on the screen, for a hole near an edge.
-            float left = Math.Clamp(x + (hole.Width - width) / 2f, 0f, Math.Max(0f, origin.Width - width));
-            rect.SetTopLeft(new Vector2(left, above ? y - TextGap - height : y + hole.Height + TextGap), new Vector2(width, height));
+            return;
         }
+
+        var (top, bottom) = pair;
+        float roomAbove = y - screen.Y, roomBelow = screen.Y + screen.Height - (y + hole.Height);
+        float needAbove = Need(runtime, top, true), needBelow = Need(runtime, bottom, false);
+        bool fitsAbove = needAbove <= roomAbove, fitsBelow = needBelow <= roomBelow;
+        bool above = bottom == null || (top != null && (_bPreferTop
+            ? fitsAbove || (!fitsBelow && roomAbove >= roomBelow)
+            : !fitsBelow && (fitsAbove || roomAbove > roomBelow)));
+        var shown = above ? top : bottom;
+        top?.Node.SetActive(shown == top);
+        bottom?.Node.SetActive(shown == bottom);
+        if (shown?.Node.GetComponent<UiRect>() is not { } rect)
+        {
+            return;
+        }
+
+        var (over, under) = ButtonReach(runtime, shown);
+        float height = rect.size.Y;
+        float width = shown == _txtBtnDescTop || shown == _txtBtnDescBottom ? Math.Max(hole.Width, rect.size.X) : rect.size.X;
+        width = Math.Min(width, screen.Width);
+
+        // Centred on the hole but kept on the screen, for a hole near an edge.
+        float left = Math.Clamp(x + (hole.Width - width) / 2f, screen.X, screen.X + screen.Width - width);
+        float wanted = above ? y - _fTextGap - height : y + hole.Height + _fTextGap;
+        float topY = Math.Clamp(wanted, screen.Y + over, Math.Max(screen.Y + over, screen.Y + screen.Height - height - under));
+        rect.SetTopLeft(new Vector2(left, topY), new Vector2(width, height));
+    }
+
+    /// <summary>The height a text and its know button take between the hole and the screen's edge.</summary>
+    private float Need(PlatformRuntime runtime, UiLabel? label, bool above)
+    {
+        if (label?.Node.GetComponent<UiRect>() is not { } rect)
+        {
+            return float.MaxValue;
+        }
+
+        var (over, under) = ButtonReach(runtime, label);
+        return _fTextGap + rect.size.Y + (above ? over : under);
+    }
+
+    /// <summary>How far the text's shown know button reaches above and below the text's box.</summary>
+    private (float Over, float Under) ButtonReach(PlatformRuntime runtime, UiLabel label)
+    {
+        var button = _arrKnowBtn.FirstOrDefault(b => b.Node.Parent == label.Node && b.Node.ActiveSelf);
+        if (button == null)
+        {
+            return (0f, 0f);
+        }
+
+        var text = runtime.Ui.GetBox(label.Node);
+        var box = runtime.Ui.GetBox(button.Node);
+        return (Math.Max(0f, text.Y - box.Y), Math.Max(0f, box.Y + box.Height - (text.Y + text.Height)));
     }
 
     /// <summary>The step a tapped guide teaches, after its bit is set.</summary>

@@ -33,7 +33,8 @@ public partial class uiManager
 
     /// <summary>
     /// A floating text with an icon, 25 and 100 screen units off the layer's origin; successive
-    /// texts show 0.75 s apart. Null when there is no pop-text layer or no template.
+    /// texts show 0.75 s apart, and the layer's stack lifts one that starts close to another.
+    /// Null when there is no pop-text layer or no template.
     /// </summary>
     public SceneNode? AddScreenPopTxt(string pic, string context, Vector4 color)
     {
@@ -68,6 +69,7 @@ public partial class uiManager
         }
 
         effect.SetDelayVisible(_fLastPopTxtLeaveTime);
+        uiPopStack.Of(_txtScreenTxtNode)?.Show(copy, runtime.Times.Time + _fLastPopTxtLeaveTime);
         _fLastPopTxtLeaveTime += PopTxtStagger;
         return copy;
     }

@@ -49,6 +49,8 @@ public class uiGameScreenTxtTests
         var second = game.AddScreenTxt("2", white, new Vector3(100f, 200f, 0f), 1u, string.Empty)!;
 
         Assert.Equal(new Vector2(100f, 200f), scope.Runtime.Ui.GetBox(first).Center);
-        Assert.Equal(new Vector2(100f, 200f - uiGame.SamePosStep), scope.Runtime.Ui.GetBox(second).Center);
+        var step = uiPopStack.Of(first)!._fLineStep;
+        Assert.True(step > 0f);
+        Assert.Equal(new Vector2(100f, 200f - step), scope.Runtime.Ui.GetBox(second).Center);
     }
 }

@@ -127,6 +127,47 @@ public class ItemSlotTests
         Assert.False(On(slot, "has"));
     }
 
+    /// <summary>
+    /// The shipped slot at a size: the stack's count in the lower right, the strengthen level in the
+    /// upper right, the marks in the upper left, and none of them over the middle third of the icon.
+    /// </summary>
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(96f)]
+    [InlineData(56f)]
+    public void TheShippedSlotDrawsCountLevelAndMarksInTheirCornersClearOfTheIconsMiddle(float size)
+    {
+        using var scope = new PromptScope();
+        var template = scope.Runtime.Assets.GetBuiltIn<NodeTemplate>(PackageScreen.ItemSlotTemplate)!;
+        var slot = scope.Runtime.Instantiate(template, scope.Runtime.Scene.FindNode("UI"));
+        slot.GetComponent<UiRect>()!.size = new System.Numerics.Vector2(size, size);
+        var ui = scope.Runtime.Ui;
+
+        uiGameWnd.UpdateItemSlot(slot, Make(101001, 1, 7), false, false);
+        var icon = ui.GetBox(slot.Find("Icon")!);
+        var middle = new UiBox(icon.X + (icon.Width / 3f), icon.Y + (icon.Height / 3f), icon.Width / 3f, icon.Height / 3f);
+        Assert.Equal("+7", slot.Find("Level")!.GetComponent<UiLabel>()!.text);
+        Assert.False(On(slot, "Text"));
+        var parts = new List<(string Name, bool Right, bool Bottom)> { ("Level", true, false) };
+
+        uiGameWnd.UpdateItemSlot(slot, Make(401001, 15), false, false);
+        Assert.Equal("15", slot.Find("Text")!.GetComponent<UiLabel>()!.text);
+        Assert.False(On(slot, "Level"));
+        parts.Add(("Text", true, true));
+        parts.AddRange(new[] { "better", "has", "lock" }.Select(m => (m, false, false)));
+
+        var box = ui.GetBox(slot);
+        foreach (var (name, right, bottom) in parts)
+        {
+            var part = ui.GetBox(slot.Find(name)!);
+            Assert.True(part.Width > 0 && part.Height > 0, name);
+            Assert.True(right ? part.X >= box.Center.X - (box.Width * 0.25f) : part.Right <= box.Center.X, $"{name} {part} is not on its side of {box}");
+            Assert.True(bottom ? part.Y >= box.Center.Y : part.Bottom <= box.Center.Y, $"{name} {part} is not at its edge of {box}");
+            bool meets = part.X < middle.Right && middle.X < part.Right && part.Y < middle.Bottom && middle.Y < part.Bottom;
+            Assert.False(meets, $"{name} {part} lies over the icon's middle {middle}");
+        }
+    }
+
     [Fact]
     public void ItemKeysNameEquipmentSlotsFromTenThousandAndPackageSlotsBelow()
     {

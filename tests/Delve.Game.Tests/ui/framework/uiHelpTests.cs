@@ -129,6 +129,66 @@ public class uiHelpTests
         Assert.InRange(text.X, screen.X, screen.X + screen.Width - text.Width + 0.01f);
     }
 
+    public static TheoryData<float, float, float, float, bool> HolesAndScreens()
+    {
+        var data = new TheoryData<float, float, float, float, bool>();
+        foreach (var (w, h) in new[] { (720f, 1280f), (360f, 640f), (1280f, 720f) })
+        {
+            foreach (var (fx, fy) in new[] { (0f, 0.02f), (0.5f, 0.03f), (1f, 0.08f), (0f, 0.9f), (0.5f, 0.95f), (1f, 0.97f), (0.5f, 0.5f) })
+            {
+                data.Add(w, h, fx, fy, true);
+                data.Add(w, h, fx, fy, false);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// A guide with a know button over a hole at a fraction of the screen (fx of the room across,
+    /// fy of the height): near the bottom its text stands above the hole, near the top below, in
+    /// the middle on the side asked for; the text lies wholly on the screen and the button on
+    /// neither the hole nor the text.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HolesAndScreens))]
+    public void AGuidesTextStandsOnTheSideWithRoomWhollyOnScreenAndItsKnowButtonOffTheHole(float w, float h, float fx, float fy, bool bTop)
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.Runtime.Ui.SetScreenSize(w, h);
+        scope.Runtime.RunFrame(Frame);
+        var help = scope.Ui.GetLearnHelp()!;
+        var canvas = scope.Runtime.Ui.CanvasBox;
+        var origin = scope.Runtime.Ui.GetBox(help.Node);
+        var size = new Vector2(120, 90);
+        var at = new Vector2(canvas.X + (fx * (canvas.Width - size.X)), canvas.Y + (fy * (canvas.Height - size.Y)));
+        var focus = help.Node.AddChild("GuideFocus");
+        focus.AddComponent<UiRect>().SetTopLeft(at - new Vector2(origin.X, origin.Y), size);
+
+        help.ShowGuide(eLearnFlagType.eLearnStorage, focus, bKnow: true, bTop: bTop);
+        scope.Runtime.RunFrame(Frame);
+
+        var hole = scope.Runtime.Ui.GetBox(focus);
+        var label = Assert.Single(new[] { help._txtKnowDescTop!, help._txtKnowDescBottom! }, l => l.Node.ActiveSelf);
+        var text = scope.Runtime.Ui.GetBox(label.Node);
+        var know = scope.Runtime.Ui.GetBox(Assert.Single(help._arrKnowBtn, b => b.Node.ActiveInHierarchy).Node);
+        bool above = fy > 0.5f || (fy == 0.5f && bTop);
+        Assert.True(above ? text.Bottom <= hole.Y : text.Y >= hole.Bottom, $"text {text} stands on the wrong side of the hole {hole}");
+        foreach (var box in new[] { text, know })
+        {
+            Assert.True(Inside(canvas, box), $"{box} leaves the screen {canvas}");
+        }
+
+        Assert.False(Meet(know, hole), $"the know button {know} covers the hole {hole}");
+        Assert.False(Meet(know, text), $"the know button {know} covers the text {text}");
+    }
+
+    private static bool Inside(UiBox outer, UiBox box) =>
+        box.X >= outer.X - 0.01f && box.Y >= outer.Y - 0.01f && box.Right <= outer.Right + 0.01f && box.Bottom <= outer.Bottom + 0.01f;
+
+    private static bool Meet(UiBox a, UiBox b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
     [Fact]
     public void TheRunawayGuideFadesInWhileTheGameIsPaused()
     {

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game;
+
+/// <summary>
+/// The floating-text layer's rules: texts that start within the window of one another stack
+/// upward a line step apart, so none starts on another, and every text is drawn light with a dark
+/// outline so it reads on any floor.
+/// </summary>
+public class uiPopStack : NodeComponent
+{
+    /// <summary>Seconds within which two texts count as starting together.</summary>
+    public float _fWindowSec;
+
+    /// <summary>Reference pixels between two stacked texts; 0 stacks nothing.</summary>
+    public float _fLineStep;
+
+    /// <summary>The least relative luminance of a text's colour; darker colours are lifted toward white.</summary>
+    public float _fMinLuminance;
+
+    public Vector4 _outlineColor = new(0f, 0f, 0f, 1f);
+
+    private readonly List<(double Start, UiBox Box)> _started = new();
+
+    /// <summary>The stack of the layer the node lies on; null when the layer has none.</summary>
+    public static uiPopStack? Of(SceneNode? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<uiPopStack>() is { } stack)
+            {
+                return stack;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Dresses a text made on this layer and moves it up out of the way of the texts that start
+    /// within the window of it (start: the time of <see cref="FrameTimes.Time"/> it shows at).
+    /// </summary>
+    public void Show(SceneNode pop, double start)
+    {
+        Dress(pop);
+        var runtime = Runtime ?? pop.Scene?.Runtime;
+        if (runtime == null || pop.Parent == null || pop.GetComponent<UiRect>() is not { } rect)
+        {
+            return;
+        }
+
+        // In the layer's own units, the units of the text's offset.
+        float up = Place(runtime.Ui.GetBoxRelativeTo(pop, pop.Parent), start);
+        rect.offset -= new Vector2(0f, up);
+    }
+
+    /// <summary>
+    /// How far up (reference pixels) a text whose box is that, starting at that time, goes so that it
+    /// starts on no text that starts within the window of it. The place is then taken.
+    /// </summary>
+    public float Place(UiBox box, double start)
+    {
+        _started.RemoveAll(s => start - s.Start >= _fWindowSec);
+        float step = _fLineStep;
+        if (step <= 0f)
+        {
+            return 0f;
+        }
+
+        float up = 0f;
+        for (int row = 0; row <= _started.Count; row++)
+        {
+            up = row * step;
+            var moved = new UiBox(box.X, box.Y - up, box.Width, box.Height);
+            if (!_started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, moved, step)))
+            {
+                break;
+            }
+        }
+
+        _started.Add((start, new UiBox(box.X, box.Y - up, box.Width, box.Height)));
+        return up;
+    }
+
+    /// <summary>Every label of the text: outlined in the dark outline (fading with the text), its colour lifted to the least luminance.</summary>
+    public void Dress(SceneNode pop)
+    {
+        foreach (var label in pop.GetComponentsInChildren<UiLabel>(includeInactive: true))
+        {
+            label.outline = true;
+            label.outlineColor = _outlineColor with { W = _outlineColor.W * label.color.W };
+            label.color = Lift(label.color, _fMinLuminance);
+        }
+    }
+
+    /// <summary>The colour mixed with white just enough to reach the relative luminance; its alpha kept.</summary>
+    public static Vector4 Lift(Vector4 color, float minLuminance)
+    {
+        var rgb = new Vector3(color.X, color.Y, color.Z);
+        if (Luminance(rgb) >= minLuminance)
+        {
+            return color;
+        }
+
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 16; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Luminance(Vector3.Lerp(rgb, Vector3.One, mid)) >= minLuminance)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+
+        var lifted = Vector3.Lerp(rgb, Vector3.One, hi);
+        return new Vector4(lifted, color.W);
+    }
+
+    /// <summary>Relative luminance of an sRGB colour (0 black, 1 white).</summary>
+    public static float Luminance(Vector3 rgb)
+    {
+        static float Linear(float c)
+        {
+            c = Math.Clamp(c, 0f, 1f);
+            return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        }
+
+        return (0.2126f * Linear(rgb.X)) + (0.7152f * Linear(rgb.Y)) + (0.0722f * Linear(rgb.Z));
+    }
+
+    /// <summary>Two texts overlap when their boxes meet across and their centres lie less than a line apart.</summary>
+    private static bool Collides(UiBox a, UiBox b, float step) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && Math.Abs(a.Center.Y - b.Center.Y) < step - 0.01f;
+}

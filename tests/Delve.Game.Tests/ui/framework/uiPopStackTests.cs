@@ -1,0 +1,114 @@
+using System.Numerics;
+using Delve.Platform;
+
+namespace Delve.Game.Tests;
+
+public class uiPopStackTests
+{
+    private const float Frame = 1f / 30f;
+
+    private static (GameScope Scope, uiGame Game) InDungeon()
+    {
+        var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+        return (scope, Assert.IsType<uiGame>(scope.Ui.GetGameWnd()));
+    }
+
+    private static UiLabel Text(SceneNode pop) => pop.Find("text")!.GetComponent<UiLabel>()!;
+
+    [Fact]
+    public void HeadTextsStartedTogetherStackUpwardALineApartAndALaterOneTakesTheFreedSpot()
+    {
+        var (scope, game) = InDungeon();
+        using (scope)
+        {
+            var white = Vector4.One;
+            var hero = new Vector3(360f, 600f, 0f);
+            var pops = new[] { "-12", "HP+5", "MP+3" }.Select(t => game.AddScreenTxt(t, white, hero, 1u, string.Empty)!).ToList();
+
+            // Beside them, one line up and a little aside: it still may not start on the second.
+            pops.Add(game.AddScreenTxt("-7", white, hero + new Vector3(40f, -50f, 0f), 2u, string.Empty)!);
+            var step = uiPopStack.Of(pops[0])!._fLineStep;
+            var boxes = pops.Select(p => scope.Runtime.Ui.GetBox(p)).ToList();
+
+            Assert.Equal(new[] { 600f, 600f - step, 600f - (2 * step) }, boxes.Take(3).Select(b => b.Center.Y));
+            Assert.All(boxes.Take(3), b => Assert.Equal(360f, b.Center.X));
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    bool apart = Math.Abs(boxes[i].Center.Y - boxes[j].Center.Y) >= step - 0.01f
+                        || boxes[i].X + boxes[i].Width <= boxes[j].X || boxes[j].X + boxes[j].Width <= boxes[i].X;
+                    Assert.True(apart, $"pops {i} and {j} start on one another: {boxes[i]} and {boxes[j]}");
+                }
+            }
+
+            // Once the window has passed, a new text at the point starts on its own point again.
+            int frames = (int)MathF.Ceiling(uiPopStack.Of(pops[0])!._fWindowSec / Frame) + 1;
+            scope.Runtime.Step(frames, Frame);
+            var later = game.AddScreenTxt("-3", white, hero, 1u, string.Empty)!;
+            Assert.Equal(600f, scope.Runtime.Ui.GetBox(later).Center.Y);
+        }
+    }
+
+    [Fact]
+    public void RewardPopsRaisedTogetherStartALineAboveTheOneStillShowingAndAllAreOutlined()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        var layer = scope.Runtime.Scene.FindNode("UI")!.FindChild(UiScene.ScreenTxtName)!;
+        var stack = uiPopStack.Of(layer)!;
+        Assert.True(uiManager.PopTxtStagger < stack._fWindowSec, "the staggered pops would start on one spot");
+
+        var first = scope.Ui.AddScreenPopTxt("icons/gem", "+1", Vector4.One)!;
+        var second = scope.Ui.AddScreenPopTxt("icons/gem", "Sword X1", Item.GetItemColorLevColor(2))!;
+        var a = scope.Runtime.Ui.GetBox(first);
+        var b = scope.Runtime.Ui.GetBox(second);
+
+        Assert.Equal(a.X, b.X);
+        Assert.Equal(a.Center.Y - stack._fLineStep, b.Center.Y, 3);
+
+        // While it waits its turn it draws nothing, not even its outline.
+        scope.Runtime.RunFrame(Frame);
+        Assert.Equal((0f, 0f), (Text(second).color.W, Text(second).outlineColor.W));
+        scope.Runtime.Step((int)(uiManager.PopTxtStagger / Frame) + 10, Frame);
+        Assert.False(first.IsDestroyed);
+        Assert.All(new[] { first, second }, p => Assert.True(Text(p).outline));
+        Assert.Equal(1f, Text(second).outlineColor.W);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.4392157f, 0.7529412f)] // blue quality
+    [InlineData(0.78431374f, 0f, 0f)]        // red quality
+    [InlineData(0.050980393f, 0.39215687f, 0.9529412f)] // thunder damage
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    public void EveryPopIsLightOnADarkOutlineWhateverColourItIsGiven(float r, float g, float b)
+    {
+        var (scope, game) = InDungeon();
+        using (scope)
+        {
+            var given = new Vector4(r, g, b, 1f);
+            var head = game.AddScreenTxt("-12", given, new Vector3(200f, 400f, 0f), 2u, string.Empty)!;
+            var reward = scope.Ui.AddScreenPopTxt("icons/gem", "+1", given)!;
+            var stack = uiPopStack.Of(head)!;
+
+            foreach (var label in new[] { Text(head), Text(reward) })
+            {
+                var text = new Vector3(label.color.X, label.color.Y, label.color.Z);
+                var outline = new Vector3(label.outlineColor.X, label.outlineColor.Y, label.outlineColor.Z);
+                Assert.True(label.outline);
+                Assert.True(uiPopStack.Luminance(text) >= stack._fMinLuminance - 0.001f, $"text {label.color} is dark");
+                float contrast = (uiPopStack.Luminance(text) + 0.05f) / (uiPopStack.Luminance(outline) + 0.05f);
+                Assert.True(contrast >= 4.5f, $"text {label.color} on outline {label.outlineColor}: {contrast}");
+            }
+
+            // A colour light enough already is kept as given.
+            if (uiPopStack.Luminance(new Vector3(r, g, b)) >= stack._fMinLuminance)
+            {
+                Assert.Equal(given, Text(head).color);
+            }
+        }
+    }
+}
