@@ -300,7 +300,8 @@ internal static class ScreenCheck
 
     /// <summary>
     /// Every line drawn, none wider than the box, and their height within the box but for the
-    /// leading below the last line (a line is 1.2 font sizes high; its letters about one).
+    /// leading below the last line (a line is 1.2 font sizes high; its letters about one, a line
+    /// of figures about three quarters).
     /// </summary>
     private static bool FitsBox(UiLabel label, UiTextLayout layout, float width, float height)
     {
@@ -320,7 +321,10 @@ internal static class ScreenCheck
             total += layout.Lines[l].Height;
         }
 
-        return height <= 0f || total - 0.2f * layout.Size * label.lineSpacing <= height + 0.5f;
+        // Letters stand about one font size high, figures and signs about three quarters.
+        bool figures = layout.Drawn == 1 && layout.LineText(0).All(c => char.IsDigit(c) || c is '+' or '-' or 'x' or '/' or '.' or ',' or '%' or 'K' or 'M' or 'B' or ' ');
+        float leading = layout.Lines[layout.Drawn - 1].Height - (figures ? 0.75f : 1f) * layout.Size;
+        return height <= 0f || total - leading <= height + 0.5f;
     }
 
     /// <summary>The word a soft line break cuts although it would fit on a line of its own, or null.</summary>
