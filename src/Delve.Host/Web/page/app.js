@@ -1412,6 +1412,12 @@
     return lines;
   }
 
+  // A text cut where CJK meets other writing: digits and Latin drawn next to CJK would otherwise be
+  // shaped as part of the CJK run, which places them a little otherwise than in any other language.
+  const CJK = "\\u2e80-\\u9fff\\uac00-\\ud7a3\\uf900-\\ufaff\\ufe30-\\ufe4f\\uff01-\\uff60";
+  const CJK_RUN = new RegExp("[" + CJK + "]+|[^" + CJK + "]+", "g"), HAS_CJK = new RegExp("[" + CJK + "]");
+  function scriptRuns(t) { return HAS_CJK.test(t) ? t.match(CJK_RUN) : [t]; }
+
   // The host lays text out ("zf" size, "zm" least tag size, "ln" lines, "ts" scale, flag 512: cut);
   // the page only ends a cut text's last line in "…", aligns each line, squeezes one that its font
   // draws wider than the box and, for wrapping labels, clips to the box.
@@ -1445,9 +1451,11 @@
       let cx = 0;
       for (const p of parts) {
         g.font = p.z + "px " + family;
-        if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(p.t, cx, 0); }
-        g.fillStyle = p.c; g.fillText(p.t, cx, 0);
-        cx += g.measureText(p.t).width;
+        for (const t of scriptRuns(p.t)) {
+          if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(t, cx, 0); }
+          g.fillStyle = p.c; g.fillText(t, cx, 0);
+          cx += g.measureText(t).width;
+        }
       }
       g.restore();
     });
