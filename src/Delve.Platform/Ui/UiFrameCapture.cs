@@ -14,14 +14,15 @@ public static class UiFrameCapture
         into.Clear();
         views?.Clear();
         var focused = ui.FocusedInput;
+        int readable = ui.ReadableMinimum;
         var laidOut = ui.Layout();
         for (int i = 0; i < laidOut.Count; i++)
         {
-            into.Add(Record(laidOut[i], focused, views));
+            into.Add(Record(laidOut[i], focused, views, readable));
         }
     }
 
-    private static UiRecord Record(in UiLaidOut entry, UiInput? focused, List<UiView>? views)
+    private static UiRecord Record(in UiLaidOut entry, UiInput? focused, List<UiView>? views, int readable)
     {
         UiView? view = null;
         var node = entry.Node;
@@ -103,8 +104,9 @@ public static class UiFrameCapture
             font = label.font;
             flags |= (label.outline ? UiRecord.FlagOutline : 0) | (label.bestFit ? UiRecord.FlagBestFit : 0);
             outlineColor = label.outline ? Pack(label.outlineColor) : 0;
-            (layout, textScale) = Lay(label, node, box);
+            (layout, textScale) = Lay(label, node, box, readable);
             flags |= label.wrap && box.Width > 0f && box.Height > 0f ? UiRecord.FlagWrap : 0;
+            flags |= layout.Cut ? UiRecord.FlagCut : 0;
         }
 
         return new UiRecord(
@@ -132,6 +134,7 @@ public static class UiFrameCapture
         {
             Clip = top != null && entry.Clip is { } clip && !clip.Contains(box) ? (Tenths(clip.X), Tenths(clip.Y), Tenths(clip.Width), Tenths(clip.Height)) : null,
             FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
+            TagFloor = layout != null && layout.ReadableMin > 0 && text.Contains("<size=", StringComparison.Ordinal) ? layout.ReadableMin : 0,
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
             Hole = holeMask is { focus: not null } hm ? (Tenths(hm.hole.X), Tenths(hm.hole.Y), Tenths(hm.hole.Width), Tenths(hm.hole.Height)) : null,
@@ -147,7 +150,7 @@ public static class UiFrameCapture
             Math.Max(0, view.halfCells), WorldFrameDiff.Hundredths(view.turn), Math.Max(0, WorldFrameDiff.Hundredths(view.cellPixels)));
 
     /// <summary>The label's lines in its unscaled box, and the scale its text is drawn at.</summary>
-    private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, UiBox box)
+    private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, UiBox box, int readable)
     {
         var scale = UiSystem.ParentScale(node) * new Vector2(node.LocalScale.X, node.LocalScale.Y);
         float s = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
@@ -155,10 +158,10 @@ public static class UiFrameCapture
         {
             // Scaled to nothing: keep the lines of the last layout, as the box says nothing.
             var last = label.LastLayout;
-            return (last != null && last.Text == label.text ? last : label.Layout(0f, 0f), 0);
+            return (last != null && last.Text == label.text ? last : label.Layout(0f, 0f, readable), 0);
         }
 
-        return (label.Layout(box.Width / s, box.Height / s), (int)MathF.Round(s * 1000f));
+        return (label.Layout(box.Width / s, box.Height / s, readable), (int)MathF.Round(s * 1000f));
     }
 
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;

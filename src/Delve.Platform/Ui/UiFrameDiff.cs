@@ -177,6 +177,7 @@ public sealed class UiFrameDiff
 
         if ((all && r.World.Length > 0) || (!all && r.World != o.World)) json.WriteString("wv", r.World);
         if ((all && r.FitSize != 0) || (!all && r.FitSize != o.FitSize)) json.WriteNumber("zf", r.FitSize);
+        if ((all && r.TagFloor != 0) || (!all && r.TagFloor != o.TagFloor)) json.WriteNumber("zm", r.TagFloor);
         if ((all && r.TextScale != 1000) || (!all && r.TextScale != o.TextScale)) json.WriteNumber("ts", r.TextScale / 1000.0);
         if ((all && r.ViewMode.Length > 0) || (!all && r.ViewMode != o.ViewMode)) json.WriteString("vm", r.ViewMode);
         if ((all && r.ViewFrame != null) || (!all && r.ViewFrame != o.ViewFrame))

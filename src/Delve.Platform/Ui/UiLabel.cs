@@ -10,7 +10,7 @@ namespace Delve.Platform;
 /// </summary>
 public sealed class UiLabel : UiElement
 {
-    /// <summary>The smallest size best fit shrinks to unless a label says otherwise.</summary>
+    /// <summary>The smallest size best fit shrinks to unless a label says otherwise (never below the screen's readable minimum).</summary>
     public const int DefaultBestFitMin = 16;
 
     public string text = string.Empty;
@@ -39,7 +39,7 @@ public sealed class UiLabel : UiElement
     public string font = string.Empty;
 
     private UiTextLayout? _layout;
-    private (string Text, int Size, string Font, bool Wrap, bool Fit, int Min, int Max, float Spacing, float Width, float Height) _layoutKey;
+    private (string Text, int Size, string Font, bool Wrap, bool Fit, int Min, int Max, float Spacing, float Width, float Height, int Readable) _layoutKey;
 
     public UiLabel() => raycastTarget = false;
 
@@ -47,21 +47,27 @@ public sealed class UiLabel : UiElement
 
     internal override int KindRank => 1;
 
-    /// <summary>The text laid out in a box of that size in the label's own (unscaled) pixels; kept while nothing changes.</summary>
-    public UiTextLayout Layout(float width, float height)
+    /// <summary>
+    /// The text laid out in a box of that size in the label's own (unscaled) pixels, no size below
+    /// <paramref name="readableMin"/> (<see cref="UiSystem.ReadableMinimum"/> when the frame is sent); kept while nothing changes.
+    /// </summary>
+    public UiTextLayout Layout(float width, float height, int readableMin = 0)
     {
-        var key = (text, fontSize, font, wrap, bestFit, bestFitMin, bestFitMax, lineSpacing, width, height);
+        var key = (text, fontSize, font, wrap, bestFit, bestFitMin, bestFitMax, lineSpacing, width, height, readableMin);
         if (_layout == null || key != _layoutKey)
         {
-            _layout = UiTextLayout.Lay(text, UiFontWidths.For(font), fontSize, width, height, wrap, lineSpacing, bestFit, bestFitMin, bestFitMax);
+            _layout = UiTextLayout.Lay(text, UiFontWidths.For(font), fontSize, width, height, wrap, lineSpacing, bestFit, bestFitMin, bestFitMax, readableMin);
             _layoutKey = key;
         }
 
         return _layout;
     }
 
-    /// <summary>The layout made last, if any.</summary>
-    internal UiTextLayout? LastLayout => _layout;
+    /// <summary>
+    /// The layout made last, if any: after a frame is captured, the one the page draws (its size,
+    /// lines, whether it fits, was cut or breaks inside a word).
+    /// </summary>
+    public UiTextLayout? LastLayout => _layout;
 
     /// <summary>The width the text would take on one line at its font size, from the font's width table.</summary>
     public float PreferredWidth() => UiFontWidths.For(font).Measure(UiRichText.Plain(text), fontSize);

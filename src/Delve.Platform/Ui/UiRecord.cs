@@ -40,8 +40,14 @@ public readonly record struct UiRecord(
     public const int FlagOn = 128;
     public const int FlagWrap = 256;
 
+    /// <summary>A label's text was cut: the page ends its last drawn line in "…".</summary>
+    public const int FlagCut = 512;
+
     /// <summary>The font size drawn when best fit chose another than <see cref="FontSize"/>, else 0.</summary>
     public int FitSize { get; init; }
+
+    /// <summary>The readable minimum a label with size tags was laid out with: the page draws no tag's size below it; else 0.</summary>
+    public int TagFloor { get; init; }
 
     /// <summary>The label's drawn lines; empty for one whole line in the middle of the box.</summary>
     public UiTextLines Lines { get; init; }

@@ -31,8 +31,11 @@ public static class UiRichText
         return result.ToString();
     }
 
-    /// <summary>Fills the list (cleared first) with the shown characters of the text and the size each is drawn at.</summary>
-    public static void Shown(string text, int size, List<UiShownChar> into)
+    /// <summary>
+    /// Fills the list (cleared first) with the shown characters of the text and the size each is
+    /// drawn at; a size tag below <paramref name="floor"/> is drawn at the floor.
+    /// </summary>
+    public static void Shown(string text, int size, List<UiShownChar> into, int floor = 0)
     {
         into.Clear();
         var sizes = new Stack<int>();
@@ -62,7 +65,7 @@ public static class UiRichText
             }
             else if (tag.StartsWith("size=") && tag.Length is > 5 and <= 8 && IsDigits(tag[5..]))
             {
-                sizes.Push(int.Parse(tag[5..], System.Globalization.CultureInfo.InvariantCulture));
+                sizes.Push(Math.Max(int.Parse(tag[5..], System.Globalization.CultureInfo.InvariantCulture), floor));
             }
             else if (tag.SequenceEqual("/color") && colours > 0)
             {

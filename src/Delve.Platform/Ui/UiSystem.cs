@@ -45,6 +45,15 @@ public sealed class UiSystem
     /// <summary>Device pixels per reference pixel: min(width / 720, height / 1280).</summary>
     public float Scale => Math.Max(1e-6f, Math.Min(ScreenSize.X / UiCanvas.ReferenceWidth, ScreenSize.Y / UiCanvas.ReferenceHeight));
 
+    /// <summary>The smallest text the page draws, in CSS pixels (the screen size is in CSS pixels).</summary>
+    public const float ReadableCssPixels = 11f;
+
+    /// <summary>
+    /// The readable minimum font size in reference pixels at this screen size: the smallest whole
+    /// size drawn at least <see cref="ReadableCssPixels"/> tall (22 at 360×640, 11 at 720×1280).
+    /// </summary>
+    public int ReadableMinimum => (int)MathF.Ceiling(ReadableCssPixels / Scale - 0.001f);
+
     /// <summary>The canvas box in reference pixels.</summary>
     public UiBox CanvasBox => new(0f, 0f, ScreenSize.X / Scale, ScreenSize.Y / Scale);
 

@@ -41,21 +41,54 @@ public class UiLabelWrapTests
         }
     }
 
-    [Fact]
-    public void AWordLongerThanTheLineBreaksBeforeTheCharacterThatDoesNotFit()
+    [Theory]
+    [InlineData("Характеристики героя", "Характеристики|героя")]
+    [InlineData("Джойстик и кнопки", "Джойстик|и кнопки")]
+    [InlineData("Открыть сундук с сокровищами", "Открыть сундук|с сокровищами")]
+    [InlineData("Кто-нибудь пришёл", "Кто-|нибудь|пришёл")]
+    [InlineData("Attributes of the hero", "Attributes|of the hero")]
+    [InlineData("a well-known path", "a well-|known path")]
+    [InlineData("HP -5 and 10", "HP -5|and 10")]
+    public void WordsWrapWholeAtSpacesAndAfterHyphensWhenEachFitsALineOfItsOwn(string text, string expected)
     {
-        var layout = Lay("ab " + new string('m', 20), Width("mmmmm") + 1f);
+        var lines = expected.Split('|');
+        var layout = Lay(text, lines.Max(l => Width(l)) + 1f);
 
-        Assert.Equal(new[] { "ab", "mmmmm", "mmmmm", "mmmmm", "mmmmm" }, Texts(layout));
+        Assert.Equal(lines, Texts(layout));
+        Assert.False(layout.BreaksInsideWord);
+        Assert.All(layout.Lines, l => Assert.False(l.BrokeInWord));
     }
 
-    [Fact]
-    public void ClosingPunctuationStaysWithTheCharacterBeforeIt()
+    [Theory]
+    [InlineData("ab mmmmmmmmmmmmmmmmmmmm", "mmmmm", "ab|mmmmm|mmmmm|mmmmm|mmmmm")]
+    [InlineData("Характеристики", "Характер", "Характер|истики")]
+    [InlineData("в Характеристики", "Харак", "в|Харак|терис|тики")]
+    public void OnlyAWordWiderThanTheLineBreaksBeforeTheCharacterThatDoesNotFit(string text, string widest, string expected)
     {
-        // Four characters fit; the full stop fifth may not start the next line.
-        var layout = Lay("一二三四。五六", 4 * 28 + 1);
+        var lines = expected.Split('|');
+        var layout = Lay(text, Width(widest) + 1f);
 
-        Assert.Equal(new[] { "一二三四。", "五六" }, Texts(layout));
+        Assert.Equal(lines, Texts(layout));
+        Assert.True(layout.BreaksInsideWord);
+        Assert.Equal(lines.Select((l, i) => i > 0 && i < lines.Length - 1 || (i == 0 && l == widest)), layout.Lines.Select(l => l.BrokeInWord));
+    }
+
+    [Theory]
+    [InlineData("一二三四五六", "一二三四|五六")]
+    [InlineData("一二三四。五六", "一二三四。|五六")]
+    [InlineData("一二三四，五六", "一二三四，|五六")]
+    [InlineData("一二三四！五六", "一二三四！|五六")]
+    [InlineData("（一二三）四五", "（一二三）|四五")]
+    [InlineData("「一二三」四五", "「一二三」|四五")]
+    [InlineData("一二三四五…六", "一二三四|五…六")]
+    [InlineData("等级12级", "等级12|级")]
+    public void ChineseBreaksBetweenAnyTwoCharactersButNeverBeforeClosingPunctuation(string text, string expected)
+    {
+        // Four characters fit a line; punctuation that closes goes with the character before it.
+        var layout = Lay(text, 4 * 28 + 1);
+
+        Assert.Equal(expected.Split('|'), Texts(layout));
+        Assert.False(layout.BreaksInsideWord);
     }
 
     [Theory]
@@ -113,6 +146,116 @@ public class UiLabelWrapTests
         Assert.Equal(expected, layout.Size);
         Assert.Equal(fits, layout.Fits);
         Assert.True(layout.Drawn >= 1);
+    }
+
+    [Theory]
+    [InlineData("Характеристики", 180f, 60f, 30, 0, 22)]
+    [InlineData("Джойстик", 104f, 60f, 30, 0, 21)]
+    [InlineData("Джойстик", 104f, 60f, 30, 22, 22)]
+    [InlineData("Характеристики", 126f, 60f, 30, 11, UiLabel.DefaultBestFitMin)]
+    public void BestFitShrinksAWordToKeepItWholeAndBreaksItOnlyAtTheFloor(string text, float width, float height, int fontSize, int readable, int expected)
+    {
+        // Two lines fit the height at 25: breaking the word there is not taken while a smaller size keeps it whole.
+        var layout = UiTextLayout.Lay(text, Font, fontSize, width, height, true, 1f, bestFit: true, fitMin: UiLabel.DefaultBestFitMin, readableMin: readable);
+
+        Assert.Equal(expected, layout.Size);
+        Assert.Equal(Width(text, expected) > width, layout.BreaksInsideWord);
+        Assert.Equal(layout.BreaksInsideWord ? 2 : 1, layout.Drawn);
+    }
+
+    [Theory]
+    [InlineData(360, 640, 22)]
+    [InlineData(720, 1280, 11)]
+    [InlineData(1280, 720, 20)]
+    [InlineData(1440, 2560, 6)]
+    public void NoLabelIsLaidOutBelowTheReadableMinimumOfTheScreen(int screenWidth, int screenHeight, int floor)
+    {
+        using var tree = new UiTestTree();
+        tree.Ui.SetScreenSize(screenWidth, screenHeight);
+        var fit = UiTestTree.Box(tree.Canvas, "fit", 0, 0, 100, 30).AddComponent<UiLabel>();
+        fit.text = "A sentence far too long for its small box, which holds only a few words at any size";
+        fit.bestFit = true;
+        fit.bestFitMin = 8;
+        var fixedSize = UiTestTree.Box(tree.Canvas, "fixed", 0, 40, 300, 40).AddComponent<UiLabel>();
+        fixedSize.text = "Small print";
+        fixedSize.fontSize = 14;
+
+        Assert.Equal(floor, tree.Ui.ReadableMinimum);
+        Assert.True(floor * tree.Ui.Scale >= UiSystem.ReadableCssPixels && (floor - 1) * tree.Ui.Scale < UiSystem.ReadableCssPixels);
+        var fitFields = Fields(tree, fit.Node);
+        Assert.Equal(Math.Max(floor, 8), fit.LastLayout!.Size);
+        Assert.Equal(Math.Max(floor, 8), fitFields.GetProperty("zf").GetInt32());
+        Fields(tree, fixedSize.Node);
+        Assert.Equal(Math.Max(floor, 14), fixedSize.LastLayout!.Size);
+    }
+
+    [Fact]
+    public void SizeTagsBelowTheReadableMinimumAreDrawnAtItAndThePageIsToldSo()
+    {
+        var text = "<size=14>small</size>\nand large";
+        var layout = UiTextLayout.Lay(text, Font, 28, 1000f, 0f, true, 1f, readableMin: 22);
+        Assert.Equal(22, layout.Lines[0].Height / Font.LineHeight, 3);
+
+        using var tree = new UiTestTree();
+        tree.Ui.SetScreenSize(360, 640);
+        var label = UiTestTree.Box(tree.Canvas, "tags", 0, 0, 200, 40).AddComponent<UiLabel>();
+        label.text = text;
+        label.fontSize = 28;
+        Assert.Equal(22, Fields(tree, label.Node).GetProperty("zm").GetInt32());
+        label.text = "no tags";
+        Assert.False(Fields(tree, label.Node).TryGetProperty("zm", out _));
+    }
+
+    [Theory]
+    [InlineData("Red areas hide monsters: check your strength before you step in.", 22)]
+    [InlineData("В красных зонах прячутся монстры: оцените свои силы, прежде чем войти.", 22)]
+    [InlineData("红色区域藏着怪物，进入前先看看自己的实力。点击英雄附近的格子即可行走。", 22)]
+    [InlineData("a\nb\nc\nd", 0)]
+    public void TextThatCannotFitEvenWrappedAtTheFloorIsCutWithAnEllipsisInsideTheBox(string text, int readable)
+    {
+        const float width = 200f, height = 60f;
+        var layout = UiTextLayout.Lay(text, Font, 30, width, height, true, 1f, bestFit: true, fitMin: 16, readableMin: readable);
+        var lines = Texts(layout);
+
+        Assert.True(layout.Cut);
+        Assert.False(layout.Fits);
+        Assert.Equal(Math.Max(readable, 16), layout.Size);
+        Assert.True(layout.Drawn < layout.Lines.Count);
+        var last = lines[layout.Drawn - 1];
+        Assert.EndsWith(UiTextLayout.Ellipsis.ToString(), last, StringComparison.Ordinal);
+        Assert.False(last.TrimEnd(UiTextLayout.Ellipsis).EndsWith(' '));
+        Assert.True(Width(last, layout.Size) <= width, last);
+        Assert.Equal(Width(last, layout.Size), layout.Lines[layout.Drawn - 1].Width, 2);
+        Assert.All(lines.Take(layout.Drawn - 1), l => Assert.DoesNotContain(UiTextLayout.Ellipsis, l));
+        Assert.StartsWith(string.Concat(lines.Take(layout.Drawn)).Replace(" ", string.Empty, StringComparison.Ordinal).TrimEnd(UiTextLayout.Ellipsis), text.Replace(" ", string.Empty, StringComparison.Ordinal).Replace("\n", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.False(Lay("fits", width, height).Cut);
+    }
+
+    [Fact]
+    public void ThePageIsToldOfTheCutAndItsLinesEndWhereTheEllipsisGoes()
+    {
+        using var tree = new UiTestTree();
+        tree.Ui.SetScreenSize(360, 640);
+        var node = UiTestTree.Box(tree.Canvas, "cut", 0, 0, 200, 60);
+        var label = node.AddComponent<UiLabel>();
+        label.text = "<color=#ff0000>Red areas</color> hide monsters: check your strength before you step in.";
+        label.bestFit = true;
+        label.fontSize = 30;
+
+        var fields = Fields(tree, node);
+        var layout = label.LastLayout!;
+        Assert.True(layout.Cut);
+        Assert.Equal(UiRecord.FlagCut, fields.GetProperty("fl").GetInt32() & UiRecord.FlagCut);
+        var ln = fields.GetProperty("ln").EnumerateArray().Select(v => (int)v.GetDouble()).ToArray();
+        Assert.Equal(layout.Drawn * 3, ln.Length);
+        for (int l = 0; l < layout.Drawn; l++)
+        {
+            var drawn = UiRichText.Plain(label.text[ln[l * 3]..ln[l * 3 + 1]].Replace("</color>", string.Empty, StringComparison.Ordinal));
+            Assert.Equal(layout.LineText(l), l == layout.Drawn - 1 ? drawn + UiTextLayout.Ellipsis : drawn);
+        }
+
+        label.text = "short";
+        Assert.Equal(0, Fields(tree, node).GetProperty("fl").GetInt32() & UiRecord.FlagCut);
     }
 
     [Fact]

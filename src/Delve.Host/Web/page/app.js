@@ -1391,10 +1391,10 @@
   field.style.fontFamily = FONT_STACK;
   function fontStack(family) { return family ? JSON.stringify(String(family)) + ", " + (FONT_ALIASES[family] || "") + FONT_STACK : FONT_STACK; }
 
-  // Rich text: <color=#rrggbb[aa]>, <size=n> and their closings; "<<" is a literal "<". Gives the
-  // runs of each line: with spans [start, end, middle, ...] (the host's lines) only the characters
-  // inside a span are kept, one line per span, while tags count wherever they stand.
-  function runs(text, size, color, spans) {
+  // Rich text: <color=#rrggbb[aa]>, <size=n> (no smaller than floor) and their closings; "<<" is a
+  // literal "<". Gives the runs of each line: with spans [start, end, middle, ...] (the host's lines)
+  // only the characters inside a span are kept, one line per span, while tags count wherever they stand.
+  function runs(text, size, color, spans, floor) {
     const lines = [], colors = [color], sizes = [size];
     let buf = "", line = [], k = 0;
     const flush = () => { if (buf) line.push({ t: buf, c: colors[colors.length - 1], z: sizes[sizes.length - 1] }); buf = ""; };
@@ -1411,7 +1411,7 @@
       const tag = end > 0 ? text.slice(i + 1, end) : "";
       let m;
       if ((m = /^color=(#[0-9a-fA-F]{6,8})$/.exec(tag))) { flush(); colors.push(m[1]); i = end; }
-      else if ((m = /^size=(\d{1,3})$/.exec(tag))) { flush(); sizes.push(Number(m[1])); i = end; }
+      else if ((m = /^size=(\d{1,3})$/.exec(tag))) { flush(); sizes.push(Math.max(Number(m[1]), floor || 0)); i = end; }
       else if (tag === "/color" && colors.length > 1) { flush(); colors.pop(); i = end; }
       else if (tag === "/size" && sizes.length > 1) { flush(); sizes.pop(); i = end; }
       else if (inside(i)) buf += ch;
@@ -1422,15 +1422,28 @@
     return lines;
   }
 
-  // The host lays text out ("zf" size, "ln" lines, "ts" scale); the page only aligns each line,
-  // squeezes one that its font draws wider than the box and, for wrapping labels, clips to the box.
+  // A text cut where CJK meets other writing: digits and Latin drawn next to CJK would otherwise be
+  // shaped as part of the CJK run, which places them a little otherwise than in any other language.
+  const CJK = "\\u2e80-\\u9fff\\uac00-\\ud7a3\\uf900-\\ufaff\\ufe30-\\ufe4f\\uff01-\\uff60";
+  const CJK_RUN = new RegExp("[" + CJK + "]+|[^" + CJK + "]+", "g"), HAS_CJK = new RegExp("[" + CJK + "]");
+  function scriptRuns(t) { return HAS_CJK.test(t) ? t.match(CJK_RUN) : [t]; }
+
+  // The host lays text out ("zf" size, "zm" least tag size, "ln" lines, "ts" scale, flag 512: cut);
+  // the page only ends a cut text's last line in "…", aligns each line, squeezes one that its font
+  // draws wider than the box and, for wrapping labels, clips to the box.
   function drawText(n, [x, y, w, h], text) {
     const alpha = n.a === undefined ? 1 : n.a;
     const family = fontStack(n.ft);
     const s = n.ts === undefined ? 1 : n.ts;
     const color = rgba(n.tc === undefined ? 0xffffffff : n.tc, 1);
     const spans = n.ln && n.ln.length ? n.ln : null;
-    const lines = runs(text, n.zf || n.z || 28, color, spans);
+    const size = n.zf || n.z || 28;
+    const lines = runs(text, size, color, spans, n.zm);
+    if ((n.fl & 512) && lines.length) {
+      const last = lines[lines.length - 1], end = last[last.length - 1];
+      last.push({ t: "\u2026", c: end ? end.c : color, z: end ? end.z : size });
+    }
+    n.drawnLines = lines.map((parts) => parts.map((p) => p.t).join(""));
     const clip = (n.fl & 256) !== 0, bw = s ? w / s : 0, bh = s ? h / s : 0;
     g.save();
     g.globalAlpha = alpha;
@@ -1448,9 +1461,11 @@
       let cx = 0;
       for (const p of parts) {
         g.font = p.z + "px " + family;
-        if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(p.t, cx, 0); }
-        g.fillStyle = p.c; g.fillText(p.t, cx, 0);
-        cx += g.measureText(p.t).width;
+        for (const t of scriptRuns(p.t)) {
+          if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(t, cx, 0); }
+          g.fillStyle = p.c; g.fillText(t, cx, 0);
+          cx += g.measureText(t).width;
+        }
       }
       g.restore();
     });
@@ -1610,6 +1625,8 @@
     // Milliseconds the page took to draw each of its last 600 frames that showed a world view; "grid":
     // only those that painted a grid layer again (the camera moved), "actors": only those that did not.
     worldDrawTimes: (only) => worldDrawMs.filter((e) => !only || (only === "grid") === e[1]).map((e) => e[0]),
+    // The lines last drawn for the node of that name (with a cut text's "…"), null when none.
+    lines: (name) => { for (const n of nodes.values()) if (n.n === name && n.drawnLines) return n.drawnLines; return null; },
     // The CSS font stack text of that family is drawn with.
     font: (family) => fontStack(family || ""),
   };
