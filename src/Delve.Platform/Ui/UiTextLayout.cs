@@ -150,7 +150,10 @@ public sealed class UiTextLayout
                 (breakAt, widthAtBreak, resumeAt) = (i, lineWidth, i);
             }
 
-            if (lineWidth + advances[i] > breakWidth && i > start && !closing && !char.IsLowSurrogate(c))
+            // Closing punctuation that runs past the line takes its word down to the next when a space
+            // comes before the word; after a CJK character, or in a word alone on its line, it hangs.
+            bool overflows = lineWidth + advances[i] > breakWidth && i > start && !char.IsLowSurrogate(c);
+            if (overflows && (!closing || (breakAt > start && breakAt < i)))
             {
                 if (breakAt > start)
                 {
@@ -159,7 +162,7 @@ public sealed class UiTextLayout
                     lineWidth = Sum(advances, start, i);
                 }
 
-                if (lineWidth + advances[i] > breakWidth && i > start)
+                if (!closing && lineWidth + advances[i] > breakWidth && i > start)
                 {
                     lines.Add(Line(start, i, lineWidth) with { BrokeInWord = true });
                     start = i;

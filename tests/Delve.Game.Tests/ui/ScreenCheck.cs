@@ -77,7 +77,7 @@ internal static class ScreenCheck
                 }
             }
 
-            CheckControls(entries, canvas, Add);
+            CheckControls(entries, canvas, ui.ReadableMinimum, Add);
             CheckButtons(entries, Add);
             if (frame.NeedsClosePath && window == frame.Windows[0] && !HasClosePath(entries))
             {
@@ -268,7 +268,7 @@ internal static class ScreenCheck
         float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
         var box = entry.Box;
         float width = box.Width / scale, height = box.Height / scale;
-        var layout = label.Layout(width, height);
+        var layout = label.Layout(width, height, ui.ReadableMinimum);
         string plain = UiRichText.Plain(label.text);
 
         if (!FitsBox(label, layout, width, height))
@@ -282,7 +282,7 @@ internal static class ScreenCheck
             add(node, TextSmall, $"{css:0.#} px: \"{Short(plain)}\"");
         }
 
-        if (BrokenWord(label, layout, width, ReadableCssPixels / (scale * ui.Scale)) is { } word)
+        if (BrokenWord(label, layout, width, ui.ReadableMinimum) is { } word)
         {
             add(node, WordBreak, $"\"{word}\"");
         }
@@ -327,11 +327,12 @@ internal static class ScreenCheck
         return height <= 0f || total - leading <= height + 0.5f;
     }
 
-    /// <summary>The word a soft line break cuts although it would fit on a line of its own, or null.</summary>
-    private static string? BrokenWord(UiLabel label, UiTextLayout layout, float width, float readable)
+    /// <summary>
+    /// The word a soft line break cuts, or null: any word of a non-Chinese text, as a reader sees
+    /// it broken whether or not the box could hold it at the smallest size (the detail says).
+    /// </summary>
+    private static string? BrokenWord(UiLabel label, UiTextLayout layout, float width, int readable)
     {
-        // Best fit may take a smaller size than it chose: at its smallest, would the word fit a line?
-        float smallest = label.bestFit ? MathF.Min(layout.Size, MathF.Max(label.bestFitMin, readable)) : layout.Size;
         var font = UiFontWidths.For(label.font);
         for (int l = 0; l + 1 < layout.Drawn; l++)
         {
@@ -367,16 +368,13 @@ internal static class ScreenCheck
             }
 
             string word = a[start..] + b[..end];
-            if (font.Measure(word, smallest) <= width + 0.5f)
-            {
-                return word;
-            }
+            return font.Measure(word, readable) <= width + 0.5f ? word + " (fits whole at " + readable + ")" : word + " (wider than the box at " + readable + ")";
         }
 
         return null;
     }
 
-    private static void CheckControls(List<UiLaidOut> entries, UiBox canvas, Action<SceneNode, string, string> add)
+    private static void CheckControls(List<UiLaidOut> entries, UiBox canvas, int readable, Action<SceneNode, string, string> add)
     {
         float screen = canvas.Width * canvas.Height;
         var controls = entries.Where(e => IsControl(e.Node) && HasArea(e.Box) && e.Box.Width * e.Box.Height < 0.8f * screen && Shown(e.Node)
@@ -410,7 +408,7 @@ internal static class ScreenCheck
             var icons = parts.Where(e => VisibleImage(e.Node) is { } img && IsIcon(img) && e.Box.Width * e.Box.Height < 0.7f * area && VisibleText(e.Node) == null).ToList();
             foreach (var text in texts)
             {
-                var drawn = DrawnTextBox(text);
+                var drawn = DrawnTextBox(text, readable);
                 foreach (var other in texts.Concat(icons))
                 {
                     if (other.Node == text.Node || (texts.Contains(other) && string.CompareOrdinal(other.Node.PathName, text.Node.PathName) < 0 && texts.IndexOf(other) < texts.IndexOf(text)))
@@ -418,7 +416,7 @@ internal static class ScreenCheck
                         continue;
                     }
 
-                    var otherBox = texts.Contains(other) ? DrawnTextBox(other) : other.Box;
+                    var otherBox = texts.Contains(other) ? DrawnTextBox(other, readable) : other.Box;
                     var common = CommonAncestor(text.Node, other.Node);
                     if (Overlaps(drawn, otherBox) && !LayeredBelow(text.Node, common) && !LayeredBelow(other.Node, common)
                         && !IsAncestor(text.Node, other.Node))
@@ -434,12 +432,12 @@ internal static class ScreenCheck
     private static UiBox Visible(UiLaidOut entry) => entry.Clip is { } clip ? entry.Box.Intersect(clip) : entry.Box;
 
     /// <summary>The part of a label's box its drawn lines cover, by the layout's line widths and alignment.</summary>
-    private static UiBox DrawnTextBox(UiLaidOut entry)
+    private static UiBox DrawnTextBox(UiLaidOut entry, int readable)
     {
         var label = entry.Node.GetComponent<UiLabel>()!;
         var s = Scale(entry.Node);
         float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
-        var layout = label.Layout(entry.Box.Width / scale, entry.Box.Height / scale);
+        var layout = label.Layout(entry.Box.Width / scale, entry.Box.Height / scale, readable);
         float w = 0f, h = 0f;
         for (int l = 0; l < layout.Drawn; l++)
         {

@@ -94,11 +94,13 @@ public class ScreenCheckTests
                     Label(Node(w, "body", 0, 0, 300, 40), "A very long sentence that cannot fit in a small box at this size", 28).wrap = false;
                     break;
                 case "tiny":
-                    Label(Node(w, "body", 0, 0, 300, 40), "Small print", 10);
+                    // The layout never lays a text below the readable size, but a node scaled down draws it smaller.
+                    var small = Node(w, "body", 0, 0, 300, 40);
+                    small.SetUniformScale(0.5f);
+                    Label(small, "Small print", 16);
                     break;
                 case "mid-word":
-                    var fit = Label(Node(w, "body", 0, 0, 200, 120), "Характеристики", 40);
-                    (fit.bestFit, fit.bestFitMin) = (true, 16);
+                    Label(Node(w, "body", 0, 0, 126, 120), "Характеристики", 30);
                     break;
                 case "overlapping":
                     Button(w, "Button(a)", -60, 100, "Yes");
@@ -148,9 +150,14 @@ public class ScreenCheckTests
     }
 
     [Fact]
-    public void AtASmallPageTheSameTextFallsBelowTheReadableSize()
+    public void AtASmallPageTheSameScaledTextFallsBelowTheReadableSize()
     {
-        var (runtime, window) = Fixture(w => Label(Node(w, "body", 0, 0, 400, 60), "Gold", 20));
+        var (runtime, window) = Fixture(w =>
+        {
+            var shrunk = Node(w, "body", 0, 0, 400, 60);
+            shrunk.SetUniformScale(0.8f);
+            Label(shrunk, "Gold", 24);
+        });
         var frame = new ScreenCheck.Frame("99-fixture", "small", "English", "?", new[] { window }, NeedsClosePath: true);
 
         runtime.Ui.SetScreenSize(720, 1280);

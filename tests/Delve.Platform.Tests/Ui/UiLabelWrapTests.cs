@@ -60,6 +60,19 @@ public class UiLabelWrapTests
     }
 
     [Theory]
+    [InlineData("Кузнец усиливает и улучшает снаряжение.", "Кузнец усиливает и улучшает|снаряжение.")]
+    [InlineData("A chest! Walk onto it to open it.", "A chest! Walk onto it to open|it.")]
+    [InlineData("Unbreakable.", "Unbreakable.")]
+    public void APunctuationMarkThatWouldRunPastTheLineTakesItsWordToTheNext(string text, string expected)
+    {
+        // The box holds the text but for its last mark.
+        var layout = Lay(text, Width(text[..^1]) + 0.5f);
+
+        Assert.Equal(expected.Split('|'), Texts(layout));
+        Assert.False(layout.BreaksInsideWord);
+    }
+
+    [Theory]
     [InlineData("ab mmmmmmmmmmmmmmmmmmmm", "mmmmm", "ab|mmmmm|mmmmm|mmmmm|mmmmm")]
     [InlineData("Характеристики", "Характер", "Характер|истики")]
     [InlineData("в Характеристики", "Харак", "в|Харак|терис|тики")]
