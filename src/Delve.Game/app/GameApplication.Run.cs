@@ -202,6 +202,7 @@ public partial class GameApplication
         hero?.OnLeaveGamemap();
         AudioManager.Instance.Stop(_eAudioLayer.AudioLowHPWarning);
         AudioManager.Instance.Stop(_eAudioLayer.AudioRun);
+        uiManager.Instance?.GetNotify()?.ClearNewItems();
         _bGameStatus = false;
         _bPauseGame = false;
         _currentFightingBlock = null;
