@@ -15,12 +15,21 @@ public partial class GameApplication
     /// <summary>The next level marks the normal shop for a refresh at multiples of this.</summary>
     public const uint ShopRefreshLevelStep = 10;
 
-    /// <summary>Starts a new run at a level (bNew) or resumes the saved one.</summary>
+    /// <summary>Starts a new run at a level (bNew) or resumes the saved one; a saved run that does not read starts nothing.</summary>
     public void EnterGame(uint idMapLevel, bool bNew)
     {
         var data = DataManager.Instance;
         var userData = data?.GetUserData();
         var hero = _player;
+
+        // A saved run is read before anything changes: one that does not read leaves the hero in town.
+        var map = new GameMap();
+        uint resumedLevel = bNew ? 0 : map.StartLoadingFromJsonData(userData?.GetMapData() ?? string.Empty);
+        if (!bNew && resumedLevel == 0)
+        {
+            return;
+        }
+
         var wnd = GameWnd();
         wnd?.ShowLoadingMask();
         if (GetGraphicName() == FastestGraphic)
@@ -45,7 +54,6 @@ public partial class GameApplication
         hero?.GetItemPackage().ReadyForExplore();
         ResetCamera();
 
-        var map = new GameMap();
         if (bNew)
         {
             if (hero != null)
@@ -68,7 +76,7 @@ public partial class GameApplication
         else
         {
             _gameMap = map;
-            _uCurrentMapLevel = map.StartLoadingFromJsonData(userData?.GetMapData() ?? string.Empty);
+            _uCurrentMapLevel = resumedLevel;
         }
 
         GameMap.GetMapNode()?.SetActive(true);
@@ -194,6 +202,7 @@ public partial class GameApplication
         hero?.OnLeaveGamemap();
         AudioManager.Instance.Stop(_eAudioLayer.AudioLowHPWarning);
         AudioManager.Instance.Stop(_eAudioLayer.AudioRun);
+        uiManager.Instance?.GetNotify()?.ClearNewItems();
         _bGameStatus = false;
         _bPauseGame = false;
         _currentFightingBlock = null;

@@ -16,6 +16,9 @@ public partial class DataManager
     /// <summary>Most kept copies of one file; the oldest goes first.</summary>
     public const int KeptCopyLimit = 5;
 
+    /// <summary>The name whose kept copies hold saved map records that did not read.</summary>
+    public const string UnreadMapRecordName = UserDataFileName + ".map";
+
     internal UserData? _userdata;
 
     /// <summary>Name of the save file in the data folder; empty until <see cref="LoadUserData"/> ran.</summary>
@@ -268,6 +271,18 @@ public partial class DataManager
     {
         var copy = TryKeep(platform, UserDataFileName, bytes);
         platform.Log.Warning($"UserData: {file} did not read whole ({why}); its bytes are kept as {copy} before anything saves over it.");
+    }
+
+    /// <summary>Keeps a saved map record that does not read as a copy beside the save; says where, for a log line.</summary>
+    internal static string KeepUnreadMapRecord(string record)
+    {
+        var platform = Platform;
+        if (platform == null || record.Length == 0)
+        {
+            return "no copy is kept (" + (platform == null ? "no data folder" : "the record is empty") + ")";
+        }
+
+        return KeptCopies.TryKeep(platform.Data, UnreadMapRecordName, System.Text.Encoding.UTF8.GetBytes(record), platform.LocalClock.Now, KeptCopyLimit);
     }
 
     /// <summary>Before the side file replaces a save file that does not read whole, its bytes are kept.</summary>

@@ -66,7 +66,8 @@ public partial class GameMap
 
     /// <summary>
     /// Restores the map from its record and starts loading it with the restored-level loop; returns
-    /// the level. A record that does not read whole restores nothing, is logged and gives 0.
+    /// the level. A record that does not read whole restores nothing, is kept as a copy beside the
+    /// save, is logged and gives 0.
     /// Cleared cells off the grid are logged and skipped.
     /// </summary>
     public uint StartLoadingFromJsonData(string strData)
@@ -98,7 +99,7 @@ public partial class GameMap
         }
         catch (JsonRecordException ex)
         {
-            Log()?.Error("GameMap: the saved map record does not read (" + ex.Message + "); the saved run is dropped.");
+            Log()?.Error("GameMap: the saved map record does not read (" + ex.Message + "); the saved run is dropped, " + DataManager.KeepUnreadMapRecord(strData) + ".");
             DropSavedRun();
             return 0;
         }

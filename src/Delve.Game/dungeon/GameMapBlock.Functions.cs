@@ -15,6 +15,9 @@ public partial class GameMapBlock
     private static readonly Vector4 UsedRuneGrey = new(38f / 255f, 38f / 255f, 38f / 255f, 1f);
     private static readonly Vector4 ManaTextColour = new(0f, 180f / 255f, 1f, 1f);
 
+    /// <summary>A trap that leaves the hero at this share of its hit points or less shows the return-to-town guide.</summary>
+    public const float ReturnCityGuideHpRate = 0.2f;
+
     /// <summary>The hero enters the block (or activates it from next door): reach it and its main blocks, then run the last one's function.</summary>
     public void OnEnter(Player p, bool bRealEnter)
     {
@@ -231,6 +234,11 @@ public partial class GameMapBlock
                 SetOverrideColor(UsedRuneGrey);
             }
 
+            if (Untaught(eLearnFlagType.eLearnKnowBlockRune))
+            {
+                uiManager.Instance?.GetGameWnd()?.ShowLearnHelpAboutRune();
+            }
+
             taken = true;
         }
 
@@ -256,6 +264,10 @@ public partial class GameMapBlock
         if (p.GetHp() != 0)
         {
             p.PlayAnim("BEAT");
+            if (Untaught(eLearnFlagType.eLearnKnowReturnCity) && (float)p.GetHp() / p.GetMaxHp() <= ReturnCityGuideHpRate)
+            {
+                uiManager.Instance?.GetGameWnd()?.ShowLearnHelpAboutReturnCity();
+            }
         }
 
         p.PlayFX("prefabs/fx/Blood_Explosion", "pfx", string.Empty);
@@ -303,10 +315,11 @@ public partial class GameMapBlock
             : kind >= 1 && config != null && kind - 1 < config.arrChestDropTableID.Count ? config.arrChestDropTableID[kind - 1] : 0;
         if (p._uLimitOffsaleFlag == 1)
         {
-            // The offer screen fills itself with the recommended box once it is built.
-            if (p.GetGiftBoxRecommend(out _, true) != 0)
+            uint offer = p.GetGiftBoxRecommend(out _, true);
+            if (offer != 0)
             {
                 uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogOffsaleType);
+                uiManager.Instance?.GetOffsaleWnd()?.ShowGiftBox(offer);
             }
 
             p._uLimitOffsaleFlag = 0;
@@ -445,6 +458,11 @@ public partial class GameMapBlock
             else if (info._funcType == eBlockFuncType.eBFTypeMonsterKey && GameApplication.Instance?.GetPlayer() is { } p)
             {
                 p.OnGetLockDoorKey();
+                if (Untaught(eLearnFlagType.eLearnKnowKey))
+                {
+                    uiManager.Instance?.GetGameWnd()?.ShowLearnHelpAboutGetDoorKey();
+                }
+
                 DataManager.Instance?.SaveUserData();
             }
 
@@ -623,6 +641,9 @@ public partial class GameMapBlock
         content?.FindChild("idlemesh")?.SetActive(false);
         content?.FindChild("idleeffect")?.SetActive(false);
     }
+
+    /// <summary>True while the learn flag is not set: its guide is still due.</summary>
+    private static bool Untaught(eLearnFlagType bit) => DataManager.Instance is { } data && !data.HasLearnFlag(bit);
 
     private static void SetLearnFlag(eLearnFlagType bit)
     {

@@ -283,6 +283,12 @@ public partial class Player
         var announced = new HashSet<uint>();
         foreach (uint id in ids)
         {
+            if (DataManager.Instance?.GetItemData(id) == null)
+            {
+                Log("Drop table " + table._id.ToString(CultureInfo.InvariantCulture) + " names item " + id.ToString(CultureInfo.InvariantCulture) + ", which is not in the item table; it is skipped.");
+                continue;
+            }
+
             var item = _itemPackage.CreateNewItem(id, -1);
             if (item == null)
             {

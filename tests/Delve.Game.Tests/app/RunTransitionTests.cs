@@ -1,3 +1,4 @@
+using Delve.Platform;
 using System.Numerics;
 using System.Text.Json;
 using static Delve.Game.Tests.LevelScope;
@@ -95,6 +96,30 @@ public sealed class RunTransitionTests : IDisposable
         Assert.Equal(bought ? money + 500 : money, Hero.GetMoney());
         Assert.Equal(bought ? deadReturns : deadReturns + 1, Hero._uDeadReturnTimes);
         Assert.Equal(bought, Hero.HasPetType(1000000));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("{\"_idMapLevel\":3,\"_idMapScene\":1}")]
+    public void AResumedRunWhoseMapDoesNotReadLeavesTheHeroInTownAndKeepsACopyOfTheRecord(string record)
+    {
+        var data = _scope.Game.Runtime.Data;
+        DataManager.Instance!.GetUserData()!._mapdata = record;
+        Hero.AddEnergy(10);
+        int energy = Hero.GetEnergy();
+        uint level = App.GetCurrentMapLevel();
+
+        App.EnterGame(0, false);
+
+        Assert.False(App.IsInGame());
+        Assert.Null(App.GetGameMap());
+        Assert.Equal(level, App.GetCurrentMapLevel());
+        Assert.False(_scope.Game.Ui.GetGameWnd()!.IsShow);
+        Assert.False(Hero.GetItemPackage().IsOpen(0), "the bag was opened for the dungeon");
+        Assert.Equal(energy, Hero.GetEnergy());
+        var copy = Assert.Single(KeptCopies.List(data, DataManager.UnreadMapRecordName));
+        Assert.Equal(record, System.Text.Encoding.UTF8.GetString(data.ReadBytes(copy)));
+        Assert.Contains(_scope.Errors, e => e.Contains("saved map record does not read", StringComparison.Ordinal) && e.Contains(copy, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -77,6 +77,28 @@ public sealed class KillRewardTests
     }
 
     [Theory]
+    [InlineData(999999u, false, "names item 999999, which is not in the item table")]
+    [InlineData(Sword, true, "package full!")]
+    public void AnItemThatCannotBeAddedIsSkippedWithALineSayingWhy(uint id, bool fullBag, string line)
+    {
+        using var run = Run();
+        var log = new List<string>();
+        run.Scope.Game.Runtime.Log.Subscribe(e => log.Add(e.Text));
+        var bag = run.Hero.GetItemPackage();
+        while (fullBag && bag.CreateNewItem(Sword, -1) != null)
+        {
+        }
+
+        int before = run.Wnd.NewItems.Count;
+        AddTable(run, id, 1, 100);
+        run.Hero.OnDropTable(TestTable, null, false);
+
+        Assert.Equal(before, run.Wnd.NewItems.Count);
+        var why = Assert.Single(log, l => l.Contains("package full!", StringComparison.Ordinal) || l.Contains("not in the item table", StringComparison.Ordinal));
+        Assert.Contains(line, why, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(2u, 5u, 2, 4)]
     [InlineData(3u, 3u, 3, 3)]
     public void SoulsComeFromTheMonstersRangeWithTheUpperBoundLeftOut(uint min, uint max, int low, int high)

@@ -134,6 +134,24 @@ public sealed class MapBlockTests : IDisposable
         Assert.Equal(0u, _scope.Hero._uLimitOffsaleFlag); // the offer is made once
     }
 
+    [Theory]
+    [InlineData(1_700_000_000u, 11u)]
+    [InlineData(0u, 0u)]
+    public void TheFirstChestOpenedOffersTheRecommendedLimitedBoxFilledInAndTheOfferIsMadeOnce(uint serverTime, uint box)
+    {
+        _scope.Application.SetServerTime(serverTime);
+        _scope.Hero._uLimitOffsaleFlag = 1;
+        var chest = Preloaded(20, 20, eBlockFuncType.eBFTypeChest, 0, 50);
+
+        chest.OnFunctionActive(_scope.Hero);
+
+        var offer = _scope.Game.Ui.GetOffsaleWnd()!;
+        Assert.Equal(box != 0, offer.IsShow);
+        Assert.Equal(box != 0, offer._tfGiftBox!.ActiveSelf);
+        Assert.Equal(box, offer.IsShow ? offer._idRecommendGiftBox : 0u);
+        Assert.Equal(0u, _scope.Hero._uLimitOffsaleFlag);
+    }
+
     [Fact]
     public void TrapTakesItsShareOfTheMaximumHitPointsOnEveryEntry()
     {
@@ -147,6 +165,44 @@ public sealed class MapBlockTests : IDisposable
         Assert.Equal(77, hero.GetHp());
         Assert.False(trap.GetMapBlockInfo()!.IsClear());
         Assert.Equal("playerdead", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioEffect));
+    }
+
+    [Theory]
+    [InlineData("trap", 30, false, true)]
+    [InlineData("trap", 31, false, false)]
+    [InlineData("trap", 10, false, false)]
+    [InlineData("trap", 30, true, false)]
+    [InlineData("key", 100, false, true)]
+    [InlineData("key", 100, true, false)]
+    [InlineData("rune", 100, false, true)]
+    [InlineData("rune", 100, true, false)]
+    public void ABlockShowsItsDungeonGuideUntilItsFlagIsLearned(string block, int hp, bool learned, bool shown)
+    {
+        var (func, flag, guide) = block switch
+        {
+            "trap" => (eBlockFuncType.eBFTypeTrap, eLearnFlagType.eLearnKnowReturnCity, nameof(uiGame.ShowLearnHelpAboutReturnCity)),
+            "key" => (eBlockFuncType.eBFTypeMonsterKey, eLearnFlagType.eLearnKnowKey, nameof(uiGame.ShowLearnHelpAboutGetDoorKey)),
+            _ => (eBlockFuncType.eBFTypeStatusFlag, eLearnFlagType.eLearnKnowBlockRune, nameof(uiGame.ShowLearnHelpAboutRune)),
+        };
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(learned ? (uint)flag : 0u);
+        var hero = _scope.Hero;
+        hero.GetAttr()._arrAttrVal[(int)eRoleAttr.eRAHpVal] = 100;
+        hero._nHp = hp;
+        var wnd = (uiGame)_scope.Game.Ui.GetGameWnd()!;
+
+        var target = Preloaded(20, 20, func, 1);
+        if (func == eBlockFuncType.eBFTypeMonsterKey)
+        {
+            target.Clear(0f);
+        }
+        else
+        {
+            target.OnFunctionActive(hero); // a trap of 10 % takes 10 of 100 hit points
+        }
+
+        Assert.Equal(shown, wnd.ShownGuides.Contains(guide));
+        Assert.Equal(shown, _scope.Game.Ui.GetLearnHelp()!.IsGuideShowing && _scope.Game.Ui.GetLearnHelp()!._uLearnFlagType == flag);
     }
 
     [Fact]

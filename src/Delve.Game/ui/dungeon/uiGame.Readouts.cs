@@ -214,16 +214,20 @@ public partial class uiGame
         }
     }
 
-    /// <summary>The return-to-town button's cool-down under its caption: the time left while it runs, else a grey "00:00".</summary>
+    /// <summary>
+    /// The return-to-town button, greyed while the return stone cools, with the cool-down under its
+    /// caption: the time left while it runs, else a grey "00:00".
+    /// </summary>
     private void UpdateReturnCityCoolTime(Player hero, GameApplication app)
     {
+        uint end = hero.GetReturnCityStoneCoolTime();
+        bool cooling = end > app.GetLocalTime();
+        uiManager.SetMaterial(_btnReturnCity?.GetComponent<UiImage>(), cooling ? uiManager.Instance?.GetGrayMaterial() ?? uiManager.GrayMaterial : null);
         if (_btnReturnCity?.FindChild(ReturnCityCoolTimeName)?.GetComponent<UiLabel>() is not { } txt)
         {
             return;
         }
 
-        uint end = hero.GetReturnCityStoneCoolTime();
-        bool cooling = end > app.GetLocalTime();
         txt.text = cooling ? uiManager.Instance?.GetLeaveTimeTxtLocal(end) ?? string.Empty : "00:00";
         txt.color = cooling ? PaleYellow : Grey;
         txt.outline = cooling;

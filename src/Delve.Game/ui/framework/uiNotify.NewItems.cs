@@ -92,6 +92,13 @@ public partial class uiNotify
         }
     }
 
+    /// <summary>The run is over: what was found in it is no longer offered.</summary>
+    public void ClearNewItems()
+    {
+        _listNewGetItem.Clear();
+        ShowNewGetItem();
+    }
+
     private static bool InFight() => GameApplication.Instance?.IsFightStatus() ?? false;
 
     /// <summary>Once the monster info was taught: the wear guide on the button, set as taught first.</summary>

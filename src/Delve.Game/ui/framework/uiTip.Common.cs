@@ -146,8 +146,9 @@ public partial class uiTip
             case eCommonTipType.eCommonTipsRelive:
                 if (GameApplication.Instance is { } app && app.GetPlayer() is { } player && player.GetHp() <= 0)
                 {
-                    // Declined while dead: the run ends as a death and the hero is back in town.
+                    // Declined while dead: the run ends as a death and the hero is back in town, told of the loss.
                     app.LeaveGame(true);
+                    ui?.GetHomeWnd()?.ShowLossTip();
                     ui?.ShowWnd(eUIGameWndType.eUIHomeType);
                 }
 

@@ -41,6 +41,24 @@ public sealed class DungeonTouchTests
         Assert.False(touch.SelectMarker!.ActiveSelf || touch.UnreachableMarker!.ActiveSelf, "the markers stay after the release");
     }
 
+    [Theory]
+    [InlineData(eLearnFlagType.eLearnClickMove)]
+    [InlineData(eLearnFlagType.eLearnKnowMonsterArea)]
+    [InlineData(eLearnFlagType.eLearnAboutMonsterInfo)]
+    public void BeforeEachWalkingLessonIsLearnedAFingerStillShowsTheMarkerButTheTapDoesNotWalk(eLearnFlagType missing)
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() & ~(uint)missing);
+        touch.Down(10, 7);
+        Assert.True(touch.SelectMarker!.ActiveSelf, "the marker shows under the finger");
+
+        touch.Up(10, 7);
+        touch.Runtime.RunFrame(1f / 30f);
+        Assert.False(touch.SelectMarker.ActiveSelf || touch.UnreachableMarker!.ActiveSelf);
+        Assert.False(touch.Run.Hero.IsMoving() || touch.Run.Hero._arrNextPathsList.Count > 0, "the tap walked");
+    }
+
     [Fact]
     public void TheMarkerFollowsTheFingerAndGoesOnRelease()
     {

@@ -34,6 +34,25 @@ public class HeroReadoutTests
         Assert.False(wnd._imgLowHP!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(null, "00:00", false)] // a new hero's stone was never used: its end is 0
+    [InlineData(-60, "00:00", false)]
+    [InlineData(0, "00:00", false)] // ending this second the stone is ready
+    [InlineData(1, "00:01", true)]
+    [InlineData(754, "12:34", true)]
+    public void TheReturnButtonIsGreyedAndCountsDownWhileTheStoneCools(int? endFromNow, string shown, bool grey)
+    {
+        using var run = Run();
+        run.Hero.ResetReturnCityStoneCoolTime(endFromNow is { } s ? (uint)(run.App.GetLocalTime() + s) : 0u);
+        run.Wnd.UpdateUIInfo();
+
+        var button = run.Wnd._btnReturnCity!;
+        var txt = button.FindChild(uiGame.ReturnCityCoolTimeName)!.GetComponent<UiLabel>()!;
+        Assert.Equal(shown, txt.text);
+        Assert.Equal(grey, button.GetComponent<UiImage>()!.grey);
+        Assert.Equal(grey ? uiGame.PaleYellow : uiGame.Grey, txt.color);
+    }
+
     [Fact]
     public void LowHitPointsTurnTheWarningOnAndZeroMaximumGivesAnEmptyBar()
     {

@@ -91,6 +91,44 @@ public class RunLogTests
     }
 
     [Fact]
+    public void EachReturnToTownIsListedWithTheLevelsItGainedAndADeathOrADuelIsNot()
+    {
+        using var game = Home();
+        var app = game.App;
+        game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        void Return(uint levelUps)
+        {
+            app.EnterGame(1, true);
+            var hero = app.GetPlayer()!;
+            for (uint i = 0; i < levelUps; i++)
+            {
+                hero.AddExp((int)hero.GetNeedExp());
+            }
+
+            game.Ui.ShowDialog(eUIGameWndType.eDialogLevelCompleteType);
+            game.Ui.GetLevelCompleteWnd()!.ReturnCity();
+        }
+
+        Return(2);
+        var pvp = app.GetGamePvp()!;
+        pvp.StartPve(DataManager.Instance!.GetMonsterData(1001)!, false);
+        game.Runtime.Step(3, 1f / 30f);
+        pvp.OnPvpFightingFinish(true);
+
+        Return(0);
+        app.EnterGame(1, true);
+        app.GetPlayer()!.AddExp((int)app.GetPlayer()!.GetNeedExp());
+        app.LeaveGame(true); // died and declined the revival
+
+        var log = Log(game);
+        log.Show();
+        Assert.Equal(new[] { true, true, false }, log._arrGridCell.Take(3).Select(c => c.ActiveSelf));
+        Assert.Equal("LV:0", log._uiLevel!.text);
+        log.OnClickLog(1);
+        Assert.Equal("LV:2", log._uiLevel.text);
+    }
+
+    [Fact]
     public void TheLogKeepsTheLastTenRunsAndIsSavedWithTheHero()
     {
         using var game = Home();

@@ -122,6 +122,30 @@ public class CommonTipKindTests
         Assert.Equal("50", scope.Label("Button(confirm)/price/txt"));
     }
 
+    [Theory]
+    [InlineData(10u)]
+    [InlineData(300u)]
+    public void DecliningTheRevivalFromLevelTenEndsTheRunAtHomeWithTheLossNotice(uint best)
+    {
+        using var scope = new PromptScope();
+        scope.Hero._uMaxMapLevel = best;
+        scope.Game.App.EnterGame(1, true);
+        scope.Hero._nHp = 0;
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() | (uint)eLearnFlagType.eLearnAboutDead); // its guide would lie over the prompt
+        scope.Ask(eCommonTipType.eCommonTipsRelive);
+        Assert.Contains("Button(cancel)", scope.Shown());
+
+        scope.Probe.Tap("UI/Wnd(22)/Common/Button(cancel)");
+
+        Assert.False(scope.Tip.IsShow);
+        Assert.False(scope.Game.App.IsInGame());
+        var home = scope.Ui.GetHomeWnd()!;
+        Assert.True(home.IsShow);
+        Assert.True(home._imgLosse!.ActiveSelf, "the loss notice shows at home");
+        Assert.Equal(0u, scope.Hero.GetReliveTimes());
+    }
+
     [Fact]
     public void TheLabelOverridesAndFilledTextsOfTheirKinds()
     {

@@ -228,6 +228,25 @@ public class uiHelpTests
     }
 
     [Theory]
+    [InlineData("English", "Unless you revive")]
+    [InlineData("ChineseSimplified", "若不复活")]
+    [InlineData("ChineseTraditional", "若不復活")]
+    [InlineData("Russian", "Без воскрешения")]
+    public void TheDeathGuideSaysTheHeroReturnsToTheEntranceOnlyWithoutARevival(string language, string condition)
+    {
+        using var game = new GameScope(shippedContent: true, systemLanguage: language);
+        game.LoadConfiguration();
+        game.LogInAtHome();
+        DataManager.Instance!.SetLearnFlag(0);
+        game.Ui.ShowDialog(eUIGameWndType.eDialogTipsType);
+        game.Ui.GetTipWnd()!.ShowCommonTips(eCommonTipType.eCommonTipsRelive, 0, string.Empty);
+
+        var help = game.Ui.GetLearnHelp()!;
+        Assert.Equal(eLearnFlagType.eLearnAboutDead, help._uLearnFlagType);
+        Assert.Contains(condition, help._txtKnowDescBottom!.text, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(0, 0, 100)]    // no gold: the price is granted whole
     [InlineData(40, 0, 100)]   // some gold: only the difference
     [InlineData(0, 0, 0)]      // nothing to pay

@@ -248,6 +248,32 @@ public class uiNotifyTests
         Assert.Null(notify.GetCurrentShowItem());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheNewItemButtonAndItsQueueEndWithTheRun(bool dead)
+    {
+        using var scope = new PromptScope();
+        var notify = scope.Ui.GetNotify()!;
+        var button = notify._uiNewGetItem!.Node;
+        scope.Game.App.EnterGame(1, true);
+        notify.AddNewItem(Make(101001));
+        notify.AddNewItem(Make(101003));
+        notify.ShowNewItemList(true);
+        scope.Runtime.Step(1, Frame);
+        Assert.True(button.ActiveSelf);
+
+        scope.Game.App.LeaveGame(dead);
+        for (int i = 0; i < 150; i++)
+        {
+            scope.Runtime.Step(1, Frame);
+            Assert.False(button.ActiveSelf, "the button shows in town " + (i + 1) * Frame + " s after the run");
+        }
+
+        Assert.Null(notify.GetCurrentShowItem());
+        Assert.Equal(0, notify.GetNewItemAmount());
+    }
+
     [Fact]
     public void TheNewItemButtonShowsItsItemAndStaysHiddenInAFight()
     {
