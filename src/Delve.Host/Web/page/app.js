@@ -120,9 +120,15 @@
   window.addEventListener("mouseup", (e) => { const b = mouseButtons[e.button]; if (b) send({ e: "bup", b, ...toRef(e) }); });
   canvas.addEventListener("contextmenu", (e) => e.preventDefault());
   canvas.addEventListener("wheel", (e) => { if (e.deltaY) send({ e: "wheel", d: -Math.sign(e.deltaY) }); e.preventDefault(); }, { passive: false });
+  // Escape and the page's back control are the phone's back key; the game decides what it closes.
+  const backControl = document.getElementById("back");
+  function sendBack() { send({ e: "key", k: "Escape" }); }
   window.addEventListener("keydown", (e) => {
-    if (e.key === "Escape") { send({ e: "key", k: "Escape" }); e.preventDefault(); }
+    if (e.key === "Escape") { sendBack(); e.preventDefault(); }
   });
+  // A press on the control leaves the focus (a text field's) where it is.
+  backControl.addEventListener("mousedown", (e) => e.preventDefault());
+  backControl.addEventListener("click", sendBack);
   // Texts typed and sent that the game has not shown back yet.
   let typed = [], shownText = "";
   field.addEventListener("input", () => {
@@ -1602,6 +1608,8 @@
     worldDrawTimes: (only) => worldDrawMs.filter((e) => !only || (only === "grid") === e[1]).map((e) => e[0]),
     // The CSS font stack text of that family is drawn with.
     font: (family) => fontStack(family || ""),
+    // The page's back control: its box in CSS pixels.
+    backControl: () => { const r = backControl.getBoundingClientRect(); return { x: r.x, y: r.y, width: r.width, height: r.height }; },
   };
   connect();
   requestAnimationFrame(draw);
