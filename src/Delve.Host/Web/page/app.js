@@ -129,6 +129,9 @@
   // A press on the control leaves the focus (a text field's) where it is.
   backControl.addEventListener("mousedown", (e) => e.preventDefault());
   backControl.addEventListener("click", sendBack);
+  // Lit while pressed (a touch's :active may linger after the finger has gone).
+  backControl.addEventListener("pointerdown", () => backControl.classList.add("down"));
+  for (const ev of ["pointerup", "pointercancel", "pointerleave"]) backControl.addEventListener(ev, () => backControl.classList.remove("down"));
   // Texts typed and sent that the game has not shown back yet.
   let typed = [], shownText = "";
   field.addEventListener("input", () => {
