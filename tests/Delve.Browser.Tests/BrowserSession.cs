@@ -19,7 +19,8 @@ internal sealed class BrowserSession : IAsyncDisposable
 
     public IPage Page { get; }
 
-    public static async Task<BrowserSession> OpenAsync(BrowserHost host)
+    /// <summary>Opens the host's page; with touch, the page takes taps of a finger too.</summary>
+    public static async Task<BrowserSession> OpenAsync(BrowserHost host, bool touch = false)
     {
         var playwright = await Playwright.CreateAsync();
         var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
@@ -28,7 +29,7 @@ internal sealed class BrowserSession : IAsyncDisposable
             Headless = true,
             Args = Chromium.QuietArgs.Append("--no-sandbox"),
         });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 360, Height = 640 } });
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 360, Height = 640 }, HasTouch = touch });
         await page.GotoAsync(host.FrontEnd.Address);
         return new BrowserSession(playwright, browser, page);
     }

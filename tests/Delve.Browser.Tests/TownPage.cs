@@ -7,12 +7,12 @@ namespace Delve.Browser.Tests;
 /// <summary>A page in portrait at the reference size with a new hero logged in at home, every guide learned and the story closed.</summary>
 internal static class TownPage
 {
-    /// <summary>Opens the host and the page, logs in, lets prepare set the hero up on the game's thread, and waits for home's loading mask to go.</summary>
-    public static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenAsync(Action<GameApplication> prepare, Action<DataFolder>? prepareData = null)
+    /// <summary>Opens the host and the page (taking a finger's taps with touch), logs in, lets prepare set the hero up on the game's thread, and waits for home's loading mask to go.</summary>
+    public static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenAsync(Action<GameApplication> prepare, Action<DataFolder>? prepareData = null, bool touch = false)
     {
         var calls = default(MainThreadCalls);
         var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(), prepareData: prepareData);
-        var session = await BrowserSession.OpenAsync(host);
+        var session = await BrowserSession.OpenAsync(host, touch);
         var page = session.Page;
         await page.SetViewportSizeAsync(720, 1280);
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });

@@ -93,6 +93,13 @@ public class uiMonsterBook : uiGameWnd
         GameApplication.Instance?.GetGamePvp()?.StartPve(row, false);
     }
 
+    /// <summary>The book's close button.</summary>
+    public void OnClickClose()
+    {
+        uiManager.Instance?.HideDialog(eUIGameWndType.eDialogMonsterBook);
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+    }
+
     private static int MonsterCount() => DataManager.Instance?.GetMonsterDataAmount() ?? 0;
 
     private MonsterData? CurrentRow() =>

@@ -120,9 +120,18 @@
   window.addEventListener("mouseup", (e) => { const b = mouseButtons[e.button]; if (b) send({ e: "bup", b, ...toRef(e) }); });
   canvas.addEventListener("contextmenu", (e) => e.preventDefault());
   canvas.addEventListener("wheel", (e) => { if (e.deltaY) send({ e: "wheel", d: -Math.sign(e.deltaY) }); e.preventDefault(); }, { passive: false });
+  // Escape and the page's back control are the phone's back key; the game decides what it closes.
+  const backControl = document.getElementById("back");
+  function sendBack() { send({ e: "key", k: "Escape" }); }
   window.addEventListener("keydown", (e) => {
-    if (e.key === "Escape") { send({ e: "key", k: "Escape" }); e.preventDefault(); }
+    if (e.key === "Escape") { sendBack(); e.preventDefault(); }
   });
+  // A press on the control leaves the focus (a text field's) where it is.
+  backControl.addEventListener("mousedown", (e) => e.preventDefault());
+  backControl.addEventListener("click", sendBack);
+  // Lit while pressed (a touch's :active may linger after the finger has gone).
+  backControl.addEventListener("pointerdown", () => backControl.classList.add("down"));
+  for (const ev of ["pointerup", "pointercancel", "pointerleave"]) backControl.addEventListener(ev, () => backControl.classList.remove("down"));
   // Texts typed and sent that the game has not shown back yet.
   let typed = [], shownText = "";
   field.addEventListener("input", () => {
@@ -1629,6 +1638,8 @@
     lines: (name) => { for (const n of nodes.values()) if (n.n === name && n.drawnLines) return n.drawnLines; return null; },
     // The CSS font stack text of that family is drawn with.
     font: (family) => fontStack(family || ""),
+    // The page's back control: its box in CSS pixels.
+    backControl: () => { const r = backControl.getBoundingClientRect(); return { x: r.x, y: r.y, width: r.width, height: r.height }; },
   };
   connect();
   requestAnimationFrame(draw);

@@ -109,6 +109,25 @@ public sealed class uiMonsterBookTests : IDisposable
     }
 
     [Fact]
+    public void ATapOnTheCloseButtonAtTheTopRightClosesTheBookAndPutsItsFigureAway()
+    {
+        bool maskBefore = Ui.IsDialogMaskShown;
+        Open();
+        Frames(30);
+        var close = Book.Node.FindChild("Button (Close)")!;
+        var box = _game.Runtime.Ui.GetBox(close);
+        var canvas = _game.Runtime.Ui.CanvasBox;
+        Assert.True(box.X > canvas.Width / 2 && box.Bottom < canvas.Height / 4, $"the close button lies at the top right, not at {box}");
+        Assert.Same(close, _game.Runtime.Ui.HitTest(box.Center));
+
+        new UiProbe(_game.Runtime).Tap(close);
+        Assert.False(Book.IsShow);
+        Assert.Null(Book.GetMonster());
+        Assert.Null(Book.PreviewStage.Figure);
+        Assert.Equal(maskBefore, Ui.IsDialogMaskShown);
+    }
+
+    [Fact]
     public void AnEmptyMonsterTableShowsNothingAndTheButtonsDoNothing()
     {
         Data._arrMonsterData.Clear();
