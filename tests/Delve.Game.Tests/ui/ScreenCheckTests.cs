@@ -168,6 +168,17 @@ public class ScreenCheckTests
         Assert.Equal(ScreenCheck.TextSmall, Assert.Single(ScreenCheck.Check(runtime.Ui, frame)).Rule);
     }
 
+    [Fact]
+    public void TheSharedCausesAreMendedWithoutExceptions()
+    {
+        // Text sizes, words kept whole, guides, price badges and item slot corners are mended once for every screen.
+        var lines = File.ReadAllLines(ExceptionsFile).Where(l => !l.StartsWith('#')).ToList();
+        Assert.DoesNotContain(lines, l => l.Contains(" | " + ScreenCheck.TextSmall + " |", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("(fits whole at", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("| LearnHelp/", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("/price", StringComparison.Ordinal) || l.Contains("/cost", StringComparison.Ordinal));
+    }
+
     internal static List<string> ReadExceptions() =>
         File.Exists(ExceptionsFile)
             ? File.ReadAllLines(ExceptionsFile).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(KeyOf).ToList()
