@@ -7,7 +7,7 @@ public class ScreenCheckTests
 {
     private static readonly string ExceptionsFile = RepositoryFiles.Path("tests/Delve.Game.Tests/ui/screen-check-exceptions.txt");
 
-    public static TheoryData<string> Languages() => new(ScreenCheckRun.Languages.Select(l => l.Column));
+    public static TheoryData<string> Languages() => new(ScreenStates.Languages.Select(l => l.Column));
 
     [Theory]
     [MemberData(nameof(Languages))]

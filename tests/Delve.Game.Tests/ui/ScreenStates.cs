@@ -136,7 +136,7 @@ internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<Scre
     public override string ToString() => SlotName + "/" + Name;
 }
 
-/// <summary>Every screen state the screen check and the gallery open: each window slot, its tabs, every prompt, the dungeon and the guides.</summary>
+/// <summary>Every screen state the screen check and the gallery open (each window slot, its tabs, every prompt, the dungeon and the guides), and the languages and sizes they are seen in.</summary>
 internal static class ScreenStates
 {
     /// <summary>The states reached from home, in a fixed order; the dungeon's come last.</summary>
@@ -144,6 +144,17 @@ internal static class ScreenStates
 
     /// <summary>Frames a state is given to settle (pop-ins take a quarter second).</summary>
     public const int SettleFrames = 15;
+
+    /// <summary>The page sizes each state is seen at: the design size, a small phone, and landscape.</summary>
+    public static readonly (int Width, int Height)[] Sizes = { (720, 1280), (360, 640), (1280, 720) };
+
+    /// <summary>The gametext column of each language and the system language that selects it.</summary>
+    public static readonly (string Column, string System)[] Languages =
+    {
+        ("English", "English"), ("SimplifiedChinese", "Chinese"), ("TraditionalChinese", "ChineseTraditional"), ("Russian", "Russian"),
+    };
+
+    public static string SizeName((int Width, int Height) size) => size.Width + "x" + size.Height;
 
     private static List<ScreenState> Build()
     {
