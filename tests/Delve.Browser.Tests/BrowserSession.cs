@@ -19,7 +19,10 @@ internal sealed class BrowserSession : IAsyncDisposable
 
     public IPage Page { get; }
 
-    public static async Task<BrowserSession> OpenAsync(BrowserHost host)
+    public static Task<BrowserSession> OpenAsync(BrowserHost host) => OpenAsync(host.FrontEnd.Address, 360, 640);
+
+    /// <summary>Chromium with a page of that size on the address.</summary>
+    public static async Task<BrowserSession> OpenAsync(string address, int width, int height)
     {
         var playwright = await Playwright.CreateAsync();
         var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
@@ -28,8 +31,8 @@ internal sealed class BrowserSession : IAsyncDisposable
             Headless = true,
             Args = Chromium.QuietArgs.Append("--no-sandbox"),
         });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 360, Height = 640 } });
-        await page.GotoAsync(host.FrontEnd.Address);
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        await page.GotoAsync(address);
         return new BrowserSession(playwright, browser, page);
     }
 
