@@ -11,7 +11,7 @@ using Microsoft.Playwright;
 namespace Delve.Browser.Tests;
 
 /// <summary>
-/// Draws every screen state of one language in Chromium at each page size: the game on a clock
+/// Draws every screen state of one language at one page size in Chromium: the game on a clock
 /// this flow steps, its page on a free port, and a screenshot once the page has drawn the newest frame.
 /// </summary>
 internal sealed class ScreenGallery
@@ -46,8 +46,8 @@ internal sealed class ScreenGallery
 
     private static string Safe(string part) => new(part.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_').ToArray());
 
-    /// <summary>Draws every state of the language (gametext column, system language) into the folder; gives the shots and the game's logged errors.</summary>
-    public static async Task<(List<Shot> Shots, List<string> Errors)> DrawAsync(string column, string system, string folder)
+    /// <summary>Draws every state in the language (gametext column, system language) at the size into the folder; gives the shots and the game's logged errors.</summary>
+    public static async Task<(List<Shot> Shots, List<string> Errors)> DrawAsync(string column, string system, (int Width, int Height) size, string folder)
     {
         var data = DataFolder.CreateTemporary();
         var errors = new ConcurrentQueue<string>();
@@ -64,7 +64,7 @@ internal sealed class ScreenGallery
         {
             if (e.Kind is LogKind.Error or LogKind.Exception)
             {
-                errors.Enqueue(column + ": " + e.Text);
+                errors.Enqueue(column + " " + ScreenStates.SizeName(size) + ": " + e.Text);
             }
         });
         runtime.Preferences.SetInt(uiFPS.NotifySettingLowKey, 1);
@@ -74,22 +74,16 @@ internal sealed class ScreenGallery
         try
         {
             await using var frontEnd = await FrontEnd.StartAsync(runtime, 0);
-            var first = ScreenStates.Sizes[0];
-            await using var browser = await BrowserSession.OpenAsync(frontEnd.Address, first.Width, first.Height);
+            await using var browser = await BrowserSession.OpenAsync(frontEnd.Address, size.Width, size.Height);
             var gallery = new ScreenGallery(new ScreenStage(runtime, app), frontEnd, browser.Page);
+            gallery.TakePageSize(size);
             gallery._stage.Prepare();
             foreach (var state in ScreenStates.All)
             {
                 state.Open(gallery._stage);
                 gallery._stage.Frames(ScreenStates.SettleFrames);
-                foreach (var size in ScreenStates.Sizes)
-                {
-                    var file = Path.Combine(folder, FileName(state, column, size));
-                    shots.Add(await gallery.ShootAsync(size, file, $"{state} in {column} at {ScreenStates.SizeName(size)}"));
-                }
-
-                // Each state opens at the design size, as in the screen check.
-                await gallery.ResizeAsync(first);
+                var file = Path.Combine(folder, FileName(state, column, size));
+                shots.Add(await gallery.ShootAsync(size, file, $"{state} in {column} at {ScreenStates.SizeName(size)}"));
                 gallery._stage.CloseAll();
                 gallery._stage.Frames(2);
             }
@@ -111,10 +105,9 @@ internal sealed class ScreenGallery
         return (shots, errors.ToList());
     }
 
-    /// <summary>Brings the page to the size, steps until the page has drawn the newest frame, and writes its screenshot.</summary>
+    /// <summary>Steps until the page has drawn the newest frame on a canvas of its size, and writes its screenshot.</summary>
     private async Task<Shot> ShootAsync((int Width, int Height) size, string file, string what)
     {
-        await ResizeAsync(size);
         var session = StepUntilCompared(what);
         await PageWaits.Until(_page, DrawnAt, "the page to draw frame " + session.SentFrame + " of " + what, arg: new { f = session.SentFrame, w = size.Width, h = size.Height });
         var drawn = await _page.EvaluateAsync<JsonElement>("() => [window.delve.drawn, window.delve.visible().length]");
@@ -122,14 +115,9 @@ internal sealed class ScreenGallery
         return new Shot(file, session.SentFrame, drawn[0].GetInt32(), drawn[1].GetInt32());
     }
 
-    /// <summary>Sets the viewport; the page's size message reaches the game's screen size in the frame after it arrives.</summary>
-    private async Task ResizeAsync((int Width, int Height) size)
+    /// <summary>Steps until the page's size message has reached the game's screen size (in the frame after it arrives).</summary>
+    private void TakePageSize((int Width, int Height) size)
     {
-        if (_page.ViewportSize is not { } now || now.Width != size.Width || now.Height != size.Height)
-        {
-            await _page.SetViewportSizeAsync(size.Width, size.Height);
-        }
-
         var ui = _stage.Runtime.Ui;
         var want = new Vector2(size.Width, size.Height);
         var watch = Stopwatch.StartNew();

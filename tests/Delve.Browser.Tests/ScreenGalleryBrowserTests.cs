@@ -18,8 +18,11 @@ public class ScreenGalleryBrowserTests
 
         Directory.CreateDirectory(folder);
 
-        // One game, page and Chromium per language, side by side.
-        var runs = await Task.WhenAll(ScreenStates.Languages.Select(l => Task.Run(() => ScreenGallery.DrawAsync(l.Column, l.System, folder))));
+        // One game, page and Chromium per language and size, side by side: the waits are on the page, not the processor.
+        var runs = await Task.WhenAll(
+            from language in ScreenStates.Languages
+            from size in ScreenStates.Sizes
+            select Task.Run(() => ScreenGallery.DrawAsync(language.Column, language.System, size, folder)));
 
         var expected = (from language in ScreenStates.Languages
                         from state in ScreenStates.All
