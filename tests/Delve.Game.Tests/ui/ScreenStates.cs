@@ -93,7 +93,7 @@ internal sealed class ScreenStage
         401001, 401001, 401002, 301001, 301002, 201034, 201301, 201501,
     };
 
-    /// <summary>Closes every open dialog (a closing one may open another), the new-item pop and any guide.</summary>
+    /// <summary>Closes every open dialog (a closing one may open another), the new-item pop, any guide and the start window.</summary>
     public void CloseAll()
     {
         for (int pass = 0; pass < 4; pass++)
@@ -117,6 +117,12 @@ internal sealed class ScreenStage
         if (Ui.GetLearnHelp() is { IsGuideShowing: true } help)
         {
             help.CancelGuide(help._uLearnFlagType);
+        }
+
+        // The start window is full-screen too, and covers the dialogs opened after it: home again.
+        if (Ui.GetWnd(eUIGameWndType.eUICreatePlayerType) is { IsShow: true })
+        {
+            Ui.ShowWnd(eUIGameWndType.eUIHomeType);
         }
     }
 }
