@@ -114,15 +114,15 @@ internal sealed class ScreenStage
             }
         }
 
-        if (Ui.GetLearnHelp() is { IsGuideShowing: true } help)
-        {
-            help.CancelGuide(help._uLearnFlagType);
-        }
-
-        // The start window is full-screen too, and covers the dialogs opened after it: home again.
+        // The start window is full-screen too, and covers the dialogs opened after it: home again (whose showing may raise a guide).
         if (Ui.GetWnd(eUIGameWndType.eUICreatePlayerType) is { IsShow: true })
         {
             Ui.ShowWnd(eUIGameWndType.eUIHomeType);
+        }
+
+        if (Ui.GetLearnHelp() is { IsGuideShowing: true } help)
+        {
+            help.CancelGuide(help._uLearnFlagType);
         }
     }
 }
