@@ -67,7 +67,6 @@ internal sealed class ScreenGallery
                 errors.Enqueue(column + " " + ScreenStates.SizeName(size) + ": " + e.Text);
             }
         });
-        runtime.Preferences.SetInt(uiFPS.NotifySettingLowKey, 1);
         var app = GameBootstrap.Install(runtime);
         var context = GameContext.Current!;
         var shots = new List<Shot>();
