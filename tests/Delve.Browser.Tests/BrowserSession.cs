@@ -20,7 +20,10 @@ internal sealed class BrowserSession : IAsyncDisposable
     public IPage Page { get; }
 
     /// <summary>Opens the host's page; with touch, the page takes taps of a finger too.</summary>
-    public static async Task<BrowserSession> OpenAsync(BrowserHost host, bool touch = false)
+    public static Task<BrowserSession> OpenAsync(BrowserHost host, bool touch = false) => OpenAsync(host.FrontEnd.Address, 360, 640, touch);
+
+    /// <summary>Chromium with a page of that size on the address.</summary>
+    public static async Task<BrowserSession> OpenAsync(string address, int width, int height, bool touch = false)
     {
         var playwright = await Playwright.CreateAsync();
         var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
@@ -29,8 +32,8 @@ internal sealed class BrowserSession : IAsyncDisposable
             Headless = true,
             Args = Chromium.QuietArgs.Append("--no-sandbox"),
         });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 360, Height = 640 }, HasTouch = touch });
-        await page.GotoAsync(host.FrontEnd.Address);
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = width, Height = height }, HasTouch = touch });
+        await page.GotoAsync(address);
         return new BrowserSession(playwright, browser, page);
     }
 

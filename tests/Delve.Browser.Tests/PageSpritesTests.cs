@@ -129,9 +129,9 @@ public partial class PageSpritesTests
         await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
 
         var visible = await session.VisibleAsync();
-        foreach (var count in new[] { "+7", "15", "3" })
+        foreach (var (node, text) in new[] { ("Level", "+7"), ("Text", "15"), ("Text", "3") })
         {
-            Assert.Contains(visible, n => n.GetProperty("name").GetString() == "Text" && n.GetProperty("text").GetString() == count);
+            Assert.Contains(visible, n => n.GetProperty("name").GetString() == node && n.GetProperty("text").GetString() == text);
         }
 
         var fallbacks = await page.EvaluateAsync<JsonElement>("() => window.delve.fallbacks()");

@@ -194,9 +194,11 @@ internal sealed class FrontEndFrames
 
         UiFrameCapture.Capture(ui, _records, _views);
         session.Buffer.ResetWrittenCount();
+        session.ComparedFrame = frame;
         if (session.Diff.Write(frame, _records, _views, session.Buffer))
         {
             session.HasFrame = true;
+            session.SentFrame = frame;
             session.Send(session.Buffer.WrittenSpan.ToArray());
         }
     }

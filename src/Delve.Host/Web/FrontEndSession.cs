@@ -50,6 +50,12 @@ internal sealed class FrontEndSession
     /// <summary>Main thread: frames since a newer page took over while a send to this one was running.</summary>
     public int FramesSinceReplaced { get; set; }
 
+    /// <summary>Main thread: the last frame whose tree was compared with what the page has, whether anything was sent or not.</summary>
+    public int ComparedFrame { get; set; }
+
+    /// <summary>Main thread: the frame number of the last tree message sent, the one the page draws last.</summary>
+    public int SentFrame { get; set; }
+
     /// <summary>Main thread: the page has had its first frame.</summary>
     public bool HasFrame { get; set; }
 

@@ -5,20 +5,9 @@ namespace Delve.Game.Tests;
 /// <summary>Opens every screen state in one language and checks it at each page size.</summary>
 internal static class ScreenCheckRun
 {
-    /// <summary>The page sizes checked: the design size, a small phone, and landscape.</summary>
-    public static readonly (int Width, int Height)[] Sizes = { (720, 1280), (360, 640), (1280, 720) };
-
-    /// <summary>The gametext column of each language and the system language that selects it.</summary>
-    public static readonly (string Column, string System)[] Languages =
-    {
-        ("English", "English"), ("SimplifiedChinese", "Chinese"), ("TraditionalChinese", "ChineseTraditional"), ("Russian", "Russian"),
-    };
-
-    public static string SizeName((int Width, int Height) size) => size.Width + "x" + size.Height;
-
     public static List<ScreenFinding> Run(string column)
     {
-        var system = Languages.First(l => l.Column == column).System;
+        var system = ScreenStates.Languages.First(l => l.Column == column).System;
         using var scope = new GameScope(shippedContent: true, systemLanguage: system);
         var stage = new ScreenStage(scope.Runtime, scope.App);
         stage.Prepare();
@@ -28,11 +17,11 @@ internal static class ScreenCheckRun
             state.Open(stage);
             stage.Frames(ScreenStates.SettleFrames);
             var windows = state.WindowNodes(stage);
-            foreach (var size in Sizes)
+            foreach (var size in ScreenStates.Sizes)
             {
                 scope.Runtime.Ui.SetScreenSize(size.Width, size.Height);
                 stage.Frames(1);
-                findings.AddRange(ScreenCheck.Check(scope.Runtime.Ui, new ScreenCheck.Frame(state.SlotName, state.Name, column, SizeName(size), windows, state.NeedsClosePath)));
+                findings.AddRange(ScreenCheck.Check(scope.Runtime.Ui, new ScreenCheck.Frame(state.SlotName, state.Name, column, ScreenStates.SizeName(size), windows, state.NeedsClosePath)));
             }
 
             scope.Runtime.Ui.SetScreenSize(720, 1280);

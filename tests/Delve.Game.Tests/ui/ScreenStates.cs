@@ -93,7 +93,7 @@ internal sealed class ScreenStage
         401001, 401001, 401002, 301001, 301002, 201034, 201301, 201501,
     };
 
-    /// <summary>Closes every open dialog (a closing one may open another), the new-item pop and any guide.</summary>
+    /// <summary>Closes every open dialog (a closing one may open another), the new-item pop, any guide and the start window.</summary>
     public void CloseAll()
     {
         for (int pass = 0; pass < 4; pass++)
@@ -112,6 +112,12 @@ internal sealed class ScreenStage
             {
                 break;
             }
+        }
+
+        // The start window is full-screen too, and covers the dialogs opened after it: home again (whose showing may raise a guide).
+        if (Ui.GetWnd(eUIGameWndType.eUICreatePlayerType) is { IsShow: true })
+        {
+            Ui.ShowWnd(eUIGameWndType.eUIHomeType);
         }
 
         if (Ui.GetLearnHelp() is { IsGuideShowing: true } help)
@@ -136,7 +142,7 @@ internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<Scre
     public override string ToString() => SlotName + "/" + Name;
 }
 
-/// <summary>Every screen state the screen check and the gallery open: each window slot, its tabs, every prompt, the dungeon and the guides.</summary>
+/// <summary>Every screen state the screen check and the gallery open (each window slot, its tabs, every prompt, the dungeon and the guides), and the languages and sizes they are seen in.</summary>
 internal static class ScreenStates
 {
     /// <summary>The states reached from home, in a fixed order; the dungeon's come last.</summary>
@@ -144,6 +150,17 @@ internal static class ScreenStates
 
     /// <summary>Frames a state is given to settle (pop-ins take a quarter second).</summary>
     public const int SettleFrames = 15;
+
+    /// <summary>The page sizes each state is seen at: the design size, a small phone, and landscape.</summary>
+    public static readonly (int Width, int Height)[] Sizes = { (720, 1280), (360, 640), (1280, 720) };
+
+    /// <summary>The gametext column of each language and the system language that selects it.</summary>
+    public static readonly (string Column, string System)[] Languages =
+    {
+        ("English", "English"), ("SimplifiedChinese", "Chinese"), ("TraditionalChinese", "ChineseTraditional"), ("Russian", "Russian"),
+    };
+
+    public static string SizeName((int Width, int Height) size) => size.Width + "x" + size.Height;
 
     private static List<ScreenState> Build()
     {
