@@ -265,12 +265,15 @@ public partial class uiTip
             case eCommonTipType.eCommonTipsReflashEquipShop:
                 return ReflashShop(kind);
             case eCommonTipType.eCommonTipsReflashPVPTargetList:
-                if (!Pay(Price(eCommonTipPrice.eCTPPvpReflashTargetList), true))
+                // The price is taken when the reply lists an opponent; a refresh that lists none is free.
+                int listPrice = Price(eCommonTipPrice.eCTPPvpReflashTargetList);
+                if (app?.GetPlayer() is not { } challenger || challenger.GetGem() < listPrice)
                 {
+                    app?.GetPlayer()?.OnGemOrMoneyNotEnough(false);
                     return false;
                 }
 
-                app?.GetNetwork().RequestPVPList(0, false);
+                app.GetNetwork().RequestPaidPVPList(listPrice);
                 return true;
             case eCommonTipType.eCommonTipsReturnCityCostGem:
                 return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, Call(ui?.GetLevelCompleteWnd(), nameof(uiLevelComplete.ReturnCity), w => w.ReturnCity()));
@@ -474,7 +477,7 @@ public partial class uiTip
     private bool ReflashShop(eCommonTipType kind)
     {
         var hero = GameApplication.Instance?.GetPlayer();
-        if (hero == null || !Pay(Price(eCommonTipPrice.eCTPShopReflash), true))
+        if (hero == null)
         {
             return false;
         }
@@ -485,6 +488,17 @@ public partial class uiTip
             eCommonTipType.eCommonTipsReflashMoneyShop => hero.GetMoneyShop(),
             _ => hero.GetEquipShop(),
         };
+        if (!shop.CanReflashShop(hero.GetMaxMapLev()))
+        {
+            Runtime?.Log.Message($"uiTip: shop {(int)shop.GetShopType()} has no stock for best level {hero.GetMaxMapLev()}; the refresh is refused and nothing is paid.");
+            return true;
+        }
+
+        if (!Pay(Price(eCommonTipPrice.eCTPShopReflash), true))
+        {
+            return false;
+        }
+
         shop.ReflashShop(hero.GetMaxMapLev());
         hero.GetTask().OnValAdd(eTaskType.eTTReflashShop, 0);
         hero.GetArchievement().OnValAdd(eAchievementType.eATFlashShopTimes, 1);

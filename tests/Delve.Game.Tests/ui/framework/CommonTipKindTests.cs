@@ -253,6 +253,9 @@ public class CommonTipKindTests
     public void APaidRefreshPaysItsPriceWithTheGemSoundAndAShortageLeavesThePromptUpUnderTheStore()
     {
         using var scope = new PromptScope();
+
+        // A best level the shop has stock for: a refresh that could draw nothing is refused unpaid.
+        scope.Hero._uMaxMapLevel = 5;
         var price = DataManager.Instance!.GetGameConfig()._shopReflashCostGem;
         scope.Hero._nGem = price - 1;
         scope.Ask(eCommonTipType.eCommonTipsReflashGemShop);
