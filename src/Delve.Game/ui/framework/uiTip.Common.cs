@@ -276,7 +276,11 @@ public partial class uiTip
                 app.GetNetwork().RequestPaidPVPList(listPrice);
                 return true;
             case eCommonTipType.eCommonTipsReturnCityCostGem:
-                return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, Call(ui?.GetLevelCompleteWnd(), nameof(uiLevelComplete.ReturnCity), w => w.ReturnCity()));
+                return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, Call(ui?.GetLevelCompleteWnd(), nameof(uiLevelComplete.ReturnCity), w =>
+                {
+                    w.ReturnCity();
+                    return true;
+                }));
             case eCommonTipType.eCommonTipsBuyPvpToken:
                 if (app?.GetPlayer() is not { } buyer || !Pay(Price(eCommonTipPrice.eCTPPvp5Tokens), true))
                 {
@@ -313,7 +317,11 @@ public partial class uiTip
                     return false;
                 }
 
-                employer.BuyMineWorker(true);
+                if (!employer.BuyMineWorker(true))
+                {
+                    RefundOnekey(kind, "the hire");
+                }
+
                 ui?.GetMineWnd()?.UpdateUIInfo();
                 return true;
             default:
@@ -346,10 +354,10 @@ public partial class uiTip
         _ => null,
     };
 
-    /// <summary>An operation of a screen that a paid confirm runs once the gems are taken.</summary>
-    private readonly record struct ScreenCall(uiGameWnd? Wnd, string Method, Action Run);
+    /// <summary>An operation of a screen that a paid confirm runs once the gems are taken; false when it refused.</summary>
+    private readonly record struct ScreenCall(uiGameWnd? Wnd, string Method, Func<bool> Run);
 
-    private static ScreenCall Call<T>(T? wnd, string method, Action<T> run) where T : uiGameWnd =>
+    private static ScreenCall Call<T>(T? wnd, string method, Func<T, bool> run) where T : uiGameWnd =>
         new(wnd, method, () => run(wnd!));
 
     /// <summary>
@@ -457,8 +465,19 @@ public partial class uiTip
             return false;
         }
 
-        call.Run();
+        if (!call.Run())
+        {
+            RefundOnekey(kind, call.Method);
+        }
+
         return true;
+    }
+
+    /// <summary>The operation refused after the one-key gems were taken: they go back to the hero.</summary>
+    private void RefundOnekey(eCommonTipType kind, string what)
+    {
+        GameApplication.Instance?.GetPlayer()?.AddGem((int)Math.Min(_uExtData, int.MaxValue));
+        Runtime?.Log.Message($"uiTip: prompt kind {(int)kind}: {what} refused; the one-key gems are given back.");
     }
 
     /// <summary>Pays the one-key price silently; refused (false) at 0 or beyond the hero's gems.</summary>

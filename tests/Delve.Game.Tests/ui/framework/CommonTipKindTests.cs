@@ -289,7 +289,11 @@ public class CommonTipKindTests
 
         public override bool IsBuilt => true;
 
-        public override void OnClickMake(bool bOnekey) => Calls.Add(bOnekey);
+        public override bool OnClickMake(bool bOnekey)
+        {
+            Calls.Add(bOnekey);
+            return true;
+        }
     }
 
     [Fact]
