@@ -42,4 +42,44 @@ public class TowerBrowserTests
         Assert.NotEqual(Player.TowerChestClosed, await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetTowerChest(1)));
         await ScreenshotAsync(page, "tower-chest.png");
     }
+
+    [BrowserFact]
+    public async Task WithAFullBagThePaidChestRefusesWithTheFullBagHintAndTheGemsStay()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            // A won floor 1 whose free chest gave its gems: the two chests left give items.
+            var hero = app.GetPlayer()!;
+            hero.SetMaxMapLev(30);
+            hero.SetTowerPveLev(2);
+            hero.BeginTowerChests(1);
+            hero.SetTowerChest(0, 0);
+            hero._nGem = 300;
+            var package = hero.GetItemPackage();
+            for (uint i = 0; i < package.GetSize(); i++)
+            {
+                if (package.IsOpen(i) && package.GetItemBySlot(i)!.IsEmpty())
+                {
+                    package.GetItemBySlot(i)!.Create(201057);
+                }
+            }
+        });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+
+        await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("Tower")!, "home's tower button");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'ChestOpen (0)') && window.delve.visible().some(n => n.name === 'txt' && n.text === '50')", "the waiting chests with the second price");
+
+        await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetTowerPveWnd()!.Node.Find("win/Chest (1)")!, "the paid middle chest");
+        await Until(page, "() => window.delve.visible().some(n => (n.text || '').includes('Not enough free slots'))", "the full-bag hint");
+        await ScreenshotAsync(page, "tower-chest-full-bag.png");
+
+        var (gems, chest) = await OnMain(calls, () => (GameApplication.Instance!.GetPlayer()!.GetGem(), GameApplication.Instance!.GetPlayer()!.GetTowerChest(1)));
+        Assert.Equal(300, gems);
+        Assert.Equal(Player.TowerChestClosed, chest);
+        Assert.True(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.name === 'Chest (1)')"), "the refused chest stays closed on the page");
+    }
 }

@@ -151,8 +151,8 @@ public partial class Player
 
     /// <summary>
     /// Hands out a bought gift box: its gems, currencies and every unit of its items. Without a free
-    /// active slot a unit goes to the other opened place, then to any empty slot, with the slot hint;
-    /// only with every slot full is a unit not placed, and the error log names it.
+    /// active slot a unit goes to the other opened place, with the slot hint; with both full it is
+    /// held on the hero until room comes, never put in a slot not bought.
     /// </summary>
     public void OnBuyGiftBox(uint idGB)
     {
@@ -190,7 +190,7 @@ public partial class Player
             {
                 if (prepared != null && !PlaceCopy(prepared, ref hinted))
                 {
-                    DataManager.LogError($"Player: gift box {idGB} item {id} x1 found no empty slot and was not given.");
+                    HoldItem(prepared.Clone());
                 }
 
                 continue;
@@ -200,7 +200,7 @@ public partial class Player
             {
                 if (GiveUnit(id, ref hinted) is not { } given)
                 {
-                    DataManager.LogError($"Player: gift box {idGB} item {id} x{amount - n} found no empty slot and was not given.");
+                    HoldItem(id, amount - n);
                     break;
                 }
 
@@ -450,7 +450,7 @@ public partial class Player
         return true;
     }
 
-    /// <summary>The first empty slot of the opened place not now in use, else any empty slot; the hint shows once.</summary>
+    /// <summary>The first empty slot of the opened place not now in use; the hint shows once.</summary>
     private int FallbackSlot(ref bool hinted)
     {
         bool inGame = GameApplication.Instance?.IsInGame() ?? false;
@@ -466,15 +466,7 @@ public partial class Player
             }
         }
 
-        for (int i = 0; i < ItemPackage.AllSlots && found < 0; i++)
-        {
-            if (_itemPackage.GetItemBySlot((uint)i)!.IsEmpty())
-            {
-                found = i;
-            }
-        }
-
-        if (found >= 0 && !hinted)
+        if (!hinted)
         {
             hinted = true;
             TipItemslotNotEnough();

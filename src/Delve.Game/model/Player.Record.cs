@@ -166,6 +166,7 @@ public partial class Player
         data.Add("_idServer", (long)_idServer);
         data.Add("_uExtMoney", (long)_uExtMoney);
         WriteTowerChests(data);
+        WriteHeldItems(data);
     }
 
     /// <summary>
@@ -367,6 +368,7 @@ public partial class Player
         _idServer = ReadIfPresent(data, "_idServer", 1);
         _uExtMoney = ReadIfPresent(data, "_uExtMoney", _uExtMoney);
         ReadTowerChests(data);
+        ReadHeldItems(data);
     }
 
     private static uint ReadIfPresent(JsonRecord data, string key, uint keep) => data.Has(key) ? data.ReadUInt(key) : keep;

@@ -192,6 +192,16 @@ public partial class Network
         };
     }
 
+    /// <summary>The gems a paid arena refresh owes once its reply lists an opponent; 0 when none is owed.</summary>
+    private int _nPVPListPrice;
+
+    /// <summary>The arena list for gems: the price is taken only when the reply lists at least one opponent.</summary>
+    public void RequestPaidPVPList(int price)
+    {
+        _nPVPListPrice = price;
+        RequestPVPList(0, false);
+    }
+
     /// <summary>The arena opponent list; bAuto marks the daily refresh. idTest is 0 in every call.</summary>
     public void RequestPVPList(uint idTest, bool bAuto)
     {
@@ -226,6 +236,8 @@ public partial class Network
     /// <summary>The arena list reply: the opponents replace the current list, sorted by rank.</summary>
     public void OnRequestPVPListFinish(NetworkResponse resp)
     {
+        int price = _nPVPListPrice;
+        _nPVPListPrice = 0;
         if (!OnRequestFinish(resp, eNetworkError.eRequestPVPListFailed) || resp.Body.Length == 0)
         {
             return;
@@ -285,10 +297,30 @@ public partial class Network
         }
 
         data.SortCurrentPVPTargetList();
+        ChargePaidPVPList(hero, price, data.GetCurrentPVPTargetListAmount());
         data.SaveCacheData();
         if (uiManager.Instance?.GetArenaWnd() is { IsShow: true } arena)
         {
             arena.UpdateUIInfo();
         }
+    }
+
+    /// <summary>A paid refresh that listed opponents takes its price; one that listed none is free.</summary>
+    private static void ChargePaidPVPList(Player? hero, int price, int listed)
+    {
+        if (hero == null || price <= 0)
+        {
+            return;
+        }
+
+        if (listed == 0)
+        {
+            GameApplication.Instance?.Runtime?.Log.Message("Arena list reply: the paid refresh listed no opponent; no gem is taken.");
+            return;
+        }
+
+        hero.AddGem(-Math.Min(price, Math.Max(0, hero.GetGem())));
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "gem");
+        DataManager.Instance?.SaveUserData();
     }
 }

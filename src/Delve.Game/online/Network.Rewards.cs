@@ -23,7 +23,10 @@ public partial class Network
         return SendRequest(AsciiJson.Write(request), OnRequestRewardItemListFinish);
     }
 
-    /// <summary>The held items' reply: on success the reward flag drops and each item is granted, saving after each.</summary>
+    /// <summary>
+    /// The held items' reply: on success the reward flag drops and each item is granted, saving after
+    /// each; units without room are held on the hero until room comes, so none handed out is lost.
+    /// </summary>
     public void OnRequestRewardItemListFinish(NetworkResponse resp)
     {
         if (!OnRequestFinish(resp, eNetworkError.eRequestRewardListFailed) || resp.Body.Length == 0)
@@ -48,7 +51,7 @@ public partial class Network
                 continue;
             }
 
-            uiManager.Instance?.GetReward(idmix, amount, true);
+            uiManager.Instance?.GetReward(idmix, amount, true, bHoldRest: true);
             DataManager.Instance?.SaveUserData();
         }
     }

@@ -290,7 +290,7 @@ public sealed class Mine
     };
 
     /// <summary>No row, no hero, a level that cannot rise, or an upgrade already running.</summary>
-    private bool UpgradeBlocked() =>
+    public bool UpgradeBlocked() =>
         _data == null || GameApplication.Instance?.GetPlayer() == null || _uLevel == 0 || _uLevel >= CommonDefine._maxMineMaxLevel
         || _uLevelUpgradeFinishTime != 0;
 

@@ -125,6 +125,22 @@ public sealed class Shop
     }
 
     /// <summary>Restocks: one line per rarity drawn among the rows of this shop within the hero's best level.</summary>
+    /// <summary>Whether a restock at that best level would put at least one line in the shop.</summary>
+    public bool CanReflashShop(uint uExploreLev)
+    {
+        var data = DataManager.Instance;
+        for (int i = 0; data != null && i < data.GetShopDataAmount(); i++)
+        {
+            if (data.GetShopDataByIdx(i) is { } row && row.eType == (uint)_eType && row.uLevelMin <= uExploreLev
+                && uExploreLev <= row.uLevelMax && row.uUncommonLevel < RarityCount)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void ReflashShop(uint uExploreLev)
     {
         var data = DataManager.Instance;

@@ -131,6 +131,10 @@ public sealed partial class Task
         _listRewardItem[0].RemoveAt(place);
         _listRewardItem[1].RemoveAt(place);
         OnFinishTask();
+        if (uiManager.Instance?.GetGameWnd() is { IsShow: true } game)
+        {
+            game.UpdateShortcutUIInfo();
+        }
     }
 
     /// <summary>Refills the current list from the table, in table order, up to three tasks of different lines.</summary>

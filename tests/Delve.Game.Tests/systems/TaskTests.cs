@@ -241,4 +241,28 @@ public class TaskTests
     private static string Pack(Task task) => SavedForm.Pack(task.PackJsonData);
 
     private static Task Unpack(string text) => SavedForm.Unpack<Task>(text, (r, data) => r.UnpackFromJsonData(data));
+
+    [Fact]
+    public void FinishingATaskDuringARunRefreshesTheShortcutBarWithTheRewardedPotions()
+    {
+        using var run = new RunFixture(LevelScope.Strip(10, 5, 30, (10, 5, LevelScope.Cell(0, 1, 1))));
+        var task = run.Hero.GetTask();
+        task._listCurrentTask.Clear();
+        task._listCurrentTaskData.Clear();
+        task._listRewardItem[0].Clear();
+        task._listRewardItem[1].Clear();
+        var data = new TaskData { _id = 127, _line = 1, _tagData = 1 };
+        (data._arrItemID[0], data._arrItemCnt[0]) = (InventoryScope.Potion, 3);
+        task._listCurrentTask.Add(data);
+        task._listCurrentTaskData.Add(1);
+        task._listRewardItem[0].Add(new Item());
+        task._listRewardItem[1].Add(new Item());
+        run.Wnd.UpdateShortcutUIInfo();
+        Assert.Null(run.Wnd._uiShortcutslot[0].Info);
+
+        task.FinishTask(127, false);
+
+        Assert.Equal(InventoryScope.Potion, run.Wnd._uiShortcutslot[0].Info!._idItem);
+        Assert.Equal("3", run.Wnd._uiShortcutOverlayTxt[0].text);
+    }
 }

@@ -92,9 +92,10 @@ public partial class uiManager
     /// Grants a reward to the hero and pops the count granted: gems (also counted as not earned by
     /// achievements), gold (a purchase's gold beyond the mine's store goes to the extra-gold pool),
     /// or items one unit at a time into the bag. Units the bag has no room for are not granted: a
-    /// red hint and an error line say so; pet food and pet balls go to their counts.
+    /// red hint and an error line say so, or with bHoldRest they are held on the hero until room
+    /// comes; pet food and pet balls go to their counts.
     /// </summary>
-    public void GetReward(uint idItem, uint uItemCnt, bool bIAP)
+    public void GetReward(uint idItem, uint uItemCnt, bool bIAP, bool bHoldRest = false)
     {
         var hero = GameApplication.Instance?.GetPlayer();
         if (hero == null)
@@ -120,7 +121,7 @@ public partial class uiManager
                 hero.AddPetBall(count);
                 break;
             default:
-                granted = GrantItems(hero, idItem, uItemCnt);
+                granted = GrantItems(hero, idItem, uItemCnt, bHoldRest);
                 break;
         }
 
@@ -147,7 +148,7 @@ public partial class uiManager
         }
     }
 
-    private uint GrantItems(Player hero, uint idItem, uint count)
+    private uint GrantItems(Player hero, uint idItem, uint count, bool bHoldRest)
     {
         if (DataManager.Instance?.GetItemData(idItem) == null)
         {
@@ -164,7 +165,14 @@ public partial class uiManager
         if (granted < count)
         {
             hero.TipItemslotNotEnough();
-            Runtime?.Log.Error($"GetReward: no room for {count - granted} of {count} of item {idItem}; they are not granted.");
+            if (bHoldRest)
+            {
+                hero.HoldItem(idItem, count - granted);
+            }
+            else
+            {
+                Runtime?.Log.Error($"GetReward: no room for {count - granted} of {count} of item {idItem}; they are not granted.");
+            }
         }
 
         return granted;

@@ -266,15 +266,22 @@ public partial class uiTip
             case eCommonTipType.eCommonTipsReflashEquipShop:
                 return ReflashShop(kind);
             case eCommonTipType.eCommonTipsReflashPVPTargetList:
-                if (!Pay(Price(eCommonTipPrice.eCTPPvpReflashTargetList), true))
+                // The price is taken when the reply lists an opponent; a refresh that lists none is free.
+                int listPrice = Price(eCommonTipPrice.eCTPPvpReflashTargetList);
+                if (app?.GetPlayer() is not { } challenger || challenger.GetGem() < listPrice)
                 {
+                    app?.GetPlayer()?.OnGemOrMoneyNotEnough(false);
                     return false;
                 }
 
-                app?.GetNetwork().RequestPVPList(0, false);
+                app.GetNetwork().RequestPaidPVPList(listPrice);
                 return true;
             case eCommonTipType.eCommonTipsReturnCityCostGem:
-                return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, Call(ui?.GetLevelCompleteWnd(), nameof(uiLevelComplete.ReturnCity), w => w.ReturnCity()));
+                return PayThenCall(kind, Price(eCommonTipPrice.eCTPReturnCity), true, Call(ui?.GetLevelCompleteWnd(), nameof(uiLevelComplete.ReturnCity), w =>
+                {
+                    w.ReturnCity();
+                    return true;
+                }));
             case eCommonTipType.eCommonTipsBuyPvpToken:
                 if (app?.GetPlayer() is not { } buyer || !Pay(Price(eCommonTipPrice.eCTPPvp5Tokens), true))
                 {
@@ -311,7 +318,11 @@ public partial class uiTip
                     return false;
                 }
 
-                employer.BuyMineWorker(true);
+                if (!employer.BuyMineWorker(true))
+                {
+                    RefundOnekey(kind, "the hire");
+                }
+
                 ui?.GetMineWnd()?.UpdateUIInfo();
                 return true;
             default:
@@ -344,10 +355,10 @@ public partial class uiTip
         _ => null,
     };
 
-    /// <summary>An operation of a screen that a paid confirm runs once the gems are taken.</summary>
-    private readonly record struct ScreenCall(uiGameWnd? Wnd, string Method, Action Run);
+    /// <summary>An operation of a screen that a paid confirm runs once the gems are taken; false when it refused.</summary>
+    private readonly record struct ScreenCall(uiGameWnd? Wnd, string Method, Func<bool> Run);
 
-    private static ScreenCall Call<T>(T? wnd, string method, Action<T> run) where T : uiGameWnd =>
+    private static ScreenCall Call<T>(T? wnd, string method, Func<T, bool> run) where T : uiGameWnd =>
         new(wnd, method, () => run(wnd!));
 
     /// <summary>
@@ -455,8 +466,19 @@ public partial class uiTip
             return false;
         }
 
-        call.Run();
+        if (!call.Run())
+        {
+            RefundOnekey(kind, call.Method);
+        }
+
         return true;
+    }
+
+    /// <summary>The operation refused after the one-key gems were taken: they go back to the hero.</summary>
+    private void RefundOnekey(eCommonTipType kind, string what)
+    {
+        GameApplication.Instance?.GetPlayer()?.AddGem((int)Math.Min(_uExtData, int.MaxValue));
+        Runtime?.Log.Message($"uiTip: prompt kind {(int)kind}: {what} refused; the one-key gems are given back.");
     }
 
     /// <summary>Pays the one-key price silently; refused (false) at 0 or beyond the hero's gems.</summary>
@@ -475,7 +497,7 @@ public partial class uiTip
     private bool ReflashShop(eCommonTipType kind)
     {
         var hero = GameApplication.Instance?.GetPlayer();
-        if (hero == null || !Pay(Price(eCommonTipPrice.eCTPShopReflash), true))
+        if (hero == null)
         {
             return false;
         }
@@ -486,6 +508,17 @@ public partial class uiTip
             eCommonTipType.eCommonTipsReflashMoneyShop => hero.GetMoneyShop(),
             _ => hero.GetEquipShop(),
         };
+        if (!shop.CanReflashShop(hero.GetMaxMapLev()))
+        {
+            Runtime?.Log.Message($"uiTip: shop {(int)shop.GetShopType()} has no stock for best level {hero.GetMaxMapLev()}; the refresh is refused and nothing is paid.");
+            return true;
+        }
+
+        if (!Pay(Price(eCommonTipPrice.eCTPShopReflash), true))
+        {
+            return false;
+        }
+
         shop.ReflashShop(hero.GetMaxMapLev());
         hero.GetTask().OnValAdd(eTaskType.eTTReflashShop, 0);
         hero.GetArchievement().OnValAdd(eAchievementType.eATFlashShopTimes, 1);

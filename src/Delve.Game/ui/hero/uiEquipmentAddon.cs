@@ -310,29 +310,29 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
     public void OnClickStrengthen() => OnClickMake(false);
 
     /// <summary>Starts an attempt, or offers the one-key purchase when something is short; one-key skips that offer.</summary>
-    public virtual void OnClickMake(bool bOneKey)
+    public virtual bool OnClickMake(bool bOneKey)
     {
         var ui = uiManager.Instance;
         if (Chosen() is not { } item || GameApplication.Instance?.GetPlayer() is not { } hero)
         {
-            return;
+            return false;
         }
 
         if (Row(item, item.GetStrengthenLevel() + 1) == null)
         {
             ui?.HintText(GameText(TextCannotStrengthen, "这件装备似乎不能再强化了!"), Red);
-            return;
+            return false;
         }
 
         if (Row(item, item.GetStrengthenLevel()) is not { } row)
         {
-            return;
+            return false;
         }
 
         if (item.GetStrengthenLevel() >= hero.GetLevel())
         {
             ui?.HintText(GameText(TextAboveHero, "强化等级不能高于玩家等级!"), Red);
-            return;
+            return false;
         }
 
         _bOneKey = bOneKey;
@@ -340,7 +340,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
         if (!bOneKey && !gap.IsNothing)
         {
             OfferOneKey(hero, row, gap);
-            return;
+            return false;
         }
 
         _bRunning = true;
@@ -349,6 +349,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
         StartAlphaTween(1f, HoldSeconds, true);
         SetText(_txtCostMoney, _txtCostMoney?.text ?? string.Empty, WorkshopCosts.GreyColor);
         WorkshopCosts.SetButtonLive(_btnStrengthen, false);
+        return true;
     }
 
     /// <summary>Prices what is short in gems (at least 1) and asks for the one-key purchase.</summary>

@@ -200,16 +200,16 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
     public long Cost() => (long)_nDemonItemAmount * (Config()?._demonCostMoney ?? 0);
 
     /// <summary>Asks for the enchant; short of money the one-key prompt prices the missing gold in gems.</summary>
-    public virtual void OnClickMakeItem(bool bOneKey)
+    public virtual bool OnClickMakeItem(bool bOneKey)
     {
         if (!CanEnchant(Hero()))
         {
-            return;
+            return false;
         }
 
         if (!GivesEnchant(Material()!.GetItemData()!))
         {
-            return;
+            return false;
         }
 
         _bOneKey = bOneKey;
@@ -218,7 +218,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         {
             _bRunning = true;
             MakesureDemon();
-            return;
+            return true;
         }
 
         hero.OnGemOrMoneyNotEnough(true);
@@ -226,6 +226,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         uint price = (uint)Math.Clamp(gems, 1d, uint.MaxValue);
         uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogTipsType);
         uiManager.Instance?.GetTipWnd()?.ShowCommonTips(eCommonTipType.eCommonTipsOnekeyDemon, price, string.Empty);
+        return false;
     }
 
     /// <summary>Equipment and material with table data, and at least the chosen amount owned.</summary>

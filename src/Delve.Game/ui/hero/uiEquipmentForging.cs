@@ -670,28 +670,28 @@ public class uiEquipmentForging : uiGameWnd
     }
 
     /// <summary>Forges the current recipe; one-key (after the gem prompt) spends what gold and metal there is.</summary>
-    public virtual void OnClickMake(bool bOnekey)
+    public virtual bool OnClickMake(bool bOnekey)
     {
         var recipe = _currentRecipeData;
         var hero = Hero();
         var data = Data();
         if (recipe == null || hero == null || data == null)
         {
-            return;
+            return false;
         }
 
         var package = hero.GetItemPackage();
         if (package.GetEmptySlotAmount() == 0)
         {
             hero.TipItemslotNotEnough();
-            return;
+            return false;
         }
 
         if (data.GetItemData(recipe._idProductItem) == null)
         {
             Log("Recipe " + recipe._idRecipe.ToString(CultureInfo.InvariantCulture) + " makes item "
                 + recipe._idProductItem.ToString(CultureInfo.InvariantCulture) + ", which has no item row; nothing forged or spent.");
-            return;
+            return false;
         }
 
         var config = data.GetGameConfig();
@@ -700,7 +700,7 @@ public class uiEquipmentForging : uiGameWnd
             : ForgeMetal(hero, recipe, config, bOnekey);
         if (!made)
         {
-            return;
+            return false;
         }
 
         package.Cleanup(false);
@@ -711,6 +711,7 @@ public class uiEquipmentForging : uiGameWnd
             _animEffect.Node.SetActive(true);
             _animEffect.PlaAnim();
         }
+        return true;
     }
 
     private bool ForgeEquipment(Player hero, RecipeData recipe, GameConfig config, bool bOnekey)

@@ -228,13 +228,13 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
     /// Re-rolls the chosen line for one re-roll item; after the one-key confirm the gems stand for
     /// it. Without the item the one-key prompt opens and nothing is spent.
     /// </summary>
-    public virtual void OnClickRandom(bool bOnekey)
+    public virtual bool OnClickRandom(bool bOnekey)
     {
         var item = Chosen();
         var hero = GameApplication.Instance?.GetPlayer();
         if (item?.GetItemData() == null || item.GetItemColorLev() < 1 || hero == null)
         {
-            return;
+            return false;
         }
 
         hero.CalaculatePlayerAttr();
@@ -249,7 +249,7 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
             uiManager.Instance?.ShowDialog(eUIGameWndType.eDialogTipsType);
             uiManager.Instance?.GetTipWnd()?.ShowCommonTips(eCommonTipType.eCommonTipsOnekeyRecast, cost, string.Empty);
             uiManager.Instance?.HintText(GameText(TextNoRecastItem, "你缺少洗练道具!"), WorkshopLabels.Red);
-            return;
+            return false;
         }
 
         if (count > 0)
@@ -259,7 +259,7 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
             {
                 Runtime?.Log.Warning("uiEquipmentRecast: the re-roll item " + id.ToString(CultureInfo.InvariantCulture)
                     + " could not be removed; no re-roll.");
-                return;
+                return false;
             }
         }
 
@@ -272,6 +272,7 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
         WorkshopLabels.EndOperation(hero, from, _animEffect, () => hero._uRecastCnt++,
             () => uiManager.Instance?.HintText(GameText(TextChanged, "装备发生了变化!"), WorkshopLabels.Green));
         _nEquipmentUniqueSrcIdx = WorkshopLabels.Follow(item, _nEquipmentUniqueSrcIdx);
+        return true;
     }
 
     private Item? Chosen() => _nEquipmentUniqueSrcIdx < 0 ? null : GetItemByUniqueKey((uint)_nEquipmentUniqueSrcIdx);

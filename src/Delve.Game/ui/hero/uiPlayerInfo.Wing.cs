@@ -179,11 +179,11 @@ public partial class uiPlayerInfo
     }
 
     /// <summary>Composes the hero's first wing: step 1 at one star, look 1 worn.</summary>
-    public virtual void WingCompose()
+    public virtual bool WingCompose()
     {
         if (GameApplication.Instance?.GetPlayer() is not { } hero || DataManager.Instance?.GetWingData(1) is not { } row)
         {
-            return;
+            return false;
         }
 
         bool onekey = _bWingComposeOnekey;
@@ -191,12 +191,12 @@ public partial class uiPlayerInfo
         if (hero.GetWingLevel() != 0)
         {
             Runtime?.Log.Message("uiPlayerInfo: the hero already has wings; nothing composed.");
-            return;
+            return false;
         }
 
         if (!TakeWingCost(hero, row._idComposeItem, row._uComposeNeedCnt, onekey))
         {
-            return;
+            return false;
         }
 
         hero.SetWingLevel(1);
@@ -204,6 +204,7 @@ public partial class uiPlayerInfo
         hero.SetWingView(1);
         UpdateWingInfo();
         DataManager.Instance?.SaveUserData();
+        return true;
     }
 
     /// <summary>Opens the upgrade panel on its star part.</summary>
@@ -277,18 +278,18 @@ public partial class uiPlayerInfo
     }
 
     /// <summary>Raises the wing's star; one-key always succeeds.</summary>
-    public virtual void WingUpgradeStar(bool bOneKey)
+    public virtual bool WingUpgradeStar(bool bOneKey)
     {
         if (GameApplication.Instance?.GetPlayer() is not { } hero || StarRow(hero) is not { } row)
         {
-            return;
+            return false;
         }
 
         uint s = hero.GetWingStars();
         bool sure = _idxWingUpgradeStarType == 0;
         if (!TakeWingCost(hero, row._idUpgradeStarItem, StarCount(row, s, _idxWingUpgradeStarType), bOneKey))
         {
-            return;
+            return false;
         }
 
         bool success = Draw() < row._arrUpgradeStarSuccessRate[s] * 100f || bOneKey || sure;
@@ -306,6 +307,7 @@ public partial class uiPlayerInfo
         Hint(success, TextWingStarSuccess, TextWingStarFail);
         NextWingPanel(hero);
         DataManager.Instance?.SaveUserData();
+        return true;
     }
 
     /// <summary>Opens the upgrade panel on its step part.</summary>
@@ -345,22 +347,22 @@ public partial class uiPlayerInfo
     }
 
     /// <summary>Raises the wing's step; one-key always succeeds, a failure adds to the next chance.</summary>
-    public virtual void WingUpgradeStep(bool bOneKey)
+    public virtual bool WingUpgradeStep(bool bOneKey)
     {
         if (GameApplication.Instance?.GetPlayer() is not { } hero || DataManager.Instance?.GetWingData(hero.GetWingLevel() + 1) is not { } row)
         {
-            return;
+            return false;
         }
 
         if (hero.GetWingLevel() == 0 || hero.GetWingStars() != WingData._WING_STAR_MAX_LEVEL_)
         {
             Runtime?.Log.Message("uiPlayerInfo: a wing step is raised only from five stars; nothing taken.");
-            return;
+            return false;
         }
 
         if (!TakeWingCost(hero, row._idComposeItem, row._uComposeNeedCnt, bOneKey))
         {
-            return;
+            return false;
         }
 
         bool success = Draw() < StepRate(hero, row) * 100f || bOneKey;
@@ -384,6 +386,7 @@ public partial class uiPlayerInfo
         NextWingPanel(hero);
 
         DataManager.Instance?.SaveUserData();
+        return true;
     }
 
     /// <summary>Draws the panel's current and next wing and the attributes the raise adds.</summary>

@@ -58,11 +58,11 @@ public class uiBoard : uiGameWnd
         }
     }
 
-    /// <summary>True when a gift waits or the server holds reward items for the hero.</summary>
+    /// <summary>True when a gift waits, the server holds reward items for the hero or the hero holds units that found no room.</summary>
     public virtual bool hasNew()
     {
         var hero = GameApplication.Instance?.GetPlayer();
-        return hero != null && (GetKind() != eKind.None || hero.GetRewardFlag() != 0);
+        return hero != null && (GetKind() != eKind.None || hero.GetRewardFlag() != 0 || hero.GetHeldItemAmount() > 0);
     }
 
     /// <summary>The gift shown and granted next.</summary>
@@ -87,6 +87,19 @@ public class uiBoard : uiGameWnd
         UpdateUIInfo();
         PopInWindow();
         var hero = GameApplication.Instance?.GetPlayer();
+        if (hero != null && hero.GetHeldItemAmount() > 0)
+        {
+            if (hero.GrantHeldItems() > 0)
+            {
+                DataManager.Instance?.SaveUserData();
+            }
+
+            if (hero.GetHeldItemAmount() > 0)
+            {
+                hero.TipItemslotNotEnough();
+            }
+        }
+
         if (hero == null || hero.GetRewardFlag() == 0)
         {
             return;

@@ -145,6 +145,11 @@ public class uiMission : uiGameWnd
         }
 
         var data = found.Data;
+        if (!hero.GetTask().CanFinishTask(data._id))
+        {
+            return;
+        }
+
         if (hero.GetItemPackage().GetEmptySlotAmount() < SlotsFor(data))
         {
             hero.TipItemslotNotEnough();

@@ -230,7 +230,10 @@ public class uiTowerPve : uiGameWnd
         GameApplication.Instance?.GetGamePvp()?.StartPve(data, true);
     }
 
-    /// <summary>Opens chest idx: free, then the second and third prices; each chest gives a reward no other chest gave. Saved at once.</summary>
+    /// <summary>
+    /// Opens chest idx: free, then the second and third prices; each chest gives a reward no other
+    /// chest gave. Without room for the reward it refuses before anything is paid. Saved at once.
+    /// </summary>
     public void OnClickOpenChest(int idx)
     {
         var hero = Hero();
@@ -260,6 +263,13 @@ public class uiTowerPve : uiGameWnd
             1 => config._uTowerPVESecondChestGem,
             _ => config._uTowerPVEThirdChestGem,
         };
+        // The chest stays closed and unpaid while its reward could find no room.
+        if (hero.GetItemPackage().GetEmptySlotAmount() < SlotsNeeded(row, (int)hero.GetTowerChestFloor() - 1, hero))
+        {
+            hero.TipItemslotNotEnough();
+            return;
+        }
+
         if (hero.GetGem() < price)
         {
             hero.OnGemOrMoneyNotEnough(false);
@@ -283,6 +293,27 @@ public class uiTowerPve : uiGameWnd
 
         DataManager.Instance?.SaveUserData();
         UpdateWinWnd();
+    }
+
+    /// <summary>The most slots any reward a closed chest of floor row w can still give takes.</summary>
+    private static long SlotsNeeded(TowerPveData row, int w, Player hero)
+    {
+        if (w < 0 || w >= TowerPveData.TOWERPVE_MAX)
+        {
+            return 0;
+        }
+
+        long most = 0;
+        for (uint d = 0; d < TowerPveData.TOWERPVE_REWARD_MAX; d++)
+        {
+            bool given = Enumerable.Range(0, TowerPveData.TOWERPVE_REWARD_MAX).Any(i => hero.GetTowerChest(i) == d);
+            if (!given)
+            {
+                most = Math.Max(most, uiManager.GetRewardSlotCount(row._arrRewardItemID[w, d], row._arrRewardItemAmount[w, d]));
+            }
+        }
+
+        return most;
     }
 
     /// <summary>

@@ -209,16 +209,17 @@ public class uiMine : uiGameWnd
     }
 
     /// <summary>The confirmed one-key upgrade, its gems already taken.</summary>
-    public virtual void OnOnekeyUpgrade()
+    public virtual bool OnOnekeyUpgrade()
     {
-        if (Hero()?.GetMine(_nLastMineIndex) is not { } mine)
+        if (Hero()?.GetMine(_nLastMineIndex) is not { } mine || mine.UpgradeBlocked())
         {
-            return;
+            return false;
         }
 
         mine.DoUpgrade(true);
         DataManager.Instance?.SaveUserData();
         UpdateUIInfo();
+        return true;
     }
 
     public void OnClickAddWorker(SceneNode sender) => MoveWorker(sender, true);

@@ -424,32 +424,33 @@ public class uiPet : uiGameWnd
     }
 
     /// <summary>Raises the shown pet's star; one-key takes the pet balls held.</summary>
-    public virtual void UpgradeStar(bool bOnekey)
+    public virtual bool UpgradeStar(bool bOnekey)
     {
         Click();
         if (CurrentPet is not { } pet || Hero is not { } hero || !pet.IsCanUpgradeStar())
         {
-            return;
+            return false;
         }
 
         uint cost = pet.GetData()!._uUpgradeColorConsume;
         if (!bOnekey && !BallsEnough(hero, cost))
         {
-            return;
+            return false;
         }
 
         hero.AddPetBall(-(int)Math.Min(cost, int.MaxValue));
         pet.DoUpgradeStar();
         Upgraded();
+        return true;
     }
 
     /// <summary>Raises the shown pet's colour grade at once; short of balls it offers the one-key price.</summary>
-    public virtual void OnClickUpgradeColor(bool bOnekey)
+    public virtual bool OnClickUpgradeColor(bool bOnekey)
     {
         Click();
         if (CurrentPet is not { } pet || Hero is not { } hero || !pet.IsCanUpgradeColor())
         {
-            return;
+            return false;
         }
 
         uint cost = pet.GetData()!._uUpgradeColorConsume;
@@ -458,10 +459,11 @@ public class uiPet : uiGameWnd
             hero.AddPetBall(-(int)Math.Min(cost, int.MaxValue));
             pet.DoUpgradeColor();
             Upgraded();
-            return;
+            return true;
         }
 
         AskBalls(hero, cost, eCommonTipType.eCommonTipsOnekeyPetUpgradeColor);
+        return false;
     }
 
     private void Upgraded()
@@ -531,12 +533,12 @@ public class uiPet : uiGameWnd
     }
 
     /// <summary>The dialog's confirm: trains, re-trains or resets by the view shown.</summary>
-    public virtual void OnClickDlgConfirm(bool bOnekey)
+    public virtual bool OnClickDlgConfirm(bool bOnekey)
     {
         Click();
         if (CurrentPet is not { } pet || Hero is not { } hero || pet.GetData() is not { } row)
         {
-            return;
+            return false;
         }
 
         int slot = (int)_idxTrainSlot;
@@ -546,7 +548,7 @@ public class uiPet : uiGameWnd
             if (!food && !bOnekey)
             {
                 FoodShort(hero, row);
-                return;
+                return false;
             }
 
             AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiLearnSkill");
@@ -562,7 +564,7 @@ public class uiPet : uiGameWnd
             if (!food && !bOnekey)
             {
                 FoodShort(hero, row);
-                return;
+                return false;
             }
 
             hero.AddPetFood(-(int)Math.Min(row._uTrainConsume, int.MaxValue));
@@ -596,6 +598,7 @@ public class uiPet : uiGameWnd
         {
             Save();
         }
+        return true;
     }
 
     private void FoodShort(Player hero, PetData row)

@@ -277,6 +277,9 @@ public class CommonTipKindTests
     public void APaidRefreshPaysItsPriceWithTheGemSoundAndAShortageLeavesThePromptUpUnderTheStore()
     {
         using var scope = new PromptScope();
+
+        // A best level the shop has stock for: a refresh that could draw nothing is refused unpaid.
+        scope.Hero._uMaxMapLevel = 5;
         var price = DataManager.Instance!.GetGameConfig()._shopReflashCostGem;
         scope.Hero._nGem = price - 1;
         scope.Ask(eCommonTipType.eCommonTipsReflashGemShop);
@@ -310,7 +313,11 @@ public class CommonTipKindTests
 
         public override bool IsBuilt => true;
 
-        public override void OnClickMake(bool bOnekey) => Calls.Add(bOnekey);
+        public override bool OnClickMake(bool bOnekey)
+        {
+            Calls.Add(bOnekey);
+            return true;
+        }
     }
 
     [Fact]

@@ -103,6 +103,20 @@ public class uiMissionTests
         Assert.Equal(money, scope.Hero.GetMoney());
     }
 
+    [Fact]
+    public void AClaimOfATaskThatCannotFinishPlaysNoGainSound()
+    {
+        using var scope = new InventoryScope();
+        OnlyTask(scope, 250, (InventoryScope.Potion, 3));
+        var (wnd, _) = Open(scope);
+        scope.Hero.GetTask()._listCurrentTaskData[0] = 0;
+
+        wnd.OnClickRecieve(Claim(wnd, 0));
+
+        Assert.Equal("uiclick", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
+        Assert.True(scope.Hero.GetTask().IsInCurrentTaskList(127));
+    }
+
     /// <summary>Each case: free slots, reward item, count, whether the claim goes through.</summary>
     [Theory]
     [InlineData(0u, InventoryScope.Potion, 1u, false)]           // full: refused

@@ -175,6 +175,46 @@ public sealed class uiTowerPveTests : IDisposable
         Assert.True(Win.FindChild("Chest (1)")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void WithNoRoomForItsRewardAChestRefusesWithTheFullBagHintTakesNoGemsAndStaysWaiting(int openedBefore)
+    {
+        Open();
+        Fight(true);
+        for (int i = 0; i < openedBefore; i++)
+        {
+            Tower.OnClickOpenChest(i);
+        }
+
+        FillOpenSlots(Hero);
+        Hero._nGem = 300;
+        var before = Chests(Hero);
+
+        Tower.OnClickOpenChest(2);
+
+        Assert.Equal(300, Hero.GetGem());
+        Assert.Equal(before, Chests(Hero));
+        Assert.True(Win.FindChild("Chest (2)")!.ActiveSelf);
+        Assert.True(Hero.IsTowerChestWaiting());
+        Assert.Equal("Not enough free slots in your storage!", _game.Ui.GetNotify()!.TipText);
+    }
+
+    /// <summary>Every empty open slot of the hero takes one unit of a floor reward's item.</summary>
+    private static void FillOpenSlots(Player hero)
+    {
+        var package = hero.GetItemPackage();
+        for (uint i = 0; i < package.GetSize(); i++)
+        {
+            if (package.IsOpen(i) && package.GetItemBySlot(i)!.IsEmpty())
+            {
+                package.GetItemBySlot(i)!.Create(Row._arrRewardItemID[0, 2]);
+            }
+        }
+
+        Assert.Equal(0u, package.GetEmptySlotAmount());
+    }
+
     [Fact]
     public void TheWinPanelCannotBeLeftBeforeAChestIsOpenedAndTheBackKeyLeavesTheTowerAlone()
     {
