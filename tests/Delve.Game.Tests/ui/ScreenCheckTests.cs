@@ -13,7 +13,7 @@ public class ScreenCheckTests
         var states = ScreenStates.All;
         Assert.All(WindowTable.Rows, row => Assert.Contains(states, s => s.Slot == row.Slot));
         Assert.Equal(43, states.Count(s => s.Name.StartsWith("kind-", StringComparison.Ordinal)));
-        Assert.Equal(Enum.GetValues<eLearnFlagType>().Length, states.Count(s => s.Name.StartsWith("guide-", StringComparison.Ordinal)));
+        Assert.Equal(Enum.GetValues<eLearnFlagType>().Length + Enum.GetValues<eLearnFlagEXType>().Length, states.Count(s => s.Name.StartsWith("guide-", StringComparison.Ordinal)));
         Assert.Contains(states, s => s.Name == "fight-2");
         Assert.Contains(states, s => s.Name == "fight-5");
         Assert.Equal(states.Count, states.Select(s => s.ToString()).Distinct().Count());

@@ -53,6 +53,7 @@ internal sealed class ScreenStage
         RunUntil(App.IsLoadingCfgFinish, 200, "the configuration tables to load");
         var data = DataManager.Instance!;
         data.SetLearnFlag(uint.MaxValue);
+        data.SetLearnFlagEX(uint.MaxValue);
         App.OnLoginSuccess(0);
         Ui.GetLearnHelp()?.CancelGuide(eLearnFlagType.eLearnEnterMap);
         Frames(2);
@@ -122,7 +123,7 @@ internal sealed class ScreenStage
 
         if (Ui.GetLearnHelp() is { IsGuideShowing: true } help)
         {
-            help.CancelGuide(help._uLearnFlagType);
+            help._mask!.SetActive(false);
         }
     }
 }
@@ -239,6 +240,16 @@ internal static class ScreenStates
                 var home = s.Ui.GetHomeWnd()!.Node;
                 var target = GuideTarget(home, top);
                 s.Ui.GetLearnHelp()!.ShowGuide(f, target, bKnow: true, bTop: top);
+            }, s => new[] { s.Ui.GetLearnHelp()!.Node }));
+        }
+
+        foreach (var flag in Enum.GetValues<eLearnFlagEXType>())
+        {
+            var f = flag;
+            states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "guide-" + f.ToString().Replace("eLearn", string.Empty, StringComparison.Ordinal), s =>
+            {
+                var home = s.Ui.GetHomeWnd()!.Node;
+                s.Ui.GetLearnHelp()!.ShowGuideEX(f, GuideTarget(home, top: false), bKnow: true, bTop: true);
             }, s => new[] { s.Ui.GetLearnHelp()!.Node }));
         }
 
