@@ -55,6 +55,10 @@ internal sealed class ScreenStage
         data.SetLearnFlag(uint.MaxValue);
         data.SetLearnFlagEX(uint.MaxValue);
         App.OnLoginSuccess(0);
+
+        // The login reads the hero's own learn words: every guide learned again, so none covers a state.
+        data.SetLearnFlag(uint.MaxValue);
+        data.SetLearnFlagEX(uint.MaxValue);
         Ui.GetLearnHelp()?.CancelGuide(eLearnFlagType.eLearnEnterMap);
         Frames(2);
         CloseAll();
