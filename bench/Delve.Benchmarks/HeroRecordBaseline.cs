@@ -238,6 +238,9 @@ public sealed class HeroRecordBaseline
     public long _arrTowerChest1 { get; set; } = uint.MaxValue;
     public long _arrTowerChest2 { get; set; } = uint.MaxValue;
 
+    /// <summary>Units held for want of room: none for the benchmark hero.</summary>
+    public long HELDCNT { get; set; }
+
     /// <summary>The skills: "SKA", their count; none learned for the benchmark hero.</summary>
     public sealed class SkillRecord
     {
