@@ -9,6 +9,9 @@ namespace Delve.Browser.Tests;
 public class PetBrowserTests
 {
     private const uint Fox = 1000000;
+    private const uint PackPet = 1020000;
+    private const uint PackEgg = 410102;
+    private const uint PetPack = 14;
 
     /// <summary>The star-power read-out of the bar ("power/need") as the page shows it.</summary>
     private const string BarText = "(window.delve.visible().find(n => n.name === 'Text' && /^[0-9]+\\/[0-9]+$/.test(n.text)) || { text: null }).text";
@@ -52,5 +55,66 @@ public class PetBrowserTests
         await ScreenshotAsync(page, "pet-fed.png");
         var after = await page.EvaluateAsync<string>("() => " + BarText);
         Assert.True(int.Parse(after.Split('/')[0]) > int.Parse(before.Split('/')[0]), $"the bar went from {before} to {after}");
+    }
+    [BrowserFact]
+    public async Task ARunEndingAtBestLevelFortyBringsTheFirstPetAndTheBoughtPacksEggUsedFromStorageGivesItsPet()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            var hero = app.GetPlayer()!;
+            var package = hero.GetItemPackage();
+            for (uint s = 0; s < ItemPackage.AllSlots; s++)
+            {
+                package.RemoveItemBySlot(s);
+            }
+
+            hero.AddEnergy(10);
+            hero.SetMaxMapLev(40);
+        });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+
+        // A best level set by hand brings no pet: the placeholder stays until a run ends.
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'PetWaiting')", null, new() { Timeout = 20_000 });
+        await OnMain(calls!, () =>
+        {
+            var app = GameApplication.Instance!;
+            app.EnterGame(1, true);
+            app.LeaveGame(false);
+            uiManager.Instance!.ShowWnd(eUIGameWndType.eUIHomeType);
+            return true;
+        });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Pet)')", null, new() { Timeout = 20_000 });
+        Assert.True(await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.HasPetType(Fox)));
+
+        // The pack as its confirmed purchase grants it: food, balls and the egg into storage.
+        await OnMain(calls!, () =>
+        {
+            GameApplication.Instance!.GetPlayer()!.OnBuyGiftBox(PetPack);
+            return true;
+        });
+
+        // Its locked line in the pet list leads to storage once the pack is bought.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetHomeWnd()!._btnPetOK!.FindChild("Button (Pet)"), "the pet button");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'line (4)')", null, new() { Timeout = 20_000 });
+        int line = await OnMain(calls!, () => uiManager.Instance!.GetPetWnd()!.GetListPetData().ToList().FindIndex(d => d._id == PackPet));
+        await TapInWindowAsync(session, calls!, ui, eUIGameWndType.eDialogPet, "line (" + line + ")");
+        await Until(calls!, () => uiManager.Instance!.GetStoragePackage()!.IsShow, 120, "the bought pack's line to open storage");
+
+        int cell = await OnMain(calls!, () =>
+        {
+            var storage = uiManager.Instance!.GetStoragePackage()!;
+            return Enumerable.Range(0, storage.GetFilterItemAmount()).First(i => storage.GetFilterItem(i)?.GetID() == PackEgg);
+        });
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetStoragePackage()!._loopScrollRect!.CellOf(cell)?.FindChild(PackageScreen.SlotName), "the egg's cell");
+        await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
+        await ScreenshotAsync(page, "pet-egg.png");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(0)!.Node, "the dialog's Use button");
+
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.HasPetType(PackPet), 120, "the egg to give its pet");
+        Assert.Equal(0u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(PackEgg, false)));
     }
 }

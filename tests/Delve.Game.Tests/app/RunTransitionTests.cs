@@ -99,6 +99,29 @@ public sealed class RunTransitionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(9u, new uint[0])]
+    [InlineData(10u, new uint[] { 1000000 })]
+    [InlineData(40u, new uint[] { 1000000 })]
+    [InlineData(50u, new uint[] { 1000000, 1010000 })]
+    [InlineData(300u, new uint[] { 1000000, 1010000, 1070000 })]
+    public void TheLevelPetsComeWhenARunEndsWithTheBestLevelTheyNeedNotWhenTheBestLevelIsSet(uint best, uint[] pets)
+    {
+        Hero.AddEnergy(10);
+        Hero.SetMaxMapLev(best);
+        Assert.Equal(0, Hero.GetPetAmount());
+
+        App.EnterGame(1, true);
+        App.LeaveGame(false);
+
+        Assert.Equal(pets, Enumerable.Range(0, Hero.GetPetAmount()).Select(i => Hero.GetPetByIdx(i)!._idPetData).Order().ToArray());
+
+        // A second run end gives no pet twice.
+        App.EnterGame(1, true);
+        App.LeaveGame(false);
+        Assert.Equal(pets.Length, Hero.GetPetAmount());
+    }
+
+    [Theory]
     [InlineData("{not json")]
     [InlineData("{\"_idMapLevel\":3,\"_idMapScene\":1}")]
     public void AResumedRunWhoseMapDoesNotReadLeavesTheHeroInTownAndKeepsACopyOfTheRecord(string record)

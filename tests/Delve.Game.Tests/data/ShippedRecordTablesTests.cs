@@ -192,6 +192,24 @@ public class ShippedRecordTablesTests
         Assert.Equal(1u, mgr.GetPvpRewardDataByRank(1)!._uRankBegin);
     }
 
+    [Fact]
+    public void EveryEnchantMaterialGivesAnEnchantThatACommitKeeps()
+    {
+        using var scope = new DataTestScope("English", shippedContent: true);
+        var mgr = LoadAll(scope);
+        var materials = mgr._arrItemData.Where(d => d._type == (uint)eItemType.eItemTypeDemon).ToList();
+
+        Assert.NotEmpty(materials);
+        foreach (var material in materials)
+        {
+            // Attribute 0 (the minimum attack) reads as no roll when committed.
+            Assert.True(uiEquipmentDemon.MaterialAttr(material) > 0, "material " + material._id);
+            var low = uiEquipmentDemon.RollAt(material, 1, 0.0)!.Value;
+            Assert.True(low.Val > 0f || low.Percent > 0f, "material " + material._id);
+            Assert.NotEqual(string.Empty, uiEquipmentDemon.RangeText(material, 1));
+        }
+    }
+
     internal static DataManager LoadAll(DataTestScope scope)
     {
         var mgr = scope.Install();

@@ -51,6 +51,16 @@ public class ShippedTablesTests
         }
     }
 
+    [Fact]
+    public void TheFirstPetHintNamesTheDungeonLevelThatGivesThePetNotTheHerosLevel()
+    {
+        var fields = Lines("gametext.csv").Single(l => l.StartsWith(uiHome.TextFirstPet + ",", StringComparison.Ordinal)).Split(',');
+        uint level = GameApplication.LevelPets[0].Level;
+        Assert.Contains("dungeon level " + level, fields[1], StringComparison.Ordinal);
+        Assert.Contains("第" + level + "层", fields[2], StringComparison.Ordinal);
+        Assert.Contains("подземелья", fields[4], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(1083u)]
     [InlineData(981005u)]

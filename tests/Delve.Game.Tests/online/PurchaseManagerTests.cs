@@ -76,6 +76,42 @@ public class PurchaseManagerTests
     }
 
     [Theory]
+    [InlineData("iap_petbox1", 1020000u)]
+    [InlineData("iap_petbox2", 1030000u)]
+    [InlineData("iap_petbox3", 1040000u)]
+    [InlineData("iap_petbox4", 1050000u)]
+    [InlineData("iap_petbox5", 1060000u)]
+    public void APetPackGivesItsFoodBallsAndTheEggWhoseUseInStorageGivesThePet(string productId, uint pet)
+    {
+        using var scope = new PurchaseScope();
+        var hero = scope.Hero;
+        int food = hero.GetPetFoods();
+        int balls = hero.GetPetBall();
+
+        scope.Buy(productId);
+        scope.Answer("success");
+
+        Assert.Equal(food + 200, hero.GetPetFoods());
+        Assert.Equal(balls + 10, hero.GetPetBall());
+        Assert.False(hero.HasPetType(pet));
+        uint egg = 410000 + pet / 10000;
+        uint slot = Enumerable.Range(0, (int)ItemPackage.AllSlots).Select(i => (uint)i)
+            .First(i => hero.GetItemPackage().GetItemBySlot(i)?.GetItemData()?._id == egg);
+        Assert.True(hero.GetItemPackage().IsOpen(slot), "the egg lies in an open storage slot");
+
+        var ui = scope.Game.Ui;
+        ui.ShowDialog(eUIGameWndType.eDialogStorePackageType);
+        ui.ShowDialog(eUIGameWndType.eDialogItemDescInfoType);
+        var dialog = ui.GetItemDescInfoDlg()!;
+        dialog.ShowItemInfo(hero.GetItemPackage().GetItemBySlot(slot), eUIGameWndType.eDialogStorePackageType, slot);
+        dialog.GetButton(0)!.Click();
+
+        Assert.True(hero.HasPetType(pet));
+        Assert.Equal(pet, hero.GetPetByIdx(hero.GetPetAmount() - 1)!._idPetData);
+        Assert.Equal(0u, hero.GetItemPackage().GetItemOverlayAmount(egg, false));
+    }
+
+    [Theory]
     [InlineData("NOTFOUND", false)]
     [InlineData("fail", true)]
     [InlineData("success-for-other", true)]

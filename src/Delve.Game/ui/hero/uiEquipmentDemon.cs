@@ -13,6 +13,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
 {
     public const uint TextPutMaterial = 1114;
     public const uint TextDone = 1105;
+    public const uint TextNoEnchantAttr = 998140;
     public const uint TextHelpTitle = 1148;
     public const uint TextHelpDesc = 1149;
 
@@ -239,7 +240,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
 
     /// <summary>
     /// A material whose first attribute is none, or the minimum attack that a commit reads as no roll,
-    /// would be spent for nothing: refused with a log line.
+    /// would be spent for nothing: refused with a red hint and a log line.
     /// </summary>
     private bool GivesEnchant(ItemData material)
     {
@@ -248,6 +249,7 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
             return true;
         }
 
+        uiManager.Instance?.HintText(GameText(TextNoEnchantAttr, "这种材料没有附魔属性!"), WorkshopLabels.Red);
         Runtime?.Log.Warning("uiEquipmentDemon: material " + material._id.ToString(CultureInfo.InvariantCulture)
             + " gives no enchant attribute; nothing enchanted, nothing spent.");
         return false;

@@ -69,6 +69,29 @@ public class SmallControlsTests
         Assert.Equal(held + 1, times.Count);
     }
 
+    [Theory]
+    [InlineData(eUIGameWndType.eDialogShopType, "Button (add)", 6)]
+    [InlineData(eUIGameWndType.eDialogShopType, "Button (dec)", 6)]
+    [InlineData(eUIGameWndType.eDialogEquipmentDemonType, "Button (Plus)", 1)]
+    [InlineData(eUIGameWndType.eDialogEquipmentDemonType, "Button (Minus)", 1)]
+    [InlineData(eUIGameWndType.eDialogEquipmentForgingType, "Button (BasePlus)", 1)]
+    [InlineData(eUIGameWndType.eDialogEquipmentForgingType, "Button (BaseMinus)", 1)]
+    [InlineData(eUIGameWndType.eDialogEquipmentForgingType, "Button (MaterialPlus)", 1)]
+    [InlineData(eUIGameWndType.eDialogEquipmentForgingType, "Button (MaterialMinus)", 1)]
+    [InlineData(eUIGameWndType.eDialogMineType, "Button (add)", 4)]
+    [InlineData(eUIGameWndType.eDialogMineType, "Button (dec)", 4)]
+    [InlineData(eUIGameWndType.eDialogPlayerInfoType, "Button (add)", 4)]
+    [InlineData(eUIGameWndType.eDialogPlayerInfoType, "Button (dec)", 4)]
+    public void EveryAmountButtonRepeatsWhileHeld(eUIGameWndType window, string name, int count)
+    {
+        using var scope = new InventoryScope();
+        scope.Ui.ShowDialog(window);
+        var buttons = scope.Ui.GetWnd(window)!.Node.Descendants().Where(n => n.Name == name).ToList();
+
+        Assert.Equal(count, buttons.Count);
+        Assert.All(buttons, b => Assert.True(b.GetComponent<KeepClickBtn>() != null && b.GetComponent<UiButton>() != null, b.PathName));
+    }
+
     private static (GameScope Scope, UiScrollView View, ScrollPage Pages, SceneNode Content) Pager(int pages)
     {
         var scope = new GameScope();

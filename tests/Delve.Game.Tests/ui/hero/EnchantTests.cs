@@ -241,7 +241,7 @@ public class EnchantTests
     }
 
     [Fact]
-    public void AMaterialThatGivesNoEnchantIsRefusedWithALogLineAndSpendsNothing()
+    public void AMaterialThatGivesNoEnchantIsRefusedWithARedHintAndALogLineAndSpendsNothing()
     {
         using var bench = new Bench(materials: 0, money: 1000);
         var lines = new List<string>();
@@ -256,6 +256,10 @@ public class EnchantTests
         Assert.Equal(3u, bench.Scope.Package.GetItemOverlayAmount(BareStone, false));
         Assert.Equal(1000, bench.Hero.GetMoney());
         Assert.Contains(lines, l => l.Contains("gives no enchant attribute", StringComparison.Ordinal));
+        var notify = bench.Scope.Ui.GetNotify()!;
+        Assert.Equal(DataManager.Instance!.GetGameText(uiEquipmentDemon.TextNoEnchantAttr, 0, string.Empty), notify.TipText);
+        Assert.NotEqual(string.Empty, notify.TipText);
+        Assert.Equal(WorkshopLabels.Red, notify.TipColor);
     }
 
     [Fact]

@@ -317,6 +317,93 @@ public class SkillPageTests
         Assert.Equal((int)group, scope.Tip.GetCurrentSelectGroundID());
     }
 
+    [Theory]
+    [InlineData(0, 101u, "Heavy Strike", 0)]
+    [InlineData(1, 102u, "Whirlwind", 0)]
+    [InlineData(2, 103u, "Flame Slash", 0)]
+    [InlineData(3, 104u, "Frost Nova", 0)]
+    [InlineData(4, 105u, "Thunder Clap", 0)]
+    [InlineData(5, 106u, "Berserk", 0)]
+    [InlineData(6, 107u, "Healing Light", 0)]
+    [InlineData(7, 108u, "Mana Shield", 0)]
+    [InlineData(8, 201u, "Toughness", 1)]
+    [InlineData(9, 202u, "Weapon Mastery", 1)]
+    public void AtLevelSeventyEachSlotOpensItsOwnGroupAndOnlyAPassiveCostsAPoint(int slot, uint group, string name, int cost)
+    {
+        using var scope = Hero(70, 60);
+        var sheet = OpenPage(scope);
+        if (slot >= FirstPassive)
+        {
+            scope.Probe.Tap(sheet._tabSkill1!.Node);
+        }
+
+        Assert.Equal("+", SlotText(sheet, slot));
+        Assert.False(Badge(sheet, slot).ActiveSelf);
+
+        scope.Probe.Tap(Slot(sheet, slot));
+
+        Assert.Equal((int)group, scope.Tip.GetCurrentSelectGroundID());
+        Assert.Equal(name, PanelText(scope, "skillname"));
+        scope.Probe.Tap(PanelNode(scope, uiTip.LearnButton));
+
+        Assert.Equal(SkillData.GetFirstSkillIDByGroundID(group), scope.Hero.GetPlayerSkill().GetSkillByGroundID(group)!._id);
+        Assert.Equal(60u - (uint)cost, scope.Hero._uLeaveSkillPoints);
+        Assert.Equal("1", SlotText(sheet, slot));
+    }
+
+    [Theory]
+    [InlineData(10, 203u, "Iron Skin", "LV.15 to unlock")]
+    [InlineData(11, 204u, "Keen Eye", "LV.15 to unlock")]
+    [InlineData(12, 205u, "Evasion", "LV.20 to unlock")]
+    [InlineData(13, 206u, "Meditation", "LV.20 to unlock")]
+    public void APassiveWhoseTreeLacksItsLearntLevelsStaysGreyWithItsUnlockBadgeAndOpensItsOwnPanelWithoutLearn(
+        int slot, uint group, string name, string badge)
+    {
+        using var scope = Hero(70, 60);
+        var sheet = OpenPage(scope);
+        scope.Probe.Tap(sheet._tabSkill1!.Node);
+
+        // Its row asks for levels learnt in the passive tree first; the hero level is long enough.
+        Assert.Equal("0", SlotText(sheet, slot));
+        Assert.True(Grey(sheet, slot));
+        Assert.False(Locked(sheet, slot));
+        Assert.True(Badge(sheet, slot).ActiveSelf);
+        Assert.Equal(badge, Badge(sheet, slot).FindChild("level")!.GetComponent<UiLabel>()!.text);
+
+        scope.Probe.Tap(Slot(sheet, slot));
+
+        Assert.Equal((int)group, scope.Tip.GetCurrentSelectGroundID());
+        Assert.Equal(name, PanelText(scope, "skillname"));
+        Assert.False(PanelNode(scope, uiTip.LearnButton).ActiveSelf);
+    }
+
+    [Fact]
+    public void UnderTheLearnSkillGuideATapOnASkillInTheHoleIsTakenByTheGuideAndOnlyTheKnowButtonEndsIt()
+    {
+        using var scope = Hero(10, 0);
+        var sheet = OpenPage(scope);
+        sheet.ShowLearnHelpAboutLearnSkill();
+        var help = scope.Ui.GetLearnHelp()!;
+        scope.Runtime.Step(5, 1f / 30f);
+
+        scope.Probe.Tap(Slot(sheet, HeavyStrike));
+        scope.Probe.Tap(Slot(sheet, Whirlwind));
+
+        Assert.True(help.IsGuideShowing);
+        Assert.False(scope.Tip.IsShow);
+        Assert.False(DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnTipLearnSkill));
+
+        // The know button takes taps from 3 s on; it ends the guide and opens the first or second slot's panel.
+        scope.Runtime.Step(100, 1f / 30f);
+        var know = help._arrKnowBtn.First(b => b.Node.ActiveInHierarchy);
+        scope.Probe.Tap(know.Node);
+
+        Assert.False(help.IsGuideShowing);
+        Assert.True(DataManager.Instance.HasLearnFlag(eLearnFlagType.eLearnTipLearnSkill));
+        Assert.True(scope.Tip.IsShow);
+        Assert.Contains(scope.Tip.GetCurrentSelectGroundID(), new[] { 101, 102 });
+    }
+
     [Fact]
     public void ABoardWhoseListsDisagreeIsNotDrawnAndBadSlotsOrMissingIconsOnlyLog()
     {

@@ -219,6 +219,39 @@ public class uiShopTests
     }
 
     [Fact]
+    public void HoldingAQuantityButtonRepeatsItUpToTheStockAndDownToOne()
+    {
+        using var scope = new InventoryScope();
+        Stock(scope.Hero.GetMoneyShop(), (5, 20));
+        var (wnd, _) = Open(scope);
+        var line = Line(wnd, 0);
+        var ui = scope.Game.Runtime.Ui;
+
+        var add = ui.GetBox(line.Find(uiShop.AddButton)!).Center;
+        scope.Probe.Pointer(UiInputKind.Down, add);
+        scope.Game.Runtime.Step(30, 1f / 30f);
+        string held = Text(line, "Count");
+        scope.Game.Runtime.Step(90, 1f / 30f);
+        scope.Probe.Pointer(UiInputKind.Up, add);
+        scope.Game.Runtime.Step(10, 1f / 30f);
+
+        // Some ten repeats in the first second (a tap gives one), and the stock caps a longer hold.
+        Assert.InRange(int.Parse(held.Split('/')[0]), 6, 14);
+        Assert.Equal("20/20", Text(line, "Count"));
+
+        var dec = ui.GetBox(line.Find(uiShop.DecButton)!).Center;
+        scope.Probe.Pointer(UiInputKind.Down, dec);
+        scope.Game.Runtime.Step(120, 1f / 30f);
+        scope.Probe.Pointer(UiInputKind.Up, dec);
+        scope.Game.Runtime.Step(10, 1f / 30f);
+        Assert.Equal("1/20", Text(line, "Count"));
+
+        // A tap is one click.
+        scope.Probe.Tap(line.Find(uiShop.AddButton)!);
+        Assert.Equal("2/20", Text(line, "Count"));
+    }
+
+    [Fact]
     public void ALineWithoutItsShopRowIsHiddenAndATappedSlotShowsItsItemAsSeenFromTheShop()
     {
         using var scope = new InventoryScope();

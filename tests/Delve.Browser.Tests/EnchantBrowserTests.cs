@@ -1,0 +1,84 @@
+using Delve.Game;
+using Delve.Platform;
+using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+
+namespace Delve.Browser.Tests;
+
+/// <summary>The enchant window with the shipped enchanting dust: taps on plus and Enchant give the armour its enchant.</summary>
+[Trait("Category", "Browser")]
+public class EnchantBrowserTests
+{
+    private const uint Armour = 101001;
+    private const uint Dust = 201301;
+    private const uint StoreFirst = 70;
+
+    private static string Shows(string name, string text) =>
+        "t => window.delve.visible().some(n => n.name === '" + name + "' && n.text === t)";
+
+    [BrowserFact]
+    public async Task TapsOnPlusAndEnchantSpendTheShippedDustAndGiveTheArmourAnAttackEnchant()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            var hero = app.GetPlayer()!;
+            var package = hero.GetItemPackage();
+            for (uint s = 0; s < ItemPackage.AllSlots; s++)
+            {
+                package.RemoveItemBySlot(s);
+            }
+
+            var armour = new Item();
+            armour.Create(Armour);
+            package.SetItem((int)StoreFirst, armour);
+            var dust = new Item();
+            dust.Create(Dust);
+            dust.SetCount(5);
+            package.SetItem((int)StoreFirst + 1, dust);
+            hero.SetExtMoney(100_000);
+            app.GetRandom().Reseed(3);
+        });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+
+        await OnMain(calls!, () =>
+        {
+            uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogEquipmentDemonType);
+            var screen = uiManager.Instance.GetEquipmentDemonWnd()!;
+            screen.OnSelectEquipment(StoreFirst);
+            screen.OnSelectDemonMaterial(StoreFirst + 1);
+            return true;
+        });
+        await page.WaitForFunctionAsync(Shows("Cnt", "1/5"), "1/5", new() { Timeout = 20_000 });
+
+        // Two taps on plus: three pieces of dust, whose attack 50 gives +3 to 7.
+        for (int tap = 2; tap <= 3; tap++)
+        {
+            await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentDemonWnd()!.Node.Descendants().First(n => n.Name == "Button (Plus)"), "the plus button");
+            await Until(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._nDemonItemAmount == tap, 120, "the plus tap to add one piece");
+        }
+
+        var range = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._txtAddValue!.text);
+        Assert.EndsWith("+3~7", range);
+        await page.WaitForFunctionAsync(Shows("Cnt", "3/5"), "3/5", new() { Timeout = 20_000 });
+        await ScreenshotAsync(page, "enchant-ready.png");
+
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentDemonWnd()!._demonBtn!.Node, "the Enchant button");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot(StoreFirst)!._fDemonAttrVal != 0f, 300, "the enchant light and the enchant");
+
+        var (type, val, dust) = await OnMain(calls!, () =>
+        {
+            var package = GameApplication.Instance!.GetPlayer()!.GetItemPackage();
+            var armour = package.GetItemBySlot(StoreFirst)!;
+            return (armour._uDemonAttrType, armour._fDemonAttrVal, package.GetItemOverlayAmount(Dust, false));
+        });
+        Assert.Equal((uint)eRoleAttr.eRAAttackVal, type);
+        Assert.InRange(val, 3f, 7f);
+        Assert.Equal(2u, dust);
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'Enchanted!')", null, new() { Timeout = 20_000 });
+        await ScreenshotAsync(page, "enchanted.png");
+    }
+}
