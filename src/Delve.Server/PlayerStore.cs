@@ -217,12 +217,18 @@ public sealed class PlayerStore : IDisposable
     }
 
     /// <summary>
-    /// The players just above an arena rank, best first; they become the player's offered
-    /// targets, replacing those of its last list.
+    /// The ranked players just above an arena rank, best first; a player with none above (the
+    /// leader) gets the ones just below, nearest first. They become the player's offered targets,
+    /// replacing those of its last list.
     /// </summary>
     public IReadOnlyList<PlayerRow> ArenaTargets(long rank, long selfId, int count) => Write((db, tx) =>
     {
-        var targets = ReadMany(db, tx, "pvprank < @r AND id <> @s ORDER BY pvprank DESC LIMIT @n", ("@r", rank), ("@s", selfId), ("@n", count));
+        var targets = ReadMany(db, tx, "pvprank > 0 AND pvprank < @r AND id <> @s ORDER BY pvprank DESC LIMIT @n", ("@r", rank), ("@s", selfId), ("@n", count));
+        if (targets.Count == 0)
+        {
+            targets = ReadMany(db, tx, "pvprank > @r AND id <> @s ORDER BY pvprank LIMIT @n", ("@r", Math.Max(rank, 0)), ("@s", selfId), ("@n", count));
+        }
+
         db.Execute("DELETE FROM arena_offers WHERE player_id = @s;", tx, ("@s", selfId));
         foreach (var target in targets)
         {

@@ -90,4 +90,63 @@ public class ArenaBrowserTests
         await Until(page, "() => window.delve.visible().some(n => n.name === 'Button (Receive)')", "the rewards page");
         await ScreenshotAsync(page, "arena-rewards.png");
     }
+
+    [BrowserFact]
+    public async Task TheFirstPlayerAloneHearsWhyNoOpponentIsListedAndIsOfferedTheSecondWhenItJoins()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
+        await session.ClickAsync("Create");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(33)')", "the new hero's story");
+        await Until(page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
+        await Until(page, HomeOverTown, "home over the drawn town");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPRank() == 1, 600, "the first hero on the local server to hold rank 1");
+        await OnMain(calls!, () =>
+        {
+            var data = DataManager.Instance!;
+            data.SetLearnFlag(0);
+            data.SetLearnFlag(uint.MaxValue);
+            var hero = GameApplication.Instance!.GetPlayer()!;
+            for (int i = 0; i < 40 && hero.GetLevel() < 20; i++)
+            {
+                hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
+            }
+
+            hero.AddGem(200);
+            return true;
+        });
+
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await TurnToFaceAsync(page, calls!, ui, scale, ArenaFace);
+        await TapTownAsync(page, calls!, "building/arena");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(6)')", "the arena window");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetLastFlashPVPTargetListTime() != 0, 600, "the day's list from the local server");
+        await Until(
+            page,
+            "() => window.delve.visible().some(n => n.name === 'NoTarget' && n.text === 'No other player is in the arena yet. Opponents appear once others join.')",
+            "the word that nobody else is in the arena");
+        await ScreenshotAsync(page, "arena-alone.png");
+
+        // A second hero joins the same server, below the leader.
+        using (var store = PlayerStore.Open(host.Runtime.Data.PathOf(HostOnline.DatabaseName), DateTimeOffset.UtcNow.ToUnixTimeSeconds()))
+        {
+            store.Login("browser-second-device", "Second", 1, string.Empty, 1, 10, 0, string.Empty, string.Empty, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 0);
+        }
+
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._pageArena!.FindChild("Button (Reflash)"), "the refresh button");
+        int gems = await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetGem());
+        await TapInWindowAsync(session, calls!, ui, eUIGameWndType.eDialogTipsType, "Button(buy)");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetGem() < gems, 300, "the paid refresh to be taken");
+        await Until(
+            page,
+            "() => window.delve.visible().some(n => n.name === 'name' && n.text === 'Second') && !window.delve.visible().some(n => n.name === 'NoTarget')",
+            "the second hero offered to the leader");
+        await ScreenshotAsync(page, "arena-leader-targets.png");
+        Assert.Equal((1u, 2u), await OnMain(calls!, () => (GameApplication.Instance!.GetPlayer()!.GetPVPRank(), DataManager.Instance!.GetCurrentPVPTargetByIdx(0)!._keyvalue)));
+    }
 }

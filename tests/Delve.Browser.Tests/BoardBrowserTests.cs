@@ -1,4 +1,6 @@
 using Delve.Game;
+using Delve.Host;
+using static Delve.Browser.Tests.PageWaits;
 using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
@@ -41,5 +43,51 @@ public class BoardBrowserTests
             await ScreenshotAsync(page, "board-taken.png");
             Assert.False(await OnMain(calls, () => uiManager.Instance!.GetNoticeWnd()!.hasNew()));
         }
+    }
+
+    [BrowserFact]
+    public async Task ANewPlayersFollowClaimOnTheLocalServerGrantsTheGemsItShowsOnce()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(720, 1280);
+        await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
+        await session.ClickAsync("Create");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(33)')", "the new hero's story");
+        await Until(page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
+        await Until(page, HomeOverTown, "home over the drawn town");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetID() != 0, 600, "the hero to be registered on the local server");
+        int start = await OnMain(calls!, () =>
+        {
+            var data = DataManager.Instance!;
+            data.SetLearnFlag(0);
+            data.SetLearnFlag(uint.MaxValue);
+            return GameApplication.Instance!.GetPlayer()!.GetGem();
+        });
+
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetHomeWnd()!._btnNotify, "home's notice button");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Comgem') && window.delve.visible().some(n => n.name === 'Text' && n.text === 'x50')", "the follow reward of 50 gems");
+        Assert.Equal(uiBoard.eKind.Follow, await OnMain(calls!, () => uiManager.Instance!.GetNoticeWnd()!.GetKind()));
+
+        await TapInWindowAsync(session, calls!, ui, eUIGameWndType.eDialogBoardType, "Button");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + 50, 300, "the follow reward's gems to be taken");
+        await Until(page, "() => !window.delve.visible().some(n => n.name === 'Comgem')", "the board to show nothing more to claim");
+        await ScreenshotAsync(page, "board-follow-taken.png");
+
+        await Until(page, "t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", "home's gem read-out to show the follow reward", arg: GameApplication.GetKMBTxt(start + 50));
+
+        // Opened again, the board offers nothing more and a second claim grants nothing.
+        await OnMain(calls!, () =>
+        {
+            var board = uiManager.Instance!.GetNoticeWnd()!;
+            board.OnClickRecieveReward();
+            return board.GetKind();
+        });
+        Assert.Equal(start + 50, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetGem()));
+        Assert.Single(host.Runtime.App.OpenedAddresses);
     }
 }

@@ -19,6 +19,35 @@ public class ArenaWinRulesTests
 
     private static long[] Offered(JsonObject list) => list["data"]!.AsArray().Select(row => ((JsonObject)row!).Number("playerid")).ToArray();
 
+    /// <summary>Players in the world, the rank whose list is asked for, and the ranks offered in reply order.</summary>
+    [Theory]
+    [EngineData(TestDatabase.Sqlite, 1, 1, "")]
+    [EngineData(TestDatabase.Sqlite, 2, 1, "2")]
+    [EngineData(TestDatabase.Sqlite, 2, 2, "1")]
+    [EngineData(TestDatabase.Sqlite, 7, 1, "2 3 4 5 6")]
+    [EngineData(TestDatabase.Sqlite, 7, 3, "2 1")]
+    [EngineData(TestDatabase.Sqlite, 7, 7, "6 5 4 3 2")]
+    [EngineData(TestDatabase.Postgres, 2, 1, "2")]
+    [EngineData(TestDatabase.Postgres, 7, 1, "2 3 4 5 6")]
+    public async Task APlayerIsOfferedTheRanksJustAboveAndTheLeaderTheRanksJustBelow(string engine, int players, int rank, string offered)
+    {
+        await using var scope = await ServerScope.StartAsync(engine: engine);
+        using var wire = await GameWire.OpenAsync(scope);
+        var uuids = Enumerable.Range(1, players).Select(i => "arena-" + i).ToArray();
+        foreach (var uuid in uuids)
+        {
+            await wire.PlayerOf(uuid);
+        }
+
+        var ranks = await wire.ArenaRanks();
+        var asker = ranks.Single(r => r.Value == rank).Key;
+
+        var list = await wire.ArenaList(uuids[rank - 1], asker);
+
+        Assert.Equal("success", list.Text("result"));
+        Assert.Equal(offered, string.Join(' ', list["data"]!.AsArray().Select(row => ((JsonObject)row!).Number("rankidx"))));
+    }
+
     [Theory]
     [EngineData(TestDatabase.Sqlite)]
     [EngineData(TestDatabase.Postgres)]

@@ -210,6 +210,28 @@ public class ShippedRecordTablesTests
         }
     }
 
+    /// <summary>
+    /// The arena page draws its first three reward rows with the three medals and the rest with
+    /// their descriptions, ten rows at most: the shipped rows are ranks 1, 2 and 3 alone, then
+    /// ranges that follow on without a gap up to the last rank.
+    /// </summary>
+    [Fact]
+    public void TheArenaRewardsGiveEachMedalOneRankAndCoverEveryRankAfterInTenRowsAtMost()
+    {
+        using var scope = new DataTestScope("English", shippedContent: true);
+        var rows = LoadAll(scope)._arrPVPReward;
+
+        Assert.InRange(rows.Count, 4, uiArena.RewardRows);
+        Assert.Equal(new (uint, uint)[] { (1, 1), (2, 2), (3, 3) }, rows.Take(3).Select(r => (r._uRankBegin, r._uRankEnd)));
+        for (int i = 1; i < rows.Count; i++)
+        {
+            Assert.True(rows[i]._uRankBegin == rows[i - 1]._uRankEnd + 1 && rows[i]._uRankBegin <= rows[i]._uRankEnd, "row " + i + " follows on");
+        }
+
+        Assert.Equal(uint.MaxValue, rows[^1]._uRankEnd);
+        Assert.All(rows, r => Assert.True(r._uGem != 0 || r._arrItem.Any(id => id != 0)));
+    }
+
     internal static DataManager LoadAll(DataTestScope scope)
     {
         var mgr = scope.Install();

@@ -24,6 +24,8 @@ public class uiArena : uiGameWnd
     public const string ClaimButton = "Button (Receive)";
     public const string Unranked = "10000+";
     public const string RankLoading = "Loading...";
+    public const uint TextNoServer = 996118;
+    public const uint TextNoOpponent = 996119;
 
     public static readonly Vector4 LiveColor = new(1f, 0.74509805f, 0.30980393f, 1f);
     public static readonly Vector4 DeadColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -38,6 +40,9 @@ public class uiArena : uiGameWnd
     /// <summary>The parent of the target rows "Target (i)"; their number is the rows shown at most.</summary>
     public SceneNode? _gridTarget;
     public SceneNode?[] _listTarget = Array.Empty<SceneNode?>();
+
+    /// <summary>Says why no opponent is listed: the server not reached yet, or nobody else in the arena.</summary>
+    public UiLabel? _txtNoTarget;
     public UiLabel? _txtCurrentRank;
     public UiLabel? _txtCurrentCombat;
     public SceneNode? _gridRecord;
@@ -369,6 +374,14 @@ public class uiArena : uiGameWnd
             SetText(row, "rank", target._keyvalue.ToString(CultureInfo.InvariantCulture));
             SetText(row, "fightvalue", target._combat.ToString(CultureInfo.InvariantCulture));
             SetFace(row, target._uFace);
+        }
+
+        if (_txtNoTarget != null)
+        {
+            _txtNoTarget.Node.SetActive(count == 0);
+            _txtNoTarget.text = hero._idPlayer == 0
+                ? data.GetGameText(TextNoServer, data.GetLanguageCode(), "对手来自游戏服务器，目前还没有连上服务器。")
+                : data.GetGameText(TextNoOpponent, data.GetLanguageCode(), "竞技场里还没有其他玩家。有人加入后就会出现对手。");
         }
     }
 

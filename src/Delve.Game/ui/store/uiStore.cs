@@ -7,12 +7,14 @@ namespace Delve.Game;
 /// <summary>
 /// The real-money store (window 29): a paged strip of up to five recommended offers (gift boxes on
 /// offer now, or the VIP pass), six gem packs with their prices, and the hero's gems and gold.
-/// A tap on an offer buys the offer drawn in that cell.
+/// A tap on an offer buys the offer drawn in that cell while it is still on offer.
 /// </summary>
 public class uiStore : uiGameWnd
 {
     /// <summary>Cells and page dots of the offer strip.</summary>
     public const int MaxRecommend = 5;
+
+    public const uint TextOfferEnded = 1211001;
 
     public const float CellWidth = 674f;
     public const float CellHeight = 325f;
@@ -155,8 +157,9 @@ public class uiStore : uiGameWnd
     }
 
     /// <summary>
-    /// An offer's buy button: buys the offer drawn in that cell. A gift box needs four free bag
-    /// slots (the red hint otherwise); the VIP pass is bought regardless.
+    /// An offer's buy button: buys the offer drawn in that cell while it is still on offer; one
+    /// that ended since is refused with a red hint and the strip redraws. A gift box needs four
+    /// free bag slots (the red hint otherwise); the VIP pass is bought regardless.
     /// </summary>
     public void OnClickBuyRecommend(int idx)
     {
@@ -167,6 +170,13 @@ public class uiStore : uiGameWnd
         }
 
         var box = _drawn[idx];
+        if (box._type != (uint)eGiftBoxType.eGiftBoxVIP && !GetRecommendList().Contains(box))
+        {
+            Player.Hint(TextOfferEnded, "该优惠已结束。", MonsterPopText.Red);
+            UpdateUIInfo();
+            return;
+        }
+
         if (box._uVIPDays == 0 && app.GetPlayer() is { } hero && hero.GetItemPackage().GetEmptySlotAmount() < GiftBoxData.GIFTBOXITEM_MAX)
         {
             hero.TipItemslotNotEnough();

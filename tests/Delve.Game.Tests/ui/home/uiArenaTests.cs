@@ -64,6 +64,30 @@ public sealed class uiArenaTests : IDisposable
 
     private static string LabelOf(SceneNode row, string path) => row.Find(path)!.GetComponent<UiLabel>()!.text;
 
+    [Theory]
+    [InlineData(50u, 0, "No other player is in the arena yet. Opponents appear once others join.")]
+    [InlineData(0u, 0, "Opponents come from the game server. It has not been reached yet.")]
+    [InlineData(50u, 1, null)]
+    public void AnEmptyTargetListSaysWhyAndAListedOpponentHidesTheWord(uint heroId, int targets, string? word)
+    {
+        Hero._idPlayer = heroId;
+        if (targets > 0)
+        {
+            Target(7, 12, "Ann");
+        }
+
+        Open();
+
+        var label = Arena._txtNoTarget!;
+        Assert.Equal(word != null, _scope.Probe.IsVisible(label.Node));
+        if (word != null)
+        {
+            Assert.Equal(word, label.text);
+        }
+
+        Assert.Equal(targets > 0, Arena._listTarget[0]!.ActiveSelf);
+    }
+
     [Fact]
     public void TheTargetsPageShowsOneRowPerOfferedOpponentWithItsNameAsPlainText()
     {

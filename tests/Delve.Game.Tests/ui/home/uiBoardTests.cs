@@ -146,4 +146,33 @@ public class uiBoardTests
         Assert.Equal(40u, f.Board._uComGem);
         Assert.Equal(uiBoard.eKind.Notice, f.Board.GetKind());
     }
+
+    [Fact]
+    public void TheFollowClaimGrantsTheGemsItShowsOnceAndOpensTheMakersPage()
+    {
+        using var f = new Fixture(followDone: false);
+        f.Board.SetInfo(f.Hero._uNoticeVersion, string.Empty, 0, 0, 0, 0);
+        f.Scope.Ui.ShowDialog(eUIGameWndType.eDialogBoardType);
+        f.Scope.Runtime.RunFrame(1f / 30f);
+        Assert.Equal(uiBoard.eKind.Follow, f.Board.GetKind());
+        Assert.True(f.Shown("Comgem") && f.Shown("Button"));
+        int shown = int.Parse(f.Label("Comgem/Text").TrimStart('x'), System.Globalization.CultureInfo.InvariantCulture);
+        long gems = f.Hero.GetGem();
+
+        for (int i = 0; i < 30; i++)
+        {
+            f.Scope.Runtime.RunFrame(1f / 30f);
+        }
+
+        f.Scope.Probe.Tap(Window + "/Button");
+        f.Scope.Runtime.RunFrame(1f / 30f);
+        f.Scope.Runtime.RunFrame(1f / 30f);
+
+        Assert.Equal(50, shown);
+        Assert.Equal(gems + shown, f.Hero.GetGem());
+        Assert.Single(f.Scope.Runtime.App.OpenedAddresses);
+        Assert.Equal(uiBoard.eKind.None, f.Board.GetKind());
+        f.Board.OnClickRecieveReward();
+        Assert.Equal(gems + shown, f.Hero.GetGem());
+    }
 }

@@ -96,19 +96,35 @@ public class uiStoreTests
         Assert.Equal(uiStore.CellWidth, f.Node("Recomond/Grid").GetComponent<UiRect>()!.size.X);
     }
 
-    [Fact]
-    public void ATappedOfferBuysTheProductDrawnInThatCellEvenWhenTheOffersChangedSince()
+    /// <summary>
+    /// The hero goes deeper after the draw, which ends the new-player box (cell 0) and moves the
+    /// others up: a cell still sells what it shows while that is on offer; an offer that ended
+    /// since is refused with a word and the strip redraws.
+    /// </summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void ATappedOfferBuysTheProductDrawnInThatCellWhileItIsOnOfferAndOneThatEndedIsRefused(int cell, bool sold)
     {
         using var f = new Fixture();
-        var drawn = f.Store.DrawnOffers[0];
+        var drawn = f.Store.DrawnOffers[cell];
+        Assert.Equal("iap_newplayer", f.Store.DrawnOffers[0]._sProductId);
 
-        // The offers change after the draw (the hero goes deeper), but the cell still sells what it shows.
-        f.Scope.Hero._uMaxMapLevel = 100;
-        Assert.NotEqual(drawn._id, uiStore.GetRecommendList()[0]._id);
-        f.Probe.Tap(Window + "/Recomond/Grid/Cell (0)/Button (Buy)");
+        f.Scope.Hero._uMaxMapLevel = 50;
+        Assert.NotEqual(drawn._id, uiStore.GetRecommendList()[cell]._id);
+        f.Store.OnClickBuyRecommend(cell);
         f.Scope.Frame();
 
-        Assert.Equal(MyIAPManager.ToStoreId(drawn._sProductId), (string?)f.Scope.Pays().Single().Body["productid"]);
+        if (sold)
+        {
+            Assert.Equal(MyIAPManager.ToStoreId(drawn._sProductId), (string?)f.Scope.Pays().Single().Body["productid"]);
+        }
+        else
+        {
+            Assert.Empty(f.Scope.Pays());
+            Assert.Equal("This offer has ended.", f.Scope.Ui.GetNotify()!.TipText);
+            Assert.DoesNotContain(drawn, f.Store.DrawnOffers);
+        }
     }
 
     [Fact]

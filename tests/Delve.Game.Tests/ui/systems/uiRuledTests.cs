@@ -275,6 +275,41 @@ public class uiRuledTests
     }
 
     [Fact]
+    public void TheSoulReadOutIsTheHerosSoulsAtEachRedraw()
+    {
+        var (scope, probe, hero) = Open(show: false);
+        using (scope)
+        {
+            string Souls() => probe.Find(Window + "/Soul/val")!.GetComponent<UiLabel>()!.text;
+            hero.AddSoul(12000);
+            scope.Ui.ShowDialog(eUIGameWndType.eDialogRuledType);
+            scope.Runtime.RunFrame(Frame);
+            Assert.Equal("12000", Souls());
+
+            // The read-out follows the souls at the screen's next redraw, here a soul draw's.
+            hero.GetRuled().RuledNow(true);
+            hero.AddSoul(3000);
+            Wnd(scope).OnClickRuledFreeOrMoney();
+            Assert.Equal((10000, "10000"), (hero.GetSoul(), Souls()));
+        }
+    }
+
+    [Fact]
+    public void AClosedSlotOpensForItsPriceAtTheFirstTapWithoutAPrompt()
+    {
+        var (scope, probe, hero) = Open();
+        using (scope)
+        {
+            hero.TopUpMoneyTo(1000);
+            probe.Tap(Window + "/Slots/SlotButton (0)");
+
+            Assert.True(hero.GetRuled().IsConstellationSlotOpen(0));
+            Assert.Equal(0, hero.GetMoney());
+            Assert.False(scope.Ui.GetTipWnd()!.IsShow);
+        }
+    }
+
+    [Fact]
     public void TheInformationWindowShowsTheLevelsBonusAndMaxAtTheTop()
     {
         var (scope, probe, hero) = Open();
