@@ -64,6 +64,13 @@ public partial class uiGame
 
         _tfMission.FindChild("Hide")?.SetActive(change == 2);
         _tfMission.FindChild("Show")?.SetActive(change == 1);
+
+        // The task lines draw past a folded panel: they go with the fold and come back once unfolded.
+        if (change == 1)
+        {
+            _tfMission.FindChild("Grid")?.SetActive(false);
+        }
+
         _uMissionWndChange = change;
         _fMissionWndChangeLeaveTime = MissionResizeTime;
     }
@@ -84,6 +91,11 @@ public partial class uiGame
 
         if (t == 0f)
         {
+            if (_uMissionWndChange == 2)
+            {
+                _tfMission?.FindChild("Grid")?.SetActive(true);
+            }
+
             _uMissionWndChange = 0;
         }
     }
