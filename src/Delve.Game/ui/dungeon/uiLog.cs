@@ -74,12 +74,17 @@ public class uiLog : uiGameWnd
         OnClickLog(0);
     }
 
-    /// <summary>The details of entry idx, counted from the newest; out of range everything stays hidden.</summary>
+    /// <summary>The details of entry idx, counted from the newest, its date marked; out of range everything stays hidden.</summary>
     public void OnClickLog(int idx)
     {
         if (GameApplication.Instance?.GetPlayer() is not { } hero)
         {
             return;
+        }
+
+        for (int i = 0; i < _arrGridCell.Length; i++)
+        {
+            _arrGridCell[i]?.FindChild("Select")?.SetActive(i == idx);
         }
 
         _uiExp?.Node.SetActive(false);

@@ -10,6 +10,8 @@ namespace Delve.Game;
 public class uiLoginReward : uiGameWnd
 {
     private const uint SecondsPerDay = 86400;
+    public const uint TextDay = 1371004;
+    public const string TextDayDefault = "Day {0}";
 
     private static readonly Vector4 LiveTextColor = new(0.9529412f, 0.8980392f, 0.59607846f, 1f);
     private static readonly Vector4 DeadTextColor = new(0.75f, 0.75f, 0.75f, 1f);
@@ -164,6 +166,10 @@ public class uiLoginReward : uiGameWnd
         for (int i = 0; i < CommonDefine._nLoginDayRewardMaxDay; i++)
         {
             DrawSlot("Slot (" + i + ")", config._arrLoginRewardMixID[t, i], config._arrLoginRewardMixCnt[t, i], i < dayMark);
+            if (Node.Find("Slot (" + i + ")/Day")?.GetComponent<UiLabel>() is { } day)
+            {
+                day.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Player.GameText(TextDay, TextDayDefault), i + 1);
+            }
         }
 
         SetLive("Button (Day)", hero._uLoginDaysRewardDays < hero._uLoginDays);

@@ -118,6 +118,7 @@ public class uiOffsale : uiGameWnd
         SetChildText(panel, "Title", box.GetName());
         SetChildText(panel, "desc", box.GetDesc());
         SetChildText(panel, "Gem/Text", GameApplication.GetKMBTxt((int)Math.Min(box._uGiftBoxGem, int.MaxValue)));
+        GetChild(panel, "Gem")?.SetActive(box._uGiftBoxGem != 0);
         RestartEffect(panel);
         for (int k = 0; k < GiftBoxData.GIFTBOXITEM_MAX; k++)
         {

@@ -169,9 +169,28 @@ public class uiShop : uiGameWnd
             uiManager.SetMaterial(buy.GetComponent<UiImage>(), soldOut ? uiManager.Instance?.GetGrayMaterial() : null);
         }
 
+        foreach (var path in new[] { AddButton, DecButton })
+        {
+            if (GetChild(line, path) is { } step)
+            {
+                ShowStep(step, !soldOut);
+            }
+        }
+
         string left = (int)stock < 0 ? "N" : stock.ToString(CultureInfo.InvariantCulture);
         SetChildText(line, "Count", quantity.ToString(CultureInfo.InvariantCulture) + "/" + left);
         line.SetActive(true);
+    }
+
+    /// <summary>A quantity button live or grey: a sold-out line has no quantity to change.</summary>
+    private static void ShowStep(SceneNode step, bool live)
+    {
+        if (step.GetComponent<UiButton>() is { } button)
+        {
+            button.interactable = live;
+        }
+
+        uiManager.SetMaterial(step.GetComponent<UiImage>(), live ? null : uiManager.Instance?.GetGrayMaterial());
     }
 
     /// <summary>Renews each shop whose time has come (the money shop also when it is flagged), then redraws and saves.</summary>

@@ -127,6 +127,7 @@ public class uiStore : uiGameWnd
         SetText(cell, "Title", box.GetName());
         SetText(cell, "giftbox/desc", box.GetDesc());
         SetText(cell, "giftbox/Gem/Text", GameApplication.GetKMBTxt((int)Math.Min(box._uGiftBoxGem, int.MaxValue)));
+        cell.Find("giftbox/Gem")?.SetActive(box._uGiftBoxGem != 0);
         cell.Find("effect")?.GetComponent<uiAlphaTween>()?.StartNow();
         for (int k = 0; k < GiftBoxData.GIFTBOXITEM_MAX; k++)
         {

@@ -90,7 +90,10 @@
   shareText.readOnly = true;
   shareText.style.cssText = "width:100%;height:6em;box-sizing:border-box;background:#20202e;color:#fff;border:0";
   const shareCopy = document.createElement("button"), shareClose = document.createElement("button");
-  shareCopy.textContent = "\u2398"; shareClose.textContent = "\u2715";
+  // The copy control draws its icon (two sheets), since the page's fonts have no copy glyph.
+  shareCopy.innerHTML = '<svg width="20" height="20" viewBox="0 0 20 20" fill="none" stroke="currentColor" stroke-width="2">' +
+    '<rect x="6" y="6" width="11" height="12" rx="2"/><path d="M13 3H5a2 2 0 0 0-2 2v9"/></svg>';
+  shareCopy.title = "Copy"; shareCopy.setAttribute("aria-label", "Copy"); shareClose.textContent = "\u2715";
   for (const b of [shareCopy, shareClose]) b.style.cssText = "margin:8px 8px 0 0;font-size:20px;padding:4px 16px";
   shareCopy.addEventListener("click", () => {
     shareText.select();
@@ -563,6 +566,7 @@
     slotlock: (u) => glyphs.padlock(u, "#8a8f9c"),
     equip: (u) => { disc(u, 0, 0, 40); ink(u, "#3b6fb6"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
     has: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.plus(u, "#fff"); u.restore(); },
+    done: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
     new: (u) => glyphs.star(u, "#ffd94a"),
     star: (u) => glyphs.star(u, "#ffd94a"),
     medal1: (u) => medal(u, "#e8c76a", "1"),
