@@ -56,7 +56,6 @@ public class uiStory : uiGameWnd
         }
 
         ShowLines();
-        HideToast();
     }
 
     public override void Hide()
@@ -95,19 +94,9 @@ public class uiStory : uiGameWnd
     {
         _fElapseTime += Runtime?.Times.FrameDeltaTime ?? 0f;
         ShowLines();
-        HideToast();
         if (_fElapseTime >= CloseSeconds)
         {
             OnClickFinish();
-        }
-    }
-
-    /// <summary>The overlay's toast (a new task at the first login) would lie over the story's lines.</summary>
-    private static void HideToast()
-    {
-        if (uiManager.Instance?.GetNotify()?._txtTip is { Node.ActiveSelf: true } tip)
-        {
-            tip.Node.SetActive(false);
         }
     }
 
