@@ -67,5 +67,66 @@ public class WorkshopBrowserTests
         await ScreenshotAsync(page, "strengthen.png");
     }
 
+    [BrowserFact]
+    public async Task ThePickerAndTheItemDialogCloseByTheirCloseControlsAndTheWorkshopByItsOwn()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            var package = app.GetPlayer()!.GetItemPackage();
+            for (uint s = 0; s < ItemPackage.AllSlots; s++)
+            {
+                package.RemoveItemBySlot(s);
+            }
+
+            package.CreateNewItem(Sword, -1);
+        });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
+        var ui = host.Runtime.Ui;
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+
+        await TurnToFaceAsync(page, calls!, ui, scale, 2);
+        await TapTownAsync(page, calls, "building/blacksmith");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, new() { Timeout = 20_000 });
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
+        await Until(calls!, () => uiManager.Instance!.GetEquipmentAddon()!.IsShow, 120, "the strengthen window to open");
+
+        // The picker's cell opens the item dialog; its X closes it and leaves the picker open.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentAddon()!._slot!, "the strengthen window's equipment slot");
+        await Until(calls!, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow, 120, "the picker to open");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.Node.Find(uiSlotSelectFilter.SlotsPath)!.GetComponent<UiList>()!.CellOf(0)!, "the first cell");
+        await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetItemDescInfoDlg()!.Node.FindDeep("Close")!, "the item dialog's close control");
+        await Until(calls!, () => !uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetSlotSelectFilterWnd()!.IsShow, 120, "the item dialog to close over the picker");
+
+        // The picker's X, the strengthen window's X (back to the hub), then the hub's X.
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.Node.FindDeep("Close")!, "the picker's close control");
+        await Until(calls!, () => !uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow, 120, "the picker to close");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentAddon()!.Node.Find("Leave")!, "the strengthen window's close control");
+        await Until(calls!, () => !uiManager.Instance!.GetEquipmentAddon()!.IsShow && Hub().IsShow, 120, "the workshop to come back");
+        await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub().Node.Find("Leave")!, "the workshop's close control");
+        await Until(calls!, () => !Hub().IsShow, 120, "the workshop to close");
+    }
+
+    [BrowserFact]
+    public async Task TheItemDialogClosesByATapOnItsMask()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app => app.GetPlayer()!.GetItemPackage().CreateNewItem(Sword, -1));
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        await OnMain(calls!, () =>
+        {
+            var item = new Item();
+            item.Create(Sword);
+            uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogItemDescInfoType);
+            uiManager.Instance.GetItemDescInfoDlg()!.ShowItemInfo(item, eUIGameWndType.eDialogShopType, 0);
+            return true;
+        });
+        await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
+        await session.TapAsync(new System.Numerics.Vector2(30f, 640f));
+        await Until(calls!, () => !uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 120, "a tap beside the panel to close the dialog");
+    }
+
     private static uiBlacksmith Hub() => (uiBlacksmith)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogBlacksmithType)!;
 }

@@ -63,10 +63,15 @@ public class uiPriceBadge : NodeComponent
         }
     }
 
-    /// <summary>A word in place of the price (nothing due, the top level): the icon hidden.</summary>
-    public void Note(string text, Vector4 color)
+    /// <summary>A word in place of the price (the top level): the icon hidden, or the currency's icon when given.</summary>
+    public void Note(string text, Vector4 color, ePriceCurrency? currency = null)
     {
-        Icon?.Node.SetActive(false);
+        Icon?.Node.SetActive(currency != null);
+        if (currency is { } shown && Icon is { } icon)
+        {
+            icon.sprite = IconSprite(shown);
+        }
+
         if (Text is { } label)
         {
             label.text = text;

@@ -225,7 +225,7 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
         SetText(_txtStrengthenStoneCnt, string.Empty);
         SetText(_txtLuckyStoneCnt, string.Empty);
         SetText(_txtAddValue, string.Empty);
-        _costMoney?.Note("x0", WorkshopCosts.GreyColor);
+        _costMoney?.Note("x0", WorkshopCosts.GreyColor, ePriceCurrency.ePCCoin);
         WorkshopCosts.SetButtonLive(_btnStrengthen, false);
     }
 

@@ -510,6 +510,13 @@ public class uiItemDescInfo : uiItemDescBaseInfo
         }
     }
 
+    /// <summary>The close control and a tap on the dialog's mask.</summary>
+    public void OnClickClose()
+    {
+        Click();
+        Close();
+    }
+
     /// <summary>Closes through the window manager, so that its dim mask follows.</summary>
     private void Close()
     {

@@ -364,6 +364,13 @@ public class uiSlotSelectFilter : uiGameWnd
 
     private Vector2? _vWndPlace;
 
+    /// <summary>The close control and a tap beside the panel.</summary>
+    public void OnClickClose()
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        uiManager.Instance?.HideDialog(eUIGameWndType.eDialogSlotSelectFilterType);
+    }
+
     /// <summary>Closes, clears the selection and closes the item dialog.</summary>
     public override void Hide()
     {
