@@ -87,6 +87,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
             if (_cameraPlayView?.target is { } stageTarget)
             {
                 _stage.Show(hero, stageTarget, _view);
+                FrameFigure(hero);
             }
         }
 
@@ -171,6 +172,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         if (GameApplication.Instance?.GetPlayer() is { } hero)
         {
             PlaceFigure(hero);
+            FrameFigure(hero);
             hero.ShowWing();
             hero.CalaculatePlayerAttr();
         }
@@ -280,6 +282,22 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         }
 
         hero.SetRotation(Vector3.Zero);
+    }
+
+    /// <summary>The view follows the figure where it stands: its tile under it and the camera's pivot on it.</summary>
+    private void FrameFigure(Player hero)
+    {
+        var figure = GameApplication.Instance?.IsInGame() == true ? hero.GetTransform() : hero.GetModel();
+        if (figure == null || _stage.Figure == null)
+        {
+            return;
+        }
+
+        _stage.GroundAt(figure.Position);
+        if (_cameraPlayView?.GetControler()?.GetComponent<CameraParent>() is { } pivot)
+        {
+            pivot.target = figure;
+        }
     }
 
     /// <summary>The drag of one frame turns the figure while the role page shows.</summary>
