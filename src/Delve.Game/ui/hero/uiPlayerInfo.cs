@@ -40,6 +40,9 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
 
     private readonly PreviewStage _stage = new();
 
+    /// <summary>The camera's own target node while the camera follows the figure.</summary>
+    private SceneNode? _stageTarget;
+
     public PreviewStage PreviewStage => _stage;
 
     protected override void OnCreated()
@@ -104,6 +107,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
     public override void Hide()
     {
         base.Hide();
+        RestoreStageTarget();
         SetPreviewOn(false);
         currentSpeed = 0f;
         _stage.StopDrag();
@@ -294,9 +298,19 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         }
 
         _stage.GroundAt(figure.Position);
-        if (_cameraPlayView?.GetControler()?.GetComponent<CameraParent>() is { } pivot)
+        if (_cameraPlayView != null)
         {
-            pivot.target = figure;
+            _stageTarget ??= _cameraPlayView.target;
+            _cameraPlayView.target = figure;
+        }
+    }
+
+    /// <summary>Gives the camera back its own target node, the one the model is built under.</summary>
+    private void RestoreStageTarget()
+    {
+        if (_cameraPlayView != null && _stageTarget != null)
+        {
+            _cameraPlayView.target = _stageTarget;
         }
     }
 
