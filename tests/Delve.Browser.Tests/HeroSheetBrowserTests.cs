@@ -65,6 +65,43 @@ public class HeroSheetBrowserTests
         await page.ScreenshotAsync(new() { Path = Artifact("hero-sheet-property.png") });
     }
 
+    [BrowserFact]
+    public async Task TheSheetsTabsShowTheirPagesTheWingFigureStandsOnItsTileAndTheCloseTabClosesIt()
+    {
+        await using var start = await StartWindowPage.OpenAsync();
+        var (page, calls) = (start.Page, start.Calls);
+        var runtime = start.Host.Runtime;
+        calls.Post(() =>
+        {
+            GameApplication.Instance!.OnLoginSuccess(0);
+            TownPage.LearnEnterMap();
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+        });
+        await page.WaitForFunctionAsync(
+            "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
+            null,
+            new() { Timeout = 20_000 });
+
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetHomeWnd()!.Node.Find("Top/Head")!);
+        await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow && uiManager.Instance.GetPlayerInfoWnd()!.Node.LocalScale.X == 1f, 120, "the hero sheet to pop in");
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty!.Node);
+        await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindChild(uiPlayerInfo.PropertyPage)!.ActiveSelf, 60, "the property page");
+
+        // The wing tab steps the figure back; its tile and the camera go with it.
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabWing!.Node);
+        await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindChild(uiPlayerInfo.WingPage)!.ActiveSelf, 60, "the wing page");
+        var (ground, figure) = await OnMain(calls, () =>
+        {
+            var sheet = uiManager.Instance!.GetPlayerInfoWnd()!;
+            return (sheet.PreviewStage.World.Origin, GameApplication.Instance!.GetPlayer()!.GetModel()!.Position);
+        });
+        Assert.Equal(figure, ground);
+        await page.ScreenshotAsync(new() { Path = Artifact("hero-sheet-wing.png") });
+
+        await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabLeave!.Node);
+        await Until(calls, () => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the close tab to close the sheet");
+    }
+
     private static string Artifact(string name)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "artifacts");

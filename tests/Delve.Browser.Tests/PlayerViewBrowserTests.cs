@@ -54,4 +54,32 @@ public class PlayerViewBrowserTests
         await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 300, "the slot tap to open the item dialog");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'AttrWnd')", null, new() { Timeout = 20_000 });
     }
+
+    [BrowserFact]
+    public async Task TheViewsAttributesTabShowsItsPageAndItsCloseButtonClosesIt()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(360, 640);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        await OnMain(calls!, () =>
+        {
+            TownPage.LogInWithEveryGuideLearned(GameApplication.Instance!);
+            var other = new PvpPlayer();
+            other.Create(string.Empty);
+            other.SetName("Bo");
+            uiManager.Instance!.GetPlayerViewWnd()!.SetPlayerData(new PlayerInfo { _idPlayer = 42, _name = "Bo", _playerdata = other.PackToJsonData(true) });
+            uiManager.Instance.ShowDialog(eUIGameWndType.eDialogPlayerView);
+            return true;
+        });
+
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Bo')", null, new() { Timeout = 20_000 });
+        await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Attr)");
+        await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 1, 300, "the attributes tab");
+        await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Close)");
+        await Until(calls!, () => !uiManager.Instance!.GetPlayerViewWnd()!.IsShow, 300, "the close button to close the view");
+    }
 }

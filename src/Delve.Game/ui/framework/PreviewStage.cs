@@ -32,14 +32,29 @@ public sealed class PreviewStage
     public void ShowFigure(SceneNode model, string sprite, SceneNode target, UiView? view, string animation)
     {
         World.ClearActors();
-        World.ResetGrid(1, 1, target.Position, 1f);
-        World.SetCell(0, 0, Ground, string.Empty);
+        GroundAt(target.Position);
         Figure = World.AddActor(model);
         Figure.Sprite = sprite;
         Figure.Animation = animation;
         if (view != null)
         {
             view.state = World;
+        }
+    }
+
+    /// <summary>Lays the figure's tile under the place given, where the figure now stands.</summary>
+    public void GroundAt(Vector3 at)
+    {
+        World.ResetGrid(1, 1, at, 1f);
+        World.SetCell(0, 0, Ground, string.Empty);
+    }
+
+    /// <summary>Draws the figure in what the player now wears.</summary>
+    public void Dress(IPlayer player)
+    {
+        if (Figure != null)
+        {
+            Figure.Sprite = DungeonWorldView.HeroSprite(player);
         }
     }
 

@@ -48,6 +48,7 @@ public partial class uiPlayerInfo
         SetText(_uiNameTxt, hero.GetName());
         SetText(_uiLevelTxt, "LV." + hero.GetLevel().ToString(CultureInfo.InvariantCulture));
         SetText(_uiFightValueTxt, hero.GetFightVaule().ToString(CultureInfo.InvariantCulture));
+        _stage.Dress(hero);
         foreach (var slot in _equipSlots)
         {
             var item = hero.GetEquipPackage().GetItemBySlot(slot._uEquipType);

@@ -65,6 +65,8 @@ public partial class uiPlayerInfo
             {
                 model.LocalPosition = at;
             }
+
+            FrameFigure(hero);
         }
 
         UpdateWingInfo();

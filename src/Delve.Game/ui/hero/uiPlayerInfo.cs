@@ -40,6 +40,9 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
 
     private readonly PreviewStage _stage = new();
 
+    /// <summary>The camera's own target node while the camera follows the figure.</summary>
+    private SceneNode? _stageTarget;
+
     public PreviewStage PreviewStage => _stage;
 
     protected override void OnCreated()
@@ -87,6 +90,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
             if (_cameraPlayView?.target is { } stageTarget)
             {
                 _stage.Show(hero, stageTarget, _view);
+                FrameFigure(hero);
             }
         }
 
@@ -103,6 +107,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
     public override void Hide()
     {
         base.Hide();
+        RestoreStageTarget();
         SetPreviewOn(false);
         currentSpeed = 0f;
         _stage.StopDrag();
@@ -171,6 +176,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         if (GameApplication.Instance?.GetPlayer() is { } hero)
         {
             PlaceFigure(hero);
+            FrameFigure(hero);
             hero.ShowWing();
             hero.CalaculatePlayerAttr();
         }
@@ -280,6 +286,32 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         }
 
         hero.SetRotation(Vector3.Zero);
+    }
+
+    /// <summary>The view follows the figure where it stands: its tile under it and the camera's pivot on it.</summary>
+    private void FrameFigure(Player hero)
+    {
+        var figure = GameApplication.Instance?.IsInGame() == true ? hero.GetTransform() : hero.GetModel();
+        if (figure == null || _stage.Figure == null)
+        {
+            return;
+        }
+
+        _stage.GroundAt(figure.Position);
+        if (_cameraPlayView != null)
+        {
+            _stageTarget ??= _cameraPlayView.target;
+            _cameraPlayView.target = figure;
+        }
+    }
+
+    /// <summary>Gives the camera back its own target node, the one the model is built under.</summary>
+    private void RestoreStageTarget()
+    {
+        if (_cameraPlayView != null && _stageTarget != null)
+        {
+            _cameraPlayView.target = _stageTarget;
+        }
     }
 
     /// <summary>The drag of one frame turns the figure while the role page shows.</summary>

@@ -383,6 +383,13 @@ public partial class uiPlayerView : uiGameWnd
         UpdateRoleWndInfo();
     }
 
+    /// <summary>The view's close button.</summary>
+    public void OnClickClose()
+    {
+        uiManager.Instance?.HideDialog(eUIGameWndType.eDialogPlayerView);
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+    }
+
     public void OnClickShowNextPet()
     {
         if (_viewplayer != null && _playerinfo != null && _idxCurrentPet + 1 < (uint)_viewplayer.GetPetAmount())

@@ -642,13 +642,14 @@
   }
 
   // Skill and status pictures named by id: a glyph picked by the id on a square (skill) or round (status) badge.
+  // The id is spread by a multiplicative hash, so neighbouring ids (a tree's groups) differ in glyph and colour.
   const badgeGlyphs = ["sword", "flame", "snow", "bolt", "shield", "heart", "star", "burst", "skull", "wing", "arrow", "drop", "fist", "clock", "target", "essence"];
   function drawBadge(c, x, y, w, h, id, square) {
-    const k = hash(id), col = "hsl(" + (k % 360) + ",50%,32%)";
+    const k = Math.imul(Number(id) >>> 0, 2654435761) >>> 0, tone = (k >>> 12) % 360, col = "hsl(" + tone + ",50%,32%)";
     unit(c, x, y, w, h, (u) => {
       if (square) rr(u, -46, -46, 92, 92, 14); else disc(u, 0, 0, 46);
       u.fillStyle = col; u.fill(); u.lineWidth = 4; u.strokeStyle = "#c9962c"; u.stroke();
-      u.save(); u.scale(0.66, 0.66); glyphs[badgeGlyphs[(k >> 4) % badgeGlyphs.length]](u, "hsl(" + ((k >> 8) % 360) + ",80%,75%)"); u.restore();
+      u.save(); u.scale(0.66, 0.66); glyphs[badgeGlyphs[k >>> 28]](u, "hsl(" + ((tone + 150) % 360) + ",80%,75%)"); u.restore();
     });
     return true;
   }
