@@ -40,6 +40,12 @@ internal sealed class FrontEndSession
     /// <summary>Other messages for the page (notifications, shares, screenshot requests), waiting for the next send.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<byte[]> Messages { get; } = new();
 
+    /// <summary>Screenshot requests with the frame they were asked at: each waits until the page has that frame.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(int Id, int Frame)> Shots { get; } = new();
+
+    /// <summary>Main thread: the last frame the page was brought up to (-1: none yet).</summary>
+    public int SyncedFrame { get; set; } = -1;
+
     public bool IsSending => Volatile.Read(ref _sending) != 0;
 
     public bool IsOpen => Socket.State == WebSocketState.Open;
