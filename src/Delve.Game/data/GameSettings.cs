@@ -445,6 +445,9 @@ public sealed record GameSettings
     {
         /// <summary>The local port of the page; 0 takes a free one.</summary>
         public int Port { get; init; }
+
+        /// <summary>Seconds a page that lost the game tries to reconnect before it says the game is not running.</summary>
+        public int ReconnectSeconds { get; init; }
     }
 
     /// <summary>What the host reports of the device.</summary>

@@ -20,7 +20,7 @@ namespace Delve.Host;
 /// 403. After every frame the visible UI tree goes to the current page as a diff against what it
 /// was last sent; a page whose send is still running skips frames. The game has one player: the
 /// newest socket takes over and the older one is told and closed. Sockets are capped and each
-/// one's messages rated; stopping closes them at once.
+/// one's messages rated; stopping tells them the game has ended and closes them.
 /// </summary>
 internal sealed class FrontEnd : IAsyncDisposable
 {
@@ -224,6 +224,7 @@ internal sealed class FrontEnd : IAsyncDisposable
         {
             _frames.Remove(session);
             socket.Dispose();
+            session.Finished();
         }
     }
 
@@ -374,11 +375,9 @@ internal sealed class FrontEnd : IAsyncDisposable
             }
         }
 
+        // The game has ended: each page is told so, briefly, then cut.
+        await Task.WhenAll(_frames.All().Select(session => session.EndAsync())).ConfigureAwait(false);
         await _stopping.CancelAsync().ConfigureAwait(false);
-        foreach (var session in _frames.All())
-        {
-            session.Socket.Abort();
-        }
 
         await _web.StopAsync().ConfigureAwait(false);
         await _web.DisposeAsync().ConfigureAwait(false);

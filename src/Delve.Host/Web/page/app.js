@@ -12,18 +12,28 @@
   let notice = "", texts = {};
 
   // ----- the socket -----
-  // Close code 4001: a newer page took over, so this one stays closed; any other loss reconnects.
-  const REPLACED = 4001;
+  // Close code 4001: a newer page took over, 4002: the game has ended; either way this page stays
+  // closed. Any other loss reconnects, each second, and after the host's "giveUp" milliseconds
+  // without it the page says the game is not running and how to reopen it (trying on, more slowly).
+  const REPLACED = 4001, ENDED = 4002;
+  let giveUp = 30000, lostSince = 0;
   function connect() {
     const proto = location.protocol === "https:" ? "wss:" : "ws:";
     socket = new WebSocket(proto + "//" + location.host + "/ws" + location.search);
-    socket.onopen = () => { notice = ""; dirty = true; sendSize(); sendVisibility(); };
-    socket.onmessage = (m) => apply(JSON.parse(m.data));
+    socket.onopen = () => { sendSize(); sendVisibility(); };
+    socket.onmessage = (m) => {
+      if (lostSince || notice) { lostSince = 0; notice = ""; dirty = true; }
+      apply(JSON.parse(m.data));
+    };
     socket.onclose = (e) => {
       dirty = true;
       if (e.code === REPLACED) { notice = texts.replaced || "\u2026"; return; }
-      notice = texts.lost || "\u2026";
-      setTimeout(connect, 1000);
+      if (e.code === ENDED) { notice = texts.ended || "\u2026"; return; }
+      const now = Date.now();
+      if (!lostSince) lostSince = now;
+      const gone = now - lostSince >= giveUp;
+      notice = (gone ? texts.gone : texts.lost) || "\u2026";
+      setTimeout(connect, gone ? 10000 : 1000);
     };
   }
 
@@ -32,7 +42,7 @@
   }
 
   function apply(msg) {
-    if (msg.texts) { texts = msg.texts; return; }
+    if (msg.texts) { texts = msg.texts; if (msg.giveUp > 0) giveUp = msg.giveUp; return; }
     if (msg.open) {
       const url = String(msg.open);
       if (/^https?:\/\//i.test(url)) window.open(url, "_blank", "noopener,noreferrer");
