@@ -432,6 +432,13 @@ def draw_layout(number):
         for cell in [mouth] + cells:
             floor.add(cell)
 
+    # Every layout has the mine guard's place (the level settings say whether a guard stands there);
+    # the layouts without one before take theirs last, from their own seed, so the rest stays as it was.
+    if number % 3 == 0:
+        cells = [cell for cell in free_room_cells(rooms[len(rooms) // 2], edge_only=True) if grid[cell[0]][cell[1]] == "2"]
+        if cells:
+            put(random.Random(7919 * number + 100).choice(sorted(cells)), "%d&100&0" % BASE)
+
     # Walls round everything: low walls in some layouts, hidden walls round the hidden alcove.
     wall = "3" if number % 4 == 3 else "1"
     for cell in list(hidden):

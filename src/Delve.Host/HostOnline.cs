@@ -41,6 +41,7 @@ internal sealed class HostOnline : IDisposable
                 runtime.Data.PathOf(DatabaseName),
                 ServerSettings.Load(Path.Combine(AppContext.BaseDirectory, ServerSettings.FileName)));
             options.AdvertConfig = ReadAdvertConfig(runtime) ?? string.Empty;
+            options.AdvertPictures = ReadAdvertPictures(runtime);
             server = GameServer.StartAsync(options).GetAwaiter().GetResult();
             baseUrl = server.BaseAddress;
             legacyUrl = options.LegacyBasePath.Length > 0 ? server.Origin + options.LegacyBasePath : server.BaseAddress;
@@ -75,6 +76,43 @@ internal sealed class HostOnline : IDisposable
         };
 
     /// <summary>The shipped house-advert configuration, or null when the content has none or it cannot be read.</summary>
+    /// <summary>The PNG and JPEG pictures of at most 2 MiB beside the configuration, by file name; others are logged and left out.</summary>
+    private static Dictionary<string, byte[]> ReadAdvertPictures(PlatformRuntime runtime)
+    {
+        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var folder = runtime.ContentFolder == null ? null : Path.GetDirectoryName(Path.Combine(runtime.ContentFolder, AdvertConfigFile));
+        if (folder == null || !Directory.Exists(folder))
+        {
+            return pictures;
+        }
+
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                if (Path.GetExtension(file).ToLowerInvariant() is not (".png" or ".jpg" or ".jpeg"))
+                {
+                    continue;
+                }
+
+                var bytes = new FileInfo(file).Length <= AdsManager.MaxPictureBytes ? File.ReadAllBytes(file) : null;
+                if (bytes == null || UiPictures.ContentType(bytes) == null)
+                {
+                    runtime.Log.Warning("Local server: " + Path.GetFileName(file) + " is not a PNG or JPEG picture of at most 2 MiB; it is not served.");
+                    continue;
+                }
+
+                pictures[Path.GetFileName(file)] = bytes;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error("Local server: the house-advert pictures could not be read (" + ex.Message + "); the ones read are served.");
+        }
+
+        return pictures;
+    }
+
     private static string? ReadAdvertConfig(PlatformRuntime runtime)
     {
         if (runtime.ContentFolder == null)

@@ -20,12 +20,13 @@ log.Subscribe(entry =>
 });
 
 bool headless = options.Frames > 0;
+var device = new HostDevice(DeviceInfo.FromMachine());
 var runtime = new PlatformRuntime(new PlatformOptions
 {
     Clock = headless ? new ManualClock(1f / 30f) : new RealTimeClock(),
     Data = data,
     ContentFolder = contentFolder,
-    Device = DeviceInfo.FromMachine(),
+    Device = device,
     LocalClock = new SystemLocalClock(),
     DrawnPictures = PageSprites.Draws,
     Log = log,
@@ -48,6 +49,7 @@ using var termination = System.Runtime.InteropServices.PosixSignalRegistration.C
     });
 
 var app = GameBootstrap.Install(runtime);
+device.TakeLanguage(GameSettings.Instance, log);
 using var online = HostOnline.Start(app, runtime, options.ServerUrl);
 // A headless run opens no page.
 await using var frontEnd = headless ? null : await FrontEndHost.StartAsync(runtime, options.Port);

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Delve.Game;
+using Delve.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -23,6 +24,9 @@ namespace Delve.Server;
 public sealed partial class GameServer : IAsyncDisposable
 {
     public const int MaxBodyBytes = 1024 * 1024;
+
+    /// <summary>Where the house-advert pictures are served, each under its file name.</summary>
+    public const string AdvertPicturePath = "/android/ads/pic/";
 
     private readonly WebApplication _app;
     private readonly BodyKey _key;
@@ -81,7 +85,6 @@ public sealed partial class GameServer : IAsyncDisposable
                     : NotFound(context));
         }
 
-        var adverts = Encoding.UTF8.GetBytes(options.AdvertConfig);
         app.MapGet("/android/ads/cfg/{language}" + AdsManager.ConfigFile, (HttpContext context, string language) =>
         {
             if (language is not ("zh" or "en"))
@@ -90,7 +93,18 @@ public sealed partial class GameServer : IAsyncDisposable
             }
 
             context.Response.ContentType = "text/plain; charset=utf-8";
-            return context.Response.Body.WriteAsync(adverts).AsTask();
+            return context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(options.AdvertConfig)).AsTask();
+        });
+
+        app.MapGet(AdvertPicturePath + "{name}", (HttpContext context, string name) =>
+        {
+            if (!options.AdvertPictures.TryGetValue(name, out var picture) || UiPictures.ContentType(picture) is not { } type)
+            {
+                return NotFound(context);
+            }
+
+            context.Response.ContentType = type;
+            return context.Response.Body.WriteAsync(picture).AsTask();
         });
 
         await app.StartAsync(cancel).ConfigureAwait(false);

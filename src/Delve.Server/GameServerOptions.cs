@@ -23,8 +23,11 @@ public sealed class GameServerOptions
 
     public ServerSettings Settings { get; init; } = new();
 
-    /// <summary>The house-advert configuration served at GET "/android/ads/cfg/{zh|en}/…"; empty: no adverts.</summary>
+    /// <summary>The house-advert configuration served at GET "/android/ads/cfg/{zh|en}/…", as it is at each request; empty: no adverts.</summary>
     public string AdvertConfig { get; set; } = string.Empty;
+
+    /// <summary>House-advert pictures by file name, served at GET "/android/ads/pic/{name}"; only PNG and JPEG ones are.</summary>
+    public IReadOnlyDictionary<string, byte[]> AdvertPictures { get; set; } = new Dictionary<string, byte[]>();
 
     /// <summary>Purchases of the sandbox store are checked and confirmed; off refuses every purchase.</summary>
     public bool StoreSandbox { get; init; }

@@ -33,18 +33,20 @@ internal sealed class BrowserHost : IAsyncDisposable
     {
         var data = DataFolder.CreateTemporary();
         prepareData?.Invoke(data);
+        var device = new HostDevice(new DeviceInfo("browser-test-device", "English"));
         var runtime = new PlatformRuntime(new PlatformOptions
         {
             Clock = new RealTimeClock(),
             Data = data,
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-            Device = new DeviceInfo("browser-test-device", "English"),
+            Device = device,
             LocalClock = new SystemLocalClock(),
             DrawnPictures = PageSprites.Draws,
         });
         // A busy test machine's frame rate says nothing of the game: its low-frame-rate prompt counts as shown.
         runtime.Preferences.SetInt(uiFPS.NotifySettingLowKey, 1);
         var app = GameBootstrap.Install(runtime);
+        device.TakeLanguage(GameSettings.Instance, runtime.Log);
         var server = online ? HostOnline.Start(app, runtime, null) : null;
         runtime.App.TargetFrameRate = 30;
         setup?.Invoke(runtime, app);

@@ -33,6 +33,19 @@ public class OffsaleBrowserTests
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!._tfReferralCode!.FindChild("Button (Shared)")!, "the share button");
             await Until(calls, () => !uiManager.Instance!.GetOffsaleWnd()!.IsShow, 120, "the offer window to close after the share");
+
+            // The invite shares the picture of the share panel: its invitation and the player's code.
+            await SelfADBrowserTests.ScreenshotSharedAsync(host, session, calls);
+            var (title, code) = await OnMain(calls, () =>
+            {
+                var panel = uiManager.Instance!.GetOffsaleWnd()!._tfScanInfo!;
+                return (panel.FindChild("Title")!.GetComponent<Delve.Platform.UiLabel>()!.text, panel.FindChild("code")!.GetComponent<Delve.Platform.UiLabel>()!.text);
+            });
+            Assert.Matches("^[0-9A-F]{8}$", code);
+            var shot = await page.EvaluateAsync<string[]>("() => window.delve.shotTexts()");
+            Assert.Contains(title, shot);
+            Assert.Contains(code, shot);
+            await ScreenshotAsync(page, "offsale-invite-shared.png");
         }
     }
 }

@@ -36,6 +36,50 @@ public class PageConnectionTests
     }
 
     [BrowserFact]
+    public async Task AfterExitGameThePageSaysTheGameHasEndedAndStaysClosed()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
+        await using (session)
+        {
+            var page = session.Page;
+            await page.WaitForFunctionAsync("() => window.delve.texts().ended", null, new() { Timeout = 10_000 });
+            await page.Keyboard.PressAsync("Escape");
+            await DungeonBrowserTests.Until(calls, () => Delve.Game.uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Exit')", null, new() { Timeout = 20_000 });
+            await DungeonBrowserTests.Until(calls, () => Delve.Game.uiManager.Instance!.GetSelfADWnd()!.Node.LocalScale.X == 1f, 300, "the window to settle");
+            var quit = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            host.Runtime.App.QuitRequestedChanged += quit.SetResult;
+            await session.ClickAsync("Exit");
+            await quit.Task.WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.True(host.Runtime.App.QuitRequested, "the game quits");
+
+            // As the program does once its frames have stopped.
+            await host.DisposeAsync();
+            await page.WaitForFunctionAsync(
+                "() => window.delve.notice() === 'The game has ended. Start Delve again and open the address it prints.'", null, new() { Timeout = 10_000 });
+            await DungeonBrowserTests.ScreenshotAsync(page, "page-ended.png");
+        }
+    }
+
+    [BrowserFact]
+    public async Task APageWhoseHostDoesNotComeBackSaysTheGameIsNotRunningAndHowToReopenIt()
+    {
+        await using var host = await BrowserHost.StartAsync(prepareData: data => data.WriteText(Delve.Game.GameSettings.OverrideFile, "{ \"frontEnd\": { \"reconnectSeconds\": 1 } }"));
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.texts().gone", null, new() { Timeout = 10_000 });
+
+        // From now on the host is not there for the page: every new socket is refused at once.
+        await page.RouteWebSocketAsync("**/ws*", ws => ws.CloseAsync(new() { Code = 3000 }));
+        host.FrontEnd.Current!.Socket.Abort();
+
+        await page.WaitForFunctionAsync("() => window.delve.notice() === 'Connection lost — reconnecting…'", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync(
+            "() => window.delve.notice() === 'The game is not running. Start Delve again and open the address it prints.'", null, new() { Timeout = 10_000 });
+    }
+
+    [BrowserFact]
     public async Task APageThatLosesItsSocketSaysSoAndReconnects()
     {
         await using var host = await BrowserHost.StartAsync();

@@ -143,7 +143,7 @@ internal sealed class ScreenGallery
             }
 
             _stage.Frames(1);
-            if (session!.ComparedFrame == _stage.Runtime.Times.FrameCount)
+            if (session!.SyncedFrame == _stage.Runtime.Times.FrameCount)
             {
                 return session;
             }

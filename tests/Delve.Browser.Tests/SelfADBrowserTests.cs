@@ -33,7 +33,43 @@ public class SelfADBrowserTests
     }
 
     [BrowserFact]
-    public async Task AScreenshotShareWritesThePagesCanvasAndOffersThePath()
+    public async Task TheExitWindowDrawsTheHouseAdvertsPictureThatTheLocalServerServed()
+    {
+        var png = PngEncoder.Blank(40, 20);
+        var data = DataFolder.CreateTemporary();
+        var options = Delve.Server.GameServerOptions.FromGameSettings(
+            GameSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings.json")), null, new PlatformLog()), 0, data.PathOf("/server.db"), new Delve.Server.ServerSettings());
+        options.AdvertPictures = new Dictionary<string, byte[]> { ["advert.png"] = png };
+        await using var server = await Delve.Server.GameServer.StartAsync(options);
+        options.AdvertConfig = "[packet1]\r\n[appurl1]https://store.example/one\r\n[jpgurl1]" + server.Origin + Delve.Server.GameServer.AdvertPicturePath + "advert.png\r\n";
+        using var transport = new HttpNetworkTransport(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(10));
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            app.GetNetwork().Transport = transport;
+            GameSettings.Instance.Ads.ConfigBaseUrl = server.Origin + "/";
+            AdsManager.Instance!.RequestSelfADCfg();
+        });
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await Until(calls, () => AdsManager.Instance!._listADOmblyCfg is [{ loaded: true }], 600, "the advert's picture to be downloaded");
+            await page.Keyboard.PressAsync("Escape");
+            await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
+            await page.WaitForFunctionAsync(
+                "() => window.delve.visible().some(n => n.name === 'AD') && !window.delve.visible().some(n => n.name === 'ADFill') && window.delve.pictures().some(p => p.width === 40 && p.height === 20 && p.drawn > 0)",
+                null, new() { Timeout = 20_000 });
+            await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.Node.LocalScale.X == 1f, 300, "the window to settle");
+            await ScreenshotAsync(page, "selfad-picture.png");
+            Assert.Equal(0, (await page.EvaluateAsync<System.Text.Json.JsonElement>("() => window.delve.fallbacks()")).GetProperty("draws").GetInt32());
+        }
+
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        data.DeleteFolder();
+    }
+
+    [BrowserFact]
+    public async Task AScreenshotShareWritesThePagesCanvasAndShowsThePictureNotItsPath()
     {
         var (host, session, calls) = await TownPage.OpenAsync(_ => { });
         await using (host)
@@ -48,13 +84,30 @@ public class SelfADBrowserTests
         }
     }
 
-    /// <summary>Waits until the page's picture is written as PNG and its path offered on the page.</summary>
+    /// <summary>
+    /// Waits until the page's picture is written as PNG and shown on the page as that picture, to
+    /// copy or save, with nothing of the host's path; the picture is served only under the token.
+    /// </summary>
     internal static async Task ScreenshotSharedAsync(BrowserHost host, BrowserSession session, MainThreadCalls calls)
     {
         var path = host.Runtime.Data.PathOf(SnsManager.ScreenshotFile);
         await Until(calls, () => host.Runtime.App.Shares.Contains(("file", path)), 600, "the page's picture to be written and shared");
-        Assert.True(PngEncoder.IsPng(File.ReadAllBytes(path)));
-        await session.Page.WaitForFunctionAsync("p => document.getElementById('share').style.display === 'block' && document.querySelector('#share textarea').value === p", path, new() { Timeout = 20_000 });
+        var png = File.ReadAllBytes(path);
+        Assert.True(PngEncoder.IsPng(png));
+        await session.Page.WaitForFunctionAsync(
+            "() => { const p = document.getElementById('share'), img = p.querySelector('img'); return p.style.display === 'block' && img.style.display === 'block' && img.complete && img.naturalWidth > 0; }",
+            null, new() { Timeout = 20_000 });
+        var shown = await session.Page.EvaluateAsync<string[]>(
+            "() => { const p = document.getElementById('share'); return [p.textContent, p.querySelector('textarea').value, p.querySelector('img').src, p.querySelector('a').href]; }");
+        Assert.All(shown, text => Assert.DoesNotContain("screencapture", text, StringComparison.Ordinal));
+        Assert.All(shown, text => Assert.DoesNotContain(host.DataRoot, text, StringComparison.Ordinal));
+        Assert.Equal(shown[2], shown[3]);
+
+        using var http = new HttpClient();
+        var served = await http.GetByteArrayAsync(shown[2]);
+        Assert.Equal(png, served);
+        var without = await http.GetAsync(shown[2].Replace("t=" + host.FrontEnd.Token, "t=x", StringComparison.Ordinal));
+        Assert.Equal(System.Net.HttpStatusCode.Forbidden, without.StatusCode);
     }
 
     [BrowserFact]

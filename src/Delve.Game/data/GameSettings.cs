@@ -34,6 +34,8 @@ public sealed record GameSettings
 
     public FrontEndSettings FrontEnd { get; init; } = new();
 
+    public DeviceSettings Device { get; init; } = new();
+
     /// <summary>
     /// The settings of the game in force; all values empty until <see cref="Load"/> or
     /// <see cref="SetInstance"/>, and outside every game.
@@ -443,5 +445,15 @@ public sealed record GameSettings
     {
         /// <summary>The local port of the page; 0 takes a free one.</summary>
         public int Port { get; init; }
+
+        /// <summary>Seconds a page that lost the game tries to reconnect before it says the game is not running.</summary>
+        public int ReconnectSeconds { get; init; }
+    }
+
+    /// <summary>What the host reports of the device.</summary>
+    public sealed class DeviceSettings
+    {
+        /// <summary>The device's language by English name ("English", "ChineseSimplified", "ChineseTraditional", "Russian"); empty: the system's.</summary>
+        public string Language { get; init; } = string.Empty;
     }
 }

@@ -270,6 +270,5 @@ public class AdsManager : NodeComponent
         OnRewardVideoComplete(false);
     }
 
-    private static bool IsPicture(byte[] bytes) =>
-        PngEncoder.IsPng(bytes) || (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF);
+    private static bool IsPicture(byte[] bytes) => UiPictures.ContentType(bytes) != null;
 }

@@ -11,8 +11,14 @@ public partial class Network
     /// <summary>Both tutorial words with the low 28 bits set: every step taught.</summary>
     public const uint AllLearnFlags = 268435455;
 
+    /// <summary>The player's restore that found no backup for its code.</summary>
+    public const uint TextNoBackupFound = 991182;
+
     /// <summary>Asks the recovery address for the record stored under a code; a code without "@" sends nothing.</summary>
     public void RequestRecoveryData(string code) => RequestRecoveryData(code, UserData.GetUUID());
+
+    /// <summary>The same, and with bTell a reply that brings no backup of this device says so.</summary>
+    public void RequestRecoveryData(string code, bool bTell) => RequestRecoveryData(code, UserData.GetUUID(), bTell);
 
     /// <summary>
     /// The account login's recovery: the account id goes as its code and as its "uuid", which the
@@ -25,7 +31,7 @@ public partial class Network
         RequestRecoveryData(accountId, accountId);
     }
 
-    private void RequestRecoveryData(string code, string uuid)
+    private void RequestRecoveryData(string code, string uuid, bool tell = false)
     {
         var at = code.IndexOf('@', StringComparison.Ordinal);
         if (at < 0)
@@ -41,7 +47,7 @@ public partial class Network
             ["code"] = code,
             ["publishchannel"] = GameApplication.Instance?.GetDownloadChannelInfo() ?? string.Empty,
         };
-        if (!Post(_strBaseUrl + RecoveryPage, AsciiJson.Write(request), resp => OnRequestRecoveryDataFinish(resp, uuid)))
+        if (!Post(_strBaseUrl + RecoveryPage, AsciiJson.Write(request), resp => OnRequestRecoveryDataFinish(resp, uuid, tell)))
         {
             _log?.Warning("Network: the recovery request could not be sent.");
             return;
@@ -59,7 +65,7 @@ public partial class Network
     /// The recovery reply: the stored hero replaces the one in the user data when the reply names
     /// the id the request was sent with, on every channel.
     /// </summary>
-    private void OnRequestRecoveryDataFinish(NetworkResponse resp, string sentUuid)
+    private void OnRequestRecoveryDataFinish(NetworkResponse resp, string sentUuid, bool tell = false)
     {
         uiManager.Instance?.GetTipWnd()?.HideNetworkLoading();
         if (Credentials.Store is { } store && store.HasKey(Credentials.AccountKey))
@@ -77,13 +83,24 @@ public partial class Network
         var app = GameApplication.Instance;
         var manager = DataManager.Instance;
         var userData = manager?.GetUserData();
-        if (reply == null || app == null || manager == null || userData == null || Text(reply, "result") != "success")
+        if (reply == null || app == null || manager == null || userData == null)
         {
             return;
         }
 
-        var data = Text(reply, "data");
+        var data = Text(reply, "result") == "success" ? Text(reply, "data") : string.Empty;
         bool ours = string.Equals(Text(reply, "uuid"), sentUuid, StringComparison.OrdinalIgnoreCase);
+        if (tell && (data.Length == 0 || !ours))
+        {
+            _log?.Message("Network: the recovery found no backup of this device for the code (" + Text(reply, "result") + ").");
+            var ui = uiManager.Instance;
+            ui?.HintText(manager.GetGameText(TextNoBackupFound, manager.GetLanguageCode(), "没有找到这个备份码的备份。"), uiSetting.Red);
+        }
+
+        if (Text(reply, "result") != "success")
+        {
+            return;
+        }
         if (string.Equals(app.GetDownloadChannelInfo(), RecoveryShowsStartChannel, StringComparison.OrdinalIgnoreCase))
         {
             if (data.Length > 0 && ours)

@@ -16,11 +16,11 @@ namespace Delve.Host;
 
 /// <summary>
 /// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), "/app.js", the
-/// socket "/ws" and "/shot", where the page posts the screenshots it is asked for. Each needs the run's random token and a local Host (and Origin, when sent); else
+/// socket "/ws", "/picture", the pictures the game names by number, and "/shot", where the page posts the screenshots it is asked for. Each needs the run's random token and a local Host (and Origin, when sent); else
 /// 403. After every frame the visible UI tree goes to the current page as a diff against what it
 /// was last sent; a page whose send is still running skips frames. The game has one player: the
 /// newest socket takes over and the older one is told and closed. Sockets are capped and each
-/// one's messages rated; stopping closes them at once.
+/// one's messages rated; stopping tells them the game has ended and closes them.
 /// </summary>
 internal sealed class FrontEnd : IAsyncDisposable
 {
@@ -109,6 +109,9 @@ internal sealed class FrontEnd : IAsyncDisposable
                 return;
             case "/app.js" when HttpMethods.IsGet(context.Request.Method):
                 await Serve(context, _script, "text/javascript; charset=utf-8").ConfigureAwait(false);
+                return;
+            case "/picture" when HttpMethods.IsGet(context.Request.Method):
+                await ServePicture(context).ConfigureAwait(false);
                 return;
             case "/shot" when HttpMethods.IsPost(context.Request.Method):
                 await TakeShot(context).ConfigureAwait(false);
@@ -221,6 +224,7 @@ internal sealed class FrontEnd : IAsyncDisposable
         {
             _frames.Remove(session);
             socket.Dispose();
+            session.Finished();
         }
     }
 
@@ -239,8 +243,62 @@ internal sealed class FrontEnd : IAsyncDisposable
         _frames.Open(uri.AbsoluteUri);
     }
 
-    /// <summary>Offers a share to the page: it shows the text (or the file's path) to copy.</summary>
-    private void Share(string kind, string value) => Post(new Dictionary<string, object> { ["share"] = new Dictionary<string, string> { ["kind"] = kind, ["value"] = value } });
+    /// <summary>
+    /// Offers a share to the page: a text to copy, or a picture of the data folder, which the page
+    /// fetches from "/picture" to show, copy or save; the file's path stays here.
+    /// </summary>
+    private void Share(string kind, string value)
+    {
+        if (kind != "file")
+        {
+            Post(new Dictionary<string, object> { ["share"] = new Dictionary<string, string> { ["kind"] = kind, ["value"] = value } });
+            return;
+        }
+
+        var picture = SharedPicture(value);
+        if (picture == null)
+        {
+            _runtime.Log.Warning("Front end: the shared file is not a PNG or JPEG picture of the data folder; nothing offered.");
+            return;
+        }
+
+        Post(new Dictionary<string, object> { ["share"] = new Dictionary<string, object> { ["kind"] = "picture", ["n"] = picture } });
+    }
+
+    /// <summary>The picture number of a file in the data folder, or null when it is none or cannot be read.</summary>
+    private int? SharedPicture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var root = Path.GetFullPath(_runtime.Data.Root);
+            if (!full.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                || new FileInfo(full).Length > ScreenCapture.MaxBytes)
+            {
+                return null;
+            }
+
+            return _runtime.Ui.Pictures.NumberOf(File.ReadAllBytes(full));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>"/picture?n=N": the bytes of a picture the game named, with its type; 404 for any other.</summary>
+    private Task ServePicture(HttpContext context)
+    {
+        if (!int.TryParse(context.Request.Query["n"].ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            || _runtime.Ui.Pictures.Get(n) is not { } picture
+            || UiPictures.ContentType(picture) is not { } type)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+
+        return Serve(context, picture, type);
+    }
 
     /// <summary>The page shows the notification when it comes due while its tab is hidden and the player allowed it.</summary>
     private void Notify(LocalNotification n) => Post(new Dictionary<string, object>
@@ -255,7 +313,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     {
         int id = Interlocked.Increment(ref _shotIds);
         _shots[id] = done;
-        if (!Post(new Dictionary<string, object> { ["shot"] = id }) && _shots.TryRemove(id, out var none))
+        if (!_frames.PostShot(id, _runtime.Times.FrameCount) && _shots.TryRemove(id, out var none))
         {
             none(null);
         }
@@ -317,11 +375,9 @@ internal sealed class FrontEnd : IAsyncDisposable
             }
         }
 
+        // The game has ended: each page is told so, briefly, then cut.
+        await Task.WhenAll(_frames.All().Select(session => session.EndAsync())).ConfigureAwait(false);
         await _stopping.CancelAsync().ConfigureAwait(false);
-        foreach (var session in _frames.All())
-        {
-            session.Socket.Abort();
-        }
 
         await _web.StopAsync().ConfigureAwait(false);
         await _web.DisposeAsync().ConfigureAwait(false);

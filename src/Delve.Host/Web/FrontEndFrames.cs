@@ -107,6 +107,16 @@ internal sealed class FrontEndFrames
         }
     }
 
+    /// <summary>Queues a screenshot request for the current page, sent once it has the given frame; false when no page is connected.</summary>
+    public bool PostShot(int id, int frame)
+    {
+        lock (_sessions)
+        {
+            _current?.Shots.Enqueue((id, frame));
+            return _current != null;
+        }
+    }
+
     /// <summary>
     /// Tells a page that was taken over and closes it once its last send is out; one whose send
     /// is still stuck after <see cref="ReplacedWaitFrames"/> frames is cut off.
@@ -173,6 +183,13 @@ internal sealed class FrontEndFrames
             return;
         }
 
+        // A screenshot shows the frame it was asked at: the request follows that frame's diff.
+        if (session.Shots.TryPeek(out var shot) && session.SyncedFrame >= shot.Frame && session.Shots.TryDequeue(out shot))
+        {
+            session.Send(Encoding.UTF8.GetBytes("{\"shot\":" + shot.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}"));
+            return;
+        }
+
         if (session.Opens.TryDequeue(out var url))
         {
             session.Send(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["open"] = url })));
@@ -194,8 +211,9 @@ internal sealed class FrontEndFrames
 
         UiFrameCapture.Capture(ui, _records, _views);
         session.Buffer.ResetWrittenCount();
-        session.ComparedFrame = frame;
-        if (session.Diff.Write(frame, _records, _views, session.Buffer))
+        bool changed = session.Diff.Write(frame, _records, _views, session.Buffer);
+        session.SyncedFrame = frame;
+        if (changed)
         {
             session.HasFrame = true;
             session.SentFrame = frame;

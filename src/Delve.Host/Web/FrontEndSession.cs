@@ -10,10 +10,18 @@ internal sealed class FrontEndSession
     /// <summary>The close status that tells a page a newer page took over.</summary>
     public const WebSocketCloseStatus Replaced = (WebSocketCloseStatus)4001;
 
+    /// <summary>The close status that tells a page the game has ended.</summary>
+    public const WebSocketCloseStatus Ended = (WebSocketCloseStatus)4002;
+
+    /// <summary>How long a page has to take the word that the game ended before its socket is cut.</summary>
+    public static readonly TimeSpan EndWait = TimeSpan.FromSeconds(1);
+
     /// <summary>How long a told page has to answer the close before its socket is cut.</summary>
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
     private int _sending;
+    private Task _lastSend = Task.CompletedTask;
+    private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _dropped;
     private int _received;
 
@@ -40,6 +48,12 @@ internal sealed class FrontEndSession
     /// <summary>Other messages for the page (notifications, shares, screenshot requests), waiting for the next send.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<byte[]> Messages { get; } = new();
 
+    /// <summary>Screenshot requests with the frame they were asked at: each waits until the page has that frame.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(int Id, int Frame)> Shots { get; } = new();
+
+    /// <summary>Main thread: the last frame the page was brought up to, whether anything was sent or not (-1: none yet).</summary>
+    public int SyncedFrame { get; set; } = -1;
+
     public bool IsSending => Volatile.Read(ref _sending) != 0;
 
     public bool IsOpen => Socket.State == WebSocketState.Open;
@@ -49,9 +63,6 @@ internal sealed class FrontEndSession
 
     /// <summary>Main thread: frames since a newer page took over while a send to this one was running.</summary>
     public int FramesSinceReplaced { get; set; }
-
-    /// <summary>Main thread: the last frame whose tree was compared with what the page has, whether anything was sent or not.</summary>
-    public int ComparedFrame { get; set; }
 
     /// <summary>Main thread: the frame number of the last tree message sent, the one the page draws last.</summary>
     public int SentFrame { get; set; }
@@ -91,7 +102,7 @@ internal sealed class FrontEndSession
     public void Send(byte[] message)
     {
         Volatile.Write(ref _sending, 1);
-        _ = SendAsync(message);
+        _lastSend = SendAsync(message);
     }
 
     /// <summary>Tells the page a newer page took over and closes; the session stays busy.</summary>
@@ -99,6 +110,28 @@ internal sealed class FrontEndSession
     {
         Volatile.Write(ref _sending, 1);
         _ = CloseReplacedAsync();
+    }
+
+    /// <summary>The socket's reading has ended (the page closed or went away).</summary>
+    public void Finished() => _finished.TrySetResult();
+
+    /// <summary>Tells the page the game has ended, waiting at most <see cref="EndWait"/>, then cuts the socket.</summary>
+    public async Task EndAsync()
+    {
+        try
+        {
+            using var wait = new CancellationTokenSource(EndWait);
+            // A send still running goes out first: a socket takes one send at a time.
+            await _lastSend.WaitAsync(wait.Token).ConfigureAwait(false);
+            await Socket.CloseOutputAsync(Ended, "ended", wait.Token).ConfigureAwait(false);
+            // Cut before the page answers, the page would see a lost connection instead.
+            await _finished.Task.WaitAsync(wait.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException or InvalidOperationException)
+        {
+        }
+
+        Socket.Abort();
     }
 
     private async Task SendAsync(byte[] message)

@@ -16,6 +16,7 @@ public static class PageSprites
         "forge",
         "star",
         "selfad",
+        Delve.Platform.UiPictures.Family,
     };
 
     private static readonly HashSet<string> Known = new(Families, StringComparer.Ordinal);

@@ -104,6 +104,9 @@ public sealed class UiSystem
     /// <summary>A screen point in device pixels as a canvas point in reference pixels.</summary>
     public Vector2 ScreenToReference(Vector2 screen) => screen / Scale;
 
+    /// <summary>Pictures that came as bytes, named as sprites for the front end.</summary>
+    public UiPictures Pictures { get; } = new();
+
     // ----- input, any thread -----
 
     /// <summary>The input waiting for the next frames.</summary>

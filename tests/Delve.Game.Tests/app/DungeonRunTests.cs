@@ -95,7 +95,7 @@ public sealed class DungeonRunTests
     /// The blocks from one block to another over every block that can be walked or holds a
     /// function (monsters included, so the hero fights its way through); shortest first.
     /// </summary>
-    private static List<Vector2> Route(GameMap map, Vector2 from, Vector2 to)
+    internal static List<Vector2> Route(GameMap map, Vector2 from, Vector2 to)
     {
         var previous = new Dictionary<(int, int), (int, int)>();
         var queue = new Queue<(int, int)>();

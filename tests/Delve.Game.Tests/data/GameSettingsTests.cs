@@ -20,8 +20,10 @@ public class GameSettingsTests
         foreach (var group in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
             var value = group.GetValue(settings)!;
-            // The GM key alone ships empty: without one no GM panel is offered.
-            foreach (var property in group.PropertyType.GetProperties().Where(p => p.PropertyType == typeof(string) && p.Name != nameof(GameSettings.AppSettings.GmKey)))
+            // The GM key ships empty (without one no GM panel is offered), and so does the device's
+            // language (the system's locale then).
+            var empty = new[] { nameof(GameSettings.AppSettings.GmKey), nameof(GameSettings.DeviceSettings.Language) };
+            foreach (var property in group.PropertyType.GetProperties().Where(p => p.PropertyType == typeof(string) && !empty.Contains(p.Name)))
             {
                 Assert.False(string.IsNullOrEmpty((string?)property.GetValue(value)), group.Name + "." + property.Name);
             }
@@ -29,6 +31,8 @@ public class GameSettingsTests
 
         Assert.Empty(settings.App.GmKey);
         Assert.Contains("\"gmKey\": \"\"", ShippedText);
+        Assert.Empty(settings.Device.Language);
+        Assert.Contains("\"language\": \"\"", ShippedText);
         Assert.Equal(96, settings.Server.BodyKey.Length);
         Assert.Matches("^[A-Za-z0-9_]+$", settings.Server.BodyKey);
         Assert.Equal(4, settings.Save.CipherFallbackKey.Length);

@@ -37,6 +37,10 @@ public class uiSetting : uiGameWnd
     public const uint UploadLevelAbove = 9;
 
     public static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
+    public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
+
+    /// <summary>A typed restore code without its "@".</summary>
+    public const uint TextNotABackupCode = 991183;
 
     public UiToggle? _tabGraphicBest;
     public UiToggle? _tabGraphicLow;
@@ -255,15 +259,22 @@ public class uiSetting : uiGameWnd
         }
 
         uint now = app.GetServerTime();
-        if (now != 0 && (ulong)hero._uLastRecoveryDataTime + RecoverySpacingSeconds < now)
-        {
-            app.GetNetwork().RequestRecoveryData(InputText(RecoveryPanel));
-            Child(RecoveryPanel)?.SetActive(false);
-        }
-        else
+        if (now == 0 || (ulong)hero._uLastRecoveryDataTime + RecoverySpacingSeconds >= now)
         {
             Hint(1166, "备份过于频繁!");
+            return;
         }
+
+        // A code without its "@" sends nothing: it is refused with a word and the panel stays to mend it.
+        var code = InputText(RecoveryPanel);
+        if (!code.Contains('@', StringComparison.Ordinal))
+        {
+            Hint(TextNotABackupCode, "这不是备份码：备份码里有 @。", Red);
+            return;
+        }
+
+        app.GetNetwork().RequestRecoveryData(code, true);
+        Child(RecoveryPanel)?.SetActive(false);
     }
 
     public void OnClickShowReferralCodeWnd()
@@ -403,10 +414,12 @@ public class uiSetting : uiGameWnd
 
     private static void Click() => AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
 
-    private static void Hint(uint id, string def)
+    private static void Hint(uint id, string def) => Hint(id, def, Green);
+
+    private static void Hint(uint id, string def, Vector4 colour)
     {
         var data = DataManager.Instance;
-        uiManager.Instance?.HintText(data?.GetGameText(id, data.GetLanguageCode(), def) ?? def, Green);
+        uiManager.Instance?.HintText(data?.GetGameText(id, data.GetLanguageCode(), def) ?? def, colour);
     }
 
     private string InputText(string panel) => Child(panel + "/" + CodeNode)?.GetComponent<UiInput>()?.text ?? string.Empty;

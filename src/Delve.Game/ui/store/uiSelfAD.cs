@@ -16,8 +16,6 @@ public class uiSelfAD : uiGameWnd
     public const float ShakeSeconds = 1.5f;
     public const float ShakeAmount = 5f;
 
-    /// <summary>The sprite of a loaded advert picture; the page draws it.</summary>
-    public const string AdvertSprite = "selfad/advert";
 
     public SceneNode? _imgAD;
     public SceneNode? _imgADFill;
@@ -35,10 +33,12 @@ public class uiSelfAD : uiGameWnd
     public override void Show()
     {
         base.Show();
-        bool picture = _cfg is { loaded: true };
+        // The downloaded picture itself, named for the front end, which draws it from its bytes.
+        var sprite = _cfg is { loaded: true, texture: { } texture } ? Runtime?.Ui.Pictures.NameOf(texture) : null;
+        bool picture = sprite != null;
         if (picture && _imgAD?.GetComponent<UiImage>() is { } image)
         {
-            image.sprite = AdvertSprite;
+            image.sprite = sprite!;
         }
 
         _imgAD?.SetActive(picture);

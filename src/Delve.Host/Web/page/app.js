@@ -12,18 +12,28 @@
   let notice = "", texts = {};
 
   // ----- the socket -----
-  // Close code 4001: a newer page took over, so this one stays closed; any other loss reconnects.
-  const REPLACED = 4001;
+  // Close code 4001: a newer page took over, 4002: the game has ended; either way this page stays
+  // closed. Any other loss reconnects, each second, and after the host's "giveUp" milliseconds
+  // without it the page says the game is not running and how to reopen it (trying on, more slowly).
+  const REPLACED = 4001, ENDED = 4002;
+  let giveUp = 30000, lostSince = 0;
   function connect() {
     const proto = location.protocol === "https:" ? "wss:" : "ws:";
     socket = new WebSocket(proto + "//" + location.host + "/ws" + location.search);
-    socket.onopen = () => { notice = ""; dirty = true; sendSize(); sendVisibility(); };
-    socket.onmessage = (m) => apply(JSON.parse(m.data));
+    socket.onopen = () => { sendSize(); sendVisibility(); };
+    socket.onmessage = (m) => {
+      if (lostSince || notice) { lostSince = 0; notice = ""; dirty = true; }
+      apply(JSON.parse(m.data));
+    };
     socket.onclose = (e) => {
       dirty = true;
       if (e.code === REPLACED) { notice = texts.replaced || "\u2026"; return; }
-      notice = texts.lost || "\u2026";
-      setTimeout(connect, 1000);
+      if (e.code === ENDED) { notice = texts.ended || "\u2026"; return; }
+      const now = Date.now();
+      if (!lostSince) lostSince = now;
+      const gone = now - lostSince >= giveUp;
+      notice = (gone ? texts.gone : texts.lost) || "\u2026";
+      setTimeout(connect, gone ? 10000 : 1000);
     };
   }
 
@@ -32,7 +42,7 @@
   }
 
   function apply(msg) {
-    if (msg.texts) { texts = msg.texts; return; }
+    if (msg.texts) { texts = msg.texts; if (msg.giveUp > 0) giveUp = msg.giveUp; return; }
     if (msg.open) {
       const url = String(msg.open);
       if (/^https?:\/\//i.test(url)) window.open(url, "_blank", "noopener,noreferrer");
@@ -40,7 +50,7 @@
     }
     if (msg.notify) { notifyLater(msg.notify); return; }
     if (msg.unnotify !== undefined) { unnotify(msg.unnotify); return; }
-    if (msg.share) { showShare(String(msg.share.value)); return; }
+    if (msg.share) { showShare(msg.share); return; }
     if (msg.shot !== undefined) { postShot(msg.shot); return; }
     // The camera's desktop turn and pan hide the mouse pointer while they last.
     if (msg.cursor !== undefined) { canvas.style.cursor = msg.cursor ? "" : "none"; return; }
@@ -82,30 +92,58 @@
   canvas.addEventListener("pointerdown", () => {
     if ("Notification" in window && Notification.permission === "default") Notification.requestPermission();
   }, { once: true });
-  // A share: the text in a box to copy.
+  // A picture the game named by number ("picture/N"), fetched under the page's token.
+  function pictureUrl(n) { return "/picture" + location.search + "&n=" + encodeURIComponent(String(n)); }
+  // A share: a text in a box to copy, or a picture to copy or save.
   const sharePanel = document.createElement("div");
   sharePanel.id = "share";
-  sharePanel.style.cssText = "position:absolute;left:10%;right:10%;top:35%;padding:16px;background:#2b2a3c;border:2px solid #c9962c;border-radius:12px;display:none;font-family:sans-serif;color:#fff";
+  sharePanel.style.cssText = "position:absolute;left:10%;right:10%;top:20%;padding:16px;background:#2b2a3c;border:2px solid #c9962c;border-radius:12px;display:none;font-family:sans-serif;color:#fff";
   const shareText = document.createElement("textarea");
   shareText.readOnly = true;
   shareText.style.cssText = "width:100%;height:6em;box-sizing:border-box;background:#20202e;color:#fff;border:0";
-  const shareCopy = document.createElement("button"), shareClose = document.createElement("button");
-  // The copy control draws its icon (two sheets), since the page's fonts have no copy glyph.
-  shareCopy.innerHTML = '<svg width="20" height="20" viewBox="0 0 20 20" fill="none" stroke="currentColor" stroke-width="2">' +
-    '<rect x="6" y="6" width="11" height="12" rx="2"/><path d="M13 3H5a2 2 0 0 0-2 2v9"/></svg>';
-  shareCopy.title = "Copy"; shareCopy.setAttribute("aria-label", "Copy"); shareClose.textContent = "\u2715";
-  for (const b of [shareCopy, shareClose]) b.style.cssText = "margin:8px 8px 0 0;font-size:20px;padding:4px 16px";
+  const shareImage = document.createElement("img");
+  shareImage.alt = "";
+  shareImage.style.cssText = "display:none;max-width:100%;max-height:55vh;margin:0 auto;border-radius:6px";
+  const shareCopy = document.createElement("button"), shareSave = document.createElement("a"), shareClose = document.createElement("button");
+  // The copy and save controls draw their icons (two sheets, an arrow into a tray): the page's fonts have no such glyphs.
+  const icon = (path) => '<svg width="20" height="20" viewBox="0 0 20 20" fill="none" stroke="currentColor" stroke-width="2">' + path + "</svg>";
+  shareCopy.innerHTML = icon('<rect x="6" y="6" width="11" height="12" rx="2"/><path d="M13 3H5a2 2 0 0 0-2 2v9"/>');
+  shareSave.innerHTML = icon('<path d="M10 3v10M5 9l5 5 5-5M3 17h14"/>');
+  shareCopy.title = "Copy"; shareCopy.setAttribute("aria-label", "Copy");
+  shareSave.title = "Save"; shareSave.setAttribute("aria-label", "Save");
+  shareClose.textContent = "\u2715";
+  shareSave.download = "delve.png";
+  for (const b of [shareCopy, shareSave, shareClose]) b.style.cssText = "display:inline-block;margin:8px 8px 0 0;font-size:20px;padding:4px 16px;background:#eee;color:#000;border-radius:3px;text-decoration:none;vertical-align:middle";
+  let sharedPicture = null;
   shareCopy.addEventListener("click", () => {
+    if (sharedPicture !== null) {
+      fetch(pictureUrl(sharedPicture)).then((r) => r.blob())
+        .then((b) => navigator.clipboard.write([new ClipboardItem({ [b.type]: b })])).catch(() => {});
+      return;
+    }
     shareText.select();
     if (navigator.clipboard) navigator.clipboard.writeText(shareText.value).catch(() => document.execCommand("copy"));
     else document.execCommand("copy");
   });
   shareClose.addEventListener("click", () => { sharePanel.style.display = "none"; });
-  sharePanel.append(shareText, shareCopy, shareClose);
+  sharePanel.append(shareText, shareImage, shareCopy, shareSave, shareClose);
   document.body.appendChild(sharePanel);
-  function showShare(text) { shareText.value = text; sharePanel.style.display = "block"; }
-  // A screenshot: the canvas as PNG, posted back for the game to write.
+  function showShare(share) {
+    const picture = share.kind === "picture";
+    sharedPicture = picture ? Number(share.n) : null;
+    shareText.value = picture ? "" : String(share.value);
+    shareText.style.display = picture ? "none" : "block";
+    shareImage.style.display = picture ? "block" : "none";
+    shareSave.style.display = picture ? "inline-block" : "none";
+    if (picture) { shareImage.src = pictureUrl(sharedPicture); shareSave.href = shareImage.src; }
+    else { shareImage.removeAttribute("src"); shareSave.removeAttribute("href"); }
+    sharePanel.style.display = "block";
+  }
+  // A screenshot: the canvas as PNG, brought up to the last frame first, posted back for the game to write.
+  let shotTexts = [];
   function postShot(id) {
+    if (dirty) paint();
+    shotTexts = Array.from(nodes.values(), (n) => n.t || "").filter((t) => t);
     canvas.toBlob((png) => {
       if (png) fetch("/shot" + location.search + "&n=" + encodeURIComponent(id), { method: "POST", body: png }).catch(() => {});
     }, "image/png");
@@ -1134,6 +1172,28 @@
   }
   Object.assign(families, { selfad: drawSelfAd });
 
+  // "picture/N": a picture that came to the game as bytes (a house advert's download), drawn whole
+  // in its box; while it loads nothing, and our own house-advert picture when it does not decode.
+  const pictures = new Map();
+  function drawPicture(c, n, x, y, w, h, name) {
+    if (!/^[0-9]+$/.test(name)) return false;
+    let img = pictures.get(name);
+    if (!img) {
+      img = new Image();
+      img.onload = () => { dirty = true; };
+      img.onerror = () => { img.failed = true; dirty = true; };
+      img.src = pictureUrl(name);
+      pictures.set(name, img);
+    }
+    if (img.failed) return drawSelfAd(c, n, x, y, w, h, "builtin");
+    if (!img.complete || !img.naturalWidth) return true;
+    const k = Math.min(w / img.naturalWidth, h / img.naturalHeight), dw = img.naturalWidth * k, dh = img.naturalHeight * k;
+    c.drawImage(img, x + (w - dw) / 2, y + (h - dh) / 2, dw, dh);
+    if (c === g) img.drawn = (img.drawn || 0) + 1;
+    return true;
+  }
+  Object.assign(families, { picture: drawPicture });
+
   const worlds = new Map();
   let worldMoving = false, worldDrawn = false, gridPainted = false, worldDrawMs = [];
   function newWorld() { return { sp: [""], gr: [], tp: [], fg: [], mk: [], w: 0, h: 0, o: [0, 0, 0], cs: 1, p: null, actors: new Map(), version: 0, layer: null, layerKey: "", last: 0, gap: 33 }; }
@@ -1587,28 +1647,31 @@
 
   function draw() {
     if (pendingMove) { send({ e: "move", ...pendingMove }); pendingMove = null; }
-    if (dirty || spinning || worldMoving) {
-      const t0 = performance.now();
-      dirty = false; spinning = false; worldMoving = false; worldDrawn = false; gridPainted = false; shownInputs.clear();
-      const dpr = window.devicePixelRatio || 1;
-      const cw = window.innerWidth, ch = window.innerHeight;
-      if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
-        canvas.width = Math.round(cw * dpr); canvas.height = Math.round(ch * dpr);
-        canvas.style.width = cw + "px"; canvas.style.height = ch + "px";
-      }
-      scale = Math.min(cw / REF_W, ch / REF_H);
-      g.setTransform(dpr * scale, 0, 0, dpr * scale, 0, 0);
-      g.fillStyle = "#0b0a12"; g.fillRect(0, 0, cw / scale, ch / scale);
-      const kids = tree();
-      // The field first: a field that has just lost the focus draws its text in this frame.
-      placeField();
-      const walk = (id) => { for (const n of kids.get(id) || []) { drawClipped(n); walk(n.id); } };
-      walk(0);
-      if (notice) drawNotice(cw / scale, ch / scale);
-      window.delve.drawn = frame;
-      if (worldDrawn) { worldDrawMs.push([performance.now() - t0, gridPainted]); if (worldDrawMs.length > 600) worldDrawMs.shift(); }
-    }
+    if (dirty || spinning || worldMoving) paint();
     requestAnimationFrame(draw);
+  }
+
+  // Draws the screen as the page has it now.
+  function paint() {
+    const t0 = performance.now();
+    dirty = false; spinning = false; worldMoving = false; worldDrawn = false; gridPainted = false; shownInputs.clear();
+    const dpr = window.devicePixelRatio || 1;
+    const cw = window.innerWidth, ch = window.innerHeight;
+    if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
+      canvas.width = Math.round(cw * dpr); canvas.height = Math.round(ch * dpr);
+      canvas.style.width = cw + "px"; canvas.style.height = ch + "px";
+    }
+    scale = Math.min(cw / REF_W, ch / REF_H);
+    g.setTransform(dpr * scale, 0, 0, dpr * scale, 0, 0);
+    g.fillStyle = "#0b0a12"; g.fillRect(0, 0, cw / scale, ch / scale);
+    const kids = tree();
+    // The field first: a field that has just lost the focus draws its text in this frame.
+    placeField();
+    const walk = (id) => { for (const n of kids.get(id) || []) { drawClipped(n); walk(n.id); } };
+    walk(0);
+    if (notice) drawNotice(cw / scale, ch / scale);
+    window.delve.drawn = frame;
+    if (worldDrawn) { worldDrawMs.push([performance.now() - t0, gridPainted]); if (worldDrawMs.length > 600) worldDrawMs.shift(); }
   }
 
   window.delve = {
@@ -1645,6 +1708,10 @@
     font: (family) => fontStack(family || ""),
     // The page's back control: its box in CSS pixels.
     backControl: () => { const r = backControl.getBoundingClientRect(); return { x: r.x, y: r.y, width: r.width, height: r.height }; },
+    // The pictures named by number the page holds: whether each came, its size and how often the screen drew it.
+    pictures: () => Array.from(pictures, ([n, img]) => ({ n: Number(n), width: img.naturalWidth, height: img.naturalHeight, failed: !!img.failed, drawn: img.drawn || 0 })),
+    // The texts on screen when the last screenshot was taken.
+    shotTexts: () => shotTexts,
   };
   connect();
   requestAnimationFrame(draw);

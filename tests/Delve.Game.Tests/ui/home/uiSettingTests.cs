@@ -220,6 +220,46 @@ public class uiSettingTests
         }
     }
 
+    private const string NotACode = "This is not a backup code: it has no @.";
+    private const string NoBackup = "No backup was found for this code.";
+
+    /// <summary>The typed code, the server's reply to it (none: nothing was sent), the hint, and whether the hero came back.</summary>
+    public static TheoryData<string, string?, string?, bool> Restores => new()
+    {
+        { "42k9x", null, NotACode, false },
+        { "42@k9x", "{\"result\":\"notfound\"}", NoBackup, false },
+        { "42@k9x", "{\"result\":\"fail\"}", NoBackup, false },
+        { "42@k9x", "{\"result\":\"success\",\"uuid\":\"another-device\",\"data\":\"{}\"}", NoBackup, false },
+        { "42@k9x", "{\"result\":\"success\",\"uuid\":\"DEVICE\",\"data\":\"\"}", NoBackup, false },
+        { "42@k9x", "{\"result\":\"success\",\"uuid\":\"DEVICE\",\"data\":\"HERO\"}", null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restores))]
+    public void ARestoreWithAWrongBackupCodeSaysWhyAndARightOneBringsTheHeroBack(string code, string? reply, string? hint, bool restored)
+    {
+        using var f = new Fixture();
+        var saved = new Player();
+        saved.SetName("Restored");
+        f.Open();
+        f.Tap("context(0)/Button (Recovery)");
+        f.Type("Recovery/code", code);
+        f.Tap("Recovery/Button (OK)");
+
+        var requests = f.Scope.Transport.Posts.Where(p => p.Url.EndsWith(Network.RecoveryPage, StringComparison.Ordinal)).ToList();
+        Assert.Equal(reply == null ? 0 : 1, requests.Count);
+        Assert.Equal(reply == null, f.Node("Recovery").ActiveSelf);
+        if (reply != null)
+        {
+            var data = JsonValue.Create(saved.PackToJsonData(false)).ToJsonString();
+            requests[0].Reply(reply.Replace("DEVICE", UserData.GetUUID(), StringComparison.Ordinal).Replace("\"HERO\"", data, StringComparison.Ordinal));
+        }
+
+        Assert.Equal(hint, f.Hints.LastOrDefault());
+        Assert.Equal(restored, f.Scope.Runtime.App.QuitRequested);
+        Assert.Equal(restored, DataManager.Instance!.GetUserData()!.GetPlayer().GetName() == "Restored");
+    }
+
     [Fact]
     public void AReferralCodeIsSentInHexAndItsGiftIsGrantedOnceAndSaved()
     {

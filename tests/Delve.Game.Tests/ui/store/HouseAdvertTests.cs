@@ -75,6 +75,50 @@ public class HouseAdvertTests
         Assert.True(ads.IsRewardVideoRead());
     }
 
+    [Theory]
+    [InlineData("one.png", true)]
+    [InlineData("none.png", false)]
+    public async Task APictureServedByTheLocalServerIsDrawnInTheExitWindowAndWithoutOneOurOwn(string picture, bool served)
+    {
+        using var scope = new PromptScope();
+        var db = Path.Combine(scope.Game.Root, "server.db");
+        var options = GameServerOptions.FromGameSettings(GameSettings.Instance, 0, db, new ServerSettings());
+        var png = PngEncoder.Blank(8, 4);
+        options.AdvertPictures = new Dictionary<string, byte[]> { ["one.png"] = png, ["bad.png"] = new byte[] { 1, 2, 3, 4, 5 } };
+        await using var server = await GameServer.StartAsync(options);
+        options.AdvertConfig = Config("[packet1]", "[appurl1]https://store.example/one", "[jpgurl1]" + server.Origin + GameServer.AdvertPicturePath + picture);
+        using var transport = new HttpNetworkTransport(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(10));
+        scope.Game.App.GetNetwork().Transport = transport;
+        GameSettings.Instance.Ads.ConfigBaseUrl = server.Origin + "/";
+        var ads = AdsManager.Instance!;
+        ads.RequestSelfADCfg();
+        Assert.True(transport.WaitForCompletion(TimeSpan.FromSeconds(10)), "the configuration reply");
+        scope.Runtime.RunFrame(1f / 30f);
+        Assert.True(transport.WaitForCompletion(TimeSpan.FromSeconds(10)), "the picture download");
+        scope.Runtime.RunFrame(1f / 30f);
+        scope.Runtime.RunFrame(1f / 30f);
+        var entry = Assert.Single(ads._listADOmblyCfg);
+        Assert.Equal(served, entry.loaded);
+
+        scope.PressBack();
+        var window = scope.Ui.GetSelfADWnd()!;
+        Assert.Equal(served, window._imgAD!.ActiveSelf);
+        Assert.Equal(!served, window._imgADFill!.ActiveSelf);
+        if (served)
+        {
+            // The page gets the downloaded bytes themselves under the picture's sprite name.
+            var sprite = window._imgAD.GetComponent<UiImage>()!.sprite;
+            Assert.StartsWith(UiPictures.Family + "/", sprite, StringComparison.Ordinal);
+            Assert.Equal(png, scope.Runtime.Ui.Pictures.Get(int.Parse(sprite[(UiPictures.Family.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
+            scope.PressBack();
+            scope.PressBack();
+            Assert.Equal(sprite, window._imgAD.GetComponent<UiImage>()!.sprite);
+        }
+
+        using var http = new HttpClient();
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(server.Origin + GameServer.AdvertPicturePath + "bad.png")).StatusCode);
+    }
+
     [Fact]
     public void AFailedConfigurationRequestIsLoggedAndLeavesNoAdverts()
     {
@@ -103,7 +147,7 @@ public class HouseAdvertTests
         Assert.Equal(new[] { "https://store.example/c" }, ads._listADOmblyCfg.Select(c => c._url));
 
         var window = scope.Ui.GetSelfADWnd()!;
-        window._cfg = new ADOmblyCfg("market://details?id=x", "https://pics.example/x.jpg") { loaded = true };
+        window._cfg = new ADOmblyCfg("market://details?id=x", "https://pics.example/x.jpg") { loaded = true, texture = PngEncoder.Blank(2, 2) };
         scope.Ui.ShowDialog(eUIGameWndType.eDialogSelfAD);
         window.OnClickAD();
         Assert.Empty(scope.Runtime.App.OpenedAddresses);
@@ -143,6 +187,7 @@ public class HouseAdvertTests
         var ads = AdsManager.Instance!;
         ads.ReadConfig(Config("[packet1]", "[appurl1]https://store.example/one", "[jpgurl1]https://pics.example/one.jpg",
             "[packet2]", "[appurl2]https://store.example/two", "[jpgurl2]https://pics.example/two.jpg"));
+        ads._listADOmblyCfg[1].texture = PngEncoder.Blank(2, 2);
         ads._listADOmblyCfg[1].loaded = true;
         uint before = ads._uADOmblyShowTimes;
 
