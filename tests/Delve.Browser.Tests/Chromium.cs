@@ -40,3 +40,15 @@ public sealed class BrowserFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of tests that need Chromium; skipped, with the reason, when there is none.</summary>
+public sealed class BrowserTheoryAttribute : TheoryAttribute
+{
+    public BrowserTheoryAttribute()
+    {
+        if (Chromium.Find() == null)
+        {
+            Skip = Chromium.NotFound;
+        }
+    }
+}

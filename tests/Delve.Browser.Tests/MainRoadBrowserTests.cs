@@ -90,7 +90,8 @@ public class MainRoadBrowserTests
     private static async Task Swipe(IPage page, float dx)
     {
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        float x = 360f * scale, y = 900f * scale;
+        // Across the town between the side columns' buttons.
+        float x = 360f * scale, y = 800f * scale;
         await page.Mouse.MoveAsync(x, y);
         await page.Mouse.DownAsync();
         await page.Mouse.MoveAsync(x + (dx * scale), y, new() { Steps = 8 });

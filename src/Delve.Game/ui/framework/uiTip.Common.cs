@@ -622,7 +622,8 @@ public partial class uiTip
 
                 break;
             case eCommonTipLayout.eCTLSocial:
-                panel.FindChild(SocialButton)?.SetActive(true);
+                // the login button carries the network's name, the prompt's title
+                ShowLabel(panel, SocialButton, kind.TitleId, kind.TitleDefault);
                 break;
         }
     }
