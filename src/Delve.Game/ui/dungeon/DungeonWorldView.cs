@@ -119,7 +119,7 @@ public sealed class DungeonWorldView : NodeComponent
                     var actor = Track(world, node);
                     actor.Sprite = MonsterSprite(block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal);
                     actor.Animation = monster.GetHp() <= 0 ? "dead" : "fight";
-                    actor.HitPoints = Fraction(monster.GetHp(), monster.GetMaxHp());
+                    actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
                 }
             }
         }

@@ -99,7 +99,7 @@ public class DungeonWorldViewTests
         Assert.Contains(arena, a => a.Node == run.Hero.GetTransform() && a.Animation == "fight");
         var monsters = arena.Where(a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal)).ToList();
         Assert.Equal(run.Block(11, 12).GetMonsterAmount(), monsters.Count);
-        Assert.All(monsters, m => Assert.Equal(1f, m.HitPoints));
+        Assert.All(monsters, m => Assert.Equal(-1f, m.HitPoints)); // the fight stage draws their bars
         Assert.Empty(binding.Level.Actors);
 
         run.App.LeaveFighting(true);
