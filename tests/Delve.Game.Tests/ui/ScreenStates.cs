@@ -133,7 +133,8 @@ internal sealed class ScreenStage
 }
 
 /// <summary>One screen state: the slot it shows, a name, and how to reach it from home.</summary>
-internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<ScreenStage> Open, Func<ScreenStage, IReadOnlyList<SceneNode>>? Windows = null)
+/// <param name="EndsItself">A wait that its reply ends, made inert on purpose (the network wait): no control closes it.</param>
+internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<ScreenStage> Open, Func<ScreenStage, IReadOnlyList<SceneNode>>? Windows = null, bool EndsItself = false)
 {
     /// <summary>The slot's id and template name, as "2-playerinfo".</summary>
     public string SlotName => (int)Slot + "-" + WindowTable.Rows.First(r => r.Slot == Slot).Template.Replace("ui/", string.Empty, StringComparison.Ordinal);
@@ -142,7 +143,7 @@ internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<Scre
     public IReadOnlyList<SceneNode> WindowNodes(ScreenStage stage) =>
         Windows?.Invoke(stage) ?? new[] { stage.Ui.GetWnd(Slot)!.Node };
 
-    public bool NeedsClosePath => !WindowTable.IsFullScreen(Slot) && !Name.StartsWith("guide", StringComparison.Ordinal);
+    public bool NeedsClosePath => !WindowTable.IsFullScreen(Slot) && !Name.StartsWith("guide", StringComparison.Ordinal) && !EndsItself;
 
     public override string ToString() => SlotName + "/" + Name;
 }
@@ -233,7 +234,7 @@ internal static class ScreenStates
         states.Add(Tip("skill-learn", t => t.ShowSkillLearn(1)));
         states.Add(Tip("slot-extend-bag", t => t.ShowBuyItemSlot(true)));
         states.Add(Tip("slot-extend-storage", t => t.ShowBuyItemSlot(false)));
-        states.Add(Tip("network-loading", t => t.ShowNetworkLoading()));
+        states.Add(Tip("network-loading", t => t.ShowNetworkLoading()) with { EndsItself = true });
 
         foreach (var flag in Enum.GetValues<eLearnFlagType>())
         {

@@ -69,7 +69,34 @@ public partial class uiGame : uiGameWnd
         var layer = runtime.Ui.GetBox(_txtScreenTxtNode);
         rect.anchorMin = rect.anchorMax = Vector2.Zero;
         rect.offset = point - new Vector2(layer.X, layer.Y);
+        rect.offset += IntoScreen(runtime.Ui, copy);
         return true;
+    }
+
+    /// <summary>How far a text and its icon must move to lie wholly on the screen (a pop over a monster at the edge moves in).</summary>
+    private static Vector2 IntoScreen(UiSystem ui, SceneNode copy)
+    {
+        var screen = ui.CanvasBox;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var node in copy.Descendants().Prepend(copy))
+        {
+            if (node.GetComponent<UiRect>() != null && (node == copy || node.ActiveSelf))
+            {
+                var box = ui.GetBox(node);
+                (left, top) = (MathF.Min(left, box.X), MathF.Min(top, box.Y));
+                (right, bottom) = (MathF.Max(right, box.Right), MathF.Max(bottom, box.Bottom));
+            }
+        }
+
+        // The pop's pulse grows it about its middle; keep room for its largest size.
+        float grow = MathF.Max(1f, copy.GetComponent<uiFightValueEffect>() is { } pulse ? MathF.Max(pulse._fStartVal, pulse._fTargetVal) : 1f);
+        float cx = (left + right) / 2f, cy = (top + bottom) / 2f;
+        (left, right) = (cx - (cx - left) * grow, cx + (right - cx) * grow);
+        (top, bottom) = (cy - (cy - top) * grow, cy + (bottom - cy) * grow);
+
+        static float Shift(float low, float high, float min, float max) =>
+            high - low > max - min ? min - low + ((max - min) - (high - low)) / 2f : low < min ? min - low : high > max ? max - high : 0f;
+        return left > right ? Vector2.Zero : new Vector2(Shift(left, right, screen.X, screen.Right), Shift(top, bottom, screen.Y, screen.Bottom));
     }
 
     /// <summary>The follow camera's view once it has started; null before.</summary>

@@ -45,12 +45,32 @@ public class uiGameScreenTxtTests
         var game = Assert.IsType<uiGame>(scope.Ui.GetGameWnd());
         var white = new Vector4(1f, 1f, 1f, 1f);
 
-        var first = game.AddScreenTxt("1", white, new Vector3(100f, 200f, 0f), 1u, string.Empty)!;
-        var second = game.AddScreenTxt("2", white, new Vector3(100f, 200f, 0f), 1u, string.Empty)!;
+        var first = game.AddScreenTxt("1", white, new Vector3(360f, 300f, 0f), 1u, string.Empty)!;
+        var second = game.AddScreenTxt("2", white, new Vector3(360f, 300f, 0f), 1u, string.Empty)!;
 
-        Assert.Equal(new Vector2(100f, 200f), scope.Runtime.Ui.GetBox(first).Center);
+        Assert.Equal(new Vector2(360f, 300f), scope.Runtime.Ui.GetBox(first).Center);
         var step = uiPopStack.Of(first)!._fLineStep;
         Assert.True(step > 0f);
-        Assert.Equal(new Vector2(100f, 200f - step), scope.Runtime.Ui.GetBox(second).Center);
+        Assert.Equal(new Vector2(360f, 300f - step), scope.Runtime.Ui.GetBox(second).Center);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, 0f, 300f)]
+    [InlineData(720, 1280, 715f, 300f)]
+    [InlineData(360, 640, 20f, 5f)]
+    [InlineData(1280, 720, -300f, 1275f)]
+    public void AFloatingTextNearAnEdgeMovesInUntilItsTextLiesOnTheScreen(int width, int height, float x, float y)
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.Runtime.Ui.SetScreenSize(width, height);
+        scope.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+        var game = Assert.IsType<uiGame>(scope.Ui.GetGameWnd());
+
+        var copy = game.AddScreenTxt("Gold+10", new Vector4(1f, 1f, 1f, 1f), new Vector3(x, y, 0f), 2u, string.Empty)!;
+
+        var screen = scope.Runtime.Ui.CanvasBox;
+        Assert.True(screen.Contains(scope.Runtime.Ui.GetBox(copy.Find("text")!)), "the text lies on the screen");
+        Assert.True(screen.Contains(scope.Runtime.Ui.GetBox(copy)));
     }
 }
