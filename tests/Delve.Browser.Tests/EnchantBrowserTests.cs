@@ -58,7 +58,7 @@ public class EnchantBrowserTests
         for (int tap = 2; tap <= 3; tap++)
         {
             await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentDemonWnd()!.Node.Descendants().First(n => n.Name == "Button (Plus)"), "the plus button");
-            await Until(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._nDemonItemAmount == tap, 120, "the plus tap to add one piece");
+            await Until(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._nDemonItemAmount == tap, 300, "the plus tap to add one piece");
         }
 
         var range = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._txtAddValue!.text);

@@ -3,6 +3,7 @@ using Delve.Game.Tests;
 namespace Delve.Browser.Tests;
 
 [Trait("Category", "Browser")]
+[Collection(GalleryCollection.Name)]
 public class ScreenGalleryBrowserTests
 {
     private static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
