@@ -54,13 +54,18 @@ public class EnchantBrowserTests
         });
         await page.WaitForFunctionAsync(Shows("Cnt", "1/5"), "1/5", new() { Timeout = 20_000 });
 
-        // Two taps on plus: three pieces of dust, whose attack 50 gives +3 to 7.
-        for (int tap = 2; tap <= 3; tap++)
+        // Taps on plus to three pieces of dust, whose attack 50 gives +3 to 7. A busy machine may see a tap
+        // held long enough to repeat: minus takes the extra piece back.
+        int Amount() => uiManager.Instance!.GetEquipmentDemonWnd()!._nDemonItemAmount;
+        for (int taps = 0; taps < 8 && await OnMain(calls!, Amount) != 3; taps++)
         {
-            await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentDemonWnd()!.Node.Descendants().First(n => n.Name == "Button (Plus)"), "the plus button");
-            await Until(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._nDemonItemAmount == tap, 300, "the plus tap to add one piece");
+            int before = await OnMain(calls!, Amount);
+            string button = before < 3 ? "Button (Plus)" : "Button (Minus)";
+            await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentDemonWnd()!.Node.Descendants().First(n => n.Name == button), "the " + button);
+            await Until(calls!, () => Amount() != before, 300, "the tap on " + button + " to change the pieces");
         }
 
+        Assert.Equal(3, await OnMain(calls!, Amount));
         var range = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._txtAddValue!.text);
         Assert.EndsWith("+3~7", range);
         await page.WaitForFunctionAsync(Shows("Cnt", "3/5"), "3/5", new() { Timeout = 20_000 });

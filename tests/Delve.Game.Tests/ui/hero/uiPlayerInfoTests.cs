@@ -333,6 +333,27 @@ public class uiPlayerInfoTests
         Assert.False(sheet.IsAssignEffectOn);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void UnderTheAssignGuideTheAddAndConfirmButtonsTakeTheirTaps(int width, int height)
+    {
+        using var scope = new PromptScope();
+        scope.Runtime.Ui.SetScreenSize(width, height);
+        scope.Hero._uLeaveAttrPoints = 4;
+        var sheet = Open(scope);
+        sheet.OnSelectPropertyTab(true);
+        sheet.OnClickStrengChange(1);
+        scope.Ui.GetLearnHelp()!.ShowGuide(eLearnFlagType.eLearnTipAssignAttrPoint, sheet._tfAssignArea, true, false);
+        scope.Runtime.Step(20, 1f / 30f);
+
+        var property = sheet.Node.FindChild(uiPlayerInfo.PropertyPage)!;
+        var targets = property.Descendants().Where(n => n.Name is "Button (add)" or "Button (Confirm)" && n.ActiveInHierarchy).ToList();
+        Assert.Equal(5, targets.Count);
+        Assert.All(targets, button => Assert.Same(button, scope.Runtime.Ui.HitTest(scope.Runtime.Ui.GetBox(button).Center)));
+    }
+
     [Fact]
     public void TheSkillTabGuideWhenTappedTurnsTheSheetToItsSkillPageAndShowsTheLearnSkillGuide()
     {
