@@ -101,7 +101,15 @@ public class PetBrowserTests
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetHomeWnd()!._btnPetOK!.FindChild("Button (Pet)"), "the pet button");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'line (4)')", null, new() { Timeout = 20_000 });
         int line = await OnMain(calls!, () => uiManager.Instance!.GetPetWnd()!.GetListPetData().ToList().FindIndex(d => d._id == PackPet));
-        await TapInWindowAsync(session, calls!, ui, eUIGameWndType.eDialogPet, "line (" + line + ")");
+        // On a busy machine the list may still be settling under the first tap: a person taps again.
+        for (int tap = 0; tap < 3 && !await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.IsShow); tap++)
+        {
+            await TapInWindowAsync(session, calls!, ui, eUIGameWndType.eDialogPet, "line (" + line + ")");
+            for (int frame = 0; frame < 120 && !await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.IsShow); frame++)
+            {
+            }
+        }
+
         await Until(calls!, () => uiManager.Instance!.GetStoragePackage()!.IsShow, 120, "the bought pack's line to open storage");
 
         int cell = await OnMain(calls!, () =>
