@@ -29,24 +29,11 @@ public class ArenaBrowserTests
 
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.SetViewportSizeAsync(720, 1280);
-        await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
-        await session.ClickAsync("Create");
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(33)')", "the new hero's story");
-        await Until(page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
-        await Until(page, HomeOverTown, "home over the drawn town");
+        await NewHeroAtHomeAsync(session);
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetID() != 0, 600, "the hero to be registered on the local server");
         await OnMain(calls!, () =>
         {
-            var data = DataManager.Instance!;
-            data.SetLearnFlag(0);
-            data.SetLearnFlag(uint.MaxValue);
-            var hero = GameApplication.Instance!.GetPlayer()!;
-            for (int i = 0; i < 40 && hero.GetLevel() < 20; i++)
-            {
-                hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
-            }
-
+            LevelTwentyWithEveryGuide();
             return true;
         });
 
@@ -98,25 +85,11 @@ public class ArenaBrowserTests
         await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.SetViewportSizeAsync(720, 1280);
-        await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
-        await session.ClickAsync("Create");
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(33)')", "the new hero's story");
-        await Until(page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
-        await Until(page, HomeOverTown, "home over the drawn town");
+        await NewHeroAtHomeAsync(session);
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPRank() == 1, 600, "the first hero on the local server to hold rank 1");
         await OnMain(calls!, () =>
         {
-            var data = DataManager.Instance!;
-            data.SetLearnFlag(0);
-            data.SetLearnFlag(uint.MaxValue);
-            var hero = GameApplication.Instance!.GetPlayer()!;
-            for (int i = 0; i < 40 && hero.GetLevel() < 20; i++)
-            {
-                hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
-            }
-
-            hero.AddGem(200);
+            LevelTwentyWithEveryGuide().AddGem(200);
             return true;
         });
 
@@ -148,5 +121,20 @@ public class ArenaBrowserTests
             "the second hero offered to the leader");
         await ScreenshotAsync(page, "arena-leader-targets.png");
         Assert.Equal((1u, 2u), await OnMain(calls!, () => (GameApplication.Instance!.GetPlayer()!.GetPVPRank(), DataManager.Instance!.GetCurrentPVPTargetByIdx(0)!._keyvalue)));
+    }
+
+    /// <summary>Main thread: every guide learned and the hero raised to level 20.</summary>
+    private static Player LevelTwentyWithEveryGuide()
+    {
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(0);
+        data.SetLearnFlag(uint.MaxValue);
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        for (int i = 0; i < 40 && hero.GetLevel() < 20; i++)
+        {
+            hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
+        }
+
+        return hero;
     }
 }

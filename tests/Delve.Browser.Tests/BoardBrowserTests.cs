@@ -52,12 +52,7 @@ public class BoardBrowserTests
         await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.SetViewportSizeAsync(720, 1280);
-        await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
-        await session.ClickAsync("Create");
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(33)')", "the new hero's story");
-        await Until(page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
-        await Until(page, HomeOverTown, "home over the drawn town");
+        await NewHeroAtHomeAsync(session);
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetID() != 0, 600, "the hero to be registered on the local server");
         int start = await OnMain(calls!, () =>
         {

@@ -16,6 +16,17 @@ internal static class PageWaits
     public const string DungeonShown =
         "() => { const w = window.delve.world('dungeon'); const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(1)') && !v.some(n => n.name === 'LoadingMask') && w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }";
 
+    /// <summary>A new player at 720×1280: creates the hero on the start window, taps through its story and waits for home over the town.</summary>
+    public static async Task NewHeroAtHomeAsync(BrowserSession session)
+    {
+        await session.Page.SetViewportSizeAsync(720, 1280);
+        await Until(session.Page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
+        await session.ClickAsync("Create");
+        await Until(session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(33)')", "the new hero's story");
+        await Until(session.Page, "() => !window.delve.visible().some(n => n.name === 'Wnd(33)')", "the story to close after taps", async () => await session.ClickAsync("TapArea"));
+        await Until(session.Page, HomeOverTown, "home over the drawn town");
+    }
+
     /// <summary>Waits on the page's frames, up to a bound, for a condition; a nudge may run between tries.</summary>
     public static async Task Until(IPage page, string condition, string reason, Func<Task>? nudge = null, object? arg = null)
     {
