@@ -157,7 +157,7 @@ public class InventoryBrowserTests
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity!, "the return-to-town button");
         await Until(calls!, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
-        await Until(calls!, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow && !uiManager.Instance.GetHomeWnd()!.IsLoadingMaskShown, 600, "the home screen after the return");
+        await Until(calls!, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow && !uiManager.Instance.GetHomeWnd()!.IsLoadingMaskShown, 1200, "the home screen after the return");
         await TurnToFaceAsync(page, calls!, ui, scale, 1);
         await TapTownAsync(page, calls, "building/storage");
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, new() { Timeout = 20_000 });

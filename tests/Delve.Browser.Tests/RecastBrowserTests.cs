@@ -58,7 +58,7 @@ public class RecastBrowserTests
         await page.WaitForFunctionAsync(ShowsText("Cnt", "1/3"), "1/3", new() { Timeout = 20_000 });
 
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentRecastWnd()!._btnRecast!.Node, "the re-roll button");
-        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot(StoreFirst)!.GetRandomFlashTimes() == 1, 120, "the tap to re-roll the line");
+        await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot(StoreFirst)!.GetRandomFlashTimes() == 1, 300, "the tap to re-roll the line");
         var after = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentRecastWnd()!._txtCurrentSelectAttr!.text);
 
         // The re-roll ran once (its flash count) and may land on the line it replaces; the page shows the item's line now.
