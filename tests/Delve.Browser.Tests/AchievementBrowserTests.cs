@@ -43,7 +43,7 @@ public class AchievementBrowserTests
             await session.TapAsync(box.Center);
 
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + (int)reward, 300, "the claim to pay its gems");
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start + (int)reward), new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start + (int)reward), PageWaits.Bounded);
             await ScreenshotAsync(page, "achievement-claimed.png");
             Assert.Equal(1u, await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetArchievement().GetArchievementStep(kind)));
             Assert.True(reward > 0);

@@ -38,7 +38,7 @@ public class BlockDipBrowserTests
                 return true;
             });
 
-            await page.WaitForFunctionAsync("() => window.deepest < -0.1 && window.delve.world('dungeon').lifts.length === 0", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.deepest < -0.1 && window.delve.world('dungeon').lifts.length === 0", null, PageWaits.Bounded);
             Assert.True(await page.EvaluateAsync<double>("() => window.deepest") >= BlockFallAndBackAnim.Depth - 0.01);
             await OnMain(calls, () => host.Runtime.Times.TimeScale = 1f);
         }

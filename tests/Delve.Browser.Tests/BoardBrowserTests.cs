@@ -34,12 +34,12 @@ public class BoardBrowserTests
             var ui = host.Runtime.Ui;
             var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!._btnNotify, "home's notice button");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'desc' && n.text === 'Spring news')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'desc' && n.text === 'Spring news')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "board-open.png");
 
             await TapInWindowAsync(session, calls, ui, eUIGameWndType.eDialogBoardType, "Button");
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + (int)NoticeGems, 300, "the notice's gems to be taken");
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start + (int)NoticeGems), new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start + (int)NoticeGems), PageWaits.Bounded);
             await ScreenshotAsync(page, "board-taken.png");
             Assert.False(await OnMain(calls, () => uiManager.Instance!.GetNoticeWnd()!.hasNew()));
         }

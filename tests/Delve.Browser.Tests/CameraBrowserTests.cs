@@ -31,7 +31,7 @@ public class CameraBrowserTests
             }
 
             await Until(calls, () => GameApplication.Instance!.GetGameCamera()!.fieldOfView < 40f, 600, "the view to zoom in");
-            await page.WaitForFunctionAsync("() => window.delve.world('dungeon').projection[6] < 40", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.world('dungeon').projection[6] < 40", null, PageWaits.Bounded);
             float zoomedIn = await Spread(page, hero);
             Assert.True(zoomedIn > before * 1.1f, $"the blocks spread {before} then {zoomedIn}");
 
@@ -52,9 +52,9 @@ public class CameraBrowserTests
                 await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
             }
 
-            await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === 'none'", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === 'none'", null, PageWaits.Bounded);
             await page.Mouse.UpAsync(new() { Button = Microsoft.Playwright.MouseButton.Right });
-            await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === ''", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === ''", null, PageWaits.Bounded);
             await Until(calls, () => MathF.Abs(Turned(yaw, GameApplication.Instance!.GetGameCamera()!.GetControler()!.EulerAngles.Y)) > 10f, 300, "the view to turn");
             Assert.False(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.IsMoving()));
         }

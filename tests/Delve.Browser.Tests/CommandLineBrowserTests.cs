@@ -27,14 +27,14 @@ public class CommandLineBrowserTests
             var ui = host.Runtime.Ui;
             var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!._inputCMD?.Node, "the command field");
-            await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, PageWaits.Bounded);
             await page.Keyboard.TypeAsync("ADDGEM 50");
             await Until(calls, () => uiManager.Instance!._inputCMD!.text == "ADDGEM 50", 300, "the typed command to reach the field");
             await ScreenshotAsync(page, "cmdline-typed.png");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!._inputCMD!.Node.Parent!.FindChild("Run"), "the run button");
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + 50, 300, "the command to add its gems");
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start + 50), new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(start + 50), PageWaits.Bounded);
         }
     }
 }

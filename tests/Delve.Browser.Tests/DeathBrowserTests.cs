@@ -36,7 +36,7 @@ public class DeathBrowserTests
             await page.WaitForFunctionAsync(
                 "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Button(cancel)') && v.some(n => n.name === 'Button(confirm)'); }",
                 null,
-                new() { Timeout = 10_000 });
+                PageWaits.Bounded);
             await ScreenshotAsync(page, "death-relive-prompt.png");
             int gems = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem());
 
@@ -49,7 +49,7 @@ public class DeathBrowserTests
             await page.WaitForFunctionAsync(
                 "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(0)') && v.some(n => n.name === 'Loss') && !v.some(n => n.name === 'Wnd(22)' || n.name === 'Window(Loading)'); }",
                 null,
-                new() { Timeout = 10_000 });
+                PageWaits.Bounded);
             await ScreenshotAsync(page, "death-loss-notice.png");
 
             var (hp, max, left) = await OnMain(calls, () =>

@@ -30,7 +30,7 @@ public class DungeonBrowserTests
         var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
         var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         await OnMain(calls!, () =>
         {
@@ -57,7 +57,7 @@ public class DungeonBrowserTests
         await page.WaitForFunctionAsync(
             "() => { const w = window.delve.world('dungeon'); return w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }",
             null,
-            new() { Timeout = 30_000 });
+            PageWaits.Bounded);
         return (host, session, calls!);
     }
 
@@ -86,7 +86,7 @@ public class DungeonBrowserTests
 
             // Drawn through the follow camera once it has come to rest.
             await CameraOverHeroAsync(calls);
-            await page.WaitForFunctionAsync("() => window.delve.worldDrawTimes().length > 4", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.worldDrawTimes().length > 4", null, PageWaits.Bounded);
             var world = await page.EvaluateAsync<JsonElement>("() => window.delve.world('dungeon')");
             var actors = world.GetProperty("actors").EnumerateArray().ToList();
             var hero = Assert.Single(actors, a => a.GetProperty("sprite").GetString()!.StartsWith("hero/", StringComparison.Ordinal));
@@ -175,7 +175,7 @@ public class DungeonBrowserTests
             await Until(calls, () => GameApplication.Instance!.IsFightStatus() && uiManager.Instance!.GetGameWnd()!.IsFightStageShown, 300, "the fight stage");
             var fight = await OnMain(calls, () => GameApplication.Instance!.GetCurrentFightingBlock()!.GetMapBlockInfo()!);
             _output.WriteLine($"tapped block {block} at canvas point {point}; the fight is at ({fight._xBlock}, {fight._yBlock})");
-            await page.WaitForFunctionAsync("() => window.delve.world('arena') && window.delve.world('arena').actors.some(a => a.sprite.startsWith('hero/'))", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.world('arena') && window.delve.world('arena').actors.some(a => a.sprite.startsWith('hero/'))", null, PageWaits.Bounded);
             Assert.False(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.mode === 'minimap')"));
             await ScreenshotAsync(page, "dungeon-fight.png");
         }
@@ -209,7 +209,7 @@ public class DungeonBrowserTests
                 + " && v.some(n => n.name === 'Name' && n.text === name && inside(n, panel.rect))"
                 + " && v.some(n => n.name === 'HpTxt' && /^[1-9][0-9]*$/.test(n.text) && inside(n, panel.rect)); }",
                 name,
-                new() { Timeout = 10_000 });
+                PageWaits.Bounded);
             _output.WriteLine($"duel panel of {name}");
             await ScreenshotAsync(page, "dungeon-duel.png");
         }
@@ -332,13 +332,17 @@ public class DungeonBrowserTests
                 done.SetException(ex);
             }
         });
-        return await done.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        return await done.Task.WaitAsync(PageWaits.Patience);
     }
 
-    /// <summary>Checks a condition once a frame, for at most maxFrames frames; fails saying what was waited for.</summary>
+    /// <summary>
+    /// Checks a condition once a frame; fails saying what was waited for once maxFrames frames and
+    /// <see cref="PageWaits.Patience"/> have both gone by (a loaded machine runs fewer frames, and its page lags).
+    /// </summary>
     internal static async Task Until(MainThreadCalls calls, Func<bool> condition, int maxFrames, string what)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || waited.Elapsed < PageWaits.Patience; i++)
         {
             if (await OnMain(calls, condition))
             {

@@ -35,7 +35,7 @@ public class EnergyFillBrowserTests
                 + " return v.some(n => n.name === 'Button(BUY)' && Math.abs(n.rect[2] - 420) < 0.5)"
                 + " && v.some(n => n.name === 'energyleave' && n.text.includes('0/')); }",
                 null,
-                new() { Timeout = 20_000 });
+                PageWaits.Bounded);
             await ScreenshotAsync(page, "energy-panel.png");
 
             await session.ClickAsync("Button(BUY)");

@@ -67,7 +67,7 @@ public class FirstRunBrowserTests
             await Until(calls, () => uiManager.Instance!.GetNotify()!._uiNewGetItem!.Node.ActiveInHierarchy, 60, "the new-item button");
             await TapAsync(session, ui, calls, () => uiManager.Instance!.GetNotify()!._uiNewGetItem!.Node);
             await Until(calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (2)')", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (2)')", null, PageWaits.Bounded);
             await TapAsync(session, ui, calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(2)!.Node);
             await Until(calls, () => !uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 120, "the Equip tap to close the dialog");
             Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(0)!.GetID() == Sword), "the sword is worn");
@@ -82,7 +82,7 @@ public class FirstRunBrowserTests
                 uiManager.Instance!.GetGameWnd()!.UpdateShortcutUIInfo();
                 return hero.GetHp();
             });
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'HpTxt' && n.text === t)", hurt.ToString(System.Globalization.CultureInfo.InvariantCulture), new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'HpTxt' && n.text === t)", hurt.ToString(System.Globalization.CultureInfo.InvariantCulture), PageWaits.Bounded);
             var slot = await OnMain(calls, () =>
             {
                 var bar = uiManager.Instance!.GetGameWnd()!._uiShortcutslot[0];
@@ -93,7 +93,7 @@ public class FirstRunBrowserTests
             await page.Mouse.ClickAsync((slot.Box.X + slot.Box.Width / 2) * pageScale, (slot.Box.Y + slot.Box.Height / 2) * pageScale);
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > hurt, 300, "the potion to heal");
             int healed = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp());
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'HpTxt' && n.text === t)", healed.ToString(System.Globalization.CultureInfo.InvariantCulture), new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'HpTxt' && n.text === t)", healed.ToString(System.Globalization.CultureInfo.InvariantCulture), PageWaits.Bounded);
             _output.WriteLine($"hit points {hurt} -> {healed}");
         }
     }

@@ -38,13 +38,13 @@ public class ForgingBrowserTests
             uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogEquipmentForgingType);
             return true;
         });
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(19)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(19)')", null, PageWaits.Bounded);
 
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentForgingWnd()!._lines[0]!, "the first recipe line");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'ProduceLevel' && n.text.startsWith('LV.'))", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'ProduceLevel' && n.text.startsWith('LV.'))", null, PageWaits.Bounded);
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentForgingWnd()!._btnMake!.Node, "the forge button");
 
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(25)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(25)')", null, PageWaits.Bounded);
         Assert.Equal(1u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(IronBlock, false)));
         await ScreenshotAsync(page, "forging.png");
     }

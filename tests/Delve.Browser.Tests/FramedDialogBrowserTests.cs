@@ -43,7 +43,7 @@ public class FramedDialogBrowserTests
                 uiManager.Instance!.ShowDialog(slot);
                 return uiManager.Instance.GetWnd(slot)!;
             });
-            await session.Page.WaitForFunctionAsync("w => window.delve.visible().some(n => n.name === w)", $"Wnd({(int)slot})", new() { Timeout = 20_000 });
+            await session.Page.WaitForFunctionAsync("w => window.delve.visible().some(n => n.name === w)", $"Wnd({(int)slot})", PageWaits.Bounded);
 
             await TapInWindowAsync(session, calls, ui, slot, main);
             Func<bool> worked = dialog switch

@@ -117,21 +117,21 @@ public class FrontEndSessionTests
             return host;
         }
 
-        /// <summary>Steps frames until the condition holds; fails with the reason after ten seconds.</summary>
+        /// <summary>Steps frames until the condition holds; fails with the reason once the wait runs out of patience.</summary>
         public void StepUntil(Func<bool> condition, string reason)
         {
             var watch = Stopwatch.StartNew();
             while (!condition())
             {
-                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "Gave up waiting: " + reason);
+                Assert.True(watch.Elapsed < PageWaits.Patience, "Gave up waiting: " + reason);
                 Runtime.RunFrame(1f / 30f);
                 Thread.Yield();
             }
         }
 
-        /// <summary>Waits, without frames, until the condition holds; fails with the reason after ten seconds.</summary>
+        /// <summary>Waits, without frames, until the condition holds; fails with the reason once the wait runs out of patience.</summary>
         public static void WaitUntil(Func<bool> condition, string reason) =>
-            Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10)), "Gave up waiting: " + reason);
+            Assert.True(SpinWait.SpinUntil(condition, PageWaits.Patience), "Gave up waiting: " + reason);
 
         public async ValueTask DisposeAsync()
         {

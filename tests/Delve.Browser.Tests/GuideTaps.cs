@@ -31,7 +31,7 @@ internal static class GuideTaps
         var page = session.Page;
         var ui = host.Runtime.Ui;
         var flag = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType);
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)", null, PageWaits.Bounded);
 
         // The hole follows its focus as it pops in or the camera settles; the page's drawing of it may lag behind the game.
         var hole = await SteadyHoleAsync(calls, $"the hole of {flag} to stand still");

@@ -26,7 +26,7 @@ public class HeroSheetBrowserTests
         await page.WaitForFunctionAsync(
             "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
 
         // A stronger copy of the worn armour waits in storage.
         bool stronger = await OnMain(calls, () =>
@@ -59,7 +59,7 @@ public class HeroSheetBrowserTests
         await Until(calls, () => !uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow, 120, "Select to close the picker");
 
         Assert.True(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(1)!.GetStrengthenLevel() == 10), "the strengthened armour is worn");
-        await page.WaitForFunctionAsync("(t) => window.delve.visible().some(n => n.name === 'FightValue' && n.text && n.text !== t)", before, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("(t) => window.delve.visible().some(n => n.name === 'FightValue' && n.text && n.text !== t)", before, PageWaits.Bounded);
         await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty!.Node);
         await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.Node.FindChild(uiPlayerInfo.PropertyPage)!.ActiveSelf, 60, "the property page");
         await page.ScreenshotAsync(new() { Path = Artifact("hero-sheet-property.png") });
@@ -80,7 +80,7 @@ public class HeroSheetBrowserTests
         await page.WaitForFunctionAsync(
             "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
 
         await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetHomeWnd()!.Node.Find("Top/Head")!);
         await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow && uiManager.Instance.GetPlayerInfoWnd()!.Node.LocalScale.X == 1f, 120, "the hero sheet to pop in");

@@ -23,14 +23,14 @@ public class HomeBrowserTests
         await page.WaitForFunctionAsync(
             "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
             null,
-            new() { Timeout = 20_000 });
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Value' && /^[0-9]/.test(n.text))", null, new() { Timeout = 20_000 });
+            PageWaits.Bounded);
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Value' && /^[0-9]/.test(n.text))", null, PageWaits.Bounded);
         await Screenshot(page, "home.png");
         Assert.False(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.name === 'Wnd(10)')"));
 
         await session.ClickAsync("Mission");
 
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(10)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(10)')", null, PageWaits.Bounded);
         Assert.True(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.name === 'DialogMask')"));
         await Screenshot(page, "home-missions.png");
     }
@@ -43,7 +43,7 @@ public class HomeBrowserTests
         await using (session)
         {
             var page = session.Page;
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Screenshot') && !window.delve.visible().some(n => n.name === 'RewardVideo')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Screenshot') && !window.delve.visible().some(n => n.name === 'RewardVideo')", null, PageWaits.Bounded);
 
             await session.ClickAsync("Screenshot");
 

@@ -42,6 +42,6 @@ public class HostDeviceTests
 
         var title = await OnMain(calls!, () => DataManager.Instance!.GetGameText(991010, 3, "创建英雄"));
         Assert.Equal("Создать героя", title);
-        await session.Page.WaitForFunctionAsync("t => window.delve && window.delve.visible().some(n => n.text === t)", title, new() { Timeout = 20_000 });
+        await session.Page.WaitForFunctionAsync("t => window.delve && window.delve.visible().some(n => n.text === t)", title, PageWaits.Bounded);
     }
 }

@@ -29,7 +29,7 @@ public class InDungeonScreenBrowserTests
         });
 
         // The level has loaded when the mask has gone and the map stage's button shows.
-        await page.WaitForFunctionAsync("() => { const v = window.delve.visible(); return v.some(n => n.name === 'ReturnCity') && !v.some(n => n.name === 'LoadingMask'); }", null, new() { Timeout = 30_000 });
+        await page.WaitForFunctionAsync("() => { const v = window.delve.visible(); return v.some(n => n.name === 'ReturnCity') && !v.some(n => n.name === 'LoadingMask'); }", null, PageWaits.Bounded);
         Assert.Equal("Return to Town", await session.TextOfAsync("txt"));
 
         var skill = default(Skill);
@@ -49,12 +49,12 @@ public class InDungeonScreenBrowserTests
 
             entered.SetResult(block != null);
         });
-        Assert.True(await entered.Task.WaitAsync(TimeSpan.FromSeconds(20)), "level 1 has no monster block");
+        Assert.True(await entered.Task.WaitAsync(PageWaits.Patience), "level 1 has no monster block");
 
-        await page.WaitForFunctionAsync(NodeShown, "Skill0", new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(NodeShown, "Skill0", PageWaits.Bounded);
 
         // The fight fades in under the mask, which takes taps until it has gone.
-        await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'DialogMask')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'DialogMask')", null, PageWaits.Bounded);
         Assert.True(await page.EvaluateAsync<bool>(NodeShown, "Runaway"));
         Assert.False(await page.EvaluateAsync<bool>(NodeShown, "ReturnCity"));
 
@@ -74,7 +74,7 @@ public class InDungeonScreenBrowserTests
         await WaitOnGameAsync(calls, () => skill!.IsInCoolTime(), "the tapped skill to start cooling down");
 
         await session.ClickAsync("Skill0");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'The skill is still cooling down!')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'The skill is still cooling down!')", null, PageWaits.Bounded);
     }
 
     private static GameMapBlock? MonsterBlock(GameMap map)
@@ -93,19 +93,7 @@ public class InDungeonScreenBrowserTests
         return null;
     }
 
-    /// <summary>Asks the game once a frame until the condition holds, for at most 600 frames.</summary>
-    private static async Task WaitOnGameAsync(MainThreadCalls calls, Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 600; i++)
-        {
-            var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-            calls.Post(() => answer.SetResult(condition()));
-            if (await answer.Task.WaitAsync(TimeSpan.FromSeconds(20)))
-            {
-                return;
-            }
-        }
-
-        Assert.Fail("Waited 600 frames for " + what + ".");
-    }
+    /// <summary>Asks the game once a frame until the condition holds.</summary>
+    private static Task WaitOnGameAsync(MainThreadCalls calls, Func<bool> condition, string what) =>
+        DungeonBrowserTests.Until(calls, condition, 600, what);
 }

@@ -97,8 +97,8 @@ public class InventoryBrowserTests
         // The arrow turns the town to the storage face; a tap on the storage building opens the storage.
         await TurnToFaceAsync(page, calls!, ui, scale, 1);
         await TapTownAsync(page, calls, "building/storage");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, new() { Timeout = 20_000 });
-        await page.WaitForFunctionAsync(InCell("CELL 100", "Text", "5"), null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync(InCell("CELL 100", "Text", "5"), null, PageWaits.Bounded);
         Assert.True(await page.EvaluateAsync<bool>(InCell("CELL 100", "Icon")));
         await ScreenshotAsync(page, "storage.png");
 
@@ -107,14 +107,14 @@ public class InventoryBrowserTests
         await Until(calls!, () => !uiManager.Instance!.GetStoragePackage()!.IsShow, 120, "the storage to close");
         await TurnToFaceAsync(page, calls!, ui, scale, 0);
         await TapTownAsync(page, calls, "building/explore");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, PageWaits.Bounded);
         await session.ClickAsync("level1 (0)");
         await Until(calls!, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 900, "level 1 to load");
 
         // The bag button shows the potion, moved into the bag for the run.
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnBackpackage!, "the bag button");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(18)')", null, new() { Timeout = 20_000 });
-        await page.WaitForFunctionAsync(InCell("CELL 100", "Text", "5"), null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(18)')", null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync(InCell("CELL 100", "Text", "5"), null, PageWaits.Bounded);
         Assert.Equal("1", await session.TextOfAsync("Cur"));
         Assert.Equal(0u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetFillItemSlotAmount(false, true)));
 
@@ -125,7 +125,7 @@ public class InventoryBrowserTests
             uiManager.Instance!.GetBackPackage()!.UpdateUIInfo();
             return true;
         });
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '2')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '2')", null, PageWaits.Bounded);
         Assert.True(await page.EvaluateAsync<bool>(InCell("CELL 101", "Icon")));
         await ScreenshotAsync(page, "bag.png");
 
@@ -143,13 +143,13 @@ public class InventoryBrowserTests
             uint weapon = hero.GetEquipPackage().GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;
             return "hero/" + weapon + "-" + armour.GetItemColorLev();
         });
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '3')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '3')", null, PageWaits.Bounded);
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetBackPackage()!._loopScrollRect!.CellOf(0)!.FindChild(PackageScreen.SlotName)!, "the armour's cell");
         await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(0)!.Node, "the dialog's Equip button");
         await Until(calls!, () => !uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 120, "the Equip tap to close the dialog");
         Assert.Equal(BodyArmour, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(IPlayer.BodySlot)!.GetID()));
-        await page.WaitForFunctionAsync("s => window.delve.world('dungeon').actors.some(a => a.sprite === s)", expected, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("s => window.delve.world('dungeon').actors.some(a => a.sprite === s)", expected, PageWaits.Bounded);
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetBackPackage()!.Node.FindChild("Leave")!, "the bag's close button");
         await Until(calls!, () => !uiManager.Instance!.GetBackPackage()!.IsShow, 120, "the bag to close");
 
@@ -160,8 +160,8 @@ public class InventoryBrowserTests
         await Until(calls!, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow && !uiManager.Instance.GetHomeWnd()!.IsLoadingMaskShown, 1200, "the home screen after the return");
         await TurnToFaceAsync(page, calls!, ui, scale, 1);
         await TapTownAsync(page, calls, "building/storage");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, new() { Timeout = 20_000 });
-        await page.WaitForFunctionAsync(InCell("CELL 100", "Icon"), null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(3)')", null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync(InCell("CELL 100", "Icon"), null, PageWaits.Bounded);
         var stored = await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.GetFilterItem(0)?.GetID() ?? 0);
         Assert.Equal(Scroll, stored);
         // The potion left in the bag is a consumable, which the storage's count leaves out.
@@ -172,11 +172,11 @@ public class InventoryBrowserTests
         Func<SceneNode> scrollCell = () => uiManager.Instance!.GetStoragePackage()!._loopScrollRect!.CellOf(0)!.FindChild(PackageScreen.SlotName)!;
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetStoragePackage()!.Node.FindChild("Sell")!, "the sell button");
         await TapWhenTakenAsync(page, calls!, ui, scale, scrollCell, "the scroll's cell");
-        await page.WaitForFunctionAsync(InCell("CELL 100", "select"), null, new() { Timeout = 20_000 });
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Value' && n.text === '50')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(InCell("CELL 100", "select"), null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Value' && n.text === '50')", null, PageWaits.Bounded);
         await ScreenshotAsync(page, "storage-sell-mode.png");
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetStoragePackage()!._btnCancelSell!, "the cancel button");
-        await page.WaitForFunctionAsync(InCell("CELL 100", "select", present: false), null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(InCell("CELL 100", "select", present: false), null, PageWaits.Bounded);
         Assert.Equal(Scroll, await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.GetFilterItem(0)?.GetID() ?? 0));
 
         // A tap on the scroll opens the item dialog.

@@ -26,12 +26,12 @@ public class LeaveDungeonBrowserTests
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity!, "the return-to-town button");
             await Until(calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(23)')", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(23)')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "leave-dungeon.png");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
             await Until(calls, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(23)')", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(23)')", null, PageWaits.Bounded);
             var date = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGameResultLog(0)?.GetDate() ?? string.Empty);
             Assert.NotEqual(string.Empty, date);
 
@@ -39,7 +39,7 @@ public class LeaveDungeonBrowserTests
             await page.WaitForFunctionAsync(
                 "d => { const v = window.delve.visible(); return v.some(n => n.name === 'Text' && n.text === d) && v.some(n => n.name === 'Exp' && n.text.startsWith('EXP:')); }",
                 date,
-                new() { Timeout = 10_000 });
+                PageWaits.Bounded);
             await ScreenshotAsync(page, "run-log.png");
             _output.WriteLine($"run logged on {date}");
         }

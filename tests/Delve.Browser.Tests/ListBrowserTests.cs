@@ -83,10 +83,10 @@ public class ListBrowserTests
         await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
 
         calls!.Post(() => PutList(host.Runtime, clicks));
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Cell 0')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Cell 0')", null, PageWaits.Bounded);
         var before = await ShownAsync(session);
         Assert.Equal(Enumerable.Range(0, 5), before.Select(c => c.Index));
 
@@ -105,7 +105,7 @@ public class ListBrowserTests
         await page.Mouse.UpAsync();
 
         // The drag scrolled 370 reference pixels: cell 3 is at the top, part of it above the view.
-        await page.WaitForFunctionAsync($"() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Cell 3' && Math.abs(n.rect[1] - {ViewY + 300 + 10 - 370}) < 0.5)", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync($"() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Cell 3' && Math.abs(n.rect[1] - {ViewY + 300 + 10 - 370}) < 0.5)", null, PageWaits.Bounded);
         Assert.Empty(clicks);
         var after = await ShownAsync(session);
         Assert.Equal(Enumerable.Range(3, 6), after.Select(c => c.Index));
@@ -121,7 +121,7 @@ public class ListBrowserTests
         var third = after[2];
         await page.Mouse.ClickAsync((third.Rect[0] + third.Rect[2] / 2) * scale, (third.Rect[1] + third.Rect[3] / 2) * scale);
 
-        await page.WaitForFunctionAsync($"() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Tapped {third.Index}')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync($"() => window.delve.visible().some(n => n.name === 'ListCellText' && n.text === 'Tapped {third.Index}')", null, PageWaits.Bounded);
         Assert.Equal(5, third.Index);
         Assert.Equal(new[] { 5 }, clicks.ToArray());
     }

@@ -48,7 +48,7 @@ public class LoginRewardBrowserTests
             Assert.False(live);
             Assert.Equal(gems + (id == 1 ? (int)count : 0), gemsAfter);
             Assert.Equal(gold + (id == 2 ? (int)count : 0), goldAfter);
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(goldAfter), new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(goldAfter), PageWaits.Bounded);
             await ScreenshotAsync(page, "loginreward-claimed.png");
         }
     }

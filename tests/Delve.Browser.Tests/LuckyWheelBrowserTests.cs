@@ -23,7 +23,7 @@ public class LuckyWheelBrowserTests
         {
             var page = session.Page;
             await session.ClickAsync("Slot");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, PageWaits.Bounded);
             var wheel = await OnMain(calls, () => (uiSlot)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogSlotType)!);
             int cost = await OnMain(calls, () => (int)DataManager.Instance!.GetGameConfig()._uRollSlotCostGem);
             await ScreenshotAsync(page, "wheel-open.png");
@@ -39,7 +39,7 @@ public class LuckyWheelBrowserTests
                 return start - cost + (row._arrItemID[i] == 1 ? (int)row._arrAmount[i] : 0);
             });
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == expected, 300, "the roll to take its gems");
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(expected), new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(expected), PageWaits.Bounded);
             await Until(calls, () => !wheel.IsSpinning, 600, "the pointer to stop");
             await ScreenshotAsync(page, "wheel-stopped.png");
             Assert.True(cost > 0);

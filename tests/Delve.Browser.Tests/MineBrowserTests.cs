@@ -39,14 +39,14 @@ public class MineBrowserTests
         await TapTownAsync(page, calls, "building/mine");
         await page.WaitForFunctionAsync(
             "c => { const v = window.delve.visible(); return v.some(n => n.name === 'Wnd(12)') && v.some(n => n.name === 'cost' && n.text === c); }",
-            cost, new() { Timeout = 20_000 });
+            cost, PageWaits.Bounded);
         await ScreenshotAsync(page, "mine.png");
 
         await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetMineWnd()!.Node.Find(Upgrade)!, "the gold mine's upgrade button");
         await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetMine(0)!.GetUpgradeNeedCoin() == 0, 120, "the upgrade to start");
         await page.WaitForFunctionAsync(
             "() => { const v = window.delve.visible(); return v.some(n => n.name === 'time' && /\\d/.test(n.text || '')) && !v.some(n => n.name === 'cost'); }",
-            null, new() { Timeout = 20_000 });
+            null, PageWaits.Bounded);
         Assert.Equal(gold, await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetMoney()));
     }
 }

@@ -33,7 +33,7 @@ public class MissionBrowserTests
         {
             var page = session.Page;
             await session.ClickAsync("Mission");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Recive)')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Recive)')", null, PageWaits.Bounded);
 
             await Until(calls, () => uiManager.Instance!.GetWnd(eUIGameWndType.eDialogMissionType)!.IsShow, 300, "the missions window to open");
             await ScreenshotAsync(page, "mission-open.png");
@@ -41,7 +41,7 @@ public class MissionBrowserTests
 
             string expected = GameApplication.GetKMBTxt(start + (int)reward);
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetMoney() == start + (int)reward, 300, "the claim to pay the task's money");
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", expected, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", expected, PageWaits.Bounded);
             await ScreenshotAsync(page, "mission-claimed.png");
             Assert.True(reward > 0);
         }

@@ -17,7 +17,7 @@ public class MonsterBookBrowserTests
         {
             var page = session.Page;
             await session.ClickAsync("MonsterBook");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (NEXT)')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (NEXT)')", null, PageWaits.Bounded);
             var book = await OnMain(calls, () => uiManager.Instance!.GetMonsterBookWnd()!);
             await Until(calls, () => book.GetMonster() != null, 300, "the first monster in the preview");
             string first = await OnMain(calls, () => book.GetMonster()!.GetName());

@@ -38,18 +38,18 @@ public class NextLevelBrowserTests
                 + " && v.some(n => n.name === 'Text (Name)' && n.text.endsWith('Ann'))"
                 + " && v.some(n => n.name === 'Rank'); }",
                 null,
-                new() { Timeout = 20_000 });
+                PageWaits.Bounded);
             await page.WaitForFunctionAsync(
                 "() => { const w = window.delve.world('guard'); return w && w.actors.some(a => a.sprite.startsWith('hero/')); }",
                 null,
-                new() { Timeout = 20_000 });
+                PageWaits.Bounded);
             await ScreenshotAsync(page, "next-level-panel.png");
 
             await session.ClickAsync("Button(enter)");
 
             await Until(calls, () => GameApplication.Instance!.GetCurrentMapLevel() == 2 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, "the tap on enter to take the hero to level 2");
             await Until(calls, () => GameApplication.Instance!.IsLoadingFinish(), 300, "level 2 to load");
-            await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'NextLevel')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'NextLevel')", null, PageWaits.Bounded);
         }
     }
 }

@@ -19,7 +19,7 @@ public class OffsaleBrowserTests
             var ui = host.Runtime.Ui;
             var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("VIP")!, "home's VIP button");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'desc' && n.text === 'Benefits for 30 days')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'desc' && n.text === 'Benefits for 30 days')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "offsale-vip.png");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!._tfVIP!.FindChild("Button (Buy)")!, "the pass's buy button");
@@ -28,7 +28,7 @@ public class OffsaleBrowserTests
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!.Node.FindChild("Button (Leave)")!, "the offer window's close button");
             await Until(calls, () => !uiManager.Instance!.GetOffsaleWnd()!.IsShow, 120, "the offer window to close");
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("ReferralCode")!, "home's referral button");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Shared)')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Shared)')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "offsale-referral.png");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetOffsaleWnd()!._tfReferralCode!.FindChild("Button (Shared)")!, "the share button");

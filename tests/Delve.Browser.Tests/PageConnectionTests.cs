@@ -25,13 +25,13 @@ public class PageConnectionTests
         await using var host = await BrowserHost.StartAsync();
         await using var session = await BrowserSession.OpenAsync(host);
         var first = session.Page;
-        await first.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
+        await first.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
 
         var second = await first.Context.Browser!.NewPageAsync();
         await second.GotoAsync(host.FrontEnd.Address);
-        await second.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
+        await second.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
 
-        await first.WaitForFunctionAsync("() => window.delve.notice() === 'Opened in another tab'", null, new() { Timeout = 10_000 });
+        await first.WaitForFunctionAsync("() => window.delve.notice() === 'Opened in another tab'", null, PageWaits.Bounded);
         Assert.Equal(string.Empty, await second.EvaluateAsync<string>("() => window.delve.notice()"));
     }
 
@@ -42,21 +42,21 @@ public class PageConnectionTests
         await using (session)
         {
             var page = session.Page;
-            await page.WaitForFunctionAsync("() => window.delve.texts().ended", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.texts().ended", null, PageWaits.Bounded);
             await page.Keyboard.PressAsync("Escape");
             await DungeonBrowserTests.Until(calls, () => Delve.Game.uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Exit')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Exit')", null, PageWaits.Bounded);
             await DungeonBrowserTests.Until(calls, () => Delve.Game.uiManager.Instance!.GetSelfADWnd()!.Node.LocalScale.X == 1f, 300, "the window to settle");
             var quit = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             host.Runtime.App.QuitRequestedChanged += quit.SetResult;
             await session.ClickAsync("Exit");
-            await quit.Task.WaitAsync(TimeSpan.FromSeconds(20));
+            await quit.Task.WaitAsync(PageWaits.Patience);
             Assert.True(host.Runtime.App.QuitRequested, "the game quits");
 
             // As the program does once its frames have stopped.
             await host.DisposeAsync();
             await page.WaitForFunctionAsync(
-                "() => window.delve.notice() === 'The game has ended. Start Delve again and open the address it prints.'", null, new() { Timeout = 10_000 });
+                "() => window.delve.notice() === 'The game has ended. Start Delve again and open the address it prints.'", null, PageWaits.Bounded);
             await DungeonBrowserTests.ScreenshotAsync(page, "page-ended.png");
         }
     }
@@ -67,16 +67,16 @@ public class PageConnectionTests
         await using var host = await BrowserHost.StartAsync(prepareData: data => data.WriteText(Delve.Game.GameSettings.OverrideFile, "{ \"frontEnd\": { \"reconnectSeconds\": 1 } }"));
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
-        await page.WaitForFunctionAsync("() => window.delve.texts().gone", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync("() => window.delve.texts().gone", null, PageWaits.Bounded);
 
         // From now on the host is not there for the page: every new socket is refused at once.
         await page.RouteWebSocketAsync("**/ws*", ws => ws.CloseAsync(new() { Code = 3000 }));
         host.FrontEnd.Current!.Socket.Abort();
 
-        await page.WaitForFunctionAsync("() => window.delve.notice() === 'Connection lost — reconnecting…'", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync("() => window.delve.notice() === 'Connection lost — reconnecting…'", null, PageWaits.Bounded);
         await page.WaitForFunctionAsync(
-            "() => window.delve.notice() === 'The game is not running. Start Delve again and open the address it prints.'", null, new() { Timeout = 10_000 });
+            "() => window.delve.notice() === 'The game is not running. Start Delve again and open the address it prints.'", null, PageWaits.Bounded);
     }
 
     [BrowserFact]
@@ -85,15 +85,15 @@ public class PageConnectionTests
         await using var host = await BrowserHost.StartAsync();
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
-        await page.WaitForFunctionAsync("() => window.delve.texts().lost", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync("() => window.delve.texts().lost", null, PageWaits.Bounded);
         var cut = host.FrontEnd.Current!;
 
         cut.Socket.Abort();
 
-        await page.WaitForFunctionAsync("() => window.delve.notice() === 'Connection lost — reconnecting…'", null, new() { Timeout = 10_000 });
-        await page.WaitForFunctionAsync("() => window.delve.notice() === ''", null, new() { Timeout = 10_000 });
-        await page.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync("() => window.delve.notice() === 'Connection lost — reconnecting…'", null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync("() => window.delve.notice() === ''", null, PageWaits.Bounded);
+        await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
         Assert.NotSame(cut, host.FrontEnd.Current);
     }
 }

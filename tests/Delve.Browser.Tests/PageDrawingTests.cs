@@ -14,19 +14,19 @@ public class PageDrawingTests
         await using var host = await BrowserHost.StartAsync();
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
 
         await session.ClickAsync("Name");
-        await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, PageWaits.Bounded);
         Assert.Equal(12, await page.EvaluateAsync<int>("() => document.getElementById('field').maxLength"));
         await page.Keyboard.PressAsync("Control+A");
         await page.Keyboard.TypeAsync("Abcdefghijklmnopqrst");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Abcdefghijkl')", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Abcdefghijkl')", null, PageWaits.Bounded);
         Assert.Equal("Abcdefghijkl", await page.EvaluateAsync<string>("() => window.delve.fieldText('Name')"));
 
         // A tap beside the field takes the focus away: the next frame draws the game's text in it.
         await session.ClickAsync("Title");
-        await page.WaitForFunctionAsync("() => document.getElementById('field').style.display === 'none'", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync("() => document.getElementById('field').style.display === 'none'", null, PageWaits.Bounded);
         Assert.Equal("Abcdefghijkl", await page.EvaluateAsync<string?>("() => window.delve.fieldText('Name')"));
     }
 
@@ -37,10 +37,10 @@ public class PageDrawingTests
         await using var host = await BrowserHost.StartAsync(setup: (_, app) => app.GetNetwork().Transport = new RecordingTransport());
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync(StartWindowShown, null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
 
         await session.ClickAsync("Create");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Spinner')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Spinner')", null, PageWaits.Bounded);
 
         // The spinner's pixels change within 30 animation frames (half a second: a quarter turn).
         var turned = await page.EvaluateAsync<bool>(@"async () => {

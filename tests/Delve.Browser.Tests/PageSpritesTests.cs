@@ -112,7 +112,7 @@ public partial class PageSpritesTests
             calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
 
         var families = await page.EvaluateAsync<string[]>("() => window.delve.families()");
         Assert.Equal(PageSprites.Families.Order(StringComparer.Ordinal), families.Order(StringComparer.Ordinal));
@@ -125,7 +125,7 @@ public partial class PageSpritesTests
         await page.WaitForFunctionAsync(
             "n => { const v = window.delve.visible(); return v.filter(x => x.name.startsWith('sheet ')).length === n && v.filter(x => x.name === 'itemslot').length === 5 && window.delve.drawn === window.delve.frame(); }",
             Sheet.Length + Attributes.Length + 3,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
 
         var visible = await session.VisibleAsync();

@@ -15,7 +15,7 @@ public class PageTests
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
 
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)') && window.delve.visible().some(n => n.name === 'Dice')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)') && window.delve.visible().some(n => n.name === 'Dice')", null, PageWaits.Bounded);
         var before = await session.TextOfAsync("Name");
         Assert.False(string.IsNullOrEmpty(before));
 
@@ -44,11 +44,11 @@ public class PageTests
         await using var host = await BrowserHost.StartAsync(online: true);
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, PageWaits.Bounded);
 
         await session.ClickAsync("Create");
 
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
     }
 
     [Fact]

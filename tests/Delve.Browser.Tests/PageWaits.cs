@@ -5,6 +5,18 @@ namespace Delve.Browser.Tests;
 /// <summary>Bounded waits on what the page shows.</summary>
 internal static class PageWaits
 {
+    /// <summary>
+    /// How long a wait on the game's state may take before it fails. It only runs out when something is
+    /// wrong, so it is long: a loaded machine can hold a page or a frame up for many seconds.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    /// <summary>A page wait bounded by <see cref="Patience"/>.</summary>
+    public static PageWaitForFunctionOptions Bounded => new() { Timeout = (float)Patience.TotalMilliseconds };
+
+    /// <summary>A page wait bounded by <see cref="Patience"/>, trying every so many milliseconds.</summary>
+    public static PageWaitForFunctionOptions BoundedPolling(int milliseconds) => new() { Timeout = (float)Patience.TotalMilliseconds, PollingInterval = milliseconds };
+
     /// <summary>Home open, its loading gone, over the town drawn with its gate.</summary>
     public const string HomeOverTown =
         "() => { const v = window.delve.visible(); const w = window.delve.world('town'); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && w && w.actors.some(a => a.sprite === 'building/explore') && window.delve.worldDrawTimes().length > 2; }";
@@ -30,11 +42,12 @@ internal static class PageWaits
     /// <summary>Waits on the page's frames, up to a bound, for a condition; a nudge may run between tries.</summary>
     public static async Task Until(IPage page, string condition, string reason, Func<Task>? nudge = null, object? arg = null)
     {
-        for (int attempt = 0; attempt < 40; attempt++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int attempt = 0; attempt < 40 || waited.Elapsed < Patience; attempt++)
         {
             try
             {
-                await page.WaitForFunctionAsync(condition, arg, new() { Timeout = nudge == null ? 30_000 : 1_000 });
+                await page.WaitForFunctionAsync(condition, arg, nudge == null ? Bounded : new() { Timeout = 1_000 });
                 return;
             }
             catch (TimeoutException) when (nudge != null)

@@ -36,22 +36,22 @@ public class PetBrowserTests
         await page.WaitForFunctionAsync(
             "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Button (Pet)') && !v.some(n => n.name === 'Window(Loading)'); }",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         await session.ClickAsync("Button (Pet)");
 
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'line (0)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'line (0)')", null, PageWaits.Bounded);
         await ScreenshotAsync(page, "pet-list.png");
         await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPet, "line (0)");
 
-        await page.WaitForFunctionAsync("() => " + BarText + " !== null", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => " + BarText + " !== null", null, PageWaits.Bounded);
         var before = await page.EvaluateAsync<string>("() => " + BarText);
         await ScreenshotAsync(page, "pet-info.png");
         await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPet, "TrainSlot (0)");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button(confirm)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button(confirm)')", null, PageWaits.Bounded);
         await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPet, "Button(confirm)");
 
         await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetPetByIdx(0)!.GetCurrentStarPower() > 0, 300, "the tap on feed to train the first slot");
-        await page.WaitForFunctionAsync("() => " + BarText + " !== " + System.Text.Json.JsonSerializer.Serialize(before), null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => " + BarText + " !== " + System.Text.Json.JsonSerializer.Serialize(before), null, PageWaits.Bounded);
         await ScreenshotAsync(page, "pet-fed.png");
         var after = await page.EvaluateAsync<string>("() => " + BarText);
         Assert.True(int.Parse(after.Split('/')[0]) > int.Parse(before.Split('/')[0]), $"the bar went from {before} to {after}");
@@ -78,7 +78,7 @@ public class PetBrowserTests
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
 
         // A best level set by hand brings no pet: the placeholder stays until a run ends.
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'PetWaiting')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'PetWaiting')", null, PageWaits.Bounded);
         await OnMain(calls!, () =>
         {
             var app = GameApplication.Instance!;
@@ -87,7 +87,7 @@ public class PetBrowserTests
             uiManager.Instance!.ShowWnd(eUIGameWndType.eUIHomeType);
             return true;
         });
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Pet)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Pet)')", null, PageWaits.Bounded);
         Assert.True(await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.HasPetType(Fox)));
 
         // The pack as its confirmed purchase grants it: food, balls and the egg into storage.
@@ -99,7 +99,7 @@ public class PetBrowserTests
 
         // Its locked line in the pet list leads to storage once the pack is bought.
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetHomeWnd()!._btnPetOK!.FindChild("Button (Pet)"), "the pet button");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'line (4)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'line (4)')", null, PageWaits.Bounded);
         int line = await OnMain(calls!, () => uiManager.Instance!.GetPetWnd()!.GetListPetData().ToList().FindIndex(d => d._id == PackPet));
         // On a busy machine the list may still be settling under the first tap: a person taps again.
         for (int tap = 0; tap < 3 && !await OnMain(calls!, () => uiManager.Instance!.GetStoragePackage()!.IsShow); tap++)

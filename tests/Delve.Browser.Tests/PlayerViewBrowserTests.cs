@@ -16,7 +16,7 @@ public class PlayerViewBrowserTests
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
         await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
 
         // A ranking entry whose record is already cached: the view opens without a request.
@@ -39,20 +39,20 @@ public class PlayerViewBrowserTests
             "() => { const v = window.delve.visible();"
             + " return v.some(n => n.name === 'Name' && n.text === 'Ann') && v.some(n => n.name === 'Equip1') && v.some(n => n.name === 'Button (Attr)'); }",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         await ScreenshotAsync(page, "player-view.png");
 
         await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Attr)");
         await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 1, 300, "the attributes tab");
         await ScreenshotAsync(page, "player-view-attributes.png");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Attr 0')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Attr 0')", null, PageWaits.Bounded);
         await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Role)");
         await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 0, 300, "the equipment tab");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Equip1')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Equip1')", null, PageWaits.Bounded);
         await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Equip1");
 
         await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 300, "the slot tap to open the item dialog");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'AttrWnd')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'AttrWnd')", null, PageWaits.Bounded);
     }
 
     [BrowserFact]
@@ -63,7 +63,7 @@ public class PlayerViewBrowserTests
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
         await page.SetViewportSizeAsync(360, 640);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         await OnMain(calls!, () =>
         {
@@ -76,7 +76,7 @@ public class PlayerViewBrowserTests
             return true;
         });
 
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Bo')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Bo')", null, PageWaits.Bounded);
         await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Attr)");
         await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 1, 300, "the attributes tab");
         await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Close)");

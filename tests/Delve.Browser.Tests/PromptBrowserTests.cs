@@ -20,13 +20,13 @@ public class PromptBrowserTests
         });
 
         // The prompt has settled from its pop-in when its button has its full width.
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button(buy)' && Math.abs(n.rect[2] - 260) < 0.5)", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button(buy)' && Math.abs(n.rect[2] - 260) < 0.5)", null, PageWaits.Bounded);
         Assert.Equal("Reconnect", await session.TextOfAsync("title"));
         Assert.Empty(transport.Urls);
 
         await session.ClickAsync("Button(buy)");
 
-        await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'Common')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'Common')", null, PageWaits.Bounded);
         Assert.EndsWith(Network.LoginPage, Assert.Single(transport.Urls));
     }
 }

@@ -31,12 +31,12 @@ public class RankBrowserTests
                 "() => { const v = window.delve.visible();"
                 + " return v.some(n => n.name === 'CELL 100') && v.some(n => n.name === 'Name' && n.text === 'Ann') && v.some(n => n.name === 'Name' && n.text === 'Bert'); }",
                 null,
-                new() { Timeout = 20_000 });
+                PageWaits.Bounded);
             await ScreenshotAsync(page, "rank-open.png");
 
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogRankType, "CELL 100");
             await Until(calls, () => uiManager.Instance!.GetPlayerViewWnd() is { IsShow: true } view && view.GetPlayerInfo()?._idPlayer == 41, 300, "Ann's view to open");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Equip1')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Equip1')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "rank-player-view.png");
         }
     }

@@ -29,7 +29,7 @@ public class RuledBrowserTests
 
         await TurnToFaceAsync(page, calls!, ui, scale, 4);
         await TapTownAsync(page, calls, "building/ruled");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(9)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(9)')", null, PageWaits.Bounded);
 
         // The free draw spins and lands: the constellation it landed on stays lit in the page.
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetRuleWnd()!._btnFreeBtn!.Node, "the single-draw button");
@@ -38,7 +38,7 @@ public class RuledBrowserTests
         await page.WaitForFunctionAsync(
             "b => { const v = window.delve.visible(); const l = v.filter(n => n.name === 'light'); const s = v.find(n => n.name === b); "
             + "return l.length === 1 && s && Math.abs(l[0].rect[0] + l[0].rect[2] / 2 - (s.rect[0] + s.rect[2] / 2)) < 1 && Math.abs(l[0].rect[1] + l[0].rect[3] / 2 - (s.rect[1] + s.rect[3] / 2)) < 1; }",
-            uiRuled.ButtonName(target), new() { Timeout = 20_000 });
+            uiRuled.ButtonName(target), PageWaits.Bounded);
         Assert.Equal(0u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetRuleLeaveTimes()));
         await ScreenshotAsync(page, "constellations.png");
     }

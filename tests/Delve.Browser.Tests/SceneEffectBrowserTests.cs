@@ -57,7 +57,7 @@ public class SceneEffectBrowserTests
                 return true;
             });
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetSoul() >= Souls, 900, "the hero to kill a monster and gain its souls");
-            await page.WaitForFunctionAsync(SoulInWorld, null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync(SoulInWorld, null, PageWaits.Bounded);
             Assert.True(await page.EvaluateAsync<bool>("() => window.delve.drawsSprite('fx/soul')"));
             Assert.True(await page.EvaluateAsync<bool>(
                 "() => ['arena', 'dungeon'].some(n => { const w = window.delve.world(n); return w && w.actors.some(a => a.sprite.startsWith('hero/') && a.hp > 0); })"));
@@ -67,7 +67,7 @@ public class SceneEffectBrowserTests
             await page.WaitForFunctionAsync(
                 "() => ['arena', 'dungeon'].every(n => { const w = window.delve.world(n); return !w || !w.actors.some(a => a.sprite === 'fx/soul'); })",
                 null,
-                new() { Timeout = 15_000 });
+                PageWaits.Bounded);
         }
     }
 }

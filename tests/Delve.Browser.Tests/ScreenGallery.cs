@@ -20,7 +20,7 @@ internal sealed class ScreenGallery
     public sealed record Shot(string File, int SentFrame, int DrawnFrame, int Nodes);
 
     /// <summary>The longest wait for the socket's running send or the page's size message.</summary>
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Bound = PageWaits.Patience;
 
     /// <summary>Frames stepped before one is compared with what the page has (other messages take a frame's turn).</summary>
     private const int MaxFramesToCompare = 30;

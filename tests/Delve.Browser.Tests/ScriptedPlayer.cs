@@ -91,7 +91,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         var page = Session.Page;
         await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create') && window.delve.visible().some(n => n.name === 'Name')", "the start window's name field and create button");
         await Session.ClickAsync("Name");
-        await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, new() { Timeout = 10_000 });
+        await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, PageWaits.Bounded);
         await page.Keyboard.PressAsync("Control+A");
         await page.Keyboard.TypeAsync(HeroName);
         await Until(page, $"() => window.delve.visible().some(n => n.name === 'Name' && n.text === {JsonSerializer.Serialize(HeroName)})", "the typed name in the game's field");
@@ -403,7 +403,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         var bound = Stopwatch.StartNew();
         while (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus()))
         {
-            Assert.True(bound.Elapsed < TimeSpan.FromSeconds(60), $"Waited 60 s for the fight at {at} to end.");
+            Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s for the fight at {at} to end.");
 
             // A guide that comes in the fight (running away when low) holds the fight until it is followed.
             if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))

@@ -24,7 +24,7 @@ public class SelectLevelBrowserTests
         });
 
         // The dialog has settled from its pop-in when the first floor has its full width.
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'level1 (0)' && Math.abs(n.rect[2] - 520) < 0.5)", null, PageWaits.Bounded);
         // Home lies under the dialog with labels of the same names: look for the floor's among them.
         var shown = await session.VisibleAsync();
         Assert.Contains(shown, n => n.GetProperty("name").GetString() == "Text" && n.GetProperty("text").GetString() == "Cave Mouth");
@@ -39,7 +39,7 @@ public class SelectLevelBrowserTests
 
         await session.ClickAsync("level1 (0)");
 
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(1)') && !window.delve.visible().some(n => n.name === 'Wnd(8)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(1)') && !window.delve.visible().some(n => n.name === 'Wnd(8)')", null, PageWaits.Bounded);
         int energy = -1;
         uint level = 0;
         var read = new TaskCompletionSource();
@@ -49,7 +49,7 @@ public class SelectLevelBrowserTests
             level = GameApplication.Instance.GetCurrentMapLevel();
             read.SetResult();
         });
-        await read.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await read.Task.WaitAsync(PageWaits.Patience);
         Assert.Equal(4, energy);
         Assert.Equal(1u, level);
     }

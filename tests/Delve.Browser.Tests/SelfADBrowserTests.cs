@@ -18,7 +18,7 @@ public class SelfADBrowserTests
             var page = session.Page;
             await page.Keyboard.PressAsync("Escape");
             await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Exit') && !window.delve.visible().some(n => n.name === 'Get')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Exit') && !window.delve.visible().some(n => n.name === 'Get')", null, PageWaits.Bounded);
             await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.Node.LocalScale.X == 1f, 300, "the window to settle");
             await ScreenshotAsync(page, "selfad-exit.png");
 
@@ -58,7 +58,7 @@ public class SelfADBrowserTests
             await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
             await page.WaitForFunctionAsync(
                 "() => window.delve.visible().some(n => n.name === 'AD') && !window.delve.visible().some(n => n.name === 'ADFill') && window.delve.pictures().some(p => p.width === 40 && p.height === 20 && p.drawn > 0)",
-                null, new() { Timeout = 20_000 });
+                null, PageWaits.Bounded);
             await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.Node.LocalScale.X == 1f, 300, "the window to settle");
             await ScreenshotAsync(page, "selfad-picture.png");
             Assert.Equal(0, (await page.EvaluateAsync<System.Text.Json.JsonElement>("() => window.delve.fallbacks()")).GetProperty("draws").GetInt32());
@@ -96,7 +96,7 @@ public class SelfADBrowserTests
         Assert.True(PngEncoder.IsPng(png));
         await session.Page.WaitForFunctionAsync(
             "() => { const p = document.getElementById('share'), img = p.querySelector('img'); return p.style.display === 'block' && img.style.display === 'block' && img.complete && img.naturalWidth > 0; }",
-            null, new() { Timeout = 20_000 });
+            null, PageWaits.Bounded);
         var shown = await session.Page.EvaluateAsync<string[]>(
             "() => { const p = document.getElementById('share'); return [p.textContent, p.querySelector('textarea').value, p.querySelector('img').src, p.querySelector('a').href]; }");
         Assert.All(shown, text => Assert.DoesNotContain("screencapture", text, StringComparison.Ordinal));

@@ -24,7 +24,7 @@ public class SettingBrowserTests
             async Task Settled(string what)
             {
                 await Until(calls, () => Wnd().IsShow && Wnd().Node.LocalScale == System.Numerics.Vector3.One, 300, what);
-                await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Music')", null, new() { Timeout = 20_000 });
+                await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Music')", null, PageWaits.Bounded);
                 await OnMain(calls, () => true);
             }
 
@@ -39,7 +39,7 @@ public class SettingBrowserTests
 
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogSettingType, "Button (Close)");
             await Until(calls, () => !Wnd().IsShow, 300, "the settings window to close");
-            await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'Music')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => !window.delve.visible().some(n => n.name === 'Music')", null, PageWaits.Bounded);
 
             await session.ClickAsync("Setting");
             await Settled("the settings window to open again");

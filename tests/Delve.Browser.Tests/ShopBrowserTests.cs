@@ -27,7 +27,7 @@ public class ShopBrowserTests
             var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
             await TurnToFaceAsync(page, calls, ui, scale, 1);
             await TapTownAsync(page, calls, "building/shop");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(5)')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(5)')", null, PageWaits.Bounded);
 
             var (price, expected) = await OnMain(calls, () =>
             {
@@ -36,13 +36,13 @@ public class ShopBrowserTests
                 var row = DataManager.Instance!.GetShopsData(shop.GetShopID(0))!;
                 return (GameApplication.GetKMBTxt((int)row.uPrice), GameApplication.GetKMBTxt(hero.GetMoney() - (int)row.uPrice));
             });
-            await page.WaitForFunctionAsync("p => window.delve.visible().some(n => n.name === 'txt' && n.text === p)", price, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("p => window.delve.visible().some(n => n.name === 'txt' && n.text === p)", price, PageWaits.Bounded);
             await ScreenshotAsync(page, "shop-open.png");
             uint stock = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetMoneyShop().GetShopCnt(0));
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetShopWnd()!._lines[0]!.FindChild(uiShop.BuyButton)!, "the first line's buy button");
 
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", expected, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", expected, PageWaits.Bounded);
             await ScreenshotAsync(page, "shop-bought.png");
             var (left, bagged) = await OnMain(calls, () =>
             {

@@ -35,7 +35,7 @@ public class SkillPageBrowserTests
             + " return v.some(n => n.name === 'SkillPage') && v.some(n => n.name === 'points' && n.text === 'Skill points: 0')"
             + " && v.some(n => n.name === 'Text' && n.text === '+'); }",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         await ScreenshotAsync(page, "skill-page.png");
 
         var ui = host.Runtime.Ui;
@@ -46,7 +46,7 @@ public class SkillPageBrowserTests
         await page.WaitForFunctionAsync(
             "() => window.delve.visible().some(n => n.name === 'skillname' && n.text === 'Heavy Strike')",
             null,
-            new() { Timeout = 10_000 });
+            PageWaits.Bounded);
         await ScreenshotAsync(page, "skill-learn-panel.png");
         var learn = await OnMain(calls, () => ui.GetBox(uiManager.Instance!.GetTipWnd()!.Node.Find(uiTip.SkillLearnPanel + "/" + uiTip.LearnButton)!));
         await page.Mouse.ClickAsync((learn.X + learn.Width / 2) * scale, (learn.Y + learn.Height / 2) * scale);
@@ -55,7 +55,7 @@ public class SkillPageBrowserTests
         await page.WaitForFunctionAsync(
             "() => window.delve.visible().some(n => n.name === 'Button(ResetSkill)')",
             null,
-            new() { Timeout = 10_000 });
+            PageWaits.Bounded);
         Assert.Equal("1", await OnMain(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._skillSlots[0].Node.FindChild("Text")!.GetComponent<Delve.Platform.UiLabel>()!.text));
     }
 }

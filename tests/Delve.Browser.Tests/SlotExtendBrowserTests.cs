@@ -33,7 +33,7 @@ public class SlotExtendBrowserTests
             + " && v.some(n => n.name === 'Button(buy)' && Math.abs(n.rect[2] - 360) < 0.5)"
             + " && v.some(n => n.name === 'txt' && n.text === p); }",
             price.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         await ScreenshotAsync(page, "slot-extend-panel.png");
 
         await session.ClickAsync("Button(buy)");

@@ -36,7 +36,7 @@ internal sealed class StartWindowPage : IAsyncDisposable
             app.GetNetwork().Transport = transport;
         });
         var session = await BrowserSession.OpenAsync(host);
-        await session.Page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await session.Page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         return new StartWindowPage(host, session, calls!, transport);
     }
 

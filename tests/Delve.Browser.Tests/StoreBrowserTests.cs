@@ -20,7 +20,7 @@ public class StoreBrowserTests
         var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
         await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, PageWaits.Bounded);
         await session.ClickAsync("Create");
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()?.GetID() > 0, 600, "the hero logged in to the local server");
         await OnMain(calls!, () =>
@@ -31,7 +31,7 @@ public class StoreBrowserTests
         });
         await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
         await session.ClickAsync("Store");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(29)') && window.delve.visible().some(n => n.name === 'item (0)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(29)') && window.delve.visible().some(n => n.name === 'item (0)')", null, PageWaits.Bounded);
         return (host, session, calls!);
     }
 
@@ -44,14 +44,14 @@ public class StoreBrowserTests
         {
             var page = session.Page;
             int start = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem());
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'dollar' && n.text === '$1.00')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'dollar' && n.text === '$1.00')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "store-open.png");
 
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogStoreType, "item (0)");
 
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == start + 150, 600, "the gem pack's gems");
             var expected = (start + 150).ToString(CultureInfo.InvariantCulture);
-            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", expected, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", expected, PageWaits.Bounded);
             await ScreenshotAsync(page, "store-bought.png");
         }
     }
@@ -68,7 +68,7 @@ public class StoreBrowserTests
 
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogStoreType, "item (0)");
 
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'The store is not available.')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'The store is not available.')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "store-not-available.png");
             Assert.Equal(start, await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem()));
             Assert.False(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.HasPendingPurchase()));

@@ -17,7 +17,7 @@ public class TextBrowserTests
         await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
         await using var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
 
         // A canvas of its own over the start window, made after it so that it draws on top.
         calls!.Post(() =>
@@ -36,7 +36,7 @@ public class TextBrowserTests
         await page.WaitForFunctionAsync(
             $"() => window.delve.visible().some(n => n.name === 'ChineseLabel' && n.text === {JsonSerializer.Serialize(Chinese)})",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
 
         // The page draws the host's two lines: white ink on the middle row of each, none between.
         var lines = UiTextLayout.Lay(Chinese, UiFontWidths.Sans, Size, 600f, 200f, true, 1f);
@@ -54,7 +54,7 @@ public class TextBrowserTests
                 return rows.every((y) => ink(Number(y)));
             }",
             new object[] { "ChineseLabel", new double[] { lines.Lines[0].Middle, lines.Lines[1].Middle } },
-            new() { Timeout = 20_000, PollingInterval = 100 });
+            PageWaits.BoundedPolling(100));
 
         var measured = await page.EvaluateAsync<JsonElement>(
             @"([text, size]) => {

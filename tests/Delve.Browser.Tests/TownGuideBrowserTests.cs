@@ -46,7 +46,7 @@ public class TownGuideBrowserTests
             await ScreenshotAsync(page, "town-guide-constellation.png");
 
             // A know guide: its button unlocks after a few seconds and its tap ends the guide.
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)", null, new() { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.kind === 'holemask' && n.hole && n.hole[2] > 0)", null, PageWaits.Bounded);
             var know = await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._arrKnowBtn.First(b => b.Node.ActiveInHierarchy));
             await Until(calls, () => know.interactable, 900, "the know button to unlock");
             var box = await OnMain(calls, () => ui.GetBox(know.Node));
@@ -54,7 +54,7 @@ public class TownGuideBrowserTests
             await session.TapAsync(new(box.X + box.Width / 2, box.Y + box.Height / 2));
             await Until(calls, () => DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnRule), 300, "the constellation guide's learn flag");
 
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(9)')", null, new() { Timeout = 20_000 });
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(9)')", null, PageWaits.Bounded);
             Assert.True(await OnMain(calls, () => uiManager.Instance!.GetRuleWnd()!.IsShow));
             Assert.Equal(eLearnFlagType.eLearnRuleOnce, await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
             Assert.True(await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing));

@@ -15,7 +15,7 @@ internal static class TownPage
         var session = await BrowserSession.OpenAsync(host, touch);
         var page = session.Page;
         await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         await OnMain(calls!, () =>
         {

@@ -39,7 +39,7 @@ public class WingPageBrowserTests
             "() => { const v = window.delve.visible();"
             + " return v.some(n => n.name === 'Button(compose)') && v.some(n => n.name === 'Overlay' && n.text === '5/5'); }",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         await ScreenshotAsync(page, "wing-page-compose.png");
 
         await TapInWindowAsync(session, calls, start.Host.Runtime.Ui, eUIGameWndType.eDialogPlayerInfoType, "Button(compose)");
@@ -49,7 +49,7 @@ public class WingPageBrowserTests
             "() => { const v = window.delve.visible();"
             + " return v.some(n => n.name === 'Button(star)') && !v.some(n => n.name === 'Button(compose)'); }",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         Assert.Equal((1u, 1u, 0u), await OnMain(calls, () =>
         {
             var hero = GameApplication.Instance!.GetPlayer()!;
@@ -61,7 +61,7 @@ public class WingPageBrowserTests
         await page.WaitForFunctionAsync(
             "() => window.delve.visible().some(n => n.name === 'Rate' && n.text === '(Success rate: 100%)')",
             null,
-            new() { Timeout = 20_000 });
+            PageWaits.Bounded);
         await ScreenshotAsync(page, "wing-page-star-panel.png");
     }
 }

@@ -42,9 +42,9 @@ public class WorkshopBrowserTests
         // The blacksmith's face turned to the front and its building tapped: the workshop pops in.
         await TurnToFaceAsync(page, calls!, ui, scale, 2);
         await TapTownAsync(page, calls, "building/blacksmith");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, PageWaits.Bounded);
         await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(15)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(15)')", null, PageWaits.Bounded);
 
         // The empty equipment slot opens the picker; the sword's cell, then the item dialog's Select.
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentAddon()!._slot!, "the strengthen window's equipment slot");
@@ -62,7 +62,7 @@ public class WorkshopBrowserTests
         await page.WaitForFunctionAsync(
             "() => { const v = window.delve.visible(); const w = v.find(n => n.name === 'Wnd(15)'); const s = w && v.find(n => n.name === 'Slot' && n.id > w.id); if (!s) return false; "
             + "return v.some(n => n.name === 'Text' && n.text === '+1' && n.rect[0] >= s.rect[0] - 0.5 && n.rect[1] >= s.rect[1] - 0.5 && n.rect[0] + n.rect[2] <= s.rect[0] + s.rect[2] + 0.5 && n.rect[1] + n.rect[3] <= s.rect[1] + s.rect[3] + 0.5); }",
-            null, new() { Timeout = 20_000 });
+            null, PageWaits.Bounded);
         Assert.Equal(4u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(Stone, false)));
         await ScreenshotAsync(page, "strengthen.png");
     }
@@ -88,7 +88,7 @@ public class WorkshopBrowserTests
 
         await TurnToFaceAsync(page, calls!, ui, scale, 2);
         await TapTownAsync(page, calls, "building/blacksmith");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, new() { Timeout = 20_000 });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, PageWaits.Bounded);
         await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
         await Until(calls!, () => uiManager.Instance!.GetEquipmentAddon()!.IsShow, 120, "the strengthen window to open");
 
