@@ -38,6 +38,9 @@ public sealed class UiLabel : UiElement
     /// <summary>The font family; empty for the page's default.</summary>
     public string font = string.Empty;
 
+    /// <summary>A summary line whose whole text is a tap away: cutting it with "…" is expected, not a fault.</summary>
+    public bool summary;
+
     private UiTextLayout? _layout;
     private (string Text, int Size, string Font, bool Wrap, bool Fit, int Min, int Max, float Spacing, float Width, float Height, int Readable) _layoutKey;
 

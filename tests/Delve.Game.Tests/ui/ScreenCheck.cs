@@ -271,7 +271,7 @@ internal static class ScreenCheck
         var layout = label.Layout(width, height, ui.ReadableMinimum);
         string plain = UiRichText.Plain(label.text);
 
-        if (!FitsBox(label, layout, width, height))
+        if (!label.summary && !FitsBox(label, layout, width, height))
         {
             add(node, TextFit, $"{layout.Drawn}/{layout.Lines.Count} lines at {layout.Size} in {width:0}x{height:0}: \"{Short(plain)}\"");
         }

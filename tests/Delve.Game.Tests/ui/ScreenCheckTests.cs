@@ -132,11 +132,14 @@ public class ScreenCheckTests
     }
 
     [Fact]
-    public void ASoundDialogAndAPairLayeredOnPurposeGiveNoFinding()
+    public void ASoundDialogAPairLayeredOnPurposeAndASummaryLineCutOnPurposeGiveNoFinding()
     {
         var (runtime, window) = Fixture(w =>
         {
             Label(Node(w, "body", 0, -40, 560, 160), "Spend 50 gems to refresh the shop now? The list changes at once.", 28);
+            var line = Label(Node(w, "line", 0, -150, 300, 40), "A very long sentence that cannot fit in a small box at this size", 28);
+            line.wrap = false;
+            line.summary = true;
             Button(w, "Button(confirm)", -150, 170, "OK");
             var cancel = Button(w, "Button(cancel)", 150, 170, "Cancel");
             var dot = Node(cancel, "red", 110, -30, 30, 30);
