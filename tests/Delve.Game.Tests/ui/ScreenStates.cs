@@ -85,7 +85,8 @@ internal sealed class ScreenStage
             }
         }
 
-        hero.OnGetPet(1);
+        hero.OnGetPet(1000000);
+        Assert.NotNull(hero.GetFollowPet());
         Frames(10);
         CloseAll();
         Frames(2);
@@ -166,6 +167,16 @@ internal static class ScreenStates
         ("English", "English"), ("SimplifiedChinese", "Chinese"), ("TraditionalChinese", "ChineseTraditional"), ("Russian", "Russian"),
     };
 
+    /// <summary>Opens a window as the game does: the other player's view with a player to show (the hero's own record).</summary>
+    private static void Open(ScreenStage s, eUIGameWndType slot)
+    {
+        s.Ui.ShowDialog(slot);
+        if (slot == eUIGameWndType.eDialogPlayerView)
+        {
+            s.Ui.GetPlayerViewWnd()!.SetPlayerData(DataManager.Instance!.GetUserData()!.GetPlayerData());
+        }
+    }
+
     public static string SizeName((int Width, int Height) size) => size.Width + "x" + size.Height;
 
     private static List<ScreenState> Build()
@@ -197,13 +208,13 @@ internal static class ScreenStates
             }
 
             var slot = row.Slot;
-            states.Add(new ScreenState(slot, "open", s => s.Ui.ShowDialog(slot)));
+            states.Add(new ScreenState(slot, "open", s => Open(s, slot)));
             foreach (var tab in TabsOf(slot))
             {
                 var name = tab;
                 states.Add(new ScreenState(slot, "tab-" + Tidy(name), s =>
                 {
-                    s.Ui.ShowDialog(slot);
+                    Open(s, slot);
                     s.Frames(SettleFrames);
                     if (s.Ui.GetWnd(slot)!.Node.FindDeep(name) is { } node && node.ActiveInHierarchy)
                     {
