@@ -299,7 +299,9 @@ internal static class ScreenStates
 
     private static SceneNode GuideTarget(SceneNode home, bool top)
     {
-        var buttons = home.Descendants().Where(n => n.ActiveInHierarchy && n.GetComponent<UiButton>() != null).ToList();
+        // A button a player sees: the clear tap spots are no guide's target.
+        var buttons = home.Descendants().Where(n => n.ActiveInHierarchy && n.GetComponent<UiButton>() != null
+            && n.GetComponent<UiImage>() is { color.W: > 0f } image && image.sprite.Length > 0).ToList();
         var ui = uiManager.Instance!.Runtime!.Ui;
         var sorted = buttons.OrderBy(n => ui.GetBox(n).Y).ToList();
         return sorted.Count == 0 ? home : top ? sorted[0] : sorted[^1];
