@@ -240,6 +240,9 @@ internal static class ScreenStates
             }));
         }
 
+        states.Add(Forge("make-ingot", null));
+        states.Add(Forge("make-weapon", "Tab (Weapon)"));
+
         states.Add(Tip("energy-fill", t => t.ShowEnergyFillWnd()));
         states.Add(Tip("next-level", t => t.ShowNextMapLevWnd()));
         states.Add(Tip("skill-learn", t => t.ShowSkillLearn(1)));
@@ -274,6 +277,22 @@ internal static class ScreenStates
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-5", s => Fight(s, 5)));
         return states;
     }
+
+    /// <summary>The forge with the first recipe of a tab (null: the first tab) chosen, showing what it makes and costs.</summary>
+    private static ScreenState Forge(string name, string? tab) =>
+        new(eUIGameWndType.eDialogEquipmentForgingType, name, s =>
+        {
+            s.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentForgingType);
+            s.Frames(SettleFrames);
+            var forge = s.Ui.GetEquipmentForgingWnd()!;
+            if (tab != null && forge.Node.FindDeep(tab) is { } toggle)
+            {
+                s.Probe.Tap(toggle);
+                s.Frames(1);
+            }
+
+            forge.OnClickSelectMake(forge.Node.Find(uiEquipmentForging.GridPath + "/" + uiEquipmentForging.LineName(0))!);
+        });
 
     private static ScreenState Tip(string name, Action<uiTip> show) =>
         new(eUIGameWndType.eDialogTipsType, name, s =>
