@@ -12,6 +12,9 @@ public sealed class UiView : UiElement
     /// <summary>The world drawn; null draws nothing.</summary>
     public WorldView? state;
 
+    /// <summary>From above: pictures on cells, named to the page by <see cref="world"/>, drawn instead of a world's grid.</summary>
+    public CellImages? images;
+
     /// <summary>From above: the cell drawn at the box's middle; null for the grid's middle.</summary>
     public Vector2? focusCell;
 
@@ -20,6 +23,9 @@ public sealed class UiView : UiElement
 
     /// <summary>From above: reference pixels per cell; 0 fits the drawn cells to the box.</summary>
     public float cellPixels;
+
+    /// <summary>From above with no pixels per cell: the width and height in cells, about the focus, that the turned drawing fits to the box; zero for the whole grid.</summary>
+    public Vector2 fitCells;
 
     /// <summary>From above: the turn of the drawing in degrees, counter-clockwise.</summary>
     public float turn;
