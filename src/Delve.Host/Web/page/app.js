@@ -8,6 +8,7 @@ import { draw, fontStack, shownInputs } from "./ui.js?t=__TOKEN__";
 import { applyWorld, projection, view, worldOf, worlds } from "./world.js?t=__TOKEN__";
 import { drawsSprite, fallbacks, familyNames } from "./sprites/families.js?t=__TOKEN__";
 import { pictures } from "./sprites/effects.js?t=__TOKEN__";
+import { applyImages, cellPoint, images, imagesOf } from "./minimap.js?t=__TOKEN__";
 
 function apply(msg) {
   if (msg.open) {
@@ -21,8 +22,9 @@ function apply(msg) {
   if (msg.shot !== undefined) { postShot(msg.shot); return; }
   // The camera's desktop turn and pan hide the mouse pointer while they last.
   if (msg.cursor !== undefined) { canvas.style.cursor = msg.cursor ? "" : "none"; return; }
-  if (msg.s) { nodes.clear(); worlds.clear(); }
+  if (msg.s) { nodes.clear(); worlds.clear(); images.clear(); }
   if (msg.w) applyWorld(msg.w);
+  if (msg.ci) applyImages(msg.ci);
   for (const [id, fields] of msg.u || []) {
     const node = nodes.get(id) || { id };
     Object.assign(node, fields);
@@ -58,6 +60,10 @@ window.delve = {
   world: worldOf,
   // The canvas point (reference pixels) of a world point under the projection the world was sent; null behind the eye.
   project: (name, x, y, z) => { const s = worlds.get(name); const q = s && s.p ? projection(s.p)(x, y, z) : null; return q ? [q[0], q[1]] : null; },
+  // The pictures a map view of that world name holds: layers, grid size and each picture's layer, cell, sprite and opacity.
+  images: imagesOf,
+  // The canvas point (reference pixels) where that map view last drew the middle of cell (x, y); null outside its box.
+  mapCell: cellPoint,
   // Milliseconds the page took to draw each of its last 600 frames that showed a world view; "grid":
   // only those that painted a grid layer again (the camera moved), "actors": only those that did not.
   worldDrawTimes: (only) => view.drawMs.filter((e) => !only || (only === "grid") === e[1]).map((e) => e[0]),

@@ -1,41 +1,72 @@
 import { g } from "./state.js?t=__TOKEN__";
+import { paintSprite } from "./sprites/families.js?t=__TOKEN__";
 
-// A world from straight above: each explored cell a flat colour, fogged cells left out, the hero a dot.
-// Cell (i, j) lies at (focus − cell) × the cell's size, turned by the frame's angle ("vf": focus x, y, cells each side, turn, pixels per cell).
-const MINI_COLOURS = { wall: "#4a5268", lamp: "#6a6a58", monster: "#d2463a", chest: "#e0b040", portal: "#5aa0ff", door: "#a0703a", rune: "#b070e0", pool: "#40c8d0", trap: "#c06040" };
-function drawMinimap(n, r, s) {
-  const vf = n.vf || [-1, -1, 0, 0], half = vf[2] | 0, whole = half <= 0 || vf[0] < 0;
-  const cx = vf[0] >= 0 ? vf[0] : Math.floor(s.w / 2), cy = vf[1] >= 0 ? vf[1] : Math.floor(s.h / 2);
-  const turn = (vf[3] || 0) * Math.PI / 180, cos = Math.cos(turn), sin = Math.sin(turn);
-  const span = half > 0 ? 2 * half : Math.max(s.w, s.h, 1) * (Math.abs(cos) + Math.abs(sin));
-  const px = vf[4] > 0 ? vf[4] : Math.min(r[2], r[3]) / span;
-  const x0 = whole ? 0 : Math.max(0, cx - half), x1 = whole ? s.w : Math.min(cx + half, s.w);
-  const y0 = whole ? 0 : Math.max(0, cy - half), y1 = whole ? s.h : Math.min(cy + half, s.h);
-  // Turned counter-clockwise with y up, so on the canvas y is flipped.
-  g.translate(r[0] + r[2] / 2, r[1] + r[3] / 2);
-  g.transform(cos * px, -sin * px, -sin * px, -cos * px, 0, 0);
-  for (let x = x0; x < x1; x++) {
-    for (let y = y0; y < y1; y++) {
-      const i = y * s.w + x;
-      if (s.fg[i]) continue;
-      const ground = s.sp[s.gr[i]] || "", top = s.sp[s.tp[i]] || "";
-      if (!ground && !top) continue;
-      const family = top ? top.split("/")[0] : "";
-      g.fillStyle = MINI_COLOURS[family] || (ground ? "rgba(200,184,150,0.6)" : "#4a5268");
-      g.fillRect(cx - x - 0.5, cy - y - 0.5, 1, 1);
+// The minimaps: the pictures the game put on the cells of each map view, by the view's world name
+// ("ci": per name {"g": {layers "l", width "w", height "h", sprites "sp"}, new sprites "sa",
+// changed cells "c": [index, sprite, opacity in hundredths, ...]}, index (layer × h + y) × w + x).
+export const images = new Map();
+export function applyImages(ci) {
+  for (const name of Object.keys(ci)) {
+    const m = ci[name];
+    if (m.g) images.set(name, { l: m.g.l, w: m.g.w, h: m.g.h, sp: m.g.sp.slice(), cells: new Map() });
+    const s = images.get(name);
+    if (!s) continue;
+    if (m.sa) for (const sp of m.sa) s.sp.push(sp);
+    const c = m.c || [];
+    for (let i = 0; i + 2 < c.length; i += 3) {
+      if (c[i + 1]) s.cells.set(c[i], [c[i + 1], c[i + 2] / 100]); else s.cells.delete(c[i]);
     }
-  }
-  for (const a of s.actors.values()) {
-    if (!a.s.startsWith("hero/")) continue;
-    const hx = Math.floor((a.x - s.o[0]) / s.cs + 0.5), hy = Math.floor((a.z - s.o[2]) / s.cs + 0.5);
-    g.fillStyle = "#fff27a"; g.strokeStyle = "#201a08"; g.lineWidth = 0.25;
-    g.beginPath(); g.arc(cx - hx, cy - hy, 0.8, 0, Math.PI * 2); g.fill(); g.stroke();
   }
 }
 
-// A view in minimap mode ("vm": "minimap"), clipped to its box; empty while it has no world.
-export function drawMinimapView(n, r, s) {
+// Where each view last drew: its box and the cell-to-canvas numbers, for the test hooks.
+const drawnAt = new Map();
+
+// Layer by layer, each picture fills its cell: cell (x, y) lies at (focus − cell) cells from the
+// box's middle, turned by the frame's angle counter-clockwise with y up ("vf": focus x, y, cells each
+// side, turn, pixels per cell, and the width and height in cells fitted to the box when there are
+// no pixels per cell). A picture is drawn upright in its own box, so it turns with the grid.
+function drawImages(n, r, s) {
+  const vf = n.vf || [-1, -1, 0, 0, 0];
+  const cx = vf[0] >= 0 ? vf[0] : Math.floor(s.w / 2), cy = vf[1] >= 0 ? vf[1] : Math.floor(s.h / 2);
+  const turn = (vf[3] || 0) * Math.PI / 180, cos = Math.abs(Math.cos(turn)), sin = Math.abs(Math.sin(turn));
+  const fw = vf[5] > 0 ? vf[5] : s.w, fh = vf[6] > 0 ? vf[6] : s.h;
+  const px = vf[4] > 0 ? vf[4] : Math.min(r[2] / (fw * cos + fh * sin || 1), r[3] / (fw * sin + fh * cos || 1));
+  const ox = r[0] + r[2] / 2, oy = r[1] + r[3] / 2, c = Math.cos(turn), sn = Math.sin(turn);
+  drawnAt.set(n.wv, { r, cx, cy, px, c, s: sn, ox, oy });
+  g.translate(ox, oy);
+  g.transform(c * px, -sn * px, -sn * px, -c * px, 0, 0);
+  const order = Array.from(s.cells.keys()).sort((a, b) => a - b);
+  for (const k of order) {
+    const [sprite, alpha] = s.cells.get(k), x = k % s.w, y = Math.floor(k / s.w) % s.h;
+    g.save();
+    g.globalAlpha = alpha;
+    g.translate(cx - x, cy - y); g.scale(1, -1);
+    paintSprite(g, {}, -0.5, -0.5, 1, 1, s.sp[sprite] || "");
+    g.restore();
+  }
+}
+
+// A view in minimap mode ("vm": "minimap"), clipped to its box; empty while its pictures have not come.
+export function drawMinimapView(n, r) {
+  const s = images.get(n.wv || "");
   g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
-  if (s) drawMinimap(n, r, s);
+  if (s) drawImages(n, r, s);
   g.restore();
+}
+
+// What the page holds of a map view's pictures: each picture's layer, cell, sprite and opacity.
+export function imagesOf(name) {
+  const s = images.get(name);
+  if (!s) return null;
+  return { layers: s.l, w: s.w, h: s.h, images: Array.from(s.cells, ([k, [sprite, alpha]]) =>
+    ({ layer: Math.floor(k / (s.w * s.h)), x: k % s.w, y: Math.floor(k / s.w) % s.h, sprite: s.sp[sprite], alpha })) };
+}
+
+// The canvas point (reference pixels) where the view of that name last drew the middle of cell (x, y); null when it lay outside the box.
+export function cellPoint(name, x, y) {
+  const d = drawnAt.get(name);
+  if (!d) return null;
+  const u = (d.cx - x) * d.px, v = (d.cy - y) * d.px, px = d.ox + d.c * u - d.s * v, py = d.oy - d.s * u - d.c * v;
+  return px >= d.r[0] && px <= d.r[0] + d.r[2] && py >= d.r[1] && py <= d.r[1] + d.r[3] ? [px, py] : null;
 }

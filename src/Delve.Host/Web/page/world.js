@@ -206,7 +206,7 @@ function paintActors(s, r, now, turning) {
 
 export function drawWorld(n, r) {
   const s = worlds.get(n.wv || "");
-  if (n.vm === "minimap") { drawMinimapView(n, r, s); return; }
+  if (n.vm === "minimap") { drawMinimapView(n, r); return; }
   g.save(); g.beginPath(); g.rect(r[0], r[1], r[2], r[3]); g.clip();
   if (n.vm !== "preview") { g.fillStyle = "#07060b"; g.fillRect(r[0], r[1], r[2], r[3]); }
   if (n.wv === "town" && s) paintTownBackdrop(s, r);

@@ -4,6 +4,7 @@ import { drawBg, drawButton, drawField, drawFigure, drawFlash, drawIcon, drawMas
 import { drawChestSprite, drawDoor, drawFloor, drawHero, drawLamp, drawMonster, drawPet, drawPool, drawPortal, drawRune, drawTrap, drawWall } from "./dungeon.js?t=__TOKEN__";
 import { drawBuilding, drawTownGround } from "./town.js?t=__TOKEN__";
 import { drawForge, drawPicture, drawSceneEffect, drawSelfAd } from "./effects.js?t=__TOKEN__";
+import { drawMinimapSprite } from "./minimap.js?t=__TOKEN__";
 
 // Sprites: "family/name", one drawing function per family.
 // A family function draws the name in the box and returns false when it does not know the
@@ -22,6 +23,7 @@ const families = {
   pool: drawPool, rune: drawRune, monster: drawMonster, hero: drawHero, pet: drawPet,
   town: drawTownGround, building: drawBuilding,
   fx: drawSceneEffect, forge: drawForge, selfad: drawSelfAd, picture: drawPicture,
+  minimap: drawMinimapSprite,
 };
 
 function drawFallback(c, n, x, y, w, h, name, sprite) {
