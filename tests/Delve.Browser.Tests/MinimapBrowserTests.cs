@@ -103,6 +103,20 @@ public class MinimapBrowserTests
             await ScreenshotAsync(page, "dungeon-map-window.png");
             await AssertPortalDrawnAsync(page, "map", portal);
 
+            // The level's floor, turned, spans the view's box from side to side or from top to bottom.
+            var (middle, size) = await OnMain(calls, () => uiControlMapView.FloorBox(GameApplication.Instance!.GetGameMap()!));
+            var corners = new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) }
+                .Select(k => new[] { (int)MathF.Round(middle.X + (k.Item1 * (size.X - 3) / 2)), (int)MathF.Round(middle.Y + (k.Item2 * (size.Y - 3) / 2)) }).ToArray();
+            var fit = await page.EvaluateAsync<JsonElement>(
+                "cs => ({ at: cs.map(c => window.delve.mapCell('map', c[0], c[1])), box: window.delve.visible().find(n => n.kind === 'view' && n.mode === 'minimap' && n.rect[2] > 400).rect })", corners);
+            var at = fit.GetProperty("at").EnumerateArray().ToArray();
+            Assert.True(at.All(p => p.ValueKind == JsonValueKind.Array), "the floor's corner cells lie in the map window's view");
+            var xs = at.Select(p => p[0].GetDouble()).ToArray();
+            var ys = at.Select(p => p[1].GetDouble()).ToArray();
+            var viewBox = fit.GetProperty("box").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+            Assert.True(xs.Max() - xs.Min() >= 0.8 * viewBox[2] || ys.Max() - ys.Min() >= 0.8 * viewBox[3],
+                $"the floor spans {xs.Max() - xs.Min():0} × {ys.Max() - ys.Min():0} of the view's {viewBox[2]:0} × {viewBox[3]:0}");
+
             var close = await OnMain(calls, () => host.Runtime.Ui.GetBox(uiManager.Instance!.GetWnd(eUIGameWndType.eDialogMapType)!.Node.FindDeep("Close")!).Center);
             await session.TapAsync(close);
             await Until(calls, () => uiManager.Instance!.GetWnd(eUIGameWndType.eDialogMapType)?.IsShow != true, 300, "the map window to close");

@@ -210,5 +210,13 @@ public sealed class MinimapFrameTests
         // The floor spans x 10 and y 5 … 30: its middle, and its size with a cell to spare each side.
         Assert.Contains("\"wv\":\"map\"", message, StringComparison.Ordinal);
         Assert.Contains("\"vf\":[10,17.5,0,45,0,3,28]", message, StringComparison.Ordinal);
+
+        // The view fills its panel between the title and the close button.
+        var ui = run.Scope.Game.Runtime.Ui;
+        var panel = ui.GetBox(window.Node.FindDeep("Panel")!);
+        var box = ui.GetBox(view.Node);
+        Assert.True(panel.Contains(box), $"the view {box} lies in its panel {panel}");
+        Assert.True(box.Width >= 0.9f * panel.Width && box.Height >= 0.7f * panel.Height, $"the view {box} fills its panel {panel}");
+        Assert.True(ui.GetBox(window.Node.FindDeep("Title")!).Bottom <= box.Y && box.Bottom <= ui.GetBox(window.Node.FindDeep("Close")!).Y, "title, view and close button stand apart");
     }
 }
