@@ -247,7 +247,6 @@ public class uiControlMapView : uiGameWnd
         var image = new MinimapImage(i, j, sprite, alpha, layer, new Vector2(CellSize * (centre.X - i), CellSize * (centre.Y - j)));
         _images.Add(image);
         _record.Set(recordLayer ?? layer, i, j, sprite, alpha);
-
         return image;
     }
 
