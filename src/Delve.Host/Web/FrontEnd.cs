@@ -15,7 +15,7 @@ using Microsoft.Extensions.Logging;
 namespace Delve.Host;
 
 /// <summary>
-/// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), "/app.js", the
+/// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), its script modules ("/app.js", "/sprites/items.js", …), the
 /// socket "/ws", "/picture", the pictures the game names by number, and "/shot", where the page posts the screenshots it is asked for. Each needs the run's random token and a local Host (and Origin, when sent); else
 /// 403. After every frame the visible UI tree goes to the current page as a diff against what it
 /// was last sent; a page whose send is still running skips frames. The game has one player: the
@@ -29,7 +29,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     private readonly FrontEndFrames _frames = new();
     private readonly byte[] _token;
     private readonly byte[] _page;
-    private readonly byte[] _script;
+    private readonly Dictionary<string, byte[]> _scripts;
     private readonly FrontEndLimits _limits;
     private readonly CancellationTokenSource _stopping = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<int, Action<byte[]?>> _shots = new();
@@ -45,8 +45,8 @@ internal sealed class FrontEnd : IAsyncDisposable
         _frames.Texts = FrontEndTexts.Message;
         Token = token;
         _token = Encoding.ASCII.GetBytes(token);
-        _page = Encoding.UTF8.GetBytes(Resource("index.html").Replace("__TOKEN__", token, StringComparison.Ordinal));
-        _script = Encoding.UTF8.GetBytes(Resource("app.js"));
+        _page = Encoding.UTF8.GetBytes(Resource("Delve.Host.Web.index.html").Replace("__TOKEN__", token, StringComparison.Ordinal));
+        _scripts = Scripts(token);
     }
 
     public int Port { get; private set; }
@@ -107,8 +107,8 @@ internal sealed class FrontEnd : IAsyncDisposable
             case "/" when HttpMethods.IsGet(context.Request.Method):
                 await Serve(context, _page, "text/html; charset=utf-8").ConfigureAwait(false);
                 return;
-            case "/app.js" when HttpMethods.IsGet(context.Request.Method):
-                await Serve(context, _script, "text/javascript; charset=utf-8").ConfigureAwait(false);
+            case { } path when HttpMethods.IsGet(context.Request.Method) && _scripts.TryGetValue(path, out var script):
+                await Serve(context, script, "text/javascript; charset=utf-8").ConfigureAwait(false);
                 return;
             case "/picture" when HttpMethods.IsGet(context.Request.Method):
                 await ServePicture(context).ConfigureAwait(false);
@@ -351,9 +351,25 @@ internal sealed class FrontEnd : IAsyncDisposable
     private bool Post(Dictionary<string, object> message) =>
         _frames.Post(Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(message)));
 
+    /// <summary>
+    /// The page's script modules by path ("/app.js", "/sprites/items.js"); each one imports the others
+    /// under the run's token, which is put in for "__TOKEN__" as in the page.
+    /// </summary>
+    private static Dictionary<string, byte[]> Scripts(string token)
+    {
+        const string prefix = "Delve.Host.Web.page/";
+        var scripts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var name in Assembly.GetExecutingAssembly().GetManifestResourceNames().Where(n => n.StartsWith(prefix, StringComparison.Ordinal)))
+        {
+            scripts["/" + name[prefix.Length..].Replace('\\', '/')] = Encoding.UTF8.GetBytes(Resource(name).Replace("__TOKEN__", token, StringComparison.Ordinal));
+        }
+
+        return scripts;
+    }
+
     private static string Resource(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Delve.Host.Web." + name)
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
             ?? throw new InvalidOperationException("The page resource " + name + " is missing.");
         using var reader = new StreamReader(stream, Encoding.UTF8);
         return reader.ReadToEnd();

@@ -16,6 +16,7 @@ public static class PageSprites
         "forge",
         "star",
         "selfad",
+        "minimap",
         Delve.Platform.UiPictures.Family,
     };
 

@@ -139,15 +139,16 @@ public static class UiFrameCapture
             TextScale = textScale,
             Hole = holeMask is { focus: not null } hm ? (Tenths(hm.hole.X), Tenths(hm.hole.Y), Tenths(hm.hole.Width), Tenths(hm.hole.Height)) : null,
             ViewMode = view?.mode ?? string.Empty,
-            ViewFrame = view == null || (view.focusCell == null && view.halfCells == 0 && view.turn == 0f && view.cellPixels == 0f) ? null : Frame(view),
+            ViewFrame = view == null || (view.focusCell == null && view.halfCells == 0 && view.turn == 0f && view.cellPixels == 0f && view.fitCells == Vector2.Zero) ? null : Frame(view),
             World = view?.world ?? string.Empty,
         };
     }
 
     /// <summary>The from-above frame of a view; a focus of −1, −1 stands for the grid's middle.</summary>
-    private static (int, int, int, int, int) Frame(UiView view) =>
+    private static (int, int, int, int, int, int, int) Frame(UiView view) =>
         (view.focusCell is { } f ? WorldFrameDiff.Hundredths(f.X) : -100, view.focusCell is { } g ? WorldFrameDiff.Hundredths(g.Y) : -100,
-            Math.Max(0, view.halfCells), WorldFrameDiff.Hundredths(view.turn), Math.Max(0, WorldFrameDiff.Hundredths(view.cellPixels)));
+            Math.Max(0, view.halfCells), WorldFrameDiff.Hundredths(view.turn), Math.Max(0, WorldFrameDiff.Hundredths(view.cellPixels)),
+            Math.Max(0, WorldFrameDiff.Hundredths(view.fitCells.X)), Math.Max(0, WorldFrameDiff.Hundredths(view.fitCells.Y)));
 
     /// <summary>The label's lines in its unscaled box, and the scale its text is drawn at.</summary>
     private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, UiBox box, int readable)

@@ -6,8 +6,9 @@ namespace Delve.Platform;
 /// <summary>
 /// What one page was last sent, and the message that brings it to the current frame:
 /// <c>{"f":frame,"u":[[id,{changed fields}]],"d":[removed ids]}</c>, with <c>"s":1</c> in a full
-/// snapshot, and <c>"w"</c> with what changed of the worlds the views draw (see
-/// <see cref="WorldFrameDiff"/>). An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
+/// snapshot, <c>"w"</c> with what changed of the worlds the views draw (see
+/// <see cref="WorldFrameDiff"/>) and <c>"ci"</c> with what changed of their cell pictures (see
+/// <see cref="CellImagesDiff"/>). An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
 /// <c>"cl":null</c> draws it whole again.
 /// </summary>
 public sealed class UiFrameDiff
@@ -26,6 +27,9 @@ public sealed class UiFrameDiff
     /// <summary>What the page was sent of the worlds its views draw.</summary>
     public WorldFrameDiff World { get; } = new();
 
+    /// <summary>What the page was sent of the cell pictures its views draw.</summary>
+    public CellImagesDiff Images { get; } = new();
+
     /// <summary>
     /// As <see cref="Write(int, IReadOnlyList{UiRecord}, IBufferWriter{byte})"/>, with the worlds the
     /// visible views draw as the member "w" when any of them changed.
@@ -36,9 +40,11 @@ public sealed class UiFrameDiff
         if (full)
         {
             World.Reset();
+            Images.Reset();
         }
 
         bool world = views != null && World.Write(views);
+        bool images = views != null && Images.Write(views);
         _next.Clear();
         int changes = 0;
         for (int i = 0; i < current.Count; i++)
@@ -63,7 +69,7 @@ public sealed class UiFrameDiff
             }
         }
 
-        if (!full && changes == 0 && _removed.Count == 0 && !world)
+        if (!full && changes == 0 && _removed.Count == 0 && !world && !images)
         {
             return false;
         }
@@ -112,6 +118,12 @@ public sealed class UiFrameDiff
             {
                 json.WritePropertyName("w");
                 json.WriteRawValue(World.Written, skipInputValidation: true);
+            }
+
+            if (images)
+            {
+                json.WritePropertyName("ci");
+                json.WriteRawValue(Images.Written, skipInputValidation: true);
             }
 
             json.WriteEndObject();
@@ -190,6 +202,12 @@ public sealed class UiFrameDiff
                 json.WriteNumberValue(vf.Half);
                 json.WriteNumberValue(vf.Turn / 100.0);
                 json.WriteNumberValue(vf.Cell / 100.0);
+                if (vf.FitW != 0 || vf.FitH != 0)
+                {
+                    json.WriteNumberValue(vf.FitW / 100.0);
+                    json.WriteNumberValue(vf.FitH / 100.0);
+                }
+
                 json.WriteEndArray();
             }
             else

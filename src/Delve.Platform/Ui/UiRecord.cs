@@ -64,8 +64,8 @@ public readonly record struct UiRecord(
     /// <summary>A world view's drawing mode; empty for every other node.</summary>
     public string ViewMode { get; init; } = string.Empty;
 
-    /// <summary>A view drawn from above: focus cell x and y in hundredths (−100 each for the grid's middle), cells each side, turn in hundredths of a degree, pixels per cell in hundredths.</summary>
-    public (int X, int Y, int Half, int Turn, int Cell)? ViewFrame { get; init; }
+    /// <summary>A view drawn from above: focus cell x and y in hundredths (−100 each for the grid's middle), cells each side, turn in hundredths of a degree, pixels per cell in hundredths, width and height fitted in hundredths of cells.</summary>
+    public (int X, int Y, int Half, int Turn, int Cell, int FitW, int FitH)? ViewFrame { get; init; }
 
     /// <summary>The name of the world a view draws; empty for any other node.</summary>
     public string World { get; init; } = string.Empty;

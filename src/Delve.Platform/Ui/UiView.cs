@@ -7,19 +7,25 @@ public sealed class UiView : UiElement
 {
     public string world = string.Empty;
 
-    /// <summary>How the page draws the world: empty for the normal view, "minimap" for the explored cells from above.</summary>
+    /// <summary>How the page draws the view: empty for the world seen through its projection, "minimap" for the cell pictures (<see cref="images"/>) from above.</summary>
     public string mode = string.Empty;
     /// <summary>The world drawn; null draws nothing.</summary>
     public WorldView? state;
 
+    /// <summary>From above: pictures on cells, named to the page by <see cref="world"/>, drawn instead of a world's grid.</summary>
+    public CellImages? images;
+
     /// <summary>From above: the cell drawn at the box's middle; null for the grid's middle.</summary>
     public Vector2? focusCell;
 
-    /// <summary>From above: cells drawn on each side of the focus cell (the rest left out); 0 for the whole grid.</summary>
+    /// <summary>From above: the cells each side of the focus cell that the view holds; 0 for the whole grid.</summary>
     public int halfCells;
 
     /// <summary>From above: reference pixels per cell; 0 fits the drawn cells to the box.</summary>
     public float cellPixels;
+
+    /// <summary>From above with no pixels per cell: the width and height in cells, about the focus, that the turned drawing fits to the box; zero for the whole grid.</summary>
+    public Vector2 fitCells;
 
     /// <summary>From above: the turn of the drawing in degrees, counter-clockwise.</summary>
     public float turn;

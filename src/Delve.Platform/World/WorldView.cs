@@ -10,8 +10,7 @@ namespace Delve.Platform;
 /// </summary>
 public sealed class WorldView
 {
-    private readonly List<string> _sprites = new() { string.Empty };
-    private readonly Dictionary<string, ushort> _spriteIndex = new(StringComparer.Ordinal) { [string.Empty] = 0 };
+    private readonly SpriteTable _sprites = new(MaxSprites);
     private readonly List<WorldActor> _actors = new();
     private int _nextActorId = 1;
 
@@ -44,7 +43,7 @@ public sealed class WorldView
     public float[] Lift { get; private set; } = Array.Empty<float>();
 
     /// <summary>The grid's sprite names; index 0 is "" (nothing drawn).</summary>
-    public IReadOnlyList<string> Sprites => _sprites;
+    public IReadOnlyList<string> Sprites => _sprites.Names;
 
     public IReadOnlyList<WorldActor> Actors => _actors;
 
@@ -64,32 +63,14 @@ public sealed class WorldView
         Fog = new byte[n];
         Marker = new byte[n];
         Lift = new float[n];
-        _sprites.RemoveRange(1, _sprites.Count - 1);
-        _spriteIndex.Clear();
-        _spriteIndex[string.Empty] = 0;
+        _sprites.Clear();
         Generation++;
     }
 
     public bool Contains(int x, int y) => x >= 0 && x < Width && y >= 0 && y < Height;
 
     /// <summary>The index of a sprite name in the grid's table, added when new; 0 when the table is full.</summary>
-    public ushort SpriteIndex(string name)
-    {
-        if (_spriteIndex.TryGetValue(name, out var index))
-        {
-            return index;
-        }
-
-        if (_sprites.Count >= MaxSprites)
-        {
-            return 0;
-        }
-
-        index = (ushort)_sprites.Count;
-        _sprites.Add(name);
-        _spriteIndex[name] = index;
-        return index;
-    }
+    public ushort SpriteIndex(string name) => _sprites.Index(name);
 
     /// <summary>Sets a cell's ground and top sprites; nothing off the grid.</summary>
     public void SetCell(int x, int y, string ground, string top)

@@ -7,8 +7,9 @@ namespace Delve.Game;
 /// <summary>
 /// The minimap of the current level: a floor tile for every explored open cell, shaped by its wall
 /// neighbours, an icon for every function block, fog edges along the unexplored cells (whole-floor
-/// view only) and the hero. A redraw lists the images; the view's world view on the same node draws
-/// the level in its "minimap" mode, so no node is made per cell.
+/// view only) and the hero. A redraw lists the images and puts them on the cells of the view's
+/// record (<see cref="Record"/>), which the world view on the same node draws in its "minimap"
+/// mode, so no node is made per cell.
 /// </summary>
 public class uiControlMapView : uiGameWnd
 {
@@ -26,6 +27,9 @@ public class uiControlMapView : uiGameWnd
     public const int FloorLayer = 0;
     public const int IconLayer = 1;
     public const int EdgeLayer = 2;
+
+    /// <summary>The record's layer of the hero, over the icons, so that it may share a cell with one.</summary>
+    public const int HeroLayer = 3;
 
     /// <summary>Entries of the floor and fog-edge sprite tables (patterns 0 to 30).</summary>
     public const int PatternCount = 31;
@@ -56,11 +60,15 @@ public class uiControlMapView : uiGameWnd
     public string _strSidePrefix = "minimap/side";
 
     private readonly List<MinimapImage> _images = new();
+    private readonly CellImages _record = new(HeroLayer + 1, GameMap.Row, GameMap.Col);
     private readonly string[] _arrWall = new string[PatternCount];
     private readonly string[] _arrSide = new string[PatternCount];
 
     /// <summary>The images of the last redraw, floor tiles, icons and edges in drawing order, the hero last.</summary>
     public IReadOnlyList<MinimapImage> Images => _images;
+
+    /// <summary>The images of the last redraw on their cells, layer by layer (the hero in <see cref="HeroLayer"/>): what the page draws.</summary>
+    public CellImages Record => _record;
 
     /// <summary>The rotation of the drawing in degrees: 0 while it is redrawn, 45 after.</summary>
     public float Rotation { get; private set; }
@@ -73,6 +81,7 @@ public class uiControlMapView : uiGameWnd
     {
         Rotation = 0f;
         _images.Clear();
+        _record.Clear();
         Hero = null;
         var app = GameApplication.Instance;
         var map = app?.GetGameMap();
@@ -80,7 +89,8 @@ public class uiControlMapView : uiGameWnd
         if (view != null)
         {
             view.mode = ViewMode;
-            view.state = LevelWorld();
+            view.state = null;
+            view.images = _record;
             view.turn = 0f;
         }
 
@@ -100,10 +110,12 @@ public class uiControlMapView : uiGameWnd
         bool centred = _bHeroCenter && heroCell != null;
         if (view != null)
         {
-            view.focusCell = centred ? heroCell : null;
+            var (middle, size) = centred ? (heroCell!.Value, Vector2.Zero) : FloorBox(map);
+            view.focusCell = middle;
             view.halfCells = centred ? (int)(_nMaxBlockShow * 0.5f) : 0;
             view.turn = ContentRotation;
             view.cellPixels = centred ? CellSize : 0f;
+            view.fitCells = size;
         }
 
         int x0 = 0, x1 = GameMap.Row, y0 = 0, y1 = GameMap.Col;
@@ -145,15 +157,37 @@ public class uiControlMapView : uiGameWnd
 
         if (heroCell is { } h)
         {
-            Hero = Place((int)h.X, (int)h.Y, _imgHero, 1f, IconLayer, heroCell);
+            Hero = Place((int)h.X, (int)h.Y, _imgHero, 1f, IconLayer, heroCell, HeroLayer);
         }
 
         Rotation = ContentRotation;
     }
 
-    /// <summary>The level's world as the in-dungeon view fills it; the page draws it from above.</summary>
-    private static WorldView? LevelWorld() =>
-        uiManager.Instance?.GetGameWnd()?.Node.GetComponentInChildren<DungeonWorldView>(includeInactive: true)?.Level;
+    /// <summary>
+    /// The middle and size in cells of the box around the level's shown blocks, with a cell to spare
+    /// on each side for the fog edges: what the whole-floor view fits to its box.
+    /// </summary>
+    public static (Vector2 Middle, Vector2 Size) FloorBox(GameMap map)
+    {
+        int x0 = GameMap.Row, y0 = GameMap.Col, x1 = -1, y1 = -1;
+        for (int x = 0; x < GameMap.Row; x++)
+        {
+            for (int y = 0; y < GameMap.Col; y++)
+            {
+                if (map.GetGameMapBlock(x, y)?.GetMapBlockInfo() is { } info && !info.IsHide())
+                {
+                    (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+                }
+            }
+        }
+
+        if (x1 < 0)
+        {
+            (x0, y0, x1, y1) = (0, 0, GameMap.Row - 1, GameMap.Col - 1);
+        }
+
+        return (new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f), new Vector2(x1 - x0 + 3, y1 - y0 + 3));
+    }
 
     /// <summary>Cells set by one of 2 (+x), 4 (−y), 8 (−x) and 16 (+y) for each neighbour the test holds for.</summary>
     public static int Pattern(int x, int y, Func<int, int, bool> test) =>
@@ -201,7 +235,8 @@ public class uiControlMapView : uiGameWnd
         }
     }
 
-    private MinimapImage? Place(int i, int j, string? sprite, float alpha, int layer, Vector2? heroCell)
+    /// <summary>Lists one image and puts it on its cell of the record, in its own layer unless another is given.</summary>
+    private MinimapImage? Place(int i, int j, string? sprite, float alpha, int layer, Vector2? heroCell, int? recordLayer = null)
     {
         if (string.IsNullOrEmpty(sprite))
         {
@@ -211,6 +246,7 @@ public class uiControlMapView : uiGameWnd
         var centre = _bHeroCenter && heroCell is { } h ? h : new Vector2(GameMap.Row / 2, GameMap.Col / 2);
         var image = new MinimapImage(i, j, sprite, alpha, layer, new Vector2(CellSize * (centre.X - i), CellSize * (centre.Y - j)));
         _images.Add(image);
+        _record.Set(recordLayer ?? layer, i, j, sprite, alpha);
         return image;
     }
 

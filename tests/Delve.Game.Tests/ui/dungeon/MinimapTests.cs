@@ -126,24 +126,28 @@ public sealed class MinimapTests
     }
 
     [Fact]
-    public void BothMapsDrawTheDungeonViewsOwnWorldFromAboveAndTheCornerMapHidesInFights()
+    public void BothMapsDrawTheirOwnRecordFromAboveUnderTheirOwnNamesAndTheCornerMapHidesInFights()
     {
         using var run = Level();
         run.Scope.Game.Runtime.RunFrame(1f / 30f);
-        var level = run.Wnd.Node.GetComponentInChildren<DungeonWorldView>(includeInactive: true)!.Level;
         var corner = run.Wnd._uiMinmapView!;
         run.Wnd.UpdateMiniMapView();
         var view = corner.Node.GetComponent<UiView>()!;
-        Assert.Same(level, view.state);
-        Assert.Equal((uiControlMapView.ViewMode, new Vector2(10, 5), 25, uiControlMapView.ContentRotation), (view.mode, view.focusCell!.Value, view.halfCells, view.turn));
+        Assert.Same(corner.Record, view.images);
+        Assert.Null(view.state);
+        Assert.Equal((uiControlMapView.ViewMode, "minimap", new Vector2(10, 5), 25, uiControlMapView.ContentRotation), (view.mode, view.world, view.focusCell!.Value, view.halfCells, view.turn));
 
         run.Scope.Game.Ui.ShowDialog(eUIGameWndType.eDialogMapType);
-        var whole = ((uiMinmap)run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType)!)._uiMapViewCtrl!.Node.GetComponent<UiView>()!;
-        Assert.Same(level, whole.state);
-        Assert.Equal((null, 0), (whole.focusCell, whole.halfCells));
+        var map = ((uiMinmap)run.Scope.Game.Ui.GetWnd(eUIGameWndType.eDialogMapType)!)._uiMapViewCtrl!;
+        var whole = map.Node.GetComponent<UiView>()!;
+        Assert.Same(map.Record, whole.images);
+        Assert.Equal(("map", 0), (whole.world, whole.halfCells));
+
+        // The floor spans x 10 … 11 and y 5 … 30: the whole view fits that box, a cell to spare each side.
+        Assert.Equal((new Vector2(10.5f, 17.5f), new Vector2(4, 28)), (whole.focusCell!.Value, whole.fitCells));
         var snapshot = new UiProbe(run.Scope.Game.Runtime).Snapshot();
         Assert.Contains("\"vf\":[10,5,25,45,15]", snapshot, StringComparison.Ordinal);
-        Assert.Contains("\"vf\":[-1,-1,0,45,0]", snapshot, StringComparison.Ordinal);
+        Assert.Contains("\"vf\":[10.5,17.5,0,45,0,4,28]", snapshot, StringComparison.Ordinal);
         Assert.Equal(2, snapshot.Split("\"vf\":").Length - 1); // the dungeon's own view sends no frame
         run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogMapType);
 

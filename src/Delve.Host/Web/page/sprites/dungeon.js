@@ -1,0 +1,121 @@
+import { QUALITY, disc, ink, poly, rr, shade, unit } from "./shapes.js?t=__TOKEN__";
+import { glyphSprite, glyphs } from "./glyphs.js?t=__TOKEN__";
+
+// World sprites by family; each draws in a box like any sprite, the grid maps the box onto a cell.
+const FLOORS = ["#8d633e", "#815a38", "#976d45", "#875f3b"];
+const MONSTERS = { normal: "#8a9a3a", elite: "#c0702a", rare: "#3a8ac0", boss: "#b02a3a", key: "#d0b030", door: "#7a4ab0", mine: "#7a7a8a", spawn: "#5a8a5a" };
+function wallTop(c, x, y, w, h, lit) {
+  const gr = c.createLinearGradient(x, y, x + w, y + h);
+  gr.addColorStop(0, lit ? "#7d8fb0" : "#5d6d8c"); gr.addColorStop(1, "#3f4c66");
+  c.fillStyle = gr; c.fillRect(x, y, w, h);
+  c.strokeStyle = "rgba(200,220,255,0.25)"; c.lineWidth = Math.max(1, w / 30); c.strokeRect(x + w * 0.08, y + h * 0.08, w * 0.84, h * 0.84);
+}
+export function drawFloor(c, n, x, y, w, h, name) {
+  const v = Number(name) | 0, col = FLOORS[v % FLOORS.length];
+  c.fillStyle = col; c.fillRect(x, y, w, h);
+  c.strokeStyle = "rgba(30,16,8,0.55)"; c.lineWidth = Math.max(1, w / 28); c.strokeRect(x, y, w, h);
+  c.fillStyle = "rgba(255,220,160,0.10)";
+  if (v % 2) c.fillRect(x + w * 0.12, y + h * 0.12, w * 0.36, h * 0.3); else c.fillRect(x + w * 0.5, y + h * 0.55, w * 0.38, h * 0.3);
+  c.strokeStyle = "rgba(30,16,8,0.35)"; c.beginPath(); c.moveTo(x + w * (0.2 + 0.15 * v), y + h * 0.6); c.lineTo(x + w * (0.35 + 0.15 * v), y + h * 0.8); c.stroke();
+  return true;
+}
+export function drawWall(c, n, x, y, w, h, name) {
+  if (name === "build") { wallTop(c, x, y, w, h, false); unit(c, x, y, w, h, (u) => { rr(u, -30, -30, 60, 60, 6); ink(u, "#8a6a4a"); }); return true; }
+  if (!/^\d+$/.test(name)) return false;
+  wallTop(c, x, y, w, h, false); return true;
+}
+export function drawLamp(c, n, x, y, w, h, name) {
+  if (!/^\d+$/.test(name)) return false;
+  wallTop(c, x, y, w, h, true);
+  const gr = c.createRadialGradient(x + w / 2, y + h / 2, 0, x + w / 2, y + h / 2, w * 0.5);
+  gr.addColorStop(0, "rgba(255,210,110,0.95)"); gr.addColorStop(1, "rgba(255,170,60,0)");
+  c.fillStyle = gr; c.fillRect(x, y, w, h); return true;
+}
+export function drawDoor(c, n, x, y, w, h, name) {
+  if (name !== "locked" && name !== "open") return false;
+  unit(c, x, y, w, h, (u) => {
+    u.beginPath(); u.moveTo(-30, 46); u.lineTo(-30, -20); u.arc(0, -20, 30, Math.PI, 0); u.lineTo(30, 46); u.closePath(); ink(u, name === "open" ? "#2a1a10" : "#8a5a30");
+    if (name === "locked") { u.save(); u.translate(0, 12); u.scale(0.35, 0.35); glyphs.padlock(u, "#c9962c"); u.restore(); }
+  });
+  return true;
+}
+const CHESTS = { bag: ["purse", "#f0c040"], pot: ["material", "#c9962c"], friend: ["chest", "#e05ab0"] };
+export function drawChestSprite(c, n, x, y, w, h, name) {
+  if (CHESTS[name]) return glyphSprite(c, x, y, w, h, CHESTS[name][0], CHESTS[name][1]);
+  if (!/^\d$/.test(name)) return false;
+  return glyphSprite(c, x, y, w, h, "chest", ["#c9962c", "#cfd3dc", "#e8c76a", "#a273d3", "#e56e0a"][Number(name) % 5]);
+}
+export function drawPortal(c, n, x, y, w, h, name) {
+  const col = { exit: "#6ad0ff", near: "#6affc0", gate: "#b08aff", target: "#8a7ac0" }[name];
+  if (!col) return false;
+  unit(c, x, y, w, h, (u) => {
+    const gr = u.createRadialGradient(0, 10, 4, 0, 10, 44); gr.addColorStop(0, "#fff"); gr.addColorStop(0.4, col); gr.addColorStop(1, "rgba(0,0,0,0)");
+    u.fillStyle = gr; u.beginPath(); u.ellipse(0, 10, 40, 44, 0, 0, Math.PI * 2); u.fill();
+    u.lineWidth = 5; u.strokeStyle = col; u.beginPath(); u.ellipse(0, 10, 30, 38, 0, 0, Math.PI * 2); u.stroke();
+  });
+  return true;
+}
+export function drawTrap(c, n, x, y, w, h, name) {
+  if (name !== "spikes") return false;
+  unit(c, x, y, w, h, (u) => { for (const sx of [-24, 0, 24]) { poly(u, [sx - 10, 40, sx, 0, sx + 10, 40]); ink(u, "#b8bcc8", 2); } });
+  return true;
+}
+export function drawPool(c, n, x, y, w, h, name) {
+  if (name !== "mana") return false;
+  unit(c, x, y, w, h, (u) => {
+    u.beginPath(); u.ellipse(0, 24, 42, 20, 0, 0, Math.PI * 2); ink(u, "#6a6a7a");
+    u.beginPath(); u.ellipse(0, 22, 34, 14, 0, 0, Math.PI * 2); u.fillStyle = "#3a7ae0"; u.fill();
+    u.fillStyle = "rgba(200,230,255,0.7)"; u.beginPath(); u.ellipse(-10, 18, 10, 4, 0, 0, Math.PI * 2); u.fill();
+  });
+  return true;
+}
+export function drawRune(c, n, x, y, w, h, name) {
+  const col = { status: "#7ee0ff", hidden: "#8a7ac0", switch: "#ffd94a", crack: "#a08060" }[name];
+  if (!col) return false;
+  unit(c, x, y, w, h, (u) => {
+    if (name === "crack") { u.strokeStyle = "#2a1a10"; u.lineWidth = 5; u.beginPath(); u.moveTo(-30, 20); u.lineTo(-6, 0); u.lineTo(4, 24); u.lineTo(30, 4); u.stroke(); return; }
+    u.save(); u.scale(0.8, 0.45); u.translate(0, 50); glyphs.sigil(u, col); u.restore();
+  });
+  return true;
+}
+export function drawMonster(c, n, x, y, w, h, name) {
+  const col = MONSTERS[name];
+  if (!col) return false;
+  return monsterFigure(c, x, y, w, h, col, name === "boss" ? 1.15 : 1);
+}
+export function monsterFigure(c, x, y, w, h, col, big) {
+  unit(c, x, y, w, h, (u) => {
+    u.scale(big, big);
+    u.beginPath(); u.moveTo(-30, 44); u.bezierCurveTo(-40, -10, -26, -40, 0, -40); u.bezierCurveTo(26, -40, 40, -10, 30, 44); u.closePath(); ink(u, col);
+    poly(u, [-24, -30, -34, -52, -12, -38]); ink(u, shade(col, -0.3), 2); poly(u, [24, -30, 34, -52, 12, -38]); ink(u, shade(col, -0.3), 2);
+    u.fillStyle = "#ffe37a"; disc(u, -11, -14, 6); u.fill(); disc(u, 11, -14, 6); u.fill();
+    u.fillStyle = "#15121c"; disc(u, -11, -14, 2.5); u.fill(); disc(u, 11, -14, 2.5); u.fill();
+    u.strokeStyle = "#15121c"; u.lineWidth = 3; u.beginPath(); u.moveTo(-12, 8); u.lineTo(-4, 2); u.lineTo(4, 8); u.lineTo(12, 2); u.stroke();
+  });
+  return true;
+}
+export function drawHero(c, n, x, y, w, h, name) {
+  const m = /^(\d)-(\d)$/.exec(name);
+  if (!m) return false;
+  const weapon = Number(m[1]) ? QUALITY[Number(m[1])] : "#c8ccd6", body = Number(m[2]) ? shade(QUALITY[Number(m[2])], -0.2) : "#4a6aa8";
+  unit(c, x, y, w, h, (u) => {
+    u.save(); u.translate(28, -4); u.rotate(-0.35); rr(u, -4, -40, 8, 52, 3); ink(u, weapon, 2); rr(u, -12, 10, 24, 6, 2); ink(u, "#c9962c", 2); u.restore();
+    u.beginPath(); u.moveTo(-24, 46); u.lineTo(-22, -6); u.quadraticCurveTo(0, -18, 22, -6); u.lineTo(24, 46); u.closePath(); ink(u, body);
+    u.fillStyle = "rgba(255,255,255,0.18)"; u.fillRect(-18, -4, 10, 44);
+    disc(u, 0, -26, 16); ink(u, "#e8c9a0");
+    u.beginPath(); u.arc(0, -28, 17, Math.PI, 0); u.lineTo(17, -22); u.lineTo(-17, -22); u.closePath(); ink(u, "#8a8f9c", 2);
+    u.save(); u.translate(-26, 14); u.scale(0.5, 0.5); glyphs.shield(u, body); u.restore();
+  });
+  return true;
+}
+export function drawPet(c, n, x, y, w, h, name) {
+  const m = /^p(\d+)$/.exec(name);
+  if (!m) return false;
+  const col = "hsl(" + (Number(m[1]) * 67 % 360) + ",60%,60%)";
+  unit(c, x, y, w, h, (u) => {
+    u.beginPath(); u.ellipse(0, 20, 30, 24, 0, 0, Math.PI * 2); ink(u, col);
+    poly(u, [-20, 4, -26, -18, -8, -2]); ink(u, col, 2); poly(u, [20, 4, 26, -18, 8, -2]); ink(u, col, 2);
+    u.fillStyle = "#15121c"; disc(u, -9, 14, 4); u.fill(); disc(u, 9, 14, 4); u.fill();
+  });
+  return true;
+}

@@ -1,0 +1,82 @@
+// Screen pieces: backgrounds, masks, panels, buttons, fields, icons, flashes, the pad and constellations.
+import { disc, hue, poly, rgba, rr, unit } from "./shapes.js?t=__TOKEN__";
+import { drawCurrency } from "./items.js?t=__TOKEN__";
+
+export function drawBg(c, n, x, y, w, h) {
+  const grad = c.createLinearGradient(0, y, 0, y + h);
+  grad.addColorStop(0, "#1d2340"); grad.addColorStop(1, "#07060b");
+  c.fillStyle = grad; c.fillRect(x, y, w, h);
+}
+export function drawMask(c, n, x, y, w, h, name) {
+  c.globalAlpha = 1; c.fillStyle = rgba(n.c === undefined ? 0xffffffff : n.c, 1);
+  if (name === "dim") c.fillStyle = "rgba(0,0,0," + ((n.c & 255) / 255 * 0.8) + ")";
+  c.fillRect(x, y, w, h);
+}
+export function drawPanel(c, n, x, y, w, h, name) { rr(c, x, y, w, h, 18); c.fillStyle = hue(name); c.fill(); c.strokeStyle = "#8a7a4a"; c.lineWidth = 3; c.stroke(); }
+export function drawButton(c, n, x, y, w, h, name) {
+  const grad = c.createLinearGradient(0, y, 0, y + h);
+  grad.addColorStop(0, "#ffffff55"); grad.addColorStop(1, "#00000055");
+  rr(c, x, y, w, h, h / 3); c.fillStyle = hue(name); c.fill(); c.fillStyle = grad; c.fill();
+  c.strokeStyle = "#00000088"; c.lineWidth = 2; c.stroke();
+}
+export function drawField(c, n, x, y, w, h) { rr(c, x, y, w, h, 10); c.fillStyle = "#0e0e18"; c.fill(); c.strokeStyle = "#6a6a8a"; c.lineWidth = 2; c.stroke(); }
+export function drawFigure(c, n, x, y, w, h) {
+  const cx = x + w / 2, u = Math.min(w, h) / 10;
+  c.fillStyle = "#c9b48a"; c.beginPath(); c.arc(cx, y + h * 0.18, u * 1.4, 0, Math.PI * 2); c.fill();
+  c.fillStyle = "#5a6b8c"; rr(c, cx - u * 2, y + h * 0.3, u * 4, h * 0.38, u); c.fill();
+  c.fillStyle = "#3a3a4a"; c.fillRect(cx - u * 1.6, y + h * 0.68, u * 1.2, h * 0.28); c.fillRect(cx + u * 0.4, y + h * 0.68, u * 1.2, h * 0.28);
+  c.strokeStyle = "#ddd"; c.lineWidth = u * 0.5; c.beginPath(); c.moveTo(cx + u * 2.6, y + h * 0.25); c.lineTo(cx + u * 2.6, y + h * 0.7); c.stroke();
+}
+export function drawIcon(c, n, x, y, w, h, name) {
+  if (name === "gem" || name === "coin") return drawCurrency(c, n, x, y, w, h, name === "coin" ? "gold" : "gem");
+  const r = Math.min(w, h) / 2;
+  c.fillStyle = hue(name); c.beginPath(); c.arc(x + w / 2, y + h / 2, r, 0, Math.PI * 2); c.fill();
+  c.fillStyle = "#fff"; c.font = "bold " + Math.round(r) + "px sans-serif"; c.textAlign = "center"; c.textBaseline = "middle";
+  c.fillText(glyph(name), x + w / 2, y + h / 2);
+}
+// Home menu symbols, the carousel arrows and the defeat mark.
+const homeGlyphs = { mission: "\u2714", achievement: "\u2605", rank: "\u265B", setting: "\u2699", friend: "\u263A", loginreward: "\u2709",
+  wheel: "\u2742", vip: "\u2666", notice: "\u2691", store: "$", pet: "\u2764", tower: "\u265C", monsterbook: "\u2620", invite: "+", advert: "\u25B7", share: "\u21EA", friendlist: "\u2630", left: "\u25C0", right: "\u25B6", skull: "\u2620" };
+function glyph(name) { return { dice: "\u2684", spinner: "\u25CC" }[name] || homeGlyphs[name] || (name[0] || "?").toUpperCase(); }
+
+// Screen flashes over the dungeon: "flash/claw" red slashes on a red edge, "flash/hit" and "flash/lowhp" a red edge glow.
+export function drawFlash(c, n, x, y, w, h, name) {
+  if (!["claw", "hit", "lowhp"].includes(name)) return false;
+  const cx = x + w / 2, cy = y + h / 2, gr = c.createRadialGradient(cx, cy, Math.min(w, h) * 0.3, cx, cy, Math.max(w, h) * 0.7);
+  gr.addColorStop(0, "rgba(200,0,0,0)"); gr.addColorStop(1, name === "lowhp" ? "rgba(200,0,0,0.55)" : "rgba(230,20,10,0.8)");
+  c.fillStyle = gr; c.fillRect(x, y, w, h);
+  if (name === "claw") {
+    c.strokeStyle = "rgba(150,0,0,0.85)"; c.lineCap = "round"; c.lineWidth = Math.min(w, h) * 0.03;
+    for (let i = -1; i <= 1; i++) { c.beginPath(); c.moveTo(cx - w * 0.25 + i * w * 0.12, cy - h * 0.2); c.lineTo(cx + w * 0.05 + i * w * 0.12, cy + h * 0.2); c.stroke(); }
+  }
+  return true;
+}
+
+// The direction pad: "pad/base" the ring with four arrows, "pad/held" the light over a held button.
+export function drawPad(c, n, x, y, w, h, name) {
+  if (name === "held") { rr(c, x, y, w, h, Math.min(w, h) / 4); c.fillStyle = "rgba(255,236,170,0.45)"; c.fill(); return; }
+  if (name !== "base") return false;
+  unit(c, x, y, w, h, (u) => {
+    disc(u, 0, 0, 48); u.fillStyle = "rgba(20,18,30,0.45)"; u.fill(); u.lineWidth = 2; u.strokeStyle = "rgba(201,150,44,0.7)"; u.stroke();
+    for (let k = 0; k < 4; k++) { u.save(); u.rotate(k * Math.PI / 2); poly(u, [40, 0, 28, -9, 28, 9]); u.fillStyle = "rgba(255,255,255,0.75)"; u.fill(); u.restore(); }
+  });
+}
+
+// Constellations: "star/<type 0-11>" a ring of stars joined by lines, "star/light" the roulette's glow.
+export function drawStar(c, n, x, y, w, h, name) {
+  if (name === "light") {
+    const cx = x + w / 2, cy = y + h / 2, gr = c.createRadialGradient(cx, cy, Math.min(w, h) * 0.2, cx, cy, Math.min(w, h) / 2);
+    gr.addColorStop(0, "rgba(255,236,150,0.9)"); gr.addColorStop(1, "rgba(255,200,60,0)");
+    c.fillStyle = gr; c.fillRect(x, y, w, h); return true;
+  }
+  const t = /^\d+$/.test(name) ? Number(name) : -1;
+  if (t < 0 || t > 11) return false;
+  unit(c, x, y, w, h, (u) => {
+    disc(u, 0, 0, 44); u.fillStyle = "#1a1838"; u.fill(); u.lineWidth = 2; u.strokeStyle = "#8a7a4a"; u.stroke();
+    const pts = [];
+    for (let k = 0; k < 3 + (t % 4); k++) { const a = (k * 2.4 + t) % (Math.PI * 2), r = 14 + ((k * 7 + t * 5) % 20); pts.push([Math.cos(a) * r, Math.sin(a) * r]); }
+    u.strokeStyle = "rgba(160,190,255,0.7)"; u.lineWidth = 2; u.beginPath(); pts.forEach((p, i) => (i ? u.lineTo(p[0], p[1]) : u.moveTo(p[0], p[1]))); u.stroke();
+    for (const p of pts) { disc(u, p[0], p[1], 4); u.fillStyle = "#fff3b0"; u.fill(); }
+  });
+  return true;
+}

@@ -1,0 +1,214 @@
+// Draws the game's UI tree on the 2D canvas. Text is only ever drawn with fillText, never markup.
+import { REF_H, REF_W, canvas, field, g, nodes, page } from "./state.js?t=__TOKEN__";
+import { rgba, round } from "./sprites/shapes.js?t=__TOKEN__";
+import { paintSprite } from "./sprites/families.js?t=__TOKEN__";
+import { drawWorld, view } from "./world.js?t=__TOKEN__";
+import { placeField, sendMove } from "./input.js?t=__TOKEN__";
+
+// Fonts for the four languages: the CJK faces come first, as they carry Latin and Cyrillic too.
+export const FONT_STACK = '"Noto Sans CJK SC", "Noto Sans CJK TC", "Noto Sans", sans-serif';
+const FONT_ALIASES = { Arial: '"Liberation Sans", ' };
+field.style.fontFamily = FONT_STACK;
+export function fontStack(family) { return family ? JSON.stringify(String(family)) + ", " + (FONT_ALIASES[family] || "") + FONT_STACK : FONT_STACK; }
+
+// Rich text: <color=#rrggbb[aa]>, <size=n> (no smaller than floor) and their closings; "<<" is a
+// literal "<". Gives the runs of each line: with spans [start, end, middle, ...] (the host's lines)
+// only the characters inside a span are kept, one line per span, while tags count wherever they stand.
+function runs(text, size, color, spans, floor) {
+  const lines = [], colors = [color], sizes = [size];
+  let buf = "", line = [], k = 0;
+  const flush = () => { if (buf) line.push({ t: buf, c: colors[colors.length - 1], z: sizes[sizes.length - 1] }); buf = ""; };
+  const inside = (i) => {
+    if (!spans) return true;
+    while (k < spans.length && i >= spans[k + 1]) { flush(); lines.push(line); line = []; k += 3; }
+    return k < spans.length && i >= spans[k];
+  };
+  for (let i = 0; i < text.length; i++) {
+    const ch = text[i];
+    if (ch !== "<") { if (inside(i)) buf += ch; continue; }
+    if (text[i + 1] === "<") { if (inside(i)) buf += "<"; i++; continue; }
+    const end = text.indexOf(">", i);
+    const tag = end > 0 ? text.slice(i + 1, end) : "";
+    let m;
+    if ((m = /^color=(#[0-9a-fA-F]{6,8})$/.exec(tag))) { flush(); colors.push(m[1]); i = end; }
+    else if ((m = /^size=(\d{1,3})$/.exec(tag))) { flush(); sizes.push(Math.max(Number(m[1]), floor || 0)); i = end; }
+    else if (tag === "/color" && colors.length > 1) { flush(); colors.pop(); i = end; }
+    else if (tag === "/size" && sizes.length > 1) { flush(); sizes.pop(); i = end; }
+    else if (inside(i)) buf += ch;
+  }
+  flush();
+  lines.push(line);
+  if (spans) { while (lines.length < spans.length / 3) lines.push([]); lines.length = spans.length / 3; }
+  return lines;
+}
+
+// A text cut where CJK meets other writing: digits and Latin drawn next to CJK would otherwise be
+// shaped as part of the CJK run, which places them a little otherwise than in any other language.
+const CJK = "\\u2e80-\\u9fff\\uac00-\\ud7a3\\uf900-\\ufaff\\ufe30-\\ufe4f\\uff01-\\uff60";
+const CJK_RUN = new RegExp("[" + CJK + "]+|[^" + CJK + "]+", "g"), HAS_CJK = new RegExp("[" + CJK + "]");
+function scriptRuns(t) { return HAS_CJK.test(t) ? t.match(CJK_RUN) : [t]; }
+
+// The host lays text out ("zf" size, "zm" least tag size, "ln" lines, "ts" scale, flag 512: cut);
+// the page only ends a cut text's last line in "…", aligns each line, squeezes one that its font
+// draws wider than the box and, for wrapping labels, clips to the box.
+function drawText(n, [x, y, w, h], text) {
+  const alpha = n.a === undefined ? 1 : n.a;
+  const family = fontStack(n.ft);
+  const s = n.ts === undefined ? 1 : n.ts;
+  const color = rgba(n.tc === undefined ? 0xffffffff : n.tc, 1);
+  const spans = n.ln && n.ln.length ? n.ln : null;
+  const size = n.zf || n.z || 28;
+  const lines = runs(text, size, color, spans, n.zm);
+  if ((n.fl & 512) && lines.length) {
+    const last = lines[lines.length - 1], end = last[last.length - 1];
+    last.push({ t: "\u2026", c: end ? end.c : color, z: end ? end.z : size });
+  }
+  n.drawnLines = lines.map((parts) => parts.map((p) => p.t).join(""));
+  const clip = (n.fl & 256) !== 0, bw = s ? w / s : 0, bh = s ? h / s : 0;
+  g.save();
+  g.globalAlpha = alpha;
+  if (clip) { g.beginPath(); g.rect(x, y, w, h); g.clip(); }
+  g.translate(x, y);
+  if (s !== 1) g.scale(s, s);
+  g.textBaseline = "middle"; g.textAlign = "left";
+  lines.forEach((parts, i) => {
+    const width = parts.reduce((sum, p) => { g.font = p.z + "px " + family; return sum + g.measureText(p.t).width; }, 0);
+    const squeeze = clip && width > bw && width > 0 ? bw / width : 1;
+    const lw = width * squeeze;
+    g.save();
+    g.translate(n.al === "left" ? 0 : n.al === "right" ? bw - lw : (bw - lw) / 2, spans ? spans[i * 3 + 2] : bh / 2);
+    g.scale(squeeze, 1);
+    let cx = 0;
+    for (const p of parts) {
+      g.font = p.z + "px " + family;
+      for (const t of scriptRuns(p.t)) {
+        if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(t, cx, 0); }
+        g.fillStyle = p.c; g.fillText(t, cx, 0);
+        cx += g.measureText(t).width;
+      }
+    }
+    g.restore();
+  });
+  g.restore();
+}
+
+// A dim layer over the box with a clear hole ("ho", in the same space as the box).
+function drawHoleMask(n, r) {
+  g.save();
+  g.beginPath(); g.rect(r[0], r[1], r[2], r[3]);
+  if (n.ho) g.rect(n.ho[0] + n.ho[2], n.ho[1], -n.ho[2], n.ho[3]);
+  g.fillStyle = rgba(n.c === undefined ? 0xBF : n.c, n.a === undefined ? 1 : n.a); g.fill("evenodd");
+  g.restore();
+}
+
+function drawNode(n) {
+  const r = n.r || [0, 0, 0, 0];
+  if (n.s === "icon/spinner") drawSpinning(n, r);
+  else if (n.s) drawSprite(n, r);
+  if (n.k === "input") {
+    if (!n.s) { round(r[0], r[1], r[2], r[3], 10); g.fillStyle = "#0e0e18"; g.fill(); }
+    if (n.id !== page.focusedId) { drawText(n, r, n.t || ""); shownInputs.set(n.id, n.t || ""); }
+  } else if (n.k === "holemask") {
+    drawHoleMask(n, r);
+  } else if (n.k === "view") {
+    drawWorld(n, r);
+  } else if (n.k === "slider") {
+    const v = Math.min(1, Math.max(0, n.v || 0)), cy = r[1] + r[3] / 2;
+    g.fillStyle = "#333"; g.fillRect(r[0], cy - 4, r[2], 8);
+    g.fillStyle = "#c9962c"; g.fillRect(r[0], cy - 4, r[2] * v, 8);
+    g.beginPath(); g.arc(r[0] + r[2] * v, cy, Math.min(r[3] / 2, 16), 0, Math.PI * 2); g.fill();
+  } else if (n.k === "toggle" && (n.fl & 128) && !n.s) {
+    g.strokeStyle = "#fff"; g.lineWidth = Math.max(3, r[3] / 10); g.beginPath();
+    g.moveTo(r[0] + r[2] * 0.25, r[1] + r[3] * 0.55); g.lineTo(r[0] + r[2] * 0.45, r[1] + r[3] * 0.75); g.lineTo(r[0] + r[2] * 0.78, r[1] + r[3] * 0.3); g.stroke();
+    if (n.t) drawText(n, r, n.t);
+  } else if (n.t) {
+    drawText(n, r, n.t);
+  }
+  if ((n.k === "button" || n.k === "toggle") && !(n.fl & 2)) {
+    g.fillStyle = "rgba(0,0,0,0.4)"; g.fillRect(r[0], r[1], r[2], r[3]);
+  }
+}
+
+// The busy spinner turns on the page, once every two seconds; the screen redraws while one shows.
+let spinning = false;
+export const shownInputs = new Map();
+function drawSpinning(n, [x, y, w, h]) {
+  spinning = true;
+  g.save();
+  g.translate(x + w / 2, y + h / 2); g.rotate((performance.now() % 2000) / 2000 * Math.PI * 2); g.translate(-x - w / 2, -y - h / 2);
+  drawSprite(n, [x, y, w, h]);
+  // A bright quarter of the rim shows the turn whatever the sprite looks like.
+  g.strokeStyle = "rgba(255,255,255,0.9)"; g.lineWidth = Math.max(2, Math.min(w, h) / 10); g.lineCap = "round";
+  g.beginPath(); g.arc(x + w / 2, y + h / 2, Math.min(w, h) / 2 - g.lineWidth / 2, -Math.PI / 2, 0); g.stroke();
+  g.restore();
+}
+
+function drawNotice(w, h) {
+  g.fillStyle = "rgba(0,0,0,0.7)"; g.fillRect(0, 0, w, h);
+  g.fillStyle = "#fff"; g.font = "36px " + FONT_STACK; g.textAlign = "center"; g.textBaseline = "middle";
+  g.fillText(page.notice, w / 2, h / 2, w - 40);
+}
+
+// A node that sticks out of its scroll view comes with the box it is clipped to ("cl").
+function drawClipped(n) {
+  if (!n.cl) { drawNode(n); return; }
+  g.save(); g.beginPath(); g.rect(n.cl[0], n.cl[1], n.cl[2], n.cl[3]); g.clip();
+  drawNode(n);
+  g.restore();
+}
+
+function tree() {
+  const kids = new Map();
+  for (const n of nodes.values()) {
+    const p = nodes.has(n.p) ? n.p : 0;
+    if (!kids.has(p)) kids.set(p, []);
+    kids.get(p).push(n);
+  }
+  for (const list of kids.values()) list.sort((a, b) => (a.o - b.o) || (a.id - b.id));
+  return kids;
+}
+
+
+
+function drawSprite(n, [x, y, w, h]) {
+  const sprite = n.s || "";
+  if (!sprite) return;
+  const alpha = n.a === undefined ? 1 : n.a;
+  g.save();
+  if (n.fl & 4) g.filter = "grayscale(1)";
+  g.globalAlpha = alpha;
+  if (n.k === "image" && (n.v || 0) < 1) {
+    g.beginPath(); g.rect(x, y, w * Math.max(0, n.v || 0), h); g.clip();
+  }
+  paintSprite(g, n, x, y, w, h, sprite);
+  g.restore();
+}
+
+export function draw() {
+  sendMove();
+  if (page.dirty || spinning || view.moving) paint();
+  requestAnimationFrame(draw);
+}
+
+// Draws the screen as the page has it now.
+export function paint() {
+  const t0 = performance.now();
+  page.dirty = false; spinning = false; view.moving = false; view.drawn = false; view.gridPainted = false; shownInputs.clear();
+  const dpr = window.devicePixelRatio || 1;
+  const cw = window.innerWidth, ch = window.innerHeight;
+  if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
+    canvas.width = Math.round(cw * dpr); canvas.height = Math.round(ch * dpr);
+    canvas.style.width = cw + "px"; canvas.style.height = ch + "px";
+  }
+  const scale = page.scale = Math.min(cw / REF_W, ch / REF_H);
+  g.setTransform(dpr * scale, 0, 0, dpr * scale, 0, 0);
+  g.fillStyle = "#0b0a12"; g.fillRect(0, 0, cw / scale, ch / scale);
+  const kids = tree();
+  // The field first: a field that has just lost the focus draws its text in this frame.
+  placeField();
+  const walk = (id) => { for (const n of kids.get(id) || []) { drawClipped(n); walk(n.id); } };
+  walk(0);
+  if (page.notice) drawNotice(cw / scale, ch / scale);
+  window.delve.drawn = page.frame;
+  if (view.drawn) { view.drawMs.push([performance.now() - t0, view.gridPainted]); if (view.drawMs.length > 600) view.drawMs.shift(); }
+}
