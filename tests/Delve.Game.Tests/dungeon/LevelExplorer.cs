@@ -18,17 +18,38 @@ internal sealed class LevelExplorer
     private readonly GameApplication _app;
     private readonly GameMap _map;
     private readonly Player _hero;
-    private readonly int[,] _layout;
+    private readonly int[,] _layout = new int[GameMap.Row, GameMap.Col];
+    private readonly (int X, int Y) _portal;
     private readonly HashSet<(int, int)> _teleported = new();
 
-    /// <param name="layout">The function of each cell as the layout writes it (<see cref="Function"/>), −1 for none.</param>
-    public LevelExplorer(GameApplication app, GameMap map, Player hero, int[,] layout)
+    /// <param name="layout">The layout the loaded map was built from.</param>
+    public LevelExplorer(GameApplication app, GameMap map, Player hero, CsvReader layout)
     {
         _app = app;
         _map = map;
         _hero = hero;
-        _layout = layout;
+        for (int r = 0; r < GameMap.Row; r++)
+        {
+            for (int c = 0; c < GameMap.Col; c++)
+            {
+                _layout[r, c] = Function(layout.getData(r, c));
+            }
+        }
+
+        var portal = map.GetEnterBlockIDX();
+        _portal = ((int)portal.X, (int)portal.Y);
+        var spawn = GameMap.GetBlockIndex(map.GetPlayerSpawnPoint());
+        Spawn = ((int)spawn.X, (int)spawn.Y);
     }
+
+    /// <summary>The block the hero starts on.</summary>
+    public (int X, int Y) Spawn { get; }
+
+    /// <summary>The next-level portal's block.</summary>
+    public (int X, int Y) Portal => _portal;
+
+    /// <summary>The function the layout gives a cell, −1 for none.</summary>
+    public int LayoutFunction(int x, int y) => _layout[x, y];
 
     /// <summary>The cells the hero stood on.</summary>
     public HashSet<(int, int)> Reached { get; } = new();
@@ -57,8 +78,7 @@ internal sealed class LevelExplorer
     /// <summary>Explores from the hero's spawn block until a round opens nothing more.</summary>
     public void Explore()
     {
-        var spawn = GameMap.GetBlockIndex(_map.GetPlayerSpawnPoint());
-        Reached.Add(((int)spawn.X, (int)spawn.Y));
+        Reached.Add(Spawn);
         int signature = -1;
         for (int round = 0; round < GameMap.Row * GameMap.Col; round++)
         {
@@ -105,17 +125,8 @@ internal sealed class LevelExplorer
         }
     }
 
-    private bool Crossable((int X, int Y) cell)
-    {
-        var enter = _map.GetEnterBlockIDX();
-        if (cell.X == (int)enter.X && cell.Y == (int)enter.Y)
-        {
-            return false;
-        }
-
-        int f = _layout[cell.X, cell.Y];
-        return !IsTeleport(cell) && f is not (16 or 4 or 5 or 9 or 17);
-    }
+    private bool Crossable((int X, int Y) cell) =>
+        cell != _portal && !IsTeleport(cell) && _layout[cell.X, cell.Y] is not (16 or 4 or 5 or 9 or 17);
 
     private bool IsTeleport((int X, int Y) cell) => _layout[cell.X, cell.Y] is >= 50 and <= 59;
 

@@ -84,13 +84,33 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
         var unknown = lists.SelectMany(l => l).Where(id => data.GetMonsterData(id) == null).ToList();
         Assert.True(unknown.Count == 0, "level " + level + " names monsters without a record: " + string.Join(", ", unknown));
 
-        var probe = new GameMap { _mapConfig = config };
-        var block = MapFixture.Place(probe, 0, 0);
-        var holds = MonsterKinds.Select(kind => kind + (block.GetSpawnMonsterId(kind) == 0 ? " none" : " monster"))
+        var probe = MapFixture.Place(new GameMap { _mapConfig = config }, 0, 0);
+        var stands = MonsterKinds.ToDictionary(kind => kind, kind => probe.GetSpawnMonsterId(kind) != 0);
+        var holds = MonsterKinds.Select(kind => kind + (stands[kind] ? " monster" : " none"))
             .Append(config._mineType == eMineType.eMineTypeMax ? "no mine" : "a mine")
             .Concat(Enumerable.Range(0, 10).Select(k => "teleport " + (50 + k) + " to " + string.Join("/", Teleports(config, k))));
         string profile = string.Join(", ", holds);
         scope.Runtime.Destroy(config.Node);
+
+        // The level as a hero going straight down enters it, loaded for real: its monster blocks hold what was found above.
+        scope.Errors.Clear();
+        var (scene, loop) = GameApplication.SceneOf(level - 1, data.GetGameConfig()._maxSceneType);
+        var csv = data.LoadMapSceneCfg(scene)!;
+        var map = Load(level, scene, loop);
+        for (int r = 0; r < GameMap.Row; r++)
+        {
+            for (int c = 0; c < GameMap.Col; c++)
+            {
+                var kind = (eBlockFuncType)LevelExplorer.Function(csv.getData(r, c));
+                if (kind != eBlockFuncType.eBFTypeMineMonster && stands.TryGetValue(kind, out bool stand))
+                {
+                    Assert.True(stand == map.GetGameMapBlock(r, c)!.GetMonsterAmount() > 0, "level " + level + ", layout " + scene + ": the " + kind + " block at " + (r, c));
+                }
+            }
+        }
+
+        Unload(map);
+        Assert.True(scope.Errors.Count == 0, "level " + level + ", layout " + scene + ": " + string.Join(" | ", scope.Errors));
 
         if (!_run.Explored.TryGetValue(profile, out var explored))
         {
@@ -129,39 +149,19 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
         for (uint scene = 1; scene <= data.GetGameConfig()._maxSceneType; scene++)
         {
             var csv = data.LoadMapSceneCfg(scene)!;
-            var layout = new int[GameMap.Row, GameMap.Col];
-            for (int r = 0; r < GameMap.Row; r++)
-            {
-                for (int c = 0; c < GameMap.Col; c++)
-                {
-                    layout[r, c] = LevelExplorer.Function(csv.getData(r, c));
-                }
-            }
-
             app.GetRandom().Reseed((int)scene);
-            hero.ClearLockDoorKey();
-            var map = new GameMap();
-            app.SetGameMap(map);
-            map.StartLoading(level, scene, 0);
-            for (int step = 0; step < 6; step++)
-            {
-                map.UpdateLoading();
-            }
-
-            hero.OnEnterGamemap();
-            var explorer = new LevelExplorer(app, map, hero, layout);
-            var first = GameMap.GetBlockIndex(map.GetPlayerSpawnPoint());
-            var spawn = ((int)first.X, (int)first.Y);
-            var around = explorer.Walkable(spawn);
+            var map = Load(level, scene, 0);
+            var explorer = new LevelExplorer(app, map, hero, csv);
+            var around = explorer.Walkable(explorer.Spawn);
             var sites = new List<(int X, int Y, int Func)>();
             for (int r = 0; r < GameMap.Row; r++)
             {
                 for (int c = 0; c < GameMap.Col; c++)
                 {
-                    int f = layout[r, c];
+                    int f = explorer.LayoutFunction(r, c);
                     if (f is 1 or (>= 250 and <= 259) && !explorer.Walkable((r, c)).Overlaps(around))
                     {
-                        faults.Add("layout " + scene + ": the spawn at " + (r, c) + " is walled off from the one at " + spawn);
+                        faults.Add("layout " + scene + ": the spawn at " + (r, c) + " is walled off from the one at " + explorer.Spawn);
                     }
                     else if (f is 5 or 9 or 10 or (>= 80 and < 110))
                     {
@@ -171,10 +171,9 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
             }
 
             explorer.Explore();
-            var portal = map.GetEnterBlockIDX();
-            if (!explorer.Reached.Contains(((int)portal.X, (int)portal.Y)))
+            if (!explorer.Reached.Contains(explorer.Portal))
             {
-                faults.Add("layout " + scene + ": the portal at " + portal + " cannot be reached");
+                faults.Add("layout " + scene + ": the portal at " + explorer.Portal + " cannot be reached");
             }
 
             foreach (var (x, y, f) in sites.Where(s => !explorer.Visited((s.X, s.Y))))
@@ -182,13 +181,37 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
                 faults.Add("layout " + scene + ": the block of function " + f + " at " + (x, y) + " cannot be reached");
             }
 
-            map.Destory();
-            hero.OnLeaveGamemap();
-            app.SetGameMap(null);
+            Unload(map);
         }
 
         faults.AddRange(scope.Errors);
         return faults;
+    }
+
+    /// <summary>A level loaded as the run's map, the hero on its spawn block without a key.</summary>
+    private GameMap Load(uint level, uint scene, uint loop)
+    {
+        var app = _run.Scope.App;
+        var map = new GameMap();
+        app.SetGameMap(map);
+        map.StartLoading(level, scene, loop);
+        for (int step = 0; step < 6; step++)
+        {
+            map.UpdateLoading();
+        }
+
+        Assert.True(map.IsLoadingFinish());
+        app.GetPlayer()!.ClearLockDoorKey();
+        app.GetPlayer()!.OnEnterGamemap();
+        return map;
+    }
+
+    private void Unload(GameMap map)
+    {
+        var app = _run.Scope.App;
+        map.Destory();
+        app.GetPlayer()!.OnLeaveGamemap();
+        app.SetGameMap(null);
     }
 
     /// <summary>The layout cells the hero can cross: floors, and blocks that open once used; never hidden, "!", locked-door or always-wall blocks.</summary>
