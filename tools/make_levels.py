@@ -130,6 +130,7 @@ def write_templates():
 # ----- level settings -----
 
 MONSTERS = []  # (id, level)
+TIMED = set()  # monsters that come back only a while after their last kill
 
 
 def read_monsters():
@@ -139,6 +140,8 @@ def read_monsters():
     for row in rows[1:]:
         if row and row[0]:
             MONSTERS.append((int(row[0]), int(row[head.index("level")])))
+            if int(row[head.index("spawnLoop")]) != 0:
+                TIMED.add(int(row[0]))
 
 
 MINE_GUARDS = (1004, 1007)
@@ -156,12 +159,15 @@ def monster_lists(level):
     elite = (above[:1] or below[-1:])
     rare = below[-4:-1] or normal
     boss = (above[1:2] or above[:1] or below[-1:])
+    # The key holder stands every time, so a hero who has just killed a timed monster still finds the key.
+    steady = [i for i in below if i not in TIMED] or [fighters[0][0]]
+    key = [i for i in normal if i not in TIMED][-1:] or steady[-1:]
     return {
         "arrayNormalMonsterIdTable": normal,
         "arrayEliteMonsterIdTable": elite,
         "arrayRareMonsterIdTable": rare,
         "arrayBossMonsterIdTable": boss,
-        "arrayKeyMonsterIdTable": normal[-1:],
+        "arrayKeyMonsterIdTable": key,
         "arrayDoorMonsterIdTable": normal[:1],
         "arrayMonsterLeaveSpawnIdTable": normal,
     }

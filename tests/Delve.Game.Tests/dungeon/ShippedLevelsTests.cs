@@ -3,11 +3,216 @@ using Xunit.Abstractions;
 
 namespace Delve.Game.Tests;
 
-public sealed class ShippedLevelsTests
+public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.ShippedRun>
 {
     private readonly ITestOutputHelper _output;
+    private readonly ShippedRun _run;
 
-    public ShippedLevelsTests(ITestOutputHelper output) => _output = output;
+    public ShippedLevelsTests(ITestOutputHelper output, ShippedRun run)
+    {
+        _output = output;
+        _run = run;
+    }
+
+    /// <summary>
+    /// A hero in a run over the shipped content who has just killed every monster that comes back
+    /// after a while, so the levels it enters next hold none of those: the worst case for their keys.
+    /// Levels whose monster blocks come out alike are explored once (<see cref="Explored"/>).
+    /// </summary>
+    public sealed class ShippedRun : IDisposable
+    {
+        public ShippedRun()
+        {
+            Scope = new GameScope(shippedContent: true);
+            using var entered = Scope.Context.Enter();
+            Scope.LoadConfiguration();
+            Scope.LogInAtHome();
+            Scope.App.SetRunState(true, true);
+            var data = DataManager.Instance!;
+            var hero = Scope.App.GetPlayer()!;
+            hero.ResetPackageOpenFlag(true);
+            for (int i = 0; i < data.GetMonsterDataAmount(); i++)
+            {
+                if (data.GetMonsterDataByIdx(i) is { _uSpawnLoopTime: > 0 } monster)
+                {
+                    hero.RecordLastKillTime(monster._id);
+                }
+            }
+        }
+
+        internal GameScope Scope { get; }
+
+        /// <summary>By what a level's blocks hold: the first level explored so and the faults found on its layouts.</summary>
+        internal Dictionary<string, (uint Level, List<string> Faults)> Explored { get; } = new();
+
+        public void Dispose() => Scope.Dispose();
+    }
+
+    /// <summary>Every level the game can enter: 1 to the last, past which the next level is 1 again.</summary>
+    public static TheoryData<uint> Levels =>
+        new(Enumerable.Range(1, GameConfig.FromText(File.ReadAllText(Path.Combine(DataTestScope.ContentFolder, "config.csv")))._maxMapLevel)
+            .Select(l => (uint)l));
+
+    private static readonly eBlockFuncType[] MonsterKinds =
+    {
+        eBlockFuncType.eBFTypeMonsterNormal, eBlockFuncType.eBFTypeMonsterElite, eBlockFuncType.eBFTypeMonsterRare, eBlockFuncType.eBFTypeMonsterBoss,
+        eBlockFuncType.eBFTypeMonsterKey, eBlockFuncType.eBFTypeMonsterDoor, eBlockFuncType.eBFTypeMonsterLeaveSpawn, eBlockFuncType.eBFTypeMineMonster,
+    };
+
+    /// <summary>
+    /// A level is entered on any layout (by the count of levels entered) from the spawn of any pass
+    /// through them: from every spawn, with the keys the level's own key monsters drop, the portal
+    /// is reachable, and so is every monster, chest and rune block (a hidden one once its switch is
+    /// used). Each layout is loaded with the level's settings and explored by a hero (<see cref="LevelExplorer"/>).
+    /// What of the settings can change that is only what each kind of monster block holds (the
+    /// game's own monster choice, in the worst case of a hero who has just killed the timed ones),
+    /// whether the mine guard stands, and where the teleports lead; levels alike in those share one exploration.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelCanBeFinishedOnEveryLayout(uint level)
+    {
+        var scope = _run.Scope;
+        using var entered = scope.Context.Enter();
+        var data = DataManager.Instance!;
+        var config = scope.Runtime.Instantiate(data.LoadMapCfg(level)!).GetComponent<MapLevelConfig>()!;
+        var lists = new[]
+        {
+            config.arrayNormalMonsterIdTable, config.arrayEliteMonsterIdTable, config.arrayRareMonsterIdTable, config.arrayBossMonsterIdTable,
+            config.arrayKeyMonsterIdTable, config.arrayDoorMonsterIdTable, config.arrayMonsterLeaveSpawnIdTable, new List<uint> { config.uMineMonsterID },
+        };
+        var unknown = lists.SelectMany(l => l).Where(id => data.GetMonsterData(id) == null).ToList();
+        Assert.True(unknown.Count == 0, "level " + level + " names monsters without a record: " + string.Join(", ", unknown));
+
+        var probe = MapFixture.Place(new GameMap { _mapConfig = config }, 0, 0);
+        var stands = MonsterKinds.ToDictionary(kind => kind, kind => probe.GetSpawnMonsterId(kind) != 0);
+        var holds = MonsterKinds.Select(kind => kind + (stands[kind] ? " monster" : " none"))
+            .Append(config._mineType == eMineType.eMineTypeMax ? "no mine" : "a mine")
+            .Concat(Enumerable.Range(0, 10).Select(k => "teleport " + (50 + k) + " to " + string.Join("/", Teleports(config, k))));
+        string profile = string.Join(", ", holds);
+        scope.Runtime.Destroy(config.Node);
+
+        // The level as a hero going straight down enters it, loaded for real: its monster blocks hold what was found above.
+        scope.Errors.Clear();
+        var (scene, loop) = GameApplication.SceneOf(level - 1, data.GetGameConfig()._maxSceneType);
+        var csv = data.LoadMapSceneCfg(scene)!;
+        var map = Load(level, scene, loop);
+        for (int r = 0; r < GameMap.Row; r++)
+        {
+            for (int c = 0; c < GameMap.Col; c++)
+            {
+                var kind = (eBlockFuncType)LevelExplorer.Function(csv.getData(r, c));
+                if (kind != eBlockFuncType.eBFTypeMineMonster && stands.TryGetValue(kind, out bool stand))
+                {
+                    Assert.True(stand == map.GetGameMapBlock(r, c)!.GetMonsterAmount() > 0, "level " + level + ", layout " + scene + ": the " + kind + " block at " + (r, c));
+                }
+            }
+        }
+
+        Unload(map);
+        Assert.True(scope.Errors.Count == 0, "level " + level + ", layout " + scene + ": " + string.Join(" | ", scope.Errors));
+
+        if (!_run.Explored.TryGetValue(profile, out var explored))
+        {
+            explored = (level, ExploreLayouts(level));
+            _run.Explored[profile] = explored;
+            _output.WriteLine("level " + level + ": " + profile);
+        }
+
+        Assert.True(explored.Faults.Count == 0, "level " + level + (explored.Level == level ? string.Empty : " (explored as level " + explored.Level + ", alike)")
+            + ": " + string.Join("; ", explored.Faults));
+    }
+
+    private static List<uint> Teleports(MapLevelConfig config, int k) => k switch
+    {
+        0 => config.arrayTransport50TargetFunc,
+        1 => config.arrayTransport51TargetFunc,
+        2 => config.arrayTransport52TargetFunc,
+        3 => config.arrayTransport53TargetFunc,
+        4 => config.arrayTransport54TargetFunc,
+        5 => config.arrayTransport55TargetFunc,
+        6 => config.arrayTransport56TargetFunc,
+        7 => config.arrayTransport57TargetFunc,
+        8 => config.arrayTransport58TargetFunc,
+        _ => config.arrayTransport59TargetFunc,
+    };
+
+    /// <summary>Loads every layout with the level's settings and explores it; the faults found.</summary>
+    private List<string> ExploreLayouts(uint level)
+    {
+        var scope = _run.Scope;
+        var app = scope.App;
+        var hero = app.GetPlayer()!;
+        var data = DataManager.Instance!;
+        var faults = new List<string>();
+        scope.Errors.Clear();
+        for (uint scene = 1; scene <= data.GetGameConfig()._maxSceneType; scene++)
+        {
+            var csv = data.LoadMapSceneCfg(scene)!;
+            app.GetRandom().Reseed((int)scene);
+            var map = Load(level, scene, 0);
+            var explorer = new LevelExplorer(app, map, hero, csv);
+            var around = explorer.Walkable(explorer.Spawn);
+            var sites = new List<(int X, int Y, int Func)>();
+            for (int r = 0; r < GameMap.Row; r++)
+            {
+                for (int c = 0; c < GameMap.Col; c++)
+                {
+                    int f = explorer.LayoutFunction(r, c);
+                    if (f is 1 or (>= 250 and <= 259) && !explorer.Walkable((r, c)).Overlaps(around))
+                    {
+                        faults.Add("layout " + scene + ": the spawn at " + (r, c) + " is walled off from the one at " + explorer.Spawn);
+                    }
+                    else if (f is 5 or 9 or 10 or (>= 80 and < 110))
+                    {
+                        sites.Add((r, c, f));
+                    }
+                }
+            }
+
+            explorer.Explore();
+            if (!explorer.Reached.Contains(explorer.Portal))
+            {
+                faults.Add("layout " + scene + ": the portal at " + explorer.Portal + " cannot be reached");
+            }
+
+            foreach (var (x, y, f) in sites.Where(s => !explorer.Visited((s.X, s.Y))))
+            {
+                faults.Add("layout " + scene + ": the block of function " + f + " at " + (x, y) + " cannot be reached");
+            }
+
+            Unload(map);
+        }
+
+        faults.AddRange(scope.Errors);
+        return faults;
+    }
+
+    /// <summary>A level loaded as the run's map, the hero on its spawn block without a key.</summary>
+    private GameMap Load(uint level, uint scene, uint loop)
+    {
+        var app = _run.Scope.App;
+        var map = new GameMap();
+        app.SetGameMap(map);
+        map.StartLoading(level, scene, loop);
+        for (int step = 0; step < 6; step++)
+        {
+            map.UpdateLoading();
+        }
+
+        Assert.True(map.IsLoadingFinish());
+        app.GetPlayer()!.ClearLockDoorKey();
+        app.GetPlayer()!.OnEnterGamemap();
+        return map;
+    }
+
+    private void Unload(GameMap map)
+    {
+        var app = _run.Scope.App;
+        map.Destory();
+        app.GetPlayer()!.OnLeaveGamemap();
+        app.SetGameMap(null);
+    }
 
     /// <summary>The layout cells the hero can cross: floors, and blocks that open once used; never hidden, "!", locked-door or always-wall blocks.</summary>
     private static bool Passable(string text)
@@ -34,12 +239,6 @@ public sealed class ShippedLevelsTests
         return open == 1 || func is 3 or 10 or 14 || (func >= 80 && func < 110);
     }
 
-    private static int Function(string text)
-    {
-        var parts = text.TrimStart('*', '!', '#').Split('&');
-        return parts.Length >= 3 ? int.Parse(parts[1]) : -1;
-    }
-
     private static void AssertPortalReachable(uint scene, CsvReader csv)
     {
         // The row end of the last row leaves one empty row after it.
@@ -58,7 +257,7 @@ public sealed class ShippedLevelsTests
         {
             for (int c = 0; c < cols; c++)
             {
-                int func = Function(csv.getData(r, c));
+                int func = LevelExplorer.Function(csv.getData(r, c));
                 if (func == 2)
                 {
                     portals.Add((r, c));
@@ -71,7 +270,7 @@ public sealed class ShippedLevelsTests
         }
 
         Assert.True(portals.Count == 1, "layout " + scene + " has " + portals.Count + " portals");
-        Assert.Contains(spawns, s => Function(csv.getData(s.Item1, s.Item2)) == 1);
+        Assert.Contains(spawns, s => LevelExplorer.Function(csv.getData(s.Item1, s.Item2)) == 1);
         foreach (var spawn in spawns)
         {
             var seen = new HashSet<(int, int)> { spawn };
