@@ -8,6 +8,7 @@ import { draw, fontStack, shownInputs } from "./ui.js?t=__TOKEN__";
 import { applyWorld, projection, view, worldOf, worlds } from "./world.js?t=__TOKEN__";
 import { drawsSprite, fallbacks, familyNames } from "./sprites/families.js?t=__TOKEN__";
 import { pictures } from "./sprites/effects.js?t=__TOKEN__";
+import { applySounds, resetSounds, soundsPlayed } from "./sound.js?t=__TOKEN__";
 
 function apply(msg) {
   if (msg.open) {
@@ -21,8 +22,9 @@ function apply(msg) {
   if (msg.shot !== undefined) { postShot(msg.shot); return; }
   // The camera's desktop turn and pan hide the mouse pointer while they last.
   if (msg.cursor !== undefined) { canvas.style.cursor = msg.cursor ? "" : "none"; return; }
-  if (msg.s) { nodes.clear(); worlds.clear(); }
+  if (msg.s) { nodes.clear(); worlds.clear(); resetSounds(); }
   if (msg.w) applyWorld(msg.w);
+  if (msg.au || msg.ax) applySounds(msg.au, msg.ax);
   for (const [id, fields] of msg.u || []) {
     const node = nodes.get(id) || { id };
     Object.assign(node, fields);
@@ -71,6 +73,9 @@ window.delve = {
   pictures: () => Array.from(pictures, ([n, img]) => ({ n: Number(n), width: img.naturalWidth, height: img.naturalHeight, failed: !!img.failed, drawn: img.drawn || 0 })),
   // The texts on screen when the last screenshot was taken.
   shotTexts: lastShotTexts,
+  // What the page's audio graph played since it unlocked, newest last: clip name, layer, volume now,
+  // looped, and whether it still sounds.
+  sounds: soundsPlayed,
 };
 connect(() => { sendSize(); sendVisibility(); }, apply);
 requestAnimationFrame(draw);
