@@ -15,6 +15,7 @@ internal static class BenchGame
             ContentFolder = ContentFolder.Find(),
             Device = new DeviceInfo("bench-device-0001", "English"),
             LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+            MadeSounds = Delve.Host.PageSounds.Length,
         });
         GameBootstrap.Install(runtime);
         runtime.Step(frames, 1f / 30f);

@@ -33,6 +33,7 @@ internal sealed class BrowserPage
             Device = new DeviceInfo("bench-device-0001", "English"),
             LocalClock = new SystemLocalClock(),
             DrawnPictures = PageSprites.Draws,
+            MadeSounds = PageSounds.Length,
         });
         Delve.Game.GameBootstrap.Install(open.Runtime);
         open.Runtime.App.TargetFrameRate = 30;

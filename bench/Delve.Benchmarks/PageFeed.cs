@@ -3,7 +3,7 @@ using Delve.Platform;
 
 namespace Delve.Benchmarks;
 
-/// <summary>What one page is sent after a frame: the frame's records and their diff against the last message.</summary>
+/// <summary>What one page is sent after a frame: the frame's records and sound sources and their diff against the last message.</summary>
 internal sealed class PageFeed
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
@@ -22,7 +22,7 @@ internal sealed class PageFeed
     {
         UiFrameCapture.Capture(runtime.Ui, Records, Views);
         _buffer.ResetWrittenCount();
-        return _page.Write(runtime.Times.FrameCount, Records, Views, _buffer) ? _buffer.WrittenCount : 0;
+        return _page.Write(runtime.Times.FrameCount, Records, Views, runtime.Sounds.All, _buffer) ? _buffer.WrittenCount : 0;
     }
 
     /// <summary>A full snapshot of the frame, as a newly connected page gets it; its size in bytes.</summary>
@@ -30,7 +30,7 @@ internal sealed class PageFeed
     {
         UiFrameCapture.Capture(runtime.Ui, Records, Views);
         _buffer.ResetWrittenCount();
-        new UiFrameDiff().Write(1, Records, Views, _buffer);
+        new UiFrameDiff().Write(1, Records, Views, runtime.Sounds.All, _buffer);
         return _buffer.WrittenCount;
     }
 }

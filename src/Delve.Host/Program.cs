@@ -29,6 +29,7 @@ var runtime = new PlatformRuntime(new PlatformOptions
     Device = device,
     LocalClock = new SystemLocalClock(),
     DrawnPictures = PageSprites.Draws,
+    MadeSounds = PageSounds.Length,
     Log = log,
 });
 

@@ -25,4 +25,7 @@ public sealed class PlatformOptions
 
     /// <summary>Names of pictures the front end draws itself: each is a built-in picture without a file.</summary>
     public Func<string, bool>? DrawnPictures { get; init; }
+
+    /// <summary>Sounds the front end makes itself: the length in seconds of a built-in sound without a file, 0 for none.</summary>
+    public Func<string, float>? MadeSounds { get; init; }
 }

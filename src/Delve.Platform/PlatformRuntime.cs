@@ -44,6 +44,7 @@ public sealed class PlatformRuntime : IDisposable
             templates,
             Log);
         Assets.BuiltIn.DrawnPictures = options.DrawnPictures;
+        Assets.BuiltIn.MadeSounds = options.MadeSounds;
         templates.Includes = key => Assets.GetBuiltIn<NodeTemplate>(key);
         templates.StyleSheet = () => Assets.GetBuiltIn<TextAsset>(options.StyleSheet);
         Device = options.Device;
@@ -96,6 +97,9 @@ public sealed class PlatformRuntime : IDisposable
 
     /// <summary>Pictures of the screen.</summary>
     public ScreenCapture Screen { get; }
+
+    /// <summary>Every sound source attached now.</summary>
+    public SoundSources Sounds { get; } = new();
 
     /// <summary>The rewarded-video advert service; none is supported unless the host sets one.</summary>
     public IRewardVideoService RewardVideo { get; set; } = new UnsupportedRewardVideo();

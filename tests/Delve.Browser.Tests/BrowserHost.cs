@@ -42,6 +42,7 @@ internal sealed class BrowserHost : IAsyncDisposable
             Device = device,
             LocalClock = new SystemLocalClock(),
             DrawnPictures = PageSprites.Draws,
+            MadeSounds = PageSounds.Length,
         });
         // A busy test machine's frame rate says nothing of the game: its low-frame-rate prompt counts as shown.
         runtime.Preferences.SetInt(uiFPS.NotifySettingLowKey, 1);

@@ -15,7 +15,7 @@ using Microsoft.Extensions.Logging;
 namespace Delve.Host;
 
 /// <summary>
-/// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), its script modules ("/app.js", "/sprites/items.js", …), the
+/// The page of the game: Kestrel on 127.0.0.1 only, serving "/" (the page), its script modules ("/app.js", "/sprites/items.js", …) and sound table, the
 /// socket "/ws", "/picture", the pictures the game names by number, and "/shot", where the page posts the screenshots it is asked for. Each needs the run's random token and a local Host (and Origin, when sent); else
 /// 403. After every frame the visible UI tree goes to the current page as a diff against what it
 /// was last sent; a page whose send is still running skips frames. The game has one player: the
@@ -29,7 +29,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     private readonly FrontEndFrames _frames = new();
     private readonly byte[] _token;
     private readonly byte[] _page;
-    private readonly Dictionary<string, byte[]> _scripts;
+    private readonly Dictionary<string, (byte[] Body, string Type)> _scripts;
     private readonly FrontEndLimits _limits;
     private readonly CancellationTokenSource _stopping = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<int, Action<byte[]?>> _shots = new();
@@ -108,7 +108,7 @@ internal sealed class FrontEnd : IAsyncDisposable
                 await Serve(context, _page, "text/html; charset=utf-8").ConfigureAwait(false);
                 return;
             case { } path when HttpMethods.IsGet(context.Request.Method) && _scripts.TryGetValue(path, out var script):
-                await Serve(context, script, "text/javascript; charset=utf-8").ConfigureAwait(false);
+                await Serve(context, script.Body, script.Type).ConfigureAwait(false);
                 return;
             case "/picture" when HttpMethods.IsGet(context.Request.Method):
                 await ServePicture(context).ConfigureAwait(false);
@@ -229,7 +229,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     }
 
     /// <summary>Sends each page what changed in this frame; runs on the main thread after the frame.</summary>
-    internal void Publish() => _frames.Publish(_runtime.Ui, _runtime.Times.FrameCount);
+    internal void Publish() => _frames.Publish(_runtime.Ui, _runtime.Times.FrameCount, _runtime.Sounds.All);
 
     /// <summary>Asks the pages to open an address: only http and https ones; others are logged and dropped.</summary>
     private void Open(string address)
@@ -352,16 +352,17 @@ internal sealed class FrontEnd : IAsyncDisposable
         _frames.Post(Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(message)));
 
     /// <summary>
-    /// The page's script modules by path ("/app.js", "/sprites/items.js"); each one imports the others
-    /// under the run's token, which is put in for "__TOKEN__" as in the page.
+    /// The page's script modules and JSON tables by path ("/app.js", "/sprites/items.js", "/sounds.json");
+    /// each module imports the others under the run's token, which is put in for "__TOKEN__" as in the page.
     /// </summary>
-    private static Dictionary<string, byte[]> Scripts(string token)
+    private static Dictionary<string, (byte[] Body, string Type)> Scripts(string token)
     {
         const string prefix = "Delve.Host.Web.page/";
-        var scripts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var scripts = new Dictionary<string, (byte[], string)>(StringComparer.Ordinal);
         foreach (var name in Assembly.GetExecutingAssembly().GetManifestResourceNames().Where(n => n.StartsWith(prefix, StringComparison.Ordinal)))
         {
-            scripts["/" + name[prefix.Length..].Replace('\\', '/')] = Encoding.UTF8.GetBytes(Resource(name).Replace("__TOKEN__", token, StringComparison.Ordinal));
+            var type = name.EndsWith(".json", StringComparison.Ordinal) ? "application/json; charset=utf-8" : "text/javascript; charset=utf-8";
+            scripts["/" + name[prefix.Length..].Replace('\\', '/')] = (Encoding.UTF8.GetBytes(Resource(name).Replace("__TOKEN__", token, StringComparison.Ordinal)), type);
         }
 
         return scripts;

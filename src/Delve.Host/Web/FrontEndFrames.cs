@@ -143,8 +143,11 @@ internal sealed class FrontEndFrames
         }
     }
 
-    /// <summary>Sends the current page what changed and closes the pages it took over from; runs on the main thread after the frame.</summary>
-    public void Publish(UiSystem ui, int frame)
+    /// <summary>
+    /// Sends the current page what changed of the UI and the sound sources and closes the pages it
+    /// took over from; runs on the main thread after the frame.
+    /// </summary>
+    public void Publish(UiSystem ui, int frame, IReadOnlyList<SoundSource>? sounds = null)
     {
         FrontEndSession? session;
         FrontEndSession[] replaced;
@@ -211,7 +214,7 @@ internal sealed class FrontEndFrames
 
         UiFrameCapture.Capture(ui, _records, _views);
         session.Buffer.ResetWrittenCount();
-        bool changed = session.Diff.Write(frame, _records, _views, session.Buffer);
+        bool changed = session.Diff.Write(frame, _records, _views, sounds, session.Buffer);
         session.SyncedFrame = frame;
         if (changed)
         {

@@ -112,12 +112,15 @@ public sealed class AssetSource
     /// <summary>Names the front end draws: a picture asked for by such a name is there even without a file.</summary>
     public Func<string, bool>? DrawnPictures { get; set; }
 
+    /// <summary>Sounds the front end makes: the length of a sound asked for by such a name, there even without a file; 0 for none.</summary>
+    public Func<string, float>? MadeSounds { get; set; }
+
     /// <summary>The asset of that key and kind (any kind for <see cref="Asset"/>), or null.</summary>
     public Asset? Get(string key, Type kind)
     {
         if (!_files.TryGetValue(key, out var readers))
         {
-            return kind == typeof(PictureAsset) ? DrawnPicture(key) : null;
+            return kind == typeof(PictureAsset) ? DrawnPicture(key) : kind == typeof(SoundAsset) ? MadeSound(key) : null;
         }
 
         if (_loaded.TryGetValue((key, kind), out var cached))
@@ -138,6 +141,19 @@ public sealed class AssetSource
 
         _loaded[(key, kind)] = found;
         return found;
+    }
+
+    private SoundAsset? MadeSound(string key)
+    {
+        if (_loaded.TryGetValue((key, typeof(SoundAsset)), out var made))
+        {
+            return (SoundAsset?)made;
+        }
+
+        float length = MadeSounds?.Invoke(key) ?? 0f;
+        var sound = length > 0f ? new SoundAsset(key, length) : null;
+        _loaded[(key, typeof(SoundAsset))] = sound;
+        return sound;
     }
 
     private PictureAsset? DrawnPicture(string key)

@@ -13,6 +13,14 @@ public sealed class SoundAsset : Asset
         _read = read;
     }
 
+    /// <summary>A sound without a file, made by the front end, of a known length.</summary>
+    public SoundAsset(string path, float length)
+        : base(path)
+    {
+        File = string.Empty;
+        _length = length;
+    }
+
     public string File { get; }
 
     /// <summary>Seconds of sound of a readable .wav file; 0 when unknown (another format, a damaged header).</summary>

@@ -4,10 +4,12 @@ namespace Delve.Platform;
 /// One playing voice: a clip, looped or once, with a volume. Its time runs on real frame time
 /// (it goes on while the game's time scale is 0); a one-shot ends at the clip's length, a loop
 /// wraps there. A clip of unknown length plays until it is stopped. No sound leaves the machine:
-/// the state is what a player would hear.
+/// the state is what a player would hear, and the front end plays it (see <see cref="SoundFrameDiff"/>).
 /// </summary>
 public sealed class SoundSource : NodeComponent
 {
+    private SoundSources? _registry;
+
     public SoundAsset? Clip { get; set; }
 
     public bool Loop { get; set; }
@@ -21,19 +23,35 @@ public sealed class SoundSource : NodeComponent
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; set; }
 
+    /// <summary>What the source plays for, as its owner names it (a sound layer); "" for nothing named.</summary>
+    public string Layer { get; set; } = string.Empty;
+
+    /// <summary>The runtime's number of the source, from the moment it is attached; 0 before.</summary>
+    public int Id { get; private set; }
+
+    /// <summary>
+    /// Counts what a listener notices besides the volume: each start, resume, pause and stop of a
+    /// sounding source. A one-shot running out is not counted: it ends where its clip ends.
+    /// </summary>
+    public int Changes { get; private set; }
+
     /// <summary>Starts the clip from its beginning; without a clip nothing plays.</summary>
     public void Play()
     {
         Time = 0f;
         IsPaused = false;
         IsPlaying = Clip != null;
+        Changes++;
     }
 
     public void Stop()
     {
-        IsPlaying = false;
-        IsPaused = false;
-        Time = 0f;
+        if (IsPlaying || IsPaused)
+        {
+            Changes++;
+        }
+
+        End();
     }
 
     /// <summary>Holds the clip where it is; <see cref="UnPause"/> goes on from there.</summary>
@@ -43,6 +61,7 @@ public sealed class SoundSource : NodeComponent
         {
             IsPlaying = false;
             IsPaused = true;
+            Changes++;
         }
     }
 
@@ -52,7 +71,23 @@ public sealed class SoundSource : NodeComponent
         {
             IsPaused = false;
             IsPlaying = Clip != null;
+            Changes++;
         }
+    }
+
+    protected override void OnCreated()
+    {
+        _registry = Runtime?.Sounds;
+        Id = _registry?.Add(this) ?? 0;
+    }
+
+    protected override void OnDestroyed() => _registry?.Remove(this);
+
+    private void End()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        Time = 0f;
     }
 
     protected override void OnFrame()
@@ -75,7 +110,7 @@ public sealed class SoundSource : NodeComponent
         }
         else
         {
-            Stop();
+            End();
         }
     }
 }

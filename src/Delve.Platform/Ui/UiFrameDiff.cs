@@ -7,8 +7,9 @@ namespace Delve.Platform;
 /// What one page was last sent, and the message that brings it to the current frame:
 /// <c>{"f":frame,"u":[[id,{changed fields}]],"d":[removed ids]}</c>, with <c>"s":1</c> in a full
 /// snapshot, <c>"w"</c> with what changed of the worlds the views draw (see
-/// <see cref="WorldFrameDiff"/>) and <c>"ci"</c> with what changed of their cell pictures (see
-/// <see cref="CellImagesDiff"/>). An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
+/// <see cref="WorldFrameDiff"/>), <c>"ci"</c> with what changed of their cell pictures (see
+/// <see cref="CellImagesDiff"/>) and <c>"au"</c>/<c>"ax"</c> with what changed of the sound sources
+/// (see <see cref="SoundFrameDiff"/>). An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
 /// <c>"cl":null</c> draws it whole again.
 /// </summary>
 public sealed class UiFrameDiff
@@ -30,21 +31,33 @@ public sealed class UiFrameDiff
     /// <summary>What the page was sent of the cell pictures its views draw.</summary>
     public CellImagesDiff Images { get; } = new();
 
+    /// <summary>What the page was sent of the sound sources.</summary>
+    public SoundFrameDiff Sound { get; } = new();
+
     /// <summary>
     /// As <see cref="Write(int, IReadOnlyList{UiRecord}, IBufferWriter{byte})"/>, with the worlds the
     /// visible views draw as the member "w" when any of them changed.
     /// </summary>
-    public bool Write(int frame, IReadOnlyList<UiRecord> current, IReadOnlyList<UiView>? views, IBufferWriter<byte> output)
+    public bool Write(int frame, IReadOnlyList<UiRecord> current, IReadOnlyList<UiView>? views, IBufferWriter<byte> output) =>
+        Write(frame, current, views, null, output);
+
+    /// <summary>
+    /// As <see cref="Write(int, IReadOnlyList{UiRecord}, IReadOnlyList{UiView}?, IBufferWriter{byte})"/>,
+    /// with the sound sources as the members "au" and "ax" when any of them changed.
+    /// </summary>
+    public bool Write(int frame, IReadOnlyList<UiRecord> current, IReadOnlyList<UiView>? views, IReadOnlyList<SoundSource>? sounds, IBufferWriter<byte> output)
     {
         bool full = !_sentOnce;
         if (full)
         {
             World.Reset();
             Images.Reset();
+            Sound.Reset();
         }
 
         bool world = views != null && World.Write(views);
         bool images = views != null && Images.Write(views);
+        bool sound = sounds != null && Sound.Write(sounds);
         _next.Clear();
         int changes = 0;
         for (int i = 0; i < current.Count; i++)
@@ -69,7 +82,7 @@ public sealed class UiFrameDiff
             }
         }
 
-        if (!full && changes == 0 && _removed.Count == 0 && !world && !images)
+        if (!full && changes == 0 && _removed.Count == 0 && !world && !images && !sound)
         {
             return false;
         }
@@ -124,6 +137,18 @@ public sealed class UiFrameDiff
             {
                 json.WritePropertyName("ci");
                 json.WriteRawValue(Images.Written, skipInputValidation: true);
+            }
+
+            if (sound && Sound.Changed.Length > 0)
+            {
+                json.WritePropertyName("au");
+                json.WriteRawValue(Sound.Changed, skipInputValidation: true);
+            }
+
+            if (sound && Sound.Gone.Length > 0)
+            {
+                json.WritePropertyName("ax");
+                json.WriteRawValue(Sound.Gone, skipInputValidation: true);
             }
 
             json.WriteEndObject();

@@ -41,7 +41,27 @@ public sealed class AudioManager
         mAudioLayers[_eAudioLayer.AudioUI] = new AudioLayerUI(mAudioServer);
         SetVolume(_eAudioLayer.AudioBackground, 0.5f);
         SetVolume(_eAudioLayer.AudioAmbient, 0.5f);
+
+        // Each source carries its layer's name, so the front end can tell which layer a sound plays on.
+        foreach (var (layer, found) in mAudioLayers)
+        {
+            foreach (var source in SourcesOf(found))
+            {
+                if (source != null)
+                {
+                    source.Layer = layer.ToString();
+                }
+            }
+        }
     }
+
+    private static IEnumerable<Delve.Platform.SoundSource?> SourcesOf(IAudioLayer layer) => layer switch
+    {
+        AudioLayerQueue queue => queue.Sources,
+        AudioLayerRun run => new[] { run.Source },
+        AudioLayerBackground music => new[] { music.Source },
+        _ => Array.Empty<Delve.Platform.SoundSource?>(),
+    };
 
     /// <summary>The layer, or null for a value outside the six or after <see cref="Destroy"/>.</summary>
     public IAudioLayer? GetLayer(_eAudioLayer layer) => mAudioLayers.GetValueOrDefault(layer);

@@ -9,6 +9,7 @@ import { applyWorld, projection, view, worldOf, worlds } from "./world.js?t=__TO
 import { drawsSprite, fallbacks, familyNames } from "./sprites/families.js?t=__TOKEN__";
 import { pictures } from "./sprites/effects.js?t=__TOKEN__";
 import { applyImages, cellPoint, images, imagesOf } from "./minimap.js?t=__TOKEN__";
+import { applySounds, resetSounds, soundsPlayed } from "./sound.js?t=__TOKEN__";
 
 function apply(msg) {
   if (msg.open) {
@@ -22,9 +23,10 @@ function apply(msg) {
   if (msg.shot !== undefined) { postShot(msg.shot); return; }
   // The camera's desktop turn and pan hide the mouse pointer while they last.
   if (msg.cursor !== undefined) { canvas.style.cursor = msg.cursor ? "" : "none"; return; }
-  if (msg.s) { nodes.clear(); worlds.clear(); images.clear(); }
+  if (msg.s) { nodes.clear(); worlds.clear(); images.clear(); resetSounds(); }
   if (msg.w) applyWorld(msg.w);
   if (msg.ci) applyImages(msg.ci);
+  if (msg.au || msg.ax) applySounds(msg.au, msg.ax);
   for (const [id, fields] of msg.u || []) {
     const node = nodes.get(id) || { id };
     Object.assign(node, fields);
@@ -77,6 +79,9 @@ window.delve = {
   pictures: () => Array.from(pictures, ([n, img]) => ({ n: Number(n), width: img.naturalWidth, height: img.naturalHeight, failed: !!img.failed, drawn: img.drawn || 0 })),
   // The texts on screen when the last screenshot was taken.
   shotTexts: lastShotTexts,
+  // What the page's audio graph played since it unlocked, newest last: clip name, layer, volume now,
+  // looped, and whether it still sounds.
+  sounds: soundsPlayed,
 };
 connect(() => { sendSize(); sendVisibility(); }, apply);
 requestAnimationFrame(draw);
