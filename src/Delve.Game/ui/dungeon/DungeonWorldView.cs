@@ -32,7 +32,9 @@ public sealed class DungeonWorldView : NodeComponent
     private static readonly string[] Floors = { "floor/0", "floor/1", "floor/2", "floor/3" };
     private static readonly string[] Walls = Enumerable.Range(0, 16).Select(m => "wall/" + m).ToArray();
     private static readonly string[] Lamps = Enumerable.Range(0, 16).Select(m => "lamp/" + m).ToArray();
-    private static readonly string[] Heroes = Enumerable.Range(0, 64).Select(k => "hero/" + (k / 8) + "-" + (k % 8)).ToArray();
+    /// <summary>The hero's sprites by weapon kind (a sword, an axe, none), then weapon and armour colour levels.</summary>
+    private static readonly string[][] Heroes = new[] { string.Empty, "-axe", "-bare" }
+        .Select(kind => Enumerable.Range(0, 64).Select(k => "hero/" + (k / 8) + "-" + (k % 8) + kind).ToArray()).ToArray();
 
     private readonly Dictionary<SceneNode, (WorldActor Actor, int Seen)> _actors = new();
     private readonly List<SceneNode> _gone = new();
@@ -443,13 +445,18 @@ public sealed class DungeonWorldView : NodeComponent
         _ => "monster/normal",
     };
 
-    /// <summary>"hero/W-A": the colour levels of the weapon and the body armour worn (0: none).</summary>
+    /// <summary>
+    /// "hero/W-A": the colour levels of the weapon and the body armour worn (0: none), with "-axe" for
+    /// an axe and "-bare" for no weapon; a sword has no suffix.
+    /// </summary>
     internal static string HeroSprite(IPlayer hero)
     {
         var equip = hero.GetEquipPackage();
-        uint weapon = equip.GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;
+        var held = equip.GetItemBySlot(IPlayer.WeaponSlot);
+        uint weapon = held?.GetItemColorLev() ?? 0;
         uint body = equip.GetItemBySlot(IPlayer.BodySlot)?.GetItemColorLev() ?? 0;
-        return Heroes[(Math.Min(weapon, 7) * 8) + Math.Min(body, 7)];
+        int kind = held == null || held.IsEmpty() ? 2 : held.GetItemData()?._icon.StartsWith("equip/axe", StringComparison.Ordinal) == true ? 1 : 0;
+        return Heroes[kind][(Math.Min(weapon, 7) * 8) + Math.Min(body, 7)];
     }
 
     internal static string PetSprite(Pet pet) => "pet/" + PetKind(pet);

@@ -7,6 +7,7 @@ public class uiCreatePlayerPreviewTests
 {
     private const string Window = "UI/Wnd(28)";
     private const float Frame = 1f / 30f;
+    private const uint SwordId = 110006;
 
     private static (GameScope Scope, UiProbe Probe, uiCreatePlayer Wnd) StartWindow()
     {
@@ -20,9 +21,11 @@ public class uiCreatePlayerPreviewTests
 
     private static string ExpectedSprite(IPlayer hero)
     {
-        uint weapon = hero.GetEquipPackage().GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;
+        var held = hero.GetEquipPackage().GetItemBySlot(IPlayer.WeaponSlot);
+        uint weapon = held?.GetItemColorLev() ?? 0;
         uint body = hero.GetEquipPackage().GetItemBySlot(IPlayer.BodySlot)?.GetItemColorLev() ?? 0;
-        return "hero/" + weapon + "-" + body;
+        string kind = held?.GetItemData()?._icon.StartsWith("equip/axe", StringComparison.Ordinal) == true ? "-axe" : string.Empty;
+        return "hero/" + weapon + "-" + body + kind;
     }
 
     private static int CountNamed(PlatformRuntime runtime, string name) =>
@@ -63,18 +66,21 @@ public class uiCreatePlayerPreviewTests
     }
 
     [Theory]
-    [InlineData(-1, -1, "hero/0-0")]
-    [InlineData(2, -1, "hero/2-0")]
-    [InlineData(-1, 3, "hero/0-3")]
-    [InlineData(1, 4, "hero/1-4")]
-    public void AReturningHeroIsPreviewedInTheColoursOfItsOwnWeaponAndBodyArmour(int weaponRandoms, int bodyRandoms, string sprite)
+    [InlineData(111015u, -1, -1, "hero/0-0-axe")]
+    [InlineData(111015u, 2, -1, "hero/2-0-axe")]
+    [InlineData(111015u, -1, 3, "hero/0-3-axe")]
+    [InlineData(111015u, 1, 4, "hero/1-4-axe")]
+    [InlineData(SwordId, 1, -1, "hero/1-0")]
+    [InlineData(SwordId, 3, 1, "hero/3-1")]
+    [InlineData(0u, 0, 2, "hero/0-2-bare")]
+    public void AReturningHeroIsPreviewedWithItsOwnKindOfWeaponInTheColoursOfItsWeaponAndBodyArmour(uint weaponId, int weaponRandoms, int bodyRandoms, string sprite)
     {
         var (scope, _, wnd) = StartWindow();
         using (scope)
         {
             var hero = DataManager.Instance!.GetUserData()!.GetPlayer();
             hero._uNewFlag = 1;
-            Wear(hero, 111015, IPlayer.WeaponSlot, weaponRandoms);
+            Wear(hero, weaponId, IPlayer.WeaponSlot, weaponRandoms);
             Wear(hero, 104013, IPlayer.BodySlot, bodyRandoms);
             scope.Ui.ShowWnd(eUIGameWndType.eUICreatePlayerType);
             scope.Runtime.RunFrame(Frame);
@@ -86,10 +92,19 @@ public class uiCreatePlayerPreviewTests
         }
     }
 
-    /// <summary>Puts the item in the equipment slot with as many random attributes as asked (its colour level); none below 0.</summary>
+    /// <summary>
+    /// Puts the item in the equipment slot in place of what is worn there, with as many random
+    /// attributes as asked (its colour level); below 0 the slot keeps what it holds, item 0 empties it.
+    /// </summary>
     private static void Wear(Player hero, uint id, uint slot, int randoms)
     {
         if (randoms < 0)
+        {
+            return;
+        }
+
+        hero.GetEquipPackage().RemoveItemBySlot(slot);
+        if (id == 0)
         {
             return;
         }

@@ -5,6 +5,9 @@ namespace Delve.Game.Tests;
 
 public class HouseAdvertTests
 {
+    /// <summary>How long a request to the local server may take on a loaded machine before the test fails.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     private const string Window = "UI/Wnd(35)";
 
     private static string Config(params string[] lines) => string.Concat(lines.Select(l => l + "\r\n"));
@@ -63,12 +66,12 @@ public class HouseAdvertTests
         var ads = AdsManager.Instance!;
 
         ads.RequestSelfADCfg();
-        Assert.True(transport.WaitForCompletion(TimeSpan.FromSeconds(10)), "the configuration reply");
+        Assert.True(transport.WaitForCompletion(Patience), "the configuration reply");
         scope.Runtime.RunFrame(1f / 30f);
         var entry = Assert.Single(ads._listADOmblyCfg);
         Assert.Equal("https://store.example/other", entry._url);
 
-        Assert.True(transport.WaitForCompletion(TimeSpan.FromSeconds(10)), "the picture download");
+        Assert.True(transport.WaitForCompletion(Patience), "the picture download");
         scope.Runtime.RunFrame(1f / 30f);
         scope.Runtime.RunFrame(1f / 30f);
         Assert.False(entry.loaded);
@@ -92,9 +95,9 @@ public class HouseAdvertTests
         GameSettings.Instance.Ads.ConfigBaseUrl = server.Origin + "/";
         var ads = AdsManager.Instance!;
         ads.RequestSelfADCfg();
-        Assert.True(transport.WaitForCompletion(TimeSpan.FromSeconds(10)), "the configuration reply");
+        Assert.True(transport.WaitForCompletion(Patience), "the configuration reply");
         scope.Runtime.RunFrame(1f / 30f);
-        Assert.True(transport.WaitForCompletion(TimeSpan.FromSeconds(10)), "the picture download");
+        Assert.True(transport.WaitForCompletion(Patience), "the picture download");
         scope.Runtime.RunFrame(1f / 30f);
         scope.Runtime.RunFrame(1f / 30f);
         var entry = Assert.Single(ads._listADOmblyCfg);

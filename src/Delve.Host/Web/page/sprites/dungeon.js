@@ -95,11 +95,13 @@ export function monsterFigure(c, x, y, w, h, col, big) {
   return true;
 }
 export function drawHero(c, n, x, y, w, h, name) {
-  const m = /^(\d)-(\d)$/.exec(name);
+  // "W-A" with a sword, "W-A-axe" with an axe, "W-A-bare" with empty hands.
+  const m = /^(\d)-(\d)(-axe|-bare)?$/.exec(name);
   if (!m) return false;
   const weapon = Number(m[1]) ? QUALITY[Number(m[1])] : "#c8ccd6", body = Number(m[2]) ? shade(QUALITY[Number(m[2])], -0.2) : "#4a6aa8";
   unit(c, x, y, w, h, (u) => {
-    u.save(); u.translate(28, -4); u.rotate(-0.35); rr(u, -4, -40, 8, 52, 3); ink(u, weapon, 2); rr(u, -12, 10, 24, 6, 2); ink(u, "#c9962c", 2); u.restore();
+    if (m[3] === "-axe") { u.save(); u.translate(30, -10); u.scale(0.6, 0.6); u.rotate(-0.2); glyphs.axe(u, weapon); u.restore(); }
+    else if (!m[3]) { u.save(); u.translate(28, -4); u.rotate(-0.35); rr(u, -4, -40, 8, 52, 3); ink(u, weapon, 2); rr(u, -12, 10, 24, 6, 2); ink(u, "#c9962c", 2); u.restore(); }
     u.beginPath(); u.moveTo(-24, 46); u.lineTo(-22, -6); u.quadraticCurveTo(0, -18, 22, -6); u.lineTo(24, 46); u.closePath(); ink(u, body);
     u.fillStyle = "rgba(255,255,255,0.18)"; u.fillRect(-18, -4, 10, 44);
     disc(u, 0, -26, 16); ink(u, "#e8c9a0");
