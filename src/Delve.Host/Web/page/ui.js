@@ -1,6 +1,6 @@
 // Draws the game's UI tree on the 2D canvas. Text is only ever drawn with fillText, never markup.
 import { REF_H, REF_W, canvas, field, g, nodes, page } from "./state.js?t=__TOKEN__";
-import { rgba, round } from "./sprites/shapes.js?t=__TOKEN__";
+import { rgba, round, rr } from "./sprites/shapes.js?t=__TOKEN__";
 import { paintSprite } from "./sprites/families.js?t=__TOKEN__";
 import { drawWorld, view } from "./world.js?t=__TOKEN__";
 import { placeField, sendMove } from "./input.js?t=__TOKEN__";
@@ -124,8 +124,10 @@ function drawNode(n) {
   } else if (n.t) {
     drawText(n, r, n.t);
   }
+  // A control that takes no taps is dimmed over its own face: a button's rounded one, else its box.
   if ((n.k === "button" || n.k === "toggle") && !(n.fl & 2)) {
-    g.fillStyle = "rgba(0,0,0,0.4)"; g.fillRect(r[0], r[1], r[2], r[3]);
+    g.fillStyle = "rgba(0,0,0,0.4)";
+    if (n.s && n.s.startsWith("button/")) { rr(g, r[0], r[1], r[2], r[3], r[3] / 3); g.fill(); } else g.fillRect(r[0], r[1], r[2], r[3]);
   }
 }
 
