@@ -22,8 +22,12 @@ internal static class ScreenCheck
     public const string EmptyButton = "empty-button";
     public const string NoClose = "no-close";
     public const string ChineseDefault = "chinese-default";
+    public const string UnderBack = "under-back";
 
-    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault };
+    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack };
+
+    /// <summary>The page's back control: a square of this many CSS pixels in the bottom-right corner, over the game.</summary>
+    public const float BackControlCssPixels = 40f;
 
     /// <summary>No text is drawn smaller than this many CSS pixels on the page.</summary>
     public const float ReadableCssPixels = 11f;
@@ -78,6 +82,7 @@ internal static class ScreenCheck
             }
 
             CheckControls(entries, canvas, ui.ReadableMinimum, Add);
+            CheckUnderBack(ui, entries, canvas, Add);
             CheckButtons(entries, Add);
             if (frame.NeedsClosePath && window == frame.Windows[0] && !HasClosePath(entries))
             {
@@ -372,6 +377,35 @@ internal static class ScreenCheck
         }
 
         return null;
+    }
+
+    /// <summary>No control a tap reaches lies under the page's back control, which would take its taps there.</summary>
+    private static void CheckUnderBack(UiSystem ui, List<UiLaidOut> entries, UiBox canvas, Action<SceneNode, string, string> add)
+    {
+        float side = BackControlCssPixels / ui.Scale;
+        var back = new UiBox(canvas.X + canvas.Width - side, canvas.Y + canvas.Height - side, side, side);
+        foreach (var entry in entries)
+        {
+            if (!IsControl(entry.Node) || !Shown(entry.Node) || entry.Node.GetComponent<UiImage>() is { } face && face.sprite.StartsWith("mask/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var under = Visible(entry).Intersect(back);
+            if (under.Width <= Slack || under.Height <= Slack)
+            {
+                continue;
+            }
+
+            for (var hit = ui.HitTest(under.Center); hit != null; hit = hit.Parent)
+            {
+                if (hit == entry.Node)
+                {
+                    add(entry.Node, UnderBack, Describe(under));
+                    break;
+                }
+            }
+        }
     }
 
     private static void CheckControls(List<UiLaidOut> entries, UiBox canvas, int readable, Action<SceneNode, string, string> add)

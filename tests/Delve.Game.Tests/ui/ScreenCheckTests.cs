@@ -80,6 +80,7 @@ public class ScreenCheckTests
         { "empty", ScreenCheck.EmptyButton },
         { "no-close", ScreenCheck.NoClose },
         { "chinese", ScreenCheck.ChineseDefault },
+        { "corner", ScreenCheck.UnderBack },
     };
 
     [Theory]
@@ -120,6 +121,13 @@ public class ScreenCheckTests
                     break;
                 case "chinese":
                     Label(Node(w, "body", 0, 0, 300, 60), "确定", 28);
+                    break;
+                case "corner":
+                    // The page's back control lies over the screen's bottom-right corner.
+                    var corner = Node(w, "Button(next)", 300, 590, 120, 80);
+                    corner.AddComponent<UiImage>().sprite = "button/green";
+                    corner.AddComponent<UiButton>();
+                    Label(Node(corner, "txt", 0, 0, 100, 60), "Next", 28);
                     break;
             }
         }, closable: fault != "no-close");
