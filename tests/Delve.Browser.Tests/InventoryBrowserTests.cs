@@ -140,8 +140,9 @@ public class InventoryBrowserTests
             }
 
             uiManager.Instance!.GetBackPackage()!.UpdateUIInfo();
-            uint weapon = hero.GetEquipPackage().GetItemBySlot(IPlayer.WeaponSlot)?.GetItemColorLev() ?? 0;
-            return "hero/" + weapon + "-" + armour.GetItemColorLev();
+            var held = hero.GetEquipPackage().GetItemBySlot(IPlayer.WeaponSlot);
+            string kind = held == null || held.IsEmpty() ? "-bare" : held.GetItemData()!._icon.StartsWith("equip/axe", StringComparison.Ordinal) ? "-axe" : string.Empty;
+            return "hero/" + (held?.GetItemColorLev() ?? 0) + "-" + armour.GetItemColorLev() + kind;
         });
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Cur' && n.text === '3')", null, PageWaits.Bounded);
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetBackPackage()!._loopScrollRect!.CellOf(0)!.FindChild(PackageScreen.SlotName)!, "the armour's cell");
