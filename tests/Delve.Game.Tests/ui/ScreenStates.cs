@@ -167,13 +167,13 @@ internal static class ScreenStates
         ("English", "English"), ("SimplifiedChinese", "Chinese"), ("TraditionalChinese", "ChineseTraditional"), ("Russian", "Russian"),
     };
 
-    /// <summary>Opens a window as the game does: the other player's view with a player to show (the hero's own record), the offer with its box.</summary>
+    /// <summary>Opens a window as the game does: the other player's view with a player to show (the hero's own record as it stands), the offer with its box.</summary>
     private static void Open(ScreenStage s, eUIGameWndType slot)
     {
         s.Ui.ShowDialog(slot);
         if (slot == eUIGameWndType.eDialogPlayerView)
         {
-            s.Ui.GetPlayerViewWnd()!.SetPlayerData(DataManager.Instance!.GetUserData()!.GetPlayerData());
+            s.Ui.GetPlayerViewWnd()!.SetPlayerData(s.Hero.PackToJsonData(false));
         }
         else if (slot == eUIGameWndType.eDialogOffsaleType && s.Hero.GetGiftBoxRecommend(out _, false) is not 0 and var box)
         {
