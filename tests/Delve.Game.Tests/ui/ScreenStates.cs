@@ -170,14 +170,18 @@ internal static class ScreenStates
     /// <summary>Opens a window as the game does: the other player's view with a player to show (the hero's own record as it stands), the offer with its box.</summary>
     private static void Open(ScreenStage s, eUIGameWndType slot)
     {
-        s.Ui.ShowDialog(slot);
+        // The other player's view is given its player before it opens, as the game does.
         if (slot == eUIGameWndType.eDialogPlayerView)
         {
             s.Ui.GetPlayerViewWnd()!.SetPlayerData(s.Hero.PackToJsonData(false));
         }
-        else if (slot == eUIGameWndType.eDialogOffsaleType && s.Hero.GetGiftBoxRecommend(out _, false) is not 0 and var box)
+
+        s.Ui.ShowDialog(slot);
+        // The offer window shows the box it offers: the hero's recommendation, else the first offer.
+        if (slot == eUIGameWndType.eDialogOffsaleType)
         {
-            s.Ui.GetOffsaleWnd()!.ShowGiftBox(box);
+            uint box = s.Hero.GetGiftBoxRecommend(out _, false);
+            s.Ui.GetOffsaleWnd()!.ShowGiftBox(box != 0 ? box : DataManager.Instance!.GetGiftBoxByIdx(1)!._id);
         }
     }
 
