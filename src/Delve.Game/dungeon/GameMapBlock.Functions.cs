@@ -180,19 +180,7 @@ public partial class GameMapBlock
 
     private void Teleport(MapLevelConfig? config, int k)
     {
-        var list = config == null ? null : k switch
-        {
-            0 => config.arrayTransport50TargetFunc,
-            1 => config.arrayTransport51TargetFunc,
-            2 => config.arrayTransport52TargetFunc,
-            3 => config.arrayTransport53TargetFunc,
-            4 => config.arrayTransport54TargetFunc,
-            5 => config.arrayTransport55TargetFunc,
-            6 => config.arrayTransport56TargetFunc,
-            7 => config.arrayTransport57TargetFunc,
-            8 => config.arrayTransport58TargetFunc,
-            _ => config.arrayTransport59TargetFunc,
-        };
+        var list = config?.TransportTargets(k);
         if (list == null || list.Count == 0)
         {
             GameMap.Log()?.Error("GameMapBlock: teleport " + (50 + k) + " of level " + (_gameMap?.GetMapLevelID() ?? 0) + " lists no target; the hero stays.");

@@ -64,6 +64,21 @@ public class MapLevelConfig : NodeComponent
     public List<uint> arrayTransport57TargetFunc = new();
     public List<uint> arrayTransport58TargetFunc = new();
     public List<uint> arrayTransport59TargetFunc = new();
+
+    /// <summary>The targets of teleport k (0 to 9: function blocks 50 to 59); 9 and above take the last.</summary>
+    public List<uint> TransportTargets(int k) => k switch
+    {
+        0 => arrayTransport50TargetFunc,
+        1 => arrayTransport51TargetFunc,
+        2 => arrayTransport52TargetFunc,
+        3 => arrayTransport53TargetFunc,
+        4 => arrayTransport54TargetFunc,
+        5 => arrayTransport55TargetFunc,
+        6 => arrayTransport56TargetFunc,
+        7 => arrayTransport57TargetFunc,
+        8 => arrayTransport58TargetFunc,
+        _ => arrayTransport59TargetFunc,
+    };
     public string prefabTransportTarget = string.Empty;
     public string prefabNormalMonsterCube = string.Empty;
     public List<uint> arrayNormalMonsterIdTable = new();

@@ -88,7 +88,7 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
         var stands = MonsterKinds.ToDictionary(kind => kind, kind => probe.GetSpawnMonsterId(kind) != 0);
         var holds = MonsterKinds.Select(kind => kind + (stands[kind] ? " monster" : " none"))
             .Append(config._mineType == eMineType.eMineTypeMax ? "no mine" : "a mine")
-            .Concat(Enumerable.Range(0, 10).Select(k => "teleport " + (50 + k) + " to " + string.Join("/", Teleports(config, k))));
+            .Concat(Enumerable.Range(0, 10).Select(k => "teleport " + (50 + k) + " to " + string.Join("/", config.TransportTargets(k))));
         string profile = string.Join(", ", holds);
         scope.Runtime.Destroy(config.Node);
 
@@ -122,20 +122,6 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
         Assert.True(explored.Faults.Count == 0, "level " + level + (explored.Level == level ? string.Empty : " (explored as level " + explored.Level + ", alike)")
             + ": " + string.Join("; ", explored.Faults));
     }
-
-    private static List<uint> Teleports(MapLevelConfig config, int k) => k switch
-    {
-        0 => config.arrayTransport50TargetFunc,
-        1 => config.arrayTransport51TargetFunc,
-        2 => config.arrayTransport52TargetFunc,
-        3 => config.arrayTransport53TargetFunc,
-        4 => config.arrayTransport54TargetFunc,
-        5 => config.arrayTransport55TargetFunc,
-        6 => config.arrayTransport56TargetFunc,
-        7 => config.arrayTransport57TargetFunc,
-        8 => config.arrayTransport58TargetFunc,
-        _ => config.arrayTransport59TargetFunc,
-    };
 
     /// <summary>Loads every layout with the level's settings and explores it; the faults found.</summary>
     private List<string> ExploreLayouts(uint level)
