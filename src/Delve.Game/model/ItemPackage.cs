@@ -125,7 +125,7 @@ public sealed class ItemPackage
 
     /// <summary>
     /// The units of an id in the open slots of the bag or of the whole package: exactly what
-    /// <see cref="DelItem"/> can remove. A stack of 0 counts as 1.
+    /// <see cref="DelItem"/> can remove, so a stack of 0 counts nothing.
     /// </summary>
     public uint GetItemOverlayAmount(uint idItem, bool bJustItemPackage)
     {
@@ -135,7 +135,7 @@ public sealed class ItemPackage
         {
             if (_arrOpen[i] && _arrItem[i]._idData == idItem)
             {
-                count += Math.Max(1u, _arrItem[i]._uOverlayCnt);
+                count += _arrItem[i]._uOverlayCnt;
             }
         }
 

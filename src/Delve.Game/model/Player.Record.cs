@@ -257,7 +257,8 @@ public partial class Player
 
         _currentGameResult.UnpackFromJsonData(data.ReadObject("_currentGameResult"));
         var log = data.ReadObject("gamelog");
-        int logs = log.ReadInt("nGameResultLogCnt");
+        // A damaged count reads no more entries than the log ever holds.
+        int logs = Math.Min(log.ReadInt("nGameResultLogCnt"), CommonDefine._maxGameResultLogAmount);
         for (int i = 0; i < logs; i++)
         {
             var result = new GameResult();
