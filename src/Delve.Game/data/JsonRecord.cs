@@ -17,22 +17,26 @@ namespace Delve.Game;
 /// </summary>
 public sealed class JsonRecord : IDisposable
 {
-    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     private readonly JsonDocument? _document;
-    private readonly JsonProperty[] _members;
+    private readonly Members _arena;
+    private readonly int _start;
+    private readonly int _count;
     private readonly byte[] _key;
     private int _next;
 
-    private JsonRecord(JsonElement element, JsonDocument? document, byte[] key)
+    private JsonRecord(JsonElement element, JsonDocument? document, byte[] key, Members? arena)
     {
         _document = document;
         _key = key;
-        _members = new JsonProperty[element.GetPropertyCount()];
-        int i = 0;
+        _count = element.GetPropertyCount();
+        _arena = arena ?? new Members(_count);
+        _start = _arena.Take(_count);
+        var members = _arena.Items;
+        int i = _start;
         foreach (var member in element.EnumerateObject())
         {
-            _members[i++] = member;
+            members[i++] = member;
         }
     }
 
@@ -42,7 +46,7 @@ public sealed class JsonRecord : IDisposable
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, Strict);
+            document = JsonDocument.Parse(text);
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
@@ -55,10 +59,127 @@ public sealed class JsonRecord : IDisposable
             throw new JsonRecordException("the text is not a JSON object");
         }
 
-        return new JsonRecord(document.RootElement, document, new byte[128]);
+        if (NamedTwice(document.RootElement) is { } twice)
+        {
+            document.Dispose();
+            throw new JsonRecordException($"the text is not JSON: the member '{twice}' is named twice in one object");
+        }
+
+        return new JsonRecord(document.RootElement, document, new byte[128], null);
     }
 
-    public void Dispose() => _document?.Dispose();
+    /// <summary>Disposing the root gives back the document and the members of every record read from it.</summary>
+    /// <summary>
+    /// The first member named twice in one object at any depth, or null: names are compared by
+    /// a hash of their text, sorted in a lent array, and those whose hashes meet by their text.
+    /// </summary>
+    private static string? NamedTwice(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+            {
+                if (NamedTwice(item) is { } twice)
+                {
+                    return twice;
+                }
+            }
+
+            return null;
+        }
+
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        int count = element.GetPropertyCount();
+        var members = ArrayPool<JsonProperty>.Shared.Rent(count);
+        var hashes = ArrayPool<ulong>.Shared.Rent(count);
+        try
+        {
+            int i = 0;
+            foreach (var member in element.EnumerateObject())
+            {
+                members[i] = member;
+                hashes[i] = ((ulong)NameHash(member) << 32) | (uint)i;
+                i++;
+                if (NamedTwice(member.Value) is { } inner)
+                {
+                    return inner;
+                }
+            }
+
+            var sorted = hashes.AsSpan(0, count);
+            sorted.Sort();
+            for (int k = 1; k < count; k++)
+            {
+                for (int j = k - 1; j >= 0 && sorted[j] >> 32 == sorted[k] >> 32; j--)
+                {
+                    var a = members[(int)(uint)sorted[j]];
+                    if (SameName(a, members[(int)(uint)sorted[k]]))
+                    {
+                        return KeyText(JsonMarshal.GetRawUtf8PropertyName(a));
+                    }
+                }
+            }
+
+            return null;
+        }
+        finally
+        {
+            ArrayPool<JsonProperty>.Shared.Return(members, clearArray: true);
+            ArrayPool<ulong>.Shared.Return(hashes);
+        }
+    }
+
+    private static bool SameName(JsonProperty a, JsonProperty b)
+    {
+        try
+        {
+            return a.Name == b.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            // A name that is not valid Unicode: the same when written the same.
+            return JsonMarshal.GetRawUtf8PropertyName(a).SequenceEqual(JsonMarshal.GetRawUtf8PropertyName(b));
+        }
+    }
+
+    /// <summary>FNV-1a over the name's UTF-8 text; a name written with escapes is unescaped first, when it can be.</summary>
+    private static uint NameHash(JsonProperty member)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(member);
+        var text = raw;
+        if (raw.IndexOf((byte)'\\') >= 0)
+        {
+            try
+            {
+                text = Encoding.UTF8.GetBytes(member.Name);
+            }
+            catch (InvalidOperationException)
+            {
+                // Not valid Unicode: hashed as written, which SameName then compares.
+            }
+        }
+
+        uint hash = 2166136261;
+        foreach (var b in text)
+        {
+            hash = (hash ^ b) * 16777619;
+        }
+
+        return hash;
+    }
+
+    public void Dispose()
+    {
+        if (_document != null)
+        {
+            _document.Dispose();
+            _arena.Return();
+        }
+    }
 
     /// <summary>A member name made of a prefix, an index in decimal and a suffix, for the next lookup.</summary>
     public Key Name(string prefix, int index, string suffix = "") => new(JsonKeys.Format(_key, prefix, index, suffix));
@@ -92,15 +213,19 @@ public sealed class JsonRecord : IDisposable
     public string ReadText(Key key) => TextOf(Find(key.Bytes, null), null);
 
     /// <summary>A nested record; a missing member or one that is not an object throws.</summary>
-    public JsonRecord ReadObject(string key)
+    public JsonRecord ReadObject(string key) => ReadObject(Utf8(key), key);
+
+    public JsonRecord ReadObject(Key key) => ReadObject(key.Bytes, null);
+
+    private JsonRecord ReadObject(ReadOnlySpan<byte> key, string? name)
     {
-        var value = Find(Utf8(key), key);
+        var value = Find(key, name);
         if (value.ValueKind != JsonValueKind.Object)
         {
-            throw NotA(key, "object");
+            throw NotA(name ?? KeyText(key), "object");
         }
 
-        return new JsonRecord(value, null, _key);
+        return new JsonRecord(value, null, _key, _arena);
     }
 
     private uint ReadUInt(ReadOnlySpan<byte> key, string? name) => ParseNumber<uint>(Find(key, name), name ?? KeyText(key), "unsigned number");
@@ -128,12 +253,12 @@ public sealed class JsonRecord : IDisposable
         }
 
         _next = at + 1;
-        return _members[at].Value;
+        return _arena.Items[_start + at].Value;
     }
 
     private int IndexOf(ReadOnlySpan<byte> key)
     {
-        var members = _members;
+        var members = _arena.Items.AsSpan(_start, _count);
         int count = members.Length;
         int i = _next;
         for (int k = 0; k < count; k++, i++)
@@ -211,6 +336,40 @@ public sealed class JsonRecord : IDisposable
 
     private static JsonRecordException NotA(string? key, string what) =>
         new($"member '{key}' is missing or not a {what}");
+
+    /// <summary>
+    /// The members of a root record and of every record read from it, in one array lent by the
+    /// shared pool: each record keeps its own run of it, and the root gives it back.
+    /// </summary>
+    private sealed class Members(int first)
+    {
+        public JsonProperty[] Items { get; private set; } = ArrayPool<JsonProperty>.Shared.Rent(Math.Max(first, 64));
+
+        private int _used;
+
+        /// <summary>The start of a run of count members, the array grown when it has no room.</summary>
+        public int Take(int count)
+        {
+            if (_used + count > Items.Length)
+            {
+                var grown = ArrayPool<JsonProperty>.Shared.Rent(Math.Max(Items.Length * 2, _used + count));
+                Items.AsSpan(0, _used).CopyTo(grown);
+                ArrayPool<JsonProperty>.Shared.Return(Items, clearArray: true);
+                Items = grown;
+            }
+
+            int start = _used;
+            _used += count;
+            return start;
+        }
+
+        public void Return()
+        {
+            ArrayPool<JsonProperty>.Shared.Return(Items, clearArray: true);
+            Items = Array.Empty<JsonProperty>();
+            _used = 0;
+        }
+    }
 
     /// <summary>A member name built in the record's own buffer; valid until the next name is built.</summary>
     public readonly ref struct Key

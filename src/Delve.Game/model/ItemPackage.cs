@@ -19,7 +19,7 @@ public sealed class ItemPackage
     private static readonly Vector4 HpColor = new(0f, 1f, 0f, 1f);
     private static readonly Vector4 MpColor = new(0f, 0.7058824f, 1f, 1f);
 
-    internal readonly Item[] _arrItem;
+    internal readonly ItemSlots _arrItem;
     internal readonly bool[] _arrOpen;
     internal readonly uint _size;
 
@@ -29,12 +29,8 @@ public sealed class ItemPackage
     public ItemPackage(uint size)
     {
         _size = size;
-        _arrItem = new Item[size];
+        _arrItem = new ItemSlots(size);
         _arrOpen = new bool[size];
-        for (int i = 0; i < size; i++)
-        {
-            _arrItem[i] = new Item();
-        }
     }
 
     public uint GetSize() => _size;
@@ -117,7 +113,7 @@ public sealed class ItemPackage
 
     public void ClearSelectStatus()
     {
-        foreach (var item in _arrItem)
+        foreach (var item in _arrItem.Made)
         {
             item.SetSelect(false);
         }

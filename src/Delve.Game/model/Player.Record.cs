@@ -241,11 +241,10 @@ public partial class Player
         var slots = data.ReadObject("itempackage");
         for (int i = 0; i < ItemPackage.AllSlots; i++)
         {
-            string key = "slot" + Digits(i);
             int target = grownBag || i < OldPackageSize ? i : i + OldStorageShift;
-            if (target < ItemPackage.AllSlots && slots.Has(key))
+            if (target < ItemPackage.AllSlots && slots.Has(slots.Name("slot", i)))
             {
-                _itemPackage.GetItemBySlot((uint)target)!.UnpackFromJsonData(slots.ReadObject(key));
+                _itemPackage.GetItemBySlot((uint)target)!.UnpackFromJsonData(slots.ReadObject(slots.Name("slot", i)));
             }
         }
 
