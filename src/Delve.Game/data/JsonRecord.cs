@@ -203,10 +203,14 @@ public sealed class JsonRecord : IDisposable
     public int ReadInt(Key key) => ReadInt(key.Bytes, null);
 
     /// <summary>A single-precision value; one that is not finite in single precision does not parse.</summary>
-    public float ReadFloat(string key) => ParseNumber<float>(Find(Utf8(key), key), key, "number");
+    public float ReadFloat(string key) => ReadNumber<float>(Utf8(key), key, "number");
+
+    public float ReadFloat(Key key) => ReadNumber<float>(key.Bytes, null, "number");
 
     /// <summary>A double-precision value; one that is not finite does not parse.</summary>
-    public double ReadDouble(string key) => ParseNumber<double>(Find(Utf8(key), key), key, "number");
+    public double ReadDouble(string key) => ReadNumber<double>(Utf8(key), key, "number");
+
+    public double ReadDouble(Key key) => ReadNumber<double>(key.Bytes, null, "number");
 
     public string ReadText(string key) => TextOf(Find(Utf8(key), key), key);
 
@@ -228,9 +232,9 @@ public sealed class JsonRecord : IDisposable
         return new JsonRecord(value, null, _key, _arena);
     }
 
-    private uint ReadUInt(ReadOnlySpan<byte> key, string? name) => ParseNumber<uint>(Find(key, name), name ?? KeyText(key), "unsigned number");
+    private uint ReadUInt(ReadOnlySpan<byte> key, string? name) => ReadNumber<uint>(key, name, "unsigned number");
 
-    private int ReadInt(ReadOnlySpan<byte> key, string? name) => ParseNumber<int>(Find(key, name), name ?? KeyText(key), "signed number");
+    private int ReadInt(ReadOnlySpan<byte> key, string? name) => ReadNumber<int>(key, name, "signed number");
 
     private bool Has(ReadOnlySpan<byte> key)
     {
@@ -282,6 +286,30 @@ public sealed class JsonRecord : IDisposable
         }
 
         return -1;
+    }
+
+    /// <summary>A member read as a number; the member's name is made into text only for a fault.</summary>
+    private T ReadNumber<T>(ReadOnlySpan<byte> key, string? name, string what)
+        where T : struct, INumberBase<T>
+    {
+        var value = Find(key, name);
+        if (TryParseNumber<T>(value, out var result))
+        {
+            return result;
+        }
+
+        return ParseNumber<T>(value, name ?? KeyText(key), what);
+    }
+
+    /// <summary>A JSON number that fits the type and is finite, without any text made.</summary>
+    private static bool TryParseNumber<T>(JsonElement value, out T result)
+        where T : struct, INumberBase<T>
+    {
+        result = T.Zero;
+        var style = typeof(T) == typeof(float) || typeof(T) == typeof(double) ? NumberStyles.Float : NumberStyles.Integer;
+        return value.ValueKind == JsonValueKind.Number
+            && T.TryParse(JsonMarshal.GetRawUtf8Value(value), style, CultureInfo.InvariantCulture, out result)
+            && T.IsFinite(result);
     }
 
     private static T ParseNumber<T>(JsonElement value, string key, string what)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 
@@ -10,6 +11,17 @@ namespace Delve.Game;
 /// </summary>
 public sealed class JsonRecordWriter : IDisposable
 {
+    /// <summary>Most names kept encoded; past it a name is encoded as it is written.</summary>
+    private const int EncodedNameLimit = 4096;
+
+    /// <summary>
+    /// Names encoded once, by the string object: the literal names of the records' code are the
+    /// same object at every write; a name built at each write only fills the table to its limit.
+    /// </summary>
+    private static readonly ConcurrentDictionary<string, JsonEncodedText> EncodedNames = new(ReferenceEqualityComparer.Instance);
+
+    private static int _encodedNames;
+
     private readonly PooledBytes _buffer = new();
     private readonly Utf8JsonWriter _writer;
     private readonly byte[] _key = new byte[128];
@@ -24,7 +36,17 @@ public sealed class JsonRecordWriter : IDisposable
     /// <summary>A member name made of a prefix, an index in decimal and a suffix, for the next member added.</summary>
     public JsonRecord.Key Name(string prefix, int index, string suffix = "") => new(JsonKeys.Format(_key, prefix, index, suffix));
 
-    public void Add(string key, long value) => _writer.WriteNumber(key, value);
+    public void Add(string key, long value)
+    {
+        if (TryEncoded(key, out var name))
+        {
+            _writer.WriteNumber(name, value);
+        }
+        else
+        {
+            _writer.WriteNumber(key, value);
+        }
+    }
 
     public void Add(IndexedKeys keys, int index, long value)
     {
@@ -52,18 +74,53 @@ public sealed class JsonRecordWriter : IDisposable
 
     public void Add(JsonRecord.Key key, long value) => _writer.WriteNumber(key.Bytes, value);
 
-    public void Add(string key, int value) => _writer.WriteNumber(key, value);
+    public void Add(string key, int value) => Add(key, (long)value);
 
     public void Add(JsonRecord.Key key, int value) => _writer.WriteNumber(key.Bytes, value);
 
-    public void Add(string key, double value) => _writer.WriteNumber(key, double.IsFinite(value) ? value : 0d);
+    public void Add(string key, double value)
+    {
+        value = double.IsFinite(value) ? value : 0d;
+        if (TryEncoded(key, out var name))
+        {
+            _writer.WriteNumber(name, value);
+        }
+        else
+        {
+            _writer.WriteNumber(key, value);
+        }
+    }
 
-    public void Add(string key, string value) => _writer.WriteString(key, value);
+    public void Add(JsonRecord.Key key, double value) => _writer.WriteNumber(key.Bytes, double.IsFinite(value) ? value : 0d);
+
+    public void Add(string key, string value)
+    {
+        if (TryEncoded(key, out var name))
+        {
+            _writer.WriteString(name, value);
+        }
+        else
+        {
+            _writer.WriteString(key, value);
+        }
+    }
 
     public void Add(JsonRecord.Key key, string value) => _writer.WriteString(key.Bytes, value);
 
     /// <summary>Starts a nested record under key; its members follow until <see cref="EndObject"/>.</summary>
-    public void BeginObject(string key) => _writer.WriteStartObject(key);
+    public void BeginObject(string key)
+    {
+        if (TryEncoded(key, out var name))
+        {
+            _writer.WriteStartObject(name);
+        }
+        else
+        {
+            _writer.WriteStartObject(key);
+        }
+    }
+
+    public void BeginObject(JsonRecord.Key key) => _writer.WriteStartObject(key.Bytes);
 
     public void EndObject() => _writer.WriteEndObject();
 
@@ -73,6 +130,24 @@ public sealed class JsonRecordWriter : IDisposable
         _writer.WriteEndObject();
         _writer.Flush();
         return Encoding.UTF8.GetString(_buffer.Written);
+    }
+
+    /// <summary>The name encoded once and kept; false once the table is full and the name is not in it.</summary>
+    private static bool TryEncoded(string key, out JsonEncodedText name)
+    {
+        if (EncodedNames.TryGetValue(key, out name))
+        {
+            return true;
+        }
+
+        if (Volatile.Read(ref _encodedNames) >= EncodedNameLimit || Interlocked.Increment(ref _encodedNames) > EncodedNameLimit)
+        {
+            return false;
+        }
+
+        name = JsonEncodedText.Encode(key);
+        EncodedNames.TryAdd(key, name);
+        return true;
     }
 
     public void Dispose()

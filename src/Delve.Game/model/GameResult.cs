@@ -141,14 +141,14 @@ public sealed class GameResult
         data.Add("_itemCnt", _arrItem.Count);
         for (int i = 0; i < CommonDefine._nExploreResultTypeMaxRecord; i++)
         {
-            data.Add("MONSTER" + Digits(i), _arrMonsterTypeAmount[i]);
-            data.Add("CHEST" + Digits(i), _arrChestTypeAmount[i]);
-            data.Add("RUNE" + Digits(i), _arrRuneTypeAmount[i]);
+            data.Add(data.Name("MONSTER", i), _arrMonsterTypeAmount[i]);
+            data.Add(data.Name("CHEST", i), _arrChestTypeAmount[i]);
+            data.Add(data.Name("RUNE", i), _arrRuneTypeAmount[i]);
         }
 
         for (int i = 0; i < _arrItem.Count; i++)
         {
-            data.BeginObject("_item" + Digits(i));
+            data.BeginObject(data.Name("_item", i));
             _arrItem[i].PackJsonData(data);
             data.EndObject();
         }
@@ -164,15 +164,15 @@ public sealed class GameResult
         int count = data.ReadInt("_itemCnt");
         for (int i = 0; i < CommonDefine._nExploreResultTypeMaxRecord; i++)
         {
-            _arrMonsterTypeAmount[i] = data.ReadInt("MONSTER" + Digits(i));
-            _arrChestTypeAmount[i] = data.ReadInt("CHEST" + Digits(i));
-            _arrRuneTypeAmount[i] = data.ReadInt("RUNE" + Digits(i));
+            _arrMonsterTypeAmount[i] = data.ReadInt(data.Name("MONSTER", i));
+            _arrChestTypeAmount[i] = data.ReadInt(data.Name("CHEST", i));
+            _arrRuneTypeAmount[i] = data.ReadInt(data.Name("RUNE", i));
         }
 
         for (int i = 0; i < count; i++)
         {
             var item = new Item();
-            item.UnpackFromJsonData(data.ReadObject("_item" + Digits(i)));
+            item.UnpackFromJsonData(data.ReadObject(data.Name("_item", i)));
             _arrItem.Add(item);
         }
     }

@@ -48,7 +48,7 @@ public partial class Player
         data.Add("_arrGiftBoxBuyRecordAmount", _arrGiftBoxBuyRecord.Count);
         for (int i = 0; i < _arrGiftBoxBuyRecord.Count; i++)
         {
-            data.Add("_arrGiftBoxBuyRecord" + Digits(i), (long)_arrGiftBoxBuyRecord[i]);
+            data.Add(data.Name("_arrGiftBoxBuyRecord", i), (long)_arrGiftBoxBuyRecord[i]);
         }
 
         data.Add("_uRuleLeaveTimes", (long)_uRuleLeaveTimes);
@@ -56,7 +56,7 @@ public partial class Player
         data.Add("_uProduceExp", (long)_uProduceExp);
         for (int i = 0; i < _arrRecipeLearnFlag.Length; i++)
         {
-            data.Add("_arrRecipeLearnFlag" + Digits(i), (long)_arrRecipeLearnFlag[i]);
+            data.Add(data.Name("_arrRecipeLearnFlag", i), (long)_arrRecipeLearnFlag[i]);
         }
 
         data.BeginObject("status");
@@ -68,7 +68,7 @@ public partial class Player
             var item = _itemPackage.GetItemBySlot(i)!;
             if (!item.IsEmpty())
             {
-                data.BeginObject("slot" + Digits((int)i));
+                data.BeginObject(data.Name("slot", (int)i));
                 item.PackJsonData(data);
                 data.EndObject();
             }
@@ -78,7 +78,7 @@ public partial class Player
         data.Add("_uMineWorkTotal", (long)_uMineWorkTotal);
         for (int i = 0; i < MineCount; i++)
         {
-            data.BeginObject("_arrMine" + Digits(i));
+            data.BeginObject(data.Name("_arrMine", i));
             _arrMine[i].PackJsonData(data);
             data.EndObject();
         }
@@ -90,7 +90,7 @@ public partial class Player
         data.Add("nGameResultLogCnt", _arrGameResultLog.Count);
         for (int i = 0; i < _arrGameResultLog.Count; i++)
         {
-            data.BeginObject("log" + Digits(i));
+            data.BeginObject(data.Name("log", i));
             _arrGameResultLog[i].PackJsonData(data);
             data.EndObject();
         }
@@ -112,13 +112,13 @@ public partial class Player
         PlayerInfo.PackTargetList(data, Array.Empty<PlayerInfo>());
         for (int i = 0; i < CommonDefine._RecordKillLastTimeMax; i++)
         {
-            data.Add("RKID" + Digits(i), (long)_arrKillMonsterIDS[i]);
-            data.Add("RKLT" + Digits(i), (long)_arrKillMonsterLastTime[i]);
+            data.Add(data.Name("RKID", i), (long)_arrKillMonsterIDS[i]);
+            data.Add(data.Name("RKLT", i), (long)_arrKillMonsterLastTime[i]);
         }
 
         for (int i = 0; i < CommonDefine._CoolTimeGroupMax; i++)
         {
-            data.Add("ITEMCOOL" + Digits(i), (double)_arrItemCoolTimeGroup[i]);
+            data.Add(data.Name("ITEMCOOL", i), (double)_arrItemCoolTimeGroup[i]);
         }
 
         data.Add("_uComGem", (long)_uComGem);
@@ -221,7 +221,7 @@ public partial class Player
         uint boxes = data.ReadUInt("_arrGiftBoxBuyRecordAmount");
         for (int i = 0; i < boxes; i++)
         {
-            _arrGiftBoxBuyRecord.Add(data.ReadUInt("_arrGiftBoxBuyRecord" + Digits(i)));
+            _arrGiftBoxBuyRecord.Add(data.ReadUInt(data.Name("_arrGiftBoxBuyRecord", i)));
         }
 
         _uRuleLeaveTimes = data.ReadUInt("_uRuleLeaveTimes");
@@ -251,7 +251,7 @@ public partial class Player
         _uMineWorkTotal = data.ReadUInt("_uMineWorkTotal");
         for (int i = 0; i < MineCount; i++)
         {
-            _arrMine[i].UnpackFromJsonData(data.ReadObject("_arrMine" + Digits(i)));
+            _arrMine[i].UnpackFromJsonData(data.ReadObject(data.Name("_arrMine", i)));
         }
 
         _currentGameResult.UnpackFromJsonData(data.ReadObject("_currentGameResult"));
@@ -261,7 +261,7 @@ public partial class Player
         for (int i = 0; i < logs; i++)
         {
             var result = new GameResult();
-            result.UnpackFromJsonData(log.ReadObject("log" + Digits(i)));
+            result.UnpackFromJsonData(log.ReadObject(log.Name("log", i)));
             _arrGameResultLog.Add(result);
         }
 
@@ -290,13 +290,13 @@ public partial class Player
 
         for (int i = 0; i < CommonDefine._RecordKillLastTimeMax; i++)
         {
-            _arrKillMonsterIDS[i] = data.ReadUInt("RKID" + Digits(i));
-            _arrKillMonsterLastTime[i] = data.ReadUInt("RKLT" + Digits(i));
+            _arrKillMonsterIDS[i] = data.ReadUInt(data.Name("RKID", i));
+            _arrKillMonsterLastTime[i] = data.ReadUInt(data.Name("RKLT", i));
         }
 
         for (int i = 0; i < CommonDefine._CoolTimeGroupMax; i++)
         {
-            _arrItemCoolTimeGroup[i] = data.ReadFloat("ITEMCOOL" + Digits(i));
+            _arrItemCoolTimeGroup[i] = data.ReadFloat(data.Name("ITEMCOOL", i));
         }
 
         _uComGem = data.ReadUInt("_uComGem");

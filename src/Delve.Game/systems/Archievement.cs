@@ -118,7 +118,7 @@ public sealed class Archievement
         data.Add("arch_cnt", KindCount);
         for (int i = 0; i < KindCount; i++)
         {
-            data.BeginObject("_arch" + i.ToString(CultureInfo.InvariantCulture));
+            data.BeginObject(data.Name("_arch", i));
             data.Add("arch_val", (long)_arrVal[i]);
             data.Add("arch_step", (long)_arrStep[i]);
             data.EndObject();
@@ -131,7 +131,7 @@ public sealed class Archievement
         int count = data.ReadInt("arch_cnt");
         for (int i = 0; i < count && i < KindCount; i++)
         {
-            var entry = data.ReadObject("_arch" + i.ToString(CultureInfo.InvariantCulture));
+            var entry = data.ReadObject(data.Name("_arch", i));
             _arrVal[i] = entry.ReadUInt("arch_val");
             _arrStep[i] = entry.ReadUInt("arch_step");
         }

@@ -254,14 +254,14 @@ public sealed class Ruled
         data.Add("LGRT", (long)_uLastGemRuledTimes);
         for (int i = 0; i < CommonDefine._maxConstellationSlot; i++)
         {
-            data.Add("ST" + Digits(i), (long)_arrConstellationSlotType[i]);
-            data.Add("STF" + Digits(i), (long)_arrConstellationSlotOpenFlag[i]);
+            data.Add(data.Name("ST", i), (long)_arrConstellationSlotType[i]);
+            data.Add(data.Name("STF", i), (long)_arrConstellationSlotOpenFlag[i]);
         }
 
         for (int i = 0; i < ConstellationCount; i++)
         {
-            data.Add("LV" + Digits(i), (long)_arrConstellationLevel[i]);
-            data.Add("E" + Digits(i), (long)_arrConstellationExp[i]);
+            data.Add(data.Name("LV", i), (long)_arrConstellationLevel[i]);
+            data.Add(data.Name("E", i), (long)_arrConstellationExp[i]);
         }
     }
 
@@ -273,14 +273,14 @@ public sealed class Ruled
         _uLastGemRuledTimes = data.ReadUInt("LGRT");
         for (int i = 0; i < CommonDefine._maxConstellationSlot; i++)
         {
-            _arrConstellationSlotType[i] = data.ReadUInt("ST" + Digits(i));
-            _arrConstellationSlotOpenFlag[i] = data.ReadUInt("STF" + Digits(i));
+            _arrConstellationSlotType[i] = data.ReadUInt(data.Name("ST", i));
+            _arrConstellationSlotOpenFlag[i] = data.ReadUInt(data.Name("STF", i));
         }
 
         for (int i = 0; i < ConstellationCount; i++)
         {
-            _arrConstellationLevel[i] = data.ReadUInt("LV" + Digits(i));
-            _arrConstellationExp[i] = data.ReadUInt("E" + Digits(i));
+            _arrConstellationLevel[i] = data.ReadUInt(data.Name("LV", i));
+            _arrConstellationExp[i] = data.ReadUInt(data.Name("E", i));
         }
     }
 
