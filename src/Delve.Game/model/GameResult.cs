@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Delve.Game;
 
 /// <summary>The summary of one dungeon run: gains, items found, and kills, chests and runes by kind.</summary>
@@ -176,6 +174,4 @@ public sealed class GameResult
             _arrItem.Add(item);
         }
     }
-
-    private static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

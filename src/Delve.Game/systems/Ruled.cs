@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Delve.Game;
@@ -287,6 +286,4 @@ public sealed class Ruled
     private static GameConfig Config() => DataManager.Instance?.GetGameConfig() ?? new GameConfig();
 
     private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
-
-    private static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

@@ -234,6 +234,4 @@ public sealed partial class Task
     }
 
     private int PlaceOf(uint idTask) => _listCurrentTask.FindIndex(t => t._id == idTask);
-
-    private static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
 }
