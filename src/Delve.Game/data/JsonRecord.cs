@@ -22,8 +22,15 @@ public sealed class JsonRecord : IDisposable
     private readonly Members _arena;
     private readonly int _start;
     private readonly int _count;
+    /// <summary>Records of at most this many members are walked; larger ones get a table of names.</summary>
+    private const int WalkedRecordSize = 8;
+
+    private const int TableNotMade = -2;
+
     private readonly byte[] _key;
     private int _next;
+    private int _tableStart = TableNotMade;
+    private int _tableSize;
 
     private JsonRecord(JsonElement element, JsonDocument? document, byte[] key, Members? arena)
     {
@@ -70,8 +77,9 @@ public sealed class JsonRecord : IDisposable
 
     /// <summary>Disposing the root gives back the document and the members of every record read from it.</summary>
     /// <summary>
-    /// The first member named twice in one object at any depth, or null: names are compared by
-    /// a hash of their text, sorted in a lent array, and those whose hashes meet by their text.
+    /// The first member named twice in one object at any depth, or null: each object's names go
+    /// into a small open-addressed table by a hash of their text, and names whose hashes meet
+    /// are compared by their text.
     /// </summary>
     private static string? NamedTwice(JsonElement element)
     {
@@ -94,33 +102,32 @@ public sealed class JsonRecord : IDisposable
         }
 
         int count = element.GetPropertyCount();
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count * 2));
         var members = ArrayPool<JsonProperty>.Shared.Rent(count);
-        var hashes = ArrayPool<ulong>.Shared.Rent(count);
+        var rented = ArrayPool<ulong>.Shared.Rent(size);
+        var table = rented.AsSpan(0, size);
+        table.Clear();
         try
         {
             int i = 0;
             foreach (var member in element.EnumerateObject())
             {
                 members[i] = member;
-                hashes[i] = ((ulong)NameHash(member) << 32) | (uint)i;
+                uint hash = NameHash(member);
+                int slot = (int)(hash & (uint)(size - 1));
+                for (; table[slot] != 0; slot = (slot + 1) & (size - 1))
+                {
+                    if ((uint)(table[slot] >> 32) == hash && SameName(members[(int)(uint)table[slot] - 1], member))
+                    {
+                        return KeyText(JsonMarshal.GetRawUtf8PropertyName(member));
+                    }
+                }
+
+                table[slot] = ((ulong)hash << 32) | (uint)(i + 1);
                 i++;
                 if (NamedTwice(member.Value) is { } inner)
                 {
                     return inner;
-                }
-            }
-
-            var sorted = hashes.AsSpan(0, count);
-            sorted.Sort();
-            for (int k = 1; k < count; k++)
-            {
-                for (int j = k - 1; j >= 0 && sorted[j] >> 32 == sorted[k] >> 32; j--)
-                {
-                    var a = members[(int)(uint)sorted[j]];
-                    if (SameName(a, members[(int)(uint)sorted[k]]))
-                    {
-                        return KeyText(JsonMarshal.GetRawUtf8PropertyName(a));
-                    }
                 }
             }
 
@@ -129,12 +136,19 @@ public sealed class JsonRecord : IDisposable
         finally
         {
             ArrayPool<JsonProperty>.Shared.Return(members, clearArray: true);
-            ArrayPool<ulong>.Shared.Return(hashes);
+            ArrayPool<ulong>.Shared.Return(rented);
         }
     }
 
     private static bool SameName(JsonProperty a, JsonProperty b)
     {
+        var rawA = JsonMarshal.GetRawUtf8PropertyName(a);
+        var rawB = JsonMarshal.GetRawUtf8PropertyName(b);
+        if (rawA.IndexOf((byte)'\\') < 0 && rawB.IndexOf((byte)'\\') < 0)
+        {
+            return rawA.SequenceEqual(rawB);
+        }
+
         try
         {
             return a.Name == b.Name;
@@ -163,13 +177,7 @@ public sealed class JsonRecord : IDisposable
             }
         }
 
-        uint hash = 2166136261;
-        foreach (var b in text)
-        {
-            hash = (hash ^ b) * 16777619;
-        }
-
-        return hash;
+        return Fnv(text);
     }
 
     public void Dispose()
@@ -260,9 +268,46 @@ public sealed class JsonRecord : IDisposable
         return _arena.Items[_start + at].Value;
     }
 
+    /// <summary>
+    /// The member's place, or -1. Read in writing order the member asked for is the next one; a
+    /// larger record is otherwise looked up through a table of its names' hashes, made at the
+    /// first miss, so that asking for a member it lacks costs no walk through all of them.
+    /// </summary>
     private int IndexOf(ReadOnlySpan<byte> key)
     {
         var members = _arena.Items.AsSpan(_start, _count);
+        if (_next < members.Length && JsonMarshal.GetRawUtf8PropertyName(members[_next]).SequenceEqual(key))
+        {
+            return _next;
+        }
+
+        if (members.Length > WalkedRecordSize && _tableStart == TableNotMade)
+        {
+            (_tableStart, _tableSize) = _arena.MakeTable(members);
+        }
+
+        return _tableStart >= 0 ? LookUp(members, key) : Walk(members, key);
+    }
+
+    private int LookUp(ReadOnlySpan<JsonProperty> members, ReadOnlySpan<byte> key)
+    {
+        var table = _arena.Table.AsSpan(_tableStart, _tableSize);
+        uint hash = Fnv(key);
+        for (int slot = (int)(hash & (uint)(_tableSize - 1)); table[slot] != 0; slot = (slot + 1) & (_tableSize - 1))
+        {
+            int at = (int)(uint)table[slot] - 1;
+            if ((uint)(table[slot] >> 32) == hash && JsonMarshal.GetRawUtf8PropertyName(members[at]).SequenceEqual(key))
+            {
+                return at;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Every member from the next one round, compared by its unescaped name.</summary>
+    private int Walk(ReadOnlySpan<JsonProperty> members, ReadOnlySpan<byte> key)
+    {
         int count = members.Length;
         int i = _next;
         for (int k = 0; k < count; k++, i++)
@@ -286,6 +331,17 @@ public sealed class JsonRecord : IDisposable
         }
 
         return -1;
+    }
+
+    private static uint Fnv(ReadOnlySpan<byte> text)
+    {
+        uint hash = 2166136261;
+        foreach (var b in text)
+        {
+            hash = (hash ^ b) * 16777619;
+        }
+
+        return hash;
     }
 
     /// <summary>A member read as a number; the member's name is made into text only for a fault.</summary>
@@ -391,11 +447,67 @@ public sealed class JsonRecord : IDisposable
             return start;
         }
 
+        /// <summary>The open-addressed tables of names: each slot the name's hash and its place + 1, 0 when free.</summary>
+        public ulong[] Table { get; private set; } = Array.Empty<ulong>();
+
+        private int _tableUsed;
+
+        /// <summary>
+        /// A table of the members' names, as its start and size in <see cref="Table"/>; a start of
+        /// -1 when a name is written with escapes, which only a walk compares rightly.
+        /// </summary>
+        public (int Start, int Size) MakeTable(ReadOnlySpan<JsonProperty> members)
+        {
+            int size = (int)BitOperations.RoundUpToPowerOf2((uint)(members.Length * 2));
+            if (_tableUsed + size > Table.Length)
+            {
+                var grown = ArrayPool<ulong>.Shared.Rent(Math.Max(Table.Length * 2, _tableUsed + size));
+                Table.AsSpan(0, _tableUsed).CopyTo(grown);
+                if (Table.Length > 0)
+                {
+                    ArrayPool<ulong>.Shared.Return(Table);
+                }
+
+                Table = grown;
+            }
+
+            var table = Table.AsSpan(_tableUsed, size);
+            table.Clear();
+            for (int i = 0; i < members.Length; i++)
+            {
+                var name = JsonMarshal.GetRawUtf8PropertyName(members[i]);
+                if (name.IndexOf((byte)'\\') >= 0)
+                {
+                    return (-1, 0);
+                }
+
+                uint hash = Fnv(name);
+                int slot = (int)(hash & (uint)(size - 1));
+                while (table[slot] != 0)
+                {
+                    slot = (slot + 1) & (size - 1);
+                }
+
+                table[slot] = ((ulong)hash << 32) | (uint)(i + 1);
+            }
+
+            int start = _tableUsed;
+            _tableUsed += size;
+            return (start, size);
+        }
+
         public void Return()
         {
             ArrayPool<JsonProperty>.Shared.Return(Items, clearArray: true);
             Items = Array.Empty<JsonProperty>();
             _used = 0;
+            if (Table.Length > 0)
+            {
+                ArrayPool<ulong>.Shared.Return(Table);
+                Table = Array.Empty<ulong>();
+            }
+
+            _tableUsed = 0;
         }
     }
 
