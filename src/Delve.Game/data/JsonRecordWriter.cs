@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 
@@ -11,17 +10,6 @@ namespace Delve.Game;
 /// </summary>
 public sealed class JsonRecordWriter : IDisposable
 {
-    /// <summary>Most names kept encoded; past it a name is encoded as it is written.</summary>
-    private const int EncodedNameLimit = 4096;
-
-    /// <summary>
-    /// Names encoded once, by the string object: the literal names of the records' code are the
-    /// same object at every write; a name built at each write only fills the table to its limit.
-    /// </summary>
-    private static readonly ConcurrentDictionary<string, JsonEncodedText> EncodedNames = new(ReferenceEqualityComparer.Instance);
-
-    private static int _encodedNames;
-
     private readonly PooledBytes _buffer = new();
     private readonly Utf8JsonWriter _writer;
     private readonly byte[] _key = new byte[128];
@@ -38,7 +26,7 @@ public sealed class JsonRecordWriter : IDisposable
 
     public void Add(string key, long value)
     {
-        if (TryEncoded(key, out var name))
+        if (EncodedNames.TryGet(key, out var name))
         {
             _writer.WriteNumber(name, value);
         }
@@ -81,7 +69,7 @@ public sealed class JsonRecordWriter : IDisposable
     public void Add(string key, double value)
     {
         value = double.IsFinite(value) ? value : 0d;
-        if (TryEncoded(key, out var name))
+        if (EncodedNames.TryGet(key, out var name))
         {
             _writer.WriteNumber(name, value);
         }
@@ -95,7 +83,7 @@ public sealed class JsonRecordWriter : IDisposable
 
     public void Add(string key, string value)
     {
-        if (TryEncoded(key, out var name))
+        if (EncodedNames.TryGet(key, out var name))
         {
             _writer.WriteString(name, value);
         }
@@ -110,7 +98,7 @@ public sealed class JsonRecordWriter : IDisposable
     /// <summary>Starts a nested record under key; its members follow until <see cref="EndObject"/>.</summary>
     public void BeginObject(string key)
     {
-        if (TryEncoded(key, out var name))
+        if (EncodedNames.TryGet(key, out var name))
         {
             _writer.WriteStartObject(name);
         }
@@ -130,24 +118,6 @@ public sealed class JsonRecordWriter : IDisposable
         _writer.WriteEndObject();
         _writer.Flush();
         return Encoding.UTF8.GetString(_buffer.Written);
-    }
-
-    /// <summary>The name encoded once and kept; false once the table is full and the name is not in it.</summary>
-    private static bool TryEncoded(string key, out JsonEncodedText name)
-    {
-        if (EncodedNames.TryGetValue(key, out name))
-        {
-            return true;
-        }
-
-        if (Volatile.Read(ref _encodedNames) >= EncodedNameLimit || Interlocked.Increment(ref _encodedNames) > EncodedNameLimit)
-        {
-            return false;
-        }
-
-        name = JsonEncodedText.Encode(key);
-        EncodedNames.TryAdd(key, name);
-        return true;
     }
 
     public void Dispose()
