@@ -102,6 +102,11 @@ public sealed class JsonRecord : IDisposable
         }
 
         int count = element.GetPropertyCount();
+        if (count <= WalkedRecordSize)
+        {
+            return NamedTwiceInSmall(element);
+        }
+
         int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count * 2));
         var members = ArrayPool<JsonProperty>.Shared.Rent(count);
         var rented = ArrayPool<ulong>.Shared.Rent(size);
@@ -138,6 +143,36 @@ public sealed class JsonRecord : IDisposable
             ArrayPool<JsonProperty>.Shared.Return(members, clearArray: true);
             ArrayPool<ulong>.Shared.Return(rented);
         }
+    }
+
+    /// <summary>A small object's names compared pair by pair, with nothing lent.</summary>
+    private static string? NamedTwiceInSmall(JsonElement element)
+    {
+        int i = 0;
+        foreach (var member in element.EnumerateObject())
+        {
+            int k = 0;
+            foreach (var earlier in element.EnumerateObject())
+            {
+                if (k++ == i)
+                {
+                    break;
+                }
+
+                if (SameName(earlier, member))
+                {
+                    return KeyText(JsonMarshal.GetRawUtf8PropertyName(member));
+                }
+            }
+
+            i++;
+            if (NamedTwice(member.Value) is { } inner)
+            {
+                return inner;
+            }
+        }
+
+        return null;
     }
 
     private static bool SameName(JsonProperty a, JsonProperty b)
