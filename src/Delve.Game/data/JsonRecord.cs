@@ -233,6 +233,12 @@ public sealed class JsonRecord : IDisposable
 
     public uint ReadUInt(IndexedKeys keys, int index) => ReadUInt(keys.Utf8(index, _key), null);
 
+    public int ReadInt(IndexedKeys keys, int index) => ReadInt(keys.Utf8(index, _key), null);
+
+    public float ReadFloat(IndexedKeys keys, int index) => ReadNumber<float>(keys.Utf8(index, _key), null, "number");
+
+    public JsonRecord ReadObject(IndexedKeys keys, int index) => ReadObject(keys.Utf8(index, _key), null);
+
     public string ReadText(IndexedKeys keys, int index) => TextOf(Find(keys.Utf8(index, _key), null), null);
 
     public bool Has(Key key) => Has(key.Bytes);

@@ -48,6 +48,31 @@ public sealed class JsonRecordWriter : IDisposable
         }
     }
 
+    public void Add(IndexedKeys keys, int index, double value)
+    {
+        value = double.IsFinite(value) ? value : 0d;
+        if (keys.TryGetEncoded(index, out var name))
+        {
+            _writer.WriteNumber(name, value);
+        }
+        else
+        {
+            _writer.WriteNumber(keys.Utf8(index, _key), value);
+        }
+    }
+
+    public void BeginObject(IndexedKeys keys, int index)
+    {
+        if (keys.TryGetEncoded(index, out var name))
+        {
+            _writer.WriteStartObject(name);
+        }
+        else
+        {
+            _writer.WriteStartObject(keys.Utf8(index, _key));
+        }
+    }
+
     public void Add(IndexedKeys keys, int index, string value)
     {
         if (keys.TryGetEncoded(index, out var name))

@@ -3,6 +3,10 @@ namespace Delve.Game;
 /// <summary>The summary of one dungeon run: gains, items found, and kills, chests and runes by kind.</summary>
 public sealed class GameResult
 {
+    private static readonly IndexedKeys MonsterKeys = new("MONSTER", string.Empty, CommonDefine._nExploreResultTypeMaxRecord);
+    private static readonly IndexedKeys ChestKeys = new("CHEST", string.Empty, CommonDefine._nExploreResultTypeMaxRecord);
+    private static readonly IndexedKeys RuneKeys = new("RUNE", string.Empty, CommonDefine._nExploreResultTypeMaxRecord);
+
     public const uint FirstRune = 20001;
 
     internal string _strDate = string.Empty;
@@ -139,9 +143,9 @@ public sealed class GameResult
         data.Add("_itemCnt", _arrItem.Count);
         for (int i = 0; i < CommonDefine._nExploreResultTypeMaxRecord; i++)
         {
-            data.Add(data.Name("MONSTER", i), _arrMonsterTypeAmount[i]);
-            data.Add(data.Name("CHEST", i), _arrChestTypeAmount[i]);
-            data.Add(data.Name("RUNE", i), _arrRuneTypeAmount[i]);
+            data.Add(MonsterKeys, i, _arrMonsterTypeAmount[i]);
+            data.Add(ChestKeys, i, _arrChestTypeAmount[i]);
+            data.Add(RuneKeys, i, _arrRuneTypeAmount[i]);
         }
 
         for (int i = 0; i < _arrItem.Count; i++)
@@ -162,9 +166,9 @@ public sealed class GameResult
         int count = data.ReadInt("_itemCnt");
         for (int i = 0; i < CommonDefine._nExploreResultTypeMaxRecord; i++)
         {
-            _arrMonsterTypeAmount[i] = data.ReadInt(data.Name("MONSTER", i));
-            _arrChestTypeAmount[i] = data.ReadInt(data.Name("CHEST", i));
-            _arrRuneTypeAmount[i] = data.ReadInt(data.Name("RUNE", i));
+            _arrMonsterTypeAmount[i] = data.ReadInt(MonsterKeys, i);
+            _arrChestTypeAmount[i] = data.ReadInt(ChestKeys, i);
+            _arrRuneTypeAmount[i] = data.ReadInt(RuneKeys, i);
         }
 
         for (int i = 0; i < count; i++)

@@ -5,6 +5,10 @@ namespace Delve.Game;
 /// <summary>The hero's full save record: the profile, then the whole account.</summary>
 public partial class Player
 {
+    private static readonly IndexedKeys KillIdKeys = new("RKID", string.Empty, CommonDefine._RecordKillLastTimeMax);
+    private static readonly IndexedKeys KillTimeKeys = new("RKLT", string.Empty, CommonDefine._RecordKillLastTimeMax);
+    private static readonly IndexedKeys CoolTimeKeys = new("ITEMCOOL", string.Empty, CommonDefine._CoolTimeGroupMax);
+
     protected override void ToJson(JsonRecordWriter data, bool bSynch)
     {
         base.ToJson(data, bSynch);
@@ -112,13 +116,13 @@ public partial class Player
         PlayerInfo.PackTargetList(data, Array.Empty<PlayerInfo>());
         for (int i = 0; i < CommonDefine._RecordKillLastTimeMax; i++)
         {
-            data.Add(data.Name("RKID", i), (long)_arrKillMonsterIDS[i]);
-            data.Add(data.Name("RKLT", i), (long)_arrKillMonsterLastTime[i]);
+            data.Add(KillIdKeys, i, (long)_arrKillMonsterIDS[i]);
+            data.Add(KillTimeKeys, i, (long)_arrKillMonsterLastTime[i]);
         }
 
         for (int i = 0; i < CommonDefine._CoolTimeGroupMax; i++)
         {
-            data.Add(data.Name("ITEMCOOL", i), (double)_arrItemCoolTimeGroup[i]);
+            data.Add(CoolTimeKeys, i, (double)_arrItemCoolTimeGroup[i]);
         }
 
         data.Add("_uComGem", (long)_uComGem);
@@ -290,13 +294,13 @@ public partial class Player
 
         for (int i = 0; i < CommonDefine._RecordKillLastTimeMax; i++)
         {
-            _arrKillMonsterIDS[i] = data.ReadUInt(data.Name("RKID", i));
-            _arrKillMonsterLastTime[i] = data.ReadUInt(data.Name("RKLT", i));
+            _arrKillMonsterIDS[i] = data.ReadUInt(KillIdKeys, i);
+            _arrKillMonsterLastTime[i] = data.ReadUInt(KillTimeKeys, i);
         }
 
         for (int i = 0; i < CommonDefine._CoolTimeGroupMax; i++)
         {
-            _arrItemCoolTimeGroup[i] = data.ReadFloat(data.Name("ITEMCOOL", i));
+            _arrItemCoolTimeGroup[i] = data.ReadFloat(CoolTimeKeys, i);
         }
 
         _uComGem = data.ReadUInt("_uComGem");

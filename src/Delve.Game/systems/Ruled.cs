@@ -5,6 +5,11 @@ namespace Delve.Game;
 /// <summary>A player character's twelve constellations and the four slots they are installed in.</summary>
 public sealed class Ruled
 {
+    private static readonly IndexedKeys SlotTypeKeys = new("ST", string.Empty, CommonDefine._maxConstellationSlot);
+    private static readonly IndexedKeys SlotOpenKeys = new("STF", string.Empty, CommonDefine._maxConstellationSlot);
+    private static readonly IndexedKeys LevelKeys = new("LV", string.Empty, ConstellationCount);
+    private static readonly IndexedKeys ExpKeys = new("E", string.Empty, ConstellationCount);
+
     public const int ConstellationCount = 12;
 
     /// <summary>The type of an empty slot.</summary>
@@ -253,14 +258,14 @@ public sealed class Ruled
         data.Add("LGRT", (long)_uLastGemRuledTimes);
         for (int i = 0; i < CommonDefine._maxConstellationSlot; i++)
         {
-            data.Add(data.Name("ST", i), (long)_arrConstellationSlotType[i]);
-            data.Add(data.Name("STF", i), (long)_arrConstellationSlotOpenFlag[i]);
+            data.Add(SlotTypeKeys, i, (long)_arrConstellationSlotType[i]);
+            data.Add(SlotOpenKeys, i, (long)_arrConstellationSlotOpenFlag[i]);
         }
 
         for (int i = 0; i < ConstellationCount; i++)
         {
-            data.Add(data.Name("LV", i), (long)_arrConstellationLevel[i]);
-            data.Add(data.Name("E", i), (long)_arrConstellationExp[i]);
+            data.Add(LevelKeys, i, (long)_arrConstellationLevel[i]);
+            data.Add(ExpKeys, i, (long)_arrConstellationExp[i]);
         }
     }
 
@@ -272,14 +277,14 @@ public sealed class Ruled
         _uLastGemRuledTimes = data.ReadUInt("LGRT");
         for (int i = 0; i < CommonDefine._maxConstellationSlot; i++)
         {
-            _arrConstellationSlotType[i] = data.ReadUInt(data.Name("ST", i));
-            _arrConstellationSlotOpenFlag[i] = data.ReadUInt(data.Name("STF", i));
+            _arrConstellationSlotType[i] = data.ReadUInt(SlotTypeKeys, i);
+            _arrConstellationSlotOpenFlag[i] = data.ReadUInt(SlotOpenKeys, i);
         }
 
         for (int i = 0; i < ConstellationCount; i++)
         {
-            _arrConstellationLevel[i] = data.ReadUInt(data.Name("LV", i));
-            _arrConstellationExp[i] = data.ReadUInt(data.Name("E", i));
+            _arrConstellationLevel[i] = data.ReadUInt(LevelKeys, i);
+            _arrConstellationExp[i] = data.ReadUInt(ExpKeys, i);
         }
     }
 
