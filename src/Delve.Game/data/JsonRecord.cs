@@ -13,20 +13,21 @@ namespace Delve.Game;
 /// that does not parse as the asked type (a number that is not finite or does not fit counts as
 /// not parsing), or a text that is not valid Unicode throws <see cref="JsonRecordException"/>.
 /// Members are looked up from where the last one was found, so a record read in its writing
-/// order is read in one pass. The root owns the parsed document: dispose it when done.
+/// order is read in one pass; a larger record finds a member it lacks through a table of its
+/// names. A text that names a member twice in one object does not parse. The root owns the parsed
+/// document and the members of every record read from it: dispose it when done.
 /// </summary>
 public sealed class JsonRecord : IDisposable
 {
-
-    private readonly JsonDocument? _document;
-    private readonly Members _arena;
-    private readonly int _start;
-    private readonly int _count;
     /// <summary>Records of at most this many members are walked; larger ones get a table of names.</summary>
     private const int WalkedRecordSize = 8;
 
     private const int TableNotMade = -2;
 
+    private readonly JsonDocument? _document;
+    private readonly Members _arena;
+    private readonly int _start;
+    private readonly int _count;
     private readonly byte[] _key;
     private int _next;
     private int _tableStart = TableNotMade;

@@ -154,7 +154,8 @@ public sealed class JsonRecordWriter : IDisposable
     /// <summary>A growing buffer of rented arrays, given back when disposed.</summary>
     private sealed class PooledBytes : IBufferWriter<byte>, IDisposable
     {
-        private byte[] _array = ArrayPool<byte>.Shared.Rent(4096);
+        /// <summary>Room for a whole hero record (about 8 KB) without growing.</summary>
+        private byte[] _array = ArrayPool<byte>.Shared.Rent(16 * 1024);
         private int _length;
 
         public ReadOnlySpan<byte> Written => _array.AsSpan(0, _length);
