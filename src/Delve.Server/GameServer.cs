@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -7,6 +8,7 @@ using System.Text.RegularExpressions;
 using Delve.Game;
 using Delve.Platform;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -45,6 +47,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT" followed by the base path.</summary>
     public string BaseAddress { get; private set; } = string.Empty;
 
+    /// <summary>The caps in force on connections and database connections, and why, for the log.</summary>
+    public string ConnectionCap { get; private set; } = string.Empty;
+
     /// <summary>"http://127.0.0.1:PORT".</summary>
     public string Origin => new Uri(BaseAddress).GetLeftPart(UriPartial.Authority);
 
@@ -55,24 +60,31 @@ public sealed partial class GameServer : IAsyncDisposable
         var limits = options.Settings.Limits;
         var bodyRate = new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(limits.BodyGraceSeconds));
         var now = options.Clock.GetUtcNow().ToUnixTimeSeconds();
+        // The files open now and the reserve stay free; the sessions get their share before anything else opens.
+        int filesPerSession = options.PostgresConnection != null ? 1 : SqliteEngine.FilesPerConnection;
+        var fileLimit = FileLimit.Raise();
+        int maxSessions = fileLimit is { } before && FileLimit.OpenNow() is { } openBefore
+            ? FileLimit.SessionsFor(before.Soft, openBefore, limits.FileReserve, filesPerSession, int.MaxValue)
+            : int.MaxValue;
         var store = options.PostgresConnection != null
-            ? PlayerStore.OpenPostgres(options.PostgresConnection, now, options.Settings)
-            : PlayerStore.Open(options.DatabasePath, now, options.Settings);
+            ? PlayerStore.OpenPostgres(options.PostgresConnection, now, options.Settings, maxSessions)
+            : PlayerStore.Open(options.DatabasePath, now, options.Settings, maxSessions);
         var purchases = options.StoreSandbox && options.StoreSandboxKey.Length > 0 ? new PurchaseLedger(store) : null;
         var requests = new GameRequests(store, options.Settings, options.Clock, new PurchaseCheck(purchases, options.StoreSandboxKey), options.Log);
 
+        var gate = new ConnectionGate(options.Log);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Listen(IPAddress.Loopback, options.Port, listen => listen.Use(next => connection => gate.Serve(connection, next)));
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
-            // Connections beyond the cap are closed at once, before they cost a file handle for long.
-            kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
-            kestrel.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
             kestrel.Limits.MinRequestBodyDataRate = bodyRate;
             kestrel.AddServerHeader = false;
         });
+        // Connections beyond the cap are closed as they are accepted, before they cost a file for long.
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new ConnectionGate.ListenerFactory(
+            gate, services.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionGate>()));
         var app = builder.Build();
         var server = new GameServer(app, key, store, options.Log);
         foreach (var basePath in new[] { options.BasePath, options.LegacyBasePath }.Where(p => p.Length > 0).Distinct(StringComparer.Ordinal))
@@ -108,10 +120,36 @@ public sealed partial class GameServer : IAsyncDisposable
         });
 
         await app.StartAsync(cancel).ConfigureAwait(false);
+        server.ConnectionCap = FitConnections(gate, limits, fileLimit, store.Sessions - 1, filesPerSession);
+        if (options.LogConnectionCap || gate.Cap < limits.MaxConnections)
+        {
+            options.Log(server.ConnectionCap);
+        }
+
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         server.BaseAddress = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + options.BasePath;
         return server;
+    }
+
+    /// <summary>
+    /// Sets the connection cap in force once the server runs: the setting's, lowered to fit beside
+    /// the files open now and those the database connections not yet open will take. Says what is in force.
+    /// </summary>
+    private static string FitConnections(ConnectionGate gate, RequestLimits limits, (ulong Soft, ulong Hard)? fileLimit, int unopenedSessions, int filesPerSession)
+    {
+        long configured = Math.Max(1, limits.MaxConnections);
+        gate.Cap = configured;
+        var sessions = (unopenedSessions + 1).ToString(CultureInfo.InvariantCulture);
+        if (fileLimit is not { } limit || FileLimit.OpenNow() is not { } open)
+        {
+            return $"at most {configured} connections and {sessions} database connections at once; the file limit is not known here";
+        }
+
+        gate.Cap = FileLimit.ConnectionsFor(limit.Soft, open, limits.FileReserve, (long)unopenedSessions * filesPerSession, configured);
+        var soft = limit.Soft >= int.MaxValue ? "unlimited" : limit.Soft.ToString(CultureInfo.InvariantCulture);
+        return $"at most {gate.Cap} connections and {sessions} database connections at once (file limit {soft}, {open} files open, {limits.FileReserve} kept free"
+            + (gate.Cap < configured ? $"; the setting's {configured} connections do not fit)" : ")");
     }
 
     /// <summary>Holds an item for a player's next reward-list request (the server's own tests and its command line).</summary>

@@ -41,6 +41,9 @@ public sealed class GameServerOptions
     /// <summary>Where the server's log lines go (refused requests); standard error when not given. Called from any thread.</summary>
     public Action<string> Log { get; init; } = line => Console.Error.WriteLine("delve server: " + line);
 
+    /// <summary>The connection cap in force is logged at start even when the setting's fits under the file limit.</summary>
+    public bool LogConnectionCap { get; set; }
+
     /// <summary>Options from the game's settings file: keys, base paths and the sandbox store.</summary>
     public static GameServerOptions FromGameSettings(Delve.Game.GameSettings game, int port, string databasePath, ServerSettings settings, string? postgresConnection = null) => new()
     {

@@ -31,11 +31,12 @@ public sealed class PlayerStore : IDisposable
     private RankSnapshot _ranks = RankSnapshot.Empty;
     private Task? _rankRefresh;
 
-    private PlayerStore(StoreEngine engine, ServerSettings limits, long now)
+    private PlayerStore(StoreEngine engine, ServerSettings limits, long now, int maxSessions)
     {
         _engine = engine;
         _limits = limits;
-        _slots = new SemaphoreSlim(engine.MaxConnections);
+        Sessions = Math.Clamp(maxSessions, 1, engine.MaxConnections);
+        _slots = new SemaphoreSlim(Sessions);
         using (var db = Connect())
         {
             (_secret, WorldCreateTime) = engine.Prepare(db, now);
@@ -47,13 +48,16 @@ public sealed class PlayerStore : IDisposable
     /// <summary>When the world was made, in seconds since 1970; part of the world address.</summary>
     public long WorldCreateTime { get; }
 
+    /// <summary>Database connections open at once at most: the engine's, or fewer when the caller asked.</summary>
+    public int Sessions { get; }
+
     /// <summary>Opens the SQLite database file, making it and its schema when needed.</summary>
-    public static PlayerStore Open(string path, long now, ServerSettings? limits = null) =>
-        Open(new SqliteEngine(path), now, limits);
+    public static PlayerStore Open(string path, long now, ServerSettings? limits = null, int maxSessions = int.MaxValue) =>
+        Open(new SqliteEngine(path), now, limits, maxSessions);
 
     /// <summary>Opens a PostgreSQL database by its connection string, making the schema when needed.</summary>
-    public static PlayerStore OpenPostgres(string connectionString, long now, ServerSettings? limits = null) =>
-        Open(new PostgresEngine(connectionString), now, limits);
+    public static PlayerStore OpenPostgres(string connectionString, long now, ServerSettings? limits = null, int maxSessions = int.MaxValue) =>
+        Open(new PostgresEngine(connectionString), now, limits, maxSessions);
 
     /// <summary>Closes the connections kept for requests.</summary>
     public void Dispose()
@@ -395,11 +399,11 @@ public sealed class PlayerStore : IDisposable
     public bool AddComGem(long playerId, long gems) =>
         Write((db, tx) => db.Execute("UPDATE players SET comgem = comgem + @g WHERE id = @i;", tx, ("@g", gems), ("@i", playerId)) == 1);
 
-    private static PlayerStore Open(StoreEngine engine, long now, ServerSettings? limits)
+    private static PlayerStore Open(StoreEngine engine, long now, ServerSettings? limits, int maxSessions)
     {
         try
         {
-            return new PlayerStore(engine, limits ?? new ServerSettings(), now);
+            return new PlayerStore(engine, limits ?? new ServerSettings(), now, maxSessions);
         }
         catch
         {

@@ -52,7 +52,9 @@ var gameSettings = GameSettings.Parse(File.Exists(Path.Combine(content, "setting
 GameServer server;
 try
 {
-    server = await GameServer.StartAsync(GameServerOptions.FromGameSettings(gameSettings, port, db ?? string.Empty, ServerSettings.Load(settingsPath), postgres));
+    var options = GameServerOptions.FromGameSettings(gameSettings, port, db ?? string.Empty, ServerSettings.Load(settingsPath), postgres);
+    options.LogConnectionCap = true;
+    server = await GameServer.StartAsync(options);
 }
 catch (Exception ex) when (ex is ArgumentException or InvalidDataException or IOException or System.Data.Common.DbException or TimeoutException)
 {

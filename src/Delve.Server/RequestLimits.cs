@@ -3,8 +3,11 @@ namespace Delve.Server;
 /// <summary>What the server takes from one client: connections, text lengths and list sizes.</summary>
 public sealed class RequestLimits
 {
-    /// <summary>Open connections at once; Kestrel refuses more.</summary>
+    /// <summary>Open connections at once; Kestrel refuses more. Lowered at start to fit under the process's file limit.</summary>
     public long MaxConnections { get; init; } = 256;
+
+    /// <summary>Files kept free beyond those open at start, for what opens later (assemblies, the database's own files).</summary>
+    public int FileReserve { get; init; } = 64;
 
     /// <summary>Bytes per second a request body must keep up after its grace period.</summary>
     public double MinBodyBytesPerSecond { get; init; } = 240;

@@ -37,6 +37,9 @@ internal sealed class SqliteEngine : StoreEngine
 
     public override int MaxConnections => 256;
 
+    /// <summary>Files one connection keeps open: the database, its write-ahead log and its shared memory.</summary>
+    public const int FilesPerConnection = 3;
+
     public override DbConnection Connect()
     {
         var connection = new SqliteConnection(_connectionString);

@@ -6,11 +6,13 @@ namespace Delve.Server.Tests;
 
 public class ConnectionLimitTests
 {
+    private static Task<int> WorldLogin(ServerScope scope, RawHttp raw) => WorldLogin(scope.Server.BaseAddress, scope.Key, raw);
+
     /// <summary>A world login over a raw connection; status 0 when the server closed it instead.</summary>
-    private static async Task<int> WorldLogin(ServerScope scope, RawHttp raw)
+    internal static async Task<int> WorldLogin(string baseAddress, BodyKey key, RawHttp raw)
     {
-        var body = scope.Key.ASCIIOR_ENC(AsciiJson.WriteBytes(new JsonObject { ["rc"] = "login", ["uuid"] = "dev-1" }));
-        var url = scope.Server.BaseAddress + "/login.php";
+        var body = key.ASCIIOR_ENC(AsciiJson.WriteBytes(new JsonObject { ["rc"] = "login", ["uuid"] = "dev-1" }));
+        var url = baseAddress + "/login.php";
         try
         {
             await raw.Send([.. RawHttp.Head(url, "Content-Length: " + body.Length), .. body]);

@@ -49,6 +49,9 @@ public sealed class GameContext : IDisposable
     /// <summary>The protected credential store, opened on first use.</summary>
     internal CredentialStore? Credentials { get; set; }
 
+    /// <summary>Set once the device id's preference was checked against its protected copy: once per game.</summary>
+    internal bool DeviceIdChecked { get; set; }
+
     /// <summary>The in-app purchase store of this game; the sandbox store of the settings when none is given.</summary>
     internal IPurchaseService? PurchaseService { get; set; }
 

@@ -17,6 +17,12 @@ public static class Credentials
     /// <summary>The account id ("address-password") of the last account login.</summary>
     public const string AccountKey = "ACCOUNTLOGIN";
 
+    /// <summary>The copy of the device id that keys the save, beside the preference that one damaged file could take.</summary>
+    public const string DeviceIdKey = "DEVICEID";
+
+    /// <summary>A digest of that copy, which tells a copy damaged inside a store that still deciphers.</summary>
+    public const string DeviceIdDigestKey = "DEVICEIDDIGEST";
+
     /// <summary>The store of the game in force, opened on first use; null outside a game.</summary>
     public static CredentialStore? Store
     {
@@ -62,6 +68,56 @@ public static class Credentials
 
     /// <summary>Keeps the account id for its recovery request and writes the store at once.</summary>
     public static void SetAccount(string accountId) => Set(AccountKey, accountId);
+
+    /// <summary>The device id's copy; null when there is none or when it does not match its digest (logged).</summary>
+    public static string? GetDeviceId()
+    {
+        var store = Store;
+        if (store == null || !store.HasKey(DeviceIdKey))
+        {
+            return null;
+        }
+
+        var id = store.GetText(DeviceIdKey);
+        if (store.GetText(DeviceIdDigestKey) != Digest(id))
+        {
+            GameContext.Current?.Runtime.Log.Warning($"Credentials: the device id's copy in {store.FileName} does not match its digest; it is not used.");
+            return null;
+        }
+
+        return id;
+    }
+
+    /// <summary>Keeps a copy of the device id with its digest and writes the store at once.</summary>
+    public static void SetDeviceId(string id)
+    {
+        var store = Store;
+        if (store == null)
+        {
+            return;
+        }
+
+        store.SetText(DeviceIdKey, id);
+        store.SetText(DeviceIdDigestKey, Digest(id));
+        store.Save();
+    }
+
+    /// <summary>Forgets the device id's copy, with the preference at a reset.</summary>
+    public static void DeleteDeviceId()
+    {
+        var store = Store;
+        if (store == null || !store.HasKey(DeviceIdKey))
+        {
+            return;
+        }
+
+        store.DeleteKey(DeviceIdKey);
+        store.DeleteKey(DeviceIdDigestKey);
+        store.Save();
+    }
+
+    private static string Digest(string text) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)), 0, 16);
 
     /// <summary>Every secret held, for what must keep them out of a text it sends or writes.</summary>
     public static IReadOnlyCollection<string> All() => Store?.Values ?? Array.Empty<string>();

@@ -24,7 +24,17 @@ public sealed class JsonRecordWriter : IDisposable
     /// <summary>A member name made of a prefix, an index in decimal and a suffix, for the next member added.</summary>
     public JsonRecord.Key Name(string prefix, int index, string suffix = "") => new(JsonKeys.Format(_key, prefix, index, suffix));
 
-    public void Add(string key, long value) => _writer.WriteNumber(key, value);
+    public void Add(string key, long value)
+    {
+        if (EncodedNames.TryGet(key, out var name))
+        {
+            _writer.WriteNumber(name, value);
+        }
+        else
+        {
+            _writer.WriteNumber(key, value);
+        }
+    }
 
     public void Add(IndexedKeys keys, int index, long value)
     {
@@ -35,6 +45,31 @@ public sealed class JsonRecordWriter : IDisposable
         else
         {
             _writer.WriteNumber(keys.Utf8(index, _key), value);
+        }
+    }
+
+    public void Add(IndexedKeys keys, int index, double value)
+    {
+        value = double.IsFinite(value) ? value : 0d;
+        if (keys.TryGetEncoded(index, out var name))
+        {
+            _writer.WriteNumber(name, value);
+        }
+        else
+        {
+            _writer.WriteNumber(keys.Utf8(index, _key), value);
+        }
+    }
+
+    public void BeginObject(IndexedKeys keys, int index)
+    {
+        if (keys.TryGetEncoded(index, out var name))
+        {
+            _writer.WriteStartObject(name);
+        }
+        else
+        {
+            _writer.WriteStartObject(keys.Utf8(index, _key));
         }
     }
 
@@ -52,18 +87,53 @@ public sealed class JsonRecordWriter : IDisposable
 
     public void Add(JsonRecord.Key key, long value) => _writer.WriteNumber(key.Bytes, value);
 
-    public void Add(string key, int value) => _writer.WriteNumber(key, value);
+    public void Add(string key, int value) => Add(key, (long)value);
 
     public void Add(JsonRecord.Key key, int value) => _writer.WriteNumber(key.Bytes, value);
 
-    public void Add(string key, double value) => _writer.WriteNumber(key, double.IsFinite(value) ? value : 0d);
+    public void Add(string key, double value)
+    {
+        value = double.IsFinite(value) ? value : 0d;
+        if (EncodedNames.TryGet(key, out var name))
+        {
+            _writer.WriteNumber(name, value);
+        }
+        else
+        {
+            _writer.WriteNumber(key, value);
+        }
+    }
 
-    public void Add(string key, string value) => _writer.WriteString(key, value);
+    public void Add(JsonRecord.Key key, double value) => _writer.WriteNumber(key.Bytes, double.IsFinite(value) ? value : 0d);
+
+    public void Add(string key, string value)
+    {
+        if (EncodedNames.TryGet(key, out var name))
+        {
+            _writer.WriteString(name, value);
+        }
+        else
+        {
+            _writer.WriteString(key, value);
+        }
+    }
 
     public void Add(JsonRecord.Key key, string value) => _writer.WriteString(key.Bytes, value);
 
     /// <summary>Starts a nested record under key; its members follow until <see cref="EndObject"/>.</summary>
-    public void BeginObject(string key) => _writer.WriteStartObject(key);
+    public void BeginObject(string key)
+    {
+        if (EncodedNames.TryGet(key, out var name))
+        {
+            _writer.WriteStartObject(name);
+        }
+        else
+        {
+            _writer.WriteStartObject(key);
+        }
+    }
+
+    public void BeginObject(JsonRecord.Key key) => _writer.WriteStartObject(key.Bytes);
 
     public void EndObject() => _writer.WriteEndObject();
 
@@ -84,7 +154,8 @@ public sealed class JsonRecordWriter : IDisposable
     /// <summary>A growing buffer of rented arrays, given back when disposed.</summary>
     private sealed class PooledBytes : IBufferWriter<byte>, IDisposable
     {
-        private byte[] _array = ArrayPool<byte>.Shared.Rent(4096);
+        /// <summary>Room for a whole hero record (about 8 KB) without growing.</summary>
+        private byte[] _array = ArrayPool<byte>.Shared.Rent(16 * 1024);
         private int _length;
 
         public ReadOnlySpan<byte> Written => _array.AsSpan(0, _length);

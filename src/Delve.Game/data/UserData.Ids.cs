@@ -8,11 +8,15 @@ public partial class UserData
     public const string DeviceIdKey = "VMUUUUUID";
     public const string InstallIdKey = "ID";
 
-    /// <summary>The device id: the stored one, else the platform's (the install id when it has none), then stored.</summary>
+    /// <summary>
+    /// The device id: the stored one, else the platform's (the install id when it has none), then
+    /// stored in the preference and as a copy in the protected store.
+    /// </summary>
     public static string GetUUID()
     {
         var platform = RequirePlatform();
         var prefs = platform.Preferences;
+        CheckDeviceId(platform);
         if (prefs.HasKey(DeviceIdKey))
         {
             return prefs.GetText(DeviceIdKey);
@@ -26,10 +30,55 @@ public partial class UserData
 
         prefs.SetText(DeviceIdKey, id);
         prefs.Save();
+        Credentials.SetDeviceId(id);
         return id;
     }
 
-    public static bool HasUUID() => RequirePlatform().Preferences.HasKey(DeviceIdKey);
+    public static bool HasUUID()
+    {
+        var platform = RequirePlatform();
+        CheckDeviceId(platform);
+        return platform.Preferences.HasKey(DeviceIdKey);
+    }
+
+    /// <summary>
+    /// Once per game, before the device id is first used: a preference that is missing or differs
+    /// from the protected copy is replaced by the copy, the preference file as read kept beside it
+    /// first, so a save keyed by yesterday's id opens today. A preference with no copy gets one.
+    /// </summary>
+    private static void CheckDeviceId(PlatformRuntime platform)
+    {
+        var context = GameContext.Current;
+        if (context == null || context.DeviceIdChecked)
+        {
+            return;
+        }
+
+        context.DeviceIdChecked = true;
+        var prefs = platform.Preferences;
+        bool held = prefs.HasKey(DeviceIdKey);
+        var stored = prefs.GetText(DeviceIdKey);
+        var copy = Credentials.GetDeviceId();
+        if (copy == null)
+        {
+            if (held)
+            {
+                Credentials.SetDeviceId(stored);
+            }
+
+            return;
+        }
+
+        if (held && stored == copy)
+        {
+            return;
+        }
+
+        var what = held ? "does not match" : "is missing beside";
+        platform.Log.Warning($"UserData: the preference {DeviceIdKey} {what} the device id's protected copy; the copy is used and the preference restored, {prefs.KeepReadCopy()}.");
+        prefs.SetText(DeviceIdKey, copy);
+        prefs.Save();
+    }
 
     /// <summary>The install id, made once per install and kept under the preference "ID".</summary>
     public static string GetUniqueID()

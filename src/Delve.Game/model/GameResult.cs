@@ -1,10 +1,12 @@
-using System.Globalization;
-
 namespace Delve.Game;
 
 /// <summary>The summary of one dungeon run: gains, items found, and kills, chests and runes by kind.</summary>
 public sealed class GameResult
 {
+    private static readonly IndexedKeys MonsterKeys = new("MONSTER", string.Empty, CommonDefine._nExploreResultTypeMaxRecord);
+    private static readonly IndexedKeys ChestKeys = new("CHEST", string.Empty, CommonDefine._nExploreResultTypeMaxRecord);
+    private static readonly IndexedKeys RuneKeys = new("RUNE", string.Empty, CommonDefine._nExploreResultTypeMaxRecord);
+
     public const uint FirstRune = 20001;
 
     internal string _strDate = string.Empty;
@@ -141,14 +143,14 @@ public sealed class GameResult
         data.Add("_itemCnt", _arrItem.Count);
         for (int i = 0; i < CommonDefine._nExploreResultTypeMaxRecord; i++)
         {
-            data.Add("MONSTER" + Digits(i), _arrMonsterTypeAmount[i]);
-            data.Add("CHEST" + Digits(i), _arrChestTypeAmount[i]);
-            data.Add("RUNE" + Digits(i), _arrRuneTypeAmount[i]);
+            data.Add(MonsterKeys, i, _arrMonsterTypeAmount[i]);
+            data.Add(ChestKeys, i, _arrChestTypeAmount[i]);
+            data.Add(RuneKeys, i, _arrRuneTypeAmount[i]);
         }
 
         for (int i = 0; i < _arrItem.Count; i++)
         {
-            data.BeginObject("_item" + Digits(i));
+            data.BeginObject(data.Name("_item", i));
             _arrItem[i].PackJsonData(data);
             data.EndObject();
         }
@@ -164,18 +166,16 @@ public sealed class GameResult
         int count = data.ReadInt("_itemCnt");
         for (int i = 0; i < CommonDefine._nExploreResultTypeMaxRecord; i++)
         {
-            _arrMonsterTypeAmount[i] = data.ReadInt("MONSTER" + Digits(i));
-            _arrChestTypeAmount[i] = data.ReadInt("CHEST" + Digits(i));
-            _arrRuneTypeAmount[i] = data.ReadInt("RUNE" + Digits(i));
+            _arrMonsterTypeAmount[i] = data.ReadInt(MonsterKeys, i);
+            _arrChestTypeAmount[i] = data.ReadInt(ChestKeys, i);
+            _arrRuneTypeAmount[i] = data.ReadInt(RuneKeys, i);
         }
 
         for (int i = 0; i < count; i++)
         {
             var item = new Item();
-            item.UnpackFromJsonData(data.ReadObject("_item" + Digits(i)));
+            item.UnpackFromJsonData(data.ReadObject(data.Name("_item", i)));
             _arrItem.Add(item);
         }
     }
-
-    private static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

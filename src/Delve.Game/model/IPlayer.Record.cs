@@ -46,7 +46,7 @@ public abstract partial class IPlayer
             var item = _equipPackage.GetItemBySlot(slot)!;
             if (!item.IsEmpty())
             {
-                data.BeginObject("EQ_" + Digits((int)slot));
+                data.BeginObject(data.Name("EQ_", (int)slot));
                 item.PackJsonData(data);
                 data.EndObject();
             }
@@ -61,7 +61,7 @@ public abstract partial class IPlayer
         data.Add("PETCNT", _listPet.Count);
         for (int i = 0; i < _listPet.Count; i++)
         {
-            data.BeginObject("PET" + Digits(i));
+            data.BeginObject(data.Name("PET", i));
             _listPet[i].PackJsonData(data);
             data.EndObject();
         }
@@ -107,7 +107,7 @@ public abstract partial class IPlayer
             for (int i = 0; i < count; i++)
             {
                 var pet = new Pet(this);
-                pet.UnpackFromJsonData(data.ReadObject("PET" + Digits(i)));
+                pet.UnpackFromJsonData(data.ReadObject(data.Name("PET", i)));
                 if (pet._data == null)
                 {
                     DataManager.Platform?.Log.Warning("Player record: pet " + pet._idPetData.ToString(CultureInfo.InvariantCulture) + " has no row; dropped.");

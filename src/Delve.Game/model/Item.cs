@@ -321,15 +321,15 @@ public sealed class Item
         data.Add("GSCnt", (long)_uGemSlotCnt);
         for (int i = 0; i < _arrGem.Length; i++)
         {
-            data.Add("G" + Digit(i), (long)_arrGem[i]);
+            data.Add(data.Name("G", i), (long)_arrGem[i]);
         }
 
         data.Add("RFTimes", (long)_uRandomFlashTimes);
         for (int i = 0; i < _arrRandomType.Length; i++)
         {
-            data.Add("RT" + Digit(i), (long)_arrRandomType[i]);
-            data.Add("RV" + Digit(i), F4(_arrRandomVal[i]));
-            data.Add("RP" + Digit(i), F4(_arrRandomPercent[i]));
+            data.Add(data.Name("RT", i), (long)_arrRandomType[i]);
+            data.Add(data.Name("RV", i), F4(_arrRandomVal[i]));
+            data.Add(data.Name("RP", i), F4(_arrRandomPercent[i]));
         }
     }
 
@@ -351,15 +351,15 @@ public sealed class Item
             _uGemSlotCnt = data.ReadUInt("GSCnt");
             for (int i = 0; i < _arrGem.Length; i++)
             {
-                _arrGem[i] = data.ReadUInt("G" + Digit(i));
+                _arrGem[i] = data.ReadUInt(data.Name("G", i));
             }
 
             _uRandomFlashTimes = data.ReadUInt("RFTimes");
             for (int i = 0; i < _arrRandomType.Length; i++)
             {
                 _arrRandomType[i] = ReadAttrIndex(data, "RT" + Digit(i));
-                _arrRandomVal[i] = data.ReadFloat("RV" + Digit(i));
-                _arrRandomPercent[i] = data.ReadFloat("RP" + Digit(i));
+                _arrRandomVal[i] = data.ReadFloat(data.Name("RV", i));
+                _arrRandomPercent[i] = data.ReadFloat(data.Name("RP", i));
             }
         }
 

@@ -19,7 +19,7 @@ public sealed class ItemPackage
     private static readonly Vector4 HpColor = new(0f, 1f, 0f, 1f);
     private static readonly Vector4 MpColor = new(0f, 0.7058824f, 1f, 1f);
 
-    internal readonly Item[] _arrItem;
+    internal readonly ItemSlots _arrItem;
     internal readonly bool[] _arrOpen;
     internal readonly uint _size;
 
@@ -29,12 +29,8 @@ public sealed class ItemPackage
     public ItemPackage(uint size)
     {
         _size = size;
-        _arrItem = new Item[size];
+        _arrItem = new ItemSlots(size);
         _arrOpen = new bool[size];
-        for (int i = 0; i < size; i++)
-        {
-            _arrItem[i] = new Item();
-        }
     }
 
     public uint GetSize() => _size;
@@ -117,7 +113,7 @@ public sealed class ItemPackage
 
     public void ClearSelectStatus()
     {
-        foreach (var item in _arrItem)
+        foreach (var item in _arrItem.Made)
         {
             item.SetSelect(false);
         }
@@ -125,7 +121,7 @@ public sealed class ItemPackage
 
     /// <summary>
     /// The units of an id in the open slots of the bag or of the whole package: exactly what
-    /// <see cref="DelItem"/> can remove. A stack of 0 counts as 1.
+    /// <see cref="DelItem"/> can remove, so a stack of 0 counts nothing.
     /// </summary>
     public uint GetItemOverlayAmount(uint idItem, bool bJustItemPackage)
     {
@@ -135,7 +131,7 @@ public sealed class ItemPackage
         {
             if (_arrOpen[i] && _arrItem[i]._idData == idItem)
             {
-                count += Math.Max(1u, _arrItem[i]._uOverlayCnt);
+                count += _arrItem[i]._uOverlayCnt;
             }
         }
 

@@ -94,7 +94,7 @@ public partial class Player
         data.Add("HELDCNT", _listHeldItem.Count);
         for (int i = 0; i < _listHeldItem.Count; i++)
         {
-            data.BeginObject("HELD" + Digits(i));
+            data.BeginObject(data.Name("HELD", i));
             _listHeldItem[i].PackJsonData(data);
             data.EndObject();
         }
@@ -107,7 +107,7 @@ public partial class Player
         for (int i = 0; i < count; i++)
         {
             var item = new Item();
-            item.UnpackFromJsonData(data.ReadObject("HELD" + Digits(i)));
+            item.UnpackFromJsonData(data.ReadObject(data.Name("HELD", i)));
             if (item.GetItemData() == null || item.GetCount() == 0)
             {
                 DataManager.Platform?.Log.Warning($"Player: held item {item.GetID()} has no item row or count; dropped.");

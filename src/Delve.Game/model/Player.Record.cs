@@ -5,6 +5,10 @@ namespace Delve.Game;
 /// <summary>The hero's full save record: the profile, then the whole account.</summary>
 public partial class Player
 {
+    private static readonly IndexedKeys KillIdKeys = new("RKID", string.Empty, CommonDefine._RecordKillLastTimeMax);
+    private static readonly IndexedKeys KillTimeKeys = new("RKLT", string.Empty, CommonDefine._RecordKillLastTimeMax);
+    private static readonly IndexedKeys CoolTimeKeys = new("ITEMCOOL", string.Empty, CommonDefine._CoolTimeGroupMax);
+
     protected override void ToJson(JsonRecordWriter data, bool bSynch)
     {
         base.ToJson(data, bSynch);
@@ -48,7 +52,7 @@ public partial class Player
         data.Add("_arrGiftBoxBuyRecordAmount", _arrGiftBoxBuyRecord.Count);
         for (int i = 0; i < _arrGiftBoxBuyRecord.Count; i++)
         {
-            data.Add("_arrGiftBoxBuyRecord" + Digits(i), (long)_arrGiftBoxBuyRecord[i]);
+            data.Add(data.Name("_arrGiftBoxBuyRecord", i), (long)_arrGiftBoxBuyRecord[i]);
         }
 
         data.Add("_uRuleLeaveTimes", (long)_uRuleLeaveTimes);
@@ -56,7 +60,7 @@ public partial class Player
         data.Add("_uProduceExp", (long)_uProduceExp);
         for (int i = 0; i < _arrRecipeLearnFlag.Length; i++)
         {
-            data.Add("_arrRecipeLearnFlag" + Digits(i), (long)_arrRecipeLearnFlag[i]);
+            data.Add(data.Name("_arrRecipeLearnFlag", i), (long)_arrRecipeLearnFlag[i]);
         }
 
         data.BeginObject("status");
@@ -68,7 +72,7 @@ public partial class Player
             var item = _itemPackage.GetItemBySlot(i)!;
             if (!item.IsEmpty())
             {
-                data.BeginObject("slot" + Digits((int)i));
+                data.BeginObject(data.Name("slot", (int)i));
                 item.PackJsonData(data);
                 data.EndObject();
             }
@@ -78,7 +82,7 @@ public partial class Player
         data.Add("_uMineWorkTotal", (long)_uMineWorkTotal);
         for (int i = 0; i < MineCount; i++)
         {
-            data.BeginObject("_arrMine" + Digits(i));
+            data.BeginObject(data.Name("_arrMine", i));
             _arrMine[i].PackJsonData(data);
             data.EndObject();
         }
@@ -90,7 +94,7 @@ public partial class Player
         data.Add("nGameResultLogCnt", _arrGameResultLog.Count);
         for (int i = 0; i < _arrGameResultLog.Count; i++)
         {
-            data.BeginObject("log" + Digits(i));
+            data.BeginObject(data.Name("log", i));
             _arrGameResultLog[i].PackJsonData(data);
             data.EndObject();
         }
@@ -112,13 +116,13 @@ public partial class Player
         PlayerInfo.PackTargetList(data, Array.Empty<PlayerInfo>());
         for (int i = 0; i < CommonDefine._RecordKillLastTimeMax; i++)
         {
-            data.Add("RKID" + Digits(i), (long)_arrKillMonsterIDS[i]);
-            data.Add("RKLT" + Digits(i), (long)_arrKillMonsterLastTime[i]);
+            data.Add(KillIdKeys, i, (long)_arrKillMonsterIDS[i]);
+            data.Add(KillTimeKeys, i, (long)_arrKillMonsterLastTime[i]);
         }
 
         for (int i = 0; i < CommonDefine._CoolTimeGroupMax; i++)
         {
-            data.Add("ITEMCOOL" + Digits(i), (double)_arrItemCoolTimeGroup[i]);
+            data.Add(CoolTimeKeys, i, (double)_arrItemCoolTimeGroup[i]);
         }
 
         data.Add("_uComGem", (long)_uComGem);
@@ -221,7 +225,7 @@ public partial class Player
         uint boxes = data.ReadUInt("_arrGiftBoxBuyRecordAmount");
         for (int i = 0; i < boxes; i++)
         {
-            _arrGiftBoxBuyRecord.Add(data.ReadUInt("_arrGiftBoxBuyRecord" + Digits(i)));
+            _arrGiftBoxBuyRecord.Add(data.ReadUInt(data.Name("_arrGiftBoxBuyRecord", i)));
         }
 
         _uRuleLeaveTimes = data.ReadUInt("_uRuleLeaveTimes");
@@ -241,27 +245,27 @@ public partial class Player
         var slots = data.ReadObject("itempackage");
         for (int i = 0; i < ItemPackage.AllSlots; i++)
         {
-            string key = "slot" + Digits(i);
             int target = grownBag || i < OldPackageSize ? i : i + OldStorageShift;
-            if (target < ItemPackage.AllSlots && slots.Has(key))
+            if (target < ItemPackage.AllSlots && slots.Has(slots.Name("slot", i)))
             {
-                _itemPackage.GetItemBySlot((uint)target)!.UnpackFromJsonData(slots.ReadObject(key));
+                _itemPackage.GetItemBySlot((uint)target)!.UnpackFromJsonData(slots.ReadObject(slots.Name("slot", i)));
             }
         }
 
         _uMineWorkTotal = data.ReadUInt("_uMineWorkTotal");
         for (int i = 0; i < MineCount; i++)
         {
-            _arrMine[i].UnpackFromJsonData(data.ReadObject("_arrMine" + Digits(i)));
+            _arrMine[i].UnpackFromJsonData(data.ReadObject(data.Name("_arrMine", i)));
         }
 
         _currentGameResult.UnpackFromJsonData(data.ReadObject("_currentGameResult"));
         var log = data.ReadObject("gamelog");
-        int logs = log.ReadInt("nGameResultLogCnt");
+        // A damaged count reads no more entries than the log ever holds.
+        int logs = Math.Min(log.ReadInt("nGameResultLogCnt"), CommonDefine._maxGameResultLogAmount);
         for (int i = 0; i < logs; i++)
         {
             var result = new GameResult();
-            result.UnpackFromJsonData(log.ReadObject("log" + Digits(i)));
+            result.UnpackFromJsonData(log.ReadObject(log.Name("log", i)));
             _arrGameResultLog.Add(result);
         }
 
@@ -290,13 +294,13 @@ public partial class Player
 
         for (int i = 0; i < CommonDefine._RecordKillLastTimeMax; i++)
         {
-            _arrKillMonsterIDS[i] = data.ReadUInt("RKID" + Digits(i));
-            _arrKillMonsterLastTime[i] = data.ReadUInt("RKLT" + Digits(i));
+            _arrKillMonsterIDS[i] = data.ReadUInt(KillIdKeys, i);
+            _arrKillMonsterLastTime[i] = data.ReadUInt(KillTimeKeys, i);
         }
 
         for (int i = 0; i < CommonDefine._CoolTimeGroupMax; i++)
         {
-            _arrItemCoolTimeGroup[i] = data.ReadFloat("ITEMCOOL" + Digits(i));
+            _arrItemCoolTimeGroup[i] = data.ReadFloat(CoolTimeKeys, i);
         }
 
         _uComGem = data.ReadUInt("_uComGem");

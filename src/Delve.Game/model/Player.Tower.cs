@@ -43,7 +43,7 @@ public partial class Player
         data.Add("_uTowerChestFloor", (long)_uTowerChestFloor);
         for (int i = 0; i < _arrTowerChest.Length; i++)
         {
-            data.Add("_arrTowerChest" + Digits(i), (long)_arrTowerChest[i]);
+            data.Add(data.Name("_arrTowerChest", i), (long)_arrTowerChest[i]);
         }
     }
 

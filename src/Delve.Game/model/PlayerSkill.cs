@@ -224,7 +224,7 @@ public sealed class PlayerSkill
         data.Add("SKA", _arrSkillList.Count);
         for (int i = 0; i < _arrSkillList.Count; i++)
         {
-            data.BeginObject("SK" + i.ToString(CultureInfo.InvariantCulture));
+            data.BeginObject(data.Name("SK", i));
             _arrSkillList[i].PackJsonData(data);
             data.EndObject();
         }
@@ -237,7 +237,7 @@ public sealed class PlayerSkill
         for (int i = 0; i < count; i++)
         {
             var skill = new Skill(_owner);
-            if (skill.UnpackFromJsonData(data.ReadObject("SK" + i.ToString(CultureInfo.InvariantCulture))))
+            if (skill.UnpackFromJsonData(data.ReadObject(data.Name("SK", i))))
             {
                 _arrSkillList.Add(skill);
             }

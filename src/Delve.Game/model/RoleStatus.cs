@@ -204,7 +204,7 @@ public sealed class RoleStatus
         data.Add("_statusamount", _arrStatusList.Count);
         for (int i = 0; i < _arrStatusList.Count; i++)
         {
-            data.BeginObject("_status" + i.ToString(CultureInfo.InvariantCulture));
+            data.BeginObject(data.Name("_status", i));
             _arrStatusList[i].PackJsonData(data);
             data.EndObject();
         }
@@ -217,7 +217,7 @@ public sealed class RoleStatus
         for (int i = 0; i < count; i++)
         {
             var status = new Status(_owner);
-            if (status.UnpackFromJsonData(data.ReadObject("_status" + i.ToString(CultureInfo.InvariantCulture))))
+            if (status.UnpackFromJsonData(data.ReadObject(data.Name("_status", i))))
             {
                 _arrStatusList.Add(status);
             }

@@ -15,10 +15,12 @@ public partial class Network
 
     /// <summary>
     /// One player's record, from the arena ranking (bPvp) or the other lists; bShowView opens the
-    /// player view with it. A record the cache already holds is not asked for again.
+    /// player view with it. A record the cache already holds is not asked for again. A request
+    /// that cannot be sent leaves the flag of the one under way and opens no wait.
     /// </summary>
     public void RequestPlayerInfo(uint idplayer, bool bPvp, bool bShowView)
     {
+        bool before = _bRequestAndShowView;
         _bRequestAndShowView = bShowView;
         var cached = DataManager.Instance?.GetPlayerInfoFromPool(idplayer, bPvp);
         if (cached != null && cached._playerdata.Length > 0)
@@ -37,7 +39,13 @@ public partial class Network
             ["action"] = bPvp ? "pvpplayer" : "player",
             ["idplayer"] = idplayer,
         };
-        if (SendRequest(AsciiJson.Write(request), OnRequestPlayerInfoFinish) && bShowView)
+        if (!SendRequest(AsciiJson.Write(request), OnRequestPlayerInfoFinish))
+        {
+            _bRequestAndShowView = before;
+            return;
+        }
+
+        if (bShowView)
         {
             var ui = uiManager.Instance;
             ui?.ShowDialog(eUIGameWndType.eDialogTipsType);
@@ -196,16 +204,19 @@ public partial class Network
     private int _nPVPListPrice;
 
     /// <summary>The arena list for gems: the price is taken only when the reply lists at least one opponent.</summary>
-    public void RequestPaidPVPList(int price)
-    {
-        _nPVPListPrice = price;
-        RequestPVPList(0, false);
-    }
+    public void RequestPaidPVPList(int price) => RequestPVPList(0, false, price);
 
-    /// <summary>The arena opponent list; bAuto marks the daily refresh. idTest is 0 in every call.</summary>
-    public void RequestPVPList(uint idTest, bool bAuto)
+    /// <summary>
+    /// The arena opponent list; bAuto marks the daily refresh. idTest is 0 in every call. A list
+    /// that cannot be sent leaves the flag and the price of the one under way.
+    /// </summary>
+    public void RequestPVPList(uint idTest, bool bAuto) => RequestPVPList(idTest, bAuto, _nPVPListPrice);
+
+    private void RequestPVPList(uint idTest, bool bAuto, int price)
     {
+        var (autoBefore, priceBefore) = (_bAutoRequestPVPList, _nPVPListPrice);
         _bAutoRequestPVPList = bAuto;
+        _nPVPListPrice = price;
         var hero = DataManager.Instance?.GetUserData()?.GetPlayer() ?? new Player();
         bool locked = hero.GetUnlaw() != 0;
         var request = new JsonObject
@@ -230,7 +241,10 @@ public partial class Network
         request["playerid"] = hero._idPlayer;
         request["playerlev"] = hero.GetLevel();
         request["data"] = hero.PackToJsonData(true);
-        SendRequest(AsciiJson.Write(request), OnRequestPVPListFinish);
+        if (!SendRequest(AsciiJson.Write(request), OnRequestPVPListFinish))
+        {
+            (_bAutoRequestPVPList, _nPVPListPrice) = (autoBefore, priceBefore);
+        }
     }
 
     /// <summary>The arena list reply: the opponents replace the current list, sorted by rank.</summary>

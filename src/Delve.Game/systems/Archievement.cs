@@ -5,6 +5,8 @@ namespace Delve.Game;
 /// <summary>The hero's achievement progress: one value and the steps claimed per kind.</summary>
 public sealed class Archievement
 {
+    private static readonly IndexedKeys EntryKeys = new("_arch", string.Empty, KindCount);
+
     public const int KindCount = (int)eAchievementType.eATAchievementTypeMax;
 
     internal readonly uint[] _arrVal = new uint[KindCount];
@@ -118,7 +120,7 @@ public sealed class Archievement
         data.Add("arch_cnt", KindCount);
         for (int i = 0; i < KindCount; i++)
         {
-            data.BeginObject("_arch" + i.ToString(CultureInfo.InvariantCulture));
+            data.BeginObject(EntryKeys, i);
             data.Add("arch_val", (long)_arrVal[i]);
             data.Add("arch_step", (long)_arrStep[i]);
             data.EndObject();
@@ -131,7 +133,7 @@ public sealed class Archievement
         int count = data.ReadInt("arch_cnt");
         for (int i = 0; i < count && i < KindCount; i++)
         {
-            var entry = data.ReadObject("_arch" + i.ToString(CultureInfo.InvariantCulture));
+            var entry = data.ReadObject(EntryKeys, i);
             _arrVal[i] = entry.ReadUInt("arch_val");
             _arrStep[i] = entry.ReadUInt("arch_step");
         }

@@ -243,7 +243,7 @@ public sealed class Mine
         data.Add("_uMineFieldAmount", (long)_uMineFieldAmount);
         for (int i = 0; i < _uMineFieldAmount && i < _arrMineFieldLevel.Length; i++)
         {
-            data.Add("_arrMineFieldLevel" + i.ToString(CultureInfo.InvariantCulture), (long)_arrMineFieldLevel[i]);
+            data.Add(data.Name("_arrMineFieldLevel", i), (long)_arrMineFieldLevel[i]);
         }
 
         data.Add("_strSNSEmploy", _strSNSEmploy);
@@ -271,7 +271,7 @@ public sealed class Mine
         _uMineFieldAmount = fields;
         for (int i = 0; i < _uMineFieldAmount; i++)
         {
-            _arrMineFieldLevel[i] = data.ReadUInt("_arrMineFieldLevel" + i.ToString(CultureInfo.InvariantCulture));
+            _arrMineFieldLevel[i] = data.ReadUInt(data.Name("_arrMineFieldLevel", i));
         }
 
         if (data.Has("_strSNSEmploy"))

@@ -461,10 +461,9 @@ public sealed class Pet
         data.Add("FF", _bFollow ? 1 : 0);
         for (int i = 0; i < PetData.TRAIN_MAX_SLOT; i++)
         {
-            string n = i.ToString(CultureInfo.InvariantCulture);
-            data.Add("ST" + n, (long)_arrTrainSlotAttrType[i]);
-            data.Add("SV" + n, (long)_arrTrainSlotAttrVal[i]);
-            data.Add("TT" + n, (long)_arrTrainTimes[i]);
+            data.Add(data.Name("ST", i), (long)_arrTrainSlotAttrType[i]);
+            data.Add(data.Name("SV", i), (long)_arrTrainSlotAttrVal[i]);
+            data.Add(data.Name("TT", i), (long)_arrTrainTimes[i]);
         }
     }
 
@@ -480,16 +479,15 @@ public sealed class Pet
         bool bad = false;
         for (int i = 0; i < PetData.TRAIN_MAX_SLOT; i++)
         {
-            string n = i.ToString(CultureInfo.InvariantCulture);
-            uint type = data.ReadUInt("ST" + n);
+            uint type = data.ReadUInt(data.Name("ST", i));
             if (type >= RoleAttr.Count)
             {
                 bad = true;
             }
 
             _arrTrainSlotAttrType[i] = type;
-            _arrTrainSlotAttrVal[i] = data.ReadUInt("SV" + n);
-            _arrTrainTimes[i] = data.ReadUInt("TT" + n);
+            _arrTrainSlotAttrVal[i] = data.ReadUInt(data.Name("SV", i));
+            _arrTrainTimes[i] = data.ReadUInt(data.Name("TT", i));
         }
 
         if (bad)

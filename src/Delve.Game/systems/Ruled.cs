@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Delve.Game;
@@ -6,6 +5,11 @@ namespace Delve.Game;
 /// <summary>A player character's twelve constellations and the four slots they are installed in.</summary>
 public sealed class Ruled
 {
+    private static readonly IndexedKeys SlotTypeKeys = new("ST", string.Empty, CommonDefine._maxConstellationSlot);
+    private static readonly IndexedKeys SlotOpenKeys = new("STF", string.Empty, CommonDefine._maxConstellationSlot);
+    private static readonly IndexedKeys LevelKeys = new("LV", string.Empty, ConstellationCount);
+    private static readonly IndexedKeys ExpKeys = new("E", string.Empty, ConstellationCount);
+
     public const int ConstellationCount = 12;
 
     /// <summary>The type of an empty slot.</summary>
@@ -254,14 +258,14 @@ public sealed class Ruled
         data.Add("LGRT", (long)_uLastGemRuledTimes);
         for (int i = 0; i < CommonDefine._maxConstellationSlot; i++)
         {
-            data.Add("ST" + Digits(i), (long)_arrConstellationSlotType[i]);
-            data.Add("STF" + Digits(i), (long)_arrConstellationSlotOpenFlag[i]);
+            data.Add(SlotTypeKeys, i, (long)_arrConstellationSlotType[i]);
+            data.Add(SlotOpenKeys, i, (long)_arrConstellationSlotOpenFlag[i]);
         }
 
         for (int i = 0; i < ConstellationCount; i++)
         {
-            data.Add("LV" + Digits(i), (long)_arrConstellationLevel[i]);
-            data.Add("E" + Digits(i), (long)_arrConstellationExp[i]);
+            data.Add(LevelKeys, i, (long)_arrConstellationLevel[i]);
+            data.Add(ExpKeys, i, (long)_arrConstellationExp[i]);
         }
     }
 
@@ -273,20 +277,18 @@ public sealed class Ruled
         _uLastGemRuledTimes = data.ReadUInt("LGRT");
         for (int i = 0; i < CommonDefine._maxConstellationSlot; i++)
         {
-            _arrConstellationSlotType[i] = data.ReadUInt("ST" + Digits(i));
-            _arrConstellationSlotOpenFlag[i] = data.ReadUInt("STF" + Digits(i));
+            _arrConstellationSlotType[i] = data.ReadUInt(SlotTypeKeys, i);
+            _arrConstellationSlotOpenFlag[i] = data.ReadUInt(SlotOpenKeys, i);
         }
 
         for (int i = 0; i < ConstellationCount; i++)
         {
-            _arrConstellationLevel[i] = data.ReadUInt("LV" + Digits(i));
-            _arrConstellationExp[i] = data.ReadUInt("E" + Digits(i));
+            _arrConstellationLevel[i] = data.ReadUInt(LevelKeys, i);
+            _arrConstellationExp[i] = data.ReadUInt(ExpKeys, i);
         }
     }
 
     private static GameConfig Config() => DataManager.Instance?.GetGameConfig() ?? new GameConfig();
 
     private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
-
-    private static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

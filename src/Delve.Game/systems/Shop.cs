@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Delve.Game;
 
 /// <summary>The current stock of one in-game shop: up to six lines, one per rarity.</summary>
@@ -206,10 +204,9 @@ public sealed class Shop
         data.Add("_cnt", _arrShopID.Count);
         for (int i = 0; i < _arrShopID.Count; i++)
         {
-            string n = i.ToString(CultureInfo.InvariantCulture);
-            data.Add("id" + n, (long)_arrShopID[i]);
-            data.Add("cnt" + n, (long)_arrShopCnt[i]);
-            data.BeginObject("item" + n);
+            data.Add(data.Name("id", i), (long)_arrShopID[i]);
+            data.Add(data.Name("cnt", i), (long)_arrShopCnt[i]);
+            data.BeginObject(data.Name("item", i));
             _arrShopItem[i].PackJsonData(data);
             data.EndObject();
         }
@@ -226,16 +223,15 @@ public sealed class Shop
         uint count = data.ReadUInt("_cnt");
         for (int i = 0; i < count; i++)
         {
-            string n = i.ToString(CultureInfo.InvariantCulture);
-            uint id = data.ReadUInt("id" + n);
-            uint stock = data.ReadUInt("cnt" + n);
+            uint id = data.ReadUInt(data.Name("id", i));
+            uint stock = data.ReadUInt(data.Name("cnt", i));
             if (DataManager.Instance?.GetShopsData(id) == null)
             {
                 continue;
             }
 
             var item = new Item();
-            item.UnpackFromJsonData(data.ReadObject("item" + n));
+            item.UnpackFromJsonData(data.ReadObject(data.Name("item", i)));
             _arrShopID.Add(id);
             _arrShopCnt.Add(stock);
             _arrShopItem.Add(item);

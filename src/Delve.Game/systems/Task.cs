@@ -187,14 +187,14 @@ public sealed partial class Task
     {
         for (int i = 0; i < _arrFinishTaskFlag.Length; i++)
         {
-            data.Add("flag" + Digits(i), (long)_arrFinishTaskFlag[i]);
+            data.Add(data.Name("flag", i), (long)_arrFinishTaskFlag[i]);
         }
 
         data.Add("task_cnt", _listCurrentTask.Count);
         for (int i = 0; i < _listCurrentTask.Count; i++)
         {
-            data.Add("taskid" + Digits(i), (long)_listCurrentTask[i]._id);
-            data.Add("taskdata" + Digits(i), (long)_listCurrentTaskData[i]);
+            data.Add(data.Name("taskid", i), (long)_listCurrentTask[i]._id);
+            data.Add(data.Name("taskdata", i), (long)_listCurrentTaskData[i]);
         }
     }
 
@@ -203,20 +203,20 @@ public sealed partial class Task
     {
         for (int i = 0; i < _arrFinishTaskFlag.Length; i++)
         {
-            _arrFinishTaskFlag[i] = data.ReadUInt("flag" + Digits(i));
+            _arrFinishTaskFlag[i] = data.ReadUInt(data.Name("flag", i));
         }
 
         int count = data.ReadInt("task_cnt");
         for (int i = 0; i < count; i++)
         {
-            uint id = data.ReadUInt("taskid" + Digits(i));
+            uint id = data.ReadUInt(data.Name("taskid", i));
             if (DataManager.Instance?.GetTaskData(id) is not { } row)
             {
                 DataManager.Platform?.Log.Warning("Task: saved task " + id.ToString(CultureInfo.InvariantCulture) + " has no row; dropped.");
                 continue;
             }
 
-            Append(row, data.ReadUInt("taskdata" + Digits(i)));
+            Append(row, data.ReadUInt(data.Name("taskdata", i)));
         }
     }
 
@@ -234,6 +234,4 @@ public sealed partial class Task
     }
 
     private int PlaceOf(uint idTask) => _listCurrentTask.FindIndex(t => t._id == idTask);
-
-    private static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

@@ -59,6 +59,15 @@ public static class KeptCopies
         return kept;
     }
 
+    /// <summary>Renames a file that cannot be read to a new copy name and returns that name; throws for I/O.</summary>
+    public static string MoveAside(DataFolder folder, string name, DateTime now, int limit)
+    {
+        var kept = NextName(name, List(folder, name), now);
+        File.Move(folder.PathOf(name), folder.PathOf(kept));
+        Prune(folder, name, limit);
+        return kept;
+    }
+
     /// <summary>Names of the kept copies of a file, oldest first.</summary>
     public static IReadOnlyList<string> List(DataFolder folder, string name)
     {

@@ -24,6 +24,12 @@ public sealed class PreferenceStore
     private readonly PlatformLog _log;
     private readonly ILocalClock _clock;
 
+    /// <summary>The file's bytes as last read; null when there was none or it could not be read.</summary>
+    private byte[]? _read;
+
+    /// <summary>The file exists but could not be read: it is set aside before a save replaces it.</summary>
+    private bool _unreadable;
+
     /// <param name="clock">Dates the copy kept of a file that does not read whole; the device's clock by default.</param>
     public PreferenceStore(DataFolder folder, PlatformLog log, string fileName = "preferences.json", ILocalClock? clock = null)
     {
@@ -73,8 +79,29 @@ public sealed class PreferenceStore
             };
         }
 
+        if (_unreadable && _folder.Exists(_fileName))
+        {
+            try
+            {
+                var aside = KeptCopies.MoveAside(_folder, _fileName, _clock.Now, KeptCopyLimit);
+                _log.Warning($"Preferences: {_fileName}, which could not be read, was set aside as {aside} before this save.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Preferences: {_fileName} could not be read nor set aside ({ex.Message}); it is left as it is and the preferences are not saved.");
+                return;
+            }
+        }
+
+        _unreadable = false;
         _folder.WriteText(_fileName, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
+
+    /// <summary>
+    /// Keeps the file as it was last read as a copy beside it, for a caller that found one of its
+    /// values damaged and replaces it; says so for a log line.
+    /// </summary>
+    public string KeepReadCopy() => _read == null ? "no file was read to keep" : KeepCopy(_read);
 
     /// <summary>
     /// Drops unsaved changes and reads the file again, entry by entry: a bad entry is logged and
@@ -84,6 +111,8 @@ public sealed class PreferenceStore
     public void Reload()
     {
         _values.Clear();
+        _read = null;
+        _unreadable = false;
         if (!_folder.Exists(_fileName))
         {
             return;
@@ -96,14 +125,18 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences: {_fileName} could not be read ({ex.Message}); starting empty.");
+            _unreadable = true;
+            _log.Error($"Preferences: {_fileName} could not be read ({ex.Message}); starting empty, and the file is set aside before the next save.");
             return;
         }
 
+        _read = bytes;
         int dropped = 0;
+        bool clean = true;
         try
         {
-            var text = Encoding.UTF8.GetBytes(Utf8Text.Decode(bytes));
+            var text = Encoding.UTF8.GetBytes(Utf8Text.Decode(bytes, out clean));
+
             // No depth limit for the file as a whole: each entry is held to its own.
             var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = int.MaxValue });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -150,6 +183,11 @@ public sealed class PreferenceStore
         if (dropped > 0)
         {
             _log.Warning($"Preferences: {dropped} entries of {_fileName} did not read; {KeepCopy(bytes)}.");
+        }
+        else if (!clean)
+        {
+            // Bad bytes read as U+FFFD: the values holding them are not what was written.
+            _log.Warning($"Preferences: {_fileName} holds bytes that are not UTF-8; {KeepCopy(bytes)}.");
         }
     }
 

@@ -122,4 +122,47 @@ public class JsonRecordTests
         Assert.Contains("\"_fGameTime\":0,", text, StringComparison.Ordinal);
         Assert.True(new Player().Create(text));
     }
+
+    /// <summary>Members m0 to m(count - 1) with the number i, as an object's text without its braces.</summary>
+    private static string Members(int count) => string.Join(",", Enumerable.Range(0, count).Select(i => "\"m" + i + "\":" + i));
+
+    /// <summary>Each case: a text and whether it names a member twice in one object, at any depth, however the name is written.</summary>
+    [Theory]
+    [InlineData("{\"a\":1,\"a\":2}", true)]
+    [InlineData("{\"a\":1,\"\\u0061\":2}", true)]
+    [InlineData("{\"a\":1,\"b\":{\"c\":1,\"c\":2}}", true)]
+    [InlineData("{\"a\":[1,{\"c\":1,\"d\":[{\"e\":1,\"e\":1}]}]}", true)]
+    [InlineData("{\"a\":1,\"b\":{\"a\":1},\"c\":[{\"a\":1},{\"a\":2}]}", false)]
+    [InlineData("{\"\\ud800\":1,\"\\ud800\":2}", true)]
+    [InlineData("{\"\\ud800\":1,\"\\udc00\":2}", false)]
+    [InlineData("{LARGE,\"m7\":0}", true)]
+    [InlineData("{\"x\":{LARGE,\"\\u006d40\":0}}", true)]
+    [InlineData("{\"x\":{LARGE},\"y\":{LARGE}}", false)]
+    public void AMemberNamedTwiceInOneObjectDoesNotParse(string text, bool twice)
+    {
+        text = text.Replace("LARGE", Members(300), StringComparison.Ordinal);
+
+        var thrown = Record.Exception(() => JsonRecord.Parse(text).Dispose());
+
+        Assert.Equal(twice, thrown is JsonRecordException);
+        Assert.True(thrown is null or JsonRecordException, thrown?.ToString());
+    }
+
+    /// <summary>Each case: a last member, written with an escape (the record is then walked) or not (looked up by its hash).</summary>
+    [Theory]
+    [InlineData("\"x\":7")]
+    [InlineData("\"\\u0078\":7")]
+    public void ALargeRecordFindsEveryMemberInAnyOrderAndNoneItLacks(string last)
+    {
+        using var record = JsonRecord.Parse("{" + Members(300) + "," + last + "}");
+
+        foreach (int i in Enumerable.Range(0, 300).Reverse())
+        {
+            Assert.Equal((uint)i, record.ReadUInt("m" + i));
+        }
+
+        Assert.False(record.Has("m300"));
+        Assert.Equal(7u, record.ReadUInt("x"));
+        Assert.Equal(299u, record.ReadUInt(record.Name("m", 299)));
+    }
 }

@@ -149,4 +149,27 @@ public class HeroRecordTests
         Assert.False(new Player().Create("{\"LEV\":"));
         Assert.False(new Player().Create("[]"));
     }
+
+    /// <summary>Each case: run-log entries the record holds, the count it names, and the entries read.</summary>
+    [Theory]
+    [InlineData(3, 3, 3)]
+    [InlineData(12, 12, 10)]
+    [InlineData(10, 100000, 10)]
+    public void TheRunLogReadsNoMoreThanItsTenEntriesWhateverItsCountSays(int held, int named, int read)
+    {
+        using var scope = new CombatScope();
+        var hero = new Player();
+        for (int i = 0; i < held; i++)
+        {
+            hero.GetCurrentGameResult().OnAddExp(i + 1);
+            hero._arrGameResultLog.Add(hero.GetCurrentGameResult().Clone());
+        }
+
+        var record = Parse(hero.PackToJsonData(false));
+        record["gamelog"]!["nGameResultLogCnt"] = named;
+
+        var back = Read(record.ToJsonString());
+        Assert.Equal(read, back._arrGameResultLog.Count);
+        Assert.Equal(hero._arrGameResultLog.Take(read).Select(r => r.GetExp()), back._arrGameResultLog.Select(r => r.GetExp()));
+    }
 }

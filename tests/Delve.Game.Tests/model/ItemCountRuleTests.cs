@@ -25,10 +25,7 @@ public class ItemCountRuleTests
         {
             if (units > 0)
             {
-                var item = package.GetItemBySlot(slot)!;
-                item.Clear();
-                item.Create(Stone);
-                item.SetCount(units);
+                Put(package, slot, units);
             }
         }
 
@@ -42,5 +39,30 @@ public class ItemCountRuleTests
 
         package.DelItem(Stone, int.MaxValue); // the closed side is out of reach either way
         Assert.Equal(before - counted, HeldAnywhere(package, Stone));
+    }
+
+    [Fact]
+    public void AStackOfNoUnitsCountsNothingAsNothingCanBeRemovedFromIt()
+    {
+        using var scope = new CombatScope();
+        var hero = scope.Data.GetUserData()!.GetPlayer();
+        hero.ResetPackageOpenFlag(true);
+        var package = hero.GetItemPackage();
+        Put(package, 2, 3);
+        Put(package, 3, 0);
+
+        Assert.Equal(3u, package.GetItemOverlayAmount(Stone, false));
+        Assert.Equal(3u, package.GetItemOverlayAmount(Stone, true));
+        package.DelItem(Stone, 3);
+        Assert.Equal(0u, package.GetItemOverlayAmount(Stone, false));
+        Assert.True(package.GetItemBySlot(2)!.IsEmpty());
+    }
+
+    private static void Put(ItemPackage package, uint slot, uint units)
+    {
+        var item = package.GetItemBySlot(slot)!;
+        item.Clear();
+        item.Create(Stone);
+        item.SetCount(units);
     }
 }

@@ -96,6 +96,21 @@ public sealed class PreferenceReadTests : IDisposable
     }
 
     [Fact]
+    public void BytesThatAreNotUtf8KeepTheEntriesAndACopy()
+    {
+        var folder = _temp.Data();
+        var bytes = System.Text.Encoding.UTF8.GetBytes("{ \"Graphic\": { \"kind\": \"text\", \"value\": \"Good\" }, " + Good + " }");
+        bytes[Array.IndexOf(bytes, (byte)'G', 5)] = 0xFF;
+        folder.WriteBytes("preferences.json", bytes);
+        var (prefs, lines) = Open(folder);
+
+        Assert.Equal("\ufffdood", prefs.GetText("Graphic"));
+        Assert.Equal("phone-1", prefs.GetText("VMUUUUUID"));
+        Assert.Contains(lines, l => l.Kind == LogKind.Warning && l.Text.Contains("not UTF-8", StringComparison.Ordinal));
+        KeptBeforeTheNextSave(folder, prefs, bytes);
+    }
+
+    [Fact]
     public void AWholeFileStaysWithoutACopy()
     {
         var folder = _temp.Data();

@@ -331,6 +331,7 @@ public class uiSetting : uiGameWnd
         }
 
         runtime.Preferences.DeleteKey(UserData.DeviceIdKey);
+        Credentials.DeleteDeviceId();
         data.SetLearnFlag(0);
         data.SetLearnFlagEX(0);
         data.DeleteUserData();

@@ -358,9 +358,12 @@ public class uiSettingTests
         DataManager.Instance!.SaveUserData();
         f.Open();
 
+        Assert.NotNull(Credentials.GetDeviceId());
+
         f.Wnd.OnClickResetGame();
 
         Assert.False(runtime.Preferences.HasKey(UserData.DeviceIdKey));
+        Assert.Null(Credentials.GetDeviceId()); // its protected copy goes too, so the next start makes a new one
         Assert.False(runtime.Data.Exists(DataManager.UserDataFileName));
         Assert.False(runtime.App.QuitRequested);
         for (int i = 0; i < 32; i++)
