@@ -350,6 +350,38 @@ public class DungeonBrowserTests
             }
         }
 
-        Assert.Fail($"Waited {maxFrames} frames for {what}.");
+        Assert.Fail($"Waited {maxFrames} frames for {what}; showing: {await OnMain(calls, Showing)}.");
+    }
+
+    /// <summary>Whether the condition holds within that many frames; for a tap that may be tried again.</summary>
+    internal static async Task<bool> Within(MainThreadCalls calls, Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (await OnMain(calls, condition))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The windows open and the guide, for a failed wait's message.</summary>
+    internal static string Showing()
+    {
+        if (uiManager.Instance is not { } ui)
+        {
+            return "no windows";
+        }
+
+        var open = Enumerable.Range(0, uiManager.WindowCount).Select(i => (eUIGameWndType)i)
+            .Where(t => ui.GetWnd(t) is { IsShow: true }).Select(t => t.ToString()).ToList();
+        if (ui.GetLearnHelp() is { IsGuideShowing: true } help)
+        {
+            open.Add("guide " + help._uLearnFlagType);
+        }
+
+        return open.Count == 0 ? "nothing" : string.Join(", ", open);
     }
 }

@@ -52,7 +52,11 @@ public class LeaveDungeonBrowserTests
     internal static async Task TapWhenTakenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale, Func<SceneNode?> node, string what, bool keepGuide = false)
     {
         var box = await WhenTakenAsync(calls, ui, node, what, keepGuide);
+        long ups = await OnMain(calls, () => ui.PointerUps);
         await page.Mouse.ClickAsync((box.X + box.Width / 2) * scale, (box.Y + box.Height / 2) * scale);
+
+        // The waits that follow count frames from here: a loaded page may take its time to send the tap.
+        await Until(calls, () => ui.PointerUps > ups, 300, "the tap on " + what + " to reach the game");
     }
 
     /// <summary>
@@ -62,7 +66,9 @@ public class LeaveDungeonBrowserTests
     internal static async Task TapInWindowAsync(BrowserSession session, MainThreadCalls calls, UiSystem ui, eUIGameWndType window, string name)
     {
         var box = await WhenTakenAsync(calls, ui, () => uiManager.Instance!.GetWnd(window)?.Node.Descendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy), $"{name} of {window}");
+        long ups = await OnMain(calls, () => ui.PointerUps);
         await session.TapAsync(box.Center);
+        await Until(calls, () => ui.PointerUps > ups, 300, $"the tap on {name} of {window} to reach the game");
     }
 
     /// <summary>The node's box once it takes a tap at its centre and stands still there.</summary>

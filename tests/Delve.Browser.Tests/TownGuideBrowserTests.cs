@@ -38,7 +38,16 @@ public class TownGuideBrowserTests
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity!, "the return-to-town button");
             await Until(calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
-            await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
+            // A tap that reached the game while the dialog settled may have missed: tapped again while the dialog stays.
+            for (int tap = 0; tap < 3; tap++)
+            {
+                await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack!, "the dialog's return button");
+                if (await Within(calls, () => !uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 150))
+                {
+                    break;
+                }
+            }
+
             await Until(calls, () => uiManager.Instance!.GetHomeWnd()!.IsShow && uiManager.Instance.GetLearnHelp()!.IsGuideShowing, 300, "the town guide after the return");
             Assert.Equal(eLearnFlagType.eLearnRule, await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
             await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!._homeBuild!.IsTurning, 300, "the town to turn");

@@ -261,8 +261,12 @@ public sealed class UiSystem
         Send<IUiPointerEnterHandler>(now, point, static (h, e) => h.OnPointerEnter(e));
     }
 
+    /// <summary>Pointer releases handled so far (a tap's end), on the main thread.</summary>
+    public long PointerUps { get; private set; }
+
     public void PointerUp(Vector2 point)
     {
+        PointerUps++;
         PointerMove(point);
         Send<IUiPointerUpHandler>(_pressNode, point, static (h, e) => h.OnPointerUp(e));
         if (_dragging)
