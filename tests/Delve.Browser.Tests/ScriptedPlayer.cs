@@ -275,7 +275,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
     /// <summary>
     /// When level-ups have left attribute points or the bag holds better equipment, opens the hero
-    /// sheet by the portrait: wears what the picker offers first for each such slot (through the worn
+    /// sheet by the portrait: wears what the picker offers first for the first such slot (through the worn
     /// item's replace button, or straight from an empty slot), puts the
     /// points in turn on vitality and strength by the add buttons and confirms, then closes the sheet
     /// by the back key.
@@ -293,7 +293,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await SettleOnMapAsync();
         await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!.Node.Find(PortraitPath), "the hero's portrait");
         await Until(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 300, "the hero sheet");
-        foreach (uint slot in better)
+        // One piece a visit: what is worn changes what the picker rates better for the other slots.
+        foreach (uint slot in better.Take(1))
         {
             bool worn = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(slot)?.GetItemData() != null);
             await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._equipSlots.FirstOrDefault(e => e._uEquipType == slot)?.Node, $"equipment slot {slot}");
