@@ -274,18 +274,14 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     });
 
     /// <summary>
-    /// When level-ups have left attribute points or the bag holds better equipment, opens the hero
-    /// sheet by the portrait: wears what the picker offers first for the first such slot (through the worn
-    /// item's replace button, or straight from an empty slot), puts the
-    /// points in turn on vitality and strength by the add buttons and confirms, then closes the sheet
-    /// by the back key.
+    /// When level-ups have left attribute points, opens the hero sheet by the portrait, puts them in
+    /// turn on vitality and strength by the add buttons, confirms and closes the sheet by the back key.
     /// </summary>
     public Task UseTheHeroSheetAsync() => StepAsync("use the hero sheet", async () =>
     {
         uint points = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints);
-        var better = await OnMain(Calls, SlotsWithBetterEquipment);
         _log(await OnMain(Calls, HeroState));
-        if (points == 0 && better.Count == 0)
+        if (points == 0)
         {
             return;
         }
@@ -293,32 +289,6 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await SettleOnMapAsync();
         await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!.Node.Find(PortraitPath), "the hero's portrait");
         await Until(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 300, "the hero sheet");
-        // One piece a visit: what is worn changes what the picker rates better for the other slots.
-        foreach (uint slot in better.Take(1))
-        {
-            bool worn = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(slot)?.GetItemData() != null);
-            await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._equipSlots.FirstOrDefault(e => e._uEquipType == slot)?.Node, $"equipment slot {slot}");
-            if (worn)
-            {
-                await Until(Calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 300, "the worn item's dialog");
-                await TapWhenTakenAsync(() => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(0)?.Node, "the item dialog's replace button");
-            }
-
-            await Until(Calls, () => uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow && PickerCell() != null, 300, $"the picker to list equipment for slot {slot}");
-            await TapWhenTakenAsync(PickerCell, "the picker's first item");
-            await Until(Calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 300, "the item dialog");
-            await TapWhenTakenAsync(() => uiManager.Instance!.GetItemDescInfoDlg()!.GetButton(2)?.Node, "the item dialog's select button");
-            await Until(Calls, () => !uiManager.Instance!.GetSlotSelectFilterWnd()!.IsShow && !uiManager.Instance.GetItemDescInfoDlg()!.IsShow, 300, "the picker and the item dialog to close");
-            _log($"wore equipment in slot {slot}");
-        }
-
-        if (points == 0)
-        {
-            await Session.Page.Keyboard.PressAsync("Escape");
-            await Until(Calls, () => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to close by the back key");
-            return;
-        }
-
         await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty?.Node, "the sheet's attributes tab");
         for (int k = 0; k < points; k++)
         {
@@ -389,17 +359,6 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
     /// <summary>How many of the item the bag and the storage hold.</summary>
     private static uint Carried(uint item) => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(item, false);
-
-    /// <summary>The equipment slots for which the bag holds something better to wear.</summary>
-    private static List<uint> SlotsWithBetterEquipment()
-    {
-        var picker = uiManager.Instance!.GetSlotSelectFilterWnd()!;
-        return Enumerable.Range(0, (int)uiPlayerInfo.EquipmentSlotCount).Select(i => (uint)i).Where(i => picker.GetBetterEquipmentFilterAmount(i, null) > 0).ToList();
-    }
-
-    /// <summary>The item picker's first listed cell.</summary>
-    private static SceneNode? PickerCell() =>
-        uiManager.Instance!.GetSlotSelectFilterWnd()!.Node.Find(uiSlotSelectFilter.SlotsPath)?.GetComponent<UiList>()?.Cells.FirstOrDefault(c => c.ActiveSelf);
 
     /// <summary>The hero's portrait on the dungeon screen, which opens the hero sheet.</summary>
     private const string PortraitPath = "HeroReadout/Head";
