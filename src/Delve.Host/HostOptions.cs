@@ -18,6 +18,12 @@ internal sealed class HostOptions
     /// <summary>Frames to run headless before exiting; 0 runs in real time until quit.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Seconds of game time per real second in a real-time run; 1 is the game's own pace.</summary>
+    public float Speed { get; private set; } = 1f;
+
+    /// <summary>The fastest pace the clock takes: faster frames would count for more than the frame loop catches up.</summary>
+    public const float MaxSpeed = 8f;
+
     public static HostOptions Parse(string[] args, out string? error)
     {
         var options = new HostOptions();
@@ -61,6 +67,15 @@ internal sealed class HostOptions
                         }
 
                         options.Frames = frames;
+                        break;
+                    case "--speed":
+                        var speed = Next();
+                        if (!float.TryParse(speed, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var factor) || !(factor > 0f) || factor > MaxSpeed)
+                        {
+                            throw new ArgumentException($"--speed wants a number above 0 and at most {MaxSpeed}, not '{speed}'");
+                        }
+
+                        options.Speed = factor;
                         break;
                     default:
                         throw new ArgumentException($"unknown option '{args[i]}'");

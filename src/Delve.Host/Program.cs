@@ -6,7 +6,7 @@ var options = HostOptions.Parse(args, out var error);
 if (error != null)
 {
     Console.Error.WriteLine("delve: " + error);
-    Console.Error.WriteLine("usage: Delve.Host [--data DIR] [--content DIR] [--frames N] [--server URL] [--port N]");
+    Console.Error.WriteLine("usage: Delve.Host [--data DIR] [--content DIR] [--frames N] [--server URL] [--port N] [--speed X]");
     return 2;
 }
 
@@ -23,7 +23,7 @@ bool headless = options.Frames > 0;
 var device = new HostDevice(DeviceInfo.FromMachine());
 var runtime = new PlatformRuntime(new PlatformOptions
 {
-    Clock = headless ? new ManualClock(1f / 30f) : new RealTimeClock(),
+    Clock = headless ? new ManualClock(1f / 30f) : new RealTimeClock(options.Speed),
     Data = data,
     ContentFolder = contentFolder,
     Device = device,

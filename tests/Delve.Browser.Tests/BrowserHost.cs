@@ -29,14 +29,15 @@ internal sealed class BrowserHost : IAsyncDisposable
     /// <param name="online">Also start the local game server and plug in the HTTP transport.</param>
     /// <param name="setup">Runs on the game before its frames start.</param>
     /// <param name="prepareData">Fills the data folder before the game is installed (a settings override).</param>
-    public static async Task<BrowserHost> StartAsync(bool online = false, Action<PlatformRuntime, GameApplication>? setup = null, Action<DataFolder>? prepareData = null)
+    /// <param name="speed">Seconds of game time per real second (the host's --speed).</param>
+    public static async Task<BrowserHost> StartAsync(bool online = false, Action<PlatformRuntime, GameApplication>? setup = null, Action<DataFolder>? prepareData = null, float speed = 1f)
     {
         var data = DataFolder.CreateTemporary();
         prepareData?.Invoke(data);
         var device = new HostDevice(new DeviceInfo("browser-test-device", "English"));
         var runtime = new PlatformRuntime(new PlatformOptions
         {
-            Clock = new RealTimeClock(),
+            Clock = new RealTimeClock(speed),
             Data = data,
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             Device = device,

@@ -21,6 +21,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>The file in the artifacts folder that holds the summary line of the last run.</summary>
     public const string SummaryFile = "scripted-player.txt";
 
+    /// <summary>The file in the artifacts folder that the steps of the last run are written to as they happen.</summary>
+    public const string LogFile = "scripted-player.log";
+
     /// <summary>Below this share of its hit points the hero drinks a healing potion from the bar.</summary>
     public const float LowHitPoints = 0.4f;
 
@@ -28,20 +31,42 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     public const float LowHitPointsToWalkOn = 0.6f;
 
     /// <summary>Walks tried in a level before the player gives up on reaching its target.</summary>
-    private const int MaxWalks = 80;
+    private const int MaxWalks = 160;
+
+    /// <summary>The minimap's sprites of the blocks with a monster to fight.</summary>
+    private static readonly string[] MonsterIcons = { "minimap/monster", "minimap/boss", "minimap/monsterdoor", "minimap/mine" };
+
+    private const string PortalIcon = "minimap/enter";
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Action<string> _log;
     private readonly HashSet<Vector2> _refused = new();
+
+    /// <summary>Fog edges walked to on this level that stayed edges: they border a hidden area, not fog.</summary>
+    private readonly HashSet<Vector2> _explored = new();
     private int _shots;
 
-    private ScriptedPlayer(BrowserHost host, BrowserSession session, MainThreadCalls calls, int seed, Action<string> log)
+    /// <summary>What the corner minimap has shown of this level.</summary>
+    private MinimapKnowledge? _seen;
+
+    /// <summary>While set the player drinks nothing: it walks on into fights however low it is.</summary>
+    private bool _reckless;
+
+    private ScriptedPlayer(BrowserHost host, BrowserSession session, MainThreadCalls calls, int seed, float speed, Action<string> log)
     {
         Host = host;
         Session = session;
         Calls = calls;
         Seed = seed;
-        _log = log;
+        Speed = speed;
+        // A long run is followed as it goes in the file; the test's own output comes only at its end.
+        Directory.CreateDirectory(ArtifactFolder);
+        string file = Path.Combine(ArtifactFolder, LogFile);
+        _log = line =>
+        {
+            log(line);
+            File.AppendAllText(file, line + Environment.NewLine);
+        };
     }
 
     public BrowserHost Host { get; }
@@ -52,7 +77,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
     public int Seed { get; }
 
+    /// <summary>Seconds of game time per real second.</summary>
+    public float Speed { get; }
+
     public int Fights { get; private set; }
+
+    public int Deaths { get; private set; }
 
     public uint FirstLevel { get; private set; }
 
@@ -64,12 +94,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private UiSystem Ui => Host.Runtime.Ui;
 
     /// <summary>The host on shipped content with its local server and a fresh data folder, the game's random numbers seeded, a page open on it.</summary>
-    public static async Task<ScriptedPlayer> StartAsync(int seed, Action<string> log)
+    public static async Task<ScriptedPlayer> StartAsync(int seed, Action<string> log, float speed = 1f)
     {
         // Pictures of an earlier run would be mistaken for this one's.
         if (Directory.Exists(ArtifactFolder))
         {
-            foreach (var old in Directory.EnumerateFiles(ArtifactFolder, "scripted-*.png").Append(Path.Combine(ArtifactFolder, SummaryFile)).Where(File.Exists))
+            foreach (var old in Directory.EnumerateFiles(ArtifactFolder, "scripted-*.png").Append(Path.Combine(ArtifactFolder, SummaryFile)).Append(Path.Combine(ArtifactFolder, LogFile)).Where(File.Exists))
             {
                 File.Delete(old);
             }
@@ -80,9 +110,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         {
             calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>();
             app.GetRandom().Reseed(seed);
-        });
+        }, speed: speed);
         var session = await BrowserSession.OpenAsync(host);
-        return new ScriptedPlayer(host, session, calls!, seed, log);
+        return new ScriptedPlayer(host, session, calls!, seed, speed, log);
     }
 
     /// <summary>Types a name into the start window's field and creates the hero with it.</summary>
@@ -112,6 +142,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     public Task GoToLevelSelectionAsync() => StepAsync("go from home through the town to level selection", async () =>
     {
         var page = Session.Page;
+        if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp() is { IsGuideShowing: true } guide && guide._uLearnFlagType != eLearnFlagType.eLearnEnterMap))
+        {
+            await FollowTownGuidesAsync();
+        }
+
         if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
         {
             Assert.Equal(eLearnFlagType.eLearnEnterMap, await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
@@ -120,11 +155,25 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             return;
         }
 
-        const string AtEntrance = "() => window.delve.visible().some(n => n.name === 'Name' && n.text === 'Storage')";
-        await Until(page, AtEntrance, "the town turned to its entrance", () => Session.ClickAsync("NextNPC"));
-        var gate = await page.EvaluateAsync<float[]>(
-            "() => { const a = window.delve.world('town').actors.find(x => x.sprite === 'building/explore'); return window.delve.project('town', a.pos[0], a.pos[1] + 3, a.pos[2]); }");
-        await Session.TapAsync(new Vector2(gate[0], gate[1]));
+        // Potions first, in the shop on the town's second way; then the gate on its first. Short of
+        // potions of either kind the gate asks whether to buy some: the player has, and says no.
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        if (PotionsToBuy > 0)
+        {
+            await InventoryBrowserTests.TurnToFaceAsync(page, Calls, Ui, scale, 1);
+            await InventoryBrowserTests.TapTownAsync(page, Calls, "building/shop");
+            await BuyPotionsAsync(PotionsToBuy);
+            PotionsToBuy = 0;
+        }
+
+        await InventoryBrowserTests.TurnToFaceAsync(page, Calls, Ui, scale, 0);
+        await InventoryBrowserTests.TapTownAsync(page, Calls, "building/explore");
+        await Until(Calls, () => uiManager.Instance!.GetSelectLevelWnd()!.IsShow || IsPromptShown(eCommonTipType.eCommonTipGotoBuyHPMPItem), 300, "level selection or the gate's question");
+        if (await OnMain(Calls, () => IsPromptShown(eCommonTipType.eCommonTipGotoBuyHPMPItem)))
+        {
+            await TapWhenTakenAsync(() => uiManager.Instance!.GetTipWnd()!.Node.Find("Common/" + uiTip.CancelButton), "the gate's question's no");
+        }
+
         await Until(page, LevelSelectionSettled, "level selection to settle");
     });
 
@@ -138,7 +187,30 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         Assert.Equal((uint)floor, level);
         FirstLevel = FirstLevel == 0 ? level : FirstLevel;
         LastLevel = level;
+        ForgetLevel();
     });
+
+    /// <summary>Taps the floor button of level selection that enters the best level reached, and waits for that level drawn with the hero in it.</summary>
+    public Task EnterBestLevelAsync() => StepAsync("enter the best level reached", async () =>
+    {
+        uint best = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetMaxMapLev());
+        Assert.True(best > 1, "a level past the first has been reached");
+
+        // The first page's second floor enters the best level below ten.
+        await Session.ClickAsync("level1 (1)");
+        await Until(Session.Page, DungeonShown, $"level {best} drawn with the hero in it");
+        await Until(Calls, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {best} to finish loading");
+        Assert.Equal(best, await OnMain(Calls, () => GameApplication.Instance!.GetCurrentMapLevel()));
+        LastLevel = best;
+        ForgetLevel();
+    });
+
+    private void ForgetLevel()
+    {
+        _refused.Clear();
+        _explored.Clear();
+        _seen = null;
+    }
 
     /// <summary>Follows the first guides of the dungeon until a tap on the ground walks.</summary>
     public Task FollowGuidesAsync() => StepAsync("follow the guides", () => GuideTaps.FollowUntilTapsWalkAsync(Host, Session, Calls, _log));
@@ -146,7 +218,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Walks by taps onto the level's portal, fighting what stands in the way, until the game answers it.</summary>
     public Task TakePortalAsync() => StepAsync("take the portal", async () =>
     {
-        await WalkToAsync(info => info._funcType == eBlockFuncType.eBFTypeTransformPort, "the portal");
+        await WalkToAsync(new[] { PortalIcon }, "the portal", avoidFights: true);
         await Until(Calls, () => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy, 300, "the game's answer to the portal");
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(22)') && window.delve.visible().some(n => n.name === 'NextLevel')", "the next-level panel of the portal on the page");
     });
@@ -162,15 +234,142 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Until(Calls, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {from + 1} to finish loading");
         await Until(Session.Page, DungeonShown, $"level {from + 1} drawn with the hero in it");
         LastLevel = from + 1;
+        ForgetLevel();
     });
+
+    /// <summary>
+    /// Plays the level as a careless player: drinks nothing and walks from fight to fight until the
+    /// hero dies, then takes the free revival the prompt offers. Whether the hero died (the level may
+    /// run out of monsters first).
+    /// </summary>
+    public async Task<bool> DieAndReliveAsync(int walks)
+    {
+        int deaths = Deaths;
+        await StepAsync($"fight without potions on level {LastLevel} until the hero dies", async () =>
+        {
+            _reckless = true;
+            try
+            {
+                await WalkToAsync(MonsterIcons, "a monster", walks, () => Deaths > deaths);
+            }
+            finally
+            {
+                _reckless = false;
+            }
+
+            if (Deaths > deaths)
+            {
+                await SettleOnMapAsync();
+            }
+        });
+        return Deaths > deaths;
+    }
 
     /// <summary>Plays the level for a while: walks to the nearest monsters and fights them, up to that many fights or walks.</summary>
     public Task PlayLevelAsync(int fights, int walks) => StepAsync($"play level {LastLevel}", async () =>
     {
         int target = Fights + fights;
-        await WalkToAsync(IsMonsterShown, "a monster", walks, () => Fights >= target);
+        await WalkToAsync(MonsterIcons, "a monster", walks, () => Fights >= target);
         _log($"level {LastLevel} played: {Fights} fights so far");
     });
+
+    /// <summary>
+    /// When level-ups have left attribute points, opens the hero sheet by the portrait, puts them in
+    /// turn on vitality and strength by the add buttons, confirms and closes the sheet by the back key.
+    /// </summary>
+    public Task UseTheHeroSheetAsync() => StepAsync("use the hero sheet", async () =>
+    {
+        uint points = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints);
+        _log(await OnMain(Calls, HeroState));
+        if (points == 0)
+        {
+            return;
+        }
+
+        await SettleOnMapAsync();
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!.Node.Find(PortraitPath), "the hero's portrait");
+        await Until(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 300, "the hero sheet");
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty?.Node, "the sheet's attributes tab");
+        for (int k = 0; k < points; k++)
+        {
+            int left = await OnMain(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._nLeaveAttrPoints);
+            if (left == 0)
+            {
+                break;
+            }
+
+            bool vitality = k % 2 == 0;
+            await TapWhenTakenAsync(
+                () => (vitality ? uiManager.Instance!.GetPlayerInfoWnd()!._uiVitalityTxt : uiManager.Instance!.GetPlayerInfoWnd()!._uiStrengthValTxt)?.Node.Parent?.FindChild("Button (add)"),
+                vitality ? "the vitality add button" : "the strength add button");
+            await Until(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._nLeaveAttrPoints < left, 120, "the point to be staged");
+        }
+
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._btnAssignAttr, "the assign button");
+        await Until(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints == 0, 120, "the points to be assigned");
+        await Session.Page.Keyboard.PressAsync("Escape");
+        await Until(Calls, () => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to close by the back key");
+        _log(await OnMain(Calls, HeroState));
+    });
+
+    /// <summary>
+    /// In the shop: buys that many healing potions of the money shop's
+    /// line that sells them (its quantity raised by the add button), then closes the shop by the back
+    /// key. A shop without them that day sells nothing.
+    /// </summary>
+    private async Task BuyPotionsAsync(int count)
+    {
+        var page = Session.Page;
+        await Until(Calls, () => uiManager.Instance!.GetShopWnd()!.IsShow, 300, "the shop");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(5)')", "the shop on the page");
+        var (line, potion) = await OnMain(Calls, () =>
+        {
+            var shop = uiManager.Instance!.GetShopWnd()!.CurrentShop();
+            int i = Enumerable.Range(0, uiShop.LineCount).FirstOrDefault(
+                i => shop?.GetShopItem(i)?.GetItemData() is { } data && (eItemEffectType)data._effectType == eItemEffectType.eItemEffectTypeAddHP && shop.GetShopCnt(i) != 0,
+                -1);
+            return (i, i < 0 ? 0u : shop!.GetShopItem(i)!.GetID());
+        });
+        if (line < 0)
+        {
+            _log("the shop sells no healing potion today");
+        }
+        else
+        {
+            for (uint want = 2; want <= count; want++)
+            {
+                await TapWhenTakenAsync(() => uiManager.Instance!.GetShopWnd()!._lines[line]?.Find(uiShop.AddButton), "the potion line's add button");
+                await Until(Calls, () => uiManager.Instance!.GetShopWnd()!.CurrentShop()!.GetShopBuyCnt(line) >= want, 120, "the quantity to grow");
+            }
+
+            uint before = await OnMain(Calls, () => Carried(potion));
+            await TapWhenTakenAsync(() => uiManager.Instance!.GetShopWnd()!._lines[line]?.FindChild(uiShop.BuyButton), "the potion line's buy button");
+            await Until(Calls, () => Carried(potion) > before, 120, "the potions bought");
+            _log($"bought {await OnMain(Calls, () => Carried(potion)) - before} healing potions");
+        }
+
+        await page.Keyboard.PressAsync("Escape");
+        await Until(Calls, () => !uiManager.Instance!.GetShopWnd()!.IsShow, 120, "the shop to close by the back key");
+    }
+
+    /// <summary>Healing potions the player buys in the shop on the next way to the gate.</summary>
+    public int PotionsToBuy { get; set; }
+
+    private static bool IsPromptShown(eCommonTipType kind) => uiManager.Instance!.GetTipWnd() is { IsShow: true } tip && tip.GetCommonTipType() == kind;
+
+    /// <summary>How many of the item the bag and the storage hold.</summary>
+    private static uint Carried(uint item) => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(item, false);
+
+    /// <summary>The hero's portrait on the dungeon screen, which opens the hero sheet.</summary>
+    private const string PortraitPath = "HeroReadout/Head";
+
+    /// <summary>The hero's level, hit points, points to spend, gold and healing potions, for the log.</summary>
+    private static string HeroState()
+    {
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        long potions = HealingSlots().Sum(h => hero.GetItemPackage().GetItemOverlayAmount(h.Slot.Info!._idItem, false));
+        return $"hero level {hero.GetLevel()}, {hero.GetHp()}/{hero.GetMaxHp()} hit points, {hero._uLeaveAttrPoints} points to spend, {hero.GetMoney()} gold, {potions} potions on the bar";
+    }
 
     /// <summary>Taps the run's return-to-town button, then the leave-dungeon dialog's return, and waits for home.</summary>
     public Task ReturnToTownAsync() => StepAsync("return to town", async () =>
@@ -180,6 +379,14 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Until(Calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(23)')", "the leave-dungeon dialog on the page");
         await TapWhenTakenAsync(() => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack, "the leave-dungeon dialog's return button");
+
+        // While the return stone cools, the return costs gems: the player pays.
+        await Until(Calls, () => !GameApplication.Instance!.IsInGame() || IsPromptShown(eCommonTipType.eCommonTipsReturnCityCostGem), 300, "the return or its price");
+        if (await OnMain(Calls, () => IsPromptShown(eCommonTipType.eCommonTipsReturnCityCostGem)))
+        {
+            _log("the return stone is cooling: the return is paid in gems");
+            await TapWhenTakenAsync(() => uiManager.Instance!.GetTipWnd()!.Node.Find("Common/" + uiTip.BuyButton), "the price of the return");
+        }
         await Until(Calls, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(23)')", "the home window on the page");
     });
@@ -230,16 +437,22 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         var (kills, exp, gold) = await OnMain(Calls, () =>
         {
-            // Back in town the run's totals are those of its run-log entry.
+            // The hero is new: its run log holds the runs of this play, and a run not yet ended counts too.
             var app = GameApplication.Instance!;
             var hero = app.GetPlayer()!;
-            var result = !app.IsInGame() && hero.GetGameResultLogAmount() > 0 ? hero.GetGameResultLog(hero.GetGameResultLogAmount() - 1)! : hero.GetCurrentGameResult();
-            int k = Enumerable.Range(0, CommonDefine._nExploreResultTypeMaxRecord).Sum(result.GetMonsterAmount);
-            return (k, result.GetExp(), result.GetGold());
+            var runs = Enumerable.Range(0, hero.GetGameResultLogAmount()).Select(i => hero.GetGameResultLog(i)!).ToList();
+            if (app.IsInGame())
+            {
+                runs.Add(hero.GetCurrentGameResult());
+            }
+
+            int k = runs.Sum(r => Enumerable.Range(0, CommonDefine._nExploreResultTypeMaxRecord).Sum(r.GetMonsterAmount));
+            return (k, runs.Sum(r => (long)r.GetExp()), runs.Sum(r => (long)r.GetGold()));
         });
+        string scale = Speed == 1f ? string.Empty : string.Create(CultureInfo.InvariantCulture, $", game time ×{Speed}");
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"scripted player: seed {Seed}, levels {FirstLevel} to {LastLevel}, taps {Session.Taps}, fights {Fights}, kills {kills}, exp {exp}, gold {gold}, wall time {_clock.Elapsed.TotalSeconds:0.0} s");
+            $"scripted player: seed {Seed}, levels {FirstLevel} to {LastLevel}, taps {Session.Taps}, fights {Fights}, kills {kills}, deaths {Deaths}, exp {exp}, gold {gold}, wall time {_clock.Elapsed.TotalSeconds:0.0} s{scale}");
     }
 
     public async ValueTask DisposeAsync()
@@ -251,8 +464,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>
     /// Goes block by block toward the nearest cell the goal accepts until it stands on it: follows the
     /// guides that show, closes what opens over the map with the back key, fights what it walks into.
+    /// The goal is a block the corner minimap shows with one of the icons; while none is in sight the
+    /// player walks to the nearest edge of the fog it shows.
     /// </summary>
-    private async Task WalkToAsync(Func<MapBlockInfo, bool> goal, string what, int maxWalks = MaxWalks, Func<bool>? enough = null)
+    private async Task WalkToAsync(IReadOnlyCollection<string> icons, string what, int maxWalks = MaxWalks, Func<bool>? enough = null, bool avoidFights = false)
     {
         int stuck = 0;
         for (int walk = 0; walk < maxWalks; walk++)
@@ -260,6 +475,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             if (enough?.Invoke() == true)
             {
                 return;
+            }
+
+            if (await ReliveIfDeadAsync())
+            {
+                continue;
             }
 
             if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
@@ -285,7 +505,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            var plan = await SteadyPlanAsync(goal);
+            var known = _seen = await MinimapKnowledge.ReadAsync(Session.Page, _seen);
+            Assert.True(known.HasFloors, "the corner minimap shows the explored floor");
+            Func<MapBlockInfo, bool> goal = info => known.ShowsAny(info._xBlock, info._yBlock, icons) && (!info.IsMonsterBlock() || IsMonsterShown(info));
+            var plan = await SteadyPlanAsync(known, goal, avoidFights);
             if (plan.Arrived)
             {
                 return;
@@ -325,13 +548,18 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            if (await OnMain(Calls, () => NextTap(goal).Arrived))
+            if (await OnMain(Calls, () => NextTap(known, goal, avoidFights).Arrived))
             {
                 return;
             }
 
+            if (plan.Exploring && await OnMain(Calls, HeroBlock) == tap.Block)
+            {
+                _explored.Add(tap.Block);
+            }
+
             stuck = moved ? 0 : stuck + 1;
-            _log($"tap on {tap.Block} toward {what} ({plan.Route} steps): " + await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus() ? "a fight" : HeroBlock() != before ? $"walked to {HeroBlock()}" : "no walk"));
+            _log($"tap on {tap.Block} toward {(plan.Exploring ? "the fog, looking for " : string.Empty)}{what} ({plan.Route} steps): " + await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus() ? "a fight" : HeroBlock() != before ? $"walked to {HeroBlock()}" : "no walk"));
             Assert.True(stuck < 3, $"taps on {tap.Block} at {tap.Point} did not move the hero from {before}: " + await OnMain(Calls, () => Describe(tap.Block)));
         }
 
@@ -343,6 +571,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         for (int round = 0; round < 20; round++)
         {
+            if (await ReliveIfDeadAsync())
+            {
+                continue;
+            }
+
             if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
             {
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
@@ -410,13 +643,42 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             {
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
             }
+            else if (await OnMain(Calls, () => uiManager.Instance!.GetTipWnd() is { IsShow: true } tip && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRunwayConfirm))
+            {
+                // The guide's tap asked to run away: the player stays in the fight and closes the prompt.
+                _log("back key over the prompt to run away: the fight goes on");
+                await Session.Page.Keyboard.PressAsync("Escape");
+                await FramesUntil(() => !uiManager.Instance!.GetTipWnd()!.IsShow, 60);
+            }
             else if (!await DrinkIfLowAsync())
             {
                 await FramesUntil(() => !GameApplication.Instance!.IsFightStatus() || PotionToDrink(Ui) != null, 30);
             }
         }
 
-        Assert.True(await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > 0), $"the hero survives the fight at {at}");
+        if (await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0))
+        {
+            _log($"the hero died in the fight at {at}{(_reckless ? string.Empty : " (potions and all)")}");
+            await ReliveIfDeadAsync();
+        }
+    }
+
+    /// <summary>When the hero is dead, waits for the relive prompt and takes its revival by a tap (free below level ten, else for gems); whether it did.</summary>
+    private async Task<bool> ReliveIfDeadAsync()
+    {
+        if (await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > 0))
+        {
+            return false;
+        }
+
+        await Until(Calls, () => uiManager.Instance!.GetTipWnd() is { IsShow: true } tip && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRelive, 900, "the relive prompt after the death");
+        string button = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetMaxMapLev() < uiTip.FreeReliveBelowLevel) ? uiTip.BuyButton : uiTip.ConfirmButton;
+        await Until(Session.Page, "b => window.delve.visible().some(n => n.name === b)", "the relive prompt's revival on the page", arg: button);
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetTipWnd()!.Node.Find("Common/" + button), "the relive prompt's revival");
+        await Until(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > 0 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, "the hero to stand up again after the revival");
+        Deaths++;
+        _log($"death {Deaths} relived on level {LastLevel}, {_clock.Elapsed.TotalSeconds:0.0} s");
+        return true;
     }
 
     private static string Describe(Vector2 b)
@@ -464,6 +726,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 var info = cell?.GetMapBlockInfo();
                 row[x] = here == new Vector2(x, y) ? '@'
                     : info == null ? ' '
+                    : map.IsBlockMask(x, y) ? '~'
                     : info.IsHide() ? '?'
                     : IsMonsterShown(info) ? 'M'
                     : info._funcType == eBlockFuncType.eBFTypeTransformPort ? 'P'
@@ -483,6 +746,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Taps a healing potion on the bar when the hero is low; whether it did.</summary>
     private async Task<bool> DrinkIfLowAsync()
     {
+        if (_reckless)
+        {
+            return false;
+        }
+
         // Out of a fight a person lets the potion cool before walking on low.
         if (await OnMain(Calls, () => PotionToDrink(Ui) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionCooling()))
         {
@@ -562,7 +830,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         foreach (var slot in uiManager.Instance!.GetGameWnd()!._uiShortcutslot)
         {
             var data = slot.Info is { } info ? DataManager.Instance!.GetItemData(info._idItem) : null;
-            if (data != null && (eItemEffectType)data._effectType == eItemEffectType.eItemEffectTypeAddHP)
+            if (data != null && (eItemEffectType)data._effectType == eItemEffectType.eItemEffectTypeAddHP && hero.GetItemPackage().GetItemOverlayAmount(data._id, true) > 0)
             {
                 yield return (slot, data._uCoolGroupID == 0 || hero.GetItemCoolTime(data._uCoolGroupID) == 0f);
             }
@@ -615,27 +883,44 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// Where to tap next on the way to the nearest goal cell: the farthest block of the way within one
     /// walk that a tap reaches, stopping at the first monster (walking into it starts its fight).
     /// </summary>
-    private Plan NextTap(Func<MapBlockInfo, bool> goal)
+    private Plan NextTap(MinimapKnowledge known, Func<MapBlockInfo, bool> goal, bool avoidFights)
     {
         var map = GameApplication.Instance!.GetGameMap()!;
         var here = HeroBlock();
         if (map.GetGameMapBlock((int)here.X, (int)here.Y)?.GetMapBlockInfo() is { } standing && goal(standing))
         {
-            return new(here, 0, true, null);
+            return new(here, 0, true, null, false);
         }
 
-        var route = RouteTo(map, here, goal, Passable);
+        bool passable(GameMapBlock b) => b.GetMapBlockInfo() is { } i && known.Shows(i._xBlock, i._yBlock) && Passable(b);
+
+        // On the way to the portal a player goes round the monsters it can, and through the others.
+        bool peaceful(GameMapBlock b) => passable(b) && b.GetFuncMainBlock() == null && b.GetMapBlockInfo()!.IsMonsterBlock() == false;
+        bool fog(MapBlockInfo i) => known.IsFrontier(i._xBlock, i._yBlock) && !_explored.Contains(new Vector2(i._xBlock, i._yBlock));
+        var ways = avoidFights ? new[] { (goal, (Func<GameMapBlock, bool>)peaceful), (goal, passable), (fog, peaceful), (fog, passable) } : new[] { (goal, (Func<GameMapBlock, bool>)passable), (fog, passable) };
+        var route = new List<Vector2>();
+        bool exploring = false;
+        foreach (var (target, through) in ways)
+        {
+            route = RouteTo(map, here, target, through);
+            if (route.Count > 0)
+            {
+                exploring = target != goal;
+                break;
+            }
+        }
+
         int stop = route.FindIndex(b => !map.IsBlockOpen((int)b.X, (int)b.Y));
         int reach = Math.Min(stop < 0 ? route.Count : stop + 1, Player.MaxPathBlocks);
         for (int k = reach; k >= 1; k--)
         {
             if (CanEndWalk(map.GetGameMapBlock((int)route[k - 1].X, (int)route[k - 1].Y)!) && TapPointOf(Ui, route[k - 1]) is { } point)
             {
-                return new(here, route.Count, false, (route[k - 1], point));
+                return new(here, route.Count, false, (route[k - 1], point), exploring);
             }
         }
 
-        return new(here, route.Count, false, null);
+        return new(here, route.Count, false, null, exploring);
     }
 
     /// <summary>
@@ -659,12 +944,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     }
 
     /// <summary>The next tap planned in two frames running with the same point: the follow camera has come to rest.</summary>
-    private async Task<Plan> SteadyPlanAsync(Func<MapBlockInfo, bool> goal)
+    private async Task<Plan> SteadyPlanAsync(MinimapKnowledge known, Func<MapBlockInfo, bool> goal, bool avoidFights)
     {
-        var plan = await OnMain(Calls, () => NextTap(goal));
+        var plan = await OnMain(Calls, () => NextTap(known, goal, avoidFights));
         for (int frame = 0; frame < 300; frame++)
         {
-            var again = await OnMain(Calls, () => NextTap(goal));
+            var again = await OnMain(Calls, () => NextTap(known, goal, avoidFights));
             if (again.Tap?.Block == plan.Tap?.Block && Vector2.Distance(again.Tap?.Point ?? default, plan.Tap?.Point ?? default) < 0.5f)
             {
                 return again;
@@ -677,8 +962,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         return plan;
     }
 
-    /// <summary>Where the hero stands, how many steps the goal is away, whether it stands on it, and the tap that leads on.</summary>
-    private readonly record struct Plan(Vector2 From, int Route, bool Arrived, (Vector2 Block, Vector2 Point)? Tap);
+    /// <summary>Where the hero stands, how many steps the goal (or, exploring, the fog) is away, whether it stands on it, and the tap that leads on.</summary>
+    private readonly record struct Plan(Vector2 From, int Route, bool Arrived, (Vector2 Block, Vector2 Point)? Tap, bool Exploring);
 
     /// <summary>
     /// A canvas point whose ray meets the ground inside the block with no function object in the way,

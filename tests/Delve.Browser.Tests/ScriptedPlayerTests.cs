@@ -1,27 +1,60 @@
 namespace Delve.Browser.Tests;
 
-/// <summary>A new player's road played in Chromium by taps alone, from the start window down two levels and back to the run log in town.</summary>
+/// <summary>
+/// A new player's road played in Chromium by taps alone: from the start window down five levels, with
+/// a death and its revival, a return to town on the way and back through level selection, to the run
+/// log in town.
+/// </summary>
 [Trait("Category", "Browser")]
 public class ScriptedPlayerTests
 {
     private const int Seed = 20261218;
+
+    /// <summary>The game runs this much faster than the wall clock, so that the levels fit the test run.</summary>
+    private const float Speed = 3f;
+
+    /// <summary>The level the road ends on. Deeper levels want a stronger hero than this player makes.</summary>
+    private const int Levels = 5;
+
+    /// <summary>The level the player goes back to town from, to come again through level selection.</summary>
+    private const int ReturnLevel = 4;
+
+    /// <summary>Healing potions the player buys in town for the rest of the road.</summary>
+    private const int Potions = 15;
 
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
     public ScriptedPlayerTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
     [BrowserFact]
-    public async Task ANewPlayerPlaysByTapsFromTheStartWindowThroughTwoLevelsBackToTownAndSeesTheRunInTheRunLog()
+    public async Task ANewPlayerPlaysByTapsFromTheStartWindowThroughFiveLevelsDyingAndBackToTheRunLogInTown()
     {
-        await using var player = await ScriptedPlayer.StartAsync(Seed, _output.WriteLine);
+        await using var player = await ScriptedPlayer.StartAsync(Seed, _output.WriteLine, Speed);
         await player.CreateHeroAsync();
         await player.PassStoryAsync();
         await player.GoToLevelSelectionAsync();
         await player.EnterLevelAsync(1);
         await player.FollowGuidesAsync();
-        await player.TakePortalAsync();
-        await player.PassNextLevelPreviewAsync();
-        await player.PlayLevelAsync(fights: 1, walks: 20);
+        while (player.LastLevel < Levels)
+        {
+            // Revival is free below level ten: a careless player dies on the way.
+            if (player.Deaths == 0 && player.LastLevel >= 3)
+            {
+                await player.DieAndReliveAsync(walks: 60);
+            }
+
+            await player.TakePortalAsync();
+            await player.PassNextLevelPreviewAsync();
+            await player.UseTheHeroSheetAsync();
+            if (player.LastLevel == ReturnLevel)
+            {
+                await player.ReturnToTownAsync();
+                player.PotionsToBuy = Potions;
+                await player.GoToLevelSelectionAsync();
+                await player.EnterBestLevelAsync();
+            }
+        }
+
         await player.ReturnToTownAsync();
         await player.SeeRunInRunLogAsync();
 
@@ -31,5 +64,7 @@ public class ScriptedPlayerTests
         Console.WriteLine(summary);
         Directory.CreateDirectory(DungeonBrowserTests.ArtifactFolder);
         await File.WriteAllTextAsync(Path.Combine(DungeonBrowserTests.ArtifactFolder, ScriptedPlayer.SummaryFile), summary + Environment.NewLine);
+        Assert.Equal((uint)Levels, player.LastLevel);
+        Assert.True(player.Deaths >= 1, "the hero died on the way");
     }
 }

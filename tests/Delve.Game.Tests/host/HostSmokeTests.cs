@@ -185,6 +185,8 @@ public class HostSmokeTests
 
     [Theory]
     [InlineData("--frames", "zero")]
+    [InlineData("--speed", "0")]
+    [InlineData("--speed", "fast")]
     [InlineData("--bogus")]
     [InlineData("--data")]
     [InlineData("--server", "file:///etc/passwd")]
