@@ -265,14 +265,6 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         return Deaths > deaths;
     }
 
-    /// <summary>Plays the level for a while: walks to the nearest monsters and fights them, up to that many fights or walks.</summary>
-    public Task PlayLevelAsync(int fights, int walks) => StepAsync($"play level {LastLevel}", async () =>
-    {
-        int target = Fights + fights;
-        await WalkToAsync(MonsterIcons, "a monster", walks, () => Fights >= target);
-        _log($"level {LastLevel} played: {Fights} fights so far");
-    });
-
     /// <summary>
     /// When level-ups have left attribute points, opens the hero sheet by the portrait, puts them in
     /// turn on vitality and strength by the add buttons, confirms and closes the sheet by the back key.
