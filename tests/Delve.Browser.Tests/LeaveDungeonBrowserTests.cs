@@ -71,12 +71,17 @@ public class LeaveDungeonBrowserTests
         await Until(calls, () => ui.PointerUps > ups, 300, $"the tap on {name} of {window} to reach the game");
     }
 
-    /// <summary>The node's box once it takes a tap at its centre and stands still there.</summary>
+    /// <summary>
+    /// The node's box once it takes a tap at its centre, no pop-in or slide moves it, and it has stood
+    /// still there for three frames.
+    /// </summary>
     internal static async Task<UiBox> WhenTakenAsync(MainThreadCalls calls, UiSystem ui, Func<SceneNode?> node, string what, bool keepGuide = false)
     {
         UiBox? last = null;
+        int stillFor = 0;
         await Until(calls, () =>
         {
+            var tweens = uiManager.Instance!.Runtime!.Tweens;
             if (!keepGuide && uiManager.Instance!.GetLearnHelp() is { IsGuideShowing: true } help)
             {
                 help._mask!.SetActive(false);
@@ -85,11 +90,13 @@ public class LeaveDungeonBrowserTests
             if (node() is not { } target)
             {
                 last = null;
+                stillFor = 0;
                 return false;
             }
 
             var box = ui.GetBox(target);
-            bool still = last == box;
+            stillFor = last == box && !tweens.Moves(target) ? stillFor + 1 : 0;
+            bool still = stillFor >= 2;
             last = box;
             for (var hit = ui.HitTest(box.Center); hit != null; hit = hit.Parent)
             {

@@ -32,7 +32,7 @@ public class SoundBrowserTests
             // Nothing sounds before the first tap.
             Assert.Equal(0, await page.EvaluateAsync<int>("() => window.delve.sounds().length"));
 
-            await session.ClickAsync("Setting");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eUIHomeType, "Setting");
             await PlayedAsync(page, "uiclick", "AudioUI", 1, false, "the settings button's click");
             await PlayedAsync(page, "home", "AudioBackground", 0.5, true, "the home music, started by the first tap");
             await Until(calls, () => Wnd().IsShow && Wnd().Node.LocalScale == System.Numerics.Vector3.One, 300, "the settings window to open");

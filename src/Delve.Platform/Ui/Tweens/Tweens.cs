@@ -44,6 +44,26 @@ public sealed class Tweens
         return Float(0f, 1f, duration, ease, false, t => node.LocalPosition = Vector3.Lerp(from, to, t), Finisher(finishTarget, finishMethod), new NodeTween(node, MoveKind));
     }
 
+    /// <summary>True while a scale or move tween runs on the node or a node above it: where it draws is still changing.</summary>
+    public bool Moves(SceneNode node)
+    {
+        foreach (var tween in _running)
+        {
+            if (!tween.IsDone && tween.Owner is NodeTween n)
+            {
+                for (var up = node; up != null; up = up.Parent)
+                {
+                    if (up == n.Node)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Stops every tween owned by the object (a node's own tweens too).</summary>
     public void StopAll(object owner)
     {
