@@ -17,7 +17,8 @@ public partial class FileLimitTests
         using var database = TestDatabase.Create(TestDatabase.Sqlite);
         using var server = await ServerProcess.StartWithFileLimitAsync(database.DatabasePath, softLimit: 300, hardLimit: 400);
 
-        // The soft limit was raised to the hard one, and the cap in force fits under it.
+        // The soft limit was raised to the hard one, and the cap in force fits under it; the log is read as it comes.
+        Assert.True(SpinWait.SpinUntil(() => server.Errors.Any(l => CapLine().IsMatch(l)), TimeSpan.FromSeconds(60)), "the server's cap line");
         var cap = Assert.Single(server.Errors.Select(l => CapLine().Match(l)), m => m.Success);
         int connections = int.Parse(cap.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.Equal("400", cap.Groups[3].Value);
