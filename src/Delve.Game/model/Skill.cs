@@ -195,7 +195,8 @@ public sealed class Skill
             _owner.OnKillTarget(t);
         }
 
-        if (data._idTargetStatus != 0 && DataManager.Instance?.GetStatusData(data._idTargetStatus) is { } row)
+        // A target this hit killed gets no status: a stun would stand it up out of its death, and its fight would never end.
+        if (t.GetHp() > 0 && data._idTargetStatus != 0 && DataManager.Instance?.GetStatusData(data._idTargetStatus) is { } row)
         {
             uint baseVal = row._uType switch
             {

@@ -99,6 +99,22 @@ public class SkillTests
         Assert.Equal(948, target.GetHp());
     }
 
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(5, false)] // the hit kills: a stun would stand the dead target up
+    public void TheTargetStatusGoesOnlyOnATargetTheHitLeavesAlive(int hp, bool stunned)
+    {
+        using var scope = new CombatScope();
+        scope.AddStatus(990082, eStatusType.eStatusTypeCannotFighting, seconds: 2, period: 0, amount: 0f);
+        scope.AddSkill(9910602, s => { s._nHpDamage = 10; s._fFireDamagePercent = 1f; s._idTargetStatus = 990082; });
+        var caster = new TestRole();
+        var target = new TestRole(hp);
+
+        Make(caster, 9910602).OnSkillAttack(target);
+        Assert.Equal(stunned, target.GetRoleStatus()._arrStatusList.Any(st => st._data?._id == 990082));
+        Assert.Equal(stunned ? 0 : 1, target.Deaths);
+    }
+
     [Fact]
     public void UseSkillSetsTheCommonCoolDownOnEverySkill()
     {
