@@ -158,7 +158,7 @@ def monster_lists(level):
     normal = below[-3:]
     elite = (above[:1] or below[-1:])
     rare = below[-4:-1] or normal
-    boss = (above[1:2] or above[:1] or below[-1:])
+    boss = (above[:1] or below[-1:])
     # The key holder stands every time, so a hero who has just killed a timed monster still finds the key.
     steady = [i for i in below if i not in TIMED] or [fighters[0][0]]
     key = [i for i in normal if i not in TIMED][-1:] or steady[-1:]
