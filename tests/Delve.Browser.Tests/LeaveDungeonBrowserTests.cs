@@ -73,14 +73,21 @@ public class LeaveDungeonBrowserTests
 
     /// <summary>
     /// The node's box once it takes a tap at its centre, no pop-in or slide moves it, and it has stood
-    /// still there for three frames.
+    /// still there for three frames; null when the interruption comes first.
     /// </summary>
-    internal static async Task<UiBox> WhenTakenAsync(MainThreadCalls calls, UiSystem ui, Func<SceneNode?> node, string what, bool keepGuide = false)
+    internal static async Task<UiBox?> WhenTakenOrAsync(MainThreadCalls calls, UiSystem ui, Func<SceneNode?> node, string what, Func<bool> interrupt, bool keepGuide = false)
     {
         UiBox? last = null;
         int stillFor = 0;
+        bool interrupted = false;
         await Until(calls, () =>
         {
+            if (interrupt())
+            {
+                interrupted = true;
+                return true;
+            }
+
             var tweens = uiManager.Instance!.Runtime!.Tweens;
             if (!keepGuide && uiManager.Instance!.GetLearnHelp() is { IsGuideShowing: true } help)
             {
@@ -108,6 +115,13 @@ public class LeaveDungeonBrowserTests
 
             return false;
         }, 600, what + " to take taps");
-        return last!.Value;
+        return interrupted ? null : last!.Value;
     }
+
+    /// <summary>
+    /// The node's box once it takes a tap at its centre, no pop-in or slide moves it, and it has stood
+    /// still there for three frames.
+    /// </summary>
+    internal static async Task<UiBox> WhenTakenAsync(MainThreadCalls calls, UiSystem ui, Func<SceneNode?> node, string what, bool keepGuide = false) =>
+        (await WhenTakenOrAsync(calls, ui, node, what, () => false, keepGuide))!.Value;
 }

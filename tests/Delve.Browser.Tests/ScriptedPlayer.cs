@@ -24,8 +24,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>The file in the artifacts folder that the steps of the last run are written to as they happen.</summary>
     public const string LogFile = "scripted-player.log";
 
-    /// <summary>Below this share of its hit points the hero drinks a healing potion from the bar.</summary>
-    public const float LowHitPoints = 0.4f;
+    /// <summary>
+    /// In a fight the hero drinks a healing potion from the bar below this share of its hit points, as
+    /// soon as one has cooled: a hard fight is won by drinking all through it.
+    /// </summary>
+    public const float LowHitPoints = 0.7f;
 
     /// <summary>Out of a fight the hero drinks below this share before walking on, so as not to meet the next monster weak.</summary>
     public const float LowHitPointsToWalkOn = 0.6f;
@@ -36,6 +39,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>The minimap's sprites of the blocks with a monster to fight.</summary>
     private static readonly string[] MonsterIcons = { "minimap/monster", "minimap/boss", "minimap/monsterdoor", "minimap/mine" };
 
+    /// <summary>The minimap's sprite of a plain monster, which a player hunts for experience.</summary>
+    private static readonly string[] HuntedIcons = { "minimap/monster" };
+
     private const string PortalIcon = "minimap/enter";
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -44,6 +50,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
     /// <summary>Fog edges walked to on this level that stayed edges: they border a hidden area, not fog.</summary>
     private readonly HashSet<Vector2> _explored = new();
+
+    /// <summary>Finds the new-item button has offered and the player has looked at.</summary>
+    private readonly HashSet<Item> _passedFinds = new(ReferenceEqualityComparer.Instance);
     private int _shots;
 
     /// <summary>What the corner minimap has shown of this level.</summary>
@@ -265,6 +274,21 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         return Deaths > deaths;
     }
 
+    /// <summary>The hero's level.</summary>
+    public Task<uint> HeroLevelAsync() => OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetLevel());
+
+    /// <summary>
+    /// Fights up to that many more of the level's plain monsters the corner minimap shows, nearest first,
+    /// to grow stronger before the level's guards; none left to reach ends it early.
+    /// </summary>
+    public Task HuntAsync(int fights) => StepAsync($"hunt {fights} monsters on level {LastLevel}", async () =>
+    {
+        int start = Fights;
+        await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - start >= fights);
+        await SettleOnMapAsync();
+        _log($"hunted {Fights - start} on level {LastLevel}; {await OnMain(Calls, HeroState)}");
+    });
+
     /// <summary>
     /// When level-ups have left attribute points, opens the hero sheet by the portrait, puts them in
     /// turn on vitality and strength by the add buttons, confirms and closes the sheet by the back key.
@@ -273,7 +297,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         uint points = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints);
         _log(await OnMain(Calls, HeroState));
-        if (points == 0)
+        if (points == 0 && !await OnMain(Calls, () => LearnableSkillGroups().Any()))
         {
             return;
         }
@@ -281,6 +305,96 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await SettleOnMapAsync();
         await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!.Node.Find(PortraitPath), "the hero's portrait");
         await Until(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 300, "the hero sheet");
+        if (points > 0)
+        {
+            await AssignPointsAsync(points);
+        }
+
+        await LearnSkillsAsync();
+        await Session.Page.Keyboard.PressAsync("Escape");
+        await Until(Calls, () => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to close by the back key");
+        _log(await OnMain(Calls, HeroState));
+    });
+
+    /// <summary>The board slots of the sheet's active skills whose next level the hero may learn now.</summary>
+    private static IEnumerable<int> LearnableSkillGroups()
+    {
+        if (uiManager.Instance!.GetPlayerInfoWnd() is not { } sheet)
+        {
+            yield break;
+        }
+
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        var skills = hero.GetPlayerSkill();
+        for (int i = 0; i < Math.Min(sheet._skillSlots.Length, sheet._skillGroundID.Length); i++)
+        {
+            uint next = skills.GetLearnSkillIDByGroundID(sheet._skillGroundID[i]);
+            if (next != 0 && DataManager.Instance!.GetSkillData(next) is { _bUnactiveSkill: false } && skills.CanLearnSkillByGroundID(sheet._skillGroundID[i], hero._uLeaveSkillPoints))
+            {
+                yield return i;
+            }
+        }
+    }
+
+    /// <summary>
+    /// On the sheet's skill page, learns each active skill the hero may by its slot and the learn
+    /// panel's control; a learn panel a guide opened is used, or closed by the back key.
+    /// </summary>
+    private async Task LearnSkillsAsync()
+    {
+        static uiPlayerInfo Sheet() => uiManager.Instance!.GetPlayerInfoWnd()!;
+        static uiTip? Tip() => uiManager.Instance!.GetTipWnd();
+        static bool LearnPanelShown() => Tip() is { IsShow: true } tip && tip.Node.FindChild(uiTip.SkillLearnPanel) is { ActiveInHierarchy: true };
+        static SceneNode? LearnControl() => Tip()?.Node.Find(uiTip.SkillLearnPanel + "/" + uiTip.LearnButton) is { ActiveInHierarchy: true } b ? b : null;
+        bool onPage = false;
+        for (int round = 0; round < 12; round++)
+        {
+            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            {
+                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+                continue;
+            }
+
+            if (await OnMain(Calls, LearnPanelShown))
+            {
+                uint ground = await OnMain(Calls, () => (uint)Tip()!.GetCurrentSelectGroundID());
+                uint next = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetPlayerSkill().GetLearnSkillIDByGroundID(ground));
+                if (await OnMain(Calls, () => LearnControl() != null))
+                {
+                    await TapWhenTakenAsync(LearnControl, "the learn panel's learn control");
+                    await Until(Calls, () => Tip() is not { IsShow: true }, 300, "the learn panel to close after learning");
+                    _log(await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetPlayerSkill().GetLearnSkillIDByGroundID(ground)) != next ? $"learnt skill {next}" : $"skill {next} was not learnt");
+                }
+                else
+                {
+                    await Session.Page.Keyboard.PressAsync("Escape");
+                    await Until(Calls, () => Tip() is not { IsShow: true }, 300, "the learn panel to close by the back key");
+                }
+
+                continue;
+            }
+
+            int slot = await OnMain(Calls, () => LearnableSkillGroups().DefaultIfEmpty(-1).First());
+            if (slot < 0)
+            {
+                return;
+            }
+
+            if (!onPage)
+            {
+                await TapWhenTakenAsync(() => Sheet()._tabSkill?.Node, "the sheet's skill tab");
+                await TapWhenTakenAsync(() => Sheet()._tabSkill0?.Node, "the skill page's active tab");
+                onPage = true;
+            }
+
+            await TapWhenTakenAsync(() => Sheet()._skillSlots[slot].Node, "the skill slot to learn");
+            await Until(Calls, LearnPanelShown, 300, "the skill's learn panel");
+        }
+    }
+
+    /// <summary>On the sheet's attributes tab, puts the points in turn on vitality and strength by the add buttons and confirms.</summary>
+    private async Task AssignPointsAsync(uint points)
+    {
         await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty?.Node, "the sheet's attributes tab");
         for (int k = 0; k < points; k++)
         {
@@ -299,10 +413,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._btnAssignAttr, "the assign button");
         await Until(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints == 0, 120, "the points to be assigned");
-        await Session.Page.Keyboard.PressAsync("Escape");
-        await Until(Calls, () => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to close by the back key");
-        _log(await OnMain(Calls, HeroState));
-    });
+    }
 
     /// <summary>
     /// In the shop: buys that many healing potions of the money shop's
@@ -360,7 +471,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         var hero = GameApplication.Instance!.GetPlayer()!;
         long potions = HealingSlots().Sum(h => hero.GetItemPackage().GetItemOverlayAmount(h.Slot.Info!._idItem, false));
-        return $"hero level {hero.GetLevel()}, {hero.GetHp()}/{hero.GetMaxHp()} hit points, {hero._uLeaveAttrPoints} points to spend, {hero.GetMoney()} gold, {potions} potions on the bar";
+        var attr = hero.GetAttr();
+        return $"hero level {hero.GetLevel()}, {hero.GetHp()}/{hero.GetMaxHp()} hit points, attack {attr.GetVal(eRoleAttr.eRAAttackMinVal)}-{attr.GetVal(eRoleAttr.eRAAttackMaxVal)}, defence {attr.GetVal(eRoleAttr.eRADefenseVal)}, {hero._uLeaveAttrPoints} points to spend, {hero.GetMoney()} gold, {potions} potions on the bar";
     }
 
     /// <summary>Taps the run's return-to-town button, then the leave-dungeon dialog's return, and waits for home.</summary>
@@ -492,7 +604,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            if (await DrinkIfLowAsync())
+            if (await DrinkIfLowAsync() || await WearFindAsync())
             {
                 continue;
             }
@@ -590,41 +702,48 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Waits until the node takes a tap at its centre and has stood still there for a frame (covering
-    /// masks gone, a pop-in settled), following any guide that shows meanwhile, then taps that point.
+    /// Waits until the node takes a tap at its centre and stands still there (covering masks gone, no
+    /// pop-in or slide moving it), following any guide that shows meanwhile, then taps that point and
+    /// waits for the tap to reach the game.
     /// </summary>
     private async Task TapWhenTakenAsync(Func<SceneNode?> node, string what)
     {
-        const int Frames = 600;
-        UiBox? last = null;
-        for (int frame = 0; frame < Frames; frame++)
+        var bound = Stopwatch.StartNew();
+        while (true)
         {
             if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
             {
+                Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s of guides for {what} to take taps.");
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
-                last = null;
                 continue;
             }
 
-            var box = await OnMain(Calls, () => node() is { } n && n.ActiveInHierarchy && IsUnder(Ui.HitTest(Ui.GetBox(n).Center), n) ? Ui.GetBox(n) : (UiBox?)null);
-            if (box is { } taken && last == taken)
+            var box = await LeaveDungeonBrowserTests.WhenTakenOrAsync(Calls, Ui, node, what, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, keepGuide: true);
+            if (box is not { } taken)
             {
-                await Session.TapAsync(taken.Center);
-                return;
+                continue;
             }
 
-            last = box;
+            long ups = await OnMain(Calls, () => Ui.PointerUps);
+            await Session.TapAsync(taken.Center);
+            await Until(Calls, () => Ui.PointerUps > ups, 300, "the tap on " + what + " to reach the game");
+            return;
         }
-
-        Assert.Fail($"Waited {Frames} frames for {what} to take taps.");
     }
 
     /// <summary>Waits out the fight it is in, tapping a healing potion on the bar when the hit points run low.</summary>
     private async Task FightAsync()
     {
         Fights++;
-        var at = await OnMain(Calls, () => GameApplication.Instance!.GetCurrentFightingBlock()!.GetMapBlockInfo() is { } b ? new Vector2(b._xBlock, b._yBlock) : default);
-        _log($"fight {Fights} at {at}, {_clock.Elapsed.TotalSeconds:0.0} s");
+        var (at, foes) = await OnMain(Calls, () =>
+        {
+            var block = GameApplication.Instance!.GetCurrentFightingBlock()!;
+            var where = block.GetMapBlockInfo() is { } b ? new Vector2(b._xBlock, b._yBlock) : default;
+            var monsters = Enumerable.Range(0, block.GetMonsterAmount()).Select(block.GetMonsterByIdx).OfType<Monster>()
+                .Select(m => $"{m.GetMonsterData()._id} ({m.GetHp()} hit points)");
+            return (where, string.Join(", ", monsters));
+        });
+        _log($"fight {Fights} at {at} with {foes}, {_clock.Elapsed.TotalSeconds:0.0} s; {await OnMain(Calls, HeroState)}");
         var bound = Stopwatch.StartNew();
         while (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus()))
         {
@@ -642,9 +761,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 await Session.Page.Keyboard.PressAsync("Escape");
                 await FramesUntil(() => !uiManager.Instance!.GetTipWnd()!.IsShow, 60);
             }
-            else if (!await DrinkIfLowAsync())
+            else if (!await DrinkIfLowAsync() && !await CastIfReadyAsync())
             {
-                await FramesUntil(() => !GameApplication.Instance!.IsFightStatus() || PotionToDrink(Ui) != null, 30);
+                await FramesUntil(() => !GameApplication.Instance!.IsFightStatus() || PotionToDrink(Ui) != null || SkillToCast(Ui) != null, 30);
             }
         }
 
@@ -653,6 +772,50 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             _log($"the hero died in the fight at {at}{(_reckless ? string.Empty : " (potions and all)")}");
             await ReliveIfDeadAsync();
         }
+    }
+
+    /// <summary>Taps a skill button of the fight whose skill may be cast now; whether it did.</summary>
+    private async Task<bool> CastIfReadyAsync()
+    {
+        if (await OnMain(Calls, () => SkillToCast(Ui)) is not { } ready)
+        {
+            return false;
+        }
+
+        await Session.TapAsync(ready.Point);
+        await FramesUntil(() => !ready.Skill.CanCast() || !GameApplication.Instance!.IsFightStatus(), 60);
+        return true;
+    }
+
+    /// <summary>The hero's first active skill that may be cast at a living target now, with the point of its button when it takes a tap.</summary>
+    private static (Skill Skill, Vector2 Point)? SkillToCast(UiSystem ui)
+    {
+        var app = GameApplication.Instance!;
+        var hero = app.GetPlayer()!;
+        if (!app.IsFightStatus() || hero.GetHp() <= 0 || hero.GetAttackTarget() is not { } target || target.GetHp() <= 0
+            || uiManager.Instance!.GetGameWnd()!.GetFightStage() is not { IsShown: true } stage)
+        {
+            return null;
+        }
+
+        var skills = hero.GetPlayerSkill();
+        int count = (int)Math.Min(skills.GetActiveSkillAmount(), (uint)Math.Max(0, stage._uiSkillSlots.Length - 1));
+        for (int i = 0; i < count; i++)
+        {
+            if (skills.GetActiveSkillByIdx((uint)i) is not { } skill || !skill.CanCast())
+            {
+                continue;
+            }
+
+            var node = stage._uiSkillSlots[i].Node;
+            var centre = ui.GetBox(node).Center;
+            if (node.ActiveInHierarchy && IsUnder(ui.HitTest(centre), node))
+            {
+                return (skill, centre);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>When the hero is dead, waits for the relive prompt and takes its revival by a tap (free below level ten, else for gems); whether it did.</summary>
@@ -761,6 +924,50 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         // A blow in the same frame may hide the gain; the potion's cool-down keeps the next tap back.
         await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.GetHp() > hp, 60);
+        return true;
+    }
+
+    /// <summary>
+    /// When the new-item button offers a find (equipment that fights better than what the hero wears),
+    /// taps it to look, then wears it by the item dialog's equip control when the hero's level allows,
+    /// else closes the dialog by the back key; whether it looked.
+    /// </summary>
+    private async Task<bool> WearFindAsync()
+    {
+        static SceneNode? Offer() => uiManager.Instance!.GetNotify()?._uiNewGetItem?.Node is { ActiveInHierarchy: true } b ? b : null;
+        var (item, wearable) = await OnMain(Calls, () =>
+        {
+            var find = Offer() != null && TouchSurfaceFree(Ui) && !GameApplication.Instance!.IsFightStatus() ? uiManager.Instance!.GetNotify()!.GetCurrentShowItem() : null;
+            return (find, find?.GetItemData() is { } data && GameApplication.Instance!.GetPlayer()!.GetLevel() >= data._uUseLimitLevel);
+        });
+        if (item == null || _passedFinds.Contains(item))
+        {
+            return false;
+        }
+
+        _passedFinds.Add(item);
+        static uiItemDescInfo? Dialog() => uiManager.Instance!.GetItemDescInfoDlg();
+        string name = await OnMain(Calls, () => item.GetItemData()!.getName());
+        await TapWhenTakenAsync(Offer, "the new-item button");
+        if (!await FramesUntil(() => Dialog() is { IsShow: true }, 120))
+        {
+            _log($"the new-item button showed {name} but opened nothing");
+            return true;
+        }
+
+        if (wearable)
+        {
+            await TapWhenTakenAsync(() => Dialog()?.GetButton(2)?.Node, "the item dialog's equip control");
+            await Until(Calls, () => Dialog() is not { IsShow: true }, 300, "the item dialog to close once worn");
+            _log($"wore {name}; {await OnMain(Calls, HeroState)}");
+        }
+        else
+        {
+            _log($"{name} wants a higher level: the dialog is closed by the back key");
+            await Session.Page.Keyboard.PressAsync("Escape");
+            await Until(Calls, () => Dialog() is not { IsShow: true }, 300, "the item dialog to close by the back key");
+        }
+
         return true;
     }
 

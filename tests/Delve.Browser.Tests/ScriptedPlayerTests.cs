@@ -1,7 +1,7 @@
 namespace Delve.Browser.Tests;
 
 /// <summary>
-/// A new player's road played in Chromium by taps alone: from the start window down five levels, with
+/// A new player's road played in Chromium by taps alone: from the start window down ten levels, with
 /// a death and its revival, a return to town on the way and back through level selection, to the run
 /// log in town.
 /// </summary>
@@ -11,23 +11,29 @@ public class ScriptedPlayerTests
     private const int Seed = 20261218;
 
     /// <summary>The game runs this much faster than the wall clock, so that the levels fit the test run.</summary>
-    private const float Speed = 3f;
+    private const float Speed = 4f;
 
-    /// <summary>The level the road ends on. Deeper levels want a stronger hero than this player makes.</summary>
-    private const int Levels = 5;
+    /// <summary>The level the road ends on.</summary>
+    private const int Levels = 10;
 
     /// <summary>The level the player goes back to town from, to come again through level selection.</summary>
     private const int ReturnLevel = 4;
 
+    /// <summary>A hero more than this many levels below the dungeon level hunts before it takes the portal.</summary>
+    private const int HuntBelow = 2;
+
+    /// <summary>The most fights of such a hunt.</summary>
+    private const int HuntFights = 6;
+
     /// <summary>Healing potions the player buys in town for the rest of the road.</summary>
-    private const int Potions = 15;
+    private const int Potions = 40;
 
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
     public ScriptedPlayerTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
     [BrowserFact]
-    public async Task ANewPlayerPlaysByTapsFromTheStartWindowThroughFiveLevelsDyingAndBackToTheRunLogInTown()
+    public async Task ANewPlayerPlaysByTapsFromTheStartWindowThroughTenLevelsDyingAndBackToTheRunLogInTown()
     {
         await using var player = await ScriptedPlayer.StartAsync(Seed, _output.WriteLine, Speed);
         await player.CreateHeroAsync();
@@ -41,6 +47,12 @@ public class ScriptedPlayerTests
             if (player.Deaths == 0 && player.LastLevel >= 3)
             {
                 await player.DieAndReliveAsync(walks: 60);
+            }
+
+            // A hero far below the level's own gains experience first, as the guards there want.
+            if (await player.HeroLevelAsync() + HuntBelow < player.LastLevel)
+            {
+                await player.HuntAsync(HuntFights);
             }
 
             await player.TakePortalAsync();
