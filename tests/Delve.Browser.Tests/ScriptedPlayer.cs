@@ -290,8 +290,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     });
 
     /// <summary>
-    /// When level-ups have left attribute points, opens the hero sheet by the portrait, puts them in
-    /// turn on vitality and strength by the add buttons, confirms and closes the sheet by the back key.
+    /// When level-ups have left attribute points or a skill to learn, opens the hero sheet by the
+    /// portrait, puts the points in turn on vitality and strength by the add buttons and confirms,
+    /// learns the skills on the skill page, and closes the sheet by the back key.
     /// </summary>
     public Task UseTheHeroSheetAsync() => StepAsync("use the hero sheet", async () =>
     {
