@@ -24,17 +24,16 @@ public sealed class JsonRecordWriter : IDisposable
     /// <summary>A member name made of a prefix, an index in decimal and a suffix, for the next member added.</summary>
     public JsonRecord.Key Name(string prefix, int index, string suffix = "") => new(JsonKeys.Format(_key, prefix, index, suffix));
 
-    public void Add(string key, long value)
-    {
-        if (EncodedNames.TryGet(key, out var name))
-        {
-            _writer.WriteNumber(name, value);
-        }
-        else
-        {
-            _writer.WriteNumber(key, value);
-        }
-    }
+    public void Add(string key, long value) => _writer.WriteNumber(key, value);
+
+    /// <summary>A member under a name encoded once: the records' fixed names, written without a lookup.</summary>
+    public void Add(JsonEncodedText name, long value) => _writer.WriteNumber(name, value);
+
+    public void Add(JsonEncodedText name, int value) => _writer.WriteNumber(name, value);
+
+    public void Add(JsonEncodedText name, double value) => _writer.WriteNumber(name, double.IsFinite(value) ? value : 0d);
+
+    public void Add(JsonEncodedText name, string value) => _writer.WriteString(name, value);
 
     public void Add(IndexedKeys keys, int index, long value)
     {
@@ -91,47 +90,18 @@ public sealed class JsonRecordWriter : IDisposable
 
     public void Add(JsonRecord.Key key, int value) => _writer.WriteNumber(key.Bytes, value);
 
-    public void Add(string key, double value)
-    {
-        value = double.IsFinite(value) ? value : 0d;
-        if (EncodedNames.TryGet(key, out var name))
-        {
-            _writer.WriteNumber(name, value);
-        }
-        else
-        {
-            _writer.WriteNumber(key, value);
-        }
-    }
+    public void Add(string key, double value) => _writer.WriteNumber(key, double.IsFinite(value) ? value : 0d);
 
     public void Add(JsonRecord.Key key, double value) => _writer.WriteNumber(key.Bytes, double.IsFinite(value) ? value : 0d);
 
-    public void Add(string key, string value)
-    {
-        if (EncodedNames.TryGet(key, out var name))
-        {
-            _writer.WriteString(name, value);
-        }
-        else
-        {
-            _writer.WriteString(key, value);
-        }
-    }
+    public void Add(string key, string value) => _writer.WriteString(key, value);
 
     public void Add(JsonRecord.Key key, string value) => _writer.WriteString(key.Bytes, value);
 
     /// <summary>Starts a nested record under key; its members follow until <see cref="EndObject"/>.</summary>
-    public void BeginObject(string key)
-    {
-        if (EncodedNames.TryGet(key, out var name))
-        {
-            _writer.WriteStartObject(name);
-        }
-        else
-        {
-            _writer.WriteStartObject(key);
-        }
-    }
+    public void BeginObject(string key) => _writer.WriteStartObject(key);
+
+    public void BeginObject(JsonEncodedText name) => _writer.WriteStartObject(name);
 
     public void BeginObject(JsonRecord.Key key) => _writer.WriteStartObject(key.Bytes);
 

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Delve.Game;
 
 /// <summary>Another player as the server lists it: rankings, friends and arena opponents.</summary>
@@ -53,8 +55,8 @@ public class PlayerInfo
     /// <summary>Writes the "pvptargetlist" object of an opponent list; the update time is not stored.</summary>
     internal static void PackTargetList(JsonRecordWriter data, IReadOnlyList<PlayerInfo> targets)
     {
-        data.BeginObject("pvptargetlist");
-        data.Add("targetlistamount", targets.Count);
+        data.BeginObject(Names.pvptargetlist);
+        data.Add(Names.targetlistamount, targets.Count);
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
@@ -92,5 +94,12 @@ public class PlayerInfo
         }
 
         return targets;
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText pvptargetlist = JsonEncodedText.Encode("pvptargetlist");
+        public static readonly JsonEncodedText targetlistamount = JsonEncodedText.Encode("targetlistamount");
     }
 }

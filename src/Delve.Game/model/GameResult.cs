@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Delve.Game;
 
 /// <summary>The summary of one dungeon run: gains, items found, and kills, chests and runes by kind.</summary>
@@ -136,11 +138,11 @@ public sealed class GameResult
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("_strDate", _strDate);
-        data.Add("_nExp", _nExp);
-        data.Add("_nLevel", _nLevel);
-        data.Add("_nGold", _nGold);
-        data.Add("_itemCnt", _arrItem.Count);
+        data.Add(Names._strDate, _strDate);
+        data.Add(Names._nExp, _nExp);
+        data.Add(Names._nLevel, _nLevel);
+        data.Add(Names._nGold, _nGold);
+        data.Add(Names._itemCnt, _arrItem.Count);
         for (int i = 0; i < CommonDefine._nExploreResultTypeMaxRecord; i++)
         {
             data.Add(MonsterKeys, i, _arrMonsterTypeAmount[i]);
@@ -177,5 +179,15 @@ public sealed class GameResult
             item.UnpackFromJsonData(data.ReadObject(data.Name("_item", i)));
             _arrItem.Add(item);
         }
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText _strDate = JsonEncodedText.Encode("_strDate");
+        public static readonly JsonEncodedText _nExp = JsonEncodedText.Encode("_nExp");
+        public static readonly JsonEncodedText _nLevel = JsonEncodedText.Encode("_nLevel");
+        public static readonly JsonEncodedText _nGold = JsonEncodedText.Encode("_nGold");
+        public static readonly JsonEncodedText _itemCnt = JsonEncodedText.Encode("_itemCnt");
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -34,13 +35,13 @@ public abstract partial class IPlayer
 
     protected virtual void ToJson(JsonRecordWriter data, bool bSynch)
     {
-        data.Add("LEV", (long)_uLevel);
-        data.Add("STR", (long)_uStrVal);
-        data.Add("INT", (long)_uIntVal);
-        data.Add("AGI", (long)_uAgiVal);
-        data.Add("VIT", (long)_uVitVal);
-        data.Add("NAME", _sName);
-        data.Add("FACE", (long)_uFace);
+        data.Add(Names.LEV, (long)_uLevel);
+        data.Add(Names.STR, (long)_uStrVal);
+        data.Add(Names.INT, (long)_uIntVal);
+        data.Add(Names.AGI, (long)_uAgiVal);
+        data.Add(Names.VIT, (long)_uVitVal);
+        data.Add(Names.NAME, _sName);
+        data.Add(Names.FACE, (long)_uFace);
         for (uint slot = 0; slot < EquipSlots; slot++)
         {
             var item = _equipPackage.GetItemBySlot(slot)!;
@@ -52,13 +53,13 @@ public abstract partial class IPlayer
             }
         }
 
-        data.BeginObject("SK");
+        data.BeginObject(Names.SK);
         _playerSkill.PackJsonData(data);
         data.EndObject();
-        data.BeginObject("RD");
+        data.BeginObject(Names.RD);
         _ruled.PackJsonData(data);
         data.EndObject();
-        data.Add("PETCNT", _listPet.Count);
+        data.Add(Names.PETCNT, _listPet.Count);
         for (int i = 0; i < _listPet.Count; i++)
         {
             data.BeginObject(data.Name("PET", i));
@@ -66,10 +67,10 @@ public abstract partial class IPlayer
             data.EndObject();
         }
 
-        data.Add("WLEV", (long)_uWingLevel);
-        data.Add("WSTARS", (long)_uWingStars);
-        data.Add("WVIEW", (long)_idWingView);
-        data.Add("WLOSES", (long)_uWingUpgradeStepLoseTimes);
+        data.Add(Names.WLEV, (long)_uWingLevel);
+        data.Add(Names.WSTARS, (long)_uWingStars);
+        data.Add(Names.WVIEW, (long)_idWingView);
+        data.Add(Names.WLOSES, (long)_uWingUpgradeStepLoseTimes);
     }
 
     /// <summary>Reads the profile; a pet whose id has no row is dropped with a log line.</summary>
@@ -128,4 +129,23 @@ public abstract partial class IPlayer
     }
 
     protected static string Digits(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText LEV = JsonEncodedText.Encode("LEV");
+        public static readonly JsonEncodedText STR = JsonEncodedText.Encode("STR");
+        public static readonly JsonEncodedText INT = JsonEncodedText.Encode("INT");
+        public static readonly JsonEncodedText AGI = JsonEncodedText.Encode("AGI");
+        public static readonly JsonEncodedText VIT = JsonEncodedText.Encode("VIT");
+        public static readonly JsonEncodedText NAME = JsonEncodedText.Encode("NAME");
+        public static readonly JsonEncodedText FACE = JsonEncodedText.Encode("FACE");
+        public static readonly JsonEncodedText SK = JsonEncodedText.Encode("SK");
+        public static readonly JsonEncodedText RD = JsonEncodedText.Encode("RD");
+        public static readonly JsonEncodedText PETCNT = JsonEncodedText.Encode("PETCNT");
+        public static readonly JsonEncodedText WLEV = JsonEncodedText.Encode("WLEV");
+        public static readonly JsonEncodedText WSTARS = JsonEncodedText.Encode("WSTARS");
+        public static readonly JsonEncodedText WVIEW = JsonEncodedText.Encode("WVIEW");
+        public static readonly JsonEncodedText WLOSES = JsonEncodedText.Encode("WLOSES");
+    }
 }

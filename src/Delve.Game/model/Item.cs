@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -24,6 +25,11 @@ public sealed class Item
         new(0.63529414f, 0.4509804f, 0.827451f, 1f), new(0.8980392f, 0.43137255f, 0.039215688f, 1f),
         new(0.78431374f, 0f, 0f, 1f), new(1f, 0.96862745f, 0f, 1f), new(1f, 1f, 1f, 1f),
     };
+
+    private static readonly IndexedKeys GemKeys = new("G", string.Empty, CommonDefine._itemGemSlotAmount);
+    private static readonly IndexedKeys RandomTypeKeys = new("RT", string.Empty, CommonDefine._itemRandomPropertyAmount);
+    private static readonly IndexedKeys RandomValueKeys = new("RV", string.Empty, CommonDefine._itemRandomPropertyAmount);
+    private static readonly IndexedKeys RandomPercentKeys = new("RP", string.Empty, CommonDefine._itemRandomPropertyAmount);
 
     internal uint _idData;
     internal uint _uOverlayCnt;
@@ -307,29 +313,29 @@ public sealed class Item
     /// <summary>The item record: id and count, and for equipment its piece, amounts as 4-decimal texts.</summary>
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("id", (long)_idData);
-        data.Add("Cnt", (long)_uOverlayCnt);
+        data.Add(Names.id, (long)_idData);
+        data.Add(Names.Cnt, (long)_uOverlayCnt);
         if (_itemData?.isEquipment() != true)
         {
             return;
         }
 
-        data.Add("StrLev", (long)_uStrengthenLevel);
-        data.Add("DT", (long)_uDemonAttrType);
-        data.Add("DV", F4(_fDemonAttrVal));
-        data.Add("DP", F4(_fDemonAttrPercent));
-        data.Add("GSCnt", (long)_uGemSlotCnt);
+        data.Add(Names.StrLev, (long)_uStrengthenLevel);
+        data.Add(Names.DT, (long)_uDemonAttrType);
+        data.Add(Names.DV, F4(_fDemonAttrVal));
+        data.Add(Names.DP, F4(_fDemonAttrPercent));
+        data.Add(Names.GSCnt, (long)_uGemSlotCnt);
         for (int i = 0; i < _arrGem.Length; i++)
         {
-            data.Add(data.Name("G", i), (long)_arrGem[i]);
+            data.Add(GemKeys, i, (long)_arrGem[i]);
         }
 
-        data.Add("RFTimes", (long)_uRandomFlashTimes);
+        data.Add(Names.RFTimes, (long)_uRandomFlashTimes);
         for (int i = 0; i < _arrRandomType.Length; i++)
         {
-            data.Add(data.Name("RT", i), (long)_arrRandomType[i]);
-            data.Add(data.Name("RV", i), F4(_arrRandomVal[i]));
-            data.Add(data.Name("RP", i), F4(_arrRandomPercent[i]));
+            data.Add(RandomTypeKeys, i, (long)_arrRandomType[i]);
+            data.Add(RandomValueKeys, i, F4(_arrRandomVal[i]));
+            data.Add(RandomPercentKeys, i, F4(_arrRandomPercent[i]));
         }
     }
 
@@ -428,4 +434,17 @@ public sealed class Item
     private static int Next(int min, int max) => IRole.Next(min, max);
 
     private static void Log(string line) => DataManager.Platform?.Log.Message(line);
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText id = JsonEncodedText.Encode("id");
+        public static readonly JsonEncodedText Cnt = JsonEncodedText.Encode("Cnt");
+        public static readonly JsonEncodedText StrLev = JsonEncodedText.Encode("StrLev");
+        public static readonly JsonEncodedText DT = JsonEncodedText.Encode("DT");
+        public static readonly JsonEncodedText DV = JsonEncodedText.Encode("DV");
+        public static readonly JsonEncodedText DP = JsonEncodedText.Encode("DP");
+        public static readonly JsonEncodedText GSCnt = JsonEncodedText.Encode("GSCnt");
+        public static readonly JsonEncodedText RFTimes = JsonEncodedText.Encode("RFTimes");
+    }
 }

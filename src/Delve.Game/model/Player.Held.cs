@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -91,7 +92,7 @@ public partial class Player
 
     private void WriteHeldItems(JsonRecordWriter data)
     {
-        data.Add("HELDCNT", _listHeldItem.Count);
+        data.Add(Names.HELDCNT, _listHeldItem.Count);
         for (int i = 0; i < _listHeldItem.Count; i++)
         {
             data.BeginObject(data.Name("HELD", i));
@@ -116,5 +117,11 @@ public partial class Player
 
             _listHeldItem.Add(item);
         }
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static partial class Names
+    {
+        public static readonly JsonEncodedText HELDCNT = JsonEncodedText.Encode("HELDCNT");
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -8,6 +9,9 @@ public partial class Player
     private static readonly IndexedKeys KillIdKeys = new("RKID", string.Empty, CommonDefine._RecordKillLastTimeMax);
     private static readonly IndexedKeys KillTimeKeys = new("RKLT", string.Empty, CommonDefine._RecordKillLastTimeMax);
     private static readonly IndexedKeys CoolTimeKeys = new("ITEMCOOL", string.Empty, CommonDefine._CoolTimeGroupMax);
+    private static readonly IndexedKeys RecipeFlagKeys = new("_arrRecipeLearnFlag", string.Empty, CommonDefine._maxRecipeFlagStore);
+    private static readonly IndexedKeys SlotKeys = new("slot", string.Empty, ItemPackage.AllSlots);
+    private static readonly IndexedKeys MineKeys = new("_arrMine", string.Empty, MineCount);
 
     protected override void ToJson(JsonRecordWriter data, bool bSynch)
     {
@@ -17,81 +21,81 @@ public partial class Player
             return;
         }
 
-        data.Add("_nGem", _nGem);
-        data.Add("_nEnergy", _nEnergy);
-        data.Add("_nSoul", _nSoul);
-        data.Add("_uExp", (long)_uExp);
-        data.Add("_nHp", _nHp);
-        data.Add("_nMp", _nMp);
-        data.Add("_fDropRateAddon", (double)_fDropRateAddon);
-        data.Add("_uLeaveAttrPoints", (long)_uLeaveAttrPoints);
-        data.Add("_uLeaveSkillPoints", (long)_uLeaveSkillPoints);
-        data.Add("_uPackageCnt", (long)_uPackageCnt);
-        data.Add("_uStoreCnt", (long)_uStoreCnt);
-        data.Add("_uReturnCityStoneCoolTime", (long)_uReturnCityStoneCoolTime);
-        data.Add("_uEnterLevelTimes", (long)_uEnterLevelTimes);
-        data.Add("_uMaxMapLevel", (long)_uMaxMapLevel);
-        data.Add("_uNewFlag", (long)_uNewFlag);
-        data.Add("_uLockDoorKey", (long)_uLockDoorKey);
-        data.Add("_uLastLoginTime", (long)_uLastLoginTime);
-        data.Add("_uReliveTimes", (long)_uReliveTimes);
-        data.Add("_nPVPToken", _nPVPToken);
-        data.Add("_uLastFlashPVPTargetListTime", (long)_uLastFlashPVPTargetListTime);
-        data.Add("_uPVPRank", (long)_uPVPRank);
-        data.Add("_uPVPGetRewardTime", (long)_uPVPGetRewardTime);
-        data.Add("_uRewardADTimes", (long)_uRewardADTimes);
-        data.Add("_uExploreLevelRewardStep", (long)_uExploreLevelRewardStep);
-        data.Add("_uLastEngeryAddTime", (long)_uLastEngeryAddTime);
-        data.Add("_uVIPExpiryDate", (long)_uVIPExpiryDate);
-        data.Add("_uVIPDayGem", (long)_uVIPDayGem);
-        data.Add("_uVIPFreeSlotTimes", (long)_uVIPFreeSlotTimes);
-        data.Add("_uTowerPVELev", (long)_uTowerPVELev);
-        data.Add("_uTowerPVEHP", (long)_uTowerPVEHP);
-        data.Add("_uTowerPVEMP", (long)_uTowerPVEMP);
-        data.Add("_uDoubleEXPEndTime", (long)_uDoubleEXPEndTime);
-        data.Add("_arrGiftBoxBuyRecordAmount", _arrGiftBoxBuyRecord.Count);
+        data.Add(Names._nGem, _nGem);
+        data.Add(Names._nEnergy, _nEnergy);
+        data.Add(Names._nSoul, _nSoul);
+        data.Add(Names._uExp, (long)_uExp);
+        data.Add(Names._nHp, _nHp);
+        data.Add(Names._nMp, _nMp);
+        data.Add(Names._fDropRateAddon, (double)_fDropRateAddon);
+        data.Add(Names._uLeaveAttrPoints, (long)_uLeaveAttrPoints);
+        data.Add(Names._uLeaveSkillPoints, (long)_uLeaveSkillPoints);
+        data.Add(Names._uPackageCnt, (long)_uPackageCnt);
+        data.Add(Names._uStoreCnt, (long)_uStoreCnt);
+        data.Add(Names._uReturnCityStoneCoolTime, (long)_uReturnCityStoneCoolTime);
+        data.Add(Names._uEnterLevelTimes, (long)_uEnterLevelTimes);
+        data.Add(Names._uMaxMapLevel, (long)_uMaxMapLevel);
+        data.Add(Names._uNewFlag, (long)_uNewFlag);
+        data.Add(Names._uLockDoorKey, (long)_uLockDoorKey);
+        data.Add(Names._uLastLoginTime, (long)_uLastLoginTime);
+        data.Add(Names._uReliveTimes, (long)_uReliveTimes);
+        data.Add(Names._nPVPToken, _nPVPToken);
+        data.Add(Names._uLastFlashPVPTargetListTime, (long)_uLastFlashPVPTargetListTime);
+        data.Add(Names._uPVPRank, (long)_uPVPRank);
+        data.Add(Names._uPVPGetRewardTime, (long)_uPVPGetRewardTime);
+        data.Add(Names._uRewardADTimes, (long)_uRewardADTimes);
+        data.Add(Names._uExploreLevelRewardStep, (long)_uExploreLevelRewardStep);
+        data.Add(Names._uLastEngeryAddTime, (long)_uLastEngeryAddTime);
+        data.Add(Names._uVIPExpiryDate, (long)_uVIPExpiryDate);
+        data.Add(Names._uVIPDayGem, (long)_uVIPDayGem);
+        data.Add(Names._uVIPFreeSlotTimes, (long)_uVIPFreeSlotTimes);
+        data.Add(Names._uTowerPVELev, (long)_uTowerPVELev);
+        data.Add(Names._uTowerPVEHP, (long)_uTowerPVEHP);
+        data.Add(Names._uTowerPVEMP, (long)_uTowerPVEMP);
+        data.Add(Names._uDoubleEXPEndTime, (long)_uDoubleEXPEndTime);
+        data.Add(Names._arrGiftBoxBuyRecordAmount, _arrGiftBoxBuyRecord.Count);
         for (int i = 0; i < _arrGiftBoxBuyRecord.Count; i++)
         {
             data.Add(data.Name("_arrGiftBoxBuyRecord", i), (long)_arrGiftBoxBuyRecord[i]);
         }
 
-        data.Add("_uRuleLeaveTimes", (long)_uRuleLeaveTimes);
-        data.Add("_uNoticeVersion", (long)_uNoticeVersion);
-        data.Add("_uProduceExp", (long)_uProduceExp);
+        data.Add(Names._uRuleLeaveTimes, (long)_uRuleLeaveTimes);
+        data.Add(Names._uNoticeVersion, (long)_uNoticeVersion);
+        data.Add(Names._uProduceExp, (long)_uProduceExp);
         for (int i = 0; i < _arrRecipeLearnFlag.Length; i++)
         {
-            data.Add(data.Name("_arrRecipeLearnFlag", i), (long)_arrRecipeLearnFlag[i]);
+            data.Add(RecipeFlagKeys, i, (long)_arrRecipeLearnFlag[i]);
         }
 
-        data.BeginObject("status");
+        data.BeginObject(Names.status);
         _roleStatus.PackJsonData(data);
         data.EndObject();
-        data.BeginObject("itempackage");
+        data.BeginObject(Names.itempackage);
         for (uint i = 0; i < _itemPackage.GetSize(); i++)
         {
             var item = _itemPackage.GetItemBySlot(i)!;
             if (!item.IsEmpty())
             {
-                data.BeginObject(data.Name("slot", (int)i));
+                data.BeginObject(SlotKeys, (int)i);
                 item.PackJsonData(data);
                 data.EndObject();
             }
         }
 
         data.EndObject();
-        data.Add("_uMineWorkTotal", (long)_uMineWorkTotal);
+        data.Add(Names._uMineWorkTotal, (long)_uMineWorkTotal);
         for (int i = 0; i < MineCount; i++)
         {
-            data.BeginObject(data.Name("_arrMine", i));
+            data.BeginObject(MineKeys, i);
             _arrMine[i].PackJsonData(data);
             data.EndObject();
         }
 
-        data.BeginObject("_currentGameResult");
+        data.BeginObject(Names._currentGameResult);
         _currentGameResult.PackJsonData(data);
         data.EndObject();
-        data.BeginObject("gamelog");
-        data.Add("nGameResultLogCnt", _arrGameResultLog.Count);
+        data.BeginObject(Names.gamelog);
+        data.Add(Names.nGameResultLogCnt, _arrGameResultLog.Count);
         for (int i = 0; i < _arrGameResultLog.Count; i++)
         {
             data.BeginObject(data.Name("log", i));
@@ -100,19 +104,23 @@ public partial class Player
         }
 
         data.EndObject();
-        data.BeginObject("PVPRD");
-        data.Add("cnt", _arrPVPRecord.Count);
+        data.BeginObject(Names.PVPRD);
+        data.Add(Names.cnt, _arrPVPRecord.Count);
         for (int i = 0; i < _arrPVPRecord.Count; i++)
         {
             _arrPVPRecord[i].PackJsonData(data, i);
         }
 
         data.EndObject();
-        WriteObject(data, "archievement", _archievement.PackJsonData);
-        WriteObject(data, "task", _task.PackJsonData);
-        WriteObject(data, "gemshop", _gemShop.PackJsonData);
-        WriteObject(data, "moneyshop", _moneyShop.PackJsonData);
-        WriteObject(data, "equipshop", _equipShop.PackJsonData);
+        data.BeginObject(Names.archievement);
+        _archievement.PackJsonData(data);
+        data.EndObject();
+        data.BeginObject(Names.task);
+        _task.PackJsonData(data);
+        data.EndObject();
+        WriteShop(data, Names.gemshop, _gemShop);
+        WriteShop(data, Names.moneyshop, _moneyShop);
+        WriteShop(data, Names.equipshop, _equipShop);
         PlayerInfo.PackTargetList(data, Array.Empty<PlayerInfo>());
         for (int i = 0; i < CommonDefine._RecordKillLastTimeMax; i++)
         {
@@ -125,50 +133,50 @@ public partial class Player
             data.Add(CoolTimeKeys, i, (double)_arrItemCoolTimeGroup[i]);
         }
 
-        data.Add("_uComGem", (long)_uComGem);
-        data.Add("_uExploreTimes", (long)_uExploreTimes);
-        data.Add("_fGameTime", _fGameTime);
-        data.Add("_uExploreMaxLev", (long)_uExploreMaxLev);
-        data.Add("_uDeadReturnTimes", (long)_uDeadReturnTimes);
-        data.Add("_uCostGem", (long)_uCostGem);
-        data.Add("_uStrengthenCnt", (long)_uStrengthenCnt);
-        data.Add("_uDemonCnt", (long)_uDemonCnt);
-        data.Add("_uEmbedCnt", (long)_uEmbedCnt);
-        data.Add("_uRecastCnt", (long)_uRecastCnt);
-        data.Add("_uForgingCnt", (long)_uForgingCnt);
-        data.Add("_uPVPCnt", (long)_uPVPCnt);
-        data.Add("_uTowerCnt", (long)_uTowerCnt);
-        data.Add("_uRuleCnt", (long)_uRuleCnt);
-        data.Add("_uMineUpgradeCnt", (long)_uMineUpgradeCnt);
-        data.Add("_uNoAchvGem", (long)_uNoAchvGem);
-        data.Add("_uAchvGem", (long)_uAchvGem);
-        data.Add("_uIAPGem", (long)_uIAPGem);
-        data.Add("_uUnlaw", (long)_uUnlaw);
-        data.Add("_uFBLoginReward", (long)_uFBLoginReward);
-        data.Add("_sLastIAPStoreId", _sLastIAPStoreId);
-        data.Add("_sLastIAPProductId", _sLastIAPProductId);
-        data.Add("_sLastIAPOrderId", _sLastIAPOrderId);
-        data.Add("_sLastIAPToken", _sLastIAPToken);
-        data.Add("_nPetFoods", _nPetFoods);
-        data.Add("_nPetBall", _nPetBall);
-        data.Add("_uLoginDays", (long)_uLoginDays);
-        data.Add("_uLoginDaysRewardDays", (long)_uLoginDaysRewardDays);
-        data.Add("_uLoginDaysRewardLastGetTime", (long)_uLoginDaysRewardLastGetTime);
-        data.Add("_uContinueLoginDays", (long)_uContinueLoginDays);
-        data.Add("_uContinueLoginDaysRewardStep", (long)_uContinueLoginDaysRewardStep);
-        data.Add("_uIAPInMap", (long)_uIAPInMap);
-        data.Add("_uReferralCodeRewardStep", (long)_uReferralCodeRewardStep);
-        data.Add("_uReferralSuccessRewardStep", (long)_uReferralSuccessRewardStep);
-        data.Add("_uLimitOffsaleFlag", (long)_uLimitOffsaleFlag);
-        data.Add("_vipSubscription", _vipSubscription);
-        data.Add("_uRefCodeGetFlag", (long)_uRefCodeGetFlag);
-        data.Add("_uCanGet12HourEnergy", (long)_uCanGet12HourEnergy);
-        data.Add("_uBuyGemEnergyTimes", (long)_uBuyGemEnergyTimes);
-        data.Add("_uRewardFlag", (long)_uRewardFlag);
-        data.Add("_uLastRecoveryDataTime", (long)_uLastRecoveryDataTime);
-        data.Add("_uLastLoginServerTime", (long)_uLastLoginServerTime);
-        data.Add("_idServer", (long)_idServer);
-        data.Add("_uExtMoney", (long)_uExtMoney);
+        data.Add(Names._uComGem, (long)_uComGem);
+        data.Add(Names._uExploreTimes, (long)_uExploreTimes);
+        data.Add(Names._fGameTime, _fGameTime);
+        data.Add(Names._uExploreMaxLev, (long)_uExploreMaxLev);
+        data.Add(Names._uDeadReturnTimes, (long)_uDeadReturnTimes);
+        data.Add(Names._uCostGem, (long)_uCostGem);
+        data.Add(Names._uStrengthenCnt, (long)_uStrengthenCnt);
+        data.Add(Names._uDemonCnt, (long)_uDemonCnt);
+        data.Add(Names._uEmbedCnt, (long)_uEmbedCnt);
+        data.Add(Names._uRecastCnt, (long)_uRecastCnt);
+        data.Add(Names._uForgingCnt, (long)_uForgingCnt);
+        data.Add(Names._uPVPCnt, (long)_uPVPCnt);
+        data.Add(Names._uTowerCnt, (long)_uTowerCnt);
+        data.Add(Names._uRuleCnt, (long)_uRuleCnt);
+        data.Add(Names._uMineUpgradeCnt, (long)_uMineUpgradeCnt);
+        data.Add(Names._uNoAchvGem, (long)_uNoAchvGem);
+        data.Add(Names._uAchvGem, (long)_uAchvGem);
+        data.Add(Names._uIAPGem, (long)_uIAPGem);
+        data.Add(Names._uUnlaw, (long)_uUnlaw);
+        data.Add(Names._uFBLoginReward, (long)_uFBLoginReward);
+        data.Add(Names._sLastIAPStoreId, _sLastIAPStoreId);
+        data.Add(Names._sLastIAPProductId, _sLastIAPProductId);
+        data.Add(Names._sLastIAPOrderId, _sLastIAPOrderId);
+        data.Add(Names._sLastIAPToken, _sLastIAPToken);
+        data.Add(Names._nPetFoods, _nPetFoods);
+        data.Add(Names._nPetBall, _nPetBall);
+        data.Add(Names._uLoginDays, (long)_uLoginDays);
+        data.Add(Names._uLoginDaysRewardDays, (long)_uLoginDaysRewardDays);
+        data.Add(Names._uLoginDaysRewardLastGetTime, (long)_uLoginDaysRewardLastGetTime);
+        data.Add(Names._uContinueLoginDays, (long)_uContinueLoginDays);
+        data.Add(Names._uContinueLoginDaysRewardStep, (long)_uContinueLoginDaysRewardStep);
+        data.Add(Names._uIAPInMap, (long)_uIAPInMap);
+        data.Add(Names._uReferralCodeRewardStep, (long)_uReferralCodeRewardStep);
+        data.Add(Names._uReferralSuccessRewardStep, (long)_uReferralSuccessRewardStep);
+        data.Add(Names._uLimitOffsaleFlag, (long)_uLimitOffsaleFlag);
+        data.Add(Names._vipSubscription, _vipSubscription);
+        data.Add(Names._uRefCodeGetFlag, (long)_uRefCodeGetFlag);
+        data.Add(Names._uCanGet12HourEnergy, (long)_uCanGet12HourEnergy);
+        data.Add(Names._uBuyGemEnergyTimes, (long)_uBuyGemEnergyTimes);
+        data.Add(Names._uRewardFlag, (long)_uRewardFlag);
+        data.Add(Names._uLastRecoveryDataTime, (long)_uLastRecoveryDataTime);
+        data.Add(Names._uLastLoginServerTime, (long)_uLastLoginServerTime);
+        data.Add(Names._idServer, (long)_idServer);
+        data.Add(Names._uExtMoney, (long)_uExtMoney);
         WriteTowerChests(data);
         WriteHeldItems(data);
     }
@@ -377,10 +385,108 @@ public partial class Player
 
     private static uint ReadIfPresent(JsonRecord data, string key, uint keep) => data.Has(key) ? data.ReadUInt(key) : keep;
 
-    private static void WriteObject(JsonRecordWriter data, string key, Action<JsonRecordWriter> write)
+    private static void WriteShop(JsonRecordWriter data, JsonEncodedText name, Shop shop)
     {
-        data.BeginObject(key);
-        write(data);
+        data.BeginObject(name);
+        shop.PackJsonData(data);
         data.EndObject();
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static partial class Names
+    {
+        public static readonly JsonEncodedText _nGem = JsonEncodedText.Encode("_nGem");
+        public static readonly JsonEncodedText _nEnergy = JsonEncodedText.Encode("_nEnergy");
+        public static readonly JsonEncodedText _nSoul = JsonEncodedText.Encode("_nSoul");
+        public static readonly JsonEncodedText _uExp = JsonEncodedText.Encode("_uExp");
+        public static readonly JsonEncodedText _nHp = JsonEncodedText.Encode("_nHp");
+        public static readonly JsonEncodedText _nMp = JsonEncodedText.Encode("_nMp");
+        public static readonly JsonEncodedText _fDropRateAddon = JsonEncodedText.Encode("_fDropRateAddon");
+        public static readonly JsonEncodedText _uLeaveAttrPoints = JsonEncodedText.Encode("_uLeaveAttrPoints");
+        public static readonly JsonEncodedText _uLeaveSkillPoints = JsonEncodedText.Encode("_uLeaveSkillPoints");
+        public static readonly JsonEncodedText _uPackageCnt = JsonEncodedText.Encode("_uPackageCnt");
+        public static readonly JsonEncodedText _uStoreCnt = JsonEncodedText.Encode("_uStoreCnt");
+        public static readonly JsonEncodedText _uReturnCityStoneCoolTime = JsonEncodedText.Encode("_uReturnCityStoneCoolTime");
+        public static readonly JsonEncodedText _uEnterLevelTimes = JsonEncodedText.Encode("_uEnterLevelTimes");
+        public static readonly JsonEncodedText _uMaxMapLevel = JsonEncodedText.Encode("_uMaxMapLevel");
+        public static readonly JsonEncodedText _uNewFlag = JsonEncodedText.Encode("_uNewFlag");
+        public static readonly JsonEncodedText _uLockDoorKey = JsonEncodedText.Encode("_uLockDoorKey");
+        public static readonly JsonEncodedText _uLastLoginTime = JsonEncodedText.Encode("_uLastLoginTime");
+        public static readonly JsonEncodedText _uReliveTimes = JsonEncodedText.Encode("_uReliveTimes");
+        public static readonly JsonEncodedText _nPVPToken = JsonEncodedText.Encode("_nPVPToken");
+        public static readonly JsonEncodedText _uLastFlashPVPTargetListTime = JsonEncodedText.Encode("_uLastFlashPVPTargetListTime");
+        public static readonly JsonEncodedText _uPVPRank = JsonEncodedText.Encode("_uPVPRank");
+        public static readonly JsonEncodedText _uPVPGetRewardTime = JsonEncodedText.Encode("_uPVPGetRewardTime");
+        public static readonly JsonEncodedText _uRewardADTimes = JsonEncodedText.Encode("_uRewardADTimes");
+        public static readonly JsonEncodedText _uExploreLevelRewardStep = JsonEncodedText.Encode("_uExploreLevelRewardStep");
+        public static readonly JsonEncodedText _uLastEngeryAddTime = JsonEncodedText.Encode("_uLastEngeryAddTime");
+        public static readonly JsonEncodedText _uVIPExpiryDate = JsonEncodedText.Encode("_uVIPExpiryDate");
+        public static readonly JsonEncodedText _uVIPDayGem = JsonEncodedText.Encode("_uVIPDayGem");
+        public static readonly JsonEncodedText _uVIPFreeSlotTimes = JsonEncodedText.Encode("_uVIPFreeSlotTimes");
+        public static readonly JsonEncodedText _uTowerPVELev = JsonEncodedText.Encode("_uTowerPVELev");
+        public static readonly JsonEncodedText _uTowerPVEHP = JsonEncodedText.Encode("_uTowerPVEHP");
+        public static readonly JsonEncodedText _uTowerPVEMP = JsonEncodedText.Encode("_uTowerPVEMP");
+        public static readonly JsonEncodedText _uDoubleEXPEndTime = JsonEncodedText.Encode("_uDoubleEXPEndTime");
+        public static readonly JsonEncodedText _arrGiftBoxBuyRecordAmount = JsonEncodedText.Encode("_arrGiftBoxBuyRecordAmount");
+        public static readonly JsonEncodedText _uRuleLeaveTimes = JsonEncodedText.Encode("_uRuleLeaveTimes");
+        public static readonly JsonEncodedText _uNoticeVersion = JsonEncodedText.Encode("_uNoticeVersion");
+        public static readonly JsonEncodedText _uProduceExp = JsonEncodedText.Encode("_uProduceExp");
+        public static readonly JsonEncodedText status = JsonEncodedText.Encode("status");
+        public static readonly JsonEncodedText itempackage = JsonEncodedText.Encode("itempackage");
+        public static readonly JsonEncodedText _uMineWorkTotal = JsonEncodedText.Encode("_uMineWorkTotal");
+        public static readonly JsonEncodedText _currentGameResult = JsonEncodedText.Encode("_currentGameResult");
+        public static readonly JsonEncodedText gamelog = JsonEncodedText.Encode("gamelog");
+        public static readonly JsonEncodedText nGameResultLogCnt = JsonEncodedText.Encode("nGameResultLogCnt");
+        public static readonly JsonEncodedText PVPRD = JsonEncodedText.Encode("PVPRD");
+        public static readonly JsonEncodedText archievement = JsonEncodedText.Encode("archievement");
+        public static readonly JsonEncodedText task = JsonEncodedText.Encode("task");
+        public static readonly JsonEncodedText gemshop = JsonEncodedText.Encode("gemshop");
+        public static readonly JsonEncodedText moneyshop = JsonEncodedText.Encode("moneyshop");
+        public static readonly JsonEncodedText equipshop = JsonEncodedText.Encode("equipshop");
+        public static readonly JsonEncodedText cnt = JsonEncodedText.Encode("cnt");
+        public static readonly JsonEncodedText _uComGem = JsonEncodedText.Encode("_uComGem");
+        public static readonly JsonEncodedText _uExploreTimes = JsonEncodedText.Encode("_uExploreTimes");
+        public static readonly JsonEncodedText _fGameTime = JsonEncodedText.Encode("_fGameTime");
+        public static readonly JsonEncodedText _uExploreMaxLev = JsonEncodedText.Encode("_uExploreMaxLev");
+        public static readonly JsonEncodedText _uDeadReturnTimes = JsonEncodedText.Encode("_uDeadReturnTimes");
+        public static readonly JsonEncodedText _uCostGem = JsonEncodedText.Encode("_uCostGem");
+        public static readonly JsonEncodedText _uStrengthenCnt = JsonEncodedText.Encode("_uStrengthenCnt");
+        public static readonly JsonEncodedText _uDemonCnt = JsonEncodedText.Encode("_uDemonCnt");
+        public static readonly JsonEncodedText _uEmbedCnt = JsonEncodedText.Encode("_uEmbedCnt");
+        public static readonly JsonEncodedText _uRecastCnt = JsonEncodedText.Encode("_uRecastCnt");
+        public static readonly JsonEncodedText _uForgingCnt = JsonEncodedText.Encode("_uForgingCnt");
+        public static readonly JsonEncodedText _uPVPCnt = JsonEncodedText.Encode("_uPVPCnt");
+        public static readonly JsonEncodedText _uTowerCnt = JsonEncodedText.Encode("_uTowerCnt");
+        public static readonly JsonEncodedText _uRuleCnt = JsonEncodedText.Encode("_uRuleCnt");
+        public static readonly JsonEncodedText _uMineUpgradeCnt = JsonEncodedText.Encode("_uMineUpgradeCnt");
+        public static readonly JsonEncodedText _uNoAchvGem = JsonEncodedText.Encode("_uNoAchvGem");
+        public static readonly JsonEncodedText _uAchvGem = JsonEncodedText.Encode("_uAchvGem");
+        public static readonly JsonEncodedText _uIAPGem = JsonEncodedText.Encode("_uIAPGem");
+        public static readonly JsonEncodedText _uUnlaw = JsonEncodedText.Encode("_uUnlaw");
+        public static readonly JsonEncodedText _uFBLoginReward = JsonEncodedText.Encode("_uFBLoginReward");
+        public static readonly JsonEncodedText _sLastIAPStoreId = JsonEncodedText.Encode("_sLastIAPStoreId");
+        public static readonly JsonEncodedText _sLastIAPProductId = JsonEncodedText.Encode("_sLastIAPProductId");
+        public static readonly JsonEncodedText _sLastIAPOrderId = JsonEncodedText.Encode("_sLastIAPOrderId");
+        public static readonly JsonEncodedText _sLastIAPToken = JsonEncodedText.Encode("_sLastIAPToken");
+        public static readonly JsonEncodedText _nPetFoods = JsonEncodedText.Encode("_nPetFoods");
+        public static readonly JsonEncodedText _nPetBall = JsonEncodedText.Encode("_nPetBall");
+        public static readonly JsonEncodedText _uLoginDays = JsonEncodedText.Encode("_uLoginDays");
+        public static readonly JsonEncodedText _uLoginDaysRewardDays = JsonEncodedText.Encode("_uLoginDaysRewardDays");
+        public static readonly JsonEncodedText _uLoginDaysRewardLastGetTime = JsonEncodedText.Encode("_uLoginDaysRewardLastGetTime");
+        public static readonly JsonEncodedText _uContinueLoginDays = JsonEncodedText.Encode("_uContinueLoginDays");
+        public static readonly JsonEncodedText _uContinueLoginDaysRewardStep = JsonEncodedText.Encode("_uContinueLoginDaysRewardStep");
+        public static readonly JsonEncodedText _uIAPInMap = JsonEncodedText.Encode("_uIAPInMap");
+        public static readonly JsonEncodedText _uReferralCodeRewardStep = JsonEncodedText.Encode("_uReferralCodeRewardStep");
+        public static readonly JsonEncodedText _uReferralSuccessRewardStep = JsonEncodedText.Encode("_uReferralSuccessRewardStep");
+        public static readonly JsonEncodedText _uLimitOffsaleFlag = JsonEncodedText.Encode("_uLimitOffsaleFlag");
+        public static readonly JsonEncodedText _vipSubscription = JsonEncodedText.Encode("_vipSubscription");
+        public static readonly JsonEncodedText _uRefCodeGetFlag = JsonEncodedText.Encode("_uRefCodeGetFlag");
+        public static readonly JsonEncodedText _uCanGet12HourEnergy = JsonEncodedText.Encode("_uCanGet12HourEnergy");
+        public static readonly JsonEncodedText _uBuyGemEnergyTimes = JsonEncodedText.Encode("_uBuyGemEnergyTimes");
+        public static readonly JsonEncodedText _uRewardFlag = JsonEncodedText.Encode("_uRewardFlag");
+        public static readonly JsonEncodedText _uLastRecoveryDataTime = JsonEncodedText.Encode("_uLastRecoveryDataTime");
+        public static readonly JsonEncodedText _uLastLoginServerTime = JsonEncodedText.Encode("_uLastLoginServerTime");
+        public static readonly JsonEncodedText _idServer = JsonEncodedText.Encode("_idServer");
+        public static readonly JsonEncodedText _uExtMoney = JsonEncodedText.Encode("_uExtMoney");
     }
 }

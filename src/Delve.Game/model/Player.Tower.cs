@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Delve.Game;
 
 /// <summary>The chests of a won tower floor that wait to be opened, kept on the record until the panel is left.</summary>
@@ -5,6 +7,8 @@ public partial class Player
 {
     /// <summary>A chest not opened yet.</summary>
     public const uint TowerChestClosed = uint.MaxValue;
+
+    private static readonly IndexedKeys TowerChestKeys = new("_arrTowerChest", string.Empty, TowerPveData.TOWERPVE_REWARD_MAX);
 
     /// <summary>The floor whose chests wait; 0 when none do.</summary>
     internal uint _uTowerChestFloor;
@@ -40,10 +44,10 @@ public partial class Player
 
     private void WriteTowerChests(JsonRecordWriter data)
     {
-        data.Add("_uTowerChestFloor", (long)_uTowerChestFloor);
+        data.Add(Names._uTowerChestFloor, (long)_uTowerChestFloor);
         for (int i = 0; i < _arrTowerChest.Length; i++)
         {
-            data.Add(data.Name("_arrTowerChest", i), (long)_arrTowerChest[i]);
+            data.Add(TowerChestKeys, i, (long)_arrTowerChest[i]);
         }
     }
 
@@ -61,5 +65,11 @@ public partial class Player
             uint reward = ReadIfPresent(data, "_arrTowerChest" + Digits(i), TowerChestClosed);
             _arrTowerChest[i] = reward < TowerPveData.TOWERPVE_REWARD_MAX ? reward : TowerChestClosed;
         }
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static partial class Names
+    {
+        public static readonly JsonEncodedText _uTowerChestFloor = JsonEncodedText.Encode("_uTowerChestFloor");
     }
 }

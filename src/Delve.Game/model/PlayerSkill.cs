@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -221,7 +222,7 @@ public sealed class PlayerSkill
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("SKA", _arrSkillList.Count);
+        data.Add(Names.SKA, _arrSkillList.Count);
         for (int i = 0; i < _arrSkillList.Count; i++)
         {
             data.BeginObject(data.Name("SK", i));
@@ -261,5 +262,11 @@ public sealed class PlayerSkill
         }
 
         return null;
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText SKA = JsonEncodedText.Encode("SKA");
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -201,7 +202,7 @@ public sealed class RoleStatus
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("_statusamount", _arrStatusList.Count);
+        data.Add(Names._statusamount, _arrStatusList.Count);
         for (int i = 0; i < _arrStatusList.Count; i++)
         {
             data.BeginObject(data.Name("_status", i));
@@ -239,5 +240,11 @@ public sealed class RoleStatus
         _arrStatusList.Remove(status);
         _owner.SetBodyColor(GetStatusBodyColor());
         _owner.SetAttrNeedCalculate();
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText _statusamount = JsonEncodedText.Encode("_statusamount");
     }
 }

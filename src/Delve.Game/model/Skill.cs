@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Delve.Game;
 
 /// <summary>One skill held by an actor: its row and the cool-down left.</summary>
@@ -115,8 +117,8 @@ public sealed class Skill
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("id", (long)_id);
-        data.Add("Sec", (double)_fCoolLeaveTimeSec);
+        data.Add(Names.id, (long)_id);
+        data.Add(Names.Sec, (double)_fCoolLeaveTimeSec);
     }
 
     /// <summary>Reads the saved id and cool-down; false when the id has no row.</summary>
@@ -211,5 +213,12 @@ public sealed class Skill
         {
             t.PlayFX(data._targetFX, FXName, string.Empty);
         }
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText id = JsonEncodedText.Encode("id");
+        public static readonly JsonEncodedText Sec = JsonEncodedText.Encode("Sec");
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -140,10 +141,10 @@ public sealed class Status
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("_id", (long)_id);
-        data.Add("_fEffectLeaveTimeSec", (double)_fEffectLeaveTimeSec);
-        data.Add("_fLeaveTimeSec", (double)_fLeaveTimeSec);
-        data.Add("_nMagicProtectedVal", (long)_nMagicProtectedVal);
+        data.Add(Names._id, (long)_id);
+        data.Add(Names._fEffectLeaveTimeSec, (double)_fEffectLeaveTimeSec);
+        data.Add(Names._fLeaveTimeSec, (double)_fLeaveTimeSec);
+        data.Add(Names._nMagicProtectedVal, (long)_nMagicProtectedVal);
     }
 
     /// <summary>Reads the saved values and looks the row up again; false when the id has no row.</summary>
@@ -187,5 +188,14 @@ public sealed class Status
         {
             _owner.ShowDamageEffect(passed - change, IRole.FlagAbsorbed, false, false);
         }
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText _id = JsonEncodedText.Encode("_id");
+        public static readonly JsonEncodedText _fEffectLeaveTimeSec = JsonEncodedText.Encode("_fEffectLeaveTimeSec");
+        public static readonly JsonEncodedText _fLeaveTimeSec = JsonEncodedText.Encode("_fLeaveTimeSec");
+        public static readonly JsonEncodedText _nMagicProtectedVal = JsonEncodedText.Encode("_nMagicProtectedVal");
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -117,12 +118,12 @@ public sealed class Archievement
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("arch_cnt", KindCount);
+        data.Add(Names.arch_cnt, KindCount);
         for (int i = 0; i < KindCount; i++)
         {
             data.BeginObject(EntryKeys, i);
-            data.Add("arch_val", (long)_arrVal[i]);
-            data.Add("arch_step", (long)_arrStep[i]);
+            data.Add(Names.arch_val, (long)_arrVal[i]);
+            data.Add(Names.arch_step, (long)_arrStep[i]);
             data.EndObject();
         }
     }
@@ -142,4 +143,12 @@ public sealed class Archievement
     private static bool IsKind(eAchievementType type) => type >= 0 && (int)type < KindCount;
 
     private static AchievementData? Row(eAchievementType type) => DataManager.Instance?.GetAchievementDataByType((uint)type);
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText arch_cnt = JsonEncodedText.Encode("arch_cnt");
+        public static readonly JsonEncodedText arch_val = JsonEncodedText.Encode("arch_val");
+        public static readonly JsonEncodedText arch_step = JsonEncodedText.Encode("arch_step");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -234,20 +235,20 @@ public sealed class Mine
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("_uLevel", (long)_uLevel);
-        data.Add("_uLevelUpgradeFinishTime", (long)_uLevelUpgradeFinishTime);
-        data.Add("_uWokers", (long)_uWokers);
-        data.Add("_uProductValue", (long)_uProductValue);
-        data.Add("_uLastProductAddTime", (long)_uLastProductAddTime);
-        data.Add("_lLastGetTime", _lLastGetTime);
-        data.Add("_uMineFieldAmount", (long)_uMineFieldAmount);
+        data.Add(Names._uLevel, (long)_uLevel);
+        data.Add(Names._uLevelUpgradeFinishTime, (long)_uLevelUpgradeFinishTime);
+        data.Add(Names._uWokers, (long)_uWokers);
+        data.Add(Names._uProductValue, (long)_uProductValue);
+        data.Add(Names._uLastProductAddTime, (long)_uLastProductAddTime);
+        data.Add(Names._lLastGetTime, _lLastGetTime);
+        data.Add(Names._uMineFieldAmount, (long)_uMineFieldAmount);
         for (int i = 0; i < _uMineFieldAmount && i < _arrMineFieldLevel.Length; i++)
         {
             data.Add(data.Name("_arrMineFieldLevel", i), (long)_arrMineFieldLevel[i]);
         }
 
-        data.Add("_strSNSEmploy", _strSNSEmploy);
-        data.Add("_fEmployAddRate", (double)_fEmployAddRate);
+        data.Add(Names._strSNSEmploy, _strSNSEmploy);
+        data.Add(Names._fEmployAddRate, (double)_fEmployAddRate);
     }
 
     public void UnpackFromJsonData(JsonRecord data)
@@ -300,4 +301,18 @@ public sealed class Mine
     private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
 
     private static GameConfig Config() => DataManager.Instance?.GetGameConfig() ?? new GameConfig();
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText _uLevel = JsonEncodedText.Encode("_uLevel");
+        public static readonly JsonEncodedText _uLevelUpgradeFinishTime = JsonEncodedText.Encode("_uLevelUpgradeFinishTime");
+        public static readonly JsonEncodedText _uWokers = JsonEncodedText.Encode("_uWokers");
+        public static readonly JsonEncodedText _uProductValue = JsonEncodedText.Encode("_uProductValue");
+        public static readonly JsonEncodedText _uLastProductAddTime = JsonEncodedText.Encode("_uLastProductAddTime");
+        public static readonly JsonEncodedText _lLastGetTime = JsonEncodedText.Encode("_lLastGetTime");
+        public static readonly JsonEncodedText _uMineFieldAmount = JsonEncodedText.Encode("_uMineFieldAmount");
+        public static readonly JsonEncodedText _strSNSEmploy = JsonEncodedText.Encode("_strSNSEmploy");
+        public static readonly JsonEncodedText _fEmployAddRate = JsonEncodedText.Encode("_fEmployAddRate");
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -453,12 +454,12 @@ public sealed class Pet
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("ID", (long)_idPetData);
-        data.Add("HP", (long)_uHP);
-        data.Add("MP", (long)_uMP);
-        data.Add("ATK", (long)_uAtk);
-        data.Add("DEF", (long)_uDef);
-        data.Add("FF", _bFollow ? 1 : 0);
+        data.Add(Names.ID, (long)_idPetData);
+        data.Add(Names.HP, (long)_uHP);
+        data.Add(Names.MP, (long)_uMP);
+        data.Add(Names.ATK, (long)_uAtk);
+        data.Add(Names.DEF, (long)_uDef);
+        data.Add(Names.FF, _bFollow ? 1 : 0);
         for (int i = 0; i < PetData.TRAIN_MAX_SLOT; i++)
         {
             data.Add(data.Name("ST", i), (long)_arrTrainSlotAttrType[i]);
@@ -500,5 +501,16 @@ public sealed class Pet
         }
 
         Initialize(id);
+    }
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText ID = JsonEncodedText.Encode("ID");
+        public static readonly JsonEncodedText HP = JsonEncodedText.Encode("HP");
+        public static readonly JsonEncodedText MP = JsonEncodedText.Encode("MP");
+        public static readonly JsonEncodedText ATK = JsonEncodedText.Encode("ATK");
+        public static readonly JsonEncodedText DEF = JsonEncodedText.Encode("DEF");
+        public static readonly JsonEncodedText FF = JsonEncodedText.Encode("FF");
     }
 }

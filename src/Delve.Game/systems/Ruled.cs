@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace Delve.Game;
 
@@ -252,10 +253,10 @@ public sealed class Ruled
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("FT", (long)_uFreeNextTime);
-        data.Add("MRLT", (long)_uMoneyRuledLeaveTimes);
-        data.Add("GRT", (long)_uGemRuledTimes);
-        data.Add("LGRT", (long)_uLastGemRuledTimes);
+        data.Add(Names.FT, (long)_uFreeNextTime);
+        data.Add(Names.MRLT, (long)_uMoneyRuledLeaveTimes);
+        data.Add(Names.GRT, (long)_uGemRuledTimes);
+        data.Add(Names.LGRT, (long)_uLastGemRuledTimes);
         for (int i = 0; i < CommonDefine._maxConstellationSlot; i++)
         {
             data.Add(SlotTypeKeys, i, (long)_arrConstellationSlotType[i]);
@@ -291,4 +292,13 @@ public sealed class Ruled
     private static GameConfig Config() => DataManager.Instance?.GetGameConfig() ?? new GameConfig();
 
     private static uint ServerTime() => GameApplication.Instance?.GetServerTime() ?? 0;
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText FT = JsonEncodedText.Encode("FT");
+        public static readonly JsonEncodedText MRLT = JsonEncodedText.Encode("MRLT");
+        public static readonly JsonEncodedText GRT = JsonEncodedText.Encode("GRT");
+        public static readonly JsonEncodedText LGRT = JsonEncodedText.Encode("LGRT");
+    }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Delve.Game;
 
 /// <summary>The current stock of one in-game shop: up to six lines, one per rarity.</summary>
@@ -200,8 +202,8 @@ public sealed class Shop
 
     public void PackJsonData(JsonRecordWriter data)
     {
-        data.Add("_nextFlashTime", (long)_nextFlashTime);
-        data.Add("_cnt", _arrShopID.Count);
+        data.Add(Names._nextFlashTime, (long)_nextFlashTime);
+        data.Add(Names._cnt, _arrShopID.Count);
         for (int i = 0; i < _arrShopID.Count; i++)
         {
             data.Add(data.Name("id", i), (long)_arrShopID[i]);
@@ -242,4 +244,11 @@ public sealed class Shop
     private static uint At(List<uint> list, int line) => line >= 0 && line < list.Count ? list[line] : 0;
 
     private static void Log(string line) => DataManager.Platform?.Log.Message(line);
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText _nextFlashTime = JsonEncodedText.Encode("_nextFlashTime");
+        public static readonly JsonEncodedText _cnt = JsonEncodedText.Encode("_cnt");
+    }
 }

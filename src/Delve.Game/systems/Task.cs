@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 
 namespace Delve.Game.Systems;
 
@@ -10,6 +11,8 @@ namespace Delve.Game.Systems;
 public sealed partial class Task
 {
     public const uint TextNewTask = 1065;
+
+    private static readonly IndexedKeys FlagKeys = new("flag", string.Empty, CommonDefine._maxTaskFlagStore);
 
     internal readonly uint[] _arrFinishTaskFlag = new uint[CommonDefine._maxTaskFlagStore];
     internal readonly List<TaskData> _listCurrentTask = new();
@@ -187,10 +190,10 @@ public sealed partial class Task
     {
         for (int i = 0; i < _arrFinishTaskFlag.Length; i++)
         {
-            data.Add(data.Name("flag", i), (long)_arrFinishTaskFlag[i]);
+            data.Add(FlagKeys, i, (long)_arrFinishTaskFlag[i]);
         }
 
-        data.Add("task_cnt", _listCurrentTask.Count);
+        data.Add(Names.task_cnt, _listCurrentTask.Count);
         for (int i = 0; i < _listCurrentTask.Count; i++)
         {
             data.Add(data.Name("taskid", i), (long)_listCurrentTask[i]._id);
@@ -234,4 +237,10 @@ public sealed partial class Task
     }
 
     private int PlaceOf(uint idTask) => _listCurrentTask.FindIndex(t => t._id == idTask);
+
+    /// <summary>The written record's member names, encoded once.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText task_cnt = JsonEncodedText.Encode("task_cnt");
+    }
 }
