@@ -641,7 +641,19 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             await Session.TapAsync(tap.Point);
             if (await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus() || HeroBlock() != before, 60))
             {
-                await Until(Calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus(), 900, $"the walk toward {tap.Block} to end");
+                // A hero that dies on the way (a status wearing on after a fight) ends its walk there, with a guide over the map.
+                await Until(
+                    Calls,
+                    () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus() || GameApplication.Instance.GetPlayer()!.GetHp() <= 0
+                        || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing,
+                    900,
+                    $"the walk toward {tap.Block} to end");
+            }
+
+            if (await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0))
+            {
+                _log($"the hero died on the way to {tap.Block}");
+                continue;
             }
 
             bool moved = await OnMain(Calls, () => HeroBlock() != before || GameApplication.Instance!.IsFightStatus());
