@@ -55,6 +55,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private readonly HashSet<Item> _passedFinds = new(ReferenceEqualityComparer.Instance);
     private int _shots;
 
+    /// <summary>The page's back control in reference pixels, with a margin: a tap there goes to the page, not the game.</summary>
+    private UiBox _backControl;
+
     /// <summary>What the corner minimap has shown of this level.</summary>
     private MinimapKnowledge? _seen;
 
@@ -575,6 +578,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private async Task WalkToAsync(IReadOnlyCollection<string> icons, string what, int maxWalks = MaxWalks, Func<bool>? enough = null, bool avoidFights = false)
     {
         int stuck = 0;
+        _backControl = await BackControlAsync();
         for (int walk = 0; walk < maxWalks; walk++)
         {
             if (enough?.Invoke() == true)
@@ -681,6 +685,14 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         Assert.True(enough != null, $"{maxWalks} walks did not reach {what}");
+    }
+
+    /// <summary>The page's own back control in the game's reference pixels, grown by a margin on every side.</summary>
+    private async Task<UiBox> BackControlAsync()
+    {
+        const float Margin = 8f;
+        var r = await Session.Page.EvaluateAsync<float[]>("() => { const b = window.delve.backControl(), s = window.delve.scale(); return [b.x / s, b.y / s, b.width / s, b.height / s]; }");
+        return new UiBox(r[0] - Margin, r[1] - Margin, r[2] + 2 * Margin, r[3] + 2 * Margin);
     }
 
     /// <summary>Ends what holds the map (a guide, a fight, a dialog) until a tap on the ground would walk.</summary>
@@ -1126,7 +1138,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         int reach = Math.Min(stop < 0 ? route.Count : stop + 1, Player.MaxPathBlocks);
         for (int k = reach; k >= 1; k--)
         {
-            if (CanEndWalk(map.GetGameMapBlock((int)route[k - 1].X, (int)route[k - 1].Y)!) && TapPointOf(Ui, route[k - 1]) is { } point)
+            if (CanEndWalk(map.GetGameMapBlock((int)route[k - 1].X, (int)route[k - 1].Y)!) && TapPointOf(Ui, route[k - 1], _backControl) is { } point)
             {
                 return new(here, route.Count, false, (route[k - 1], point), exploring);
             }
@@ -1181,7 +1193,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// A canvas point whose ray meets the ground inside the block with no function object in the way,
     /// on the touch surface; null when none of the block's points does.
     /// </summary>
-    private static Vector2? TapPointOf(UiSystem ui, Vector2 block)
+    private static Vector2? TapPointOf(UiSystem ui, Vector2 block, UiBox pageOnly)
     {
         var view = GameApplication.Instance!.GetGameCamera()!.GetView();
         var scene = GameApplication.Instance.Runtime!.Scene;
@@ -1189,7 +1201,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         foreach (var (dx, dz) in BlockPoints)
         {
             var point = view.WorldToScreen(centre + new Vector3(dx * GameMap.BlockWidth, 0f, dz * GameMap.BlockWidth));
-            if (!ui.CanvasBox.Contains(point) || ui.HitTest(point)?.GetComponent<uiTouch>() is not { } touch || !touch.TryScreenRay(point, out var origin, out var direction))
+            if (!ui.CanvasBox.Contains(point) || pageOnly.Contains(point) || ui.HitTest(point)?.GetComponent<uiTouch>() is not { } touch || !touch.TryScreenRay(point, out var origin, out var direction))
             {
                 continue;
             }
