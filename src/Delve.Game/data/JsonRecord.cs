@@ -588,6 +588,11 @@ public sealed class JsonRecord : IDisposable
             int found = _nextObject < _objects && _objectAt[_nextObject] == place
                 ? _nextObject
                 : Array.BinarySearch(_objectAt, 0, _objects, place);
+            if (found < 0)
+            {
+                throw new JsonRecordException("an object of the record was not gathered when it was read");
+            }
+
             _nextObject = found + 1;
             return Objects[found];
         }
