@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -33,62 +34,59 @@ public sealed class JsonRecord : IDisposable
     private int _tableStart = TableNotMade;
     private int _tableSize;
 
-    private JsonRecord(JsonElement element, JsonDocument? document, byte[] key, Members? arena)
+    private JsonRecord(JsonDocument? document, byte[] key, Members arena, Gathered gathered)
     {
         _document = document;
         _key = key;
-        _count = element.GetPropertyCount();
-        _arena = arena ?? new Members(_count);
-        _start = _arena.Take(_count);
-        var members = _arena.Items;
-        int i = _start;
-        foreach (var member in element.EnumerateObject())
-        {
-            members[i++] = member;
-        }
+        _arena = arena;
+        _start = gathered.Start;
+        _count = gathered.Count;
+        _tableStart = gathered.TableStart;
+        _tableSize = gathered.TableSize;
     }
 
     /// <summary>Parses a whole text as a JSON object; anything else (a member named twice too) throws.</summary>
     public static JsonRecord Parse(string text)
     {
+        var arena = new Members();
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            // The document reads the arena's UTF-8 copy of the text, where the members' names are found again.
+            document = arena.Encode(text) is { } utf8 ? JsonDocument.Parse(utf8) : JsonDocument.Parse(text);
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
+            arena.Return();
             throw new JsonRecordException("the text is not JSON: " + ex.Message, ex);
         }
 
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        var element = document.RootElement;
+        if (element.ValueKind != JsonValueKind.Object || arena.Text.Length == 0)
         {
             document.Dispose();
+            arena.Return();
             throw new JsonRecordException("the text is not a JSON object");
         }
 
-        if (NamedTwice(document.RootElement) is { } twice)
+        if (Gather(element, arena, out var root) is { } twice)
         {
             document.Dispose();
+            arena.Return();
             throw new JsonRecordException($"the text is not JSON: the member '{twice}' is named twice in one object");
         }
 
-        return new JsonRecord(document.RootElement, document, new byte[128], null);
+        return new JsonRecord(document, new byte[128], arena, root);
     }
 
-    /// <summary>Disposing the root gives back the document and the members of every record read from it.</summary>
-    /// <summary>
-    /// The first member named twice in one object at any depth, or null: each object's names go
-    /// into a small open-addressed table by a hash of their text, and names whose hashes meet
-    /// are compared by their text.
-    /// </summary>
-    private static string? NamedTwice(JsonElement element)
+    /// <summary>The first member named twice in one object inside a value at any depth, or null.</summary>
+    private static string? NamedTwice(JsonElement element, Members arena)
     {
         if (element.ValueKind == JsonValueKind.Array)
         {
             foreach (var item in element.EnumerateArray())
             {
-                if (NamedTwice(item) is { } twice)
+                if (NamedTwice(item, arena) is { } twice)
                 {
                     return twice;
                 }
@@ -102,36 +100,39 @@ public sealed class JsonRecord : IDisposable
             return null;
         }
 
+        return Gather(element, arena, out _);
+    }
+
+    /// <summary>
+    /// An object's members taken in the arena, with (when it has more than a few) their table of
+    /// name hashes, and the first member named twice in it or in any value in it, or null. A small
+    /// object's names are compared with the earlier ones' hashes; a larger one's go into an
+    /// open-addressed table. Names whose hashes meet are compared by their text.
+    /// </summary>
+    private static string? Gather(JsonElement element, Members arena, out Gathered gathered)
+    {
         int count = element.GetPropertyCount();
+        gathered = new Gathered(arena.Take(count), count, TableNotMade, 0);
+        int start = gathered.Start;
+        int made = arena.AddObject(JsonMarshal.GetRawUtf8Value(element), gathered);
+        bool escaped = false;
         if (count <= WalkedRecordSize)
         {
-            return NamedTwiceInSmall(element);
-        }
-
-        int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count * 2));
-        var members = ArrayPool<JsonProperty>.Shared.Rent(count);
-        var rented = ArrayPool<ulong>.Shared.Rent(size);
-        var table = rented.AsSpan(0, size);
-        table.Clear();
-        try
-        {
+            Span<uint> hashes = stackalloc uint[WalkedRecordSize];
             int i = 0;
             foreach (var member in element.EnumerateObject())
             {
-                members[i] = member;
-                uint hash = NameHash(member);
-                int slot = (int)(hash & (uint)(size - 1));
-                for (; table[slot] != 0; slot = (slot + 1) & (size - 1))
+                uint hash = arena.Put(start + i, member, ref escaped);
+                for (int k = 0; k < i; k++)
                 {
-                    if ((uint)(table[slot] >> 32) == hash && SameName(members[(int)(uint)table[slot] - 1], member))
+                    if (hashes[k] == hash && SameName(arena.Items[start + k], member))
                     {
                         return KeyText(JsonMarshal.GetRawUtf8PropertyName(member));
                     }
                 }
 
-                table[slot] = ((ulong)hash << 32) | (uint)(i + 1);
-                i++;
-                if (NamedTwice(member.Value) is { } inner)
+                hashes[i++] = hash;
+                if (NamedTwice(member.Value, arena) is { } inner)
                 {
                     return inner;
                 }
@@ -139,40 +140,34 @@ public sealed class JsonRecord : IDisposable
 
             return null;
         }
-        finally
-        {
-            ArrayPool<JsonProperty>.Shared.Return(members, clearArray: true);
-            ArrayPool<ulong>.Shared.Return(rented);
-        }
-    }
 
-    /// <summary>A small object's names compared pair by pair, with nothing lent.</summary>
-    private static string? NamedTwiceInSmall(JsonElement element)
-    {
-        int i = 0;
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)(count * 2));
+        int tableStart = arena.TakeTable(size);
+        int n = 0;
         foreach (var member in element.EnumerateObject())
         {
-            int k = 0;
-            foreach (var earlier in element.EnumerateObject())
+            uint hash = arena.Put(start + n, member, ref escaped);
+            var table = arena.Table.AsSpan(tableStart, size);
+            int slot = (int)(hash & (uint)(size - 1));
+            for (; table[slot] != 0; slot = (slot + 1) & (size - 1))
             {
-                if (k++ == i)
-                {
-                    break;
-                }
-
-                if (SameName(earlier, member))
+                if ((uint)(table[slot] >> 32) == hash && SameName(arena.Items[start + (int)(uint)table[slot] - 1], member))
                 {
                     return KeyText(JsonMarshal.GetRawUtf8PropertyName(member));
                 }
             }
 
-            i++;
-            if (NamedTwice(member.Value) is { } inner)
+            table[slot] = ((ulong)hash << 32) | (uint)(n + 1);
+            n++;
+            if (NamedTwice(member.Value, arena) is { } inner)
             {
                 return inner;
             }
         }
 
+        // A name written with escapes is hashed unescaped, so only a walk finds it by its key.
+        gathered = gathered with { TableStart = escaped ? -1 : tableStart, TableSize = escaped ? 0 : size };
+        arena.Objects[made] = gathered;
         return null;
     }
 
@@ -196,26 +191,28 @@ public sealed class JsonRecord : IDisposable
         }
     }
 
-    /// <summary>FNV-1a over the name's UTF-8 text; a name written with escapes is unescaped first, when it can be.</summary>
-    private static uint NameHash(JsonProperty member)
+    /// <summary>The hash of the name's UTF-8 text; a name written with escapes is unescaped first, when it can be, and sets escaped.</summary>
+    private static uint NameHash(JsonProperty member, ReadOnlySpan<byte> raw, ref bool escaped)
     {
-        var raw = JsonMarshal.GetRawUtf8PropertyName(member);
-        var text = raw;
-        if (raw.IndexOf((byte)'\\') >= 0)
+        uint hash = Hash(raw, out bool slash);
+        if (!slash)
         {
-            try
-            {
-                text = Encoding.UTF8.GetBytes(member.Name);
-            }
-            catch (InvalidOperationException)
-            {
-                // Not valid Unicode: hashed as written, which SameName then compares.
-            }
+            return hash;
         }
 
-        return Fnv(text);
+        escaped = true;
+        try
+        {
+            return Hash(Encoding.UTF8.GetBytes(member.Name), out _);
+        }
+        catch (InvalidOperationException)
+        {
+            // Not valid Unicode: hashed as written, which SameName then compares.
+            return hash;
+        }
     }
 
+    /// <summary>Disposing the root gives back the document and the members of every record read from it.</summary>
     public void Dispose()
     {
         if (_document != null)
@@ -279,7 +276,7 @@ public sealed class JsonRecord : IDisposable
             throw NotA(name ?? KeyText(key), "object");
         }
 
-        return new JsonRecord(value, null, _key, _arena);
+        return new JsonRecord(null, _key, _arena, _arena.ObjectAt(JsonMarshal.GetRawUtf8Value(value)));
     }
 
     private uint ReadUInt(ReadOnlySpan<byte> key, string? name) => ReadNumber<uint>(key, name, "unsigned number");
@@ -312,33 +309,27 @@ public sealed class JsonRecord : IDisposable
 
     /// <summary>
     /// The member's place, or -1. Read in writing order the member asked for is the next one; a
-    /// larger record is otherwise looked up through a table of its names' hashes, made at the
-    /// first miss, so that asking for a member it lacks costs no walk through all of them.
+    /// larger record is otherwise looked up through the table of its names' hashes made while
+    /// parsing, so that asking for a member it lacks costs no walk through all of them.
     /// </summary>
     private int IndexOf(ReadOnlySpan<byte> key)
     {
-        var members = _arena.Items.AsSpan(_start, _count);
-        if (_next < members.Length && JsonMarshal.GetRawUtf8PropertyName(members[_next]).SequenceEqual(key))
+        if (_next < _count && _arena.NameOf(_start + _next).SequenceEqual(key))
         {
             return _next;
         }
 
-        if (members.Length > WalkedRecordSize && _tableStart == TableNotMade)
-        {
-            (_tableStart, _tableSize) = _arena.MakeTable(members);
-        }
-
-        return _tableStart >= 0 ? LookUp(members, key) : Walk(members, key);
+        return _tableStart >= 0 ? LookUp(key) : Walk(_arena.Items.AsSpan(_start, _count), key);
     }
 
-    private int LookUp(ReadOnlySpan<JsonProperty> members, ReadOnlySpan<byte> key)
+    private int LookUp(ReadOnlySpan<byte> key)
     {
         var table = _arena.Table.AsSpan(_tableStart, _tableSize);
-        uint hash = Fnv(key);
+        uint hash = Hash(key, out _);
         for (int slot = (int)(hash & (uint)(_tableSize - 1)); table[slot] != 0; slot = (slot + 1) & (_tableSize - 1))
         {
             int at = (int)(uint)table[slot] - 1;
-            if ((uint)(table[slot] >> 32) == hash && JsonMarshal.GetRawUtf8PropertyName(members[at]).SequenceEqual(key))
+            if ((uint)(table[slot] >> 32) == hash && _arena.NameOf(_start + at).SequenceEqual(key))
             {
                 return at;
             }
@@ -375,15 +366,41 @@ public sealed class JsonRecord : IDisposable
         return -1;
     }
 
-    private static uint Fnv(ReadOnlySpan<byte> text)
+    /// <summary>
+    /// A hash of a name's bytes, taken eight at a time, with whether any is a backslash (a name
+    /// written with escapes): a byte is found by the word XORed with backslashes having a zero byte.
+    /// </summary>
+    private static uint Hash(ReadOnlySpan<byte> text, out bool slash)
     {
-        uint hash = 2166136261;
-        foreach (var b in text)
+        const ulong Mix = 0x9E3779B97F4A7C15;
+        const ulong Ones = 0x0101010101010101;
+        const ulong Highs = 0x8080808080808080;
+        const ulong Slashes = 0x5C5C5C5C5C5C5C5C;
+        ulong hash = (ulong)text.Length * Mix;
+        ulong seen = 0;
+        int i = 0;
+        for (; i + sizeof(ulong) <= text.Length; i += sizeof(ulong))
         {
-            hash = (hash ^ b) * 16777619;
+            ulong word = BinaryPrimitives.ReadUInt64LittleEndian(text[i..]);
+            ulong x = word ^ Slashes;
+            seen |= (x - Ones) & ~x & Highs;
+            hash = BitOperations.RotateLeft((hash ^ word) * Mix, 31);
         }
 
-        return hash;
+        // The last bytes, the rest of the word zero (which is no backslash).
+        ulong last = 0;
+        for (int shift = 0; i < text.Length; i++, shift += 8)
+        {
+            last |= (ulong)text[i] << shift;
+        }
+
+        ulong y = last ^ Slashes;
+        seen |= (y - Ones) & ~y & Highs;
+        slash = seen != 0;
+        hash = (hash ^ last) * Mix;
+        hash ^= hash >> 29;
+        hash *= Mix;
+        return (uint)(hash ^ (hash >> 32));
     }
 
     /// <summary>A member read as a number; the member's name is made into text only for a fault.</summary>
@@ -464,24 +481,73 @@ public sealed class JsonRecord : IDisposable
         new($"member '{key}' is missing or not a {what}");
 
     /// <summary>
-    /// The members of a root record and of every record read from it, in one array lent by the
-    /// shared pool: each record keeps its own run of it, and the root gives it back.
+    /// The UTF-8 text of a root record and the members of every object in it, gathered while
+    /// parsing, in arrays lent by the shared pool: each record keeps its own run of them, and
+    /// the root gives them back.
     /// </summary>
-    private sealed class Members(int first)
+    private sealed class Members
     {
-        public JsonProperty[] Items { get; private set; } = ArrayPool<JsonProperty>.Shared.Rent(Math.Max(first, 64));
+        private static readonly UTF8Encoding Strict = new(false, true);
+
+        /// <summary>The text the document reads; empty until encoded.</summary>
+        public byte[] Text { get; private set; } = Array.Empty<byte>();
+
+        private int _textLength;
+
+        public JsonProperty[] Items { get; private set; } = Array.Empty<JsonProperty>();
+
+        /// <summary>Each member's name as its place and length in <see cref="Text"/>, as written.</summary>
+        private long[] _names = Array.Empty<long>();
 
         private int _used;
 
-        /// <summary>The start of a run of count members, the array grown when it has no room.</summary>
+        /// <summary>The open-addressed tables of names: each slot the name's hash and its place + 1, 0 when free.</summary>
+        public ulong[] Table { get; private set; } = Array.Empty<ulong>();
+
+        private int _tableUsed;
+
+        /// <summary>Every object gathered, in the order of the text, by where its text starts.</summary>
+        public Gathered[] Objects { get; private set; } = Array.Empty<Gathered>();
+
+        private int[] _objectAt = Array.Empty<int>();
+
+        private int _objects;
+
+        private int _nextObject;
+
+        /// <summary>The text as UTF-8 in a lent array, or null when it is not valid UTF-16 (the document then says why).</summary>
+        public ReadOnlyMemory<byte>? Encode(string text)
+        {
+            int length;
+            try
+            {
+                length = Strict.GetByteCount(text);
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
+
+            Text = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+            _textLength = Strict.GetBytes(text, Text);
+            return Text.AsMemory(0, _textLength);
+        }
+
+        /// <summary>The start of a run of count members, the arrays grown when they have no room.</summary>
         public int Take(int count)
         {
             if (_used + count > Items.Length)
             {
-                var grown = ArrayPool<JsonProperty>.Shared.Rent(Math.Max(Items.Length * 2, _used + count));
+                int size = Math.Max(Math.Max(Items.Length * 2, 64), _used + count);
+                var grown = ArrayPool<JsonProperty>.Shared.Rent(size);
                 Items.AsSpan(0, _used).CopyTo(grown);
-                ArrayPool<JsonProperty>.Shared.Return(Items, clearArray: true);
+                if (Items.Length > 0)
+                {
+                    ArrayPool<JsonProperty>.Shared.Return(Items, clearArray: true);
+                }
+
                 Items = grown;
+                _names = Grow(_names, grown.Length, _used);
             }
 
             int start = _used;
@@ -489,69 +555,114 @@ public sealed class JsonRecord : IDisposable
             return start;
         }
 
-        /// <summary>The open-addressed tables of names: each slot the name's hash and its place + 1, 0 when free.</summary>
-        public ulong[] Table { get; private set; } = Array.Empty<ulong>();
-
-        private int _tableUsed;
-
-        /// <summary>
-        /// A table of the members' names, as its start and size in <see cref="Table"/>; a start of
-        /// -1 when a name is written with escapes, which only a walk compares rightly.
-        /// </summary>
-        public (int Start, int Size) MakeTable(ReadOnlySpan<JsonProperty> members)
+        /// <summary>A member put at its place, its name kept; the hash of its name.</summary>
+        public uint Put(int at, JsonProperty member, ref bool escaped)
         {
-            int size = (int)BitOperations.RoundUpToPowerOf2((uint)(members.Length * 2));
-            if (_tableUsed + size > Table.Length)
-            {
-                var grown = ArrayPool<ulong>.Shared.Rent(Math.Max(Table.Length * 2, _tableUsed + size));
-                Table.AsSpan(0, _tableUsed).CopyTo(grown);
-                if (Table.Length > 0)
-                {
-                    ArrayPool<ulong>.Shared.Return(Table);
-                }
+            Items[at] = member;
+            var raw = JsonMarshal.GetRawUtf8PropertyName(member);
+            _names[at] = ((long)Place(raw) << 32) | (uint)raw.Length;
+            return NameHash(member, raw, ref escaped);
+        }
 
-                Table = grown;
+        public ReadOnlySpan<byte> NameOf(int at) => Text.AsSpan((int)(_names[at] >> 32), (int)_names[at]);
+
+        /// <summary>An object gathered, by the start of its text; its number in <see cref="Objects"/>.</summary>
+        public int AddObject(ReadOnlySpan<byte> text, Gathered gathered)
+        {
+            if (_objects == Objects.Length)
+            {
+                int size = Math.Max(16, _objects * 2);
+                Objects = Grow(Objects, size, _objects);
+                _objectAt = Grow(_objectAt, Objects.Length, _objects);
             }
 
-            var table = Table.AsSpan(_tableUsed, size);
-            table.Clear();
-            for (int i = 0; i < members.Length; i++)
+            Objects[_objects] = gathered;
+            _objectAt[_objects] = Place(text);
+            return _objects++;
+        }
+
+        /// <summary>The object whose text starts where this one does: the one after the last asked for, else found by halves.</summary>
+        public Gathered ObjectAt(ReadOnlySpan<byte> text)
+        {
+            int place = Place(text);
+            int found = _nextObject < _objects && _objectAt[_nextObject] == place
+                ? _nextObject
+                : Array.BinarySearch(_objectAt, 0, _objects, place);
+            if (found < 0)
             {
-                var name = JsonMarshal.GetRawUtf8PropertyName(members[i]);
-                if (name.IndexOf((byte)'\\') >= 0)
-                {
-                    return (-1, 0);
-                }
+                throw new JsonRecordException("an object of the record was not gathered when it was read");
+            }
 
-                uint hash = Fnv(name);
-                int slot = (int)(hash & (uint)(size - 1));
-                while (table[slot] != 0)
-                {
-                    slot = (slot + 1) & (size - 1);
-                }
+            _nextObject = found + 1;
+            return Objects[found];
+        }
 
-                table[slot] = ((ulong)hash << 32) | (uint)(i + 1);
+        /// <summary>Where a part of the text starts in it.</summary>
+        private int Place(ReadOnlySpan<byte> part) =>
+            part.IsEmpty || !Text.AsSpan(0, _textLength).Overlaps(part, out int place) ? 0 : place;
+
+        private static T[] Grow<T>(T[] items, int size, int used)
+        {
+            var grown = ArrayPool<T>.Shared.Rent(size);
+            items.AsSpan(0, used).CopyTo(grown);
+            if (items.Length > 0)
+            {
+                ArrayPool<T>.Shared.Return(items);
+            }
+
+            return grown;
+        }
+
+        /// <summary>The start of a cleared run of size slots in <see cref="Table"/>, grown when it has no room.</summary>
+        public int TakeTable(int size)
+        {
+            if (_tableUsed + size > Table.Length)
+            {
+                Table = Grow(Table, Math.Max(Table.Length * 2, _tableUsed + size), _tableUsed);
             }
 
             int start = _tableUsed;
             _tableUsed += size;
-            return (start, size);
+            Table.AsSpan(start, size).Clear();
+            return start;
         }
 
         public void Return()
         {
-            ArrayPool<JsonProperty>.Shared.Return(Items, clearArray: true);
-            Items = Array.Empty<JsonProperty>();
-            _used = 0;
+            if (Items.Length > 0)
+            {
+                ArrayPool<JsonProperty>.Shared.Return(Items, clearArray: true);
+                ArrayPool<long>.Shared.Return(_names);
+            }
+
             if (Table.Length > 0)
             {
                 ArrayPool<ulong>.Shared.Return(Table);
-                Table = Array.Empty<ulong>();
             }
 
-            _tableUsed = 0;
+            if (Objects.Length > 0)
+            {
+                ArrayPool<Gathered>.Shared.Return(Objects);
+                ArrayPool<int>.Shared.Return(_objectAt);
+            }
+
+            if (Text.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(Text);
+            }
+
+            Items = Array.Empty<JsonProperty>();
+            _names = Array.Empty<long>();
+            Table = Array.Empty<ulong>();
+            Objects = Array.Empty<Gathered>();
+            _objectAt = Array.Empty<int>();
+            Text = Array.Empty<byte>();
+            _used = _tableUsed = _objects = _nextObject = _textLength = 0;
         }
     }
+
+    /// <summary>A record's run of members in the arena and its table of names (a start of -1: walked; TableNotMade: none yet).</summary>
+    private readonly record struct Gathered(int Start, int Count, int TableStart, int TableSize);
 
     /// <summary>A member name built in the record's own buffer; valid until the next name is built.</summary>
     public readonly ref struct Key
