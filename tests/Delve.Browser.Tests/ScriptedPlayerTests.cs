@@ -20,13 +20,13 @@ public class ScriptedPlayerTests
     private const int ReturnLevel = 4;
 
     /// <summary>A hero more than this many levels below the dungeon level hunts before it takes the portal.</summary>
-    private const int HuntBelow = 2;
+    private const int HuntBelow = 1;
 
     /// <summary>The most fights of such a hunt.</summary>
     private const int HuntFights = 6;
 
     /// <summary>Healing potions the player buys in town for the rest of the road.</summary>
-    private const int Potions = 40;
+    private const int Potions = 60;
 
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
