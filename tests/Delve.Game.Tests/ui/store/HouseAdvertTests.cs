@@ -8,6 +8,28 @@ public class HouseAdvertTests
     /// <summary>How long a request to the local server may take on a loaded machine before the test fails.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Runs frames until no request is left unanswered for a few frames running (a reply's handling may
+    /// send the next one), waiting for replies between them; false once the patience is out.
+    /// </summary>
+    private static bool AllAnswered(PromptScope scope, HttpNetworkTransport transport)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        int quiet = 0;
+        while (waited.Elapsed < Patience)
+        {
+            transport.WaitForCompletion(TimeSpan.FromMilliseconds(20));
+            scope.Runtime.RunFrame(1f / 30f);
+            quiet = transport.Pending == 0 ? quiet + 1 : 0;
+            if (quiet >= 3)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private const string Window = "UI/Wnd(35)";
 
     private static string Config(params string[] lines) => string.Concat(lines.Select(l => l + "\r\n"));
@@ -71,9 +93,7 @@ public class HouseAdvertTests
         var entry = Assert.Single(ads._listADOmblyCfg);
         Assert.Equal("https://store.example/other", entry._url);
 
-        Assert.True(transport.WaitForCompletion(Patience), "the picture download");
-        scope.Runtime.RunFrame(1f / 30f);
-        scope.Runtime.RunFrame(1f / 30f);
+        Assert.True(AllAnswered(scope, transport), "the picture download");
         Assert.False(entry.loaded);
         Assert.True(ads.IsRewardVideoRead());
     }
@@ -97,9 +117,7 @@ public class HouseAdvertTests
         ads.RequestSelfADCfg();
         Assert.True(transport.WaitForCompletion(Patience), "the configuration reply");
         scope.Runtime.RunFrame(1f / 30f);
-        Assert.True(transport.WaitForCompletion(Patience), "the picture download");
-        scope.Runtime.RunFrame(1f / 30f);
-        scope.Runtime.RunFrame(1f / 30f);
+        Assert.True(AllAnswered(scope, transport), "the picture download");
         var entry = Assert.Single(ads._listADOmblyCfg);
         Assert.Equal(served, entry.loaded);
 
