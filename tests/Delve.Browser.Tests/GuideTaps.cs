@@ -63,7 +63,13 @@ internal static class GuideTaps
 
         await Until(calls, () => DataManager.Instance!.HasLearnFlag(flag), 300, $"the learn flag of {flag} after the tap");
         // A step either walks the hero or opens a window over the run (the hero sheet stands the hero in its preview, a prompt pauses it); in town nothing walks.
-        await Until(calls, () => !GameApplication.Instance!.IsInGame() || !GameApplication.Instance.GetPlayer()!.IsMoving() || uiManager.Instance!.GetPlayerInfoWnd()!.IsShow || GameApplication.Instance.IsGamePause(), 600, $"the step of {flag} to end");
+        // A hero that died on a walk stays short of its step's end until it is revived.
+        await Until(
+            calls,
+            () => !GameApplication.Instance!.IsInGame() || !GameApplication.Instance.GetPlayer()!.IsMoving() || GameApplication.Instance.GetPlayer()!.GetHp() <= 0
+                || uiManager.Instance!.GetPlayerInfoWnd()!.IsShow || GameApplication.Instance.IsGamePause(),
+            600,
+            $"the step of {flag} to end");
     }
 
     /// <summary>The showing guide's hole where the game has it, once it is the same in two frames running.</summary>

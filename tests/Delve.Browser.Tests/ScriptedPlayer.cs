@@ -749,11 +749,17 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            long ups = await OnMain(Calls, () => Ui.PointerUps);
-            await Session.TapAsync(taken.Center);
-            await Until(Calls, () => Ui.PointerUps > ups, 300, "the tap on " + what + " to reach the game");
+            await TapReachingGameAsync(taken.Center, what);
             return;
         }
+    }
+
+    /// <summary>Taps the point and waits for the game to have handled the tap.</summary>
+    private async Task TapReachingGameAsync(Vector2 point, string what)
+    {
+        long ups = await OnMain(Calls, () => Ui.PointerUps);
+        await Session.TapAsync(point);
+        await Until(Calls, () => Ui.PointerUps > ups, 300, "the tap on " + what + " to reach the game");
     }
 
     /// <summary>Waits out the fight it is in, tapping a healing potion on the bar when the hit points run low.</summary>
@@ -973,7 +979,17 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         _passedFinds.Add(item);
         static uiItemDescInfo? Dialog() => uiManager.Instance!.GetItemDescInfoDlg();
         string name = await OnMain(Calls, () => item.GetItemData()!.getName());
-        await TapWhenTakenAsync(Offer, "the new-item button");
+        // The button may go (a fight, the next find) or stay covered: a player then leaves the find.
+        int frames = 0;
+        var button = await LeaveDungeonBrowserTests.WhenTakenOrAsync(
+            Calls, Ui, Offer, "the new-item button", () => ++frames > 120 || Offer() == null || GameApplication.Instance!.IsFightStatus() || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, keepGuide: true);
+        if (button is not { } taken)
+        {
+            _log($"the new-item button with {name} took no tap; the find is left");
+            return false;
+        }
+
+        await TapReachingGameAsync(taken.Center, "the new-item button");
         if (!await FramesUntil(() => Dialog() is { IsShow: true }, 120))
         {
             _log($"the new-item button showed {name} but opened nothing");
