@@ -9,6 +9,7 @@ namespace Delve.Platform;
 public sealed class SoundSource : NodeComponent
 {
     private SoundSources? _registry;
+    private int _startFrame = -1;
 
     public SoundAsset? Clip { get; set; }
 
@@ -42,6 +43,7 @@ public sealed class SoundSource : NodeComponent
         IsPaused = false;
         IsPlaying = Clip != null;
         Changes++;
+        MarkStart();
     }
 
     public void Stop()
@@ -72,8 +74,12 @@ public sealed class SoundSource : NodeComponent
             IsPaused = false;
             IsPlaying = Clip != null;
             Changes++;
+            MarkStart();
         }
     }
+
+    // The frame's time passed before the clip began: a start in a frame runs on from the next.
+    private void MarkStart() => _startFrame = Runtime?.Times.FrameCount ?? -1;
 
     protected override void OnCreated()
     {
@@ -92,7 +98,7 @@ public sealed class SoundSource : NodeComponent
 
     protected override void OnFrame()
     {
-        if (!IsPlaying || Runtime is not { } runtime)
+        if (!IsPlaying || Runtime is not { } runtime || runtime.Times.FrameCount == _startFrame)
         {
             return;
         }
