@@ -28,7 +28,8 @@ public class LuckyWheelBrowserTests
             int cost = await OnMain(calls, () => (int)DataManager.Instance!.GetGameConfig()._uRollSlotCostGem);
             await ScreenshotAsync(page, "wheel-open.png");
 
-            await session.ClickAsync("Button (Roll)");
+            // The wheel pops in: the roll button is tapped once the game has it settled and taking taps.
+            await LeaveDungeonBrowserTests.TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogSlotType, "Button (Roll)");
             await Until(calls, () => wheel.IsSpinning, 300, "the wheel to spin");
 
             // The prize is granted at the press; a prize of gems (item 1) comes back on top of the price.
