@@ -36,6 +36,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Walks tried in a level before the player gives up on reaching its target.</summary>
     private const int MaxWalks = 160;
 
+    /// <summary>Pieces of equipment thrown away from a full bag at once.</summary>
+    private const int BagDiscards = 6;
+
     /// <summary>The minimap's sprites of the blocks with a monster to fight.</summary>
     private static readonly string[] MonsterIcons = { "minimap/monster", "minimap/boss", "minimap/monsterdoor", "minimap/mine" };
 
@@ -609,7 +612,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            if (await DrinkIfLowAsync() || await WearFindAsync())
+            if (await DrinkIfLowAsync() || await WearFindAsync() || await ClearBagAsync())
             {
                 continue;
             }
@@ -1010,6 +1013,89 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A full bag holds the hero where it stands: a player opens the bag by its button and throws away
+    /// the equipment it shows (what was not worn), by the discard mode: the discard control, the items,
+    /// the control again. Whether the bag was full.
+    /// </summary>
+    private async Task<bool> ClearBagAsync()
+    {
+        static ItemPackage Bag() => GameApplication.Instance!.GetPlayer()!.GetItemPackage();
+        static uiBackPackage Window() => uiManager.Instance!.GetBackPackage()!;
+        if (!await OnMain(Calls, () => !GameApplication.Instance!.IsFightStatus() && TouchSurfaceFree(Ui) && Bag().GetEmptySlotIdx() < 0))
+        {
+            return false;
+        }
+
+        _log("the bag is full: the hero cannot walk on");
+        await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!.Node.Descendants().FirstOrDefault(n => n.Name == "Backpackage" && n.ActiveInHierarchy), "the bag button");
+        await Until(Calls, () => uiManager.Instance!.GetBackPackage() is { IsShow: true }, 300, "the bag to open");
+        await TapInBagAsync(() => WindowNode("Sell"), "the bag's discard control");
+        await Until(Calls, () => Window().isSelectMode(), 120, "the bag's discard mode");
+
+        var cells = await OnMain(Calls, () =>
+        {
+            var hero = GameApplication.Instance!.GetPlayer()!;
+            return Window().Node.Descendants()
+                .Where(n => n.ActiveInHierarchy && PackageScreen.CellIndex(n.Name) >= 0 && n.FindChild(PackageScreen.SlotName) is { } slot && IsUnder(Ui.HitTest(Ui.GetBox(slot).Center), slot))
+                .Select(n => (Index: PackageScreen.CellIndex(n.Name), Item: Bag().GetItemBySlot((uint)PackageScreen.CellIndex(n.Name))))
+                .Where(c => c.Item is { } item && item.IsEquipment() && !item.IsLock() && item.GetItemData() is { _uSellMoney: not 0 })
+                .OrderBy(c => c.Item!.GetItemData()!._uUseLimitLevel > hero.GetLevel() ? 1 : 0)
+                .Take(BagDiscards)
+                .ToList();
+        });
+        Assert.True(cells.Count > 0, "the full bag shows no equipment to throw away");
+        foreach (var (index, item) in cells)
+        {
+            await TapInBagAsync(() => Window().Node.FindDeep(PackageScreen.CellName(index))?.FindChild(PackageScreen.SlotName), $"bag cell {index}");
+            await FramesUntil(() => item!.IsSelect(), 60);
+        }
+
+        await TapInBagAsync(() => WindowNode("Sell"), "the bag's discard control");
+        await Until(Calls, () => Bag().GetEmptySlotIdx() >= 0 && !Window().isSelectMode(), 120, "the chosen items to be thrown away");
+        _log($"threw away {cells.Count} pieces of equipment from the full bag");
+        await TapInBagAsync(() => WindowNode("Leave"), "the bag's close control");
+        await Until(Calls, () => uiManager.Instance!.GetBackPackage() is not { IsShow: true }, 300, "the bag to close");
+        return true;
+
+        static SceneNode? WindowNode(string name) => Window().Node.Descendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Taps a control of the open bag once it takes taps: a guide that shows is followed, and the
+    /// offer of more bag slots a guide leads to is closed by the back key.
+    /// </summary>
+    private async Task TapInBagAsync(Func<SceneNode?> node, string what)
+    {
+        static bool OfferShown() => uiManager.Instance!.GetTipWnd() is { IsShow: true };
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            {
+                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+                continue;
+            }
+
+            if (await OnMain(Calls, OfferShown))
+            {
+                _log("back key over the offer of more bag slots");
+                await Session.Page.Keyboard.PressAsync("Escape");
+                await Until(Calls, () => !OfferShown(), 300, "the offer of more bag slots to close");
+                continue;
+            }
+
+            var box = await LeaveDungeonBrowserTests.WhenTakenOrAsync(
+                Calls, Ui, node, what, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing || OfferShown(), keepGuide: true);
+            if (box is { } taken)
+            {
+                await TapReachingGameAsync(taken.Center, what);
+                return;
+            }
+        }
+
+        Assert.Fail($"guides and offers kept {what} from taking taps");
     }
 
     /// <summary>Checks a condition once a frame for at most that many frames; whether it came true.</summary>
