@@ -54,6 +54,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Fog edges walked to on this level that stayed edges: they border a hidden area, not fog.</summary>
     private readonly HashSet<Vector2> _explored = new();
 
+    /// <summary>Monster blocks of this level where the hero lost a fight: a hunt looks for easier ones.</summary>
+    private readonly HashSet<Vector2> _lostAt = new();
+
     /// <summary>Finds the new-item button has offered and the player has looked at.</summary>
     private readonly HashSet<Item> _passedFinds = new(ReferenceEqualityComparer.Instance);
     private int _shots;
@@ -224,6 +227,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         _refused.Clear();
         _explored.Clear();
+        _lostAt.Clear();
         _seen = null;
     }
 
@@ -290,7 +294,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     public Task HuntAsync(int fights) => StepAsync($"hunt {fights} monsters on level {LastLevel}", async () =>
     {
         int start = Fights;
-        await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - start >= fights);
+        await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - start >= fights, shunned: _lostAt);
         await SettleOnMapAsync();
         _log($"hunted {Fights - start} on level {LastLevel}; {await OnMain(Calls, HeroState)}");
     });
@@ -575,10 +579,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>
     /// Goes block by block toward the nearest cell the goal accepts until it stands on it: follows the
     /// guides that show, closes what opens over the map with the back key, fights what it walks into.
-    /// The goal is a block the corner minimap shows with one of the icons; while none is in sight the
-    /// player walks to the nearest edge of the fog it shows.
+    /// The goal is a block the corner minimap shows with one of the icons, other than the shunned ones;
+    /// while none is in sight the player walks to the nearest edge of the fog it shows.
     /// </summary>
-    private async Task WalkToAsync(IReadOnlyCollection<string> icons, string what, int maxWalks = MaxWalks, Func<bool>? enough = null, bool avoidFights = false)
+    private async Task WalkToAsync(IReadOnlyCollection<string> icons, string what, int maxWalks = MaxWalks, Func<bool>? enough = null, bool avoidFights = false, IReadOnlySet<Vector2>? shunned = null)
     {
         int stuck = 0;
         _backControl = await BackControlAsync();
@@ -619,7 +623,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
             var known = _seen = await MinimapKnowledge.ReadAsync(Session.Page, _seen);
             Assert.True(known.HasFloors, "the corner minimap shows the explored floor");
-            Func<MapBlockInfo, bool> goal = info => known.ShowsAny(info._xBlock, info._yBlock, icons) && (!info.IsMonsterBlock() || IsMonsterShown(info));
+            Func<MapBlockInfo, bool> goal = info => known.ShowsAny(info._xBlock, info._yBlock, icons) && (!info.IsMonsterBlock() || IsMonsterShown(info))
+                && shunned?.Contains(new Vector2(info._xBlock, info._yBlock)) != true;
             var plan = await SteadyPlanAsync(known, goal, avoidFights);
             if (plan.Arrived)
             {
@@ -804,6 +809,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         if (await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0))
         {
             _log($"the hero died in the fight at {at}{(_reckless ? string.Empty : " (potions and all)")}");
+            _lostAt.Add(at);
             await ReliveIfDeadAsync();
         }
     }
