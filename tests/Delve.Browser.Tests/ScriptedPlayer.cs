@@ -450,15 +450,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 return (i, 0u, 0L);
             }
 
-            // The line's price shows on it: a player buys no more than the stock, the purse and the bag's free slots allow.
-            var hero = GameApplication.Instance!.GetPlayer()!;
+            // The line's price shows on it: a player buys no more than the stock and the purse allow.
             long price = Math.Max(1L, DataManager.Instance!.GetShopsData(shop!.GetShopID(i))?.uPrice ?? 1L);
-            long room = (long)hero.GetItemPackage().GetEmptySlotAmount() * Math.Max(1u, shop.GetShopItem(i)!.GetItemData()!._uOverlayCnt);
-            return (i, shop.GetShopItem(i)!.GetID(), Math.Min(Math.Min(shop.GetShopCnt(i), hero.GetMoney() / price), room));
+            return (i, shop.GetShopItem(i)!.GetID(), Math.Min(shop.GetShopCnt(i), GameApplication.Instance!.GetPlayer()!.GetMoney() / price));
         });
         if (line < 0 || affordable < 1)
         {
-            _log(line < 0 ? "the shop sells no healing potion today" : "the gold or the bag's room does not take one healing potion");
+            _log(line < 0 ? "the shop sells no healing potion today" : "the gold does not buy one healing potion");
         }
         else
         {
