@@ -30,11 +30,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// </summary>
     public const float LowHitPoints = 0.7f;
 
-    /// <summary>
-    /// Out of a fight the hero drinks below this share before walking on, so as not to meet the next
-    /// monster weak: a guard met at two thirds of the hit points is a fight lost.
-    /// </summary>
-    public const float LowHitPointsToWalkOn = 0.85f;
+    /// <summary>Out of a fight the hero drinks below this share before walking on, so as not to meet the next monster weak.</summary>
+    public const float LowHitPointsToWalkOn = 0.6f;
 
     /// <summary>Walks tried in a level before the player gives up on reaching its target.</summary>
     private const int MaxWalks = 160;
@@ -439,28 +436,20 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         var page = Session.Page;
         await Until(Calls, () => uiManager.Instance!.GetShopWnd()!.IsShow, 300, "the shop");
         await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(5)')", "the shop on the page");
-        var (line, potion, affordable) = await OnMain(Calls, () =>
+        var (line, potion) = await OnMain(Calls, () =>
         {
             var shop = uiManager.Instance!.GetShopWnd()!.CurrentShop();
             int i = Enumerable.Range(0, uiShop.LineCount).FirstOrDefault(
                 i => shop?.GetShopItem(i)?.GetItemData() is { } data && (eItemEffectType)data._effectType == eItemEffectType.eItemEffectTypeAddHP && shop.GetShopCnt(i) != 0,
                 -1);
-            if (i < 0)
-            {
-                return (i, 0u, 0L);
-            }
-
-            // The line's price shows on it: a player buys no more than the stock and the purse allow.
-            long price = Math.Max(1L, DataManager.Instance!.GetShopsData(shop!.GetShopID(i))?.uPrice ?? 1L);
-            return (i, shop.GetShopItem(i)!.GetID(), Math.Min(shop.GetShopCnt(i), GameApplication.Instance!.GetPlayer()!.GetMoney() / price));
+            return (i, i < 0 ? 0u : shop!.GetShopItem(i)!.GetID());
         });
-        if (line < 0 || affordable < 1)
+        if (line < 0)
         {
-            _log(line < 0 ? "the shop sells no healing potion today" : "the gold does not buy one healing potion");
+            _log("the shop sells no healing potion today");
         }
         else
         {
-            count = (int)Math.Min(count, affordable);
             for (uint want = 2; want <= count; want++)
             {
                 await TapWhenTakenAsync(() => uiManager.Instance!.GetShopWnd()!._lines[line]?.Find(uiShop.AddButton), "the potion line's add button");
@@ -470,7 +459,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             uint before = await OnMain(Calls, () => Carried(potion));
             await TapWhenTakenAsync(() => uiManager.Instance!.GetShopWnd()!._lines[line]?.FindChild(uiShop.BuyButton), "the potion line's buy button");
             await Until(Calls, () => Carried(potion) > before, 120, "the potions bought");
-            _log($"bought {await OnMain(Calls, () => Carried(potion)) - before} healing potions ({count} asked)");
+            _log($"bought {await OnMain(Calls, () => Carried(potion)) - before} healing potions");
         }
 
         await page.Keyboard.PressAsync("Escape");

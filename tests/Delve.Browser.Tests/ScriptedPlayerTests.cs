@@ -25,8 +25,8 @@ public class ScriptedPlayerTests
     /// <summary>The most fights of such a hunt.</summary>
     private const int HuntFights = 6;
 
-    /// <summary>Healing potions the player buys in town for the rest of the road, as far as its gold goes.</summary>
-    private const int Potions = 90;
+    /// <summary>Healing potions the player buys in town for the rest of the road.</summary>
+    private const int Potions = 60;
 
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
