@@ -736,12 +736,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
     /// <summary>
     /// Waits until the node takes a tap at its centre and stands still there (covering masks gone, no
-    /// pop-in or slide moving it), following any guide that shows meanwhile, then taps that point and
-    /// waits for the tap to reach the game.
+    /// pop-in or slide moving it), following any guide that shows meanwhile and closing by the back key
+    /// a window in the way, then taps that point and waits for the tap to reach the game.
     /// </summary>
-    private async Task TapWhenTakenAsync(Func<SceneNode?> node, string what)
+    private async Task TapWhenTakenAsync(Func<SceneNode?> node, string what, (Func<bool> Shown, string Name)? inTheWay = null)
     {
         var bound = Stopwatch.StartNew();
+        bool Blocked() => inTheWay?.Shown() == true;
         while (true)
         {
             if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
@@ -751,7 +752,16 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            var box = await LeaveDungeonBrowserTests.WhenTakenOrAsync(Calls, Ui, node, what, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, keepGuide: true);
+            if (await OnMain(Calls, Blocked))
+            {
+                Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s of {inTheWay!.Value.Name} for {what} to take taps.");
+                _log($"back key over {inTheWay!.Value.Name}");
+                await Session.Page.Keyboard.PressAsync("Escape");
+                await Until(Calls, () => !Blocked(), 300, $"{inTheWay.Value.Name} to close");
+                continue;
+            }
+
+            var box = await LeaveDungeonBrowserTests.WhenTakenOrAsync(Calls, Ui, node, what, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing || Blocked(), keepGuide: true);
             if (box is not { } taken)
             {
                 continue;
@@ -1045,8 +1055,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         {
             var hero = GameApplication.Instance!.GetPlayer()!;
             return Window().Node.Descendants()
-                .Where(n => n.ActiveInHierarchy && PackageScreen.CellIndex(n.Name) >= 0 && n.FindChild(PackageScreen.SlotName) is { } slot && IsUnder(Ui.HitTest(Ui.GetBox(slot).Center), slot))
-                .Select(n => (Index: PackageScreen.CellIndex(n.Name), Item: Bag().GetItemBySlot((uint)PackageScreen.CellIndex(n.Name))))
+                .Where(n => n.ActiveInHierarchy && n.FindChild(PackageScreen.SlotName) is { } slot && IsUnder(Ui.HitTest(Ui.GetBox(slot).Center), slot))
+                .Select(n => PackageScreen.CellIndex(n.Name))
+                .Where(index => index >= 0)
+                .Select(index => (Index: index, Item: Bag().GetItemBySlot((uint)index)))
                 .Where(c => c.Item is { } item && item.IsEquipment() && !item.IsLock() && item.GetItemData() is { _uSellMoney: not 0 })
                 .OrderBy(c => c.Item!.GetItemData()!._uUseLimitLevel > hero.GetLevel() ? 1 : 0)
                 .Take(BagDiscards)
@@ -1069,40 +1081,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         static SceneNode? WindowNode(string name) => Window().Node.Descendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
     }
 
-    /// <summary>
-    /// Taps a control of the open bag once it takes taps: a guide that shows is followed, and the
-    /// offer of more bag slots a guide leads to is closed by the back key.
-    /// </summary>
-    private async Task TapInBagAsync(Func<SceneNode?> node, string what)
-    {
-        static bool OfferShown() => uiManager.Instance!.GetTipWnd() is { IsShow: true };
-        for (int attempt = 0; attempt < 6; attempt++)
-        {
-            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
-            {
-                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
-                continue;
-            }
-
-            if (await OnMain(Calls, OfferShown))
-            {
-                _log("back key over the offer of more bag slots");
-                await Session.Page.Keyboard.PressAsync("Escape");
-                await Until(Calls, () => !OfferShown(), 300, "the offer of more bag slots to close");
-                continue;
-            }
-
-            var box = await LeaveDungeonBrowserTests.WhenTakenOrAsync(
-                Calls, Ui, node, what, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing || OfferShown(), keepGuide: true);
-            if (box is { } taken)
-            {
-                await TapReachingGameAsync(taken.Center, what);
-                return;
-            }
-        }
-
-        Assert.Fail($"guides and offers kept {what} from taking taps");
-    }
+    /// <summary>Taps a control of the open bag: the offer of more bag slots a guide leads to is closed first.</summary>
+    private Task TapInBagAsync(Func<SceneNode?> node, string what) =>
+        TapWhenTakenAsync(node, what, (() => uiManager.Instance!.GetTipWnd() is { IsShow: true }, "the offer of more bag slots"));
 
     /// <summary>Checks a condition once a frame for at most that many frames; whether it came true.</summary>
     private async Task<bool> FramesUntil(Func<bool> condition, int frames)
