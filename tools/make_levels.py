@@ -78,12 +78,12 @@ def write_templates():
     template("prefabs/map/light", node("light", children=[node("sun", rotation=[50, 30, 0])]))
     template("prefabs/map/ground", node("colliderGround", [box(80, 0.1, 80)], layer="GROUND"))
 
-    def content(name, children=None, states=None, size=(1.2, 1.2, 1.2)):
+    def content(name, children=None, states=None, size=(1.2, 1.2, 1.2), **extra):
         comps = [mesh(name, "Mobile/Specular", (0.8, 0.7, 0.5, 1)), box(*size)]
         kids = list(children or [])
         if states:
             kids.insert(0, node("anim", [anim(states)]))
-        template("prefabs/map/func/" + name, node(name, comps, kids or None))
+        template("prefabs/map/func/" + name, node(name, comps, kids or None, **extra))
 
     chest_states = ["S_IDLE", "S_open", "S_openidle"]
     content("moneybag", [node("idleeffect")])
@@ -94,7 +94,7 @@ def write_templates():
     for r in range(5):
         content("rune%d" % r, [node("fx", active=False), node("idleeffect")])
     content("trap", [node("spikes", [anim(["S_IDLE"])])])
-    content("lockdoor", [node("idleeffect")], chest_states, (1.6, 3, 0.4))
+    content("lockdoor", [node("idleeffect")], chest_states, (1.6, 3, 0.4), layer="FUNC")
     content("hiddenarea")
     content("leavedelete")
     content("magicpool", [node("idlemesh"), node("idleeffect")])

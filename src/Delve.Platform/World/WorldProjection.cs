@@ -58,6 +58,25 @@ public readonly record struct WorldProjection(Vector3 Eye, Vector3 LookAt, float
     public Vector2 WorldToScreen(Vector3 world) =>
         TryWorldToScreen(world, out var screen, out _) ? screen : new Vector2(Viewport.X + (Viewport.Width * 0.5f), Viewport.Y + (Viewport.Height * 0.5f));
 
+    /// <summary>
+    /// The canvas box of a figure standing at a world point, as the page draws it: as wide as twice the
+    /// screen step of half a width along the world's x axis (at least minSide), as tall as it is wide,
+    /// and rising rise of its height above the point. False when the point lies behind the eye.
+    /// </summary>
+    public bool TryFigureBox(Vector3 foot, float halfWidth, float rise, float minSide, out UiBox box)
+    {
+        if (!TryWorldToScreen(foot, out var q, out _))
+        {
+            box = default;
+            return false;
+        }
+
+        float side = TryWorldToScreen(foot + new Vector3(halfWidth, 0f, 0f), out var e, out _) ? MathF.Abs(e.X - q.X) * 2f : 0f;
+        side = MathF.Max(minSide, side);
+        box = new UiBox(q.X - (side / 2f), q.Y - (side * rise), side, side);
+        return true;
+    }
+
     /// <summary>The ray from the eye through a canvas point: its origin and unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenRay(Vector2 screen)
     {

@@ -360,23 +360,88 @@ public sealed class DungeonWorldView : NodeComponent
         {
             for (int j = 0; j < GameMap.Col; j++)
             {
-                var block = map._arrMapBlocks[i, j];
-                var info = block?.GetMapBlockInfo();
-                if (block == null || info == null || !info.IsMonsterBlock() || info.IsHide() || info.IsClear() || map._arrBlockClearFlag[i, j])
-                {
-                    continue;
-                }
-
-                if ((block.GetFuncObject() ?? block.GetBlockNode()) is { IsDestroyed: false } node)
+                if (MonsterFigure(map, i, j) is { } node)
                 {
                     var actor = Track(Level, node);
-                    actor.Sprite = MonsterSprite(info._funcType);
+                    actor.Sprite = MonsterSprite(map._arrMapBlocks[i, j]!.GetMapBlockInfo()!._funcType);
                     actor.Animation = "idle";
                     actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
                 }
             }
         }
     }
+
+    /// <summary>
+    /// The node of a monster standing on a block, where its figure is drawn: the block's content
+    /// object while it shows. A block whose monster has not shown yet (one that appears once the hero
+    /// leaves it) has none, so nothing stands there to be fought.
+    /// </summary>
+    internal static SceneNode? MonsterFigure(GameMap map, int i, int j)
+    {
+        var block = map._arrMapBlocks[i, j];
+        var info = block?.GetMapBlockInfo();
+        if (block == null || info == null || !info.IsMonsterBlock() || info.IsHide() || info.IsClear() || map._arrBlockClearFlag[i, j])
+        {
+            return null;
+        }
+
+        return block.GetFuncObject() is { IsDestroyed: false, ActiveSelf: true } node ? node : null;
+    }
+
+    /// <summary>How far above its foot point a figure rises, as a share of its height: a monster, and a block's kind on its cell.</summary>
+    public const float ActorRise = 0.95f;
+    public const float KindRise = 0.85f;
+
+    /// <summary>The least side of a monster's figure, canvas pixels.</summary>
+    public const float ActorMinSide = 12f;
+
+    /// <summary>
+    /// The block whose drawn figure lies under a canvas point, so a tap anywhere on a figure means
+    /// its block, not the cell behind its head: a monster first (they are drawn over the grid), then
+    /// a chest, door or portal standing on its cell; nearest the eye first. Null for none.
+    /// </summary>
+    internal static GameMapBlock? FigureAt(GameMap map, WorldProjection view, Vector2 point)
+    {
+        GameMapBlock? monster = null, kind = null;
+        float monsterDepth = float.MaxValue, kindDepth = float.MaxValue;
+        float half = GameMap.BlockWidth / 2f;
+        for (int i = 0; i < GameMap.Row; i++)
+        {
+            for (int j = 0; j < GameMap.Col; j++)
+            {
+                if (map.IsBlockMask(i, j) || map._arrMapBlocks[i, j] is not { } block)
+                {
+                    continue;
+                }
+
+                if (MonsterFigure(map, i, j) is { } node)
+                {
+                    if (view.TryFigureBox(node.Position, half, ActorRise, ActorMinSide, out var box) && box.Contains(point)
+                        && view.TryWorldToScreen(node.Position, out _, out float depth) && depth < monsterDepth)
+                    {
+                        (monster, monsterDepth) = (block, depth);
+                    }
+
+                    continue;
+                }
+
+                if (monster == null && block.GetMapBlockInfo()?._funcType is not (null or eBlockFuncType.eBFTypeNone) && IsStandingKind(CellSprites(map, i, j).Top))
+                {
+                    var foot = GameMap.GetBlockPosition(i, j) + new Vector3(0f, Dip(map, i, j), 0f);
+                    if (view.TryFigureBox(foot, half, KindRise, 0f, out var box) && box.Contains(point)
+                        && view.TryWorldToScreen(foot, out _, out float depth) && depth < kindDepth)
+                    {
+                        (kind, kindDepth) = (block, depth);
+                    }
+                }
+            }
+        }
+
+        return monster ?? kind;
+    }
+
+    private static bool IsStandingKind(string top) =>
+        top.StartsWith("chest/", StringComparison.Ordinal) || top.StartsWith("door/", StringComparison.Ordinal) || top.StartsWith("portal/", StringComparison.Ordinal);
 
     /// <summary>The curve flights under a node (souls flying to the hero), seen only once their visible part shows.</summary>
     private void TrackFlights(WorldView world, SceneNode parent)

@@ -206,6 +206,18 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
     private bool CastFunc(Vector2 point, out MapBlockInfo? info)
     {
         info = null;
+        if (FigureBlock(point) is { } block)
+        {
+            // A figure drawn over the point stands in front of whatever collider lies behind it.
+            if (block.GetFuncObject() is { Layer: FuncLayer })
+            {
+                info = block.GetMapBlockInfo();
+                return true;
+            }
+
+            return false;
+        }
+
         if (!TryScreenRay(point, out var origin, out var direction)
             || !ColliderRays.Cast(Runtime!.Scene, origin, direction, RayLength, FuncLayer, out _, out var node))
         {
@@ -216,11 +228,31 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
         return true;
     }
 
+    /// <summary>The ground point under a canvas point: the centre of the block whose figure is drawn there, else where the ray meets the ground.</summary>
     private bool CastGround(Vector2 point, out Vector3 p)
     {
+        if (FigureBlock(point)?.GetMapBlockInfo() is { } info)
+        {
+            p = GameMap.GetBlockPosition(info._xBlock, info._yBlock);
+            return true;
+        }
+
         p = default;
         return TryScreenRay(point, out var origin, out var direction)
             && ColliderRays.Cast(Runtime!.Scene, origin, direction, RayLength, SceneBuilder.GroundLayer, out p);
+    }
+
+    /// <summary>The block of the monster, chest, door or portal drawn under a canvas point, or null.</summary>
+    private static GameMapBlock? FigureBlock(Vector2 point)
+    {
+        var app = GameApplication.Instance;
+        var map = app?.GetGameMap();
+        if (map == null || !map.IsLoadingFinish() || app!.GetGameCamera() is not { } camera)
+        {
+            return null;
+        }
+
+        return DungeonWorldView.FigureAt(map, uiGame.GameView() ?? camera.GetView(), point);
     }
 
     private static uiGame? GameWnd() => uiManager.Instance?.GetGameWnd();

@@ -179,4 +179,70 @@ public sealed class DungeonTouchTests
         Assert.NotNull(touch.Run.Wnd.MonsterInfoBlock);
         touch.Up(10, 9);
     }
+
+    /// <summary>Canvas points on the monster's drawn figure at (10, 9): its head, its middle and its feet.</summary>
+    public static TheoryData<string, float> FigurePoints => new() { { "head", 0.08f }, { "middle", 0.5f }, { "feet", 0.93f } };
+
+    [Theory]
+    [MemberData(nameof(FigurePoints))]
+    public void ATapAnywhereOnAMonstersFigureWalksToItAndStartsItsFightWithTheSameActor(string part, float down)
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        var monster = touch.Run.Map.GetGameMapBlock(10, 9)!;
+        var figure = DungeonWorldView.MonsterFigure(touch.Run.Map, 10, 9);
+        Assert.NotNull(figure);
+        var view = touch.Camera.GetView();
+        Assert.True(view.TryFigureBox(figure.Position, GameMap.BlockWidth / 2f, DungeonWorldView.ActorRise, DungeonWorldView.ActorMinSide, out var box));
+        var point = new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height * down));
+
+        var binding = touch.Run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        int ActorId() => binding.Level.Actors.Single(a => a.Node == figure).Id;
+        int id = ActorId();
+        touch.Run.Hints.Clear();
+        touch.Probe.TapAt(point);
+        for (int frame = 0; frame < 120 && !touch.Run.App.IsFightStatus(); frame++)
+        {
+            Assert.True(id == ActorId(), "the monster's figure was made anew before its fight, frame " + frame);
+            touch.Runtime.RunFrame(1f / 30f);
+        }
+
+        Assert.True(monster == touch.Run.App.GetCurrentFightingBlock(), "a tap on the monster's " + part + " started its fight");
+        Assert.True(touch.Run.Hints.Count == 0, string.Join(" | ", touch.Run.Hints));
+    }
+
+    [Fact]
+    public void AMonsterThatShowsOnlyOnceTheHeroLeavesItsBlockIsNotDrawnBefore()
+    {
+        using var touch = new TouchFixture(learned: true, Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 9, Cell(1, 86, 1))));
+        var ambush = touch.Run.Map.GetGameMapBlock(10, 9)!;
+        Assert.True(ambush.GetMonsterAmount() > 0, "the ambush block holds its monster");
+        var binding = touch.Run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        Assert.DoesNotContain(binding.Level.Actors, a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal));
+
+        touch.Tap(10, 11);
+        touch.WalkFrames();
+        Assert.Equal(new Vector2(10, 11), touch.Run.HeroBlock);
+        touch.Runtime.RunFrame(1f / 30f);
+        var actor = Assert.Single(binding.Level.Actors, a => a.Sprite.StartsWith("monster/", StringComparison.Ordinal));
+        Assert.Same(ambush.GetFuncObject(), actor.Node);
+    }
+
+    [Theory]
+    [MemberData(nameof(FigurePoints))]
+    public void ATapOnALockedDoorsFigureSaysItIsLockedAndNeverWalks(string part, float down)
+    {
+        using var touch = new TouchFixture(learned: true, Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 7, Cell(1, 12, 0))));
+        var door = touch.Run.Map.GetGameMapBlock(10, 7)!;
+        var shipped = touch.Runtime.Instantiate(GameApplication.Load<NodeTemplate>("prefabs/map/func/lockdoor")!);
+        Assert.True(shipped.Layer == uiTouch.FuncLayer, "the shipped locked door is pressed through its own layer");
+        IRole.SetLayerRecursively(door.GetFuncObject(), shipped.Layer); // the test level's door is a plain box
+        var view = touch.Camera.GetView();
+        Assert.True(view.TryFigureBox(GameMap.GetBlockPosition(10, 7), GameMap.BlockWidth / 2f, DungeonWorldView.KindRise, 0f, out var box));
+        touch.Probe.TapAt(new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height * down)));
+        touch.Runtime.RunFrame(1f / 30f);
+
+        Assert.True(touch.Run.Hint == "The door is locked!", "a tap on the door's " + part + " said " + (touch.Run.Hint ?? "nothing"));
+        Assert.Equal(new Vector2(10, 5), touch.Run.HeroBlock);
+        Assert.False(touch.Run.Hero.IsMoving() || touch.Run.Hero._arrNextPathsList.Count > 0, "a tap on a locked door walked");
+    }
 }
