@@ -180,20 +180,27 @@ public sealed class DungeonTouchTests
         touch.Up(10, 9);
     }
 
-    /// <summary>Canvas points on the monster's drawn figure at (10, 9): its head, its middle and its feet.</summary>
-    public static TheoryData<string, float> FigurePoints => new() { { "head", 0.08f }, { "middle", 0.5f }, { "feet", 0.93f } };
+    /// <summary>Points on a drawn figure, as shares of its box across and down: the corners of its head lie over the cells behind it.</summary>
+    public static TheoryData<string, float, float> FigurePoints => new()
+    {
+        { "head's left corner", 0.1f, 0.06f }, { "head's right corner", 0.9f, 0.06f }, { "head", 0.5f, 0.08f }, { "middle", 0.5f, 0.5f }, { "feet", 0.5f, 0.93f },
+    };
 
     [Theory]
     [MemberData(nameof(FigurePoints))]
-    public void ATapAnywhereOnAMonstersFigureWalksToItAndStartsItsFightWithTheSameActor(string part, float down)
+    public void ATapAnywhereOnAMonstersFigureWalksToItAndStartsItsFightWithTheSameActor(string part, float across, float down)
     {
-        using var touch = new TouchFixture(learned: true, Level());
+        // A room with walls behind the monster, where the corners of its head are drawn; the hero comes from the camera's side.
+        var special = new Dictionary<(int, int), string> { [(12, 11)] = Cell(0, 1, 1), [(10, 9)] = Cell(1, 80, 0), [(9, 9)] = "1", [(10, 8)] = "1", [(9, 8)] = "1" };
+        var room = Enumerable.Range(7, 7).SelectMany(r => Strip(r, 4, 14)).Where(c => !special.ContainsKey((c.Item1, c.Item2)))
+            .Concat(special.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value))).ToArray();
+        using var touch = new TouchFixture(learned: true, room);
         var monster = touch.Run.Map.GetGameMapBlock(10, 9)!;
         var figure = DungeonWorldView.MonsterFigure(touch.Run.Map, 10, 9);
         Assert.NotNull(figure);
         var view = touch.Camera.GetView();
         Assert.True(view.TryFigureBox(figure.Position, GameMap.BlockWidth / 2f, DungeonWorldView.ActorRise, DungeonWorldView.ActorMinSide, out var box));
-        var point = new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height * down));
+        var point = new Vector2(box.X + (box.Width * across), box.Y + (box.Height * down));
 
         var binding = touch.Run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
         int ActorId() => binding.Level.Actors.Single(a => a.Node == figure).Id;
@@ -229,7 +236,7 @@ public sealed class DungeonTouchTests
 
     [Theory]
     [MemberData(nameof(FigurePoints))]
-    public void ATapOnALockedDoorsFigureSaysItIsLockedAndNeverWalks(string part, float down)
+    public void ATapOnALockedDoorsFigureSaysItIsLockedAndNeverWalks(string part, float across, float down)
     {
         using var touch = new TouchFixture(learned: true, Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 7, Cell(1, 12, 0))));
         var door = touch.Run.Map.GetGameMapBlock(10, 7)!;
@@ -238,7 +245,7 @@ public sealed class DungeonTouchTests
         IRole.SetLayerRecursively(door.GetFuncObject(), shipped.Layer); // the test level's door is a plain box
         var view = touch.Camera.GetView();
         Assert.True(view.TryFigureBox(GameMap.GetBlockPosition(10, 7), GameMap.BlockWidth / 2f, DungeonWorldView.KindRise, 0f, out var box));
-        touch.Probe.TapAt(new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height * down)));
+        touch.Probe.TapAt(new Vector2(box.X + (box.Width * across), box.Y + (box.Height * down)));
         touch.Runtime.RunFrame(1f / 30f);
 
         Assert.True(touch.Run.Hint == "The door is locked!", "a tap on the door's " + part + " said " + (touch.Run.Hint ?? "nothing"));
