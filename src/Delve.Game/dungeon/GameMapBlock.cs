@@ -25,6 +25,9 @@ public partial class GameMapBlock
     internal GameMapBlock? _funcMainBlock;
     internal bool _overrideBlockMaterialsFlag;
     internal bool _overrideViewObjectFlag;
+
+    /// <summary>The block's mesh carries the danger colour now.</summary>
+    internal bool _bDangerTinted;
     internal readonly List<Vector2> _arrDangerArea = new();
     internal readonly List<Monster> _arrMonster = new();
 
@@ -141,6 +144,7 @@ public partial class GameMapBlock
             _overrideBlockMaterialsFlag = true;
         }
 
+        _bDangerTinted = bDanger;
         var colour = bDanger ? _gameMap?.GetMapConfig()?.colorDangerBlock ?? MapLevelConfig.DefaultDangerColor : Vector4.One;
         foreach (var material in renderer.Materials)
         {

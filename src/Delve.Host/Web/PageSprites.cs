@@ -10,7 +10,7 @@ public static class PageSprites
     {
         "bg", "mask", "panel", "button", "field", "figure", "icon", "item", "equip", "attr", "currency",
         "frame", "slot", "reddot", "badge", "mark", "bar", "tab", "icons", "giftbox", "pad", "flash",
-        "floor", "wall", "lamp", "door", "chest", "portal", "trap", "pool", "rune", "monster", "hero", "pet",
+        "floor", "danger", "wall", "lamp", "door", "chest", "portal", "trap", "pool", "rune", "monster", "hero", "pet",
         "town", "building",
         "fx",
         "forge",

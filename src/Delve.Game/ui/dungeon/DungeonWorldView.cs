@@ -30,6 +30,9 @@ public sealed class DungeonWorldView : NodeComponent
     public const float OverheadFieldOfView = 40f;
 
     private static readonly string[] Floors = { "floor/0", "floor/1", "floor/2", "floor/3" };
+
+    /// <summary>The floors of a danger area (a monster's cell and the cells that lead into it), drawn red.</summary>
+    private static readonly string[] DangerFloors = { "danger/0", "danger/1", "danger/2", "danger/3" };
     private static readonly string[] Walls = Enumerable.Range(0, 16).Select(m => "wall/" + m).ToArray();
     private static readonly string[] Lamps = Enumerable.Range(0, 16).Select(m => "lamp/" + m).ToArray();
     /// <summary>The hero's sprites by weapon kind (a sword, an axe, none), then weapon and armour colour levels.</summary>
@@ -215,7 +218,7 @@ public sealed class DungeonWorldView : NodeComponent
 
         return 1 | ((int)info._funcType << 8) | (info.IsHide() ? 2 : 0) | (map._arrBlockClearFlag[i, j] ? 4 : 0)
             | (map._arrBlockOpenFlag[i, j].IsWall ? 8 : 0) | (block.GetFuncObject() != null ? 16 : 0) | (info.IsClear() ? 32 : 0)
-            | (HasLamp(block) ? 64 : 0);
+            | (HasLamp(block) ? 64 : 0) | (block._bDangerTinted ? 128 : 0);
     }
 
     private void SetLevelCell(GameMap map, int i, int j)
@@ -252,7 +255,7 @@ public sealed class DungeonWorldView : NodeComponent
             return (string.Empty, HasLamp(block) ? Lamps[shape] : Walls[shape]);
         }
 
-        string floor = Floors[(int)((((uint)i * 73856093u) ^ ((uint)j * 19349663u)) % (uint)Floors.Length)];
+        string floor = (block._bDangerTinted ? DangerFloors : Floors)[(int)((((uint)i * 73856093u) ^ ((uint)j * 19349663u)) % (uint)Floors.Length)];
         bool cleared = map._arrBlockClearFlag[i, j] || info.IsClear();
         return (floor, KindSprite(info._funcType, cleared, block));
     }

@@ -252,4 +252,30 @@ public sealed class DungeonTouchTests
         Assert.Equal(new Vector2(10, 5), touch.Run.HeroBlock);
         Assert.False(touch.Run.Hero.IsMoving() || touch.Run.Hero._arrNextPathsList.Count > 0, "a tap on a locked door walked");
     }
+
+    [Fact]
+    public void ADangerAreaIsDrawnRedWhileItLeadsIntoItsMonster()
+    {
+        using var touch = new TouchFixture(learned: true, Level());
+        var binding = touch.Run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+        string Ground(int x, int y)
+        {
+            touch.Runtime.RunFrame(1f / 30f);
+            var world = binding.Level;
+            return world.Sprites[world.Ground[(y * world.Width) + x]];
+        }
+
+        Assert.All(new[] { (10, 8), (10, 10) }, c => Assert.StartsWith("danger/", Ground(c.Item1, c.Item2), StringComparison.Ordinal));
+        Assert.StartsWith("floor/", Ground(10, 7), StringComparison.Ordinal);
+
+        touch.Run.Hero.ShowTransparent(0.8f); // an invisible hero walks past monsters
+        Assert.StartsWith("floor/", Ground(10, 8), StringComparison.Ordinal);
+        touch.Run.Hero.ShowTransparent(0f);
+        Assert.StartsWith("danger/", Ground(10, 8), StringComparison.Ordinal);
+
+        var monster = touch.Run.Map.GetGameMapBlock(10, 9)!;
+        touch.Run.App.EnterFighting(monster);
+        touch.Run.App.LeaveFighting(true);
+        Assert.All(new[] { (10, 8), (10, 10) }, c => Assert.StartsWith("floor/", Ground(c.Item1, c.Item2), StringComparison.Ordinal));
+    }
 }

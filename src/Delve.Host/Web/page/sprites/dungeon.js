@@ -19,6 +19,13 @@ export function drawFloor(c, n, x, y, w, h, name) {
   c.strokeStyle = "rgba(30,16,8,0.35)"; c.beginPath(); c.moveTo(x + w * (0.2 + 0.15 * v), y + h * 0.6); c.lineTo(x + w * (0.35 + 0.15 * v), y + h * 0.8); c.stroke();
   return true;
 }
+// A danger area's floor: the floor under a red veil with a red rim, seen at any size.
+export function drawDanger(c, n, x, y, w, h, name) {
+  drawFloor(c, n, x, y, w, h, name);
+  c.fillStyle = "rgba(215,30,30,0.5)"; c.fillRect(x, y, w, h);
+  c.strokeStyle = "rgba(255,70,60,0.95)"; c.lineWidth = Math.max(2, w / 14); c.strokeRect(x + c.lineWidth / 2, y + c.lineWidth / 2, w - c.lineWidth, h - c.lineWidth);
+  return true;
+}
 export function drawWall(c, n, x, y, w, h, name) {
   if (name === "build") { wallTop(c, x, y, w, h, false); unit(c, x, y, w, h, (u) => { rr(u, -30, -30, 60, 60, 6); ink(u, "#8a6a4a"); }); return true; }
   if (!/^\d+$/.test(name)) return false;

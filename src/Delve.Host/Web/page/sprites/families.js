@@ -1,7 +1,7 @@
 import { hue } from "./shapes.js?t=__TOKEN__";
 import { drawAttr, drawBar, drawCurrency, drawEquip, drawFrame, drawGiftBox, drawIcons, drawItem, drawMark, drawPriceBadge, drawRedDot, drawSlot, drawTab } from "./items.js?t=__TOKEN__";
 import { drawBg, drawButton, drawField, drawFigure, drawFlash, drawIcon, drawMask, drawPad, drawPanel, drawStar } from "./screen.js?t=__TOKEN__";
-import { drawChestSprite, drawDoor, drawFloor, drawHero, drawLamp, drawMonster, drawPet, drawPool, drawPortal, drawRune, drawTrap, drawWall } from "./dungeon.js?t=__TOKEN__";
+import { drawChestSprite, drawDanger, drawDoor, drawFloor, drawHero, drawLamp, drawMonster, drawPet, drawPool, drawPortal, drawRune, drawTrap, drawWall } from "./dungeon.js?t=__TOKEN__";
 import { drawBuilding, drawTownGround } from "./town.js?t=__TOKEN__";
 import { drawForge, drawPicture, drawSceneEffect, drawSelfAd } from "./effects.js?t=__TOKEN__";
 import { drawMinimapSprite } from "./minimap.js?t=__TOKEN__";
@@ -19,7 +19,7 @@ const families = {
   reddot: drawRedDot, badge: drawPriceBadge, mark: drawMark, bar: drawBar, tab: drawTab, icons: drawIcons, giftbox: drawGiftBox,
   flash: drawFlash,
   star: drawStar,
-  floor: drawFloor, wall: drawWall, lamp: drawLamp, door: drawDoor, chest: drawChestSprite, portal: drawPortal, trap: drawTrap,
+  floor: drawFloor, danger: drawDanger, wall: drawWall, lamp: drawLamp, door: drawDoor, chest: drawChestSprite, portal: drawPortal, trap: drawTrap,
   pool: drawPool, rune: drawRune, monster: drawMonster, hero: drawHero, pet: drawPet,
   town: drawTownGround, building: drawBuilding,
   fx: drawSceneEffect, forge: drawForge, selfad: drawSelfAd, picture: drawPicture,
