@@ -24,7 +24,7 @@ public class DungeonBrowserTests
     /// Starts the host and a page and enters a new hero into level 1 on the game's thread, its taps
     /// learned (unless tapsLearned is false) and the story closed, once the page holds the level's grid with the hero and has drawn them.
     /// </summary>
-    internal static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> EnterLevel1Async(bool tapsLearned = true)
+    internal static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> EnterLevel1Async(bool tapsLearned = true, uint level = 1)
     {
         var calls = default(MainThreadCalls);
         var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
@@ -44,10 +44,10 @@ public class DungeonBrowserTests
             }
 
             app.GetRandom().Reseed(Seed);
-            app.EnterGame(1, true);
+            app.EnterGame(level, true);
             return true;
         });
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingFinish(), 300, "level 1 to load");
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingFinish(), 300, "level " + level + " to load");
         await OnMain(calls!, () =>
         {
             uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
