@@ -102,6 +102,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
     public int Deaths { get; private set; }
 
+    /// <summary>Fights started by a walk that ended on a cell beside a monster, its danger area.</summary>
+    public int FightsFromWalkEnd { get; private set; }
+
+    /// <summary>Fights started by a tap on the figure of a monster the hero stood beside, across a corner.</summary>
+    public int FightsFromTapBeside { get; private set; }
+
     public uint FirstLevel { get; private set; }
 
     public uint LastLevel { get; private set; }
@@ -567,7 +573,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         string scale = Speed == 1f ? string.Empty : string.Create(CultureInfo.InvariantCulture, $", game time ×{Speed}");
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"scripted player: seed {Seed}, levels {FirstLevel} to {LastLevel}, taps {Session.Taps}, fights {Fights}, kills {kills}, deaths {Deaths}, exp {exp}, gold {gold}, wall time {_clock.Elapsed.TotalSeconds:0.0} s{scale}");
+            $"scripted player: seed {Seed}, levels {FirstLevel} to {LastLevel}, taps {Session.Taps}, fights {Fights} ({FightsFromWalkEnd} by a walk ending beside a monster, {FightsFromTapBeside} by a tap on one beside), kills {kills}, deaths {Deaths}, exp {exp}, gold {gold}, wall time {_clock.Elapsed.TotalSeconds:0.0} s{scale}");
     }
 
     public async ValueTask DisposeAsync()
@@ -631,6 +637,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 return;
             }
 
+            // Once, a player who stands across a corner from a monster taps the monster itself; on the way to one, it steps there first.
+            if (!avoidFights && FightsFromTapBeside == 0 && await TapMonsterBesideAsync(plan))
+            {
+                continue;
+            }
+
             if (plan.Route == 0 && enough != null)
             {
                 _log($"no more of {what} to reach from {plan.From}");
@@ -668,6 +680,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
+            if (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus() && IsDangerCell(tap.Block)))
+            {
+                FightsFromWalkEnd++;
+            }
+
             bool moved = await OnMain(Calls, () => HeroBlock() != before || GameApplication.Instance!.IsFightStatus());
             if (!moved && await OnMain(Calls, () => !GameApplication.Instance!.GetGameMap()!.IsBlockOpen((int)tap.Block.X, (int)tap.Block.Y) && CellState(tap.Block) == state))
             {
@@ -693,6 +710,92 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         Assert.True(enough != null, $"{maxWalks} walks did not reach {what}");
+    }
+
+    /// <summary>
+    /// Taps the middle of the figure of a monster across a corner from the hero, which must start its
+    /// fight; or, when the plan's tap is a danger cell, steps first to a plain cell across a corner
+    /// from that cell's monster. False when neither is to be had.
+    /// </summary>
+    private async Task<bool> TapMonsterBesideAsync(Plan plan)
+    {
+        if (await OnMain(Calls, () => FigureBeside(Ui, _backControl)) is { } beside)
+        {
+            _log($"tap on the figure of the monster at {beside.Block}, across a corner from the hero at {plan.From}");
+            await Session.TapAsync(beside.Point);
+            Assert.True(await FramesUntil(() => GameApplication.Instance!.IsFightStatus(), 300), $"a tap on the monster at {beside.Block} beside the hero started no fight: " + await OnMain(Calls, () => Describe(beside.Block)));
+            FightsFromTapBeside++;
+            return true;
+        }
+
+        if (plan.Tap is not { } tap || await OnMain(Calls, () => CornerCellOf(tap.Block, _backControl)) is not { } corner)
+        {
+            return false;
+        }
+
+        _log($"step to {corner.Block}, across a corner from the monster beside {tap.Block}");
+        await Session.TapAsync(corner.Point);
+        if (await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.IsMoving(), 60))
+        {
+            await Until(Calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus(), 900, $"the step to {corner.Block} to end");
+        }
+
+        return await OnMain(Calls, () => HeroBlock() == corner.Block);
+    }
+
+    private static bool IsDangerCell(Vector2 b) =>
+        GameApplication.Instance!.GetGameMap()!.GetGameMapBlock((int)b.X, (int)b.Y) is { } cell && cell.GetFuncMainBlock() != null && cell.GetMapBlockInfo()?.IsMonsterBlock() == false;
+
+    private static readonly (int X, int Y)[] Corners = { (1, 1), (1, -1), (-1, 1), (-1, -1) };
+
+    /// <summary>A monster drawn across a corner from the hero and the middle of its figure, where a tap means its block; null for none.</summary>
+    private static (Vector2 Block, Vector2 Point)? FigureBeside(UiSystem ui, UiBox pageOnly)
+    {
+        var map = GameApplication.Instance!.GetGameMap()!;
+        var view = GameApplication.Instance.GetGameCamera()!.GetView();
+        var here = HeroBlock();
+        foreach (var (dx, dy) in Corners)
+        {
+            int x = (int)here.X + dx, y = (int)here.Y + dy;
+            if (!GameMap.IsOnGrid(x, y) || DungeonWorldView.MonsterFigure(map, x, y) is not { } figure
+                || !view.TryFigureBox(figure.Position, GameMap.BlockWidth / 2f, DungeonWorldView.ActorRise, DungeonWorldView.ActorMinSide, out var box))
+            {
+                continue;
+            }
+
+            var point = box.Center;
+            if (ui.CanvasBox.Contains(point) && !pageOnly.Contains(point) && ui.HitTest(point)?.GetComponent<uiTouch>() is { } touch
+                && touch.TryTapGround(point, out var ground) && GameMap.GetBlockIndex(ground) == new Vector2(x, y))
+            {
+                return (new Vector2(x, y), point);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A plain cell the hero can walk to now, across a corner from the monster whose danger cell is given, with its tap point.</summary>
+    private (Vector2 Block, Vector2 Point)? CornerCellOf(Vector2 dangerCell, UiBox pageOnly)
+    {
+        var map = GameApplication.Instance!.GetGameMap()!;
+        var hero = GameApplication.Instance.GetPlayer()!;
+        if (!IsDangerCell(dangerCell) || map.GetGameMapBlock((int)dangerCell.X, (int)dangerCell.Y)!.GetFuncMainBlock()!.GetMapBlockInfo() is not { } monster
+            || DungeonWorldView.MonsterFigure(map, monster._xBlock, monster._yBlock) == null)
+        {
+            return null;
+        }
+
+        foreach (var (dx, dy) in Corners)
+        {
+            var cell = new Vector2(monster._xBlock + dx, monster._yBlock + dy);
+            if (IsPlain(map, cell) && cell != HeroBlock() && hero.TryMoveTarget(GameMap.GetBlockPosition(cell))
+                && map.findPath(HeroBlock(), cell) is { Count: > 0 and <= Player.MaxPathBlocks } && TapPointOf(Ui, cell, pageOnly) is { } point)
+            {
+                return (cell, point);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The page's own back control in the game's reference pixels, grown by a margin on every side.</summary>
@@ -1279,25 +1382,22 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private readonly record struct Plan(Vector2 From, int Route, bool Arrived, (Vector2 Block, Vector2 Point)? Tap, bool Exploring);
 
     /// <summary>
-    /// A canvas point whose ray meets the ground inside the block with no function object in the way,
-    /// on the touch surface; null when none of the block's points does.
+    /// A canvas point on the touch surface whose tap means the block (its ground, or a figure standing
+    /// on it, with no function object in the way); null when none of the block's points does.
     /// </summary>
     private static Vector2? TapPointOf(UiSystem ui, Vector2 block, UiBox pageOnly)
     {
         var view = GameApplication.Instance!.GetGameCamera()!.GetView();
-        var scene = GameApplication.Instance.Runtime!.Scene;
         var centre = GameMap.GetBlockPosition(block);
         foreach (var (dx, dz) in BlockPoints)
         {
             var point = view.WorldToScreen(centre + new Vector3(dx * GameMap.BlockWidth, 0f, dz * GameMap.BlockWidth));
-            if (!ui.CanvasBox.Contains(point) || pageOnly.Contains(point) || ui.HitTest(point)?.GetComponent<uiTouch>() is not { } touch || !touch.TryScreenRay(point, out var origin, out var direction))
+            if (!ui.CanvasBox.Contains(point) || pageOnly.Contains(point) || ui.HitTest(point)?.GetComponent<uiTouch>() is not { } touch)
             {
                 continue;
             }
 
-            if (!ColliderRays.Cast(scene, origin, direction, uiTouch.RayLength, uiTouch.FuncLayer, out _)
-                && ColliderRays.Cast(scene, origin, direction, uiTouch.RayLength, SceneBuilder.GroundLayer, out var ground)
-                && GameMap.GetBlockIndex(ground) == block)
+            if (touch.TryTapGround(point, out var ground) && GameMap.GetBlockIndex(ground) == block)
             {
                 return point;
             }

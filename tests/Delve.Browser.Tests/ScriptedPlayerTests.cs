@@ -78,5 +78,7 @@ public class ScriptedPlayerTests
         await File.WriteAllTextAsync(Path.Combine(DungeonBrowserTests.ArtifactFolder, ScriptedPlayer.SummaryFile), summary + Environment.NewLine);
         Assert.Equal((uint)Levels, player.LastLevel);
         Assert.True(player.Deaths >= 1, "the hero died on the way");
+        Assert.True(player.FightsFromWalkEnd >= 1, "a walk that ended beside a monster started its fight");
+        Assert.True(player.FightsFromTapBeside >= 1, "a tap on a monster the hero stood beside started its fight");
     }
 }

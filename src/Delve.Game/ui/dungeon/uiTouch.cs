@@ -179,6 +179,16 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
         }
     }
 
+    /// <summary>
+    /// Where a tap released at a canvas point sends the hero: false when a function object takes it
+    /// (or no ground lies under it), else the ground point, which a drawn figure makes its block's centre.
+    /// </summary>
+    public bool TryTapGround(Vector2 point, out Vector3 ground)
+    {
+        ground = default;
+        return !CastFunc(point, out _) && CastGround(point, out ground);
+    }
+
     /// <summary>True once the tutorial has taught walking by tapping, knowing monster areas and the monster information.</summary>
     public static bool CanTapWalk() => ((DataManager.Instance?.GetLearnFlag() ?? 0u) & WalkLearnFlags) == WalkLearnFlags;
 
