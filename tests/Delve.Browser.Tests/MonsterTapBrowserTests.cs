@@ -90,6 +90,73 @@ public class MonsterTapBrowserTests
         }
     }
 
+    [BrowserFact]
+    public async Task ATapOnALockedDoorSaysOnThePageThatItIsLockedAndTheHeroStays()
+    {
+        var (host, session, calls) = await EnterLevel1Async();
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await page.SetViewportSizeAsync(720, 1280);
+            var ui = host.Runtime.Ui;
+            var site = await OnMain(calls, () => NearDoor(GameApplication.Instance!.GetGameMap()!));
+            Assert.True(site != null, "level 1 has a locked door with a plain cell near it: " + await OnMain(calls, () => string.Join(", ",
+                Enumerable.Range(0, GameMap.Row * GameMap.Col).Where(k => GameApplication.Instance!.GetGameMap()!.GetGameMapBlock(k / GameMap.Col, k % GameMap.Col)?.GetMapBlockInfo()?._funcType == eBlockFuncType.eBFTypeLockDoor)
+                    .Select(k => (k / GameMap.Col, k % GameMap.Col)))));
+            var (door, stand) = site!.Value;
+            await PutHeroAsync(calls, stand);
+            var point = Vector2.Zero;
+            for (int tries = 0; ; tries++)
+            {
+                var box = await OnMain(calls, () => GameApplication.Instance!.GetGameCamera()!.GetView().TryFigureBox(GameMap.GetBlockPosition(door), GameMap.BlockWidth / 2f, DungeonWorldView.KindRise, 0f, out var b) ? b : default);
+                point = new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height * 0.3f));
+                var here = point;
+                if (await OnMain(calls, () => ui.HitTest(here)?.GetComponent<uiTouch>() != null))
+                {
+                    break;
+                }
+
+                Assert.True(tries < 300, $"the door's figure at {point} never lay on the touch surface");
+            }
+
+            await session.TapAsync(point);
+            await PageWaits.Until(page, "() => window.delve.visible().some(n => n.text === 'The door is locked!')", "the page to say the door is locked");
+            Assert.Equal(stand, await OnMain(calls, HeroBlock));
+            Assert.False(await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.IsMoving()), "a tap on a locked door walked the hero");
+            await ScreenshotAsync(page, "locked-door.png");
+        }
+    }
+
+    /// <summary>A locked door of the level and the nearest plain cell within three blocks of it.</summary>
+    private static (Vector2 Door, Vector2 Stand)? NearDoor(GameMap map)
+    {
+        for (int i = 0; i < GameMap.Row; i++)
+        {
+            for (int j = 0; j < GameMap.Col; j++)
+            {
+                if (map.GetGameMapBlock(i, j)?.GetMapBlockInfo() is not { _funcType: eBlockFuncType.eBFTypeLockDoor } info || info.IsHide() || info.IsClear())
+                {
+                    continue;
+                }
+
+                for (int d = 1; d <= 3; d++)
+                {
+                    foreach (var (dx, dy) in new[] { (d, 0), (-d, 0), (0, d), (0, -d), (d, d), (d, -d), (-d, d), (-d, -d) })
+                    {
+                        var stand = new Vector2(i + dx, j + dy);
+                        if (GameMap.IsOnGrid(i + dx, j + dy) && IsPlain(map, stand))
+                        {
+                            return (new Vector2(i, j), stand);
+                        }
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>A monster drawn on the level and a plain cell across a corner from it, from which the monster can be reached.</summary>
     private static (Vector2 Monster, Vector2 Stand)? Beside(GameMap map)
     {
