@@ -22,7 +22,7 @@ public partial class PageSpritesTests
         "item/ruby-0", "item/sapphire-1", "item/emerald-2", "item/topaz-3", "item/amethyst-4",
         "currency/gem", "currency/gold", "currency/energy", "currency/petfood", "currency/petball", "currency/iron", "currency/copper",
         "currency/silver", "currency/soul", "currency/exp", "currency/honor",
-        "frame/q0", "frame/q1", "frame/q2", "frame/q3", "frame/q4", "frame/q5", "frame/q6", "frame/empty",
+        "frame/q0", "frame/q1", "frame/q2", "frame/q3", "frame/q4", "frame/q5", "frame/q6", "frame/empty", "frame/guide",
         "frame/step1", "frame/step3", "frame/step5", "frame/pet0", "frame/pet2", "frame/pet4", "frame/pet6",
         "reddot/dot", "reddot/badge", "mark/better", "mark/lock", "mark/slotlock", "mark/equip", "mark/has", "mark/new", "mark/select", "mark/levlimit",
         "bar/track", "bar/hp", "bar/mp", "bar/exp", "tab/on", "tab/off",

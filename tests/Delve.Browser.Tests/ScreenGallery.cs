@@ -84,6 +84,7 @@ internal sealed class ScreenGallery
                 var file = Path.Combine(folder, FileName(state, column, size));
                 shots.Add(await gallery.ShootAsync(size, file, $"{state} in {column} at {ScreenStates.SizeName(size)}"));
                 gallery._stage.CloseAll();
+                state.Close?.Invoke(gallery._stage);
                 gallery._stage.Frames(2);
             }
         }

@@ -466,7 +466,7 @@ internal static class ScreenCheck
     private static UiBox Visible(UiLaidOut entry) => entry.Clip is { } clip ? entry.Box.Intersect(clip) : entry.Box;
 
     /// <summary>The part of a label's box its drawn lines cover, by the layout's line widths and alignment.</summary>
-    private static UiBox DrawnTextBox(UiLaidOut entry, int readable)
+    internal static UiBox DrawnTextBox(UiLaidOut entry, int readable)
     {
         var label = entry.Node.GetComponent<UiLabel>()!;
         var s = Scale(entry.Node);

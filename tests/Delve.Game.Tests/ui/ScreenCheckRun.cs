@@ -26,6 +26,7 @@ internal static class ScreenCheckRun
 
             scope.Runtime.Ui.SetScreenSize(720, 1280);
             stage.CloseAll();
+            state.Close?.Invoke(stage);
             stage.Frames(2);
         }
 

@@ -135,7 +135,8 @@ internal sealed class ScreenStage
 
 /// <summary>One screen state: the slot it shows, a name, and how to reach it from home.</summary>
 /// <param name="EndsItself">A wait that its reply ends, made inert on purpose (the network wait): no control closes it.</param>
-internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<ScreenStage> Open, Func<ScreenStage, IReadOnlyList<SceneNode>>? Windows = null, bool EndsItself = false)
+/// <param name="Close">Undoes what the state changed beyond its windows, after they are closed.</param>
+internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<ScreenStage> Open, Func<ScreenStage, IReadOnlyList<SceneNode>>? Windows = null, bool EndsItself = false, Action<ScreenStage>? Close = null)
 {
     /// <summary>The slot's id and template name, as "2-playerinfo".</summary>
     public string SlotName => (int)Slot + "-" + WindowTable.Rows.First(r => r.Slot == Slot).Template.Replace("ui/", string.Empty, StringComparison.Ordinal);
@@ -191,6 +192,25 @@ internal static class ScreenStates
     {
         var states = new List<ScreenState>();
         states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "town", _ => { }));
+        states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "town-tower-locked", s =>
+        {
+            s.Hero._uMaxMapLevel = 1;
+            s.Ui.GetHomeWnd()!.UpdateUIInfo();
+        }, Close: s =>
+        {
+            s.Hero._uMaxMapLevel = 40;
+            s.Ui.GetHomeWnd()!.UpdateUIInfo();
+        }));
+        states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "town-talk-storage", s =>
+        {
+            // The storage face's left townsperson, whose place lies furthest out.
+            var home = s.Ui.GetHomeWnd()!;
+            for (int i = 0; i < 400 && !(home._tfTalking!.ActiveSelf && home._tfTalking.GetComponent<UiRect>()!.offset.X < 0f); i++)
+            {
+                home.HideTalking();
+                home.CheckAITalking(1);
+            }
+        }, Close: s => s.Ui.GetHomeWnd()!.HideTalking()));
         foreach (var row in WindowTable.Rows)
         {
             switch (row.Slot)
@@ -248,6 +268,21 @@ internal static class ScreenStates
             }));
         }
 
+        states.Add(new ScreenState(eUIGameWndType.eDialogPlayerInfoType, "property-attribute-guide", s =>
+        {
+            var sheet = s.Ui.GetPlayerInfoWnd()!;
+            s.Hero._uLeaveAttrPoints = 5;
+            sheet.ShowLearnHelpAboutAssignAttr();
+            s.Ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+            sheet.ShowPropertypage();
+            s.Frames(SettleFrames);
+            s.Probe.Tap(sheet.Node.Find("Property/attrs/Attr 22/Button (add)")!);
+        }, s => new[] { s.Ui.GetPlayerInfoWnd()!.Node, s.Ui.GetLearnHelp()!.Node }, Close: s =>
+        {
+            s.Ui.GetPlayerInfoWnd()!.UpdatePropertyWndInfo(true);
+            s.Hero._uLeaveAttrPoints = 0;
+        }));
+
         states.Add(Forge("make-ingot", null));
         states.Add(Forge("make-weapon", "Tab (Weapon)"));
 
@@ -281,6 +316,22 @@ internal static class ScreenStates
         }
 
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk", s => EnterRun(s)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "monster-info", s =>
+        {
+            InRun(s);
+            s.Ui.GetGameWnd()!.ShowMonsterInfo(MonsterBlock(s));
+        }, Close: s => s.Ui.GetGameWnd()!.HideMonsterInfo()));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "monster-info-guide", s =>
+        {
+            InRun(s);
+            s.Ui.GetGameWnd()!.ShowLearnHelpAboutMonsterInfo();
+        }, s => new[] { s.Ui.GetLearnHelp()!.Node }, Close: s => s.Ui.GetGameWnd()!.HideMonsterInfo()));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "loot-pop", s =>
+        {
+            InRun(s);
+            var potion = DataManager.Instance!.GetItemData(402001)!;
+            Player.PopText(potion._icon, potion.getName() + "X12", Item.GetItemColorLevColor(potion._uNoEquipColorLev));
+        }));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-2", s => Fight(s, 2)));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-5", s => Fight(s, 5)));
         return states;
@@ -357,14 +408,34 @@ internal static class ScreenStates
         s.Frames(40);
     }
 
-    /// <summary>A fight against a monster block of the run, with that many monsters in it.</summary>
-    private static void Fight(ScreenStage s, int monsters)
+    /// <summary>Enters a run of level 1 unless one shows.</summary>
+    private static void InRun(ScreenStage s)
     {
         if (!s.App.IsLoadingFinish() || s.Ui.GetGameWnd() is not { IsShow: true })
         {
             EnterRun(s);
         }
+    }
 
+    /// <summary>The first block of the run that holds monsters.</summary>
+    private static GameMapBlock MonsterBlock(ScreenStage s)
+    {
+        var map = s.App.GetGameMap()!;
+        for (int k = 0; k < GameMap.Row * GameMap.Col; k++)
+        {
+            if (map.GetGameMapBlock(k % GameMap.Row, k / GameMap.Row) is { } b && b.GetMonsterAmount() > 0)
+            {
+                return b;
+            }
+        }
+
+        throw new InvalidOperationException("level 1 has no monsters left");
+    }
+
+    /// <summary>A fight against a monster block of the run, with that many monsters in it.</summary>
+    private static void Fight(ScreenStage s, int monsters)
+    {
+        InRun(s);
         var map = s.App.GetGameMap()!;
         GameMapBlock? block = null;
         for (int k = 0; k < GameMap.Row * GameMap.Col && block == null; k++)

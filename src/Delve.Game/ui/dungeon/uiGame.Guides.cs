@@ -45,6 +45,13 @@ public partial class uiGame
 
     public void ShowLearnHelpAboutMonsterInfo()
     {
+        // A panel the monster-area guide never filled would frame an empty box: the nearest monsters fill it.
+        if (_tfMonsterInfo?.Find("title")?.GetComponent<UiLabel>() is { text.Length: 0 } && NearestMonsterBlock() is { } block)
+        {
+            ShowMonsterInfo(block);
+            MonsterInfoBlock = null;
+        }
+
         _tfMonsterInfo?.SetActive(true);
         _tfMission?.SetActive(false);
         ShowDungeonGuide(nameof(ShowLearnHelpAboutMonsterInfo), eLearnFlagType.eLearnAboutMonsterInfo, _tfMonsterInfo, true, false);
@@ -94,6 +101,33 @@ public partial class uiGame
 
         PlaceLearnMoveGuide(x, y);
         ShowDungeonGuide(nameof(ShowLearnHelpAboutMonsterArea), eLearnFlagType.eLearnKnowMonsterArea, _rtLearnMoveGuide, true, false);
+    }
+
+    /// <summary>The block with monsters nearest the hero on the current map, or null.</summary>
+    private static GameMapBlock? NearestMonsterBlock()
+    {
+        var app = GameApplication.Instance;
+        if (app?.GetGameMap() is not { } map)
+        {
+            return null;
+        }
+
+        var at = GameMap.GetBlockIndex(app.GetPlayer()?.GetPosition() ?? Vector3.Zero);
+        GameMapBlock? best = null;
+        float bestDistance = float.MaxValue;
+        for (int x = 0; x < GameMap.Row; x++)
+        {
+            for (int y = 0; y < GameMap.Col; y++)
+            {
+                float d = Vector2.DistanceSquared(at, new Vector2(x, y));
+                if (d < bestDistance && map.GetGameMapBlock(x, y) is { } b && b.GetMonsterAmount() > 0)
+                {
+                    (best, bestDistance) = (b, d);
+                }
+            }
+        }
+
+        return best;
     }
 
     /// <summary>The guide marker goes over block (x, y) as the game camera sees it.</summary>

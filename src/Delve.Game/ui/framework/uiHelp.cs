@@ -234,9 +234,12 @@ public partial class uiHelp : uiGameWnd
         var canvas = runtime.Ui.CanvasBox;
         var screen = new UiBox(canvas.X - origin.X, canvas.Y - origin.Y, canvas.Width, canvas.Height);
         float x = hole.X - origin.X, y = hole.Y - origin.Y;
+        // The frame goes round the hole in the margin, cut to the screen for a hole at its edge.
+        float frameLeft = Math.Max(screen.X, x - _fFocusMargin), frameRight = Math.Min(screen.X + screen.Width, x + hole.Width + _fFocusMargin);
+        float frameTop = Math.Max(screen.Y, y - _fFocusMargin), frameBottom = Math.Min(screen.Y + screen.Height, y + hole.Height + _fFocusMargin);
         foreach (var name in new[] { "FRAME", "Focus" })
         {
-            mask.Node.FindChild(name)?.GetComponent<UiRect>()?.SetTopLeft(new Vector2(x - _fFocusMargin, y - _fFocusMargin), new Vector2(hole.Width + 2 * _fFocusMargin, hole.Height + 2 * _fFocusMargin));
+            mask.Node.FindChild(name)?.GetComponent<UiRect>()?.SetTopLeft(new Vector2(frameLeft, frameTop), new Vector2(Math.Max(0f, frameRight - frameLeft), Math.Max(0f, frameBottom - frameTop)));
         }
 
         if (_pair is not { } pair)

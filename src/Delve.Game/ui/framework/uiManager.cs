@@ -224,6 +224,9 @@ public partial class uiManager : NodeComponent
     /// <summary>True when the window of any slot from 2 to 37 is open.</summary>
     public bool IsDailogShow() => AnyDialogOpen(skipStartWindow: false);
 
+    /// <summary>True when a dialog other than the start window is open: one that dims what lies below it.</summary>
+    public bool IsDialogOpenOverWindow() => AnyDialogOpen(skipStartWindow: true);
+
     /// <summary>True when a dialog that covers the whole screen is open.</summary>
     public bool IsFullWndDialogShow()
     {

@@ -9,6 +9,11 @@ public partial class uiNotify
     public const float NewItemFastSeconds = 10f;
     public const float NewItemSlowSeconds = 180f;
 
+    public const uint TextLevelTooLow = 1135;
+    public const uint TextRequiredLevel = 1221001;
+
+    private static readonly System.Numerics.Vector4 RefusalColor = new(1f, 0f, 0f, 1f);
+
     public UiButton? _uiNewGetItem;
 
     /// <summary>The focus of the wear guide; the button itself when the scene names none.</summary>
@@ -80,7 +85,7 @@ public partial class uiNotify
         }
 
         UpdateItemSlot(button.Node, _currentShowItem, false, false);
-        if (InFight())
+        if (Covered())
         {
             return;
         }
@@ -100,6 +105,9 @@ public partial class uiNotify
     }
 
     private static bool InFight() => GameApplication.Instance?.IsFightStatus() ?? false;
+
+    /// <summary>In a fight, or under an open window, which the button would float over.</summary>
+    private static bool Covered() => InFight() || (uiManager.Instance?.IsDialogOpenOverWindow() ?? false);
 
     /// <summary>Once the monster info was taught: the wear guide on the button, set as taught first.</summary>
     private void TeachWear()
@@ -152,6 +160,11 @@ public partial class uiNotify
         if (hero == null || item?.GetItemData() is not { } data || !item.IsEquipment() || hero.GetLevel() < data._uUseLimitLevel)
         {
             Runtime?.Log.Message("OnClickEquip 1");
+            if (hero != null && item?.GetItemData() is { } needs && item.IsEquipment())
+            {
+                ShowTip(LevelNeededText(needs._uUseLimitLevel), RefusalColor);
+            }
+
             return;
         }
 
@@ -167,9 +180,17 @@ public partial class uiNotify
         ShowNewGetItem();
     }
 
+    /// <summary>"Your level is too low! Required level N", in the language.</summary>
+    public static string LevelNeededText(uint level)
+    {
+        var data = DataManager.Instance;
+        string Text(uint id, string def) => data == null ? def : data.GetGameText(id, data.GetLanguageCode(), def);
+        return Text(TextLevelTooLow, "等级不够!") + " " + Text(TextRequiredLevel, "所需等级") + " " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static int BagSlotOf(Item item) => GameApplication.Instance?.GetPlayer()?.GetItemPackage().FindSameItemSlot(item) ?? -1;
 
-    /// <summary>Hidden in a fight; outside one the current item's button shows again, with the wear guide when due.</summary>
+    /// <summary>Hidden in a fight and under an open window; else the current item's button shows again, with the wear guide when due.</summary>
     private void RunNewItemButton()
     {
         if (_uiNewGetItem is not { } button)
@@ -177,7 +198,7 @@ public partial class uiNotify
             return;
         }
 
-        if (InFight())
+        if (Covered())
         {
             if (button.Node.ActiveSelf)
             {

@@ -45,6 +45,9 @@ public partial class uiHome
             var lockText = _btnPveTower.FindChild("txt");
             lockText?.SetActive(!open);
             _btnPveTower.FindChild("bg")?.SetActive(!open);
+
+            // The lock text stands where the icon does, above the caption.
+            _btnPveTower.FindChild("Icon")?.SetActive(open);
             SetText(
                 lockText?.GetComponent<UiLabel>(),
                 TextFormat.Apply(data.GetGameText(TextTowerUnlock, data.GetLanguageCode(), "{0}层解锁"), config._uPVETowerOpenLevel));

@@ -23,6 +23,9 @@ public partial class uiHome
     public const float ShakeSeconds = 1.5f;
     public const float ShakeAmplitude = 5f;
 
+    /// <summary>How far the talk bubble keeps from the screen's edges.</summary>
+    public const float TalkScreenMargin = 8f;
+
     /// <summary>The talk bubble's place per face (face 1 has two townspeople, the second last).</summary>
     private static readonly Vector2[] TalkPlaces =
     {
@@ -83,7 +86,26 @@ public partial class uiHome
         if (_tfTalking.GetComponent<UiRect>() is { } rect)
         {
             rect.offset = idx == 1 && group == 1 ? TalkPlaces[^1] : TalkPlaces[idx];
+            KeepOnScreen(_tfTalking, rect);
         }
+    }
+
+    /// <summary>Moves a box the least way that puts it wholly on the screen, a margin in from its edges.</summary>
+    private void KeepOnScreen(SceneNode node, UiRect rect)
+    {
+        if (Runtime is not { } runtime || !node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        runtime.Ui.Layout();
+        var box = runtime.Ui.GetBox(node);
+        var screen = runtime.Ui.CanvasBox;
+        static float Shift(float start, float length, float from, float room) =>
+            length >= room ? from - start : Math.Max(0f, from - start) - Math.Max(0f, start + length - (from + room));
+        rect.offset += new Vector2(
+            Shift(box.X, box.Width, screen.X + TalkScreenMargin, screen.Width - 2 * TalkScreenMargin),
+            Shift(box.Y, box.Height, screen.Y + TalkScreenMargin, screen.Height - 2 * TalkScreenMargin));
     }
 
     public void HideTalking() => _tfTalking?.SetActive(false);

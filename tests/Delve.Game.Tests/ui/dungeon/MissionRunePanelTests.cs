@@ -34,6 +34,56 @@ public class MissionRunePanelTests
         Assert.Equal(uiGame.MissionUnfolded, Size(wnd));
     }
 
+    [Fact]
+    public void AFoldedPanelStaysFoldedThroughTheRunsOfAGameAndComesBackUnfoldedAfterARestart()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            using (var scope = new GameScope(shippedContent: true, data: data))
+            {
+                var wnd = EnterLevel1(scope);
+                wnd.OnClickMiniMissionWnd();
+                scope.RunUntil(() => wnd._uMissionWndChange == 0, 60, "the fold to end");
+                scope.App.LeaveGame(false);
+                scope.RunUntil(() => !scope.App.IsInGame(), 300, "the run to end");
+                Assert.Same(wnd, EnterLevel1(scope));
+                Assert.Equal(uiGame.MissionFolded, Size(wnd));
+                Assert.True(wnd._tfMission!.FindChild("Show")!.ActiveSelf);
+                DataManager.Instance!.SaveUserData();
+            }
+
+            // Nothing of the fold is kept: the game started again shows the whole panel.
+            using var again = new GameScope(shippedContent: true, data: data);
+            var shown = EnterLevel1(again);
+            Assert.Equal(uiGame.MissionUnfolded, Size(shown));
+            Assert.True(shown._tfMission!.FindChild("Hide")!.ActiveSelf);
+            Assert.False(shown._tfMission.FindChild("Show")!.ActiveSelf);
+            Assert.True(shown._tfMission.FindChild("Grid")!.ActiveSelf);
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
+    }
+
+    /// <summary>Logs the stored hero in (a new one on the first start) and enters shipped level 1.</summary>
+    private static uiGame EnterLevel1(GameScope scope)
+    {
+        if (!scope.App.IsLoadingCfgFinish())
+        {
+            scope.LoadConfiguration();
+            scope.LogInAtHome();
+            scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        }
+
+        scope.App.GetPlayer()!.AddEnergy(10);
+        scope.App.EnterGame(1, true);
+        scope.RunUntil(scope.App.IsLoadingFinish, 300, "level 1 to load");
+        scope.RunUntil(() => scope.Ui.GetGameWnd() is { IsShow: true }, 60, "the dungeon window");
+        return scope.Ui.GetGameWnd()!;
+    }
+
     [Theory]
     [InlineData(true, 0.4f, 230f, 245f)]
     [InlineData(true, 0.15f, 230f, 32f)]

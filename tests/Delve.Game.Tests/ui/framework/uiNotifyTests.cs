@@ -14,6 +14,14 @@ public class uiNotifyTests
         return item;
     }
 
+    /// <summary>A new hero at home with its story read: the story's window no longer covers the overlay.</summary>
+    private static PromptScope StoryRead()
+    {
+        var scope = new PromptScope();
+        scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        return scope;
+    }
+
     private static string RollText(uiNotify notify) => notify._txtRoll!.text;
 
     private static float RollX(uiNotify notify) => notify._txtRoll!.Node.GetComponent<UiRect>()!.offset.X;
@@ -186,7 +194,7 @@ public class uiNotifyTests
     [Fact]
     public void NewEquipmentIsOfferedInTurnAtTheCadenceOfTheWearGuideAndWearingFromAMissingBagSlotOnlyLogs()
     {
-        using var scope = new PromptScope();
+        using var scope = StoryRead();
         var notify = scope.Ui.GetNotify()!;
         var lines = new List<string>();
         scope.Runtime.Log.Subscribe(e => lines.Add(e.Text));
@@ -219,7 +227,7 @@ public class uiNotifyTests
     [Fact]
     public void EquipmentNoBetterThanWhatTheHeroWearsIsNotOfferedAndWearingWaitsForItsLevel()
     {
-        using var scope = new PromptScope();
+        using var scope = StoryRead();
         var notify = scope.Ui.GetNotify()!;
         var lines = new List<string>();
         scope.Runtime.Log.Subscribe(e => lines.Add(e.Text));
@@ -240,6 +248,10 @@ public class uiNotifyTests
         notify.OnClickEquip();
         Assert.Contains("OnClickEquip 1", lines);
         Assert.Same(strong, notify.GetCurrentShowItem());
+        uint need = strong.GetItemData()!._uUseLimitLevel;
+        Assert.Equal("Your level is too low! Required level " + need, notify.TipText);
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), notify.TipColor);
+        Assert.Equal(uiNotify.LevelNeededText(need), notify._txtTip!.text);
 
         scope.Hero._uLevel = strong.GetItemData()!._uUseLimitLevel;
         notify.OnClickEquip();
@@ -253,7 +265,7 @@ public class uiNotifyTests
     [InlineData(true)]
     public void TheNewItemButtonAndItsQueueEndWithTheRun(bool dead)
     {
-        using var scope = new PromptScope();
+        using var scope = StoryRead();
         var notify = scope.Ui.GetNotify()!;
         var button = notify._uiNewGetItem!.Node;
         scope.Game.App.EnterGame(1, true);
@@ -275,9 +287,31 @@ public class uiNotifyTests
     }
 
     [Fact]
+    public void TheNewItemButtonHidesUnderAnOpenWindowAndComesBackWhenItCloses()
+    {
+        using var scope = StoryRead();
+        var notify = scope.Ui.GetNotify()!;
+        var button = notify._uiNewGetItem!.Node;
+        notify.AddNewItem(Make(101001));
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogBackPackageType);
+        notify.ShowNewItemList(true);
+        scope.Runtime.Step(1, Frame);
+        Assert.Equal(101001u, notify.GetCurrentShowItem()!.GetID());
+        Assert.False(button.ActiveSelf);
+
+        scope.Ui.HideDialog(eUIGameWndType.eDialogBackPackageType);
+        scope.Runtime.Step(1, Frame);
+        Assert.True(button.ActiveSelf);
+
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+        scope.Runtime.Step(1, Frame);
+        Assert.False(button.ActiveSelf);
+    }
+
+    [Fact]
     public void TheNewItemButtonShowsItsItemAndStaysHiddenInAFight()
     {
-        using var scope = new PromptScope();
+        using var scope = StoryRead();
         var notify = scope.Ui.GetNotify()!;
         var button = notify._uiNewGetItem!.Node;
         notify.AddNewItem(Make(101001));
@@ -306,7 +340,7 @@ public class uiNotifyTests
     [InlineData(true, true, true, true)]
     public void TheWearGuideIsTaughtOnceMonsterInfoIsKnownUnlessAfterALevelUpOrInAFight(bool monsterInfo, bool levelUp, bool fightFirst, bool taught)
     {
-        using var scope = new PromptScope();
+        using var scope = StoryRead();
         var data = DataManager.Instance!;
         data.SetLearnFlag(monsterInfo ? (uint)eLearnFlagType.eLearnAboutMonsterInfo : 0u);
         var notify = scope.Ui.GetNotify()!;

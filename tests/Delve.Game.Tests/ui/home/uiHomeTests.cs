@@ -355,7 +355,9 @@ public class uiHomeTests
             }
         }
 
-        Assert.Equal(new HashSet<Vector2> { new(-280, 40), new(0, 40) }, places);
+        // The left townsperson's place (-280, 40) would put the 360-wide bubble 100 past the screen's left edge:
+        // it moves right just enough to stand a margin in from it.
+        Assert.Equal(new HashSet<Vector2> { new(-280 + 100 + uiHome.TalkScreenMargin, 40), new(0, 40) }, places);
         Frames(scope, 301);
         Assert.False(home._tfTalking!.ActiveSelf);
     }

@@ -59,11 +59,15 @@ export function drawCurrency(c, n, x, y, w, h, name) {
   const k = currencyKinds[name];
   return !!k && glyphSprite(c, x, y, w, h, k[0], k[1]);
 }
-// Frames: "frame/q<level>" (quality edge), "frame/empty", "frame/step<n>" (equip-step corners), "frame/pet<grade>".
+// Frames: "frame/q<level>" (quality edge), "frame/empty", "frame/step<n>" (equip-step corners), "frame/pet<grade>",
+// "frame/guide" (a guide's highlight: a thin line of one width at any size, along the box's edge round its hole).
 export function drawFrame(c, n, x, y, w, h, name) {
   let m;
   const r = Math.min(w, h) * 0.14, lw = Math.max(2, Math.min(w, h) * 0.06);
-  if (name === "empty") {
+  if (name === "guide") {
+    const t = 4, gr = Math.min(10, w / 2, h / 2);
+    rr(c, x + t / 2, y + t / 2, w - t, h - t, gr); c.lineWidth = t; c.strokeStyle = "#ffd94a"; c.lineJoin = "round"; c.stroke();
+  } else if (name === "empty") {
     rr(c, x + lw / 2, y + lw / 2, w - lw, h - lw, r); c.lineWidth = lw; c.strokeStyle = "#4a4660"; c.stroke();
   } else if ((m = /^q(\d)$/.exec(name))) {
     const col = QUALITY[Number(m[1])];
