@@ -220,7 +220,8 @@ public class DungeonBrowserTests
 
     internal static Vector2 HeroBlock() => GameMap.GetBlockIndex(GameApplication.Instance!.GetPlayer()!.GetPosition());
 
-    private static Vector2 PointOf(Vector2 block) =>
+    /// <summary>Where the follow camera shows a block's middle on the canvas.</summary>
+    internal static Vector2 PointOf(Vector2 block) =>
         GameApplication.Instance!.GetGameCamera()!.GetView().WorldToScreen(GameMap.GetBlockPosition(block));
 
     internal static bool IsPlain(GameMap map, Vector2 b)

@@ -74,7 +74,7 @@ public class DungeonHudBrowserTests
             var skill = await OnMain(calls, () =>
             {
                 var app = GameApplication.Instance!;
-                var block = FirstMonsterBlock(app.GetGameMap()!);
+                var block = InDungeonScreenBrowserTests.MonsterBlock(app.GetGameMap()!);
                 app.EnterFighting(block!);
                 app.GetPlayer()!.SetAttackTarget(block!.GetMonsterByIdx(0));
                 app.PasueGame(false);
@@ -108,18 +108,16 @@ public class DungeonHudBrowserTests
         await using (again)
         await using (session2)
         {
+            // Entered and drawn, the level would show the tip by now: the screen refreshes its read-outs every tenth frame.
             Assert.True(await OnMain(calls2, () => GameApplication.Instance!.GetPlayer()!.GetPlayerSkill().GetActiveSkillAmount() > 0), "the restarted hero keeps its skill");
-            await OnMain(calls2, () =>
+            Assert.False(await OnMain(calls2, () =>
             {
-                uiManager.Instance!.GetGameWnd()!.UpdateUIInfo();
-                return true;
-            });
-            await TwoFramesAsync(session2);
+                var wnd = uiManager.Instance!.GetGameWnd()!;
+                wnd.UpdateUIInfo();
+                return wnd._txtTipUseSkill!.ActiveSelf;
+            }));
             Assert.False(await session2.Page.EvaluateAsync<bool>(Shown, "TipUseSkill"));
         }
-
-        static async Task TwoFramesAsync(BrowserSession s) =>
-            await s.Page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
     }
 
     [BrowserFact]
@@ -140,25 +138,6 @@ public class DungeonHudBrowserTests
             await session.TapAsync(point);
             await Until(calls, () => HeroBlock() == block && !GameApplication.Instance!.GetPlayer()!.IsMoving(), 600, $"the hero to walk to {block}");
         }
-    }
-
-    private static Vector2 PointOf(Vector2 block) =>
-        GameApplication.Instance!.GetGameCamera()!.GetView().WorldToScreen(GameMap.GetBlockPosition(block));
-
-    private static GameMapBlock? FirstMonsterBlock(GameMap map)
-    {
-        for (int x = 0; x < 50; x++)
-        {
-            for (int y = 0; y < 50; y++)
-            {
-                if (map.GetGameMapBlock(x, y) is { } block && block.GetMonsterAmount() > 0)
-                {
-                    return block;
-                }
-            }
-        }
-
-        return null;
     }
 
     /// <summary>The length of the hero's way to a block, 0 when there is none.</summary>
