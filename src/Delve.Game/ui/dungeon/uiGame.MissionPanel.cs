@@ -167,11 +167,16 @@ public partial class uiGame
             _tfRuneInfo.FindChild(RuneTitle(i))?.SetActive(false);
         }
 
+        if (rs == null)
+        {
+            return;
+        }
+
         int c = 0;
         foreach (var st in runes)
         {
             var line = _tfRuneInfo.FindChild(RuneLine(RunePlaces - 1 - c));
-            uint s = rs!.GetStatusOverlayAmount(st.GetID());
+            uint s = rs.GetStatusOverlayAmount(st.GetID());
             SetIcon(line, st, "icon");
             SetLabel(line?.FindChild("num")?.GetComponent<UiLabel>(), "x" + Num(s));
             c++;
