@@ -23,11 +23,13 @@ public class DungeonBrowserTests
     /// <summary>
     /// Starts the host and a page and enters a new hero into level 1 on the game's thread, its taps
     /// learned (unless tapsLearned is false) and the story closed, once the page holds the level's grid with the hero and has drawn them.
+    /// The data folder may be filled first (a saved game), and the hero prepared before it enters.
     /// </summary>
-    internal static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> EnterLevel1Async(bool tapsLearned = true, uint level = 1)
+    internal static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> EnterLevel1Async(
+        bool tapsLearned = true, Action<DataFolder>? prepareData = null, Action<Player>? prepare = null, uint level = 1)
     {
         var calls = default(MainThreadCalls);
-        var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(), prepareData: prepareData);
         var session = await BrowserSession.OpenAsync(host);
         var page = session.Page;
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
@@ -43,6 +45,7 @@ public class DungeonBrowserTests
                 data.SetLearnFlag(data.GetLearnFlag() | uiTouch.WalkLearnFlags);
             }
 
+            prepare?.Invoke(app.GetPlayer()!);
             app.GetRandom().Reseed(Seed);
             app.EnterGame(level, true);
             return true;
@@ -217,7 +220,8 @@ public class DungeonBrowserTests
 
     internal static Vector2 HeroBlock() => GameMap.GetBlockIndex(GameApplication.Instance!.GetPlayer()!.GetPosition());
 
-    private static Vector2 PointOf(Vector2 block) =>
+    /// <summary>Where the follow camera shows a block's middle on the canvas.</summary>
+    internal static Vector2 PointOf(Vector2 block) =>
         GameApplication.Instance!.GetGameCamera()!.GetView().WorldToScreen(GameMap.GetBlockPosition(block));
 
     internal static bool IsPlain(GameMap map, Vector2 b)

@@ -77,7 +77,8 @@ public class InDungeonScreenBrowserTests
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.text === 'The skill is still cooling down!')", null, PageWaits.Bounded);
     }
 
-    private static GameMapBlock? MonsterBlock(GameMap map)
+    /// <summary>The first block of the map that holds a monster, or null.</summary>
+    internal static GameMapBlock? MonsterBlock(GameMap map)
     {
         for (int x = 0; x < 50; x++)
         {

@@ -141,6 +141,12 @@ public partial class uiGame
             SetLabel(rune?.FindChild("txt")?.GetComponent<UiLabel>(), "x" + Num(rs.GetStatusOverlayAmount(st.GetID())));
             n++;
         }
+
+        // Only its runes draw the bar: without one it lets taps through to the world.
+        foreach (var element in _tfRune.GetComponents<UiElement>())
+        {
+            element.raycastTarget = n > 0;
+        }
     }
 
     /// <summary>The rune details: one line per rune from the bottom up, its first attribute times its stacks.</summary>
@@ -151,20 +157,23 @@ public partial class uiGame
             return;
         }
 
-        _tfRuneInfo.SetActive(true);
+        // Without a rune there is nothing to list: no empty window opens.
+        var rs = GameApplication.Instance?.GetPlayer()?.GetRoleStatus();
+        var runes = rs != null ? Runes(rs) : new List<Status>();
+        _tfRuneInfo.SetActive(runes.Count > 0);
         for (int i = 0; i < RunePlaces; i++)
         {
             _tfRuneInfo.FindChild(RuneLine(i))?.SetActive(false);
             _tfRuneInfo.FindChild(RuneTitle(i))?.SetActive(false);
         }
 
-        if (GameApplication.Instance?.GetPlayer()?.GetRoleStatus() is not { } rs)
+        if (rs == null)
         {
             return;
         }
 
         int c = 0;
-        foreach (var st in Runes(rs))
+        foreach (var st in runes)
         {
             var line = _tfRuneInfo.FindChild(RuneLine(RunePlaces - 1 - c));
             uint s = rs.GetStatusOverlayAmount(st.GetID());

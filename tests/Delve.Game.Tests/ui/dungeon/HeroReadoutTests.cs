@@ -181,6 +181,17 @@ public class HeroReadoutTests
         Assert.False(wnd._txtTipUseSkill.ActiveSelf);
     }
 
+    [Fact]
+    public void TheFirstPetTextOnlyInformsATapOnItGoesToTheWorldUnderIt()
+    {
+        using var run = HudRun.EnterClear();
+        var wnd = run.Wnd;
+        wnd.UpdateUIInfo();
+        Assert.True(wnd._tfNewPet!.ActiveSelf);
+        var ui = run.Scope.Game.Runtime.Ui;
+        Assert.NotNull(ui.HitTest(ui.GetBox(wnd._tfNewPet).Center)?.GetComponent<uiTouch>());
+    }
+
     [Theory]
     [InlineData(true, 9u, 85, true)]
     [InlineData(false, 9u, 85, false)]

@@ -11,4 +11,13 @@ internal static class HudRun
         run.UntilMaskHidden();
         return run;
     }
+
+    /// <summary>A run with nothing over the map: the new hero's story closed and its guide ended, so taps reach the screen's controls.</summary>
+    public static RunFixture EnterClear()
+    {
+        var run = Enter();
+        run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        run.EndGuide();
+        return run;
+    }
 }

@@ -131,4 +131,42 @@ public class MissionRunePanelTests
         wnd.OnClickHideRuneInfoWnd();
         Assert.False(info.ActiveSelf);
     }
+
+    [Fact]
+    public void WithoutARuneTheBarLetsTapsThroughAndOpensNoEmptyWindowAndWithOneItOpensTheDetails()
+    {
+        using var run = HudRun.EnterClear();
+        var wnd = run.Wnd;
+        var ui = run.Scope.Game.Runtime.Ui;
+        var bar = wnd._tfRune!;
+        wnd.UpdateUIInfo();
+        var middle = ui.GetBox(bar).Center;
+        Assert.NotNull(ui.HitTest(middle)?.GetComponent<uiTouch>());
+
+        wnd.OnClickShowRuneInfo();
+        Assert.False(wnd._tfRuneInfo!.ActiveSelf);
+
+        Assert.NotNull(run.Hero.GetRoleStatus().AddStatus(20001, 0));
+        wnd.UpdateUIInfo();
+        Assert.Same(bar, ui.HitTest(middle));
+        wnd.OnClickShowRuneInfo();
+        Assert.True(wnd._tfRuneInfo.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRuneDetailsCloseControlShowsItsMarkAndClosesThem()
+    {
+        using var run = HudRun.EnterClear();
+        var wnd = run.Wnd;
+        var ui = run.Scope.Game.Runtime.Ui;
+        Assert.NotNull(run.Hero.GetRoleStatus().AddStatus(20001, 0));
+        wnd.OnClickShowRuneInfo();
+        var close = wnd._tfRuneInfo!.FindChild("Close")!;
+        Assert.Equal("X", close.GetComponentInChildren<UiLabel>()?.text);
+        var box = ui.GetBox(close);
+        Assert.True(box.Width >= 80f && box.Height >= 80f, $"the close control is a finger wide: {box}");
+        Assert.Same(close, ui.HitTest(box.Center));
+        close.GetComponent<UiButton>()!.Click();
+        Assert.False(wnd._tfRuneInfo.ActiveSelf);
+    }
 }

@@ -175,6 +175,24 @@ public class uiNotifyTests
     }
 
     [Fact]
+    public void TheToastIsDrawnOverAShowingGuidesDimAndEveryWindow()
+    {
+        using var scope = new PromptScope();
+        var help = scope.Ui.GetLearnHelp()!;
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+        help.ShowGuide(eLearnFlagType.eLearnArena, scope.Ui.GetWnd(eUIGameWndType.eDialogSettingType)!.Node, false, true);
+        Assert.True(help.IsGuideShowing);
+        scope.Ui.HintText("no", new Vector4(1f, 0f, 0f, 1f));
+        scope.Runtime.Step(5, Frame);
+
+        var drawn = scope.Runtime.Ui.Layout().Select(e => e.Node).ToList();
+        int tip = drawn.IndexOf(scope.Ui.GetNotify()!._txtTip!.Node);
+        Assert.True(tip >= 0, "the toast is laid out");
+        Assert.True(tip > drawn.IndexOf(help._mask!), "the toast lies over the guide's dim");
+        Assert.Equal(drawn.Count - 1, tip);
+    }
+
+    [Fact]
     public void TheFightValueArrowCountsTheChangeAndHidesASecondLater()
     {
         using var scope = new PromptScope(shippedContent: false);
