@@ -150,7 +150,7 @@ public class DungeonHudBrowserTests
     }
 
     /// <summary>A shown block a tap would walk to but the hero cannot reach, nearest the screen's middle, where the touch surface takes its tap.</summary>
-    private static (Vector2 Block, Vector2 Point)? RefusedBlock(UiSystem ui)
+    internal static (Vector2 Block, Vector2 Point)? RefusedBlock(UiSystem ui)
     {
         var map = GameApplication.Instance!.GetGameMap()!;
         (Vector2, Vector2)? best = null;
@@ -170,7 +170,8 @@ public class DungeonHudBrowserTests
 
                 var point = PointOf(b);
                 float distance = Vector2.Distance(point, middle);
-                if (distance < bestDistance && ui.HitTest(point)?.GetComponent<uiTouch>() != null)
+                if (distance < bestDistance && ui.HitTest(point)?.GetComponent<uiTouch>() is { } touch
+                    && touch.TryTapGround(point, out var ground) && GameMap.GetBlockIndex(ground) == b)
                 {
                     (best, bestDistance) = ((b, point), distance);
                 }

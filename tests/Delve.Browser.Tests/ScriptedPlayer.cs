@@ -240,6 +240,19 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Follows the first guides of the dungeon until a tap on the ground walks.</summary>
     public Task FollowGuidesAsync() => StepAsync("follow the guides", () => GuideTaps.FollowUntilTapsWalkAsync(Host, Session, Calls, _log));
 
+    /// <summary>A tap on a block the hero cannot reach: the page draws the red refusal where the game shows it.</summary>
+    public Task SeeARefusalAsync() => StepAsync("see a refusal", async () =>
+    {
+        await SettleOnMapAsync();
+        var pick = await OnMain(Calls, () => DungeonHudBrowserTests.RefusedBlock(Ui));
+        Assert.True(pick != null, "the level shows a block the hero cannot reach");
+        var refusal = await OnMain(Calls, () => DataManager.Instance!.GetGameText(1043, DataManager.Instance.GetLanguageCode(), "目标区域无法到达!"));
+        await Session.TapAsync(pick!.Value.Point);
+        await Until(Calls, () => uiManager.Instance!.GetNotify()!.TipText == refusal, 120, $"the refusal of a tap on {pick.Value.Block}");
+        await PageWaits.Until(Session.Page, "(t) => (window.delve.lines('Tip') || []).join(' ') === t", $"the page to draw \"{refusal}\"", arg: refusal);
+        _log($"a tap on {pick.Value.Block} was refused, and the page drew \"{refusal}\"");
+    });
+
     /// <summary>Walks by taps onto the level's portal, fighting what stands in the way, until the game answers it.</summary>
     public Task TakePortalAsync() => StepAsync("take the portal", async () =>
     {

@@ -41,6 +41,7 @@ public class ScriptedPlayerTests
         await player.GoToLevelSelectionAsync();
         await player.EnterLevelAsync(1);
         await player.FollowGuidesAsync();
+        await player.SeeARefusalAsync();
         while (player.LastLevel < Levels)
         {
             // Revival is free below level ten: a careless player dies on the way.

@@ -46,7 +46,7 @@ public sealed class MonsterApproachTests : IClassFixture<MonsterApproachTests.Ru
         for (uint scene = 1; scene <= data.GetGameConfig()._maxSceneType; scene++)
         {
             app.GetRandom().Reseed((int)scene);
-            var map = Load(level, scene);
+            var map = ShippedLevel.Load(app, level, scene, 0);
             for (int i = 0; i < GameMap.Row; i++)
             {
                 for (int j = 0; j < GameMap.Col; j++)
@@ -101,7 +101,7 @@ public sealed class MonsterApproachTests : IClassFixture<MonsterApproachTests.Ru
                 }
             }
 
-            Unload(map);
+            ShippedLevel.Unload(app, map);
         }
 
         Assert.True(approaches > 0, "level " + level + " has no monster to walk up to");
@@ -121,29 +121,5 @@ public sealed class MonsterApproachTests : IClassFixture<MonsterApproachTests.Ru
         }
 
         return null;
-    }
-
-    private GameMap Load(uint level, uint scene)
-    {
-        var app = _run.Scope.App;
-        var map = new GameMap();
-        app.SetGameMap(map);
-        map.StartLoading(level, scene, 0);
-        for (int step = 0; step < 6; step++)
-        {
-            map.UpdateLoading();
-        }
-
-        Assert.True(map.IsLoadingFinish());
-        app.GetPlayer()!.OnEnterGamemap();
-        return map;
-    }
-
-    private void Unload(GameMap map)
-    {
-        var app = _run.Scope.App;
-        map.Destory();
-        app.GetPlayer()!.OnLeaveGamemap();
-        app.SetGameMap(null);
     }
 }

@@ -174,31 +174,9 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
         return faults;
     }
 
-    /// <summary>A level loaded as the run's map, the hero on its spawn block without a key.</summary>
-    private GameMap Load(uint level, uint scene, uint loop)
-    {
-        var app = _run.Scope.App;
-        var map = new GameMap();
-        app.SetGameMap(map);
-        map.StartLoading(level, scene, loop);
-        for (int step = 0; step < 6; step++)
-        {
-            map.UpdateLoading();
-        }
+    private GameMap Load(uint level, uint scene, uint loop) => ShippedLevel.Load(_run.Scope.App, level, scene, loop);
 
-        Assert.True(map.IsLoadingFinish());
-        app.GetPlayer()!.ClearLockDoorKey();
-        app.GetPlayer()!.OnEnterGamemap();
-        return map;
-    }
-
-    private void Unload(GameMap map)
-    {
-        var app = _run.Scope.App;
-        map.Destory();
-        app.GetPlayer()!.OnLeaveGamemap();
-        app.SetGameMap(null);
-    }
+    private void Unload(GameMap map) => ShippedLevel.Unload(_run.Scope.App, map);
 
     /// <summary>The layout cells the hero can cross: floors, and blocks that open once used; never hidden, "!", locked-door or always-wall blocks.</summary>
     private static bool Passable(string text)
