@@ -1,6 +1,7 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+using static Delve.Browser.Tests.PageWaits;
 
 namespace Delve.Browser.Tests;
 
@@ -33,4 +34,48 @@ public class MonsterBookBrowserTests
             await ScreenshotAsync(page, "monster-book-duel.png");
         }
     }
+
+    [BrowserFact]
+    public async Task APracticeDuelDrawsTheMonstersFigureOnTheArenaGroundWhereItStandsAndItTakesHitsAndFalls()
+    {
+        // A new hero against the first monster: several blows each way, and the monster falls.
+        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await WatchArenaAsync(page);
+            await session.ClickAsync("MonsterBook");
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (PVE)')", null, PageWaits.Bounded);
+            var book = await OnMain(calls, () => uiManager.Instance!.GetMonsterBookWnd()!);
+            await Until(calls, () => book.GetMonster() != null, 300, "the first monster in the preview");
+            await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMonsterBook, "Button (PVE)");
+            await Until(calls, () => GameApplication.Instance!.GetGamePvp()!.IsPvpSceneShown() && GameApplication.Instance!.GetGamePvp()!.IsLoadingFinish(), 600, "the practice duel");
+
+            // The arena's ground under both, the monster's own figure where its node stands.
+            var (sprite, at) = await OnMain(calls, () =>
+            {
+                var pvp = GameApplication.Instance!.GetGamePvp()!;
+                var monster = (Monster)pvp.GetPVPTarget()!;
+                return (DungeonWorldView.MonsterSprite(monster.GetMonsterData(), eBlockFuncType.eBFTypeMonsterNormal), monster.GetPosition());
+            });
+            await Until(
+                page,
+                "s => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.sprites.some(x => x.startsWith('floor/')) && w.actors.some(a => a.sprite === s) && w.actors.some(a => a.sprite.startsWith('hero/')); }",
+                "the arena with the monster's figure and the hero",
+                arg: sprite);
+            var pos = await page.EvaluateAsync<float[]>("s => window.delve.world('arena').actors.find(a => a.sprite === s).pos", sprite);
+            Assert.Equal(at.X, pos[0], 1);
+            Assert.Equal(at.Z, pos[2], 1);
+            await ScreenshotAsync(page, "practice-duel-arena.png");
+
+            await Until(page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", arg: sprite);
+            await Until(page, "s => window.__arenaSeen.has(s + '|dead')", "the monster's figure fallen", arg: sprite);
+            await ScreenshotAsync(page, "practice-duel-fallen.png");
+        }
+    }
+
+    /// <summary>Records on the page, each animation frame, every sprite and state the arena world draws ("sprite|anim" in window.__arenaSeen).</summary>
+    internal static Task WatchArenaAsync(Microsoft.Playwright.IPage page) => page.EvaluateAsync(
+        "() => { window.__arenaSeen = new Set(); const tick = () => { const w = window.delve.world('arena'); if (w) for (const a of w.actors) window.__arenaSeen.add(a.sprite + '|' + a.anim); requestAnimationFrame(tick); }; tick(); }");
 }

@@ -14,6 +14,12 @@ public sealed class DungeonWorldView : NodeComponent
     public const string LevelWorld = "dungeon";
     public const string ArenaWorld = "arena";
 
+    /// <summary>Frames a figure shows "hit" after its hit points fell.</summary>
+    public const int HitFrames = 8;
+
+    /// <summary>The suffix of a hero figure that is not the hero: a stored player met in a duel.</summary>
+    public const string RivalSuffix = "-foe";
+
     /// <summary>Cells on each side of the arena's middle drawn as its floor.</summary>
     public const int ArenaRadius = 3;
 
@@ -38,6 +44,7 @@ public sealed class DungeonWorldView : NodeComponent
 
     private readonly Dictionary<SceneNode, (WorldActor Actor, int Seen)> _actors = new();
     private readonly List<SceneNode> _gone = new();
+    private readonly Dictionary<SceneNode, (int Hp, int Until)> _struck = new();
     private int[] _cellKeys = Array.Empty<int>();
     private GameMap? _filledMap;
     private SceneNode? _filledBlocks;
@@ -68,11 +75,16 @@ public sealed class DungeonWorldView : NodeComponent
             return;
         }
 
-        bool fight = app.IsFightStatus() && map?._fightScene is { IsDestroyed: false };
+        var duel = Duel(app);
+        bool fight = duel != null || (app.IsFightStatus() && map?._fightScene is { IsDestroyed: false });
         var world = fight ? Arena : Level;
         view.world = fight ? ArenaWorld : LevelWorld;
         view.state = world;
-        if (map != null && map.IsLoadingFinish())
+        if (duel != null)
+        {
+            FillArena(duel._fightScene!);
+        }
+        else if (map != null && map.IsLoadingFinish())
         {
             if (fight)
             {
@@ -96,7 +108,7 @@ public sealed class DungeonWorldView : NodeComponent
         {
             var actor = Track(world, heroNode);
             actor.Sprite = HeroSprite(hero);
-            actor.Animation = hero.GetHp() <= 0 ? "dead" : fight ? "fight" : hero.IsMoving() ? "walk" : "idle";
+            actor.Animation = hero.GetHp() <= 0 ? "dead" : fight ? Struck(heroNode, hero, "fight") : hero.IsMoving() ? "walk" : "idle";
             actor.HitPoints = Fraction(hero.GetHp(), hero.GetMaxHp());
         }
 
@@ -120,14 +132,70 @@ public sealed class DungeonWorldView : NodeComponent
                 {
                     var actor = Track(world, node);
                     actor.Sprite = MonsterSprite(block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal);
-                    actor.Animation = monster.GetHp() <= 0 ? "dead" : "fight";
+                    actor.Animation = monster.GetHp() <= 0 ? "dead" : Struck(node, monster, "fight");
                     actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
                 }
             }
         }
 
+        if (duel != null)
+        {
+            AddDuelOpponent(duel);
+        }
+
         DropUnseen();
         Project(world, view, app, hero);
+    }
+
+    /// <summary>The duel whose arena is shown now, if any.</summary>
+    private static GamePvp? Duel(GameApplication app) =>
+        app.GetGamePvp() is { } pvp && pvp.IsPvpSceneShown() && pvp._fightScene is { IsDestroyed: false } ? pvp : null;
+
+    /// <summary>
+    /// The duel's opponent where it stands: a stored player as a hero figure in his own gear with his
+    /// bar over him (and his pet), a monster as its own figure under the fight stage's bar.
+    /// </summary>
+    private void AddDuelOpponent(GamePvp duel)
+    {
+        if (duel.GetPVPTarget() is not { } opponent || opponent.GetTransform() is not { IsDestroyed: false } node)
+        {
+            return;
+        }
+
+        var actor = Track(Arena, node);
+        actor.Animation = opponent.GetHp() <= 0 ? "dead" : Struck(node, opponent, "fight");
+        if (opponent is IPlayer player)
+        {
+            actor.Sprite = RivalSprite(player);
+            actor.HitPoints = Fraction(player.GetHp(), player.GetMaxHp());
+            if (player.GetCurrentFollowPet() is { } pet && pet.GetTransform() is { IsDestroyed: false } petNode)
+            {
+                var petActor = Track(Arena, petNode);
+                petActor.Sprite = PetSprite(pet);
+                petActor.Animation = "idle";
+            }
+        }
+        else
+        {
+            actor.Sprite = opponent is Monster monster ? MonsterSprite(monster.GetMonsterData(), eBlockFuncType.eBFTypeMonsterNormal) : MonsterSprite(eBlockFuncType.eBFTypeMonsterNormal);
+            actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
+        }
+    }
+
+    /// <summary>"hit" for a few frames after the role's hit points fell, else the state given.</summary>
+    private string Struck(SceneNode node, IRole role, string otherwise)
+    {
+        int frame = Runtime?.Times.FrameCount ?? 0;
+        int hp = role.GetHp();
+        if (_struck.TryGetValue(node, out var last))
+        {
+            int until = hp < last.Hp ? frame + HitFrames : last.Until;
+            _struck[node] = (hp, until);
+            return frame < until ? "hit" : otherwise;
+        }
+
+        _struck[node] = (hp, 0);
+        return otherwise;
     }
 
     private void Project(WorldView world, UiView view, GameApplication app, Player? hero)
@@ -431,8 +499,12 @@ public sealed class DungeonWorldView : NodeComponent
             Level.RemoveActor(actor);
             Arena.RemoveActor(actor);
             _actors.Remove(node);
+            _struck.Remove(node);
         }
     }
+
+    /// <summary>The figure of a monster row met as the block kind given.</summary>
+    internal static string MonsterSprite(MonsterData? row, eBlockFuncType func) => MonsterSprite(func);
 
     internal static string MonsterSprite(eBlockFuncType func) => func switch
     {
@@ -458,6 +530,9 @@ public sealed class DungeonWorldView : NodeComponent
         int kind = held == null || held.IsEmpty() ? 2 : held.GetItemData()?._icon.StartsWith("equip/axe", StringComparison.Ordinal) == true ? 1 : 0;
         return Heroes[kind][(Math.Min(weapon, 7) * 8) + Math.Min(body, 7)];
     }
+
+    /// <summary>A stored player's hero figure: <see cref="HeroSprite"/> marked as an opponent.</summary>
+    internal static string RivalSprite(IPlayer player) => HeroSprite(player) + RivalSuffix;
 
     internal static string PetSprite(Pet pet) => "pet/" + PetKind(pet);
 

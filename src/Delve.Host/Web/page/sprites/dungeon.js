@@ -95,9 +95,11 @@ export function monsterFigure(c, x, y, w, h, col, big) {
   return true;
 }
 export function drawHero(c, n, x, y, w, h, name) {
-  // "W-A" with a sword, "W-A-axe" with an axe, "W-A-bare" with empty hands.
-  const m = /^(\d)-(\d)(-axe|-bare)?$/.exec(name);
+  // "W-A" with a sword, "W-A-axe" with an axe, "W-A-bare" with empty hands; "-foe" after it for a
+  // stored player met in a duel: a dark helmet with a red crest.
+  const m = /^(\d)-(\d)(-axe|-bare)?(-foe)?$/.exec(name);
   if (!m) return false;
+  const foe = !!m[4];
   const weapon = Number(m[1]) ? QUALITY[Number(m[1])] : "#c8ccd6", body = Number(m[2]) ? shade(QUALITY[Number(m[2])], -0.2) : "#4a6aa8";
   unit(c, x, y, w, h, (u) => {
     if (m[3] === "-axe") { u.save(); u.translate(30, -10); u.scale(0.6, 0.6); u.rotate(-0.2); glyphs.axe(u, weapon); u.restore(); }
@@ -105,7 +107,8 @@ export function drawHero(c, n, x, y, w, h, name) {
     u.beginPath(); u.moveTo(-24, 46); u.lineTo(-22, -6); u.quadraticCurveTo(0, -18, 22, -6); u.lineTo(24, 46); u.closePath(); ink(u, body);
     u.fillStyle = "rgba(255,255,255,0.18)"; u.fillRect(-18, -4, 10, 44);
     disc(u, 0, -26, 16); ink(u, "#e8c9a0");
-    u.beginPath(); u.arc(0, -28, 17, Math.PI, 0); u.lineTo(17, -22); u.lineTo(-17, -22); u.closePath(); ink(u, "#8a8f9c", 2);
+    u.beginPath(); u.arc(0, -28, 17, Math.PI, 0); u.lineTo(17, -22); u.lineTo(-17, -22); u.closePath(); ink(u, foe ? "#3a3440" : "#8a8f9c", 2);
+    if (foe) { poly(u, [-4, -44, 0, -58, 4, -44]); ink(u, "#d2302a", 2); u.fillStyle = "#ff5a4a"; disc(u, -6, -18, 2.5); u.fill(); disc(u, 6, -18, 2.5); u.fill(); }
     u.save(); u.translate(-26, 14); u.scale(0.5, 0.5); glyphs.shield(u, body); u.restore();
   });
   return true;
