@@ -22,11 +22,23 @@ public class MonsterBookBrowserTests
             var book = await OnMain(calls, () => uiManager.Instance!.GetMonsterBookWnd()!);
             await Until(calls, () => book.GetMonster() != null, 300, "the first monster in the preview");
             string first = await OnMain(calls, () => book.GetMonster()!.GetName());
+            var (firstSprite, firstModel) = await OnMain(calls, () => (book.PreviewStage.Figure!.Sprite, book.GetMonster()!.GetMonsterData()._prefab));
+            await Until(page, "s => { const w = window.delve.world('monsterbook'); return !!w && w.actors.some(a => a.sprite === s); }", "the first monster's figure drawn", arg: firstSprite);
+            var firstPicture = await ViewPictureAsync(page);
             await ScreenshotAsync(page, "monster-book-open.png");
 
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMonsterBook, "Button (NEXT)");
             await Until(calls, () => book.GetCurrentMonsterIdx() == 1 && book.GetMonster() != null, 300, "the second monster in the preview");
             Assert.NotEqual(first, await OnMain(calls, () => book.GetMonster()!.GetName()));
+
+            // Another model, another figure: its own sprite, drawn by the page, and another picture.
+            var (secondSprite, secondModel) = await OnMain(calls, () => (book.PreviewStage.Figure!.Sprite, book.GetMonster()!.GetMonsterData()._prefab));
+            Assert.NotEqual(firstModel, secondModel);
+            Assert.NotEqual(firstSprite, secondSprite);
+            await Until(page, "s => { const w = window.delve.world('monsterbook'); return !!w && w.actors.length === 1 && w.actors[0].sprite === s; }", "the second monster's figure drawn", arg: secondSprite);
+            Assert.True(await page.EvaluateAsync<bool>("s => window.delve.drawsSprite(s[0]) && window.delve.drawsSprite(s[1])", new[] { firstSprite, secondSprite }), "the page draws both figures");
+            Assert.DoesNotContain(firstSprite, (await page.EvaluateAsync<string[]>("() => window.delve.fallbacks().names")));
+            Assert.NotEqual(firstPicture, await ViewPictureAsync(page));
             await ScreenshotAsync(page, "monster-book.png");
 
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMonsterBook, "Button (PVE)");
@@ -73,6 +85,16 @@ public class MonsterBookBrowserTests
             await Until(page, "s => window.__arenaSeen.has(s + '|dead')", "the monster's figure fallen", arg: sprite);
             await ScreenshotAsync(page, "practice-duel-fallen.png");
         }
+    }
+
+    /// <summary>The pixels of the book's model view as the page draws them now.</summary>
+    private static async Task<string> ViewPictureAsync(Microsoft.Playwright.IPage page)
+    {
+        await page.WaitForTimeoutAsync(300);
+        var box = await page.EvaluateAsync<float[]>("() => { const n = window.delve.visible().find(v => v.kind === 'view' && v.mode === 'preview'); const k = window.delve.scale(); return n ? n.rect.map(v => v * k) : null; }");
+        Assert.NotNull(box);
+        var shot = await page.ScreenshotAsync(new() { Clip = new() { X = box![0], Y = box[1], Width = box[2], Height = box[3] } });
+        return Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(shot));
     }
 
     /// <summary>Records on the page, each animation frame, every sprite and state the arena world draws ("sprite|anim" in window.__arenaSeen).</summary>

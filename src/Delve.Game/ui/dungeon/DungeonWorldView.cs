@@ -131,7 +131,8 @@ public sealed class DungeonWorldView : NodeComponent
                 if (block.GetMonsterByIdx(i) is { } monster && monster.GetMonsterObj() is { IsDestroyed: false } node)
                 {
                     var actor = Track(world, node);
-                    actor.Sprite = MonsterSprite(block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal);
+                    var kind = block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal;
+                    actor.Sprite = MonsterSprite(monster.GetMonsterData(), monster.GetMonsterData()._id == block._idMonster ? kind : eBlockFuncType.eBFTypeMonsterNormal);
                     actor.Animation = monster.GetHp() <= 0 ? "dead" : Struck(node, monster, "fight");
                     actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
                 }
@@ -438,7 +439,7 @@ public sealed class DungeonWorldView : NodeComponent
                 if ((block.GetFuncObject() ?? block.GetBlockNode()) is { IsDestroyed: false } node)
                 {
                     var actor = Track(Level, node);
-                    actor.Sprite = MonsterSprite(info._funcType);
+                    actor.Sprite = MonsterSprite(DataManager.Instance?.GetMonsterData(block._idMonster), info._funcType);
                     actor.Animation = "idle";
                     actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
                 }
@@ -503,8 +504,36 @@ public sealed class DungeonWorldView : NodeComponent
         }
     }
 
-    /// <summary>The figure of a monster row met as the block kind given.</summary>
-    internal static string MonsterSprite(MonsterData? row, eBlockFuncType func) => MonsterSprite(func);
+    /// <summary>
+    /// The figure of a monster row met as the block kind given: "monster/MODEL" with the row's model
+    /// (the last part of its prefab, "m007"), which the page draws in a shape and tone of its own, and
+    /// "-elite", "-rare", "-boss", "-key", "-door" or "-mine" after it for how it is met (the block's
+    /// kind, else the row's own type: 1 elite, 2 boss). A row without a model draws as the kind.
+    /// </summary>
+    internal static string MonsterSprite(MonsterData? row, eBlockFuncType func)
+    {
+        string model = row == null ? string.Empty : ModelKey(row._prefab);
+        if (model.Length == 0)
+        {
+            return MonsterSprite(func);
+        }
+
+        string mark = MonsterSprite(func)["monster/".Length..];
+        if (mark == "normal")
+        {
+            mark = row!._uType switch { 1 => "elite", 2 => "boss", _ => string.Empty };
+        }
+
+        return "monster/" + model + (mark.Length == 0 ? string.Empty : "-" + mark);
+    }
+
+    /// <summary>The model's name of a prefab path, lower case letters, digits and '_' alone; empty when none is left or it starts with no letter.</summary>
+    internal static string ModelKey(string prefab)
+    {
+        int cut = prefab.LastIndexOf('/');
+        var name = new string(prefab[(cut + 1)..].ToLowerInvariant().Where(ch => ch is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_').ToArray());
+        return name.Length > 0 && name[0] is >= 'a' and <= 'z' ? name : string.Empty;
+    }
 
     internal static string MonsterSprite(eBlockFuncType func) => func switch
     {

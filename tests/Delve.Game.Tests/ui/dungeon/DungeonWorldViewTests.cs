@@ -87,7 +87,8 @@ public class DungeonWorldViewTests
         var view = binding.Node.GetComponent<UiView>()!;
         binding.Refresh();
         var monsterCell = run.Block(11, 12).GetFuncObject() ?? run.Block(11, 12).GetBlockNode();
-        Assert.Contains(binding.Level.Actors, a => a.Node == monsterCell && a.Sprite == "monster/normal");
+        var row = DataManager.Instance!.GetMonsterData(run.Block(11, 12)._idMonster);
+        Assert.Contains(binding.Level.Actors, a => a.Node == monsterCell && a.Sprite == DungeonWorldView.MonsterSprite(row, eBlockFuncType.eBFTypeMonsterNormal));
 
         run.App.EnterFighting(run.Block(11, 12));
         binding.Refresh();
@@ -229,6 +230,32 @@ public class DungeonWorldViewTests
 
         Assert.Empty(game.Errors);
     }
+    [Fact]
+    public void EachMonsterModelHasAFigureOfItsOwnMarkedForAnEliteOrABoss()
+    {
+        using var game = new GameScope(shippedContent: true);
+        game.LoadConfiguration();
+        var data = DataManager.Instance!;
+        var rows = Enumerable.Range(0, data.GetMonsterDataAmount()).Select(i => data.GetMonsterDataByIdx(i)!).ToList();
+        var plain = rows.Select(r => DungeonWorldView.MonsterSprite(r, eBlockFuncType.eBFTypeMonsterNormal)).ToList();
+        Assert.Equal(rows.Select(r => r._prefab).Distinct().Count(), plain.Distinct().Count());
+        Assert.All(plain, s => Assert.Matches("^monster/m[0-9]+(-elite|-boss)?$", s));
+
+        var m1 = data.GetMonsterData(1001)!;
+        Assert.Equal("monster/m001", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterNormal));
+        Assert.Equal("monster/m001-elite", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterElite));
+        Assert.Equal("monster/m001-boss", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterBoss));
+        Assert.Equal("monster/m001-key", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterKey));
+        Assert.Equal("monster/m006-elite", DungeonWorldView.MonsterSprite(data.GetMonsterData(1006), eBlockFuncType.eBFTypeMonsterNormal));
+        Assert.Equal("monster/m009-boss", DungeonWorldView.MonsterSprite(data.GetMonsterData(1009), eBlockFuncType.eBFTypeMonsterNormal));
+
+        // A row without a model to name draws as its kind.
+        Assert.Equal("monster/boss", DungeonWorldView.MonsterSprite(null, eBlockFuncType.eBFTypeMonsterBoss));
+        Assert.Equal(string.Empty, DungeonWorldView.ModelKey("prefabs/characters/monster/"));
+        Assert.Equal(string.Empty, DungeonWorldView.ModelKey("prefabs/7up"));
+        Assert.Equal("m_big2", DungeonWorldView.ModelKey("prefabs/M_Big-2"));
+    }
+
     /// <summary>The shipped game at home with the in-dungeon window shown, as a duel begins from the book or the arena.</summary>
     private static GameScope AtHomeForADuel()
     {
