@@ -175,10 +175,13 @@ internal sealed class FrontEnd : IAsyncDisposable
     private async Task RunSessionAsync(WebSocket socket)
     {
         var session = new FrontEndSession(socket, new FrontEndRate(_limits.MessagesPerSecond, _limits.Time));
+        bool takesOver = _frames.Current != null;
         _frames.Add(session);
-
-        // A pointer held on the page taken over is let go: its release can no longer come.
-        _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Cancel, System.Numerics.Vector2.Zero));
+        if (takesOver)
+        {
+            // A pointer held on the page taken over is let go: its release can no longer come.
+            _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Cancel, System.Numerics.Vector2.Zero));
+        }
         var stopping = _stopping.Token;
 
         var buffer = new byte[FrontEndInput.MaxMessageBytes];
