@@ -108,7 +108,7 @@ public sealed class DungeonWorldView : NodeComponent
         {
             var actor = Track(world, heroNode);
             actor.Sprite = HeroSprite(hero);
-            actor.Animation = hero.GetHp() <= 0 ? "dead" : fight ? Struck(heroNode, hero, "fight") : hero.IsMoving() ? "walk" : "idle";
+            actor.Animation = hero.GetHp() <= 0 ? "dead" : Struck(heroNode, hero, fight ? "fight" : hero.IsMoving() ? "walk" : "idle");
             actor.HitPoints = Fraction(hero.GetHp(), hero.GetMaxHp());
         }
 
