@@ -60,20 +60,54 @@ internal sealed class HostOnline : IDisposable
     }
 
     /// <summary>
-    /// A copy of the settings whose base and legacy base addresses are the given ones, and whose
-    /// house-advert configuration comes from the local server when one runs.
+    /// A copy of the settings whose base and legacy base addresses are the given ones, whose
+    /// house-advert configuration comes from the local server when one runs, and whose addresses on
+    /// the configured server's own origin (the house-advert configuration, the maker's page and the
+    /// store and share links) follow the server in use: the local one, or the one named by --server.
     /// </summary>
-    internal static GameSettings WithBaseAddresses(GameSettings settings, string baseUrl, string legacyUrl, string? localOrigin = null) =>
-        settings with
+    internal static GameSettings WithBaseAddresses(GameSettings settings, string baseUrl, string legacyUrl, string? localOrigin = null)
+    {
+        var from = OriginOf(settings.Server.BaseUrl);
+        var to = localOrigin ?? OriginOf(baseUrl);
+        string Follow(string url) =>
+            from != null && to != null && url.StartsWith(from + "/", StringComparison.OrdinalIgnoreCase) ? to + url[from.Length..] : url;
+        var store = settings.Store;
+        var social = settings.Social;
+        return settings with
         {
             Server = settings.Server with { BaseUrl = baseUrl, LegacyBaseUrl = legacyUrl, UseDevelopmentServer = false },
-            Ads = localOrigin == null ? settings.Ads : new GameSettings.AdsSettings
+            Ads = new GameSettings.AdsSettings
             {
                 VideoGameId = settings.Ads.VideoGameId,
-                ConfigBaseUrl = localOrigin + "/",
+                ConfigBaseUrl = localOrigin != null ? localOrigin + "/" : Follow(settings.Ads.ConfigBaseUrl),
                 TestAdvert = settings.Ads.TestAdvert,
             },
+            Store = new GameSettings.StoreSettings
+            {
+                IosAppId = store.IosAppId,
+                AndroidRateUrl = Follow(store.AndroidRateUrl),
+                AndroidMarketUrl = Follow(store.AndroidMarketUrl),
+                IosMarketUrl = Follow(store.IosMarketUrl),
+                OtherAppUrlGooglePlay = Follow(store.OtherAppUrlGooglePlay),
+                OtherAppUrl = Follow(store.OtherAppUrl),
+                MoreGamesUrl = Follow(store.MoreGamesUrl),
+                Sandbox = store.Sandbox,
+                SandboxKey = store.SandboxKey,
+            },
+            Social = new GameSettings.SocialSettings
+            {
+                SharePictureUrl = Follow(social.SharePictureUrl),
+                InvitePictureUrl = Follow(social.InvitePictureUrl),
+                MakerPageUrl = Follow(social.MakerPageUrl),
+            },
         };
+    }
+
+    /// <summary>"scheme://host:port" of an http or https address; null for anything else.</summary>
+    private static string? OriginOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.GetLeftPart(UriPartial.Authority)
+            : null;
 
     /// <summary>The shipped house-advert configuration, or null when the content has none or it cannot be read.</summary>
     /// <summary>The PNG and JPEG pictures of at most 2 MiB beside the configuration, by file name; others are logged and left out.</summary>

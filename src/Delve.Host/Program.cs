@@ -20,7 +20,7 @@ log.Subscribe(entry =>
 });
 
 bool headless = options.Frames > 0;
-var device = new HostDevice(DeviceInfo.FromMachine());
+var device = new HostDevice(DeviceInfo.FromMachine(), data);
 var runtime = new PlatformRuntime(new PlatformOptions
 {
     Clock = headless ? new ManualClock(1f / 30f) : new RealTimeClock(options.Speed),

@@ -320,13 +320,33 @@ public sealed class GameRequests
         return ServerReply.Of(new JsonObject { ["result"] = "success", ["data"] = data });
     }
 
+    /// <summary>
+    /// The public profile a request carries ("nickname", "face", "pfkey", "playerlev", "power" and
+    /// the profile text "data"), each part only when sent, an empty name or text not at all.
+    /// </summary>
+    private PlayerProfile ProfileOf(JsonObject request)
+    {
+        string? Text(string key, int max) => request.Text(key, max) is { Length: > 0 } text ? text : null;
+        long? Number(string key) => request.ContainsKey(key) ? request.Number(key, FieldRange.UInt32) : null;
+        return new PlayerProfile(
+            Text("nickname", _limits.MaxNameLength),
+            Number("face"),
+            request.ContainsKey("pfkey") ? request.Text("pfkey", _limits.MaxFriendKeyLength) : null,
+            Number("playerlev"),
+            Number("power"),
+            Text("data", _limits.MaxRecordLength));
+    }
+
     private ServerReply ArenaList(JsonObject request, bool locked)
     {
+        var profile = ProfileOf(request);
         var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
         if (player == null)
         {
             return ServerReply.Result("denied");
         }
+
+        _store.UpdateProfile(player.Id, profile);
 
         var data = new JsonArray();
         foreach (var row in _store.ArenaTargets(player.PvpRank, player.Id, ArenaTargetCount))
@@ -348,6 +368,7 @@ public sealed class GameRequests
 
     private ServerReply ArenaWin(JsonObject request)
     {
+        var profile = ProfileOf(request);
         var player = _store.FindOwned(request.Text("uuid"), request.Number("playerid"));
         if (player == null)
         {
@@ -358,6 +379,8 @@ public sealed class GameRequests
         {
             return ServerReply.Of(new JsonObject { ["result"] = "unlaw", ["url"] = string.Empty });
         }
+
+        _store.UpdateProfile(player.Id, profile);
 
         var rank = _store.ArenaWin(player.Id, request.Number("targetid"));
         return rank == null

@@ -30,6 +30,14 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Where the house-advert pictures are served, each under its file name.</summary>
     public const string AdvertPicturePath = "/android/ads/pic/";
 
+    /// <summary>The maker's page, which the notice board's "Follow us" opens.</summary>
+    public const string MakerPagePath = "/maker";
+
+    private const string MakerPage = "<!doctype html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\">"
+        + "<title>Delve</title></head><body style=\"font-family:sans-serif;background:#15121c;color:#e8e4d8;max-width:40em;margin:2em auto;padding:0 1em\">"
+        + "<h1>Delve</h1><p>A portrait dungeon-crawling role-playing game: walk a dungeon under fog, fight monsters in real time, "
+        + "gather items and meet other heroes in the arena.</p><p>Thank you for following us. Go back to the game to play on.</p></body></html>";
+
     private readonly WebApplication _app;
     private readonly BodyKey _key;
 
@@ -106,6 +114,12 @@ public sealed partial class GameServer : IAsyncDisposable
 
             context.Response.ContentType = "text/plain; charset=utf-8";
             return context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(options.AdvertConfig)).AsTask();
+        });
+
+        app.MapGet(MakerPagePath, (HttpContext context) =>
+        {
+            context.Response.ContentType = "text/html; charset=utf-8";
+            return context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(MakerPage)).AsTask();
         });
 
         app.MapGet(AdvertPicturePath + "{name}", (HttpContext context, string name) =>

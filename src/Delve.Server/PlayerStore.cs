@@ -393,6 +393,43 @@ public sealed class PlayerStore : IDisposable
         return (long)db.Scalar("SELECT COUNT(*) FROM purchases WHERE player_id = @p;", null, ("@p", playerId))!;
     }
 
+    /// <summary>
+    /// Stores the public profile a request carries for its player (the arena list and the arena win
+    /// send it), so other players' views, the boards and duels show the hero as he is now. Each part
+    /// left null keeps what is stored; the indexed columns are written only when they change.
+    /// False when no such player is stored.
+    /// </summary>
+    public bool UpdateProfile(long playerId, PlayerProfile profile) => Write((db, tx) =>
+    {
+        var set = new List<string>();
+        var args = new List<(string, object)> { ("@i", playerId) };
+        void Add(string column, string name, object? value)
+        {
+            if (value != null)
+            {
+                set.Add(column + " = " + name);
+                args.Add((name, value));
+            }
+        }
+
+        Add("name", "@n", profile.Name);
+        Add("face", "@f", profile.Face);
+        Add("level", "@l", profile.Level);
+        Add("data", "@d", profile.Data);
+        int found = db.Execute("UPDATE players SET " + string.Join(", ", set.Append("id = id")) + " WHERE id = @i;", tx, args.ToArray());
+        if (profile.Power is { } power)
+        {
+            db.Execute("UPDATE players SET power = @w WHERE id = @i AND power <> @w;", tx, ("@w", power), ("@i", playerId));
+        }
+
+        if (profile.PfKey is { } pfkey)
+        {
+            db.Execute("UPDATE players SET pfkey = @p WHERE id = @i AND pfkey <> @p;", tx, ("@p", pfkey), ("@i", playerId));
+        }
+
+        return found == 1;
+    });
+
     public bool SetUnlaw(long playerId, long unlaw) =>
         Write((db, tx) => db.Execute("UPDATE players SET unlaw = @u WHERE id = @i;", tx, ("@u", unlaw), ("@i", playerId)) == 1);
 

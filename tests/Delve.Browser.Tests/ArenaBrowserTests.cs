@@ -51,9 +51,19 @@ public class ArenaBrowserTests
         await ScreenshotAsync(page, "arena-targets.png");
         int tokens = await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPToken());
 
+        await MonsterBookBrowserTests.WatchArenaAsync(page);
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._listTarget[0]!.FindChild("Button (PVP)")!, "the first opponent's fight button");
         await Until(calls!, () => GameApplication.Instance!.GetGamePvp()!.GetPVPTarget() is PvpPlayer, 300, "the duel against the rival to start");
         Assert.Equal(tokens - 1, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPToken()));
+
+        // The rival stands on the arena's ground as a hero figure in his own gear, and is struck and falls.
+        await Until(
+            page,
+            "() => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.actors.some(a => a.sprite.startsWith('hero/') && a.sprite.endsWith('-foe') && a.hp === 1); }",
+            "the rival's figure on the arena ground");
+        await ScreenshotAsync(page, "arena-duel.png");
+        await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck");
+        await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|dead'))", "the rival's figure fallen");
 
         // The fight plays out; the arena comes back with the result.
         await Until(

@@ -11,6 +11,7 @@ public class FrontEndInputTests
     [Theory]
     [InlineData("{\"e\":\"down\",\"x\":10.5,\"y\":20}", UiInputKind.Down, 10.5f, 20f, "")]
     [InlineData("{\"e\":\"up\",\"x\":1,\"y\":2}", UiInputKind.Up, 1f, 2f, "")]
+    [InlineData("{\"e\":\"cancel\"}", UiInputKind.Cancel, 0f, 0f, "")]
     [InlineData("{\"e\":\"size\",\"w\":360,\"h\":640}", UiInputKind.Resize, 360f, 640f, "")]
     [InlineData("{\"e\":\"key\",\"k\":\"Escape\"}", UiInputKind.Key, 0f, 0f, "Escape")]
     [InlineData("{\"e\":\"text\",\"v\":\"<size=300>Bob\"}", UiInputKind.Text, 0f, 0f, "<size=300>Bob")]

@@ -41,7 +41,19 @@ public class LuckyWheelBrowserTests
             });
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem() == expected, 300, "the roll to take its gems");
             await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'Value' && n.text === t)", GameApplication.GetKMBTxt(expected), PageWaits.Bounded);
+            // The prizes show their counts.
+            Assert.True(await page.EvaluateAsync<bool>("() => ['500', '200', '20'].every(t => window.delve.visible().some(n => n.name === 'Text' && n.text === t))"), "the prizes' counts");
+
+            // When the pointer stops, a reward pop says what was won: "+" and the count, or the item's name and count.
+            string said = await OnMain(calls, () =>
+            {
+                var row = wheel.GetRow()!;
+                int i = wheel.GetTargetIndex();
+                uint id = row._arrItemID[i];
+                return id <= 10 ? "+" + row._arrAmount[i] : DataManager.Instance!.GetItemData(id)!.getName() + "X" + row._arrAmount[i];
+            });
             await Until(calls, () => !wheel.IsSpinning, 600, "the pointer to stop");
+            await page.WaitForFunctionAsync("t => window.delve.visible().some(n => n.name === 'text' && n.text === t)", said, PageWaits.Bounded);
             await ScreenshotAsync(page, "wheel-stopped.png");
             Assert.True(cost > 0);
         }

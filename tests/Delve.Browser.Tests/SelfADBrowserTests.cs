@@ -11,7 +11,8 @@ public class SelfADBrowserTests
     [BrowserFact]
     public async Task TheBackKeyAtHomeShowsTheExitWindowWhosePictureOpensTheOtherAppAndWhichClosesAgain()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
+        // A build with a store page for the other app (the shipped settings have none).
+        var (host, session, calls) = await TownPage.OpenAsync(_ => GameSettings.Instance.Store.OtherAppUrlGooglePlay = "https://example.org/other/android");
         await using (host)
         await using (session)
         {

@@ -537,6 +537,18 @@ public partial class GameApplication : NodeComponent
 
     public void IAPBuy(string productid) => Node.GetComponent<MyIAPManager>()?.BuyProductID(productid);
 
-    /// <summary>Opens the app's store page.</summary>
-    public void GOTORATE() => Runtime!.App.OpenAddress(CommonDefine.ANDROID_RATEURL);
+    /// <summary>Whether the app has a store page to rate it on; the rate prompt is offered only then.</summary>
+    public static bool HasRatePage() => HouseAdvertConfig.IsWebAddress(CommonDefine.ANDROID_RATEURL);
+
+    /// <summary>Opens the app's store page; without one (no phone store) nothing is opened.</summary>
+    public void GOTORATE()
+    {
+        if (!HasRatePage())
+        {
+            Runtime?.Log.Warning("GameApplication: the app has no store page to rate it on; nothing opened.");
+            return;
+        }
+
+        Runtime!.App.OpenAddress(CommonDefine.ANDROID_RATEURL);
+    }
 }

@@ -521,8 +521,16 @@ public partial class GameMapBlock
             content?.FindChild("idleeffect")?.SetActive(false);
         }
 
+        // An animation controller takes the name as its trigger; a clip list without one plays the clip of that name.
         var target = content?.FindChild("anim") ?? content;
-        target?.GetComponent<AnimationController>()?.SetTrigger(name);
+        if (target?.GetComponent<AnimationController>() is { } animator)
+        {
+            animator.SetTrigger(name);
+        }
+        else
+        {
+            target?.GetComponent<ClipAnimation>()?.CrossFade(name, 0f);
+        }
     }
 
     public void SetLayerRecursively(SceneNode? parent, string layer) => IRole.SetLayerRecursively(parent, layer);

@@ -543,7 +543,7 @@ public abstract partial class IPlayer : IRole
         {
             case "IDLE":
                 name = "IDLEATTACK";
-                if (!_bFightingStatus && !IsDuelShown())
+                if (!_bFightingStatus && GameApplication.Instance?.GetCurrentFightingBlock() == null && !IsDuelShown())
                 {
                     name = random.Range(0, 100) < 30 ? "IDLEFIRE2" : "IDLEFIRE";
                 }

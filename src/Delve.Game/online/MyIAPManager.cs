@@ -277,6 +277,12 @@ public class MyIAPManager : IAPManager
             return;
         }
 
+        // Step 1: the transaction goes to the analytics service when the store knows the product.
+        if (GetProductMetadata(ToStoreId(productId)) is { } meta)
+        {
+            Analytics.Transaction(Runtime?.Log, productId, meta.LocalizedPrice, meta.IsoCurrencyCode);
+        }
+
         int gemBefore = hero.GetGem();
         if (!Grant(hero, productId, out uint dollar))
         {

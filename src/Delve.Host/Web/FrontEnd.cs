@@ -175,7 +175,13 @@ internal sealed class FrontEnd : IAsyncDisposable
     private async Task RunSessionAsync(WebSocket socket)
     {
         var session = new FrontEndSession(socket, new FrontEndRate(_limits.MessagesPerSecond, _limits.Time));
+        bool takesOver = _frames.Current != null;
         _frames.Add(session);
+        if (takesOver)
+        {
+            // A pointer held on the page taken over is let go: its release can no longer come.
+            _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Cancel, System.Numerics.Vector2.Zero));
+        }
         var stopping = _stopping.Token;
 
         var buffer = new byte[FrontEndInput.MaxMessageBytes];
@@ -222,7 +228,14 @@ internal sealed class FrontEnd : IAsyncDisposable
         }
         finally
         {
+            bool playing = _frames.IsCurrent(session);
             _frames.Remove(session);
+            if (playing)
+            {
+                // The playing page went away (closed or reloaded) mid-hold: its release never comes.
+                _runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Cancel, System.Numerics.Vector2.Zero));
+            }
+
             socket.Dispose();
             session.Finished();
         }

@@ -36,6 +36,7 @@ internal static class FrontEndInput
                 "down" => Point(root, UiInputKind.Down, "x", "y"),
                 "move" => Point(root, UiInputKind.Move, "x", "y"),
                 "up" => Point(root, UiInputKind.Up, "x", "y"),
+                "cancel" => new UiInputEvent(UiInputKind.Cancel, Vector2.Zero),
                 "size" => Point(root, UiInputKind.Resize, "w", "h"),
                 "key" => Text(root, UiInputKind.Key, "k", MaxKeyLength),
                 "text" => Text(root, UiInputKind.Text, "v", MaxTextLength),

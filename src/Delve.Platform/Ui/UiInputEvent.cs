@@ -28,6 +28,12 @@ public enum UiInputKind
     ButtonUp,
 
     Wheel,
+
+    /// <summary>
+    /// The held pointer is let go without a tap: the browser cancelled it, or the page it was held on
+    /// went away or was taken over. The pressed node hears its release; nothing is clicked.
+    /// </summary>
+    Cancel,
 }
 
 /// <summary>The desktop mouse buttons besides the primary one, which is the pointer.</summary>

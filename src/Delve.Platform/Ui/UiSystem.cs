@@ -158,6 +158,7 @@ public sealed class UiSystem
                 case UiInputKind.Down: _pointerDownPoint ??= e.Point; PointerDown(e.Point); break;
                 case UiInputKind.Move: PointerMove(e.Point); break;
                 case UiInputKind.Up: PointerUp(e.Point); break;
+                case UiInputKind.Cancel: PointerCancel(); break;
                 case UiInputKind.Key: _keysDown.Add(e.Text); break;
                 case UiInputKind.Text: FocusedInput?.SetText(e.Text); break;
                 case UiInputKind.Resize: SetScreenSize(e.Point.X, e.Point.Y); break;
@@ -208,6 +209,8 @@ public sealed class UiSystem
 
     public void PointerDown(Vector2 point)
     {
+        // A press whose release never came ends before the new one begins.
+        PointerCancel();
         var hit = HitTest(point);
         _pressNode = FindHandler<IUiPointerDownHandler>(hit) ?? FindHandler<IUiPointerUpHandler>(hit);
         _clickNode = FindHandler<IUiPointerClickHandler>(hit);
@@ -276,6 +279,30 @@ public sealed class UiSystem
         else if (_clickNode != null && FindHandler<IUiPointerClickHandler>(HitTest(point)) == _clickNode)
         {
             Send<IUiPointerClickHandler>(_clickNode, point, static (h, e) => h.OnPointerClick(e));
+        }
+
+        _pressNode = _clickNode = _dragNode = null;
+        _dragging = false;
+        _pointerHeld = false;
+        MoveEnter(null, point);
+    }
+
+    /// <summary>
+    /// Lets a held pointer go without a tap where it was last: the pressed node hears its release and
+    /// a drag ends, but nothing is clicked. Nothing happens while no pointer is held.
+    /// </summary>
+    public void PointerCancel()
+    {
+        if (!_pointerHeld)
+        {
+            return;
+        }
+
+        var point = _lastPoint;
+        Send<IUiPointerUpHandler>(_pressNode, point, static (h, e) => h.OnPointerUp(e));
+        if (_dragging)
+        {
+            Send<IUiDragHandler>(_dragNode, point, static (h, e) => h.OnEndDrag(e));
         }
 
         _pressNode = _clickNode = _dragNode = null;

@@ -244,14 +244,19 @@ public class GameApplicationServicesTests
     }
 
     [Fact]
-    public void RatingOpensTheStorePage()
+    public void RatingOpensTheStorePageAndWithoutOneOpensNothing()
     {
         using var scope = new GameScope();
         scope.Runtime.RunFrame(1f / 30f);
 
+        // As shipped there is no phone store: nothing to rate on, nothing opened.
+        Assert.False(GameApplication.HasRatePage());
         scope.App.GOTORATE();
+        Assert.Empty(scope.Runtime.App.OpenedAddresses);
 
-        Assert.Equal(new[] { CommonDefine.ANDROID_RATEURL }, scope.Runtime.App.OpenedAddresses);
-        Assert.NotEmpty(CommonDefine.ANDROID_RATEURL);
+        GameSettings.Instance.Store.AndroidRateUrl = "https://example.org/store/delve/rate";
+        Assert.True(GameApplication.HasRatePage());
+        scope.App.GOTORATE();
+        Assert.Equal(new[] { "https://example.org/store/delve/rate" }, scope.Runtime.App.OpenedAddresses);
     }
 }

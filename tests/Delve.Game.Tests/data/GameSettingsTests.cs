@@ -21,8 +21,16 @@ public class GameSettingsTests
         {
             var value = group.GetValue(settings)!;
             // The GM key ships empty (without one no GM panel is offered), and so does the device's
-            // language (the system's locale then).
-            var empty = new[] { nameof(GameSettings.AppSettings.GmKey), nameof(GameSettings.DeviceSettings.Language) };
+            // language (the system's locale then), and the store and share links this build has no
+            // page for (so none is offered).
+            var empty = new[]
+            {
+                nameof(GameSettings.AppSettings.GmKey), nameof(GameSettings.DeviceSettings.Language),
+                nameof(GameSettings.StoreSettings.AndroidRateUrl), nameof(GameSettings.StoreSettings.AndroidMarketUrl),
+                nameof(GameSettings.StoreSettings.IosMarketUrl), nameof(GameSettings.StoreSettings.OtherAppUrlGooglePlay),
+                nameof(GameSettings.StoreSettings.OtherAppUrl), nameof(GameSettings.StoreSettings.MoreGamesUrl),
+                nameof(GameSettings.SocialSettings.SharePictureUrl), nameof(GameSettings.SocialSettings.InvitePictureUrl),
+            };
             foreach (var property in group.PropertyType.GetProperties().Where(p => p.PropertyType == typeof(string) && !empty.Contains(p.Name)))
             {
                 Assert.False(string.IsNullOrEmpty((string?)property.GetValue(value)), group.Name + "." + property.Name);

@@ -331,4 +331,21 @@ public class GameMapGridTests
 
         Assert.Equal(1, block.Presses);
     }
+    [Fact]
+    public void ABlocksAnimationPlaysAsATriggerOrWithoutAnAnimatorAsTheClipOfThatName()
+    {
+        using var scope = new GameScope();
+        var map = new GameMap();
+        var chest = MapFixture.Place(map, 5, 5, func: 5, open: 0, walkable: false);
+        var content = scope.Runtime.Scene.CreateNode("func");
+        var clips = content.AddChild("anim").AddComponent<Delve.Platform.ClipAnimation>();
+        clips.Clips.Add(new Delve.Platform.AnimationClip { Name = "idle" });
+        clips.Clips.Add(new Delve.Platform.AnimationClip { Name = "open", Loop = false });
+        clips.DefaultClip = "idle";
+        chest._objMapViewFuncObject = content;
+
+        chest.PlayAnim("open");
+
+        Assert.Equal("open", clips.CurrentClip);
+    }
 }

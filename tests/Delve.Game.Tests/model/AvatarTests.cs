@@ -108,4 +108,19 @@ public class AvatarTests
         hero.PlayAnim("BEAT");
         Assert.Equal("BEAT", hero.GetLastAnimName());
     }
+    [Fact]
+    public void IdleIsTheFightIdleWhileAFightBlockIsCurrentEvenBeforeTheHeroEntersTheFight()
+    {
+        using var scope = new CombatScope();
+        var hero = Dressed(scope, 0, 111001);
+        hero.PlayAnim("IDLE");
+        Assert.StartsWith("IDLEFIRE", hero.GetLastAnimName());
+
+        var current = typeof(GameApplication).GetField("_currentFightingBlock", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        current.SetValue(scope.App(), new GameMapBlock());
+        hero.PlayAnim("RUN");
+        hero.PlayAnim("IDLE");
+        Assert.Equal("IDLEATTACK", hero.GetLastAnimName());
+        current.SetValue(scope.App(), null);
+    }
 }

@@ -32,6 +32,12 @@ public class PurchaseManagerTests
         Assert.Single(scope.Requests("uploaddata"));
         Assert.DoesNotContain(scope.Log, l => l.Contains((string)pay["iaptoken"]!, StringComparison.Ordinal));
         Assert.Contains(scope.Log, l => l.StartsWith("ProcessPurchase: PASS.", StringComparison.Ordinal) && l.Contains(transaction, StringComparison.Ordinal));
+
+        // The grant's first step: the transaction reported to the analytics stand-in, which logs it.
+        var meta = scope.Iap.GetProductMetadata(MyIAPManager.ToStoreId(MyIAPManager.iap_gems_1dollar))!;
+        var report = Assert.Single(scope.Log, l => l.StartsWith(Analytics.TransactionPrefix, StringComparison.Ordinal));
+        Assert.Contains(MyIAPManager.iap_gems_1dollar, report, StringComparison.Ordinal);
+        Assert.Contains(meta.LocalizedPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + meta.IsoCurrencyCode, report, StringComparison.Ordinal);
     }
 
     [Theory]

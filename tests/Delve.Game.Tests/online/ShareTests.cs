@@ -37,6 +37,11 @@ public class ShareTests
         sns.CommonShare("Come and delve with me");
         Assert.Equal(new[] { ("text", "Come and delve with me") }, scope.Runtime.App.Shares);
 
+        // As shipped there is no more-games page: nothing opens.
+        sns.OpenMoreGamePage();
+        Assert.Empty(scope.Runtime.App.OpenedAddresses);
+
+        GameSettings.Instance.Store.MoreGamesUrl = "https://example.org/more";
         sns.OpenMoreGamePage();
         Assert.Equal(new[] { GameSettings.Instance.Store.MoreGamesUrl }, scope.Runtime.App.OpenedAddresses);
 

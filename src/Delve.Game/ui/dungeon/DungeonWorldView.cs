@@ -14,6 +14,12 @@ public sealed class DungeonWorldView : NodeComponent
     public const string LevelWorld = "dungeon";
     public const string ArenaWorld = "arena";
 
+    /// <summary>Frames a figure shows "hit" after its hit points fell.</summary>
+    public const int HitFrames = 8;
+
+    /// <summary>The suffix of a hero figure that is not the hero: a stored player met in a duel.</summary>
+    public const string RivalSuffix = "-foe";
+
     /// <summary>Cells on each side of the arena's middle drawn as its floor.</summary>
     public const int ArenaRadius = 3;
 
@@ -41,6 +47,7 @@ public sealed class DungeonWorldView : NodeComponent
 
     private readonly Dictionary<SceneNode, (WorldActor Actor, int Seen)> _actors = new();
     private readonly List<SceneNode> _gone = new();
+    private readonly Dictionary<SceneNode, (int Hp, int Until)> _struck = new();
     private int[] _cellKeys = Array.Empty<int>();
     private GameMap? _filledMap;
     private SceneNode? _filledBlocks;
@@ -71,11 +78,16 @@ public sealed class DungeonWorldView : NodeComponent
             return;
         }
 
-        bool fight = app.IsFightStatus() && map?._fightScene is { IsDestroyed: false };
+        var duel = Duel(app);
+        bool fight = duel != null || (app.IsFightStatus() && map?._fightScene is { IsDestroyed: false });
         var world = fight ? Arena : Level;
         view.world = fight ? ArenaWorld : LevelWorld;
         view.state = world;
-        if (map != null && map.IsLoadingFinish())
+        if (duel != null)
+        {
+            FillArena(duel._fightScene!);
+        }
+        else if (map != null && map.IsLoadingFinish())
         {
             if (fight)
             {
@@ -99,7 +111,7 @@ public sealed class DungeonWorldView : NodeComponent
         {
             var actor = Track(world, heroNode);
             actor.Sprite = HeroSprite(hero);
-            actor.Animation = hero.GetHp() <= 0 ? "dead" : fight ? "fight" : hero.IsMoving() ? "walk" : "idle";
+            actor.Animation = hero.GetHp() <= 0 ? "dead" : Struck(heroNode, hero, fight ? "fight" : hero.IsMoving() ? "walk" : "idle");
             actor.HitPoints = Fraction(hero.GetHp(), hero.GetMaxHp());
         }
 
@@ -122,15 +134,72 @@ public sealed class DungeonWorldView : NodeComponent
                 if (block.GetMonsterByIdx(i) is { } monster && monster.GetMonsterObj() is { IsDestroyed: false } node)
                 {
                     var actor = Track(world, node);
-                    actor.Sprite = MonsterSprite(block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal);
-                    actor.Animation = monster.GetHp() <= 0 ? "dead" : "fight";
+                    var kind = block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal;
+                    actor.Sprite = MonsterSprite(monster.GetMonsterData(), monster.GetMonsterData()._id == block._idMonster ? kind : eBlockFuncType.eBFTypeMonsterNormal);
+                    actor.Animation = monster.GetHp() <= 0 ? "dead" : Struck(node, monster, "fight");
                     actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
                 }
             }
         }
 
+        if (duel != null)
+        {
+            AddDuelOpponent(duel);
+        }
+
         DropUnseen();
         Project(world, view, app, hero);
+    }
+
+    /// <summary>The duel whose arena is shown now, if any.</summary>
+    private static GamePvp? Duel(GameApplication app) =>
+        app.GetGamePvp() is { } pvp && pvp.IsPvpSceneShown() && pvp._fightScene is { IsDestroyed: false } ? pvp : null;
+
+    /// <summary>
+    /// The duel's opponent where it stands: a stored player as a hero figure in his own gear with his
+    /// bar over him (and his pet), a monster as its own figure under the fight stage's bar.
+    /// </summary>
+    private void AddDuelOpponent(GamePvp duel)
+    {
+        if (duel.GetPVPTarget() is not { } opponent || opponent.GetTransform() is not { IsDestroyed: false } node)
+        {
+            return;
+        }
+
+        var actor = Track(Arena, node);
+        actor.Animation = opponent.GetHp() <= 0 ? "dead" : Struck(node, opponent, "fight");
+        if (opponent is IPlayer player)
+        {
+            actor.Sprite = RivalSprite(player);
+            actor.HitPoints = Fraction(player.GetHp(), player.GetMaxHp());
+            if (player.GetCurrentFollowPet() is { } pet && pet.GetTransform() is { IsDestroyed: false } petNode)
+            {
+                var petActor = Track(Arena, petNode);
+                petActor.Sprite = PetSprite(pet);
+                petActor.Animation = "idle";
+            }
+        }
+        else
+        {
+            actor.Sprite = opponent is Monster monster ? MonsterSprite(monster.GetMonsterData(), eBlockFuncType.eBFTypeMonsterNormal) : MonsterSprite(eBlockFuncType.eBFTypeMonsterNormal);
+            actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
+        }
+    }
+
+    /// <summary>"hit" for a few frames after the role's hit points fell, else the state given.</summary>
+    private string Struck(SceneNode node, IRole role, string otherwise)
+    {
+        int frame = Runtime?.Times.FrameCount ?? 0;
+        int hp = role.GetHp();
+        if (_struck.TryGetValue(node, out var last))
+        {
+            int until = hp < last.Hp ? frame + HitFrames : last.Until;
+            _struck[node] = (hp, until);
+            return frame < until ? "hit" : otherwise;
+        }
+
+        _struck[node] = (hp, 0);
+        return otherwise;
     }
 
     private void Project(WorldView world, UiView view, GameApplication app, Player? hero)
@@ -365,8 +434,9 @@ public sealed class DungeonWorldView : NodeComponent
             {
                 if (MonsterFigure(map, i, j) is { } node)
                 {
+                    var block = map._arrMapBlocks[i, j]!;
                     var actor = Track(Level, node);
-                    actor.Sprite = MonsterSprite(map._arrMapBlocks[i, j]!.GetMapBlockInfo()!._funcType);
+                    actor.Sprite = MonsterSprite(DataManager.Instance?.GetMonsterData(block._idMonster), block.GetMapBlockInfo()!._funcType);
                     actor.Animation = "idle";
                     actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
                 }
@@ -499,7 +569,39 @@ public sealed class DungeonWorldView : NodeComponent
             Level.RemoveActor(actor);
             Arena.RemoveActor(actor);
             _actors.Remove(node);
+            _struck.Remove(node);
         }
+    }
+
+    /// <summary>
+    /// The figure of a monster row met as the block kind given: "monster/MODEL" with the row's model
+    /// (the last part of its prefab, "m007"), which the page draws in a shape and tone of its own, and
+    /// "-elite", "-rare", "-boss", "-key", "-door" or "-mine" after it for how it is met (the block's
+    /// kind, else the row's own type: 1 elite, 2 boss). A row without a model draws as the kind.
+    /// </summary>
+    internal static string MonsterSprite(MonsterData? row, eBlockFuncType func)
+    {
+        string model = row == null ? string.Empty : ModelKey(row._prefab);
+        if (model.Length == 0)
+        {
+            return MonsterSprite(func);
+        }
+
+        string mark = MonsterSprite(func)["monster/".Length..];
+        if (mark == "normal")
+        {
+            mark = row!._uType switch { 1 => "elite", 2 => "boss", _ => string.Empty };
+        }
+
+        return "monster/" + model + (mark.Length == 0 ? string.Empty : "-" + mark);
+    }
+
+    /// <summary>The model's name of a prefab path, lower case letters, digits and '_' alone; empty when none is left or it starts with no letter.</summary>
+    internal static string ModelKey(string prefab)
+    {
+        int cut = prefab.LastIndexOf('/');
+        var name = new string(prefab[(cut + 1)..].ToLowerInvariant().Where(ch => ch is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_').ToArray());
+        return name.Length > 0 && name[0] is >= 'a' and <= 'z' ? name : string.Empty;
     }
 
     internal static string MonsterSprite(eBlockFuncType func) => func switch
@@ -526,6 +628,9 @@ public sealed class DungeonWorldView : NodeComponent
         int kind = held == null || held.IsEmpty() ? 2 : held.GetItemData()?._icon.StartsWith("equip/axe", StringComparison.Ordinal) == true ? 1 : 0;
         return Heroes[kind][(Math.Min(weapon, 7) * 8) + Math.Min(body, 7)];
     }
+
+    /// <summary>A stored player's hero figure: <see cref="HeroSprite"/> marked as an opponent.</summary>
+    internal static string RivalSprite(IPlayer player) => HeroSprite(player) + RivalSuffix;
 
     internal static string PetSprite(Pet pet) => "pet/" + PetKind(pet);
 

@@ -169,7 +169,11 @@ public class uiGameFightStage : NodeComponent
         var app = GameApplication.Instance;
         var block = app?.GetCurrentFightingBlock();
         var fighters = new List<IRole>();
-        if (block != null)
+        if (pvp != null && !pvp.IsLoadingFinish())
+        {
+            // The duel's monster is not placed yet, its hit points not filled: no bar until it stands.
+        }
+        else if (block != null)
         {
             for (int i = 0; i < block.GetMonsterAmount(); i++)
             {

@@ -196,7 +196,7 @@ public class uiLevelComplete : uiGameWnd
     {
         var prefs = Runtime?.Preferences;
         int rated = prefs != null && prefs.HasKey(uiTip.RateGameKey) ? prefs.GetInt(uiTip.RateGameKey) : -1;
-        if (rated != (int)CommonDefine._version2 && hero.GetMaxMapLev() >= RateFloor)
+        if (rated != (int)CommonDefine._version2 && hero.GetMaxMapLev() >= RateFloor && GameApplication.HasRatePage())
         {
             ShowTip(ui, eCommonTipType.eCommonTipsRate);
             return;

@@ -15,25 +15,35 @@ public class KeepClickBtn : NodeComponent, IUiPointerDownHandler, IUiPointerUpHa
     public float fAddUpTime;
     public float fHoldTotalTime;
 
+    /// <summary>The press the running repeat belongs to; a new press, or a release, ends an older one.</summary>
+    private int _press;
+
     public void OnPointerDown(UiPointerEvent e)
     {
         isAddUp = false;
         fAddUpTime = 0f;
         fHoldTotalTime = 0f;
-        StartRoutine(Repeat());
+        StartRoutine(Repeat(++_press));
     }
 
+    /// <summary>The release of the press, or its cancel (its page went away, the browser cancelled it): the repeat stops.</summary>
     public void OnPointerUp(UiPointerEvent e)
     {
+        _press++;
         fAddUpTime = 0f;
         fHoldTotalTime = 0f;
         isAddUp = true;
     }
 
-    private IEnumerator Repeat()
+    private IEnumerator Repeat(int press)
     {
         while (true)
         {
+            if (press != _press)
+            {
+                yield break;
+            }
+
             float dt = Runtime?.Times.FrameDeltaTime ?? 0f;
             fAddUpTime += dt;
             fHoldTotalTime += dt;

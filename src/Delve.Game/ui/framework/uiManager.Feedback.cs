@@ -93,14 +93,15 @@ public partial class uiManager
     /// achievements), gold (a purchase's gold beyond the mine's store goes to the extra-gold pool),
     /// or items one unit at a time into the bag. Units the bag has no room for are not granted: a
     /// red hint and an error line say so, or with bHoldRest they are held on the hero until room
-    /// comes; pet food and pet balls go to their counts.
+    /// comes; pet food and pet balls go to their counts. With bPop false nothing pops (the caller
+    /// says what was won later). Gives the count granted.
     /// </summary>
-    public void GetReward(uint idItem, uint uItemCnt, bool bIAP, bool bHoldRest = false)
+    public uint GetReward(uint idItem, uint uItemCnt, bool bIAP, bool bHoldRest = false, bool bPop = true)
     {
         var hero = GameApplication.Instance?.GetPlayer();
         if (hero == null)
         {
-            return;
+            return 0;
         }
 
         int count = (int)Math.Min(uItemCnt, int.MaxValue);
@@ -125,16 +126,31 @@ public partial class uiManager
                 break;
         }
 
-        var data = DataManager.Instance?.GetItemData(idItem);
-        if (data == null || granted == 0)
+        if (bPop)
         {
-            return;
+            PopReward(idItem, granted, Item.GetItemColorLevColor(0));
+        }
+
+        return granted;
+    }
+
+    /// <summary>
+    /// The pop text of a reward granted: its icon with "+" and the count for ids up to 10, else the
+    /// item's name, "X" and the count, rising; nothing for no count or an id without item data.
+    /// </summary>
+    public SceneNode? PopReward(uint idItem, uint count, Vector4 color)
+    {
+        if (count == 0 || DataManager.Instance?.GetItemData(idItem) is not { } data)
+        {
+            return null;
         }
 
         var text = idItem <= 10
-            ? "+" + granted.ToString(CultureInfo.InvariantCulture)
-            : data.getName() + "X" + granted.ToString(CultureInfo.InvariantCulture);
-        AddScreenPopTxt(data._icon, text, Item.GetItemColorLevColor(0))?.GetComponent<uiFightValueEffect>()?.SetMoveOffset(new Vector3(0f, -40f, 0f));
+            ? "+" + count.ToString(CultureInfo.InvariantCulture)
+            : data.getName() + "X" + count.ToString(CultureInfo.InvariantCulture);
+        var pop = AddScreenPopTxt(data._icon, text, color);
+        pop?.GetComponent<uiFightValueEffect>()?.SetMoveOffset(new Vector3(0f, -40f, 0f));
+        return pop;
     }
 
     private static void GrantMoney(Player hero, int count, bool bIAP)

@@ -24,6 +24,11 @@ public class uiSlot : uiGameWnd
     private float _fStartAng;
     private float _fTargetAng;
     private readonly List<UiImage?> _listEffect = new();
+    private uint _uPrizeId;
+    private uint _uPrizeGranted;
+
+    /// <summary>The prize of the running spin and the count granted for it; 0 once it has been announced.</summary>
+    public (uint Id, uint Granted) GetPendingPrize() => (_uPrizeId, _uPrizeGranted);
 
     public SlotRewardData? GetRow() => _sd;
 
@@ -71,6 +76,7 @@ public class uiSlot : uiGameWnd
                 }
 
                 UpdateItemSlot(slot, item, false, false);
+                ShowCount(slot, id == 0 ? 0 : _sd._arrAmount[i]);
             }
         }
 
@@ -123,20 +129,35 @@ public class uiSlot : uiGameWnd
         }
 
         RollOnce();
-        uiManager.Instance?.GetReward(_sd._arrItemID[_nTargetIndex], _sd._arrAmount[_nTargetIndex], false);
+        _uPrizeId = _sd._arrItemID[_nTargetIndex];
+        _uPrizeGranted = uiManager.Instance?.GetReward(_uPrizeId, _sd._arrAmount[_nTargetIndex], false, bPop: false) ?? 0;
         DataManager.Instance?.SaveUserData();
     }
 
-    /// <summary>The prize the pointer stopped at, in green, drifting up; it was granted at the press.</summary>
+    /// <summary>
+    /// What the pointer stopped at: the prize's icon and count (its name too, for an item), in green,
+    /// drifting up; it was granted, unannounced, at the press.
+    /// </summary>
     private void PopPrize()
     {
-        if (_sd == null || _nTargetIndex >= SlotCount || DataManager.Instance?.GetItemData(_sd._arrItemID[_nTargetIndex]) is not { } data)
+        if (_uPrizeGranted > 0)
         {
-            return;
+            uiManager.Instance?.PopReward(_uPrizeId, _uPrizeGranted, Item.GetItemColorLevColor(1));
         }
 
-        uiManager.Instance?.AddScreenPopTxt(data._icon, data.getName(), Item.GetItemColorLevColor(1))
-            ?.GetComponent<uiFightValueEffect>()?.SetMoveOffset(new Vector3(0f, -40f, 0f));
+        _uPrizeGranted = 0;
+    }
+
+    /// <summary>A prize slot's count in its lower right: shown from 2 up.</summary>
+    private static void ShowCount(SceneNode slot, uint amount)
+    {
+        var count = slot.FindChild("Text");
+        count?.SetActive(amount >= 2);
+        if (amount >= 2 && count?.GetComponent<UiLabel>() is { } label)
+        {
+            label.text = GameApplication.GetKMBTxt((int)Math.Min(amount, int.MaxValue));
+            label.color = SlotTextColor;
+        }
     }
 
     /// <summary>Draws the prize and starts the spin toward it.</summary>

@@ -77,7 +77,7 @@ public class uiBoard : uiGameWnd
         return hero._uNoticeVersion < _uNoticeVersion ? eKind.Notice
             : GetComGem() < _uComGem ? eKind.Compensation
             : hero._uCanGet12HourEnergy != 0 ? eKind.Energy
-            : !GetFollowFB() ? eKind.Follow
+            : !GetFollowFB() && HasMakerPage() ? eKind.Follow
             : eKind.None;
     }
 
@@ -247,6 +247,9 @@ public class uiBoard : uiGameWnd
             prefs.Save();
         }
     }
+
+    /// <summary>Whether the maker's page has an address to open: without one the "Follow us" claim is not offered.</summary>
+    public static bool HasMakerPage() => HouseAdvertConfig.IsWebAddress(GameSettings.Instance.Social.MakerPageUrl);
 
     public bool GetFollowFB() => DataManager.Instance?.GetLanguageCode() == 0 || (Runtime?.Preferences.HasKey(FollowKey) ?? false);
 

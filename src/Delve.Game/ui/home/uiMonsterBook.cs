@@ -56,7 +56,7 @@ public class uiMonsterBook : uiGameWnd
         _monster = monster;
         if (target != null && monster.GetMonsterObj() is { } model)
         {
-            _stage.ShowFigure(model, DungeonWorldView.MonsterSprite(eBlockFuncType.eBFTypeMonsterNormal), target, _view, "idle");
+            _stage.ShowFigure(model, DungeonWorldView.MonsterSprite(row, eBlockFuncType.eBFTypeMonsterNormal), target, _view, "idle");
         }
     }
 

@@ -122,7 +122,7 @@ public class uiTowerPve : uiGameWnd
             model.LocalScale = new Vector3(data._fUIScale);
             if (target != null)
             {
-                _stage.ShowFigure(model, DungeonWorldView.MonsterSprite(eBlockFuncType.eBFTypeMonsterNormal), target, _view, "idle");
+                _stage.ShowFigure(model, DungeonWorldView.MonsterSprite(data, eBlockFuncType.eBFTypeMonsterNormal), target, _view, "idle");
             }
         }
 

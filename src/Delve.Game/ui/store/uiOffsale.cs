@@ -360,8 +360,12 @@ public class uiOffsale : uiGameWnd
             GetChild(panel, "google")?.SetActive(false);
             GetChild(panel, "ios")?.SetActive(false);
             GetChild(panel, "ombly")?.SetActive(false);
+            // The store badge of the download channel, only where the app has a store page to point to.
             bool google = string.Equals(GameApplication.Instance?.GetDownloadChannelInfo(), GooglePlayChannel, StringComparison.OrdinalIgnoreCase);
-            GetChild(panel, google ? "google" : "ombly")?.SetActive(true);
+            if (HouseAdvertConfig.IsWebAddress(GameSettings.Instance.Store.AndroidMarketUrl))
+            {
+                GetChild(panel, google ? "google" : "ombly")?.SetActive(true);
+            }
         }
 
         SnsManager.Instance?.Common_ScreenshotUpload();

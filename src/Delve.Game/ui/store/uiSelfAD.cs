@@ -112,6 +112,12 @@ public class uiSelfAD : uiGameWnd
     /// <summary>Opens only http and https links; a downloaded configuration names them.</summary>
     private void Open(string url)
     {
+        if (url.Length == 0)
+        {
+            // No page is set for it (as shipped, the other app has no store page): nothing to open.
+            return;
+        }
+
         if (!HouseAdvertConfig.IsWebAddress(url))
         {
             Runtime?.Log.Warning("uiSelfAD: a link that is not an http or https address is not opened.");

@@ -9,9 +9,13 @@ let pendingMove = null;
 // One move a drawn frame: the last since the frame before.
 export function sendMove() { if (pendingMove) { send({ e: "move", ...pendingMove }); pendingMove = null; } }
 const mouseButtons = { 1: "middle", 2: "secondary" };
-canvas.addEventListener("pointerdown", (e) => { canvas.setPointerCapture(e.pointerId); if (e.button === 0) send({ e: "down", ...toRef(e) }); });
-canvas.addEventListener("pointermove", (e) => { if (e.buttons) pendingMove = toRef(e); });
-canvas.addEventListener("pointerup", (e) => { if (e.button === 0) { pendingMove = null; send({ e: "up", ...toRef(e) }); } });
+// Only the primary pointer (the first finger) presses; a touch the browser cancels (a gesture, a
+// call) is let go without a tap, and so is one held while the page is left.
+canvas.addEventListener("pointerdown", (e) => { canvas.setPointerCapture(e.pointerId); if (e.button === 0 && e.isPrimary) send({ e: "down", ...toRef(e) }); });
+canvas.addEventListener("pointermove", (e) => { if (e.buttons && e.isPrimary) pendingMove = toRef(e); });
+canvas.addEventListener("pointerup", (e) => { if (e.button === 0 && e.isPrimary) { pendingMove = null; send({ e: "up", ...toRef(e) }); } });
+canvas.addEventListener("pointercancel", (e) => { if (e.isPrimary) { pendingMove = null; send({ e: "cancel" }); } });
+window.addEventListener("pagehide", () => send({ e: "cancel" }));
 canvas.addEventListener("mousedown", (e) => { const b = mouseButtons[e.button]; if (b) { send({ e: "bdown", b, ...toRef(e) }); e.preventDefault(); } });
 window.addEventListener("mouseup", (e) => { const b = mouseButtons[e.button]; if (b) send({ e: "bup", b, ...toRef(e) }); });
 canvas.addEventListener("contextmenu", (e) => e.preventDefault());

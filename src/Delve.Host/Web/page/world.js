@@ -174,6 +174,8 @@ function turnActor(a, s, x) {
   if (k < 0) g.filter = "brightness(0.55)";
 }
 
+// The player's own hero figure (a stored player met in a duel, "-foe", is not).
+function isHero(sprite) { return sprite.startsWith("hero/") && !sprite.endsWith("-foe"); }
 // The actors over the grid, far first; the hero last and outlined, so it always reads; bars above.
 function paintActors(s, r, now, turning) {
   if (!s.p) return;
@@ -183,7 +185,7 @@ function paintActors(s, r, now, turning) {
     const [x0, y0, z0] = actorAt(a, s, now), x = x0 + d[0], y = y0 + d[1], z = z0 + d[2], q = P(x, y, z);
     if (q) list.push([a, q, P(x + s.cs / 2, y, z)]);
   }
-  list.sort((u, v) => (u[0].s.startsWith("hero/") - v[0].s.startsWith("hero/")) || (v[1][2] - u[1][2]));
+  list.sort((u, v) => (isHero(u[0].s) - isHero(v[0].s)) || (v[1][2] - u[1][2]));
   for (const [a, q, e] of list) {
     const size = a.s.startsWith("building/") || s === worlds.get("town") ? townActorSize(s, a.s, q[2]) : Math.max(12, Math.abs((e || q)[0] - q[0]) * (a.s.startsWith("pet/") ? 1.1 : 2));
     g.save();
@@ -191,14 +193,18 @@ function paintActors(s, r, now, turning) {
     if (!a.s.startsWith("fx/")) { g.fillStyle = "rgba(0,0,0,0.4)"; g.beginPath(); g.ellipse(q[0], q[1], size * 0.35, size * 0.13, 0, 0, Math.PI * 2); g.fill(); }
     if (a.an === "dead") g.globalAlpha *= 0.45;
     const bob = a.an === "walk" ? Math.sin(now / 70) * size * 0.03 : 0;
-    if (a.s.startsWith("hero/")) { g.shadowColor = "rgba(255,236,170,0.9)"; g.shadowBlur = 10; }
+    if (isHero(a.s)) { g.shadowColor = "rgba(255,236,170,0.9)"; g.shadowBlur = 10; }
+    // A figure just struck flashes red and shakes for a moment.
+    const shake = a.an === "hit" ? Math.sin(now / 25) * size * 0.04 : 0;
+    if (a.an === "hit") { g.shadowColor = "rgba(255,60,40,0.95)"; g.shadowBlur = 14; g.filter = "sepia(1) saturate(5) hue-rotate(-40deg) brightness(1.1)"; }
     if (turning) turnActor(a, s, q[0]);
-    paintSprite(g, {}, q[0] - size / 2, q[1] - size * 0.95 + bob, size, size, a.s);
+    paintSprite(g, {}, q[0] - size / 2 + shake, q[1] - size * 0.95 + bob, size, size, a.s);
     g.restore();
+    if (a.an === "hit") view.moving = true;
     if (a.hp >= 0) {
       const bw = size * 0.7, bh = Math.max(4, size * 0.07), bx = q[0] - bw / 2, by = q[1] - size * 1.02;
       g.fillStyle = "#0e0c16"; g.fillRect(bx - 1, by - 1, bw + 2, bh + 2);
-      g.fillStyle = a.s.startsWith("hero/") ? "#4ade5a" : "#d23a3a"; g.fillRect(bx, by, bw * Math.min(1, a.hp), bh);
+      g.fillStyle = isHero(a.s) ? "#4ade5a" : "#d23a3a"; g.fillRect(bx, by, bw * Math.min(1, a.hp), bh);
     }
   }
   if (view.moving) page.dirty = true;

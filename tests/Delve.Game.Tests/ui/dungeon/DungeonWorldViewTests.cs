@@ -87,7 +87,8 @@ public class DungeonWorldViewTests
         var view = binding.Node.GetComponent<UiView>()!;
         binding.Refresh();
         var monsterCell = run.Block(11, 12).GetFuncObject() ?? run.Block(11, 12).GetBlockNode();
-        Assert.Contains(binding.Level.Actors, a => a.Node == monsterCell && a.Sprite == "monster/normal");
+        var row = DataManager.Instance!.GetMonsterData(run.Block(11, 12)._idMonster);
+        Assert.Contains(binding.Level.Actors, a => a.Node == monsterCell && a.Sprite == DungeonWorldView.MonsterSprite(row, eBlockFuncType.eBFTypeMonsterNormal));
 
         run.App.EnterFighting(run.Block(11, 12));
         binding.Refresh();
@@ -228,5 +229,121 @@ public class DungeonWorldViewTests
         }
 
         Assert.Empty(game.Errors);
+    }
+    [Fact]
+    public void EachMonsterModelHasAFigureOfItsOwnMarkedForAnEliteOrABoss()
+    {
+        using var game = new GameScope(shippedContent: true);
+        game.LoadConfiguration();
+        var data = DataManager.Instance!;
+        var rows = Enumerable.Range(0, data.GetMonsterDataAmount()).Select(i => data.GetMonsterDataByIdx(i)!).ToList();
+        var plain = rows.Select(r => DungeonWorldView.MonsterSprite(r, eBlockFuncType.eBFTypeMonsterNormal)).ToList();
+        Assert.Equal(rows.Select(r => r._prefab).Distinct().Count(), plain.Distinct().Count());
+        Assert.All(plain, s => Assert.Matches("^monster/m[0-9]+(-elite|-boss)?$", s));
+
+        var m1 = data.GetMonsterData(1001)!;
+        Assert.Equal("monster/m001", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterNormal));
+        Assert.Equal("monster/m001-elite", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterElite));
+        Assert.Equal("monster/m001-boss", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterBoss));
+        Assert.Equal("monster/m001-key", DungeonWorldView.MonsterSprite(m1, eBlockFuncType.eBFTypeMonsterKey));
+        Assert.Equal("monster/m006-elite", DungeonWorldView.MonsterSprite(data.GetMonsterData(1006), eBlockFuncType.eBFTypeMonsterNormal));
+        Assert.Equal("monster/m009-boss", DungeonWorldView.MonsterSprite(data.GetMonsterData(1009), eBlockFuncType.eBFTypeMonsterNormal));
+
+        // A row without a model to name draws as its kind.
+        Assert.Equal("monster/boss", DungeonWorldView.MonsterSprite(null, eBlockFuncType.eBFTypeMonsterBoss));
+        Assert.Equal(string.Empty, DungeonWorldView.ModelKey("prefabs/characters/monster/"));
+        Assert.Equal(string.Empty, DungeonWorldView.ModelKey("prefabs/7up"));
+        Assert.Equal("m_big2", DungeonWorldView.ModelKey("prefabs/M_Big-2"));
+    }
+
+    /// <summary>The shipped game at home with the in-dungeon window shown, as a duel begins from the book or the arena.</summary>
+    private static GameScope AtHomeForADuel()
+    {
+        var game = new GameScope(shippedContent: true);
+        game.LoadConfiguration();
+        game.App.OnLoginSuccess(0);
+        game.Runtime.RunFrame(1f / 30f);
+        game.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+        return game;
+    }
+
+    private static DungeonWorldView Binding(GameScope game) =>
+        game.Ui.GetGameWnd()!.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
+
+    [Fact]
+    public void APracticeDuelDrawsTheArenaWithTheMonstersOwnFigureAtItsSpawnPointWhichTakesHitsAndFalls()
+    {
+        using var game = AtHomeForADuel();
+        var app = game.App;
+        var pvp = app.GetGamePvp()!;
+        var row = DataManager.Instance!.GetMonsterData(1002)!;
+        pvp.StartPve(row, false);
+        game.RunUntil(pvp.IsLoadingFinish, 10, "the practice duel to load");
+        game.Runtime.RunFrame(1f / 30f);
+
+        var binding = Binding(game);
+        var view = binding.Node.GetComponent<UiView>()!;
+        Assert.Equal(DungeonWorldView.ArenaWorld, view.world);
+        Assert.Same(binding.Arena, view.state);
+        var arena = binding.Arena;
+        Assert.True(arena.Width > 0, "the arena's ground is laid");
+        Assert.Contains(arena.Ground, g => arena.Sprites[g].StartsWith("floor/", StringComparison.Ordinal));
+
+        var monster = Assert.IsType<Monster>(pvp.GetPVPTarget());
+        var actor = Assert.Single(arena.Actors, a => a.Node == monster.GetTransform());
+        Assert.Equal(DungeonWorldView.MonsterSprite(row, eBlockFuncType.eBFTypeMonsterNormal), actor.Sprite);
+        Assert.Equal(pvp.GetFightScenePoint(GamePvp.OpponentSpawnPoint)!.Position, actor.DrawnPosition);
+        Assert.Contains(arena.Actors, a => a.Node == app.GetPlayer()!.GetTransform());
+        foreach (var fighter in arena.Actors)
+        {
+            var cell = (fighter.DrawnPosition - arena.Origin) / arena.CellSize;
+            Assert.True(arena.Contains((int)MathF.Round(cell.X), (int)MathF.Round(cell.Z)), fighter.Sprite + " stands on the arena's ground");
+        }
+
+        // Before the first blow its bar reads full.
+        Assert.Equal(monster.GetMaxHp(), monster.GetHp());
+
+        monster.AddHp(-5);
+        binding.Refresh();
+        Assert.Equal("hit", actor.Animation);
+        for (int i = 0; i <= DungeonWorldView.HitFrames; i++)
+        {
+            game.Runtime.RunFrame(1f / 30f);
+        }
+
+        Assert.NotEqual("hit", actor.Animation);
+        monster.AddHp(-monster.GetHp());
+        binding.Refresh();
+        Assert.Equal("dead", actor.Animation);
+    }
+
+    [Fact]
+    public void AnArenaDuelDrawsTheStoredPlayerAsAHeroFigureInHisGearWithHisBarOverHim()
+    {
+        using var game = AtHomeForADuel();
+        var app = game.App;
+        var pvp = app.GetGamePvp()!;
+        var hero = app.GetPlayer()!;
+        hero.CalaculatePlayerAttr();
+        var entry = new PlayerInfo { _idPlayer = 77, _name = "Rival", _uFace = 3, _keyvalue = 9, _playerdata = hero.PackToJsonData(true), _combat = (uint)hero.GetFightVaule() };
+        pvp.StartPvp(entry);
+        game.RunUntil(pvp.IsLoadingFinish, 10, "the arena duel to load");
+        game.Runtime.RunFrame(1f / 30f);
+
+        var arena = Binding(game).Arena;
+        var rival = Assert.IsType<PvpPlayer>(pvp.GetPVPTarget());
+        var actor = Assert.Single(arena.Actors, a => a.Node == rival.GetTransform());
+        Assert.Equal(DungeonWorldView.HeroSprite(rival) + DungeonWorldView.RivalSuffix, actor.Sprite);
+        Assert.Equal(1f, actor.HitPoints);
+        Assert.Equal(pvp.GetFightScenePoint(GamePvp.OpponentSpawnPoint)!.Position, actor.DrawnPosition);
+        Assert.Single(arena.Actors, a => a.Sprite == DungeonWorldView.HeroSprite(hero));
+
+        rival.AddHp(-rival.GetMaxHp() / 2);
+        game.Runtime.RunFrame(1f / 30f);
+        Assert.Equal("hit", actor.Animation);
+        Assert.InRange(actor.HitPoints, 0.3f, 0.7f);
+        rival.AddHp(-rival.GetHp());
+        game.Runtime.RunFrame(1f / 30f);
+        Assert.Equal("dead", actor.Animation);
     }
 }

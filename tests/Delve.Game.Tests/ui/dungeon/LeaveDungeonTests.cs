@@ -168,6 +168,7 @@ public class LeaveDungeonTests
     public void TheRatePromptFollowsAReturnFromFloor20UntilThisVersionIsRated(uint bestFloor, int rated, bool asked)
     {
         using var run = OpenDialog();
+        GameSettings.Instance.Store.AndroidRateUrl = "https://example.org/store/delve/rate";
         run.Hero.SetMaxMapLev(bestFloor);
         if (rated >= 0)
         {
@@ -178,6 +179,19 @@ public class LeaveDungeonTests
 
         var tip = run.Scope.Game.Ui.GetTipWnd()!;
         Assert.Equal(asked, tip.IsShow && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRate);
+    }
+
+    [Fact]
+    public void WithoutAStorePageToRateOnNoRatePromptFollowsAReturn()
+    {
+        using var run = OpenDialog();
+        Assert.Empty(GameSettings.Instance.Store.AndroidRateUrl);
+        run.Hero.SetMaxMapLev(25);
+
+        Dialog(run).OnClickReturnCity();
+
+        var tip = run.Scope.Game.Ui.GetTipWnd()!;
+        Assert.False(tip.IsShow && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRate);
     }
 
     [Theory]

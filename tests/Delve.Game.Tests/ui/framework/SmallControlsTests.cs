@@ -69,6 +69,51 @@ public class SmallControlsTests
         Assert.Equal(held + 1, times.Count);
     }
 
+    [Fact]
+    public void AHeldRepeatButtonWhoseReleaseNeverComesStopsOnACancelOrTheNextPressWithoutAClick()
+    {
+        using var scope = new GameScope();
+        var root = scope.Runtime.Scene.CreateNode("root");
+        root.AddComponent<UiCanvas>();
+        var node = root.AddChild("plus");
+        node.AddComponent<UiRect>().size = new System.Numerics.Vector2(100f, 100f);
+        var button = node.AddComponent<UiButton>();
+        node.AddComponent<KeepClickBtn>();
+        node.AddComponent<UiImage>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        var ui = scope.Runtime.Ui;
+        var centre = ui.GetBox(node).Center;
+
+        // Cancelled (its page went away): the repeat stops, and no tap's click follows.
+        ui.PointerDown(centre);
+        scope.Runtime.Step(50, 0.01f);
+        Assert.True(clicks > 0);
+        ui.Enqueue(new UiInputEvent(UiInputKind.Cancel, System.Numerics.Vector2.Zero));
+        scope.Runtime.Step(1, 0.01f);
+        int cancelled = clicks;
+        Assert.False(ui.IsPointerHeld);
+        scope.Runtime.Step(100, 0.01f);
+        Assert.Equal(cancelled, clicks);
+
+        // Held, then a press elsewhere with no release between: the first press ends there.
+        ui.PointerDown(centre);
+        scope.Runtime.Step(50, 0.01f);
+        ui.PointerDown(centre + new System.Numerics.Vector2(0f, 400f));
+        int pressedElsewhere = clicks;
+        scope.Runtime.Step(100, 0.01f);
+        Assert.Equal(pressedElsewhere, clicks);
+
+        // Pressed twice without a release: one repeat only, at the usual pace.
+        ui.PointerUp(centre);
+        ui.PointerDown(centre);
+        ui.PointerDown(centre);
+        int start = clicks;
+        scope.Runtime.Step(100, 0.01f);
+        ui.PointerUp(centre);
+        Assert.InRange(clicks - start, 1, 14); // two repeats would give about twice as many
+    }
+
     [Theory]
     [InlineData(eUIGameWndType.eDialogShopType, "Button (add)", 6)]
     [InlineData(eUIGameWndType.eDialogShopType, "Button (dec)", 6)]

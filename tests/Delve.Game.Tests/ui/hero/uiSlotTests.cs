@@ -91,6 +91,50 @@ public sealed class uiSlotTests
     }
 
     [Fact]
+    public void EachPrizeShowsItsCountAndAWonGemPrizePopsItsCount()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            var (scope, hero, wheel) = Open(data);
+            using (scope)
+            {
+                // The shown row as the table has it (slot 4 was changed after it was drawn): counts of 2 and more in the slot's corner.
+                var row = wheel.GetRow()!;
+                for (int i = 0; i < uiSlot.SlotCount; i++)
+                {
+                    if (i == 4)
+                    {
+                        continue;
+                    }
+
+                    var count = wheel.Node.FindChild("slot (" + i + ")")!.FindChild("Text")!;
+                    var shipped = DataManager.Instance!.GetSlotRewardData(5)!._arrAmount[i];
+                    Assert.Equal(shipped >= 2, count.ActiveSelf);
+                    if (shipped >= 2)
+                    {
+                        Assert.Equal(GameApplication.GetKMBTxt((int)shipped), count.GetComponent<UiLabel>()!.text);
+                    }
+                }
+
+                row._arrItemID[4] = 1;
+                row._arrAmount[4] = 20;
+                int gems = hero.GetGem();
+                wheel.OnClickRoll(false);
+                Seconds(scope, 3.5f);
+                Assert.False(wheel.IsSpinning);
+                var ui = scope.Runtime.Scene.FindNode("UI")!;
+                Assert.Single(ui.GetComponentsInChildren<uiFightValueEffect>(includeInactive: true), e => e.Text == "+20");
+                Assert.Equal(gems - (int)DataManager.Instance!.GetGameConfig()._uRollSlotCostGem + 20, hero.GetGem());
+            }
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
+    }
+
+    [Fact]
     public void TheWheelPopsInAndThePrizesNameShowsOnlyWhenThePointerStops()
     {
         var data = DataFolder.CreateTemporary();
@@ -108,14 +152,16 @@ public sealed class uiSlotTests
                 string[] Popped() => ui.GetComponentsInChildren<uiFightValueEffect>(includeInactive: true).Select(e => e.Text).ToArray();
                 wheel.OnClickRoll(false);
                 Seconds(scope, 2f);
-                Assert.DoesNotContain(name, Popped());
+                Assert.DoesNotContain(Popped(), t => t.Contains(name, StringComparison.Ordinal));
                 for (int i = 0; i < 60 && wheel.IsSpinning; i++)
                 {
                     scope.Runtime.RunFrame(1f / 30f);
                 }
 
+                // The reward pop says what was won: the prize's icon, its name and its count.
                 Assert.False(wheel.IsSpinning);
-                Assert.Contains(name, Popped());
+                Assert.Contains(name + "X3", Popped());
+                Assert.Equal(0u, wheel.GetPendingPrize().Granted);
             }
         }
         finally

@@ -175,4 +175,15 @@ public class uiBoardTests
         f.Board.OnClickRecieveReward();
         Assert.Equal(gems + shown, f.Hero.GetGem());
     }
+    [Fact]
+    public void WithoutAMakersPageTheFollowClaimIsNotOffered()
+    {
+        using var f = new Fixture(followDone: false);
+        GameSettings.Instance.Social.MakerPageUrl = string.Empty;
+        f.Board.SetInfo(f.Hero._uNoticeVersion, string.Empty, 0, 0, 0, 0);
+        f.Scope.Ui.ShowDialog(eUIGameWndType.eDialogBoardType);
+        f.Scope.Runtime.RunFrame(1f / 30f);
+        Assert.Equal(uiBoard.eKind.None, f.Board.GetKind());
+        Assert.False(f.Shown("Comgem"));
+    }
 }

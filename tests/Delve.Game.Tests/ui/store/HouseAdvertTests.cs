@@ -182,6 +182,8 @@ public class HouseAdvertTests
     {
         using var scope = new PromptScope();
         GameSettings.Instance.App.DownloadChannel = channel;
+        GameSettings.Instance.Store.OtherAppUrlGooglePlay = "https://example.org/other/android";
+        GameSettings.Instance.Store.OtherAppUrl = "https://example.org/other";
         Assert.True(scope.Ui.GetHomeWnd()!.IsShow);
 
         scope.PressBack();

@@ -281,6 +281,7 @@ public class uiOffsaleTests
     {
         using var scope = new InventoryScope();
         GameSettings.Instance.App.DownloadChannel = channel;
+        GameSettings.Instance.Store.AndroidMarketUrl = "https://example.org/store/delve";
         var wnd = Open(scope);
         wnd.ShowReferralCode();
 
@@ -297,6 +298,20 @@ public class uiOffsaleTests
 
         Assert.False(wnd.IsShow);
         Assert.Contains(scope.Game.Runtime.App.Shares, share => share.Item1 == "file");
+    }
+
+    [Fact]
+    public void WithoutAStorePageTheShareShowsNoStoreBadge()
+    {
+        using var scope = new InventoryScope();
+        GameSettings.Instance.App.DownloadChannel = "googleplay";
+        Assert.Empty(GameSettings.Instance.Store.AndroidMarketUrl);
+        var wnd = Open(scope);
+        wnd.ShowReferralCode();
+
+        scope.Probe.Tap(wnd._tfReferralCode!.FindChild("Button (Shared)")!);
+
+        Assert.DoesNotContain(new[] { "google", "ios", "ombly" }, p => Shown(wnd._tfScanInfo!, p));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-import { QUALITY, disc, ink, poly, rr, shade, unit } from "./shapes.js?t=__TOKEN__";
+import { QUALITY, disc, hash, ink, poly, rr, shade, unit } from "./shapes.js?t=__TOKEN__";
 import { glyphSprite, glyphs } from "./glyphs.js?t=__TOKEN__";
 
 // World sprites by family; each draws in a box like any sprite, the grid maps the box onto a cell.
@@ -85,11 +85,93 @@ export function drawRune(c, n, x, y, w, h, name) {
   });
   return true;
 }
+// A monster's own figure, "MODEL" or "MODEL-MARK" ("m007", "m012-elite"): the model picks one of the
+// shapes and a tone (its number, or a hash of another name), the mark shows how it is met: "elite"
+// and "boss" with an aura (the boss bigger and crowned), "rare", "key", "door" and "mine" with a badge.
+// The older kind names ("normal", "elite", …) still draw the horned figure in the kind's colour.
+const MONSTER_TONES = ["#8a9a3a", "#c0702a", "#3a8ac0", "#b02a3a", "#7a4ab0", "#3aa08a", "#a0603a", "#6a7a9a", "#c04a8a", "#5a8a3a", "#b0a03a"];
+export const MONSTER_SHAPES = 6;
+export function monsterLook(model) {
+  const m = /^m(\d+)$/.exec(model), k = m ? Number(m[1]) : hash(model);
+  return [k % MONSTER_SHAPES, MONSTER_TONES[(k * 4) % MONSTER_TONES.length]];
+}
 export function drawMonster(c, n, x, y, w, h, name) {
   const col = MONSTERS[name];
-  if (!col) return false;
-  return monsterFigure(c, x, y, w, h, col, name === "boss" ? 1.15 : 1);
+  if (col) return monsterFigure(c, x, y, w, h, col, name === "boss" ? 1.15 : 1);
+  const m = /^([a-z][a-z0-9_]*)(?:-(elite|rare|boss|key|door|mine))?$/.exec(name);
+  if (!m || MONSTERS[m[1]]) return false;
+  const [shape, tone] = monsterLook(m[1]);
+  return modelFigure(c, x, y, w, h, shape, tone, m[2] || "");
 }
+const BADGES = { rare: ["star", "#7ad0ff"], key: ["key", "#e8c040"], door: ["padlock", "#c9962c"], mine: ["drill", "#b8bcc8"] };
+export function modelFigure(c, x, y, w, h, shape, tone, mark) {
+  unit(c, x, y, w, h, (u) => {
+    if (mark === "elite" || mark === "boss") {
+      const gr = u.createRadialGradient(0, 6, 8, 0, 6, 52), glow = mark === "boss" ? "255,70,50" : "255,200,70";
+      gr.addColorStop(0, "rgba(" + glow + ",0.55)"); gr.addColorStop(1, "rgba(" + glow + ",0)");
+      u.fillStyle = gr; u.beginPath(); u.ellipse(0, 6, 50, 50, 0, 0, Math.PI * 2); u.fill();
+    }
+    u.save();
+    const big = mark === "boss" ? 1.18 : mark === "elite" ? 1.06 : 1;
+    u.translate(0, 44); u.scale(big, big); u.translate(0, -44);
+    MONSTER_BODIES[shape % MONSTER_BODIES.length](u, tone);
+    if (mark === "boss") { poly(u, [-18, -44, -18, -58, -9, -50, 0, -62, 9, -50, 18, -58, 18, -44]); ink(u, "#f0c040", 2); }
+    if (mark === "elite") { poly(u, [-8, -46, 0, -58, 8, -46]); ink(u, "#f0c040", 2); }
+    u.restore();
+    const badge = BADGES[mark];
+    if (badge) { u.save(); disc(u, 30, -34, 15); ink(u, "#1d1a28", 2); u.translate(30, -34); u.scale(0.24, 0.24); glyphs[badge[0]](u, badge[1]); u.restore(); }
+  });
+  return true;
+}
+function eyes(u, y, dx, r, col) {
+  u.fillStyle = col || "#ffe37a"; disc(u, -dx, y, r); u.fill(); disc(u, dx, y, r); u.fill();
+  u.fillStyle = "#15121c"; disc(u, -dx, y, r * 0.42); u.fill(); disc(u, dx, y, r * 0.42); u.fill();
+}
+// The bodies by shape, each standing on y = 44 of the unit box: horned, beetle, bat, ghost, slime, golem.
+const MONSTER_BODIES = [
+  (u, col) => {
+    u.beginPath(); u.moveTo(-30, 44); u.bezierCurveTo(-40, -10, -26, -40, 0, -40); u.bezierCurveTo(26, -40, 40, -10, 30, 44); u.closePath(); ink(u, col);
+    poly(u, [-24, -30, -34, -52, -12, -38]); ink(u, shade(col, -0.3), 2); poly(u, [24, -30, 34, -52, 12, -38]); ink(u, shade(col, -0.3), 2);
+    eyes(u, -14, 11, 6);
+    u.strokeStyle = "#15121c"; u.lineWidth = 3; u.beginPath(); u.moveTo(-12, 8); u.lineTo(-4, 2); u.lineTo(4, 8); u.lineTo(12, 2); u.stroke();
+  },
+  (u, col) => {
+    u.strokeStyle = "#15121c"; u.lineWidth = 4;
+    for (const k of [-1, 1]) for (const ly of [8, 20, 32]) { u.beginPath(); u.moveTo(k * 24, ly); u.lineTo(k * 42, ly - 6); u.lineTo(k * 46, ly + 10); u.stroke(); }
+    u.beginPath(); u.ellipse(0, 18, 32, 26, 0, 0, Math.PI * 2); ink(u, col);
+    u.strokeStyle = shade(col, -0.4); u.lineWidth = 3; u.beginPath(); u.moveTo(0, -6); u.lineTo(0, 42); u.stroke();
+    disc(u, 0, -14, 15); ink(u, shade(col, -0.35));
+    poly(u, [-10, -24, -20, -40, -4, -28]); ink(u, shade(col, -0.5), 2); poly(u, [10, -24, 20, -40, 4, -28]); ink(u, shade(col, -0.5), 2);
+    eyes(u, -16, 6, 4, "#ff6a4a");
+  },
+  (u, col) => {
+    for (const k of [-1, 1]) { poly(u, [k * 10, -10, k * 48, -30, k * 40, -6, k * 46, 8, k * 30, 2, k * 26, 18, k * 10, 12]); ink(u, shade(col, -0.25), 2); }
+    u.beginPath(); u.ellipse(0, 4, 16, 24, 0, 0, Math.PI * 2); ink(u, col);
+    poly(u, [-12, -14, -14, -34, -4, -20]); ink(u, col, 2); poly(u, [12, -14, 14, -34, 4, -20]); ink(u, col, 2);
+    eyes(u, -6, 6, 4, "#ff4a4a");
+    u.strokeStyle = "#15121c"; u.lineWidth = 3; u.beginPath(); u.moveTo(-8, 30); u.lineTo(-6, 44); u.moveTo(8, 30); u.lineTo(6, 44); u.stroke();
+  },
+  (u, col) => {
+    u.beginPath(); u.moveTo(-30, 40); u.lineTo(-30, -8); u.arc(0, -8, 30, Math.PI, 0); u.lineTo(30, 40);
+    for (let k = 0; k < 4; k++) u.quadraticCurveTo(22 - k * 15, 50, 15 - k * 15, 40);
+    u.closePath(); u.globalAlpha *= 0.9; ink(u, col); u.globalAlpha /= 0.9;
+    u.fillStyle = "#15121c"; u.beginPath(); u.ellipse(-11, -10, 7, 10, 0, 0, Math.PI * 2); u.fill(); u.beginPath(); u.ellipse(11, -10, 7, 10, 0, 0, Math.PI * 2); u.fill();
+    u.beginPath(); u.ellipse(0, 14, 6, 8, 0, 0, Math.PI * 2); u.fill();
+  },
+  (u, col) => {
+    u.beginPath(); u.moveTo(0, -34); u.bezierCurveTo(20, -12, 42, 10, 40, 30); u.quadraticCurveTo(38, 46, 0, 46); u.quadraticCurveTo(-38, 46, -40, 30); u.bezierCurveTo(-42, 10, -20, -12, 0, -34); u.closePath(); ink(u, col);
+    u.fillStyle = "rgba(255,255,255,0.3)"; u.beginPath(); u.ellipse(-16, 10, 6, 12, -0.4, 0, Math.PI * 2); u.fill();
+    eyes(u, 14, 12, 7, "#ffffff");
+    u.strokeStyle = "#15121c"; u.lineWidth = 3; u.beginPath(); u.arc(0, 28, 9, 0.2, Math.PI - 0.2); u.stroke();
+  },
+  (u, col) => {
+    rr(u, -44, -6, 16, 40, 6); ink(u, shade(col, -0.3)); rr(u, 28, -6, 16, 40, 6); ink(u, shade(col, -0.3));
+    rr(u, -30, -12, 60, 56, 8); ink(u, col);
+    rr(u, -16, -42, 32, 30, 6); ink(u, shade(col, -0.15));
+    u.strokeStyle = shade(col, -0.45); u.lineWidth = 3; u.beginPath(); u.moveTo(-18, 6); u.lineTo(-4, 18); u.lineTo(12, 10); u.moveTo(6, 30); u.lineTo(20, 36); u.stroke();
+    u.fillStyle = "#7ef0ff"; u.fillRect(-11, -32, 8, 5); u.fillRect(3, -32, 8, 5);
+  },
+];
 export function monsterFigure(c, x, y, w, h, col, big) {
   unit(c, x, y, w, h, (u) => {
     u.scale(big, big);
@@ -102,9 +184,11 @@ export function monsterFigure(c, x, y, w, h, col, big) {
   return true;
 }
 export function drawHero(c, n, x, y, w, h, name) {
-  // "W-A" with a sword, "W-A-axe" with an axe, "W-A-bare" with empty hands.
-  const m = /^(\d)-(\d)(-axe|-bare)?$/.exec(name);
+  // "W-A" with a sword, "W-A-axe" with an axe, "W-A-bare" with empty hands; "-foe" after it for a
+  // stored player met in a duel: a dark helmet with a red crest.
+  const m = /^(\d)-(\d)(-axe|-bare)?(-foe)?$/.exec(name);
   if (!m) return false;
+  const foe = !!m[4];
   const weapon = Number(m[1]) ? QUALITY[Number(m[1])] : "#c8ccd6", body = Number(m[2]) ? shade(QUALITY[Number(m[2])], -0.2) : "#4a6aa8";
   unit(c, x, y, w, h, (u) => {
     if (m[3] === "-axe") { u.save(); u.translate(30, -10); u.scale(0.6, 0.6); u.rotate(-0.2); glyphs.axe(u, weapon); u.restore(); }
@@ -112,7 +196,8 @@ export function drawHero(c, n, x, y, w, h, name) {
     u.beginPath(); u.moveTo(-24, 46); u.lineTo(-22, -6); u.quadraticCurveTo(0, -18, 22, -6); u.lineTo(24, 46); u.closePath(); ink(u, body);
     u.fillStyle = "rgba(255,255,255,0.18)"; u.fillRect(-18, -4, 10, 44);
     disc(u, 0, -26, 16); ink(u, "#e8c9a0");
-    u.beginPath(); u.arc(0, -28, 17, Math.PI, 0); u.lineTo(17, -22); u.lineTo(-17, -22); u.closePath(); ink(u, "#8a8f9c", 2);
+    u.beginPath(); u.arc(0, -28, 17, Math.PI, 0); u.lineTo(17, -22); u.lineTo(-17, -22); u.closePath(); ink(u, foe ? "#3a3440" : "#8a8f9c", 2);
+    if (foe) { poly(u, [-4, -44, 0, -58, 4, -44]); ink(u, "#d2302a", 2); u.fillStyle = "#ff5a4a"; disc(u, -6, -18, 2.5); u.fill(); disc(u, 6, -18, 2.5); u.fill(); }
     u.save(); u.translate(-26, 14); u.scale(0.5, 0.5); glyphs.shield(u, body); u.restore();
   });
   return true;

@@ -1,7 +1,7 @@
 // Items, equipment, attributes, currencies and the slots, frames and marks around them.
 import { PET_GRADE, QUALITY, disc, hash, hue, ink, kindLevel, poly, rr, shade, unit } from "./shapes.js?t=__TOKEN__";
 import { glyphSprite, glyphs } from "./glyphs.js?t=__TOKEN__";
-import { monsterFigure } from "./dungeon.js?t=__TOKEN__";
+import { modelFigure, monsterLook } from "./dungeon.js?t=__TOKEN__";
 
 // Items by kind and quality: "item/potionhp-1"; a kind is a glyph and an accent colour.
 const itemKinds = {
@@ -198,7 +198,8 @@ export function drawIcons(c, n, x, y, w, h, name) {
   if (/^giftbox\d+(_btn)?$/.test(name)) return glyphSprite(c, x, y, w, h, "chest", "#e8c76a");
   if ((m = /^(skill|status)\/(\d+)$/.exec(name))) return drawBadge(c, x, y, w, h, m[2], m[1] === "skill");
   if ((m = /^constellation\/(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "star", "hsl(" + (Number(m[1]) * 30 % 360) + ",70%,65%)");
-  if ((m = /^monster\/(\d+)$/.exec(name))) return monsterFigure(c, x, y, w, h, "hsl(" + (hash(m[1]) % 360) + ",45%,45%)", 1);
+  // A monster's portrait: row 1007's figure is model m007's, in its shape and tone.
+  if ((m = /^monster\/(\d+)$/.exec(name))) { const [shape, tone] = monsterLook("m" + String(Number(m[1]) % 1000).padStart(3, "0")); return modelFigure(c, x, y, w, h, shape, tone, ""); }
   if ((m = /^SelectLevel_Img_Bg(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "land", ["#7a5a3a", "#c0502a", "#5a4a6a", "#6a6a7a", "#7ab0d0"][(Number(m[1]) - 1) % 5]);
   return false;
 }
