@@ -9,10 +9,20 @@ namespace Delve.Platform;
 /// </summary>
 public sealed class PlatformRuntime : IDisposable
 {
-    private readonly List<NodeComponent> _components = new();
-    private readonly HashSet<NodeComponent> _registered = new(ReferenceEqualityComparer.Instance);
     private readonly List<(SceneNode Node, double Due)> _delayedDestroys = new();
-    private NodeComponent[] _snapshot = Array.Empty<NodeComponent>();
+
+    // The frame loop's lists, in order of registration: every live component, and those of them that
+    // the next start pass must see (not started yet, or live again since a pass last saw them). Only
+    // these are walked; a change to a component or a node brings them up to date (Follow).
+    private readonly LiveComponents _live;
+    private readonly LiveComponents _waiting;
+    private long _nextOrder;
+
+    // The frames of the last two start passes, and the place of the one under way.
+    private int _lastStartFrame;
+    private int _previousStartFrame;
+    private bool _startPassOn;
+    private long _startPassAt;
     private double _fixedAccumulator;
     private ExecutionContext? _ambient;
     private float _frameSeconds;
@@ -21,6 +31,8 @@ public sealed class PlatformRuntime : IDisposable
 
     public PlatformRuntime(PlatformOptions options)
     {
+        _live = new LiveComponents(this, waiting: false);
+        _waiting = new LiveComponents(this, waiting: true);
         Log = options.Log ?? new PlatformLog();
         Times = new FrameTimes();
         Clock = options.Clock;
@@ -240,48 +252,202 @@ public sealed class PlatformRuntime : IDisposable
 
     private void TellAppPause(bool paused) => ForEachLive(c => c.CallAppPause(paused));
 
+    /// <summary>Gives the component its place in the order of calls, once; the caller then brings the lists up to date (<see cref="Follow(NodeComponent)"/>).</summary>
     internal void Register(NodeComponent component)
     {
-        if (_registered.Add(component))
+        if (!component.IsDestroyed && !component.TryGetOrder(this, out _))
         {
-            _components.Add(component);
+            component.SetOrder(this, _nextOrder++);
         }
     }
 
+    /// <summary>Brings the frame loop's lists up to date for one component after a change to it or its node.</summary>
+    internal static void Follow(NodeComponent component) =>
+        Follow(component, component.Node is { } node && node.ActiveInHierarchy);
+
+    /// <summary>
+    /// Puts the component in the live list of the runtime of its node's scene, or takes it out: it is
+    /// there while it is enabled, not destroyed, registered by that runtime and its node (active in
+    /// the hierarchy: <paramref name="nodeActive"/>) is in the runtime's scene.
+    /// </summary>
+    internal static void Follow(NodeComponent component, bool nodeActive)
+    {
+        PlatformRuntime? live = null;
+        if (nodeActive
+            && component.Enabled
+            && !component.IsDestroyed
+            && component.Node?.Scene?.Runtime is { } runtime
+            && component.TryGetOrder(runtime, out _))
+        {
+            live = runtime;
+        }
+
+        if (component.LiveIn == live)
+        {
+            return;
+        }
+
+        component.LiveIn?.Leave(component);
+        live?.Join(component);
+    }
+
+    private void Join(NodeComponent component)
+    {
+        component.TryGetOrder(this, out long order);
+        component.LiveIn = this;
+        component.Waiting = true;
+        _live.Join(component, order);
+        _waiting.Join(component, order);
+    }
+
+    private void Leave(NodeComponent component)
+    {
+        if (component.Waiting)
+        {
+            // Not seen by a start pass since it became live: its last live frame stays as it was.
+            _waiting.Left();
+        }
+        else if (component.LiveFrame != NodeComponent.HiddenFrame)
+        {
+            // Live without a break since a start pass saw it, so every start pass since saw it too (the
+            // one under way only if it is past the component already): its last live frame is the last
+            // of those passes'.
+            component.TryGetOrder(this, out long order);
+            component.LiveFrame = _startPassOn && order > _startPassAt ? _previousStartFrame : _lastStartFrame;
+        }
+
+        component.Waiting = false;
+        component.LiveIn = null;
+        _live.Left();
+    }
+
+    /// <summary>
+    /// Starts the live components waiting for it in order, and tells those live again after a frame
+    /// without them that they are activated. Those that came live during the pass and stand after its
+    /// place are seen in the same pass; those registered during it, at the next.
+    /// </summary>
     private void StartPending()
     {
-        foreach (var component in Snapshot())
+        var set = _waiting;
+        if (set.Untidy)
         {
-            if (!component.IsLive || component.Node.Scene != Scene)
+            set.Tidy();
+        }
+
+        if (set.Count == 0)
+        {
+            // Nothing waits: the pass sees the live components only to note that they were live.
+            _previousStartFrame = _lastStartFrame;
+            _lastStartFrame = Times.FrameCount;
+            return;
+        }
+
+        var (outerOn, outerAt) = (_startPassOn, _startPassAt);
+        _previousStartFrame = _lastStartFrame;
+        _lastStartFrame = Times.FrameCount;
+        _startPassOn = true;
+        _startPassAt = -1;
+        long end = _nextOrder;
+        int version = set.Version;
+        try
+        {
+            for (int i = 0; i < set.Count; i++)
+            {
+                var entry = set.Entries[i];
+                if (entry.Order >= end)
+                {
+                    break;
+                }
+
+                var component = entry.Component;
+                if (entry.Order <= _startPassAt || !set.IsMember(component))
+                {
+                    continue;
+                }
+
+                _startPassAt = entry.Order;
+                component.Waiting = false;
+                set.Left();
+                if (!component.Started)
+                {
+                    component.Started = true;
+                    component.LiveFrame = Times.FrameCount;
+                    Guard(component, static c => c.CallStart());
+                }
+                else if (component.LiveFrame < Times.FrameCount - 1)
+                {
+                    component.LiveFrame = Times.FrameCount;
+                    Guard(component, static c => c.CallActivated());
+                }
+                else
+                {
+                    component.LiveFrame = Times.FrameCount;
+                    continue;
+                }
+
+                if (set.HasJoined)
+                {
+                    set.Tidy();
+                }
+
+                if (set.Version != version)
+                {
+                    version = set.Version;
+                    i = set.IndexAfter(_startPassAt) - 1;
+                }
+            }
+        }
+        finally
+        {
+            (_startPassOn, _startPassAt) = (outerOn, outerAt);
+        }
+    }
+
+    /// <summary>
+    /// Calls the hook of each live, started component in order. Those that came live during the pass
+    /// and stand after its place are called in the same pass; those registered during it are not.
+    /// </summary>
+    private void ForEachLive(Action<NodeComponent> hook)
+    {
+        var set = _live;
+        if (set.Untidy)
+        {
+            set.Tidy();
+        }
+
+        long end = _nextOrder;
+        long at = -1;
+        int version = set.Version;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var entry = set.Entries[i];
+            if (entry.Order >= end)
+            {
+                break;
+            }
+
+            var component = entry.Component;
+            if (entry.Order <= at || component.LiveIn != this)
             {
                 continue;
             }
 
+            at = entry.Order;
             if (!component.Started)
             {
-                component.Started = true;
-                component.LiveFrame = Times.FrameCount;
-                Guard(component, static c => c.CallStart());
+                continue;
             }
-            else if (component.LiveFrame < Times.FrameCount - 1)
-            {
-                component.LiveFrame = Times.FrameCount;
-                Guard(component, static c => c.CallActivated());
-            }
-            else
-            {
-                component.LiveFrame = Times.FrameCount;
-            }
-        }
-    }
 
-    private void ForEachLive(Action<NodeComponent> hook)
-    {
-        foreach (var component in Snapshot())
-        {
-            if (component.Started && component.IsLive && component.Node.Scene == Scene)
+            Guard(component, hook);
+            if (set.HasJoined)
             {
-                Guard(component, hook);
+                set.Tidy();
+            }
+
+            if (set.Version != version)
+            {
+                version = set.Version;
+                i = set.IndexAfter(at) - 1;
             }
         }
     }
@@ -296,43 +462,6 @@ public sealed class PlatformRuntime : IDisposable
         {
             Log.Exception(ex);
         }
-    }
-
-    private ReadOnlySpan<NodeComponent> Snapshot()
-    {
-        // Compacted in place from the first destroyed one: a frame with nothing destroyed neither
-        // allocates nor writes here.
-        int kept = 0;
-        while (kept < _components.Count && !_components[kept].IsDestroyed)
-        {
-            kept++;
-        }
-
-        if (kept < _components.Count)
-        {
-            for (int i = kept; i < _components.Count; i++)
-            {
-                var component = _components[i];
-                if (component.IsDestroyed)
-                {
-                    _registered.Remove(component);
-                }
-                else
-                {
-                    _components[kept++] = component;
-                }
-            }
-
-            _components.RemoveRange(kept, _components.Count - kept);
-        }
-
-        if (_snapshot.Length < _components.Count)
-        {
-            _snapshot = new NodeComponent[Math.Max(_components.Count, _snapshot.Length * 2)];
-        }
-
-        _components.CopyTo(_snapshot);
-        return _snapshot.AsSpan(0, _components.Count);
     }
 
     // ----- making and removing nodes -----
@@ -371,6 +500,7 @@ public sealed class PlatformRuntime : IDisposable
             if (copy.Scene == Scene)
             {
                 Register(component);
+                Follow(component);
             }
 
             component.RunCreated();
@@ -410,6 +540,12 @@ public sealed class PlatformRuntime : IDisposable
         }
 
         node.Detach();
+        if (node.Scene?.Runtime != null)
+        {
+            // Detached, the subtree is no longer held back by a hidden parent until each node is marked.
+            SceneNode.FollowTree(node);
+        }
+
         MarkDestroyed(node);
     }
 
@@ -422,6 +558,7 @@ public sealed class PlatformRuntime : IDisposable
         }
 
         component.IsDestroyed = true;
+        Follow(component, nodeActive: false);
         component.Node.RemoveComponent(component);
         Guard(component, static c => c.CallDestroyed());
     }
@@ -429,6 +566,11 @@ public sealed class PlatformRuntime : IDisposable
     private void MarkDestroyed(SceneNode node)
     {
         node.IsDestroyed = true;
+        foreach (var component in node.Components)
+        {
+            Follow(component, nodeActive: false);
+        }
+
         foreach (var component in node.Components.ToArray())
         {
             if (!component.IsDestroyed)

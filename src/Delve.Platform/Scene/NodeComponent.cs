@@ -19,12 +19,18 @@ public abstract class NodeComponent
         get => _enabled;
         set
         {
-            if (_enabled && !value)
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            if (!value)
             {
                 LiveFrame = HiddenFrame;
             }
 
             _enabled = value;
+            PlatformRuntime.Follow(this);
         }
     }
 
@@ -38,6 +44,55 @@ public abstract class NodeComponent
     internal int LiveFrame { get; set; }
 
     internal const int HiddenFrame = int.MinValue;
+
+    /// <summary>The runtime whose frame loop calls the component now (it is live in that runtime's scene and registered there), or null.</summary>
+    internal PlatformRuntime? LiveIn { get; set; }
+
+    /// <summary>Live and not yet seen by its runtime's start pass since it became live: it waits for its start or its activation check.</summary>
+    internal bool Waiting { get; set; }
+
+    // The runtime that registered the component, with its place in that runtime's order; other runtimes in _moreOrders.
+    private PlatformRuntime? _orderRuntime;
+    private long _order;
+    private List<(PlatformRuntime Runtime, long Order)>? _moreOrders;
+
+    /// <summary>The component's place in the runtime's order of registration, if that runtime registered it.</summary>
+    internal bool TryGetOrder(PlatformRuntime runtime, out long order)
+    {
+        if (_orderRuntime == runtime)
+        {
+            order = _order;
+            return true;
+        }
+
+        if (_moreOrders != null)
+        {
+            foreach (var (other, at) in _moreOrders)
+            {
+                if (other == runtime)
+                {
+                    order = at;
+                    return true;
+                }
+            }
+        }
+
+        order = 0;
+        return false;
+    }
+
+    internal void SetOrder(PlatformRuntime runtime, long order)
+    {
+        if (_orderRuntime == null)
+        {
+            _orderRuntime = runtime;
+            _order = order;
+        }
+        else
+        {
+            (_moreOrders ??= new()).Add((runtime, order));
+        }
+    }
 
     /// <summary>Marks the components of a node being hidden, and of everything below it, as hidden since their last frame.</summary>
     internal static void MarkHidden(SceneNode node)
@@ -109,6 +164,11 @@ public abstract class NodeComponent
         copy.IsDestroyed = false;
         copy.CreatedRun = false;
         copy.LiveFrame = 0;
+        copy.LiveIn = null;
+        copy.Waiting = false;
+        copy._orderRuntime = null;
+        copy._order = 0;
+        copy._moreOrders = null;
         return copy;
     }
 

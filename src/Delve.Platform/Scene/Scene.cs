@@ -41,6 +41,7 @@ public sealed class Scene
 
         node.Scene?.RemoveRoot(node);
         AddRoot(node);
+        SceneNode.FollowTree(node);
     }
 
     internal void AddRoot(SceneNode node)

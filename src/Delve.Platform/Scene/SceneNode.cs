@@ -66,12 +66,55 @@ public sealed class SceneNode
 
     public void SetActive(bool active)
     {
-        if (_active && !active)
+        if (_active == active)
+        {
+            return;
+        }
+
+        if (!active)
         {
             NodeComponent.MarkHidden(this);
         }
 
         _active = active;
+        if (Scene?.Runtime != null && AncestorsActive())
+        {
+            FollowTree(this, parentsActive: true);
+        }
+    }
+
+    /// <summary>True when every ancestor's own flag is set (this node's own flag and state aside).</summary>
+    private bool AncestorsActive()
+    {
+        for (var node = _parent; node != null; node = node._parent)
+        {
+            if (!node._active)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Brings the frame loop's lists up to date for every component of the node's subtree.</summary>
+    internal static void FollowTree(SceneNode node) => FollowTree(node, node.AncestorsActive());
+
+    private static void FollowTree(SceneNode node, bool parentsActive)
+    {
+        bool chain = parentsActive && node._active;
+        bool active = chain && !node.IsDestroyed;
+        var components = node._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            PlatformRuntime.Follow(components[i], active);
+        }
+
+        var children = node._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FollowTree(children[i], chain);
+        }
     }
 
     // ----- placement -----
@@ -185,6 +228,7 @@ public sealed class SceneNode
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        bool wasRunning = Scene?.Runtime != null;
 
         Detach();
         if (parent != null)
@@ -210,6 +254,11 @@ public sealed class SceneNode
                 parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
+        }
+
+        if (wasRunning || Scene?.Runtime != null)
+        {
+            FollowTree(this);
         }
     }
 
@@ -343,7 +392,12 @@ public sealed class SceneNode
 
         component.Node = this;
         _components.Add(component);
-        Scene?.Runtime?.Register(component);
+        if (Scene?.Runtime is { } runtime)
+        {
+            runtime.Register(component);
+            PlatformRuntime.Follow(component);
+        }
+
         component.RunCreated();
         return component;
     }
@@ -435,6 +489,7 @@ public sealed class SceneNode
 
     // ----- scene membership -----
 
+    /// <summary>Moves the subtree into the scene, registering its components there; the caller then brings the frame loop's lists up to date (<see cref="FollowTree(SceneNode)"/>).</summary>
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;

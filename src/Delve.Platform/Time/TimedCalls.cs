@@ -16,6 +16,10 @@ public sealed class TimedCalls
     }
 
     private readonly List<Entry> _entries = new();
+
+    // The list of due calls kept between frames, so that firing them allocates nothing; taken while
+    // in use, so a call that runs the timed calls again gets a list of its own.
+    private List<Entry>? _spareDue = new();
     private readonly FrameTimes _times;
     private readonly PlatformLog _log;
 
@@ -100,6 +104,21 @@ public sealed class TimedCalls
             return;
         }
 
+        try
+        {
+            Fire(due, now);
+        }
+        finally
+        {
+            due.Clear();
+            _spareDue = due;
+        }
+
+        _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    private void Fire(List<Entry> due, double now)
+    {
         foreach (var entry in due)
         {
             if (entry.Cancelled || entry.Owner.IsDestroyed)
@@ -134,8 +153,6 @@ public sealed class TimedCalls
                 _log.Exception(ex.InnerException);
             }
         }
-
-        _entries.RemoveAll(e => e.Cancelled);
     }
 
     /// <summary>The calls due by now, earliest first and in order of adding among equals; null when none is due.</summary>
@@ -149,7 +166,12 @@ public sealed class TimedCalls
                 continue;
             }
 
-            due ??= new List<Entry>();
+            if (due == null)
+            {
+                due = _spareDue ?? new List<Entry>();
+                _spareDue = null;
+            }
+
             int at = due.Count;
             while (at > 0 && due[at - 1].Due > entry.Due)
             {
