@@ -47,12 +47,17 @@ public sealed class DungeonWorldView : NodeComponent
 
     private readonly Dictionary<SceneNode, (WorldActor Actor, int Seen)> _actors = new();
     private readonly List<SceneNode> _gone = new();
+    private readonly Dictionary<(uint Id, eBlockFuncType Func), string> _monsterSprites = new();
+    private readonly Dictionary<uint, string> _petSprites = new();
+    private readonly Dictionary<string, string> _rivalSprites = new(StringComparer.Ordinal);
     private readonly Dictionary<SceneNode, (int Hp, int Until)> _struck = new();
     private int[] _cellKeys = Array.Empty<int>();
     private GameMap? _filledMap;
     private SceneNode? _filledBlocks;
     private SceneNode? _filledArena;
     private int _stamp;
+    private SceneNode?[] _lampNodes = Array.Empty<SceneNode?>();
+    private BlockFallAndBackAnim?[] _dips = Array.Empty<BlockFallAndBackAnim?>();
 
     /// <summary>The level as the page draws it.</summary>
     public WorldView Level { get; } = new();
@@ -123,7 +128,7 @@ public sealed class DungeonWorldView : NodeComponent
         if (hero?.GetCurrentFollowPet()?.GetTransform() is { } petNode)
         {
             var actor = Track(world, petNode);
-            actor.Sprite = PetSprite(hero.GetCurrentFollowPet()!);
+            actor.Sprite = PetSpriteOf(hero.GetCurrentFollowPet()!);
             actor.Animation = "idle";
         }
 
@@ -135,7 +140,7 @@ public sealed class DungeonWorldView : NodeComponent
                 {
                     var actor = Track(world, node);
                     var kind = block.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeMonsterNormal;
-                    actor.Sprite = MonsterSprite(monster.GetMonsterData(), monster.GetMonsterData()._id == block._idMonster ? kind : eBlockFuncType.eBFTypeMonsterNormal);
+                    actor.Sprite = MonsterSpriteOf(monster.GetMonsterData(), monster.GetMonsterData()._id == block._idMonster ? kind : eBlockFuncType.eBFTypeMonsterNormal);
                     actor.Animation = monster.GetHp() <= 0 ? "dead" : Struck(node, monster, "fight");
                     actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
                 }
@@ -170,18 +175,18 @@ public sealed class DungeonWorldView : NodeComponent
         actor.Animation = opponent.GetHp() <= 0 ? "dead" : Struck(node, opponent, "fight");
         if (opponent is IPlayer player)
         {
-            actor.Sprite = RivalSprite(player);
+            actor.Sprite = RivalSpriteOf(player);
             actor.HitPoints = Fraction(player.GetHp(), player.GetMaxHp());
             if (player.GetCurrentFollowPet() is { } pet && pet.GetTransform() is { IsDestroyed: false } petNode)
             {
                 var petActor = Track(Arena, petNode);
-                petActor.Sprite = PetSprite(pet);
+                petActor.Sprite = PetSpriteOf(pet);
                 petActor.Animation = "idle";
             }
         }
         else
         {
-            actor.Sprite = opponent is Monster monster ? MonsterSprite(monster.GetMonsterData(), eBlockFuncType.eBFTypeMonsterNormal) : MonsterSprite(eBlockFuncType.eBFTypeMonsterNormal);
+            actor.Sprite = opponent is Monster monster ? MonsterSpriteOf(monster.GetMonsterData(), eBlockFuncType.eBFTypeMonsterNormal) : MonsterSprite(eBlockFuncType.eBFTypeMonsterNormal);
             actor.HitPoints = -1f; // the fight stage's bar over it shows them, with its name
         }
     }
@@ -228,14 +233,27 @@ public sealed class DungeonWorldView : NodeComponent
             Level.ResetGrid(GameMap.Row, GameMap.Col, GameMap.GetBlockPosition(0, 0), GameMap.BlockWidth);
             _cellKeys = new int[GameMap.Row * GameMap.Col];
             Array.Fill(_cellKeys, -1);
+
+            // A block's lamp and dip come with its node, made once with the level: found once, not every frame.
+            _lampNodes = new SceneNode?[GameMap.Row * GameMap.Col];
+            _dips = new BlockFallAndBackAnim?[GameMap.Row * GameMap.Col];
+            for (int j = 0; j < GameMap.Col; j++)
+            {
+                for (int i = 0; i < GameMap.Row; i++)
+                {
+                    var node = map._arrMapBlocks[i, j]?.GetBlockNode();
+                    _lampNodes[(j * GameMap.Row) + i] = node?.FindChild(GameMap.LightName);
+                    _dips[(j * GameMap.Row) + i] = map._arrMapBlocks[i, j]?.GetMapBlockInfo()?.Node?.GetComponent<BlockFallAndBackAnim>();
+                }
+            }
         }
 
         for (int j = 0; j < GameMap.Col; j++)
         {
             for (int i = 0; i < GameMap.Row; i++)
             {
-                int key = CellKey(map, i, j);
                 int index = (j * GameMap.Row) + i;
+                int key = CellKey(map, i, j, _lampNodes[index] is { IsDestroyed: false, ActiveSelf: true });
                 if (_cellKeys[index] != key)
                 {
                     _cellKeys[index] = key;
@@ -247,7 +265,7 @@ public sealed class DungeonWorldView : NodeComponent
                 }
 
                 Level.SetFog(i, j, map.IsBlockMask(i, j));
-                Level.SetLift(i, j, Dip(map, i, j));
+                Level.SetLift(i, j, _dips[index] is { Enabled: true } dip ? dip.Node.LocalPosition.Y : 0f);
             }
         }
 
@@ -276,7 +294,7 @@ public sealed class DungeonWorldView : NodeComponent
     }
 
     /// <summary>Everything of a block that changes what its cell shows.</summary>
-    private static int CellKey(GameMap map, int i, int j)
+    private static int CellKey(GameMap map, int i, int j, bool lamp)
     {
         var block = map._arrMapBlocks[i, j];
         var info = block?.GetMapBlockInfo();
@@ -287,7 +305,7 @@ public sealed class DungeonWorldView : NodeComponent
 
         return 1 | ((int)info._funcType << 8) | (info.IsHide() ? 2 : 0) | (map._arrBlockClearFlag[i, j] ? 4 : 0)
             | (map._arrBlockOpenFlag[i, j].IsWall ? 8 : 0) | (block.GetFuncObject() != null ? 16 : 0) | (info.IsClear() ? 32 : 0)
-            | (HasLamp(block) ? 64 : 0) | (block._bDangerTinted ? 128 : 0);
+            | (lamp ? 64 : 0) | (block._bDangerTinted ? 128 : 0);
     }
 
     private void SetLevelCell(GameMap map, int i, int j)
@@ -436,7 +454,7 @@ public sealed class DungeonWorldView : NodeComponent
                 {
                     var block = map._arrMapBlocks[i, j]!;
                     var actor = Track(Level, node);
-                    actor.Sprite = MonsterSprite(DataManager.Instance?.GetMonsterData(block._idMonster), block.GetMapBlockInfo()!._funcType);
+                    actor.Sprite = MonsterSpriteOf(block.GetMonsterByIdx(0)?.GetMonsterData() ?? DataManager.Instance?.GetMonsterData(block._idMonster), block.GetMapBlockInfo()!._funcType);
                     actor.Animation = "idle";
                     actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
                 }
@@ -579,6 +597,47 @@ public sealed class DungeonWorldView : NodeComponent
     /// "-elite", "-rare", "-boss", "-key", "-door" or "-mine" after it for how it is met (the block's
     /// kind, else the row's own type: 1 elite, 2 boss). A row without a model draws as the kind.
     /// </summary>
+    /// <summary><see cref="MonsterSprite(MonsterData?, eBlockFuncType)"/>, made once per monster and kind, so a frame builds no names.</summary>
+    private string MonsterSpriteOf(MonsterData? row, eBlockFuncType func)
+    {
+        if (row == null)
+        {
+            return MonsterSprite(func);
+        }
+
+        if (!_monsterSprites.TryGetValue((row._id, func), out var name))
+        {
+            name = MonsterSprite(row, func);
+            _monsterSprites[(row._id, func)] = name;
+        }
+
+        return name;
+    }
+
+    private string PetSpriteOf(Pet pet)
+    {
+        uint id = pet.GetData()?._id ?? 0;
+        if (!_petSprites.TryGetValue(id, out var name))
+        {
+            name = PetSprite(pet);
+            _petSprites[id] = name;
+        }
+
+        return name;
+    }
+
+    private string RivalSpriteOf(IPlayer player)
+    {
+        var hero = HeroSprite(player);
+        if (!_rivalSprites.TryGetValue(hero, out var name))
+        {
+            name = hero + RivalSuffix;
+            _rivalSprites[hero] = name;
+        }
+
+        return name;
+    }
+
     internal static string MonsterSprite(MonsterData? row, eBlockFuncType func)
     {
         string model = row == null ? string.Empty : ModelKey(row._prefab);
