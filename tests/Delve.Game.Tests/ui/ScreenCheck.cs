@@ -8,7 +8,7 @@ namespace Delve.Game.Tests;
 /// Checks the laid-out frame of some windows against the look rules: texts that fit at a readable
 /// size and break between words, controls apart, texts clear of the icons and texts of their own
 /// control, nothing outside the screen or cut by its scroll view, no empty button, a close path by
-/// pointer, and no Chinese fallback in another language.
+/// pointer, no Chinese fallback in another language, and tab groups that show which tab is open.
 /// </summary>
 internal static class ScreenCheck
 {
@@ -23,8 +23,13 @@ internal static class ScreenCheck
     public const string NoClose = "no-close";
     public const string ChineseDefault = "chinese-default";
     public const string UnderBack = "under-back";
+    public const string TabMark = "tab-mark";
 
-    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack };
+    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack, TabMark };
+
+    /// <summary>The sprite a tab shows while it is open (as its face or a child over it), and the family every tab face is of.</summary>
+    public const string TabOnSprite = "tab/on";
+    private const string TabFamily = "tab/";
 
     /// <summary>The page's back control: a square of this many CSS pixels in the bottom-right corner, over the game.</summary>
     public const float BackControlCssPixels = 40f;
@@ -43,8 +48,8 @@ internal static class ScreenCheck
         "close|leave|hide|cancel|exit|back|return|finish|quit|skip|know|gotit|onclickmask|commonaction|onclickguide|runaway",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    /// <summary>What one check looks at: the windows, the language (a gametext column name) and the page size.</summary>
-    public sealed record Frame(string Slot, string State, string Language, string Size, IReadOnlyList<SceneNode> Windows, bool NeedsClosePath);
+    /// <summary>What one check looks at: the windows, the language (a gametext column name) and the page size; the tabs the state opened by name, if any.</summary>
+    public sealed record Frame(string Slot, string State, string Language, string Size, IReadOnlyList<SceneNode> Windows, bool NeedsClosePath, IReadOnlyList<string>? OpenTabs = null);
 
     /// <summary>Every finding of the rules in the frame as the UI system lays it out now.</summary>
     public static List<ScreenFinding> Check(UiSystem ui, Frame frame)
@@ -84,6 +89,7 @@ internal static class ScreenCheck
             CheckControls(entries, canvas, ui.ReadableMinimum, Add);
             CheckUnderBack(ui, entries, canvas, Add);
             CheckButtons(entries, Add);
+            CheckTabs(entries, frame.OpenTabs, Add);
             if (frame.NeedsClosePath && window == frame.Windows[0] && !HasClosePath(entries))
             {
                 Add(window, NoClose, "no close control, mask tap or ending button");
@@ -509,6 +515,79 @@ internal static class ScreenCheck
             if (!says)
             {
                 add(entry.Node, EmptyButton, face.sprite);
+            }
+        }
+    }
+
+    // ----- tabs and lists -----
+
+    /// <summary>
+    /// In each group of tabs (toggles of one group under one parent, or sibling nodes named "Tab…"
+    /// holding a tab face) exactly one looks open, by a shown "tab/on" face or child; a toggle that
+    /// looks open is on, and a tab the state opened is the one that looks open.
+    /// </summary>
+    private static void CheckTabs(List<UiLaidOut> entries, IReadOnlyList<string>? openTabs, Action<SceneNode, string, string> add)
+    {
+        var shown = entries.Where(e => Shown(e.Node) && HasArea(e.Box)).Select(e => e.Node).ToList();
+        var set = new HashSet<SceneNode>(shown);
+        var tabs = shown.Where(n => IsTab(n, set)).ToList();
+        foreach (var group in tabs.GroupBy(n => (n.Parent, n.GetComponent<UiToggle>()?.group ?? string.Empty)))
+        {
+            var members = group.ToList();
+            if (members.Count < 2)
+            {
+                continue;
+            }
+
+            var lit = members.Where(t => LooksOpen(t, set)).ToList();
+            string names = string.Join(", ", members.Select(m => m.Name));
+            if (lit.Count != 1)
+            {
+                add(members[0], TabMark, $"{lit.Count} of {members.Count} tabs look open ({names})");
+            }
+            else if (lit[0].GetComponent<UiToggle>() is { isOn: false })
+            {
+                add(lit[0], TabMark, "looks open but is off (" + names + ")");
+            }
+            else if (openTabs?.FirstOrDefault(o => members.Any(m => m.Name == o)) is { } opened && lit[0].Name != opened)
+            {
+                add(lit[0], TabMark, "looks open, but " + opened + " was opened");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A tab, unless it ends the window: a toggle of a group named "Tab…" or with a tab face, or
+    /// another node named "Tab…" that is or holds a control.
+    /// </summary>
+    private static bool IsTab(SceneNode node, HashSet<SceneNode> shown)
+    {
+        if (Ending.IsMatch(node.Name))
+        {
+            return false;
+        }
+
+        bool named = node.Name.StartsWith("Tab", StringComparison.Ordinal);
+        if (node.GetComponent<UiToggle>() is { } toggle)
+        {
+            return toggle.IsLive && toggle.group.Length > 0
+                && (named || Subtree(node).Any(n => shown.Contains(n) && VisibleImage(n) is { } image && image.sprite.StartsWith(TabFamily, StringComparison.Ordinal)));
+        }
+
+        return named && Subtree(node).Any(n => shown.Contains(n) && IsControl(n));
+    }
+
+    private static bool LooksOpen(SceneNode tab, HashSet<SceneNode> shown) =>
+        Subtree(tab).Any(n => shown.Contains(n) && VisibleImage(n) is { sprite: TabOnSprite });
+
+    private static IEnumerable<SceneNode> Subtree(SceneNode node)
+    {
+        yield return node;
+        foreach (var child in node.Children)
+        {
+            foreach (var n in Subtree(child))
+            {
+                yield return n;
             }
         }
     }

@@ -21,7 +21,7 @@ internal static class ScreenCheckRun
             {
                 scope.Runtime.Ui.SetScreenSize(size.Width, size.Height);
                 stage.Frames(1);
-                findings.AddRange(ScreenCheck.Check(scope.Runtime.Ui, new ScreenCheck.Frame(state.SlotName, state.Name, column, ScreenStates.SizeName(size), windows, state.NeedsClosePath)));
+                findings.AddRange(ScreenCheck.Check(scope.Runtime.Ui, new ScreenCheck.Frame(state.SlotName, state.Name, column, ScreenStates.SizeName(size), windows, state.NeedsClosePath, state.OpenTabs)));
             }
 
             scope.Runtime.Ui.SetScreenSize(720, 1280);

@@ -81,7 +81,26 @@ public class ScreenCheckTests
         { "no-close", ScreenCheck.NoClose },
         { "chinese", ScreenCheck.ChineseDefault },
         { "corner", ScreenCheck.UnderBack },
+        { "unmarked-tabs", ScreenCheck.TabMark },
+        { "other-tab-lit", ScreenCheck.TabMark },
     };
+
+    /// <summary>Two tabs of one group at the dialog's top, the first on; each face as given.</summary>
+    private static (UiToggle A, UiToggle B) Tabs(SceneNode parent, string faceA, string faceB)
+    {
+        UiToggle Tab(string name, float x, string face, bool on)
+        {
+            var node = Node(parent, name, x, -120, 200, 64);
+            node.AddComponent<UiImage>().sprite = face;
+            var toggle = node.AddComponent<UiToggle>();
+            toggle.group = "pages";
+            toggle.isOn = on;
+            Label(Node(node, "txt", 0, 0, 180, 50), name[5..^1], 28);
+            return toggle;
+        }
+
+        return (Tab("Tab (One)", -110, faceA, true), Tab("Tab (Two)", 110, faceB, false));
+    }
 
     [Theory]
     [MemberData(nameof(PlantedFaults))]
@@ -122,6 +141,15 @@ public class ScreenCheckTests
                 case "chinese":
                     Label(Node(w, "body", 0, 0, 300, 60), "确定", 28);
                     break;
+                case "unmarked-tabs":
+                    Tabs(w, "tab/off", "tab/off");
+                    break;
+                case "other-tab-lit":
+                    // The second tab was tapped, but the first still looks open.
+                    var (one, two) = Tabs(w, "tab/on", "tab/off");
+                    one.isOn = false;
+                    two.isOn = true;
+                    break;
                 case "corner":
                     // The page's back control lies over the screen's bottom-right corner.
                     var corner = Node(w, "Button(next)", 300, 590, 120, 80);
@@ -133,7 +161,8 @@ public class ScreenCheckTests
         }, closable: fault != "no-close");
         runtime.RunFrame(1f / 30f);
 
-        var findings = ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", fault, "English", "720x1280", new[] { window }, NeedsClosePath: true));
+        var findings = ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", fault, "English", "720x1280", new[] { window }, NeedsClosePath: true,
+            OpenTabs: fault == "other-tab-lit" ? new[] { "Tab (Two)" } : null));
 
         Assert.Equal(new[] { rule }, findings.Select(f => f.Rule).Distinct());
         Assert.All(findings, f => Assert.StartsWith("Dialog", f.Path, StringComparison.Ordinal));
@@ -158,6 +187,20 @@ public class ScreenCheckTests
         runtime.RunFrame(1f / 30f);
 
         Assert.Empty(ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", "sound", "English", "720x1280", new[] { window }, NeedsClosePath: true)));
+    }
+
+    [Fact]
+    public void TabsThatMarkTheOpenPageGiveNoFinding()
+    {
+        var (runtime, window) = Fixture(w =>
+        {
+            var (one, two) = Tabs(w, "tab/off", "tab/on");
+            one.isOn = false;
+            two.isOn = true;
+        });
+        runtime.RunFrame(1f / 30f);
+
+        Assert.Empty(ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", "tabs", "English", "720x1280", new[] { window }, NeedsClosePath: true, OpenTabs: new[] { "Tab (Two)" })));
     }
 
     [Fact]

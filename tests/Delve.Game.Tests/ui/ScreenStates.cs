@@ -137,6 +137,9 @@ internal sealed class ScreenStage
 /// <param name="EndsItself">A wait that its reply ends, made inert on purpose (the network wait): no control closes it.</param>
 internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<ScreenStage> Open, Func<ScreenStage, IReadOnlyList<SceneNode>>? Windows = null, bool EndsItself = false)
 {
+    /// <summary>The tabs the state opens, by node name, the screen check's tab rule holds them to.</summary>
+    public IReadOnlyList<string>? OpenTabs { get; init; }
+
     /// <summary>The slot's id and template name, as "2-playerinfo".</summary>
     public string SlotName => (int)Slot + "-" + WindowTable.Rows.First(r => r.Slot == Slot).Template.Replace("ui/", string.Empty, StringComparison.Ordinal);
 
@@ -219,17 +222,24 @@ internal static class ScreenStates
             states.Add(new ScreenState(slot, "open", s => Open(s, slot)));
             foreach (var tab in TabsOf(slot))
             {
-                var name = tab;
-                states.Add(new ScreenState(slot, "tab-" + Tidy(name), s =>
+                // A tab inside another tab's page is reached through that tab first.
+                var taps = tab.Split('>');
+                states.Add(new ScreenState(slot, "tab-" + Tidy(taps[^1]), s =>
                 {
                     Open(s, slot);
                     s.Frames(SettleFrames);
-                    if (s.Ui.GetWnd(slot)!.Node.FindDeep(name) is { } node && node.ActiveInHierarchy)
+                    foreach (var name in taps)
                     {
+                        var node = s.Ui.GetWnd(slot)!.Node.FindDeep(name);
+                        if (node is not { ActiveInHierarchy: true })
+                        {
+                            throw new InvalidOperationException($"{name} of {slot} does not show to be tapped");
+                        }
+
                         s.Probe.Tap(node);
                         s.Frames(1);
                     }
-                }));
+                }) { OpenTabs = taps });
             }
         }
 
@@ -288,7 +298,7 @@ internal static class ScreenStates
 
     /// <summary>The forge with the first recipe of a tab (null: the first tab) chosen, showing what it makes and costs.</summary>
     private static ScreenState Forge(string name, string? tab) =>
-        new(eUIGameWndType.eDialogEquipmentForgingType, name, s =>
+        new ScreenState(eUIGameWndType.eDialogEquipmentForgingType, name, s =>
         {
             s.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentForgingType);
             s.Frames(SettleFrames);
@@ -300,7 +310,7 @@ internal static class ScreenStates
             }
 
             forge.OnClickSelectMake(forge.Node.Find(uiEquipmentForging.GridPath + "/" + uiEquipmentForging.LineName(0))!);
-        });
+        }) { OpenTabs = tab == null ? null : new[] { tab } };
 
     private static ScreenState Tip(string name, Action<uiTip> show) =>
         new(eUIGameWndType.eDialogTipsType, name, s =>
@@ -311,10 +321,10 @@ internal static class ScreenStates
 
     private static string Tidy(string name) => new(name.Where(char.IsLetterOrDigit).ToArray());
 
-    /// <summary>The names of a window's tab toggles, read from its template, leaving out its close tab.</summary>
+    /// <summary>The names of a window's tab toggles, read from its template, leaving out its close tab; "A>B" taps tab A, then tab B on A's page.</summary>
     private static IEnumerable<string> TabsOf(eUIGameWndType slot) => slot switch
     {
-        eUIGameWndType.eDialogPlayerInfoType => new[] { "Tab (Property)", "Tab (Skill)", "Tab (Wing)", "Tab (Passive)" },
+        eUIGameWndType.eDialogPlayerInfoType => new[] { "Tab (Property)", "Tab (Skill)", "Tab (Wing)", "Tab (Skill)>Tab (Passive)" },
         eUIGameWndType.eDialogArenaType => new[] { "Tab (Record)", "Tab (Reward)" },
         eUIGameWndType.eDialogRankType => new[] { "Tab (Combat)", "Tab (Explore)" },
         eUIGameWndType.eDialogShopType => new[] { "TabMoney", "TabEquip" },

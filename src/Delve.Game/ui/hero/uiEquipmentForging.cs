@@ -85,6 +85,8 @@ public class uiEquipmentForging : uiGameWnd
             _tabs[t]?.AddListener(tabs[t]);
         }
 
+        TabMarks.Bind(_tabs[0], _tabs[1], _tabs[2], _tabs[3]);
+
         for (int i = 0; i < LineCount; i++)
         {
             var line = _grid?.Find(LineName(i));

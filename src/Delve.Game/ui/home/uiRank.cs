@@ -23,8 +23,8 @@ public class uiRank : uiGameWnd
     /// <summary>Own places above this read "10000+".</summary>
     public const uint MaxShownPlace = 9999;
 
-    public const string TabOnSprite = "tab/on";
-    public const string TabOffSprite = "tab/off";
+    public const string TabOnSprite = TabMarks.OnSprite;
+    public const string TabOffSprite = TabMarks.OffSprite;
 
     public const string GmPanel = "GM";
     public const string GmInput = "GM/input";
