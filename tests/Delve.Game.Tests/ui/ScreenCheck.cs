@@ -8,7 +8,8 @@ namespace Delve.Game.Tests;
 /// Checks the laid-out frame of some windows against the look rules: texts that fit at a readable
 /// size and break between words, controls apart, texts clear of the icons and texts of their own
 /// control, nothing outside the screen or cut by its scroll view, no empty button, a close path by
-/// pointer, no Chinese fallback in another language, and tab groups that show which tab is open.
+/// pointer, no Chinese fallback in another language, tab groups that show which tab is open, and
+/// empty lists that say so.
 /// </summary>
 internal static class ScreenCheck
 {
@@ -24,8 +25,9 @@ internal static class ScreenCheck
     public const string ChineseDefault = "chinese-default";
     public const string UnderBack = "under-back";
     public const string TabMark = "tab-mark";
+    public const string EmptyList = "empty-list";
 
-    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack, TabMark };
+    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack, TabMark, EmptyList };
 
     /// <summary>The sprite a tab shows while it is open (as its face or a child over it), and the family every tab face is of.</summary>
     public const string TabOnSprite = "tab/on";
@@ -90,6 +92,7 @@ internal static class ScreenCheck
             CheckUnderBack(ui, entries, canvas, Add);
             CheckButtons(entries, Add);
             CheckTabs(entries, frame.OpenTabs, Add);
+            CheckLists(entries, Add);
             if (frame.NeedsClosePath && window == frame.Windows[0] && !HasClosePath(entries))
             {
                 Add(window, NoClose, "no close control, mask tap or ending button");
@@ -590,6 +593,70 @@ internal static class ScreenCheck
                 yield return n;
             }
         }
+    }
+
+    /// <summary>A row of a list laid out by hand: "Target (3)", "line (0)".</summary>
+    private static readonly Regex RowName = new(@"^\S.* \(\d+\)$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A shown list (a scroll view, or a node with three or more panel rows named "… (N)") that
+    /// shows no row has a text over it, outside any control, that says why.
+    /// </summary>
+    private static void CheckLists(List<UiLaidOut> entries, Action<SceneNode, string, string> add)
+    {
+        foreach (var entry in entries)
+        {
+            if (!Shown(entry.Node) || !HasArea(entry.Box))
+            {
+                continue;
+            }
+
+            SceneNode content;
+            if (entry.Node.GetComponent<UiScrollView>() is { IsLive: true } scroll)
+            {
+                content = scroll.content ?? entry.Node;
+            }
+            else if (entry.Node.Children.Count(IsPanelRow) >= 3 && ScrollOf(entry.Node) == null)
+            {
+                content = entry.Node;
+            }
+            else
+            {
+                continue;
+            }
+
+            bool rows = entries.Any(e => e.Node != content && IsAncestor(content, e.Node) && Shown(e.Node) && HasArea(Visible(e))
+                && (VisibleText(e.Node) != null || VisibleImage(e.Node) != null) && Overlaps(Visible(e), entry.Box));
+            if (rows)
+            {
+                continue;
+            }
+
+            var box = entry.Box;
+            bool says = entries.Any(e => VisibleText(e.Node) != null && HasArea(e.Box) && !IsAncestor(content, e.Node) && !InControl(e.Node)
+                && Inside(DrawnTextBox(e, 0), box));
+            if (!says)
+            {
+                add(entry.Node, EmptyList, "no row and no text saying why in " + Describe(box));
+            }
+        }
+    }
+
+    /// <summary>A row laid out by hand: a panel named "… (N)" with parts on it.</summary>
+    private static bool IsPanelRow(SceneNode row) =>
+        RowName.IsMatch(row.Name) && row.Children.Count > 0 && row.GetComponent<UiImage>() is { } face && face.sprite.StartsWith("panel/", StringComparison.Ordinal);
+
+    private static bool InControl(SceneNode node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (IsControl(n))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A shown control that ends the window by its handler's or its node's name: a close or leave button or tab, a closing mask, an ending button.</summary>

@@ -83,6 +83,7 @@ public class ScreenCheckTests
         { "corner", ScreenCheck.UnderBack },
         { "unmarked-tabs", ScreenCheck.TabMark },
         { "other-tab-lit", ScreenCheck.TabMark },
+        { "bare-list", ScreenCheck.EmptyList },
     };
 
     /// <summary>Two tabs of one group at the dialog's top, the first on; each face as given.</summary>
@@ -100,6 +101,21 @@ public class ScreenCheckTests
         }
 
         return (Tab("Tab (One)", -110, faceA, true), Tab("Tab (Two)", 110, faceB, false));
+    }
+
+    /// <summary>A scroll view of 500×200 under the tabs, its content holding the rows given.</summary>
+    private static SceneNode List(SceneNode parent, int rows)
+    {
+        var view = Node(parent, "Scroll View", 0, 60, 500, 200);
+        view.AddComponent<UiImage>().sprite = "panel/dark";
+        var content = Node(view, "Content", 0, 0, 500, 200);
+        view.AddComponent<UiScrollView>().content = content;
+        for (int r = 0; r < rows; r++)
+        {
+            Label(Node(content, "row " + r, 0, -60 + r * 60, 460, 50), "Row " + r, 28);
+        }
+
+        return view;
     }
 
     [Theory]
@@ -150,6 +166,9 @@ public class ScreenCheckTests
                     one.isOn = false;
                     two.isOn = true;
                     break;
+                case "bare-list":
+                    List(w, 0);
+                    break;
                 case "corner":
                     // The page's back control lies over the screen's bottom-right corner.
                     var corner = Node(w, "Button(next)", 300, 590, 120, 80);
@@ -190,17 +209,23 @@ public class ScreenCheckTests
     }
 
     [Fact]
-    public void TabsThatMarkTheOpenPageGiveNoFinding()
+    public void TabsThatMarkTheOpenPageAndAnEmptyListThatSaysSoGiveNoFinding()
     {
         var (runtime, window) = Fixture(w =>
         {
             var (one, two) = Tabs(w, "tab/off", "tab/on");
             one.isOn = false;
             two.isOn = true;
+            var list = List(w, 0);
+            Label(Node(list, "empty", 0, 0, 460, 50), "No fights yet", 28);
         });
         runtime.RunFrame(1f / 30f);
 
         Assert.Empty(ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", "tabs", "English", "720x1280", new[] { window }, NeedsClosePath: true, OpenTabs: new[] { "Tab (Two)" })));
+
+        var (runtime2, window2) = Fixture(w => List(w, 2));
+        runtime2.RunFrame(1f / 30f);
+        Assert.Empty(ScreenCheck.Check(runtime2.Ui, new ScreenCheck.Frame("99-fixture", "rows", "English", "720x1280", new[] { window2 }, NeedsClosePath: true)));
     }
 
     [Fact]

@@ -417,6 +417,8 @@ public class uiArena : uiGameWnd
             SetPlain(row, "time", record._time);
             SetFace(row, record._uFace);
         }
+
+        EmptyNote.Show(_gridRecord.FindChild(EmptyNote.Name), hero.GetPVPRecord(0) == null);
     }
 
     private void UpdateRewardInfo()
