@@ -202,7 +202,7 @@ public partial class uiNotify : uiGameWnd
 
         var color = _txtTip.color;
         _txtTip.color = color with { W = alpha };
-        _txtTip.outlineColor = new Vector4(color.X * 0.5f, color.Y * 0.5f, color.Z * 0.5f, alpha);
+        _txtTip.outlineColor = TextColors.Outline with { W = alpha };
     }
 
     private void RunFightValue(float dt)

@@ -22,7 +22,7 @@ public class uiItemDescBaseInfo : uiGameWnd
 
     public static readonly Vector4 BaseColor = new(1f, 1f, 1f, 1f);
     public static readonly Vector4 RandomColor = new(0f, 1f, 0f, 1f);
-    public static readonly Vector4 EmptySocketColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static Vector4 EmptySocketColor => TextColors.Dim;
     public static readonly Vector4 DemonColor = new(0.9137255f, 0.14901961f, 1f, 1f);
     public static readonly Vector4 NeedLevelColor = new(1f, 0f, 0f, 1f);
     public static readonly Vector4 SellColor = new(1f, 0.7294118f, 0f, 1f);

@@ -30,7 +30,7 @@ public class uiItemDescInfo : uiItemDescBaseInfo
 
     public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     public static readonly Vector4 SellTextColor = new(1f, 0.972549f, 0.69803923f, 1f);
-    public static readonly Vector4 GreyTextColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static Vector4 GreyTextColor => TextColors.Dim;
 
     public SceneNode? _tfMask;
     public eUIGameWndType actionWndType;

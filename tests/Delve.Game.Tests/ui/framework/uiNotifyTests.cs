@@ -156,7 +156,7 @@ public class uiNotifyTests
 
         scope.Runtime.Step(1, Frame);
         Assert.Equal(0.4f, tip.color.W, 3);
-        Assert.Equal(new Vector4(0.5f, 0f, 0f, 0.4f), tip.outlineColor);
+        Assert.Equal(TextColors.Outline with { W = 0.4f }, tip.outlineColor);
         scope.Runtime.Step(14, Frame);
         Assert.Equal(1f, tip.color.W);
         scope.Runtime.Step(10, Frame);
