@@ -47,7 +47,7 @@ internal static class ScreenCheck
 
     /// <summary>Handlers and node names that end a window.</summary>
     private static readonly Regex Ending = new(
-        "close|leave|hide|cancel|exit|back|return|finish|quit|skip|know|gotit|onclickmask|commonaction|onclickguide|runaway",
+        "close|leave|hide|cancel|exit|back|return|finish|quit|skip|know|gotit|commonaction|onclickguide|runaway",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
     /// <summary>What one check looks at: the windows, the language (a gametext column name) and the page size; the tabs the state opened by name, if any.</summary>
@@ -459,7 +459,8 @@ internal static class ScreenCheck
                         continue;
                     }
 
-                    var otherBox = texts.Contains(other) ? DrawnTextBox(other, readable) : other.Box;
+                    // A count or level may lie over an icon's corner, never over its middle.
+                    var otherBox = texts.Contains(other) ? DrawnTextBox(other, readable) : Middle(other.Box);
                     var common = CommonAncestor(text.Node, other.Node);
                     if (Overlaps(drawn, otherBox) && !LayeredBelow(text.Node, common) && !LayeredBelow(other.Node, common)
                         && !IsAncestor(text.Node, other.Node))
@@ -470,6 +471,9 @@ internal static class ScreenCheck
             }
         }
     }
+
+    /// <summary>The middle of an icon's box: its central half across and down.</summary>
+    private static UiBox Middle(UiBox b) => new(b.X + b.Width / 4f, b.Y + b.Height / 4f, b.Width / 2f, b.Height / 2f);
 
     /// <summary>The box a control takes on screen: its own, cut to its scroll view.</summary>
     private static UiBox Visible(UiLaidOut entry) => entry.Clip is { } clip ? entry.Box.Intersect(clip) : entry.Box;
@@ -659,11 +663,20 @@ internal static class ScreenCheck
         return false;
     }
 
-    /// <summary>A shown control that ends the window by its handler's or its node's name: a close or leave button or tab, a closing mask, an ending button.</summary>
+    /// <summary>
+    /// A shown control the player can see that ends the window by its handler's or its node's
+    /// name: a close or leave button or tab, an ending button. A tap on the background (a mask, or
+    /// a control with no face or text to see) is no path a player is shown.
+    /// </summary>
     private static bool HasClosePath(List<UiLaidOut> entries) =>
-        entries.Any(e => Shown(e.Node) && e.Box.Width > 0f && e.Box.Height > 0f && (
+        entries.Any(e => Shown(e.Node) && e.Box.Width > 0f && e.Box.Height > 0f && Seen(e.Node, entries) && (
             (e.Node.GetComponent<UiButton>() is { IsLive: true, interactable: true } button && (Ending.IsMatch(button.onClick) || Ending.IsMatch(e.Node.Name)))
             || (e.Node.GetComponent<UiToggle>() is { IsLive: true, interactable: true } toggle && Ending.IsMatch(e.Node.Name))));
+
+    /// <summary>A control drawn as itself: a face that is no mask, or a text or icon in it.</summary>
+    private static bool Seen(SceneNode control, List<UiLaidOut> entries) =>
+        (VisibleImage(control) is { } face && !face.sprite.StartsWith("mask/", StringComparison.Ordinal))
+        || entries.Any(e => IsAncestor(control, e.Node) && (VisibleText(e.Node) != null || VisibleImage(e.Node) != null));
 
     // ----- texts -----
 

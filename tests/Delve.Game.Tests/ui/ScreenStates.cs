@@ -263,7 +263,9 @@ internal static class ScreenStates
 
         states.Add(Tip("energy-fill", t => t.ShowEnergyFillWnd()));
         states.Add(Tip("next-level", t => t.ShowNextMapLevWnd()));
-        states.Add(Tip("skill-learn", t => t.ShowSkillLearn(1)));
+        // Skill groups of the hero sheet's board: an active one, and a passive one with its points read-out.
+        states.Add(Tip("skill-learn", t => t.ShowSkillLearn(101)));
+        states.Add(Tip("skill-learn-passive", t => t.ShowSkillLearn(201)));
         states.Add(Tip("slot-extend-bag", t => t.ShowBuyItemSlot(true)));
         states.Add(Tip("slot-extend-storage", t => t.ShowBuyItemSlot(false)));
         states.Add(Tip("network-loading", t => t.ShowNetworkLoading()) with { EndsItself = true });

@@ -21,6 +21,10 @@ public partial class uiTip
     public const string CancelButton = "Button(cancel)";
     public const string SocialButton = "Button(FB)";
 
+    public const string ConfirmFace = "button/green";
+    public const string DangerFace = "button/red";
+    public const string SafeFace = "button/blue";
+
     /// <summary>The area the death guide points at; the prompt text when the scene names none.</summary>
     public SceneNode? _tfLearnHelpArea;
 
@@ -596,6 +600,9 @@ public partial class uiTip
 
     private void ShowButtons(SceneNode panel, CommonTipKind kind)
     {
+        // A confirm that destroys something is the red one, its Cancel beside it the safe blue.
+        Face(panel, ConfirmButton, kind.Destructive ? DangerFace : ConfirmFace);
+        Face(panel, CancelButton, kind.Destructive ? SafeFace : DangerFace);
         switch (kind.Layout)
         {
             case eCommonTipLayout.eCTLPrice:
@@ -625,6 +632,14 @@ public partial class uiTip
                 // the login button carries the network's name, the prompt's title
                 ShowLabel(panel, SocialButton, kind.TitleId, kind.TitleDefault);
                 break;
+        }
+    }
+
+    private static void Face(SceneNode panel, string button, string sprite)
+    {
+        if (panel.FindChild(button)?.GetComponent<UiImage>() is { } face)
+        {
+            face.sprite = sprite;
         }
     }
 
