@@ -200,6 +200,15 @@ internal static class ScreenStates
             {
                 case eUIGameWndType.eUIHomeType or eUIGameWndType.eUIGameType or eUIGameWndType.eDialogTipsType:
                     continue;
+                case eUIGameWndType.eDialogPet:
+                    states.Add(new ScreenState(row.Slot, "open", s => Open(s, eUIGameWndType.eDialogPet)));
+                    states.Add(new ScreenState(row.Slot, "info", s =>
+                    {
+                        Open(s, eUIGameWndType.eDialogPet);
+                        s.Frames(SettleFrames);
+                        s.Ui.GetPetWnd()!.OnClickSelectPet(0);
+                    }));
+                    continue;
                 case eUIGameWndType.eDialogItemDescInfoType:
                     states.Add(new ScreenState(row.Slot, "equipment", s => ShowItem(s, i => i.IsEquipment())));
                     states.Add(new ScreenState(row.Slot, "potion", s => ShowItem(s, i => !i.IsEquipment())));
@@ -293,8 +302,33 @@ internal static class ScreenStates
         }
 
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk", s => EnterRun(s)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk-pad", s => WithControl(s, GameApplication.ControlPad)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk-video", s =>
+        {
+            WithControl(s, GameApplication.ControlTouch);
+            // The video offer stands where the gift box stood, as when a video is ready.
+            var game = s.Ui.GetGameWnd()!;
+            game._btnGiftBox?.Parent?.SetActive(false);
+            game._tfVideo?.SetActive(true);
+        }));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-2", s => Fight(s, 2)));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-5", s => Fight(s, 5)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "duel-practice", s =>
+        {
+            LeaveRun(s);
+            s.Ui.ShowDialog(eUIGameWndType.eDialogMonsterBook);
+            s.Frames(SettleFrames);
+            s.Ui.GetMonsterBookWnd()!.GotoPVE();
+            AwaitDuel(s);
+        }));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "duel-arena", s =>
+        {
+            LeaveRun(s);
+            var rival = new PlayerInfo { _idPlayer = 77, _name = "Rival", _uFace = 3, _level = 40, _combat = 1200, _playerdata = s.Hero.PackToJsonData(false) };
+            s.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+            s.App.GetGamePvp()!.StartPvp(rival);
+            AwaitDuel(s);
+        }));
         return states;
     }
 
@@ -367,6 +401,42 @@ internal static class ScreenStates
         s.App.EnterGame(1, true);
         s.RunUntil(s.App.IsLoadingFinish, 300, "level 1 to load");
         s.Frames(40);
+    }
+
+    /// <summary>The run with the move control of that kind chosen and its pad shown or hidden by it.</summary>
+    private static void WithControl(ScreenStage s, string control)
+    {
+        if (!s.App.IsInGame())
+        {
+            EnterRun(s);
+        }
+
+        s.App.SetControlMoveType(control);
+        s.Ui.GetGameWnd()!.ShowControlPad();
+        s.Frames(2);
+    }
+
+    /// <summary>Ends a run, if one goes on, back in town.</summary>
+    private static void LeaveRun(ScreenStage s)
+    {
+        // The video offer a state put up goes, as a run's end takes it.
+        var game = s.Ui.GetGameWnd()!;
+        game._tfVideo?.SetActive(false);
+        game._btnGiftBox?.Parent?.SetActive(true);
+        if (s.App.IsInGame())
+        {
+            s.App.LeaveGame(false);
+            s.Ui.ShowWnd(eUIGameWndType.eUIHomeType);
+            s.Frames(60);
+        }
+    }
+
+    /// <summary>Waits for a duel to load and for its count-down to begin.</summary>
+    private static void AwaitDuel(ScreenStage s)
+    {
+        var pvp = s.App.GetGamePvp()!;
+        s.RunUntil(pvp.IsLoadingFinish, 120, "the duel to load");
+        s.Frames(20);
     }
 
     /// <summary>A fight against a monster block of the run, with that many monsters in it.</summary>
