@@ -200,6 +200,25 @@ internal static class ScreenStates
             {
                 case eUIGameWndType.eUIHomeType or eUIGameWndType.eUIGameType or eUIGameWndType.eDialogTipsType:
                     continue;
+                case eUIGameWndType.eDialogEquipmentAddonType or eUIGameWndType.eDialogEquipmentDemonType
+                    or eUIGameWndType.eDialogEquipmentEmbedType or eUIGameWndType.eDialogEquipmentRecastType:
+                    // Each workshop empty, and with the bag's first piece of equipment put in.
+                    var workshop = row.Slot;
+                    states.Add(new ScreenState(workshop, "open", s => Open(s, workshop)));
+                    states.Add(new ScreenState(workshop, "item", s =>
+                    {
+                        Open(s, workshop);
+                        s.Frames(SettleFrames);
+                        uint key = FirstEquipment(s);
+                        switch (workshop)
+                        {
+                            case eUIGameWndType.eDialogEquipmentAddonType: s.Ui.GetEquipmentAddon()!.OnSelectEquipment(key); break;
+                            case eUIGameWndType.eDialogEquipmentDemonType: s.Ui.GetEquipmentDemonWnd()!.OnSelectEquipment(key); break;
+                            case eUIGameWndType.eDialogEquipmentEmbedType: s.Ui.GetEquipmentEmbedWnd()!.OnSelectEquipment(key); break;
+                            default: s.Ui.GetEquipmentRecastWnd()!.OnSelectEquipment(key); break;
+                        }
+                    }));
+                    continue;
                 case eUIGameWndType.eDialogPet:
                     states.Add(new ScreenState(row.Slot, "open", s => Open(s, eUIGameWndType.eDialogPet)));
                     states.Add(new ScreenState(row.Slot, "info", s =>
@@ -378,6 +397,21 @@ internal static class ScreenStates
         var ui = uiManager.Instance!.Runtime!.Ui;
         var sorted = buttons.OrderBy(n => ui.GetBox(n).Y).ToList();
         return sorted.Count == 0 ? home : top ? sorted[0] : sorted[^1];
+    }
+
+    /// <summary>The bag slot of the hero's first piece of equipment.</summary>
+    private static uint FirstEquipment(ScreenStage s)
+    {
+        var package = s.Hero.GetItemPackage();
+        for (uint slot = 0; slot < ItemPackage.AllSlots; slot++)
+        {
+            if (package.GetItemBySlot(slot) is { } item && !item.IsEmpty() && item.IsEquipment())
+            {
+                return slot;
+            }
+        }
+
+        throw new InvalidOperationException("the hero has no equipment in the bag");
     }
 
     private static void ShowItem(ScreenStage s, Func<Item, bool> which)

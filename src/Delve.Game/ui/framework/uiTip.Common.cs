@@ -21,6 +21,10 @@ public partial class uiTip
     public const string CancelButton = "Button(cancel)";
     public const string SocialButton = "Button(FB)";
 
+    /// <summary>The line the socket prompt names its item with.</summary>
+    public const uint TextSocketItem = 5157008;
+    public const string TextSocketItemDefault = "It takes one {0}; you have {1}.";
+
     public const string ConfirmFace = "button/green";
     public const string DangerFace = "button/red";
     public const string SafeFace = "button/blue";
@@ -593,6 +597,17 @@ public partial class uiTip
             case eCommonTipType.eCommonTipsLawLockAccount:
                 var id = app?.GetPlayer()?._idPlayer ?? 0;
                 return text + " ID:" + id.ToString(CultureInfo.InvariantCulture);
+            case eCommonTipType.eCommonTipsOpenGemSlot:
+                // The socket is opened with an item: the prompt names it and how many the hero has.
+                var data = DataManager.Instance;
+                uint socketItem = (uint)(data?.GetGameConfig()._fixOpenGemSlotItemID ?? 0);
+                if (data?.GetItemData(socketItem) is not { } needed || app?.GetPlayer() is not { } hero)
+                {
+                    return text;
+                }
+
+                uint have = hero.GetItemPackage().GetItemOverlayAmount(socketItem, false);
+                return text + "\n" + TextFormat.Apply(GameText(TextSocketItem, TextSocketItemDefault), needed.getName(), have);
             default:
                 return text;
         }

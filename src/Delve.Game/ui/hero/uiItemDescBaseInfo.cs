@@ -284,7 +284,7 @@ public class uiItemDescBaseInfo : uiGameWnd
         }
     }
 
-    /// <summary>Shrinks the background by the unused rows (half as much on an embedded panel) and centres its parent.</summary>
+    /// <summary>Shrinks the background by the unused rows (half as much on an embedded panel) and centres its holder.</summary>
     private void Resize(List<SceneNode> rows, int used, bool equipment)
     {
         if (_imgAttrWnd == null)
@@ -303,11 +303,19 @@ public class uiItemDescBaseInfo : uiGameWnd
 
         int divY = _bEmbedAttr ? 4 : 2;
         int divH = _bEmbedAttr ? 2 : 1;
-        SetAnchoredY(_imgAttrWnd, _nInitializePosY - (v / divY));
         _imgAttrWnd.size = _imgAttrWnd.size with { Y = _nInitializePosHeight - (v / divH) };
-        if (_imgAttrWnd.Node.Parent?.GetComponent<UiRect>() is { } parent)
+
+        // A card in a holder of its own keeps its bottom, and the holder moves to centre it; a card
+        // laid straight in the window (the strengthening window's) keeps its top under the title,
+        // and the window stays put.
+        if (_imgAttrWnd.Node.Parent is { } holder && holder != Node && holder.GetComponent<UiRect>() is { } parent)
         {
+            SetAnchoredY(_imgAttrWnd, _nInitializePosY - (v / divY));
             SetAnchoredY(parent, v / 2);
+        }
+        else
+        {
+            SetAnchoredY(_imgAttrWnd, _nInitializePosY + (v / divY));
         }
     }
 

@@ -16,6 +16,9 @@ public class uiNotifyTests
 
     private static string RollText(uiNotify notify) => notify._txtRoll!.text;
 
+    /// <summary>The first login's story is a dialog the marquee waits behind.</summary>
+    private static void CloseStory(PromptScope scope) => scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+
     private static float RollX(uiNotify notify) => notify._txtRoll!.Node.GetComponent<UiRect>()!.offset.X;
 
     [Fact]
@@ -29,6 +32,25 @@ public class uiNotifyTests
         Assert.True(notify.IsRollShown);
         Assert.Equal("Warrior <color=#FD7913FF>Rook</color> has broken into level 100!", RollText(notify));
         Assert.Empty(notify.Messages);
+    }
+
+    [Fact]
+    public void WhileADialogIsOpenTheMarqueeWaitsAndComesBackWhenItCloses()
+    {
+        using var scope = new PromptScope();
+        CloseStory(scope);
+        var notify = scope.Ui.GetNotify()!;
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":77,\"who\":\"Rook\",\"level\":100}", false);
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+        scope.Runtime.Step(50, Frame);
+
+        // Over the top of the screen it would cover the window's title and its X; it waits instead.
+        Assert.False(notify.IsRollShown);
+
+        scope.Ui.HideDialog(eUIGameWndType.eDialogSettingType);
+        scope.Runtime.Step(1, Frame);
+        Assert.True(notify.IsRollShown);
+        Assert.Equal("Warrior <color=#FD7913FF>Rook</color> has broken into level 100!", RollText(notify));
     }
 
     [Fact]
@@ -104,6 +126,7 @@ public class uiNotifyTests
     public void EachMessageShowsFiveSecondsAndTheBarHidesTwelveSecondsAfterTheLastStarted()
     {
         using var scope = new PromptScope();
+        CloseStory(scope);
         var notify = scope.Ui.GetNotify()!;
         notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":50}", false);
         notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"B\",\"level\":50}", false);
@@ -124,6 +147,7 @@ public class uiNotifyTests
     public void AShortMessageRestsAndALongOneRestsASecondThenScrollsLeftAtFiftyUnitsASecond()
     {
         using var scope = new PromptScope();
+        CloseStory(scope);
         var notify = scope.Ui.GetNotify()!;
         notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":50}", false);
         scope.Runtime.Step(20, Frame);
