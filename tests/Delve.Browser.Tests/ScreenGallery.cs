@@ -16,8 +16,15 @@ namespace Delve.Browser.Tests;
 /// </summary>
 internal sealed class ScreenGallery
 {
-    /// <summary>A screenshot written: its file, the frame last sent to the page, the frame it drew and how many nodes it held.</summary>
-    public sealed record Shot(string File, int SentFrame, int DrawnFrame, int Nodes);
+    /// <summary>
+    /// A screenshot written: its file, the frame last sent to the page, the frame it drew, how many
+    /// nodes it held, the sprites it drew as a fallback and the lines of text below their contrast.
+    /// </summary>
+    public sealed record Shot(string File, int SentFrame, int DrawnFrame, int Nodes, IReadOnlyList<string> Fallbacks, IReadOnlyList<string> LowContrast);
+
+    /// <summary>The lines of text the page drew below the contrast they need, as "name \"text\" ratio < need (fill on background)".</summary>
+    private const string LowContrastLines =
+        "() => window.delve.contrast().filter(l => l.ratio < l.need).map(l => l.name + ' \"' + l.text + '\" ' + l.ratio + ' < ' + l.need + ' at ' + l.size + ' (' + l.fill + ' on rgb(' + l.bg.join(',') + ')' + (l.outlined ? ', its outline' : '') + ')')";
 
     /// <summary>The longest wait for the socket's running send or the page's size message.</summary>
     private static readonly TimeSpan Bound = PageWaits.Patience;
@@ -46,8 +53,8 @@ internal sealed class ScreenGallery
 
     private static string Safe(string part) => new(part.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' ? c : '_').ToArray());
 
-    /// <summary>Draws every state in the language (gametext column, system language) at the size into the folder; gives the shots and the game's logged errors.</summary>
-    public static async Task<(List<Shot> Shots, List<string> Errors)> DrawAsync(string column, string system, (int Width, int Height) size, string folder)
+    /// <summary>Draws every state (or those given) in the language (gametext column, system language) at the size into the folder; gives the shots and the game's logged errors.</summary>
+    public static async Task<(List<Shot> Shots, List<string> Errors)> DrawAsync(string column, string system, (int Width, int Height) size, string folder, IReadOnlyList<ScreenState>? states = null)
     {
         var data = DataFolder.CreateTemporary();
         var errors = new ConcurrentQueue<string>();
@@ -77,7 +84,7 @@ internal sealed class ScreenGallery
             var gallery = new ScreenGallery(new ScreenStage(runtime, app), frontEnd, browser.Page);
             gallery.TakePageSize(size);
             gallery._stage.Prepare();
-            foreach (var state in ScreenStates.All)
+            foreach (var state in states ?? ScreenStates.All)
             {
                 state.Open(gallery._stage);
                 gallery._stage.Frames(ScreenStates.SettleFrames);
@@ -110,9 +117,11 @@ internal sealed class ScreenGallery
     {
         var session = StepUntilCompared(what);
         await PageWaits.Until(_page, DrawnAt, "the page to draw frame " + session.SentFrame + " of " + what, arg: new { f = session.SentFrame, w = size.Width, h = size.Height });
-        var drawn = await _page.EvaluateAsync<JsonElement>("() => [window.delve.drawn, window.delve.visible().length]");
+        var drawn = await _page.EvaluateAsync<JsonElement>("() => [window.delve.drawn, window.delve.visible().length, window.delve.fallbacks().shown]");
         await _page.ScreenshotAsync(new PageScreenshotOptions { Path = file, Type = ScreenshotType.Png });
-        return new Shot(file, session.SentFrame, drawn[0].GetInt32(), drawn[1].GetInt32());
+        var fallbacks = drawn[2].EnumerateArray().Select(e => e.GetString() ?? string.Empty).ToList();
+        var low = await _page.EvaluateAsync<string[]>(LowContrastLines);
+        return new Shot(file, session.SentFrame, drawn[0].GetInt32(), drawn[1].GetInt32(), fallbacks, low);
     }
 
     /// <summary>Steps until the page's size message has reached the game's screen size (in the frame after it arrives).</summary>

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Delve.Game;
 using Delve.Game.Tests;
+using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 
@@ -39,6 +42,42 @@ public class ScreenGalleryBrowserTests
         Assert.True(bad.Count == 0, $"{bad.Count} screenshots are not the drawn state:\n" + string.Join("\n", bad.Take(50)));
         var errors = runs.SelectMany(r => r.Errors).Where(e => e.Contains("Exception", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(20)));
+
+        // Every picture drawn, no letter or labelled box standing in; every line of text readable on what lies under it.
+        var fallbacks = shots.Where(s => s.Fallbacks.Count > 0).Select(s => Path.GetFileName(s.File) + ": " + string.Join(", ", s.Fallbacks)).ToList();
+        var low = shots.SelectMany(s => s.LowContrast.Select(l => Path.GetFileName(s.File) + ": " + l)).ToList();
+        File.WriteAllLines(Path.Combine(folder, "..", "gallery-findings.txt"), fallbacks.Concat(low));
+        Assert.True(fallbacks.Count == 0, $"{fallbacks.Count} states draw a fallback:\n" + string.Join("\n", fallbacks.Take(50)));
+        Assert.True(low.Count == 0, $"{low.Count} lines of text below their contrast:\n" + string.Join("\n", low.Take(80)));
+    }
+
+    [BrowserFact]
+    public async Task APlantedLetterStandInAndAPlantedLowContrastLabelAreFound()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "artifacts", "gallery-planted");
+        Directory.CreateDirectory(folder);
+        var planted = new ScreenState(eUIGameWndType.eDialogSettingType, "planted", s =>
+        {
+            s.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+            var window = s.Ui.GetWnd(eUIGameWndType.eDialogSettingType)!.Node;
+            var icon = window.AddChild("PlantedIcon");
+            icon.AddComponent<UiRect>().size = new Vector2(80, 80);
+            icon.AddComponent<UiImage>().sprite = "icon/no-such-picture";
+            var text = window.AddChild("PlantedText");
+            var rect = text.AddComponent<UiRect>();
+            rect.size = new Vector2(400, 60);
+            rect.offset = new Vector2(0, 120);
+            var label = text.AddComponent<UiLabel>();
+            label.text = "Hardly readable";
+            label.fontSize = 28;
+            label.color = new Vector4(0.25f, 0.25f, 0.3f, 1f);
+        });
+
+        var (shots, _) = await ScreenGallery.DrawAsync("English", "English", (720, 1280), folder, new[] { planted });
+
+        var shot = Assert.Single(shots);
+        Assert.Equal(new[] { "icon/no-such-picture" }, shot.Fallbacks);
+        Assert.Contains(shot.LowContrast, l => l.StartsWith("PlantedText \"Hardly readable\"", StringComparison.Ordinal));
     }
 
     private static bool IsPng(string file)

@@ -12,13 +12,15 @@ internal sealed class GameScope : IDisposable
     private readonly bool _ownsData;
 
     /// <param name="data">A data folder to run on, kept after the scope; null for a fresh one that is deleted.</param>
+    /// <param name="drawnPictures">The picture names the page draws with no file (as the host's page does), or null for none.</param>
     public GameScope(
         IReadOnlyDictionary<string, string>? content = null,
         IReadOnlyDictionary<string, string>? archive = null,
         bool shippedContent = false,
         Func<SceneNode, GameApplication>? makeApp = null,
         DataFolder? data = null,
-        string systemLanguage = "English")
+        string systemLanguage = "English",
+        Func<string, bool>? drawnPictures = null)
     {
         _ownsData = data == null;
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
@@ -61,6 +63,7 @@ internal sealed class GameScope : IDisposable
             ContentFolder = ContentFolder,
             Device = new DeviceInfo("test-device-0001", systemLanguage),
             LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+            DrawnPictures = drawnPictures,
         });
         Runtime.Log.Subscribe(e =>
         {

@@ -8,7 +8,8 @@ namespace Delve.Game.Tests;
 /// Checks the laid-out frame of some windows against the look rules: texts that fit at a readable
 /// size and break between words, controls apart, texts clear of the icons and texts of their own
 /// control, nothing outside the screen or cut by its scroll view, no empty button, a close path by
-/// pointer, and no Chinese fallback in another language.
+/// pointer, no Chinese fallback in another language, tab groups that show which tab is open, and
+/// empty lists that say so.
 /// </summary>
 internal static class ScreenCheck
 {
@@ -23,8 +24,14 @@ internal static class ScreenCheck
     public const string NoClose = "no-close";
     public const string ChineseDefault = "chinese-default";
     public const string UnderBack = "under-back";
+    public const string TabMark = "tab-mark";
+    public const string EmptyList = "empty-list";
 
-    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack };
+    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack, TabMark, EmptyList };
+
+    /// <summary>The sprite a tab shows while it is open (as its face or a child over it), and the family every tab face is of.</summary>
+    public const string TabOnSprite = "tab/on";
+    private const string TabFamily = "tab/";
 
     /// <summary>The page's back control: a square of this many CSS pixels in the bottom-right corner, over the game.</summary>
     public const float BackControlCssPixels = 40f;
@@ -40,11 +47,11 @@ internal static class ScreenCheck
 
     /// <summary>Handlers and node names that end a window.</summary>
     private static readonly Regex Ending = new(
-        "close|leave|hide|cancel|exit|back|return|finish|quit|skip|know|gotit|onclickmask|commonaction|onclickguide|runaway",
+        "close|leave|hide|cancel|exit|back|return|finish|quit|skip|know|gotit|commonaction|onclickguide|runaway",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    /// <summary>What one check looks at: the windows, the language (a gametext column name) and the page size.</summary>
-    public sealed record Frame(string Slot, string State, string Language, string Size, IReadOnlyList<SceneNode> Windows, bool NeedsClosePath);
+    /// <summary>What one check looks at: the windows, the language (a gametext column name) and the page size; the tabs the state opened by name, if any.</summary>
+    public sealed record Frame(string Slot, string State, string Language, string Size, IReadOnlyList<SceneNode> Windows, bool NeedsClosePath, IReadOnlyList<string>? OpenTabs = null);
 
     /// <summary>Every finding of the rules in the frame as the UI system lays it out now.</summary>
     public static List<ScreenFinding> Check(UiSystem ui, Frame frame)
@@ -84,6 +91,8 @@ internal static class ScreenCheck
             CheckControls(entries, canvas, ui.ReadableMinimum, Add);
             CheckUnderBack(ui, entries, canvas, Add);
             CheckButtons(entries, Add);
+            CheckTabs(entries, frame.OpenTabs, Add);
+            CheckLists(entries, Add);
             if (frame.NeedsClosePath && window == frame.Windows[0] && !HasClosePath(entries))
             {
                 Add(window, NoClose, "no close control, mask tap or ending button");
@@ -450,7 +459,8 @@ internal static class ScreenCheck
                         continue;
                     }
 
-                    var otherBox = texts.Contains(other) ? DrawnTextBox(other, readable) : other.Box;
+                    // A count or level may lie over an icon's corner, never over its middle.
+                    var otherBox = texts.Contains(other) ? DrawnTextBox(other, readable) : Middle(other.Box);
                     var common = CommonAncestor(text.Node, other.Node);
                     if (Overlaps(drawn, otherBox) && !LayeredBelow(text.Node, common) && !LayeredBelow(other.Node, common)
                         && !IsAncestor(text.Node, other.Node))
@@ -461,6 +471,9 @@ internal static class ScreenCheck
             }
         }
     }
+
+    /// <summary>The middle of an icon's box: its central half across and down.</summary>
+    private static UiBox Middle(UiBox b) => new(b.X + b.Width / 4f, b.Y + b.Height / 4f, b.Width / 2f, b.Height / 2f);
 
     /// <summary>The box a control takes on screen: its own, cut to its scroll view.</summary>
     private static UiBox Visible(UiLaidOut entry) => entry.Clip is { } clip ? entry.Box.Intersect(clip) : entry.Box;
@@ -513,11 +526,157 @@ internal static class ScreenCheck
         }
     }
 
-    /// <summary>A shown control that ends the window by its handler's or its node's name: a close or leave button or tab, a closing mask, an ending button.</summary>
+    // ----- tabs and lists -----
+
+    /// <summary>
+    /// In each group of tabs (toggles of one group under one parent, or sibling nodes named "Tab…"
+    /// holding a tab face) exactly one looks open, by a shown "tab/on" face or child; a toggle that
+    /// looks open is on, and a tab the state opened is the one that looks open.
+    /// </summary>
+    private static void CheckTabs(List<UiLaidOut> entries, IReadOnlyList<string>? openTabs, Action<SceneNode, string, string> add)
+    {
+        var shown = entries.Where(e => Shown(e.Node) && HasArea(e.Box)).Select(e => e.Node).ToList();
+        var set = new HashSet<SceneNode>(shown);
+        var tabs = shown.Where(n => IsTab(n, set)).ToList();
+        foreach (var group in tabs.GroupBy(n => (n.Parent, n.GetComponent<UiToggle>()?.group ?? string.Empty)))
+        {
+            var members = group.ToList();
+            if (members.Count < 2)
+            {
+                continue;
+            }
+
+            var lit = members.Where(t => LooksOpen(t, set)).ToList();
+            string names = string.Join(", ", members.Select(m => m.Name));
+            if (lit.Count != 1)
+            {
+                add(members[0], TabMark, $"{lit.Count} of {members.Count} tabs look open ({names})");
+            }
+            else if (lit[0].GetComponent<UiToggle>() is { isOn: false })
+            {
+                add(lit[0], TabMark, "looks open but is off (" + names + ")");
+            }
+            else if (openTabs?.FirstOrDefault(o => members.Any(m => m.Name == o)) is { } opened && lit[0].Name != opened)
+            {
+                add(lit[0], TabMark, "looks open, but " + opened + " was opened");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A tab, unless it ends the window: a toggle of a group named "Tab…" or with a tab face, or
+    /// another node named "Tab…" that is or holds a control.
+    /// </summary>
+    private static bool IsTab(SceneNode node, HashSet<SceneNode> shown)
+    {
+        if (Ending.IsMatch(node.Name))
+        {
+            return false;
+        }
+
+        bool named = node.Name.StartsWith("Tab", StringComparison.Ordinal);
+        if (node.GetComponent<UiToggle>() is { } toggle)
+        {
+            return toggle.IsLive && toggle.group.Length > 0
+                && (named || Subtree(node).Any(n => shown.Contains(n) && VisibleImage(n) is { } image && image.sprite.StartsWith(TabFamily, StringComparison.Ordinal)));
+        }
+
+        return named && Subtree(node).Any(n => shown.Contains(n) && IsControl(n));
+    }
+
+    private static bool LooksOpen(SceneNode tab, HashSet<SceneNode> shown) =>
+        Subtree(tab).Any(n => shown.Contains(n) && VisibleImage(n) is { sprite: TabOnSprite });
+
+    private static IEnumerable<SceneNode> Subtree(SceneNode node)
+    {
+        yield return node;
+        foreach (var child in node.Children)
+        {
+            foreach (var n in Subtree(child))
+            {
+                yield return n;
+            }
+        }
+    }
+
+    /// <summary>A row of a list laid out by hand: "Target (3)", "line (0)".</summary>
+    private static readonly Regex RowName = new(@"^\S.* \(\d+\)$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A shown list (a scroll view, or a node with three or more panel rows named "… (N)") that
+    /// shows no row has a text over it, outside any control, that says why.
+    /// </summary>
+    private static void CheckLists(List<UiLaidOut> entries, Action<SceneNode, string, string> add)
+    {
+        foreach (var entry in entries)
+        {
+            if (!Shown(entry.Node) || !HasArea(entry.Box))
+            {
+                continue;
+            }
+
+            SceneNode content;
+            if (entry.Node.GetComponent<UiScrollView>() is { IsLive: true } scroll)
+            {
+                content = scroll.content ?? entry.Node;
+            }
+            else if (entry.Node.Children.Count(IsPanelRow) >= 3 && ScrollOf(entry.Node) == null)
+            {
+                content = entry.Node;
+            }
+            else
+            {
+                continue;
+            }
+
+            bool rows = entries.Any(e => e.Node != content && IsAncestor(content, e.Node) && Shown(e.Node) && HasArea(Visible(e))
+                && (VisibleText(e.Node) != null || VisibleImage(e.Node) != null) && Overlaps(Visible(e), entry.Box));
+            if (rows)
+            {
+                continue;
+            }
+
+            var box = entry.Box;
+            bool says = entries.Any(e => VisibleText(e.Node) != null && HasArea(e.Box) && !IsAncestor(content, e.Node) && !InControl(e.Node)
+                && Inside(DrawnTextBox(e, 0), box));
+            if (!says)
+            {
+                add(entry.Node, EmptyList, "no row and no text saying why in " + Describe(box));
+            }
+        }
+    }
+
+    /// <summary>A row laid out by hand: a panel named "… (N)" with parts on it.</summary>
+    private static bool IsPanelRow(SceneNode row) =>
+        RowName.IsMatch(row.Name) && row.Children.Count > 0 && row.GetComponent<UiImage>() is { } face && face.sprite.StartsWith("panel/", StringComparison.Ordinal);
+
+    private static bool InControl(SceneNode node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (IsControl(n))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// A shown control the player can see that ends the window by its handler's or its node's
+    /// name: a close or leave button or tab, an ending button. A tap on the background (a mask, or
+    /// a control with no face or text to see) is no path a player is shown.
+    /// </summary>
     private static bool HasClosePath(List<UiLaidOut> entries) =>
-        entries.Any(e => Shown(e.Node) && e.Box.Width > 0f && e.Box.Height > 0f && (
+        entries.Any(e => Shown(e.Node) && e.Box.Width > 0f && e.Box.Height > 0f && Seen(e.Node, entries) && (
             (e.Node.GetComponent<UiButton>() is { IsLive: true, interactable: true } button && (Ending.IsMatch(button.onClick) || Ending.IsMatch(e.Node.Name)))
             || (e.Node.GetComponent<UiToggle>() is { IsLive: true, interactable: true } toggle && Ending.IsMatch(e.Node.Name))));
+
+    /// <summary>A control drawn as itself: a face that is no mask, or a text or icon in it.</summary>
+    private static bool Seen(SceneNode control, List<UiLaidOut> entries) =>
+        (VisibleImage(control) is { } face && !face.sprite.StartsWith("mask/", StringComparison.Ordinal))
+        || entries.Any(e => IsAncestor(control, e.Node) && (VisibleText(e.Node) != null || VisibleImage(e.Node) != null));
 
     // ----- texts -----
 

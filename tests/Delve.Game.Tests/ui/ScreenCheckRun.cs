@@ -8,7 +8,8 @@ internal static class ScreenCheckRun
     public static List<ScreenFinding> Run(string column)
     {
         var system = ScreenStates.Languages.First(l => l.Column == column).System;
-        using var scope = new GameScope(shippedContent: true, systemLanguage: system);
+        // The pictures the page draws by name are there, as in the gallery: icons show where the player sees them.
+        using var scope = new GameScope(shippedContent: true, systemLanguage: system, drawnPictures: Delve.Host.PageSprites.Draws);
         var stage = new ScreenStage(scope.Runtime, scope.App);
         stage.Prepare();
         var findings = new List<ScreenFinding>();
@@ -21,7 +22,7 @@ internal static class ScreenCheckRun
             {
                 scope.Runtime.Ui.SetScreenSize(size.Width, size.Height);
                 stage.Frames(1);
-                findings.AddRange(ScreenCheck.Check(scope.Runtime.Ui, new ScreenCheck.Frame(state.SlotName, state.Name, column, ScreenStates.SizeName(size), windows, state.NeedsClosePath)));
+                findings.AddRange(ScreenCheck.Check(scope.Runtime.Ui, new ScreenCheck.Frame(state.SlotName, state.Name, column, ScreenStates.SizeName(size), windows, state.NeedsClosePath, state.OpenTabs)));
             }
 
             scope.Runtime.Ui.SetScreenSize(720, 1280);

@@ -81,7 +81,42 @@ public class ScreenCheckTests
         { "no-close", ScreenCheck.NoClose },
         { "chinese", ScreenCheck.ChineseDefault },
         { "corner", ScreenCheck.UnderBack },
+        { "unmarked-tabs", ScreenCheck.TabMark },
+        { "other-tab-lit", ScreenCheck.TabMark },
+        { "bare-list", ScreenCheck.EmptyList },
     };
+
+    /// <summary>Two tabs of one group at the dialog's top, the first on; each face as given.</summary>
+    private static (UiToggle A, UiToggle B) Tabs(SceneNode parent, string faceA, string faceB)
+    {
+        UiToggle Tab(string name, float x, string face, bool on)
+        {
+            var node = Node(parent, name, x, -120, 200, 64);
+            node.AddComponent<UiImage>().sprite = face;
+            var toggle = node.AddComponent<UiToggle>();
+            toggle.group = "pages";
+            toggle.isOn = on;
+            Label(Node(node, "txt", 0, 0, 180, 50), name[5..^1], 28);
+            return toggle;
+        }
+
+        return (Tab("Tab (One)", -110, faceA, true), Tab("Tab (Two)", 110, faceB, false));
+    }
+
+    /// <summary>A scroll view of 500×200 under the tabs, its content holding the rows given.</summary>
+    private static SceneNode List(SceneNode parent, int rows)
+    {
+        var view = Node(parent, "Scroll View", 0, 60, 500, 200);
+        view.AddComponent<UiImage>().sprite = "panel/dark";
+        var content = Node(view, "Content", 0, 0, 500, 200);
+        view.AddComponent<UiScrollView>().content = content;
+        for (int r = 0; r < rows; r++)
+        {
+            Label(Node(content, "row " + r, 0, -60 + r * 60, 460, 50), "Row " + r, 28);
+        }
+
+        return view;
+    }
 
     [Theory]
     [MemberData(nameof(PlantedFaults))]
@@ -122,6 +157,18 @@ public class ScreenCheckTests
                 case "chinese":
                     Label(Node(w, "body", 0, 0, 300, 60), "确定", 28);
                     break;
+                case "unmarked-tabs":
+                    Tabs(w, "tab/off", "tab/off");
+                    break;
+                case "other-tab-lit":
+                    // The second tab was tapped, but the first still looks open.
+                    var (one, two) = Tabs(w, "tab/on", "tab/off");
+                    one.isOn = false;
+                    two.isOn = true;
+                    break;
+                case "bare-list":
+                    List(w, 0);
+                    break;
                 case "corner":
                     // The page's back control lies over the screen's bottom-right corner.
                     var corner = Node(w, "Button(next)", 300, 590, 120, 80);
@@ -133,7 +180,8 @@ public class ScreenCheckTests
         }, closable: fault != "no-close");
         runtime.RunFrame(1f / 30f);
 
-        var findings = ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", fault, "English", "720x1280", new[] { window }, NeedsClosePath: true));
+        var findings = ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", fault, "English", "720x1280", new[] { window }, NeedsClosePath: true,
+            OpenTabs: fault == "other-tab-lit" ? new[] { "Tab (Two)" } : null));
 
         Assert.Equal(new[] { rule }, findings.Select(f => f.Rule).Distinct());
         Assert.All(findings, f => Assert.StartsWith("Dialog", f.Path, StringComparison.Ordinal));
@@ -158,6 +206,26 @@ public class ScreenCheckTests
         runtime.RunFrame(1f / 30f);
 
         Assert.Empty(ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", "sound", "English", "720x1280", new[] { window }, NeedsClosePath: true)));
+    }
+
+    [Fact]
+    public void TabsThatMarkTheOpenPageAndAnEmptyListThatSaysSoGiveNoFinding()
+    {
+        var (runtime, window) = Fixture(w =>
+        {
+            var (one, two) = Tabs(w, "tab/off", "tab/on");
+            one.isOn = false;
+            two.isOn = true;
+            var list = List(w, 0);
+            Label(Node(list, "empty", 0, 0, 460, 50), "No fights yet", 28);
+        });
+        runtime.RunFrame(1f / 30f);
+
+        Assert.Empty(ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", "tabs", "English", "720x1280", new[] { window }, NeedsClosePath: true, OpenTabs: new[] { "Tab (Two)" })));
+
+        var (runtime2, window2) = Fixture(w => List(w, 2));
+        runtime2.RunFrame(1f / 30f);
+        Assert.Empty(ScreenCheck.Check(runtime2.Ui, new ScreenCheck.Frame("99-fixture", "rows", "English", "720x1280", new[] { window2 }, NeedsClosePath: true)));
     }
 
     [Fact]

@@ -138,6 +138,9 @@ internal sealed class ScreenStage
 /// <param name="Close">Undoes what the state changed beyond its windows, after they are closed.</param>
 internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<ScreenStage> Open, Func<ScreenStage, IReadOnlyList<SceneNode>>? Windows = null, bool EndsItself = false, Action<ScreenStage>? Close = null)
 {
+    /// <summary>The tabs the state opens, by node name, the screen check's tab rule holds them to.</summary>
+    public IReadOnlyList<string>? OpenTabs { get; init; }
+
     /// <summary>The slot's id and template name, as "2-playerinfo".</summary>
     public string SlotName => (int)Slot + "-" + WindowTable.Rows.First(r => r.Slot == Slot).Template.Replace("ui/", string.Empty, StringComparison.Ordinal);
 
@@ -217,6 +220,34 @@ internal static class ScreenStates
             {
                 case eUIGameWndType.eUIHomeType or eUIGameWndType.eUIGameType or eUIGameWndType.eDialogTipsType:
                     continue;
+                case eUIGameWndType.eDialogEquipmentAddonType or eUIGameWndType.eDialogEquipmentDemonType
+                    or eUIGameWndType.eDialogEquipmentEmbedType or eUIGameWndType.eDialogEquipmentRecastType:
+                    // Each workshop empty, and with the bag's first piece of equipment put in.
+                    var workshop = row.Slot;
+                    states.Add(new ScreenState(workshop, "open", s => Open(s, workshop)));
+                    states.Add(new ScreenState(workshop, "item", s =>
+                    {
+                        Open(s, workshop);
+                        s.Frames(SettleFrames);
+                        uint key = FirstEquipment(s);
+                        switch (workshop)
+                        {
+                            case eUIGameWndType.eDialogEquipmentAddonType: s.Ui.GetEquipmentAddon()!.OnSelectEquipment(key); break;
+                            case eUIGameWndType.eDialogEquipmentDemonType: s.Ui.GetEquipmentDemonWnd()!.OnSelectEquipment(key); break;
+                            case eUIGameWndType.eDialogEquipmentEmbedType: s.Ui.GetEquipmentEmbedWnd()!.OnSelectEquipment(key); break;
+                            default: s.Ui.GetEquipmentRecastWnd()!.OnSelectEquipment(key); break;
+                        }
+                    }));
+                    continue;
+                case eUIGameWndType.eDialogPet:
+                    states.Add(new ScreenState(row.Slot, "open", s => Open(s, eUIGameWndType.eDialogPet)));
+                    states.Add(new ScreenState(row.Slot, "info", s =>
+                    {
+                        Open(s, eUIGameWndType.eDialogPet);
+                        s.Frames(SettleFrames);
+                        s.Ui.GetPetWnd()!.OnClickSelectPet(0);
+                    }));
+                    continue;
                 case eUIGameWndType.eDialogItemDescInfoType:
                     states.Add(new ScreenState(row.Slot, "equipment", s => ShowItem(s, i => i.IsEquipment())));
                     states.Add(new ScreenState(row.Slot, "potion", s => ShowItem(s, i => !i.IsEquipment())));
@@ -239,17 +270,24 @@ internal static class ScreenStates
             states.Add(new ScreenState(slot, "open", s => Open(s, slot)));
             foreach (var tab in TabsOf(slot))
             {
-                var name = tab;
-                states.Add(new ScreenState(slot, "tab-" + Tidy(name), s =>
+                // A tab inside another tab's page is reached through that tab first.
+                var taps = tab.Split('>');
+                states.Add(new ScreenState(slot, "tab-" + Tidy(taps[^1]), s =>
                 {
                     Open(s, slot);
                     s.Frames(SettleFrames);
-                    if (s.Ui.GetWnd(slot)!.Node.FindDeep(name) is { } node && node.ActiveInHierarchy)
+                    foreach (var name in taps)
                     {
+                        var node = s.Ui.GetWnd(slot)!.Node.FindDeep(name);
+                        if (node is not { ActiveInHierarchy: true })
+                        {
+                            throw new InvalidOperationException($"{name} of {slot} does not show to be tapped");
+                        }
+
                         s.Probe.Tap(node);
                         s.Frames(1);
                     }
-                }));
+                }) { OpenTabs = taps });
             }
         }
 
@@ -288,7 +326,9 @@ internal static class ScreenStates
 
         states.Add(Tip("energy-fill", t => t.ShowEnergyFillWnd()));
         states.Add(Tip("next-level", t => t.ShowNextMapLevWnd()));
-        states.Add(Tip("skill-learn", t => t.ShowSkillLearn(1)));
+        // Skill groups of the hero sheet's board: an active one, and a passive one with its points read-out.
+        states.Add(Tip("skill-learn", t => t.ShowSkillLearn(101)));
+        states.Add(Tip("skill-learn-passive", t => t.ShowSkillLearn(201)));
         states.Add(Tip("slot-extend-bag", t => t.ShowBuyItemSlot(true)));
         states.Add(Tip("slot-extend-storage", t => t.ShowBuyItemSlot(false)));
         states.Add(Tip("network-loading", t => t.ShowNetworkLoading()) with { EndsItself = true });
@@ -332,14 +372,39 @@ internal static class ScreenStates
             var potion = DataManager.Instance!.GetItemData(402001)!;
             Player.PopText(potion._icon, potion.getName() + "X12", Item.GetItemColorLevColor(potion._uNoEquipColorLev));
         }));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk-pad", s => WithControl(s, GameApplication.ControlPad)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk-video", s =>
+        {
+            WithControl(s, GameApplication.ControlTouch);
+            // The video offer stands where the gift box stood, as when a video is ready.
+            var game = s.Ui.GetGameWnd()!;
+            game._btnGiftBox?.Parent?.SetActive(false);
+            game._tfVideo?.SetActive(true);
+        }));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-2", s => Fight(s, 2)));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-5", s => Fight(s, 5)));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "duel-practice", s =>
+        {
+            LeaveRun(s);
+            s.Ui.ShowDialog(eUIGameWndType.eDialogMonsterBook);
+            s.Frames(SettleFrames);
+            s.Ui.GetMonsterBookWnd()!.GotoPVE();
+            AwaitDuel(s);
+        }));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "duel-arena", s =>
+        {
+            LeaveRun(s);
+            var rival = new PlayerInfo { _idPlayer = 77, _name = "Rival", _uFace = 3, _level = 40, _combat = 1200, _playerdata = s.Hero.PackToJsonData(false) };
+            s.Ui.ShowWnd(eUIGameWndType.eUIGameType);
+            s.App.GetGamePvp()!.StartPvp(rival);
+            AwaitDuel(s);
+        }));
         return states;
     }
 
     /// <summary>The forge with the first recipe of a tab (null: the first tab) chosen, showing what it makes and costs.</summary>
     private static ScreenState Forge(string name, string? tab) =>
-        new(eUIGameWndType.eDialogEquipmentForgingType, name, s =>
+        new ScreenState(eUIGameWndType.eDialogEquipmentForgingType, name, s =>
         {
             s.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentForgingType);
             s.Frames(SettleFrames);
@@ -351,7 +416,7 @@ internal static class ScreenStates
             }
 
             forge.OnClickSelectMake(forge.Node.Find(uiEquipmentForging.GridPath + "/" + uiEquipmentForging.LineName(0))!);
-        });
+        }) { OpenTabs = tab == null ? null : new[] { tab } };
 
     private static ScreenState Tip(string name, Action<uiTip> show) =>
         new(eUIGameWndType.eDialogTipsType, name, s =>
@@ -362,10 +427,10 @@ internal static class ScreenStates
 
     private static string Tidy(string name) => new(name.Where(char.IsLetterOrDigit).ToArray());
 
-    /// <summary>The names of a window's tab toggles, read from its template, leaving out its close tab.</summary>
+    /// <summary>The names of a window's tab toggles, read from its template, leaving out its close tab; "A>B" taps tab A, then tab B on A's page.</summary>
     private static IEnumerable<string> TabsOf(eUIGameWndType slot) => slot switch
     {
-        eUIGameWndType.eDialogPlayerInfoType => new[] { "Tab (Property)", "Tab (Skill)", "Tab (Wing)", "Tab (Passive)" },
+        eUIGameWndType.eDialogPlayerInfoType => new[] { "Tab (Property)", "Tab (Skill)", "Tab (Wing)", "Tab (Skill)>Tab (Passive)" },
         eUIGameWndType.eDialogArenaType => new[] { "Tab (Record)", "Tab (Reward)" },
         eUIGameWndType.eDialogRankType => new[] { "Tab (Combat)", "Tab (Explore)" },
         eUIGameWndType.eDialogShopType => new[] { "TabMoney", "TabEquip" },
@@ -383,6 +448,21 @@ internal static class ScreenStates
         var ui = uiManager.Instance!.Runtime!.Ui;
         var sorted = buttons.OrderBy(n => ui.GetBox(n).Y).ToList();
         return sorted.Count == 0 ? home : top ? sorted[0] : sorted[^1];
+    }
+
+    /// <summary>The bag slot of the hero's first piece of equipment.</summary>
+    private static uint FirstEquipment(ScreenStage s)
+    {
+        var package = s.Hero.GetItemPackage();
+        for (uint slot = 0; slot < ItemPackage.AllSlots; slot++)
+        {
+            if (package.GetItemBySlot(slot) is { } item && !item.IsEmpty() && item.IsEquipment())
+            {
+                return slot;
+            }
+        }
+
+        throw new InvalidOperationException("the hero has no equipment in the bag");
     }
 
     private static void ShowItem(ScreenStage s, Func<Item, bool> which)
@@ -407,6 +487,43 @@ internal static class ScreenStates
         s.RunUntil(s.App.IsLoadingFinish, 300, "level 1 to load");
         s.Frames(40);
     }
+
+    /// <summary>The run with the move control of that kind chosen and its pad shown or hidden by it.</summary>
+    private static void WithControl(ScreenStage s, string control)
+    {
+        if (!s.App.IsInGame())
+        {
+            EnterRun(s);
+        }
+
+        s.App.SetControlMoveType(control);
+        s.Ui.GetGameWnd()!.ShowControlPad();
+        s.Frames(2);
+    }
+
+    /// <summary>Ends a run, if one goes on, back in town.</summary>
+    private static void LeaveRun(ScreenStage s)
+    {
+        // The video offer a state put up goes, as a run's end takes it.
+        var game = s.Ui.GetGameWnd()!;
+        game._tfVideo?.SetActive(false);
+        game._btnGiftBox?.Parent?.SetActive(true);
+        if (s.App.IsInGame())
+        {
+            s.App.LeaveGame(false);
+            s.Ui.ShowWnd(eUIGameWndType.eUIHomeType);
+            s.Frames(60);
+        }
+    }
+
+    /// <summary>Waits for a duel to load and for its count-down to begin.</summary>
+    private static void AwaitDuel(ScreenStage s)
+    {
+        var pvp = s.App.GetGamePvp()!;
+        s.RunUntil(pvp.IsLoadingFinish, 120, "the duel to load");
+        s.Frames(20);
+    }
+
 
     /// <summary>Enters a run of level 1 unless one shows.</summary>
     private static void InRun(ScreenStage s)

@@ -9,7 +9,7 @@ public partial class uiGame
 {
     public const float MissionResizeTime = 0.4f;
     public const int RunePlaces = 5;
-    public static readonly Vector2 MissionUnfolded = new(230f, 245f);
+    public static readonly Vector2 MissionUnfolded = new(250f, 206f);
     public static readonly Vector2 MissionFolded = new(32f, 32f);
 
     public SceneNode? _tfMission;

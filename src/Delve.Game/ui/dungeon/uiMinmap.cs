@@ -11,7 +11,12 @@ public class uiMinmap : uiGameWnd
         UpdateUIInfo();
     }
 
-    public void UpdateUIInfo() => _uiMapViewCtrl?.UpdateUIInfo();
+    /// <summary>Draws the map of the run; outside a run the window says where the map comes from.</summary>
+    public void UpdateUIInfo()
+    {
+        _uiMapViewCtrl?.UpdateUIInfo();
+        EmptyNote.Show(Node.Find("Panel/" + EmptyNote.Name), GameApplication.Instance?.IsInGame() != true);
+    }
 
     public void OnClickLeave()
     {

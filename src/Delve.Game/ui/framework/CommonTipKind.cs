@@ -17,4 +17,5 @@ public sealed record CommonTipKind(
     uint ConfirmLabelId = 0,
     string ConfirmLabelDefault = "",
     uint CancelLabelId = 0,
-    string CancelLabelDefault = "");
+    string CancelLabelDefault = "",
+    bool Destructive = false);

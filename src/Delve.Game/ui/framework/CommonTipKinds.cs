@@ -17,7 +17,7 @@ public static class CommonTipKinds
         new(eCommonTipType.eCommonTipsResetSkillAttrPoint, 1191039, "重置主动技能", 1191040, "是否重置所有主动技能?", eCommonTipLayout.eCTLPrice, eCommonTipPrice.eCTPResetAttrOrSkill),
         new(eCommonTipType.eCommonTipsResetUnactiveSkillAttrPoint, 1191023, "重置被动技能", 1191024, "是否重置所有被动技能?", eCommonTipLayout.eCTLPrice, eCommonTipPrice.eCTPResetAttrOrSkill),
         new(eCommonTipType.eCommonTipsEnterNextLevel, 1191025, "下一层入口", 1191026, "是否进入下一层探索？", eCommonTipLayout.eCTLLabel, ConfirmLabelId: 1191027, ConfirmLabelDefault: "进入"),
-        new(eCommonTipType.eCommonTipsClearALLDATA, 1191083, "重置游戏", 1191084, "一旦重置游戏，将清除所有现有数据，不可恢复!", eCommonTipLayout.eCTLLabel, ConfirmLabelId: 1191085, ConfirmLabelDefault: "重置"),
+        new(eCommonTipType.eCommonTipsClearALLDATA, 1191083, "重置游戏", 1191084, "一旦重置游戏，将清除所有现有数据，不可恢复!", eCommonTipLayout.eCTLPair, ConfirmLabelId: 1191085, ConfirmLabelDefault: "重置", Destructive: true),
         new(eCommonTipType.eCommonTipsRunwayConfirm, 1191032, "逃跑", 1191033, "确定逃跑吗？", eCommonTipLayout.eCTLLabel),
         new(eCommonTipType.eCommonTipsContinueLastExplore, 1191034, "继续探索", 1191035, "是否恢复上次探索？", eCommonTipLayout.eCTLPair, Inert: true),
         new(eCommonTipType.eCommonTipsLeaveWithoutAssignAttrPoint, 1191036, "分配属性点", 1191037, "是否保存已分配的属性点？", eCommonTipLayout.eCTLPair, Inert: true, ConfirmLabelId: 1191038, ConfirmLabelDefault: "保存"),

@@ -19,7 +19,7 @@ public partial class uiHelp : uiGameWnd
     public const float DimAlpha = 150f / 255f;
 
 
-    private static readonly Vector4 KnowLockedColor = new(0.55f, 0.55f, 0.55f, 1f);
+    private static Vector4 KnowLockedColor => TextColors.Dim;
     private static readonly Vector3 KnowColor = new(1f, 225f / 255f, 145f / 255f);
 
     /// <summary>The dimming overlay (a hole mask); active exactly while a guide shows.</summary>

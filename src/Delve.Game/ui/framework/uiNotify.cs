@@ -30,6 +30,9 @@ public partial class uiNotify : uiGameWnd
     private readonly List<string> _listMessage = new();
     private float _fRollPassTime;
     private bool _bRollAnim;
+
+    /// <summary>A message was showing when a dialog opened, and shows again when it closes.</summary>
+    private bool _bRollHeld;
     private float _fRollAnimTime;
     private float _fTipPassTime;
     private float _fFightValueShowTimeLeave;
@@ -124,8 +127,54 @@ public partial class uiNotify : uiGameWnd
         RunNewItemButton();
     }
 
+    /// <summary>
+    /// The marquee lies over the top of the screen, where a window keeps its title and its X: while
+    /// a dialog is open the message showing is put away and the queue waits, and both come back
+    /// where they stood when the last dialog closes.
+    /// </summary>
+    private bool HoldRoll()
+    {
+        bool held = DialogOpen();
+        if (held && _imgRoll is { } roll && roll.Node.ActiveSelf)
+        {
+            roll.Node.SetActive(false);
+            _bRollHeld = true;
+        }
+        else if (!held && _bRollHeld)
+        {
+            _bRollHeld = false;
+            _imgRoll?.Node.SetActive(true);
+        }
+
+        return held;
+    }
+
+    /// <summary>A dialog is open over the screen (the start window, a screen of its own, is none).</summary>
+    private static bool DialogOpen()
+    {
+        if (uiManager.Instance is not { } ui)
+        {
+            return false;
+        }
+
+        foreach (var row in WindowTable.Rows)
+        {
+            if (row.Slot >= eUIGameWndType.eDialogBegin && row.Slot != eUIGameWndType.eUICreatePlayerType && ui.GetWnd(row.Slot) is { IsShow: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void RunRoll(float dt, float screenWidth)
     {
+        if (HoldRoll())
+        {
+            return;
+        }
+
         _fRollPassTime += dt;
         if (_txtRoll != null)
         {
@@ -202,7 +251,7 @@ public partial class uiNotify : uiGameWnd
 
         var color = _txtTip.color;
         _txtTip.color = color with { W = alpha };
-        _txtTip.outlineColor = new Vector4(color.X * 0.5f, color.Y * 0.5f, color.Z * 0.5f, alpha);
+        _txtTip.outlineColor = TextColors.Outline with { W = alpha };
     }
 
     private void RunFightValue(float dt)

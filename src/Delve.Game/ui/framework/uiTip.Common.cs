@@ -21,6 +21,14 @@ public partial class uiTip
     public const string CancelButton = "Button(cancel)";
     public const string SocialButton = "Button(FB)";
 
+    /// <summary>The line the socket prompt names its item with.</summary>
+    public const uint TextSocketItem = 5157008;
+    public const string TextSocketItemDefault = "It takes one {0}; you have {1}.";
+
+    public const string ConfirmFace = "button/green";
+    public const string DangerFace = "button/red";
+    public const string SafeFace = "button/blue";
+
     /// <summary>The area the death guide points at; the prompt text when the scene names none.</summary>
     public SceneNode? _tfLearnHelpArea;
 
@@ -589,6 +597,17 @@ public partial class uiTip
             case eCommonTipType.eCommonTipsLawLockAccount:
                 var id = app?.GetPlayer()?._idPlayer ?? 0;
                 return text + " ID:" + id.ToString(CultureInfo.InvariantCulture);
+            case eCommonTipType.eCommonTipsOpenGemSlot:
+                // The socket is opened with an item: the prompt names it and how many the hero has.
+                var data = DataManager.Instance;
+                uint socketItem = (uint)(data?.GetGameConfig()._fixOpenGemSlotItemID ?? 0);
+                if (data?.GetItemData(socketItem) is not { } needed || app?.GetPlayer() is not { } hero)
+                {
+                    return text;
+                }
+
+                uint have = hero.GetItemPackage().GetItemOverlayAmount(socketItem, false);
+                return text + "\n" + TextFormat.Apply(GameText(TextSocketItem, TextSocketItemDefault), needed.getName(), have);
             default:
                 return text;
         }
@@ -596,6 +615,9 @@ public partial class uiTip
 
     private void ShowButtons(SceneNode panel, CommonTipKind kind)
     {
+        // A confirm that destroys something is the red one, its Cancel beside it the safe blue.
+        Face(panel, ConfirmButton, kind.Destructive ? DangerFace : ConfirmFace);
+        Face(panel, CancelButton, kind.Destructive ? SafeFace : DangerFace);
         switch (kind.Layout)
         {
             case eCommonTipLayout.eCTLPrice:
@@ -625,6 +647,14 @@ public partial class uiTip
                 // the login button carries the network's name, the prompt's title
                 ShowLabel(panel, SocialButton, kind.TitleId, kind.TitleDefault);
                 break;
+        }
+    }
+
+    private static void Face(SceneNode panel, string button, string sprite)
+    {
+        if (panel.FindChild(button)?.GetComponent<UiImage>() is { } face)
+        {
+            face.sprite = sprite;
         }
     }
 

@@ -40,6 +40,9 @@ public partial class uiTip
     /// <summary>Seconds after the pop-in settles before the rank badge pops.</summary>
     public const float RankDelaySeconds = 0.25f;
 
+    /// <summary>The scale the rank badge pops in from.</summary>
+    public const float RankPopScale = 1.4f;
+
     /// <summary>The preview camera; its target carries the guard's model.</summary>
     public TopDownCamera? _cameraPlayView;
 
@@ -118,7 +121,8 @@ public partial class uiTip
     {
         var rank = Node.Find(NextLevelPanel + "/" + RankNode);
         rank?.SetActive(true);
-        rank?.GetComponent<uiScaleTo>()?.PlayAnim(2f, 1f, 0.25f);
+        // The badge pops from a size that still lies inside the panel.
+        rank?.GetComponent<uiScaleTo>()?.PlayAnim(RankPopScale, 1f, 0.25f);
     }
 
     /// <summary>The enter control: down to the next level; closing the dialog brings the map and hero back.</summary>

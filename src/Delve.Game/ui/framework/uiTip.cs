@@ -15,6 +15,9 @@ public partial class uiTip : uiGameWnd
 
     public const string LoadingPanel = "loading";
     public const string CommonPanel = "Common";
+
+    /// <summary>The close control each panel holds, shown while a tap on the background closes it.</summary>
+    public const string CloseButton = "Button(Close)";
     public const string NextLevelPanel = "NextLevel";
     public const string MaskButton = "Dialog(Mask)";
 
@@ -118,6 +121,13 @@ public partial class uiTip : uiGameWnd
     }
 
     /// <summary>The background's tap: closes the dialog unless the prompt made it inert.</summary>
+    /// <summary>The close control of a panel: what a tap on the background does.</summary>
+    public void OnClickClose()
+    {
+        AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
+        OnClickMask();
+    }
+
     public void OnClickMask()
     {
         if (IsMaskInteractable && IsShow)
@@ -196,11 +206,17 @@ public partial class uiTip : uiGameWnd
         }
     }
 
+    /// <summary>The background takes taps or not; each panel's close control shows while it does, and does what its tap does.</summary>
     private void SetMaskInteractable(bool value)
     {
         if (Mask is { } mask)
         {
             mask.interactable = value;
+        }
+
+        foreach (var name in PanelNames)
+        {
+            Panel(name)?.FindChild(CloseButton)?.SetActive(value);
         }
     }
 

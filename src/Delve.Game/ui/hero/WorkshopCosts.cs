@@ -18,7 +18,7 @@ public sealed class WorkshopCosts
     /// <summary>A price that can be paid now.</summary>
     public static readonly Vector4 CostColor = new(1f, 1f, 0.6431373f, 1f);
 
-    public static readonly Vector4 GreyColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static Vector4 GreyColor => TextColors.Dim;
 
     private readonly Dictionary<uint, uint> _items = new();
 
@@ -102,7 +102,7 @@ public sealed class WorkshopCosts
         return true;
     }
 
-    /// <summary>Colours a count label red when short, else in the count colour; its outline follows at half alpha.</summary>
+    /// <summary>Colours a count label red when short, else in the count colour; its outline is the dark one.</summary>
     public static void SetCountColor(UiLabel? label, bool bShort)
     {
         if (label == null)
@@ -113,7 +113,7 @@ public sealed class WorkshopCosts
         label.color = bShort ? ShortColor : EnoughColor;
         if (label.outline)
         {
-            label.outlineColor = label.color with { W = 0.5f };
+            label.outlineColor = TextColors.Outline;
         }
     }
 

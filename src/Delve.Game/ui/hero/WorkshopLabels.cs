@@ -11,7 +11,7 @@ public static class WorkshopLabels
     public static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
     public static readonly Vector4 CountColor = new(1f, 0.92941177f, 0.6039216f, 1f);
     public static readonly Vector4 EnabledColor = new(1f, 1f, 164f / 255f, 1f);
-    public static readonly Vector4 DisabledColor = new(125f / 255f, 125f / 255f, 125f / 255f, 1f);
+    public static Vector4 DisabledColor => TextColors.Dim;
 
     public const uint TextPutEquipment = 1099;
 
@@ -66,7 +66,7 @@ public static class WorkshopLabels
         label.color = shortOf ? Red : CountColor;
         if (label.outline)
         {
-            label.outlineColor = label.color with { W = 0.5f };
+            label.outlineColor = TextColors.Outline;
         }
     }
 

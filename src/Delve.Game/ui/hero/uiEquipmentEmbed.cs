@@ -18,7 +18,7 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
     private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 LiveCaption = new(1f, 1f, 164f / 255f, 1f);
-    private static readonly Vector4 GreyCaption = new(0.5f, 0.5f, 0.5f, 1f);
+    private static Vector4 GreyCaption => TextColors.Dim;
 
     public SceneNode?[] _arrGemSlot = new SceneNode?[CommonDefine._itemGemSlotAmount];
     public UiLabel?[] _arrGemAttrTxt = new UiLabel?[CommonDefine._itemGemSlotAmount];

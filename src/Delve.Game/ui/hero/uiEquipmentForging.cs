@@ -37,7 +37,7 @@ public class uiEquipmentForging : uiGameWnd
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 EnoughColor = new(1f, 237f / 255f, 154f / 255f, 1f);
     private static readonly Vector4 ReadyColor = new(65f / 255f, 1f, 125f / 255f, 1f);
-    private static readonly Vector4 NotReadyColor = new(190f / 255f, 190f / 255f, 190f / 255f, 1f);
+    private static Vector4 NotReadyColor => TextColors.Short;
     private static readonly Vector4 ChanceColor = new(1f, 144f / 255f, 0f, 1f);
     private static readonly Vector4 SpareColor = new(170f / 255f, 170f / 255f, 170f / 255f, 1f);
 
@@ -84,6 +84,8 @@ public class uiEquipmentForging : uiGameWnd
             _tabs[t] = Node.FindDeep(TabNames[t])?.GetComponent<UiToggle>();
             _tabs[t]?.AddListener(tabs[t]);
         }
+
+        TabMarks.Bind(_tabs[0], _tabs[1], _tabs[2], _tabs[3]);
 
         for (int i = 0; i < LineCount; i++)
         {
@@ -619,7 +621,7 @@ public class uiEquipmentForging : uiGameWnd
 
         float chance = UpgradeRate(recipe, certain) * k;
         string word = chance <= recipe._fMinRate
-            ? "<color=#FF0000>" + GameText(TextLowChance, "小机率") + "</color>"
+            ? TextColors.Tag(TextColors.Bad) + GameText(TextLowChance, "小机率") + "</color>"
             : chance <= recipe._fNormalRate
                 ? "<color=#FF9000>" + GameText(TextSomeChance, "一定机率") + "</color>"
                 : "<color=#00FF00>" + GameText(TextHighChance, "大机率") + "</color>";
@@ -661,12 +663,12 @@ public class uiEquipmentForging : uiGameWnd
         }
     }
 
-    /// <summary>A count label: red with a red outline when short, else the pale gold with its outline.</summary>
+    /// <summary>A count label: red when short, else the pale gold, with the dark outline.</summary>
     public static void CountColor(UiLabel label, bool shortOf)
     {
         var c = shortOf ? Red : EnoughColor;
         label.color = c;
-        label.outlineColor = c with { W = 0.5f };
+        label.outlineColor = TextColors.Outline;
     }
 
     /// <summary>Forges the current recipe; one-key (after the gem prompt) spends what gold and metal there is.</summary>

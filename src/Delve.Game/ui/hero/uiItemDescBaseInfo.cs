@@ -22,7 +22,7 @@ public class uiItemDescBaseInfo : uiGameWnd
 
     public static readonly Vector4 BaseColor = new(1f, 1f, 1f, 1f);
     public static readonly Vector4 RandomColor = new(0f, 1f, 0f, 1f);
-    public static readonly Vector4 EmptySocketColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static Vector4 EmptySocketColor => TextColors.Dim;
     public static readonly Vector4 DemonColor = new(0.9137255f, 0.14901961f, 1f, 1f);
     public static readonly Vector4 NeedLevelColor = new(1f, 0f, 0f, 1f);
     public static readonly Vector4 SellColor = new(1f, 0.7294118f, 0f, 1f);
@@ -284,7 +284,7 @@ public class uiItemDescBaseInfo : uiGameWnd
         }
     }
 
-    /// <summary>Shrinks the background by the unused rows (half as much on an embedded panel) and centres its parent.</summary>
+    /// <summary>Shrinks the background by the unused rows (half as much on an embedded panel) and centres its holder.</summary>
     private void Resize(List<SceneNode> rows, int used, bool equipment)
     {
         if (_imgAttrWnd == null)
@@ -303,11 +303,19 @@ public class uiItemDescBaseInfo : uiGameWnd
 
         int divY = _bEmbedAttr ? 4 : 2;
         int divH = _bEmbedAttr ? 2 : 1;
-        SetAnchoredY(_imgAttrWnd, _nInitializePosY - (v / divY));
         _imgAttrWnd.size = _imgAttrWnd.size with { Y = _nInitializePosHeight - (v / divH) };
-        if (_imgAttrWnd.Node.Parent?.GetComponent<UiRect>() is { } parent)
+
+        // A card in a holder of its own keeps its bottom, and the holder moves to centre it; a card
+        // laid straight in the window (the strengthening window's) keeps its top under the title,
+        // and the window stays put.
+        if (_imgAttrWnd.Node.Parent is { } holder && holder != Node && holder.GetComponent<UiRect>() is { } parent)
         {
+            SetAnchoredY(_imgAttrWnd, _nInitializePosY - (v / divY));
             SetAnchoredY(parent, v / 2);
+        }
+        else
+        {
+            SetAnchoredY(_imgAttrWnd, _nInitializePosY + (v / divY));
         }
     }
 

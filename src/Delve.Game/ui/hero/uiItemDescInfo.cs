@@ -13,6 +13,10 @@ public class uiItemDescInfo : uiItemDescBaseInfo
     public const uint TextUnequip = 1221003;
     public const uint TextReplace = 1221004;
     public const uint TextDiscard = 1221005;
+
+    /// <summary>The face of the card's action buttons, and of its Discard, which destroys the item.</summary>
+    public const string ActionFace = "button/green";
+    public const string DiscardFace = "button/red";
     public const uint TextSell = 1221006;
     public const uint TextEquip = 1221007;
     public const uint TextSelect = 1221008;
@@ -30,7 +34,7 @@ public class uiItemDescInfo : uiItemDescBaseInfo
 
     public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     public static readonly Vector4 SellTextColor = new(1f, 0.972549f, 0.69803923f, 1f);
-    public static readonly Vector4 GreyTextColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static Vector4 GreyTextColor => TextColors.Dim;
 
     public SceneNode? _tfMask;
     public eUIGameWndType actionWndType;
@@ -85,6 +89,7 @@ public class uiItemDescInfo : uiItemDescBaseInfo
 
             buttons[i] = button;
             button.RemoveAllListeners();
+            Face(button, ActionFace);
             button.Node.SetActive(false);
             button.Enabled = true;
             uiManager.SetMaterial(button.Node.GetComponent<UiImage>(), null);
@@ -164,6 +169,13 @@ public class uiItemDescInfo : uiItemDescBaseInfo
     {
         bool store = type == eUIGameWndType.eDialogStorePackageType;
         Offer(button, store ? TextSell : TextDiscard, store ? "卖出" : "丢弃", OnClickSell);
+
+        // Discarding destroys the item: the red face of a destructive action, as the bag's own Discard.
+        if (!store)
+        {
+            Face(button, DiscardFace);
+        }
+
         bool priced = data._uSellMoney != 0;
         uiManager.SetMaterial(button.Node.GetComponent<UiImage>(), priced ? null : uiManager.Instance?.GetGrayMaterial());
         button.interactable = priced;
@@ -187,6 +199,14 @@ public class uiItemDescInfo : uiItemDescBaseInfo
             }
         });
         button.Node.SetActive(true);
+    }
+
+    private static void Face(UiButton button, string sprite)
+    {
+        if (button.Node.GetComponent<UiImage>() is { } face)
+        {
+            face.sprite = sprite;
+        }
     }
 
     private static UiLabel? Caption(UiButton button) => button.Node.Find("txt")?.GetComponent<UiLabel>();

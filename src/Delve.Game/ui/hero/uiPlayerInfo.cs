@@ -52,6 +52,7 @@ public partial class uiPlayerInfo : uiGameWnd, IUiDragHandler
         BindTab(_tabSkill, OnSelectSkillTab);
         BindTab(_tabWing, OnSelectWingTab);
         BindTab(_tabLeave, OnSelectLeaveTab);
+        TabMarks.Bind(_tabRole, _tabProperty, _tabSkill, _tabWing);
         BindEquipmentSlots();
         BindConstellationSlots();
         BindStatButtons();

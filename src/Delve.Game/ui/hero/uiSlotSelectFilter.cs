@@ -304,6 +304,7 @@ public class uiSlotSelectFilter : uiGameWnd
         SetPageButton(PrePagePath, paged, _nPageIndex > 0);
         SetPageButton(NextPagePath, paged, HasNextPage());
         Slots?.SetCount(Math.Clamp(_arrItemList.Count - (_nPageIndex * (int)_page_size), 0, (int)_page_size));
+        EmptyNote.Show(Slots?.Node.Parent?.FindChild(EmptyNote.Name), _arrItemList.Count == 0);
     }
 
     private void SetPageButton(string path, bool shown, bool live)

@@ -27,8 +27,8 @@ public class uiArena : uiGameWnd
     public const uint TextNoServer = 996118;
     public const uint TextNoOpponent = 996119;
 
-    public static readonly Vector4 LiveColor = new(1f, 0.74509805f, 0.30980393f, 1f);
-    public static readonly Vector4 DeadColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static Vector4 LiveColor => TextColors.Live;
+    public static Vector4 DeadColor => TextColors.Dim;
     private static readonly Vector3 PopDrift = new(0f, -40f, 0f);
 
     public UiToggle? _tabArena;
@@ -417,6 +417,8 @@ public class uiArena : uiGameWnd
             SetPlain(row, "time", record._time);
             SetFace(row, record._uFace);
         }
+
+        EmptyNote.Show(_gridRecord.FindChild(EmptyNote.Name), hero.GetPVPRecord(0) == null);
     }
 
     private void UpdateRewardInfo()

@@ -70,7 +70,10 @@ public class uiFriend : uiGameWnd
         var sns = SnsManager.Instance;
         bool loggedIn = sns?.FB_IsLoggedIn() ?? false;
         _loopScrollRect?.SetCount(0);
-        _loopScrollRect?.SetCount(loggedIn ? sns!.GetFriendAmount() : 0);
+        int friends = loggedIn ? sns!.GetFriendAmount() : 0;
+        _loopScrollRect?.SetCount(friends);
+        EmptyNote.Show(_loopScrollRect?.Node.FindChild(EmptyNote.Name), friends == 0,
+            loggedIn ? EmptyNote.NoFriends : EmptyNote.FriendsSignIn, loggedIn ? "No friends yet." : "Sign in to see your friends here.");
         _btnInvite?.SetActive(loggedIn);
         _btnShare?.SetActive(loggedIn);
         _btnShare?.FindChild(RewardMarker)?.SetActive(hero._uFBLoginReward < 2);

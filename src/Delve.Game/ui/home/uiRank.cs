@@ -23,8 +23,8 @@ public class uiRank : uiGameWnd
     /// <summary>Own places above this read "10000+".</summary>
     public const uint MaxShownPlace = 9999;
 
-    public const string TabOnSprite = "tab/on";
-    public const string TabOffSprite = "tab/off";
+    public const string TabOnSprite = TabMarks.OnSprite;
+    public const string TabOffSprite = TabMarks.OffSprite;
 
     public const string GmPanel = "GM";
     public const string GmInput = "GM/input";
@@ -93,6 +93,16 @@ public class uiRank : uiGameWnd
         languageSwitch.SetCaptioned(_txtMyRank, place is >= 1 and <= MaxShownPlace ? place.ToString(CultureInfo.InvariantCulture) : "10000+");
         _loopScrollRect?.SetCount(0);
         _loopScrollRect?.SetCount(count);
+
+        // An empty board says whether the server has answered for it yet.
+        uint answered = data == null ? 0 : _uFilterFlag switch
+        {
+            BoardCombat => data.GetLastRequestCombatRankTime(),
+            BoardExplore => data.GetLastRequestMapLevelRankTime(),
+            _ => data.GetLastRequestPVPRankTime(),
+        };
+        EmptyNote.Show(_loopScrollRect?.Node.FindChild(EmptyNote.Name), count == 0,
+            answered == 0 ? EmptyNote.RankServerSilent : EmptyNote.NoOneRanked, answered == 0 ? "The rankings come from the game server, which has not answered." : "No one is ranked yet.");
     }
 
     /// <summary>Entry idx of the board shown; null out of range.</summary>

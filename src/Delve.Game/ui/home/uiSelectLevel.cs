@@ -41,8 +41,8 @@ public class uiSelectLevel : uiGameWnd
         (1061018, "烈焰熔岩", "icons/SelectLevel_Img_Bg003"),
     };
 
-    private static readonly Vector4 ReceiveOnColor = new(1f, 0.74509805f, 0.3137255f, 1f);
-    private static readonly Vector4 ReceiveOffColor = new(0.5f, 0.5f, 0.5f, 1f);
+    private static Vector4 ReceiveOnColor => TextColors.Live;
+    private static Vector4 ReceiveOffColor => TextColors.Dim;
 
     public SceneNode? _tfTipEffect;
     public uint _page_max_ = 15;

@@ -22,6 +22,9 @@ public class uiSetting : uiGameWnd
     public const string RecoveryPanel = "Recovery";
     public const string CodeNode = "code";
     public const string ServerTimeNode = "servertime";
+
+    /// <summary>The server clock before any server time came.</summary>
+    public const string NoServerTime = "\u2014";
     public const string ResetExitTimer = "RESETEXITGAME";
 
     /// <summary>Channel whose window offers the reset in place of the upload and the recovery.</summary>
@@ -355,12 +358,14 @@ public class uiSetting : uiGameWnd
         }
     }
 
+    /// <summary>The server's clock in the game's zone; a dash while no server has told the time.</summary>
     private void ShowServerTime()
     {
         var app = GameApplication.Instance;
         if (app?.GetPlayer() != null)
         {
-            SetLabel(ServerTimeNode, uiManager.GetDateTime(unchecked(app.GetServerTime() + (uint)CommonDefine._nTimeZoneOffsetSecond)));
+            uint now = app.GetServerTime();
+            SetLabel(ServerTimeNode, now == 0 ? NoServerTime : uiManager.GetDateTime(unchecked(now + (uint)CommonDefine._nTimeZoneOffsetSecond)));
         }
     }
 

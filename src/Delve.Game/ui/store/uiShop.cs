@@ -169,12 +169,16 @@ public class uiShop : uiGameWnd
             uiManager.SetMaterial(buy.GetComponent<UiImage>(), soldOut ? uiManager.Instance?.GetGrayMaterial() : null);
         }
 
-        foreach (var path in new[] { AddButton, DecButton })
+        // "+" takes taps while more of the stock is left to add, "-" while more than one is chosen.
+        bool more = (int)stock < 0 || quantity < stock;
+        if (GetChild(line, AddButton) is { } add)
         {
-            if (GetChild(line, path) is { } step)
-            {
-                ShowStep(step, !soldOut);
-            }
+            ShowStep(add, !soldOut && more);
+        }
+
+        if (GetChild(line, DecButton) is { } dec)
+        {
+            ShowStep(dec, !soldOut && quantity > 1);
         }
 
         string left = (int)stock < 0 ? "N" : stock.ToString(CultureInfo.InvariantCulture);
@@ -182,7 +186,7 @@ public class uiShop : uiGameWnd
         line.SetActive(true);
     }
 
-    /// <summary>A quantity button live or grey: a sold-out line has no quantity to change.</summary>
+    /// <summary>A quantity button live or grey: a sold-out line, or one at the end of its range, has no quantity to change that way.</summary>
     private static void ShowStep(SceneNode step, bool live)
     {
         if (step.GetComponent<UiButton>() is { } button)

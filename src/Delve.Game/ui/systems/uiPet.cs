@@ -166,7 +166,7 @@ public class uiPet : uiGameWnd
                 SetStars(line.FindChild("unlock")!, pet.GetStar());
                 var follow = line.Find("unlock/Button (Follow)");
                 uiManager.SetMaterial(follow?.GetComponent<UiImage>(), pet.IsFollow() ? uiManager.GrayMaterial : null);
-                SetColor(follow?.FindChild("txt"), pet.IsFollow() ? Grey : FollowColor);
+                SetColor(follow?.FindChild("txt"), pet.IsFollow() ? TextColors.Dim : FollowColor);
                 SetText(line.Find("unlock/ColorBG/txt"), (pet.GetColorLev() + 1).ToString(CultureInfo.InvariantCulture));
                 SetText(line.Find("unlock/name"), row?.getName() ?? string.Empty);
                 SetText(line.Find("unlock/desc"), row?.getDesc() ?? string.Empty);
@@ -319,8 +319,8 @@ public class uiPet : uiGameWnd
         bool live = color || pet.IsCanUpgradeStar();
         if (!live)
         {
-            SetColor(starBtn?.FindChild("txt"), Grey);
-            SetColor(colorBtn?.FindChild("txt"), Grey);
+            SetColor(starBtn?.FindChild("txt"), TextColors.Dim);
+            SetColor(colorBtn?.FindChild("txt"), TextColors.Dim);
             color = pet.GetStar() == 5;
         }
 

@@ -4,7 +4,7 @@ import { canvas, field, nodes, page } from "./state.js?t=__TOKEN__";
 import { connect } from "./socket.js?t=__TOKEN__";
 import { lastShotTexts, notifyLater, postShot, sendVisibility, showShare, unnotify } from "./device.js?t=__TOKEN__";
 import { backControl, sendSize } from "./input.js?t=__TOKEN__";
-import { draw, fontStack, shownInputs } from "./ui.js?t=__TOKEN__";
+import { draw, fontStack, measureContrast, shownInputs } from "./ui.js?t=__TOKEN__";
 import { applyWorld, projection, view, worldOf, worlds } from "./world.js?t=__TOKEN__";
 import { drawsSprite, fallbacks, familyNames } from "./sprites/families.js?t=__TOKEN__";
 import { pictures } from "./sprites/effects.js?t=__TOKEN__";
@@ -43,8 +43,11 @@ window.delve = {
   scale: () => page.scale,
   // Every node now on screen: id, name, kind, box in reference pixels and text.
   visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "", mode: n.vm || "", frame: n.vf || null, hole: n.ho || null })),
-  // Sprites drawn as the labelled box because no family knows them: how often, and which.
+  // Sprites drawn as the labelled box because no family knows them: how often, which, and which in the screen drawn last.
   fallbacks,
+  // Paints the screen again and gives each line of text drawn: its node, text, layout size, fill,
+  // the mean colour under it (its outline's for outlined text), their contrast ratio and the least it needs.
+  contrast: measureContrast,
   families: familyNames,
   drawsSprite,
   // The notice over the screen, "" for none.

@@ -1,7 +1,7 @@
 // Draws the game's UI tree on the 2D canvas. Text is only ever drawn with fillText, never markup.
 import { REF_H, REF_W, canvas, field, g, nodes, page } from "./state.js?t=__TOKEN__";
-import { rgba, round, rr } from "./sprites/shapes.js?t=__TOKEN__";
-import { paintSprite } from "./sprites/families.js?t=__TOKEN__";
+import { rgba, round } from "./sprites/shapes.js?t=__TOKEN__";
+import { paintSprite, startPaint } from "./sprites/families.js?t=__TOKEN__";
 import { drawWorld, view } from "./world.js?t=__TOKEN__";
 import { placeField, sendMove } from "./input.js?t=__TOKEN__";
 
@@ -78,11 +78,13 @@ function drawText(n, [x, y, w, h], text) {
     g.save();
     g.translate(n.al === "left" ? 0 : n.al === "right" ? bw - lw : (bw - lw) / 2, spans ? spans[i * 3 + 2] : bh / 2);
     g.scale(squeeze, 1);
+    if (contrast.on) measureLine(n, parts, width, s, alpha, family);
     let cx = 0;
     for (const p of parts) {
       g.font = p.z + "px " + family;
       for (const t of scriptRuns(p.t)) {
-        if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.strokeText(t, cx, 0); }
+        // Round joins: a stroke's corners do not grow spikes on sharp letters (Cyrillic "С", "у").
+        if (n.fl & 8) { g.strokeStyle = rgba(n.oc, 1); g.lineWidth = Math.max(2, p.z / 8); g.lineJoin = "round"; g.miterLimit = 2; g.strokeText(t, cx, 0); }
         g.fillStyle = p.c; g.fillText(t, cx, 0);
         cx += g.measureText(t).width;
       }
@@ -90,6 +92,58 @@ function drawText(n, [x, y, w, h], text) {
     g.restore();
   });
   g.restore();
+}
+
+// Contrast, measured while a measuring paint runs (window.delve.contrast): for each drawn line, the
+// fill of each of its runs against the mean colour the page drew under the line before it (against
+// the outline colour for outlined text), as WCAG's ratio of relative luminances.
+const contrast = { on: false, lines: [] };
+function luminance(r, gr, b) {
+  const lin = (v) => { v /= 255; return v <= 0.03928 ? v / 12.92 : Math.pow((v + 0.055) / 1.055, 2.4); };
+  return 0.2126 * lin(r) + 0.7152 * lin(gr) + 0.0722 * lin(b);
+}
+function parseColor(css) {
+  let m = /^#([0-9a-f]{6})([0-9a-f]{2})?$/i.exec(css);
+  if (m) { const v = parseInt(m[1], 16); return [(v >> 16) & 255, (v >> 8) & 255, v & 255, m[2] ? parseInt(m[2], 16) / 255 : 1]; }
+  m = /^rgba?\(([^)]*)\)$/.exec(css);
+  if (m) { const p = m[1].split(",").map(Number); return [p[0], p[1], p[2], p.length > 3 ? p[3] : 1]; }
+  return [255, 255, 255, 1];
+}
+function measureLine(n, parts, width, scale, alpha, family) {
+  const t = g.getTransform(), size = parts.reduce((z, p) => Math.max(z, p.z), 0);
+  if (!parts.some((p) => p.t.trim()) || width <= 0 || size <= 0) return;
+  const a = t.transformPoint(new DOMPoint(0, -size / 2)), b = t.transformPoint(new DOMPoint(width, size / 2));
+  const x0 = Math.max(0, Math.floor(Math.min(a.x, b.x))), y0 = Math.max(0, Math.floor(Math.min(a.y, b.y)));
+  const x1 = Math.min(canvas.width, Math.ceil(Math.max(a.x, b.x))), y1 = Math.min(canvas.height, Math.ceil(Math.max(a.y, b.y)));
+  if (x1 <= x0 || y1 <= y0) return;
+  let bg;
+  if (n.fl & 8) bg = parseColor(rgba(n.oc, 1)).slice(0, 3);
+  else {
+    const px = g.getImageData(x0, y0, x1 - x0, y1 - y0).data;
+    let r = 0, gr = 0, bl = 0, k = 0;
+    for (let i = 0; i < px.length; i += 4) { r += px[i]; gr += px[i + 1]; bl += px[i + 2]; k++; }
+    bg = [r / k, gr / k, bl / k];
+  }
+  const lb = luminance(bg[0], bg[1], bg[2]);
+  let worst = Infinity, fill = "";
+  for (const p of parts) {
+    // A run drawn clear is not seen; an outlined run fades with its outline, so it is read against it whole.
+    const c = parseColor(p.c), f = (n.fl & 8) ? 1 : c[3] * alpha;
+    if (!p.t.trim() || c[3] * alpha < 0.05) continue;
+    const l = luminance(c[0] * f + bg[0] * (1 - f), c[1] * f + bg[1] * (1 - f), c[2] * f + bg[2] * (1 - f));
+    const ratio = (Math.max(l, lb) + 0.05) / (Math.min(l, lb) + 0.05);
+    if (ratio < worst) { worst = ratio; fill = p.c; }
+  }
+  if (worst === Infinity) return;
+  const layoutSize = size * scale;
+  contrast.lines.push({ id: n.id, name: n.n || "", text: parts.map((p) => p.t).join(""), size: Math.round(layoutSize * 10) / 10,
+    ratio: Math.round(worst * 100) / 100, need: layoutSize >= 24 ? 3 : 4.5, fill, bg: bg.map(Math.round), outlined: !!(n.fl & 8) });
+}
+// Paints the screen once measuring and gives every line drawn with its contrast.
+export function measureContrast() {
+  contrast.on = true; contrast.lines = [];
+  try { paint(); } finally { contrast.on = false; }
+  return contrast.lines;
 }
 
 // A dim layer over the box with a clear hole ("ho", in the same space as the box).
@@ -124,12 +178,10 @@ function drawNode(n) {
   } else if (n.t) {
     drawText(n, r, n.t);
   }
-  // A control that takes no taps is dimmed over its own face: a button's rounded one, else its box.
-  if ((n.k === "button" || n.k === "toggle") && !(n.fl & 2)) {
-    g.fillStyle = "rgba(0,0,0,0.4)";
-    if (n.s && n.s.startsWith("button/")) { rr(g, r[0], r[1], r[2], r[3], r[3] / 3); g.fill(); } else g.fillRect(r[0], r[1], r[2], r[3]);
-  }
 }
+
+// A control that takes no taps is dimmed over its own shape: its picture drawn darker, never a box over it.
+function takesNoTaps(n) { return (n.k === "button" || n.k === "toggle") && !(n.fl & 2); }
 
 // The busy spinner turns on the page, once every two seconds; the screen redraws while one shows.
 let spinning = false;
@@ -177,7 +229,10 @@ function drawSprite(n, [x, y, w, h]) {
   if (!sprite) return;
   const alpha = n.a === undefined ? 1 : n.a;
   g.save();
-  if (n.fl & 4) g.filter = "grayscale(1)";
+  const filters = [];
+  if (n.fl & 4) filters.push("grayscale(1)");
+  if (takesNoTaps(n)) filters.push("brightness(0.6)");
+  if (filters.length) g.filter = filters.join(" ");
   g.globalAlpha = alpha;
   if (n.k === "image" && (n.v || 0) < 1) {
     g.beginPath(); g.rect(x, y, w * Math.max(0, n.v || 0), h); g.clip();
@@ -195,7 +250,7 @@ export function draw() {
 // Draws the screen as the page has it now.
 export function paint() {
   const t0 = performance.now();
-  page.dirty = false; spinning = false; view.moving = false; view.drawn = false; view.gridPainted = false; shownInputs.clear();
+  page.dirty = false; spinning = false; view.moving = false; view.drawn = false; view.gridPainted = false; shownInputs.clear(); startPaint();
   const dpr = window.devicePixelRatio || 1;
   const cw = window.innerWidth, ch = window.innerHeight;
   if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {

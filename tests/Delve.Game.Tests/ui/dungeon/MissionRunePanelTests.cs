@@ -85,11 +85,11 @@ public class MissionRunePanelTests
     }
 
     [Theory]
-    [InlineData(true, 0.4f, 230f, 245f)]
-    [InlineData(true, 0.15f, 230f, 32f)]
+    [InlineData(true, 0.4f, 250f, 206f)]
+    [InlineData(true, 0.15f, 250f, 32f)]
     [InlineData(true, 0f, 32f, 32f)]
-    [InlineData(false, 0.25f, 230f, 32f)]
-    [InlineData(false, 0f, 230f, 245f)]
+    [InlineData(false, 0.25f, 250f, 32f)]
+    [InlineData(false, 0f, 250f, 206f)]
     public void TheFoldShrinksTheHeightFirstAndTheUnfoldGrowsTheWidthFirst(bool folding, float left, float w, float h)
     {
         var size = uiGame.MissionSize(folding, left);

@@ -24,6 +24,9 @@ public class uiNotifyTests
 
     private static string RollText(uiNotify notify) => notify._txtRoll!.text;
 
+    /// <summary>The first login's story is a dialog the marquee waits behind.</summary>
+    private static void CloseStory(PromptScope scope) => scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+
     private static float RollX(uiNotify notify) => notify._txtRoll!.Node.GetComponent<UiRect>()!.offset.X;
 
     [Fact]
@@ -37,6 +40,25 @@ public class uiNotifyTests
         Assert.True(notify.IsRollShown);
         Assert.Equal("Warrior <color=#FD7913FF>Rook</color> has broken into level 100!", RollText(notify));
         Assert.Empty(notify.Messages);
+    }
+
+    [Fact]
+    public void WhileADialogIsOpenTheMarqueeWaitsAndComesBackWhenItCloses()
+    {
+        using var scope = new PromptScope();
+        CloseStory(scope);
+        var notify = scope.Ui.GetNotify()!;
+        notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":77,\"who\":\"Rook\",\"level\":100}", false);
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+        scope.Runtime.Step(50, Frame);
+
+        // Over the top of the screen it would cover the window's title and its X; it waits instead.
+        Assert.False(notify.IsRollShown);
+
+        scope.Ui.HideDialog(eUIGameWndType.eDialogSettingType);
+        scope.Runtime.Step(1, Frame);
+        Assert.True(notify.IsRollShown);
+        Assert.Equal("Warrior <color=#FD7913FF>Rook</color> has broken into level 100!", RollText(notify));
     }
 
     [Fact]
@@ -112,6 +134,7 @@ public class uiNotifyTests
     public void EachMessageShowsFiveSecondsAndTheBarHidesTwelveSecondsAfterTheLastStarted()
     {
         using var scope = new PromptScope();
+        CloseStory(scope);
         var notify = scope.Ui.GetNotify()!;
         notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":50}", false);
         notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"B\",\"level\":50}", false);
@@ -132,6 +155,7 @@ public class uiNotifyTests
     public void AShortMessageRestsAndALongOneRestsASecondThenScrollsLeftAtFiftyUnitsASecond()
     {
         using var scope = new PromptScope();
+        CloseStory(scope);
         var notify = scope.Ui.GetNotify()!;
         notify.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":7,\"who\":\"A\",\"level\":50}", false);
         scope.Runtime.Step(20, Frame);
@@ -164,7 +188,7 @@ public class uiNotifyTests
 
         scope.Runtime.Step(1, Frame);
         Assert.Equal(0.4f, tip.color.W, 3);
-        Assert.Equal(new Vector4(0.5f, 0f, 0f, 0.4f), tip.outlineColor);
+        Assert.Equal(TextColors.Outline with { W = 0.4f }, tip.outlineColor);
         scope.Runtime.Step(14, Frame);
         Assert.Equal(1f, tip.color.W);
         scope.Runtime.Step(10, Frame);

@@ -350,6 +350,20 @@ public class uiSettingTests
     }
 
     [Fact]
+    public void WithNoServerTimeTheClockShowsADashNotTheEpoch()
+    {
+        using var f = new Fixture();
+        f.Scope.Game.App.SetServerTime(0);
+        f.Open();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Scope.Runtime.RunFrame(1f / 30f);
+        }
+
+        Assert.Equal(uiSetting.NoServerTime, f.Label("servertime"));
+    }
+
+    [Fact]
     public void TheResetForgetsTheDeviceIdAndTheSaveAndQuitsOneSecondLater()
     {
         using var f = new Fixture();

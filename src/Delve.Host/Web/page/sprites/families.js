@@ -8,9 +8,13 @@ import { drawMinimapSprite } from "./minimap.js?t=__TOKEN__";
 
 // Sprites: "family/name", one drawing function per family.
 // A family function draws the name in the box and returns false when it does not know the
-// name; the labelled box stands in then, and the page counts it (window.delve.fallbacks).
+// name; the labelled box stands in then, and the page counts it (window.delve.fallbacks). A
+// letter in a disc is no picture either: the icon family returns false for a name it has none for.
 const fallbackNames = new Set();
 let fallbackDraws = 0;
+// The names drawn as a fallback since the screen was last painted from the start.
+const paintedFallbacks = new Set();
+export function startPaint() { paintedFallbacks.clear(); }
 
 const families = {
   pad: drawPad,
@@ -27,7 +31,7 @@ const families = {
 };
 
 function drawFallback(c, n, x, y, w, h, name, sprite) {
-  fallbackDraws++; fallbackNames.add(sprite);
+  fallbackDraws++; fallbackNames.add(sprite); paintedFallbacks.add(sprite);
   c.fillStyle = hue(sprite); c.fillRect(x, y, w, h);
   c.fillStyle = "#fff"; c.font = "14px sans-serif"; c.textAlign = "center"; c.textBaseline = "middle";
   c.fillText(sprite, x + w / 2, y + h / 2);
@@ -46,12 +50,14 @@ export function paintSprite(c, n, x, y, w, h, sprite) {
 // Whether a family draws the name, tried on a scratch canvas (the page's own count is left alone).
 const scratch = document.createElement("canvas").getContext("2d");
 export function drawsSprite(sprite) {
-  const before = fallbackDraws, had = fallbackNames.has(String(sprite));
+  const before = fallbackDraws, had = fallbackNames.has(String(sprite)), painted = paintedFallbacks.has(String(sprite));
   const known = paintSprite(scratch, {}, 0, 0, 64, 64, String(sprite));
   fallbackDraws = before;
   if (!known && !had) fallbackNames.delete(String(sprite));
+  if (!known && !painted) paintedFallbacks.delete(String(sprite));
   return known;
 }
 
 export function familyNames() { return Object.keys(families); }
-export function fallbacks() { return { draws: fallbackDraws, names: Array.from(fallbackNames) }; }
+// How often and which names were drawn as a fallback since the page opened, and which in the screen painted last.
+export function fallbacks() { return { draws: fallbackDraws, names: Array.from(fallbackNames), shown: Array.from(paintedFallbacks) }; }

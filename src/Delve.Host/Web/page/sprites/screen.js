@@ -15,7 +15,7 @@ export function drawMask(c, n, x, y, w, h, name) {
 export function drawPanel(c, n, x, y, w, h, name) { rr(c, x, y, w, h, 18); c.fillStyle = hue(name); c.fill(); c.strokeStyle = "#8a7a4a"; c.lineWidth = 3; c.stroke(); }
 export function drawButton(c, n, x, y, w, h, name) {
   const grad = c.createLinearGradient(0, y, 0, y + h);
-  grad.addColorStop(0, "#ffffff55"); grad.addColorStop(1, "#00000055");
+  grad.addColorStop(0, "#ffffff3a"); grad.addColorStop(0.5, "#ffffff00"); grad.addColorStop(1, "#00000055");
   rr(c, x, y, w, h, h / 3); c.fillStyle = hue(name); c.fill(); c.fillStyle = grad; c.fill();
   c.strokeStyle = "#00000088"; c.lineWidth = 2; c.stroke();
 }
@@ -29,15 +29,57 @@ export function drawFigure(c, n, x, y, w, h) {
 }
 export function drawIcon(c, n, x, y, w, h, name) {
   if (name === "gem" || name === "coin") return drawCurrency(c, n, x, y, w, h, name === "coin" ? "gold" : "gem");
+  if (Object.prototype.hasOwnProperty.call(iconPictures, name)) { iconPictures[name](c, x, y, w, h); return true; }
+  // A symbol in a disc; a name with no symbol has no picture, and the fallback stands in (and is counted).
+  const symbol = glyph(name);
+  if (!symbol) return false;
   const r = Math.min(w, h) / 2;
   c.fillStyle = hue(name); c.beginPath(); c.arc(x + w / 2, y + h / 2, r, 0, Math.PI * 2); c.fill();
   c.fillStyle = "#fff"; c.font = "bold " + Math.round(r) + "px sans-serif"; c.textAlign = "center"; c.textBaseline = "middle";
-  c.fillText(glyph(name), x + w / 2, y + h / 2);
+  c.fillText(symbol, x + w / 2, y + h / 2);
+}
+// Icons drawn as pictures. An arrow in a box much wider than high (a fight-value pop) stands at its left end.
+const iconPictures = {
+  // The lucky wheel's needle: a hub at the top of its box (the wheel's middle it turns about) and a blade to the tip at the bottom.
+  pointer: (c, x, y, w, h) => {
+    const cx = x + w / 2, r = w / 2;
+    c.lineJoin = "round";
+    c.beginPath(); c.moveTo(cx - r * 0.55, y + r); c.lineTo(cx, y + h); c.lineTo(cx + r * 0.55, y + r); c.closePath();
+    const gr = c.createLinearGradient(cx - r, 0, cx + r, 0); gr.addColorStop(0, "#f3d27a"); gr.addColorStop(1, "#b07a1c");
+    c.fillStyle = gr; c.fill(); c.lineWidth = Math.max(2, w / 14); c.strokeStyle = "#15121c"; c.stroke();
+    c.beginPath(); c.moveTo(cx, y + r * 1.6); c.lineTo(cx, y + h - r); c.strokeStyle = "rgba(255,255,255,0.55)"; c.lineWidth = Math.max(1.5, w / 20); c.stroke();
+    disc(c, cx, y + r, r * 0.9); c.fillStyle = "#c0392b"; c.fill(); c.strokeStyle = "#15121c"; c.lineWidth = Math.max(2, w / 14); c.stroke();
+    disc(c, cx, y + r, r * 0.35); c.fillStyle = "#ffe9a8"; c.fill();
+  },
+  // The run log: a closed book with a bookmark.
+  log: (c, x, y, w, h) => unit(c, x, y, w, h, (u) => {
+    rr(u, -32, -40, 64, 80, 6); u.fillStyle = "#7a4a2a"; u.fill(); u.lineWidth = 4; u.strokeStyle = "#15121c"; u.stroke();
+    rr(u, -22, -40, 50, 72, 3); u.fillStyle = "#f3ead6"; u.fill();
+    rr(u, -32, -40, 14, 80, 4); u.fillStyle = "#5a3420"; u.fill(); u.stroke();
+    u.strokeStyle = "#8a6a3a"; u.lineWidth = 3; u.beginPath(); for (const ly of [-24, -12, 0, 12]) { u.moveTo(-10, ly); u.lineTo(20, ly); } u.stroke();
+    poly(u, [10, 28, 20, 28, 20, 46, 15, 40, 10, 46]); u.fillStyle = "#c0392b"; u.fill();
+  }),
+  // The video offer: a screen with a play mark.
+  video: (c, x, y, w, h) => unit(c, x, y, w, h, (u) => {
+    rr(u, -44, -32, 88, 64, 10); u.fillStyle = "#2b2a3c"; u.fill(); u.lineWidth = 4; u.strokeStyle = "#e8c76a"; u.stroke();
+    poly(u, [-12, -18, -12, 18, 20, 0]); u.fillStyle = "#ffffff"; u.fill(); u.lineWidth = 3; u.strokeStyle = "#15121c"; u.stroke();
+    rr(u, -18, 34, 36, 8, 3); u.fillStyle = "#e8c76a"; u.fill();
+  }),
+  arrowup: (c, x, y, w, h) => arrowIcon(c, x, y, w, h, -1, "#4dba55"),
+  arrowdown: (c, x, y, w, h) => arrowIcon(c, x, y, w, h, 1, "#e0483e"),
+};
+function arrowIcon(c, x, y, w, h, dir, col) {
+  const side = Math.min(w, h), ax = w > h * 1.5 ? x : x + (w - side) / 2;
+  unit(c, ax, y + (h - side) / 2, side, side, (u) => {
+    u.scale(1, dir);
+    poly(u, [0, -44, 36, 0, 14, 0, 14, 42, -14, 42, -14, 0, -36, 0]);
+    u.fillStyle = col; u.fill(); u.lineWidth = 6; u.strokeStyle = "#15121c"; u.stroke();
+  });
 }
 // Home menu symbols, the carousel arrows and the defeat mark.
 const homeGlyphs = { mission: "\u2714", achievement: "\u2605", rank: "\u265B", setting: "\u2699", friend: "\u263A", loginreward: "\u2709",
   wheel: "\u2742", vip: "\u2666", notice: "\u2691", store: "$", pet: "\u2764", tower: "\u265C", monsterbook: "\u2620", invite: "+", advert: "\u25B7", share: "\u21EA", friendlist: "\u2630", left: "\u25C0", right: "\u25B6", skull: "\u2620" };
-function glyph(name) { return { dice: "\u2684", spinner: "\u25CC" }[name] || homeGlyphs[name] || (name[0] || "?").toUpperCase(); }
+function glyph(name) { return { dice: "\u2684", spinner: "\u25CC" }[name] || homeGlyphs[name] || ""; }
 
 // Screen flashes over the dungeon: "flash/claw" red slashes on a red edge, "flash/hit" and "flash/lowhp" a red edge glow.
 export function drawFlash(c, n, x, y, w, h, name) {
