@@ -712,7 +712,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 return;
             }
 
-            if (plan.Exploring && await OnMain(Calls, HeroBlock) == tap.Block)
+            // A teleport on the edge of the fog sends the hero away: that way is looked at, not gone again.
+            if (plan.Exploring && (await OnMain(Calls, HeroBlock) == tap.Block || state.StartsWith("eBFTypeTransport", StringComparison.Ordinal)))
             {
                 _explored.Add(tap.Block);
             }
@@ -1343,7 +1344,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         int reach = Math.Min(stop < 0 ? route.Count : stop + 1, Player.MaxPathBlocks);
         for (int k = reach; k >= 1; k--)
         {
-            if (CanEndWalk(map.GetGameMapBlock((int)route[k - 1].X, (int)route[k - 1].Y)!) && TapPointOf(Ui, route[k - 1], _backControl) is { } point)
+            var end = map.GetGameMapBlock((int)route[k - 1].X, (int)route[k - 1].Y)!;
+            if (CanEndWalk(end) && !(end.IsOpen(false) && CrossesTeleport(map, here, route[k - 1])) && TapPointOf(Ui, route[k - 1], _backControl) is { } point)
             {
                 return new(here, route.Count, false, (route[k - 1], point), exploring);
             }
@@ -1360,8 +1362,27 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         var info = block.GetMapBlockInfo();
         var map = GameApplication.Instance!.GetGameMap()!;
-        return info != null && !info.IsHide() && !_refused.Contains(new Vector2(info._xBlock, info._yBlock))
+        return info != null && !info.IsHide() && !_refused.Contains(new Vector2(info._xBlock, info._yBlock)) && !IsTeleport(info)
             && (map.IsBlockOpen(info._xBlock, info._yBlock) || block.GetFuncMainBlock() != null || (info._funcType != eBlockFuncType.eBFTypeNone && !info.IsClear()));
+    }
+
+    /// <summary>A block that sends the hero elsewhere when stepped on: a way is never planned across one.</summary>
+    private static bool IsTeleport(MapBlockInfo info) =>
+        info._funcType is (>= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9) or eBlockFuncType.eBFTypeTransportNearEnter;
+
+    /// <summary>Whether the game's own path to an open block would step on a teleport before it.</summary>
+    private static bool CrossesTeleport(GameMap map, Vector2 from, Vector2 to)
+    {
+        var path = map.findPath(from, to);
+        for (int k = 0; k + 1 < path.Count; k++)
+        {
+            if (map.GetGameMapBlock((int)path[k].X, (int)path[k].Y)?.GetMapBlockInfo() is { } info && IsTeleport(info))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>What the game holds of a block that an arrival may change.</summary>
