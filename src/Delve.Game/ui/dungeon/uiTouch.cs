@@ -28,6 +28,7 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
     internal float _fPointerDownSec;
     internal Vector2 _vecLastBlock = NoBlock;
     internal MapBlockInfo? _lastTouchBlockFunc;
+    private (int Frame, Vector2 Point, GameMap Map, GameMapBlock? Block)? _figureAsked;
 
     public void OnPointerDown(UiPointerEvent e)
     {
@@ -253,7 +254,8 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
     }
 
     /// <summary>The block of the monster, chest, door or portal drawn under a canvas point, or null.</summary>
-    private static GameMapBlock? FigureBlock(Vector2 point)
+    /// <remarks>The function cast and the ground cast of one event ask for the same point: the level is searched once a frame for it.</remarks>
+    private GameMapBlock? FigureBlock(Vector2 point)
     {
         var app = GameApplication.Instance;
         var map = app?.GetGameMap();
@@ -262,7 +264,15 @@ public class uiTouch : NodeComponent, IUiPointerDownHandler, IUiPointerClickHand
             return null;
         }
 
-        return DungeonWorldView.FigureAt(map, uiGame.GameView() ?? camera.GetView(), point);
+        int frame = Runtime?.Times.FrameCount ?? -1;
+        if (_figureAsked is { } asked && asked.Frame == frame && asked.Point == point && asked.Map == map)
+        {
+            return asked.Block;
+        }
+
+        var block = DungeonWorldView.FigureAt(map, uiGame.GameView() ?? camera.GetView(), point);
+        _figureAsked = (frame, point, map, block);
+        return block;
     }
 
     private static uiGame? GameWnd() => uiManager.Instance?.GetGameWnd();
