@@ -62,7 +62,7 @@ public class ArenaBrowserTests
             "() => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.actors.some(a => a.sprite.startsWith('hero/') && a.sprite.endsWith('-foe') && a.hp === 1); }",
             "the rival's figure on the arena ground");
         await ScreenshotAsync(page, "arena-duel.png");
-        await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck");
+        await MonsterBookBrowserTests.WhileSlowAsync(calls!, host.Runtime, () => Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck"));
         await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|dead'))", "the rival's figure fallen");
 
         // The fight plays out; the arena comes back with the result.

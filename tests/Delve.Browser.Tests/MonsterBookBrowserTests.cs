@@ -81,7 +81,7 @@ public class MonsterBookBrowserTests
             Assert.Equal(at.Z, pos[2], 1);
             await ScreenshotAsync(page, "practice-duel-arena.png");
 
-            await Until(page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", arg: sprite);
+            await WhileSlowAsync(calls, host.Runtime, () => Until(page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", arg: sprite));
             await Until(page, "s => window.__arenaSeen.has(s + '|dead')", "the monster's figure fallen", arg: sprite);
             await ScreenshotAsync(page, "practice-duel-fallen.png");
         }
@@ -95,6 +95,32 @@ public class MonsterBookBrowserTests
         Assert.NotNull(box);
         var shot = await page.ScreenshotAsync(new() { Clip = new() { X = box![0], Y = box[1], Width = box[2], Height = box[3] } });
         return Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(shot));
+    }
+
+    /// <summary>
+    /// Runs the wait with game time slowed, so a moment of it (a figure struck) lasts long enough in
+    /// wall time to reach a loaded machine's page, which is sent only some frames.
+    /// </summary>
+    internal static async Task WhileSlowAsync(MainThreadCalls calls, Delve.Platform.PlatformRuntime runtime, Func<Task> wait)
+    {
+        float was = await OnMain(calls, () =>
+        {
+            float scale = runtime.Times.TimeScale;
+            runtime.Times.TimeScale = scale * 0.2f;
+            return scale;
+        });
+        try
+        {
+            await wait();
+        }
+        finally
+        {
+            await OnMain(calls, () =>
+            {
+                runtime.Times.TimeScale = was;
+                return true;
+            });
+        }
     }
 
     /// <summary>Records on the page, each animation frame, every sprite and state the arena world draws ("sprite|anim" in window.__arenaSeen).</summary>

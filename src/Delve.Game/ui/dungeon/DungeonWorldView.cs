@@ -14,8 +14,8 @@ public sealed class DungeonWorldView : NodeComponent
     public const string LevelWorld = "dungeon";
     public const string ArenaWorld = "arena";
 
-    /// <summary>Frames a figure shows "hit" after its hit points fell.</summary>
-    public const int HitFrames = 8;
+    /// <summary>Game seconds a figure shows "hit" after its hit points fell.</summary>
+    public const float HitSeconds = 0.27f;
 
     /// <summary>The suffix of a hero figure that is not the hero: a stored player met in a duel.</summary>
     public const string RivalSuffix = "-foe";
@@ -50,7 +50,7 @@ public sealed class DungeonWorldView : NodeComponent
     private readonly Dictionary<(uint Id, eBlockFuncType Func), string> _monsterSprites = new();
     private readonly Dictionary<uint, string> _petSprites = new();
     private readonly Dictionary<string, string> _rivalSprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<SceneNode, (int Hp, int Until)> _struck = new();
+    private readonly Dictionary<SceneNode, (int Hp, double Until)> _struck = new();
     private int[] _cellKeys = Array.Empty<int>();
     private GameMap? _filledMap;
     private SceneNode? _filledBlocks;
@@ -191,16 +191,16 @@ public sealed class DungeonWorldView : NodeComponent
         }
     }
 
-    /// <summary>"hit" for a few frames after the role's hit points fell, else the state given.</summary>
+    /// <summary>"hit" for a moment of game time after the role's hit points fell, else the state given.</summary>
     private string Struck(SceneNode node, IRole role, string otherwise)
     {
-        int frame = Runtime?.Times.FrameCount ?? 0;
+        double now = Runtime?.Times.Time ?? 0;
         int hp = role.GetHp();
         if (_struck.TryGetValue(node, out var last))
         {
-            int until = hp < last.Hp ? frame + HitFrames : last.Until;
+            double until = hp < last.Hp ? now + HitSeconds : last.Until;
             _struck[node] = (hp, until);
-            return frame < until ? "hit" : otherwise;
+            return now < until ? "hit" : otherwise;
         }
 
         _struck[node] = (hp, 0);

@@ -306,11 +306,11 @@ public class DungeonWorldViewTests
         monster.AddHp(-5);
         binding.Refresh();
         Assert.Equal("hit", actor.Animation);
-        for (int i = 0; i <= DungeonWorldView.HitFrames; i++)
-        {
-            game.Runtime.RunFrame(1f / 30f);
-        }
 
+        // It lasts a moment of game time, however many frames that takes.
+        game.Runtime.RunFrame(DungeonWorldView.HitSeconds / 2);
+        Assert.Equal("hit", actor.Animation);
+        game.Runtime.RunFrame(DungeonWorldView.HitSeconds / 2 + 0.02f);
         Assert.NotEqual("hit", actor.Animation);
         monster.AddHp(-monster.GetHp());
         binding.Refresh();
