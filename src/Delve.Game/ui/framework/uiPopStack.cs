@@ -5,8 +5,9 @@ namespace Delve.Game;
 
 /// <summary>
 /// The floating-text layer's rules: texts that start within the window of one another stack
-/// upward a line step apart, so none starts on another, and every text is drawn light with a dark
-/// outline so it reads on any floor.
+/// upward a line step apart, so none starts on another nor on a shown plate of the nodes to avoid
+/// (the fighters' names and bars), and every text is drawn light with a dark outline so it reads
+/// on any floor.
 /// </summary>
 public class uiPopStack : NodeComponent
 {
@@ -21,7 +22,11 @@ public class uiPopStack : NodeComponent
 
     public Vector4 _outlineColor = new(0f, 0f, 0f, 1f);
 
+    /// <summary>Nodes whose shown children (each with what it holds) a text does not start on.</summary>
+    public SceneNode[] _avoid = Array.Empty<SceneNode>();
+
     private readonly List<(double Start, UiBox Box)> _started = new();
+    private readonly List<UiBox> _plates = new();
 
     /// <summary>The stack of the layer the node lies on; null when the layer has none.</summary>
     public static uiPopStack? Of(SceneNode? node)
@@ -51,16 +56,80 @@ public class uiPopStack : NodeComponent
         }
 
         // In the layer's own units, the units of the text's offset.
-        float up = Place(runtime.Ui.GetBoxRelativeTo(pop, pop.Parent), start);
+        CollectPlates(runtime.Ui, pop.Parent);
+        float up = Place(runtime.Ui.GetBoxRelativeTo(pop, pop.Parent), start, _plates, InkWidth(pop));
         rect.offset -= new Vector2(0f, up);
+    }
+
+    /// <summary>How wide the text draws (its widest label, with its icon when shown); -1 when it has no label.</summary>
+    private static float InkWidth(SceneNode pop)
+    {
+        float widest = -1f;
+        foreach (var label in pop.GetComponentsInChildren<UiLabel>(includeInactive: false))
+        {
+            widest = MathF.Max(widest, label.PreferredWidth());
+        }
+
+        if (widest >= 0f && pop.Find("icon") is { ActiveSelf: true } icon && icon.GetComponent<UiRect>() is { } rect)
+        {
+            widest += rect.size.X;
+        }
+
+        // The pulse grows it about its middle.
+        float grow = pop.GetComponent<uiFightValueEffect>() is { } pulse ? MathF.Max(1f, MathF.Max(pulse._fStartVal, pulse._fTargetVal)) : 1f;
+        return widest < 0f ? -1f : widest * grow;
+    }
+
+    /// <summary>The boxes, relative to the layer, of each shown child of the nodes to avoid, grown over its shown parts.</summary>
+    private void CollectPlates(UiSystem ui, SceneNode layer)
+    {
+        _plates.Clear();
+        foreach (var avoid in _avoid)
+        {
+            if (avoid == null || !avoid.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var plate in avoid.Children)
+            {
+                if (!plate.ActiveSelf)
+                {
+                    continue;
+                }
+
+                UiBox? all = null;
+                foreach (var part in plate.Descendants().Prepend(plate))
+                {
+                    if (part.ActiveInHierarchy && part.GetComponent<UiRect>() != null && (part == plate || part.GetComponent<UiElement>() != null))
+                    {
+                        var box = ui.GetBoxRelativeTo(part, layer);
+                        all = all is { } a ? Union(a, box) : box;
+                    }
+                }
+
+                if (all is { Width: > 0f, Height: > 0f } found)
+                {
+                    _plates.Add(found);
+                }
+            }
+        }
+    }
+
+    private static UiBox Union(UiBox a, UiBox b)
+    {
+        float left = MathF.Min(a.X, b.X), top = MathF.Min(a.Y, b.Y);
+        return new UiBox(left, top, MathF.Max(a.X + a.Width, b.X + b.Width) - left, MathF.Max(a.Y + a.Height, b.Y + b.Height) - top);
     }
 
     /// <summary>
     /// How far up (reference pixels) a text whose box is that, starting at that time, goes so that it
     /// starts on no text that starts within the window of it. The place is then taken.
     /// </summary>
-    public float Place(UiBox box, double start)
+    public float Place(UiBox box, double start, IReadOnlyList<UiBox>? plates = null, float inkWidth = -1f)
     {
+        // Against plates only what is drawn counts: the text's ink, centred in its box.
+        var ink = inkWidth >= 0f && inkWidth < box.Width ? new UiBox(box.Center.X - (inkWidth / 2f), box.Y, inkWidth, box.Height) : box;
         _started.RemoveAll(s => start - s.Start >= _fWindowSec);
         float step = _fLineStep;
         if (step <= 0f)
@@ -68,14 +137,37 @@ public class uiPopStack : NodeComponent
             return 0f;
         }
 
+        // Each text or plate in the way pushes it up a row or a few; past them all it starts where it is clear.
+        int rows = _started.Count + 1;
+        if (plates != null)
+        {
+            foreach (var plate in plates)
+            {
+                rows += 1 + (int)MathF.Ceiling((plate.Height + ink.Height) / step);
+            }
+        }
+
         float up = 0f;
-        for (int row = 0; row <= _started.Count; row++)
+        bool clear = false;
+        for (int row = 0; row < rows && !clear; row++)
         {
             up = row * step;
             var moved = new UiBox(box.X, box.Y - up, box.Width, box.Height);
-            if (!_started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, moved, step)))
+            clear = !_started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, moved, step))
+                && (plates == null || !plates.Any(p => Overlaps(p, new UiBox(ink.X, moved.Y, ink.Width, ink.Height))));
+        }
+
+        if (!clear)
+        {
+            // Nowhere clear above: on its own point, among the other texts' rule only.
+            for (int row = 0; row <= _started.Count; row++)
             {
-                break;
+                up = row * step;
+                var moved = new UiBox(box.X, box.Y - up, box.Width, box.Height);
+                if (!_started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, moved, step)))
+                {
+                    break;
+                }
             }
         }
 
@@ -132,6 +224,9 @@ public class uiPopStack : NodeComponent
 
         return (0.2126f * Linear(rgb.X)) + (0.7152f * Linear(rgb.Y)) + (0.0722f * Linear(rgb.Z));
     }
+
+    private static bool Overlaps(UiBox a, UiBox b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Two texts overlap when their boxes meet across and their centres lie less than a line apart.</summary>
     private static bool Collides(UiBox a, UiBox b, float step) =>

@@ -111,4 +111,70 @@ public class uiPopStackTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(0f, 300f, 0f)]      // clear of the plate: where it is
+    [InlineData(0f, 150f, 94f)]     // on the plate: lifted a row at a time until clear
+    [InlineData(60f, 150f, 94f)]    // its ink reaches over the plate's edge
+    [InlineData(160f, 150f, 0f)]    // its box reaches over the plate, its ink does not
+    public void ATextDoesNotStartOnAPlateOnlyItsInkCounts(float aside, float y, float expectedUp)
+    {
+        var stack = new uiPopStack { _fWindowSec = 1f, _fLineStep = 47f };
+        var plate = new UiBox(0f, 130f, 200f, 60f);
+        var box = new UiBox(aside, y, 300f, 40f);
+
+        float up = stack.Place(box, 0, new[] { plate }, inkWidth: 60f);
+
+        Assert.Equal(expectedUp, up, 3);
+    }
+
+    [Fact]
+    public void InAFightOfFiveEveryPopStartsOffTheFightersNamesAndBarsAndIsDrawnOverThem()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        var stage = new ScreenStage(scope.Runtime, scope.App);
+        stage.Prepare();
+        ScreenStates.All.First(s => s.Name == "fight-5").Open(stage);
+        var game = Assert.IsType<uiGame>(scope.Ui.GetGameWnd());
+        var layer = game._txtScreenTxtNode!;
+        var bars = game.Node.Find("FightStage/Bars")!;
+        var ui = scope.Runtime.Ui;
+
+        // The pop layer is drawn after the fight stage, the hero's read-out and the flying coins.
+        var order = game.Node.Children.Select(c => c.Name).ToList();
+        Assert.All(new[] { "FightStage", "HeroReadout", "CoinEffect" }, n => Assert.True(order.IndexOf(n) < order.IndexOf(layer.Name), n + " is drawn over the pops"));
+
+        var seen = new HashSet<SceneNode>();
+        int checkedPops = 0;
+        for (int frame = 0; frame < 240 && scope.App.GetCurrentFightingBlock() != null; frame++)
+        {
+            foreach (var pop in layer.Children.Where(p => p.ActiveInHierarchy && seen.Add(p)))
+            {
+                var label = pop.GetComponentsInChildren<UiLabel>(includeInactive: false).FirstOrDefault();
+                if (label == null || label.text.Length == 0)
+                {
+                    continue;
+                }
+
+                var box = ui.GetBox(pop);
+                float ink = label.PreferredWidth();
+                var drawn = new UiBox(box.Center.X - (ink / 2f), box.Y, ink, box.Height);
+                foreach (var plate in bars.Children.Where(b => b.ActiveSelf))
+                {
+                    foreach (var part in plate.Descendants().Prepend(plate).Where(n => n.ActiveInHierarchy && n.GetComponent<UiLabel>() is { } l && l.text.Length > 0))
+                    {
+                        var taken = ui.GetBox(part);
+                        var meet = taken.Intersect(drawn);
+                        Assert.False(meet.Width > 4f && meet.Height > 4f, $"\"{label.text}\" at {drawn} starts on \"{part.GetComponent<UiLabel>()!.text}\" at {taken}");
+                    }
+                }
+
+                checkedPops++;
+            }
+
+            stage.Frames(1);
+        }
+
+        Assert.True(checkedPops >= 3, $"only {checkedPops} pops were seen in the fight");
+    }
 }
