@@ -67,7 +67,16 @@ public class uiFightValueEffect : NodeComponent
 
     public void SetMoveOffset(Vector3 forward) => _vecForward = forward;
 
-    public void SetDelayVisible(float fSec) => _fDelayVisibleSec = fSec;
+    /// <summary>Hides the element for that long; it draws nothing from now on, also in a frame it has not run yet.</summary>
+    public void SetDelayVisible(float fSec)
+    {
+        _fDelayVisibleSec = fSec;
+        if (fSec != 0f)
+        {
+            _img?.SetAlpha(0f);
+            SetTextAlpha(0f);
+        }
+    }
 
     /// <summary>One pulse leg from the current scale to the value.</summary>
     public void StartAlphaTween(float targetVal, float duration, bool ignoreTimeScale, bool bPingpong)

@@ -21,6 +21,11 @@ public class FlyIconTests
 
         Assert.Equal(3, icons.ChildCount);
         Assert.Equal(new[] { true, false, false }, Visible(icons));
+
+        // The picture fills its flying box, no larger.
+        var box = scope.Runtime.Ui.GetBox(icons.GetChild(0));
+        Assert.Equal(box, scope.Runtime.Ui.GetBox(icons.GetChild(0).FindChild("flyicon")!));
+        Assert.Equal(64f, box.Width);
         scope.Runtime.Step(1, 0.1f);
         Assert.Equal(new[] { true, true, false }, Visible(icons));
         scope.Runtime.Step(1, 0.1f);

@@ -69,7 +69,10 @@ public class uiPopStackTests
         Assert.Equal(a.X, b.X);
         Assert.Equal(a.Center.Y - stack._fLineStep, b.Center.Y, 3);
 
-        // While it waits its turn it draws nothing, not even its outline.
+        // While it waits its turn it draws nothing, not even its outline: at once (a reply handled
+        // after the frame's updates is drawn before the text's first frame), and after a frame.
+        Assert.Equal((0f, 0f), (Text(second).color.W, Text(second).outlineColor.W));
+        Assert.Equal(1f, Text(first).color.W);
         scope.Runtime.RunFrame(Frame);
         Assert.Equal((0f, 0f), (Text(second).color.W, Text(second).outlineColor.W));
         scope.Runtime.Step((int)(uiManager.PopTxtStagger / Frame) + 10, Frame);
