@@ -57,8 +57,34 @@ public class uiPopStack : NodeComponent
 
         // In the layer's own units, the units of the text's offset.
         CollectPlates(runtime.Ui, pop.Parent);
-        float up = Place(runtime.Ui.GetBoxRelativeTo(pop, pop.Parent), start, _plates, InkWidth(pop));
+        var box = runtime.Ui.GetBoxRelativeTo(pop, pop.Parent);
+        var (highest, lowest) = OnScreen(runtime.Ui, pop, box);
+        float up = Place(box, start, _plates, InkWidth(pop), highest, lowest);
         rect.offset -= new Vector2(0f, up);
+    }
+
+    /// <summary>The highest and lowest the text's box may start (layer units) with all its parts on the screen.</summary>
+    private static (float Highest, float Lowest) OnScreen(UiSystem ui, SceneNode pop, UiBox box)
+    {
+        var layer = pop.Parent!;
+        // The layer's units per canvas pixel, as the text's own box shows them.
+        float drawn = ui.GetBox(pop).Height;
+        float scale = drawn > 0f && box.Height > 0f ? drawn / box.Height : 1f;
+        var canvas = ui.CanvasBox;
+        var frame = ui.GetBox(layer);
+        float screenTop = (canvas.Y - frame.Y) / scale;
+        float screenBottom = (canvas.Bottom - frame.Y) / scale;
+        float top = box.Y, bottom = box.Bottom;
+        foreach (var part in pop.Descendants())
+        {
+            if (part.ActiveInHierarchy && part.GetComponent<UiRect>() != null)
+            {
+                var at = ui.GetBoxRelativeTo(part, layer);
+                (top, bottom) = (MathF.Min(top, at.Y), MathF.Max(bottom, at.Bottom));
+            }
+        }
+
+        return (screenTop + (box.Y - top), screenBottom - (bottom - box.Y));
     }
 
     /// <summary>How wide the text draws (its widest label, with its icon when shown); -1 when it has no label.</summary>
@@ -126,10 +152,8 @@ public class uiPopStack : NodeComponent
     /// How far up (reference pixels) a text whose box is that, starting at that time, goes so that it
     /// starts on no text that starts within the window of it. The place is then taken.
     /// </summary>
-    public float Place(UiBox box, double start, IReadOnlyList<UiBox>? plates = null, float inkWidth = -1f)
+    public float Place(UiBox box, double start, IReadOnlyList<UiBox>? plates = null, float inkWidth = -1f, float highestTop = float.MinValue, float lowestTop = float.MaxValue)
     {
-        // Against plates only what is drawn counts: the text's ink, centred in its box.
-        var ink = inkWidth >= 0f && inkWidth < box.Width ? new UiBox(box.Center.X - (inkWidth / 2f), box.Y, inkWidth, box.Height) : box;
         _started.RemoveAll(s => start - s.Start >= _fWindowSec);
         float step = _fLineStep;
         if (step <= 0f)
@@ -137,42 +161,41 @@ public class uiPopStack : NodeComponent
             return 0f;
         }
 
-        // Each text or plate in the way pushes it up a row or a few; past them all it starts where it is clear.
+        // Against plates only what is drawn counts: the text's ink, centred in its box.
+        var ink = inkWidth >= 0f && inkWidth < box.Width ? new UiBox(box.Center.X - (inkWidth / 2f), box.Y, inkWidth, box.Height) : box;
+        bool OnText(float up) => _started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, box with { Y = box.Y - up }, step));
+        bool OnPlate(float up) => plates != null && plates.Any(p => Overlaps(p, ink with { Y = ink.Y - up }));
+
+        // Each text or plate in the way pushes it a row or a few: up first, then down, on the screen.
         int rows = _started.Count + 1;
-        if (plates != null)
+        foreach (var plate in plates ?? Array.Empty<UiBox>())
         {
-            foreach (var plate in plates)
+            rows += 1 + (int)MathF.Ceiling((plate.Height + ink.Height) / step);
+        }
+
+        float? found = null;
+        for (int row = 0; row < rows && found == null && box.Y - (row * step) >= highestTop; row++)
+        {
+            found = OnText(row * step) || OnPlate(row * step) ? null : row * step;
+        }
+
+        for (int row = 1; row < rows && found == null && plates is { Count: > 0 } && box.Y + (row * step) <= lowestTop; row++)
+        {
+            found = OnText(-row * step) || OnPlate(-row * step) ? null : -row * step;
+        }
+
+        if (found == null)
+        {
+            // Nowhere clear of both: up from its own point, among the other texts' rule only.
+            for (int row = 0; row <= _started.Count && found == null; row++)
             {
-                rows += 1 + (int)MathF.Ceiling((plate.Height + ink.Height) / step);
+                found = OnText(row * step) ? null : row * step;
             }
         }
 
-        float up = 0f;
-        bool clear = false;
-        for (int row = 0; row < rows && !clear; row++)
-        {
-            up = row * step;
-            var moved = new UiBox(box.X, box.Y - up, box.Width, box.Height);
-            clear = !_started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, moved, step))
-                && (plates == null || !plates.Any(p => Overlaps(p, new UiBox(ink.X, moved.Y, ink.Width, ink.Height))));
-        }
-
-        if (!clear)
-        {
-            // Nowhere clear above: on its own point, among the other texts' rule only.
-            for (int row = 0; row <= _started.Count; row++)
-            {
-                up = row * step;
-                var moved = new UiBox(box.X, box.Y - up, box.Width, box.Height);
-                if (!_started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, moved, step)))
-                {
-                    break;
-                }
-            }
-        }
-
-        _started.Add((start, new UiBox(box.X, box.Y - up, box.Width, box.Height)));
-        return up;
+        float lift = found ?? _started.Count * step;
+        _started.Add((start, box with { Y = box.Y - lift }));
+        return lift;
     }
 
     /// <summary>Every label of the text: outlined in the dark outline (fading with the text), its colour lifted to the least luminance.</summary>

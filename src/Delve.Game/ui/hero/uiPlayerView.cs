@@ -33,6 +33,9 @@ public partial class uiPlayerView : uiGameWnd
     /// <summary>The view on the equipment page that draws the player's figure.</summary>
     public UiView? _view;
 
+    /// <summary>The pet page's view of the pet shown.</summary>
+    public UiView? _petView;
+
     /// <summary>The equipment slots (each the item slot inside "Equip" + the 1-based slot number) and their equip types.</summary>
     public readonly List<(SceneNode Slot, uint EquipType)> _equipSlots = new();
 
@@ -54,6 +57,7 @@ public partial class uiPlayerView : uiGameWnd
     private PvpPlayer? _viewplayer;
     private uint _idxPage;
     private readonly PreviewStage _stage = new();
+    private readonly PreviewStage _petStage = new();
 
     public PlayerInfo? GetPlayerInfo() => _playerinfo;
 
@@ -66,6 +70,9 @@ public partial class uiPlayerView : uiGameWnd
     public SceneNode? GetPetModel() => _objModel;
 
     public PreviewStage PreviewStage => _stage;
+
+    /// <summary>The pet page's stage: the pet shown, drawn by its own figure.</summary>
+    public PreviewStage PetStage => _petStage;
 
     protected override void OnCreated()
     {
@@ -360,6 +367,7 @@ public partial class uiPlayerView : uiGameWnd
         }
 
         SetLayerRecursively(_objModel, "UI");
+        _petStage.ShowFigure(_objModel, DungeonWorldView.PetSprite(pet), target, _petView, "idle");
     }
 
     /// <summary>Sets the layer of an object and of all objects below it, depth first.</summary>
@@ -440,6 +448,7 @@ public partial class uiPlayerView : uiGameWnd
 
     private void DestroyPetModel()
     {
+        _petStage.Clear(_petView);
         if (_objModel != null)
         {
             Runtime?.Destroy(_objModel);

@@ -120,13 +120,15 @@ public class uiPopStackTests
     [InlineData(0f, 150f, 94f)]     // on the plate: lifted a row at a time until clear
     [InlineData(60f, 150f, 94f)]    // its ink reaches over the plate's edge
     [InlineData(160f, 150f, 0f)]    // its box reaches over the plate, its ink does not
-    public void ATextDoesNotStartOnAPlateOnlyItsInkCounts(float aside, float y, float expectedUp)
+    [InlineData(0f, 150f, -47f, 100f)]     // clear above only past the screen's top: it goes down below the plate
+    [InlineData(0f, 150f, 0f, 100f, 160f)] // clear nowhere on the screen: it stays on its point
+    public void ATextDoesNotStartOnAPlateOnlyItsInkCounts(float aside, float y, float expectedUp, float highestTop = float.MinValue, float lowestTop = float.MaxValue)
     {
         var stack = new uiPopStack { _fWindowSec = 1f, _fLineStep = 47f };
         var plate = new UiBox(0f, 130f, 200f, 60f);
         var box = new UiBox(aside, y, 300f, 40f);
 
-        float up = stack.Place(box, 0, new[] { plate }, inkWidth: 60f);
+        float up = stack.Place(box, 0, new[] { plate }, inkWidth: 60f, highestTop: highestTop, lowestTop: lowestTop);
 
         Assert.Equal(expectedUp, up, 3);
     }
@@ -168,7 +170,7 @@ public class uiPopStackTests
                     {
                         var taken = ui.GetBox(part);
                         var meet = taken.Intersect(drawn);
-                        Assert.False(meet.Width > 4f && meet.Height > 4f, $"\"{label.text}\" at {drawn} starts on \"{part.GetComponent<UiLabel>()!.text}\" at {taken}");
+                        Assert.False(meet.Width > 4f && meet.Height > 4f, $"frame {frame}: \"{label.text}\" at {drawn} starts on \"{part.GetComponent<UiLabel>()!.text}\" at {taken}");
                     }
                 }
 

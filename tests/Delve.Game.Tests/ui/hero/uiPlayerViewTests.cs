@@ -223,8 +223,17 @@ public sealed class uiPlayerViewTests : IDisposable
         Assert.Equal("UI", View.GetPetModel()!.Layer);
         Assert.Null(View.GetViewPlayer()!.GetModel());
 
+        // The pet page's view draws that pet by its own figure, on its own stage.
+        var figure = View.PetStage.Figure!;
+        Assert.Same(View.GetPetModel(), figure.Node);
+        Assert.Equal(DungeonWorldView.PetSprite(View.GetViewPlayer()!.GetPetByIdx(2)!), figure.Sprite);
+        Assert.Same(View.PetStage.World, View._petView!.state);
+        Assert.True(View._petView.Node.ActiveInHierarchy);
+
         Ui.HideDialog(eUIGameWndType.eDialogPlayerView);
         Assert.Null(View.GetPetModel());
+        Assert.Null(View.PetStage.Figure);
+        Assert.Null(View._petView.state);
         View.SetPlayerData(Target("Fi", Record("Fi", 4)));
         Ui.ShowDialog(eUIGameWndType.eDialogPlayerView);
 
