@@ -468,5 +468,9 @@ public partial class uiPlayerView : uiGameWnd
         }
     }
 
-    protected override void OnAfterFrame() => _stage.Follow(_cameraPlayView, _view);
+    protected override void OnAfterFrame()
+    {
+        _stage.Follow(_cameraPlayView, _view);
+        _petStage.Follow(_cameraPetView, _petView);
+    }
 }

@@ -230,6 +230,11 @@ public sealed class uiPlayerViewTests : IDisposable
         Assert.Same(View.PetStage.World, View._petView!.state);
         Assert.True(View._petView.Node.ActiveInHierarchy);
 
+        // It is seen through the pet camera, which sees the view's own box.
+        Frames(2);
+        var projection = View.PetStage.World.Projection;
+        Assert.Equal(_game!.Runtime.Ui.GetBox(View._petView.Node), projection.Viewport);
+
         Ui.HideDialog(eUIGameWndType.eDialogPlayerView);
         Assert.Null(View.GetPetModel());
         Assert.Null(View.PetStage.Figure);
