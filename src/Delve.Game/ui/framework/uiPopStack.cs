@@ -22,6 +22,12 @@ public class uiPopStack : NodeComponent
 
     public Vector4 _outlineColor = new(0f, 0f, 0f, 1f);
 
+    /// <summary>Rows a text may go below its point to start off a plate or a text, when nothing above is clear.</summary>
+    public const int MaxRowsDown = 3;
+
+    /// <summary>Columns a text may go to each side of its own, when its own is full.</summary>
+    public const int MaxColumnsAside = 2;
+
     /// <summary>Nodes whose shown children (each with what it holds) a text does not start on.</summary>
     public SceneNode[] _avoid = Array.Empty<SceneNode>();
 
@@ -58,13 +64,12 @@ public class uiPopStack : NodeComponent
         // In the layer's own units, the units of the text's offset.
         CollectPlates(runtime.Ui, pop.Parent);
         var box = runtime.Ui.GetBoxRelativeTo(pop, pop.Parent);
-        var (highest, lowest) = OnScreen(runtime.Ui, pop, box);
-        float up = Place(box, start, _plates, InkWidth(pop), highest, lowest);
-        rect.offset -= new Vector2(0f, up);
+        var shift = Find(box, start, _plates, InkWidth(pop), OnScreen(runtime.Ui, pop, box), MaxColumnsAside);
+        rect.offset += shift;
     }
 
-    /// <summary>The highest and lowest the text's box may start (layer units) with all its parts on the screen.</summary>
-    private static (float Highest, float Lowest) OnScreen(UiSystem ui, SceneNode pop, UiBox box)
+    /// <summary>Where the text's box may start (layer units, its top-left) with all its parts on the screen.</summary>
+    private static UiBox OnScreen(UiSystem ui, SceneNode pop, UiBox box)
     {
         var layer = pop.Parent!;
         // The layer's units per canvas pixel, as the text's own box shows them.
@@ -72,19 +77,19 @@ public class uiPopStack : NodeComponent
         float scale = drawn > 0f && box.Height > 0f ? drawn / box.Height : 1f;
         var canvas = ui.CanvasBox;
         var frame = ui.GetBox(layer);
-        float screenTop = (canvas.Y - frame.Y) / scale;
-        float screenBottom = (canvas.Bottom - frame.Y) / scale;
-        float top = box.Y, bottom = box.Bottom;
+        var screen = new UiBox((canvas.X - frame.X) / scale, (canvas.Y - frame.Y) / scale, canvas.Width / scale, canvas.Height / scale);
+        float left = box.X, top = box.Y, right = box.Right, bottom = box.Bottom;
         foreach (var part in pop.Descendants())
         {
             if (part.ActiveInHierarchy && part.GetComponent<UiRect>() != null)
             {
                 var at = ui.GetBoxRelativeTo(part, layer);
-                (top, bottom) = (MathF.Min(top, at.Y), MathF.Max(bottom, at.Bottom));
+                (left, top, right, bottom) = (MathF.Min(left, at.X), MathF.Min(top, at.Y), MathF.Max(right, at.Right), MathF.Max(bottom, at.Bottom));
             }
         }
 
-        return (screenTop + (box.Y - top), screenBottom - (bottom - box.Y));
+        float x0 = screen.X + (box.X - left), y0 = screen.Y + (box.Y - top);
+        return new UiBox(x0, y0, MathF.Max(0f, screen.Right - (right - box.X) - x0), MathF.Max(0f, screen.Bottom - (bottom - box.Y) - y0));
     }
 
     /// <summary>How wide the text draws (its widest label, with its icon when shown); -1 when it has no label.</summary>
@@ -152,51 +157,67 @@ public class uiPopStack : NodeComponent
     /// How far up (reference pixels) a text whose box is that, starting at that time, goes so that it
     /// starts on no text that starts within the window of it. The place is then taken.
     /// </summary>
-    public float Place(UiBox box, double start, IReadOnlyList<UiBox>? plates = null, float inkWidth = -1f, float highestTop = float.MinValue, float lowestTop = float.MaxValue)
+    public float Place(UiBox box, double start, IReadOnlyList<UiBox>? plates = null, float inkWidth = -1f, UiBox? room = null) =>
+        -Find(box, start, plates, inkWidth, room, columnsAside: 0).Y;
+
+    /// <summary>
+    /// How far (reference pixels) a text whose box is that, starting at that time, moves so that it
+    /// starts on no text that starts within the window of it and on no plate, its box starting
+    /// within the room (the screen). It tries its own column up, then a few rows down, then the
+    /// columns beside, nearest first; clear of plates nowhere, it keeps only off the texts; clear of
+    /// nothing, it stays. The place is then taken.
+    /// </summary>
+    public Vector2 Find(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox? room, int columnsAside)
     {
         _started.RemoveAll(s => start - s.Start >= _fWindowSec);
         float step = _fLineStep;
         if (step <= 0f)
         {
-            return 0f;
+            return Vector2.Zero;
         }
 
-        // Against plates only what is drawn counts: the text's ink, centred in its box.
+        // Only what is drawn counts: the text's ink, centred in its box.
         var ink = inkWidth >= 0f && inkWidth < box.Width ? new UiBox(box.Center.X - (inkWidth / 2f), box.Y, inkWidth, box.Height) : box;
-        bool OnText(float up) => _started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, box with { Y = box.Y - up }, step));
-        bool OnPlate(float up) => plates != null && plates.Any(p => Overlaps(p, ink with { Y = ink.Y - up }));
+        var space = room ?? new UiBox(float.MinValue / 4f, float.MinValue / 4f, float.MaxValue / 2f, float.MaxValue / 2f);
+        bool Fits(Vector2 d) => box.X + d.X >= space.X - 0.01f && box.X + d.X <= space.Right + 0.01f && box.Y + d.Y >= space.Y - 0.01f && box.Y + d.Y <= space.Bottom + 0.01f;
+        bool OnText(Vector2 d) => _started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, Moved(ink, d), step));
+        bool OnPlate(Vector2 d) => plates != null && plates.Any(p => Overlaps(p, Moved(ink, d)));
 
-        // Each text or plate in the way pushes it a row or a few: up first, then down, on the screen.
+        // Each text or plate in the way pushes it a row or a few.
         int rows = _started.Count + 1;
         foreach (var plate in plates ?? Array.Empty<UiBox>())
         {
             rows += 1 + (int)MathF.Ceiling((plate.Height + ink.Height) / step);
         }
 
-        float? found = null;
-        for (int row = 0; row < rows && found == null && box.Y - (row * step) >= highestTop; row++)
+        float aside = ink.Width + (step / 4f);
+        IEnumerable<Vector2> Candidates()
         {
-            found = OnText(row * step) || OnPlate(row * step) ? null : row * step;
-        }
-
-        for (int row = 1; row < rows && found == null && plates is { Count: > 0 } && box.Y + (row * step) <= lowestTop; row++)
-        {
-            found = OnText(-row * step) || OnPlate(-row * step) ? null : -row * step;
-        }
-
-        if (found == null)
-        {
-            // Nowhere clear of both: up from its own point, among the other texts' rule only.
-            for (int row = 0; row <= _started.Count && found == null; row++)
+            for (int c = 0; c <= 2 * columnsAside; c++)
             {
-                found = OnText(row * step) ? null : row * step;
+                float dx = (c + 1) / 2 * aside * (c % 2 == 0 ? -1f : 1f);
+                for (int row = 0; row < rows; row++)
+                {
+                    yield return new Vector2(dx, -row * step);
+                }
+
+                for (int row = 1; row <= MaxRowsDown; row++)
+                {
+                    yield return new Vector2(dx, row * step);
+                }
             }
         }
 
-        float lift = found ?? _started.Count * step;
-        _started.Add((start, box with { Y = box.Y - lift }));
-        return lift;
+        // Its own point always counts as on the screen: it was put there in view.
+        var onScreen = Candidates().Where(d => d == Vector2.Zero || Fits(d)).ToList();
+        Vector2? found = onScreen.Cast<Vector2?>().FirstOrDefault(d => !OnText(d!.Value) && !OnPlate(d!.Value))
+            ?? onScreen.Cast<Vector2?>().FirstOrDefault(d => !OnText(d!.Value));
+        var shift = found ?? Vector2.Zero;
+        _started.Add((start, Moved(ink, shift)));
+        return shift;
     }
+
+    private static UiBox Moved(UiBox b, Vector2 d) => new(b.X + d.X, b.Y + d.Y, b.Width, b.Height);
 
     /// <summary>Every label of the text: outlined in the dark outline (fading with the text), its colour lifted to the least luminance.</summary>
     public void Dress(SceneNode pop)

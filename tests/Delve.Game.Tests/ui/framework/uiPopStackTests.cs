@@ -121,16 +121,31 @@ public class uiPopStackTests
     [InlineData(60f, 150f, 94f)]    // its ink reaches over the plate's edge
     [InlineData(160f, 150f, 0f)]    // its box reaches over the plate, its ink does not
     [InlineData(0f, 150f, -47f, 100f)]     // clear above only past the screen's top: it goes down below the plate
-    [InlineData(0f, 150f, 0f, 100f, 160f)] // clear nowhere on the screen: it stays on its point
-    public void ATextDoesNotStartOnAPlateOnlyItsInkCounts(float aside, float y, float expectedUp, float highestTop = float.MinValue, float lowestTop = float.MaxValue)
+    [InlineData(0f, 150f, 0f, 100f, 160f)] // clear nowhere in its column on the screen: it stays on its point
+    public void ATextDoesNotStartOnAPlateOnlyItsInkCounts(float aside, float y, float expectedUp, float top = -10000f, float bottom = 10000f)
     {
         var stack = new uiPopStack { _fWindowSec = 1f, _fLineStep = 47f };
         var plate = new UiBox(0f, 130f, 200f, 60f);
         var box = new UiBox(aside, y, 300f, 40f);
 
-        float up = stack.Place(box, 0, new[] { plate }, inkWidth: 60f, highestTop: highestTop, lowestTop: lowestTop);
+        float up = stack.Place(box, 0, new[] { plate }, inkWidth: 60f, room: new UiBox(-10000f, top, 20000f, bottom - top));
 
         Assert.Equal(expectedUp, up, 3);
+    }
+
+    [Fact]
+    public void WhenItsColumnIsFullATextStartsInTheNearestColumnBesideOnTheScreen()
+    {
+        var stack = new uiPopStack { _fWindowSec = 1f, _fLineStep = 50f };
+        var room = new UiBox(0f, 0f, 720f, 100f);
+        var box = new UiBox(210f, 100f, 300f, 40f);
+
+        // Three texts fill the rows of its column that lie on the screen; the fourth goes beside, to the right.
+        var shifts = Enumerable.Range(0, 4).Select(_ => stack.Find(box, 0, null, 60f, room, uiPopStack.MaxColumnsAside)).ToList();
+
+        Assert.Equal(new[] { Vector2.Zero, new Vector2(0f, -50f), new Vector2(0f, -100f) }, shifts.Take(3));
+        Assert.Equal(60f + 12.5f, shifts[3].X);
+        Assert.InRange(box.Y + shifts[3].Y, room.Y, room.Bottom);
     }
 
     [Fact]
@@ -150,6 +165,7 @@ public class uiPopStackTests
         Assert.All(new[] { "FightStage", "HeroReadout", "CoinEffect" }, n => Assert.True(order.IndexOf(n) < order.IndexOf(layer.Name), n + " is drawn over the pops"));
 
         var seen = new HashSet<SceneNode>();
+        var starts = new List<(double At, UiBox Box, string Text)>();
         int checkedPops = 0;
         for (int frame = 0; frame < 240 && scope.App.GetCurrentFightingBlock() != null; frame++)
         {
@@ -174,6 +190,16 @@ public class uiPopStackTests
                     }
                 }
 
+                // Nor on a text that started within the window before it.
+                double now = scope.Runtime.Times.Time;
+                var stack = uiPopStack.Of(layer)!;
+                foreach (var (at, other, text) in starts.Where(s => now - s.At < stack._fWindowSec))
+                {
+                    bool apart = Math.Abs(other.Center.Y - drawn.Center.Y) >= stack._fLineStep - 2f || other.Right <= drawn.X + 2f || drawn.Right <= other.X + 2f;
+                    Assert.True(apart, $"frame {frame}: \"{label.text}\" at {drawn} starts on \"{text}\" at {other}");
+                }
+
+                starts.Add((now, drawn, label.text));
                 checkedPops++;
             }
 
