@@ -22,6 +22,9 @@ public class uiPopStack : NodeComponent
 
     public Vector4 _outlineColor = new(0f, 0f, 0f, 1f);
 
+    /// <summary>Rows up its own column a text tries before it looks below and beside.</summary>
+    public const int MaxRowsUpNear = 4;
+
     /// <summary>Rows a text may go below its point to start off a plate or a text, when nothing above is clear.</summary>
     public const int MaxRowsDown = 3;
 
@@ -163,9 +166,9 @@ public class uiPopStack : NodeComponent
     /// <summary>
     /// How far (reference pixels) a text whose box is that, starting at that time, moves so that it
     /// starts on no text that starts within the window of it and on no plate, its box starting
-    /// within the room (the screen). It tries its own column up, then a few rows down, then the
-    /// columns beside, nearest first; clear of plates nowhere, it keeps only off the texts; clear of
-    /// nothing, it stays. The place is then taken.
+    /// within the room (the screen). It tries a few rows up its own column, a few down, the same
+    /// in the columns beside, nearest first, then further up its own column; clear of plates
+    /// nowhere, it keeps only off the texts; clear of nothing, it stays. The place is then taken.
     /// </summary>
     public Vector2 Find(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox? room, int columnsAside)
     {
@@ -190,13 +193,15 @@ public class uiPopStack : NodeComponent
             rows += 1 + (int)MathF.Ceiling((plate.Height + ink.Height) / step);
         }
 
+        // Near its point first: a few rows up and down in its own column, then in the columns
+        // beside; only then further up its own column.
         float aside = ink.Width + (step / 4f);
         IEnumerable<Vector2> Candidates()
         {
             for (int c = 0; c <= 2 * columnsAside; c++)
             {
                 float dx = (c + 1) / 2 * aside * (c % 2 == 0 ? -1f : 1f);
-                for (int row = 0; row < rows; row++)
+                for (int row = 0; row < Math.Min(rows, MaxRowsUpNear); row++)
                 {
                     yield return new Vector2(dx, -row * step);
                 }
@@ -205,6 +210,11 @@ public class uiPopStack : NodeComponent
                 {
                     yield return new Vector2(dx, row * step);
                 }
+            }
+
+            for (int row = MaxRowsUpNear; row < rows; row++)
+            {
+                yield return new Vector2(0f, -row * step);
             }
         }
 

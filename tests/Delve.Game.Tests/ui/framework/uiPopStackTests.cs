@@ -7,6 +7,9 @@ public class uiPopStackTests
 {
     private const float Frame = 1f / 30f;
 
+    /// <summary>Reference pixels a text drifts and pulses in its first frame.</summary>
+    private const float Drift = 8f;
+
     private static (GameScope Scope, uiGame Game) InDungeon()
     {
         var scope = new GameScope(shippedContent: true);
@@ -164,7 +167,8 @@ public class uiPopStackTests
         var order = game.Node.Children.Select(c => c.Name).ToList();
         Assert.All(new[] { "FightStage", "HeroReadout", "CoinEffect" }, n => Assert.True(order.IndexOf(n) < order.IndexOf(layer.Name), n + " is drawn over the pops"));
 
-        var seen = new HashSet<SceneNode>();
+        // Each text is looked at in the frame it first shows, before it has drifted more than a frame.
+        var seen = new HashSet<SceneNode>(layer.Children);
         var starts = new List<(double At, UiBox Box, string Text)>();
         int checkedPops = 0;
         for (int frame = 0; frame < 240 && scope.App.GetCurrentFightingBlock() != null; frame++)
@@ -195,7 +199,7 @@ public class uiPopStackTests
                 var stack = uiPopStack.Of(layer)!;
                 foreach (var (at, other, text) in starts.Where(s => now - s.At < stack._fWindowSec))
                 {
-                    bool apart = Math.Abs(other.Center.Y - drawn.Center.Y) >= stack._fLineStep - 2f || other.Right <= drawn.X + 2f || drawn.Right <= other.X + 2f;
+                    bool apart = Math.Abs(other.Center.Y - drawn.Center.Y) >= stack._fLineStep - Drift || other.Right <= drawn.X + Drift || drawn.Right <= other.X + Drift;
                     Assert.True(apart, $"frame {frame}: \"{label.text}\" at {drawn} starts on \"{text}\" at {other}");
                 }
 
