@@ -76,6 +76,9 @@ public partial class uiGame
         UpdateShortcutUIInfo();
         HideMonsterInfo();
         _btnGiftBox?.Parent?.FindChild("effect")?.GetComponent<uiAlphaTween>()?.StartNow();
+
+        // Reward pops, made over every window, start off the fighters' names and bars too.
+        uiPopStack.Of(uiManager.Instance?.GetScreenTxtNode())?.Avoid(_uiGameFightStage?.Node.FindChild("Bars"));
     }
 
     public override void Hide()

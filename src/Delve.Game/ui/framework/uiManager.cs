@@ -118,6 +118,9 @@ public partial class uiManager : NodeComponent
     /// <summary>The layer that floating texts are placed on.</summary>
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;
 
+    /// <summary>The layer reward pops are made on; null before the root is built.</summary>
+    public SceneNode? GetScreenTxtNode() => _txtScreenTxtNode;
+
     public uiGameWnd? GetWnd(eUIGameWndType type) => IsSlot(type) ? _arrWnd[(int)type] : null;
 
     /// <summary>Switches the full-screen window to home (0), dungeon (1) or start window (28).</summary>

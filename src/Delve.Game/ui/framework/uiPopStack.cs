@@ -35,6 +35,15 @@ public class uiPopStack : NodeComponent
     public SceneNode[] _avoid = Array.Empty<SceneNode>();
 
     private readonly List<(double Start, UiBox Box)> _started = new();
+
+    /// <summary>Adds a node whose shown children a text does not start on, once.</summary>
+    public void Avoid(SceneNode? node)
+    {
+        if (node != null && Array.IndexOf(_avoid, node) < 0)
+        {
+            _avoid = [.. _avoid, node];
+        }
+    }
     private readonly List<UiBox> _plates = new();
 
     /// <summary>The stack of the layer the node lies on; null when the layer has none.</summary>

@@ -167,13 +167,15 @@ public class uiPopStackTests
         var order = game.Node.Children.Select(c => c.Name).ToList();
         Assert.All(new[] { "FightStage", "HeroReadout", "CoinEffect" }, n => Assert.True(order.IndexOf(n) < order.IndexOf(layer.Name), n + " is drawn over the pops"));
 
-        // Each text is looked at in the frame it first shows, before it has drifted more than a frame.
-        var seen = new HashSet<SceneNode>(layer.Children);
+        // Each text is looked at in the frame it first shows, before it has drifted more than a
+        // frame: the fighters' pops and the reward pops (gold of a kill), made over every window.
+        var rewards = scope.Ui.GetScreenTxtNode()!;
+        var seen = new HashSet<SceneNode>(layer.Children.Concat(rewards.Children));
         var starts = new List<(double At, UiBox Box, string Text)>();
-        int checkedPops = 0;
+        int checkedPops = 0, checkedRewards = 0;
         for (int frame = 0; frame < 240 && scope.App.GetCurrentFightingBlock() != null; frame++)
         {
-            foreach (var pop in layer.Children.Where(p => p.ActiveInHierarchy && seen.Add(p)))
+            foreach (var pop in layer.Children.Concat(rewards.Children).Where(p => p.ActiveInHierarchy && seen.Add(p)).ToList())
             {
                 var label = pop.GetComponentsInChildren<UiLabel>(includeInactive: false).FirstOrDefault();
                 if (label == null || label.text.Length == 0)
@@ -194,6 +196,12 @@ public class uiPopStackTests
                     }
                 }
 
+                if (pop.Parent == rewards)
+                {
+                    checkedRewards++;
+                    continue;
+                }
+
                 // Nor on a text that started within the window before it.
                 double now = scope.Runtime.Times.Time;
                 var stack = uiPopStack.Of(layer)!;
@@ -211,5 +219,6 @@ public class uiPopStackTests
         }
 
         Assert.True(checkedPops >= 3, $"only {checkedPops} pops were seen in the fight");
+        Assert.True(checkedRewards >= 1, "no reward pop was seen in the fight");
     }
 }
