@@ -104,7 +104,7 @@ public static class UiFrameCapture
             font = label.font;
             flags |= (label.outline ? UiRecord.FlagOutline : 0) | (label.bestFit ? UiRecord.FlagBestFit : 0);
             outlineColor = label.outline ? Pack(label.outlineColor) : 0;
-            (layout, textScale) = Lay(label, node, box, readable);
+            (layout, textScale) = Lay(label, node, entry.UnitParentScale, box, readable);
             flags |= label.wrap && box.Width > 0f && box.Height > 0f ? UiRecord.FlagWrap : 0;
             flags |= layout.Cut ? UiRecord.FlagCut : 0;
         }
@@ -151,9 +151,9 @@ public static class UiFrameCapture
             Math.Max(0, WorldFrameDiff.Hundredths(view.fitCells.X)), Math.Max(0, WorldFrameDiff.Hundredths(view.fitCells.Y)));
 
     /// <summary>The label's lines in its unscaled box, and the scale its text is drawn at.</summary>
-    private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, UiBox box, int readable)
+    private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, bool unitParentScale, UiBox box, int readable)
     {
-        var scale = UiSystem.ParentScale(node) * new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        var scale = (unitParentScale ? Vector2.One : UiSystem.ParentScale(node)) * new Vector2(node.LocalScale.X, node.LocalScale.Y);
         float s = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (!(s > 1e-4f) || !float.IsFinite(s))
         {
