@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Delve.Platform;
 
@@ -11,14 +13,17 @@ public static class UiFrameCapture
     /// <summary>As <see cref="Capture(UiSystem, List{UiRecord})"/>, also filling views (cleared first) with the visible world views.</summary>
     public static void Capture(UiSystem ui, List<UiRecord> into, List<UiView>? views)
     {
-        into.Clear();
         views?.Clear();
         var focused = ui.FocusedInput;
         int readable = ui.ReadableMinimum;
         var laidOut = ui.Layout();
-        for (int i = 0; i < laidOut.Count; i++)
+
+        // Written in place: a list as long as the last frame's is neither cleared nor grown.
+        CollectionsMarshal.SetCount(into, laidOut.Count);
+        var records = CollectionsMarshal.AsSpan(into);
+        for (int i = 0; i < records.Length; i++)
         {
-            into.Add(Record(laidOut[i], focused, views, readable));
+            records[i] = Record(laidOut[i], focused, views, readable);
         }
     }
 
@@ -134,7 +139,7 @@ public static class UiFrameCapture
         {
             Clip = top != null && entry.Clip is { } clip && !clip.Contains(box) ? (Tenths(clip.X), Tenths(clip.Y), Tenths(clip.Width), Tenths(clip.Height)) : null,
             FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
-            TagFloor = layout != null && layout.ReadableMin > 0 && text.Contains("<size=", StringComparison.Ordinal) ? layout.ReadableMin : 0,
+            TagFloor = layout != null && layout.ReadableMin > 0 && layout.HasSizeTag ? layout.ReadableMin : 0,
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
             Hole = holeMask is { focus: not null } hm ? (Tenths(hm.hole.X), Tenths(hm.hole.Y), Tenths(hm.hole.Width), Tenths(hm.hole.Height)) : null,
@@ -168,9 +173,8 @@ public static class UiFrameCapture
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;
 
     /// <summary>A colour as 0xRRGGBBAA.</summary>
-    public static uint Pack(Vector4 c)
-    {
-        static uint B(float v) => (uint)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
-        return (B(c.X) << 24) | (B(c.Y) << 16) | (B(c.Z) << 8) | B(c.W);
-    }
+    public static uint Pack(Vector4 c) => (B(c.X) << 24) | (B(c.Y) << 16) | (B(c.Z) << 8) | B(c.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint B(float v) => (uint)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
 }
