@@ -117,7 +117,7 @@ public static class UiFrameCapture
         return new UiRecord(
             entry.Id,
             entry.ParentId,
-            node.SiblingIndex,
+            entry.Order,
             node.Name,
             top?.Kind ?? "node",
             Tenths(box.X),

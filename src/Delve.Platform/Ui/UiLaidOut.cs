@@ -8,4 +8,7 @@ public readonly record struct UiLaidOut(SceneNode Node, int Id, int ParentId, Ui
 {
     /// <summary>Every node above this one, up to its canvas, has a scale of one in x and y: its parent scale is exactly one.</summary>
     internal bool UnitParentScale { get; init; }
+
+    /// <summary>The node's place among its siblings (<see cref="SceneNode.SiblingIndex"/>).</summary>
+    internal int Order { get; init; }
 }

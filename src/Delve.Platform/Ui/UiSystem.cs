@@ -405,7 +405,7 @@ public sealed class UiSystem
 
         if (HasCanvas(node))
         {
-            LayoutTree(node, 0, CanvasBox, Vector2.One, null, null, ParentScale(node) == Vector2.One);
+            LayoutTree(node, node.SiblingIndex, 0, CanvasBox, Vector2.One, null, null, ParentScale(node) == Vector2.One);
             return;
         }
 
@@ -430,11 +430,11 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Lays out a node (whose ancestors are all active) and its subtree under a parent laid out with
-    /// that id, box, scale and scroll view (0 and null for a canvas). <paramref name="unitParentScale"/>:
-    /// <see cref="ParentScale"/> of the node is exactly one.
+    /// Lays out a node (whose ancestors are all active), the child at <paramref name="order"/> of its
+    /// parent, and its subtree under a parent laid out with that id, box, scale and scroll view (0 and
+    /// null for a canvas). <paramref name="unitParentScale"/>: <see cref="ParentScale"/> of the node is exactly one.
     /// </summary>
-    private void LayoutTree(SceneNode node, int parentId, UiBox parentBox, Vector2 parentScale, UiScrollView? parentScroll, UiBox? clip, bool unitParentScale)
+    private void LayoutTree(SceneNode node, int order, int parentId, UiBox parentBox, Vector2 parentScale, UiScrollView? parentScroll, UiBox? clip, bool unitParentScale)
     {
         // The node's own parts in one pass: the first live one of each kind, as GetComponent finds them.
         UiRect? rect = null;
@@ -488,7 +488,7 @@ public sealed class UiSystem
         }
 
         int id = AssignId(node);
-        _laidOut.Add(new UiLaidOut(node, id, parentId, box, takesPointers, ownScroll, clip) { UnitParentScale = unitParentScale });
+        _laidOut.Add(new UiLaidOut(node, id, parentId, box, takesPointers, ownScroll, clip) { UnitParentScale = unitParentScale, Order = order });
         var childClip = ownScroll == null ? clip : clip is { } c2 ? c2.Intersect(box) : box;
         bool childUnit = canvas || (unitParentScale && ownScale == Vector2.One);
         for (int i = 0; i < node.ChildCount; i++)
@@ -496,7 +496,7 @@ public sealed class UiSystem
             var child = node.GetChild(i);
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                LayoutTree(child, id, box, scale, ownScroll, childClip, childUnit);
+                LayoutTree(child, i, id, box, scale, ownScroll, childClip, childUnit);
             }
         }
     }
