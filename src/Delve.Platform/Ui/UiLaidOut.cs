@@ -6,7 +6,7 @@ namespace Delve.Platform;
 /// </summary>
 public readonly record struct UiLaidOut(SceneNode Node, int Id, int ParentId, UiBox Box, bool TakesPointers, UiScrollView? Scroll, UiBox? Clip = null)
 {
-    /// <summary>Every node above this one, up to its canvas, has a scale of one in x and y: its parent scale is exactly one.</summary>
+    /// <summary>The node's parent scale (<see cref="UiSystem.ParentScale"/>) is exactly one, as when every node above it up to its canvas has a scale of one in x and y.</summary>
     internal bool UnitParentScale { get; init; }
 
     /// <summary>The node's place among its siblings (<see cref="SceneNode.SiblingIndex"/>).</summary>
