@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Delve.Platform;
 
@@ -11,14 +13,17 @@ public static class UiFrameCapture
     /// <summary>As <see cref="Capture(UiSystem, List{UiRecord})"/>, also filling views (cleared first) with the visible world views.</summary>
     public static void Capture(UiSystem ui, List<UiRecord> into, List<UiView>? views)
     {
-        into.Clear();
         views?.Clear();
         var focused = ui.FocusedInput;
         int readable = ui.ReadableMinimum;
         var laidOut = ui.Layout();
-        for (int i = 0; i < laidOut.Count; i++)
+
+        // Written in place: a list as long as the last frame's is neither cleared nor grown.
+        CollectionsMarshal.SetCount(into, laidOut.Count);
+        var records = CollectionsMarshal.AsSpan(into);
+        for (int i = 0; i < records.Length; i++)
         {
-            into.Add(Record(laidOut[i], focused, views, readable));
+            records[i] = Record(laidOut[i], focused, views, readable);
         }
     }
 
@@ -104,7 +109,7 @@ public static class UiFrameCapture
             font = label.font;
             flags |= (label.outline ? UiRecord.FlagOutline : 0) | (label.bestFit ? UiRecord.FlagBestFit : 0);
             outlineColor = label.outline ? Pack(label.outlineColor) : 0;
-            (layout, textScale) = Lay(label, node, box, readable);
+            (layout, textScale) = Lay(label, node, entry.UnitParentScale, box, readable);
             flags |= label.wrap && box.Width > 0f && box.Height > 0f ? UiRecord.FlagWrap : 0;
             flags |= layout.Cut ? UiRecord.FlagCut : 0;
         }
@@ -112,7 +117,7 @@ public static class UiFrameCapture
         return new UiRecord(
             entry.Id,
             entry.ParentId,
-            node.SiblingIndex,
+            entry.Order,
             node.Name,
             top?.Kind ?? "node",
             Tenths(box.X),
@@ -134,7 +139,7 @@ public static class UiFrameCapture
         {
             Clip = top != null && entry.Clip is { } clip && !clip.Contains(box) ? (Tenths(clip.X), Tenths(clip.Y), Tenths(clip.Width), Tenths(clip.Height)) : null,
             FitSize = layout != null && layout.Size != fontSize ? layout.Size : 0,
-            TagFloor = layout != null && layout.ReadableMin > 0 && text.Contains("<size=", StringComparison.Ordinal) ? layout.ReadableMin : 0,
+            TagFloor = layout != null && layout.ReadableMin > 0 && layout.HasSizeTag ? layout.ReadableMin : 0,
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
             Hole = holeMask is { focus: not null } hm ? (Tenths(hm.hole.X), Tenths(hm.hole.Y), Tenths(hm.hole.Width), Tenths(hm.hole.Height)) : null,
@@ -151,9 +156,9 @@ public static class UiFrameCapture
             Math.Max(0, WorldFrameDiff.Hundredths(view.fitCells.X)), Math.Max(0, WorldFrameDiff.Hundredths(view.fitCells.Y)));
 
     /// <summary>The label's lines in its unscaled box, and the scale its text is drawn at.</summary>
-    private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, UiBox box, int readable)
+    private static (UiTextLayout Layout, int Scale) Lay(UiLabel label, SceneNode node, bool unitParentScale, UiBox box, int readable)
     {
-        var scale = UiSystem.ParentScale(node) * new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        var scale = (unitParentScale ? Vector2.One : UiSystem.ParentScale(node)) * new Vector2(node.LocalScale.X, node.LocalScale.Y);
         float s = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (!(s > 1e-4f) || !float.IsFinite(s))
         {
@@ -168,9 +173,8 @@ public static class UiFrameCapture
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;
 
     /// <summary>A colour as 0xRRGGBBAA.</summary>
-    public static uint Pack(Vector4 c)
-    {
-        static uint B(float v) => (uint)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
-        return (B(c.X) << 24) | (B(c.Y) << 16) | (B(c.Z) << 8) | B(c.W);
-    }
+    public static uint Pack(Vector4 c) => (B(c.X) << 24) | (B(c.Y) << 16) | (B(c.Z) << 8) | B(c.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint B(float v) => (uint)MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
 }

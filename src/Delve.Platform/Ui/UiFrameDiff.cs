@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Delve.Platform;
@@ -14,9 +15,13 @@ namespace Delve.Platform;
 /// </summary>
 public sealed class UiFrameDiff
 {
-    private Dictionary<int, UiRecord> _sent = new();
-    private Dictionary<int, UiRecord> _next = new();
+    // The records last sent, in their order; by id (the last of an id counts) only when a frame's ids differ from them.
+    private readonly List<UiRecord> _sentList = new();
+    private readonly Dictionary<int, UiRecord> _sentById = new();
+    private readonly Dictionary<int, UiRecord> _next = new();
     private readonly List<int> _removed = new();
+    private UiRecord[] _scratch = Array.Empty<UiRecord>();
+    private bool _sentUnique;
     private bool _sentOnce;
 
     /// <summary>
@@ -58,22 +63,47 @@ public sealed class UiFrameDiff
         bool world = views != null && World.Write(views);
         bool images = views != null && Images.Write(views);
         bool sound = sounds != null && Sound.Write(sounds);
-        _next.Clear();
-        int changes = 0;
-        for (int i = 0; i < current.Count; i++)
+        var now = AsSpan(current);
+        var sent = CollectionsMarshal.AsSpan(_sentList);
+
+        // The same ids in the same order as last sent (the usual frame): each record is compared with its place.
+        bool aligned = !full && _sentUnique && now.Length == sent.Length;
+        for (int i = 0; aligned && i < now.Length; i++)
         {
-            var record = current[i];
-            _next[record.Id] = record;
-            if (full || !_sent.TryGetValue(record.Id, out var old) || old != record)
-            {
-                changes++;
-            }
+            aligned = now[i].Id == sent[i].Id;
         }
 
+        int changes = 0;
         _removed.Clear();
-        if (!full)
+        if (aligned)
         {
-            foreach (var id in _sent.Keys)
+            for (int i = 0; i < now.Length; i++)
+            {
+                changes += now[i].Equals(sent[i]) ? 0 : 1;
+            }
+        }
+        else
+        {
+            _sentById.Clear();
+            if (!full)
+            {
+                foreach (ref readonly var record in sent)
+                {
+                    _sentById[record.Id] = record;
+                }
+            }
+
+            _next.Clear();
+            foreach (ref readonly var record in now)
+            {
+                _next[record.Id] = record;
+                if (full || !_sentById.TryGetValue(record.Id, out var old) || !old.Equals(record))
+                {
+                    changes++;
+                }
+            }
+
+            foreach (var id in _sentById.Keys)
             {
                 if (!_next.ContainsKey(id))
                 {
@@ -97,12 +127,12 @@ public sealed class UiFrameDiff
             }
 
             json.WriteStartArray("u");
-            for (int i = 0; i < current.Count; i++)
+            for (int i = 0; i < now.Length; i++)
             {
-                var record = current[i];
-                bool known = !full && _sent.TryGetValue(record.Id, out var old);
-                old = known ? _sent[record.Id] : default;
-                if (known && old == record)
+                ref readonly var record = ref now[i];
+                UiRecord old = default;
+                bool known = !full && (aligned ? (old = sent[i]).Id == record.Id : _sentById.TryGetValue(record.Id, out old));
+                if (known && old.Equals(record))
                 {
                     continue;
                 }
@@ -113,6 +143,10 @@ public sealed class UiFrameDiff
                 WriteFields(json, record, known ? old : null);
                 json.WriteEndObject();
                 json.WriteEndArray();
+                if (aligned)
+                {
+                    sent[i] = record;
+                }
             }
 
             json.WriteEndArray();
@@ -154,7 +188,13 @@ public sealed class UiFrameDiff
             json.WriteEndObject();
         }
 
-        (_sent, _next) = (_next, _sent);
+        if (!aligned)
+        {
+            _sentUnique = _next.Count == now.Length;
+            _sentList.Clear();
+            _sentList.AddRange(now);
+        }
+
         _sentOnce = true;
         return true;
     }
@@ -162,8 +202,34 @@ public sealed class UiFrameDiff
     /// <summary>Makes the next message a full snapshot.</summary>
     public void Reset()
     {
-        _sent.Clear();
+        _sentList.Clear();
         _sentOnce = false;
+    }
+
+    /// <summary>The frame's records as a span: a list's own, else copied once into a scratch array.</summary>
+    private ReadOnlySpan<UiRecord> AsSpan(IReadOnlyList<UiRecord> records)
+    {
+        if (records is List<UiRecord> list)
+        {
+            return CollectionsMarshal.AsSpan(list);
+        }
+
+        if (records is UiRecord[] array)
+        {
+            return array;
+        }
+
+        if (_scratch.Length < records.Count)
+        {
+            _scratch = new UiRecord[records.Count];
+        }
+
+        for (int i = 0; i < records.Count; i++)
+        {
+            _scratch[i] = records[i];
+        }
+
+        return _scratch.AsSpan(0, records.Count);
     }
 
     private static void WriteFields(Utf8JsonWriter json, in UiRecord r, UiRecord? was)

@@ -403,9 +403,9 @@ public sealed class UiSystem
             return;
         }
 
-        if (node.GetComponent<UiCanvas>() != null)
+        if (HasCanvas(node))
         {
-            LayoutTree(node, -1, CanvasBox, Vector2.One, null);
+            LayoutTree(node, node.SiblingIndex, 0, CanvasBox, Vector2.One, null, null, ParentScale(node) == Vector2.One);
             return;
         }
 
@@ -415,15 +415,65 @@ public sealed class UiSystem
         }
     }
 
-    private void LayoutTree(SceneNode node, int parentIndex, UiBox parentBox, Vector2 parentScale, UiBox? clip)
+    private static bool HasCanvas(SceneNode node)
     {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiCanvas && !components[i].IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Lays out a node (whose ancestors are all active), the child at <paramref name="order"/> of its
+    /// parent, and its subtree under a parent laid out with that id, box, scale and scroll view (0 and
+    /// null for a canvas). <paramref name="unitParentScale"/>: <see cref="ParentScale"/> of the node is exactly one.
+    /// </summary>
+    private void LayoutTree(SceneNode node, int order, int parentId, UiBox parentBox, Vector2 parentScale, UiScrollView? parentScroll, UiBox? clip, bool unitParentScale)
+    {
+        // The node's own parts in one pass: the first live one of each kind, as GetComponent finds them.
+        UiRect? rect = null;
+        UiHoleMask? mask = null;
+        UiScrollView? ownScroll = null;
+        bool canvas = false, takesPointers = false;
+        var components = node.Components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case UiRect r:
+                    rect ??= r;
+                    break;
+                case UiCanvas:
+                    canvas = true;
+                    break;
+                case UiElement element:
+                    mask ??= element as UiHoleMask;
+                    ownScroll ??= element as UiScrollView;
+
+                    // Live: enabled on a node active in the hierarchy, as every node laid out is.
+                    takesPointers |= element.raycastTarget && element.Enabled;
+                    break;
+            }
+        }
+
         var ownScale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
-        var rect = node.GetComponent<UiRect>();
         var box = rect != null ? rect.Place(parentBox, parentScale, ownScale) : parentBox;
         var scale = parentScale * ownScale;
-        if (parentIndex >= 0 && _laidOut[parentIndex].Scroll is { } scroll && scroll.content == node)
+        if (parentScroll != null && parentScroll.content == node)
         {
-            var shift = scroll.ContentShift(_laidOut[parentIndex].Box, box);
+            var shift = parentScroll.ContentShift(parentBox, box);
             box = box with { X = box.X + shift.X, Y = box.Y + shift.Y };
         }
 
@@ -432,21 +482,21 @@ public sealed class UiSystem
             return;
         }
 
-        if (node.GetComponent<UiHoleMask>() is { focus: { } focus } mask)
+        if (mask is { focus: { } focus })
         {
             mask.hole = focus.IsDestroyed ? default : GetBox(focus);
         }
 
-        int index = _laidOut.Count;
-        var ownScroll = node.GetComponent<UiScrollView>();
-        _laidOut.Add(new UiLaidOut(node, AssignId(node), parentIndex < 0 ? 0 : _laidOut[parentIndex].Id, box, TakesPointers(node), ownScroll, clip));
-        var childClip = ownScroll == null ? clip : clip is { } c ? c.Intersect(box) : box;
+        int id = AssignId(node);
+        _laidOut.Add(new UiLaidOut(node, id, parentId, box, takesPointers, ownScroll, clip) { UnitParentScale = unitParentScale, Order = order });
+        var childClip = ownScroll == null ? clip : clip is { } c2 ? c2.Intersect(box) : box;
+        bool childUnit = canvas || (unitParentScale && ownScale == Vector2.One);
         for (int i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                LayoutTree(child, index, box, scale, childClip);
+                LayoutTree(child, i, id, box, scale, ownScroll, childClip, childUnit);
             }
         }
     }
@@ -461,20 +511,6 @@ public sealed class UiSystem
 
         var overlap = box.Intersect(clip);
         return overlap.Width <= 0f || overlap.Height <= 0f;
-    }
-
-    private static bool TakesPointers(SceneNode node)
-    {
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is UiElement { raycastTarget: true } element && element.IsLive)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>The node's box in reference pixels (its parent's when it has no rect).</summary>

@@ -37,6 +37,11 @@ public sealed class UiTextLayout
     /// <summary>The text laid out, with its markup.</summary>
     public string Text { get; }
 
+    /// <summary>Whether the text has a size tag ("&lt;size=").</summary>
+    internal bool HasSizeTag => _hasSizeTag ??= Text.Contains("<size=", StringComparison.Ordinal);
+
+    private bool? _hasSizeTag;
+
     /// <summary>The font size drawn, in the label's own pixels: best fit's choice, else the label's, never below <see cref="ReadableMin"/>.</summary>
     public int Size { get; }
 

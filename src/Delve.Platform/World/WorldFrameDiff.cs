@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Delve.Platform;
@@ -184,6 +185,12 @@ public sealed class WorldFrameDiff
             return Array.Exists(lift, static v => Hundredths(v) != 0);
         }
 
+        // Bit for bit as last sent: the same hundredths.
+        if (SameBits(lift, sent.LiftBits))
+        {
+            return false;
+        }
+
         for (int i = 0; i < lift.Length; i++)
         {
             if (Hundredths(lift[i]) != sent.Lift[i])
@@ -212,17 +219,32 @@ public sealed class WorldFrameDiff
         json.WriteEndArray();
     }
 
+    private static bool SameBits(float[] values, float[] sent) =>
+        MemoryMarshal.Cast<float, int>(values.AsSpan()).SequenceEqual(MemoryMarshal.Cast<float, int>(sent.AsSpan()));
+
+    /// <summary>Cells changed in order; a stretch of cells equal in every layer is passed over whole.</summary>
     private void CollectChangedCells(WorldView world, Sent sent)
     {
+        const int Stretch = 64;
         var ground = world.Ground;
         var top = world.Top;
         var fog = world.Fog;
         var marker = world.Marker;
-        for (int i = 0; i < ground.Length; i++)
+        for (int start = 0; start < ground.Length; start += Stretch)
         {
-            if (ground[i] != sent.Ground[i] || top[i] != sent.Top[i] || fog[i] != sent.Fog[i] || marker[i] != sent.Marker[i])
+            int n = Math.Min(Stretch, ground.Length - start);
+            if (ground.AsSpan(start, n).SequenceEqual(sent.Ground.AsSpan(start, n)) && top.AsSpan(start, n).SequenceEqual(sent.Top.AsSpan(start, n))
+                && fog.AsSpan(start, n).SequenceEqual(sent.Fog.AsSpan(start, n)) && marker.AsSpan(start, n).SequenceEqual(sent.Marker.AsSpan(start, n)))
             {
-                _changedCells.Add(i);
+                continue;
+            }
+
+            for (int i = start; i < start + n; i++)
+            {
+                if (ground[i] != sent.Ground[i] || top[i] != sent.Top[i] || fog[i] != sent.Fog[i] || marker[i] != sent.Marker[i])
+                {
+                    _changedCells.Add(i);
+                }
             }
         }
     }
@@ -391,6 +413,9 @@ public sealed class WorldFrameDiff
         /// <summary>The lifts in hundredths, and how many cells were not level.</summary>
         public int[] Lift = Array.Empty<int>();
         public int Lifted;
+
+        /// <summary>The lifts as they were, for a quick check that none changed.</summary>
+        public float[] LiftBits = Array.Empty<float>();
         public Dictionary<int, WorldActorRecord> Actors = new();
         public Dictionary<int, WorldActorRecord> Next = new();
 
@@ -411,8 +436,14 @@ public sealed class WorldFrameDiff
             if (Lift.Length != world.Lift.Length)
             {
                 Lift = new int[world.Lift.Length];
+                LiftBits = new float[world.Lift.Length];
+            }
+            else if (SameBits(world.Lift, LiftBits))
+            {
+                return;
             }
 
+            world.Lift.CopyTo(LiftBits, 0);
             Lifted = 0;
             for (int i = 0; i < Lift.Length; i++)
             {

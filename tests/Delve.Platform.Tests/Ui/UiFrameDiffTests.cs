@@ -244,4 +244,102 @@ public class UiFrameDiffTests
         Assert.Equal((UiRecord.FlagOutline | UiRecord.FlagWrap).ToString(System.Globalization.CultureInfo.InvariantCulture), fields["fl"]);
         Assert.Equal(tree.Canvas.UiId.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["p"]);
     }
+
+    /// <summary>A panel with a label, a label stretched over it, an image and a canvas of its own holding a label.</summary>
+    private sealed class Panel
+    {
+        public readonly SceneNode Root, Label, Stretched, Image, Inner, InnerLabel;
+
+        public Panel(UiTestTree tree)
+        {
+            Root = UiTestTree.Box(tree.Canvas, "panel", 100, 100, 400, 400);
+            Label = UiTestTree.Box(Root, "a", 10, 10, 200, 50);
+            Label.AddComponent<UiLabel>().text = "A";
+            Stretched = Root.AddChild("b");
+            Stretched.AddComponent<UiRect>().Stretch();
+            Stretched.AddComponent<UiLabel>().text = "a long caption that wraps in the panel's width";
+            Image = UiTestTree.Box(Root, "c", 10, 200, 100, 50);
+            Image.AddComponent<UiImage>().sprite = "panel/0";
+            Inner = UiTestTree.Box(Root, "d", 0, 300, 400, 100);
+            Inner.AddComponent<UiCanvas>();
+            InnerLabel = UiTestTree.Box(Inner, "e", 0, 0, 100, 40);
+            InnerLabel.AddComponent<UiLabel>().text = "E";
+        }
+    }
+
+    public static TheoryData<string> PanelChanges => new() { "text", "moved", "hidden", "shown", "resized", "scaled", "child scaled", "reordered" };
+
+    [Theory]
+    [MemberData(nameof(PanelChanges))]
+    public void AChangeUnderAnUnchangedParentShowsInTheNextFrameAsTheSnapshotHasIt(string change)
+    {
+        using var tree = new UiTestTree();
+        var panel = new Panel(tree);
+        var diff = new UiFrameDiff();
+        var page = new Dictionary<int, Dictionary<string, string>>();
+        Apply(page, Next(diff, tree.Ui, 1)!);
+        Assert.Null(Next(diff, tree.Ui, 2));
+
+        switch (change)
+        {
+            case "text": panel.Label.GetComponent<UiLabel>()!.text = "AA"; break;
+            case "moved": panel.Label.GetComponent<UiRect>()!.offset = new Vector2(30f, 10f); break;
+            case "hidden": panel.Image.SetActive(false); break;
+            case "shown":
+                panel.Image.SetActive(false);
+                Apply(page, Next(diff, tree.Ui, 3)!);
+                panel.Image.SetActive(true);
+                break;
+            case "resized": panel.Root.GetComponent<UiRect>()!.size = new Vector2(200f, 300f); break;
+            case "scaled": panel.Root.SetUniformScale(0.5f); break;
+            case "child scaled": panel.Inner.SetUniformScale(2f); break;
+            case "reordered": panel.Image.SetSiblingIndex(0); break;
+        }
+
+        var message = Next(diff, tree.Ui, 4);
+        Assert.NotNull(message);
+        Apply(page, message);
+        var expected = new Dictionary<int, Dictionary<string, string>>();
+        Apply(expected, tree.Probe.Snapshot());
+        Assert.Equal(Canonical(expected), Canonical(page));
+        Assert.Null(Next(diff, tree.Ui, 5));
+
+        // Each record as the node is now: its place among its siblings, its box (in the outer canvas) and its text's scale.
+        var records = new List<UiRecord>();
+        UiFrameCapture.Capture(tree.Ui, records);
+        var nodes = new[] { tree.Canvas, panel.Root, panel.Label, panel.Stretched, panel.Image, panel.Inner, panel.InnerLabel };
+        Assert.Equal(nodes.Count(n => n.ActiveInHierarchy), records.Count);
+        foreach (var record in records)
+        {
+            var node = nodes.Single(n => n.UiId == record.Id);
+            Assert.Equal(node.SiblingIndex, record.Order);
+            if (node.Parent == panel.Root && node != panel.Inner)
+            {
+                var box = tree.Ui.GetBox(node);
+                Assert.Equal(((int)MathF.Round(box.X * 10f), (int)MathF.Round(box.Width * 10f)), (record.X, record.W));
+            }
+
+            if (node.GetComponent<UiLabel>() != null)
+            {
+                Assert.Equal(TextScale(node), record.TextScale);
+            }
+        }
+
+        var label = records.Single(r => r.Id == panel.Label.UiId);
+        Assert.Equal(change == "scaled" ? 500 : 1000, label.TextScale);
+        Assert.Equal(1000, records.Single(r => r.Id == panel.InnerLabel.UiId).TextScale); // a canvas between: its scale starts again
+        Assert.Equal(change switch { "scaled" => 500, "child scaled" => 2000, _ => 1000 }, records.Single(r => r.Id == panel.InnerLabel.UiId).W);
+    }
+
+    /// <summary>The scale of a node's text: its own and every node's above it up to the nearest canvas.</summary>
+    private static int TextScale(SceneNode node)
+    {
+        var scale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        for (var p = node.Parent; p != null && p.GetComponent<UiCanvas>() == null; p = p.Parent)
+        {
+            scale *= new Vector2(p.LocalScale.X, p.LocalScale.Y);
+        }
+
+        return (int)MathF.Round(MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * 1000f);
+    }
 }

@@ -152,6 +152,38 @@ public class WorldRecordTests
         Assert.Null(s.Next());
     }
 
+    [Theory]
+    [InlineData(0, "ground")]
+    [InlineData(63, "top")]
+    [InlineData(64, "fog")]
+    [InlineData(127, "marker")]
+    [InlineData(1500, "top")]
+    [InlineData(2999, "ground")]
+    [InlineData(2999, "marker")]
+    public void OneChangedCellOfALargeGridGoesAsThatCellAlone(int cell, string layer)
+    {
+        using var s = new Scope();
+        s.World.ResetGrid(100, 30, Vector3.Zero, 1f);
+        var page = new PageGrid();
+        page.Apply(Scope.Dungeon(s.Next())!.Value);
+        Assert.Null(s.Next());
+
+        int x = cell % 100, y = cell / 100;
+        switch (layer)
+        {
+            case "ground": s.World.SetCell(x, y, "floor/1", string.Empty); break;
+            case "top": s.World.SetCell(x, y, string.Empty, "wall/3"); break;
+            case "fog": s.World.SetFog(x, y, true); break;
+            case "marker": s.World.SetMarker(x, y, 2); break;
+        }
+
+        var world = Scope.Dungeon(s.Next())!.Value;
+        Assert.Equal(new[] { cell }, world.GetProperty("c").EnumerateArray().Select(e => e.GetInt32()).Where((_, k) => k % 5 == 0));
+        page.Apply(world);
+        page.AssertShows(s.World);
+        Assert.Null(s.Next());
+    }
+
     [Fact]
     public void TheFirstFrameSendsTheWholeGridAndTheViewsWorldNameThenAnIdleFrameSendsNothing()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Delve.Platform;
 
 namespace Delve.Game;
@@ -57,7 +59,11 @@ public sealed class DungeonWorldView : NodeComponent
     private SceneNode? _filledArena;
     private int _stamp;
     private SceneNode?[] _lampNodes = Array.Empty<SceneNode?>();
-    private BlockFallAndBackAnim?[] _dips = Array.Empty<BlockFallAndBackAnim?>();
+    private readonly List<(int Index, BlockFallAndBackAnim Dip)> _dips = new();
+    private readonly List<int> _changedCells = new();
+
+    /// <summary>The map cells (x × Col + y) of this frame's fill whose block is a monster's, in the map's order.</summary>
+    private readonly List<int> _monsterCells = new();
 
     /// <summary>The level as the page draws it.</summary>
     public WorldView Level { get; } = new();
@@ -225,48 +231,53 @@ public sealed class DungeonWorldView : NodeComponent
     /// <summary>The level's grid: set whole when a level is shown, then only the cells whose state changed.</summary>
     private void FillLevel(GameMap map)
     {
-        bool fresh = map != _filledMap || map._mapBlocks != _filledBlocks || Level.Width != GameMap.Row;
+        const int cells = GameMap.Row * GameMap.Col;
+        bool fresh = map != _filledMap || map._mapBlocks != _filledBlocks || Level.Width != GameMap.Row || Level.Height != GameMap.Col;
         if (fresh)
         {
             _filledMap = map;
             _filledBlocks = map._mapBlocks;
             Level.ResetGrid(GameMap.Row, GameMap.Col, GameMap.GetBlockPosition(0, 0), GameMap.BlockWidth);
-            _cellKeys = new int[GameMap.Row * GameMap.Col];
+            _cellKeys = new int[cells];
             Array.Fill(_cellKeys, -1);
 
             // A block's lamp and dip come with its node, made once with the level: found once, not every frame.
-            _lampNodes = new SceneNode?[GameMap.Row * GameMap.Col];
-            _dips = new BlockFallAndBackAnim?[GameMap.Row * GameMap.Col];
+            _lampNodes = new SceneNode?[cells];
+            _dips.Clear();
             for (int j = 0; j < GameMap.Col; j++)
             {
                 for (int i = 0; i < GameMap.Row; i++)
                 {
                     var node = map._arrMapBlocks[i, j]?.GetBlockNode();
                     _lampNodes[(j * GameMap.Row) + i] = node?.FindChild(GameMap.LightName);
-                    _dips[(j * GameMap.Row) + i] = map._arrMapBlocks[i, j]?.GetMapBlockInfo()?.Node?.GetComponent<BlockFallAndBackAnim>();
+                    if (map._arrMapBlocks[i, j]?.GetMapBlockInfo()?.Node?.GetComponent<BlockFallAndBackAnim>() is { } dip)
+                    {
+                        _dips.Add(((j * GameMap.Row) + i, dip));
+                    }
                 }
             }
         }
 
-        for (int j = 0; j < GameMap.Col; j++)
-        {
-            for (int i = 0; i < GameMap.Row; i++)
-            {
-                int index = (j * GameMap.Row) + i;
-                int key = CellKey(map, i, j, _lampNodes[index] is { IsDestroyed: false, ActiveSelf: true });
-                if (_cellKeys[index] != key)
-                {
-                    _cellKeys[index] = key;
-                    SetLevelCell(map, i, j);
-                    foreach (var (x, y) in GameMap.Neighbours(i, j))
-                    {
-                        SetLevelCell(map, x, y);
-                    }
-                }
+        ReadCells(map);
 
-                Level.SetFog(i, j, map.IsBlockMask(i, j));
-                Level.SetLift(i, j, _dips[index] is { Enabled: true } dip ? dip.Node.LocalPosition.Y : 0f);
+        // Changed cells are drawn again, with their neighbours, row by row as the sprite table has always been filled.
+        _changedCells.Sort();
+        foreach (int index in _changedCells)
+        {
+            int i = index % GameMap.Row, j = index / GameMap.Row;
+            SetLevelCell(map, i, j);
+            foreach (var (x, y) in GameMap.Neighbours(i, j))
+            {
+                SetLevelCell(map, x, y);
             }
+        }
+
+        // Only a block with a dip is ever raised or sunk; every other cell stays level from the grid's reset.
+        var lifts = Level.Lift;
+        foreach (var (index, dip) in _dips)
+        {
+            float lift = dip.Enabled ? dip.Node.LocalPosition.Y : 0f;
+            lifts[index] = float.IsFinite(lift) ? lift : 0f;
         }
 
         Level.ClearMarkers();
@@ -276,6 +287,56 @@ public sealed class DungeonWorldView : NodeComponent
         {
             MarkAt(step, MarkerPath);
         }
+    }
+
+    /// <summary>
+    /// Every cell's fog and key from the map, read flat in the map's own order (x outer; a cell of the
+    /// view is y × width + x): the cells whose key changed, and the monster blocks, in the lists.
+    /// </summary>
+    private void ReadCells(GameMap map)
+    {
+        var blocks = Flat(map._arrMapBlocks);
+        var masks = Flat(map._arrBlockMaskFlag);
+        var clears = Flat(map._arrBlockClearFlag);
+        var opens = Flat(map._arrBlockOpenFlag);
+        var fog = Level.Fog.AsSpan(0, GameMap.Row * GameMap.Col);
+        var keys = _cellKeys.AsSpan(0, GameMap.Row * GameMap.Col);
+        var lamps = _lampNodes.AsSpan(0, GameMap.Row * GameMap.Col);
+        _changedCells.Clear();
+        _monsterCells.Clear();
+        for (int i = 0, k = 0; i < GameMap.Row; i++)
+        {
+            for (int index = i; index < fog.Length; index += GameMap.Row, k++)
+            {
+                fog[index] = masks[k] ? (byte)1 : (byte)0;
+                int key = 0;
+                if (blocks[k] is { } block && block.GetMapBlockInfo() is { } info)
+                {
+                    key = CellKey(block, info, clears[k], opens[k].IsWall, lamps[index] is { IsDestroyed: false, ActiveSelf: true });
+                    if (info.IsMonsterBlock())
+                    {
+                        _monsterCells.Add(k);
+                    }
+                }
+
+                if (keys[index] != key)
+                {
+                    keys[index] = key;
+                    _changedCells.Add(index);
+                }
+            }
+        }
+    }
+
+    /// <summary>A map grid (Row × Col, x outer) as one span of its cells.</summary>
+    private static Span<T> Flat<T>(T[,] grid)
+    {
+        if (grid.GetLength(0) != GameMap.Row || grid.GetLength(1) != GameMap.Col)
+        {
+            throw new InvalidOperationException($"A map grid is {grid.GetLength(0)} × {grid.GetLength(1)}, not {GameMap.Row} × {GameMap.Col}.");
+        }
+
+        return MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
     }
 
     /// <summary>How far a block's dip has sunk it; 0 while none plays.</summary>
@@ -294,19 +355,9 @@ public sealed class DungeonWorldView : NodeComponent
     }
 
     /// <summary>Everything of a block that changes what its cell shows.</summary>
-    private static int CellKey(GameMap map, int i, int j, bool lamp)
-    {
-        var block = map._arrMapBlocks[i, j];
-        var info = block?.GetMapBlockInfo();
-        if (block == null || info == null)
-        {
-            return 0;
-        }
-
-        return 1 | ((int)info._funcType << 8) | (info.IsHide() ? 2 : 0) | (map._arrBlockClearFlag[i, j] ? 4 : 0)
-            | (map._arrBlockOpenFlag[i, j].IsWall ? 8 : 0) | (block.GetFuncObject() != null ? 16 : 0) | (info.IsClear() ? 32 : 0)
-            | (lamp ? 64 : 0) | (block._bDangerTinted ? 128 : 0);
-    }
+    private static int CellKey(GameMapBlock block, MapBlockInfo info, bool cleared, bool wall, bool lamp) =>
+        1 | ((int)info._funcType << 8) | (info.IsHide() ? 2 : 0) | (cleared ? 4 : 0) | (wall ? 8 : 0) | (block.GetFuncObject() != null ? 16 : 0)
+        | (info.IsClear() ? 32 : 0) | (lamp ? 64 : 0) | (block._bDangerTinted ? 128 : 0);
 
     private void SetLevelCell(GameMap map, int i, int j)
     {
@@ -438,7 +489,7 @@ public sealed class DungeonWorldView : NodeComponent
         return (Edge(x - 1, y) ? 1 : 0) | (Edge(x, y - 1) ? 2 : 0) | (Edge(x + 1, y) ? 4 : 0) | (Edge(x, y + 1) ? 8 : 0);
     }
 
-    /// <summary>The monsters still standing on the level's blocks, where their figures are.</summary>
+    /// <summary>The monsters still standing on the level's blocks, where their figures are: of the monster blocks the fill just found.</summary>
     private void AddLevelActors(GameMap? map)
     {
         if (map == null || !map.IsLoadingFinish())
@@ -446,18 +497,16 @@ public sealed class DungeonWorldView : NodeComponent
             return;
         }
 
-        for (int i = 0; i < GameMap.Row; i++)
+        foreach (int k in _monsterCells)
         {
-            for (int j = 0; j < GameMap.Col; j++)
+            int i = k / GameMap.Col, j = k % GameMap.Col;
+            if (MonsterFigure(map, i, j) is { } node)
             {
-                if (MonsterFigure(map, i, j) is { } node)
-                {
-                    var block = map._arrMapBlocks[i, j]!;
-                    var actor = Track(Level, node);
-                    actor.Sprite = MonsterSpriteOf(block.GetMonsterByIdx(0)?.GetMonsterData() ?? DataManager.Instance?.GetMonsterData(block._idMonster), block.GetMapBlockInfo()!._funcType);
-                    actor.Animation = "idle";
-                    actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
-                }
+                var block = map._arrMapBlocks[i, j]!;
+                var actor = Track(Level, node);
+                actor.Sprite = MonsterSpriteOf(block.GetMonsterByIdx(0)?.GetMonsterData() ?? DataManager.Instance?.GetMonsterData(block._idMonster), block.GetMapBlockInfo()!._funcType);
+                actor.Animation = "idle";
+                actor.Alpha = map.IsBlockMask(i, j) ? 0f : 1f;
             }
         }
     }
