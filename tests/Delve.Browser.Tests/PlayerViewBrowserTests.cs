@@ -1,6 +1,7 @@
 using Delve.Game;
 using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
+using static Delve.Browser.Tests.PageWaits;
 
 namespace Delve.Browser.Tests;
 
@@ -81,5 +82,49 @@ public class PlayerViewBrowserTests
         await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 1, 300, "the attributes tab");
         await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Close)");
         await Until(calls!, () => !uiManager.Instance!.GetPlayerViewWnd()!.IsShow, 300, "the close button to close the view");
+    }
+
+    [BrowserFact]
+    public async Task ThePetsTabDrawsTheViewedPlayersPetByItsOwnFigureAndTheCloseButtonTakesItAway()
+    {
+        var calls = default(MainThreadCalls);
+        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
+        await using var session = await BrowserSession.OpenAsync(host);
+        var page = session.Page;
+        await page.SetViewportSizeAsync(1280, 720);
+        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
+        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        string sprite = await OnMain(calls!, () =>
+        {
+            TownPage.LogInWithEveryGuideLearned(GameApplication.Instance!);
+            var other = new PvpPlayer();
+            other.Create(string.Empty);
+            other.SetName("Cy");
+            other.OnGetPet(1000000);
+            var view = uiManager.Instance!.GetPlayerViewWnd()!;
+            view.SetPlayerData(new PlayerInfo { _idPlayer = 43, _name = "Cy", _playerdata = other.PackToJsonData(true) });
+            uiManager.Instance.ShowDialog(eUIGameWndType.eDialogPlayerView);
+            return DungeonWorldView.PetSprite(view.GetViewPlayer()!.GetPetByIdx(0)!);
+        });
+
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Pet)')", null, PageWaits.Bounded);
+        await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Pet)");
+        await Until(calls!, () => uiManager.Instance!.GetPlayerViewWnd()!.GetPage() == 2, 300, "the pets tab");
+
+        // The pet stands in the page's own view, seen through the pet camera, where that view lies on the screen.
+        await Until(
+            page,
+            "s => { const w = window.delve.world('otherpet'); const v = window.delve.visible().find(n => n.kind === 'view' && n.name === 'View' && n.mode === 'preview');"
+            + " if (!w || !v || !w.projection) return false; const a = w.actors.find(x => x.sprite === s); if (!a) return false;"
+            + " const q = window.delve.project('otherpet', a.pos[0], a.pos[1], a.pos[2]);"
+            + " return !!q && q[0] > v.rect[0] && q[0] < v.rect[0] + v.rect[2] && q[1] > v.rect[1] && q[1] < v.rect[1] + v.rect[3]; }",
+            "the pet's figure in the pets page's view",
+            arg: sprite);
+        Assert.True(await page.EvaluateAsync<bool>("s => window.delve.drawsSprite(s)", sprite), "the page draws the pet's figure");
+        await ScreenshotAsync(page, "player-view-pets.png");
+
+        await TapInWindowAsync(session, calls!, host.Runtime.Ui, eUIGameWndType.eDialogPlayerView, "Button (Close)");
+        await Until(calls!, () => !uiManager.Instance!.GetPlayerViewWnd()!.IsShow, 300, "the close button to close the view");
+        await Until(page, "() => !window.delve.visible().some(n => n.kind === 'view' && n.name === 'View' && n.mode === 'preview')", "the pet's view gone with the window");
     }
 }
