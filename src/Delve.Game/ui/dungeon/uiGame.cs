@@ -77,26 +77,20 @@ public partial class uiGame : uiGameWnd
     private static Vector2 IntoScreen(UiSystem ui, SceneNode copy)
     {
         var screen = ui.CanvasBox;
-        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        foreach (var node in copy.Descendants().Prepend(copy))
+        if (uiPopStack.PartsBox(ui, copy, null, drawnOnly: false) is not { } parts)
         {
-            if (node.GetComponent<UiRect>() != null && (node == copy || node.ActiveSelf))
-            {
-                var box = ui.GetBox(node);
-                (left, top) = (MathF.Min(left, box.X), MathF.Min(top, box.Y));
-                (right, bottom) = (MathF.Max(right, box.Right), MathF.Max(bottom, box.Bottom));
-            }
+            return Vector2.Zero;
         }
 
         // The pop's pulse grows it about its middle; keep room for its largest size.
-        float grow = MathF.Max(1f, copy.GetComponent<uiFightValueEffect>() is { } pulse ? MathF.Max(pulse._fStartVal, pulse._fTargetVal) : 1f);
-        float cx = (left + right) / 2f, cy = (top + bottom) / 2f;
-        (left, right) = (cx - (cx - left) * grow, cx + (right - cx) * grow);
-        (top, bottom) = (cy - (cy - top) * grow, cy + (bottom - cy) * grow);
+        float grow = copy.GetComponent<uiFightValueEffect>()?.LargestScale ?? 1f;
+        float cx = parts.Center.X, cy = parts.Center.Y;
+        float left = cx - (parts.Width * grow / 2f), right = cx + (parts.Width * grow / 2f);
+        float top = cy - (parts.Height * grow / 2f), bottom = cy + (parts.Height * grow / 2f);
 
         static float Shift(float low, float high, float min, float max) =>
             high - low > max - min ? min - low + ((max - min) - (high - low)) / 2f : low < min ? min - low : high > max ? max - high : 0f;
-        return left > right ? Vector2.Zero : new Vector2(Shift(left, right, screen.X, screen.Right), Shift(top, bottom, screen.Y, screen.Bottom));
+        return new Vector2(Shift(left, right, screen.X, screen.Right), Shift(top, bottom, screen.Y, screen.Bottom));
     }
 
     /// <summary>The follow camera's view once it has started; null before.</summary>

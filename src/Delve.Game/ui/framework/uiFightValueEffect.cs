@@ -67,6 +67,9 @@ public class uiFightValueEffect : NodeComponent
 
     public void SetMoveOffset(Vector3 forward) => _vecForward = forward;
 
+    /// <summary>The largest scale the pulse gives the element (at least 1).</summary>
+    public float LargestScale => MathF.Max(1f, MathF.Max(_fStartVal, _fTargetVal));
+
     /// <summary>Hides the element for that long; it draws nothing from now on, also in a frame it has not run yet.</summary>
     public void SetDelayVisible(float fSec)
     {

@@ -35,6 +35,7 @@ public class uiPopStack : NodeComponent
     public SceneNode[] _avoid = Array.Empty<SceneNode>();
 
     private readonly List<(double Start, UiBox Box)> _started = new();
+    private readonly List<UiBox> _plates = new();
 
     /// <summary>Adds a node whose shown children a text does not start on, once.</summary>
     public void Avoid(SceneNode? node)
@@ -44,7 +45,6 @@ public class uiPopStack : NodeComponent
             _avoid = [.. _avoid, node];
         }
     }
-    private readonly List<UiBox> _plates = new();
 
     /// <summary>The stack of the layer the node lies on; null when the layer has none.</summary>
     public static uiPopStack? Of(SceneNode? node)
@@ -61,8 +61,8 @@ public class uiPopStack : NodeComponent
     }
 
     /// <summary>
-    /// Dresses a text made on this layer and moves it up out of the way of the texts that start
-    /// within the window of it (start: the time of <see cref="FrameTimes.Time"/> it shows at).
+    /// Dresses a text made on this layer and moves it out of the way of the plates and of the texts
+    /// that start within the window of it (start: the time of <see cref="FrameTimes.Time"/> it shows at).
     /// </summary>
     public void Show(SceneNode pop, double start)
     {
@@ -90,18 +90,9 @@ public class uiPopStack : NodeComponent
         var canvas = ui.CanvasBox;
         var frame = ui.GetBox(layer);
         var screen = new UiBox((canvas.X - frame.X) / scale, (canvas.Y - frame.Y) / scale, canvas.Width / scale, canvas.Height / scale);
-        float left = box.X, top = box.Y, right = box.Right, bottom = box.Bottom;
-        foreach (var part in pop.Descendants())
-        {
-            if (part.ActiveInHierarchy && part.GetComponent<UiRect>() != null)
-            {
-                var at = ui.GetBoxRelativeTo(part, layer);
-                (left, top, right, bottom) = (MathF.Min(left, at.X), MathF.Min(top, at.Y), MathF.Max(right, at.Right), MathF.Max(bottom, at.Bottom));
-            }
-        }
-
-        float x0 = screen.X + (box.X - left), y0 = screen.Y + (box.Y - top);
-        return new UiBox(x0, y0, MathF.Max(0f, screen.Right - (right - box.X) - x0), MathF.Max(0f, screen.Bottom - (bottom - box.Y) - y0));
+        var parts = PartsBox(ui, pop, layer, drawnOnly: false) ?? box;
+        float x0 = screen.X + (box.X - parts.X), y0 = screen.Y + (box.Y - parts.Y);
+        return new UiBox(x0, y0, MathF.Max(0f, screen.Right - (parts.Right - box.X) - x0), MathF.Max(0f, screen.Bottom - (parts.Bottom - box.Y) - y0));
     }
 
     /// <summary>How wide the text draws (its widest label, with its icon when shown); -1 when it has no label.</summary>
@@ -119,8 +110,7 @@ public class uiPopStack : NodeComponent
         }
 
         // The pulse grows it about its middle.
-        float grow = pop.GetComponent<uiFightValueEffect>() is { } pulse ? MathF.Max(1f, MathF.Max(pulse._fStartVal, pulse._fTargetVal)) : 1f;
-        return widest < 0f ? -1f : widest * grow;
+        return widest < 0f ? -1f : widest * (pop.GetComponent<uiFightValueEffect>()?.LargestScale ?? 1f);
     }
 
     /// <summary>The boxes, relative to the layer, of each shown child of the nodes to avoid, grown over its shown parts.</summary>
@@ -136,22 +126,7 @@ public class uiPopStack : NodeComponent
 
             foreach (var plate in avoid.Children)
             {
-                if (!plate.ActiveSelf)
-                {
-                    continue;
-                }
-
-                UiBox? all = null;
-                foreach (var part in plate.Descendants().Prepend(plate))
-                {
-                    if (part.ActiveInHierarchy && part.GetComponent<UiRect>() != null && (part == plate || part.GetComponent<UiElement>() != null))
-                    {
-                        var box = ui.GetBoxRelativeTo(part, layer);
-                        all = all is { } a ? Union(a, box) : box;
-                    }
-                }
-
-                if (all is { Width: > 0f, Height: > 0f } found)
+                if (plate.ActiveSelf && PartsBox(ui, plate, layer, drawnOnly: true) is { Width: > 0f, Height: > 0f } found)
                 {
                     _plates.Add(found);
                 }
@@ -159,18 +134,44 @@ public class uiPopStack : NodeComponent
         }
     }
 
+    /// <summary>
+    /// The box round a node and its shown parts that have a rect (with drawnOnly, only those that
+    /// draw something), relative to the other node, or on the canvas without one; null when none.
+    /// </summary>
+    internal static UiBox? PartsBox(UiSystem ui, SceneNode node, SceneNode? relativeTo, bool drawnOnly)
+    {
+        UiBox? all = null;
+        foreach (var part in node.Descendants().Prepend(node))
+        {
+            if (part.GetComponent<UiRect>() != null && ShownWithin(part, node) && (part == node || !drawnOnly || part.GetComponent<UiElement>() != null))
+            {
+                var box = relativeTo == null ? ui.GetBox(part) : ui.GetBoxRelativeTo(part, relativeTo);
+                all = all is { } a ? Union(a, box) : box;
+            }
+        }
+
+        return all;
+    }
+
+    /// <summary>True when the part and every node between it and the node are active (the node itself may not be).</summary>
+    private static bool ShownWithin(SceneNode part, SceneNode node)
+    {
+        for (var n = part; n != null && n != node; n = n.Parent)
+        {
+            if (!n.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static UiBox Union(UiBox a, UiBox b)
     {
         float left = MathF.Min(a.X, b.X), top = MathF.Min(a.Y, b.Y);
-        return new UiBox(left, top, MathF.Max(a.X + a.Width, b.X + b.Width) - left, MathF.Max(a.Y + a.Height, b.Y + b.Height) - top);
+        return new UiBox(left, top, MathF.Max(a.Right, b.Right) - left, MathF.Max(a.Bottom, b.Bottom) - top);
     }
-
-    /// <summary>
-    /// How far up (reference pixels) a text whose box is that, starting at that time, goes so that it
-    /// starts on no text that starts within the window of it. The place is then taken.
-    /// </summary>
-    public float Place(UiBox box, double start, IReadOnlyList<UiBox>? plates = null, float inkWidth = -1f, UiBox? room = null) =>
-        -Find(box, start, plates, inkWidth, room, columnsAside: 0).Y;
 
     /// <summary>
     /// How far (reference pixels) a text whose box is that, starting at that time, moves so that it
@@ -179,7 +180,7 @@ public class uiPopStack : NodeComponent
     /// in the columns beside, nearest first, then further up its own column; clear of plates
     /// nowhere, it keeps only off the texts; clear of nothing, it stays. The place is then taken.
     /// </summary>
-    public Vector2 Find(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox? room, int columnsAside)
+    public Vector2 Find(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox room, int columnsAside)
     {
         _started.RemoveAll(s => start - s.Start >= _fWindowSec);
         float step = _fLineStep;
@@ -190,10 +191,9 @@ public class uiPopStack : NodeComponent
 
         // Only what is drawn counts: the text's ink, centred in its box.
         var ink = inkWidth >= 0f && inkWidth < box.Width ? new UiBox(box.Center.X - (inkWidth / 2f), box.Y, inkWidth, box.Height) : box;
-        var space = room ?? new UiBox(float.MinValue / 4f, float.MinValue / 4f, float.MaxValue / 2f, float.MaxValue / 2f);
-        bool Fits(Vector2 d) => box.X + d.X >= space.X - 0.01f && box.X + d.X <= space.Right + 0.01f && box.Y + d.Y >= space.Y - 0.01f && box.Y + d.Y <= space.Bottom + 0.01f;
+        bool Fits(Vector2 d) => box.X + d.X >= room.X - 0.01f && box.X + d.X <= room.Right + 0.01f && box.Y + d.Y >= room.Y - 0.01f && box.Y + d.Y <= room.Bottom + 0.01f;
         bool OnText(Vector2 d) => _started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, Moved(ink, d), step));
-        bool OnPlate(Vector2 d) => plates != null && plates.Any(p => Overlaps(p, Moved(ink, d)));
+        bool OnPlate(Vector2 d) => plates != null && plates.Any(p => p.Intersect(Moved(ink, d)) is { Width: > 0f, Height: > 0f });
 
         // Each text or plate in the way pushes it a row or a few.
         int rows = _started.Count + 1;
@@ -229,9 +229,9 @@ public class uiPopStack : NodeComponent
 
         // Its own point always counts as on the screen: it was put there in view.
         var onScreen = Candidates().Where(d => d == Vector2.Zero || Fits(d)).ToList();
-        Vector2? found = onScreen.Cast<Vector2?>().FirstOrDefault(d => !OnText(d!.Value) && !OnPlate(d!.Value))
-            ?? onScreen.Cast<Vector2?>().FirstOrDefault(d => !OnText(d!.Value));
-        var shift = found ?? Vector2.Zero;
+        int clear = onScreen.FindIndex(d => !OnText(d) && !OnPlate(d));
+        int offText = clear >= 0 ? clear : onScreen.FindIndex(d => !OnText(d));
+        var shift = offText >= 0 ? onScreen[offText] : Vector2.Zero;
         _started.Add((start, Moved(ink, shift)));
         return shift;
     }
@@ -287,9 +287,6 @@ public class uiPopStack : NodeComponent
 
         return (0.2126f * Linear(rgb.X)) + (0.7152f * Linear(rgb.Y)) + (0.0722f * Linear(rgb.Z));
     }
-
-    private static bool Overlaps(UiBox a, UiBox b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Two texts overlap when their boxes meet across and their centres lie less than a line apart.</summary>
     private static bool Collides(UiBox a, UiBox b, float step) =>

@@ -131,7 +131,7 @@ public class uiPopStackTests
         var plate = new UiBox(0f, 130f, 200f, 60f);
         var box = new UiBox(aside, y, 300f, 40f);
 
-        float up = stack.Place(box, 0, new[] { plate }, inkWidth: 60f, room: new UiBox(-10000f, top, 20000f, bottom - top));
+        float up = -stack.Find(box, 0, new[] { plate }, inkWidth: 60f, room: new UiBox(-10000f, top, 20000f, bottom - top), columnsAside: 0).Y;
 
         Assert.Equal(expectedUp, up, 3);
     }
