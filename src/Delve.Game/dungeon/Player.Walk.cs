@@ -18,6 +18,9 @@ public partial class Player
     /// <summary>The node of the dungeon scene that carries the hero when the camera names none.</summary>
     public const string CameraTargetName = "CameraTarget";
 
+    /// <summary>How see-through the hero is while invisible.</summary>
+    public const float InvisibleTransparency = 0.8f;
+
     public const uint TextInFight = 1041;
     public const uint TextDead = 1042;
     public const uint TextUnreachable = 1043;
@@ -337,6 +340,9 @@ public partial class Player
 
         GameApplication.Instance?.GetGameMap()?.SetAllDangerArea(fVal == 0f);
     }
+
+    /// <summary>The alpha the hero's body is drawn with now; 1 without a model.</summary>
+    public float BodyAlpha() => GetTransfromNode("BODY")?.GetComponent<MeshRenderer>()?.Material?.Color.W ?? 1f;
 
     private IEnumerable<MeshRenderer> TransparentRenderers()
     {

@@ -323,10 +323,19 @@ public partial class Player
         CalaculatePlayerAttr();
     }
 
-    /// <summary>The player character's total, then the fight value and stats reported to achievements and tasks.</summary>
+    /// <summary>
+    /// The player character's total; a change of invisibility switches the see-through look. Then the
+    /// fight value and stats are reported to achievements and tasks.
+    /// </summary>
     public override void CalaculatePlayerAttr()
     {
+        bool wasInvisible = _bInvisibleStatus;
         base.CalaculatePlayerAttr();
+        if (_bInvisibleStatus != wasInvisible)
+        {
+            ShowTransparent(_bInvisibleStatus ? InvisibleTransparency : 0f);
+        }
+
         if (_task == null)
         {
             return;

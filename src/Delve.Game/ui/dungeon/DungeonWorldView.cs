@@ -124,6 +124,7 @@ public sealed class DungeonWorldView : NodeComponent
             actor.Sprite = HeroSprite(hero);
             actor.Animation = hero.GetHp() <= 0 ? "dead" : Struck(heroNode, hero, fight ? "fight" : hero.IsMoving() ? "walk" : "idle");
             actor.HitPoints = Fraction(hero.GetHp(), hero.GetMaxHp());
+            actor.Alpha = hero.BodyAlpha();
         }
 
         if (hero?.GetTransform() is { } souls)
