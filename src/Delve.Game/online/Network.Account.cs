@@ -23,12 +23,13 @@ public partial class Network
     /// <summary>
     /// The account login's recovery: the account id goes as its code and as its "uuid", which the
     /// server knows the account by; the device id stays the device's, and no other request carries
-    /// the account. It is kept in the protected store until the reply comes.
+    /// the account. It is kept in the protected store until the reply comes. A reply that brings no
+    /// hero of the account says so.
     /// </summary>
     public void RequestAccountRecovery(string accountId)
     {
         Credentials.SetAccount(accountId);
-        RequestRecoveryData(accountId, accountId);
+        RequestRecoveryData(accountId, accountId, true);
     }
 
     private void RequestRecoveryData(string code, string uuid, bool tell = false)
@@ -93,8 +94,7 @@ public partial class Network
         if (tell && (data.Length == 0 || !ours))
         {
             _log?.Message("Network: the recovery found no backup of this device for the code (" + Text(reply, "result") + ").");
-            var ui = uiManager.Instance;
-            ui?.HintText(manager.GetGameText(TextNoBackupFound, manager.GetLanguageCode(), "没有找到这个备份码的备份。"), uiSetting.Red);
+            TellPlayer(manager.GetGameText(TextNoBackupFound, manager.GetLanguageCode(), "没有找到这个备份码的备份。"));
         }
 
         if (Text(reply, "result") != "success")
@@ -136,6 +136,19 @@ public partial class Network
 
         manager.SaveUserData();
         app.Runtime?.App.RequestQuit();
+    }
+
+    /// <summary>A red word to the player: on the start window's hint line while it is up, since it hides the hint overlay; else as a hint.</summary>
+    private static void TellPlayer(string text)
+    {
+        var ui = uiManager.Instance;
+        if (ui?.GetWnd(eUIGameWndType.eUICreatePlayerType) is uiCreatePlayer { IsShow: true } start)
+        {
+            start.ShowTip(text, uiSetting.Red);
+            return;
+        }
+
+        ui?.HintText(text, uiSetting.Red);
     }
 
     /// <summary>

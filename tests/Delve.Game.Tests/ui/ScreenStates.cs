@@ -321,6 +321,15 @@ internal static class ScreenStates
             s.Hero._uLeaveAttrPoints = 0;
         }));
 
+        // The learn-skill guide's text for a hero who can learn no active skill, where the sheet shows it.
+        states.Add(new ScreenState(eUIGameWndType.eDialogPlayerInfoType, "skill-guide-look", s =>
+        {
+            var sheet = s.Ui.GetPlayerInfoWnd()!;
+            s.Ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+            sheet.ShowSkillpage();
+            s.Ui.GetLearnHelp()!.ShowGuide(eLearnFlagType.eLearnTipLearnSkill, sheet._tfLearnActiveSkillArea, true, false, uiPlayerInfo.TextSkillGuideLook);
+        }, s => new[] { s.Ui.GetPlayerInfoWnd()!.Node, s.Ui.GetLearnHelp()!.Node }));
+
         states.Add(Forge("make-ingot", null));
         states.Add(Forge("make-weapon", "Tab (Weapon)"));
 

@@ -52,11 +52,14 @@ public partial class uiHelp : uiGameWnd
     public bool IsGuideShowing => _mask != null && _mask.ActiveSelf;
 
     /// <summary>Shows the guide of a learn flag pointing at a control, with a know button (bKnow) and the text above (bTop). The bit is neither tested nor set here.</summary>
-    public virtual void ShowGuide(eLearnFlagType flag, SceneNode? target, bool bKnow, bool bTop)
+    public virtual void ShowGuide(eLearnFlagType flag, SceneNode? target, bool bKnow, bool bTop) => ShowGuide(flag, target, bKnow, bTop, 0);
+
+    /// <summary>As <see cref="ShowGuide(eLearnFlagType, SceneNode?, bool, bool)"/> with another text than the flag's own (0: the flag's).</summary>
+    public virtual void ShowGuide(eLearnFlagType flag, SceneNode? target, bool bKnow, bool bTop, uint textId)
     {
         _bEXFlag = false;
         _uLearnFlagType = flag;
-        ShowGuideCore(target, bKnow, bTop, (uint)flag, 0);
+        ShowGuideCore(target, bKnow, bTop, (uint)flag, 0, textId);
     }
 
     /// <summary>As <see cref="ShowGuide"/> for a bit of the extra learn word.</summary>
@@ -67,7 +70,7 @@ public partial class uiHelp : uiGameWnd
         ShowGuideCore(target, bKnow, bTop, 0, (uint)flag);
     }
 
-    public void ShowGuideCore(SceneNode? focus, bool bKnow, bool bTop, uint uFlagType, uint uExFlagType)
+    public void ShowGuideCore(SceneNode? focus, bool bKnow, bool bTop, uint uFlagType, uint uExFlagType, uint textId = 0)
     {
         if (_mask == null)
         {
@@ -95,7 +98,12 @@ public partial class uiHelp : uiGameWnd
             }
         }
 
-        var text = GameText(uFlagType != 0 ? GuideTextBase + (uint)GetTextIDX() : GuideTextEXBase + (uint)GetTextIDXEX(), string.Empty);
+        if (textId == 0)
+        {
+            textId = uFlagType != 0 ? GuideTextBase + (uint)GetTextIDX() : GuideTextEXBase + (uint)GetTextIDXEX();
+        }
+
+        var text = GameText(textId, string.Empty);
         _pair = text.Length == 0 ? null : bKnow ? (_txtKnowDescTop, _txtKnowDescBottom) : (_txtBtnDescTop, _txtBtnDescBottom);
         _bPreferTop = bTop;
         var shown = _pair is { } pair ? (bTop ? pair.Top : pair.Bottom) : null;
@@ -369,9 +377,6 @@ public partial class uiHelp : uiGameWnd
                 break;
             case eLearnFlagType.eLearnAboutExtendBackpackage:
                 ui?.GetBackPackage()?.OnClickExtendSlot();
-                break;
-            case eLearnFlagType.eLearnTipLearnSkill:
-                ui?.GetPlayerInfoWnd()?.OnClickSkillSlot(app?.GetRandom().Range(0, 100) >= 50 ? 1 : 0);
                 break;
             case eLearnFlagType.eLearnFirstLevelUpgrade:
                 if (ui?.GetPlayerInfoWnd() is { } sheet)

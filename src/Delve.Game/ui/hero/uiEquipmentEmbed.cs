@@ -456,22 +456,8 @@ public class uiEquipmentEmbed : uiItemDescBaseInfo
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiEmbed");
         hero.GetTask().OnValChange(eTaskType.eTTEquipmentEmbed, 1);
         hero.GetArchievement().OnValAdd(eAchievementType.eATEquipmentEmbedTimes, 1);
-        hero.CalaculatePlayerAttr();
-        uint to = hero.GetFightVaule();
-        if (from != to)
-        {
-            uiManager.Instance?.GetNotify()?.ShowFightValueChange((int)from, (int)to);
-        }
-
-        hero._uEmbedCnt++;
-        package.Cleanup(false);
-        DataManager.Instance?.SaveUserData();
-        if (_animEffect != null)
-        {
-            _animEffect.Node.SetActive(true);
-            _animEffect.PlaAnim();
-        }
-
+        WorkshopLabels.EndOperation(hero, from, _animEffect, () => hero._uEmbedCnt++);
+        _nEquipUnipueSrcIdx = WorkshopLabels.Follow(equipment, _nEquipUnipueSrcIdx);
         UpdateUIInfo();
     }
 

@@ -18,6 +18,9 @@ public partial class uiPlayerInfo
     /// <summary>Game text after a slot's unlock level.</summary>
     public const uint TextSkillUnlock = 1011040;
 
+    /// <summary>The learn-skill guide's text while no active skill can be learnt.</summary>
+    public const uint TextSkillGuideLook = 1086105;
+
     public static readonly Vector4 SkillSubTabOnColor = new(0.8862745f, 0.7777778f, 0.4117647f, 1f);
     public static readonly Vector4 SkillSubTabOffColor = new(0.49803922f, 0.44313726f, 0.34901962f, 1f);
 
@@ -183,13 +186,32 @@ public partial class uiPlayerInfo
         _tabSkill?.SetIsOn(true);
     }
 
-    /// <summary>The guide that points at the active skills; the active sub-tab comes to the front.</summary>
+    /// <summary>
+    /// The guide that points at the active skills: it asks to learn one only when the hero can learn
+    /// an active skill now, else it shows where the skills are. The active sub-tab comes to the front.
+    /// </summary>
     public void ShowLearnHelpAboutLearnSkill()
     {
         BindSkillPage();
-        uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnTipLearnSkill, _tfLearnActiveSkillArea, true, false);
+        uint text = CanLearnActiveSkill() ? 0 : TextSkillGuideLook;
+        uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnTipLearnSkill, _tfLearnActiveSkillArea, true, false, text);
         _tabSkill0?.SetIsOn(true);
         _tabSkill1?.SetIsOn(false);
+    }
+
+    /// <summary>Whether some active skill group of the board can be learnt now.</summary>
+    private bool CanLearnActiveSkill()
+    {
+        var hero = GameApplication.Instance?.GetPlayer();
+        var data = DataManager.Instance;
+        if (hero == null || data == null)
+        {
+            return false;
+        }
+
+        var skills = hero.GetPlayerSkill();
+        return _skillGroundID.Any(group => data.GetSkillData(SkillData.GetFirstSkillIDByGroundID(group)) is { _bUnactiveSkill: false }
+            && skills.CanLearnSkillByGroundID(group, hero._uLeaveSkillPoints));
     }
 
     public void OnSelectSkillSubTab0(UiToggle tab) => OnSelectSkillSubTab(tab, _tabimg0, ActiveSkillGroupPath);

@@ -148,6 +148,31 @@ public class GemTests
     }
 
     [Fact]
+    public void TheScreenKeepsItsHelmetWhenTheTidyAfterTheSettingMovesItAndShowsNoTwinInItsOldSlot()
+    {
+        using var scope = new InventoryScope();
+        var twin = scope.Put(EquipSlot, Helm);
+        var helm = scope.Put(EquipSlot + 1, Helm);
+        helm._uGemSlotCnt = 1;
+        scope.Put(GemSlotB, GemA, 1);
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentEmbedType);
+        var wnd = scope.Ui.GetEquipmentEmbedWnd()!;
+        wnd.OnSelectEquipment(EquipSlot + 1);
+        Choose(wnd, 0, GemSlotB);
+        scope.Frame();
+
+        scope.Probe.Tap(wnd._btnEmbed!.Node);
+        RunSetting(scope, wnd);
+
+        Assert.Same(helm, scope.Package.GetItemBySlot(EquipSlot)); // the tidy put the stronger helmet first
+        Assert.Same(helm, uiGameWnd.GetItemByUniqueKey((uint)wnd._nEquipUnipueSrcIdx));
+        Assert.Equal(GemA, helm._arrGem[0]);
+        Assert.Equal(0u, twin._arrGem[0]);
+        Assert.True(wnd.Node.FindDeep("Gem (0)")!.Find("old")!.ActiveSelf);
+        Assert.NotEqual(string.Empty, wnd._arrGemAttrTxt[0]!.text);
+    }
+
+    [Fact]
     public void AChosenGemGoneBeforeTheSettingIsNotSetAndNothingElseIsSpent()
     {
         using var scope = new InventoryScope();

@@ -299,22 +299,31 @@ public class SkillPageTests
         Assert.True(scope.Ui.GetLearnHelp()!.IsGuideShowing);
     }
 
+    /// <summary>The text the showing guide gives the player.</summary>
+    private static string GuideText(PromptScope scope) =>
+        scope.Ui.GetLearnHelp()!.Node.Descendants().Single(n => n.Name.StartsWith("KnowDesc", StringComparison.Ordinal) && n.ActiveInHierarchy)
+            .GetComponent<UiLabel>()!.text;
+
     [Theory]
-    [InlineData(false, 101u)]
-    [InlineData(true, 102u)]
-    public void TheLearnSkillGuideOpensTheFirstSlotsPanelBelowADrawOf50AndTheSecondsFrom50(bool high, uint group)
+    [InlineData(2u, false, true)]   // Heavy Strike is there to learn, without a point
+    [InlineData(2u, true, false)]   // Heavy Strike learnt, nothing else before level 5
+    [InlineData(4u, true, false)]
+    [InlineData(5u, true, true)]    // Whirlwind unlocks at 5
+    public void TheLearnSkillGuideAsksToLearnOnlyWhenAnActiveSkillCanBeLearnt(uint level, bool heavyStrikeLearnt, bool learn)
     {
-        using var scope = Hero(10, 0);
+        using var scope = Hero(level, 0);
+        if (heavyStrikeLearnt)
+        {
+            scope.Hero.GetPlayerSkill().LearnSkill(SkillData.GetFirstSkillIDByGroundID(101));
+        }
+
         var sheet = OpenPage(scope);
         sheet.ShowLearnHelpAboutLearnSkill();
-        int seed = Enumerable.Range(0, 1000).First(s => new RandomSource(s).Range(0, 100) >= 50 == high);
-        scope.Game.App.GetRandom().Reseed(seed);
+        scope.Runtime.RunFrame(1f / 30f);
 
-        scope.Ui.GetLearnHelp()!.OnClickGuide();
-
-        Assert.True(DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnTipLearnSkill));
-        Assert.True(scope.Tip.Node.FindChild(Panel)!.ActiveSelf);
-        Assert.Equal((int)group, scope.Tip.GetCurrentSelectGroundID());
+        Assert.Equal(learn ? "Tap a skill to learn it." : "These are your skills: tap one to see it. New skills unlock as you level up.", GuideText(scope));
+        bool any = Enumerable.Range(0, FirstPassive).Any(i => scope.Hero.GetPlayerSkill().CanLearnSkillByGroundID(sheet._skillGroundID[i], 0));
+        Assert.Equal(learn, any);
     }
 
     [Theory]
@@ -377,13 +386,21 @@ public class SkillPageTests
         Assert.False(PanelNode(scope, uiTip.LearnButton).ActiveSelf);
     }
 
-    [Fact]
-    public void UnderTheLearnSkillGuideATapOnASkillInTheHoleIsTakenByTheGuideAndOnlyTheKnowButtonEndsIt()
+    [Theory]
+    [InlineData(HeavyStrike, 101u, "Heavy Strike")]
+    [InlineData(Whirlwind, 102u, "Whirlwind")]
+    [InlineData(FlameSlash, 103u, "Flame Slash")]
+    public void UnderTheLearnSkillGuideATapInTheHoleIsTakenByTheGuideGotItOnlyClosesItAndThenTheSkillTappedIsTheSkillShown(
+        int slot, uint group, string name)
     {
         using var scope = Hero(10, 0);
-        var sheet = OpenPage(scope);
-        sheet.ShowLearnHelpAboutLearnSkill();
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
+        var sheet = scope.Ui.GetPlayerInfoWnd()!;
         var help = scope.Ui.GetLearnHelp()!;
+        sheet.ShowLearnHelpAboutAfterAssignAttrPoint();
+        scope.Runtime.Step(30, 1f / 30f);
+        scope.Probe.Tap(sheet._tabSkill!.Node);
+        Assert.Equal(eLearnFlagType.eLearnTipLearnSkill, help._uLearnFlagType);
         scope.Runtime.Step(5, 1f / 30f);
 
         scope.Probe.Tap(Slot(sheet, HeavyStrike));
@@ -393,15 +410,21 @@ public class SkillPageTests
         Assert.False(scope.Tip.IsShow);
         Assert.False(DataManager.Instance!.HasLearnFlag(eLearnFlagType.eLearnTipLearnSkill));
 
-        // The know button takes taps from 3 s on; it ends the guide and opens the first or second slot's panel.
+        // The know button takes taps from 3 s on; it ends the guide and opens nothing.
         scope.Runtime.Step(100, 1f / 30f);
         var know = help._arrKnowBtn.First(b => b.Node.ActiveInHierarchy);
         scope.Probe.Tap(know.Node);
 
         Assert.False(help.IsGuideShowing);
         Assert.True(DataManager.Instance.HasLearnFlag(eLearnFlagType.eLearnTipLearnSkill));
+        Assert.False(scope.Tip.IsShow);
+        Assert.True(sheet.IsShow);
+
+        scope.Probe.Tap(Slot(sheet, slot));
+
         Assert.True(scope.Tip.IsShow);
-        Assert.Contains(scope.Tip.GetCurrentSelectGroundID(), new[] { 101, 102 });
+        Assert.Equal((int)group, scope.Tip.GetCurrentSelectGroundID());
+        Assert.Equal(name, PanelText(scope, "skillname"));
     }
 
     [Fact]

@@ -104,6 +104,27 @@ public class AccountLoginTests
     }
 
     [Theory]
+    [InlineData("googleplay")]
+    [InlineData("CNCP")]
+    public void WhenTheServerFindsNoAccountTheStartWindowSaysSoAndKeepsTheHero(string channel)
+    {
+        using var f = new Fixture(channel);
+        var name = DataManager.Instance!.GetUserData()!.GetPlayer().GetName();
+        f.SignIn(Account, Password);
+
+        f.Transport.Posts[0].Reply(new JsonObject { ["result"] = "notfound" }.ToJsonString());
+        f.Scope.Runtime.RunFrame(1f / 30f);
+
+        var tip = f.Probe.Find(Window + "/Tip")!.GetComponent<UiLabel>()!;
+        Assert.True(f.Probe.IsVisible(tip.Node));
+        Assert.Equal("No backup was found for this code.", tip.text);
+        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 0f), new System.Numerics.Vector3(tip.color.X, tip.color.Y, tip.color.Z));
+        Assert.Equal(name, DataManager.Instance.GetUserData()!.GetPlayer().GetName());
+        Assert.False(f.Scope.Runtime.App.QuitRequested);
+        Assert.Equal(string.Empty, Credentials.GetAccount());
+    }
+
+    [Theory]
     [InlineData("googleplay", AccountId, true)]
     [InlineData("googleplay", "another-device", false)]
     [InlineData("CNCP", AccountId, true)]
