@@ -48,7 +48,7 @@ public class MonsterBookBrowserTests
     }
 
     [BrowserFact]
-    public async Task APracticeDuelDrawsTheMonstersFigureOnTheArenaGroundWhereItStandsAndItTakesHitsAndFalls()
+    public async Task APracticeDuelDrawsTheMonstersFigureOnTheArenaGroundWhereItStandsAndItTakesHitsAndFallsForNoReward()
     {
         // A new hero against the first monster: several blows each way, and the monster falls.
         var (host, session, calls) = await TownPage.OpenAsync(_ => { });
@@ -61,6 +61,13 @@ public class MonsterBookBrowserTests
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (PVE)')", null, PageWaits.Bounded);
             var book = await OnMain(calls, () => uiManager.Instance!.GetMonsterBookWnd()!);
             await Until(calls, () => book.GetMonster() != null, 300, "the first monster in the preview");
+            var (gold, exp, units, goldPop) = await OnMain(calls, () =>
+            {
+                var hero = GameApplication.Instance!.GetPlayer()!;
+                var data = DataManager.Instance!;
+                return (hero.GetMoney(), hero.GetExp(), Units(hero), data.GetGameText(Player.TextMoneyGain, data.GetLanguageCode(), "金币+"));
+            });
+            await WatchTextsAsync(page);
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMonsterBook, "Button (PVE)");
             await Until(calls, () => GameApplication.Instance!.GetGamePvp()!.IsPvpSceneShown() && GameApplication.Instance!.GetGamePvp()!.IsLoadingFinish(), 600, "the practice duel");
 
@@ -84,6 +91,18 @@ public class MonsterBookBrowserTests
             await WhileSlowAsync(calls, host.Runtime, () => Until(page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", arg: sprite));
             await Until(page, "s => window.__arenaSeen.has(s + '|dead')", "the monster's figure fallen", arg: sprite);
             await ScreenshotAsync(page, "practice-duel-fallen.png");
+
+            // The book comes back on the page; the hero holds what it held, and the page never claimed a gain.
+            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (PVE)')", null, PageWaits.Bounded);
+            var after = await OnMain(calls, () =>
+            {
+                var hero = GameApplication.Instance!.GetPlayer()!;
+                var ui = uiManager.Instance!;
+                return (hero.GetMoney(), hero.GetExp(), Units(hero), ui.GetGameWnd()!.CoinEffects, ui.GetNotify()!.GetNewItemAmount());
+            });
+            Assert.Equal((gold, exp, units, 0, 0), after);
+            Assert.False(await page.EvaluateAsync<bool>("t => [...window.__textsSeen].some(x => x.startsWith(t))", goldPop), "the page showed a gold gain");
+            await ScreenshotAsync(page, "practice-duel-over.png");
         }
     }
 
@@ -122,6 +141,23 @@ public class MonsterBookBrowserTests
             });
         }
     }
+
+    /// <summary>The units of every item in the hero's bag and storage.</summary>
+    private static long Units(Player hero)
+    {
+        var package = hero.GetItemPackage();
+        long units = 0;
+        for (uint i = 0; i < package.GetSize(); i++)
+        {
+            units += package.GetItemBySlot(i)?.GetCount() ?? 0;
+        }
+
+        return units;
+    }
+
+    /// <summary>Records on the page, each animation frame, every text it shows (window.__textsSeen).</summary>
+    private static Task WatchTextsAsync(Microsoft.Playwright.IPage page) => page.EvaluateAsync(
+        "() => { window.__textsSeen = new Set(); const tick = () => { for (const n of window.delve.visible()) if (n.text) window.__textsSeen.add(n.text); requestAnimationFrame(tick); }; tick(); }");
 
     /// <summary>Records on the page, each animation frame, every sprite and state the arena world draws ("sprite|anim" in window.__arenaSeen).</summary>
     internal static Task WatchArenaAsync(Microsoft.Playwright.IPage page) => page.EvaluateAsync(

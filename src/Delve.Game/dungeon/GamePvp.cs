@@ -59,6 +59,9 @@ public class GamePvp : NodeComponent
 
     public bool IsTowerPVE() => _bTowerPVE;
 
+    /// <summary>True while a monster-book duel is shown: a practice that grants nothing and saves nothing.</summary>
+    public bool IsPracticeDuel() => _targetMonsterData != null && !_bTowerPVE && IsPvpSceneShown();
+
     public IRole? GetPVPTarget() => _pvpTarget;
 
     /// <summary>True while the duel's scene is shown.</summary>

@@ -8,12 +8,18 @@ public partial class Player
     public const string PortalRandomFx = "prefabs/fx/portalrandom";
     public const string PortalNearEnterFx = "prefabs/fx/portalnearenter";
 
+    /// <summary>The death is counted and saved, except in a practice duel; a duel's end follows.</summary>
     public override void OnDead()
     {
         base.OnDead();
-        _archievement.OnValAdd(eAchievementType.eATExploreDeadTimes, 1);
-        DataManager.Instance?.SaveUserData();
-        if (GameApplication.Instance?.GetGamePvp() is { } pvp && pvp.IsPvpSceneShown())
+        var pvp = GameApplication.Instance?.GetGamePvp();
+        if (pvp?.IsPracticeDuel() != true)
+        {
+            _archievement.OnValAdd(eAchievementType.eATExploreDeadTimes, 1);
+            DataManager.Instance?.SaveUserData();
+        }
+
+        if (pvp != null && pvp.IsPvpSceneShown())
         {
             pvp.OnPVPFinishCountDown(false);
         }

@@ -56,11 +56,11 @@ public partial class Player
         _currentFollowPet?.OnEnterFighting();
     }
 
-    /// <summary>A kill: the run summary, achievements, key and door, kill time, task, experience, drops, souls, the next target.</summary>
+    /// <summary>A kill: the run summary, achievements, key and door, kill time, task, experience, drops, souls, the next target. A practice duel's kill pays nothing.</summary>
     public override void OnKillTarget(IRole target)
     {
         base.OnKillTarget(target);
-        if (target is not Monster monster)
+        if (target is not Monster monster || GameApplication.Instance?.GetGamePvp()?.IsPracticeDuel() == true)
         {
             SetAttackTarget(null);
             return;

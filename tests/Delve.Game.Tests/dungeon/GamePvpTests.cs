@@ -170,6 +170,24 @@ public class GamePvpTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKillInTheTowerPaysAndAKillInTheMonsterBookPaysNothing(bool tower)
+    {
+        using var scope = NewScope();
+        scope.Pvp.StartPve(scope.Monster(), tower);
+        scope.Frames(3);
+        Assert.Equal(!tower, scope.Pvp.IsPracticeDuel());
+        var monster = Assert.IsType<Monster>(scope.Pvp.GetPVPTarget());
+        int money = scope.Hero.GetMoney();
+        monster._nHp = 0;
+        scope.Hero.OnKillTarget(monster);
+
+        Assert.Equal(tower, scope.Hero.GetMoney() > money);
+        Assert.Null(scope.Hero.GetAttackTarget());
+    }
+
+    [Theory]
     [InlineData(99u, true)]
     [InlineData(110u, false)]
     public void AnArenaWinSharesWhenTheRanksDifferInDigits(uint opponentRank, bool shared)

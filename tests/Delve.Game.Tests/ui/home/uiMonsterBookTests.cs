@@ -80,32 +80,71 @@ public sealed class uiMonsterBookTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ThePracticeDuelFightsTheMonsterShownGrantsNothingAndReopensTheBookOnIt(bool win)
+    public void ThePracticeDuelFoughtToItsEndGrantsNothingSavesNothingAndReopensTheBookOnTheMonsterShown(bool win)
     {
         var hero = _game.App.GetPlayer()!;
         Open();
         Book.NextMonster();
         Book.NextMonster();
         uint idx = Book.GetCurrentMonsterIdx();
+
+        // The row's kill pays experience and money always and, here, an item always.
+        var table = Data.GetDropTableData(Row(idx)._idDropTable)!;
+        Assert.True(table._moneyMin > 0 && Row(idx)._uKillExpMin > 0);
+        table._arrDropConData[0] = 100;
+        string record = Record(hero);
+        int money = hero.GetMoney();
+        uint exp = hero.GetExp();
         int gems = hero.GetGem();
         _game.Runtime.Data.Delete(DataManager.UserDataFileName);
 
         Book.GotoPVE();
         Assert.False(Book.IsShow);
         Assert.Null(Book.GetMonster());
-        Assert.True(Ui.GetGameWnd()!.IsShow);
+        var game = Ui.GetGameWnd()!;
+        Assert.True(game.IsShow);
         var pvp = _game.App.GetGamePvp()!;
         Frames(3);
         var target = Assert.IsType<Monster>(pvp.GetPVPTarget());
         Assert.Same(Row(idx), target.GetMonsterData());
 
-        pvp.OnPvpFightingFinish(win);
+        _game.RunUntil(() => hero.GetAttackTarget() != null, 200, "the fight to start after the countdown");
+        if (win)
+        {
+            target.AddHp(1 - target.GetHp()); // the hero's next blow kills
+        }
+        else
+        {
+            hero.AddHp(-hero.GetHp());
+        }
+
+        _game.RunUntil(() => Book.IsShow, 30 * 30, "the duel to end and the book to open again");
+        Assert.Equal(win, pvp.IsWin());
         Assert.True(Ui.GetHomeWnd()!.IsShow);
-        Assert.True(Book.IsShow);
         Assert.Equal(idx, Book.GetCurrentMonsterIdx());
         Assert.Same(Row(idx), Book.GetMonster()!.GetMonsterData());
+        Assert.Equal(money, hero.GetMoney());
+        Assert.Equal(exp, hero.GetExp());
         Assert.Equal(gems, hero.GetGem());
+        Assert.Equal(record, Record(hero));
         Assert.False(_game.Runtime.Data.Exists(DataManager.UserDataFileName));
+
+        // Nothing on the screen claims a gain: no coins, no reward pop, no new item to equip.
+        Assert.Equal(0, game.CoinEffects);
+        Assert.Empty(game.NewItems);
+        Assert.Empty(Ui.GetScreenTxtNode()!.GetComponentsInChildren<uiFightValueEffect>(includeInactive: true));
+        Assert.Null(Ui.GetNotify()!.GetCurrentShowItem());
+        Assert.Equal(0, Ui.GetNotify()!.GetNewItemAmount());
+    }
+
+    /// <summary>The hero's saved record, less the hit points and mana every duel fills and spends and the time played.</summary>
+    private static string Record(Player hero)
+    {
+        var record = System.Text.Json.Nodes.JsonNode.Parse(hero.PackToJsonData(false))!.AsObject();
+        record.Remove("_nHp");
+        record.Remove("_nMp");
+        record.Remove("_fGameTime");
+        return record.ToJsonString();
     }
 
     [Fact]
