@@ -33,13 +33,7 @@ public class PublicProfileTests
         Assert.Equal(1, LevelOf(before.Text("data")));
 
         var hero = game.Hero;
-        for (int i = 0; i < 80 && hero.GetLevel() < 37; i++)
-        {
-            hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
-        }
-
-        hero.CalaculatePlayerAttr();
-        Assert.Equal(37u, hero.GetLevel());
+        LevelTo(hero, 37);
         long power = hero.GetFightVaule();
         game.Network.RequestPVPList(0, false);
         game.RunUntilReplied("the arena list reply");
