@@ -169,6 +169,7 @@ public sealed class GameRequests
             request.Number("LEV", FieldRange.UInt32),
             request.Number("POWER", FieldRange.UInt32),
             request.Number("EML", FieldRange.UInt32),
+            request.Text("data", _limits.MaxRecordLength) is { Length: > 0 } profile ? profile : null,
             Statistics(request),
             MaxMessages);
         if (beat == null)

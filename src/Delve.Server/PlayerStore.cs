@@ -149,9 +149,11 @@ public sealed class PlayerStore : IDisposable
 
     /// <summary>
     /// A heartbeat in one transaction: null unless the device id owns the player id; else the
-    /// player, with its statistics stored and the world messages since its last ones taken.
+    /// player, with its statistics stored and the world messages since its last ones taken. The
+    /// level and fight value others are shown go with the profile text they describe: they are
+    /// stored only from a heartbeat that carries one (null keeps all three).
     /// </summary>
-    public (PlayerRow Player, IReadOnlyList<string> Messages)? Heartbeat(string uuid, long playerId, long level, long power, long eml, string stats, int maxMessages)
+    public (PlayerRow Player, IReadOnlyList<string> Messages)? Heartbeat(string uuid, long playerId, long level, long power, long eml, string? profile, string stats, int maxMessages)
     {
         var mac = Mac(uuid);
         return Write<(PlayerRow, IReadOnlyList<string>)?>((db, tx) =>
@@ -175,7 +177,18 @@ public sealed class PlayerStore : IDisposable
                     }
                 }
 
+                if (profile == null)
+                {
+                    level = player.Level;
+                    power = player.Power;
+                }
+
                 db.Execute("UPDATE players SET level = @l, stats = @s, last_msg = @m WHERE id = @i;", tx, ("@l", level), ("@s", stats), ("@m", newest), ("@i", playerId));
+                if (profile != null && profile != player.Data)
+                {
+                    db.Execute("UPDATE players SET data = @d WHERE id = @i;", tx, ("@d", profile), ("@i", playerId));
+                }
+
                 if (power != player.Power || eml != player.ExploreMaxLevel)
                 {
                     db.Execute("UPDATE players SET power = @w, eml = @e WHERE id = @i;", tx, ("@w", power), ("@e", eml), ("@i", playerId));

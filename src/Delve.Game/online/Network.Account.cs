@@ -129,6 +129,7 @@ public partial class Network
             return;
         }
 
+        hero._uLastRecoveryDataTime = app.GetServerTime();
         if (hero._idServer == 0)
         {
             hero._idServer = 1;

@@ -332,13 +332,17 @@ public partial class Network
         }
     }
 
-    /// <summary>One heartbeat with the hero's statistics.</summary>
+    /// <summary>
+    /// One heartbeat with the hero's statistics. With the fight value of now it also carries the
+    /// public profile, so the server shows others the hero's level, fight value and profile as one.
+    /// </summary>
     public void RequestMsgList()
     {
         var app = GameApplication.Instance;
         var hero = app?.GetPlayer() ?? new Player();
-        // Inside a dungeon level the fight value from before the run is repeated.
-        if (_uPowerTemp == 0 || app?.GetGameMap() == null)
+        // Inside a dungeon level the fight value from before the run is repeated, without a profile.
+        bool current = _uPowerTemp == 0 || app?.GetGameMap() == null;
+        if (current)
         {
             _uPowerTemp = hero.GetFightVaule();
         }
@@ -353,6 +357,11 @@ public partial class Network
         };
         _uAnyDataIdx++;
         AddStatistics(request, hero, _uPowerTemp);
+        if (current)
+        {
+            request["data"] = hero.PackToJsonData(true);
+        }
+
         SendRequest(AsciiJson.Write(request), OnRequestMsgListFinish);
     }
 

@@ -250,9 +250,15 @@ public partial class Network
     /// <summary>The arena list reply: the opponents replace the current list, sorted by rank.</summary>
     public void OnRequestPVPListFinish(NetworkResponse resp)
     {
+        // A failed list keeps its price for the failure policy's re-send, which drops it on giving up.
         int price = _nPVPListPrice;
+        if (!OnRequestFinish(resp, eNetworkError.eRequestPVPListFailed))
+        {
+            return;
+        }
+
         _nPVPListPrice = 0;
-        if (!OnRequestFinish(resp, eNetworkError.eRequestPVPListFailed) || resp.Body.Length == 0)
+        if (resp.Body.Length == 0)
         {
             return;
         }

@@ -156,6 +156,10 @@ public partial class Network
                     RequestPVPList(0, _bAutoRequestPVPList);
                     _uRequestContinueTimes++;
                 }
+                else
+                {
+                    _nPVPListPrice = 0;
+                }
 
                 break;
             case eNetworkError.eRequestPayFailed:

@@ -187,6 +187,11 @@ public class NetworkLoginTests
             var power = Requests(transport, "msg").Select(b => (uint)b["POWER"]!).ToArray();
             Assert.NotEqual(before, hero.GetFightVaule());
             Assert.Equal(new[] { before, before, hero.GetFightVaule() }, power);
+
+            // The profile goes only with the fight value of now, so the server keeps the two as one.
+            var profiles = Requests(transport, "msg").Select(b => (string?)b["data"]).ToArray();
+            Assert.Equal(new[] { true, false, true }, profiles.Select(p => p != null));
+            Assert.Equal(hero.PackToJsonData(true), profiles[2]);
         }
     }
 }

@@ -67,7 +67,7 @@ public class NetworkRequestTests
             network.RequestMsgList();
             network.RequestMsgList();
 
-            Assert.Equal(new[] { "rc", "action", "uuid", "playerid", "IDX" }.Concat(Statistics), Keys(transport.Posts[0]));
+            Assert.Equal(new[] { "rc", "action", "uuid", "playerid", "IDX" }.Concat(Statistics).Append("data"), Keys(transport.Posts[0]));
             Assert.Equal(new long[] { 0, 1 }, transport.Posts.Select(p => (long)JsonNode.Parse(p.Text)!["IDX"]!).ToArray());
         }
     }

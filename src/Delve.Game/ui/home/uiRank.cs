@@ -41,8 +41,6 @@ public class uiRank : uiGameWnd
     public UiLabel? _txtNextUpdateTime;
 
     public uint _uFilterFlag;
-    public bool _bRequestCombatRank;
-    public bool _bRequestExploreMapLevRank;
     public uint _uGMClickTimes;
     public uint _uPageIdx;
 
@@ -63,10 +61,19 @@ public class uiRank : uiGameWnd
     public override void Show()
     {
         base.Show();
+        bool pvpWasOn = _tabPvp?.isOn == true;
         _tabPvp?.SetIsOn(true);
         _tabCombat?.SetIsOn(false);
         _tabExploreMap?.SetIsOn(false);
         _uFilterFlag = BoardPvp;
+
+        // A tab that was on already ran no handler: its board is asked for here.
+        if (pvpWasOn)
+        {
+            _uPageIdx = 0;
+            RequestBoard(Network.RankArena);
+        }
+
         UpdateUIInfo();
     }
 
@@ -117,27 +124,11 @@ public class uiRank : uiGameWnd
         };
     }
 
-    public void OnClickTabPVP(bool on)
-    {
-        PlayTab();
-        if (!on)
-        {
-            return;
-        }
+    public void OnClickTabPVP(bool on) => OnBoardTab(on, BoardPvp, Network.RankArena);
 
-        _uFilterFlag = BoardPvp;
-        _uPageIdx = 0;
-        if (HasGm())
-        {
-            RequestCurrentPage();
-        }
+    public void OnClickTabCombat(bool on) => OnBoardTab(on, BoardCombat, Network.RankCombat);
 
-        UpdateUIInfo();
-    }
-
-    public void OnClickTabCombat(bool on) => OnBoardTab(on, BoardCombat, Network.RankCombat, ref _bRequestCombatRank);
-
-    public void OnClickTabExploreLevel(bool on) => OnBoardTab(on, BoardExplore, Network.RankMapLevel, ref _bRequestExploreMapLevRank);
+    public void OnClickTabExploreLevel(bool on) => OnBoardTab(on, BoardExplore, Network.RankMapLevel);
 
     public void OnClickTabLeave(bool on)
     {
@@ -200,18 +191,35 @@ public class uiRank : uiGameWnd
     /// <summary>Asks for the page shown of the board whose tab is on; nothing with no tab on.</summary>
     public void RequestCurrentPage()
     {
-        if (Node.Find(GmPageLabel)?.GetComponent<UiLabel>() is { } label)
-        {
-            label.text = (_uPageIdx + 1).ToString(CultureInfo.InvariantCulture);
-        }
-
         uint? type = _tabPvp?.isOn == true ? Network.RankArena
             : _tabCombat?.isOn == true ? Network.RankCombat
             : _tabExploreMap?.isOn == true ? Network.RankMapLevel
             : null;
         if (type is { } board)
         {
-            GameApplication.Instance?.GetNetwork().RequestRankListInfo(board, _uPageIdx);
+            RequestBoard(board);
+        }
+        else
+        {
+            ShowPageNumber();
+        }
+    }
+
+    /// <summary>
+    /// Asks for the page shown of a board. The server client sends it at most once per time bucket
+    /// of that board (any number with a GM key), so a board is never older than its bucket.
+    /// </summary>
+    private void RequestBoard(uint type)
+    {
+        ShowPageNumber();
+        GameApplication.Instance?.GetNetwork().RequestRankListInfo(type, _uPageIdx);
+    }
+
+    private void ShowPageNumber()
+    {
+        if (Node.Find(GmPageLabel)?.GetComponent<UiLabel>() is { } label)
+        {
+            label.text = (_uPageIdx + 1).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -233,7 +241,8 @@ public class uiRank : uiGameWnd
         }
     }
 
-    private void OnBoardTab(bool on, uint board, uint type, ref bool requested)
+    /// <summary>A tab turned on shows its board's page 0 and asks for it (see <see cref="RequestBoard"/>).</summary>
+    private void OnBoardTab(bool on, uint board, uint type)
     {
         PlayTab();
         if (!on)
@@ -242,23 +251,12 @@ public class uiRank : uiGameWnd
         }
 
         _uPageIdx = 0;
-        if (!requested)
-        {
-            requested = true;
-            GameApplication.Instance?.GetNetwork().RequestRankListInfo(type, 0);
-        }
-        else if (HasGm())
-        {
-            RequestCurrentPage();
-        }
-
+        RequestBoard(type);
         _uFilterFlag = board;
         UpdateUIInfo();
     }
 
     private static void PlayTab() => AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiTab");
-
-    private static bool HasGm() => GameApplication.Instance?.GetGM().Length > 0;
 
     private static string SettingsGmKey() => GameSettings.Instance.App.GmKey;
 

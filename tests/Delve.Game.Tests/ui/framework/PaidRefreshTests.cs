@@ -49,6 +49,48 @@ public sealed class PaidRefreshTests
         Assert.Equal(left, scope.Hero.GetGem());
     }
 
+    /// <summary>Each case: the failed sends before the one answered (none when all of them fail), and the gems left of 100.</summary>
+    [Theory]
+    [InlineData(1, 50)]
+    [InlineData(3, 50)]
+    [InlineData((int)Network.MaxRequestContinueTimes, 50)]
+    [InlineData(-1, 100)]
+    public void APaidArenaRefreshReSentAfterAFailureCostsOnceAndNothingWhenItFinallyFails(int failures, int left)
+    {
+        using var scope = Arena(100);
+        scope.Ask(eCommonTipType.eCommonTipsReflashPVPTargetList);
+        scope.Tip.onClickCommonAction();
+
+        int sends = failures < 0 ? (int)Network.MaxRequestContinueTimes + 1 : failures;
+        for (int i = 0; i < sends; i++)
+        {
+            var failed = scope.Transport.Posts.Where(p => (string?)JsonNode.Parse(p.Text)!["rc"] == "pvp").ToList();
+            Assert.Equal(i + 1, failed.Count);
+            failed[^1].Reply(Replies.Failed(NetworkRequestState.ConnectionTimedOut));
+            Assert.Equal(100, scope.Hero.GetGem());
+        }
+
+        var lists = scope.Transport.Posts.Where(p => (string?)JsonNode.Parse(p.Text)!["rc"] == "pvp").ToList();
+        if (failures >= 0)
+        {
+            lists[^1].Reply(OneTarget);
+        }
+        else
+        {
+            // The policy gave up: no list is under way, and the next unpaid one is free.
+            Assert.Equal(sends, lists.Count);
+            scope.Game.App.GetNetwork().RequestPVPList(0, false);
+            scope.Transport.Posts[^1].Reply(OneTarget);
+        }
+
+        Assert.Equal(left, scope.Hero.GetGem());
+
+        // The price was paid or dropped: a later unpaid list takes nothing.
+        scope.Game.App.GetNetwork().RequestPVPList(0, false);
+        scope.Transport.Posts[^1].Reply(OneTarget);
+        Assert.Equal(left, scope.Hero.GetGem());
+    }
+
     [Fact]
     public void ThePaidArenaRefreshShortOfGemsSendsNothingAndAnUnpaidListIsNeverCharged()
     {

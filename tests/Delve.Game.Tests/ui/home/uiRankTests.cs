@@ -24,6 +24,9 @@ public sealed class uiRankTests : IDisposable
         _game.LoadConfiguration();
         _game.LogInAtHome();
         _game.App.SetServerTime(1_700_000_000);
+
+        // As the login's fetch of the arena board leaves it.
+        DataManager.Instance!.UpdateLastRequestPVPRankTime(1_700_000_000);
         _transport = new RecordingTransport();
         _game.App.GetNetwork().Transport = _transport;
         _game.App.GetNetwork().SetServerBaseUrl(World);
@@ -123,7 +126,7 @@ public sealed class uiRankTests : IDisposable
         Assert.True(Shown(Cell(0), "ValueBG/Value/levels"));
         Assert.Equal((true, false), (Shown(Cell(0), "Wanted"), Shown(Cell(1), "Wanted")));
 
-        // The first visit of each of the two boards asks for its page 0; a later one relies on the cache.
+        // The first visit of each of the two boards asks for its page 0; a later one in the same hour relies on the cache.
         Probe.Tap(Rank._tabCombat.Node);
         Assert.Equal(new[] { (1u, 0u), (2u, 0u) }, Sent("rank").Select(r => ((uint)r["action"]!, (uint)r["page"]!)));
     }
@@ -247,6 +250,47 @@ public sealed class uiRankTests : IDisposable
 
         var asked = Assert.Single(Sent("player"));
         Assert.Equal(("player", 77u), ((string)asked["action"]!, (uint)asked["idplayer"]!));
+    }
+
+    private (uint, uint)[] RankAsks() => Sent("rank").Select(r => ((uint)r["action"]!, (uint)r["page"]!)).ToArray();
+
+    [Fact]
+    public void EachBoardIsAskedForAgainOnItsTabOnceTheHourOfItsLastFetchIsOver()
+    {
+        // The login fetched the arena board when the hero stood alone on it, at level 1.
+        Start();
+        const uint Login = 1_700_000_000;
+        Data.AddPVPRankPlayerInfo(Entry(_game!.App.GetPlayer()!._idPlayer, "Me", 1, 1));
+        Data.UpdateLastRequestPVPRankTime(Login);
+        _game.App.GetPlayer()!.SetPVPRank(2);
+
+        // Within that hour the cached board stands.
+        Open();
+        Assert.Empty(RankAsks());
+        Ui.HideDialog(eUIGameWndType.eDialogRankType);
+
+        // An hour on, opening the window asks for the arena board, and its reply is what it lists.
+        _game.App.SetServerTime(Login + 3600);
+        Open();
+        Assert.Equal(new[] { (3u, 0u) }, RankAsks());
+        ReplyRank(3, Entry(11, "Ann", 30, 1), Entry(_game.App.GetPlayer()!._idPlayer, "Me", 25, 2));
+        Assert.Equal(2, Rank._loopScrollRect!.Count);
+        Assert.Equal(("Ann", "Me", "LV.25"), (Text(Cell(0), "Name"), Text(Cell(1), "Name"), Text(Cell(1), "Level")));
+        Assert.EndsWith("2", Rank._txtMyRank!.text, StringComparison.Ordinal);
+
+        // The other boards: asked on their first visit, not again within the hour, again after it.
+        Probe.Tap(Rank._tabCombat!.Node);
+        ReplyRank(1, Entry(11, "Ann", 30, 5000));
+        Probe.Tap(Rank._tabPvp!.Node);
+        Probe.Tap(Rank._tabCombat.Node);
+        Assert.Equal(new[] { (3u, 0u), (1u, 0u) }, RankAsks());
+        _game.App.SetServerTime(Login + 7200);
+        Probe.Tap(Rank._tabExploreMap!.Node);
+        ReplyRank(2, Entry(11, "Ann", 30, 9));
+        Probe.Tap(Rank._tabCombat.Node);
+        ReplyRank(1, Entry(11, "Ann", 30, 5000));
+        Probe.Tap(Rank._tabPvp.Node);
+        Assert.Equal(new[] { (3u, 0u), (1u, 0u), (2u, 0u), (1u, 0u), (3u, 0u) }, RankAsks());
     }
 
     [Fact]

@@ -261,6 +261,35 @@ public class uiSettingTests
     }
 
     [Fact]
+    public void ARestoreStampsItsTimeSoASecondRestoreTheSameDayIsRefused()
+    {
+        using var f = new Fixture();
+        var saved = new Player();
+        saved.SetName("Restored");
+        saved._uLastRecoveryDataTime = Now - 200000;
+        f.Open();
+        f.Tap("context(0)/Button (Recovery)");
+        f.Type("Recovery/code", "42@k9x");
+        f.Tap("Recovery/Button (OK)");
+        var data = JsonValue.Create(saved.PackToJsonData(false)).ToJsonString();
+        Assert.Single(f.Scope.Transport.Posts).Reply("{\"result\":\"success\",\"uuid\":\"" + UserData.GetUUID() + "\",\"data\":" + data + "}");
+        Assert.True(f.Scope.Runtime.App.QuitRequested);
+
+        // The restored hero, as the next start reads it, carries the time of its restore.
+        Assert.Equal("Restored", f.SavedHero().GetName());
+        Assert.Equal(Now, f.SavedHero()._uLastRecoveryDataTime);
+
+        f.Scope.Game.App.SetServerTime(Now + 3600);
+        f.Close();
+        f.Open();
+        f.Tap("context(0)/Button (Recovery)");
+        f.Type("Recovery/code", "42@k9x");
+        f.Tap("Recovery/Button (OK)");
+        Assert.Single(f.Scope.Transport.Posts);
+        Assert.Equal("Backups too frequent!", f.Hints[^1]);
+    }
+
+    [Fact]
     public void AReferralCodeIsSentInHexAndItsGiftIsGrantedOnceAndSaved()
     {
         using var f = new Fixture();
