@@ -5,11 +5,12 @@ namespace Delve.Platform;
 /// <summary>
 /// One running program: its scene, frame loop, timed calls, routines, storage, assets and
 /// device services. Each frame runs the due fixed steps, then the per-frame calls, the timed
-/// calls and the routines, then the after-frame calls and the end-of-frame waits.
+/// calls and the routines, then the after-frame calls, <see cref="FrameFinished"/> and the end-of-frame waits.
 /// </summary>
 public sealed class PlatformRuntime : IDisposable
 {
     private readonly List<(SceneNode Node, double Due)> _delayedDestroys = new();
+    private Action[] _frameFinished = [];
 
     // The frame loop's lists, in order of registration: every live component, and those of them that
     // the next start pass must see (not started yet, or live again since a pass last saw them). Only
@@ -118,6 +119,31 @@ public sealed class PlatformRuntime : IDisposable
 
     public bool IsAppPaused { get; private set; }
 
+    /// <summary>
+    /// Runs after each frame's after-frame calls, whatever scene is loaded: for what serves the whole
+    /// run (the page the frames go to) and so must outlive a scene change. A handler that throws is logged.
+    /// </summary>
+    public event Action? FrameFinished
+    {
+        // A new array at each change, so a frame walks the one it started with and allocates nothing.
+        add
+        {
+            if (value != null)
+            {
+                _frameFinished = [.. _frameFinished, value];
+            }
+        }
+
+        remove
+        {
+            int at = value == null ? -1 : Array.LastIndexOf(_frameFinished, value);
+            if (at >= 0)
+            {
+                _frameFinished = [.. _frameFinished[..at], .. _frameFinished[(at + 1)..]];
+            }
+        }
+    }
+
     /// <summary>A runtime for tests: a manual clock, a temporary data folder unless one is given (deleted on dispose).</summary>
     public static PlatformRuntime CreateHeadless(string? contentFolder = null, DataFolder? data = null, float frameSeconds = 1f / 30f)
     {
@@ -218,6 +244,7 @@ public sealed class PlatformRuntime : IDisposable
         Routines.RunFrame();
         Tweens.RunFrame();
         ForEachLive(static c => c.CallAfterFrame());
+        TellFrameFinished();
         Routines.RunEndOfFrame();
         RunDelayedDestroys();
     }
@@ -248,6 +275,21 @@ public sealed class PlatformRuntime : IDisposable
 
         _pausedArg = paused;
         ExecutionContext.Run(_ambient, static state => ((PlatformRuntime)state!).TellAppPause(((PlatformRuntime)state)._pausedArg), this);
+    }
+
+    private void TellFrameFinished()
+    {
+        foreach (var handler in _frameFinished)
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
     }
 
     private void TellAppPause(bool paused) => ForEachLive(c => c.CallAppPause(paused));

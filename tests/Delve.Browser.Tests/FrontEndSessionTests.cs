@@ -289,6 +289,29 @@ public class FrontEndSessionTests
     }
 
     [Fact]
+    public async Task AfterASceneChangeThePageIsStillSentFramesOfTheNewScene()
+    {
+        await using var host = await Host.StartAsync();
+        using var page = await Page.OpenAsync(host.FrontEnd);
+        host.StepUntil(() => page.HasFrame, "the page's snapshot");
+
+        var template = new NodeTemplate("scenes/next", new SceneNode("next"));
+        template.Root.AddComponent<UiCanvas>();
+        template.Root.AddChild("NextScene").AddComponent<UiLabel>().text = "next";
+        host.Runtime.LoadScene("next", template);
+
+        host.StepUntil(
+            () =>
+            {
+                lock (page.Messages)
+                {
+                    return page.Messages.Any(m => m.Contains("\"NextScene\"", StringComparison.Ordinal));
+                }
+            },
+            "a frame of the new scene");
+    }
+
+    [Fact]
     public async Task ThePageGetsItsNoticeTextsAfterItsFirstFrame()
     {
         await using var host = await Host.StartAsync();

@@ -192,14 +192,30 @@ public class EditerVMApplication : NodeComponent
         }
     }
 
-    /// <summary>The ray of the viewer's camera through a reference point of the screen: straight down over the camera's target.</summary>
+    /// <summary>The ray of the viewer's camera through a reference point of the screen: straight down over the camera's target, which the canvas's middle shows.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenRay(Vector2 reference)
     {
         var centre = GetCameraTarget()?.Position ?? Vector3.Zero;
-        float dx = (reference.X - (UiCanvas.ReferenceWidth / 2f)) * UnitsPerPixel;
-        float dz = ((UiCanvas.ReferenceHeight / 2f) - reference.Y) * UnitsPerPixel;
+        var box = CanvasBox();
+        float dx = (reference.X - (box.X + (box.Width / 2f))) * UnitsPerPixel;
+        float dz = ((box.Y + (box.Height / 2f)) - reference.Y) * UnitsPerPixel;
         return (new Vector3(centre.X + dx, centre.Y + CameraHeight, centre.Z + dz), -Vector3.UnitY);
     }
+
+    /// <summary>
+    /// The viewer's camera as the page draws it: over the whole canvas, straight down on its target
+    /// from where a reference pixel covers <see cref="UnitsPerPixel"/> units at the target's height,
+    /// so a point is drawn where a tap on it lands.
+    /// </summary>
+    public WorldProjection GetView()
+    {
+        var centre = GetCameraTarget()?.Position ?? Vector3.Zero;
+        var box = CanvasBox();
+        float height = new WorldProjection(centre, centre, TopDownCamera.DefaultFieldOfView, box).Focal * UnitsPerPixel;
+        return new WorldProjection(centre + new Vector3(0f, height, 0f), centre, TopDownCamera.DefaultFieldOfView, box);
+    }
+
+    private UiBox CanvasBox() => Runtime?.Ui.CanvasBox ?? new UiBox(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
 
     /// <summary>The fight-arena preview.</summary>
     public void EnterFightState()

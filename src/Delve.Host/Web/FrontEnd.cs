@@ -65,7 +65,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     /// <summary>The current page, if one is connected.</summary>
     internal FrontEndSession? Current => _frames.Current;
 
-    /// <summary>Starts the server (port 0: a free one) and hooks the frame loop and address opening.</summary>
+    /// <summary>Starts the server (port 0: a free one) and hooks the end of every frame and address opening.</summary>
     public static async Task<FrontEnd> StartAsync(PlatformRuntime runtime, int port, FrontEndLimits? limits = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -78,7 +78,8 @@ internal sealed class FrontEnd : IAsyncDisposable
         await web.StartAsync().ConfigureAwait(false);
         var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         frontEnd.Port = new Uri(address).Port;
-        runtime.Scene.CreateNode("FrontEnd").AddComponent<FrontEndPublisher>().FrontEnd = frontEnd;
+        // Hooked on the runtime, not on a node: the page follows every scene change.
+        runtime.FrameFinished += frontEnd.Publish;
         runtime.App.AddressOpened += frontEnd.Open;
         runtime.App.Shared += frontEnd.Share;
         runtime.Notifications.Scheduled += frontEnd.Notify;
@@ -392,6 +393,7 @@ internal sealed class FrontEnd : IAsyncDisposable
     /// <summary>Cuts every socket at once, then stops the server.</summary>
     public async ValueTask DisposeAsync()
     {
+        _runtime.FrameFinished -= Publish;
         _runtime.App.AddressOpened -= Open;
         _runtime.App.Shared -= Share;
         _runtime.Notifications.Scheduled -= Notify;

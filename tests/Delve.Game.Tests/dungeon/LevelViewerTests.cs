@@ -242,6 +242,50 @@ public class LevelViewerTests
         Assert.Equal(1f, viewer.depthSlider!.value);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void TheWorldViewDrawsTheLayoutAndTheHeroAndATapWhereABlockIsDrawnWalksTheHeroThere(int width, int height)
+    {
+        using var scope = new ViewerScope();
+        scope.Runtime.Ui.SetScreenSize(width, height);
+        var viewer = scope.OpenViewer();
+        var map = scope.Choose(viewer, 100);
+        scope.Frames(1);
+        var view = viewer.Node.FindDeep("WorldView")!;
+        var world = view.GetComponent<EditerWorldView>()!.Level;
+        Assert.Same(world, view.GetComponent<UiView>()!.state);
+        Assert.Equal((GameMap.Row, GameMap.Col), (world.Width, world.Height));
+        Assert.StartsWith("floor/", Ground(world, 10, 7));
+        Assert.Equal(string.Empty, Top(world, 10, 7));
+        Assert.StartsWith("wall/", Top(world, 11, 5)); // of the walls tree: drawn, though never walked
+        Assert.Equal((string.Empty, string.Empty), (Ground(world, 30, 30), Top(world, 30, 30)));
+        var hero = Assert.Single(world.Actors);
+        Assert.Equal((EditerWorldView.HeroSprite, "idle"), (hero.Sprite, hero.Animation));
+        Assert.Same(viewer.GetCameraTarget(), hero.Node);
+
+        var target = EditerGameMap.GetBlockPosition(new Vector2(10, 9));
+        var drawn = world.Projection.WorldToScreen(target) * scope.Runtime.Ui.Scale;
+        scope.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Down, drawn));
+        scope.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Up, drawn));
+        scope.Frames(3);
+        Assert.Equal("walk", hero.Animation);
+        scope.Frames(60);
+        Assert.Equal(target, viewer.GetPlayer()!.GetPosition());
+        var box = scope.Runtime.Ui.CanvasBox;
+        Assert.True(Vector2.Distance(new Vector2(box.Width / 2f, box.Height / 2f), world.Projection.WorldToScreen(target)) < 0.01f, "the view follows the hero");
+
+        viewer.EnterFightState();
+        scope.Frames(1);
+        Assert.Equal((2 * DungeonWorldView.ArenaRadius) + 1, world.Width);
+        Assert.StartsWith("floor/", Ground(world, DungeonWorldView.ArenaRadius, DungeonWorldView.ArenaRadius));
+        Assert.Same(viewer.GetCameraTarget(), Assert.Single(world.Actors).Node);
+    }
+
+    private static string Ground(WorldView world, int x, int y) => world.Sprites[world.Ground[(y * world.Width) + x]];
+
+    private static string Top(WorldView world, int x, int y) => world.Sprites[world.Top[(y * world.Width) + x]];
+
     [Fact]
     public void WithTheSwitchOffTheButtonIsAbsentAndTheSceneRefused()
     {

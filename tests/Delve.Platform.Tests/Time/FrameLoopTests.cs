@@ -69,6 +69,29 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void FrameFinishedRunsAfterTheAfterFrameCallsThroughASceneChangeAndAThrowingHandlerIsLogged()
+    {
+        var (runtime, recorder) = Make();
+        var lines = new List<LogEntry>();
+        runtime.Log.Subscribe(lines.Add);
+        Action finished = () => recorder.Calls.Add("finished");
+        runtime.FrameFinished += () => throw new InvalidOperationException("boom");
+        runtime.FrameFinished += finished;
+        runtime.RunFrame(0.01f);
+        Assert.Equal(new[] { "start", "frame", "after", "finished" }, recorder.Calls);
+        Assert.Contains(lines, l => l.Kind == LogKind.Exception && l.Text.Contains("boom"));
+
+        runtime.LoadScene("next", new NodeTemplate("scenes/next", new SceneNode("next")));
+        recorder.Calls.Clear();
+        runtime.RunFrame(0.01f);
+        Assert.Equal(new[] { "finished" }, recorder.Calls);
+
+        runtime.FrameFinished -= finished;
+        runtime.RunFrame(0.01f);
+        Assert.Single(recorder.Calls);
+    }
+
+    [Fact]
     public void TimeScaleZeroStopsScaledTimeAndFixedSteps()
     {
         var (runtime, recorder) = Make();

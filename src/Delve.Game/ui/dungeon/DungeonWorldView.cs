@@ -383,20 +383,29 @@ public sealed class DungeonWorldView : NodeComponent
 
         if (IsWall(map, i, j))
         {
-            int shape = 0;
-            int bit = 1;
-            foreach (var (x, y) in GameMap.Neighbours(i, j))
-            {
-                shape |= IsWall(map, x, y) ? bit : 0;
-                bit <<= 1;
-            }
-
-            return (string.Empty, HasLamp(block) ? Lamps[shape] : Walls[shape]);
+            return (string.Empty, WallSprite(i, j, map, static (m, x, y) => IsWall(m, x, y), HasLamp(block)));
         }
 
-        string floor = (block._bDangerTinted ? DangerFloors : Floors)[(int)((((uint)i * 73856093u) ^ ((uint)j * 19349663u)) % (uint)Floors.Length)];
         bool cleared = map._arrBlockClearFlag[i, j] || info.IsClear();
-        return (floor, KindSprite(info._funcType, cleared, block));
+        return (FloorSprite(i, j, block._bDangerTinted), KindSprite(info._funcType, cleared, block._uChestType));
+    }
+
+    /// <summary>A floor of cell (i, j): one of the variants, picked by the cell; red in a danger area.</summary>
+    internal static string FloorSprite(int i, int j, bool danger) =>
+        (danger ? DangerFloors : Floors)[(int)((((uint)i * 73856093u) ^ ((uint)j * 19349663u)) % (uint)Floors.Length)];
+
+    /// <summary>A wall of cell (i, j) shaped by which of its neighbours are walls too; with a lamp on it when lit.</summary>
+    internal static string WallSprite<TMap>(int i, int j, TMap map, Func<TMap, int, int, bool> isWall, bool lamp)
+    {
+        int shape = 0;
+        int bit = 1;
+        foreach (var (x, y) in GameMap.Neighbours(i, j))
+        {
+            shape |= isWall(map, x, y) ? bit : 0;
+            bit <<= 1;
+        }
+
+        return lamp ? Lamps[shape] : Walls[shape];
     }
 
     private static bool IsWall(GameMap map, int i, int j)
@@ -408,7 +417,8 @@ public sealed class DungeonWorldView : NodeComponent
     private static bool HasLamp(GameMapBlock block) =>
         block.GetBlockNode() is { } node && node.FindChild(GameMap.LightName) is { ActiveSelf: true };
 
-    private static string KindSprite(eBlockFuncType func, bool cleared, GameMapBlock block)
+    /// <summary>What stands on a block of a function: a portal, chest, door, rune, trap or pool; empty for none.</summary>
+    internal static string KindSprite(eBlockFuncType func, bool cleared, eChestType chest)
     {
         if (cleared)
         {
@@ -423,7 +433,7 @@ public sealed class DungeonWorldView : NodeComponent
             >= eBlockFuncType.eBFTypeTransTargetPoint0 and <= eBlockFuncType.eBFTypeTransTargetPoint19 => "portal/target",
             eBlockFuncType.eBFTypeMoneyBag => "chest/bag",
             eBlockFuncType.eBFTypeDropThing => "chest/pot",
-            eBlockFuncType.eBFTypeChest => "chest/" + (int)block._uChestType,
+            eBlockFuncType.eBFTypeChest => "chest/" + (int)chest,
             eBlockFuncType.eBFTypeSNSChest => "chest/friend",
             eBlockFuncType.eBFTypeStatusFlag => "rune/status",
             eBlockFuncType.eBFTypeTrap => "trap/spikes",
@@ -446,16 +456,22 @@ public sealed class DungeonWorldView : NodeComponent
         }
 
         _filledArena = arena;
+        FillArena(Arena, arena);
+    }
+
+    /// <summary>A world's grid as a fight arena: a floor ringed by walls round the middle of its spawn points.</summary>
+    internal static void FillArena(WorldView world, SceneNode arena)
+    {
         var (middle, reach) = SpawnArea(arena);
         int radius = Math.Max(ArenaRadius, (int)MathF.Ceiling(reach / GameMap.BlockWidth) + 1);
         int n = (2 * radius) + 1;
-        Arena.ResetGrid(n, n, middle - new Vector3(radius * GameMap.BlockWidth, 0f, radius * GameMap.BlockWidth), GameMap.BlockWidth);
+        world.ResetGrid(n, n, middle - new Vector3(radius * GameMap.BlockWidth, 0f, radius * GameMap.BlockWidth), GameMap.BlockWidth);
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
             {
                 bool edge = x == 0 || y == 0 || x == n - 1 || y == n - 1;
-                Arena.SetCell(x, y, edge ? string.Empty : "floor/" + ((x + y) % 2), edge ? Walls[EdgeShape(x, y, n)] : string.Empty);
+                world.SetCell(x, y, edge ? string.Empty : "floor/" + ((x + y) % 2), edge ? Walls[EdgeShape(x, y, n)] : string.Empty);
             }
         }
     }
