@@ -22,9 +22,9 @@ internal sealed class ScreenGallery
     /// </summary>
     public sealed record Shot(string File, int SentFrame, int DrawnFrame, int Nodes, IReadOnlyList<string> Fallbacks, IReadOnlyList<string> LowContrast);
 
-    /// <summary>The lines of text the page drew below the contrast they need, as "name \"text\" ratio < need (fill on background)".</summary>
+    /// <summary>The lines of text the page drew below the contrast they need, as "name \"text\" ratio < need at N px (fill on face)".</summary>
     private const string LowContrastLines =
-        "() => window.delve.contrast().filter(l => l.ratio < l.need).map(l => l.name + ' \"' + l.text + '\" ' + l.ratio + ' < ' + l.need + ' at ' + l.size + ' (' + l.fill + ' on rgb(' + l.bg.join(',') + ')' + (l.outlined ? ', its outline' : '') + ')')";
+        "() => window.delve.contrast().filter(l => l.ratio < l.need).map(l => l.name + ' \"' + l.text + '\" ' + l.ratio + ' < ' + l.need + ' at ' + l.size + ' px (' + l.fill + (l.outlined ? ' outlined' : '') + ' on rgb(' + l.bg.join(',') + '))')";
 
     /// <summary>The longest wait for the socket's running send or the page's size message.</summary>
     private static readonly TimeSpan Bound = PageWaits.Patience;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Delve.Game;
 using Delve.Game.Tests;
 using Delve.Platform;
@@ -78,6 +79,52 @@ public class ScreenGalleryBrowserTests
         var shot = Assert.Single(shots);
         Assert.Equal(new[] { "icon/no-such-picture" }, shot.Fallbacks);
         Assert.Contains(shot.LowContrast, l => l.StartsWith("PlantedText \"Hardly readable\"", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// At 360×640 a label 26 layout pixels high is drawn 13 CSS pixels tall and needs 4.5:1; grey on a
+    /// light face at 3.2:1 is found, plain or with a dark outline (an outline is no face). Twice that
+    /// size, drawn 26 pixels tall, needs 3:1 and passes.
+    /// </summary>
+    [BrowserFact]
+    public async Task ASmallPlantedLabelIsJudgedAtItsDrawnSizeAgainstTheFaceUnderIt()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "artifacts", "gallery-planted");
+        Directory.CreateDirectory(folder);
+        var grey = new Vector4(118f / 255f, 118f / 255f, 118f / 255f, 1f);
+        var planted = new ScreenState(eUIGameWndType.eDialogSettingType, "planted-small", s =>
+        {
+            s.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+            var window = s.Ui.GetWnd(eUIGameWndType.eDialogSettingType)!.Node;
+            var face = window.AddChild("PlantedFace");
+            face.AddComponent<UiRect>().size = new Vector2(600, 300);
+            face.AddComponent<UiImage>().sprite = "mask/clear";
+            face.GetComponent<UiImage>()!.color = new Vector4(217f / 255f, 217f / 255f, 217f / 255f, 1f);
+            void Label(string name, float y, int size, bool outline)
+            {
+                var node = face.AddChild(name);
+                var rect = node.AddComponent<UiRect>();
+                rect.size = new Vector2(560, 80);
+                rect.offset = new Vector2(0, y);
+                var label = node.AddComponent<UiLabel>();
+                label.text = name;
+                label.fontSize = size;
+                label.color = grey;
+                label.outline = outline;
+                label.outlineColor = new Vector4(0.08f, 0.07f, 0.11f, 1f);
+            }
+
+            Label("SmallPlain", -100, 26, false);
+            Label("SmallOutlined", 0, 26, true);
+            Label("LargePlain", 100, 52, false);
+        });
+
+        var (shots, _) = await ScreenGallery.DrawAsync("English", "English", (360, 640), folder, new[] { planted });
+
+        var low = Assert.Single(shots).LowContrast;
+        Assert.Contains(low, l => Regex.IsMatch(l, @"^SmallPlain ""SmallPlain"" 3\.[12]\d* < 4\.5 at 13 px"));
+        Assert.Contains(low, l => Regex.IsMatch(l, @"^SmallOutlined ""SmallOutlined"" 3\.[12]\d* < 4\.5 at 13 px"));
+        Assert.DoesNotContain(low, l => l.StartsWith("LargePlain", StringComparison.Ordinal));
     }
 
     private static bool IsPng(string file)

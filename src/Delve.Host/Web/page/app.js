@@ -45,8 +45,8 @@ window.delve = {
   visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "", mode: n.vm || "", frame: n.vf || null, hole: n.ho || null })),
   // Sprites drawn as the labelled box because no family knows them: how often, which, and which in the screen drawn last.
   fallbacks,
-  // Paints the screen again and gives each line of text drawn: its node, text, layout size, fill,
-  // the mean colour under it (its outline's for outlined text), their contrast ratio and the least it needs.
+  // Paints the screen again and gives each line of text drawn: its node, text, drawn height in CSS pixels,
+  // fill, the mean colour drawn under it (outlined or not), their contrast ratio and the least it needs.
   contrast: measureContrast,
   families: familyNames,
   drawsSprite,

@@ -78,7 +78,7 @@ function drawText(n, [x, y, w, h], text) {
     g.save();
     g.translate(n.al === "left" ? 0 : n.al === "right" ? bw - lw : (bw - lw) / 2, spans ? spans[i * 3 + 2] : bh / 2);
     g.scale(squeeze, 1);
-    if (contrast.on) measureLine(n, parts, width, s, alpha, family);
+    if (contrast.on) measureLine(n, parts, width);
     let cx = 0;
     for (const p of parts) {
       g.font = p.z + "px " + family;
@@ -95,9 +95,12 @@ function drawText(n, [x, y, w, h], text) {
 }
 
 // Contrast, measured while a measuring paint runs (window.delve.contrast): for each drawn line, the
-// fill of each of its runs against the mean colour the page drew under the line before it (against
-// the outline colour for outlined text), as WCAG's ratio of relative luminances.
+// fill of each of its runs against the mean colour the page drew under the line before it (an
+// outline is no face: outlined text is read against what lies under it too), as WCAG's ratio of
+// relative luminances; the size it needs is judged by how tall the page draws it, in CSS pixels.
 const contrast = { on: false, lines: [] };
+// Text this many CSS pixels tall and up needs 3:1, smaller text 4.5:1.
+const LARGE_TEXT_PX = 24;
 function luminance(r, gr, b) {
   const lin = (v) => { v /= 255; return v <= 0.03928 ? v / 12.92 : Math.pow((v + 0.055) / 1.055, 2.4); };
   return 0.2126 * lin(r) + 0.7152 * lin(gr) + 0.0722 * lin(b);
@@ -109,35 +112,31 @@ function parseColor(css) {
   if (m) { const p = m[1].split(",").map(Number); return [p[0], p[1], p[2], p.length > 3 ? p[3] : 1]; }
   return [255, 255, 255, 1];
 }
-function measureLine(n, parts, width, scale, alpha, family) {
+function measureLine(n, parts, width) {
   const t = g.getTransform(), size = parts.reduce((z, p) => Math.max(z, p.z), 0);
   if (!parts.some((p) => p.t.trim()) || width <= 0 || size <= 0) return;
   const a = t.transformPoint(new DOMPoint(0, -size / 2)), b = t.transformPoint(new DOMPoint(width, size / 2));
   const x0 = Math.max(0, Math.floor(Math.min(a.x, b.x))), y0 = Math.max(0, Math.floor(Math.min(a.y, b.y)));
   const x1 = Math.min(canvas.width, Math.ceil(Math.max(a.x, b.x))), y1 = Math.min(canvas.height, Math.ceil(Math.max(a.y, b.y)));
   if (x1 <= x0 || y1 <= y0) return;
-  let bg;
-  if (n.fl & 8) bg = parseColor(rgba(n.oc, 1)).slice(0, 3);
-  else {
-    const px = g.getImageData(x0, y0, x1 - x0, y1 - y0).data;
-    let r = 0, gr = 0, bl = 0, k = 0;
-    for (let i = 0; i < px.length; i += 4) { r += px[i]; gr += px[i + 1]; bl += px[i + 2]; k++; }
-    bg = [r / k, gr / k, bl / k];
-  }
-  const lb = luminance(bg[0], bg[1], bg[2]);
+  const px = g.getImageData(x0, y0, x1 - x0, y1 - y0).data;
+  let r = 0, gr = 0, bl = 0, k = 0;
+  for (let i = 0; i < px.length; i += 4) { r += px[i]; gr += px[i + 1]; bl += px[i + 2]; k++; }
+  const bg = [r / k, gr / k, bl / k], lb = luminance(bg[0], bg[1], bg[2]), alpha = g.globalAlpha;
   let worst = Infinity, fill = "";
   for (const p of parts) {
-    // A run drawn clear is not seen; an outlined run fades with its outline, so it is read against it whole.
-    const c = parseColor(p.c), f = (n.fl & 8) ? 1 : c[3] * alpha;
-    if (!p.t.trim() || c[3] * alpha < 0.05) continue;
+    // A run drawn clear is not seen; a faded run is read as it blends with the face.
+    const c = parseColor(p.c), f = c[3] * alpha;
+    if (!p.t.trim() || f < 0.05) continue;
     const l = luminance(c[0] * f + bg[0] * (1 - f), c[1] * f + bg[1] * (1 - f), c[2] * f + bg[2] * (1 - f));
     const ratio = (Math.max(l, lb) + 0.05) / (Math.min(l, lb) + 0.05);
     if (ratio < worst) { worst = ratio; fill = p.c; }
   }
   if (worst === Infinity) return;
-  const layoutSize = size * scale;
-  contrast.lines.push({ id: n.id, name: n.n || "", text: parts.map((p) => p.t).join(""), size: Math.round(layoutSize * 10) / 10,
-    ratio: Math.round(worst * 100) / 100, need: layoutSize >= 24 ? 3 : 4.5, fill, bg: bg.map(Math.round), outlined: !!(n.fl & 8) });
+  // The height the page draws the line at: the length of the text's up axis, in CSS pixels.
+  const drawn = size * Math.hypot(t.c, t.d) / (window.devicePixelRatio || 1);
+  contrast.lines.push({ id: n.id, name: n.n || "", text: parts.map((p) => p.t).join(""), size: Math.round(drawn * 10) / 10,
+    ratio: Math.round(worst * 100) / 100, need: drawn >= LARGE_TEXT_PX ? 3 : 4.5, fill, bg: bg.map(Math.round), outlined: !!(n.fl & 8) });
 }
 // Paints the screen once measuring and gives every line drawn with its contrast.
 export function measureContrast() {
