@@ -22,9 +22,12 @@ internal sealed class ScreenGallery
     /// </summary>
     public sealed record Shot(string File, int SentFrame, int DrawnFrame, int Nodes, IReadOnlyList<string> Fallbacks, IReadOnlyList<string> LowContrast);
 
-    /// <summary>The lines of text the page drew below the contrast they need, as "name \"text\" ratio < need at N px (fill on face)".</summary>
+    /// <summary>
+    /// The lines of text the page drew below the contrast they need, as "name \"text\" ratio &lt; need at N px (fill on face)";
+    /// a line floating over the world or another window's face is kept readable by its outline, and is given only when it has none.
+    /// </summary>
     private const string LowContrastLines =
-        "() => window.delve.contrast().filter(l => l.ratio < l.need).map(l => l.name + ' \"' + l.text + '\" ' + l.ratio + ' < ' + l.need + ' at ' + l.size + ' px (' + l.fill + (l.outlined ? ' outlined' : '') + ' on rgb(' + l.bg.join(',') + '))')";
+        "() => window.delve.contrast().filter(l => l.ratio < l.need && !(l.floats && l.outlined)).map(l => l.name + ' \"' + l.text + '\" ' + l.ratio + ' < ' + l.need + ' at ' + l.size + ' px (' + l.fill + (l.outlined ? ' outlined' : '') + ' on rgb(' + l.bg.join(',') + ')' + (l.floats ? ', floating with no outline' : '') + ')')";
 
     /// <summary>The longest wait for the socket's running send or the page's size message.</summary>
     private static readonly TimeSpan Bound = PageWaits.Patience;

@@ -248,6 +248,15 @@ internal static class ScreenStates
                         s.Ui.GetPetWnd()!.OnClickSelectPet(0);
                     }));
                     continue;
+                case eUIGameWndType.eDialogStoryType:
+                    // The story told to its last line, each shown whole: none caught fading in.
+                    states.Add(new ScreenState(row.Slot, "open", s =>
+                    {
+                        Open(s, eUIGameWndType.eDialogStoryType);
+                        var story = (uiStory)s.Ui.GetWnd(eUIGameWndType.eDialogStoryType)!;
+                        story._fElapseTime = uiStory.LineSeconds * story._arrTxt.Count;
+                    }));
+                    continue;
                 case eUIGameWndType.eDialogItemDescInfoType:
                     states.Add(new ScreenState(row.Slot, "equipment", s => ShowItem(s, i => i.IsEquipment())));
                     states.Add(new ScreenState(row.Slot, "potion", s => ShowItem(s, i => !i.IsEquipment())));

@@ -46,7 +46,8 @@ window.delve = {
   // Sprites drawn as the labelled box because no family knows them: how often, which, and which in the screen drawn last.
   fallbacks,
   // Paints the screen again and gives each line of text drawn: its node, text, drawn height in CSS pixels,
-  // fill, the mean colour drawn under it (outlined or not), their contrast ratio and the least it needs.
+  // fill, the mean colour drawn under it (outlined or not), their contrast ratio, the least it needs
+  // and whether it floats (its nearest face the world or another window's).
   contrast: measureContrast,
   families: familyNames,
   drawsSprite,

@@ -98,7 +98,33 @@ function drawText(n, [x, y, w, h], text) {
 // fill of each of its runs against the mean colour the page drew under the line before it (an
 // outline is no face: outlined text is read against what lies under it too), as WCAG's ratio of
 // relative luminances; the size it needs is judged by how tall the page draws it, in CSS pixels.
-const contrast = { on: false, lines: [] };
+// A line whose nearest face is the world, or a face of another window (a hint, a pop, a name
+// floating over the screen), floats: an outline keeps it readable.
+const contrast = { on: false, lines: [], faces: [] };
+// Sprite families that are a face text lies on; pictures of other families (bars, icons, items,
+// actors, buildings) lie on a face themselves, and a view that is no minimap or preview is the world.
+const FACE_FAMILIES = new Set(["panel", "button", "bg", "field", "slot", "frame", "tab", "badge", "mask", "giftbox", "selfad", "picture", "pad"]);
+function noteFace(n, [x, y, w, h]) {
+  let world = false;
+  if (n.k === "view") { if (n.vm === "preview") return; world = n.vm !== "minimap"; }
+  else if (n.k !== "holemask" && !(n.s && FACE_FAMILIES.has(n.s.split("/")[0]) && (n.a === undefined ? 1 : n.a) >= 0.5)) return;
+  if (n.cl) { const x1 = Math.min(x + w, n.cl[0] + n.cl[2]), y1 = Math.min(y + h, n.cl[1] + n.cl[3]); x = Math.max(x, n.cl[0]); y = Math.max(y, n.cl[1]); w = x1 - x; h = y1 - y; }
+  const t = g.getTransform(), a = t.transformPoint(new DOMPoint(x, y)), b = t.transformPoint(new DOMPoint(x + w, y + h));
+  contrast.faces.push({ x0: Math.min(a.x, b.x), y0: Math.min(a.y, b.y), x1: Math.max(a.x, b.x), y1: Math.max(a.y, b.y), world, window: windowOf(n) });
+}
+// The window a node belongs to: its ancestor just under the root.
+function windowOf(n) {
+  while (nodes.has(n.p) && nodes.has(nodes.get(n.p).p)) n = nodes.get(n.p);
+  return n.id;
+}
+// Whether a line at that point floats: the nearest face drawn under it is the world or another window's.
+function floats(n, cx, cy) {
+  for (let i = contrast.faces.length - 1; i >= 0; i--) {
+    const f = contrast.faces[i];
+    if (cx >= f.x0 && cx <= f.x1 && cy >= f.y0 && cy <= f.y1) return f.world || f.window !== windowOf(n);
+  }
+  return false;
+}
 // Text this many CSS pixels tall and up needs 3:1, smaller text 4.5:1.
 const LARGE_TEXT_PX = 24;
 function luminance(r, gr, b) {
@@ -136,11 +162,12 @@ function measureLine(n, parts, width) {
   // The height the page draws the line at: the length of the text's up axis, in CSS pixels.
   const drawn = size * Math.hypot(t.c, t.d) / (window.devicePixelRatio || 1);
   contrast.lines.push({ id: n.id, name: n.n || "", text: parts.map((p) => p.t).join(""), size: Math.round(drawn * 10) / 10,
-    ratio: Math.round(worst * 100) / 100, need: drawn >= LARGE_TEXT_PX ? 3 : 4.5, fill, bg: bg.map(Math.round), outlined: !!(n.fl & 8) });
+    ratio: Math.round(worst * 100) / 100, need: drawn >= LARGE_TEXT_PX ? 3 : 4.5, fill, bg: bg.map(Math.round), outlined: !!(n.fl & 8),
+    floats: floats(n, (a.x + b.x) / 2, (a.y + b.y) / 2) });
 }
 // Paints the screen once measuring and gives every line drawn with its contrast.
 export function measureContrast() {
-  contrast.on = true; contrast.lines = [];
+  contrast.on = true; contrast.lines = []; contrast.faces = [];
   try { paint(); } finally { contrast.on = false; }
   return contrast.lines;
 }
@@ -156,6 +183,7 @@ function drawHoleMask(n, r) {
 
 function drawNode(n) {
   const r = n.r || [0, 0, 0, 0];
+  if (contrast.on) noteFace(n, r);
   if (n.s === "icon/spinner") drawSpinning(n, r);
   else if (n.s) drawSprite(n, r);
   if (n.k === "input") {
