@@ -25,10 +25,6 @@ public partial class uiTip
     public const uint TextSocketItem = 5157008;
     public const string TextSocketItemDefault = "It takes one {0}; you have {1}.";
 
-    public const string ConfirmFace = "button/green";
-    public const string DangerFace = "button/red";
-    public const string SafeFace = "button/blue";
-
     /// <summary>The area the death guide points at; the prompt text when the scene names none.</summary>
     public SceneNode? _tfLearnHelpArea;
 
@@ -615,9 +611,9 @@ public partial class uiTip
 
     private void ShowButtons(SceneNode panel, CommonTipKind kind)
     {
-        // A confirm that destroys something is the red one, its Cancel beside it the safe blue.
-        Face(panel, ConfirmButton, kind.Destructive ? DangerFace : ConfirmFace);
-        Face(panel, CancelButton, kind.Destructive ? SafeFace : DangerFace);
+        // A confirm that destroys something wears the destroy look; its Cancel is the same everywhere.
+        ButtonStyles.Wear(panel.FindChild(ConfirmButton), kind.Destructive ? ButtonStyles.Destroy : ButtonStyles.Confirm);
+        ButtonStyles.Wear(panel.FindChild(CancelButton), ButtonStyles.Cancel);
         switch (kind.Layout)
         {
             case eCommonTipLayout.eCTLPrice:
@@ -647,14 +643,6 @@ public partial class uiTip
                 // the login button carries the network's name, the prompt's title
                 ShowLabel(panel, SocialButton, kind.TitleId, kind.TitleDefault);
                 break;
-        }
-    }
-
-    private static void Face(SceneNode panel, string button, string sprite)
-    {
-        if (panel.FindChild(button)?.GetComponent<UiImage>() is { } face)
-        {
-            face.sprite = sprite;
         }
     }
 

@@ -13,10 +13,6 @@ public class uiItemDescInfo : uiItemDescBaseInfo
     public const uint TextUnequip = 1221003;
     public const uint TextReplace = 1221004;
     public const uint TextDiscard = 1221005;
-
-    /// <summary>The face of the card's action buttons, and of its Discard, which destroys the item.</summary>
-    public const string ActionFace = "button/green";
-    public const string DiscardFace = "button/red";
     public const uint TextSell = 1221006;
     public const uint TextEquip = 1221007;
     public const uint TextSelect = 1221008;
@@ -89,7 +85,7 @@ public class uiItemDescInfo : uiItemDescBaseInfo
 
             buttons[i] = button;
             button.RemoveAllListeners();
-            Face(button, ActionFace);
+            ButtonStyles.Wear(button.Node, ButtonStyles.Primary);
             button.Node.SetActive(false);
             button.Enabled = true;
             uiManager.SetMaterial(button.Node.GetComponent<UiImage>(), null);
@@ -170,10 +166,10 @@ public class uiItemDescInfo : uiItemDescBaseInfo
         bool store = type == eUIGameWndType.eDialogStorePackageType;
         Offer(button, store ? TextSell : TextDiscard, store ? "卖出" : "丢弃", OnClickSell);
 
-        // Discarding destroys the item: the red face of a destructive action, as the bag's own Discard.
+        // Discarding destroys the item: the destroy look, as the bag's own Discard.
         if (!store)
         {
-            Face(button, DiscardFace);
+            ButtonStyles.Wear(button.Node, ButtonStyles.Destroy);
         }
 
         bool priced = data._uSellMoney != 0;
@@ -199,14 +195,6 @@ public class uiItemDescInfo : uiItemDescBaseInfo
             }
         });
         button.Node.SetActive(true);
-    }
-
-    private static void Face(UiButton button, string sprite)
-    {
-        if (button.Node.GetComponent<UiImage>() is { } face)
-        {
-            face.sprite = sprite;
-        }
     }
 
     private static UiLabel? Caption(UiButton button) => button.Node.Find("txt")?.GetComponent<UiLabel>();
