@@ -14,7 +14,7 @@ namespace Delve.Game;
 /// </summary>
 public static class TextColors
 {
-    /// <summary>A caption of a reward that can be claimed now, on its green button.</summary>
+    /// <summary>The warm caption of a button that can be used now (a reward to claim, a draw, a pet to follow).</summary>
     public const string LiveStyle = "text.live";
 
     /// <summary>A caption of a control that takes no taps, or of a thing out of reach.</summary>
@@ -33,13 +33,55 @@ public static class TextColors
 
     public static Vector4 Live => Label(LiveStyle, new Vector4(1f, 0.9f, 0.69f, 1f));
 
-    public static Vector4 Dim => Label(DimStyle, new Vector4(0.78f, 0.78f, 0.8f, 1f));
+    public static Vector4 Dim => Label(DimStyle, new Vector4(0.82f, 0.82f, 0.84f, 1f));
 
-    public static Vector4 Short => Label(ShortStyle, new Vector4(1f, 0.69f, 0.63f, 1f));
+    public static Vector4 Short => Label(ShortStyle, new Vector4(1f, 0.8f, 0.76f, 1f));
 
     public static Vector4 Bad => Label(BadStyle, new Vector4(1f, 0.42f, 0.42f, 1f));
 
     public static Vector4 Outline => Value(OutlineStyle, "outlineColor", new Vector4(0.08f, 0.07f, 0.11f, 1f));
+
+    /// <summary>The least relative luminance of coloured text on a dark panel: it then reads at 4.5:1 on the dialog's face.</summary>
+    public const float PanelTextLuminance = 0.3f;
+
+    /// <summary>
+    /// A colour (an item grade's) as text on a dark panel shows it: as it is when it reads there,
+    /// else mixed with white just enough to.
+    /// </summary>
+    public static Vector4 OnPanel(Vector4 color)
+    {
+        if (Luminance(color) >= PanelTextLuminance)
+        {
+            return color;
+        }
+
+        float low = 0f, high = 1f;
+        for (int i = 0; i < 16; i++)
+        {
+            float mid = (low + high) / 2f;
+            if (Luminance(Mix(color, mid)) >= PanelTextLuminance)
+            {
+                high = mid;
+            }
+            else
+            {
+                low = mid;
+            }
+        }
+
+        return Mix(color, high);
+    }
+
+    /// <summary>The relative luminance of a colour's red, green and blue.</summary>
+    public static float Luminance(Vector4 c) => (0.2126f * Linear(c.X)) + (0.7152f * Linear(c.Y)) + (0.0722f * Linear(c.Z));
+
+    private static float Linear(float v)
+    {
+        v = Math.Clamp(v, 0f, 1f);
+        return v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+    }
+
+    private static Vector4 Mix(Vector4 c, float t) => new(c.X + ((1f - c.X) * t), c.Y + ((1f - c.Y) * t), c.Z + ((1f - c.Z) * t), c.W);
 
     /// <summary>The rich-text tag that colours a run as the style's label colour: "&lt;color=#ff6b6b&gt;".</summary>
     public static string Tag(Vector4 color) =>
@@ -70,8 +112,7 @@ public static class TextColors
 
     private static Vector4? Find(TemplateStyles styles, string style, string member)
     {
-        if (!styles.TryGet(style, out var components) || components.FirstOrDefault(c => c.Type == nameof(UiLabel)) is not { } label
-            || !label.Values.TryGetValue(member, out var value) || value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 4)
+        if (!StyleValues.TryGet(styles, style, nameof(UiLabel), member, out var value) || value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 4)
         {
             return null;
         }

@@ -27,7 +27,7 @@ public partial class uiTip
         }
 
         PopIn(EnergyFillPanel, nameof(ShowEnergyFillComplete));
-        SetEnergyText("energyleave", "<color=#ff0000>" + Digits(hero.GetEnergy()) + "/" + Digits(config._uEnergyMax) + "</color>");
+        SetEnergyText("energyleave", TextColors.Tag(TextColors.Bad) + Digits(hero.GetEnergy()) + "/" + Digits(config._uEnergyMax) + "</color>");
         uint next = (uint)Math.Max(0L, (long)(GameApplication.Instance?.GetServerTime() ?? 0) + hero.GetNextEnergyTime());
         SetEnergyText("energytime", uiManager.Instance?.GetLeaveTimeTxt(next) ?? string.Empty);
         uiPriceBadge.Show(Node.Find(EnergyFillPanel + "/Button(BUY)/cost"), ePriceCurrency.ePCGem, EnergyPrice(hero, config), hero);

@@ -10,7 +10,7 @@ namespace Delve.Game;
 public sealed class WorkshopCosts
 {
     /// <summary>A count the hero holds less of than needed.</summary>
-    public static readonly Vector4 ShortColor = new(1f, 0f, 0f, 1f);
+    public static Vector4 ShortColor => TextColors.Bad;
 
     /// <summary>A count the hero holds enough of.</summary>
     public static readonly Vector4 EnoughColor = new(1f, 0.92941177f, 0.6039216f, 1f);

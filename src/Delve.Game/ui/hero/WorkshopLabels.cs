@@ -9,6 +9,8 @@ public static class WorkshopLabels
 {
     public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     public static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
+    /// <summary>A count the hero holds less of than needed.</summary>
+    public static Vector4 ShortColor => TextColors.Bad;
     public static readonly Vector4 CountColor = new(1f, 0.92941177f, 0.6039216f, 1f);
     public static readonly Vector4 EnabledColor = new(1f, 1f, 164f / 255f, 1f);
     public static Vector4 DisabledColor => TextColors.Dim;
@@ -54,7 +56,7 @@ public static class WorkshopLabels
         }
     }
 
-    /// <summary>A count label: red when the hero holds less than needed; its outline takes the colour at alpha 0.5.</summary>
+    /// <summary>A count label: the lacking red when the hero holds less than needed, with the dark outline.</summary>
     public static void ShowCount(UiLabel? label, string text, bool shortOf)
     {
         if (label == null)
@@ -63,7 +65,7 @@ public static class WorkshopLabels
         }
 
         label.text = text;
-        label.color = shortOf ? Red : CountColor;
+        label.color = shortOf ? ShortColor : CountColor;
         if (label.outline)
         {
             label.outlineColor = TextColors.Outline;

@@ -530,7 +530,7 @@ public class uiEquipmentForging : uiGameWnd
             _txtAttrNode?.SetActive(true);
             if (_txtProductName != null)
             {
-                _txtProductName.color = Item.GetItemColorLevColor((uint)ClampBaseCount(n, recipe));
+                _txtProductName.color = TextColors.OnPanel(Item.GetItemColorLevColor((uint)ClampBaseCount(n, recipe)));
             }
 
             DrawAttrLines(productData, recipe, n, k);
@@ -663,10 +663,10 @@ public class uiEquipmentForging : uiGameWnd
         }
     }
 
-    /// <summary>A count label: red when short, else the pale gold, with the dark outline.</summary>
+    /// <summary>A count label: the lacking red when short, else the pale gold, with the dark outline.</summary>
     public static void CountColor(UiLabel label, bool shortOf)
     {
-        var c = shortOf ? Red : EnoughColor;
+        var c = shortOf ? TextColors.Bad : EnoughColor;
         label.color = c;
         label.outlineColor = TextColors.Outline;
     }

@@ -85,7 +85,7 @@ public class uiItemDescBaseInfo : uiGameWnd
         if (_uiItemName != null)
         {
             _uiItemName.text = data.getName();
-            _uiItemName.color = Item.GetItemColorLevColor(item.GetItemColorLev());
+            _uiItemName.color = TextColors.OnPanel(Item.GetItemColorLevColor(item.GetItemColorLev()));
             _uiItemName.Node.SetActive(true);
         }
 
@@ -194,7 +194,7 @@ public class uiItemDescBaseInfo : uiGameWnd
             var color = BaseColor;
             if (gem != null)
             {
-                color = Item.GetItemColorLevColor(gem._uNoEquipColorLev);
+                color = TextColors.OnPanel(Item.GetItemColorLevColor(gem._uNoEquipColorLev));
                 icon = gem._icon;
                 for (int a = 0; a < (int)eRoleAttr.eRAMax; a++)
                 {

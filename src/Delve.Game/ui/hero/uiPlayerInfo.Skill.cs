@@ -22,7 +22,7 @@ public partial class uiPlayerInfo
     public const uint TextSkillGuideLook = 1086105;
 
     public static readonly Vector4 SkillSubTabOnColor = new(0.8862745f, 0.7777778f, 0.4117647f, 1f);
-    public static readonly Vector4 SkillSubTabOffColor = new(0.49803922f, 0.44313726f, 0.34901962f, 1f);
+    public static readonly Vector4 SkillSubTabOffColor = new(0.66f, 0.59f, 0.47f, 1f);
 
     public UiImage? _tabimg0;
     public UiImage? _tabimg1;

@@ -13,7 +13,7 @@ public class uiLoginReward : uiGameWnd
     public const uint TextDay = 1371004;
     public const string TextDayDefault = "Day {0}";
 
-    private static readonly Vector4 LiveTextColor = new(0.9529412f, 0.8980392f, 0.59607846f, 1f);
+    private static Vector4 LiveTextColor => TextColors.Live;
     private static Vector4 DeadTextColor => TextColors.Dim;
 
     public List<Item> _listDaysReward = new();

@@ -15,7 +15,7 @@ public class uiMission : uiGameWnd
     public const string ClaimButton = "Button (Recive)";
     public const int MaxFlyIcons = 5;
 
-    public static readonly Vector4 LiveColor = new(1f, 0.79607844f, 0.5647059f, 1f);
+    public static Vector4 LiveColor => TextColors.Live;
     public static Vector4 DeadColor => TextColors.Dim;
     private static readonly Vector3 PopDrift = new(0f, -40f, 0f);
 

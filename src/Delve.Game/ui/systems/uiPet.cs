@@ -29,7 +29,7 @@ public class uiPet : uiGameWnd
 
     private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     private static readonly Vector4 Grey = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly Vector4 FollowColor = new(0.9490196f, 0.7294118f, 0.5137255f, 1f);
+    private static Vector4 FollowColor => TextColors.Live;
     private static readonly Vector4 UpgradeColor = new(1f, 0.78431374f, 0.5686275f, 1f);
 
     public TopDownCamera? _cameraPlayView;

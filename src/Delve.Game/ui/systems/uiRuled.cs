@@ -24,7 +24,7 @@ public class uiRuled : uiGameWnd
     public const uint TextExplainTitle = 1158;
     public const uint TextExplainDesc = 1159;
 
-    private static readonly Vector4 LiveCaption = new(242f / 255f, 186f / 255f, 131f / 255f, 1f);
+    private static Vector4 LiveCaption => TextColors.Live;
     private static Vector4 GreyCaption => TextColors.Dim;
     private static readonly Vector4 BonusColor = new(226f / 255f, 175f / 255f, 105f / 255f, 1f);
     private static readonly Vector4 LockedColor = new(199f / 255f, 27f / 255f, 27f / 255f, 1f);

@@ -22,7 +22,7 @@ public class EnergyFillTests
         scope.Hero._uLastEngeryAddTime = scope.Game.App.GetServerTime();
         OpenPanel(scope);
 
-        Assert.Equal("Energy: <color=#ff0000>0/" + config._uEnergyMax + "</color>", Label(scope, "energyleave"));
+        Assert.Equal("Energy: " + TextColors.Tag(TextColors.Bad) + "0/" + config._uEnergyMax + "</color>", Label(scope, "energyleave"));
         Assert.StartsWith("Next energy in: ", Label(scope, "energytime"), StringComparison.Ordinal);
         Assert.Equal((config._uFillEnergyCostGem / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Label(scope, "Button(BUY)/cost/txt"));
         Assert.Equal(config._uFillEnergyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(scope, "Button(BUY)/txt"));

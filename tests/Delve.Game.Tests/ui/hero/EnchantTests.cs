@@ -237,7 +237,7 @@ public class EnchantTests
         Assert.Equal(1000, bench.Hero.GetMoney());
         Assert.Equal(0f, bench.Armour._fDemonAttrVal);
         Assert.Equal("1/0", bench.Screen._txtDemonCnt!.text);
-        Assert.Equal(WorkshopLabels.Red, bench.Screen._txtDemonCnt.color);
+        Assert.Equal(WorkshopLabels.ShortColor, bench.Screen._txtDemonCnt.color);
     }
 
     [Fact]

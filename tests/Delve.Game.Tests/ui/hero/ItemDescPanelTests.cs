@@ -58,14 +58,14 @@ public class ItemDescPanelTests
         Assert.True(lines[bases].Find("selectbg")!.ActiveSelf);
         Assert.False(lines[bases].Find("selectbg/select")!.ActiveSelf);
         var gem = DataManager.Instance.GetItemData(Gem)!;
-        Assert.Equal(Item.GetItemColorLevColor(gem._uNoEquipColorLev), NameColor(lines[bases + 1]));
+        Assert.Equal(TextColors.OnPanel(Item.GetItemColorLevColor(gem._uNoEquipColorLev)), NameColor(lines[bases + 1]));
         Assert.Equal((T(uiItemDescBaseInfo.TextGemSocket), string.Empty), rows[bases + 2]);
         Assert.Equal(uiItemDescBaseInfo.EmptySocketColor, NameColor(lines[bases + 2]));
         Assert.Equal(uiItemDescBaseInfo.DemonColor, NameColor(lines[bases + 3]));
         Assert.Equal((T(uiItemDescBaseInfo.TextSellPrice), "22"), rows[bases + 4]);
         Assert.True(panel._imgCombat!.ActiveSelf);
         Assert.Equal(T(uiItemDescBaseInfo.TextFightValue) + IPlayer.CalaculateFightValue(item.GetItemAttr(), true), panel._txtCombat!.text);
-        Assert.Equal(Item.GetItemColorLevColor(1), panel._uiItemName!.color); // one random line: grade 1
+        Assert.Equal(TextColors.OnPanel(Item.GetItemColorLevColor(1)), panel._uiItemName!.color); // one random line: grade 1
     }
 
     [Fact]

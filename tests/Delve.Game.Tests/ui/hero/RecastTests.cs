@@ -119,7 +119,7 @@ public class RecastTests
         bench.Scope.Put(3, InventoryScope.Scroll, 1); // the bag, closed in town
         bench.Screen.UpdateUIInfo();
         Assert.Equal("1/0", bench.Screen._txtRecastItemCnt!.text);
-        Assert.Equal(WorkshopLabels.Red, bench.Screen._txtRecastItemCnt.color);
+        Assert.Equal(WorkshopLabels.ShortColor, bench.Screen._txtRecastItemCnt.color);
         var before = bench.Lines();
         bench.Hero.AddGem(-bench.Hero.GetGem());
 

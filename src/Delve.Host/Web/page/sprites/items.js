@@ -159,7 +159,8 @@ export function drawMark(c, n, x, y, w, h, name) {
   return true;
 }
 // Progress bars: "bar/track" is the groove, any other name the fill; the image's fill clips it.
-const barColours = { hp: "#d23a3a", mp: "#3a6ad2", exp: "#c9962c", energy: "#5ac84a", star: "#ffd94a", gold: "#c9962c", green: "#3f9d4a", red: "#b8433a", blue: "#3b6fb6" };
+// "progress" is a bar with its count written on it: dark enough for white text.
+const barColours = { hp: "#d23a3a", mp: "#3a6ad2", exp: "#c9962c", energy: "#5ac84a", star: "#ffd94a", gold: "#c9962c", green: "#3f9d4a", red: "#b8433a", blue: "#3b6fb6", progress: "#94661a" };
 export function drawBar(c, n, x, y, w, h, name) {
   const r = h / 2;
   if (name === "track") {
