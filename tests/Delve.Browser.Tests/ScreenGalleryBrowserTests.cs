@@ -55,12 +55,8 @@ public class ScreenGalleryBrowserTests
     [BrowserFact]
     public async Task APlantedLetterStandInAndAPlantedLowContrastLabelAreFound()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "artifacts", "gallery-planted");
-        Directory.CreateDirectory(folder);
-        var planted = new ScreenState(eUIGameWndType.eDialogSettingType, "planted", s =>
+        var planted = Planted("planted", window =>
         {
-            s.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
-            var window = s.Ui.GetWnd(eUIGameWndType.eDialogSettingType)!.Node;
             var icon = window.AddChild("PlantedIcon");
             icon.AddComponent<UiRect>().size = new Vector2(80, 80);
             icon.AddComponent<UiImage>().sprite = "icon/no-such-picture";
@@ -74,7 +70,7 @@ public class ScreenGalleryBrowserTests
             label.color = new Vector4(0.25f, 0.25f, 0.3f, 1f);
         });
 
-        var (shots, _) = await ScreenGallery.DrawAsync("English", "English", (720, 1280), folder, new[] { planted });
+        var (shots, _) = await ScreenGallery.DrawAsync("English", "English", (720, 1280), PlantedFolder(), new[] { planted });
 
         var shot = Assert.Single(shots);
         Assert.Equal(new[] { "icon/no-such-picture" }, shot.Fallbacks);
@@ -89,13 +85,9 @@ public class ScreenGalleryBrowserTests
     [BrowserFact]
     public async Task ASmallPlantedLabelIsJudgedAtItsDrawnSizeAgainstTheFaceUnderIt()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "artifacts", "gallery-planted");
-        Directory.CreateDirectory(folder);
         var grey = new Vector4(118f / 255f, 118f / 255f, 118f / 255f, 1f);
-        var planted = new ScreenState(eUIGameWndType.eDialogSettingType, "planted-small", s =>
+        var planted = Planted("planted-small", window =>
         {
-            s.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
-            var window = s.Ui.GetWnd(eUIGameWndType.eDialogSettingType)!.Node;
             var face = window.AddChild("PlantedFace");
             face.AddComponent<UiRect>().size = new Vector2(600, 300);
             face.AddComponent<UiImage>().sprite = "mask/clear";
@@ -119,12 +111,26 @@ public class ScreenGalleryBrowserTests
             Label("LargePlain", 100, 52, false);
         });
 
-        var (shots, _) = await ScreenGallery.DrawAsync("English", "English", (360, 640), folder, new[] { planted });
+        var (shots, _) = await ScreenGallery.DrawAsync("English", "English", (360, 640), PlantedFolder(), new[] { planted });
 
         var low = Assert.Single(shots).LowContrast;
         Assert.Contains(low, l => Regex.IsMatch(l, @"^SmallPlain ""SmallPlain"" 3\.[12]\d* < 4\.5 at 13 px"));
         Assert.Contains(low, l => Regex.IsMatch(l, @"^SmallOutlined ""SmallOutlined"" 3\.[12]\d* < 4\.5 at 13 px"));
         Assert.DoesNotContain(low, l => l.StartsWith("LargePlain", StringComparison.Ordinal));
+    }
+
+    /// <summary>The settings dialog opened, with something planted in it.</summary>
+    private static ScreenState Planted(string name, Action<SceneNode> plant) => new(eUIGameWndType.eDialogSettingType, name, s =>
+    {
+        s.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+        plant(s.Ui.GetWnd(eUIGameWndType.eDialogSettingType)!.Node);
+    });
+
+    private static string PlantedFolder()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "artifacts", "gallery-planted");
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     private static bool IsPng(string file)
