@@ -150,20 +150,20 @@ public static class UiFrameCapture
         };
     }
 
-    /// <summary>The node's own z angle and pivot (a node without a rect turns about its middle); null when upright.</summary>
-    private static (int, int, int)? Turn(SceneNode node)
+    /// <summary>The node's own z angle and pivot (a node without a rect turns about its middle); all 0 when upright.</summary>
+    private static (int, short, short) Turn(SceneNode node)
     {
         var q = node.LocalRotation;
         if (q == Quaternion.Identity)
         {
-            return null;
+            return default;
         }
 
         float z = Rotations.ToEuler(q).Z;
         int turn = float.IsFinite(z) ? (int)MathF.Round(z * 100f) % 36000 : 0;
         if (turn == 0)
         {
-            return null;
+            return default;
         }
 
         var pivot = node.GetComponent<UiRect>()?.pivot ?? new Vector2(0.5f, 0.5f);
@@ -193,7 +193,7 @@ public static class UiFrameCapture
 
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;
 
-    private static int Thousandths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 1000f) : 0;
+    private static short Thousandths(float v) => float.IsFinite(v) ? (short)Math.Clamp(MathF.Round(v * 1000f), short.MinValue, short.MaxValue) : (short)0;
 
     /// <summary>A colour as 0xRRGGBBAA.</summary>
     public static uint Pack(Vector4 c) => (B(c.X) << 24) | (B(c.Y) << 16) | (B(c.Z) << 8) | B(c.W);

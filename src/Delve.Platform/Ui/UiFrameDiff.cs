@@ -267,9 +267,9 @@ public sealed class UiFrameDiff
             }
         }
 
-        if ((all && r.Rotation != null) || (!all && r.Rotation != o.Rotation))
+        if ((all && r.Rotation.Turn != 0) || (!all && r.Rotation != o.Rotation))
         {
-            if (r.Rotation is { } ro)
+            if (r.Rotation is { Turn: not 0 } ro)
             {
                 json.WriteStartArray("ro");
                 json.WriteNumberValue(ro.Turn / 100.0);

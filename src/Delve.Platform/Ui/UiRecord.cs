@@ -62,9 +62,9 @@ public readonly record struct UiRecord(
     /// <summary>
     /// The node's own turn about the screen axis in hundredths of a degree (1 to 35999, counterclockwise on
     /// screen, as a z angle) and the point it turns about, its pivot in thousandths of its box from the
-    /// top-left; null when it stands upright. Its children turn with it.
+    /// top-left; all 0 when it stands upright. Its children turn with it.
     /// </summary>
-    public (int Turn, int PivotX, int PivotY)? Rotation { get; init; }
+    public (int Turn, short PivotX, short PivotY) Rotation { get; init; }
 
     /// <summary>A hole mask's hole, in tenths of reference pixels; null for every other node and a mask without a focus.</summary>
     public (int X, int Y, int W, int H)? Hole { get; init; }

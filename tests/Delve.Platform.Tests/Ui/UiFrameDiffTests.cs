@@ -301,10 +301,9 @@ public class UiFrameDiffTests
 
         UiFrameCapture.Capture(tree.Ui, records);
 
-        var expected = turn == 0 ? ((int, int, int)?)null : (turn, 250, 1000);
-        Assert.Equal(expected, records.Single(r => r.Id == panel.UiId).Rotation);
-        Assert.Equal(turn == 0 ? null : (turn, 500, 500), records.Single(r => r.Id == bare.UiId).Rotation); // no rect: about its middle
-        Assert.Null(records.Single(r => r.Id == tree.Canvas.UiId).Rotation);
+        Assert.Equal(turn == 0 ? default : (turn, (short)250, (short)1000), records.Single(r => r.Id == panel.UiId).Rotation);
+        Assert.Equal(turn == 0 ? default : (turn, (short)500, (short)500), records.Single(r => r.Id == bare.UiId).Rotation); // no rect: about its middle
+        Assert.Equal(default, records.Single(r => r.Id == tree.Canvas.UiId).Rotation);
     }
 
     /// <summary>A panel with a label, a label stretched over it, an image and a canvas of its own holding a label.</summary>
