@@ -8,24 +8,40 @@ namespace Delve.Browser.Tests;
 [Trait("Category", "Browser")]
 public class LuckyWheelBrowserTests
 {
-    [BrowserFact]
-    public async Task APaidRollFromHomeTakesItsPriceAndTheGemReadOutShowsTheGemsLeft()
+    /// <summary>Home with a hero of best level 5 holding 500 gems, and the wheel opened by a tap there; the gems it holds.</summary>
+    private static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls, uiSlot Wheel, int Gems)> OpenWheelAsync()
     {
-        int start = 0;
+        int gems = 0;
         var (host, session, calls) = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.SetMaxMapLev(5);
             hero.AddGem(500 - hero.GetGem());
-            start = hero.GetGem();
+            gems = hero.GetGem();
         });
+        try
+        {
+            await session.ClickAsync("Slot");
+            await session.Page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, PageWaits.Bounded);
+            var wheel = await OnMain(calls, () => (uiSlot)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogSlotType)!);
+            return (host, session, calls, wheel, gems);
+        }
+        catch
+        {
+            await session.DisposeAsync();
+            await host.DisposeAsync();
+            throw;
+        }
+    }
+
+    [BrowserFact]
+    public async Task APaidRollFromHomeTakesItsPriceAndTheGemReadOutShowsTheGemsLeft()
+    {
+        var (host, session, calls, wheel, start) = await OpenWheelAsync();
         await using (host)
         await using (session)
         {
             var page = session.Page;
-            await session.ClickAsync("Slot");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, PageWaits.Bounded);
-            var wheel = await OnMain(calls, () => (uiSlot)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogSlotType)!);
             int cost = await OnMain(calls, () => (int)DataManager.Instance!.GetGameConfig()._uRollSlotCostGem);
             await ScreenshotAsync(page, "wheel-open.png");
 
@@ -106,19 +122,11 @@ public class LuckyWheelBrowserTests
     [BrowserFact]
     public async Task TheNeedleIsDrawnAtTheAngleTheGameSetsAndStopsOnThePrizeWon()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
-        {
-            var hero = app.GetPlayer()!;
-            hero.SetMaxMapLev(5);
-            hero.AddGem(500 - hero.GetGem());
-        });
+        var (host, session, calls, wheel, _) = await OpenWheelAsync();
         await using (host)
         await using (session)
         {
             var page = session.Page;
-            await session.ClickAsync("Slot");
-            await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, PageWaits.Bounded);
-            var wheel = await OnMain(calls, () => (uiSlot)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogSlotType)!);
 
             // Idle, the needle keeps the angle it is given: the page draws it there, a quarter turn clockwise and a sixth counterclockwise.
             foreach (float z in new[] { -90f, 60f })
