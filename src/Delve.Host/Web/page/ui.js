@@ -157,7 +157,7 @@ function drawHoleMask(n, r) {
 
 function drawNode(n) {
   const r = n.r || [0, 0, 0, 0];
-  if (n.s === "icon/spinner") drawSpinning(n, r);
+  if (n.s === "icon/spinner") drawSpinner(n, r);
   else if (n.s) drawSprite(n, r);
   if (n.k === "input") {
     if (!n.s) { round(r[0], r[1], r[2], r[3], 10); g.fillStyle = "#0e0e18"; g.fill(); }
@@ -183,15 +183,11 @@ function drawNode(n) {
 // A control that takes no taps is dimmed over its own shape: its picture drawn darker, never a box over it.
 function takesNoTaps(n) { return (n.k === "button" || n.k === "toggle") && !(n.fl & 2); }
 
-// The busy spinner turns on the page, once every two seconds; the screen redraws while one shows.
-let spinning = false;
 export const shownInputs = new Map();
-function drawSpinning(n, [x, y, w, h]) {
-  spinning = true;
-  g.save();
-  g.translate(x + w / 2, y + h / 2); g.rotate((performance.now() % 2000) / 2000 * Math.PI * 2); g.translate(-x - w / 2, -y - h / 2);
+// The busy spinner turns as the game turns it ("ro"); a bright quarter of the rim shows the turn whatever the sprite looks like.
+function drawSpinner(n, [x, y, w, h]) {
   drawSprite(n, [x, y, w, h]);
-  // A bright quarter of the rim shows the turn whatever the sprite looks like.
+  g.save();
   g.strokeStyle = "rgba(255,255,255,0.9)"; g.lineWidth = Math.max(2, Math.min(w, h) / 10); g.lineCap = "round";
   g.beginPath(); g.arc(x + w / 2, y + h / 2, Math.min(w, h) / 2 - g.lineWidth / 2, -Math.PI / 2, 0); g.stroke();
   g.restore();
@@ -209,6 +205,12 @@ function drawClipped(n) {
   g.save(); g.beginPath(); g.rect(n.cl[0], n.cl[1], n.cl[2], n.cl[3]); g.clip();
   drawNode(n);
   g.restore();
+}
+
+// A turned node ("ro": degrees counterclockwise, pivot as fractions of its box) is drawn, with all below it, turned about its pivot.
+function turn(n) {
+  const r = n.r || [0, 0, 0, 0], px = r[0] + r[2] * n.ro[1], py = r[1] + r[3] * n.ro[2];
+  g.translate(px, py); g.rotate(-n.ro[0] * Math.PI / 180); g.translate(-px, -py);
 }
 
 function tree() {
@@ -243,14 +245,14 @@ function drawSprite(n, [x, y, w, h]) {
 
 export function draw() {
   sendMove();
-  if (page.dirty || spinning || view.moving) paint();
+  if (page.dirty || view.moving) paint();
   requestAnimationFrame(draw);
 }
 
 // Draws the screen as the page has it now.
 export function paint() {
   const t0 = performance.now();
-  page.dirty = false; spinning = false; view.moving = false; view.drawn = false; view.gridPainted = false; shownInputs.clear(); startPaint();
+  page.dirty = false; view.moving = false; view.drawn = false; view.gridPainted = false; shownInputs.clear(); startPaint();
   const dpr = window.devicePixelRatio || 1;
   const cw = window.innerWidth, ch = window.innerHeight;
   if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
@@ -263,7 +265,12 @@ export function paint() {
   const kids = tree();
   // The field first: a field that has just lost the focus draws its text in this frame.
   placeField();
-  const walk = (id) => { for (const n of kids.get(id) || []) { drawClipped(n); walk(n.id); } };
+  const walk = (id) => {
+    for (const n of kids.get(id) || []) {
+      if (!n.ro) { drawClipped(n); walk(n.id); continue; }
+      g.save(); turn(n); drawClipped(n); walk(n.id); g.restore();
+    }
+  };
   walk(0);
   if (page.notice) drawNotice(cw / scale, ch / scale);
   window.delve.drawn = page.frame;
