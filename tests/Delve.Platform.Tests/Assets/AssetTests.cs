@@ -182,5 +182,45 @@ public sealed class AssetTests : IDisposable
         Assert.Contains(log, l => l.Kind == LogKind.Error && l.Text.Contains("bad"));
     }
 
+    [Fact]
+    public void ReleasingUnusedAssetsLetsGoOfWhatNothingHoldsAndKeepsWhatSomethingDoes()
+    {
+        var zipPath = _temp.Path("archive", ".zip");
+        using (var zip = ZipFile.Open(zipPath, ZipArchiveMode.Create))
+        {
+            using var writer = new StreamWriter(zip.CreateEntry("packed.csv").Open());
+            writer.Write("packed");
+        }
+
+        var (runtime, _) = Runtime(ContentFolder(("held.node.json", "{ \"name\": \"held\" }"), ("dropped.node.json", "{ \"name\": \"dropped\" }"), ("table.csv", "a,b\r\n")));
+        var request = runtime.Assets.RequestArchive("file://" + zipPath);
+        runtime.RunFrame(0.1f);
+        var held = runtime.Assets.GetBuiltIn<NodeTemplate>("held")!;
+        var dropped = Unheld.Load(() => runtime.Assets.GetBuiltIn<NodeTemplate>("dropped"));
+        var table = Unheld.Load(() => runtime.Assets.GetBuiltIn<TextAsset>("table"));
+        var packed = Unheld.Load(() => AssetStore.GetFrom<TextAsset>(request.Archive, "packed"));
+
+        Unheld.Collect();
+        Assert.True(dropped.IsAlive && table.IsAlive && packed.IsAlive); // kept while not released
+
+        runtime.Assets.ReleaseUnused();
+        Unheld.Collect();
+        Assert.False(dropped.IsAlive);
+        Assert.False(table.IsAlive);
+        Assert.False(packed.IsAlive);
+        Assert.Same(held, runtime.Assets.GetBuiltIn<NodeTemplate>("held"));
+        Assert.Equal("a,b\r\n", runtime.Assets.GetBuiltIn<TextAsset>("table")!.Text); // read again on use
+        Assert.Equal("packed", AssetStore.GetFrom<TextAsset>(request.Archive, "packed")!.Text);
+
+        // Read again, it is kept until the next release.
+        dropped = Unheld.Load(() => runtime.Assets.GetBuiltIn<NodeTemplate>("dropped"));
+        Unheld.Collect();
+        Assert.True(dropped.IsAlive);
+        runtime.Assets.ReleaseUnused();
+        Unheld.Collect();
+        Assert.False(dropped.IsAlive);
+        Assert.Same(held, runtime.Assets.GetBuiltIn<NodeTemplate>("held"));
+    }
+
     public void Dispose() => _temp.Dispose();
 }
