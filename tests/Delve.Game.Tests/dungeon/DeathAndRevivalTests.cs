@@ -156,6 +156,20 @@ public sealed class DeathAndRevivalTests
     }
 
     [Fact]
+    public void AScrollWhoseEffectIsMissingSaysSoAndStillMovesTheHeroAtOnce()
+    {
+        using var run = new RunFixture(new[] { Player.PortalRandomFx + ".node.json", Player.PortalNearEnterFx + ".node.json" }, Cells);
+        Read(run, RecallScroll);
+        Assert.Equal(new Vector2(10, 30), run.HeroBlock);
+        Assert.Contains(run.Scope.Errors, e => e.Contains(Player.PortalNearEnterFx, StringComparison.Ordinal));
+
+        Read(run, BlinkScroll);
+        Assert.Equal(20f, run.HeroBlock.X);
+        Assert.Contains(run.Scope.Errors, e => e.Contains(Player.PortalRandomFx, StringComparison.Ordinal));
+        Assert.Equal(2, run.Scope.Errors.Count);
+    }
+
+    [Fact]
     public void ThePromptRevivesFreeBelowLevel10AndWithoutGemsAtItTheHeroStaysDead()
     {
         using var run = Run();
