@@ -45,6 +45,16 @@ public sealed class AssetTests : IDisposable
 
     private string ContentFolder(params (string File, string Text)[] files) => _temp.Folder("content", files);
 
+    /// <summary>A zip archive of one text entry; its path.</summary>
+    private string Zip(string entry, string text)
+    {
+        var path = _temp.Path("archive", ".zip");
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        using var writer = new StreamWriter(zip.CreateEntry(entry).Open());
+        writer.Write(text);
+        return path;
+    }
+
     private (PlatformRuntime Runtime, List<LogEntry> Log) Runtime(string folder)
     {
         var runtime = _temp.Runtime(folder);
@@ -71,12 +81,7 @@ public sealed class AssetTests : IDisposable
     [Fact]
     public void AnArchiveIsKeyedByFileNameAndArrivesOnTheNextFrame()
     {
-        var zipPath = _temp.Path("archive", ".zip");
-        using (var zip = ZipFile.Open(zipPath, ZipArchiveMode.Create))
-        {
-            using var writer = new StreamWriter(zip.CreateEntry("tables/config.csv").Open());
-            writer.Write("from archive");
-        }
+        var zipPath = Zip("tables/config.csv", "from archive");
 
         var (runtime, _) = Runtime(ContentFolder(("config.csv", "built in")));
         var request = runtime.Assets.RequestArchive("file://" + zipPath);
@@ -185,12 +190,7 @@ public sealed class AssetTests : IDisposable
     [Fact]
     public void ReleasingUnusedAssetsLetsGoOfWhatNothingHoldsAndKeepsWhatSomethingDoes()
     {
-        var zipPath = _temp.Path("archive", ".zip");
-        using (var zip = ZipFile.Open(zipPath, ZipArchiveMode.Create))
-        {
-            using var writer = new StreamWriter(zip.CreateEntry("packed.csv").Open());
-            writer.Write("packed");
-        }
+        var zipPath = Zip("packed.csv", "packed");
 
         var (runtime, _) = Runtime(ContentFolder(("held.node.json", "{ \"name\": \"held\" }"), ("dropped.node.json", "{ \"name\": \"dropped\" }"), ("table.csv", "a,b\r\n")));
         var request = runtime.Assets.RequestArchive("file://" + zipPath);
