@@ -32,6 +32,7 @@ public partial class GameApplication
 
         var wnd = GameWnd();
         wnd?.ShowLoadingMask();
+        Runtime?.Assets.ReleaseUnused();
         if (GetGraphicName() == FastestGraphic)
         {
             Runtime!.App.PixelLightCount = 0;
@@ -96,6 +97,7 @@ public partial class GameApplication
         data?.SaveUserData();
         var wnd = GameWnd();
         wnd?.ShowLoadingMask();
+        Runtime?.Assets.ReleaseUnused();
 
         _uCurrentMapLevel++;
         var config = data?.GetGameConfig() ?? new GameConfig();

@@ -75,6 +75,7 @@ public partial class GameApplication
     /// </summary>
     public static Asset? Load(string path) => Load<Asset>(path);
 
+    /// <summary>An asset of a kind by path (see <see cref="Load(string)"/>); a template missing in both is logged as an error.</summary>
     public static T? Load<T>(string path) where T : Asset
     {
         // In the level viewer's scene there is no application object; its built-in resources load.
@@ -85,8 +86,18 @@ public partial class GameApplication
             return null;
         }
 
+        var found = Find<T>(runtime, app?._wBundleAsset?.Archive, path);
+        if (found == null && typeof(T) == typeof(NodeTemplate))
+        {
+            runtime.Log.Error($"Load: the template '{path}' is missing.");
+        }
+
+        return found;
+    }
+
+    private static T? Find<T>(PlatformRuntime runtime, AssetSource? archive, string path) where T : Asset
+    {
         var builtIn = runtime.Assets.BuiltIn;
-        var archive = app?._wBundleAsset?.Archive;
         if (path[0] == '@')
         {
             var name = path[1..];

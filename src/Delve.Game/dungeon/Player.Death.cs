@@ -87,19 +87,18 @@ public partial class Player
         }
     }
 
-    public override void RandomTransport()
-    {
-        if (GameApplication.Instance?.IsInGame() == true)
-        {
-            PlayFX(PortalRandomFx, "pfx", string.Empty);
-        }
-    }
+    /// <summary>In a run, plays the random teleport effect, whose end teleports the hero.</summary>
+    public override void RandomTransport() => PlayTeleport(PortalRandomFx, OnEffectRandomTransport);
 
-    public override void TransportNearEnter()
+    /// <summary>In a run, plays the near-entrance teleport effect, whose end teleports the hero.</summary>
+    public override void TransportNearEnter() => PlayTeleport(PortalNearEnterFx, OnEffectTransportNearEnter);
+
+    /// <summary>In a run, the teleport effect plays and its end teleports; without its template (logged) the teleport comes at once.</summary>
+    private void PlayTeleport(string fx, Action teleport)
     {
-        if (GameApplication.Instance?.IsInGame() == true)
+        if (GameApplication.Instance?.IsInGame() == true && !PlayFX(fx, "pfx", string.Empty))
         {
-            PlayFX(PortalNearEnterFx, "pfx", string.Empty);
+            teleport();
         }
     }
 

@@ -376,21 +376,25 @@ public abstract class IRole
         return -(int)d;
     }
 
-    /// <summary>Loads the effect at the path and shows it as a child named fixname of the node or link node.</summary>
-    public void PlayFX(string fx, string fixname, string linkpoint)
+    /// <summary>
+    /// Loads the effect at the path and shows it as a child named fixname of the node or link node.
+    /// False when the template is missing (the load logs it).
+    /// </summary>
+    public bool PlayFX(string fx, string fixname, string linkpoint)
     {
         var template = GameApplication.Load<NodeTemplate>(fx);
         var parent = string.IsNullOrEmpty(linkpoint) ? GetTransform() : GetTransfromNode(linkpoint);
         var runtime = parent?.Scene?.Runtime;
         if (template == null || parent == null || runtime == null)
         {
-            return;
+            return template != null;
         }
 
         var copy = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         copy.Name = fixname;
         copy.SetParent(parent, keepWorld: true);
         copy.LocalPosition = Vector3.Zero;
+        return true;
     }
 
     /// <summary>Destroys every direct child of that name on the node or link node.</summary>

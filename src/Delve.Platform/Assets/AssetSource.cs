@@ -5,13 +5,16 @@ namespace Delve.Platform;
 /// <summary>
 /// A set of asset files (a folder or a zip archive) looked up by key. Built-in resources are
 /// keyed by their relative path without extension; an archive by file name without extension.
-/// Contents are read on first use and kept.
+/// Contents are read on first use and kept until <see cref="ReleaseUnused"/>.
 /// </summary>
 public sealed class AssetSource
 {
     private readonly Dictionary<string, List<Func<byte[]>>> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _fileNames = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Key, Type Kind), Asset?> _loaded = new();
+
+    /// <summary>Assets let go by a release, found again while something else still holds them.</summary>
+    private readonly Dictionary<(string Key, Type Kind), WeakReference<Asset>> _released = new();
     private readonly TemplateReader _templates;
     private readonly PlatformLog _log;
 
@@ -118,14 +121,20 @@ public sealed class AssetSource
     /// <summary>The asset of that key and kind (any kind for <see cref="Asset"/>), or null.</summary>
     public Asset? Get(string key, Type kind)
     {
-        if (!_files.TryGetValue(key, out var readers))
-        {
-            return kind == typeof(PictureAsset) ? DrawnPicture(key) : kind == typeof(SoundAsset) ? MadeSound(key) : null;
-        }
-
         if (_loaded.TryGetValue((key, kind), out var cached))
         {
             return cached;
+        }
+
+        if (_released.Remove((key, kind), out var weak) && weak.TryGetTarget(out var kept))
+        {
+            _loaded[(key, kind)] = kept;
+            return kept;
+        }
+
+        if (!_files.TryGetValue(key, out var readers))
+        {
+            return kind == typeof(PictureAsset) ? DrawnPicture(key) : kind == typeof(SoundAsset) ? MadeSound(key) : null;
         }
 
         Asset? found = null;
@@ -143,13 +152,29 @@ public sealed class AssetSource
         return found;
     }
 
-    private SoundAsset? MadeSound(string key)
+    /// <summary>
+    /// Lets go of every asset read so far: one that nothing else holds is read again when next asked
+    /// for; one still held elsewhere is found again as it is.
+    /// </summary>
+    public void ReleaseUnused()
     {
-        if (_loaded.TryGetValue((key, typeof(SoundAsset)), out var made))
+        foreach (var (id, asset) in _loaded)
         {
-            return (SoundAsset?)made;
+            if (asset != null)
+            {
+                _released[id] = new WeakReference<Asset>(asset);
+            }
         }
 
+        _loaded.Clear();
+        foreach (var id in _released.Where(e => !e.Value.TryGetTarget(out _)).Select(e => e.Key).ToList())
+        {
+            _released.Remove(id);
+        }
+    }
+
+    private SoundAsset? MadeSound(string key)
+    {
         float length = MadeSounds?.Invoke(key) ?? 0f;
         var sound = length > 0f ? new SoundAsset(key, length) : null;
         _loaded[(key, typeof(SoundAsset))] = sound;
@@ -163,13 +188,9 @@ public sealed class AssetSource
             return null;
         }
 
-        if (!_loaded.TryGetValue((key, typeof(PictureAsset)), out var drawn))
-        {
-            drawn = new PictureAsset(key, string.Empty, 0, 0);
-            _loaded[(key, typeof(PictureAsset))] = drawn;
-        }
-
-        return (PictureAsset?)drawn;
+        var drawn = new PictureAsset(key, string.Empty, 0, 0);
+        _loaded[(key, typeof(PictureAsset))] = drawn;
+        return drawn;
     }
 
     private Asset? Make(string key, string fileName, Func<byte[]> read, Type kind)

@@ -8,6 +8,7 @@ public sealed class AssetStore
 {
     private readonly PlatformLog _log;
     private readonly List<ArchiveRequest> _pending = new();
+    private readonly List<WeakReference<AssetSource>> _archives = new();
 
     public AssetStore(AssetSource builtIn, TemplateReader templates, PlatformLog log)
     {
@@ -52,6 +53,7 @@ public sealed class AssetStore
                 else
                 {
                     request.Archive = AssetSource.FromArchive(location, Templates, _log);
+                    _archives.Add(new WeakReference<AssetSource>(request.Archive));
                 }
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -61,6 +63,20 @@ public sealed class AssetStore
 
             request.IsDone = true;
             _pending.Remove(request);
+        }
+    }
+
+    /// <summary>Lets go of the assets that nothing references any more, built-in and from the archives brought.</summary>
+    public void ReleaseUnused()
+    {
+        BuiltIn.ReleaseUnused();
+        _archives.RemoveAll(a => !a.TryGetTarget(out _));
+        foreach (var archive in _archives)
+        {
+            if (archive.TryGetTarget(out var source))
+            {
+                source.ReleaseUnused();
+            }
         }
     }
 

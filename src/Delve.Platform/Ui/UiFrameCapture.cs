@@ -142,11 +142,32 @@ public static class UiFrameCapture
             TagFloor = layout != null && layout.ReadableMin > 0 && layout.HasSizeTag ? layout.ReadableMin : 0,
             Lines = layout?.Spans ?? default,
             TextScale = textScale,
+            Rotation = Turn(node),
             Hole = holeMask is { focus: not null } hm ? (Tenths(hm.hole.X), Tenths(hm.hole.Y), Tenths(hm.hole.Width), Tenths(hm.hole.Height)) : null,
             ViewMode = view?.mode ?? string.Empty,
             ViewFrame = view == null || (view.focusCell == null && view.halfCells == 0 && view.turn == 0f && view.cellPixels == 0f && view.fitCells == Vector2.Zero) ? null : Frame(view),
             World = view?.world ?? string.Empty,
         };
+    }
+
+    /// <summary>The node's own z angle and pivot (a node without a rect turns about its middle); all 0 when upright.</summary>
+    private static (int, short, short) Turn(SceneNode node)
+    {
+        var q = node.LocalRotation;
+        if (q == Quaternion.Identity)
+        {
+            return default;
+        }
+
+        float z = Rotations.ToEuler(q).Z;
+        int turn = float.IsFinite(z) ? (int)MathF.Round(z * 100f) % 36000 : 0;
+        if (turn == 0)
+        {
+            return default;
+        }
+
+        var pivot = node.GetComponent<UiRect>()?.pivot ?? new Vector2(0.5f, 0.5f);
+        return (turn, Thousandths(pivot.X), Thousandths(pivot.Y));
     }
 
     /// <summary>The from-above frame of a view; a focus of −1, −1 stands for the grid's middle.</summary>
@@ -171,6 +192,8 @@ public static class UiFrameCapture
     }
 
     private static int Tenths(float v) => float.IsFinite(v) ? (int)MathF.Round(v * 10f) : 0;
+
+    private static short Thousandths(float v) => float.IsFinite(v) ? (short)Math.Clamp(MathF.Round(v * 1000f), short.MinValue, short.MaxValue) : (short)0;
 
     /// <summary>A colour as 0xRRGGBBAA.</summary>
     public static uint Pack(Vector4 c) => (B(c.X) << 24) | (B(c.Y) << 16) | (B(c.Z) << 8) | B(c.W);

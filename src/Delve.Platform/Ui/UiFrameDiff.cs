@@ -11,7 +11,8 @@ namespace Delve.Platform;
 /// <see cref="WorldFrameDiff"/>), <c>"ci"</c> with what changed of their cell pictures (see
 /// <see cref="CellImagesDiff"/>) and <c>"au"</c>/<c>"ax"</c> with what changed of the sound sources
 /// (see <see cref="SoundFrameDiff"/>). An unchanged frame gives no message. A node drawn clipped has <c>"cl":[x,y,w,h]</c>;
-/// <c>"cl":null</c> draws it whole again.
+/// <c>"cl":null</c> draws it whole again. A turned node has <c>"ro":[degrees, pivot x, pivot y]</c> (the pivot
+/// in fractions of its box); <c>"ro":null</c> stands it upright again.
 /// </summary>
 public sealed class UiFrameDiff
 {
@@ -263,6 +264,22 @@ public sealed class UiFrameDiff
             else
             {
                 json.WriteNull("cl");
+            }
+        }
+
+        if ((all && r.Rotation.Turn != 0) || (!all && r.Rotation != o.Rotation))
+        {
+            if (r.Rotation is { Turn: not 0 } ro)
+            {
+                json.WriteStartArray("ro");
+                json.WriteNumberValue(ro.Turn / 100.0);
+                json.WriteNumberValue(ro.PivotX / 1000.0);
+                json.WriteNumberValue(ro.PivotY / 1000.0);
+                json.WriteEndArray();
+            }
+            else
+            {
+                json.WriteNull("ro");
             }
         }
 

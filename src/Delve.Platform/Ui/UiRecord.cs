@@ -5,7 +5,8 @@ namespace Delve.Platform;
 /// pixels), picture, text and colours (RGBA packed), alpha (thousandths), flags and a text
 /// field's maximum length; for a label also the size drawn, its drawn lines and the scale its
 /// text is drawn at (thousandths). A node that sticks out of the scroll view it is in carries the
-/// box it is drawn clipped to (tenths too).
+/// box it is drawn clipped to (tenths too). A turned node carries its turn, which the page draws its
+/// subtree turned by.
 /// </summary>
 public readonly record struct UiRecord(
     int Id,
@@ -57,6 +58,13 @@ public readonly record struct UiRecord(
 
     /// <summary>The box the node is drawn clipped to, in tenths of reference pixels; null when it is drawn whole.</summary>
     public (int X, int Y, int W, int H)? Clip { get; init; }
+
+    /// <summary>
+    /// The node's own turn about the screen axis in hundredths of a degree (1 to 35999, counterclockwise on
+    /// screen, as a z angle) and the point it turns about, its pivot in thousandths of its box from the
+    /// top-left; all 0 when it stands upright. Its children turn with it.
+    /// </summary>
+    public (int Turn, short PivotX, short PivotY) Rotation { get; init; }
 
     /// <summary>A hole mask's hole, in tenths of reference pixels; null for every other node and a mask without a focus.</summary>
     public (int X, int Y, int W, int H)? Hole { get; init; }

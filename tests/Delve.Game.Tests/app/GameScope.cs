@@ -13,6 +13,7 @@ internal sealed class GameScope : IDisposable
 
     /// <param name="data">A data folder to run on, kept after the scope; null for a fresh one that is deleted.</param>
     /// <param name="drawnPictures">The picture names the page draws with no file (as the host's page does), or null for none.</param>
+    /// <param name="withoutShipped">Files of the shipped content (paths relative to it) left out of the scope's copy.</param>
     public GameScope(
         IReadOnlyDictionary<string, string>? content = null,
         IReadOnlyDictionary<string, string>? archive = null,
@@ -20,14 +21,15 @@ internal sealed class GameScope : IDisposable
         Func<SceneNode, GameApplication>? makeApp = null,
         DataFolder? data = null,
         string systemLanguage = "English",
-        Func<string, bool>? drawnPictures = null)
+        Func<string, bool>? drawnPictures = null,
+        IReadOnlyCollection<string>? withoutShipped = null)
     {
         _ownsData = data == null;
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
 
         // The shipped content is only read, so a scope that adds nothing beside it reads the build's copy.
-        if (shippedContent && content == null && archive == null)
+        if (shippedContent && content == null && archive == null && withoutShipped == null)
         {
             ContentFolder = DataTestScope.ContentFolder;
         }
@@ -37,11 +39,22 @@ internal sealed class GameScope : IDisposable
             Directory.CreateDirectory(ContentFolder);
             File.Copy(Path.Combine(DataTestScope.ContentFolder, "settings.json"), Path.Combine(ContentFolder, "settings.json"));
             CopyFolder(Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(ContentFolder, "ui"));
+
+            // The home window's town stands in every scope, as its windows do.
+            var town = Path.Combine(ContentFolder, homeBuild.TownAsset + ".node.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(town)!);
+            File.Copy(Path.Combine(DataTestScope.ContentFolder, homeBuild.TownAsset + ".node.json"), town);
             if (shippedContent)
             {
                 foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder, "*", SearchOption.AllDirectories))
                 {
-                    var target = Path.Combine(ContentFolder, Path.GetRelativePath(DataTestScope.ContentFolder, file));
+                    var relative = Path.GetRelativePath(DataTestScope.ContentFolder, file);
+                    if (withoutShipped?.Contains(relative.Replace('\\', '/')) == true)
+                    {
+                        continue;
+                    }
+
+                    var target = Path.Combine(ContentFolder, relative);
                     Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                     File.Copy(file, target, overwrite: true);
                 }

@@ -1,4 +1,5 @@
 using Delve.Platform;
+using Delve.Platform.Tests;
 using System.Numerics;
 using System.Text.Json;
 using static Delve.Game.Tests.LevelScope;
@@ -30,6 +31,36 @@ public sealed class RunTransitionTests : IDisposable
 
         App.EnterGame(0, false);
         Assert.Equal(energy - 2, Hero.GetEnergy());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EnteringARunAndEachNextLevelReleaseTheAssetsNothingHolds(bool nextLevel)
+    {
+        Hero.AddEnergy(10);
+        var held = GameApplication.Load<NodeTemplate>("prefabs/fx/portalsuccess")!;
+        if (nextLevel)
+        {
+            App.EnterGame(1, true);
+        }
+
+        var unheld = Unheld.Load(() => GameApplication.Load<NodeTemplate>("prefabs/fx/followstone"));
+        Unheld.Collect();
+        Assert.True(unheld.IsAlive);
+
+        if (nextLevel)
+        {
+            App.EnterNextLevel();
+        }
+        else
+        {
+            App.EnterGame(1, true);
+        }
+
+        Unheld.Collect();
+        Assert.False(unheld.IsAlive);
+        Assert.Same(held, GameApplication.Load<NodeTemplate>("prefabs/fx/portalsuccess"));
     }
 
     [Theory]

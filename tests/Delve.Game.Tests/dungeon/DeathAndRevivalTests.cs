@@ -5,8 +5,22 @@ namespace Delve.Game.Tests;
 
 public sealed class DeathAndRevivalTests
 {
-    private static RunFixture Run() =>
-        new(Strip(10, 5, 40, (10, 5, Cell(0, 1, 1)), (10, 10, Cell(1, 80, 0)), (10, 14, Cell(1, 5, 0)), (10, 30, Cell(0, 15, 1))).Concat(Strip(20, 20, 22)).ToArray());
+    private static readonly (int, int, string)[] Cells =
+        Strip(10, 5, 40, (10, 5, Cell(0, 1, 1)), (10, 10, Cell(1, 80, 0)), (10, 14, Cell(1, 5, 0)), (10, 30, Cell(0, 15, 1))).Concat(Strip(20, 20, 22)).ToArray();
+
+    private const uint BlinkScroll = 406001;
+    private const uint RecallScroll = 408001;
+
+    private static RunFixture Run() => new(Cells);
+
+    /// <summary>Puts a scroll in the bag and reads it as the dungeon's item button does; the bag keeps none.</summary>
+    private static void Read(RunFixture run, uint scroll)
+    {
+        var bag = run.Hero.GetItemPackage();
+        bag.CreateNewItem(scroll, -1);
+        Assert.True(bag.UseItem(run.Hero, scroll));
+        Assert.Equal(0u, bag.GetItemOverlayAmount(scroll, true));
+    }
 
     private static eCommonTipType Prompt(RunFixture run) =>
         run.Scope.Game.Ui.GetTipWnd()!.IsShow ? run.Scope.Game.Ui.GetTipWnd()!.GetCommonTipType() : default;
@@ -120,6 +134,39 @@ public sealed class DeathAndRevivalTests
         run.Hero.TransportTo(GameMap.GetBlockPosition(10, 5));
         run.Hero.OnEffectRandomTransport();
         Assert.Equal(20f, run.HeroBlock.X);
+    }
+
+    [Theory]
+    [InlineData(RecallScroll, 10, 30)]
+    [InlineData(BlinkScroll, 20, -1)]
+    public void AReadTeleportScrollMovesTheHeroOnceItsEffectHasPlayed(uint scroll, int x, int y)
+    {
+        using var run = Run();
+        Read(run, scroll);
+        Assert.Equal(new Vector2(10, 5), run.HeroBlock); // the effect plays first
+        var effect = run.Hero.GetTransform()!.FindChild("pfx")!;
+        Assert.NotNull(effect.GetComponent<Portal>());
+
+        StepUntil(run, () => run.HeroBlock != new Vector2(10, 5));
+        Assert.Equal(x, run.HeroBlock.X);
+        Assert.True(y < 0 || run.HeroBlock.Y == y, "landed on " + run.HeroBlock);
+        run.Scope.Game.Runtime.RunFrame(1f / 30f);
+        Assert.True(effect.IsDestroyed);
+        Assert.Empty(run.Scope.Errors);
+    }
+
+    [Fact]
+    public void AScrollWhoseEffectIsMissingSaysSoAndStillMovesTheHeroAtOnce()
+    {
+        using var run = new RunFixture(new[] { Player.PortalRandomFx + ".node.json", Player.PortalNearEnterFx + ".node.json" }, Cells);
+        Read(run, RecallScroll);
+        Assert.Equal(new Vector2(10, 30), run.HeroBlock);
+        Assert.Contains(run.Scope.Errors, e => e.Contains(Player.PortalNearEnterFx, StringComparison.Ordinal));
+
+        Read(run, BlinkScroll);
+        Assert.Equal(20f, run.HeroBlock.X);
+        Assert.Contains(run.Scope.Errors, e => e.Contains(Player.PortalRandomFx, StringComparison.Ordinal));
+        Assert.Equal(2, run.Scope.Errors.Count);
     }
 
     [Fact]

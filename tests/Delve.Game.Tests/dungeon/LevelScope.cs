@@ -13,7 +13,8 @@ internal sealed class LevelScope : IDisposable
     public const uint Level = 901;
 
     /// <param name="recordFights">False runs the real fight transitions instead of recording them.</param>
-    public LevelScope(IReadOnlyDictionary<uint, string>? layouts = null, bool hero = true, string? settings = null, bool recordFights = true)
+    /// <param name="withoutShipped">Files of the shipped content left out, by their paths in it.</param>
+    public LevelScope(IReadOnlyDictionary<uint, string>? layouts = null, bool hero = true, string? settings = null, bool recordFights = true, IReadOnlyCollection<string>? withoutShipped = null)
     {
         var files = new Dictionary<string, string>
         {
@@ -31,8 +32,8 @@ internal sealed class LevelScope : IDisposable
         }
 
         Game = recordFights
-            ? new GameScope(files, shippedContent: true, makeApp: node => node.AddComponent<FightRecordingApplication>())
-            : new GameScope(files, shippedContent: true);
+            ? new GameScope(files, shippedContent: true, makeApp: node => node.AddComponent<FightRecordingApplication>(), withoutShipped: withoutShipped)
+            : new GameScope(files, shippedContent: true, withoutShipped: withoutShipped);
         Game.LoadConfiguration();
         if (hero)
         {

@@ -9,8 +9,14 @@ internal sealed class RunFixture : IDisposable
     public const uint Scene = 901;
 
     public RunFixture(params (int R, int C, string Text)[] cells)
+        : this(Array.Empty<string>(), cells)
     {
-        Scope = new LevelScope(new Dictionary<uint, string> { [Scene] = Layout(cells) }, recordFights: false);
+    }
+
+    /// <param name="withoutShipped">Files of the shipped content left out, by their paths in it.</param>
+    public RunFixture(IReadOnlyCollection<string> withoutShipped, params (int R, int C, string Text)[] cells)
+    {
+        Scope = new LevelScope(new Dictionary<uint, string> { [Scene] = Layout(cells) }, recordFights: false, withoutShipped: withoutShipped);
         Map = Scope.Start(Scene);
         Load(Map);
         Scope.Application.SetRunState(true, true);

@@ -45,6 +45,16 @@ public sealed class AssetTests : IDisposable
 
     private string ContentFolder(params (string File, string Text)[] files) => _temp.Folder("content", files);
 
+    /// <summary>A zip archive of one text entry; its path.</summary>
+    private string Zip(string entry, string text)
+    {
+        var path = _temp.Path("archive", ".zip");
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        using var writer = new StreamWriter(zip.CreateEntry(entry).Open());
+        writer.Write(text);
+        return path;
+    }
+
     private (PlatformRuntime Runtime, List<LogEntry> Log) Runtime(string folder)
     {
         var runtime = _temp.Runtime(folder);
@@ -71,12 +81,7 @@ public sealed class AssetTests : IDisposable
     [Fact]
     public void AnArchiveIsKeyedByFileNameAndArrivesOnTheNextFrame()
     {
-        var zipPath = _temp.Path("archive", ".zip");
-        using (var zip = ZipFile.Open(zipPath, ZipArchiveMode.Create))
-        {
-            using var writer = new StreamWriter(zip.CreateEntry("tables/config.csv").Open());
-            writer.Write("from archive");
-        }
+        var zipPath = Zip("tables/config.csv", "from archive");
 
         var (runtime, _) = Runtime(ContentFolder(("config.csv", "built in")));
         var request = runtime.Assets.RequestArchive("file://" + zipPath);
@@ -180,6 +185,41 @@ public sealed class AssetTests : IDisposable
         var (runtime, log) = Runtime(ContentFolder(("bad.node.json", "{ oops")));
         Assert.Null(runtime.Assets.GetBuiltIn<NodeTemplate>("bad"));
         Assert.Contains(log, l => l.Kind == LogKind.Error && l.Text.Contains("bad"));
+    }
+
+    [Fact]
+    public void ReleasingUnusedAssetsLetsGoOfWhatNothingHoldsAndKeepsWhatSomethingDoes()
+    {
+        var zipPath = Zip("packed.csv", "packed");
+
+        var (runtime, _) = Runtime(ContentFolder(("held.node.json", "{ \"name\": \"held\" }"), ("dropped.node.json", "{ \"name\": \"dropped\" }"), ("table.csv", "a,b\r\n")));
+        var request = runtime.Assets.RequestArchive("file://" + zipPath);
+        runtime.RunFrame(0.1f);
+        var held = runtime.Assets.GetBuiltIn<NodeTemplate>("held")!;
+        var dropped = Unheld.Load(() => runtime.Assets.GetBuiltIn<NodeTemplate>("dropped"));
+        var table = Unheld.Load(() => runtime.Assets.GetBuiltIn<TextAsset>("table"));
+        var packed = Unheld.Load(() => AssetStore.GetFrom<TextAsset>(request.Archive, "packed"));
+
+        Unheld.Collect();
+        Assert.True(dropped.IsAlive && table.IsAlive && packed.IsAlive); // kept while not released
+
+        runtime.Assets.ReleaseUnused();
+        Unheld.Collect();
+        Assert.False(dropped.IsAlive);
+        Assert.False(table.IsAlive);
+        Assert.False(packed.IsAlive);
+        Assert.Same(held, runtime.Assets.GetBuiltIn<NodeTemplate>("held"));
+        Assert.Equal("a,b\r\n", runtime.Assets.GetBuiltIn<TextAsset>("table")!.Text); // read again on use
+        Assert.Equal("packed", AssetStore.GetFrom<TextAsset>(request.Archive, "packed")!.Text);
+
+        // Read again, it is kept until the next release.
+        dropped = Unheld.Load(() => runtime.Assets.GetBuiltIn<NodeTemplate>("dropped"));
+        Unheld.Collect();
+        Assert.True(dropped.IsAlive);
+        runtime.Assets.ReleaseUnused();
+        Unheld.Collect();
+        Assert.False(dropped.IsAlive);
+        Assert.Same(held, runtime.Assets.GetBuiltIn<NodeTemplate>("held"));
     }
 
     public void Dispose() => _temp.Dispose();

@@ -64,7 +64,7 @@ public class UiFrameDiffTests
     [Fact]
     public void EveryDiffAppliedToTheFirstSnapshotGivesTheLastForRandomTreeChangesWithScrollViewsClipping()
     {
-        bool clipSent = false;
+        bool clipSent = false, turnSent = false;
         for (int seed = 1; seed <= 20; seed++)
         {
             using var tree = new UiTestTree();
@@ -79,6 +79,7 @@ public class UiFrameDiffTests
                 {
                     Apply(page, message);
                     clipSent |= message.Contains("\"cl\":[", StringComparison.Ordinal);
+                    turnSent |= message.Contains("\"ro\":[", StringComparison.Ordinal);
                 }
 
                 var expected = new Dictionary<int, Dictionary<string, string>>();
@@ -88,6 +89,7 @@ public class UiFrameDiffTests
         }
 
         Assert.True(clipSent, "the random changes clipped a node");
+        Assert.True(turnSent, "the random changes turned a node");
     }
 
     private static void Change(UiTestTree tree, List<SceneNode> nodes, Random random)
@@ -96,7 +98,7 @@ public class UiFrameDiffTests
         {
             var live = nodes.Where(x => !x.IsDestroyed).ToList();
             var pick = live[random.Next(live.Count)];
-            switch (random.Next(9))
+            switch (random.Next(10))
             {
                 case 0:
                 case 1:
@@ -163,6 +165,9 @@ public class UiFrameDiffTests
                         view.normalizedPosition = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
                     }
 
+                    break;
+                case 9:
+                    pick.LocalEulerAngles = new Vector3(0f, 0f, random.Next(3) == 0 ? 0f : random.Next(-720, 720));
                     break;
             }
         }
@@ -245,6 +250,62 @@ public class UiFrameDiffTests
         Assert.Equal(tree.Canvas.UiId.ToString(System.Globalization.CultureInfo.InvariantCulture), fields["p"]);
     }
 
+    [Fact]
+    public void ATurnedNodeSendsItsAngleAndPivotAndAChangedAngleSendsOnlyThat()
+    {
+        using var tree = new UiTestTree();
+        var needle = UiTestTree.Box(tree.Canvas, "needle", 340, 500, 40, 200);
+        needle.GetComponent<UiRect>()!.pivot = new Vector2(0.5f, 0f);
+        needle.AddComponent<UiImage>().sprite = "icon/pointer";
+        var tip = UiTestTree.Box(needle, "tip", 0, 180, 40, 20);
+        needle.LocalEulerAngles = new Vector3(0f, 0f, -90f);
+        var diff = new UiFrameDiff();
+        var page = new Dictionary<int, Dictionary<string, string>>();
+
+        // The snapshot: the node's z angle in [0, 360) and its pivot; upright nodes (its child, which turns with it on the page) none.
+        Apply(page, Next(diff, tree.Ui, 1)!);
+        Assert.Equal("[270,0.5,0]", page[needle.UiId]["ro"]);
+        Assert.False(page[tip.UiId].ContainsKey("ro"));
+        Assert.False(page[tree.Canvas.UiId].ContainsKey("ro"));
+        Assert.Null(Next(diff, tree.Ui, 2));
+
+        // A new angle is the whole message; five more turns to the same angle send nothing.
+        needle.LocalEulerAngles = new Vector3(0f, 0f, -1566f);
+        Assert.Equal($"{{\"f\":3,\"u\":[[{needle.UiId},{{\"ro\":[234,0.5,0]}}]]}}", Next(diff, tree.Ui, 3));
+        needle.LocalEulerAngles = new Vector3(0f, 0f, 234f - 1800f);
+        Assert.Null(Next(diff, tree.Ui, 4));
+
+        // Upright again: the page is told to draw it so.
+        needle.LocalEulerAngles = Vector3.Zero;
+        Assert.Equal($"{{\"f\":5,\"u\":[[{needle.UiId},{{\"ro\":null}}]]}}", Next(diff, tree.Ui, 5));
+        Assert.Null(Next(diff, tree.Ui, 6));
+    }
+
+    [Theory]
+    [InlineData(-90f, 0f, 0f, 27000)]
+    [InlineData(234f, 0f, 0f, 23400)]
+    [InlineData(-1566f, 0f, 0f, 23400)]
+    [InlineData(12.5f, 0f, 0f, 1250)]
+    [InlineData(720f, 0f, 0f, 0)]
+    [InlineData(-0.001f, 0f, 0f, 0)]
+    [InlineData(0f, 40f, 0f, 0)]
+    public void TheCaptureCarriesANodesOwnTurnAboutTheScreenAxis(float z, float x, float y, int turn)
+    {
+        using var tree = new UiTestTree();
+        var panel = UiTestTree.Box(tree.Canvas, "panel", 100, 100, 400, 400);
+        panel.GetComponent<UiRect>()!.pivot = new Vector2(0.25f, 1f);
+        var bare = panel.AddChild("bare");
+        panel.LocalEulerAngles = new Vector3(x, y, z);
+        bare.LocalEulerAngles = new Vector3(x, y, z);
+        var records = new List<UiRecord>();
+
+        UiFrameCapture.Capture(tree.Ui, records);
+
+        Assert.Equal(turn == 0 ? default : (turn, (short)250, (short)1000), records.Single(r => r.Id == panel.UiId).Rotation);
+        Assert.Equal(turn == 0 ? default : (turn, (short)500, (short)500), records.Single(r => r.Id == bare.UiId).Rotation); // no rect: about its middle
+        Assert.Equal(default, records.Single(r => r.Id == tree.Canvas.UiId).Rotation);
+    }
+
     /// <summary>A panel with a label, a label stretched over it, an image and a canvas of its own holding a label.</summary>
     private sealed class Panel
     {
@@ -267,7 +328,7 @@ public class UiFrameDiffTests
         }
     }
 
-    public static TheoryData<string> PanelChanges => new() { "text", "moved", "hidden", "shown", "resized", "scaled", "child scaled", "reordered" };
+    public static TheoryData<string> PanelChanges => new() { "text", "moved", "hidden", "shown", "resized", "scaled", "child scaled", "reordered", "turned" };
 
     [Theory]
     [MemberData(nameof(PanelChanges))]
@@ -294,6 +355,7 @@ public class UiFrameDiffTests
             case "scaled": panel.Root.SetUniformScale(0.5f); break;
             case "child scaled": panel.Inner.SetUniformScale(2f); break;
             case "reordered": panel.Image.SetSiblingIndex(0); break;
+            case "turned": panel.Root.LocalEulerAngles = new Vector3(0f, 0f, 30f); break;
         }
 
         var message = Next(diff, tree.Ui, 4);

@@ -41,8 +41,8 @@ window.delve = {
   drawn: 0,
   frame: () => page.frame,
   scale: () => page.scale,
-  // Every node now on screen: id, name, kind, box in reference pixels and text.
-  visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "", mode: n.vm || "", frame: n.vf || null, hole: n.ho || null })),
+  // Every node now on screen: id, name, kind, box in reference pixels, text and its own turn (degrees, counterclockwise).
+  visible: () => Array.from(nodes.values(), (n) => ({ id: n.id, name: n.n, kind: n.k, rect: n.r, text: n.t || "", mode: n.vm || "", frame: n.vf || null, hole: n.ho || null, turn: n.ro ? n.ro[0] : 0 })),
   // Sprites drawn as the labelled box because no family knows them: how often, which, and which in the screen drawn last.
   fallbacks,
   // Paints the screen again and gives each line of text drawn: its node, text, drawn height in CSS pixels,

@@ -109,8 +109,12 @@ function noteFace(n, [x, y, w, h]) {
   if (n.k === "view") { if (n.vm === "preview") return; world = n.vm !== "minimap"; }
   else if (n.k !== "holemask" && !(n.s && FACE_FAMILIES.has(n.s.split("/")[0]) && (n.a === undefined ? 1 : n.a) >= 0.5)) return;
   if (n.cl) { const x1 = Math.min(x + w, n.cl[0] + n.cl[2]), y1 = Math.min(y + h, n.cl[1] + n.cl[3]); x = Math.max(x, n.cl[0]); y = Math.max(y, n.cl[1]); w = x1 - x; h = y1 - y; }
-  const t = g.getTransform(), a = t.transformPoint(new DOMPoint(x, y)), b = t.transformPoint(new DOMPoint(x + w, y + h));
-  contrast.faces.push({ x0: Math.min(a.x, b.x), y0: Math.min(a.y, b.y), x1: Math.max(a.x, b.x), y1: Math.max(a.y, b.y), world, window: windowOf(n) });
+  contrast.faces.push({ ...deviceBox(g.getTransform(), x, y, x + w, y + h), world, window: windowOf(n) });
+}
+// The box, in canvas pixels, that a box drawn under the transform (turned or not) covers.
+function deviceBox(t, x0, y0, x1, y1) {
+  const p = [[x0, y0], [x1, y0], [x0, y1], [x1, y1]].map(([x, y]) => t.transformPoint(new DOMPoint(x, y)));
+  return { x0: Math.min(...p.map((q) => q.x)), y0: Math.min(...p.map((q) => q.y)), x1: Math.max(...p.map((q) => q.x)), y1: Math.max(...p.map((q) => q.y)) };
 }
 // The window a node belongs to: its ancestor just under the root.
 function windowOf(n) {
@@ -141,9 +145,9 @@ function parseColor(css) {
 function measureLine(n, parts, width) {
   const t = g.getTransform(), size = parts.reduce((z, p) => Math.max(z, p.z), 0);
   if (!parts.some((p) => p.t.trim()) || width <= 0 || size <= 0) return;
-  const a = t.transformPoint(new DOMPoint(0, -size / 2)), b = t.transformPoint(new DOMPoint(width, size / 2));
-  const x0 = Math.max(0, Math.floor(Math.min(a.x, b.x))), y0 = Math.max(0, Math.floor(Math.min(a.y, b.y)));
-  const x1 = Math.min(canvas.width, Math.ceil(Math.max(a.x, b.x))), y1 = Math.min(canvas.height, Math.ceil(Math.max(a.y, b.y)));
+  const box = deviceBox(t, 0, -size / 2, width, size / 2);
+  const x0 = Math.max(0, Math.floor(box.x0)), y0 = Math.max(0, Math.floor(box.y0));
+  const x1 = Math.min(canvas.width, Math.ceil(box.x1)), y1 = Math.min(canvas.height, Math.ceil(box.y1));
   if (x1 <= x0 || y1 <= y0) return;
   const px = g.getImageData(x0, y0, x1 - x0, y1 - y0).data;
   let r = 0, gr = 0, bl = 0, k = 0;
@@ -163,7 +167,7 @@ function measureLine(n, parts, width) {
   const drawn = size * Math.hypot(t.c, t.d) / (window.devicePixelRatio || 1);
   contrast.lines.push({ id: n.id, name: n.n || "", text: parts.map((p) => p.t).join(""), size: Math.round(drawn * 10) / 10,
     ratio: Math.round(worst * 100) / 100, need: drawn >= LARGE_TEXT_PX ? 3 : 4.5, fill, bg: bg.map(Math.round), outlined: !!(n.fl & 8),
-    floats: floats(n, (a.x + b.x) / 2, (a.y + b.y) / 2) });
+    floats: floats(n, (box.x0 + box.x1) / 2, (box.y0 + box.y1) / 2) });
 }
 // Paints the screen once measuring and gives every line drawn with its contrast.
 export function measureContrast() {
@@ -184,7 +188,7 @@ function drawHoleMask(n, r) {
 function drawNode(n) {
   const r = n.r || [0, 0, 0, 0];
   if (contrast.on) noteFace(n, r);
-  if (n.s === "icon/spinner") drawSpinning(n, r);
+  if (n.s === "icon/spinner") drawSpinner(n, r);
   else if (n.s) drawSprite(n, r);
   if (n.k === "input") {
     if (!n.s) { round(r[0], r[1], r[2], r[3], 10); g.fillStyle = "#0e0e18"; g.fill(); }
@@ -210,15 +214,11 @@ function drawNode(n) {
 // A control that takes no taps is dimmed over its own shape: its picture drawn darker, never a box over it.
 function takesNoTaps(n) { return (n.k === "button" || n.k === "toggle") && !(n.fl & 2); }
 
-// The busy spinner turns on the page, once every two seconds; the screen redraws while one shows.
-let spinning = false;
 export const shownInputs = new Map();
-function drawSpinning(n, [x, y, w, h]) {
-  spinning = true;
-  g.save();
-  g.translate(x + w / 2, y + h / 2); g.rotate((performance.now() % 2000) / 2000 * Math.PI * 2); g.translate(-x - w / 2, -y - h / 2);
+// The busy spinner turns as the game turns it ("ro"); a bright quarter of the rim shows the turn whatever the sprite looks like.
+function drawSpinner(n, [x, y, w, h]) {
   drawSprite(n, [x, y, w, h]);
-  // A bright quarter of the rim shows the turn whatever the sprite looks like.
+  g.save();
   g.strokeStyle = "rgba(255,255,255,0.9)"; g.lineWidth = Math.max(2, Math.min(w, h) / 10); g.lineCap = "round";
   g.beginPath(); g.arc(x + w / 2, y + h / 2, Math.min(w, h) / 2 - g.lineWidth / 2, -Math.PI / 2, 0); g.stroke();
   g.restore();
@@ -236,6 +236,12 @@ function drawClipped(n) {
   g.save(); g.beginPath(); g.rect(n.cl[0], n.cl[1], n.cl[2], n.cl[3]); g.clip();
   drawNode(n);
   g.restore();
+}
+
+// A turned node ("ro": degrees counterclockwise, pivot as fractions of its box) is drawn, with all below it, turned about its pivot.
+function turn(n) {
+  const r = n.r || [0, 0, 0, 0], px = r[0] + r[2] * n.ro[1], py = r[1] + r[3] * n.ro[2];
+  g.translate(px, py); g.rotate(-n.ro[0] * Math.PI / 180); g.translate(-px, -py);
 }
 
 function tree() {
@@ -270,14 +276,14 @@ function drawSprite(n, [x, y, w, h]) {
 
 export function draw() {
   sendMove();
-  if (page.dirty || spinning || view.moving) paint();
+  if (page.dirty || view.moving) paint();
   requestAnimationFrame(draw);
 }
 
 // Draws the screen as the page has it now.
 export function paint() {
   const t0 = performance.now();
-  page.dirty = false; spinning = false; view.moving = false; view.drawn = false; view.gridPainted = false; shownInputs.clear(); startPaint();
+  page.dirty = false; view.moving = false; view.drawn = false; view.gridPainted = false; shownInputs.clear(); startPaint();
   const dpr = window.devicePixelRatio || 1;
   const cw = window.innerWidth, ch = window.innerHeight;
   if (canvas.width !== Math.round(cw * dpr) || canvas.height !== Math.round(ch * dpr)) {
@@ -290,7 +296,12 @@ export function paint() {
   const kids = tree();
   // The field first: a field that has just lost the focus draws its text in this frame.
   placeField();
-  const walk = (id) => { for (const n of kids.get(id) || []) { drawClipped(n); walk(n.id); } };
+  const walk = (id) => {
+    for (const n of kids.get(id) || []) {
+      if (!n.ro) { drawClipped(n); walk(n.id); continue; }
+      g.save(); turn(n); drawClipped(n); walk(n.id); g.restore();
+    }
+  };
   walk(0);
   if (page.notice) drawNotice(cw / scale, ch / scale);
   window.delve.drawn = page.frame;

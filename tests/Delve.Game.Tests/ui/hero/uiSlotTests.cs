@@ -135,6 +135,35 @@ public sealed class uiSlotTests
     }
 
     [Fact]
+    public void EachPrizeSlotStandsInItsSectorCountedClockwiseFromTheNeedlesRest()
+    {
+        var data = DataFolder.CreateTemporary();
+        try
+        {
+            var (scope, _, wheel) = Open(data);
+            using (scope)
+            {
+                Seconds(scope, 0.5f);
+                var ui = scope.Runtime.Ui;
+                var needle = ui.GetBox(wheel._imgPoint!.Node);
+                var hub = new System.Numerics.Vector2(needle.X + (needle.Width / 2f), needle.Y);
+                for (int i = 0; i < uiSlot.SlotCount; i++)
+                {
+                    // The z angle that turns the needle (resting straight down; counterclockwise on screen) onto the slot's middle.
+                    var box = ui.GetBox(wheel.Node.FindChild("slot (" + i + ")")!);
+                    float z = MathF.Atan2(box.X + (box.Width / 2f) - hub.X, box.Y + (box.Height / 2f) - hub.Y) * 180f / MathF.PI;
+                    z = (z + 360f) % 360f;
+                    Assert.Equal(i, (int)(MathF.Abs(z - 360f) / 36f));
+                }
+            }
+        }
+        finally
+        {
+            data.DeleteFolder();
+        }
+    }
+
+    [Fact]
     public void TheWheelPopsInAndThePrizesNameShowsOnlyWhenThePointerStops()
     {
         var data = DataFolder.CreateTemporary();

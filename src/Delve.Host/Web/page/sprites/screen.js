@@ -65,9 +65,10 @@ const iconPictures = {
     poly(u, [-12, -18, -12, 18, 20, 0]); u.fillStyle = "#ffffff"; u.fill(); u.lineWidth = 3; u.strokeStyle = "#15121c"; u.stroke();
     rr(u, -18, 34, 36, 8, 3); u.fillStyle = "#e8c76a"; u.fill();
   }),
-  arrowup: (c, x, y, w, h) => arrowIcon(c, x, y, w, h, -1, "#4dba55"),
-  arrowdown: (c, x, y, w, h) => arrowIcon(c, x, y, w, h, 1, "#e0483e"),
+  arrowup: (c, x, y, w, h) => arrowIcon(c, x, y, w, h, 1, "#4dba55"),
+  arrowdown: (c, x, y, w, h) => arrowIcon(c, x, y, w, h, -1, "#e0483e"),
 };
+// The arrow's tip points up; dir -1 turns it down.
 function arrowIcon(c, x, y, w, h, dir, col) {
   const side = Math.min(w, h), ax = w > h * 1.5 ? x : x + (w - side) / 2;
   unit(c, ax, y + (h - side) / 2, side, side, (u) => {
