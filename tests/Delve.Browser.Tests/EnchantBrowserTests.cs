@@ -52,7 +52,7 @@ public class EnchantBrowserTests
             screen.OnSelectDemonMaterial(StoreFirst + 1);
             return true;
         });
-        await page.WaitForFunctionAsync(Shows("Cnt", "1/5"), "1/5", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(Shows("Cnt", "5/1"), "5/1", PageWaits.Bounded);
 
         // Taps on plus to three pieces of dust, whose attack 50 gives +3 to 7. A busy machine may see a tap
         // held long enough to repeat: minus takes the extra piece back.
@@ -68,7 +68,7 @@ public class EnchantBrowserTests
         Assert.Equal(3, await OnMain(calls!, Amount));
         var range = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._txtAddValue!.text);
         Assert.EndsWith("+3~7", range);
-        await page.WaitForFunctionAsync(Shows("Cnt", "3/5"), "3/5", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(Shows("Cnt", "5/3"), "5/3", PageWaits.Bounded);
         await ScreenshotAsync(page, "enchant-ready.png");
 
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentDemonWnd()!._demonBtn!.Node, "the Enchant button");

@@ -55,7 +55,7 @@ public class RecastBrowserTests
             return screen._txtCurrentSelectAttr!.text;
         });
         await page.WaitForFunctionAsync(ShowsText("Select", before), before, PageWaits.Bounded);
-        await page.WaitForFunctionAsync(ShowsText("Cnt", "1/3"), "1/3", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(ShowsText("Cnt", "3/1"), "3/1", PageWaits.Bounded);
 
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentRecastWnd()!._btnRecast!.Node, "the re-roll button");
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot(StoreFirst)!.GetRandomFlashTimes() == 1, 300, "the tap to re-roll the line");
@@ -63,7 +63,7 @@ public class RecastBrowserTests
 
         // The re-roll ran once (its flash count) and may land on the line it replaces; the page shows the item's line now.
         await page.WaitForFunctionAsync(ShowsText("Select", after), after, PageWaits.Bounded);
-        await page.WaitForFunctionAsync(ShowsText("Cnt", "1/2"), "1/2", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(ShowsText("Cnt", "2/1"), "2/1", PageWaits.Bounded);
         Assert.Equal(2u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(Scroll, false)));
         await ScreenshotAsync(page, "recast.png");
     }

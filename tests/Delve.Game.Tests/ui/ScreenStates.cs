@@ -206,14 +206,20 @@ internal static class ScreenStates
         }));
         states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "town-talk-storage", s =>
         {
-            // The storage face's left townsperson, whose place lies furthest out.
+            // The storage face's left townsperson, whose place lies furthest out, with the town turned to it.
+            TownAt(s, uiHome.StorageFace);
             var home = s.Ui.GetHomeWnd()!;
             for (int i = 0; i < 400 && !(home._tfTalking!.ActiveSelf && home._tfTalking.GetComponent<UiRect>()!.offset.X < 0f); i++)
             {
                 home.HideTalking();
-                home.CheckAITalking(1);
+                home.CheckAITalking(uiHome.StorageFace);
             }
-        }, Close: s => s.Ui.GetHomeWnd()!.HideTalking()));
+        }, Close: s => TownAt(s, 0)));
+        states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "town-banner", s =>
+        {
+            // A world message from another player, on the banner over the town.
+            s.Ui.GetNotify()!.AddNotifyTips("{\"action\":\"maplevel\",\"playerid\":77,\"who\":\"Rival\",\"level\":40}", false);
+        }, s => new[] { s.Ui.GetHomeWnd()!.Node, s.Ui.GetNotify()!.Node }, Close: s => s.Ui.GetNotify()!._imgRoll!.Node.SetActive(false)));
         foreach (var row in WindowTable.Rows)
         {
             switch (row.Slot)
@@ -355,7 +361,19 @@ internal static class ScreenStates
         {
             var f = flag;
             bool top = ((uint)f & 0x55555555u) != 0;
-            states.Add(new ScreenState(eUIGameWndType.eUIHomeType, "guide-" + f.ToString().Replace("eLearn", string.Empty, StringComparison.Ordinal), s =>
+            var name = "guide-" + f.ToString().Replace("eLearn", string.Empty, StringComparison.Ordinal);
+            if (TownGuide(f) is { } town)
+            {
+                // A guide of the town is raised as the town raises it, on its own building and control.
+                states.Add(new ScreenState(eUIGameWndType.eUIHomeType, name, s =>
+                {
+                    town(s.Ui.GetHomeWnd()!);
+                    TownAt(s, null);
+                }, s => new[] { s.Ui.GetLearnHelp()!.Node }, Close: s => TownAt(s, 0)));
+                continue;
+            }
+
+            states.Add(new ScreenState(eUIGameWndType.eUIHomeType, name, s =>
             {
                 var home = s.Ui.GetHomeWnd()!.Node;
                 var target = GuideTarget(home, top);
@@ -451,12 +469,42 @@ internal static class ScreenStates
         eUIGameWndType.eDialogPlayerInfoType => new[] { "Tab (Property)", "Tab (Skill)", "Tab (Wing)", "Tab (Skill)>Tab (Passive)" },
         eUIGameWndType.eDialogArenaType => new[] { "Tab (Record)", "Tab (Reward)" },
         eUIGameWndType.eDialogRankType => new[] { "Tab (Combat)", "Tab (Explore)" },
-        eUIGameWndType.eDialogShopType => new[] { "TabMoney", "TabEquip" },
+        eUIGameWndType.eDialogShopType => new[] { "TabGem", "TabMoney", "TabEquip" },
         eUIGameWndType.eDialogStorePackageType => new[] { "TabMaterial", "TabMedicine", "TabEquipment" },
         eUIGameWndType.eDialogEquipmentForgingType => new[] { "Tab (Weapon)", "Tab (Armor)", "Tab (Jewelry)" },
         eUIGameWndType.eDialogPlayerView => new[] { "Tab (1)", "Tab (2)" },
         _ => Array.Empty<string>(),
     };
+
+    /// <summary>How the town raises its own guide of a flag (turning to the building first), or null for a guide of another screen.</summary>
+    private static Action<uiHome>? TownGuide(eLearnFlagType flag) => flag switch
+    {
+        eLearnFlagType.eLearnEnterMap => home =>
+        {
+            home.TurnToFace(0);
+            uiManager.Instance!.GetLearnHelp()!.ShowGuide(flag, home._rtLearnEnterMapGuide, false, false);
+        },
+        eLearnFlagType.eLearnStorage => home => home.ShowLearnHelpAboutStorage(),
+        eLearnFlagType.eLearnBlacksmith => home => home.ShowLearnHelpAboutBlacksmith(true),
+        eLearnFlagType.eLearnMine => home => home.ShowLearnHelpAboutMine(),
+        eLearnFlagType.eLearnRule => home => home.ShowLearnHelpAboutRule(),
+        eLearnFlagType.eLearnArena => home => home.ShowLearnHelpAboutArena(),
+        eLearnFlagType.eLearnAboutPveTower => home => home.ShowTowerGuide(),
+        _ => null,
+    };
+
+    /// <summary>Turns the town to a face (null: where it turns now) and waits for the turn to end, with no townsperson talking.</summary>
+    private static void TownAt(ScreenStage s, int? face)
+    {
+        var home = s.Ui.GetHomeWnd()!;
+        if (face is { } to)
+        {
+            home.TurnToFace(to);
+        }
+
+        s.RunUntil(() => home._homeBuild is not { IsTurning: true }, 60, "the town to turn");
+        home.HideTalking();
+    }
 
     private static SceneNode GuideTarget(SceneNode home, bool top)
     {

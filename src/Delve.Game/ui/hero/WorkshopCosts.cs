@@ -12,9 +12,6 @@ public sealed class WorkshopCosts
     /// <summary>A count the hero holds less of than needed.</summary>
     public static Vector4 ShortColor => TextColors.Bad;
 
-    /// <summary>A count the hero holds enough of.</summary>
-    public static readonly Vector4 EnoughColor = new(1f, 0.92941177f, 0.6039216f, 1f);
-
     /// <summary>A price that can be paid now.</summary>
     public static readonly Vector4 CostColor = new(1f, 1f, 0.6431373f, 1f);
 
@@ -100,21 +97,6 @@ public sealed class WorkshopCosts
         }
 
         return true;
-    }
-
-    /// <summary>Colours a count label red when short, else in the count colour; its outline is the dark one.</summary>
-    public static void SetCountColor(UiLabel? label, bool bShort)
-    {
-        if (label == null)
-        {
-            return;
-        }
-
-        label.color = bShort ? ShortColor : EnoughColor;
-        if (label.outline)
-        {
-            label.outlineColor = TextColors.Outline;
-        }
     }
 
     /// <summary>Enables a button, or disables it with the grey material.</summary>

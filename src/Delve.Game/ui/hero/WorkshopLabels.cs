@@ -4,7 +4,7 @@ using Delve.Platform;
 
 namespace Delve.Game;
 
-/// <summary>What the enchant and re-roll screens share: count labels, the purse read-out, the picker and the end of an operation.</summary>
+/// <summary>What the workshop screens share: count labels, the purse read-out, the picker and the end of an operation.</summary>
 public static class WorkshopLabels
 {
     public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
@@ -55,6 +55,14 @@ public static class WorkshopLabels
             name.Node.SetActive(true);
         }
     }
+
+    /// <summary>A material count, in the one order of every workshop screen: what the hero has, then what is needed.</summary>
+    public static string HaveNeed(long have, long need) =>
+        have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A material count as have / need, red when the hero has less than needed or is short for another reason.</summary>
+    public static void ShowHaveNeed(UiLabel? label, long have, long need, bool alsoShort = false) =>
+        ShowCount(label, HaveNeed(have, need), have < need || alsoShort);
 
     /// <summary>A count label: the lacking red when the hero holds less than needed, with the dark outline.</summary>
     public static void ShowCount(UiLabel? label, string text, bool shortOf)

@@ -23,6 +23,8 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
     public const uint TextAboveHero = 1066;
     public const uint TextSuccess = 1104;
     public const uint TextFailure = 1103;
+    public const uint TextStonesCaption = 997301;
+    public const uint TextLuckStonesCaption = 997302;
 
     public const float LuckStep = 0.05f;
     public const float HoldSeconds = 1f;
@@ -193,11 +195,9 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
 
         uint stones = WorkshopCosts.Owned(hero, row._ConsumeItemId1);
         ShowStone(_strengthenStoneSlot, _txtStrengthenStoneName, row._ConsumeItemId1);
-        SetText(_txtStrengthenStoneCnt, stones.ToString(CultureInfo.InvariantCulture) + "/" + row._ConsumeItemAmount1.ToString(CultureInfo.InvariantCulture));
-        WorkshopCosts.SetCountColor(_txtStrengthenStoneCnt, stones < row._ConsumeItemAmount1 || item.GetStrengthenLevel() >= hero.GetLevel());
+        WorkshopLabels.ShowHaveNeed(_txtStrengthenStoneCnt, stones, row._ConsumeItemAmount1, item.GetStrengthenLevel() >= hero.GetLevel());
         ShowStone(_luckStoneSlot, _txtLuckyStoneName, row._ConsumeItemId2);
-        SetText(_txtLuckyStoneCnt, _nLuckStoneAmount.ToString(CultureInfo.InvariantCulture) + "/" + LuckMax().ToString(CultureInfo.InvariantCulture));
-        WorkshopCosts.SetCountColor(_txtLuckyStoneCnt, WorkshopCosts.Owned(hero, row._ConsumeItemId2) < _nLuckStoneAmount);
+        WorkshopLabels.ShowHaveNeed(_txtLuckyStoneCnt, WorkshopCosts.Owned(hero, row._ConsumeItemId2), _nLuckStoneAmount);
         if (next == null)
         {
             _costMoney?.Note(GameText(TextTopLevelCost, "最高级"), WorkshopCosts.GreyColor);
@@ -220,8 +220,9 @@ public class uiEquipmentAddon : uiItemDescBaseInfo
     {
         UpdateSlotOrEmpty(_strengthenStoneSlot, null);
         UpdateSlotOrEmpty(_luckStoneSlot, null);
-        SetText(_txtStrengthenStoneName, string.Empty);
-        SetText(_txtLuckyStoneName, string.Empty);
+        // The empty slots say what goes in them once equipment is put in.
+        SetText(_txtStrengthenStoneName, GameText(TextStonesCaption, "强化石"));
+        SetText(_txtLuckyStoneName, GameText(TextLuckStonesCaption, "幸运石"));
         SetText(_txtStrengthenStoneCnt, string.Empty);
         SetText(_txtLuckyStoneCnt, string.Empty);
         SetText(_txtAddValue, string.Empty);

@@ -186,10 +186,8 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         else
         {
             uint owned = Hero()?.GetItemPackage().GetItemOverlayAmount(data._id, false) ?? 0;
-            long available = Math.Min(owned, Math.Max(0, Config()?._demonMaxMaterial ?? 0));
             SetText(_txtDemonName, data.getName());
-            WorkshopLabels.ShowCount(_txtDemonCnt, _nDemonItemAmount.ToString(CultureInfo.InvariantCulture) + "/"
-                + available.ToString(CultureInfo.InvariantCulture), owned < (uint)Math.Max(0, _nDemonItemAmount));
+            WorkshopLabels.ShowHaveNeed(_txtDemonCnt, owned, _nDemonItemAmount);
             uiPriceBadge.Show(_cost?.Node, ePriceCurrency.ePCCoin, Cost(), Hero());
             SetText(_txtAddValue, RangeText(data, _nDemonItemAmount));
         }

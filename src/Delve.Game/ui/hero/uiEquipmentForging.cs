@@ -35,7 +35,6 @@ public class uiEquipmentForging : uiGameWnd
     private static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     private static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
-    private static readonly Vector4 EnoughColor = new(1f, 237f / 255f, 154f / 255f, 1f);
     private static readonly Vector4 ReadyColor = new(65f / 255f, 1f, 125f / 255f, 1f);
     private static Vector4 NotReadyColor => TextColors.Short;
     private static readonly Vector4 ChanceColor = new(1f, 144f / 255f, 0f, 1f);
@@ -534,8 +533,8 @@ public class uiEquipmentForging : uiGameWnd
             }
 
             DrawAttrLines(productData, recipe, n, k);
-            DrawItemCost(_arrItem[0], recipe._idBaseItem, n, data.GetProduceMaxIronBlock(level), package);
-            DrawItemCost(_arrItem[1], recipe._idMaterial, k, data.GetProduceMaxMaterial(level), package);
+            DrawItemCost(_arrItem[0], recipe._idBaseItem, n, package);
+            DrawItemCost(_arrItem[1], recipe._idMaterial, k, package);
             ShowGoldCost(recipe, hero);
 
             return;
@@ -571,11 +570,7 @@ public class uiEquipmentForging : uiGameWnd
                 icon.sprite = source.sprite;
             }
 
-            if (box.Find("txt")?.GetComponent<UiLabel>() is { } txt)
-            {
-                txt.text = costs[c].Cost.ToString(CultureInfo.InvariantCulture);
-                CountColor(txt, costs[c].Stock < costs[c].Cost);
-            }
+            WorkshopLabels.ShowHaveNeed(box.Find("txt")?.GetComponent<UiLabel>(), costs[c].Stock, costs[c].Cost);
         }
 
         ShowGoldCost(recipe, hero);
@@ -642,7 +637,7 @@ public class uiEquipmentForging : uiGameWnd
         }
     }
 
-    private void DrawItemCost(SceneNode? box, uint id, int count, uint limit, ItemPackage package)
+    private void DrawItemCost(SceneNode? box, uint id, int count, ItemPackage package)
     {
         if (box == null)
         {
@@ -656,19 +651,7 @@ public class uiEquipmentForging : uiGameWnd
             UpdateItemSlot(slot, shown, false, false);
         }
 
-        if (box.Find("Count")?.GetComponent<UiLabel>() is { } label)
-        {
-            label.text = count.ToString(CultureInfo.InvariantCulture) + "/" + limit.ToString(CultureInfo.InvariantCulture);
-            CountColor(label, Owned(package, id) < (uint)Math.Max(0, count));
-        }
-    }
-
-    /// <summary>A count label: the lacking red when short, else the pale gold, with the dark outline.</summary>
-    public static void CountColor(UiLabel label, bool shortOf)
-    {
-        var c = shortOf ? TextColors.Bad : EnoughColor;
-        label.color = c;
-        label.outlineColor = TextColors.Outline;
+        WorkshopLabels.ShowHaveNeed(box.Find("Count")?.GetComponent<UiLabel>(), Owned(package, id), count);
     }
 
     /// <summary>Forges the current recipe; one-key (after the gem prompt) spends what gold and metal there is.</summary>

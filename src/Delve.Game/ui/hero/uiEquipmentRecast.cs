@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Delve.Platform;
@@ -162,8 +163,14 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
             _uiRecastItemSlot.Find("Text")?.SetActive(false);
         }
 
-        WorkshopLabels.ShowCount(_txtRecastItemCnt, "1/" + count.ToString(CultureInfo.InvariantCulture), count == 0);
+        WorkshopLabels.ShowHaveNeed(_txtRecastItemCnt, count, 1);
+
+        // The button takes taps only while it has a line to re-roll.
+        WorkshopLabels.SetButton(_btnRecast, CanRecast(item));
     }
+
+    /// <summary>Equipment with table data and at least one random line can be re-rolled.</summary>
+    private static bool CanRecast([NotNullWhen(true)] Item? item) => item?.GetItemData() != null && item.GetItemColorLev() >= 1;
 
     private void ShowChosenLine(Item item)
     {
@@ -232,7 +239,7 @@ public class uiEquipmentRecast : uiItemDescBaseInfo
     {
         var item = Chosen();
         var hero = GameApplication.Instance?.GetPlayer();
-        if (item?.GetItemData() == null || item.GetItemColorLev() < 1 || hero == null)
+        if (!CanRecast(item) || hero == null)
         {
             return false;
         }

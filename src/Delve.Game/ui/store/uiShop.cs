@@ -13,6 +13,9 @@ public class uiShop : uiGameWnd
     public const int LineCount = Shop.RarityCount;
     public const string LinePrefix = "line (";
     public const string BuyButton = "Button (Buy)";
+    /// <summary>The stock a line shows when it never runs out.</summary>
+    public const string UnlimitedMark = "\u221e";
+
     public const string AddButton = "Count/Button (add)";
     public const string DecButton = "Count/Button (dec)";
     public const string SlotName = "slot";
@@ -181,7 +184,7 @@ public class uiShop : uiGameWnd
             ShowStep(dec, !soldOut && quantity > 1);
         }
 
-        string left = (int)stock < 0 ? "N" : stock.ToString(CultureInfo.InvariantCulture);
+        string left = (int)stock < 0 ? UnlimitedMark : stock.ToString(CultureInfo.InvariantCulture);
         SetChildText(line, "Count", quantity.ToString(CultureInfo.InvariantCulture) + "/" + left);
         line.SetActive(true);
     }

@@ -236,7 +236,7 @@ public class EnchantTests
         Assert.Equal(5u, bench.Scope.Package.GetItemBySlot(3)!.GetCount());
         Assert.Equal(1000, bench.Hero.GetMoney());
         Assert.Equal(0f, bench.Armour._fDemonAttrVal);
-        Assert.Equal("1/0", bench.Screen._txtDemonCnt!.text);
+        Assert.Equal("0/1", bench.Screen._txtDemonCnt!.text);
         Assert.Equal(WorkshopLabels.ShortColor, bench.Screen._txtDemonCnt.color);
     }
 

@@ -118,7 +118,7 @@ public class RecastTests
         using var bench = new Bench(lines: 2, scrollsInStorage: 0);
         bench.Scope.Put(3, InventoryScope.Scroll, 1); // the bag, closed in town
         bench.Screen.UpdateUIInfo();
-        Assert.Equal("1/0", bench.Screen._txtRecastItemCnt!.text);
+        Assert.Equal("0/1", bench.Screen._txtRecastItemCnt!.text);
         Assert.Equal(WorkshopLabels.ShortColor, bench.Screen._txtRecastItemCnt.color);
         var before = bench.Lines();
         bench.Hero.AddGem(-bench.Hero.GetGem());
@@ -151,6 +151,37 @@ public class RecastTests
         Assert.Equal(1u, bench.Scrolls);
         Assert.False(bench.Tip.IsShow);
         Assert.False(bench.Screen._imgNextAttrEffect!.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 2)] // nothing placed
+    [InlineData(true, 0)] // equipment without a line
+    public void WithNothingToReRollTheButtonLooksDisabledAndATapOnItDoesNothing(bool placed, int lines)
+    {
+        using var bench = new Bench(lines, scrollsInStorage: 1);
+        if (!placed)
+        {
+            // Opening the window again starts it with nothing placed.
+            bench.Scope.Ui.HideDialog(eUIGameWndType.eDialogEquipmentRecastType);
+            bench.Scope.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentRecastType);
+        }
+
+        bench.Scope.Frame();
+        var button = bench.Screen._btnRecast!;
+        Assert.False(button.interactable);
+        Assert.True(button.Node.GetComponent<UiImage>()!.grey);
+
+        bench.Scope.Probe.Tap(button.Node);
+        Assert.Equal(1u, bench.Scrolls);
+        Assert.False(bench.Tip.IsShow);
+        Assert.Equal(0u, bench.Armour.GetRandomFlashTimes());
+
+        // Equipment with a line to re-roll makes it live.
+        bench.Armour._arrRandomType[0] = (uint)eRoleAttr.eRAHpVal;
+        bench.Armour._arrRandomVal[0] = 5f;
+        bench.Screen.OnSelectEquipment(StoreFirst);
+        Assert.True(button.interactable);
+        Assert.False(button.Node.GetComponent<UiImage>()!.grey);
     }
 
     [Theory]

@@ -191,7 +191,10 @@ public class uiShopTests
         var line = Line(wnd, 0);
         Assert.Equal("200", Text(line, "Button (Buy)/money/txt"));
         Assert.Equal("1/2", Text(line, "Count"));
-        Assert.Equal("1/N", Text(Line(wnd, 1), "Count"));
+        // A stock that never runs out shows as endless, not as a letter.
+        Assert.Equal("1/\u221e", Text(Line(wnd, 1), "Count"));
+        scope.Probe.Tap(Line(wnd, 1).Find(uiShop.AddButton)!);
+        Assert.Equal("2/\u221e", Text(Line(wnd, 1), "Count"));
 
         scope.Probe.Tap(line.Find(uiShop.AddButton)!);
         Assert.Equal("400", Text(line, "Button (Buy)/money/txt"));
