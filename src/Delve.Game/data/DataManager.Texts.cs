@@ -105,13 +105,16 @@ public partial class DataManager
                 continue;
             }
 
-            var value = csv.getData(row, column).Replace("\\n", "\n", StringComparison.Ordinal).Replace('~', ',');
+            var value = CellText(csv.getData(row, column));
             _arrGameText.Add(new GameText(id, value));
             _dicGameText.TryAdd(id, value);
         }
 
         return true;
     }
+
+    /// <summary>A text cell as shown: a written "\n" starts a line and "~" stands for the comma a cell cannot hold.</summary>
+    internal static string CellText(string cell) => cell.Replace("\\n", "\n", StringComparison.Ordinal).Replace('~', ',');
 
     /// <summary>The text of that id in the loaded language, or def; the language argument is not used.</summary>
     public string GetGameText(uint idText, uint uLanguageCode, string def)

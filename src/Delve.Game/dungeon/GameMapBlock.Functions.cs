@@ -18,6 +18,10 @@ public partial class GameMapBlock
     /// <summary>A trap that leaves the hero at this share of its hit points or less shows the return-to-town guide.</summary>
     public const float ReturnCityGuideHpRate = 0.2f;
 
+    /// <summary>The red hints of the trap chests: the one that curses, and the one that wakes monsters.</summary>
+    public const uint TextCursedChest = 1048;
+    public const uint TextMonsterChest = 1049;
+
     /// <summary>The hero enters the block (or activates it from next door): reach it and its main blocks, then run the last one's function.</summary>
     public void OnEnter(Player p, bool bRealEnter)
     {
@@ -329,10 +333,10 @@ public partial class GameMapBlock
                 break;
             case eChestType.eChestStatus:
                 p.GetRoleStatus().AddStatus(v, 0);
-                Hint(1048, "你打开宝箱时受到了诅咒!", Red);
+                Hint(TextCursedChest, "你打开宝箱时受到了诅咒!", Red);
                 break;
             case eChestType.eChestMonster:
-                Hint(1049, "你打开宝箱时惊醒了怪物!", Red);
+                Hint(TextMonsterChest, "你打开宝箱时惊醒了怪物!", Red);
                 _idMonster = v;
                 GameApplication.Instance?.EnterFighting(this);
                 break;

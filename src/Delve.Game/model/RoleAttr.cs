@@ -10,6 +10,9 @@ public class RoleAttr
 {
     public const int Count = (int)eRoleAttr.eRAMax;
 
+    /// <summary>What follows a time in seconds wherever an attack interval is shown.</summary>
+    public const string SecondsMark = "s";
+
     /// <summary>Text id of the first attribute name; attribute i has text 1012 + i.</summary>
     public const uint NameTextBase = 1012;
 
@@ -123,7 +126,7 @@ public class RoleAttr
         if (type == eRoleAttr.eRAAttackSpeedMS)
         {
             return val != 0f
-                ? prefix + FloatText(GetVal(type) / 1000f) + "s"
+                ? prefix + FloatText(GetVal(type) / 1000f) + SecondsMark
                 : prefix + HundredfoldText(percent) + "%";
         }
 

@@ -39,6 +39,9 @@ internal static class ScreenCheck
     /// <summary>No text is drawn smaller than this many CSS pixels on the page.</summary>
     public const float ReadableCssPixels = 11f;
 
+    /// <summary>The smallest font size, in layout pixels, readable on a portrait page of that width.</summary>
+    public static int ReadableLayoutSize(int portraitWidth) => (int)MathF.Ceiling((ReadableCssPixels * UiCanvas.ReferenceWidth / portraitWidth) - 0.001f);
+
     /// <summary>Overlaps and overhangs smaller than this (reference pixels) are taken as touching.</summary>
     private const float Slack = 2f;
 

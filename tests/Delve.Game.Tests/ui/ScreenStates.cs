@@ -1,3 +1,4 @@
+using System.Numerics;
 using Delve.Platform;
 
 namespace Delve.Game.Tests;
@@ -156,6 +157,10 @@ internal sealed record ScreenState(eUIGameWndType Slot, string Name, Action<Scre
 /// <summary>Every screen state the screen check and the gallery open (each window slot, its tabs, every prompt, the dungeon and the guides), and the languages and sizes they are seen in.</summary>
 internal static class ScreenStates
 {
+    /// <summary>The notice the board is given: a line of the hero's own language, and an item of it.</summary>
+    private const uint NoticeText = 4;
+    private const uint NoticeItem = 401001;
+
     /// <summary>The states reached from home, in a fixed order; the dungeon's come last.</summary>
     public static IReadOnlyList<ScreenState> All { get; } = Build();
 
@@ -262,6 +267,15 @@ internal static class ScreenStates
                         var story = (uiStory)s.Ui.GetWnd(eUIGameWndType.eDialogStoryType)!;
                         story._fElapseTime = uiStory.LineSeconds * story._arrTxt.Count;
                     }));
+                    continue;
+                case eUIGameWndType.eDialogBoardType:
+                    // The board as the login reply leaves it: a notice with its gems and item waiting.
+                    states.Add(new ScreenState(row.Slot, "open", s =>
+                    {
+                        var data = DataManager.Instance!;
+                        s.Ui.GetNoticeWnd()!.SetInfo(1, data.GetGameText(NoticeText, data.GetLanguageCode(), string.Empty), 100, NoticeItem, 5, 0);
+                        Open(s, eUIGameWndType.eDialogBoardType);
+                    }, Close: s => s.Ui.GetNoticeWnd()!.SetInfo(0, string.Empty, 0, 0, 0, 0)));
                     continue;
                 case eUIGameWndType.eDialogItemDescInfoType:
                     states.Add(new ScreenState(row.Slot, "equipment", s => ShowItem(s, i => i.IsEquipment())));
@@ -408,6 +422,13 @@ internal static class ScreenStates
             var potion = DataManager.Instance!.GetItemData(402001)!;
             Player.PopText(potion._icon, potion.getName() + "X12", Item.GetItemColorLevColor(potion._uNoEquipColorLev));
         }));
+        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "chest-trap-tip", s =>
+        {
+            // The red hint a chest that wakes monsters gives as it opens.
+            InRun(s);
+            var data = DataManager.Instance!;
+            s.Ui.HintText(data.GetGameText(GameMapBlock.TextMonsterChest, data.GetLanguageCode(), string.Empty), new Vector4(1f, 0f, 0f, 1f));
+        }, Close: s => s.Ui.GetNotify()!._txtTip!.Node.SetActive(false)));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk-pad", s => WithControl(s, GameApplication.ControlPad)));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "walk-video", s =>
         {

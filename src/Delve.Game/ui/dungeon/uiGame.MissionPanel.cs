@@ -9,7 +9,7 @@ public partial class uiGame
 {
     public const float MissionResizeTime = 0.4f;
     public const int RunePlaces = 5;
-    public static readonly Vector2 MissionUnfolded = new(250f, 206f);
+    public static readonly Vector2 MissionUnfolded = new(300f, 206f);
     public static readonly Vector2 MissionFolded = new(32f, 32f);
 
     public SceneNode? _tfMission;
@@ -47,8 +47,22 @@ public partial class uiGame
             {
                 val.text = "(" + Num(Math.Min(p, t)) + "/" + Num(t) + ")";
                 val.color = p < t ? Vector4.One : new Vector4(0f, 1f, 0f, 1f);
+                FitBesideProgress(line, line.FindChild("desc"), val);
             }
         }
+    }
+
+    /// <summary>The progress as wide as its text at the line's right; the summary takes the rest, one margin apart.</summary>
+    private static void FitBesideProgress(SceneNode line, SceneNode? desc, UiLabel val)
+    {
+        if (line.GetComponent<UiRect>() is not { } row || desc?.GetComponent<UiRect>() is not { } left || val.Node.GetComponent<UiRect>() is not { } right)
+        {
+            return;
+        }
+
+        float margin = left.offset.X;
+        right.size = right.size with { X = MathF.Ceiling(val.PreferredWidth()) };
+        left.size = left.size with { X = Math.Max(0f, row.size.X + right.offset.X - right.size.X - (2f * margin)) };
     }
 
     public void OnClickMiniMissionWnd() => StartMissionResize(1);

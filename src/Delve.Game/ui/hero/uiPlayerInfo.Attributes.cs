@@ -142,7 +142,7 @@ public partial class uiPlayerInfo
         SetText(_uiPiercingForceTxt, Dec(eRoleAttr.eRAPiercingForce));
         SetText(_uiDuntPercentTxt, Round2((attr.GetVal(eRoleAttr.eRAHuntAddonPercent) * 100.0) + 150.0) + "%");
         SetText(_uiDodgeRatingTxt, Pct(eRoleAttr.eRADodgeRating) + agilityRate);
-        SetText(_uiAttackSpeedTxt, Round2(hero.GetAttackSpeedMS() / 1000.0) + "S");
+        SetText(_uiAttackSpeedTxt, Round2(hero.GetAttackSpeedMS() / 1000.0) + RoleAttr.SecondsMark);
         SetText(_uiFireDefTxt, Int(eRoleAttr.eRAFireDef));
         SetText(_uiFireDamageTxt, Int(eRoleAttr.eRAFireDamage));
         SetText(_uiIceDefTxt, Int(eRoleAttr.eRAIceDef));

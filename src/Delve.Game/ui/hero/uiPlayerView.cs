@@ -307,7 +307,7 @@ public partial class uiPlayerView : uiGameWnd
             Hundredths(attr.GetVal(eRoleAttr.eRAHuntAddonPercent) * 100f + 150f) + "%",
             Hundredths(attr.GetVal(eRoleAttr.eRADodgeRating) * 100f) + "%",
             Hundredths((CommonDefine._fDefaultHitRatePercent + attr.GetVal(eRoleAttr.eRAHitRatePercent)) * 100f) + "%",
-            Hundredths(player.GetAttackSpeedMS() / 1000f) + "S",
+            Hundredths(player.GetAttackSpeedMS() / 1000f) + RoleAttr.SecondsMark,
             Int(eRoleAttr.eRAFireDamage), Int(eRoleAttr.eRAFireDef), Int(eRoleAttr.eRAIceDamage), Int(eRoleAttr.eRAIceDef),
             Int(eRoleAttr.eRAThunderDamage), Int(eRoleAttr.eRAThunderDef), Int(eRoleAttr.eRAToxicDamage), Int(eRoleAttr.eRAToxicDef),
         };

@@ -23,7 +23,10 @@ public class uiArena : uiGameWnd
     public const string SlotPrefix = "slot (";
     public const string ClaimButton = "Button (Receive)";
     public const string Unranked = "10000+";
-    public const string RankLoading = "Loading...";
+    public const uint TextRankLoading = 5158001;
+    public const uint TextRankRange = 5158002;
+    public const uint TextRankOne = 5158003;
+    public const uint TextRankRest = 5158004;
     public const uint TextNoServer = 996118;
     public const uint TextNoOpponent = 996119;
 
@@ -353,7 +356,7 @@ public class uiArena : uiGameWnd
         }
 
         languageSwitch.SetCaptioned(_txtPvpToken, hero.GetPVPToken().ToString(CultureInfo.InvariantCulture));
-        languageSwitch.SetCaptioned(_txtCurrentRank, RankText(hero.GetPVPRank(), RankLoading));
+        languageSwitch.SetCaptioned(_txtCurrentRank, RankText(hero.GetPVPRank(), data.GetGameText(TextRankLoading, data.GetLanguageCode(), "载入中...")));
         languageSwitch.SetCaptioned(_txtCurrentCombat, hero.GetFightVaule().ToString(CultureInfo.InvariantCulture));
         int count = data.GetCurrentPVPTargetListAmount();
         for (int i = 0; i < _listTarget.Length; i++)
@@ -471,6 +474,25 @@ public class uiArena : uiGameWnd
         }
     }
 
+    /// <summary>
+    /// A reward row's description: the table's own in the two languages it is written in (English
+    /// and Simplified Chinese), else its ranks in the hero's language.
+    /// </summary>
+    public static string RankRowText(PVPRewardData row)
+    {
+        var data = DataManager.Instance;
+        uint code = data?.GetLanguageCode() ?? 1;
+        if (data == null || code is 0 or 1)
+        {
+            return row.GetDesc();
+        }
+
+        string begin = row._uRankBegin.ToString(CultureInfo.InvariantCulture);
+        return row._uRankEnd == uint.MaxValue ? data.GetGameText(TextRankRest, code, "所有竞技者")
+            : row._uRankEnd == row._uRankBegin ? TextFormat.Apply(data.GetGameText(TextRankOne, code, "第{0}名"), begin)
+            : TextFormat.Apply(data.GetGameText(TextRankRange, code, "第{0}至{1}名"), begin, row._uRankEnd.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Draws one reward row: a medal or the description, then the items and gems right-aligned.</summary>
     private void UpdateLine(PVPRewardData row, SceneNode line, int idx)
     {
@@ -488,7 +510,7 @@ public class uiArena : uiGameWnd
             txt.SetActive(true);
             if (txt.GetComponent<UiLabel>() is { } label)
             {
-                label.text = row.GetDesc();
+                label.text = RankRowText(row);
             }
         }
 

@@ -85,16 +85,44 @@ public class MissionRunePanelTests
     }
 
     [Theory]
-    [InlineData(true, 0.4f, 250f, 206f)]
-    [InlineData(true, 0.15f, 250f, 32f)]
+    [InlineData(true, 0.4f, 300f, 206f)]
+    [InlineData(true, 0.15f, 300f, 32f)]
     [InlineData(true, 0f, 32f, 32f)]
-    [InlineData(false, 0.25f, 250f, 32f)]
-    [InlineData(false, 0f, 250f, 206f)]
+    [InlineData(false, 0.25f, 300f, 32f)]
+    [InlineData(false, 0f, 300f, 206f)]
     public void TheFoldShrinksTheHeightFirstAndTheUnfoldGrowsTheWidthFirst(bool folding, float left, float w, float h)
     {
         var size = uiGame.MissionSize(folding, left);
         Assert.Equal(w, size.X, 2);
         Assert.Equal(h, size.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(720)]
+    [InlineData(360)]
+    public void EveryTaskTitleStandsWholeOnOneLineOfItsTrackerLineAtOneSizeInEveryLanguage(int pageWidth)
+    {
+        using var run = Run();
+        var title = run.Wnd._tfMission!.Find("Grid/line (0)/title")!;
+        var label = title.GetComponent<UiLabel>()!;
+        var box = title.GetComponent<UiRect>()!.size;
+        int readable = ScreenCheck.ReadableLayoutSize(pageWidth);
+        var data = DataManager.Instance!;
+        var faults = new List<string>();
+        for (int i = 0; i < data.GetTaskDataAmount(); i++)
+        {
+            foreach (var text in ShippedTexts.Of(data.GetTaskDataByIdx(i)!._idNameTxt).All)
+            {
+                label.text = text;
+                var layout = label.Layout(box.X, box.Y, readable);
+                if (layout.Lines.Count != 1 || !layout.Fits || layout.Cut || layout.Size != label.fontSize)
+                {
+                    faults.Add($"{text}: {layout.Lines.Count} lines at {layout.Size}, {(layout.Cut ? "cut" : "whole")}");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]

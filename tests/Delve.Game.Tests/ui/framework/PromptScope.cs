@@ -5,9 +5,9 @@ namespace Delve.Game.Tests;
 /// <summary>A loaded game with its hero in play and the prompt dialog at hand.</summary>
 internal sealed class PromptScope : IDisposable
 {
-    public PromptScope(bool shippedContent = true)
+    public PromptScope(bool shippedContent = true, string systemLanguage = "English")
     {
-        Game = new GameScope(shippedContent: shippedContent);
+        Game = new GameScope(shippedContent: shippedContent, systemLanguage: systemLanguage);
         if (shippedContent)
         {
             Game.LoadConfiguration();

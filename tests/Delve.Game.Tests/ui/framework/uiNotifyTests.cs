@@ -29,6 +29,26 @@ public class uiNotifyTests
 
     private static float RollX(uiNotify notify) => notify._txtRoll!.Node.GetComponent<UiRect>()!.offset.X;
 
+    [Theory]
+    [InlineData(720)]
+    [InlineData(360)]
+    public void TheTrapChestsRedHintsStandWholeInTheHintLineInEveryLanguage(int pageWidth)
+    {
+        using var scope = new PromptScope();
+        var tip = scope.Ui.GetNotify()!._txtTip!;
+        var box = tip.Node.GetComponent<UiRect>()!.size;
+        int readable = ScreenCheck.ReadableLayoutSize(pageWidth);
+        foreach (uint id in new[] { GameMapBlock.TextCursedChest, GameMapBlock.TextMonsterChest })
+        {
+            foreach (var text in ShippedTexts.Of(id).All)
+            {
+                tip.text = text;
+                var layout = tip.Layout(box.X, box.Y, readable);
+                Assert.True(layout.Fits && !layout.Cut && layout.Size == tip.fontSize, $"{text}: {layout.Lines.Count} lines at {layout.Size}");
+            }
+        }
+    }
+
     [Fact]
     public void AFloorMessageFromAnotherPlayerShowsAtOnce()
     {

@@ -1,3 +1,5 @@
+using Delve.Platform;
+
 namespace Delve.Game.Tests;
 
 public class ForgingTests
@@ -317,6 +319,29 @@ public class ForgingTests
         if (best != row1)
         {
             Assert.Same(row1, list[^1]);
+        }
+    }
+
+    [Theory]
+    [InlineData(720)]
+    [InlineData(360)]
+    public void EveryRecipeTabsCaptionLiesOnOneLineInEveryLanguage(int pageWidth)
+    {
+        using var scope = new InventoryScope();
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogEquipmentForgingType);
+        var wnd = scope.Ui.GetEquipmentForgingWnd()!;
+        int readable = ScreenCheck.ReadableLayoutSize(pageWidth);
+        foreach (var tab in wnd._tabs.Take(4))
+        {
+            var caption = tab!.Node.FindChild("txt")!;
+            var label = caption.GetComponent<UiLabel>()!;
+            var box = tab.Node.GetComponent<UiRect>()!.size; // the caption fills its tab
+            foreach (var text in ShippedTexts.Of((uint)caption.GetComponent<languageSwitch>()!._eGTIDS).All)
+            {
+                label.text = text;
+                var layout = label.Layout(box.X, box.Y, readable);
+                Assert.True(layout.Lines.Count == 1 && layout.Fits, $"{text}: {layout.Lines.Count} lines at {layout.Size} in {box}");
+            }
         }
     }
 }

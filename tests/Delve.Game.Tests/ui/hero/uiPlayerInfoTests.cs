@@ -47,6 +47,7 @@ public class uiPlayerInfoTests
         Assert.Equal(I(attr.GetVal(eRoleAttr.eRAMagicVal)), sheet._uiMagicTxt!.text);
         Assert.Equal("150%", sheet._uiDuntPercentTxt!.text);
         Assert.Equal("95%", sheet._uiHitRatePercentTxt!.text);
+        Assert.Matches(@"^\d+(\.\d+)?s$", sheet._uiAttackSpeedTxt!.text); // seconds as every screen writes them
         Assert.True(sheet.Node.FindChild(uiPlayerInfo.PropertyPage)!.ActiveSelf);
         Assert.False(sheet.Node.FindChild(uiPlayerInfo.RolePage)!.ActiveSelf);
     }

@@ -199,6 +199,7 @@ public sealed class uiPlayerViewTests : IDisposable
         Assert.Equal((int)attr.GetVal(eRoleAttr.eRAAttackMinVal) + "-" + (int)attr.GetVal(eRoleAttr.eRAAttackMaxVal), Label("Attr/Attr 2/val"));
         Assert.Equal(0f, attr.GetVal(eRoleAttr.eRAHuntAddonPercent));
         Assert.Equal("150%", Label("Attr/Attr 11/val"));
+        Assert.Matches(@"^\d+(\.\d+)?s$", Label("Attr/Attr 14/val"));
         Assert.Equal(uiPlayerView.AttrTexts(player), Enumerable.Range(0, uiPlayerView.AttrLabelCount).Select(i => Label("Attr/Attr " + i + "/val")));
         Assert.NotNull(player.GetModel());
     }

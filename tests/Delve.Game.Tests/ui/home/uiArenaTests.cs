@@ -123,6 +123,26 @@ public sealed class uiArenaTests : IDisposable
         Assert.Equal("Your rank: " + rewards, Arena._txtYourCurrentRank!.text);
     }
 
+    [Theory]
+    [InlineData("English", "Loading...", "Ranks 4 to 10", "Every arena fighter")]
+    [InlineData("Chinese", "载入中...", "第4至10名", "所有竞技者")]
+    [InlineData("ChineseTraditional", "載入中...", "第4至10名", "所有競技者")]
+    [InlineData("Russian", "Загрузка...", "Места 4–10", "Все бойцы арены")]
+    public void TheRankRowsAndTheRankBeingLoadedReadInTheHerosLanguage(string system, string loading, string fourth, string last)
+    {
+        using var scope = new PromptScope(systemLanguage: system);
+        scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        scope.Hero.SetPVPRank(Player.NoPVPRank);
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogArenaType);
+        scope.Runtime.RunFrame(1f / 30f);
+        var arena = scope.Ui.GetArenaWnd()!;
+        Assert.EndsWith(loading, arena._txtCurrentRank!.text, StringComparison.Ordinal);
+
+        arena._tabReward!.SetIsOn(true);
+        Assert.Equal(fourth, LabelOf(arena._gridReward!.FindChild("line (3)")!, "title/txt"));
+        Assert.Equal(last, LabelOf(arena._gridReward.FindChild("line (7)")!, "title/txt"));
+    }
+
     [Fact]
     public void OpeningAsksForTheOpponentsOncePerDayAtUtcPlusEight()
     {

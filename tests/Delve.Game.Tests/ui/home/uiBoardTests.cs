@@ -135,6 +135,21 @@ public class uiBoardTests
     }
 
     [Fact]
+    public void TheNoticesItemShowsItsCountAndKeepsTheSlotsFace()
+    {
+        using var f = new Fixture();
+        f.Board.SetInfo(f.Hero._uNoticeVersion + 1, "Spring news", 10, InventoryScope.Potion, 5, 0);
+        f.Scope.Ui.ShowDialog(eUIGameWndType.eDialogBoardType);
+
+        Assert.True(f.Shown("Slot/Text"));
+        Assert.Equal("5", f.Label("Slot/Text"));
+        // The picture goes on the slot's icon; the slot keeps its own face around it.
+        var slot = f.Scope.Probe.Find(Window + "/Slot")!;
+        Assert.Equal(InventoryScope.Potion, slot.GetComponent<uiItemSlot>()!.Info!._idItem);
+        Assert.Equal("slot/item", slot.GetComponent<Delve.Platform.UiImage>()!.sprite);
+    }
+
+    [Fact]
     public void TheLoginReplysNoticeReachesTheBoard()
     {
         using var f = new Fixture();
