@@ -32,7 +32,7 @@ public partial class uiNotify
     public void AddNewItem(Item? it)
     {
         var hero = GameApplication.Instance?.GetPlayer();
-        if (it == null || !it.IsEquipment() || hero?.CanWear(it) != true)
+        if (it == null || hero?.CanWear(it) != true)
         {
             return;
         }
