@@ -1,6 +1,7 @@
 using Delve.Game;
 using Delve.Platform;
 using static Delve.Browser.Tests.DungeonBrowserTests;
+using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
@@ -45,6 +46,112 @@ public class GuideFrameBrowserTests
         Assert.True(IsFrameLine(line), $"{what}: the frame's line is drawn at its left edge ({string.Join(", ", line)})");
         Assert.False(IsFrameLine(await PixelAsync(page, new(hole.X + 3f, mid))), $"{what}: the frame's line stays out of the hole");
         Assert.False(IsFrameLine(await PixelAsync(page, new(hole.Right - 3f, hole.Y + 3f))), $"{what}: the frame's corner stays out of the hole");
+    }
+
+    /// <summary>Whether the page draws a guide's dim layer.</summary>
+    private static Task<bool> DimDrawnAsync(Microsoft.Playwright.IPage page) =>
+        page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.kind === 'holemask')");
+
+    [BrowserFact]
+    public async Task TheBagGuidesAskedOverTheRelivePromptWaitForTheRevivalAndThenForTheBag()
+    {
+        var (host, session, calls) = await EnterLevel1Async();
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await page.SetViewportSizeAsync(720, 1280);
+            var ui = host.Runtime.Ui;
+            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            await OnMain(calls, () =>
+            {
+                var data = DataManager.Instance!;
+                uint bag = (uint)(eLearnFlagType.eLearnKnowClearBackpackage | eLearnFlagType.eLearnAboutExtendBackpackage);
+                data.SetLearnFlag((data.GetLearnFlag() | (uint)eLearnFlagType.eLearnAboutDead) & ~bag);
+                var hero = GameApplication.Instance!.GetPlayer()!;
+                hero.AddHp(-hero.GetHp());
+                return true;
+            });
+            await Until(calls, () => uiManager.Instance!.GetTipWnd() is { IsShow: true } tip && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRelive, 600, "the relive prompt after the death");
+
+            // The bag guide comes up over the prompt: it waits, and nothing is dimmed.
+            await OnMain(calls, () =>
+            {
+                uiManager.Instance!.GetGameWnd()!.ShowLearnHelpAboutClearBackpackage();
+                return true;
+            });
+            Assert.False(await Within(calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 30), "the bag guide shows over the relive prompt");
+            Assert.False(await DimDrawnAsync(page), "the page dims the relive prompt for a guide that waits");
+            await ScreenshotAsync(page, "guide-waits-over-relive.png");
+
+            // The revival is tapped in the page; then the guide frames the bag button.
+            await TapWhenTakenAsync(page, calls, ui, scale, () => new[] { uiTip.BuyButton, uiTip.ConfirmButton }
+                .Select(b => uiManager.Instance!.GetTipWnd()!.Node.Find(uiTip.CommonPanel + "/" + b)).FirstOrDefault(b => b is { ActiveInHierarchy: true }), "the relive prompt's revive button", keepGuide: true);
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > 0 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, "the revival");
+            await Until(calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 300, "the bag guide after the revival");
+            Assert.Equal(eLearnFlagType.eLearnKnowClearBackpackage, await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
+            var (hole, frame) = await FadedInAsync(host, calls, page, "the bag guide");
+            var button = await OnMain(calls, () => ui.GetBox(uiManager.Instance!.GetGameWnd()!._btnBackpackage!));
+            Assert.Equal(button, hole);
+            await AssertLineRoundAsync(page, hole, frame, "bag button");
+
+            // Its tap opens the bag; the extend-slot guide, asked before the bag opened, frames the extend control once the bag is up.
+            await GuideTaps.FollowAsync(host, session, calls, _output.WriteLine);
+            await Until(calls, () => uiManager.Instance!.GetBackPackage()!.IsShow && uiManager.Instance.GetLearnHelp()!.IsGuideShowing, 300, "the extend-slot guide over the bag");
+            Assert.Equal(eLearnFlagType.eLearnAboutExtendBackpackage, await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
+            (hole, frame) = await FadedInAsync(host, calls, page, "the extend-slot guide");
+            await ScreenshotAsync(page, "guide-extend-slot.png");
+            var extend = await OnMain(calls, () => ui.GetBox(uiManager.Instance!.GetBackPackage()!._tfLearnExtendSlotArea!));
+            _output.WriteLine($"bag button {button}, extend area {extend}, hole {hole}");
+            Assert.Equal(extend, hole);
+        }
+    }
+
+    [BrowserFact]
+    public async Task TheWearGuideComesOnlyForEquipmentTheHeroCanWearAndItsTapPutsItOn()
+    {
+        var (host, session, calls) = await EnterLevel1Async();
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            await page.SetViewportSizeAsync(720, 1280);
+
+            // A helmet of level 8 found at level 1: neither the new-item button nor its guide comes.
+            const uint Helmet = 101003, Cap = 101001;
+            async Task FindAsync(uint id) => await OnMain(calls, () =>
+            {
+                var item = new Item();
+                item.Create(id);
+                var bag = GameApplication.Instance!.GetPlayer()!.GetItemPackage();
+                bag.SetItem(bag.GetEmptySlotIdx(), item.Clone());
+                var notify = uiManager.Instance!.GetNotify()!;
+                notify.AddNewItem(item);
+                notify.ShowNewItemList(false);
+                return true;
+            });
+            await OnMain(calls, () =>
+            {
+                var data = DataManager.Instance!;
+                data.SetLearnFlag((data.GetLearnFlag() | (uint)eLearnFlagType.eLearnAboutMonsterInfo) & ~(uint)eLearnFlagType.eLearnEquipEquipment);
+                return true;
+            });
+            await FindAsync(Helmet);
+            Assert.False(await Within(calls, () => uiManager.Instance!.GetNotify()!._uiNewGetItem!.Node.ActiveSelf || uiManager.Instance.GetLearnHelp()!.IsGuideShowing, 30),
+                "the level-8 helmet is offered to a level-1 hero");
+            Assert.False(await DimDrawnAsync(page), "the page dims the screen for the helmet");
+
+            // A cap he can wear: the guide frames its button, and its tap in the page puts the cap on.
+            await FindAsync(Cap);
+            await Until(calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, 60, "the wear guide for the cap");
+            Assert.Equal(eLearnFlagType.eLearnEquipEquipment, await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
+            var (hole, frame) = await FadedInAsync(host, calls, page, "the wear guide");
+            await ScreenshotAsync(page, "guide-wear.png");
+            Assert.Equal(await OnMain(calls, () => host.Runtime.Ui.GetBox(uiManager.Instance!.GetNotify()!._uiNewGetItem!.Node)), hole);
+            await AssertLineRoundAsync(page, hole, frame, "new-item button");
+            await session.TapAsync(hole.Center);
+            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(0)!.GetID() == Cap, 120, "the cap to be worn");
+        }
     }
 
     [BrowserFact]

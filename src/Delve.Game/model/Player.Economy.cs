@@ -394,6 +394,11 @@ public partial class Player
         ResetPackageOpenFlag(GameApplication.Instance?.IsInGame() ?? false);
     }
 
+    /// <summary>Whether the hero may put the item on: equipment for one of his slots, at his level, not locked whole.</summary>
+    public bool CanWear(Item? item) =>
+        item?.GetItemData() is { } data && data.isEquipment() && GetLevel() >= data._uUseLimitLevel && !item.IsLock()
+        && _equipPackage.GetItemBySlot(data._subType) != null;
+
     /// <summary>Moves items between bag and equipment; a wholly locked bag item changes nothing at all.</summary>
     public void SpawnItem(bool bSrcEquipmentPackage, int idxSrc, bool bTagEquipmentPackage, int idxTarget)
     {

@@ -367,16 +367,19 @@ public sealed class UiSystem
         var laidOut = Layout();
         for (int i = laidOut.Count - 1; i >= 0; i--)
         {
-            var entry = laidOut[i];
-            if (entry.TakesPointers && entry.Box.Contains(point) && (entry.Clip is not { } clip || clip.Contains(point))
-                && entry.Node.GetComponent<UiHoleMask>()?.LetsThrough(point) != true)
+            if (TakesPointerAt(laidOut[i], point))
             {
-                return entry.Node;
+                return laidOut[i].Node;
             }
         }
 
         return null;
     }
+
+    /// <summary>True when the laid-out element would take a pointer at the point (in its box and clip, outside a hole that lets taps through).</summary>
+    public static bool TakesPointerAt(in UiLaidOut entry, Vector2 point) =>
+        entry.TakesPointers && entry.Box.Contains(point) && (entry.Clip is not { } clip || clip.Contains(point))
+        && entry.Node.GetComponent<UiHoleMask>()?.LetsThrough(point) != true;
 
     // ----- layout -----
 

@@ -195,6 +195,38 @@ public sealed class DeathAndRevivalTests
         Assert.Equal(0, run.Hero.GetGem()); // the run's second revival: 4 × 50
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABagGuideAskedWhileTheRelivePromptIsOpenWaitsUntilTheReviveClosesIt(bool deathGuideKnown)
+    {
+        using var run = Run();
+        var ui = run.Scope.Game.Ui;
+        ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        var help = ui.GetLearnHelp()!;
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(deathGuideKnown ? (uint)eLearnFlagType.eLearnAboutDead : 0u);
+        Die(run);
+        StepUntil(run, () => Prompt(run) == eCommonTipType.eCommonTipsRelive);
+
+        run.Wnd.ShowLearnHelpAboutClearBackpackage();
+        for (int i = 0; i < 10; i++)
+        {
+            run.Scope.Game.Runtime.RunFrame(1f / 30f);
+            Assert.False(help.IsGuideShowing, "a guide shows over the relive prompt");
+        }
+
+        var common = ui.GetTipWnd()!.Node.FindChild(uiTip.CommonPanel)!;
+        var revive = new[] { uiTip.BuyButton, uiTip.ConfirmButton }.Select(common.FindChild).Single(b => b is { ActiveInHierarchy: true })!;
+        new Delve.Platform.UiProbe(run.Scope.Game.Runtime).Tap(revive);
+        Assert.True(run.Hero.GetHp() > 0, "the revive button is reached");
+        Assert.False(ui.GetTipWnd()!.IsShow);
+
+        StepUntil(run, () => help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnKnowClearBackpackage, help._uLearnFlagType);
+        Assert.Equal(run.Scope.Game.Runtime.Ui.GetBox(run.Wnd._btnBackpackage!), help._mask!.GetComponent<Delve.Platform.UiHoleMask>()!.hole);
+    }
+
     [Fact]
     public void DecliningThePromptWhileDeadEndsTheRun()
     {

@@ -202,7 +202,20 @@ public sealed class MapBlockTests : IDisposable
         }
 
         Assert.Equal(shown, wnd.ShownGuides.Contains(guide));
-        Assert.Equal(shown, _scope.Game.Ui.GetLearnHelp()!.IsGuideShowing && _scope.Game.Ui.GetLearnHelp()!._uLearnFlagType == flag);
+
+        // The guide shows once the in-dungeon screen is up with the control it points at.
+        var ui = _scope.Game.Ui;
+        var help = ui.GetLearnHelp()!;
+        data.SetLearnFlag(data.GetLearnFlag() | (uint)(eLearnFlagType.eLearnEnterMap | eLearnFlagType.eLearnClickMove));
+        ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        _scope.Application.SetRunState(true, true);
+        ui.ShowWnd(eUIGameWndType.eUIGameType);
+        for (int i = 0; i < 60 && !(help.IsGuideShowing && help._uLearnFlagType == flag); i++)
+        {
+            _scope.Game.Runtime.RunFrame(1f / 30f);
+        }
+
+        Assert.Equal(shown, help.IsGuideShowing && help._uLearnFlagType == flag);
     }
 
     [Fact]

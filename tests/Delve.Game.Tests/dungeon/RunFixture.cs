@@ -99,7 +99,14 @@ internal sealed class RunFixture : IDisposable
         Scope.Game.RunUntil(() => !Wnd.IsLoadingMaskShown, 60, "the loading mask to go after the level has loaded");
 
     /// <summary>Puts away a tutorial guide showing, whose overlay would take every tap.</summary>
-    public void EndGuide() => Scope.Game.Ui.GetLearnHelp()?._mask?.SetActive(false);
+    public void EndGuide()
+    {
+        if (Scope.Game.Ui.GetLearnHelp() is { } help)
+        {
+            help.CancelGuide(help._uLearnFlagType);
+            help._mask?.SetActive(false);
+        }
+    }
 
     public void Dispose() => Scope.Dispose();
 }

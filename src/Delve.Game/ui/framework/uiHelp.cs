@@ -49,6 +49,12 @@ public partial class uiHelp : uiGameWnd
 
     private bool _bPreferTop;
 
+    /// <summary>The guide asked last waits, undimmed, until its control is shown.</summary>
+    private bool _bWaiting;
+
+    /// <summary>The window of the guide's control has been open since the guide was asked.</summary>
+    private bool _bWindowSeen;
+
     public bool IsGuideShowing => _mask != null && _mask.ActiveSelf;
 
     /// <summary>Shows the guide of a learn flag pointing at a control, with a know button (bKnow) and the text above (bTop). The bit is neither tested nor set here.</summary>
@@ -79,6 +85,8 @@ public partial class uiHelp : uiGameWnd
         }
 
         _focus = focus;
+        _bWaiting = false;
+        _bWindowSeen = focus != null && Layer(focus).ActiveInHierarchy;
         _mask.SetActive(true);
         bool passThrough = uFlagType == (uint)eLearnFlagType.eLearnTipAssignAttrPoint;
         if (HoleMask() is { } hole)
@@ -118,10 +126,137 @@ public partial class uiHelp : uiGameWnd
             button.Node.SetActive(bKnow && !passThrough);
         }
 
+        ShowFromStart();
+        if (!IsFocusShown())
+        {
+            Wait();
+        }
+    }
+
+    /// <summary>The overlay over a shown focus, its countdown and fade from the start.</summary>
+    private void ShowFromStart()
+    {
+        _bWaiting = false;
+        _mask!.SetActive(true);
         _fShowTime = 0f;
         Place();
         UpdateKnowButtons();
         UpdateAlpha();
+    }
+
+    /// <summary>The guide waits, without dimming the screen, for its focus to be shown.</summary>
+    private void Wait()
+    {
+        _mask!.SetActive(false);
+        _bWaiting = true;
+    }
+
+    /// <summary>
+    /// A guide waiting shows when its focus is shown, a guide showing waits when its focus is no
+    /// longer shown; either ends, its bit left clear, when the window of its focus closes.
+    /// </summary>
+    public void UpdateWaiting()
+    {
+        if ((_bWaiting || IsGuideShowing) && _focus is { } focus)
+        {
+            bool open = !focus.IsDestroyed && Layer(focus).ActiveInHierarchy;
+            if (!open && (_bWindowSeen || focus.IsDestroyed))
+            {
+                _mask!.SetActive(false);
+                _bWaiting = false;
+                return;
+            }
+
+            _bWindowSeen |= open;
+        }
+
+        if (_bWaiting && IsFocusShown())
+        {
+            ShowFromStart();
+        }
+        else if (IsGuideShowing && !IsFocusShown())
+        {
+            Wait();
+        }
+    }
+
+    /// <summary>
+    /// True when the focus is shown as a tap would find it: active, laid out with an area whose
+    /// centre is on the screen, and no control of another layer (a window, the dim mask, an
+    /// overlay) drawn over that centre. The guide's own overlay does not count; nor does a guide
+    /// without a focus, which has nothing to wait for.
+    /// </summary>
+    private bool IsFocusShown()
+    {
+        var focus = _focus;
+        if (focus == null)
+        {
+            return true;
+        }
+
+        if (focus.IsDestroyed || !focus.ActiveInHierarchy || Runtime is not { } runtime)
+        {
+            return false;
+        }
+
+        var laidOut = runtime.Ui.Layout();
+        int at = -1;
+        for (int i = 0; i < laidOut.Count; i++)
+        {
+            if (laidOut[i].Node == focus)
+            {
+                at = i;
+                break;
+            }
+        }
+
+        if (at < 0)
+        {
+            return false;
+        }
+
+        var entry = laidOut[at];
+        var centre = entry.Box.Center;
+        if (entry.Box.Width <= 0f || entry.Box.Height <= 0f || !runtime.Ui.CanvasBox.Contains(centre) || (entry.Clip is { } clip && !clip.Contains(centre)))
+        {
+            return false;
+        }
+
+        var layer = Layer(focus);
+        for (int i = laidOut.Count - 1; i > at; i--)
+        {
+            var over = laidOut[i];
+            if (UiSystem.TakesPointerAt(over, centre) && !Under(over.Node, _mask!))
+            {
+                return Under(over.Node, focus) || Layer(over.Node) == layer;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The node's layer: its ancestor (or itself) right under a canvas, such as a window.</summary>
+    private static SceneNode Layer(SceneNode node)
+    {
+        while (node.Parent is { } parent && parent.GetComponent<UiCanvas>() == null)
+        {
+            node = parent;
+        }
+
+        return node;
+    }
+
+    private static bool Under(SceneNode node, SceneNode ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Ends the guide showing: records its bit and performs the step it teaches.</summary>
@@ -133,6 +268,7 @@ public partial class uiHelp : uiGameWnd
         }
 
         _mask!.SetActive(false);
+        _bWaiting = false;
         if (_bEXFlag)
         {
             OnClickGuideEX();
@@ -142,14 +278,18 @@ public partial class uiHelp : uiGameWnd
         var data = DataManager.Instance;
         data?.SetLearnFlag(data.GetLearnFlag() | (uint)_uLearnFlagType);
         RunStep(_uLearnFlagType);
+
+        // A step that asks the next guide before it opens that guide's window or page shows it now.
+        UpdateWaiting();
     }
 
     /// <summary>Takes the guide of that flag down, when it is up, without recording its bit or doing its step.</summary>
     public void CancelGuide(eLearnFlagType flag)
     {
-        if (IsGuideShowing && !_bEXFlag && _uLearnFlagType == flag)
+        if ((IsGuideShowing || _bWaiting) && !_bEXFlag && _uLearnFlagType == flag)
         {
             _mask!.SetActive(false);
+            _bWaiting = false;
         }
     }
 
@@ -179,7 +319,19 @@ public partial class uiHelp : uiGameWnd
 
     protected override void OnFrame()
     {
+        if (_bWaiting)
+        {
+            UpdateWaiting();
+            return;
+        }
+
         if (!IsGuideShowing || Runtime is not { } runtime)
+        {
+            return;
+        }
+
+        UpdateWaiting();
+        if (!IsGuideShowing)
         {
             return;
         }

@@ -146,6 +146,8 @@ public partial class uiManager : NodeComponent
         {
             GetWnd(type)?.Show();
         }
+
+        _uiLearnHelp?.UpdateWaiting();
     }
 
     /// <summary>Opens the dialog of that slot over the dim mask, popping it in unless it is of the fixed list.</summary>
@@ -171,6 +173,7 @@ public partial class uiManager : NodeComponent
         }
 
         GetHomeWnd()?.OnShowDialog();
+        _uiLearnHelp?.UpdateWaiting();
     }
 
     /// <summary>
@@ -222,6 +225,7 @@ public partial class uiManager : NodeComponent
         }
 
         GetHomeWnd()?.OnHideDialog();
+        _uiLearnHelp?.UpdateWaiting();
     }
 
     /// <summary>True when the window of any slot from 2 to 37 is open.</summary>

@@ -28,15 +28,16 @@ public partial class uiNotify
 
     public int GetNewItemAmount() => _listNewGetItem.Count;
 
-    /// <summary>Queues a copy of a found piece of equipment unless what the hero wears in its slot fights as well or better.</summary>
+    /// <summary>Queues a copy of a found piece of equipment that the hero can wear, unless what he wears in its slot fights as well or better.</summary>
     public void AddNewItem(Item? it)
     {
-        if (it == null || !it.IsEquipment())
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (it == null || hero?.CanWear(it) != true)
         {
             return;
         }
 
-        var worn = GameApplication.Instance?.GetPlayer()?.GetEquipPackage().GetItemBySlot(it.GetItemData()!._subType);
+        var worn = hero.GetEquipPackage().GetItemBySlot(it.GetItemData()!._subType);
         if (worn is { } w && !w.IsEmpty()
             && IPlayer.CalaculateFightValue(w.GetItemAttr(), true) >= IPlayer.CalaculateFightValue(it.GetItemAttr(), true))
         {
@@ -139,7 +140,7 @@ public partial class uiNotify
         ShowNewGetItem();
     }
 
-    /// <summary>Wear: the item from its bag slot, when the hero's level allows it; then the next item.</summary>
+    /// <summary>Wear: the item from its bag slot, when the hero can wear it; then the next item.</summary>
     public void OnClickEquip()
     {
         if (_currentShowItem == null)
@@ -157,10 +158,10 @@ public partial class uiNotify
         AudioManager.Instance.Play(_eAudioLayer.AudioUI, "uiclick");
         var hero = GameApplication.Instance?.GetPlayer();
         var item = hero?.GetItemPackage().GetItemBySlot((uint)slot);
-        if (hero == null || item?.GetItemData() is not { } data || !item.IsEquipment() || hero.GetLevel() < data._uUseLimitLevel)
+        if (hero == null || item?.GetItemData() is not { } data || !hero.CanWear(item))
         {
             Runtime?.Log.Message("OnClickEquip 1");
-            if (hero != null && item?.GetItemData() is { } needs && item.IsEquipment())
+            if (hero != null && item?.GetItemData() is { } needs && item.IsEquipment() && hero.GetLevel() < needs._uUseLimitLevel)
             {
                 ShowTip(LevelNeededText(needs._uUseLimitLevel), RefusalColor);
             }

@@ -194,9 +194,9 @@ public partial class uiPlayerInfo
     {
         BindSkillPage();
         uint text = CanLearnActiveSkill() ? 0 : TextSkillGuideLook;
-        uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnTipLearnSkill, _tfLearnActiveSkillArea, true, false, text);
         _tabSkill0?.SetIsOn(true);
         _tabSkill1?.SetIsOn(false);
+        uiManager.Instance?.GetLearnHelp()?.ShowGuide(eLearnFlagType.eLearnTipLearnSkill, _tfLearnActiveSkillArea, true, false, text);
     }
 
     /// <summary>Whether some active skill group of the board can be learnt now.</summary>

@@ -199,7 +199,7 @@ public class HeroReadoutTests
     [InlineData(true, 9u, 100, false)]
     public void TheRunawayGuideShowsOnceToAWeakLowLevelLivingHeroInAFight(bool fighting, uint level, int lostPercent, bool shown)
     {
-        using var run = Run();
+        using var run = HudRun.EnterClear();
         var hero = run.Hero;
         var wnd = run.Wnd;
         var data = DataManager.Instance!;
@@ -208,7 +208,9 @@ public class HeroReadoutTests
         hero.AddHp(-(hero.GetMaxHp() * lostPercent / 100));
         if (fighting)
         {
+            // The fight stage with its runaway button, as a fight shows them.
             wnd._uiGameFightStage!.Show();
+            wnd._btnRunaway!.SetActive(true);
         }
 
         wnd.UpdateUIInfo();
@@ -219,12 +221,44 @@ public class HeroReadoutTests
     }
 
     [Fact]
+    public void TheLevelUpGuideWaitsUnderAnOpenWindowAndEndsWhenTheDungeonScreenCloses()
+    {
+        using var run = HudRun.EnterClear();
+        var ui = run.Scope.Game.Ui;
+        var help = ui.GetLearnHelp()!;
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnFirstLevelUpgrade);
+        ui.ShowDialog(eUIGameWndType.eDialogArenaType);
+
+        run.Wnd.ShowLearnHelpAboutLevelUpgrade();
+        run.Scope.Game.Runtime.Step(10, 1f / 30f);
+        Assert.False(help.IsGuideShowing, "the guide dims the screen over the arena window");
+
+        ui.HideDialog(eUIGameWndType.eDialogArenaType);
+        run.Scope.Game.RunUntil(() => help.IsGuideShowing, 30, "the guide once the arena window closed");
+        Assert.Equal(run.Scope.Game.Runtime.Ui.GetBox(run.Wnd._btnPlayerInfo!), help._mask!.GetComponent<UiHoleMask>()!.hole);
+
+        // After an arena duel the town and the arena window come back: the portrait is gone, and so is its guide.
+        ui.ShowWnd(eUIGameWndType.eUIHomeType);
+        ui.ShowDialog(eUIGameWndType.eDialogArenaType);
+        ui.HideDialog(eUIGameWndType.eDialogArenaType);
+        ui.ShowWnd(eUIGameWndType.eUIGameType);
+        run.Scope.Game.Runtime.Step(10, 1f / 30f);
+        Assert.False(help.IsGuideShowing);
+        Assert.False(data.HasLearnFlag(eLearnFlagType.eLearnFirstLevelUpgrade));
+    }
+
+    [Fact]
     public void TheDungeonGuidesPointAtTheRuneBarTheDoorKeyAndTheHeroSheetButton()
     {
-        using var run = Run();
+        using var run = HudRun.EnterClear();
         var wnd = run.Wnd;
         var data = DataManager.Instance!;
         var help = uiManager.Instance!.GetLearnHelp()!;
+
+        // The door-key icon shows while the hero holds a key.
+        run.Hero.OnGetLockDoorKey();
+        wnd.UpdateUIInfo();
         foreach (var (show, flag) in new (Action, eLearnFlagType)[]
         {
             (wnd.ShowLearnHelpAboutRune, eLearnFlagType.eLearnKnowBlockRune),

@@ -106,6 +106,7 @@ public sealed class MonsterInfoTests
     public void TappedDungeonGuidesPutTheMonsterPanelAwayAndOpenTheBag()
     {
         using var run = new RunFixture(Level());
+        run.Scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
         var wnd = run.Wnd;
         var help = run.Scope.Game.Ui.GetLearnHelp()!;
         wnd.ShowLearnHelpAboutMonsterInfo();

@@ -303,6 +303,7 @@ public class uiGameStageTests
     private static LevelScope Entered(uint floor, bool taught)
     {
         var scope = new LevelScope(recordFights: false);
+        scope.Game.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
         var data = DataManager.Instance!;
         data.SetLearnFlag(taught ? data.GetLearnFlag() | (uint)eLearnFlagType.eLearnClickMove : data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnClickMove);
         scope.Application.EnterGame(floor, true);

@@ -189,6 +189,73 @@ public class uiHelpTests
 
     private static bool Meet(UiBox a, UiBox b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
+    /// <summary>Hides a control in town one way: under an open window, inactive, or laid out without an area.</summary>
+    private static void Hide(PromptScope scope, SceneNode focus, string how, bool hidden)
+    {
+        switch (how)
+        {
+            case "window":
+                if (hidden)
+                {
+                    scope.Ui.ShowDialog(eUIGameWndType.eDialogSettingType);
+                }
+                else
+                {
+                    scope.Ui.HideDialog(eUIGameWndType.eDialogSettingType);
+                }
+
+                break;
+            case "inactive":
+                focus.SetActive(!hidden);
+                break;
+            default:
+                focus.GetComponent<UiRect>()!.size = hidden ? Vector2.Zero : new Vector2(120, 80);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("window")]
+    [InlineData("inactive")]
+    [InlineData("empty")]
+    public void AGuideWhoseControlIsHiddenWaitsWithoutDimmingAndShowsOnceTheControlIsShown(string how)
+    {
+        using var scope = new PromptScope();
+        scope.Ui.HideDialog(eUIGameWndType.eDialogStoryType);
+        var data = DataManager.Instance!;
+        data.SetLearnFlag(0);
+        var help = scope.Ui.GetLearnHelp()!;
+        var focus = scope.Ui.GetHomeWnd()!.Node.AddChild("GuideFocus");
+        focus.AddComponent<UiRect>().SetTopLeft(new Vector2(300, 600), new Vector2(120, 80));
+        focus.AddComponent<UiImage>();
+        int taps = 0;
+        focus.AddComponent<UiButton>().AddListener(() => taps++);
+        Hide(scope, focus, how, hidden: true);
+
+        help.ShowGuide(eLearnFlagType.eLearnKnowClearBackpackage, focus, bKnow: false, bTop: true);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.False(help.IsGuideShowing, $"the guide shows over a control that is hidden ({how})");
+            Assert.False(help._mask!.ActiveInHierarchy, "the screen is dimmed for a guide that waits");
+            scope.Runtime.RunFrame(Frame);
+        }
+
+        Hide(scope, focus, how, hidden: false);
+        scope.Game.RunUntil(() => help.IsGuideShowing, 30, "the guide once its control is shown");
+        Assert.True(help._fShowTime < uiHelp.FadeSeconds, "the guide fades in from when it shows");
+        Assert.Equal(scope.Runtime.Ui.GetBox(focus), help._mask!.GetComponent<UiHoleMask>()!.hole);
+
+        // Hidden again while it shows, it waits again; shown, a tap on its hole ends it.
+        Hide(scope, focus, how, hidden: true);
+        scope.Runtime.RunFrame(Frame);
+        Assert.False(help.IsGuideShowing);
+        Hide(scope, focus, how, hidden: false);
+        scope.Game.RunUntil(() => help.IsGuideShowing, 30, "the guide once its control is shown again");
+        new UiProbe(scope.Runtime).TapAt(scope.Runtime.Ui.GetBox(focus).Center);
+        Assert.True(data.HasLearnFlag(eLearnFlagType.eLearnKnowClearBackpackage));
+        Assert.Equal(0, taps);
+    }
+
     [Fact]
     public void TheRunawayGuideFadesInWhileTheGameIsPaused()
     {

@@ -261,6 +261,8 @@ public class uiNotifyTests
         var lines = new List<string>();
         scope.Runtime.Log.Subscribe(e => lines.Add(e.Text));
 
+        // A hero who can wear both helmets.
+        scope.Hero._uLevel = Make(101003).GetItemData()!._uUseLimitLevel;
         notify.AddNotifyTips("{}", false);
         notify.AddNewItem(Make(401001));
         notify.AddNewItem(Make(101001));
@@ -299,14 +301,21 @@ public class uiNotifyTests
         Assert.Equal(0, notify.GetNewItemAmount());
 
         var strong = Make(101003);
-        Assert.True(strong.GetItemData()!._uUseLimitLevel > scope.Hero.GetLevel());
+        uint level = scope.Hero.GetLevel();
+        Assert.True(strong.GetItemData()!._uUseLimitLevel > level);
+        notify.AddNewItem(strong);
+        Assert.Equal(0, notify.GetNewItemAmount());
+
         var bag = scope.Hero.GetItemPackage();
         bag.SetOpen(0, true);
         bag.SetItem(0, strong.Clone());
+        scope.Hero._uLevel = strong.GetItemData()!._uUseLimitLevel;
         notify.AddNewItem(strong);
         notify.ShowNewItemList(true);
         scope.Runtime.Step(1, Frame);
 
+        // Wearing checks the rule again: below the item's level, it is refused.
+        scope.Hero._uLevel = level;
         notify.OnClickEquip();
         Assert.Contains("OnClickEquip 1", lines);
         Assert.Same(strong, notify.GetCurrentShowItem());
@@ -320,6 +329,42 @@ public class uiNotifyTests
         Assert.Equal(101003u, scope.Hero.GetEquipPackage().GetItemBySlot(0)!.GetID());
         Assert.Equal("uiequiparmor", AudioManager.Instance.GetPlaying(_eAudioLayer.AudioUI));
         Assert.Null(notify.GetCurrentShowItem());
+    }
+
+    [Fact]
+    public void EquipmentAboveTheHerosLevelIsNotOfferedAndRaisesNoWearGuide()
+    {
+        using var scope = StoryRead();
+        var data = DataManager.Instance!;
+        data.SetLearnFlag((uint)eLearnFlagType.eLearnAboutMonsterInfo);
+        var notify = scope.Ui.GetNotify()!;
+        var help = scope.Ui.GetLearnHelp()!;
+        var helmet = Make(101003);
+        Assert.Equal(8u, helmet.GetItemData()!._uUseLimitLevel);
+        Assert.Equal(1u, scope.Hero.GetLevel());
+
+        notify.AddNewItem(helmet);
+        notify.ShowNewItemList(false);
+        scope.Runtime.Step(5, Frame);
+        Assert.Equal(0, notify.GetNewItemAmount());
+        Assert.Null(notify.GetCurrentShowItem());
+        Assert.False(notify._uiNewGetItem!.Node.ActiveSelf);
+        Assert.False(help.IsGuideShowing);
+        Assert.False(data.HasLearnFlag(eLearnFlagType.eLearnEquipEquipment));
+
+        // One the hero can wear is offered with the guide, and the guide's tap wears it.
+        var cap = Make(101001);
+        var bag = scope.Hero.GetItemPackage();
+        bag.SetOpen(0, true);
+        bag.SetItem(0, cap.Clone());
+        notify.AddNewItem(cap);
+        notify.ShowNewItemList(false);
+        scope.Runtime.Step(1, Frame);
+        Assert.Same(cap, notify.GetCurrentShowItem());
+        Assert.True(help.IsGuideShowing);
+        Assert.Equal(eLearnFlagType.eLearnEquipEquipment, help._uLearnFlagType);
+        new UiProbe(scope.Runtime).Tap(notify._uiNewGetItem.Node);
+        Assert.Equal(101001u, scope.Hero.GetEquipPackage().GetItemBySlot(0)!.GetID());
     }
 
     [Theory]

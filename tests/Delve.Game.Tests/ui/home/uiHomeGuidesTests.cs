@@ -15,8 +15,7 @@ public class uiHomeGuidesTests
     /// <summary>A hero in a run for whom every town guide is due, with the guides before <paramref name="first"/> already learned.</summary>
     private static RunFixture AllDue(eLearnFlagType first)
     {
-        var run = HudRun.Enter();
-        run.EndGuide();
+        var run = HudRun.EnterClear();
         var hero = run.Hero;
         var config = DataManager.Instance!.GetGameConfig();
         hero._uLevel = (uint)Math.Max(config._uRuleOpenLevel, config._uArenaOpenLevel);
