@@ -69,6 +69,43 @@ public class SmallControlsTests
         Assert.Equal(held + 1, times.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapAddsOneWhenALongFrameComesWithItsPress(bool releaseInTheSameFrame)
+    {
+        using var scope = new GameScope();
+        var root = scope.Runtime.Scene.CreateNode("root");
+        root.AddComponent<UiCanvas>();
+        var node = root.AddChild("plus");
+        node.AddComponent<UiRect>().size = new Vector2(100f, 100f);
+        var button = node.AddComponent<UiButton>();
+        node.AddComponent<KeepClickBtn>();
+        node.AddComponent<UiImage>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        var ui = scope.Runtime.Ui;
+        var centre = ui.GetBox(node).Center;
+        scope.Runtime.Step(3, 1f / 30f);
+
+        // The machine is busy: a frame of 0.3 s brings the press (and maybe its release) of a short tap.
+        ui.Enqueue(new UiInputEvent(UiInputKind.Down, centre));
+        if (releaseInTheSameFrame)
+        {
+            ui.Enqueue(new UiInputEvent(UiInputKind.Up, centre));
+        }
+
+        scope.Runtime.RunFrame(0.3f);
+        if (!releaseInTheSameFrame)
+        {
+            ui.Enqueue(new UiInputEvent(UiInputKind.Up, centre));
+            scope.Runtime.RunFrame(0.1f);
+        }
+
+        scope.Runtime.Step(10, 1f / 30f);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void AHeldRepeatButtonWhoseReleaseNeverComesStopsOnACancelOrTheNextPressWithoutAClick()
     {
