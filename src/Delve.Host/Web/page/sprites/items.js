@@ -129,6 +129,7 @@ const markKinds = {
   equip: (u) => { disc(u, 0, 0, 40); ink(u, "#3b6fb6"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
   has: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.plus(u, "#fff"); u.restore(); },
   done: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
+  check: (u) => glyphs.check(u, "#fff"),
   new: (u) => glyphs.star(u, "#ffd94a"),
   star: (u) => glyphs.star(u, "#ffd94a"),
   medal1: (u) => medal(u, "#e8c76a", "1"),
