@@ -205,11 +205,5 @@ export function drawHero(c, n, x, y, w, h, name) {
 export function drawPet(c, n, x, y, w, h, name) {
   const m = /^p(\d+)$/.exec(name);
   if (!m) return false;
-  const col = "hsl(" + (Number(m[1]) * 67 % 360) + ",60%,60%)";
-  unit(c, x, y, w, h, (u) => {
-    u.beginPath(); u.ellipse(0, 20, 30, 24, 0, 0, Math.PI * 2); ink(u, col);
-    poly(u, [-20, 4, -26, -18, -8, -2]); ink(u, col, 2); poly(u, [20, 4, 26, -18, 8, -2]); ink(u, col, 2);
-    u.fillStyle = "#15121c"; disc(u, -9, 14, 4); u.fill(); disc(u, 9, 14, 4); u.fill();
-  });
-  return true;
+  return glyphSprite(c, x, y, w, h, "pet", "hsl(" + (Number(m[1]) * 67 % 360) + ",60%,60%)");
 }
