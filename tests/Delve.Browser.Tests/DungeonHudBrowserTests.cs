@@ -140,6 +140,96 @@ public class DungeonHudBrowserTests
         }
     }
 
+    /// <summary>
+    /// The cells of the shown world whose drawn box, under the page's own projection, overlaps the
+    /// drawn box of the node of that name; gives that box and the cells' names.
+    /// </summary>
+    private const string CellsUnder =
+        "(a) => { const o = window.delve.visible().find(n => n.name === a.node).rect, bad = [];"
+        + " for (const c of a.cells) { let x0 = 1e9, y0 = 1e9, x1 = -1e9, y1 = -1e9;"
+        + " for (const p of c.p) { const q = window.delve.project('dungeon', p[0], p[1], p[2]); if (!q) continue;"
+        + " x0 = Math.min(x0, q[0]); y0 = Math.min(y0, q[1]); x1 = Math.max(x1, q[0]); y1 = Math.max(y1, q[1]); }"
+        + " if (x0 < o[0] + o[2] && x1 > o[0] && y0 < o[1] + o[3] && y1 > o[1]) bad.push(c.n); }"
+        + " return { rect: o, cells: bad }; }";
+
+    [BrowserFact]
+    public async Task OnFloorTwoTheOfferCoversNoCellOfThePlayAreaAtTheThreeSizes()
+    {
+        var (host, session, calls) = await EnterLevel1Async(prepare: hero => hero.SetMaxMapLev(1));
+        await using (host)
+        await using (session)
+        {
+            var page = session.Page;
+            var ui = host.Runtime.Ui;
+            await OnMain(calls, () =>
+            {
+                var app = GameApplication.Instance!;
+                app.SetServerTime(app.GetLocalTime());
+                app.EnterNextLevel();
+                return true;
+            });
+            await Until(calls, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, "floor 2 to load");
+            Assert.True(await OnMain(calls, () => uiManager.Instance!.GetGameWnd()!.IsGiftBoxBtnShown), "floor 2 shows the offer");
+
+            foreach (var (width, height) in new[] { (720, 1280), (360, 640), (1280, 720) })
+            {
+                await page.SetViewportSizeAsync(width, height);
+                await Until(calls, () => ui.ScreenSize == new Vector2(width, height), 300, $"the game to take the page's {width}x{height}");
+                WorldProjection? last = null;
+                await Until(calls, () =>
+                {
+                    var camera = GameApplication.Instance!.GetGameCamera()!;
+                    bool still = camera.HasView && camera.GetView() == last;
+                    last = camera.HasView ? camera.GetView() : null;
+                    return still;
+                }, 600, "the camera to come to rest over the hero");
+
+                // The cells the player sees, each as its floor's corners, a wall's top corners and the top of a figure on it.
+                var (cells, hero) = await OnMain(calls, () =>
+                {
+                    var app = GameApplication.Instance!;
+                    var world = uiManager.Instance!.GetGameWnd()!.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Level;
+                    var seen = new List<object>();
+                    float half = GameMap.BlockWidth / 2f;
+                    for (int k = 0; k < world.Width * world.Height; k++)
+                    {
+                        if (world.Fog[k] != 0 || (world.Sprites[world.Ground[k]].Length == 0 && world.Sprites[world.Top[k]].Length == 0))
+                        {
+                            continue;
+                        }
+
+                        var m = GameMap.GetBlockPosition(new Vector2(k % world.Width, k / world.Width));
+                        var points = new List<double[]> { new double[] { m.X, GameMap.BlockWidth, m.Z } };
+                        foreach (float y in new[] { 0f, 1.1f })
+                        {
+                            foreach (var (dx, dz) in new[] { (-half, -half), (half, -half), (-half, half), (half, half) })
+                            {
+                                points.Add(new double[] { m.X + dx, y, m.Z + dz });
+                            }
+                        }
+
+                        seen.Add(new { n = (k % world.Width) + "," + (k / world.Width) + " " + world.Sprites[world.Top[k]], p = points });
+                    }
+
+                    var at = app.GetPlayer()!.GetPosition();
+                    var s = app.GetGameCamera()!.GetView().WorldToScreen(at);
+                    return (seen, new { x = (double)at.X, y = (double)at.Y, z = (double)at.Z, sx = (double)s.X, sy = (double)s.Y });
+                });
+                Assert.True(cells.Count > 20, "the hero sees the room around it");
+
+                // The page draws the world through the camera at rest and the offer where the game has it.
+                await page.WaitForFunctionAsync(
+                    "(h) => { const q = window.delve.project('dungeon', h.x, h.y, h.z); return q && Math.abs(q[0] - h.sx) < 2 && Math.abs(q[1] - h.sy) < 2 && window.delve.drawn === window.delve.frame(); }",
+                    hero,
+                    PageWaits.Bounded);
+                await DungeonBrowserTests.ScreenshotAsync(page, $"floor2-offer-{width}x{height}.png");
+                var under = await page.EvaluateAsync<System.Text.Json.JsonElement>(CellsUnder, new { node = "GiftBox", cells });
+                var covered = under.GetProperty("cells").EnumerateArray().Select(c => c.GetString()).ToList();
+                Assert.True(covered.Count == 0, $"at {width}x{height} the offer at {under.GetProperty("rect")} covers the cells {string.Join("; ", covered)}");
+            }
+        }
+    }
+
     /// <summary>The length of the hero's way to a block, 0 when there is none.</summary>
     private static int WayLength(GameMap map, GameMapBlock cell, Vector2 to)
     {

@@ -68,6 +68,52 @@ public class KeepClickBrowserTests
         await page.Mouse.UpAsync();
     }
 
+    [BrowserFact]
+    public async Task AnOrdinaryTapOnTheShopsPlusAddsOneEvenWithALongFrameInsideThePress()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            var hero = app.GetPlayer()!;
+            hero.SetMaxMapLev(1);
+            hero.AddMoney(100000);
+            hero.GetMoneyShop().ReflashShop(1);
+            uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogShopType);
+        });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
+        var ui = host.Runtime.Ui;
+        int line = await OnMain(calls, () =>
+        {
+            var shop = GameApplication.Instance!.GetPlayer()!.GetMoneyShop();
+            return Enumerable.Range(0, uiShop.LineCount).FirstOrDefault(i => shop.GetShopCnt(i) >= 3, -1);
+        });
+        Assert.True(line >= 0, "a line of the money shop has three or more in stock");
+        uint Chosen() => GameApplication.Instance!.GetPlayer()!.GetMoneyShop().GetShopBuyCnt(line);
+        var box = await WhenTakenAsync(calls, ui, () => uiManager.Instance!.GetShopWnd()!._lines[line]!.Find(uiShop.AddButton), "the line's +");
+        var (before, ups) = await OnMain(calls, () => (Chosen(), ui.PointerUps));
+
+        // The game's thread is busy while a finger taps for 90 ms: the press and its release wait out one long frame together.
+        using var busy = new ManualResetEventSlim();
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        calls.Post(() =>
+        {
+            started.SetResult();
+            busy.Wait(PageWaits.Patience);
+        });
+        await started.Task.WaitAsync(PageWaits.Patience);
+        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await page.Mouse.ClickAsync(box.Center.X * scale, box.Center.Y * scale, new() { Delay = 90 });
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); ui.InputQueue.Count < 2 && waited.Elapsed < PageWaits.Patience;)
+        {
+            await Task.Delay(10);
+        }
+
+        busy.Set();
+        await Until(calls, () => ui.PointerUps > ups, 300, "the tap to reach the game");
+        Assert.Equal(before + 1, await OnMain(calls, Chosen));
+    }
+
     private static async Task HoldAsync(Microsoft.Playwright.IPage page, System.Numerics.Vector2 at)
     {
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");

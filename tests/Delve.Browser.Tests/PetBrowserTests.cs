@@ -1,4 +1,5 @@
 using Delve.Game;
+using Delve.Platform;
 using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
@@ -56,6 +57,62 @@ public class PetBrowserTests
         var after = await page.EvaluateAsync<string>("() => " + BarText);
         Assert.True(int.Parse(after.Split('/')[0]) > int.Parse(before.Split('/')[0]), $"the bar went from {before} to {after}");
     }
+    /// <summary>
+    /// How much two pictures of the canvas cover the same pixels, colour aside: of the pixels that
+    /// differ from the corner of their box in either, the share that does so in both.
+    /// </summary>
+    private const string SameShape =
+        "(a) => { const g = document.getElementById('screen').getContext('2d'), k = window.delve.scale() * (window.devicePixelRatio || 1);"
+        + " const rect = (name) => window.delve.visible().find(n => n.name === name).rect;"
+        + " const mask = (r) => { const d = g.getImageData(Math.round(r[0] * k), Math.round(r[1] * k), Math.round(r[2] * k), Math.round(r[3] * k)).data, m = [];"
+        + " for (let i = 0; i < d.length; i += 4) m.push(Math.abs(d[i] - d[0]) + Math.abs(d[i + 1] - d[1]) + Math.abs(d[i + 2] - d[2]) > 60); return m; };"
+        + " const p = mask(rect(a[0])), q = mask(rect(a[1])); let both = 0, any = 0;"
+        + " for (let i = 0; i < Math.min(p.length, q.length); i++) { if (p[i] && q[i]) both++; if (p[i] || q[i]) any++; } return any ? both / any : 0; }";
+
+    [BrowserFact]
+    public async Task TheListDrawsAHatchedPetAsThePetTheWorldDrawsNotAsAnEgg()
+    {
+        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        {
+            var hero = app.GetPlayer()!;
+            hero.OnGetPet(Fox);
+            hero.OnChangeFollowPet();
+            uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogPet);
+        });
+        await using var hostLease = host;
+        await using var sessionLease = session;
+        var page = session.Page;
+        await Until(calls, () => uiManager.Instance!.GetPetWnd()!.Node.LocalScale.X == 1f, 300, "the pet window to pop in");
+
+        // The owned line's picture beside a pet as the world draws one and an egg, each on the same plain ground.
+        await OnMain(calls, () =>
+        {
+            var line = uiManager.Instance!.GetPetWnd()!.Node.FindDeep("line (0)")!;
+            var sheet = uiManager.Instance.Node.AddChild("sheet");
+            sheet.AddComponent<UiRect>().Stretch();
+            sheet.AddComponent<UiImage>().sprite = "panel/dark";
+            string[] sprites = { line.FindChild("pet")!.GetComponent<UiImage>()!.sprite, "pet/p3", "item/egg-0" };
+            for (int i = 0; i < sprites.Length; i++)
+            {
+                var node = sheet.AddChild("sheet " + i);
+                var rect = node.AddComponent<UiRect>();
+                rect.anchorMin = rect.anchorMax = rect.pivot = System.Numerics.Vector2.Zero;
+                rect.size = new System.Numerics.Vector2(200, 200);
+                rect.offset = new System.Numerics.Vector2(20 + (i * 230), 200);
+                node.AddComponent<UiImage>().sprite = sprites[i];
+            }
+
+            return true;
+        });
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'sheet 2') && window.delve.drawn === window.delve.frame()", null, PageWaits.Bounded);
+        await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
+        await ScreenshotAsync(page, "pet-list-picture.png");
+
+        double pet = await page.EvaluateAsync<double>(SameShape, new[] { "sheet 0", "sheet 1" });
+        double egg = await page.EvaluateAsync<double>(SameShape, new[] { "sheet 0", "sheet 2" });
+        Assert.True(pet > 0.9 && egg < 0.6, $"the hatched pet's picture has the pet's shape ({pet:F2}), not the egg's ({egg:F2})");
+    }
+
     [BrowserFact]
     public async Task ARunEndingAtBestLevelFortyBringsTheFirstPetAndTheBoughtPacksEggUsedFromStorageGivesItsPet()
     {

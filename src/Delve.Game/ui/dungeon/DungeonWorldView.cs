@@ -33,6 +33,9 @@ public sealed class DungeonWorldView : NodeComponent
     /// <summary>The sprite family of effects flying over the world ("fx/soul").</summary>
     public const string FlightSprite = "fx/";
 
+    /// <summary>A teleport's landing pad: a mark on the floor, no portal, for entering it moves nobody.</summary>
+    public const string ArrivalPad = "rune/arrival";
+
     /// <summary>Where the view looks from, over the hero, until the window's camera has started.</summary>
     public static readonly Vector3 OverheadEye = new(0f, 26f, -14f);
     public const float OverheadFieldOfView = 40f;
@@ -430,7 +433,7 @@ public sealed class DungeonWorldView : NodeComponent
             eBlockFuncType.eBFTypeTransformPort => "portal/exit",
             eBlockFuncType.eBFTypeTransportNearEnter => "portal/near",
             >= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9 => "portal/gate",
-            >= eBlockFuncType.eBFTypeTransTargetPoint0 and <= eBlockFuncType.eBFTypeTransTargetPoint19 => "portal/target",
+            >= eBlockFuncType.eBFTypeTransTargetPoint0 and <= eBlockFuncType.eBFTypeTransTargetPoint19 => ArrivalPad,
             eBlockFuncType.eBFTypeMoneyBag => "chest/bag",
             eBlockFuncType.eBFTypeDropThing => "chest/pot",
             eBlockFuncType.eBFTypeChest => "chest/" + (int)chest,

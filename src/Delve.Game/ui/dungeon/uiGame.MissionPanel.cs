@@ -155,12 +155,6 @@ public partial class uiGame
             SetLabel(rune?.FindChild("txt")?.GetComponent<UiLabel>(), "x" + Num(rs.GetStatusOverlayAmount(st.GetID())));
             n++;
         }
-
-        // Only its runes draw the bar: without one it lets taps through to the world.
-        foreach (var element in _tfRune.GetComponents<UiElement>())
-        {
-            element.raycastTarget = n > 0;
-        }
     }
 
     /// <summary>The rune details: one line per rune from the bottom up, its first attribute times its stacks.</summary>

@@ -37,6 +37,8 @@ public class KeepClickBtn : NodeComponent, IUiPointerDownHandler, IUiPointerUpHa
 
     private IEnumerator Repeat(int press)
     {
+        // The press came in with this frame, whose time ran before it: the hold counts from the next frame.
+        yield return null;
         while (true)
         {
             if (press != _press)

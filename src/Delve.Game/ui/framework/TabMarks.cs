@@ -4,7 +4,8 @@ namespace Delve.Game;
 
 /// <summary>
 /// How a tab group shows which tab is open: the open tab lit ("tab/on" face, or its "on" child
-/// shown), the others plain ("tab/off"). Every window with tabs shows its marks through here.
+/// shown), the others plain ("tab/off"). Every window with tabs shows its marks through here, and
+/// a switch framed with its label shows its check mark (its "on" child) the same way.
 /// </summary>
 public static class TabMarks
 {

@@ -302,8 +302,9 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         WorkshopLabels.SetButton(_demonBtn, true, Caption());
         var hero = Hero();
         var equipment = Equipment();
-        var data = Material()?.GetItemData();
-        if (hero == null || equipment == null || data == null || !CanEnchant(hero) || (!bOneKey && hero.GetMoney() < Cost())
+        var material = Material();
+        var data = material?.GetItemData();
+        if (hero == null || equipment == null || material == null || data == null || !CanEnchant(hero) || (!bOneKey && hero.GetMoney() < Cost())
             || !GivesEnchant(data))
         {
             return;
@@ -332,6 +333,8 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         }
 
         uiManager.Instance?.HintText(GameText(TextDone, "附魔成功!"), WorkshopLabels.Green);
+        int used = _nDemonItemAmount;
+        int materialKey = _nDemonSrcUniqueSrcIdx;
         _nDemonSrcUniqueSrcIdx = -1;
         _nDemonItemAmount = 0;
         hero.GetTask().OnValChange(eTaskType.eTTEquipmentDemon, 1);
@@ -339,6 +342,9 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
         hero._uDemonCnt++;
         package.Cleanup(false);
         _nEquipmentUniqueSrcIdx = WorkshopLabels.Follow(equipment, _nEquipmentUniqueSrcIdx);
+        // What is left of the material stays in its slot, at most as many as this enchant used.
+        _nDemonSrcUniqueSrcIdx = MaterialLeft(package, material, materialKey, data._id);
+        _nDemonItemAmount = _nDemonSrcUniqueSrcIdx < 0 ? 0 : (int)Math.Min((uint)used, package.GetItemOverlayAmount(data._id, false));
         DataManager.Instance?.SaveUserData();
         if (equipment._fDemonAttrVal == 0f && equipment._fDemonAttrPercent == 0f)
         {
@@ -484,6 +490,26 @@ public class uiEquipmentDemon : uiItemDescBaseInfo
     private Item? Equipment() => _nEquipmentUniqueSrcIdx < 0 ? null : GetItemByUniqueKey((uint)_nEquipmentUniqueSrcIdx);
 
     private Item? Material() => _nDemonSrcUniqueSrcIdx < 0 ? null : GetItemByUniqueKey((uint)_nDemonSrcUniqueSrcIdx);
+
+    /// <summary>The key of a spent material's stack if some of it is left there, else of the first open stack of its id; -1 when none is left.</summary>
+    private static int MaterialLeft(ItemPackage package, Item chosen, int key, uint id)
+    {
+        int followed = WorkshopLabels.Follow(chosen, key);
+        if (followed >= 0 && chosen.GetID() == id && chosen.GetCount() > 0)
+        {
+            return followed;
+        }
+
+        for (uint s = 0; s < ItemPackage.AllSlots; s++)
+        {
+            if (package.IsOpen(s) && package.GetItemBySlot(s) is { } item && item.GetID() == id && item.GetCount() > 0)
+            {
+                return (int)s;
+            }
+        }
+
+        return -1;
+    }
 
     private static Player? Hero() => GameApplication.Instance?.GetPlayer();
 

@@ -63,6 +63,9 @@ public class uiSetting : uiGameWnd
 
     public bool SoundOn => _btnSound?.isOn ?? true;
 
+    /// <summary>Every switch of the window: each is its whole framed label, its check mark its "on" child.</summary>
+    private UiToggle?[] Switches => new[] { _tabGraphicBest, _tabGraphicLow, _tabControlTouch, _tabControlPad, _btnMusic, _btnSound };
+
     protected override void OnCreated()
     {
         _tabGraphicBest?.AddListener(OnClickFilterGraphicBest);
@@ -71,6 +74,7 @@ public class uiSetting : uiGameWnd
         _tabControlPad?.AddListener(OnClickFilterControlPad);
         _btnMusic?.AddListener(_ => OnMusicSettingChange());
         _btnSound?.AddListener(_ => OnSoundSettingChange());
+        TabMarks.Bind(Switches);
         for (int i = 0; i < FaceCount; i++)
         {
             int index = i;
@@ -106,6 +110,8 @@ public class uiSetting : uiGameWnd
                 _btnMusic.isOn = preferences.GetInt(MusicOffKey) == 0;
             }
         }
+
+        TabMarks.Show(Switches);
 
         Child(ReferralPanel)?.SetActive(false);
         Child(RecoveryCodePanel)?.SetActive(false);

@@ -24,6 +24,38 @@ public class DungeonWorldViewTests
     }
 
     [Fact]
+    public void OnlyABlockThatMovesTheHeroIsDrawnAsAPortalATeleportsLandingPadIsNot()
+    {
+        using var game = ShippedLevel1();
+        var wnd = Assert.IsType<uiGame>(game.Ui.GetGameWnd());
+        var world = wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Level;
+        var map = game.App.GetGameMap()!;
+        var seen = new HashSet<string>();
+        for (int k = 0; k < world.Width * world.Height; k++)
+        {
+            var func = map.GetGameMapBlock(k % world.Width, k / world.Width)?.GetMapBlockInfo()?._funcType ?? eBlockFuncType.eBFTypeNone;
+            string top = world.Sprites[world.Top[k]];
+            bool moves = func is eBlockFuncType.eBFTypeTransformPort or eBlockFuncType.eBFTypeTransportNearEnter
+                or (>= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9);
+            if (top.StartsWith("portal/", StringComparison.Ordinal))
+            {
+                Assert.True(moves, $"block {k} ({func}) is drawn as {top} but moves nobody");
+            }
+
+            if (func is >= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9)
+            {
+                seen.Add("gate " + top);
+            }
+            else if (func is >= eBlockFuncType.eBFTypeTransTargetPoint0 and <= eBlockFuncType.eBFTypeTransTargetPoint19)
+            {
+                seen.Add("pad " + top);
+            }
+        }
+
+        Assert.Equal(new[] { "gate portal/gate", "pad " + DungeonWorldView.ArrivalPad }, seen.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void ShippedLevel1FillsTheWorldWithItsBlocksFogAndTheHeroWhereTheHerosNodeIs()
     {
         using var game = ShippedLevel1();

@@ -161,11 +161,12 @@ public class MissionRunePanelTests
     }
 
     [Fact]
-    public void WithoutARuneTheBarLetsTapsThroughAndOpensNoEmptyWindowAndWithOneItOpensTheDetails()
+    public void OnlyTheBarsRuneIconsTakeTapsTheRestLetsThemThroughToTheFloorAndWithoutARuneNoEmptyWindowOpens()
     {
         using var run = HudRun.EnterClear();
         var wnd = run.Wnd;
         var ui = run.Scope.Game.Runtime.Ui;
+        var probe = new UiProbe(run.Scope.Game.Runtime);
         var bar = wnd._tfRune!;
         wnd.UpdateUIInfo();
         var middle = ui.GetBox(bar).Center;
@@ -174,10 +175,13 @@ public class MissionRunePanelTests
         wnd.OnClickShowRuneInfo();
         Assert.False(wnd._tfRuneInfo!.ActiveSelf);
 
+        // One rune: its icon at the bar's left end opens the details; the bar's empty rest is floor.
         Assert.NotNull(run.Hero.GetRoleStatus().AddStatus(20001, 0));
         wnd.UpdateUIInfo();
-        Assert.Same(bar, ui.HitTest(middle));
-        wnd.OnClickShowRuneInfo();
+        var rune = bar.FindChild(uiGame.RuneName(0))!;
+        Assert.NotNull(ui.HitTest(middle)?.GetComponent<uiTouch>());
+        Assert.NotNull(ui.HitTest(ui.GetBox(bar.FindChild(uiGame.RuneName(1))!).Center)?.GetComponent<uiTouch>());
+        probe.Tap(rune);
         Assert.True(wnd._tfRuneInfo.ActiveSelf);
     }
 

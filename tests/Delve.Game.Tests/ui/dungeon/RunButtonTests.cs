@@ -1,3 +1,4 @@
+using System.Numerics;
 using Delve.Platform;
 using static Delve.Game.Tests.LevelScope;
 
@@ -138,6 +139,74 @@ public class RunButtonTests
 
         Assert.False(wnd.IsVideoRewardBtnShown);
         Assert.True(group.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void OnFloorTwoTheOfferStandsClearOfEveryCellTheHeroSees(int width, int height)
+    {
+        using var game = DungeonWorldViewTests.ShippedLevel1();
+        var app = game.App;
+        var ui = game.Runtime.Ui;
+        ui.SetScreenSize(width, height);
+        app.SetServerTime(app.GetLocalTime());
+        app.GetPlayer()!.SetMaxMapLev(1);
+        app.EnterNextLevel();
+        game.RunUntil(app.IsLoadingFinish, 30, "floor 2 to load");
+        var camera = app.GetGameCamera()!;
+        WorldProjection? last = null;
+        game.RunUntil(() =>
+        {
+            bool still = camera.HasView && camera.GetView() == last;
+            last = camera.HasView ? camera.GetView() : null;
+            return still;
+        }, 600, "the camera to come to rest over the hero");
+        var wnd = Assert.IsType<uiGame>(game.Ui.GetGameWnd());
+        Assert.True(wnd.IsGiftBoxBtnShown);
+        var offer = ui.GetBox(wnd._btnGiftBox!.Parent!);
+
+        var world = wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!.Level;
+        var view = camera.GetView();
+        int seen = 0;
+        for (int k = 0; k < world.Width * world.Height; k++)
+        {
+            if (world.Fog[k] != 0 || (world.Sprites[world.Ground[k]].Length == 0 && world.Sprites[world.Top[k]].Length == 0))
+            {
+                continue;
+            }
+
+            seen++;
+            var drawn = CellBox(view, GameMap.GetBlockPosition(new Vector2(k % world.Width, k / world.Width)));
+            var over = offer.Intersect(drawn);
+            Assert.False(over.Width > 0f && over.Height > 0f, $"the offer {offer} at {width}x{height} covers cell {k % world.Width},{k / world.Width} drawn at {drawn}");
+        }
+
+        Assert.True(seen > 20, "the hero sees the room around it");
+    }
+
+    /// <summary>Where a cell is drawn: its floor and a wall's top, and a figure standing in its middle.</summary>
+    private static UiBox CellBox(WorldProjection view, Vector3 middle)
+    {
+        float half = GameMap.BlockWidth / 2f;
+        var points = new List<Vector2>();
+        foreach (float y in new[] { 0f, 1.1f })
+        {
+            foreach (var (dx, dz) in new[] { (-half, -half), (half, -half), (-half, half), (half, half) })
+            {
+                points.Add(view.WorldToScreen(middle + new Vector3(dx, y, dz)));
+            }
+        }
+
+        if (view.TryFigureBox(middle, half, DungeonWorldView.ActorRise, DungeonWorldView.ActorMinSide, out var figure))
+        {
+            points.Add(new Vector2(figure.X, figure.Y));
+            points.Add(new Vector2(figure.X + figure.Width, figure.Y + figure.Height));
+        }
+
+        float x0 = points.Min(p => p.X), y0 = points.Min(p => p.Y);
+        return new UiBox(x0, y0, points.Max(p => p.X) - x0, points.Max(p => p.Y) - y0);
     }
 
     [Fact]

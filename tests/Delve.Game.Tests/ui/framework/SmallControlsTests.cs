@@ -69,49 +69,83 @@ public class SmallControlsTests
         Assert.Equal(held + 1, times.Count);
     }
 
-    [Fact]
-    public void AHeldRepeatButtonWhoseReleaseNeverComesStopsOnACancelOrTheNextPressWithoutAClick()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapAddsOneWhenALongFrameComesWithItsPress(bool releaseInTheSameFrame)
     {
         using var scope = new GameScope();
+        var (centre, clicks) = RepeatButton(scope);
+        var ui = scope.Runtime.Ui;
+        scope.Runtime.Step(3, 1f / 30f);
+
+        // The machine is busy: a frame of 0.3 s brings the press (and maybe its release) of a short tap.
+        ui.Enqueue(new UiInputEvent(UiInputKind.Down, centre));
+        if (releaseInTheSameFrame)
+        {
+            ui.Enqueue(new UiInputEvent(UiInputKind.Up, centre));
+        }
+
+        scope.Runtime.RunFrame(0.3f);
+        if (!releaseInTheSameFrame)
+        {
+            ui.Enqueue(new UiInputEvent(UiInputKind.Up, centre));
+            scope.Runtime.RunFrame(0.1f);
+        }
+
+        scope.Runtime.Step(10, 1f / 30f);
+        Assert.Equal(1, clicks());
+    }
+
+    /// <summary>A repeat button of 100 × 100 on a canvas: its centre and a count of its clicks.</summary>
+    private static (Vector2 Centre, Func<int> Clicks) RepeatButton(GameScope scope)
+    {
         var root = scope.Runtime.Scene.CreateNode("root");
         root.AddComponent<UiCanvas>();
         var node = root.AddChild("plus");
-        node.AddComponent<UiRect>().size = new System.Numerics.Vector2(100f, 100f);
+        node.AddComponent<UiRect>().size = new Vector2(100f, 100f);
         var button = node.AddComponent<UiButton>();
         node.AddComponent<KeepClickBtn>();
         node.AddComponent<UiImage>();
         int clicks = 0;
         button.AddListener(() => clicks++);
+        return (scope.Runtime.Ui.GetBox(node).Center, () => clicks);
+    }
+
+    [Fact]
+    public void AHeldRepeatButtonWhoseReleaseNeverComesStopsOnACancelOrTheNextPressWithoutAClick()
+    {
+        using var scope = new GameScope();
+        var (centre, clicks) = RepeatButton(scope);
         var ui = scope.Runtime.Ui;
-        var centre = ui.GetBox(node).Center;
 
         // Cancelled (its page went away): the repeat stops, and no tap's click follows.
         ui.PointerDown(centre);
         scope.Runtime.Step(50, 0.01f);
-        Assert.True(clicks > 0);
+        Assert.True(clicks() > 0);
         ui.Enqueue(new UiInputEvent(UiInputKind.Cancel, System.Numerics.Vector2.Zero));
         scope.Runtime.Step(1, 0.01f);
-        int cancelled = clicks;
+        int cancelled = clicks();
         Assert.False(ui.IsPointerHeld);
         scope.Runtime.Step(100, 0.01f);
-        Assert.Equal(cancelled, clicks);
+        Assert.Equal(cancelled, clicks());
 
         // Held, then a press elsewhere with no release between: the first press ends there.
         ui.PointerDown(centre);
         scope.Runtime.Step(50, 0.01f);
         ui.PointerDown(centre + new System.Numerics.Vector2(0f, 400f));
-        int pressedElsewhere = clicks;
+        int pressedElsewhere = clicks();
         scope.Runtime.Step(100, 0.01f);
-        Assert.Equal(pressedElsewhere, clicks);
+        Assert.Equal(pressedElsewhere, clicks());
 
         // Pressed twice without a release: one repeat only, at the usual pace.
         ui.PointerUp(centre);
         ui.PointerDown(centre);
         ui.PointerDown(centre);
-        int start = clicks;
+        int start = clicks();
         scope.Runtime.Step(100, 0.01f);
         ui.PointerUp(centre);
-        Assert.InRange(clicks - start, 1, 14); // two repeats would give about twice as many
+        Assert.InRange(clicks() - start, 1, 14); // two repeats would give about twice as many
     }
 
     [Theory]

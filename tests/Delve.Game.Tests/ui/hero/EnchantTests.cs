@@ -130,7 +130,7 @@ public class EnchantTests
         Assert.InRange(bench.Armour._fDemonAttrVal, 6f, 15f);
         Assert.Equal(demonCnt + 1, bench.Hero._uDemonCnt);
         Assert.Equal(achieved + 1, bench.Hero.GetArchievement().GetCurrentValue(eAchievementType.eATEquipmentDemonTimes));
-        Assert.Equal(-1, bench.Screen._nDemonSrcUniqueSrcIdx);
+        Assert.Equal(2, bench.Screen._nDemonItemAmount); // the two stones left stay in the slot
         Assert.False(bench.Tip.IsShow);
         var saved = bench.Scope.SavedHero().GetItemPackage().GetItemBySlot(StoreFirst)!;
         Assert.Equal(want.Val, saved._fDemonAttrVal);
@@ -144,6 +144,28 @@ public class EnchantTests
 
         Assert.Equal(2u, bench.Stones);
         Assert.Equal(700, bench.Hero.GetMoney());
+    }
+
+    [Theory]
+    [InlineData(2, 1, 1)]
+    [InlineData(5, 3, 2)]
+    [InlineData(3, 3, 0)]
+    public void AfterAnEnchantTheMaterialSlotKeepsTheMaterialLeftAtMostTheAmountUsedAndEmptiesOnlyWithNoneLeft(int materials, int used, int after)
+    {
+        using var bench = new Bench(materials, money: 1000);
+        for (int i = 1; i < used; i++)
+        {
+            bench.Screen.OnClickChangeDemonItemAmout(1);
+        }
+
+        bench.Enchant();
+
+        uint left = (uint)(materials - used);
+        Assert.Equal(left, bench.Stones);
+        Assert.Equal(after, bench.Screen._nDemonItemAmount);
+        var key = bench.Screen._nDemonSrcUniqueSrcIdx;
+        Assert.Equal(left > 0 ? Stone : 0u, key < 0 ? 0u : uiGameWnd.GetItemByUniqueKey((uint)key)!.GetID());
+        Assert.Equal(left > 0 ? after + "/" + left : string.Empty, bench.Screen._txtDemonCnt!.text);
     }
 
     [Theory]

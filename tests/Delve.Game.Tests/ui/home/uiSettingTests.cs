@@ -87,6 +87,26 @@ public class uiSettingTests
     }
 
     [Theory]
+    [InlineData("Sound/Music", "Music")]
+    [InlineData("Sound/Sound", "Effects")]
+    [InlineData("Graphic/Low", "Fast")]
+    [InlineData("Control/Pad", "Pad")]
+    public void ASwitchTurnsByATapOnItsFramedLabelAndItsMarkShowsHowItStands(string path, string caption)
+    {
+        using var f = new Fixture();
+        f.Open();
+        f.Scope.Runtime.Step(10, 1f / 30f);
+        var toggle = f.Node(path).GetComponent<UiToggle>()!;
+        bool was = toggle.isOn;
+
+        f.Scope.Probe.Tap(f.Scope.Probe.FindByText(caption)!);
+        f.Scope.Runtime.RunFrame(1f / 30f);
+
+        Assert.NotEqual(was, toggle.isOn);
+        Assert.Equal(toggle.isOn, f.Node(path).FindChild(TabMarks.OnChild)!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("Fantastic", null, "Fantastic")]
     [InlineData("Good", null, "Fastest")]
     [InlineData("Fastest", "Graphic/Best", "Fantastic")]

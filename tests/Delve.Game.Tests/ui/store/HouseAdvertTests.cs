@@ -104,6 +104,9 @@ public class HouseAdvertTests
     public async Task APictureServedByTheLocalServerIsDrawnInTheExitWindowAndWithoutOneOurOwn(string picture, bool served)
     {
         using var scope = new PromptScope();
+        // A build with a store page for our other game: without a served picture, ours stands in.
+        GameSettings.Instance.Store.OtherAppUrlGooglePlay = "https://example.org/other/android";
+        GameSettings.Instance.Store.OtherAppUrl = "https://example.org/other";
         var db = Path.Combine(scope.Game.Root, "server.db");
         var options = GameServerOptions.FromGameSettings(GameSettings.Instance, 0, db, new ServerSettings());
         var png = PngEncoder.Blank(8, 4);
@@ -195,12 +198,40 @@ public class HouseAdvertTests
         Assert.False(window._imgAD!.ActiveSelf);
 
         scope.Runtime.Step(10, 1f / 30f);
-        scope.Probe.Tap(Window + "/Picture/ADFill");
+        scope.Probe.Tap(Window + "/Advert/Picture/ADFill");
         var store = GameSettings.Instance.Store;
         Assert.Equal(new[] { googlePlay ? store.OtherAppUrlGooglePlay : store.OtherAppUrl }, scope.Runtime.App.OpenedAddresses);
 
         scope.PressBack();
         Assert.False(window.IsShow);
+    }
+
+    [Fact]
+    public void WithoutALinkNoAdvertShowsTheExitWindowStillExitsAndALinklessPictureIsNoReadyAdvert()
+    {
+        using var scope = new PromptScope();
+        GameSettings.Instance.Store.OtherAppUrlGooglePlay = string.Empty;
+        GameSettings.Instance.Store.OtherAppUrl = string.Empty;
+
+        // As shipped: no house advert and no page for our other game.
+        scope.PressBack();
+        var window = scope.Ui.GetSelfADWnd()!;
+        Assert.True(window.IsShow);
+        scope.Runtime.Step(10, 1f / 30f);
+        Assert.False(scope.Probe.IsVisible(window._imgADFill!));
+        Assert.False(scope.Probe.IsVisible(window._imgAD!));
+        Assert.Null(scope.Probe.FindByText("Try our other game"));
+        Assert.Null(scope.Probe.FindByText("Get it"));
+        scope.Probe.Tap(scope.Probe.FindByText("OK")!);
+        Assert.True(scope.Runtime.App.QuitRequested);
+
+        // A picture whose link is no web address is no advert to show.
+        var ads = AdsManager.Instance!;
+        ads._listADOmblyCfg.Clear();
+        ads._listADOmblyCfg.Add(new ADOmblyCfg(string.Empty, "https://pics.example/x.jpg") { loaded = true, texture = PngEncoder.Blank(2, 2) });
+        Assert.False(window.IsADReady());
+        scope.Ui.ShowDialog(eUIGameWndType.eDialogSelfAD);
+        Assert.False(window._imgAD!.ActiveSelf);
     }
 
     [Fact]
@@ -223,7 +254,7 @@ public class HouseAdvertTests
         var window = scope.Ui.GetSelfADWnd()!;
         Assert.True(window._imgAD!.ActiveSelf);
         scope.Runtime.Step(10, 1f / 30f);
-        scope.Probe.Tap(Window + "/Picture/AD");
+        scope.Probe.Tap(Window + "/Advert/Picture/AD");
         Assert.Equal(new[] { "https://store.example/two" }, scope.Runtime.App.OpenedAddresses);
     }
 
@@ -235,7 +266,7 @@ public class HouseAdvertTests
         scope.Runtime.Step(10, 1f / 30f);
         scope.Runtime.Notifications.Cancel(NotificationManager.DailyId);
 
-        scope.Probe.Tap(Window + "/Exit");
+        scope.Probe.Tap(Window + "/" + uiSelfAD.PlainGroup + "/Exit");
         Assert.True(scope.Runtime.App.QuitRequested);
         Assert.True(scope.Runtime.Notifications.Pending.ContainsKey(NotificationManager.DailyId));
         Assert.True(scope.Runtime.Data.Exists(DataManager.UserDataFileName));

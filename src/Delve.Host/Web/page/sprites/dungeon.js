@@ -53,7 +53,7 @@ export function drawChestSprite(c, n, x, y, w, h, name) {
   return glyphSprite(c, x, y, w, h, "chest", ["#c9962c", "#cfd3dc", "#e8c76a", "#a273d3", "#e56e0a"][Number(name) % 5]);
 }
 export function drawPortal(c, n, x, y, w, h, name) {
-  const col = { exit: "#6ad0ff", near: "#6affc0", gate: "#b08aff", target: "#8a7ac0" }[name];
+  const col = { exit: "#6ad0ff", near: "#6affc0", gate: "#b08aff" }[name];
   if (!col) return false;
   unit(c, x, y, w, h, (u) => {
     const gr = u.createRadialGradient(0, 10, 4, 0, 10, 44); gr.addColorStop(0, "#fff"); gr.addColorStop(0.4, col); gr.addColorStop(1, "rgba(0,0,0,0)");
@@ -77,10 +77,17 @@ export function drawPool(c, n, x, y, w, h, name) {
   return true;
 }
 export function drawRune(c, n, x, y, w, h, name) {
-  const col = { status: "#7ee0ff", hidden: "#8a7ac0", switch: "#ffd94a", crack: "#a08060" }[name];
+  const col = { status: "#7ee0ff", hidden: "#8a7ac0", switch: "#ffd94a", crack: "#a08060", arrival: "#b8c4d4" }[name];
   if (!col) return false;
   unit(c, x, y, w, h, (u) => {
     if (name === "crack") { u.strokeStyle = "#2a1a10"; u.lineWidth = 5; u.beginPath(); u.moveTo(-30, 20); u.lineTo(-6, 0); u.lineTo(4, 24); u.lineTo(30, 4); u.stroke(); return; }
+    // A teleport's landing pad: a stone ring flat on the floor, four marks pointing in; no glow, nothing to step into.
+    if (name === "arrival") {
+      u.save(); u.scale(0.9, 0.45); u.translate(0, 50);
+      disc(u, 0, 0, 36); u.lineWidth = 10; u.strokeStyle = "#15121c"; u.stroke(); u.lineWidth = 5; u.strokeStyle = col; u.stroke();
+      for (let i = 0; i < 4; i++) { u.save(); u.rotate(i * Math.PI / 2); poly(u, [-9, -34, 0, -20, 9, -34]); ink(u, col, 2); u.restore(); }
+      u.restore(); return;
+    }
     u.save(); u.scale(0.8, 0.45); u.translate(0, 50); glyphs.sigil(u, col); u.restore();
   });
   return true;
@@ -205,11 +212,5 @@ export function drawHero(c, n, x, y, w, h, name) {
 export function drawPet(c, n, x, y, w, h, name) {
   const m = /^p(\d+)$/.exec(name);
   if (!m) return false;
-  const col = "hsl(" + (Number(m[1]) * 67 % 360) + ",60%,60%)";
-  unit(c, x, y, w, h, (u) => {
-    u.beginPath(); u.ellipse(0, 20, 30, 24, 0, 0, Math.PI * 2); ink(u, col);
-    poly(u, [-20, 4, -26, -18, -8, -2]); ink(u, col, 2); poly(u, [20, 4, 26, -18, 8, -2]); ink(u, col, 2);
-    u.fillStyle = "#15121c"; disc(u, -9, 14, 4); u.fill(); disc(u, 9, 14, 4); u.fill();
-  });
-  return true;
+  return glyphSprite(c, x, y, w, h, "pet", "hsl(" + (Number(m[1]) * 67 % 360) + ",60%,60%)");
 }

@@ -147,6 +147,12 @@ export const glyphs = {
     poly(c, [-12, -26, -22, -42, 22, -42, 12, -26]); ink(c, "#8a5a30");
     c.fillStyle = col === QUALITY[0] ? "#f0c040" : col; disc(c, 0, 12, 12); c.fill(); c.strokeStyle = "#15121c"; c.lineWidth = 2; c.stroke();
   },
+  // A pet: a round body with two ears and eyes, as the world draws one.
+  pet: (c, col) => {
+    c.beginPath(); c.ellipse(0, 20, 30, 24, 0, 0, Math.PI * 2); ink(c, col);
+    poly(c, [-20, 4, -26, -18, -8, -2]); ink(c, col, 2); poly(c, [20, 4, 26, -18, 8, -2]); ink(c, col, 2);
+    c.fillStyle = "#15121c"; disc(c, -9, 14, 4); c.fill(); disc(c, 9, 14, 4); c.fill();
+  },
   egg: (c, col) => {
     c.beginPath(); c.ellipse(0, 4, 30, 40, 0, 0, Math.PI * 2); ink(c, "#f3ead6");
     c.fillStyle = col; for (const [sx, sy, r] of [[-12, -12, 7], [10, 0, 9], [-6, 22, 6], [14, 24, 4]]) { disc(c, sx, sy, r); c.fill(); }

@@ -129,6 +129,7 @@ const markKinds = {
   equip: (u) => { disc(u, 0, 0, 40); ink(u, "#3b6fb6"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
   has: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.plus(u, "#fff"); u.restore(); },
   done: (u) => { disc(u, 0, 0, 40); ink(u, "#3f9d4a"); u.save(); u.scale(0.7, 0.7); glyphs.check(u, "#fff"); u.restore(); },
+  check: (u) => glyphs.check(u, "#fff"),
   new: (u) => glyphs.star(u, "#ffd94a"),
   star: (u) => glyphs.star(u, "#ffd94a"),
   medal1: (u) => medal(u, "#e8c76a", "1"),
@@ -195,7 +196,7 @@ export function drawIcons(c, n, x, y, w, h, name) {
   let m;
   if ((m = /^face_(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "face", "hsl(" + (Number(m[1]) * 47 % 360) + ",45%,40%)");
   if ((m = /^wing_(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "wing", "hsl(" + (180 + Number(m[1]) * 29 % 180) + ",55%,60%)");
-  if ((m = /^pet(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "egg", "hsl(" + (Number(m[1]) * 53 % 360) + ",60%,50%)");
+  if ((m = /^pet(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "pet", "hsl(" + (Number(m[1]) * 53 % 360) + ",60%,60%)");
   if (/^giftbox\d+(_btn)?$/.test(name)) return glyphSprite(c, x, y, w, h, "chest", "#e8c76a");
   if ((m = /^(skill|status)\/(\d+)$/.exec(name))) return drawBadge(c, x, y, w, h, m[2], m[1] === "skill");
   if ((m = /^constellation\/(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "star", "hsl(" + (Number(m[1]) * 30 % 360) + ",70%,65%)");
