@@ -7,7 +7,7 @@ namespace Delve.Game.Tests;
 /// <summary>The danger areas follow one rule (a shown monster claims its walkable neighbours), and the level's view draws them and used blocks as they are.</summary>
 public sealed class DangerAreaTests
 {
-    private const uint FollowStone = 407001;
+    internal const uint FollowStone = 407001;
 
     private static DungeonWorldView View(RunFixture run) => run.Wnd.Node.FindDeep("WorldView")!.GetComponent<DungeonWorldView>()!;
 

@@ -10,8 +10,6 @@ namespace Delve.Game.Tests;
 /// </summary>
 public sealed class DrawnLevelTests
 {
-    private const uint FollowStone = 407001;
-
     private readonly ITestOutputHelper _output;
 
     public DrawnLevelTests(ITestOutputHelper output) => _output = output;
@@ -65,7 +63,7 @@ public sealed class DrawnLevelTests
                 var stoned = map.GetGameMapBlock(39, 40)!;
                 Assert.True(stoned.GetMonsterAmount() > 0 && map.GetGameMapBlock(41, 40)!.GetMonsterAmount() > 0, "monsters at (39, 40) and (41, 40)");
                 hero.TransportTo(GameMap.GetBlockPosition(38, 39));
-                RunFixture.UseFromBar(wnd, hero, FollowStone);
+                RunFixture.UseFromBar(wnd, hero, DangerAreaTests.FollowStone);
                 Assert.Equal(0, stoned.GetMonsterAmount());
                 Check("a follow stone");
                 for (int frame = 0; frame < 75; frame++)
