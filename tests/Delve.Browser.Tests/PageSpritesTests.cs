@@ -68,8 +68,8 @@ public partial class PageSpritesTests
 
     /// <summary>
     /// Every picture the game can name: the tables' icon columns (gift boxes also with their "_btn"
-    /// picture), the sprites of every template, and the names the code asks for (a name the code
-    /// continues with a number gets one).
+    /// picture), the sprites of every template, the names the code asks for (a name the code
+    /// continues with a number gets one) and every sprite a level's grid can hold.
     /// </summary>
     private static string[] ShippedPictures()
     {
@@ -90,6 +90,7 @@ public partial class PageSpritesTests
             names.AddRange(CodePicture().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value + (m.Groups[2].Success ? "1" : string.Empty)));
         }
 
+        names.AddRange(DungeonWorldView.GridSpriteNames());
         return names.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
     }
 
@@ -101,6 +102,7 @@ public partial class PageSpritesTests
         Assert.Contains("equip/sword-5", pictures);
         Assert.Contains("frame/empty", pictures);
         Assert.Contains("icons/face_1", pictures);
+        Assert.Contains("pool/dry", pictures);
         Assert.Equal(Array.Empty<string>(), pictures.Where(p => !PageSprites.Draws(p)).ToArray());
     }
 

@@ -70,6 +70,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>While set the player drinks nothing: it walks on into fights however low it is.</summary>
     private bool _reckless;
 
+    /// <summary>The used chests, pots and pools the page was seen to draw as what stands there.</summary>
+    private readonly HashSet<GameMapBlock> _usedSeen = new(ReferenceEqualityComparer.Instance);
+
     private ScriptedPlayer(BrowserHost host, BrowserSession session, MainThreadCalls calls, int seed, float speed, Action<string> log)
     {
         Host = host;
@@ -99,6 +102,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     public float Speed { get; }
 
     public int Fights { get; private set; }
+
+    /// <summary>Won fights after which the page was seen to leave no red cell round the beaten block.</summary>
+    public int FightsSeenClear { get; private set; }
 
     public int Deaths { get; private set; }
 
@@ -586,7 +592,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         string scale = Speed == 1f ? string.Empty : string.Create(CultureInfo.InvariantCulture, $", game time ×{Speed}");
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"scripted player: seed {Seed}, levels {FirstLevel} to {LastLevel}, taps {Session.Taps}, fights {Fights} ({FightsFromWalkEnd} by a walk ending beside a monster, {FightsFromTapBeside} by a tap on one beside), kills {kills}, deaths {Deaths}, exp {exp}, gold {gold}, wall time {_clock.Elapsed.TotalSeconds:0.0} s{scale}");
+            $"scripted player: seed {Seed}, levels {FirstLevel} to {LastLevel}, taps {Session.Taps}, fights {Fights} ({FightsFromWalkEnd} by a walk ending beside a monster, {FightsFromTapBeside} by a tap on one beside, {FightsSeenClear} won and seen to leave no red), used chests, pots and pools seen drawn {_usedSeen.Count}, kills {kills}, deaths {Deaths}, exp {exp}, gold {gold}, wall time {_clock.Elapsed.TotalSeconds:0.0} s{scale}");
     }
 
     public async ValueTask DisposeAsync()
@@ -698,7 +704,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 FightsFromWalkEnd++;
             }
 
-            bool moved = await OnMain(Calls, () => HeroBlock() != before || GameApplication.Instance!.IsFightStatus());
+            var (moved, used) = await OnMain(Calls, () => (HeroBlock() != before || GameApplication.Instance!.IsFightStatus(), NewlyUsedBlocks()));
+            await SeeUsedBlocksDrawnAsync(used);
             if (!moved && await OnMain(Calls, () => !GameApplication.Instance!.GetGameMap()!.IsBlockOpen((int)tap.Block.X, (int)tap.Block.Y) && CellState(tap.Block) == state))
             {
                 // A function that does not answer (a door without its key): the way is sought round it.
@@ -901,13 +908,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private async Task FightAsync()
     {
         Fights++;
-        var (at, foes) = await OnMain(Calls, () =>
+        var (fought, at, foes) = await OnMain(Calls, () =>
         {
             var block = GameApplication.Instance!.GetCurrentFightingBlock()!;
             var where = block.GetMapBlockInfo() is { } b ? new Vector2(b._xBlock, b._yBlock) : default;
             var monsters = Enumerable.Range(0, block.GetMonsterAmount()).Select(block.GetMonsterByIdx).OfType<Monster>()
                 .Select(m => $"{m.GetMonsterData()._id} ({m.GetHp()} hit points)");
-            return (where, string.Join(", ", monsters));
+            return (block, where, string.Join(", ", monsters));
         });
         _log($"fight {Fights} at {at} with {foes}, {_clock.Elapsed.TotalSeconds:0.0} s; {await OnMain(Calls, HeroState)}");
         var bound = Stopwatch.StartNew();
@@ -933,11 +940,83 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             }
         }
 
-        if (await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0))
+        // A won fight's block is used: the cells round it as the game holds them, read in the same frame.
+        var (dead, round) = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0 ? (true, null)
+            : (false, fought.GetMapBlockInfo()?.IsClear() == true ? CellsRound(at) : null));
+        if (dead)
         {
             _log($"the hero died in the fight at {at}{(_reckless ? string.Empty : " (potions and all)")}");
             _lostAt.Add(at);
             await ReliveIfDeadAsync();
+        }
+        else if (round != null)
+        {
+            await Until(
+                Session.Page,
+                "a => window.delve.cells('dungeon', a.map(c => [c[0], c[1]])).every((c, i) => c && (!c[0].startsWith('danger/') || a[i][2]))",
+                $"the page to draw no red cell round the monster beaten at {at} but one leading into a monster still standing",
+                arg: round);
+            FightsSeenClear++;
+        }
+    }
+
+    /// <summary>A block and its neighbours on the grid, each as x, y and whether it leads into a monster that shows (then it may be drawn red).</summary>
+    private static List<object[]> CellsRound(Vector2 at)
+    {
+        var map = GameApplication.Instance!.GetGameMap()!;
+        var cells = new List<object[]> { new object[] { (int)at.X, (int)at.Y, LeadsIntoShownMonster(map, (int)at.X, (int)at.Y) } };
+        foreach (var (x, y) in GameMap.Neighbours((int)at.X, (int)at.Y))
+        {
+            if (GameMap.IsOnGrid(x, y))
+            {
+                cells.Add(new object[] { x, y, LeadsIntoShownMonster(map, x, y) });
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>Whether a cell, or the monster block its danger area belongs to, holds a monster that shows.</summary>
+    private static bool LeadsIntoShownMonster(GameMap map, int x, int y)
+    {
+        var block = map.GetGameMapBlock(x, y);
+        for (int guard = 0; block?.GetFuncMainBlock() != null && guard < 16; guard++)
+        {
+            block = block.GetFuncMainBlock();
+        }
+
+        return block?.IsMonsterShown() == true;
+    }
+
+    /// <summary>The chests, pots and pools used since the last look (on the game's thread): they stay walls.</summary>
+    private List<int[]> NewlyUsedBlocks()
+    {
+        var found = new List<int[]>();
+        var map = GameApplication.Instance!.GetGameMap();
+        for (int i = 0; map != null && i < GameMap.Row; i++)
+        {
+            for (int j = 0; j < GameMap.Col; j++)
+            {
+                if (map.GetGameMapBlock(i, j) is { } block && block.GetMapBlockInfo() is { } info && info.IsClearAlwayWall() && info.IsClear() && _usedSeen.Add(block))
+                {
+                    found.Add(new[] { i, j });
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Used chests, pots and pools are drawn as what stands there, never as bare floor.</summary>
+    private async Task SeeUsedBlocksDrawnAsync(List<int[]> used)
+    {
+        if (used.Count > 0)
+        {
+            await Until(
+                Session.Page,
+                "cells => window.delve.cells('dungeon', cells).every(c => c && c[1] !== '')",
+                "the page to draw the used blocks at " + string.Join(", ", used.Select(c => $"({c[0]}, {c[1]})")) + " as what stands there, not as floor",
+                arg: used);
         }
     }
 

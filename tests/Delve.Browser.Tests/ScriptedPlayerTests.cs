@@ -81,5 +81,6 @@ public class ScriptedPlayerTests
         Assert.True(player.Deaths >= 1, "the hero died on the way");
         Assert.True(player.FightsFromWalkEnd >= 1, "a walk that ended beside a monster started its fight");
         Assert.True(player.FightsFromTapBeside >= 1, "a tap on a monster the hero stood beside started its fight");
+        Assert.True(player.FightsSeenClear >= 1, "after a won fight the page was seen to leave no red round the beaten block");
     }
 }

@@ -86,10 +86,7 @@ public partial class GameApplication
         if (bWin)
         {
             block.Clear(0f);
-            if (hero?.IsInvisible() != true)
-            {
-                map?.SetAllDangerArea(true);
-            }
+            map?.UpdateDangerAreas();
         }
         else
         {

@@ -248,18 +248,45 @@ public partial class GameMap
 
     // ----- danger areas, presses, hidden areas -----
 
-    /// <summary>Every monster block claims (bSet) or releases its four neighbours and shows or drops their tint.</summary>
+    /// <summary>
+    /// The danger areas as the map stands: every cell lets go of its monster block and drops the
+    /// danger tint; then, with bSet (the hero can be seen), every block whose monster shows
+    /// (<see cref="GameMapBlock.IsMonsterShown"/>) claims its four neighbours, in row order, and is
+    /// tinted with them. A monster still hidden, or one that appears only once its block is left,
+    /// and a used block claim nothing, so a red cell always leads into a monster that stands there.
+    /// </summary>
     public void SetAllDangerArea(bool bSet)
     {
         foreach (var block in Blocks())
         {
-            if (block.GetMapBlockInfo()?.IsMonsterBlock() == true)
+            if (block.GetFuncMainBlock() != null)
             {
-                block.ResetDangerAreaList(bSet ? block : null);
-                block.SetDangerColor(bSet);
+                block.SetFuncMainBlock(null);
+            }
+
+            if (block._bDangerTinted)
+            {
+                block.SetDangerColor(false);
+            }
+        }
+
+        if (!bSet)
+        {
+            return;
+        }
+
+        foreach (var block in Blocks())
+        {
+            if (block.IsMonsterShown())
+            {
+                block.ResetDangerAreaList(block);
+                block.SetDangerColor(true);
             }
         }
     }
+
+    /// <summary>The danger areas brought to the map as it stands, for the hero as he is: none while he is invisible.</summary>
+    public void UpdateDangerAreas() => SetAllDangerArea(GameApplication.Instance?.GetPlayer()?.IsInvisible() != true);
 
     /// <summary>A press on a block's function object, passed on to its block.</summary>
     public void OnPointerDown(MapBlockInfo info)
@@ -316,6 +343,9 @@ public partial class GameMap
                 SetBlockOpenFlag(info._xBlock, info._yBlock, info.IsWalkEanble());
             }
         }
+
+        // A floor the area opened beside a monster leads into it.
+        UpdateDangerAreas();
     }
 
     // ----- per step -----

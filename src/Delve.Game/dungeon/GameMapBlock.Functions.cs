@@ -179,6 +179,8 @@ public partial class GameMapBlock
                 return;
         }
 
+        // A used block may open beside a monster, or close: the danger areas follow.
+        _gameMap?.UpdateDangerAreas();
         _gameMap?.UpdateMiniMapView();
     }
 
@@ -461,18 +463,19 @@ public partial class GameMapBlock
             ClearMonster();
         }
 
+        bool monster = info.IsMonsterBlock();
         _gameMap?.SetBlockOpenFlag(info._xBlock, info._yBlock, true);
-        if (info.IsMonsterBlock())
-        {
-            ResetDangerAreaList(null);
-            SetDangerColor(false);
-        }
-
         info.Clear(true);
         GameMap.DestroyNode(_objMapViewFuncObject, fDelayDestory);
         GameMap.DestroyNode(_objTip, fDelayDestory);
         _objTip = null;
         _objMapViewFuncObject = null;
+
+        // The monster's area goes; a cell it shared with a monster beside it stays that one's.
+        if (monster)
+        {
+            _gameMap?.UpdateDangerAreas();
+        }
     }
 
     private void WinMine()

@@ -399,8 +399,8 @@ public partial class GameMapBlock
             _objTip = tip;
         }
 
-        ResetDangerAreaList(this);
-        SetDangerColor(true);
+        // The shown monster claims its danger area.
+        _gameMap?.UpdateDangerAreas();
     }
 
     /// <summary>Makes the monsters anew (leader, then its team); with bEnterFighting places them in the arena.</summary>

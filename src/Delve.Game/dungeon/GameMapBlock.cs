@@ -26,7 +26,7 @@ public partial class GameMapBlock
     internal bool _overrideBlockMaterialsFlag;
     internal bool _overrideViewObjectFlag;
 
-    /// <summary>The block's mesh carries the danger colour now.</summary>
+    /// <summary>The block shows the danger colour now (on its mesh, when it has one).</summary>
     internal bool _bDangerTinted;
     internal readonly List<Vector2> _arrDangerArea = new();
     internal readonly List<Monster> _arrMonster = new();
@@ -57,6 +57,14 @@ public partial class GameMapBlock
 
     /// <summary>True when the block has no cell or is hidden.</summary>
     public bool IsEmptyBlock() => _blockInfo == null || _blockInfo.IsHide();
+
+    /// <summary>
+    /// Whether a monster stands shown on the block: a monster block, neither hidden nor used, whose
+    /// content object shows. One that appears once the hero leaves it has none until then.
+    /// </summary>
+    public bool IsMonsterShown() =>
+        _blockInfo is { } info && info.IsMonsterBlock() && !info.IsHide() && !info.IsClear()
+        && _objMapViewFuncObject is { IsDestroyed: false, ActiveSelf: true };
 
     public void ShowOnlyBlock(bool bShow) => _blockNode?.SetActive(bShow);
 
@@ -132,6 +140,7 @@ public partial class GameMapBlock
             return;
         }
 
+        _bDangerTinted = bDanger;
         var renderer = _blockNode?.GetComponent<MeshRenderer>();
         if (renderer == null)
         {
@@ -144,7 +153,6 @@ public partial class GameMapBlock
             _overrideBlockMaterialsFlag = true;
         }
 
-        _bDangerTinted = bDanger;
         var colour = bDanger ? _gameMap?.GetMapConfig()?.colorDangerBlock ?? MapLevelConfig.DefaultDangerColor : Vector4.One;
         foreach (var material in renderer.Materials)
         {

@@ -183,6 +183,11 @@ public class GameMapGridTests
         var wallBelow = MapFixture.Place(map, 10, 9, open: 0, walkable: false);
         left.GetBlockNode()!.AddComponent<MeshRenderer>().Materials.Add(new Material());
 
+        // A monster not shown yet claims nothing; once its model shows, it does.
+        map.SetAllDangerArea(true);
+        Assert.Null(left.GetFuncMainBlock());
+        Assert.True(map.IsBlockOpen(9, 10));
+        monster._objMapViewFuncObject = new SceneNode("func");
         map.SetAllDangerArea(true);
 
         Assert.Equal(4, monster._arrDangerArea.Count);

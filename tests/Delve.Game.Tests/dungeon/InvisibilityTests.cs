@@ -7,7 +7,7 @@ namespace Delve.Game.Tests;
 /// <summary>The Shadow Tonic's invisibility: a see-through hero whom monsters let pass, for the status's time.</summary>
 public sealed class InvisibilityTests
 {
-    private const uint ShadowTonic = 403004; // invisibility status 30004 for 20 s
+    internal const uint ShadowTonic = 403004; // invisibility status 30004 for 20 s
 
     /// <summary>A floor row with a monster beside it at (11, 8): the cell (10, 8) leads into it.</summary>
     private static (int, int, string)[] Level() =>
@@ -15,9 +15,7 @@ public sealed class InvisibilityTests
 
     private static void Drink(RunFixture run)
     {
-        run.Hero.GetItemPackage().CreateNewItem(ShadowTonic, -1);
-        run.Wnd.UpdateShortcutUIInfo();
-        run.Wnd.OnClick(run.Wnd._uiShortcutslot.First(s => s.Info?._idItem == ShadowTonic));
+        RunFixture.UseFromBar(run.Wnd, run.Hero, ShadowTonic);
         Assert.True(run.Hero.IsInvisibleStatus());
     }
 

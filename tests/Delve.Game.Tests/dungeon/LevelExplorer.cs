@@ -7,7 +7,8 @@ namespace Delve.Game.Tests;
 /// cells the path search may cross (the map's open flags); beside a closed block it does what a tap
 /// there does: it steps on a danger cell, or activates the block from next door
 /// (<see cref="GameMapBlock.OnEnter"/>), and every fight that starts is won through the game's
-/// <see cref="GameApplication.LeaveFighting"/>. Keys, doors, switches and teleports act as the game has them.
+/// <see cref="GameApplication.LeaveFighting"/> (or played by <see cref="Fight"/>). Keys, doors,
+/// switches, chests, pots, pools and teleports act as the game has them.
 /// Modelled, and kept small: the fight itself (always won); the portal is a goal, never a way
 /// through (the hero's searches close it); a teleport is stepped on, never crossed; a floor that
 /// falls away once left is never crossed; a cell the layout makes a chest, thing or pool is never
@@ -44,6 +45,12 @@ internal sealed class LevelExplorer
 
     /// <summary>The block the hero starts on.</summary>
     public (int X, int Y) Spawn { get; }
+
+    /// <summary>Plays a fight that has started to its end; unset, the fight is won at once.</summary>
+    public Action? Fight { get; init; }
+
+    /// <summary>Called after each block the hero activates (and its fight), with the block's cell.</summary>
+    public Action<(int X, int Y)>? Acted { get; init; }
 
     /// <summary>The next-level portal's block.</summary>
     public (int X, int Y) Portal => _portal;
@@ -153,7 +160,8 @@ internal sealed class LevelExplorer
 
         bool danger = block.GetFuncMainBlock() != null && block.IsOpen(false);
         bool acts = info._funcType is eBlockFuncType.eBFTypeMoneyBag or eBlockFuncType.eBFTypeChest or eBlockFuncType.eBFTypeSNSChest
-            or eBlockFuncType.eBFTypeStatusFlag or eBlockFuncType.eBFTypeLockDoor or eBlockFuncType.eBFTypeOpenHiddenArea || info.IsMonsterBlock();
+            or eBlockFuncType.eBFTypeDropThing or eBlockFuncType.eBFTypeMagicPool or eBlockFuncType.eBFTypeStatusFlag
+            or eBlockFuncType.eBFTypeLockDoor or eBlockFuncType.eBFTypeOpenHiddenArea || info.IsMonsterBlock();
         if (!danger && !acts)
         {
             return;
@@ -168,8 +176,17 @@ internal sealed class LevelExplorer
         block.OnEnter(_hero, danger);
         if (_app.IsFightStatus())
         {
-            _app.LeaveFighting(true);
+            if (Fight != null)
+            {
+                Fight();
+            }
+            else
+            {
+                _app.LeaveFighting(true);
+            }
         }
+
+        Acted?.Invoke((x, y));
     }
 
     private int OpenCells()

@@ -25,7 +25,7 @@ internal static class MapFixture
         Place<GameMapBlock>(map, x, y, func, open, walkable);
 }
 
-/// <summary>A block that claims its danger area when it first shows, as a monster block does.</summary>
+/// <summary>A block whose monster shows when it first shows, and claims its danger area, as a monster block's does.</summary>
 internal sealed class ClaimingBlock : GameMapBlock
 {
     public override void Show(bool bShow)
@@ -33,7 +33,8 @@ internal sealed class ClaimingBlock : GameMapBlock
         base.Show(bShow);
         if (bShow)
         {
-            ResetDangerAreaList(this);
+            _objMapViewFuncObject ??= new SceneNode("func");
+            _gameMap?.UpdateDangerAreas();
         }
     }
 }

@@ -98,6 +98,14 @@ internal sealed class RunFixture : IDisposable
     public void UntilMaskHidden() =>
         Scope.Game.RunUntil(() => !Wnd.IsLoadingMaskShown, 60, "the loading mask to go after the level has loaded");
 
+    /// <summary>Gives the hero one of the item and taps it on the dungeon window's shortcut bar.</summary>
+    public static void UseFromBar(uiGame wnd, Player hero, uint item)
+    {
+        hero.GetItemPackage().CreateNewItem(item, -1);
+        wnd.UpdateShortcutUIInfo();
+        wnd.OnClick(wnd._uiShortcutslot.First(s => s.Info?._idItem == item));
+    }
+
     /// <summary>Puts away a tutorial guide showing, whose overlay would take every tap.</summary>
     public void EndGuide()
     {

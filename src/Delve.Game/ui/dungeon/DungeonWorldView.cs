@@ -411,6 +411,16 @@ public sealed class DungeonWorldView : NodeComponent
         return lamp ? Lamps[shape] : Walls[shape];
     }
 
+    /// <summary>Every sprite name a level's grid can hold: floors, danger floors, walls, lamps and what stands on a block of each function.</summary>
+    internal static IEnumerable<string> GridSpriteNames()
+    {
+        var kinds = from func in Enumerable.Range(0, 300)
+                    from cleared in new[] { false, true }
+                    from chest in Enum.GetValues<eChestType>()
+                    select KindSprite((eBlockFuncType)func, cleared, chest);
+        return Floors.Concat(DangerFloors).Concat(Walls).Concat(Lamps).Concat(kinds).Where(n => n.Length > 0).Distinct(StringComparer.Ordinal);
+    }
+
     private static bool IsWall(GameMap map, int i, int j)
     {
         var info = map.GetGameMapBlock(i, j)?.GetMapBlockInfo();
@@ -420,12 +430,23 @@ public sealed class DungeonWorldView : NodeComponent
     private static bool HasLamp(GameMapBlock block) =>
         block.GetBlockNode() is { } node && node.FindChild(GameMap.LightName) is { ActiveSelf: true };
 
-    /// <summary>What stands on a block of a function: a portal, chest, door, rune, trap or pool; empty for none.</summary>
+    /// <summary>
+    /// What stands on a block of a function: a used one that stays a wall (an opened chest, a broken
+    /// pot, a dry pool) is drawn so, never as bare floor.
+    /// </summary>
     internal static string KindSprite(eBlockFuncType func, bool cleared, eChestType chest)
     {
         if (cleared)
         {
-            return func == eBlockFuncType.eBFTypeLockDoor ? "door/open" : func == eBlockFuncType.eBFTypeTransformPort ? "portal/exit" : string.Empty;
+            return func switch
+            {
+                eBlockFuncType.eBFTypeLockDoor => "door/open",
+                eBlockFuncType.eBFTypeTransformPort => "portal/exit",
+                eBlockFuncType.eBFTypeChest or eBlockFuncType.eBFTypeSNSChest => "chest/open",
+                eBlockFuncType.eBFTypeDropThing => "chest/broken",
+                eBlockFuncType.eBFTypeMagicPool => "pool/dry",
+                _ => string.Empty,
+            };
         }
 
         return func switch
@@ -533,20 +554,12 @@ public sealed class DungeonWorldView : NodeComponent
 
     /// <summary>
     /// The node of a monster standing on a block, where its figure is drawn: the block's content
-    /// object while it shows. A block whose monster has not shown yet (one that appears once the hero
+    /// object while its monster shows (<see cref="GameMapBlock.IsMonsterShown"/>, the blocks that
+    /// claim danger areas). A block whose monster has not shown yet (one that appears once the hero
     /// leaves it) has none, so nothing stands there to be fought.
     /// </summary>
-    internal static SceneNode? MonsterFigure(GameMap map, int i, int j)
-    {
-        var block = map._arrMapBlocks[i, j];
-        var info = block?.GetMapBlockInfo();
-        if (block == null || info == null || !info.IsMonsterBlock() || info.IsHide() || info.IsClear() || map._arrBlockClearFlag[i, j])
-        {
-            return null;
-        }
-
-        return block.GetFuncObject() is { IsDestroyed: false, ActiveSelf: true } node ? node : null;
-    }
+    internal static SceneNode? MonsterFigure(GameMap map, int i, int j) =>
+        map._arrMapBlocks[i, j] is { } block && block.IsMonsterShown() ? block.GetFuncObject() : null;
 
     /// <summary>How far above its foot point a figure rises, as a share of its height: a monster, and a block's kind on its cell.</summary>
     public const float ActorRise = 0.95f;

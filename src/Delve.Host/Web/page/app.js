@@ -5,7 +5,7 @@ import { connect } from "./socket.js?t=__TOKEN__";
 import { lastShotTexts, notifyLater, postShot, sendVisibility, showShare, unnotify } from "./device.js?t=__TOKEN__";
 import { backControl, sendSize } from "./input.js?t=__TOKEN__";
 import { draw, fontStack, measureContrast, shownInputs } from "./ui.js?t=__TOKEN__";
-import { applyWorld, projection, view, worldOf, worlds } from "./world.js?t=__TOKEN__";
+import { applyWorld, cellsOf, projection, view, worldOf, worlds } from "./world.js?t=__TOKEN__";
 import { drawsSprite, fallbacks, familyNames } from "./sprites/families.js?t=__TOKEN__";
 import { pictures } from "./sprites/effects.js?t=__TOKEN__";
 import { applyImages, cellPoint, images, imagesOf } from "./minimap.js?t=__TOKEN__";
@@ -64,6 +64,8 @@ window.delve = {
   },
   // A world the page holds (the first when unnamed): its grid size, sprites and actors as drawn now.
   world: worldOf,
+  // What the page holds of those cells ([x, y] pairs) of a world: [ground sprite, top sprite, fog] each, null off its grid.
+  cells: cellsOf,
   // The canvas point (reference pixels) of a world point under the projection the world was sent; null behind the eye.
   project: (name, x, y, z) => { const s = worlds.get(name); const q = s && s.p ? projection(s.p)(x, y, z) : null; return q ? [q[0], q[1]] : null; },
   // The pictures a map view of that world name holds: layers, grid size and each picture's layer, cell, sprite and opacity.

@@ -240,6 +240,16 @@ export function worldOf(name) {
     actors: Array.from(s.actors.values(), (a) => ({ id: a.id, sprite: a.s, pos: actorAt(a, s, now), facing: a.f, anim: a.an, hp: a.hp, alpha: a.al })) };
 }
 
+// The ground and top sprites and the fog bit the page holds for each of those cells ([x, y] pairs) of a world; null off its grid.
+export function cellsOf(name, points) {
+  const s = worlds.get(name);
+  return (points || []).map(([x, y]) => {
+    if (!s || x < 0 || y < 0 || x >= s.w || y >= s.h) return null;
+    const k = y * s.w + x;
+    return [s.sp[s.gr[k]] || "", s.sp[s.tp[k]] || "", s.fg[k] | 0];
+  });
+}
+
 // The town's sky and far hills, and its actors' sizes.
 // A town actor's box side in pixels: its width in world units at its depth, whichever way the camera turns.
 function townActorSize(s, sprite, depth) {

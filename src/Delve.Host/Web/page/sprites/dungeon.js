@@ -47,7 +47,22 @@ export function drawDoor(c, n, x, y, w, h, name) {
   return true;
 }
 const CHESTS = { bag: ["purse", "#f0c040"], pot: ["material", "#c9962c"], friend: ["chest", "#e05ab0"] };
+// A used chest stays where it stood, opened: its lid thrown back over a dark, empty inside.
+function openChest(u) {
+  u.beginPath(); u.moveTo(-38, -8); u.lineTo(-34, -42); u.quadraticCurveTo(0, -56, 34, -42); u.lineTo(38, -8); u.closePath(); ink(u, "#a06a38");
+  u.fillStyle = "#5a3a20"; u.beginPath(); u.moveTo(-30, -12); u.lineTo(-27, -36); u.quadraticCurveTo(0, -46, 27, -36); u.lineTo(30, -12); u.closePath(); u.fill();
+  rr(u, -40, -6, 80, 40, 4); ink(u, "#8a5a30");
+  u.fillStyle = "#1d130b"; u.fillRect(-35, -4, 70, 11);
+  u.fillStyle = "#c9962c"; u.fillRect(-40, 8, 80, 4);
+}
+// A broken pot: its shards and a band of its rim on the floor where it stood.
+function brokenPot(u) {
+  for (const [pts, col] of [[[-42, 40, -34, 12, -14, 20, -18, 40], "#a07a50"], [[-8, 40, 0, 4, 20, 12, 16, 40], "#8f6c45"], [[22, 40, 30, 20, 44, 28, 42, 40], "#a07a50"]]) { poly(u, pts); ink(u, col, 2); }
+  u.strokeStyle = "#c9962c"; u.lineWidth = 5; u.beginPath(); u.moveTo(-30, 32); u.lineTo(-22, 22); u.moveTo(4, 30); u.lineTo(10, 16); u.stroke();
+}
 export function drawChestSprite(c, n, x, y, w, h, name) {
+  if (name === "open") { unit(c, x, y, w, h, openChest); return true; }
+  if (name === "broken") { unit(c, x, y, w, h, brokenPot); return true; }
   if (CHESTS[name]) return glyphSprite(c, x, y, w, h, CHESTS[name][0], CHESTS[name][1]);
   if (!/^\d$/.test(name)) return false;
   return glyphSprite(c, x, y, w, h, "chest", ["#c9962c", "#cfd3dc", "#e8c76a", "#a273d3", "#e56e0a"][Number(name) % 5]);
@@ -67,10 +82,18 @@ export function drawTrap(c, n, x, y, w, h, name) {
   unit(c, x, y, w, h, (u) => { for (const sx of [-24, 0, 24]) { poly(u, [sx - 10, 40, sx, 0, sx + 10, 40]); ink(u, "#b8bcc8", 2); } });
   return true;
 }
+// "mana": the basin full of blue water; "dry": the same basin drunk empty, its bottom cracked.
 export function drawPool(c, n, x, y, w, h, name) {
-  if (name !== "mana") return false;
+  if (name !== "mana" && name !== "dry") return false;
   unit(c, x, y, w, h, (u) => {
     u.beginPath(); u.ellipse(0, 24, 42, 20, 0, 0, Math.PI * 2); ink(u, "#6a6a7a");
+    if (name === "dry") {
+      u.beginPath(); u.ellipse(0, 22, 34, 14, 0, 0, Math.PI * 2); u.fillStyle = "#5a4a3a"; u.fill();
+      u.strokeStyle = "#2a2018"; u.lineWidth = 2; u.beginPath();
+      u.moveTo(-22, 18); u.lineTo(-8, 24); u.lineTo(2, 16); u.lineTo(16, 26); u.moveTo(-8, 24); u.lineTo(-12, 32); u.moveTo(2, 16); u.lineTo(8, 10);
+      u.stroke();
+      return;
+    }
     u.beginPath(); u.ellipse(0, 22, 34, 14, 0, 0, Math.PI * 2); u.fillStyle = "#3a7ae0"; u.fill();
     u.fillStyle = "rgba(200,230,255,0.7)"; u.beginPath(); u.ellipse(-10, 18, 10, 4, 0, 0, Math.PI * 2); u.fill();
   });
