@@ -332,7 +332,8 @@ def draw_layout(number):
     put(portal, "%d&2&1" % FLOOR)
 
     # The first level teaches walking: the block the first guided step walks to, (x, y - 1) of the
-    # spawn, stays plain, and the next guided step walks from there to a monster at (x - 1, y + 1).
+    # spawn, stays plain, and the next guided step walks from there into (x - 1, y + 1), whose monster
+    # keep_spawns_clear puts one block further out: the block leads into it, the spawn stays clear.
     taught_monster = None
     if number == 1:
         step = (spawn[0], spawn[1] - 1)
@@ -445,6 +446,8 @@ def draw_layout(number):
         if cells:
             put(random.Random(7919 * number + 100).choice(sorted(cells)), "%d&100&0" % BASE)
 
+    keep_spawns_clear(grid, rooms, corridors, floor, taught_monster, spawn)
+
     # Walls round everything: low walls in some layouts, hidden walls round the hidden alcove.
     wall = "3" if number % 4 == 3 else "1"
     for cell in list(hidden):
@@ -457,6 +460,83 @@ def draw_layout(number):
                 if n not in filled and 1 <= n[0] < SIZE - 1 and 1 <= n[1] < SIZE - 1 and grid[n[0]][n[1]] == "":
                     grid[n[0]][n[1]] = ("*" + wall) if (r, c) in hidden and not near_visible(n, filled, hidden) else wall
     return grid
+
+
+def cell_func(text):
+    parts = text.lstrip("*!#").split("&")
+    return int(parts[1]) if len(parts) >= 3 else -1
+
+
+def same_room(rooms, a, b):
+    return any(all(rm[0] <= p[0] < rm[0] + rm[2] and rm[1] <= p[1] < rm[1] + rm[3] for p in (a, b)) for rm in rooms)
+
+
+def keep_spawns_clear(grid, rooms, corridors, floor, taught, spawn):
+    """A hero starts clear of danger: no monster's danger area (its four neighbours) reaches a spawn
+    cell or a cell beside one. A monster too near is moved to the nearest plain floor cell of its room
+    that is far enough; the first layout's taught monster goes one cell further out, so the block the
+    second guided step walks into (beside the spawn) leads into it. Runs last, without drawing from
+    the layout's random source, so the rest of the layout stays as it was."""
+    cells = [(r, c) for r in range(SIZE) for c in range(SIZE)]
+    spawns = [cell for cell in cells if cell_func(grid[cell[0]][cell[1]]) in [1] + list(range(250, 260))]
+
+    def near(cell, others, reach):
+        return any(abs(cell[0] - o[0]) + abs(cell[1] - o[1]) <= reach for o in others)
+
+    def beside(cell):
+        return [(cell[0] + dr, cell[1] + dc) for dr, dc in ((-1, 0), (0, -1), (1, 0), (0, 1))]
+
+    keep = None
+    if taught and grid[taught[0]][taught[1]] == "%d&80&0" % BASE:
+        further = (spawn[0] - 2, spawn[1])
+        if further in floor and cell_func(grid[further[0]][further[1]]) in (-1, 3, 4) and not near(further, [s for s in spawns if s != spawn], 2):
+            grid[further[0]][further[1]] = grid[taught[0]][taught[1]]
+            grid[taught[0]][taught[1]] = "2"
+            keep = further
+            # The return item's landing stays clear of it too.
+            for pad in [n for n in beside(further) if cell_func(grid[n[0]][n[1]]) == 15]:
+                spots = [o for o in sorted(floor) if grid[o[0]][o[1]] == "2" and same_room(rooms, o, pad)
+                         and not any(80 <= cell_func(grid[n[0]][n[1]]) < 110 for n in beside(o))]
+                if spots:
+                    to = min(spots, key=lambda o: (abs(o[0] - pad[0]) + abs(o[1] - pad[1]), o))
+                    grid[to[0]][to[1]] = grid[pad[0]][pad[1]]
+                    grid[pad[0]][pad[1]] = "2"
+
+    monsters = [cell for cell in cells if 80 <= cell_func(grid[cell[0]][cell[1]]) < 110 and cell_func(grid[cell[0]][cell[1]]) != 86]
+    if keep:
+        # A glimpse from the start: a floor cell just beyond the room's wall, seen but out of reach, where a tap is refused.
+        def walled(o):
+            ring = [(o[0] + dr, o[1] + dc) for dr in (-1, 0, 1) for dc in (-1, 0, 1) if (dr, dc) != (0, 0)]
+            return 2 <= o[0] < SIZE - 2 and 2 <= o[1] < SIZE - 2 and grid[o[0]][o[1]] == "" and all(grid[r][c] == "" for r, c in ring) \
+                and any(grid[r + dr][c + dc] != "" for r, c in ring for dr, dc in ((-1, 0), (0, -1), (1, 0), (0, 1)))
+        glimpses = [o for o in cells if walled(o) and not near(o, monsters, 2)]
+        if glimpses:
+            to = min(glimpses, key=lambda o: (abs(o[0] - spawn[0]) + abs(o[1] - spawn[1]), o))
+            grid[to[0]][to[1]] = "2"
+
+        # The first pass's spawn sits beside the guided monster: every later pass starts on a spawn point of its own.
+        for p in range(1, 11):
+            if any(cell_func(grid[r][c]) == 249 + p for r, c in cells):
+                continue
+            spots = [o for o in sorted(floor) if grid[o[0]][o[1]] in ("2", "4") and same_room(rooms, o, spawn)
+                     and not near(o, monsters, 2) and o not in beside(spawn)]
+            if spots:
+                to = min(spots, key=lambda o: (abs(o[0] - spawn[0]) + abs(o[1] - spawn[1]), o))
+                grid[to[0]][to[1]] = "%d&%d&1" % (FLOOR, 249 + p)
+                spawns.append(to)
+
+    for cell in monsters:
+        if cell == keep or not near(cell, spawns, 2):
+            continue
+        inside = [o for o in sorted(floor) if same_room(rooms, o, cell)]
+        for pool in (inside, sorted(floor)):
+            spots = [o for o in pool if grid[o[0]][o[1]] == "2" and not near(o, spawns, 2)
+                     and not any(n in corridors or cell_func(grid[n[0]][n[1]]) >= 0 for n in beside(o) if 0 <= n[0] < SIZE and 0 <= n[1] < SIZE)]
+            if spots:
+                to = min(spots, key=lambda o: (abs(o[0] - cell[0]) + abs(o[1] - cell[1]), o))
+                grid[to[0]][to[1]] = grid[cell[0]][cell[1]]
+                grid[cell[0]][cell[1]] = "2"
+                break
 
 
 def near_visible(cell, filled, hidden):

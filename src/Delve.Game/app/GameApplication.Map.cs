@@ -70,7 +70,8 @@ public partial class GameApplication
 
     /// <summary>
     /// The fight of the current block ends: a win clears the block and puts the hero back where the
-    /// fight began; a loss or a run-away brings the monsters back and puts the hero on its safe block.
+    /// fight began (a teleporter there fires); a loss or a run-away brings the monsters back and puts
+    /// the hero on its safe block.
     /// </summary>
     public virtual void LeaveFighting(bool bWin)
     {
@@ -106,6 +107,24 @@ public partial class GameApplication
 
         GameWnd()?.OnLeavelFightingScene(false);
         uiManager.Instance?.ShowMaskFadeOut();
+        if (bWin && hero != null)
+        {
+            FireTeleporterUnder(hero, map);
+        }
+    }
+
+    /// <summary>
+    /// A teleporter in a danger area starts the fight instead of carrying the hero away; once that
+    /// fight is won, the hero stands on it again and it fires.
+    /// </summary>
+    private static void FireTeleporterUnder(Player hero, GameMap? map)
+    {
+        var idx = GameMap.GetBlockIndex(hero.GetPosition());
+        if (map?.GetGameMapBlock((int)idx.X, (int)idx.Y) is { } block
+            && block.GetMapBlockInfo()?._funcType is >= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9)
+        {
+            block.OnFunctionActive(hero);
+        }
     }
 
     /// <summary>A breakable thing was struck: its drop and its opening follow after a moment; the last one struck wins.</summary>

@@ -2,7 +2,8 @@ namespace Delve.Game;
 
 /// <summary>
 /// The open flags a path search toward one block needs, and their undoing: a monster target's
-/// danger area lets go of it, the target opens and the portal closes (unless it is the target).
+/// danger area lets go of it, the target opens, and the portal and every teleporter close (unless
+/// it is the target), so a walk goes round them.
 /// Undo puts back every touched cell's main block, tint and open flag exactly as they were, so an
 /// invisible hero's search re-arms no danger area.
 /// </summary>
@@ -12,16 +13,16 @@ internal readonly struct SearchGrid
     private readonly GameMapBlock _target;
     private readonly (GameMapBlock Block, GameMapBlock? Main, bool Open)[] _neighbours;
     private readonly bool _targetOpen;
-    private readonly (int X, int Y, bool Open)? _portal;
+    private readonly (int X, int Y, bool Open)[] _closed;
     private readonly bool _tint;
 
-    private SearchGrid(GameMap map, GameMapBlock target, (GameMapBlock, GameMapBlock?, bool)[] neighbours, bool targetOpen, (int, int, bool)? portal, bool tint)
+    private SearchGrid(GameMap map, GameMapBlock target, (GameMapBlock, GameMapBlock?, bool)[] neighbours, bool targetOpen, (int, int, bool)[] closed, bool tint)
     {
         _map = map;
         _target = target;
         _neighbours = neighbours;
         _targetOpen = targetOpen;
-        _portal = portal;
+        _closed = closed;
         _tint = tint;
     }
 
@@ -50,24 +51,37 @@ internal readonly struct SearchGrid
 
         bool targetOpen = map.IsBlockOpen(x, y);
         map.SetBlockOpenFlag(x, y, true);
-        (int, int, bool)? portal = null;
-        var enter = map.GetEnterBlockIDX();
-        int px = (int)enter.X;
-        int py = (int)enter.Y;
-        if (GameMap.IsOnGrid(px, py) && (px != x || py != y))
+        var closed = new List<(int, int, bool)>();
+        void Close(int i, int j)
         {
-            portal = (px, py, map.IsBlockOpen(px, py));
-            map.SetBlockOpenFlag(px, py, false);
+            if (GameMap.IsOnGrid(i, j) && (i != x || j != y))
+            {
+                closed.Add((i, j, map.IsBlockOpen(i, j)));
+                map.SetBlockOpenFlag(i, j, false);
+            }
         }
 
-        return new SearchGrid(map, target, neighbours.ToArray(), targetOpen, portal, tint);
+        var enter = map.GetEnterBlockIDX();
+        Close((int)enter.X, (int)enter.Y);
+        for (int i = 0; i < GameMap.Row; i++)
+        {
+            for (int j = 0; j < GameMap.Col; j++)
+            {
+                if (map.GetGameMapBlock(i, j)?.GetMapBlockInfo()?._funcType is >= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9)
+                {
+                    Close(i, j);
+                }
+            }
+        }
+
+        return new SearchGrid(map, target, neighbours.ToArray(), targetOpen, closed.ToArray(), tint);
     }
 
     public void Undo()
     {
-        if (_portal is { } portal)
+        for (int k = _closed.Length - 1; k >= 0; k--)
         {
-            _map.SetBlockOpenFlag(portal.X, portal.Y, portal.Open);
+            _map.SetBlockOpenFlag(_closed[k].X, _closed[k].Y, _closed[k].Open);
         }
 
         var info = _target.GetMapBlockInfo();

@@ -65,6 +65,44 @@ public sealed class HeroWalkTests
     }
 
     [Fact]
+    public void AWalkToAChestBesideATeleporterGoesRoundItAndATapOnTheTeleporterTakesTheHeroAway()
+    {
+        var room = Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 8, Cell(0, 50, 1)), (10, 9, Cell(1, 5, 0)))
+            .Concat(Strip(11, 5, 20, (11, 19, Cell(0, 60, 1)), (11, 20, Cell(0, 61, 1)))).ToArray();
+        using var run = new RunFixture(room);
+        var landings = new[] { new Vector2(11, 19), new Vector2(11, 20) };
+
+        Assert.True(run.Hero.TryMoveTarget(GameMap.GetBlockPosition(10, 9)));
+        run.Tap(10, 9);
+        var trace = run.WalkTrace();
+        Assert.DoesNotContain(new Vector2(10, 8), trace);
+        Assert.DoesNotContain(run.HeroBlock, landings);
+        Assert.True(run.Block(10, 9).GetMapBlockInfo()!.IsClear(), "the chest was opened from beside it, walked " + string.Join(" ", trace));
+        Assert.True(run.Map.IsBlockOpen(10, 8), "the teleporter is walkable again after the search");
+
+        run.Tap(10, 8);
+        run.Walk();
+        Assert.Contains(run.HeroBlock, landings);
+    }
+
+    [Fact]
+    public void ATeleporterInADangerAreaFiresOnceTheFightItStartedIsWon()
+    {
+        var level = Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 8, Cell(0, 50, 1)), (10, 19, Cell(0, 60, 1)), (10, 20, Cell(0, 61, 1)))
+            .Append((11, 8, Cell(1, 80, 0))).ToArray();
+        using var run = new RunFixture(level);
+        var monster = run.Block(11, 8);
+        Assert.Same(monster, run.Block(10, 8).GetFuncMainBlock());
+
+        run.Tap(10, 8);
+        run.Walk();
+        Assert.Same(monster, run.App.GetCurrentFightingBlock());
+        run.App.LeaveFighting(true);
+
+        Assert.Contains(run.HeroBlock, new[] { new Vector2(10, 19), new Vector2(10, 20) });
+    }
+
+    [Fact]
     public void AMonsterTargetIsReachedOnItsOwnBlockAndItsAreaLeadsIntoItAgain()
     {
         using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1)), (10, 9, Cell(1, 80, 0))));

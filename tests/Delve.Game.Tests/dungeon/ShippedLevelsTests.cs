@@ -305,8 +305,9 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
     [Fact]
     public void TheFirstLevelKeepsTheWalkingGuidesBlocksForThem()
     {
-        // A new hero's first guided step walks to (x, y - 1) and must end there, not in a fight, so the
-        // next guide shows; that one walks on to (x - 1, y + 1) of the new block, where a monster waits.
+        // A new hero's first guided step walks from the spawn to (x, y - 1) and must end there, not in a
+        // fight, so the next guide shows; that one walks on into (x - 1, y + 1) of the new block, which
+        // leads into a monster (the guide shows that monster), while the spawn itself leads into none.
         using var scope = new GameScope(shippedContent: true);
         scope.LoadConfiguration();
         scope.App.OnLoginSuccess(0);
@@ -318,7 +319,8 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
             map.UpdateLoading();
         }
 
-        var spawn = map.GetEnterBlockIDX();
+        var spawn = GameMap.GetBlockIndex(map.GetPlayerSpawnPoint());
+        Assert.Null(map.GetGameMapBlock((int)spawn.X, (int)spawn.Y)!.GetFuncMainBlock());
         int x = (int)spawn.X, y = (int)spawn.Y - 1;
         var first = map.GetGameMapBlock(x, y)?.GetMapBlockInfo();
         Assert.True(first != null && map.IsBlockOpen(x, y), "the first guided block is a floor");
@@ -326,10 +328,63 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevelsTests.Shippe
         Assert.Null(map.GetGameMapBlock(x, y)!.GetFuncMainBlock());
         Assert.Single(map.findPath(spawn, new System.Numerics.Vector2(x, y)));
 
-        var monster = map.GetGameMapBlock(x - 1, y + 1)?.GetMapBlockInfo();
+        var monster = map.GetGameMapBlock(x - 1, y + 1)?.GetFuncMainBlock()?.GetMapBlockInfo();
         Assert.True(monster != null && monster._funcType is >= eBlockFuncType.eBFTypeMonsterNormal and < eBlockFuncType.eBFTypeMonsterMax,
-            "a monster at the second guided block, not " + monster?._funcType);
+            "the second guided block leads into a monster, not " + monster?._funcType);
         map.Destory();
+    }
+
+    /// <summary>
+    /// A hero starts clear of danger: on every layout, from the spawn of every pass through them, the
+    /// spawn block and the blocks beside it lead into no monster. The layouts hold every monster
+    /// block a level can have; a level's settings only decide whether a block's monster stands, so
+    /// each layout is loaded with settings under which every kind stands, the mine guard too
+    /// (level 5, for a hero who has killed none of the timed monsters): the worst case of every level.
+    /// The one danger beside a spawn is the block a new hero's second guided step walks into, on the
+    /// first pass of layout 1: its monster stands one block further on.
+    /// </summary>
+    [Fact]
+    public void EverySpawnAndTheBlocksBesideItLeadIntoNoMonster()
+    {
+        using var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.LogInAtHome();
+        scope.App.SetRunState(true, true);
+        scope.App.GetPlayer()!.ResetPackageOpenFlag(true);
+        var data = DataManager.Instance!;
+        const uint Level = 5;
+        const uint LastSpawnPass = eBlockFuncType.eBFTypeSpawnPointEXEnd - eBlockFuncType.eBFTypeSpawnPointEXBegin + 1;
+        var faults = new List<string>();
+        for (uint scene = 1; scene <= data.GetGameConfig()._maxSceneType; scene++)
+        {
+            for (uint loop = 0; loop <= LastSpawnPass; loop++)
+            {
+                var map = ShippedLevel.Load(scope.App, Level, scene, loop);
+                var at = GameMap.GetBlockIndex(map.GetPlayerSpawnPoint());
+                int x = (int)at.X, y = (int)at.Y;
+                (int, int)? guided = scene == 1 && loop == 0 ? (x - 1, y) : null;
+                var cells = new List<(int X, int Y)> { (x, y) };
+                foreach (var cell in GameMap.Neighbours(x, y))
+                {
+                    cells.Add(cell);
+                }
+
+                foreach (var (i, j) in cells)
+                {
+                    var main = map.GetGameMapBlock(i, j)?.GetFuncMainBlock()?.GetMapBlockInfo();
+                    if ((main != null) != ((i, j) == guided))
+                    {
+                        faults.Add("layout " + scene + ", pass " + loop + ": spawn " + (x, y) + ", block " + (i, j)
+                            + (main != null ? " leads into the monster at " + (main._xBlock, main._yBlock) : " leads into no monster"));
+                    }
+                }
+
+                ShippedLevel.Unload(scope.App, map);
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+        Assert.Empty(scope.Errors);
     }
 
     [Fact]

@@ -9,6 +9,9 @@ public partial class uiGame
     public const uint TextCannotUseInFight = 1046;
     public const uint TextNoFollowTarget = 1047;
     public const uint TextDoubleExpRunning = 1129;
+    public const uint TextItemCooling = 5102001;
+    public const uint TextHpFull = 5102002;
+    public const uint TextMpFull = 5102003;
 
     /// <summary>The effect types placed on the bar, in bar order.</summary>
     public static readonly eItemEffectType[] ShortcutOrder =
@@ -134,21 +137,28 @@ public partial class uiGame
         }
     }
 
-    /// <summary>A tap on a shortcut slot: one item of its kind is used, unless the checks keep it.</summary>
+    /// <summary>A tap on a shortcut slot: one item of its kind is used, unless the checks keep it; a kept item says why.</summary>
     public void OnClick(uiItemSlot slot)
     {
         var app = GameApplication.Instance;
         var hero = app?.GetPlayer();
         var info = slot?.Info;
-        if (app == null || hero == null || hero.GetHp() == 0 || app.GetGameMap() == null || info == null)
+        var dm = DataManager.Instance;
+        var data = info == null ? null : dm?.GetItemData(info._idItem);
+        if (app == null || hero == null || app.GetGameMap() == null || dm == null || data == null)
         {
             return;
         }
 
-        var dm = DataManager.Instance;
-        var data = dm?.GetItemData(info._idItem);
-        if (dm == null || data == null || (data._uCoolGroupID != 0 && hero.GetItemCoolTime(data._uCoolGroupID) != 0f))
+        if (hero.GetHp() == 0)
         {
+            RedHint(dm, Player.TextDead, "你已经死亡!");
+            return;
+        }
+
+        if (data._uCoolGroupID != 0 && hero.GetItemCoolTime(data._uCoolGroupID) != 0f)
+        {
+            RedHint(dm, TextItemCooling, "还没准备好，仍在冷却中!");
             return;
         }
 
@@ -173,9 +183,15 @@ public partial class uiGame
             return;
         }
 
-        if ((effect == eItemEffectType.eItemEffectTypeAddHP && hero.GetHp() >= hero.GetMaxHp())
-            || (effect == eItemEffectType.eItemEffectTypeAddMP && hero.GetMp() >= hero.GetMaxMp()))
+        if (effect == eItemEffectType.eItemEffectTypeAddHP && hero.GetHp() >= hero.GetMaxHp())
         {
+            RedHint(dm, TextHpFull, "生命值已满!");
+            return;
+        }
+
+        if (effect == eItemEffectType.eItemEffectTypeAddMP && hero.GetMp() >= hero.GetMaxMp())
+        {
+            RedHint(dm, TextMpFull, "魔法值已满!");
             return;
         }
 

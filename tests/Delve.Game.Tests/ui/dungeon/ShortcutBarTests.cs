@@ -87,6 +87,46 @@ public sealed class ShortcutBarTests
         Assert.Empty(run.Scope.Errors);
     }
 
+    [Fact]
+    public void APotionATapCannotDrinkSaysWhyAndAFightDoesNotKeepItFromBeingDrunk()
+    {
+        // Taps through the screen's hit test: at full hit points, in a fight once hurt, again while it cools, and dead.
+        using var touch = new TouchFixture(learned: true, Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 7, Cell(1, 80, 0))));
+        var run = touch.Run;
+        Put(run, HpPotion, 3);
+        run.Wnd.UpdateShortcutUIInfo();
+        var slot = run.Wnd._uiShortcutslot[0].Node;
+        uint Left() => run.Hero.GetItemPackage().GetItemOverlayAmount(HpPotion, true);
+        string? Said(Action tap)
+        {
+            run.Hints.Clear();
+            tap();
+            return run.Hint;
+        }
+
+        Assert.Equal("Your hit points are full!", Said(() => touch.Probe.Tap(slot)));
+        Assert.Equal(3u, Left());
+
+        touch.Tap(10, 7);
+        touch.Run.Scope.Game.RunUntil(() => run.App.IsFightStatus(), 200, "the fight to start");
+        touch.Runtime.Step(20, 1f / 30f); // the scene change's fade
+        run.Hero.AddHp(-run.Hero.GetHp() / 2);
+        int hurt = run.Hero.GetHp();
+        Assert.Null(Said(() => touch.Probe.Tap(slot)));
+        Assert.Equal(2u, Left());
+        Assert.True(run.Hero.GetHp() > hurt, "the potion healed in the fight");
+
+        Assert.Equal("Not ready yet: it is still cooling down!", Said(() => touch.Probe.Tap(slot)));
+        Assert.Equal(2u, Left());
+
+        run.App.LeaveFighting(false);
+        touch.Runtime.Step(20, 1f / 30f);
+        run.Hero.SetItemCoolTime(Data(HpPotion)._uCoolGroupID, 0f);
+        run.Hero.AddHp(-run.Hero.GetHp());
+        Assert.Equal("You are dead!", Said(() => touch.Probe.Tap(slot)));
+        Assert.Equal(2u, Left());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -485,3 +485,48 @@ internal static class RuntimeSteps
         Assert.True(condition(), $"Waited {maxFrames} frames.");
     }
 }
+
+public sealed class NewItemWearTapTests
+{
+    private const uint Ring = 107001;
+    private const uint Pauldrons = 103001;
+    private const uint TestTable = 990001;
+
+    /// <summary>
+    /// A ring and pauldrons found outside a fight, by a hero who has not yet worn a found piece: the
+    /// wear guide comes up over the new-item button, and the player taps the button's Equip through
+    /// the screen's hit test, then the Equip of the next piece.
+    /// </summary>
+    [Fact]
+    public void EquipOnTheNewItemButtonWearsThePieceAlsoWhileTheWearGuideShows()
+    {
+        using var touch = new TouchFixture(learned: true, LevelScope.Strip(10, 5, 20, (10, 5, LevelScope.Cell(0, 1, 1))));
+        var run = touch.Run;
+        var table = new DropTableData { _id = TestTable };
+        table._arrDropMixID[0] = Ring;
+        table._arrDropCnt[0] = 1;
+        table._arrDropConData[0] = 100;
+        table._arrDropMixID[1] = Pauldrons;
+        table._arrDropCnt[1] = 1;
+        table._arrDropConData[1] = 100;
+        DataManager.Instance!._arrDropTableData.Add(table);
+        var notify = run.Scope.Game.Ui.GetNotify()!;
+        var equip = notify._uiNewGetItem!.Node.FindChild("Equip")!;
+        var worn = run.Hero.GetEquipPackage();
+
+        run.Hero.OnDropTable(TestTable, null, false);
+        touch.Runtime.RunFrame(1f / 30f);
+        var first = notify.GetCurrentShowItem()!;
+        Assert.True(run.Scope.Game.Ui.GetLearnHelp()!.IsGuideShowing, "the wear guide shows over the new-item button");
+        touch.Probe.Tap(equip);
+        touch.Runtime.RunFrame(1f / 30f);
+        Assert.Equal(first.GetID(), worn.GetItemBySlot(first.GetItemData()!._subType)!.GetID());
+        Assert.False(run.Scope.Game.Ui.GetLearnHelp()!.IsGuideShowing);
+
+        var second = notify.GetCurrentShowItem()!;
+        Assert.NotEqual(first.GetID(), second.GetID());
+        touch.Probe.Tap(equip);
+        touch.Runtime.RunFrame(1f / 30f);
+        Assert.Equal(second.GetID(), worn.GetItemBySlot(second.GetItemData()!._subType)!.GetID());
+    }
+}
