@@ -910,12 +910,24 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         Fights++;
         var (fought, at, foes) = await OnMain(Calls, () =>
         {
-            var block = GameApplication.Instance!.GetCurrentFightingBlock()!;
+            // The fight's status outlasts its block for the frames of its fade in and out.
+            if (GameApplication.Instance!.GetCurrentFightingBlock() is not { } block)
+            {
+                return (null, default(Vector2), string.Empty);
+            }
+
             var where = block.GetMapBlockInfo() is { } b ? new Vector2(b._xBlock, b._yBlock) : default;
             var monsters = Enumerable.Range(0, block.GetMonsterAmount()).Select(block.GetMonsterByIdx).OfType<Monster>()
                 .Select(m => $"{m.GetMonsterData()._id} ({m.GetHp()} hit points)");
-            return (block, where, string.Join(", ", monsters));
+            return ((GameMapBlock?)block, where, string.Join(", ", monsters));
         });
+        if (fought == null)
+        {
+            Fights--;
+            await FramesUntil(() => !GameApplication.Instance!.IsFightStatus() || GameApplication.Instance.GetCurrentFightingBlock() != null, 60);
+            return;
+        }
+
         _log($"fight {Fights} at {at} with {foes}, {_clock.Elapsed.TotalSeconds:0.0} s; {await OnMain(Calls, HeroState)}");
         var bound = Stopwatch.StartNew();
         while (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus()))

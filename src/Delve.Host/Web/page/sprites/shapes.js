@@ -10,7 +10,7 @@ export function hash(s) { let h = 0; for (let i = 0; i < s.length; i++) h = (h *
 // Faces light text lies on: each dark enough for white and the warm caption colours at 4.5:1 in its
 // middle, under the top light of a button (the gallery measures it).
 const named = { green: "#1f6128", red: "#a0362f", blue: "#264e84", gold: "#7d5c17", dark: "#20202e", prompt: "#2b2a3c", offer: "#6e3526",
-  level: "#23602c", rank: "#1e5a66", exp: "#5a6e1e", marquee: "#24452b", line: "#2f4f3a", equip: "#3d3a8c" };
+  level: "#23602c", rank: "#1e5a66", exp: "#5a6e1e", marquee: "#18301e", line: "#2f4f3a", equip: "#3d3a8c" };
 export function hue(name) { return named[name] || "hsl(" + (hash(name) % 360) + ",55%,45%)"; }
 export function round(x, y, w, h, r) { g.beginPath(); g.roundRect(x, y, w, h, Math.min(r, w / 2, h / 2)); }
 export const QUALITY = ["#ffffff", "#4dba55", "#0070c0", "#a273d3", "#e56e0a", "#c80000", "#fff700", "#ffffff"];
