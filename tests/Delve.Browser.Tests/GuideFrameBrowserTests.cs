@@ -147,7 +147,8 @@ public class GuideFrameBrowserTests
             Assert.Equal(eLearnFlagType.eLearnEquipEquipment, await OnMain(calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
             var (hole, frame) = await FadedInAsync(host, calls, page, "the wear guide");
             await ScreenshotAsync(page, "guide-wear.png");
-            Assert.Equal(await OnMain(calls, () => host.Runtime.Ui.GetBox(uiManager.Instance!.GetNotify()!._uiNewGetItem!.Node)), hole);
+            // The hole frames the button's area: the item and its Equip label.
+            Assert.Equal(await OnMain(calls, () => host.Runtime.Ui.GetBox(uiManager.Instance!.GetNotify()!._rtNewGetItemArea!)), hole);
             await AssertLineRoundAsync(page, hole, frame, "new-item button");
             await session.TapAsync(hole.Center);
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetEquipPackage().GetItemBySlot(0)!.GetID() == Cap, 120, "the cap to be worn");
