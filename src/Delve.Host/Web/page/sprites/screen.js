@@ -95,13 +95,22 @@ export function drawFlash(c, n, x, y, w, h, name) {
   return true;
 }
 
-// The direction pad: "pad/base" the ring with four arrows, "pad/held" the light over a held button.
+// The direction pad: "pad/base" the ring its buttons stand on, "pad/held" the light over a held button,
+// "pad/arrow" a button's arrow, pointing up until its node is turned the way the button walks.
 export function drawPad(c, n, x, y, w, h, name) {
   if (name === "held") { rr(c, x, y, w, h, Math.min(w, h) / 4); c.fillStyle = "rgba(255,236,170,0.45)"; c.fill(); return; }
+  if (name === "arrow") {
+    unit(c, x, y, w, h, (u) => {
+      u.lineJoin = "round";
+      poly(u, [0, -40, 34, 18, 12, 18, 12, 38, -12, 38, -12, 18, -34, 18]);
+      u.fillStyle = "rgba(255,255,255,0.9)"; u.fill(); u.lineWidth = 5; u.strokeStyle = "#15121c"; u.stroke();
+    });
+    return;
+  }
   if (name !== "base") return false;
   unit(c, x, y, w, h, (u) => {
     disc(u, 0, 0, 48); u.fillStyle = "rgba(20,18,30,0.45)"; u.fill(); u.lineWidth = 2; u.strokeStyle = "rgba(201,150,44,0.7)"; u.stroke();
-    for (let k = 0; k < 4; k++) { u.save(); u.rotate(k * Math.PI / 2); poly(u, [40, 0, 28, -9, 28, 9]); u.fillStyle = "rgba(255,255,255,0.75)"; u.fill(); u.restore(); }
+    disc(u, 0, 0, 6); u.fillStyle = "rgba(201,150,44,0.7)"; u.fill();
   });
 }
 
