@@ -87,6 +87,7 @@ public partial class uiHome
         {
             rect.offset = idx == 1 && group == 1 ? TalkPlaces[^1] : TalkPlaces[idx];
             KeepOnScreen(_tfTalking, rect);
+            KeepClearOfButtons(_tfTalking, rect);
         }
     }
 
@@ -106,6 +107,41 @@ public partial class uiHome
         rect.offset += new Vector2(
             Shift(box.X, box.Width, screen.X + TalkScreenMargin, screen.Width - 2 * TalkScreenMargin),
             Shift(box.Y, box.Height, screen.Y + TalkScreenMargin, screen.Height - 2 * TalkScreenMargin));
+    }
+
+    /// <summary>
+    /// Moves a box sideways the least way that leaves the window's buttons beside it uncovered,
+    /// still a margin inside the screen; where no such place is, the box stays.
+    /// </summary>
+    private void KeepClearOfButtons(SceneNode node, UiRect rect)
+    {
+        if (Runtime is not { } runtime || !node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        runtime.Ui.Layout();
+        var box = runtime.Ui.GetBox(node);
+        var screen = runtime.Ui.CanvasBox;
+        var beside = Node.Descendants()
+            .Where(n => n != node && n.ActiveInHierarchy && n.GetComponent<UiButton>() != null
+                && n.GetComponent<UiImage>() is { color.W: > 0f } image && image.sprite.Length > 0)
+            .Select(n => runtime.Ui.GetBox(n))
+            .Where(b => b.Y < box.Bottom && b.Bottom > box.Y)
+            .ToList();
+        bool Clear(float x) => x >= screen.X + TalkScreenMargin && x + box.Width <= screen.Right - TalkScreenMargin
+            && beside.All(b => x >= b.Right + TalkScreenMargin || x + box.Width <= b.X - TalkScreenMargin);
+        if (Clear(box.X))
+        {
+            return;
+        }
+
+        var places = beside.SelectMany(b => new[] { b.Right + TalkScreenMargin, b.X - TalkScreenMargin - box.Width })
+            .Where(Clear).OrderBy(x => Math.Abs(x - box.X)).ToList();
+        if (places.Count > 0)
+        {
+            rect.offset += new Vector2(places[0] - box.X, 0f);
+        }
     }
 
     public void HideTalking() => _tfTalking?.SetActive(false);

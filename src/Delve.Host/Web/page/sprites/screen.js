@@ -10,6 +10,8 @@ export function drawBg(c, n, x, y, w, h) {
 export function drawMask(c, n, x, y, w, h, name) {
   c.globalAlpha = 1; c.fillStyle = rgba(n.c === undefined ? 0xffffffff : n.c, 1);
   if (name === "dim") c.fillStyle = "rgba(0,0,0," + ((n.c & 255) / 255 * 0.8) + ")";
+  // "mask/lock" shades a locked button over its own shape: the rounding a button's face has.
+  if (name === "lock") { rr(c, x, y, w, h, h / 3); c.fill(); return; }
   c.fillRect(x, y, w, h);
 }
 export function drawPanel(c, n, x, y, w, h, name) { rr(c, x, y, w, h, 18); c.fillStyle = hue(name); c.fill(); c.strokeStyle = "#8a7a4a"; c.lineWidth = 3; c.stroke(); }
