@@ -86,13 +86,16 @@ public partial class uiHome
         if (_tfTalking.GetComponent<UiRect>() is { } rect)
         {
             rect.offset = idx == 1 && group == 1 ? TalkPlaces[^1] : TalkPlaces[idx];
-            KeepOnScreen(_tfTalking, rect);
-            KeepClearOfButtons(_tfTalking, rect);
+            KeepInView(_tfTalking, rect);
         }
     }
 
-    /// <summary>Moves a box the least way that puts it wholly on the screen, a margin in from its edges.</summary>
-    private void KeepOnScreen(SceneNode node, UiRect rect)
+    /// <summary>
+    /// Moves a box the least way that puts it wholly on the screen, a margin in from its edges; then
+    /// sideways the least way that leaves the window's buttons beside it uncovered, still on the
+    /// screen (where no such place is, it stays).
+    /// </summary>
+    private void KeepInView(SceneNode node, UiRect rect)
     {
         if (Runtime is not { } runtime || !node.ActiveInHierarchy)
         {
@@ -104,25 +107,12 @@ public partial class uiHome
         var screen = runtime.Ui.CanvasBox;
         static float Shift(float start, float length, float from, float room) =>
             length >= room ? from - start : Math.Max(0f, from - start) - Math.Max(0f, start + length - (from + room));
-        rect.offset += new Vector2(
+        var onScreen = new Vector2(
             Shift(box.X, box.Width, screen.X + TalkScreenMargin, screen.Width - 2 * TalkScreenMargin),
             Shift(box.Y, box.Height, screen.Y + TalkScreenMargin, screen.Height - 2 * TalkScreenMargin));
-    }
+        rect.offset += onScreen;
+        box = new UiBox(box.X + onScreen.X, box.Y + onScreen.Y, box.Width, box.Height);
 
-    /// <summary>
-    /// Moves a box sideways the least way that leaves the window's buttons beside it uncovered,
-    /// still a margin inside the screen; where no such place is, the box stays.
-    /// </summary>
-    private void KeepClearOfButtons(SceneNode node, UiRect rect)
-    {
-        if (Runtime is not { } runtime || !node.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        runtime.Ui.Layout();
-        var box = runtime.Ui.GetBox(node);
-        var screen = runtime.Ui.CanvasBox;
         var beside = Node.Descendants()
             .Where(n => n != node && n.ActiveInHierarchy && n.GetComponent<UiButton>() != null
                 && n.GetComponent<UiImage>() is { color.W: > 0f } image && image.sprite.Length > 0)
