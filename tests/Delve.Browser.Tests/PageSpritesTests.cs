@@ -27,7 +27,7 @@ public partial class PageSpritesTests
         "reddot/dot", "reddot/badge", "mark/better", "mark/lock", "mark/slotlock", "mark/equip", "mark/has", "mark/new", "mark/select", "mark/levlimit",
         "bar/track", "bar/hp", "bar/mp", "bar/exp", "tab/on", "tab/off",
         "icons/gem", "icons/money", "icons/face_3", "icons/pet104", "icons/giftbox001", "icons/SelectLevel_Img_Bg002", "icons/PopTxt_Fire",
-        "icons/skill/101", "icons/status/20001", "giftbox/vip", "giftbox/week1_btn", "pad/base", "pad/held",
+        "icons/skill/101", "icons/status/20001", "giftbox/vip", "giftbox/week1_btn", "pad/base", "pad/held", "pad/arrow", "icon/wheel", "icons/achievement/0", "icons/achievement/43", "mask/lock",
         "flash/claw", "flash/hit", "flash/lowhp",
         "star/3", "star/light",
     };

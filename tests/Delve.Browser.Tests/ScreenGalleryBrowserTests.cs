@@ -24,13 +24,14 @@ public class ScreenGalleryBrowserTests
         Directory.CreateDirectory(folder);
 
         // One game, page and Chromium per language and size, side by side: the waits are on the page, not the processor.
+        var states = Chosen();
         var runs = await Task.WhenAll(
             from language in ScreenStates.Languages
             from size in ScreenStates.Sizes
-            select Task.Run(() => ScreenGallery.DrawAsync(language.Column, language.System, size, folder)));
+            select Task.Run(() => ScreenGallery.DrawAsync(language.Column, language.System, size, folder, states)));
 
         var expected = (from language in ScreenStates.Languages
-                        from state in ScreenStates.All
+                        from state in states
                         from size in ScreenStates.Sizes
                         select ScreenGallery.FileName(state, language.Column, size)).ToList();
         Assert.Equal(expected.Count, expected.Distinct().Count());
@@ -131,6 +132,15 @@ public class ScreenGalleryBrowserTests
         var folder = Path.Combine(AppContext.BaseDirectory, "artifacts", "gallery-planted");
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>Every state, or those whose "SLOT/STATE" holds one of the comma-separated words of DELVE_GALLERY_STATES.</summary>
+    private static IReadOnlyList<ScreenState> Chosen()
+    {
+        var words = (Environment.GetEnvironmentVariable("DELVE_GALLERY_STATES") ?? string.Empty)
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return words.Length == 0 ? ScreenStates.All
+            : ScreenStates.All.Where(s => words.Any(w => s.ToString().Contains(w, StringComparison.Ordinal))).ToList();
     }
 
     private static bool IsPng(string file)

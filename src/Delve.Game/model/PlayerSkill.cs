@@ -84,44 +84,52 @@ public sealed class PlayerSkill
         return SkillData.GetLevel(held._id) >= SkillData.GetSkillMaxLevel() ? 0 : held._id + 1;
     }
 
-    public bool CanLearnSkillByGroundID(uint idGround, uint uLeaveSkillAttrPoint)
+    public bool CanLearnSkillByGroundID(uint idGround, uint uLeaveSkillAttrPoint) =>
+        WhyCannotLearn(idGround, uLeaveSkillAttrPoint) == SkillLearnRefusal.None;
+
+    /// <summary>What keeps the group's next level from being learnt now, in the order the rules are tried; None when it can be.</summary>
+    public SkillLearnRefusal WhyCannotLearn(uint idGround, uint uLeaveSkillAttrPoint)
     {
         uint next = GetLearnSkillIDByGroundID(idGround);
         var row = next == 0 ? null : DataManager.Instance?.GetSkillData(next);
-        if (row == null || _owner.GetLevel() < row._uLearnLimitLevel)
+        if (row == null)
         {
-            return false;
+            return SkillLearnRefusal.NoNextLevel;
+        }
+
+        if (_owner.GetLevel() < row._uLearnLimitLevel)
+        {
+            return SkillLearnRefusal.HeroLevel;
         }
 
         if (row._bUnactiveSkill && uLeaveSkillAttrPoint == 0)
         {
-            return false;
+            return SkillLearnRefusal.NoSkillPoint;
         }
 
         if (row._idLearnNoSkill != 0 && GetSkillByGroundID(SkillData.GetGroundID(row._idLearnNoSkill)) != null)
         {
-            return false;
+            return SkillLearnRefusal.Excluded;
         }
 
-        if (row._uLearnPrePoints > 0)
+        return row._uLearnPrePoints > 0 && GetLearntLevelsInTree(SkillData.GetTreeID(next)) < row._uLearnPrePoints
+            ? SkillLearnRefusal.TreeLevels
+            : SkillLearnRefusal.None;
+    }
+
+    /// <summary>The levels learnt in one skill tree, added up.</summary>
+    public uint GetLearntLevelsInTree(uint tree)
+    {
+        uint levels = 0;
+        foreach (var skill in _arrSkillList)
         {
-            uint tree = SkillData.GetTreeID(next);
-            uint levels = 0;
-            foreach (var skill in _arrSkillList)
+            if (SkillData.GetTreeID(skill._id) == tree)
             {
-                if (SkillData.GetTreeID(skill._id) == tree)
-                {
-                    levels += SkillData.GetLevel(skill._id);
-                }
-            }
-
-            if (levels < row._uLearnPrePoints)
-            {
-                return false;
+                levels += SkillData.GetLevel(skill._id);
             }
         }
 
-        return true;
+        return levels;
     }
 
     /// <summary>Replaces the group's skill with its next level; the caller spends the point.</summary>
@@ -270,3 +278,4 @@ public sealed class PlayerSkill
         public static readonly JsonEncodedText SKA = JsonEncodedText.Encode("SKA");
     }
 }
+

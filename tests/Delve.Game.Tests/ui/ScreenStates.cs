@@ -277,6 +277,32 @@ internal static class ScreenStates
                         Open(s, eUIGameWndType.eDialogBoardType);
                     }, Close: s => s.Ui.GetNoticeWnd()!.SetInfo(0, string.Empty, 0, 0, 0, 0)));
                     continue;
+                case eUIGameWndType.eDialogRuledType:
+                    // The screen, its information window over a levelled constellation, and the install list of an open slot.
+                    states.Add(new ScreenState(row.Slot, "open", s => Open(s, eUIGameWndType.eDialogRuledType)));
+                    states.Add(new ScreenState(row.Slot, "info", s =>
+                    {
+                        s.Hero.GetRuled().AddExp(2, 30);
+                        Open(s, eUIGameWndType.eDialogRuledType);
+                        s.Frames(SettleFrames);
+                        s.Probe.Tap(s.Ui.GetRuleWnd()!.Node.Find("Stars/Button (102)")!);
+                    }, Close: s =>
+                    {
+                        s.Ui.GetRuleWnd()!.HideConstellationInfoWnd();
+                        (s.Hero.GetRuled()._arrConstellationLevel[2], s.Hero.GetRuled()._arrConstellationExp[2]) = (0u, 0u);
+                    }));
+                    states.Add(new ScreenState(row.Slot, "chooser", s =>
+                    {
+                        s.Hero.GetRuled()._arrConstellationSlotOpenFlag[0] = 1;
+                        Open(s, eUIGameWndType.eDialogRuledType);
+                        s.Frames(SettleFrames);
+                        s.Ui.GetRuleWnd()!.ConstellationInstallOrOpen(0);
+                    }, Close: s =>
+                    {
+                        s.Ui.GetRuleWnd()!.HideSelectFilterMask();
+                        s.Hero.GetRuled()._arrConstellationSlotOpenFlag[0] = 0;
+                    }));
+                    continue;
                 case eUIGameWndType.eDialogItemDescInfoType:
                     states.Add(new ScreenState(row.Slot, "equipment", s => ShowItem(s, i => i.IsEquipment())));
                     states.Add(new ScreenState(row.Slot, "potion", s => ShowItem(s, i => !i.IsEquipment())));

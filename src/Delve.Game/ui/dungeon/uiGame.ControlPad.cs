@@ -21,6 +21,9 @@ public partial class uiGame
     public SceneNode? _tfControlPad;
 
     internal readonly bool[] _arrControlBtnPressFlag = new bool[PadButtons];
+
+    /// <summary>How far out of the pad's middle each button stands, as the template placed it.</summary>
+    private readonly float?[] _padReach = new float?[PadButtons];
     internal Vector2 _prePadBlock = NoPadBlock;
     private GameMap? _padMap;
 
@@ -42,7 +45,60 @@ public partial class uiGame
     public bool IsControlPadIn() => Array.IndexOf(_arrControlBtnPressFlag, true) >= 0;
 
     /// <summary>The pad is shown exactly when pad control is chosen.</summary>
-    public void ShowControlPad() => _tfControlPad?.SetActive(GameApplication.Instance?.IsPadControlMove() == true);
+    public void ShowControlPad()
+    {
+        _tfControlPad?.SetActive(GameApplication.Instance?.IsPadControlMove() == true);
+        AimControlPad();
+    }
+
+    /// <summary>
+    /// Stands each button on the side of the pad's middle where the hero's step in its direction goes
+    /// on the screen, as far out as the template placed it, and turns its arrow that way.
+    /// </summary>
+    public void AimControlPad()
+    {
+        var map = GameApplication.Instance?.GetGameMap();
+        var hero = GameApplication.Instance?.GetPlayer();
+        if (_tfControlPad is not { ActiveInHierarchy: true } pad || GameView() is not { } view || map == null || hero == null)
+        {
+            return;
+        }
+
+        var here = GameMap.GetBlockIndex(hero.GetPosition());
+        if (!view.TryWorldToScreen(GameMap.GetBlockPosition(here), out var from, out _))
+        {
+            return;
+        }
+
+        for (int i = 0; i < PadButtons; i++)
+        {
+            if (pad.FindChild("B" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) is not { } button
+                || button.GetComponent<UiRect>() is not { } rect
+                || !view.TryWorldToScreen(GameMap.GetBlockPosition(here + PadStep(i)), out var to, out _)
+                || Vector2.Distance(to, from) < 1e-3f)
+            {
+                continue;
+            }
+
+            var way = Vector2.Normalize(to - from);
+            _padReach[i] ??= rect.offset.Length();
+            rect.offset = way * _padReach[i]!.Value;
+            if (button.FindChild("Arrow") is { } arrow)
+            {
+                // An unturned arrow points up; the page turns a node counterclockwise by its z angle.
+                arrow.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(-way.X, -way.Y) * 180f / MathF.PI);
+            }
+        }
+    }
+
+    /// <summary>The block step of button i: +x, +y, −x, −y.</summary>
+    private static Vector2 PadStep(int i) => i switch
+    {
+        0 => new Vector2(1f, 0f),
+        1 => new Vector2(0f, 1f),
+        2 => new Vector2(-1f, 0f),
+        _ => new Vector2(0f, -1f),
+    };
 
     /// <summary>Sends the hero one block on in the held direction; the pet goes to the trail block when the hero moved two blocks on from it.</summary>
     public void OnThinkControlPad()
@@ -69,13 +125,7 @@ public partial class uiGame
         }
 
         var here = GameMap.GetBlockIndex(hero.GetPosition());
-        var t = d switch
-        {
-            0 => here + new Vector2(1f, 0f),
-            1 => here + new Vector2(0f, 1f),
-            2 => here - new Vector2(1f, 0f),
-            _ => here - new Vector2(0f, 1f),
-        };
+        var t = here + PadStep(d);
         if (IsFightStageShown)
         {
             return;

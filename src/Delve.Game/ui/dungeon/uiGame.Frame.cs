@@ -273,6 +273,7 @@ public partial class uiGame
         }
 
         UpdateMissionWndChange();
+        AimControlPad();
         if (n % 30 == 0)
         {
             UpdateMissionInfo();

@@ -18,6 +18,15 @@ public partial class uiPlayerInfo
     /// <summary>Game text after a slot's unlock level.</summary>
     public const uint TextSkillUnlock = 1011040;
 
+    /// <summary>A slot's badge: a passive level that wants a skill point.</summary>
+    public const uint TextSkillNoPoint = 1011041;
+
+    /// <summary>A slot's badge: a learnt group ({0}) shuts this one out.</summary>
+    public const uint TextSkillExcluded = 1011042;
+
+    /// <summary>A slot's badge: the levels learnt in the tree ({0}) against those it needs ({1}).</summary>
+    public const uint TextSkillTreeLevels = 1011043;
+
     /// <summary>The learn-skill guide's text while no active skill can be learnt.</summary>
     public const uint TextSkillGuideLook = 1086105;
 
@@ -97,22 +106,23 @@ public partial class uiPlayerInfo
             return;
         }
 
-        if (badge?.FindChild("level")?.GetComponent<UiLabel>() is { } unlock)
+        var skills = hero.GetPlayerSkill();
+        var refusal = skills.WhyCannotLearn(group, hero._uLeaveSkillPoints);
+        bool learnable = refusal == SkillLearnRefusal.None;
+        var learnt = skills.GetSkillByGroundID(group);
+        var shown = learnt?.GetData() ?? first;
+        if (badge?.FindChild("level")?.GetComponent<UiLabel>() is { } reason)
         {
-            unlock.text = "LV." + first._uLearnLimitLevel.ToString(CultureInfo.InvariantCulture)
-                + data.GetGameText(TextSkillUnlock, data.GetLanguageCode(), " 解锁");
+            reason.text = LearnRefusalText(refusal, group, first, skills, data);
         }
 
+        SetSkillText(frame?.FindChild("Name")?.GetComponent<UiLabel>(), shown.getName());
         if (icon == null)
         {
             Runtime?.Log.Warning("uiPlayerSkill->UpdateUIInfo->lost ui!");
             return;
         }
 
-        var skills = hero.GetPlayerSkill();
-        bool learnable = skills.CanLearnSkillByGroundID(group, hero._uLeaveSkillPoints);
-        var learnt = skills.GetSkillByGroundID(group);
-        var shown = learnt?.GetData() ?? first;
         if (Runtime?.Assets.GetBuiltIn<PictureAsset>(shown._icon) is { } picture)
         {
             icon.sprite = picture.Path;
@@ -135,6 +145,26 @@ public partial class uiPlayerInfo
         }
 
         badge?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The badge of a slot that cannot be learnt: what keeps it, as the hero can mend it (the
+    /// level that unlocks it, a skill point, the group that shuts it out, the tree's levels as have/need).
+    /// </summary>
+    private static string LearnRefusalText(SkillLearnRefusal refusal, uint group, SkillData first, PlayerSkill skills, DataManager data)
+    {
+        uint next = skills.GetLearnSkillIDByGroundID(group);
+        var row = (next == 0 ? null : data.GetSkillData(next)) ?? first;
+        string Text(uint id, string def) => data.GetGameText(id, data.GetLanguageCode(), def);
+        string Format(uint id, string def, params object[] args) => string.Format(CultureInfo.InvariantCulture, Text(id, def), args);
+        return refusal switch
+        {
+            SkillLearnRefusal.NoSkillPoint => Text(TextSkillNoPoint, "没有技能点"),
+            SkillLearnRefusal.Excluded => Format(TextSkillExcluded, "与{0}冲突", data.GetSkillData(row._idLearnNoSkill)?.getName() ?? string.Empty),
+            SkillLearnRefusal.TreeLevels => Format(TextSkillTreeLevels, "本系等级 {0}/{1}",
+                skills.GetLearntLevelsInTree(SkillData.GetTreeID(row._id)), row._uLearnPrePoints),
+            _ => "LV." + row._uLearnLimitLevel.ToString(CultureInfo.InvariantCulture) + Text(TextSkillUnlock, " 解锁"),
+        };
     }
 
     private static void SetSkillText(UiLabel? label, string value)

@@ -8,6 +8,9 @@ namespace Delve.Game;
 public class uiAchievementCellCallback : NodeComponent
 {
     public const string StarPrefix = "star (";
+
+    /// <summary>The picture of an achievement kind, named by its number.</summary>
+    public static string Picture(uint kind) => "icons/achievement/" + kind.ToString(CultureInfo.InvariantCulture);
     public const float StarFrom = 4f;
     public const float StarSeconds = 0.35f;
 
@@ -32,6 +35,11 @@ public class uiAchievementCellCallback : NodeComponent
         }
         else
         {
+            if (icon?.GetComponent<UiImage>() is { } picture)
+            {
+                picture.sprite = Picture(kind);
+            }
+
             SetText(txtTitle, row.getName());
             SetText(txtDesc, row.getDesc());
             SetText(txtReward, GameApplication.GetKMBTxt((int)Math.Min(record.GetCurrentReward(type), (uint)int.MaxValue)));

@@ -86,12 +86,16 @@ public partial class uiHome
         if (_tfTalking.GetComponent<UiRect>() is { } rect)
         {
             rect.offset = idx == 1 && group == 1 ? TalkPlaces[^1] : TalkPlaces[idx];
-            KeepOnScreen(_tfTalking, rect);
+            KeepInView(_tfTalking, rect);
         }
     }
 
-    /// <summary>Moves a box the least way that puts it wholly on the screen, a margin in from its edges.</summary>
-    private void KeepOnScreen(SceneNode node, UiRect rect)
+    /// <summary>
+    /// Moves a box the least way that puts it wholly on the screen, a margin in from its edges; then
+    /// sideways the least way that leaves the window's buttons beside it uncovered, still on the
+    /// screen (where no such place is, it stays).
+    /// </summary>
+    private void KeepInView(SceneNode node, UiRect rect)
     {
         if (Runtime is not { } runtime || !node.ActiveInHierarchy)
         {
@@ -103,9 +107,31 @@ public partial class uiHome
         var screen = runtime.Ui.CanvasBox;
         static float Shift(float start, float length, float from, float room) =>
             length >= room ? from - start : Math.Max(0f, from - start) - Math.Max(0f, start + length - (from + room));
-        rect.offset += new Vector2(
+        var onScreen = new Vector2(
             Shift(box.X, box.Width, screen.X + TalkScreenMargin, screen.Width - 2 * TalkScreenMargin),
             Shift(box.Y, box.Height, screen.Y + TalkScreenMargin, screen.Height - 2 * TalkScreenMargin));
+        rect.offset += onScreen;
+        box = new UiBox(box.X + onScreen.X, box.Y + onScreen.Y, box.Width, box.Height);
+
+        var beside = Node.Descendants()
+            .Where(n => n != node && n.ActiveInHierarchy && n.GetComponent<UiButton>() != null
+                && n.GetComponent<UiImage>() is { color.W: > 0f } image && image.sprite.Length > 0)
+            .Select(n => runtime.Ui.GetBox(n))
+            .Where(b => b.Y < box.Bottom && b.Bottom > box.Y)
+            .ToList();
+        bool Clear(float x) => x >= screen.X + TalkScreenMargin && x + box.Width <= screen.Right - TalkScreenMargin
+            && beside.All(b => x >= b.Right + TalkScreenMargin || x + box.Width <= b.X - TalkScreenMargin);
+        if (Clear(box.X))
+        {
+            return;
+        }
+
+        var places = beside.SelectMany(b => new[] { b.Right + TalkScreenMargin, b.X - TalkScreenMargin - box.Width })
+            .Where(Clear).OrderBy(x => Math.Abs(x - box.X)).ToList();
+        if (places.Count > 0)
+        {
+            rect.offset += new Vector2(places[0] - box.X, 0f);
+        }
     }
 
     public void HideTalking() => _tfTalking?.SetActive(false);

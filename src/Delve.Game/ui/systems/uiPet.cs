@@ -15,6 +15,9 @@ public class uiPet : uiGameWnd
     public const string DlgPath = "Dlg/Common/";
     public const uint TextBallShort = 1321001;
     public const uint TextFoodShort = 1321002;
+
+    /// <summary>A train slot that holds no attribute yet.</summary>
+    public const uint TextNotTrained = 1321018;
     public const uint TextExplainTitle = 1170;
     public const uint TextExplainBody = 1171;
     public const uint LockTextBase = 10000000;
@@ -304,10 +307,12 @@ public class uiPet : uiGameWnd
     private void ShowUpgrade(Pet pet, PetData? row)
     {
         var info = _tfInfo!;
-        var starIcon = info.FindChild("UpgradeStarConsumeIcon");
         var starBtn = info.FindChild("Button (UpgradeStar)");
-        var colorIcon = info.FindChild("UpgradeColorConsume");
         var colorBtn = info.FindChild("Button (UpgradeColor)");
+
+        // Each upgrade's price stands on its own button.
+        var starIcon = starBtn?.FindChild("UpgradeStarConsumeIcon");
+        var colorIcon = colorBtn?.FindChild("UpgradeColorConsume");
         var bar = info.FindChild("Star Bar");
         foreach (var node in new[] { starIcon, starBtn, colorIcon, colorBtn, bar })
         {
@@ -353,9 +358,14 @@ public class uiPet : uiGameWnd
 
         SetText(bar?.FindChild("Text"), need == 0 ? string.Empty
             : power.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
-        string cost = (row?._uUpgradeColorConsume ?? 0).ToString(CultureInfo.InvariantCulture);
-        SetText(starIcon?.FindChild("Text"), cost);
-        SetText(colorIcon?.FindChild("Text"), cost);
+        uint balls = row?._uUpgradeColorConsume ?? 0;
+        string cost = balls.ToString(CultureInfo.InvariantCulture);
+        var costColor = Hero is { } hero && hero.GetPetBall() >= 0 && hero.GetPetBall() >= balls ? Vector4.One : TextColors.Bad;
+        foreach (var badge in new[] { starIcon, colorIcon })
+        {
+            SetText(badge?.FindChild("Text"), cost);
+            SetColor(badge?.FindChild("Text"), costColor);
+        }
     }
 
     private void ShowTrainSlots(Pet pet)
@@ -366,6 +376,9 @@ public class uiPet : uiGameWnd
             {
                 var (type, val) = TrainSlot(pet, i);
                 ShowSlot(slot, pet, type, val, "+" + val.ToString(CultureInfo.InvariantCulture), null);
+
+                // What the slot trains: its attribute's name, or that it is not trained yet.
+                SetText(slot.FindChild("Name"), type == 0 ? GameText(TextNotTrained, "未培养") : new RoleAttr().GetDesc((eRoleAttr)type, true, true));
             }
         }
     }

@@ -85,7 +85,26 @@ public class uiRuled : uiGameWnd
         _currentSelectSlotIndex = 0;
     }
 
-    public override bool CanOnPressBack() => !IsSpinning;
+    /// <summary>
+    /// The back key closes one layer: the information window or the install list over the screen
+    /// first, alone; the screen itself only when no roulette runs.
+    /// </summary>
+    public override bool CanOnPressBack()
+    {
+        if (_wndInfo is { ActiveSelf: true })
+        {
+            HideConstellationInfoWnd();
+            return false;
+        }
+
+        if (_wndSelectFilter is { ActiveSelf: true })
+        {
+            HideSelectFilterMask();
+            return false;
+        }
+
+        return !IsSpinning;
+    }
 
     public override void Show()
     {
@@ -380,9 +399,10 @@ public class uiRuled : uiGameWnd
             return;
         }
 
-        string locked = Text(TextLocked, "未解锁");
-        SetLabel(desc, locked, LockedColor);
-        SetLabel(add, locked, LockedColor);
+        // Locked, said once; the second line keeps only the icon of what its first level gives.
+        // Dark red would be unreadable on the panel: the red of a cost out of reach.
+        SetLabel(desc, Text(TextLocked, "未解锁"), TextColors.Bad);
+        SetLabel(add, string.Empty, TextColors.Bad);
         if (data?.GetRuleData(t, 1) is { } first)
         {
             SetIcon(icon, first, LockedColor);

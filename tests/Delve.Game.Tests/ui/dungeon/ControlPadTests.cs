@@ -54,6 +54,56 @@ public sealed class ControlPadTests
         Assert.Equal(Enumerable.Range(0, 4).Select(i => i == button ? 1f : 0f), Enumerable.Range(0, 4).Select(i => Lit(touch, i)));
     }
 
+    /// <summary>The way an arrow turned by its node's z angle points on the screen (y down); an unturned one points up.</summary>
+    private static Vector2 ArrowWay(SceneNode arrow)
+    {
+        float a = arrow.LocalEulerAngles.Z * MathF.PI / 180f;
+        return new Vector2(-MathF.Sin(a), -MathF.Cos(a));
+    }
+
+    private static float DegreesApart(Vector2 a, Vector2 b) =>
+        MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void EachArrowLiesWholeOnTopAndATapOnItWalksTheHeroTheWayItPoints(int width, int height)
+    {
+        using var touch = PadRun();
+        var ui = touch.Runtime.Ui;
+        ui.SetScreenSize(width, height);
+        touch.SettleCamera();
+        var pad = ui.GetBox(touch.Run.Wnd._tfControlPad!);
+        var hero = touch.Run.HeroBlock;
+        var from = touch.Point((int)hero.X, (int)hero.Y);
+        for (int i = 0; i < uiGame.PadButtons; i++)
+        {
+            var button = Button(touch, i);
+            var box = ui.GetBox(button);
+            Assert.True(ui.CanvasBox.Contains(new Vector2(box.X, box.Y)) && ui.CanvasBox.Contains(new Vector2(box.Right, box.Bottom)), $"B{i} lies on the screen");
+
+            // Nothing lies over any part of the button: its middle and the corners a finger may press.
+            float inset = box.Width * 0.1f;
+            foreach (var point in new[] { box.Center, new(box.X + inset, box.Y + inset), new(box.Right - inset, box.Y + inset), new(box.X + inset, box.Bottom - inset), new(box.Right - inset, box.Bottom - inset) })
+            {
+                Assert.True(ui.HitTest(point) == button, $"B{i} at {point} at {width}x{height}: the hit test finds {ui.HitTest(point)?.PathName}");
+            }
+
+            // The arrow points from the pad's middle out through its button, and the hero walks that way.
+            var arrow = button.FindChild("Arrow");
+            Assert.NotNull(arrow);
+            var way = ArrowWay(arrow!);
+            Assert.InRange(DegreesApart(way, box.Center - pad.Center), 0f, 5f);
+            touch.Probe.Pointer(UiInputKind.Down, box.Center);
+            var target = GameMap.GetBlockIndex(touch.Run.Hero._moveStepTragetPoint);
+            touch.Probe.Pointer(UiInputKind.Up, box.Center);
+            Assert.NotEqual(hero, target);
+            var walk = touch.Point((int)target.X, (int)target.Y) - from;
+            Assert.True(DegreesApart(way, walk) < 10f, $"B{i} points {way} but walks the hero {walk} at {width}x{height}");
+        }
+    }
+
     [Fact]
     public void HoldingAButtonKeepsTheHeroWalkingUntilTheFingerIsLifted()
     {

@@ -361,11 +361,11 @@ public class SkillPageTests
     }
 
     [Theory]
-    [InlineData(10, 203u, "Iron Skin", "LV.15 to unlock")]
-    [InlineData(11, 204u, "Keen Eye", "LV.15 to unlock")]
-    [InlineData(12, 205u, "Evasion", "LV.20 to unlock")]
-    [InlineData(13, 206u, "Meditation", "LV.20 to unlock")]
-    public void APassiveWhoseTreeLacksItsLearntLevelsStaysGreyWithItsUnlockBadgeAndOpensItsOwnPanelWithoutLearn(
+    [InlineData(10, 203u, "Iron Skin", "Tree levels 0/3")]
+    [InlineData(11, 204u, "Keen Eye", "Tree levels 0/3")]
+    [InlineData(12, 205u, "Evasion", "Tree levels 0/6")]
+    [InlineData(13, 206u, "Meditation", "Tree levels 0/6")]
+    public void APassiveWhoseTreeLacksItsLearntLevelsStaysGreyWithThatBadgeAndOpensItsOwnPanelWithoutLearn(
         int slot, uint group, string name, string badge)
     {
         using var scope = Hero(70, 60);
@@ -384,6 +384,39 @@ public class SkillPageTests
         Assert.Equal((int)group, scope.Tip.GetCurrentSelectGroundID());
         Assert.Equal(name, PanelText(scope, "skillname"));
         Assert.False(PanelNode(scope, uiTip.LearnButton).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(10u, 0u, 4, "", "LV.20 to unlock")]
+    [InlineData(40u, 0u, FirstPassive, "", "No skill points")]
+    [InlineData(40u, 5u, FrostGroup, "103", "Blocked by Flame Slash")]
+    [InlineData(40u, 5u, 10, "201,201", "Tree levels 2/3")]
+    public void ASlotThatCannotBeLearntSaysOnItsBadgeWhatKeepsIt(uint level, uint points, int slot, string learn, string badge)
+    {
+        using var scope = Hero(level, points);
+        foreach (var group in learn.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.NotNull(scope.Hero.GetPlayerSkill().LearnSkillByGround(uint.Parse(group, System.Globalization.CultureInfo.InvariantCulture), points));
+        }
+
+        var sheet = OpenPage(scope);
+
+        Assert.Equal("0", SlotText(sheet, slot));
+        Assert.True(Badge(sheet, slot).ActiveSelf);
+        Assert.Equal(badge, Badge(sheet, slot).FindChild("level")!.GetComponent<UiLabel>()!.text);
+    }
+
+    [Fact]
+    public void EverySlotNamesItsSkill()
+    {
+        using var scope = Hero(40, 0);
+        var sheet = OpenPage(scope);
+        var data = DataManager.Instance!;
+        for (int i = 0; i < sheet._skillSlots.Length; i++)
+        {
+            var first = data.GetSkillData(SkillData.GetFirstSkillIDByGroundID(sheet._skillGroundID[i]))!;
+            Assert.Equal(first.getName(), Slot(sheet, i).Parent!.FindChild("Name")!.GetComponent<UiLabel>()!.text);
+        }
     }
 
     [Theory]

@@ -42,6 +42,23 @@ public class uiAchievementTests
     }
 
     [Fact]
+    public void EachCellShowsThePictureOfItsOwnKind()
+    {
+        using var scope = new InventoryScope();
+        var wnd = Open(scope);
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            var cell = Cell(scope, wnd, i);
+            string sprite = cell.icon!.GetComponent<UiImage>()!.sprite;
+            Assert.Equal("icons/achievement/" + wnd.GetAchievementType(i), sprite);
+            shown.Add(sprite);
+        }
+
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+    }
+
+    [Fact]
     public void ClaimableKindsComeFirstAndFullyClaimedOnesLast()
     {
         using var scope = new InventoryScope();

@@ -344,20 +344,29 @@ public class uiHomeTests
     {
         using var scope = AtHome();
         var home = Home(scope);
-        var places = new HashSet<Vector2>();
+        var ui = scope.Runtime.Ui;
+        home.Node.FindChild("Notify")!.SetActive(true);
+        var places = new Dictionary<Vector2, UiBox>();
         for (int i = 0; i < 400 && places.Count < 2; i++)
         {
             home.HideTalking();
             home.CheckAITalking(1);
             if (home._tfTalking!.ActiveSelf)
             {
-                places.Add(home._tfTalking.GetComponent<UiRect>()!.offset);
+                places[home._tfTalking.GetComponent<UiRect>()!.offset] = ui.GetBox(home._tfTalking);
             }
         }
 
-        // The left townsperson's place (-280, 40) would put the 360-wide bubble 100 past the screen's left edge:
-        // it moves right just enough to stand a margin in from it.
-        Assert.Equal(new HashSet<Vector2> { new(-280 + 100 + uiHome.TalkScreenMargin, 40), new(0, 40) }, places);
+        // The left townsperson's place (-280, 40) would put the 360-wide bubble 100 past the screen's left edge
+        // and over the notice board's button: it moves right just past that button, a margin from it.
+        var notices = ui.GetBox(home.Node.FindChild("Notify")!);
+        var left = Assert.Single(places, p => p.Key != new Vector2(0, 40));
+        Assert.Contains(new Vector2(0, 40), places.Keys);
+        Assert.Equal(notices.Right + uiHome.TalkScreenMargin, left.Value.X, 0.01f);
+        Assert.Equal(40f, left.Key.Y);
+        var buttons = home.Node.Descendants().Where(n => n.ActiveInHierarchy && n.GetComponent<UiButton>() != null
+            && n.GetComponent<UiImage>() is { color.W: > 0f } image && image.sprite.Length > 0).ToList();
+        Assert.All(buttons, b => Assert.False(ui.GetBox(b).Intersect(left.Value) is { Width: > 0f, Height: > 0f }, b.Name + " lies under the bubble"));
         Frames(scope, 301);
         Assert.False(home._tfTalking!.ActiveSelf);
     }

@@ -71,6 +71,26 @@ public sealed class uiPetTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1000, false)]
+    public void TheStarUpPriceStandsOnItsButtonRedWhileTheOrbsFallShortAndEachTrainSlotNamesWhatItTrains(int balls, bool shortOfOrbs)
+    {
+        var pet = Open(balls: balls);
+        uint cost = pet.GetData()!._uUpgradeColorConsume;
+        var price = Find("Info/Button (UpgradeStar)/UpgradeStarConsumeIcon/Text").GetComponent<UiLabel>()!;
+        Assert.Equal(cost.ToString(System.Globalization.CultureInfo.InvariantCulture), price.text);
+        Assert.Equal(shortOfOrbs, price.color == TextColors.Bad);
+
+        string Name(int i) => Find($"Info/TrainSlot ({i})/Name").GetComponent<UiLabel>()!.text;
+        Assert.Equal("Not trained", Name(0));
+        Wnd.OnClickTrainSlot(0);
+        Wnd.OnClickDlgConfirm(true);
+        Assert.Equal(new RoleAttr().GetDesc((eRoleAttr)pet._arrTrainSlotAttrType[0], true, true), Name(0));
+        Assert.NotEqual("Not trained", Name(0));
+        Assert.Equal("Not trained", Name(1));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AReTrainOffersTheChoiceAndTheChosenValueIsSavedWhileTheFoodIsSpentEitherWay(bool takeNew)

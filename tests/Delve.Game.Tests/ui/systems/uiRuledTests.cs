@@ -309,6 +309,64 @@ public class uiRuledTests
         }
     }
 
+    private static void Back(GameScope scope)
+    {
+        scope.Runtime.Ui.Enqueue(new UiInputEvent(UiInputKind.Key, default, uiManager.BackKey));
+        scope.Runtime.RunFrame(Frame);
+    }
+
+    [Theory]
+    [InlineData("Stars/Button (102)", "Info")]
+    [InlineData("Slots/SlotButton (0)", "SelectFilter")]
+    public void TheInfoAndTheChooserEachShowACloseAndTheBackKeyClosesOneLayerAtATime(string tap, string inner)
+    {
+        var (scope, probe, hero) = Open();
+        using (scope)
+        {
+            hero.GetRuled().AddExp(2, 30);
+            hero.GetRuled()._arrConstellationSlotOpenFlag[0] = 1;
+            Wnd(scope).UpdateUIInfo();
+            probe.Tap(Window + "/" + tap);
+            var layer = probe.Find(Window + "/" + inner)!;
+            Assert.True(probe.IsVisible(layer));
+
+            var close = probe.Find(Window + "/" + inner + "/Button (Close)");
+            Assert.NotNull(close);
+            Assert.True(probe.IsVisible(close!));
+            Assert.Equal("X", close!.FindChild("txt")!.GetComponent<UiLabel>()!.text);
+
+            Back(scope);
+            Assert.False(probe.IsVisible(layer));
+            Assert.True(Wnd(scope).IsShow);
+            Back(scope);
+            Assert.False(Wnd(scope).IsShow);
+
+            scope.Ui.ShowDialog(eUIGameWndType.eDialogRuledType);
+            scope.Runtime.RunFrame(Frame);
+            probe.Tap(Window + "/" + tap);
+            probe.Tap(close);
+            Assert.False(probe.IsVisible(layer));
+            Assert.True(Wnd(scope).IsShow);
+        }
+    }
+
+    [Fact]
+    public void ALockedConstellationInTheChooserSaysLockedOnceBesideTheIconOfWhatItWouldGive()
+    {
+        var (scope, probe, hero) = Open();
+        using (scope)
+        {
+            hero.GetRuled()._arrConstellationSlotOpenFlag[0] = 1;
+            Wnd(scope).ConstellationInstallOrOpen(0);
+            var pick = probe.Find(Window + "/SelectFilter/Grid/Button (100)")!;
+            var texts = pick.Descendants().Select(n => n.GetComponent<UiLabel>()).Where(l => l != null && l.Node.ActiveInHierarchy).Select(l => l!.text).ToList();
+            Assert.Single(texts, t => t == "Locked");
+            Assert.Equal("Locked", pick.Find("desc/txt")!.GetComponent<UiLabel>()!.text);
+            Assert.Equal(string.Empty, pick.Find("add/txt")!.GetComponent<UiLabel>()!.text);
+            Assert.True(probe.IsVisible(pick.Find("add/icon")!));
+        }
+    }
+
     [Fact]
     public void TheInformationWindowShowsTheLevelsBonusAndMaxAtTheTop()
     {

@@ -199,6 +199,7 @@ export function drawIcons(c, n, x, y, w, h, name) {
   if ((m = /^pet(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "pet", "hsl(" + (Number(m[1]) * 53 % 360) + ",60%,60%)");
   if (/^giftbox\d+(_btn)?$/.test(name)) return glyphSprite(c, x, y, w, h, "chest", "#e8c76a");
   if ((m = /^(skill|status)\/(\d+)$/.exec(name))) return drawBadge(c, x, y, w, h, m[2], m[1] === "skill");
+  if ((m = /^achievement\/(\d+)$/.exec(name))) return drawMedal(c, x, y, w, h, Number(m[1]));
   if ((m = /^constellation\/(\d+)$/.exec(name))) return glyphSprite(c, x, y, w, h, "star", "hsl(" + (Number(m[1]) * 30 % 360) + ",70%,65%)");
   // A monster's portrait: row 1007's figure is model m007's, in its shape and tone.
   if ((m = /^monster\/(\d+)$/.exec(name))) { const [shape, tone] = monsterLook("m" + String(Number(m[1]) % 1000).padStart(3, "0")); return modelFigure(c, x, y, w, h, shape, tone, ""); }
@@ -215,6 +216,28 @@ function drawBadge(c, x, y, w, h, id, square) {
     if (square) rr(u, -46, -46, 92, 92, 14); else disc(u, 0, 0, 46);
     u.fillStyle = col; u.fill(); u.lineWidth = 4; u.strokeStyle = "#c9962c"; u.stroke();
     u.save(); u.scale(0.66, 0.66); glyphs[badgeGlyphs[k >>> 28]](u, "hsl(" + ((tone + 150) % 360) + ",80%,75%)"); u.restore();
+  });
+  return true;
+}
+// Achievement pictures ("icons/achievement/<kind>"): a medal with the glyph of what the kind counts.
+const medals = [
+  ["clock", "#9fd4ff"], ["star", "#ffd94a"], ["fist", "#ff9a5a"], ["target", "#ff6b6b"], ["sword", "#d8dce6"],
+  ["purse", "#c9962c"], ["sigil", "#b59cff"], ["land", "#7a5a3a"], ["lamp", "#ffcf6a"], ["skull", "#e8e2d0"],
+  ["burst", "#7ad0ff"], ["axe", "#c08aff"], ["helmet", "#ff5a4a"], ["coin", "#e8c040"], ["ingot", "#e8c040"],
+  ["bone", "#e8e2d0"], ["potion", "#5ac84a"], ["drop", "#d23a3a"], ["scroll", "#d8c89a"], ["key", "#e8c040"],
+  ["chest", "#a0703a"], ["chest", "#c8ccd6"], ["chest", "#e8c040"], ["chest", "#6ad0e8"], ["chest", "#d070d0"],
+  ["heart", "#ff6b8a"], ["crystal", "#ff9a5a"], ["drill", "#9aa0ac"], ["drill", "#e0e4ec"], ["drill", "#d08a50"],
+  ["face", "#8a6a4a"], ["star", "#7aa8ff"], ["orb", "#b59cff"], ["ingot", "#9aa0ac"], ["sword", "#ff9a5a"],
+  ["necklace", "#ffd94a"], ["armour", "#9fb4d8"], ["bolt", "#ffe14a"], ["plus", "#5ac84a"], ["crystal", "#6ad0e8"],
+  ["flame", "#ff7a3a"], ["ring0", "#d8dce6"], ["gem", "#5ab0ff"], ["essence", "#c08aff"],
+];
+function drawMedal(c, x, y, w, h, kind) {
+  const medal = medals[kind];
+  if (!medal) return false;
+  unit(c, x, y, w, h, (u) => {
+    disc(u, 0, 0, 46); u.fillStyle = "#2b2a3c"; u.fill(); u.lineWidth = 5; u.strokeStyle = "#c9962c"; u.stroke();
+    disc(u, 0, 0, 38); u.lineWidth = 2; u.strokeStyle = "rgba(232,199,106,0.5)"; u.stroke();
+    u.save(); u.scale(0.6, 0.6); glyphs[medal[0]](u, medal[1]); u.restore();
   });
   return true;
 }

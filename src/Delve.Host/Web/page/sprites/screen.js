@@ -10,6 +10,8 @@ export function drawBg(c, n, x, y, w, h) {
 export function drawMask(c, n, x, y, w, h, name) {
   c.globalAlpha = 1; c.fillStyle = rgba(n.c === undefined ? 0xffffffff : n.c, 1);
   if (name === "dim") c.fillStyle = "rgba(0,0,0," + ((n.c & 255) / 255 * 0.8) + ")";
+  // "mask/lock" shades a locked button over its own shape: the rounding a button's face has.
+  if (name === "lock") { rr(c, x, y, w, h, h / 3); c.fill(); return; }
   c.fillRect(x, y, w, h);
 }
 export function drawPanel(c, n, x, y, w, h, name) { rr(c, x, y, w, h, 18); c.fillStyle = hue(name); c.fill(); c.strokeStyle = "#8a7a4a"; c.lineWidth = 3; c.stroke(); }
@@ -40,16 +42,37 @@ export function drawIcon(c, n, x, y, w, h, name) {
 }
 // Icons drawn as pictures. An arrow in a box much wider than high (a fight-value pop) stands at its left end.
 const iconPictures = {
-  // The lucky wheel's needle: a hub at the top of its box (the wheel's middle it turns about) and a blade to the tip at the bottom.
+  // The lucky wheel's needle: its hub on the top edge of its box (the wheel's middle it turns about) and a blade to the tip at the bottom.
   pointer: (c, x, y, w, h) => {
     const cx = x + w / 2, r = w / 2;
     c.lineJoin = "round";
-    c.beginPath(); c.moveTo(cx - r * 0.55, y + r); c.lineTo(cx, y + h); c.lineTo(cx + r * 0.55, y + r); c.closePath();
+    c.beginPath(); c.moveTo(cx - r * 0.55, y); c.lineTo(cx, y + h); c.lineTo(cx + r * 0.55, y); c.closePath();
     const gr = c.createLinearGradient(cx - r, 0, cx + r, 0); gr.addColorStop(0, "#f3d27a"); gr.addColorStop(1, "#b07a1c");
     c.fillStyle = gr; c.fill(); c.lineWidth = Math.max(2, w / 14); c.strokeStyle = "#15121c"; c.stroke();
-    c.beginPath(); c.moveTo(cx, y + r * 1.6); c.lineTo(cx, y + h - r); c.strokeStyle = "rgba(255,255,255,0.55)"; c.lineWidth = Math.max(1.5, w / 20); c.stroke();
-    disc(c, cx, y + r, r * 0.9); c.fillStyle = "#c0392b"; c.fill(); c.strokeStyle = "#15121c"; c.lineWidth = Math.max(2, w / 14); c.stroke();
-    disc(c, cx, y + r, r * 0.35); c.fillStyle = "#ffe9a8"; c.fill();
+    c.beginPath(); c.moveTo(cx, y + r * 0.6); c.lineTo(cx, y + h - r); c.strokeStyle = "rgba(255,255,255,0.55)"; c.lineWidth = Math.max(1.5, w / 20); c.stroke();
+    disc(c, cx, y, r * 0.9); c.fillStyle = "#c0392b"; c.fill(); c.strokeStyle = "#15121c"; c.lineWidth = Math.max(2, w / 14); c.stroke();
+    disc(c, cx, y, r * 0.35); c.fillStyle = "#ffe9a8"; c.fill();
+  },
+  // The lucky wheel: ten sectors of 36 degrees, sector i clockwise from straight down as the needle counts them,
+  // in two alternating tones inside a gold rim with a stud at each sector's edge, round a plain middle plate.
+  wheel: (c, x, y, w, h) => {
+    const cx = x + w / 2, cy = y + h / 2, r = Math.min(w, h) / 2, rim = r * 0.9, step = Math.PI / 5;
+    disc(c, cx, cy, r); const gr = c.createRadialGradient(cx, cy, rim, cx, cy, r);
+    gr.addColorStop(0, "#8a6318"); gr.addColorStop(0.5, "#e8c76a"); gr.addColorStop(1, "#6b4a16");
+    c.fillStyle = gr; c.fill(); c.lineWidth = Math.max(2, r / 60); c.strokeStyle = "#15121c"; c.stroke();
+    for (let i = 0; i < 10; i++) {
+      const a0 = Math.PI / 2 + i * step;
+      c.beginPath(); c.moveTo(cx, cy); c.arc(cx, cy, rim, a0, a0 + step); c.closePath();
+      c.fillStyle = i % 2 ? "#2f4a72" : "#4a3a78"; c.fill();
+      c.strokeStyle = "#c9962c"; c.lineWidth = Math.max(2, r / 80); c.stroke();
+    }
+    for (let i = 0; i < 10; i++) {
+      const a = Math.PI / 2 + i * step;
+      disc(c, cx + Math.cos(a) * (rim + (r - rim) / 2), cy + Math.sin(a) * (rim + (r - rim) / 2), (r - rim) / 3);
+      c.fillStyle = "#fff3b0"; c.fill();
+    }
+    // A plain plate in the middle the needle turns over.
+    disc(c, cx, cy, r * 0.46); c.fillStyle = "#1e1a30"; c.fill(); c.strokeStyle = "#c9962c"; c.lineWidth = Math.max(2, r / 50); c.stroke();
   },
   // The run log: a closed book with a bookmark.
   log: (c, x, y, w, h) => unit(c, x, y, w, h, (u) => {
@@ -95,13 +118,22 @@ export function drawFlash(c, n, x, y, w, h, name) {
   return true;
 }
 
-// The direction pad: "pad/base" the ring with four arrows, "pad/held" the light over a held button.
+// The direction pad: "pad/base" the ring its buttons stand on, "pad/held" the light over a held button,
+// "pad/arrow" a button's arrow, pointing up until its node is turned the way the button walks.
 export function drawPad(c, n, x, y, w, h, name) {
   if (name === "held") { rr(c, x, y, w, h, Math.min(w, h) / 4); c.fillStyle = "rgba(255,236,170,0.45)"; c.fill(); return; }
+  if (name === "arrow") {
+    unit(c, x, y, w, h, (u) => {
+      u.lineJoin = "round";
+      poly(u, [0, -40, 34, 18, 12, 18, 12, 38, -12, 38, -12, 18, -34, 18]);
+      u.fillStyle = "rgba(255,255,255,0.9)"; u.fill(); u.lineWidth = 5; u.strokeStyle = "#15121c"; u.stroke();
+    });
+    return;
+  }
   if (name !== "base") return false;
   unit(c, x, y, w, h, (u) => {
     disc(u, 0, 0, 48); u.fillStyle = "rgba(20,18,30,0.45)"; u.fill(); u.lineWidth = 2; u.strokeStyle = "rgba(201,150,44,0.7)"; u.stroke();
-    for (let k = 0; k < 4; k++) { u.save(); u.rotate(k * Math.PI / 2); poly(u, [40, 0, 28, -9, 28, 9]); u.fillStyle = "rgba(255,255,255,0.75)"; u.fill(); u.restore(); }
+    disc(u, 0, 0, 6); u.fillStyle = "rgba(201,150,44,0.7)"; u.fill();
   });
 }
 
