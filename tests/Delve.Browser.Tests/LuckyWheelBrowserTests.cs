@@ -104,12 +104,15 @@ public class LuckyWheelBrowserTests
         return { angle, spread, hits: hits.length, turn: n.turn };
       }";
 
-    /// <summary>The needle's drawn direction once the page shows it turned as the game has it (within half a degree).</summary>
+    /// <summary>
+    /// The needle's drawn direction once the page shows it turned as the game has it (within half a degree),
+    /// in a frame where nothing else (a passing prize pop) crosses the circle it is read on.
+    /// </summary>
     private static async Task<float> DrawnNeedleAsync(Microsoft.Playwright.IPage page, float z)
     {
         double want = ((z % 360f) + 360f) % 360f;
         var drawn = await page.WaitForFunctionAsync(
-            "want => { const d = (" + DrawnNeedle + ")(); return d && Math.abs(((d.turn - want + 540) % 360) - 180) < 0.5 ? d : null; }", want, PageWaits.Bounded);
+            "want => { const d = (" + DrawnNeedle + ")(); return d && Math.abs(((d.turn - want + 540) % 360) - 180) < 0.5 && (d.hits === 0 || d.spread < 10) ? d : null; }", want, PageWaits.Bounded);
         var result = await drawn.JsonValueAsync<System.Text.Json.JsonElement>();
         Assert.True(result.GetProperty("hits").GetInt32() > 0, "no needle pixels on the circle about its hub");
         Assert.True(result.GetProperty("spread").GetDouble() < 10, $"the needle's pixels spread over {result.GetProperty("spread").GetDouble()}° of the circle");
