@@ -29,7 +29,7 @@ public partial class uiHelp
     private UiBox _placedCard;
     private bool _bPlacedClear;
 
-    /// <summary>Costs of a place, in reference pixels: the side not asked for, a side across, a narrower plate (per pixel), a shift along the hole (per pixel).</summary>
+    /// <summary>Costs of a place, in reference pixels: the side not asked for, a side across, the know button beside the text, a narrower plate (per pixel), a shift along the hole (per pixel).</summary>
     private const float OtherSideCost = 80f, AcrossCost = 160f, BesideCost = 40f, NarrowerCost = 0.5f, ShiftCost = 0.5f;
 
     /// <summary>The widths of plate tried, as shares of the widest.</summary>
