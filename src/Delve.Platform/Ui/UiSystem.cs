@@ -558,6 +558,33 @@ public sealed class UiSystem
         return new UiBox((box.X - frame.X) / scale.X, (box.Y - frame.Y) / scale.Y, box.Width / scale.X, box.Height / scale.Y);
     }
 
+    /// <summary>
+    /// The part of a laid-out label's box that its drawn lines cover, by the lines' widths and the
+    /// label's alignment, laid out no smaller than <paramref name="readableMin"/>.
+    /// </summary>
+    public static UiBox DrawnTextBox(in UiLaidOut entry, UiLabel label, int readableMin)
+    {
+        var s = ParentScale(entry.Node) * new Vector2(entry.Node.LocalScale.X, entry.Node.LocalScale.Y);
+        float scale = Math.Max(1e-6f, Math.Min(Math.Abs(s.X), Math.Abs(s.Y)));
+        var layout = label.Layout(entry.Box.Width / scale, entry.Box.Height / scale, readableMin);
+        float w = 0f, h = 0f;
+        for (int l = 0; l < layout.Drawn; l++)
+        {
+            w = Math.Max(w, layout.Lines[l].Width);
+            h += layout.Lines[l].Height;
+        }
+
+        w = Math.Min(w * scale, entry.Box.Width);
+        h = Math.Min(h * scale, entry.Box.Height);
+        float x = label.alignment switch
+        {
+            "left" => entry.Box.X,
+            "right" => entry.Box.X + entry.Box.Width - w,
+            _ => entry.Box.X + (entry.Box.Width - w) / 2f,
+        };
+        return new UiBox(x, entry.Box.Y + (entry.Box.Height - h) / 2f, w, h);
+    }
+
     internal static Vector2 ParentScale(SceneNode node)
     {
         var scale = Vector2.One;

@@ -8,8 +8,9 @@ namespace Delve.Game.Tests;
 /// Checks the laid-out frame of some windows against the look rules: texts that fit at a readable
 /// size and break between words, controls apart, texts clear of the icons and texts of their own
 /// control, nothing outside the screen or cut by its scroll view, no empty button, a close path by
-/// pointer, no Chinese fallback in another language, tab groups that show which tab is open, and
-/// empty lists that say so.
+/// pointer, no Chinese fallback in another language, tab groups that show which tab is open,
+/// empty lists that say so, and guides whose text stands on its plate, a margin inside the
+/// screen, over nothing the player sees below it.
 /// </summary>
 internal static class ScreenCheck
 {
@@ -26,8 +27,14 @@ internal static class ScreenCheck
     public const string UnderBack = "under-back";
     public const string TabMark = "tab-mark";
     public const string EmptyList = "empty-list";
+    public const string GuidePlate = "guide-plate";
+    public const string GuideMargin = "guide-margin";
+    public const string GuideOver = "guide-over";
 
-    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack, TabMark, EmptyList };
+    public static readonly string[] Rules = { TextFit, TextSmall, WordBreak, Overlap, TextOver, OffScreen, Clipped, EmptyButton, NoClose, ChineseDefault, UnderBack, TabMark, EmptyList, GuidePlate, GuideMargin, GuideOver };
+
+    /// <summary>A guide's plate and buttons stand at least this many CSS pixels inside the screen's edge.</summary>
+    public const float GuideMarginCssPixels = 8f;
 
     /// <summary>The sprite a tab shows while it is open (as its face or a child over it), and the family every tab face is of.</summary>
     public const string TabOnSprite = "tab/on";
@@ -107,6 +114,7 @@ internal static class ScreenCheck
             Add(frame.Windows[0], NoClose, "the window shows nothing");
         }
 
+        CheckGuides(ui, laidOut, windows, canvas, Add);
         return findings;
     }
 
@@ -482,29 +490,7 @@ internal static class ScreenCheck
     private static UiBox Visible(UiLaidOut entry) => entry.Clip is { } clip ? entry.Box.Intersect(clip) : entry.Box;
 
     /// <summary>The part of a label's box its drawn lines cover, by the layout's line widths and alignment.</summary>
-    internal static UiBox DrawnTextBox(UiLaidOut entry, int readable)
-    {
-        var label = entry.Node.GetComponent<UiLabel>()!;
-        var s = Scale(entry.Node);
-        float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
-        var layout = label.Layout(entry.Box.Width / scale, entry.Box.Height / scale, readable);
-        float w = 0f, h = 0f;
-        for (int l = 0; l < layout.Drawn; l++)
-        {
-            w = MathF.Max(w, layout.Lines[l].Width);
-            h += layout.Lines[l].Height;
-        }
-
-        w = MathF.Min(w * scale, entry.Box.Width);
-        h = MathF.Min(h * scale, entry.Box.Height);
-        float x = label.alignment switch
-        {
-            "left" => entry.Box.X,
-            "right" => entry.Box.X + entry.Box.Width - w,
-            _ => entry.Box.X + (entry.Box.Width - w) / 2f,
-        };
-        return new UiBox(x, entry.Box.Y + (entry.Box.Height - h) / 2f, w, h);
-    }
+    internal static UiBox DrawnTextBox(UiLaidOut entry, int readable) => UiSystem.DrawnTextBox(entry, entry.Node.GetComponent<UiLabel>()!, readable);
 
     private static void CheckButtons(List<UiLaidOut> entries, Action<SceneNode, string, string> add)
     {
@@ -527,6 +513,133 @@ internal static class ScreenCheck
                 add(entry.Node, EmptyButton, face.sprite);
             }
         }
+    }
+
+    // ----- guides -----
+
+    /// <summary>
+    /// Each guide showing (a hole mask with a focus) has its texts on a plate of their own, its
+    /// plates and buttons a margin inside the screen, and none of them over its hole and frame nor
+    /// over a text or control of the screen below that the player sees.
+    /// </summary>
+    private static void CheckGuides(UiSystem ui, List<UiLaidOut> laidOut, HashSet<SceneNode> windows, UiBox canvas, Action<SceneNode, string, string> add)
+    {
+        foreach (var maskEntry in laidOut.Where(e => e.Node.GetComponent<UiHoleMask>() is { IsLive: true, focus: not null } && WindowOf(e.Node, windows) != null).ToList())
+        {
+            var mask = maskEntry.Node;
+            var guide = WindowOf(mask, windows)!;
+            var hole = mask.GetComponent<UiHoleMask>()!.hole;
+            var parts = laidOut.Where(e => IsAncestor(mask, e.Node) && Shown(e.Node) && HasArea(e.Box)).ToList();
+
+            // The hole with the frame drawn round it.
+            var framed = hole;
+            foreach (var f in parts.Where(e => VisibleImage(e.Node) is { } img && img.sprite.StartsWith("frame/", StringComparison.Ordinal)))
+            {
+                framed = Union(framed, f.Box);
+            }
+
+            var texts = parts.Where(e => VisibleText(e.Node) != null && !InControl(e.Node)).ToList();
+            var plates = parts.Where(e => VisibleImage(e.Node) is { } img && img.sprite.StartsWith("panel/", StringComparison.Ordinal) && !IsControl(e.Node)).ToList();
+            var buttons = parts.Where(e => IsControl(e.Node) && Seen(e.Node, parts)).ToList();
+            float margin = GuideMarginCssPixels / ui.Scale;
+            var inner = new UiBox(canvas.X + margin, canvas.Y + margin, canvas.Width - 2f * margin, canvas.Height - 2f * margin);
+            var own = new List<(SceneNode Node, UiBox Box)>();
+            foreach (var text in texts)
+            {
+                var drawn = DrawnTextBox(text, ui.ReadableMinimum);
+                var plate = plates.FirstOrDefault(p => Inside(drawn, p.Box));
+                if (plate.Node == null)
+                {
+                    add(text.Node, GuidePlate, "text " + Describe(drawn) + " on no plate");
+                }
+
+                own.Add((text.Node, drawn));
+            }
+
+            own.AddRange(plates.Select(p => (p.Node, p.Box)));
+            own.AddRange(buttons.Select(b => (b.Node, b.Box)));
+            foreach (var (node, box) in own)
+            {
+                if (!Inside(box, inner) && !texts.Any(t => t.Node == node && plates.Any(p => Inside(box, p.Box))))
+                {
+                    add(node, GuideMargin, Describe(box) + " not " + margin.ToString("0") + " inside " + Describe(canvas));
+                }
+            }
+
+            var seen = SeenBelow(laidOut, guide, ui.ReadableMinimum);
+            foreach (var (node, box) in own)
+            {
+                if (Overlaps(box, framed))
+                {
+                    add(node, GuideOver, "over its hole " + Describe(framed));
+                }
+
+                foreach (var (other, otherBox) in seen)
+                {
+                    if (!Inside(otherBox, framed) && Overlaps(box, otherBox))
+                    {
+                        add(node, GuideOver, "over " + other.PathName);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The texts (as drawn) and controls drawn before the guide that the player sees: on the
+    /// screen and under no face of a panel or backdrop drawn after them.
+    /// </summary>
+    private static List<(SceneNode Node, UiBox Box)> SeenBelow(List<UiLaidOut> laidOut, SceneNode guide, int readable)
+    {
+        var seen = new List<(SceneNode, UiBox)>();
+        for (int i = 0; i < laidOut.Count; i++)
+        {
+            var e = laidOut[i];
+            if (IsAncestor(guide, e.Node) || e.Node == guide)
+            {
+                break;
+            }
+
+            if (!Shown(e.Node) || !HasArea(Visible(e)))
+            {
+                continue;
+            }
+
+            UiBox box;
+            if (VisibleText(e.Node) != null)
+            {
+                box = DrawnTextBox(e, readable);
+            }
+            else if (IsControl(e.Node) && (VisibleImage(e.Node) != null || e.Node.Children.Count > 0))
+            {
+                box = Visible(e);
+            }
+            else
+            {
+                continue;
+            }
+
+            bool covered = false;
+            for (int j = i + 1; j < laidOut.Count && !covered; j++)
+            {
+                var o = laidOut[j];
+                covered = !IsAncestor(o.Node, e.Node) && !IsAncestor(guide, o.Node) && VisibleImage(o.Node) is { } face && face.color.W >= 0.95f
+                    && (face.sprite.StartsWith("panel/", StringComparison.Ordinal) || face.sprite.StartsWith("bg/", StringComparison.Ordinal)) && Inside(box, Visible(o));
+            }
+
+            if (!covered)
+            {
+                seen.Add((e.Node, box));
+            }
+        }
+
+        return seen;
+    }
+
+    private static UiBox Union(UiBox a, UiBox b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new UiBox(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
     }
 
     // ----- tabs and lists -----

@@ -18,6 +18,14 @@ internal static class ScreenCheckRun
             state.Open(stage);
             stage.Frames(ScreenStates.SettleFrames);
             var windows = state.WindowNodes(stage);
+
+            // A guide state shows its guide, with a text: a guide left waiting would pass unseen.
+            var help = stage.Ui.GetLearnHelp()!;
+            if (windows.Contains(help.Node))
+            {
+                Assert.True(help.IsGuideShowing && help._tfPlate is { ActiveInHierarchy: true }, $"{state} in {column} shows its guide on its plate");
+            }
+
             foreach (var size in ScreenStates.Sizes)
             {
                 scope.Runtime.Ui.SetScreenSize(size.Width, size.Height);

@@ -258,6 +258,92 @@ public class ScreenCheckTests
         Assert.DoesNotContain(lines, l => l.Contains("/price", StringComparison.Ordinal) || l.Contains("/cost", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A prompt under the shipped guide, standing as the relive prompt does: a text in the middle
+    /// with its button right under it, and the death guide shown on the text, at that page size.
+    /// </summary>
+    internal static (GameScope Scope, SceneNode Prompt, SceneNode Text, SceneNode Button) GuideOverPrompt(float width, float height, bool bTop)
+    {
+        var scope = new GameScope(shippedContent: true);
+        scope.LoadConfiguration();
+        scope.Ui.GetWnd(eUIGameWndType.eUICreatePlayerType)?.Node.SetActive(false);
+        scope.Runtime.Ui.SetScreenSize(width, height);
+        var help = scope.Ui.GetLearnHelp()!;
+        var prompt = help.Node.Parent!.AddChild("Prompt");
+        prompt.SetSiblingIndex(0);
+        prompt.AddComponent<UiRect>().Stretch();
+        Label(Node(prompt, "title", 0, -240, 420, 60), "Revive", 34);
+        var text = Node(prompt, "context", 0, -100, 560, 200);
+        Label(text, "Revive?", 30);
+        var button = Button(prompt, "Button(buy)", 0, 65, "FREE");
+        scope.Runtime.RunFrame(1f / 30f);
+        help.ShowGuide(eLearnFlagType.eLearnAboutDead, text, bKnow: true, bTop: bTop);
+        scope.Runtime.RunFrame(1f / 30f);
+        return (scope, prompt, text, button);
+    }
+
+    private static List<ScreenFinding> GuideFindings(GameScope scope, SceneNode prompt) =>
+        ScreenCheck.Check(scope.Runtime.Ui, new ScreenCheck.Frame("99-fixture", "guide", "English", "?", new[] { scope.Ui.GetLearnHelp()!.Node, prompt }, NeedsClosePath: false))
+            .Where(f => f.Rule.StartsWith("guide-", StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [InlineData("text-off-plate", ScreenCheck.GuidePlate, "on no plate")]
+    [InlineData("no-plate", ScreenCheck.GuidePlate, "on no plate")]
+    [InlineData("at-edge", ScreenCheck.GuideMargin, "inside")]
+    [InlineData("over-button", ScreenCheck.GuideOver, "over UI/Prompt/Button(buy)")]
+    [InlineData("over-text", ScreenCheck.GuideOver, "over UI/Prompt/title")]
+    [InlineData("got-it-over-hole", ScreenCheck.GuideOver, "over its hole")]
+    public void APlantedGuideFaultIsFoundByTheGuideRule(string fault, string rule, string seen)
+    {
+        var (scope, prompt, text, button) = GuideOverPrompt(360, 640, bTop: false);
+        using (scope)
+        {
+            Assert.Empty(GuideFindings(scope, prompt));
+            var ui = scope.Runtime.Ui;
+            var help = scope.Ui.GetLearnHelp()!;
+            var label = new[] { help._txtKnowDescTop!, help._txtKnowDescBottom! }.Single(l => l.Node.ActiveSelf).Node.GetComponent<UiRect>()!;
+            var plate = help._tfPlate!.GetComponent<UiRect>()!;
+            var card = ui.GetBox(help._tfPlate);
+            var knowButton = help._arrKnowBtn.Single(b => b.Node.ActiveInHierarchy).Node;
+
+            // The card moved whole, its plate, text and know button together, so that its centre lies at the point.
+            void MoveCardTo(Vector2 point)
+            {
+                var delta = point - card.Center;
+                plate.offset += delta;
+                label.offset += delta;
+            }
+
+            switch (fault)
+            {
+                case "text-off-plate":
+                    label.offset += new Vector2(0, card.Height);
+                    break;
+                case "no-plate":
+                    help._tfPlate.SetActive(false);
+                    break;
+                case "at-edge":
+                    // As the Russian guide stood on a small page: 2 px (4 layout pixels) from the screen's left edge.
+                    plate.offset += new Vector2(ui.CanvasBox.X + 4 - card.X, 0);
+                    label.offset += new Vector2(ui.CanvasBox.X + 4 - card.X, 0);
+                    break;
+                case "over-button":
+                    MoveCardTo(ui.GetBox(button).Center);
+                    break;
+                case "over-text":
+                    MoveCardTo(ui.GetBox(prompt.FindChild("title")!).Center);
+                    break;
+                case "got-it-over-hole":
+                    knowButton.GetComponent<UiRect>()!.offset += ui.GetBox(text).Center - ui.GetBox(knowButton).Center;
+                    break;
+            }
+
+            var findings = GuideFindings(scope, prompt);
+            Assert.Contains(findings, f => f.Rule == rule && f.Detail.Contains(seen, StringComparison.Ordinal));
+            Assert.All(findings, f => Assert.StartsWith("LearnHelp/Mask/", f.Path, StringComparison.Ordinal));
+        }
+    }
+
     internal static List<string> ReadExceptions() =>
         File.Exists(ExceptionsFile)
             ? File.ReadAllLines(ExceptionsFile).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(KeyOf).ToList()

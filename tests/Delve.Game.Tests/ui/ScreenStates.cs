@@ -382,6 +382,10 @@ internal static class ScreenStates
             var sheet = s.Ui.GetPlayerInfoWnd()!;
             s.Ui.ShowDialog(eUIGameWndType.eDialogPlayerInfoType);
             sheet.ShowSkillpage();
+
+            // The active skills in front, as the sheet brings them for its guide.
+            sheet._tabSkill0!.SetIsOn(true);
+            sheet._tabSkill1!.SetIsOn(false);
             s.Ui.GetLearnHelp()!.ShowGuide(eLearnFlagType.eLearnTipLearnSkill, sheet._tfLearnActiveSkillArea, true, false, uiPlayerInfo.TextSkillGuideLook);
         }, s => new[] { s.Ui.GetPlayerInfoWnd()!.Node, s.Ui.GetLearnHelp()!.Node }));
 
@@ -442,6 +446,21 @@ internal static class ScreenStates
             InRun(s);
             s.Ui.GetGameWnd()!.ShowLearnHelpAboutMonsterInfo();
         }, s => new[] { s.Ui.GetLearnHelp()!.Node }, Close: s => s.Ui.GetGameWnd()!.HideMonsterInfo()));
+        states.Add(new ScreenState(eUIGameWndType.eDialogTipsType, "relive-guide", s =>
+        {
+            // The death guide over the relive prompt, as a new hero sees it: its revival is free, and the level's hint has long gone.
+            InRun(s);
+            s.Ui.GetNotify()!._txtTip!.Node.SetActive(false);
+            s.Hero._uMaxMapLevel = 1;
+            var data = DataManager.Instance!;
+            data.SetLearnFlag(data.GetLearnFlag() & ~(uint)eLearnFlagType.eLearnAboutDead);
+            s.Ui.ShowDialog(eUIGameWndType.eDialogTipsType);
+            s.Ui.GetTipWnd()!.ShowCommonTips(eCommonTipType.eCommonTipsRelive, 1, string.Empty);
+        }, s => new[] { s.Ui.GetTipWnd()!.Node, s.Ui.GetLearnHelp()!.Node }, Close: s =>
+        {
+            s.Hero._uMaxMapLevel = 40;
+            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+        }));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "loot-pop", s =>
         {
             InRun(s);

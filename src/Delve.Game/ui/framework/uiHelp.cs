@@ -139,6 +139,7 @@ public partial class uiHelp : uiGameWnd
         _bWaiting = false;
         _mask!.SetActive(true);
         _fShowTime = 0f;
+        _placedFor = 0;
         Place();
         UpdateKnowButtons();
         UpdateAlpha();
@@ -374,90 +375,6 @@ public partial class uiHelp : uiGameWnd
                 txt.text = locked ? $"{know}({2 - (int)_fShowTime})" : know;
             }
         }
-    }
-
-    /// <summary>
-    /// The focus image over the hole, and the guide's text beside it: on the side asked for when
-    /// the text and its know button fit there, else on the side with room, wholly on the screen.
-    /// The know button stands on the text's far side from the hole.
-    /// </summary>
-    private void Place()
-    {
-        if (HoleMask() is not { } mask || Runtime is not { } runtime || _focus == null)
-        {
-            return;
-        }
-
-        runtime.Ui.Layout();
-        var hole = mask.hole;
-        var origin = runtime.Ui.GetBox(mask.Node);
-        var canvas = runtime.Ui.CanvasBox;
-        var screen = new UiBox(canvas.X - origin.X, canvas.Y - origin.Y, canvas.Width, canvas.Height);
-        float x = hole.X - origin.X, y = hole.Y - origin.Y;
-        // The frame goes round the hole in the margin, cut to the screen for a hole at its edge.
-        float frameLeft = Math.Max(screen.X, x - _fFocusMargin), frameRight = Math.Min(screen.X + screen.Width, x + hole.Width + _fFocusMargin);
-        float frameTop = Math.Max(screen.Y, y - _fFocusMargin), frameBottom = Math.Min(screen.Y + screen.Height, y + hole.Height + _fFocusMargin);
-        foreach (var name in new[] { "FRAME", "Focus" })
-        {
-            mask.Node.FindChild(name)?.GetComponent<UiRect>()?.SetTopLeft(new Vector2(frameLeft, frameTop), new Vector2(Math.Max(0f, frameRight - frameLeft), Math.Max(0f, frameBottom - frameTop)));
-        }
-
-        if (_pair is not { } pair)
-        {
-            return;
-        }
-
-        var (top, bottom) = pair;
-        float roomAbove = y - screen.Y, roomBelow = screen.Y + screen.Height - (y + hole.Height);
-        float needAbove = Need(runtime, top, true), needBelow = Need(runtime, bottom, false);
-        bool fitsAbove = needAbove <= roomAbove, fitsBelow = needBelow <= roomBelow;
-        bool above = bottom == null || (top != null && (_bPreferTop
-            ? fitsAbove || (!fitsBelow && roomAbove >= roomBelow)
-            : !fitsBelow && (fitsAbove || roomAbove > roomBelow)));
-        var shown = above ? top : bottom;
-        top?.Node.SetActive(shown == top);
-        bottom?.Node.SetActive(shown == bottom);
-        if (shown?.Node.GetComponent<UiRect>() is not { } rect)
-        {
-            return;
-        }
-
-        var (over, under) = ButtonReach(runtime, shown);
-        float height = rect.size.Y;
-        float width = shown == _txtBtnDescTop || shown == _txtBtnDescBottom ? Math.Max(hole.Width, rect.size.X) : rect.size.X;
-        width = Math.Min(width, screen.Width);
-
-        // Centred on the hole but kept on the screen, for a hole near an edge.
-        float left = Math.Clamp(x + (hole.Width - width) / 2f, screen.X, screen.X + screen.Width - width);
-        float wanted = above ? y - _fTextGap - height : y + hole.Height + _fTextGap;
-        float topY = Math.Clamp(wanted, screen.Y + over, Math.Max(screen.Y + over, screen.Y + screen.Height - height - under));
-        rect.SetTopLeft(new Vector2(left, topY), new Vector2(width, height));
-    }
-
-    /// <summary>The height a text and its know button take between the hole and the screen's edge.</summary>
-    private float Need(PlatformRuntime runtime, UiLabel? label, bool above)
-    {
-        if (label?.Node.GetComponent<UiRect>() is not { } rect)
-        {
-            return float.MaxValue;
-        }
-
-        var (over, under) = ButtonReach(runtime, label);
-        return _fTextGap + rect.size.Y + (above ? over : under);
-    }
-
-    /// <summary>How far the text's shown know button reaches above and below the text's box.</summary>
-    private (float Over, float Under) ButtonReach(PlatformRuntime runtime, UiLabel label)
-    {
-        var button = _arrKnowBtn.FirstOrDefault(b => b.Node.Parent == label.Node && b.Node.ActiveSelf);
-        if (button == null)
-        {
-            return (0f, 0f);
-        }
-
-        var text = runtime.Ui.GetBox(label.Node);
-        var box = runtime.Ui.GetBox(button.Node);
-        return (Math.Max(0f, text.Y - box.Y), Math.Max(0f, box.Y + box.Height - (text.Y + text.Height)));
     }
 
     /// <summary>The step a tapped guide teaches, after its bit is set.</summary>

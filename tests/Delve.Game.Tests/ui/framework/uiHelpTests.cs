@@ -146,9 +146,9 @@ public class uiHelpTests
 
     /// <summary>
     /// A guide with a know button over a hole at a fraction of the screen (fx of the room across,
-    /// fy of the height): near the bottom its text stands above the hole, near the top below, in
-    /// the middle on the side asked for; the text lies wholly on the screen and the button on
-    /// neither the hole nor the text.
+    /// fy of the height), with nothing else shown: near the bottom its text stands above the hole,
+    /// near the top below, in the middle on the side asked for; the text lies wholly on the screen
+    /// and the button on neither the hole nor the text.
     /// </summary>
     [Theory]
     [MemberData(nameof(HolesAndScreens))]
@@ -156,6 +156,7 @@ public class uiHelpTests
     {
         using var scope = new GameScope(shippedContent: true);
         scope.LoadConfiguration();
+        scope.Ui.GetWnd(eUIGameWndType.eUICreatePlayerType)?.Node.SetActive(false);
         scope.Runtime.Ui.SetScreenSize(w, h);
         scope.Runtime.RunFrame(Frame);
         var help = scope.Ui.GetLearnHelp()!;
@@ -182,6 +183,67 @@ public class uiHelpTests
 
         Assert.False(Meet(know, hole), $"the know button {know} covers the hole {hole}");
         Assert.False(Meet(know, text), $"the know button {know} covers the text {text}");
+    }
+
+    /// <summary>
+    /// The death guide over a prompt whose button lies right under the text it explains, as the
+    /// relive prompt's FREE lies: its text stands on a plate of its own a margin inside the
+    /// screen, and the plate and its Got it lie over neither the hole, the text, the button nor the prompt's title.
+    /// </summary>
+    [Theory]
+    [InlineData(720f, 1280f, false)]
+    [InlineData(360f, 640f, false)]
+    [InlineData(1280f, 720f, false)]
+    [InlineData(360f, 640f, true)]
+    public void AGuidesPlateStandsAMarginInsideTheScreenClearOfTheTextItExplainsAndTheButtonUnderIt(float w, float h, bool bTop)
+    {
+        var (scope, prompt, text, button) = ScreenCheckTests.GuideOverPrompt(w, h, bTop);
+        using (scope)
+        {
+            var ui = scope.Runtime.Ui;
+            var help = scope.Ui.GetLearnHelp()!;
+            var plate = help.Node.Find("Mask/Plate")!;
+            Assert.True(plate.ActiveInHierarchy, "the guide's text has a plate");
+            var card = ui.GetBox(plate);
+            var label = Assert.Single(new[] { help._txtKnowDescTop!, help._txtKnowDescBottom! }, l => l.Node.ActiveSelf);
+            var know = ui.GetBox(Assert.Single(help._arrKnowBtn, b => b.Node.ActiveInHierarchy).Node);
+            Assert.True(Inside(card, ui.GetBox(label.Node)) && Inside(card, know), $"the text and its Got it {know} stand on the plate {card}");
+            float margin = ScreenCheck.GuideMarginCssPixels / ui.Scale;
+            var canvas = ui.CanvasBox;
+            Assert.True(Inside(new UiBox(canvas.X + margin, canvas.Y + margin, canvas.Width - 2 * margin, canvas.Height - 2 * margin), card), $"the plate {card} stands {margin} inside the screen {canvas}");
+            var frame = ui.GetBox(help._mask!.FindChild("FRAME")!);
+            UiBox Drawn(SceneNode node) => UiSystem.DrawnTextBox(ui.Layout().First(e => e.Node == node), node.GetComponent<UiLabel>()!, ui.ReadableMinimum);
+            foreach (var (what, box) in new[] { ("the hole's frame", frame), ("the text", Drawn(text)), ("the button", ui.GetBox(button)), ("the title", Drawn(prompt.FindChild("title")!)) })
+            {
+                Assert.False(Meet(card, box), $"the plate {card} lies over {what} {box}");
+            }
+        }
+    }
+
+    [Fact]
+    public void AGuidesPlateStaysWhileWhatChangesBelowStaysClearOfItAndMovesWhenAControlComesUnderIt()
+    {
+        var (scope, prompt, _, button) = ScreenCheckTests.GuideOverPrompt(720, 1280, bTop: false);
+        using (scope)
+        {
+            var ui = scope.Runtime.Ui;
+            var plate = scope.Ui.GetLearnHelp()!.Node.Find("Mask/Plate")!;
+            var placed = ui.GetBox(plate);
+
+            // The title grows, as a read-out that counts does, and the button goes away from the hole: the plate stays.
+            prompt.FindChild("title")!.GetComponent<UiLabel>()!.text = "Revive now";
+            var rect = button.GetComponent<UiRect>()!;
+            rect.offset = new Vector2(-200, 560);
+            Wait(scope, 0.2f);
+            Assert.Equal(placed, ui.GetBox(plate));
+
+            // The button moves under the plate: the plate stands clear of it again.
+            rect.offset += placed.Center - ui.GetBox(button).Center;
+            Wait(scope, 0.1f);
+            var moved = ui.GetBox(plate);
+            Assert.NotEqual(placed, moved);
+            Assert.False(Meet(moved, ui.GetBox(button)), $"the plate {moved} lies over the button {ui.GetBox(button)} moved under it");
+        }
     }
 
     private static bool Inside(UiBox outer, UiBox box) =>
