@@ -99,6 +99,39 @@ public partial class uiGame : uiGameWnd
 
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;
 
+    /// <summary>The world view the window draws its level and its fights in; null without one.</summary>
+    private DungeonWorldView? World => Node.FindChild("WorldView")?.GetComponent<DungeonWorldView>();
+
+    /// <summary>
+    /// Besides the monsters' bars, what a pop or a coin keeps off while the window shows (canvas,
+    /// reference pixels): the pets' figures and the bars the page draws over figures not the hero's.
+    /// </summary>
+    internal IEnumerable<UiBox> KeepOffFigures() =>
+        Node.ActiveInHierarchy && World?.Current is { } world ? FigureBoxes.Of(world, FigureBoxes.IsPet, a => !FigureBoxes.IsOwnHero(a)) : Enumerable.Empty<UiBox>();
+
+    /// <summary>What a pop or a coin keeps off, on the canvas: the monsters' bars and <see cref="KeepOffFigures"/>.</summary>
+    internal List<UiBox> KeepOff() =>
+        Runtime is { } runtime && uiPopStack.Of(_txtScreenTxtNode) is { } stack ? stack.Plates(runtime.Ui, null) : new List<UiBox>();
+
+    /// <summary>The fighters as drawn (canvas): every figure of the world with the bar over it, and the monsters' bars.</summary>
+    internal List<UiBox> FighterBoxes()
+    {
+        var boxes = World?.Current is { } world ? FigureBoxes.Of(world, _ => true, _ => true) : new List<UiBox>();
+        boxes.AddRange(KeepOff());
+        return boxes;
+    }
+
+    /// <summary>The pop layers the window's texts and the rewards made over it rise on keep off the fighters' bars and the pets.</summary>
+    private void KeepPopsOffFighters()
+    {
+        var bars = _uiGameFightStage?.Node.FindChild("Bars");
+        foreach (var stack in new[] { uiPopStack.Of(_txtScreenTxtNode), uiPopStack.Of(uiManager.Instance?.GetScreenTxtNode()) })
+        {
+            stack?.Avoid(bars);
+            stack?.AvoidBoxes(KeepOffFigures);
+        }
+    }
+
     /// <summary>
     /// A floating text of style 1 to 3 at a screen point, with an optional icon; the layer's stack
     /// lifts one that starts close to another. Null without a text layer or the style's template.
