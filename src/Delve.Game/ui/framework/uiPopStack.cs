@@ -120,7 +120,17 @@ public class uiPopStack : NodeComponent
         var plates = Plates(runtime.Ui, pop.Parent);
         var box = runtime.Ui.GetBoxRelativeTo(pop, pop.Parent);
         var drift = pop.GetComponent<uiFightValueEffect>()?.ShownDrift ?? Vector2.Zero;
-        var (shift, placed) = Take(box, start, plates, InkWidth(pop), OnScreen(runtime.Ui, pop, box), MaxColumnsAside, drift);
+
+        // Where it may start with its whole drift on the screen; first moved in there, on an axis it fits.
+        var screen = OnScreen(runtime.Ui, pop, box);
+        var room = new UiBox(
+            screen.X - MathF.Min(0f, drift.X), screen.Y - MathF.Min(0f, drift.Y),
+            MathF.Max(0f, screen.Width - MathF.Abs(drift.X)), MathF.Max(0f, screen.Height - MathF.Abs(drift.Y)));
+        static float In(float at, float low, float length) => length > 0f ? Math.Clamp(at, low, low + length) - at : 0f;
+        var inward = new Vector2(In(box.X, room.X, room.Width), In(box.Y, room.Y, room.Height));
+        var ink = InkSize(pop);
+        var (found, placed) = Take(Moved(box, inward), start, plates, ink.X, room, MaxColumnsAside, drift, ink.Y);
+        var shift = inward + found;
         rect.offset += shift;
         if (placed != null)
         {
@@ -129,7 +139,7 @@ public class uiPopStack : NodeComponent
         }
     }
 
-    /// <summary>Where the text's box may start (layer units, its top-left) with all its parts on the screen.</summary>
+    /// <summary>Where the text's box may start (layer units, its top-left) with all its parts on the screen, at the largest scale its pulse gives it.</summary>
     private static UiBox OnScreen(UiSystem ui, SceneNode pop, UiBox box)
     {
         var layer = pop.Parent!;
@@ -140,26 +150,34 @@ public class uiPopStack : NodeComponent
         var frame = ui.GetBox(layer);
         var screen = new UiBox((canvas.X - frame.X) / scale, (canvas.Y - frame.Y) / scale, canvas.Width / scale, canvas.Height / scale);
         var parts = PartsBox(ui, pop, layer, drawnOnly: false) ?? box;
+
+        // The pulse grows the parts about the text's middle.
+        float grow = pop.GetComponent<uiFightValueEffect>()?.LargestScale ?? 1f;
+        var c = box.Center;
+        parts = new UiBox(c.X + ((parts.X - c.X) * grow), c.Y + ((parts.Y - c.Y) * grow), parts.Width * grow, parts.Height * grow);
         float x0 = screen.X + (box.X - parts.X), y0 = screen.Y + (box.Y - parts.Y);
         return new UiBox(x0, y0, MathF.Max(0f, screen.Right - (parts.Right - box.X) - x0), MathF.Max(0f, screen.Bottom - (parts.Bottom - box.Y) - y0));
     }
 
-    /// <summary>How wide the text draws (its widest label, with its icon when shown); -1 when it has no label.</summary>
-    private static float InkWidth(SceneNode pop)
+    /// <summary>How wide and high the text draws (its widest label on one line, with its icon when shown); -1 each when it has no label.</summary>
+    private static Vector2 InkSize(SceneNode pop)
     {
-        float widest = -1f;
+        float widest = -1f, highest = -1f;
         foreach (var label in pop.GetComponentsInChildren<UiLabel>(includeInactive: false))
         {
             widest = MathF.Max(widest, label.PreferredWidth());
+            highest = MathF.Max(highest, label.fontSize * UiFontWidths.For(label.font).LineHeight);
         }
 
         if (widest >= 0f && pop.Find("icon") is { ActiveSelf: true } icon && icon.GetComponent<UiRect>() is { } rect)
         {
             widest += rect.size.X;
+            highest = MathF.Max(highest, rect.size.Y);
         }
 
         // The pulse grows it about its middle.
-        return widest < 0f ? -1f : widest * (pop.GetComponent<uiFightValueEffect>()?.LargestScale ?? 1f);
+        float grow = pop.GetComponent<uiFightValueEffect>()?.LargestScale ?? 1f;
+        return widest < 0f ? new Vector2(-1f, -1f) : new Vector2(widest * grow, highest * grow);
     }
 
     /// <summary>
@@ -247,15 +265,15 @@ public class uiPopStack : NodeComponent
     /// starts on no text that starts within the window of it and neither starts nor drifts (by the
     /// path, over its showing) on a plate, its box starting within the room (the screen). It tries
     /// a few rows up its own column and the columns beside, nearest first, then a few rows down
-    /// them, and there with no path clear of the plates a start and an end clear of them, then a
+    /// them, then half rows, and there with no path clear of the plates a start and an end clear of them, then a
     /// start only; only then further up its own column, the same way; clear of plates nowhere, it
     /// keeps only off the texts; clear of nothing, it stays. The place is then taken.
     /// </summary>
-    public Vector2 Find(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox room, int columnsAside, Vector2 path = default) =>
-        Take(box, start, plates, inkWidth, room, columnsAside, path).Shift;
+    public Vector2 Find(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox room, int columnsAside, Vector2 path = default, float inkHeight = -1f) =>
+        Take(box, start, plates, inkWidth, room, columnsAside, path, inkHeight).Shift;
 
     /// <summary><see cref="Find"/>, with the place taken (none when the stack stacks nothing).</summary>
-    private (Vector2 Shift, Started? Placed) Take(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox room, int columnsAside, Vector2 path)
+    private (Vector2 Shift, Started? Placed) Take(UiBox box, double start, IReadOnlyList<UiBox>? plates, float inkWidth, UiBox room, int columnsAside, Vector2 path, float inkHeight)
     {
         _started.RemoveAll(s => start - s.Start >= _fWindowSec);
         float step = _fLineStep;
@@ -266,6 +284,11 @@ public class uiPopStack : NodeComponent
 
         // Only what is drawn counts: the text's ink, centred in its box.
         var ink = inkWidth >= 0f && inkWidth < box.Width ? new UiBox(box.Center.X - (inkWidth / 2f), box.Y, inkWidth, box.Height) : box;
+        if (inkHeight >= 0f && inkHeight < ink.Height)
+        {
+            ink = new UiBox(ink.X, box.Center.Y - (inkHeight / 2f), ink.Width, inkHeight);
+        }
+
         bool Fits(Vector2 d) => box.X + d.X >= room.X - 0.01f && box.X + d.X <= room.Right + 0.01f && box.Y + d.Y >= room.Y - 0.01f && box.Y + d.Y <= room.Bottom + 0.01f;
         bool OnText(Vector2 d) => _started.Any(s => Math.Abs(s.Start - start) < _fWindowSec && Collides(s.Box, Moved(ink, d), step));
         bool OnPlate(Vector2 d) => plates != null && plates.Any(p => p.Intersect(Moved(ink, d)) is { Width: > 0f, Height: > 0f });
@@ -301,6 +324,16 @@ public class uiPopStack : NodeComponent
                 for (int row = 1; row <= MaxRowsDown; row++)
                 {
                     yield return (new Vector2(Column(c), row * step), true);
+                }
+            }
+
+            // Then half a row off, where a gap between plates is narrower than a row.
+            for (int c = 0; c <= 2 * columnsAside; c++)
+            {
+                for (int row = 0; row < MaxRowsDown; row++)
+                {
+                    yield return (new Vector2(Column(c), -(row + 0.5f) * step), true);
+                    yield return (new Vector2(Column(c), (row + 0.5f) * step), true);
                 }
             }
 

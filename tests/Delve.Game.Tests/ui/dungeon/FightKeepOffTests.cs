@@ -32,14 +32,16 @@ public class FightKeepOffTests
         where part.ActiveInHierarchy && (part.GetComponent<UiLabel>() is { text.Length: > 0 } || part.GetComponent<UiImage>() is { sprite.Length: > 0, color.W: > 0f })
         select (bar.Name + "/" + part.Name + " " + (part.GetComponent<UiLabel>()?.text ?? string.Empty), ui.GetBox(part));
 
-    /// <summary>The monsters' bars and the pets' figures: what no pop or coin lands on.</summary>
+    /// <summary>The monsters' bars, the pets' figures and the potion and skill buttons: what no pop or coin lands on.</summary>
     private static List<(string What, UiBox Box)> KeepOff(UiSystem ui, uiGame game)
     {
         var world = World(game);
         var pets = world.Actors.Where(FigureBoxes.IsPet)
             .Select(a => FigureBoxes.TryOf(world, a, out var figure, out _) ? ("pet " + a.Sprite, figure) : (string.Empty, default))
             .Where(p => p.Item1.Length > 0);
-        return BarParts(ui, game).Concat(pets).ToList();
+        var buttons = game.Node.Find("ShortcutPanel")!.Children.Concat(game.Node.Find("FightStage/Skills")!.Children)
+            .Where(b => b.ActiveInHierarchy).Select(b => (b.Name, ui.GetBox(b)));
+        return BarParts(ui, game).Concat(pets).Concat(buttons).ToList();
     }
 
     private static bool Meet(UiBox a, UiBox b) => a.Intersect(b) is { Width: > Touch, Height: > Touch };
@@ -48,7 +50,7 @@ public class FightKeepOffTests
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
     [InlineData(1280, 720)]
-    public void InAFightOfFiveEveryPopKeepsOffTheMonstersNamesAndBarsAndThePetAllTheWayItDrifts(int width, int height)
+    public void InAFightOfFiveEveryPopKeepsOffTheMonstersNamesAndBarsThePetAndTheButtonsAllTheWayItDrifts(int width, int height)
     {
         var (scope, stage, game) = Open("fight-5", width, height);
         using (scope)
@@ -85,7 +87,7 @@ public class FightKeepOffTests
             }
 
             Assert.True(seen.Count >= 4, $"only {seen.Count} pops were seen in the fight");
-            Assert.True(faults.Count == 0, $"{faults.Count} times a pop lay on a bar or a pet:\n" + string.Join("\n", faults.Take(30)));
+            Assert.True(faults.Count == 0, $"{faults.Count} times a pop lay on a bar, a pet or a button:\n" + string.Join("\n", faults.Take(30)));
         }
     }
 
@@ -93,7 +95,7 @@ public class FightKeepOffTests
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
     [InlineData(1280, 720)]
-    public void InAFightOfFiveTheCoinsOfAKillLandOffTheMonstersNamesAndBarsAndThePet(int width, int height)
+    public void InAFightOfFiveTheCoinsOfAKillLandOffTheMonstersNamesAndBarsThePetAndTheButtons(int width, int height)
     {
         var (scope, stage, game) = Open("fight-5", width, height);
         using (scope)
@@ -129,7 +131,7 @@ public class FightKeepOffTests
             }
 
             Assert.True(landings >= 6 * points.Count, $"only {landings} coins were seen landing");
-            Assert.True(faults.Count == 0, $"{faults.Count} coins landed on a bar or a pet:\n" + string.Join("\n", faults.Take(30)));
+            Assert.True(faults.Count == 0, $"{faults.Count} coins landed on a bar, a pet or a button:\n" + string.Join("\n", faults.Take(30)));
         }
     }
 
