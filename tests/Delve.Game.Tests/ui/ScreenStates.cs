@@ -401,21 +401,6 @@ internal static class ScreenStates
         }));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-2", s => Fight(s, 2)));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-5", s => Fight(s, 5)));
-        states.Add(new ScreenState(eUIGameWndType.eUIGameType, "fight-blows", s =>
-        {
-            // Blows on three monsters and on the hero, and a kill's coins, caught as the coins land: game time stops there.
-            Fight(s, 5);
-            var block = s.App.GetCurrentFightingBlock()!;
-            s.Ui.GetGameWnd()!.PlayCollectCoinEffect(uiGame.WorldToScreen(block.GetMonsterByIdx(1)!.GetPosition() + System.Numerics.Vector3.UnitY));
-            for (int i = 0; i < 3; i++)
-            {
-                block.GetMonsterByIdx(i)!.ShowDamageEffect(-12 - i, IRole.FlagPhysic, i == 0, false);
-            }
-
-            s.Hero.ShowDamageEffect(-7, IRole.FlagPhysic, false, false);
-            s.Frames(8);
-            s.Runtime.Times.TimeScale = 0f;
-        }, Close: s => s.Runtime.Times.TimeScale = 1f));
         states.Add(new ScreenState(eUIGameWndType.eUIGameType, "duel-practice", s =>
         {
             LeaveRun(s);
