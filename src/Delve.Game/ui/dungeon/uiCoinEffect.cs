@@ -44,6 +44,9 @@ public class uiCoinEffect : NodeComponent
     /// <summary>The point the coins fly to.</summary>
     public Vector3 Target => _vecTarget;
 
+    /// <summary>True once the coin of that index has reached its place in the burst and flies on to the counter.</summary>
+    public bool HasLanded(int coin) => coin >= 0 && coin < _listBombFinish.Count && _listBombFinish[coin];
+
     protected override void OnStart() => SetUp();
 
     protected override NodeComponent CloneForInstance()
@@ -97,8 +100,15 @@ public class uiCoinEffect : NodeComponent
         _vecTarget = target == null ? Vector3.Zero : new Vector3(target.offset.X, UiCanvas.ReferenceHeight - target.offset.Y, 0f);
     }
 
-    /// <summary>Starts a burst at a screen point in pixels, origin bottom-left.</summary>
-    public void PlayEffect(Vector3 posScreen)
+    /// <summary>Turns (degrees) and reaches a coin's place in the burst is tried at, nearest its own first, when its own lies on a box to keep off.</summary>
+    private static readonly float[] LandingTurns = { 0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f };
+    private static readonly float[] LandingReaches = { 1f, 1.5f, 2f, 0.5f };
+
+    /// <summary>
+    /// Starts a burst at a screen point in pixels, origin bottom-left; a coin whose place in the
+    /// burst lies on one of the canvas boxes to keep off (reference pixels, y down) lands beside it.
+    /// </summary>
+    public void PlayEffect(Vector3 posScreen, IReadOnlyList<UiBox>? keepOff = null)
     {
         SetUp();
         var screen = Runtime?.Ui.ScreenSize ?? new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
@@ -112,7 +122,7 @@ public class uiCoinEffect : NodeComponent
         {
             SetAnchored(_listCoins[i].Node, p);
             _listCoins[i].Node.SetActive(true);
-            _listBombTarget.Add(p + _listOffset[i]);
+            _listBombTarget.Add(p + Landing(_listCoins[i].Node, _listOffset[i], keepOff));
             _listBombFinish.Add(false);
         }
 
@@ -184,6 +194,36 @@ public class uiCoinEffect : NodeComponent
             _bRun = false;
             Node.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The coin's offset in the burst (y up) from where it stands: its own, or the nearest turn and
+    /// reach of it that lands the coin on the screen and on none of the boxes; its own when none does.
+    /// </summary>
+    private Vector3 Landing(SceneNode coin, Vector3 offset, IReadOnlyList<UiBox>? keepOff)
+    {
+        if (keepOff == null || keepOff.Count == 0 || Runtime?.Ui is not { } ui)
+        {
+            return offset;
+        }
+
+        var at = ui.GetBox(coin);
+        var screen = ui.CanvasBox;
+        foreach (float reach in LandingReaches)
+        {
+            foreach (float turn in LandingTurns)
+            {
+                float a = turn * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+                var o = new Vector3(((offset.X * c) - (offset.Y * s)) * reach, ((offset.X * s) + (offset.Y * c)) * reach, 0f);
+                var lands = new UiBox(at.X + o.X, at.Y - o.Y, at.Width, at.Height);
+                if (screen.Contains(lands) && !keepOff.Any(k => k.Intersect(lands) is { Width: > 0f, Height: > 0f }))
+                {
+                    return o;
+                }
+            }
+        }
+
+        return offset;
     }
 
     /// <summary>The unit vector from one point toward another; none when they are the same point.</summary>

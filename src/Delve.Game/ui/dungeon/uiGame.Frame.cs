@@ -37,6 +37,9 @@ public partial class uiGame
 
     private FloatTween? _petBallShake;
 
+    /// <summary>The run's panels a duel put away, each with whether it showed before.</summary>
+    private readonly List<(SceneNode Node, bool Shown)> _duelHidden = new();
+
     public uiGameFightStage? GetFightStage() => _uiGameFightStage;
 
     public bool IsLoadingMaskShown => _uiLoadingMaskWnd?.ActiveSelf ?? false;
@@ -76,9 +79,10 @@ public partial class uiGame
         UpdateShortcutUIInfo();
         HideMonsterInfo();
         _btnGiftBox?.Parent?.FindChild("effect")?.GetComponent<uiAlphaTween>()?.StartNow();
+        ShowRunPanels();
 
-        // Reward pops, made over every window, start off the fighters' names and bars too.
-        uiPopStack.Of(uiManager.Instance?.GetScreenTxtNode())?.Avoid(_uiGameFightStage?.Node.FindChild("Bars"));
+        // Reward pops, made over every window, keep off the fighters' names and bars too.
+        KeepPopsOffFighters();
     }
 
     public override void Hide()
@@ -291,11 +295,45 @@ public partial class uiGame
         _uiGameFightStage?.OnEnterFightingScene();
         _btnReturnCity?.SetActive(false);
         _btnRunaway?.SetActive(true);
+        if (bPVP)
+        {
+            HideRunPanels();
+        }
+
         var ui = uiManager.Instance;
         foreach (var dialog in DialogsClosedByFight)
         {
             ui?.HideDialog(dialog);
         }
+    }
+
+    /// <summary>A duel is no run: the task tracker, the floor and the offers go while it lasts.</summary>
+    private void HideRunPanels()
+    {
+        if (_duelHidden.Count > 0)
+        {
+            return;
+        }
+
+        foreach (var node in new[] { _tfMission, _txtCurrentFloor?.Node, _btnGiftBox?.Parent, _tfVideo, _tfVideoUnlaw })
+        {
+            if (node != null)
+            {
+                _duelHidden.Add((node, node.ActiveSelf));
+                node.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>The panels a duel put away stand again as they stood.</summary>
+    private void ShowRunPanels()
+    {
+        foreach (var (node, shown) in _duelHidden)
+        {
+            node.SetActive(shown);
+        }
+
+        _duelHidden.Clear();
     }
 
     /// <summary>Back to the map stage; after a map fight a dead hero is offered revival once and the run is saved.</summary>
@@ -308,6 +346,7 @@ public partial class uiGame
         _uiPVPPanel?.SetActive(false);
         _btnReturnCity?.SetActive(true);
         _btnRunaway?.SetActive(false);
+        ShowRunPanels();
         if (_tfNewPet is { ActiveSelf: true } newPet)
         {
             newPet.GetComponent<uiAlphaTween>()?.StartNow();

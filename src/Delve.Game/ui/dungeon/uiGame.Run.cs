@@ -38,7 +38,7 @@ public partial class uiGame
 
     /// <summary>
     /// Bursts coins from a canvas point in reference pixels, y down (as <see cref="WorldToScreen"/> gives),
-    /// toward the money counter; the effect takes screen pixels from the bottom-left.
+    /// toward the money counter, landing off the fighters' bars and the pets; the effect takes screen pixels from the bottom-left.
     /// </summary>
     public void PlayCollectCoinEffect(System.Numerics.Vector3 posScreen)
     {
@@ -52,7 +52,7 @@ public partial class uiGame
         _uiCoinEffect.PlayEffect(new System.Numerics.Vector3(
             posScreen.X * screen.X / UiCanvas.ReferenceWidth,
             (UiCanvas.ReferenceHeight - posScreen.Y) * screen.Y / UiCanvas.ReferenceHeight,
-            0f));
+            0f), KeepOff());
     }
 
     public void AddNewItem(Item item)

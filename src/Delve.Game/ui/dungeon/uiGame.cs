@@ -99,6 +99,66 @@ public partial class uiGame : uiGameWnd
 
     public void SetScreenTxtNode(SceneNode? node) => _txtScreenTxtNode = node;
 
+    /// <summary>The world view the window draws its level and its fights in; null without one.</summary>
+    private DungeonWorldView? World => Node.FindChild("WorldView")?.GetComponent<DungeonWorldView>();
+
+    /// <summary>
+    /// Besides the monsters' bars, what a pop or a coin keeps off while the window shows (canvas,
+    /// reference pixels): the pets' figures, the bars the page draws over figures not the hero's,
+    /// and the bars along the screen's foot (the potion bar, the duel's opponent, the skill buttons).
+    /// </summary>
+    internal IEnumerable<UiBox> KeepOffFigures()
+    {
+        if (!Node.ActiveInHierarchy || Runtime?.Ui is not { } ui)
+        {
+            return Enumerable.Empty<UiBox>();
+        }
+
+        var boxes = World?.Current is { } world ? FigureBoxes.Of(world, FigureBoxes.IsPet, a => !FigureBoxes.IsOwnHero(a)) : new List<UiBox>();
+        var skills = _uiGameFightStage?.Node.FindChild("Skills")?.Children ?? Enumerable.Empty<SceneNode>();
+        AddShown(ui, boxes, new[] { _uiShortcutPanel, _uiPVPPanel }.Concat(skills));
+        return boxes;
+    }
+
+    /// <summary>The fighters as drawn (canvas): every figure of the world with the bar over it, and the monsters' bars.</summary>
+    internal List<UiBox> FighterBoxes()
+    {
+        var boxes = World?.Current is { } world ? FigureBoxes.Of(world, _ => true, _ => true) : new List<UiBox>();
+        if (Runtime?.Ui is { } ui)
+        {
+            AddShown(ui, boxes, _uiGameFightStage?.Node.FindChild("Bars")?.Children ?? Enumerable.Empty<SceneNode>());
+        }
+
+        return boxes;
+    }
+
+    /// <summary>Adds the canvas box round each shown node and its drawn parts.</summary>
+    private static void AddShown(UiSystem ui, List<UiBox> boxes, IEnumerable<SceneNode?> nodes)
+    {
+        foreach (var node in nodes)
+        {
+            if (node is { ActiveInHierarchy: true } && uiPopStack.PartsBox(ui, node, null, drawnOnly: true) is { Width: > 0f, Height: > 0f } box)
+            {
+                boxes.Add(box);
+            }
+        }
+    }
+
+    /// <summary>What a pop or a coin keeps off, on the canvas: the monsters' bars and <see cref="KeepOffFigures"/>.</summary>
+    internal List<UiBox> KeepOff() =>
+        Runtime is { } runtime && uiPopStack.Of(_txtScreenTxtNode) is { } stack ? stack.Plates(runtime.Ui, null) : new List<UiBox>();
+
+    /// <summary>The pop layers the window's texts and the rewards made over it rise on keep off the fighters' bars, the pets and the bars at the foot.</summary>
+    private void KeepPopsOffFighters()
+    {
+        var bars = _uiGameFightStage?.Node.FindChild("Bars");
+        foreach (var stack in new[] { uiPopStack.Of(_txtScreenTxtNode), uiPopStack.Of(uiManager.Instance?.GetScreenTxtNode()) })
+        {
+            stack?.Avoid(bars);
+            stack?.AvoidBoxes(KeepOffFigures);
+        }
+    }
+
     /// <summary>
     /// A floating text of style 1 to 3 at a screen point, with an optional icon; the layer's stack
     /// lifts one that starts close to another. Null without a text layer or the style's template.

@@ -24,6 +24,9 @@ public class uiGameFightStage : NodeComponent
     public const float RunawayTipHpRate = 0.2f;
     public const uint RunawayTipMaxLevel = 9;
 
+    /// <summary>Reference pixels between the duel countdown and the fighters.</summary>
+    public const float CountDownGap = 24f;
+
     public UiSlider? heightSlider;
     public UiSlider? depthSlider;
     public uiItemSlot[] _uiSkillSlots = Array.Empty<uiItemSlot>();
@@ -456,7 +459,27 @@ public class uiGameFightStage : NodeComponent
         if (_fCountDown > 0f)
         {
             _txtCountDown.text = ((int)MathF.Ceiling(_fCountDown)).ToString(CultureInfo.InvariantCulture);
+            PlaceCountDown(_txtCountDown.Node);
         }
+    }
+
+    /// <summary>
+    /// Stands the countdown clear of the fighters as drawn, across the middle of the screen: just
+    /// above the highest of them, or just below the lowest when there is no room above.
+    /// </summary>
+    private void PlaceCountDown(SceneNode countdown)
+    {
+        if (Runtime?.Ui is not { } ui || countdown.GetComponent<UiRect>() is not { } rect || GameWindow()?.FighterBoxes() is not { Count: > 0 } fighters)
+        {
+            return;
+        }
+
+        var screen = ui.CanvasBox;
+        var box = ui.GetBox(countdown);
+        float top = fighters.Min(b => b.Y) - CountDownGap - box.Height;
+        float y = top >= screen.Y + CountDownGap ? top : fighters.Max(b => b.Bottom) + CountDownGap;
+        var scale = box.Width > 0f && rect.size.X > 0f ? box.Width / rect.size.X : 1f;
+        rect.offset += new Vector2(screen.Center.X - box.Center.X, y - box.Y) / scale;
     }
 
     private void UpdateCoolFills(Player hero)

@@ -35,8 +35,17 @@ public class uiFightValueEffect : NodeComponent
 
     public PictureAsset? Icon { get; private set; }
 
-    /// <summary>The drift: the element moves by minus this per second.</summary>
+    /// <summary>The drift, y up: the element moves by minus this per second.</summary>
     public Vector3 MoveOffset => _vecForward;
+
+    /// <summary>Seconds the element shows once its delay has run (the fade-out runs twice as fast in the destroy countdown).</summary>
+    public float ShownSeconds => _uTimesFinishDestory == 0 ? _fDelayDestorySec : (_fDuration * _uTimesFinishDestory) + (_fDelayDestorySec / 2f);
+
+    /// <summary>How far (its offset, y down) the element drifts while it shows.</summary>
+    public Vector2 ShownDrift => Step(ShownSeconds);
+
+    /// <summary>Its offset's change over that many seconds: minus the drift, whose y runs up where the layout's runs down.</summary>
+    private Vector2 Step(float seconds) => new Vector2(-_vecForward.X, _vecForward.Y) * seconds;
 
     /// <summary>Shows the text in the colour on the text child and, when given, the picture whole on the icon.</summary>
     public void SetText(string text, Vector4 color, PictureAsset? icon)
@@ -65,7 +74,12 @@ public class uiFightValueEffect : NodeComponent
     /// <summary>True once the last leg ended and the destruction countdown runs.</summary>
     public bool IsDestroying => _bDestory;
 
-    public void SetMoveOffset(Vector3 forward) => _vecForward = forward;
+    /// <summary>Sets the drift; a text its layer's stack placed is placed again for its new path.</summary>
+    public void SetMoveOffset(Vector3 forward)
+    {
+        _vecForward = forward;
+        uiPopStack.Of(Node)?.Replace(Node);
+    }
 
     /// <summary>The largest scale the pulse gives the element (at least 1).</summary>
     public float LargestScale => MathF.Max(1f, MathF.Max(_fStartVal, _fTargetVal));
@@ -148,7 +162,7 @@ public class uiFightValueEffect : NodeComponent
         _fElapseTime += dt;
         if (Node.GetComponent<UiRect>() is { } rect)
         {
-            rect.offset -= new Vector2(_vecForward.X, _vecForward.Y) * dt;
+            rect.offset += Step(dt);
         }
 
         if (_txt != null)

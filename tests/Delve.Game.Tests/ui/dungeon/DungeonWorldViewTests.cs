@@ -240,6 +240,9 @@ public class DungeonWorldViewTests
         var canvas = game.Runtime.Ui.CanvasBox;
         game.Runtime.Ui.Layout();
         Assert.True(block.GetMonsterAmount() > 0);
+
+        // The text's own point, through the view: how the pop layer moves it off the bars is its stack's own test.
+        uiPopStack.Of(wnd._txtScreenTxtNode)!._fLineStep = 0f;
         for (int i = 0; i < block.GetMonsterAmount(); i++)
         {
             var monster = block.GetMonsterByIdx(i)!;

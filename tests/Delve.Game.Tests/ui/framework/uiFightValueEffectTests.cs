@@ -42,7 +42,8 @@ public class uiFightValueEffectTests
 
         scope.Runtime.Step(21, Frame);
         Assert.Equal(0f, effect.DelayVisible);
-        Assert.InRange(node.GetComponent<UiRect>()!.offset.Y, 39f, 43f);
+        // (0, -40) rises: the offset runs down the screen.
+        Assert.InRange(node.GetComponent<UiRect>()!.offset.Y, -43f, -39f);
         Assert.InRange(effect.ElapseTime, 0.95f, 1.1f);
         Assert.Equal(1f, effect._txt.color.W);
     }
@@ -87,7 +88,7 @@ public class uiFightValueEffectTests
         Assert.False(node.IsDestroyed);
         Assert.False(effect.IsDestroying);
         Assert.Equal(0f, effect._txt!.color.W);
-        Assert.InRange(node.GetComponent<UiRect>()!.offset.Y, 1490f, 1510f);
+        Assert.InRange(node.GetComponent<UiRect>()!.offset.Y, -1510f, -1490f);
         Assert.InRange(node.LocalScale.X, 1f, 1.2f);
         Assert.Equal(1, scope.Runtime.Tweens.Count);
     }
