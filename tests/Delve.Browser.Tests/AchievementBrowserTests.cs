@@ -14,18 +14,16 @@ public class AchievementBrowserTests
     public async Task AReachedAchievementClaimedFromHomeRaisesTheGemReadOut()
     {
         int start = 0;
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.AddGem(100 - hero.GetGem());
             start = hero.GetGem();
             var record = hero.GetArchievement();
             record.OnValChange(Kind, (int)record.GetCurrentTargetValue(Kind));
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await session.ClickAsync("Achievement");
             await Until(calls, () => uiManager.Instance!.GetAchievementWnd()!.IsShow, 300, "the achievements window to open");
 

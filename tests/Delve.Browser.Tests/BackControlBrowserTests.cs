@@ -14,7 +14,7 @@ public class BackControlBrowserTests
     private const uint Scroll = 201034;
 
     /// <summary>A hero at home, touch on, every guide of both learn words learned, one scroll in the storage's first slot.</summary>
-    private static Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenAsync() =>
+    private static Task<GamePage> OpenAsync() =>
         TownPage.OpenAsync(
             app =>
             {
@@ -59,10 +59,8 @@ public class BackControlBrowserTests
     [BrowserFact]
     public async Task AtEachPageSizeTheControlIsAFingerWideInTheCornerAndLeavesEveryHomeControlItsTaps()
     {
-        var (host, session, calls) = await OpenAsync();
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
+        await using var game = await OpenAsync();
+        var (host, session, calls, page, _) = game;
 
         foreach (var (w, h) in new[] { (360, 640), (720, 1280), (1280, 720) })
         {
@@ -95,11 +93,9 @@ public class BackControlBrowserTests
     [BrowserFact]
     public async Task AFingersTapOnTheBackControlClosesTheItemDialogAloneAndAMouseClickThenTheStorageUnderIt()
     {
-        var (host, session, calls) = await OpenAsync();
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await using var game = await OpenAsync();
+        var (host, session, calls, page, _) = game;
+        var scale = await game.ScaleAsync();
 
         await OnMain(calls, () =>
         {
@@ -125,10 +121,8 @@ public class BackControlBrowserTests
     [BrowserFact]
     public async Task EveryWindowOfTheBackKeyOrderOpenedAtHomeClosesByATapOnTheBackControl()
     {
-        var (host, session, calls) = await OpenAsync();
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
+        await using var game = await OpenAsync();
+        var (host, session, calls, page, _) = game;
 
         foreach (var type in uiManager.BackKeyOrder)
         {
@@ -172,11 +166,9 @@ public class BackControlBrowserTests
     [BrowserFact]
     public async Task WindowsTheBackKeyLeavesOpenCloseByATapOnTheirOwnControl()
     {
-        var (host, session, calls) = await OpenAsync();
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        await using var game = await OpenAsync();
+        var (host, session, calls, page, _) = game;
+        var scale = await game.ScaleAsync();
 
         foreach (var (type, control) in new[]
         {

@@ -12,11 +12,9 @@ public class BlockDipBrowserTests
     [BrowserFact]
     public async Task ADippingBlocksCellSinksOnThePageAndComesBackLevel()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             int cell = await OnMain(calls, () =>
             {
                 var at = HeroBlock();

@@ -16,7 +16,7 @@ public class BoardBrowserTests
     public async Task ANewNoticeOpenedFromHomeShowsItsTextAndItsGemsAreTakenByATap()
     {
         int start = 0;
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.AddGem(100 - hero.GetGem());
@@ -26,13 +26,10 @@ public class BoardBrowserTests
 
             // As the login reply gives it: a notice newer than the one the hero read, with gems.
             ui.GetNoticeWnd()!.SetInfo(hero._uNoticeVersion + 1, "Spring news", NoticeGems, 0, 0, 0);
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!._btnNotify, "home's notice button");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'desc' && n.text === 'Spring news')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "board-open.png");

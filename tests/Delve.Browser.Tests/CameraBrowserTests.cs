@@ -12,11 +12,9 @@ public class CameraBrowserTests
     [BrowserFact]
     public async Task WheelingOverTheDungeonZoomsInAndOutAndARightDragTurnsTheView()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             await CameraOverHeroAsync(calls);
             var hero = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetPosition());

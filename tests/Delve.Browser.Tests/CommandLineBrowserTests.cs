@@ -12,20 +12,17 @@ public class CommandLineBrowserTests
     public async Task ATypedGemCommandRunsAtTheButtonAndTheGemReadOutRises()
     {
         int start = 0;
-        var (host, session, calls) = await TownPage.OpenAsync(
+        await using (var game = await TownPage.OpenAsync(
             app =>
             {
                 var hero = app.GetPlayer()!;
                 hero.AddGem(100 - hero.GetGem());
                 start = hero.GetGem();
             },
-            data => data.WriteText(GameSettings.OverrideFile, "{\"app\":{\"developerTools\":true}}"));
-        await using (host)
-        await using (session)
+            data => data.WriteText(GameSettings.OverrideFile, "{\"app\":{\"developerTools\":true}}")))
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!._inputCMD?.Node, "the command field");
             await page.WaitForFunctionAsync("() => document.activeElement === document.getElementById('field')", null, PageWaits.Bounded);
             await page.Keyboard.TypeAsync("ADDGEM 50");

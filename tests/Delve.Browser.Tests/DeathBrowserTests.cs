@@ -15,13 +15,10 @@ public class DeathBrowserTests
     [BrowserFact]
     public async Task AHeroAtBestLevel10WhoDiesAndCancelsTheRevivalReachesHomeWithTheLossNotice()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
             await OnMain(calls, () =>
             {
                 var hero = GameApplication.Instance!.GetPlayer()!;

@@ -25,44 +25,41 @@ public class DungeonBrowserTests
     /// learned (unless tapsLearned is false) and the story closed, once the page holds the level's grid with the hero and has drawn them.
     /// The data folder may be filled first (a saved game), and the hero prepared before it enters.
     /// </summary>
-    internal static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> EnterLevel1Async(
-        bool tapsLearned = true, Action<DataFolder>? prepareData = null, Action<Player>? prepare = null, uint level = 1)
-    {
-        var calls = default(MainThreadCalls);
-        var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(), prepareData: prepareData);
-        var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
-        await OnMain(calls!, () =>
+    internal static Task<GamePage> EnterLevel1Async(
+        bool tapsLearned = true, Action<DataFolder>? prepareData = null, Action<Player>? prepare = null, uint level = 1) =>
+        GamePage.OpenAsync(prepareData: prepareData, ready: async game =>
         {
-            var app = GameApplication.Instance!;
-            app.OnLoginSuccess(0);
-            app.GetPlayer()!.AddEnergy(10);
-            var data = DataManager.Instance!;
-            if (tapsLearned)
+            var (calls, page) = (game.Calls, game.Page);
+            await game.StartWindowAsync();
+            await Until(calls, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+            await OnMain(calls, () =>
             {
-                data.SetLearnFlag(data.GetLearnFlag() | uiTouch.WalkLearnFlags);
-            }
+                var app = GameApplication.Instance!;
+                app.OnLoginSuccess(0);
+                app.GetPlayer()!.AddEnergy(10);
+                var data = DataManager.Instance!;
+                if (tapsLearned)
+                {
+                    data.SetLearnFlag(data.GetLearnFlag() | uiTouch.WalkLearnFlags);
+                }
 
-            prepare?.Invoke(app.GetPlayer()!);
-            app.GetRandom().Reseed(Seed);
-            app.EnterGame(level, true);
-            return true;
+                prepare?.Invoke(app.GetPlayer()!);
+                app.GetRandom().Reseed(Seed);
+                app.EnterGame(level, true);
+                return true;
+            });
+            await Until(calls, () => GameApplication.Instance!.IsLoadingFinish(), 300, "level " + level + " to load");
+            await OnMain(calls, () =>
+            {
+                uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+                return true;
+            });
+            await Until(calls, () => !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, "the loading mask to go");
+            await page.WaitForFunctionAsync(
+                "() => { const w = window.delve.world('dungeon'); return w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }",
+                null,
+                PageWaits.Bounded);
         });
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingFinish(), 300, "level " + level + " to load");
-        await OnMain(calls!, () =>
-        {
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
-            return true;
-        });
-        await Until(calls!, () => !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, "the loading mask to go");
-        await page.WaitForFunctionAsync(
-            "() => { const w = window.delve.world('dungeon'); return w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }",
-            null,
-            PageWaits.Bounded);
-        return (host, session, calls!);
-    }
 
     /// <summary>Waits until the level is drawn through the started follow camera, come to rest over the hero.</summary>
     internal static Task CameraOverHeroAsync(MainThreadCalls calls) =>
@@ -80,11 +77,9 @@ public class DungeonBrowserTests
     [BrowserFact]
     public async Task TheHeroEnteredIntoLevel1ShowsOnThePageInTheWorldViewWithTheLevelsBlocks()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
 
             // Drawn through the follow camera once it has come to rest.
@@ -138,12 +133,9 @@ public class DungeonBrowserTests
     [BrowserFact]
     public async Task ATapOnABlockTwoCellsAwayWalksTheHeroThereAndAMonsterBlockStartsTheFight()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
+            var (host, session, calls, page, ui) = game;
 
             // A plain floor block two steps away, on screen and under the touch surface, once the camera has come to rest.
             (Vector2 Block, Vector2 Point)? target = null;
@@ -159,7 +151,7 @@ public class DungeonBrowserTests
 
             Assert.True(target != null, "level 1 has a plain floor block two steps from the spawn, on screen, under the touch surface");
             var (block, point) = target!.Value;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var scale = await game.ScaleAsync();
             await page.Mouse.ClickAsync(point.X * scale, point.Y * scale);
             await Until(calls, () => HeroBlock() == block && !GameApplication.Instance!.GetPlayer()!.IsMoving(), 300, $"the hero to walk to {block}");
 
@@ -187,11 +179,9 @@ public class DungeonBrowserTests
     [BrowserFact]
     public async Task ADuelShowsTheOpponentsNameAndHitPointsInItsPanelOnThePage()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
 
             // The monster book's duel, started on the game's thread: its window is not on the page.
             await OnMain(calls, () =>

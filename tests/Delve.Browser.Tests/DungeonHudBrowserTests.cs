@@ -29,11 +29,9 @@ public class DungeonHudBrowserTests
     [BrowserFact]
     public async Task ARefusedTapsRedHintIsDrawnOnThePageAndFadesAway()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             await CameraOverHeroAsync(calls);
             var ui = host.Runtime.Ui;
@@ -63,11 +61,9 @@ public class DungeonHudBrowserTests
     public async Task TheSkillTipGoesAtTheFirstSkillCastAndStaysGoneAfterARestart()
     {
         var saved = new Dictionary<string, byte[]>();
-        var (host, session, calls) = await EnterLevel1Async(prepare: hero => hero.GetPlayerSkill().LearnSkill(ActiveSkill));
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async(prepare: hero => hero.GetPlayerSkill().LearnSkill(ActiveSkill)))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.WaitForFunctionAsync(Shown, "TipUseSkill", PageWaits.Bounded);
 
             // A fight: the skill button tapped in the page casts, and the tip goes.
@@ -98,16 +94,15 @@ public class DungeonHudBrowserTests
         }
 
         // The same hero started again: its skill is still there, its tip is not.
-        var (again, session2, calls2) = await EnterLevel1Async(prepareData: data =>
+        await using (var game = await EnterLevel1Async(prepareData: data =>
         {
             foreach (var (name, bytes) in saved)
             {
                 data.WriteBytes(name, bytes);
             }
-        });
-        await using (again)
-        await using (session2)
+        }))
         {
+            var (again, session2, calls2) = game;
             // Entered and drawn, the level would show the tip by now: the screen refreshes its read-outs every tenth frame.
             Assert.True(await OnMain(calls2, () => GameApplication.Instance!.GetPlayer()!.GetPlayerSkill().GetActiveSkillAmount() > 0), "the restarted hero keeps its skill");
             Assert.False(await OnMain(calls2, () =>
@@ -123,11 +118,9 @@ public class DungeonHudBrowserTests
     [BrowserFact]
     public async Task ATapOnTheFloorUnderTheFirstPetTextWalksTheHero()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.WaitForFunctionAsync(Shown, "NewPet", PageWaits.Bounded);
             await CameraOverHeroAsync(calls);
             var ui = host.Runtime.Ui;
@@ -155,12 +148,9 @@ public class DungeonHudBrowserTests
     [BrowserFact]
     public async Task OnFloorTwoTheOfferCoversNoCellOfThePlayAreaAtTheThreeSizes()
     {
-        var (host, session, calls) = await EnterLevel1Async(prepare: hero => hero.SetMaxMapLev(1));
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async(prepare: hero => hero.SetMaxMapLev(1)))
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
+            var (host, session, calls, page, ui) = game;
             await OnMain(calls, () =>
             {
                 var app = GameApplication.Instance!;

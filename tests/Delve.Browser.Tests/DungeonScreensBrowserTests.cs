@@ -17,13 +17,10 @@ public class DungeonScreensBrowserTests
     [BrowserFact]
     public async Task InTheDungeonTheBagButtonOpensTheBagAndTheReturnButtonTheLeaveDungeonDialog()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnBackpackage, "the bag button");
             await Until(calls, () => Shown(eUIGameWndType.eDialogBackPackageType), 120, "the bag after the bag button");
@@ -45,13 +42,10 @@ public class DungeonScreensBrowserTests
     [BrowserFact]
     public async Task TheLeaveDungeonDialogClosesByItsCloseButtonIntoTheRunAndItsReturnButtonLeavesForHome()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity, "the return-to-town button");
             await Until(calls, () => Shown(eUIGameWndType.eDialogLevelCompleteType), 120, "the leave-dungeon dialog");

@@ -19,7 +19,7 @@ public class EnchantBrowserTests
     [BrowserFact]
     public async Task TapsOnPlusAndEnchantSpendTheShippedDustAndGiveTheArmourAnAttackEnchant()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             var package = hero.GetItemPackage();
@@ -38,11 +38,8 @@ public class EnchantBrowserTests
             hero.SetExtMoney(100_000);
             app.GetRandom().Reseed(3);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         await OnMain(calls!, () =>
         {

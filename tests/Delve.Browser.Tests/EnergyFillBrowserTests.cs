@@ -10,11 +10,9 @@ public class EnergyFillBrowserTests
     [BrowserFact]
     public async Task TheEnergyPanelShowsTheEnergyAndATapOnBuyTradesGemsForEnergy()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             int bought = await OnMain(calls, () =>
             {

@@ -20,12 +20,9 @@ public class FirstRunBrowserTests
     [BrowserFact]
     public async Task ANewHeroFollowsTheGuidesFightsAMonsterAndAPotionFromTheBarRaisesTheHitPointsShown()
     {
-        var (host, session, calls) = await EnterLevel1Async(tapsLearned: false);
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async(tapsLearned: false))
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
+            var (host, session, calls, page, ui) = game;
             Assert.False(await OnMain(calls, uiTouch.CanTapWalk), "a new hero's taps do not walk before the guides");
 
             // Each guide: its hole is read from the page and tapped in its centre; a guide with a know button is ended there once it unlocks.
@@ -89,7 +86,7 @@ public class FirstRunBrowserTests
                 return (Box: ui.GetBox(bar.Node), Item: bar.Info?._idItem ?? 0);
             });
             Assert.Equal(HpPotion, slot.Item);
-            var pageScale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var pageScale = await game.ScaleAsync();
             await page.Mouse.ClickAsync((slot.Box.X + slot.Box.Width / 2) * pageScale, (slot.Box.Y + slot.Box.Height / 2) * pageScale);
             await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > hurt, 300, "the potion to heal");
             int healed = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetHp());

@@ -13,7 +13,7 @@ public class ForgingBrowserTests
     [BrowserFact]
     public async Task ATappedMetalRecipeForgesAnIronBlockThatTheItemDialogShows()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             var package = hero.GetItemPackage();
@@ -28,11 +28,8 @@ public class ForgingBrowserTests
             hero.AddSilver(1000);
             hero.AddRecipe(8);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
         await OnMain(calls!, () =>
         {
             uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogEquipmentForgingType);

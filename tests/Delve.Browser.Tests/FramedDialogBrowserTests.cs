@@ -24,7 +24,7 @@ public class FramedDialogBrowserTests
             "constellations" => (eUIGameWndType.eDialogRuledType, "Button (Rule1Times)", "Button (Leave)"),
             _ => (eUIGameWndType.eDialogSettingType, "Pad", "Button (Close)"),
         };
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.SetMaxMapLev(5);
@@ -33,11 +33,9 @@ public class FramedDialogBrowserTests
             {
                 hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
             }
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var ui = host.Runtime.Ui;
+            var (host, session, calls, _, ui) = game;
             var wnd = await OnMain(calls, () =>
             {
                 uiManager.Instance!.ShowDialog(slot);

@@ -55,14 +55,12 @@ public class GuideFrameBrowserTests
     [BrowserFact]
     public async Task TheBagGuidesAskedOverTheRelivePromptWaitForTheRevivalAndThenForTheBag()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var scale = await game.ScaleAsync();
             await OnMain(calls, () =>
             {
                 var data = DataManager.Instance!;
@@ -110,11 +108,9 @@ public class GuideFrameBrowserTests
     [BrowserFact]
     public async Task TheWearGuideComesOnlyForEquipmentTheHeroCanWearAndItsTapPutsItOn()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
 
             // A helmet of level 8 found at level 1: neither the new-item button nor its guide comes.
@@ -158,11 +154,9 @@ public class GuideFrameBrowserTests
     [BrowserFact]
     public async Task TheMonsterInfoGuideFramesTheFilledPanelAndTheAttributeGuideFramesItsButtonsWithoutCoveringThem()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             await CameraOverHeroAsync(calls);
             await OnMain(calls, () =>

@@ -38,11 +38,9 @@ public class HomeBrowserTests
     [BrowserFact]
     public async Task TheShareButtonWritesThePagesPictureAndOffersIt()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Screenshot') && !window.delve.visible().some(n => n.name === 'RewardVideo')", null, PageWaits.Bounded);
 
             await session.ClickAsync("Screenshot");

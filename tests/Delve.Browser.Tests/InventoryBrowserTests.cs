@@ -72,7 +72,7 @@ public class InventoryBrowserTests
     [BrowserFact]
     public async Task AStoredPotionGoesIntoTheBagForARunArmourTappedThereIsWornAndAFoundScrollIsInTheStorageAfterTheReturn()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.AddEnergy(10);
@@ -88,11 +88,8 @@ public class InventoryBrowserTests
             }
 
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         // The arrow turns the town to the storage face; a tap on the storage building opens the storage.
         await TurnToFaceAsync(page, calls!, ui, scale, 1);

@@ -12,7 +12,7 @@ public class KeepClickBrowserTests
     [BrowserFact]
     public async Task AHeldPlusStopsRepeatingWhenThePageReloadsMidHoldAndOnPointerCancel()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             for (int i = 0; i < 40 && hero.GetLevel() < 20; i++)
@@ -20,12 +20,9 @@ public class KeepClickBrowserTests
                 hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
             }
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
+        var (host, session, calls, page, ui) = game;
         int clicks = 0;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var scale = await game.ScaleAsync();
         await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.Find("Top/Head"), "the hero's head");
         await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow && uiManager.Instance.GetPlayerInfoWnd()!.Node.LocalScale.X == 1f, 120, "the hero sheet to pop in");
         await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetPlayerInfoWnd()!._tabProperty!.Node, "the property tab");
@@ -71,7 +68,7 @@ public class KeepClickBrowserTests
     [BrowserFact]
     public async Task AnOrdinaryTapOnTheShopsPlusAddsOneEvenWithALongFrameInsideThePress()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.SetMaxMapLev(1);
@@ -79,10 +76,7 @@ public class KeepClickBrowserTests
             hero.GetMoneyShop().ReflashShop(1);
             uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogShopType);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
+        var (host, session, calls, page, ui) = game;
         int line = await OnMain(calls, () =>
         {
             var shop = GameApplication.Instance!.GetPlayer()!.GetMoneyShop();
@@ -102,7 +96,7 @@ public class KeepClickBrowserTests
             busy.Wait(PageWaits.Patience);
         });
         await started.Task.WaitAsync(PageWaits.Patience);
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var scale = await game.ScaleAsync();
         await page.Mouse.ClickAsync(box.Center.X * scale, box.Center.Y * scale, new() { Delay = 90 });
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); ui.InputQueue.Count < 2 && waited.Elapsed < PageWaits.Patience;)
         {

@@ -16,13 +16,10 @@ public class LeaveDungeonBrowserTests
     [BrowserFact]
     public async Task ReturningToTownFromLevel1ShowsTheHomeScreenAndTheRunInTheRunLog()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity!, "the return-to-town button");
             await Until(calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");

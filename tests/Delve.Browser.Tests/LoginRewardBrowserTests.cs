@@ -15,7 +15,7 @@ public class LoginRewardBrowserTests
     {
         uint id = 0, count = 0;
         int gems = 0, gold = 0;
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             // A server time (noon of a day, UTC+8) lets the day be stamped; the hero has logged in on one day.
             app.SetServerTime((20000 * Day) + (12 * 3600) - (uint)CommonDefine._nTimeZoneOffsetSecond);
@@ -26,11 +26,9 @@ public class LoginRewardBrowserTests
             count = config._arrLoginRewardMixCnt[uiLoginReward.GetRewardStep(), 0];
             gems = hero.GetGem();
             gold = hero.GetMoney();
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await session.ClickAsync("LoginReward");
             await Until(calls, () => uiManager.Instance!.GetLoginRewardWnd()!.IsShow, 300, "the login-reward window to open");
             await ScreenshotAsync(page, "loginreward-open.png");

@@ -9,10 +9,10 @@ namespace Delve.Browser.Tests;
 public class LuckyWheelBrowserTests
 {
     /// <summary>Home with a hero of best level 5 holding 500 gems, and the wheel opened by a tap there; the gems it holds.</summary>
-    private static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls, uiSlot Wheel, int Gems)> OpenWheelAsync()
+    private static async Task<(GamePage Game, uiSlot Wheel, int Gems)> OpenWheelAsync()
     {
         int gems = 0;
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.SetMaxMapLev(5);
@@ -21,15 +21,14 @@ public class LuckyWheelBrowserTests
         });
         try
         {
-            await session.ClickAsync("Slot");
-            await session.Page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, PageWaits.Bounded);
-            var wheel = await OnMain(calls, () => (uiSlot)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogSlotType)!);
-            return (host, session, calls, wheel, gems);
+            await game.Session.ClickAsync("Slot");
+            await game.Page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Roll)')", null, PageWaits.Bounded);
+            var wheel = await OnMain(game.Calls, () => (uiSlot)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogSlotType)!);
+            return (game, wheel, gems);
         }
         catch
         {
-            await session.DisposeAsync();
-            await host.DisposeAsync();
+            await game.DisposeAsync();
             throw;
         }
     }
@@ -37,11 +36,10 @@ public class LuckyWheelBrowserTests
     [BrowserFact]
     public async Task APaidRollFromHomeTakesItsPriceAndTheGemReadOutShowsTheGemsLeft()
     {
-        var (host, session, calls, wheel, start) = await OpenWheelAsync();
-        await using (host)
-        await using (session)
+        var (game, wheel, start) = await OpenWheelAsync();
+        await using (game)
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             int cost = await OnMain(calls, () => (int)DataManager.Instance!.GetGameConfig()._uRollSlotCostGem);
             await ScreenshotAsync(page, "wheel-open.png");
 
@@ -125,11 +123,10 @@ public class LuckyWheelBrowserTests
     [BrowserFact]
     public async Task TheNeedleIsDrawnAtTheAngleTheGameSetsAndStopsOnThePrizeWon()
     {
-        var (host, session, calls, wheel, _) = await OpenWheelAsync();
-        await using (host)
-        await using (session)
+        var (game, wheel, _) = await OpenWheelAsync();
+        await using (game)
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
 
             // Idle, the needle keeps the angle it is given: the page draws it there, a quarter turn clockwise and a sixth counterclockwise.
             foreach (float z in new[] { -90f, 60f })

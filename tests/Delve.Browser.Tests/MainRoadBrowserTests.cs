@@ -53,11 +53,9 @@ public class MainRoadBrowserTests
     [BrowserFact]
     public async Task AHeroWhoKnowsTheWayTurnsTheTownBySwipesAndTheArrowAndATapOnTheGateOpensLevelSelection()
     {
-        var (host, session, _) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
+            var (host, session, _, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             await Until(page, HomeOverTown, "home over the drawn town");
             // Each swipe to the left turns the carousel one face forward: once round the town, by the right neighbour's name.
@@ -81,7 +79,7 @@ public class MainRoadBrowserTests
             // A tap on the gate opens level selection.
             var gate = await page.EvaluateAsync<double[]>(
                 "() => { const a = window.delve.world('town').actors.find(x => x.sprite === 'building/explore'); return window.delve.project('town', a.pos[0], a.pos[1] + 3, a.pos[2]); }");
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var scale = await game.ScaleAsync();
             await page.Mouse.ClickAsync((float)gate[0] * scale, (float)gate[1] * scale);
             await Until(page, LevelSelectionSettled, "level selection to settle");
         }

@@ -70,11 +70,9 @@ public class MinimapBrowserTests
     [BrowserFact]
     public async Task ThePortalTheHeroHasSeenShowsOnTheCornerMapAndInTheMapWindowWhichItsCloseButtonShuts()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
 
             // The hero steps beside the portal by the game's own teleport, which clears the fog around it and redraws the corner map.

@@ -13,7 +13,7 @@ public class MissionBrowserTests
     {
         uint reward = 0;
         int start = 0;
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.AddGem(-hero.GetGem());
@@ -27,11 +27,9 @@ public class MissionBrowserTests
 
             reward = first._uMoney;
             start = hero.GetMoney();
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await session.ClickAsync("Mission");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (Recive)')", null, PageWaits.Bounded);
 

@@ -12,11 +12,9 @@ public class MonsterBookBrowserTests
     [BrowserFact]
     public async Task TheBookOpensFromHomePagesToTheNextMonsterAndStartsAPracticeDuel()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await session.ClickAsync("MonsterBook");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (NEXT)')", null, PageWaits.Bounded);
             var book = await OnMain(calls, () => uiManager.Instance!.GetMonsterBookWnd()!);
@@ -51,11 +49,9 @@ public class MonsterBookBrowserTests
     public async Task APracticeDuelDrawsTheMonstersFigureOnTheArenaGroundWhereItStandsAndItTakesHitsAndFallsForNoReward()
     {
         // A new hero against the first monster: several blows each way, and the monster falls.
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await WatchArenaAsync(page);
             await session.ClickAsync("MonsterBook");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Button (PVE)')", null, PageWaits.Bounded);

@@ -25,11 +25,9 @@ public class MonsterTapBrowserTests
     [InlineData(2u)]
     public async Task ATapOnTheHeadMiddleOrFeetOfAMonsterBesideTheHeroStartsItsFight(uint level)
     {
-        var (host, session, calls) = await EnterLevel1Async(level: level);
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async(level: level))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             var ui = host.Runtime.Ui;
             var site = await OnMain(calls, () => Beside(GameApplication.Instance!.GetGameMap()!));
@@ -93,11 +91,9 @@ public class MonsterTapBrowserTests
     [BrowserFact]
     public async Task ATapOnALockedDoorSaysOnThePageThatItIsLockedAndTheHeroStays()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             var ui = host.Runtime.Ui;
             var site = await OnMain(calls, () => NearDoor(GameApplication.Instance!.GetGameMap()!));

@@ -10,11 +10,9 @@ public class NextLevelBrowserTests
     [BrowserFact]
     public async Task TheNextLevelPanelShowsTheArenaPlayerAtTheGateAndATapOnEnterGoesDownToLevel2()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
 
             // The portal's panel, opened as the portal block does, with a ranked arena player for level 1.

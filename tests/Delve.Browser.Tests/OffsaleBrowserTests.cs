@@ -11,13 +11,10 @@ public class OffsaleBrowserTests
     [BrowserFact]
     public async Task HomesVipButtonShowsThePassWhoseBuyGoesToTheStoreAndTheReferralShareClosesTheWindow()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("VIP")!, "home's VIP button");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'desc' && n.text === 'Benefits for 30 days')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "offsale-vip.png");

@@ -89,10 +89,8 @@ public class PageDrawingTests
     public async Task AFightValueRiseShowsAGreenArrowPointingUpAndAFallARedOnePointingDown()
     {
         // The overlay shows once the hero is in.
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using var closeHost = host;
-        await using var closeSession = session;
-        var page = session.Page;
+        await using var game = await TownPage.OpenAsync(_ => { });
+        var (host, session, calls, page, _) = game;
         foreach (var (from, to, arrow, drawn) in new[] { (1000, 1200, "FightValueUp", "green up"), (1200, 1100, "FightValueDown", "red down") })
         {
             calls.Post(() => uiManager.Instance!.GetNotify()!.ShowFightValueChange(from, to));

@@ -72,16 +72,14 @@ public class PetBrowserTests
     [BrowserFact]
     public async Task TheListDrawsAHatchedPetAsThePetTheWorldDrawsNotAsAnEgg()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.OnGetPet(Fox);
             hero.OnChangeFollowPet();
             uiManager.Instance!.ShowDialog(eUIGameWndType.eDialogPet);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
+        var (host, session, calls, page, _) = game;
         await Until(calls, () => uiManager.Instance!.GetPetWnd()!.Node.LocalScale.X == 1f, 300, "the pet window to pop in");
 
         // The owned line's picture beside a pet as the world draws one and an egg, each on the same plain ground.
@@ -116,7 +114,7 @@ public class PetBrowserTests
     [BrowserFact]
     public async Task ARunEndingAtBestLevelFortyBringsTheFirstPetAndTheBoughtPacksEggUsedFromStorageGivesItsPet()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             var package = hero.GetItemPackage();
@@ -128,11 +126,8 @@ public class PetBrowserTests
             hero.AddEnergy(10);
             hero.SetMaxMapLev(40);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         // A best level set by hand brings no pet: the placeholder stays until a run ends.
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'PetWaiting')", null, PageWaits.Bounded);

@@ -11,7 +11,7 @@ public class RankBrowserTests
     [BrowserFact]
     public async Task TheRankingOpensFromHomeListsThePlayersAndATapOpensAPlayersView()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             var data = DataManager.Instance!;
             var other = new PvpPlayer();
@@ -20,11 +20,9 @@ public class RankBrowserTests
             other.GetEquipPackage().CreateNewItem(101001, 0);
             data.AddPVPRankPlayerInfo(new PlayerInfo { _idPlayer = 41, _name = "Ann", _level = 12, _uFace = 3, _keyvalue = 1, _playerdata = other.PackToJsonData(true) });
             data.AddPVPRankPlayerInfo(new PlayerInfo { _idPlayer = 42, _name = "Bert", _level = 9, _uFace = 5, _keyvalue = 2 });
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await session.ClickAsync("Rank");
             await Until(calls, () => uiManager.Instance!.GetRankWnd()!.IsShow, 300, "the ranking window to open");
             await page.WaitForFunctionAsync(

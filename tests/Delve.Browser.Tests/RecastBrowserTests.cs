@@ -19,7 +19,7 @@ public class RecastBrowserTests
     [BrowserFact]
     public async Task ATapOnTheReRollButtonChangesTheChosenLineInThePage()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var package = app.GetPlayer()!.GetItemPackage();
             for (uint s = 0; s < ItemPackage.AllSlots; s++)
@@ -40,11 +40,8 @@ public class RecastBrowserTests
             scrolls.SetCount(3);
             package.SetItem((int)StoreFirst + 1, scrolls);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         var before = await OnMain(calls!, () =>
         {

@@ -12,7 +12,7 @@ public class RuledBrowserTests
     [BrowserFact]
     public async Task TheTownsConstellationBuildingOpensTheWindowAndADrawLandsOnAConstellation()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             for (int i = 0; i < 30 && hero.GetLevel() < 15; i++)
@@ -21,11 +21,8 @@ public class RuledBrowserTests
             }
 
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         await TurnToFaceAsync(page, calls!, ui, scale, 4);
         await TapTownAsync(page, calls, "building/ruled");

@@ -24,11 +24,9 @@ public class SceneEffectBrowserTests
     [BrowserFact]
     public async Task TheSoulsOfAKillInLevel1FlyInThePagesWorldAndTheHerosBarShowsAboveIt()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             for (int orders = 0; orders < 40; orders++)
             {
                 if (await OnMain(calls, OrderTowardMonster))

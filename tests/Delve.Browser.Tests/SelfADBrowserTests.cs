@@ -12,11 +12,9 @@ public class SelfADBrowserTests
     public async Task TheBackKeyAtHomeShowsTheExitWindowWhosePictureOpensTheOtherAppAndWhichClosesAgain()
     {
         // A build with a store page for the other app (the shipped settings have none).
-        var (host, session, calls) = await TownPage.OpenAsync(_ => GameSettings.Instance.Store.OtherAppUrlGooglePlay = "https://example.org/other/android");
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => GameSettings.Instance.Store.OtherAppUrlGooglePlay = "https://example.org/other/android"))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.Keyboard.PressAsync("Escape");
             await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Exit') && !window.delve.visible().some(n => n.name === 'Get')", null, PageWaits.Bounded);
@@ -44,16 +42,14 @@ public class SelfADBrowserTests
         await using var server = await Delve.Server.GameServer.StartAsync(options);
         options.AdvertConfig = "[packet1]\r\n[appurl1]https://store.example/one\r\n[jpgurl1]" + server.Origin + Delve.Server.GameServer.AdvertPicturePath + "advert.png\r\n";
         using var transport = new HttpNetworkTransport(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(10));
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             app.GetNetwork().Transport = transport;
             GameSettings.Instance.Ads.ConfigBaseUrl = server.Origin + "/";
             AdsManager.Instance!.RequestSelfADCfg();
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await Until(calls, () => AdsManager.Instance!._listADOmblyCfg is [{ loaded: true }], 600, "the advert's picture to be downloaded");
             await page.Keyboard.PressAsync("Escape");
             await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
@@ -72,10 +68,9 @@ public class SelfADBrowserTests
     [BrowserFact]
     public async Task AScreenshotShareWritesThePagesCanvasAndShowsThePictureNotItsPath()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
+            var (host, session, calls) = game;
             await OnMain(calls, () =>
             {
                 SnsManager.Instance!.Common_ScreenshotUpload();
@@ -114,11 +109,9 @@ public class SelfADBrowserTests
     [BrowserFact]
     public async Task AHiddenTabSchedulesTheRemindersAndShowingItAgainWithdrawsThem()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             await page.EvaluateAsync("() => { Object.defineProperty(document, 'hidden', { configurable: true, get: () => true }); document.dispatchEvent(new Event('visibilitychange')); }");
             await Until(calls, () => host.Runtime.Notifications.Pending.ContainsKey(NotificationManager.DailyId), 300, "the daily reminder to be scheduled");
 

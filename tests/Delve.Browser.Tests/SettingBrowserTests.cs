@@ -12,11 +12,9 @@ public class SettingBrowserTests
     [BrowserFact]
     public async Task TheMusicSwitchTurnedOffStaysOffAfterTheWindowIsReopened()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             uiSetting Wnd() => uiManager.Instance!.GetSettingWnd()!;
             bool MusicOn() => Wnd().Node.Find("Sound/Music")!.GetComponent<UiToggle>()!.isOn;
 

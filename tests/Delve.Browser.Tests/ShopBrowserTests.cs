@@ -12,19 +12,16 @@ public class ShopBrowserTests
     [BrowserFact]
     public async Task TheTownsShopOpensOnTheMoneyShopAndABuyTapLowersTheGoldReadOut()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using (var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.SetMaxMapLev(1);
             hero.AddMoney(1000);
             hero.GetMoneyShop().ReflashShop(1);
-        });
-        await using (host)
-        await using (session)
+        }))
         {
-            var page = session.Page;
-            var ui = host.Runtime.Ui;
-            var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+            var (host, session, calls, page, ui) = game;
+            var scale = await game.ScaleAsync();
             await TurnToFaceAsync(page, calls, ui, scale, 1);
             await TapTownAsync(page, calls, "building/shop");
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(5)')", null, PageWaits.Bounded);

@@ -21,11 +21,9 @@ public class SoundBrowserTests
     [BrowserFact]
     public async Task AfterAFirstTapAButtonClicksTheHomeMusicPlaysAndTheSettingsSwitchesSilenceMusicAndEffects()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(_ => { });
-        await using (host)
-        await using (session)
+        await using (var game = await TownPage.OpenAsync(_ => { }))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             uiSetting Wnd() => uiManager.Instance!.GetSettingWnd()!;
             await Until(calls, () => AudioManager.Instance.GetPlaying(_eAudioLayer.AudioBackground) == "home", 300, "the home music");
 
@@ -54,10 +52,9 @@ public class SoundBrowserTests
     [BrowserFact]
     public async Task EnteringLevelOneStartsTheDungeonMusicLoop()
     {
-        var (host, session, calls) = await EnterLevel1Async();
-        await using (host)
-        await using (session)
+        await using (var game = await EnterLevel1Async())
         {
+            var (host, session, calls) = game;
             await Until(calls, () => AudioManager.Instance.GetPlaying(_eAudioLayer.AudioBackground) == "explore", 300, "the dungeon music");
 
             // A key is a first tap as well; the page sends no key but the back key.

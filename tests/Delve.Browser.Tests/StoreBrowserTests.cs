@@ -10,39 +10,34 @@ namespace Delve.Browser.Tests;
 public class StoreBrowserTests
 {
     /// <summary>A new hero created on the start window and logged in to the local server, its store as the data folder's settings say.</summary>
-    private static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenStoreAsync(bool sandbox)
-    {
-        var calls = default(MainThreadCalls);
-        var host = await BrowserHost.StartAsync(
+    private static Task<GamePage> OpenStoreAsync(bool sandbox) =>
+        GamePage.OpenAsync(
             online: true,
-            setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(),
-            prepareData: data => data.WriteText(GameSettings.OverrideFile, "{\"store\":{\"sandbox\":" + (sandbox ? "true" : "false") + "}}"));
-        var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, PageWaits.Bounded);
-        await session.ClickAsync("Create");
-        await Until(calls!, () => GameApplication.Instance!.GetPlayer()?.GetID() > 0, 600, "the hero logged in to the local server");
-        await OnMain(calls!, () =>
-        {
-            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
-            return true;
-        });
-        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
-        await session.ClickAsync("Store");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(29)') && window.delve.visible().some(n => n.name === 'item (0)')", null, PageWaits.Bounded);
-        return (host, session, calls!);
-    }
+            prepareData: data => data.WriteText(GameSettings.OverrideFile, "{\"store\":{\"sandbox\":" + (sandbox ? "true" : "false") + "}}"),
+            ready: async game =>
+            {
+                var (session, calls, page) = (game.Session, game.Calls, game.Page);
+                await page.SetViewportSizeAsync(720, 1280);
+                await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, PageWaits.Bounded);
+                await session.ClickAsync("Create");
+                await Until(calls, () => GameApplication.Instance!.GetPlayer()?.GetID() > 0, 600, "the hero logged in to the local server");
+                await OnMain(calls, () =>
+                {
+                    DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+                    uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+                    return true;
+                });
+                await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
+                await session.ClickAsync("Store");
+                await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(29)') && window.delve.visible().some(n => n.name === 'item (0)')", null, PageWaits.Bounded);
+            });
 
     [BrowserFact]
     public async Task WithTheSandboxOnTheSmallestGemPackBoughtFromTheStoreRaisesTheGemReadOut()
     {
-        var (host, session, calls) = await OpenStoreAsync(sandbox: true);
-        await using (host)
-        await using (session)
+        await using (var game = await OpenStoreAsync(sandbox: true))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             int start = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem());
             await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'dollar' && n.text === '$1.00')", null, PageWaits.Bounded);
             await ScreenshotAsync(page, "store-open.png");
@@ -59,11 +54,9 @@ public class StoreBrowserTests
     [BrowserFact]
     public async Task WithTheSandboxOffABuyShowsThatTheStoreIsNotAvailable()
     {
-        var (host, session, calls) = await OpenStoreAsync(sandbox: false);
-        await using (host)
-        await using (session)
+        await using (var game = await OpenStoreAsync(sandbox: false))
         {
-            var page = session.Page;
+            var (host, session, calls, page, _) = game;
             int start = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetGem());
 
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogStoreType, "item (0)");

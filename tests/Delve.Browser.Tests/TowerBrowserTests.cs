@@ -12,7 +12,7 @@ public class TowerBrowserTests
     [BrowserFact]
     public async Task TheHomesTowerButtonOpensFloorOneAWonDuelShowsTheChestsAndTheFreeOneGivesItsReward()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
             hero.SetMaxMapLev(30);
@@ -21,11 +21,8 @@ public class TowerBrowserTests
                 hero.AddExp((int)Math.Min(int.MaxValue, hero.GetNeedExp()));
             }
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("Tower")!, "home's tower button");
         await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(34)') && window.delve.visible().some(n => n.name === 'Text' && n.text === 'Floor 1')", "the tower on floor 1");
@@ -46,7 +43,7 @@ public class TowerBrowserTests
     [BrowserFact]
     public async Task WithAFullBagThePaidChestRefusesWithTheFullBagHintAndTheGemsStay()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             // A won floor 1 whose free chest gave its gems: the two chests left give items.
             var hero = app.GetPlayer()!;
@@ -64,11 +61,8 @@ public class TowerBrowserTests
                 }
             }
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetHomeWnd()!.Node.FindDeep("Tower")!, "home's tower button");
         await Until(page, "() => window.delve.visible().some(n => n.name === 'ChestOpen (0)') && window.delve.visible().some(n => n.name === 'txt' && n.text === '50')", "the waiting chests with the second price");

@@ -8,28 +8,25 @@ namespace Delve.Browser.Tests;
 internal static class TownPage
 {
     /// <summary>Opens the host and the page (taking a finger's taps with touch), logs in, lets prepare set the hero up on the game's thread, and waits for home's loading mask to go.</summary>
-    public static async Task<(BrowserHost Host, BrowserSession Session, MainThreadCalls Calls)> OpenAsync(Action<GameApplication> prepare, Action<DataFolder>? prepareData = null, bool touch = false)
-    {
-        var calls = default(MainThreadCalls);
-        var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(), prepareData: prepareData);
-        var session = await BrowserSession.OpenAsync(host, touch);
-        var page = session.Page;
-        await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
-        await OnMain(calls!, () =>
+    public static Task<GamePage> OpenAsync(Action<GameApplication> prepare, Action<DataFolder>? prepareData = null, bool touch = false) =>
+        GamePage.OpenAsync(prepareData: prepareData, touch: touch, ready: async game =>
         {
-            var app = GameApplication.Instance!;
-            // A new hero's login clears the learn words, so every guide is marked learned after it.
-            app.OnLoginSuccess(0);
-            DataManager.Instance!.SetLearnFlag(uint.MaxValue);
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
-            prepare(app);
-            return true;
+            var calls = game.Calls;
+            await game.Page.SetViewportSizeAsync(720, 1280);
+            await game.StartWindowAsync();
+            await Until(calls, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+            await OnMain(calls, () =>
+            {
+                var app = GameApplication.Instance!;
+                // A new hero's login clears the learn words, so every guide is marked learned after it.
+                app.OnLoginSuccess(0);
+                DataManager.Instance!.SetLearnFlag(uint.MaxValue);
+                uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+                prepare(app);
+                return true;
+            });
+            await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
         });
-        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
-        return (host, session, calls!);
-    }
 
     /// <summary>Logs the new hero in with every guide of both learn words learned and the story closed; on the game's thread.</summary>
     internal static void LogInWithEveryGuideLearned(GameApplication app)

@@ -16,7 +16,7 @@ public class WorkshopBrowserTests
     [BrowserFact]
     public async Task ASwordPickedAtTheBlacksmithIsStrengthenedOnceByATapAndItsSlotShowsPlusOne()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var package = app.GetPlayer()!.GetItemPackage();
             for (uint s = 0; s < ItemPackage.AllSlots; s++)
@@ -33,11 +33,8 @@ public class WorkshopBrowserTests
             app.GetPlayer()!.SetExtMoney(100_000);
             app.GetRandom().Reseed(7);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         // The blacksmith's face turned to the front and its building tapped: the workshop pops in.
         await TurnToFaceAsync(page, calls!, ui, scale, 2);
@@ -70,7 +67,7 @@ public class WorkshopBrowserTests
     [BrowserFact]
     public async Task ThePickerAndTheItemDialogCloseByTheirCloseControlsAndTheWorkshopByItsOwn()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app =>
+        await using var game = await TownPage.OpenAsync(app =>
         {
             var package = app.GetPlayer()!.GetItemPackage();
             for (uint s = 0; s < ItemPackage.AllSlots; s++)
@@ -80,11 +77,8 @@ public class WorkshopBrowserTests
 
             package.CreateNewItem(Sword, -1);
         });
-        await using var hostLease = host;
-        await using var sessionLease = session;
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
+        var (host, session, calls, page, ui) = game;
+        var scale = await game.ScaleAsync();
 
         await TurnToFaceAsync(page, calls!, ui, scale, 2);
         await TapTownAsync(page, calls, "building/blacksmith");
@@ -112,9 +106,8 @@ public class WorkshopBrowserTests
     [BrowserFact]
     public async Task TheItemDialogClosesByATapOnItsMask()
     {
-        var (host, session, calls) = await TownPage.OpenAsync(app => app.GetPlayer()!.GetItemPackage().CreateNewItem(Sword, -1));
-        await using var hostLease = host;
-        await using var sessionLease = session;
+        await using var game = await TownPage.OpenAsync(app => app.GetPlayer()!.GetItemPackage().CreateNewItem(Sword, -1));
+        var (host, session, calls) = game;
         await OnMain(calls!, () =>
         {
             var item = new Item();
