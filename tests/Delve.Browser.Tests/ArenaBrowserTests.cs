@@ -18,17 +18,9 @@ public class ArenaBrowserTests
     [BrowserFact]
     public async Task TheTownsArenaOffersTheServersOpponentAndAFightAgainstTheFirstEndsOnTheResultPanel()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-
         // Another player on the local server before this one: the better arena rank, offered as an opponent.
-        using (var store = PlayerStore.Open(host.Runtime.Data.PathOf(HostOnline.DatabaseName), DateTimeOffset.UtcNow.ToUnixTimeSeconds()))
-        {
-            store.Login("browser-rival-device", "Rival", 1, string.Empty, 1, 10, 0, string.Empty, string.Empty, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 0);
-        }
-
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync(online: true, setup: (runtime, _) => Join(runtime, "browser-rival-device", "Rival"));
+        var (host, session, calls, page, ui) = game;
         await NewHeroAtHomeAsync(session);
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetID() != 0, 600, "the hero to be registered on the local server");
         await OnMain(calls!, () =>
@@ -37,11 +29,7 @@ public class ArenaBrowserTests
             return true;
         });
 
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        await TurnToFaceAsync(page, calls!, ui, scale, ArenaFace);
-        await TapTownAsync(page, calls!, "building/arena");
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(6)')", "the arena window");
+        var scale = await OpenArenaAsync(game);
 
         // The day's list comes from the local server: the rival fills the first row.
         await Until(
@@ -91,10 +79,8 @@ public class ArenaBrowserTests
     [BrowserFact]
     public async Task TheFirstPlayerAloneHearsWhyNoOpponentIsListedAndIsOfferedTheSecondWhenItJoins()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync(online: true);
+        var (host, session, calls, page, ui) = game;
         await NewHeroAtHomeAsync(session);
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPRank() == 1, 600, "the first hero on the local server to hold rank 1");
         await OnMain(calls!, () =>
@@ -103,11 +89,7 @@ public class ArenaBrowserTests
             return true;
         });
 
-        var ui = host.Runtime.Ui;
-        var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
-        await TurnToFaceAsync(page, calls!, ui, scale, ArenaFace);
-        await TapTownAsync(page, calls!, "building/arena");
-        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(6)')", "the arena window");
+        var scale = await OpenArenaAsync(game);
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetLastFlashPVPTargetListTime() != 0, 600, "the day's list from the local server");
         await Until(
             page,
@@ -116,10 +98,7 @@ public class ArenaBrowserTests
         await ScreenshotAsync(page, "arena-alone.png");
 
         // A second hero joins the same server, below the leader.
-        using (var store = PlayerStore.Open(host.Runtime.Data.PathOf(HostOnline.DatabaseName), DateTimeOffset.UtcNow.ToUnixTimeSeconds()))
-        {
-            store.Login("browser-second-device", "Second", 1, string.Empty, 1, 10, 0, string.Empty, string.Empty, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 0);
-        }
+        Join(host.Runtime, "browser-second-device", "Second");
 
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetArenaWnd()!._pageArena!.FindChild("Button (Reflash)"), "the refresh button");
         int gems = await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetGem());
@@ -131,6 +110,24 @@ public class ArenaBrowserTests
             "the second hero offered to the leader");
         await ScreenshotAsync(page, "arena-leader-targets.png");
         Assert.Equal((1u, 2u), await OnMain(calls!, () => (GameApplication.Instance!.GetPlayer()!.GetPVPRank(), DataManager.Instance!.GetCurrentPVPTargetByIdx(0)!._keyvalue)));
+    }
+
+    /// <summary>Another hero of that name registered on the local server, as its device logs in.</summary>
+    private static void Join(Delve.Platform.PlatformRuntime runtime, string device, string name)
+    {
+        using var store = PlayerStore.Open(runtime.Data.PathOf(HostOnline.DatabaseName), DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        store.Login(device, name, 1, string.Empty, 1, 10, 0, string.Empty, string.Empty, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 0);
+    }
+
+    /// <summary>Turns the town to the arena and taps its building, until the page shows the arena window; gives the page's scale.</summary>
+    private static async Task<float> OpenArenaAsync(GamePage game)
+    {
+        var (page, calls) = (game.Page, game.Calls);
+        var scale = await game.ScaleAsync();
+        await TurnToFaceAsync(page, calls, game.Ui, scale, ArenaFace);
+        await TapTownAsync(page, calls, "building/arena");
+        await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(6)')", "the arena window");
+        return scale;
     }
 
     /// <summary>Main thread: every guide learned and the hero raised to level 20.</summary>

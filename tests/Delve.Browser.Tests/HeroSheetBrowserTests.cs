@@ -17,16 +17,7 @@ public class HeroSheetBrowserTests
         await using var start = await StartWindowPage.OpenAsync();
         var (session, page, calls) = (start.Session, start.Page, start.Calls);
         var runtime = start.Host.Runtime;
-        calls.Post(() =>
-        {
-            GameApplication.Instance!.OnLoginSuccess(0);
-            TownPage.LearnEnterMap();
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
-        });
-        await page.WaitForFunctionAsync(
-            "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
-            null,
-            PageWaits.Bounded);
+        await TownPage.LogInOfflineAsync(start);
 
         // A stronger copy of the worn armour waits in storage.
         bool stronger = await OnMain(calls, () =>
@@ -71,16 +62,7 @@ public class HeroSheetBrowserTests
         await using var start = await StartWindowPage.OpenAsync();
         var (page, calls) = (start.Page, start.Calls);
         var runtime = start.Host.Runtime;
-        calls.Post(() =>
-        {
-            GameApplication.Instance!.OnLoginSuccess(0);
-            TownPage.LearnEnterMap();
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
-        });
-        await page.WaitForFunctionAsync(
-            "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
-            null,
-            PageWaits.Bounded);
+        await TownPage.LogInOfflineAsync(start);
 
         await TapAsync(page, runtime, calls, () => uiManager.Instance!.GetHomeWnd()!.Node.Find("Top/Head")!);
         await Until(calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow && uiManager.Instance.GetPlayerInfoWnd()!.Node.LocalScale.X == 1f, 120, "the hero sheet to pop in");

@@ -12,18 +12,8 @@ public class HomeBrowserTests
         var (session, page) = (start.Session, start.Page);
 
         // An offline start: the hero goes into play and home opens, with the new hero's story over it.
-        start.Calls.Post(() =>
-        {
-            GameApplication.Instance!.OnLoginSuccess(0);
-            TownPage.LearnEnterMap();
-            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
-        });
-
         // Home has settled once its loading mask is gone and the gold read-out shows a number.
-        await page.WaitForFunctionAsync(
-            "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
-            null,
-            PageWaits.Bounded);
+        await TownPage.LogInOfflineAsync(start);
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Value' && /^[0-9]/.test(n.text))", null, PageWaits.Bounded);
         await Screenshot(page, "home.png");
         Assert.False(await page.EvaluateAsync<bool>("() => window.delve.visible().some(n => n.name === 'Wnd(10)')"));

@@ -14,9 +14,8 @@ public class MineBrowserTests
     [BrowserFact]
     public async Task TheTownsMineOpensTheMineScreenAndATapOnUpgradeTurnsItsPriceIntoACountDown()
     {
-        await using var start = await StartWindowPage.OpenAsync();
+        await using var start = await StartWindowPage.OpenAsync(portrait: true);
         var (page, calls) = (start.Page, start.Calls);
-        await page.SetViewportSizeAsync(720, 1280);
         await Until(calls, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         var (cost, gold) = await OnMain(calls, () =>
         {

@@ -20,9 +20,8 @@ public class PetBrowserTests
     [BrowserFact]
     public async Task FromHomeATapOpensThePetWindowAndATapOnFeedMovesTheStarPowerBar()
     {
-        await using var start = await StartWindowPage.OpenAsync();
+        await using var start = await StartWindowPage.OpenAsync(portrait: true);
         var (session, page, calls) = (start.Session, start.Page, start.Calls);
-        await page.SetViewportSizeAsync(720, 1280);
         await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;

@@ -11,9 +11,8 @@ public class SkillPageBrowserTests
     [BrowserFact]
     public async Task TappingASkillSlotAndThenLearnInThePageLearnsTheSkillAndTheSlotShowsItsLevel()
     {
-        await using var start = await StartWindowPage.OpenAsync();
+        await using var start = await StartWindowPage.OpenAsync(portrait: true);
         var (host, page, calls) = (start.Host, start.Page, start.Calls);
-        await page.SetViewportSizeAsync(720, 1280);
         await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;

@@ -10,9 +10,8 @@ public class SlotExtendBrowserTests
     [BrowserFact]
     public async Task TheBagExtensionPanelShowsItsPriceAndATapOnBuyOpensFiveMoreSlots()
     {
-        await using var start = await StartWindowPage.OpenAsync();
+        await using var start = await StartWindowPage.OpenAsync(portrait: true);
         var (session, page, calls) = (start.Session, start.Page, start.Calls);
-        await page.SetViewportSizeAsync(720, 1280);
         var (size, price) = await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;

@@ -28,6 +28,24 @@ internal static class TownPage
             await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
         });
 
+    /// <summary>
+    /// Logs the new hero on the start window in offline, the enter-the-dungeon guide learned and the story closed,
+    /// and waits for home on the page with no loading or dialog mask over it.
+    /// </summary>
+    internal static async Task LogInOfflineAsync(GamePage start)
+    {
+        start.Calls.Post(() =>
+        {
+            GameApplication.Instance!.OnLoginSuccess(0);
+            LearnEnterMap();
+            uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
+        });
+        await start.Page.WaitForFunctionAsync(
+            "() => { const v = window.delve.visible(); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && !v.some(n => n.name === 'DialogMask'); }",
+            null,
+            PageWaits.Bounded);
+    }
+
     /// <summary>Logs the new hero in with every guide of both learn words learned and the story closed; on the game's thread.</summary>
     internal static void LogInWithEveryGuideLearned(GameApplication app)
     {

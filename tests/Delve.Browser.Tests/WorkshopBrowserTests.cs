@@ -18,13 +18,7 @@ public class WorkshopBrowserTests
     {
         await using var game = await TownPage.OpenAsync(app =>
         {
-            var package = app.GetPlayer()!.GetItemPackage();
-            for (uint s = 0; s < ItemPackage.AllSlots; s++)
-            {
-                package.RemoveItemBySlot(s);
-            }
-
-            package.CreateNewItem(Sword, -1);
+            var package = OnlySword(app);
             for (int i = 0; i < 5; i++)
             {
                 package.CreateNewItem(Stone, -1);
@@ -36,11 +30,7 @@ public class WorkshopBrowserTests
         var (host, session, calls, page, ui) = game;
         var scale = await game.ScaleAsync();
 
-        // The blacksmith's face turned to the front and its building tapped: the workshop pops in.
-        await TurnToFaceAsync(page, calls!, ui, scale, 2);
-        await TapTownAsync(page, calls, "building/blacksmith");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, PageWaits.Bounded);
-        await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
+        await OpenStrengthenAsync(page, calls, ui, scale);
         await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(15)')", null, PageWaits.Bounded);
 
         // The empty equipment slot opens the picker; the sword's cell, then the item dialog's Select.
@@ -67,23 +57,11 @@ public class WorkshopBrowserTests
     [BrowserFact]
     public async Task ThePickerAndTheItemDialogCloseByTheirCloseControlsAndTheWorkshopByItsOwn()
     {
-        await using var game = await TownPage.OpenAsync(app =>
-        {
-            var package = app.GetPlayer()!.GetItemPackage();
-            for (uint s = 0; s < ItemPackage.AllSlots; s++)
-            {
-                package.RemoveItemBySlot(s);
-            }
-
-            package.CreateNewItem(Sword, -1);
-        });
+        await using var game = await TownPage.OpenAsync(app => OnlySword(app));
         var (host, session, calls, page, ui) = game;
         var scale = await game.ScaleAsync();
 
-        await TurnToFaceAsync(page, calls!, ui, scale, 2);
-        await TapTownAsync(page, calls, "building/blacksmith");
-        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, PageWaits.Bounded);
-        await TapWhenTakenAsync(page, calls!, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
+        await OpenStrengthenAsync(page, calls, ui, scale);
         await Until(calls!, () => uiManager.Instance!.GetEquipmentAddon()!.IsShow, 120, "the strengthen window to open");
 
         // The picker's cell opens the item dialog; its X closes it and leaves the picker open.
@@ -119,6 +97,28 @@ public class WorkshopBrowserTests
         await Until(calls!, () => uiManager.Instance!.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
         await session.TapAsync(new System.Numerics.Vector2(30f, 640f));
         await Until(calls!, () => !uiManager.Instance!.GetItemDescInfoDlg()!.IsShow, 120, "a tap beside the panel to close the dialog");
+    }
+
+    /// <summary>The storage holding nothing but one sword; on the game's thread.</summary>
+    private static ItemPackage OnlySword(GameApplication app)
+    {
+        var package = app.GetPlayer()!.GetItemPackage();
+        for (uint s = 0; s < ItemPackage.AllSlots; s++)
+        {
+            package.RemoveItemBySlot(s);
+        }
+
+        package.CreateNewItem(Sword, -1);
+        return package;
+    }
+
+    /// <summary>The blacksmith's face turned to the front and its building tapped: the workshop pops in, and its strengthen button is tapped.</summary>
+    private static async Task OpenStrengthenAsync(Microsoft.Playwright.IPage page, MainThreadCalls calls, UiSystem ui, float scale)
+    {
+        await TurnToFaceAsync(page, calls, ui, scale, 2);
+        await TapTownAsync(page, calls, "building/blacksmith");
+        await page.WaitForFunctionAsync("() => window.delve.visible().some(n => n.name === 'Wnd(13)')", null, PageWaits.Bounded);
+        await TapWhenTakenAsync(page, calls, ui, scale, () => Hub()._arrBtn[2]!.Node, "the workshop's strengthen button");
     }
 
     private static uiBlacksmith Hub() => (uiBlacksmith)uiManager.Instance!.GetWnd(eUIGameWndType.eDialogBlacksmithType)!;
