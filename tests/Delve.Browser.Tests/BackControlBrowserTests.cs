@@ -19,11 +19,7 @@ public class BackControlBrowserTests
             app =>
             {
                 DataManager.Instance!.SetLearnFlagEX(uint.MaxValue);
-                var package = app.GetPlayer()!.GetItemPackage();
-                for (uint s = 0; s < ItemPackage.AllSlots; s++)
-                {
-                    package.RemoveItemBySlot(s);
-                }
+                var package = TownPage.EmptyPackage(app.GetPlayer()!);
 
                 package.CreateNewItem(Scroll, -1);
             },

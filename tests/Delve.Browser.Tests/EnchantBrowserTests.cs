@@ -13,20 +13,13 @@ public class EnchantBrowserTests
     private const uint Dust = 201301;
     private const uint StoreFirst = 70;
 
-    private static string Shows(string name, string text) =>
-        "t => window.delve.visible().some(n => n.name === '" + name + "' && n.text === t)";
-
     [BrowserFact]
     public async Task TapsOnPlusAndEnchantSpendTheShippedDustAndGiveTheArmourAnAttackEnchant()
     {
         await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
-            var package = hero.GetItemPackage();
-            for (uint s = 0; s < ItemPackage.AllSlots; s++)
-            {
-                package.RemoveItemBySlot(s);
-            }
+            var package = TownPage.EmptyPackage(hero);
 
             var armour = new Item();
             armour.Create(Armour);
@@ -49,7 +42,7 @@ public class EnchantBrowserTests
             screen.OnSelectDemonMaterial(StoreFirst + 1);
             return true;
         });
-        await page.WaitForFunctionAsync(Shows("Cnt", "5/1"), "5/1", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(PageWaits.ShowsText("Cnt", "5/1"), "5/1", PageWaits.Bounded);
 
         // Taps on plus to three pieces of dust, whose attack 50 gives +3 to 7. A busy machine may see a tap
         // held long enough to repeat: minus takes the extra piece back.
@@ -65,7 +58,7 @@ public class EnchantBrowserTests
         Assert.Equal(3, await OnMain(calls!, Amount));
         var range = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentDemonWnd()!._txtAddValue!.text);
         Assert.EndsWith("+3~7", range);
-        await page.WaitForFunctionAsync(Shows("Cnt", "5/3"), "5/3", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(PageWaits.ShowsText("Cnt", "5/3"), "5/3", PageWaits.Bounded);
         await ScreenshotAsync(page, "enchant-ready.png");
 
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentDemonWnd()!._demonBtn!.Node, "the Enchant button");

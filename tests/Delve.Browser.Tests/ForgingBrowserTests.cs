@@ -16,11 +16,7 @@ public class ForgingBrowserTests
         await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
-            var package = hero.GetItemPackage();
-            for (uint s = 0; s < ItemPackage.AllSlots; s++)
-            {
-                package.RemoveItemBySlot(s);
-            }
+            var package = TownPage.EmptyPackage(hero);
 
             hero.AddMoney(100000);
             hero.AddIron(1000);

@@ -76,11 +76,7 @@ public class InventoryBrowserTests
         {
             var hero = app.GetPlayer()!;
             hero.AddEnergy(10);
-            var package = hero.GetItemPackage();
-            for (uint s = 0; s < ItemPackage.AllSlots; s++)
-            {
-                package.RemoveItemBySlot(s);
-            }
+            var package = TownPage.EmptyPackage(hero);
 
             for (int i = 0; i < 5; i++)
             {

@@ -17,6 +17,10 @@ internal static class PageWaits
     /// <summary>A page wait bounded by <see cref="Patience"/>, trying every so many milliseconds.</summary>
     public static PageWaitForFunctionOptions BoundedPolling(int milliseconds) => new() { Timeout = (float)Patience.TotalMilliseconds, PollingInterval = milliseconds };
 
+    /// <summary>A page check that a node of that name shows the text given as the wait's argument (text says which, for the reader).</summary>
+    public static string ShowsText(string name, string text) =>
+        "t => window.delve.visible().some(n => n.name === '" + name + "' && n.text === t)";
+
     /// <summary>Home open, its loading gone, over the town drawn with its gate.</summary>
     public const string HomeOverTown =
         "() => { const v = window.delve.visible(); const w = window.delve.world('town'); return v.some(n => n.name === 'Mission') && !v.some(n => n.name === 'Window(Loading)') && w && w.actors.some(a => a.sprite === 'building/explore') && window.delve.worldDrawTimes().length > 2; }";

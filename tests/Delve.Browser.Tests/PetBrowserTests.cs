@@ -116,11 +116,7 @@ public class PetBrowserTests
         await using var game = await TownPage.OpenAsync(app =>
         {
             var hero = app.GetPlayer()!;
-            var package = hero.GetItemPackage();
-            for (uint s = 0; s < ItemPackage.AllSlots; s++)
-            {
-                package.RemoveItemBySlot(s);
-            }
+            var package = TownPage.EmptyPackage(hero);
 
             hero.AddEnergy(10);
             hero.SetMaxMapLev(40);

@@ -13,19 +13,12 @@ public class RecastBrowserTests
     private const uint Scroll = 201034;
     private const uint StoreFirst = 70;
 
-    private static string ShowsText(string name, string text) =>
-        "t => window.delve.visible().some(n => n.name === '" + name + "' && n.text === t)";
-
     [BrowserFact]
     public async Task ATapOnTheReRollButtonChangesTheChosenLineInThePage()
     {
         await using var game = await TownPage.OpenAsync(app =>
         {
-            var package = app.GetPlayer()!.GetItemPackage();
-            for (uint s = 0; s < ItemPackage.AllSlots; s++)
-            {
-                package.RemoveItemBySlot(s);
-            }
+            var package = TownPage.EmptyPackage(app.GetPlayer()!);
 
             var armour = new Item();
             armour.Create(Armour);
@@ -51,16 +44,16 @@ public class RecastBrowserTests
             GameApplication.Instance!.GetRandom().Reseed(4);
             return screen._txtCurrentSelectAttr!.text;
         });
-        await page.WaitForFunctionAsync(ShowsText("Select", before), before, PageWaits.Bounded);
-        await page.WaitForFunctionAsync(ShowsText("Cnt", "3/1"), "3/1", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(PageWaits.ShowsText("Select", before), before, PageWaits.Bounded);
+        await page.WaitForFunctionAsync(PageWaits.ShowsText("Cnt", "3/1"), "3/1", PageWaits.Bounded);
 
         await TapWhenTakenAsync(page, calls!, ui, scale, () => uiManager.Instance!.GetEquipmentRecastWnd()!._btnRecast!.Node, "the re-roll button");
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemBySlot(StoreFirst)!.GetRandomFlashTimes() == 1, 300, "the tap to re-roll the line");
         var after = await OnMain(calls!, () => uiManager.Instance!.GetEquipmentRecastWnd()!._txtCurrentSelectAttr!.text);
 
         // The re-roll ran once (its flash count) and may land on the line it replaces; the page shows the item's line now.
-        await page.WaitForFunctionAsync(ShowsText("Select", after), after, PageWaits.Bounded);
-        await page.WaitForFunctionAsync(ShowsText("Cnt", "2/1"), "2/1", PageWaits.Bounded);
+        await page.WaitForFunctionAsync(PageWaits.ShowsText("Select", after), after, PageWaits.Bounded);
+        await page.WaitForFunctionAsync(PageWaits.ShowsText("Cnt", "2/1"), "2/1", PageWaits.Bounded);
         Assert.Equal(2u, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetItemPackage().GetItemOverlayAmount(Scroll, false)));
         await ScreenshotAsync(page, "recast.png");
     }

@@ -56,6 +56,18 @@ internal static class TownPage
         uiManager.Instance!.HideDialog(eUIGameWndType.eDialogStoryType);
     }
 
+    /// <summary>Empties every slot of the hero's bag and storage and gives them; on the game's thread.</summary>
+    internal static ItemPackage EmptyPackage(Player hero)
+    {
+        var package = hero.GetItemPackage();
+        for (uint s = 0; s < ItemPackage.AllSlots; s++)
+        {
+            package.RemoveItemBySlot(s);
+        }
+
+        return package;
+    }
+
     /// <summary>Marks the enter-the-dungeon guide learned, for a hero who has been into the dungeon before; called before the story closes, it keeps the guide down.</summary>
     internal static void LearnEnterMap()
     {

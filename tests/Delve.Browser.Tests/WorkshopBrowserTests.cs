@@ -102,11 +102,7 @@ public class WorkshopBrowserTests
     /// <summary>The storage holding nothing but one sword; on the game's thread.</summary>
     private static ItemPackage OnlySword(GameApplication app)
     {
-        var package = app.GetPlayer()!.GetItemPackage();
-        for (uint s = 0; s < ItemPackage.AllSlots; s++)
-        {
-            package.RemoveItemBySlot(s);
-        }
+        var package = TownPage.EmptyPackage(app.GetPlayer()!);
 
         package.CreateNewItem(Sword, -1);
         return package;
