@@ -1,7 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The achievements window on the page: opened from home, a reached step claimed by a tap pays its gems.</summary>

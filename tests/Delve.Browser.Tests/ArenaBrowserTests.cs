@@ -1,9 +1,6 @@
-using Delve.Game;
 using Delve.Host;
 using Delve.Server;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.InventoryBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 using static Delve.Browser.Tests.PageWaits;
 
 namespace Delve.Browser.Tests;

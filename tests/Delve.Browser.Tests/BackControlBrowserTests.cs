@@ -1,9 +1,5 @@
 using System.Text.Json;
-using Delve.Game;
-using Delve.Platform;
 using Microsoft.Playwright;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

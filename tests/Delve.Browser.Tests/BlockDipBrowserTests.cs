@@ -1,6 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>A block's dip in level 1 on the page: its cell sinks in the page's world and comes level again.</summary>

@@ -1,8 +1,5 @@
-using Delve.Game;
 using Delve.Host;
 using static Delve.Browser.Tests.PageWaits;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

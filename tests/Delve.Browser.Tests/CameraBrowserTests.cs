@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

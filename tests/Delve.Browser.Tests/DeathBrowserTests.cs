@@ -1,7 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>Dying on level 1 with a best level of 10: the relive prompt offers a paid revival or cancel, and cancel goes home with the loss notice.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Delve.Game;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 

@@ -1,7 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The in-dungeon screen, the leave-dungeon dialog and the story on the page: each opened, left by its close path and used by its main control with taps.</summary>

@@ -1,6 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The energy panel on the page: a hero out of energy at the portal buys energy with gems by a tap.</summary>

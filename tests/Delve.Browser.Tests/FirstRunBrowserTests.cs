@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Delve.Host;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 

@@ -5,7 +5,6 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Delve.Host;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 

@@ -1,5 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
 using Microsoft.Playwright;
 
 namespace Delve.Browser.Tests;

@@ -1,8 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The in-dungeon guides followed as a person does: their hole tapped in the page, then their know button.</summary>

@@ -1,7 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The hero sheet on the page: opened from the home portrait, a worn piece replaced through the item dialog and the picker.</summary>

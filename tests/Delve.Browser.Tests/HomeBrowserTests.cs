@@ -1,5 +1,3 @@
-using Delve.Game;
-
 namespace Delve.Browser.Tests;
 
 [Trait("Category", "Browser")]

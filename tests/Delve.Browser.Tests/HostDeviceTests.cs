@@ -1,7 +1,4 @@
-using Delve.Game;
 using Delve.Host;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

@@ -1,7 +1,5 @@
 using System.Reflection;
-using Delve.Game;
 using Delve.Host;
-using Delve.Platform;
 using Delve.Server;
 
 namespace Delve.Browser.Tests;

@@ -1,8 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The storage in town and the bag in a run, opened and used by taps in the page.</summary>

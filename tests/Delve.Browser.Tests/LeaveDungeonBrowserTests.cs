@@ -1,7 +1,4 @@
 using System.Numerics;
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

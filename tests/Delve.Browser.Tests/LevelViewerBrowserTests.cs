@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Delve.Game;
 using static Delve.Browser.Tests.PageWaits;
 
 namespace Delve.Browser.Tests;

@@ -1,7 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The login-reward window on the page: opened from home, the day's reward claimed by a tap.</summary>

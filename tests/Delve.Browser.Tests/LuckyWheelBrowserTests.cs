@@ -1,6 +1,4 @@
 using System.Numerics;
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

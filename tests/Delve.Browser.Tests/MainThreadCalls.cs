@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 

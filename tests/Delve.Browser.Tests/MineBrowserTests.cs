@@ -1,7 +1,4 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.InventoryBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

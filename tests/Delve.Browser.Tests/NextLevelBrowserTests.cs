@@ -1,6 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The next-level panel in level 1 on the page: the ranked arena player drawn at the gate, and a tap on its enter control going down to level 2.</summary>

@@ -1,4 +1,3 @@
-using Delve.Game;
 using Microsoft.Playwright;
 
 namespace Delve.Browser.Tests;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Delve.Game;
 using Delve.Host;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 

@@ -1,8 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The pet window on the page: opened from home by taps, a pet fed once by a tap.</summary>

@@ -1,6 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
-
 namespace Delve.Browser.Tests;
 
 [Trait("Category", "Browser")]

@@ -1,7 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The ranking window on the page: opened from home, a ranked player listed and its view opened by a tap.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Delve.Game;
 
 namespace Delve.Browser.Tests;
 

@@ -1,6 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>A kill in level 1 on the page: the souls it gives fly as actors of the page's world data, drawn by the page's own shapes.</summary>

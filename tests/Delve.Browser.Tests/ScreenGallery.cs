@@ -2,10 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Delve.Game;
 using Delve.Game.Tests;
 using Delve.Host;
-using Delve.Platform;
 using Microsoft.Playwright;
 
 namespace Delve.Browser.Tests;

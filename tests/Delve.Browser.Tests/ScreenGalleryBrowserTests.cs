@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Delve.Game;
 using Delve.Game.Tests;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 

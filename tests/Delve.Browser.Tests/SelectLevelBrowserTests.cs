@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Delve.Game;
-using Delve.Platform;
 
 namespace Delve.Browser.Tests;
 

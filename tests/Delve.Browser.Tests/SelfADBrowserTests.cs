@@ -1,7 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The exit window, the screenshot share and the trip to the background, played on the page.</summary>

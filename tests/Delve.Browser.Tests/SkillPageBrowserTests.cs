@@ -1,7 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The hero sheet's skill page on the page: a tap on a skill slot opens its learn panel, whose Learn tap learns it.</summary>

@@ -1,6 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The slot-extension panel on the page: a hero in town buys five more bag slots by a tap.</summary>

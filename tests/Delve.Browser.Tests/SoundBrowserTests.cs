@@ -1,7 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>The sound layers heard in the page's audio graph: locked until a first tap, then as the layers set them.</summary>

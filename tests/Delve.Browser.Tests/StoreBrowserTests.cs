@@ -1,7 +1,4 @@
 using System.Globalization;
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 

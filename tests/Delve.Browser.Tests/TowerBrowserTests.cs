@@ -1,6 +1,3 @@
-using Delve.Game;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 using static Delve.Browser.Tests.PageWaits;
 
 namespace Delve.Browser.Tests;

@@ -1,7 +1,3 @@
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
-
 namespace Delve.Browser.Tests;
 
 /// <summary>A page in portrait at the reference size with a new hero logged in at home, every guide learned and the story closed.</summary>

@@ -1,8 +1,4 @@
-using Delve.Game;
-using Delve.Platform;
-using static Delve.Browser.Tests.DungeonBrowserTests;
 using static Delve.Browser.Tests.InventoryBrowserTests;
-using static Delve.Browser.Tests.LeaveDungeonBrowserTests;
 
 namespace Delve.Browser.Tests;
 
