@@ -42,10 +42,8 @@ public class BoardBrowserTests
     [BrowserFact]
     public async Task ANewPlayersFollowClaimOnTheLocalServerGrantsTheGemsItShowsOnce()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(online: true, setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync(online: true);
+        var (host, session, calls, page, _) = game;
         await NewHeroAtHomeAsync(session);
         await Until(calls!, () => GameApplication.Instance!.GetPlayer()!.GetID() != 0, 600, "the hero to be registered on the local server");
         int start = await OnMain(calls!, () =>

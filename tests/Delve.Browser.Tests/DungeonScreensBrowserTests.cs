@@ -63,11 +63,8 @@ public class DungeonScreensBrowserTests
     [BrowserFact]
     public async Task ANewHerosStoryShowsEveryLineAtTheFirstTapAndClosesAtTheSecond()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
-        var ui = host.Runtime.Ui;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, ui) = game;
         await DrawnAsync(page, eUIGameWndType.eUICreatePlayerType);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         await OnMain(calls!, () =>

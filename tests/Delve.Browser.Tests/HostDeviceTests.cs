@@ -29,11 +29,8 @@ public class HostDeviceTests
     [BrowserFact]
     public async Task ASettingOfRussianPlaysThePageInRussian()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(
-            setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(),
-            prepareData: data => data.WriteText(GameSettings.OverrideFile, "{ \"device\": { \"language\": \"Russian\" } }"));
-        await using var session = await BrowserSession.OpenAsync(host);
+        await using var game = await GamePage.OpenAsync(prepareData: data => data.WriteText(GameSettings.OverrideFile, "{ \"device\": { \"language\": \"Russian\" } }"));
+        var (host, session, calls) = game;
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         Assert.Equal(3u, await OnMain(calls!, () => DataManager.Instance!.GetLanguageCode()));
 

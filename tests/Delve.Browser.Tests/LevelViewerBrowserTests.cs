@@ -11,11 +11,9 @@ public class LevelViewerBrowserTests
     [BrowserFact]
     public async Task ThePageFollowsTheViewerSceneDrawsItsLevelItsHeroWalksAtATapAndItsSceneChangeOutReachesThePage()
     {
-        var host = await BrowserHost.StartAsync(prepareData: data => data.WriteText(GameSettings.OverrideFile, "{\"app\":{\"developerTools\":true}}"));
-        await using (host)
-        await using (var session = await BrowserSession.OpenAsync(host))
+        await using (var game = await GamePage.OpenAsync(prepareData: data => data.WriteText(GameSettings.OverrideFile, "{\"app\":{\"developerTools\":true}}")))
         {
-            var page = session.Page;
+            var (host, session, _, page, _) = game;
             await page.SetViewportSizeAsync(720, 1280);
             await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'EditorModeBtn')", "the start window's viewer button");
             await session.ClickAsync("EditorModeBtn");

@@ -77,11 +77,9 @@ public class ListBrowserTests
     [BrowserFact]
     public async Task AListOf120CellsScrollsByADragAndATapOnTheThirdShownCellReachesThatCell()
     {
-        var calls = default(MainThreadCalls);
         var clicks = new ConcurrentQueue<int>();
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
 
         calls!.Post(() => PutList(host.Runtime, clicks));

@@ -12,9 +12,8 @@ public class MainRoadBrowserTests
     [BrowserFact]
     public async Task ANewPlayerGoesFromTheStartWindowThroughTheStoryAndTheTownIntoLevelOne()
     {
-        await using var host = await BrowserHost.StartAsync(online: true);
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync(online: true);
+        var (host, session, _, page, _) = game;
         await page.SetViewportSizeAsync(720, 1280);
         await Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Create')", "the start window's create button");
         await Shot(page, "road-1-start.png");

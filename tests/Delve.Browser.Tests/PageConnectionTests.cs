@@ -22,8 +22,8 @@ public class PageConnectionTests
     [BrowserFact]
     public async Task ASecondPageTakesOverAndTheFirstSaysItWasOpenedInAnotherTab()
     {
-        await using var host = await BrowserHost.StartAsync();
-        await using var session = await BrowserSession.OpenAsync(host);
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, _) = game;
         var first = session.Page;
         await first.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
 
@@ -64,9 +64,8 @@ public class PageConnectionTests
     [BrowserFact]
     public async Task APageWhoseHostDoesNotComeBackSaysTheGameIsNotRunningAndHowToReopenIt()
     {
-        await using var host = await BrowserHost.StartAsync(prepareData: data => data.WriteText(Delve.Game.GameSettings.OverrideFile, "{ \"frontEnd\": { \"reconnectSeconds\": 1 } }"));
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync(prepareData: data => data.WriteText(Delve.Game.GameSettings.OverrideFile, "{ \"frontEnd\": { \"reconnectSeconds\": 1 } }"));
+        var (host, session, _, page, _) = game;
         await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
         await page.WaitForFunctionAsync("() => window.delve.texts().gone", null, PageWaits.Bounded);
 
@@ -82,9 +81,8 @@ public class PageConnectionTests
     [BrowserFact]
     public async Task APageThatLosesItsSocketSaysSoAndReconnects()
     {
-        await using var host = await BrowserHost.StartAsync();
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, _, page, _) = game;
         await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
         await page.WaitForFunctionAsync("() => window.delve.texts().lost", null, PageWaits.Bounded);
         var cut = host.FrontEnd.Current!;

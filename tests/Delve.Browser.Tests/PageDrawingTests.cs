@@ -10,9 +10,8 @@ public class PageDrawingTests
     [BrowserFact]
     public async Task ANameFieldTakesNoMoreThanTheGameKeepsAndAfterLosingTheFocusShowsTheGamesText()
     {
-        await using var host = await BrowserHost.StartAsync();
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, _, page, _) = game;
         await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
 
         await session.ClickAsync("Name");
@@ -33,9 +32,8 @@ public class PageDrawingTests
     public async Task TheBusySpinnerTurnsWhileTheLoginIsAwaited()
     {
         // A transport that never answers keeps the start window waiting.
-        await using var host = await BrowserHost.StartAsync(setup: (_, app) => app.GetNetwork().Transport = new RecordingTransport());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync(record: true);
+        var (host, session, _, page, _) = game;
         await page.WaitForFunctionAsync(StartWindowShown, null, PageWaits.Bounded);
 
         await session.ClickAsync("Create");

@@ -107,11 +107,8 @@ public partial class PageSpritesTests
     [BrowserFact]
     public async Task ThePageDrawsEveryFamilyAndEveryPictureTheGameNamesWithoutTheLabelledBox()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) =>
-            calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
 
         var families = await page.EvaluateAsync<string[]>("() => window.delve.families()");

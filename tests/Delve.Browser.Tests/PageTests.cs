@@ -11,9 +11,8 @@ public class PageTests
     [BrowserFact]
     public async Task ThePageShowsTheStartWindowAndAClickOnTheDiceChangesTheName()
     {
-        await using var host = await BrowserHost.StartAsync();
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, _, page, _) = game;
 
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)') && window.delve.visible().some(n => n.name === 'Dice')", null, PageWaits.Bounded);
         var before = await session.TextOfAsync("Name");
@@ -41,9 +40,8 @@ public class PageTests
     [BrowserFact]
     public async Task CreatingAHeroWithTheLocalServerLeadsToTheHomeWindow()
     {
-        await using var host = await BrowserHost.StartAsync(online: true);
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync(online: true);
+        var (host, session, _, page, _) = game;
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Create')", null, PageWaits.Bounded);
 
         await session.ClickAsync("Create");

@@ -9,10 +9,8 @@ public class PlayerViewBrowserTests
     [BrowserFact]
     public async Task ACachedPlayersViewShowsItsNameAndEquipmentAndASlotTapOpensTheItemDialog()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await page.SetViewportSizeAsync(720, 1280);
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
@@ -56,10 +54,8 @@ public class PlayerViewBrowserTests
     [BrowserFact]
     public async Task TheViewsAttributesTabShowsItsPageAndItsCloseButtonClosesIt()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await page.SetViewportSizeAsync(360, 640);
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
@@ -84,10 +80,8 @@ public class PlayerViewBrowserTests
     [BrowserFact]
     public async Task ThePetsTabDrawsTheViewedPlayersPetByItsOwnFigureAndTheCloseButtonTakesItAway()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await page.SetViewportSizeAsync(1280, 720);
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");

@@ -12,10 +12,8 @@ public class TextBrowserTests
     [BrowserFact]
     public async Task AChineseLabelDrawsRealGlyphsOnTheHostsLinesAsWideAsTheWidthTableSays()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
 
         // A canvas of its own over the start window, made after it so that it draws on top.
@@ -81,10 +79,8 @@ public class TextBrowserTests
     public async Task ACutLabelDrawsTheHostsLinesAtTheReadableMinimumEndingInAnEllipsis()
     {
         const string Russian = "В красных зонах прячутся монстры: оцените свои силы, прежде чем войти в подземелье.";
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await PageWaits.Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", "the start window");
 
         // A label of 14 px (7 CSS px at 360 × 640, under the readable 11) in a box that holds two lines at 22.
@@ -113,10 +109,8 @@ public class TextBrowserTests
     [BrowserFact]
     public async Task DigitsWordsAndTheEllipsisDrawAsWideAsTheWidthTableSaysAndDigitsAlikeInEveryLanguage()
     {
-        var calls = default(MainThreadCalls);
-        await using var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>());
-        await using var session = await BrowserSession.OpenAsync(host);
-        var page = session.Page;
+        await using var game = await GamePage.OpenAsync();
+        var (host, session, calls, page, _) = game;
         await PageWaits.Until(page, "() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", "the start window");
 
         string[] samples = { "0123456789", "Характеристики", "Джойстик", "Attributes", "属性", "屬性", "\u2026", "Ур. 12 — 3/4", "等级12级" };
