@@ -42,10 +42,6 @@ public class BackControlBrowserTests
         }
     }
 
-    private static Task DrawnAsync(IPage page, eUIGameWndType type, bool shown = true) =>
-        PageWaits.Until(page, shown ? "n => window.delve.visible().some(v => v.name === n)" : "n => !window.delve.visible().some(v => v.name === n)",
-            $"the page to {(shown ? "draw" : "stop drawing")} {type}", arg: UiScene.WindowNodeName(type));
-
     private static bool Shown(eUIGameWndType type) => uiManager.Instance!.GetWnd(type)!.IsShow;
 
     [BrowserFact]
@@ -97,12 +93,12 @@ public class BackControlBrowserTests
         var cell = await WhenTakenAsync(calls, host.Runtime.Ui, () => uiManager.Instance!.GetStoragePackage()!._loopScrollRect!.CellOf(0)!.FindChild(PackageScreen.SlotName), "the scroll's cell");
         await page.Touchscreen.TapAsync(cell.Center.X * scale, cell.Center.Y * scale);
         await Until(calls, () => uiManager.Instance!.GetItemDescInfoDlg()!.IsShow && uiManager.Instance.GetItemDescInfoDlg()!.Node.Find("wnd")!.LocalScale.X == 1f, 120, "the item dialog to pop in");
-        await DrawnAsync(page, eUIGameWndType.eDialogItemDescInfoType);
+        await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogItemDescInfoType);
         await ScreenshotAsync(page, "back-control-item-dialog.png");
 
         await TapBackAsync(page);
         await Until(calls, () => !Shown(eUIGameWndType.eDialogItemDescInfoType), 120, "the item dialog to close by the back control");
-        await DrawnAsync(page, eUIGameWndType.eDialogItemDescInfoType, shown: false);
+        await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogItemDescInfoType, shown: false);
         Assert.True(await OnMain(calls, () => Shown(eUIGameWndType.eDialogStorePackageType)), "the back key closes only the item dialog");
 
         await TapBackAsync(page, finger: false);
@@ -147,11 +143,11 @@ public class BackControlBrowserTests
                 return ui.GetWnd(type) is { IsShow: true } wnd && wnd.CanOnPressBack();
             });
             Assert.True(closable, $"{type} opens at home and lets the back key close it");
-            await DrawnAsync(page, type);
+            await PageWaits.DrawnAsync(page, type);
 
             await TapBackAsync(page);
             await Until(calls, () => !Shown(type), 120, $"{type} to close by the back control");
-            await DrawnAsync(page, type, shown: false);
+            await PageWaits.DrawnAsync(page, type, shown: false);
         }
     }
 
@@ -175,7 +171,7 @@ public class BackControlBrowserTests
                 uiManager.Instance!.ShowDialog(type);
                 return true;
             });
-            await DrawnAsync(page, type);
+            await PageWaits.DrawnAsync(page, type);
 
             // The back key at home offers the exit over such a window, and a second press takes the offer away.
             await TapBackAsync(page);
@@ -188,7 +184,7 @@ public class BackControlBrowserTests
             await ScreenshotAsync(page, $"back-control-{type}.png");
             await page.Touchscreen.TapAsync(box.Center.X * scale, box.Center.Y * scale);
             await Until(calls, () => !Shown(type), 120, $"{type} to close by its {control}");
-            await DrawnAsync(page, type, shown: false);
+            await PageWaits.DrawnAsync(page, type, shown: false);
         }
     }
 }

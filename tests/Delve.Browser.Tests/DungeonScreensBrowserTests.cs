@@ -6,10 +6,6 @@ public class DungeonScreensBrowserTests
 {
     private static bool Shown(eUIGameWndType type) => uiManager.Instance!.GetWnd(type)!.IsShow;
 
-    private static Task DrawnAsync(Microsoft.Playwright.IPage page, eUIGameWndType type, bool shown = true) =>
-        PageWaits.Until(page, shown ? "n => window.delve.visible().some(v => v.name === n)" : "n => !window.delve.visible().some(v => v.name === n)",
-            $"the page to {(shown ? "draw" : "stop drawing")} {type}", arg: UiScene.WindowNodeName(type));
-
     [BrowserFact]
     public async Task InTheDungeonTheBagButtonOpensTheBagAndTheReturnButtonTheLeaveDungeonDialog()
     {
@@ -20,17 +16,17 @@ public class DungeonScreensBrowserTests
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnBackpackage, "the bag button");
             await Until(calls, () => Shown(eUIGameWndType.eDialogBackPackageType), 120, "the bag after the bag button");
-            await DrawnAsync(page, eUIGameWndType.eDialogBackPackageType);
+            await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogBackPackageType);
             await OnMain(calls, () =>
             {
                 uiManager.Instance!.HideDialog(eUIGameWndType.eDialogBackPackageType);
                 return true;
             });
-            await DrawnAsync(page, eUIGameWndType.eDialogBackPackageType, shown: false);
+            await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogBackPackageType, shown: false);
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity, "the return-to-town button");
             await Until(calls, () => Shown(eUIGameWndType.eDialogLevelCompleteType), 120, "the leave-dungeon dialog after the return button");
-            await DrawnAsync(page, eUIGameWndType.eDialogLevelCompleteType);
+            await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogLevelCompleteType);
             Assert.True(await OnMain(calls, () => GameApplication.Instance!.IsInGame()), "the run goes on under the dialog");
         }
     }
@@ -45,18 +41,18 @@ public class DungeonScreensBrowserTests
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity, "the return-to-town button");
             await Until(calls, () => Shown(eUIGameWndType.eDialogLevelCompleteType), 120, "the leave-dungeon dialog");
-            await DrawnAsync(page, eUIGameWndType.eDialogLevelCompleteType);
+            await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogLevelCompleteType);
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!.Node.FindDeep("Close"), "the dialog's close button");
             await Until(calls, () => !Shown(eUIGameWndType.eDialogLevelCompleteType), 120, "the dialog to close");
-            await DrawnAsync(page, eUIGameWndType.eDialogLevelCompleteType, shown: false);
+            await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogLevelCompleteType, shown: false);
             Assert.True(await OnMain(calls, () => GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetGameWnd()!.IsShow), "the run goes on after the close");
 
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetGameWnd()!._btnReturnCity, "the return-to-town button again");
             await Until(calls, () => Shown(eUIGameWndType.eDialogLevelCompleteType), 120, "the leave-dungeon dialog again");
             await TapWhenTakenAsync(page, calls, ui, scale, () => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack, "the dialog's return button");
             await Until(calls, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");
-            await DrawnAsync(page, eUIGameWndType.eUIHomeType);
+            await PageWaits.DrawnAsync(page, eUIGameWndType.eUIHomeType);
         }
     }
 
@@ -65,7 +61,7 @@ public class DungeonScreensBrowserTests
     {
         await using var game = await GamePage.OpenAsync();
         var (host, session, calls, page, ui) = game;
-        await DrawnAsync(page, eUIGameWndType.eUICreatePlayerType);
+        await PageWaits.DrawnAsync(page, eUIGameWndType.eUICreatePlayerType);
         await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         await OnMain(calls!, () =>
         {
@@ -73,7 +69,7 @@ public class DungeonScreensBrowserTests
             return true;
         });
         await Until(calls!, () => Shown(eUIGameWndType.eDialogStoryType), 120, "a new hero's story");
-        await DrawnAsync(page, eUIGameWndType.eDialogStoryType);
+        await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogStoryType);
         var scale = await page.EvaluateAsync<float>("() => window.delve.scale()");
         Func<Delve.Platform.SceneNode?> tapArea = () => uiManager.Instance!.GetWnd(eUIGameWndType.eDialogStoryType)!.Node.FindDeep("TapArea");
 
@@ -83,7 +79,7 @@ public class DungeonScreensBrowserTests
 
         await TapWhenTakenAsync(page, calls!, ui, scale, tapArea, "the story's tap area again");
         await Until(calls!, () => !Shown(eUIGameWndType.eDialogStoryType), 120, "the story to close at the second tap");
-        await DrawnAsync(page, eUIGameWndType.eDialogStoryType, shown: false);
+        await PageWaits.DrawnAsync(page, eUIGameWndType.eDialogStoryType, shown: false);
         Assert.True(await OnMain(calls!, () => uiManager.Instance!.GetHomeWnd()!.IsShow), "home shows after the story");
     }
 }

@@ -43,6 +43,11 @@ internal static class PageWaits
         await Until(session.Page, HomeOverTown, "home over the drawn town");
     }
 
+    /// <summary>Waits for the page to draw the game's window of that type, or with shown false to stop drawing it.</summary>
+    public static Task DrawnAsync(IPage page, eUIGameWndType type, bool shown = true) =>
+        Until(page, shown ? "n => window.delve.visible().some(v => v.name === n)" : "n => !window.delve.visible().some(v => v.name === n)",
+            $"the page to {(shown ? "draw" : "stop drawing")} {type}", arg: UiScene.WindowNodeName(type));
+
     /// <summary>Waits on the page's frames, up to a bound, for a condition; a nudge may run between tries.</summary>
     public static async Task Until(IPage page, string condition, string reason, Func<Task>? nudge = null, object? arg = null)
     {

@@ -6,14 +6,19 @@ namespace Delve.Browser.Tests;
 [Trait("Category", "Browser")]
 public class PlayerViewBrowserTests
 {
+    /// <summary>A page of that size over the start window, the game's tables loaded.</summary>
+    private static Task<GamePage> OpenAsync(int width, int height) => GamePage.OpenAsync(ready: async game =>
+    {
+        await game.Page.SetViewportSizeAsync(width, height);
+        await game.StartWindowAsync();
+        await Until(game.Calls, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+    });
+
     [BrowserFact]
     public async Task ACachedPlayersViewShowsItsNameAndEquipmentAndASlotTapOpensTheItemDialog()
     {
-        await using var game = await GamePage.OpenAsync();
+        await using var game = await OpenAsync(720, 1280);
         var (host, session, calls, page, _) = game;
-        await page.SetViewportSizeAsync(720, 1280);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
 
         // A ranking entry whose record is already cached: the view opens without a request.
         await OnMain(calls!, () =>
@@ -54,11 +59,8 @@ public class PlayerViewBrowserTests
     [BrowserFact]
     public async Task TheViewsAttributesTabShowsItsPageAndItsCloseButtonClosesIt()
     {
-        await using var game = await GamePage.OpenAsync();
+        await using var game = await OpenAsync(360, 640);
         var (host, session, calls, page, _) = game;
-        await page.SetViewportSizeAsync(360, 640);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         await OnMain(calls!, () =>
         {
             TownPage.LogInWithEveryGuideLearned(GameApplication.Instance!);
@@ -80,11 +82,8 @@ public class PlayerViewBrowserTests
     [BrowserFact]
     public async Task ThePetsTabDrawsTheViewedPlayersPetByItsOwnFigureAndTheCloseButtonTakesItAway()
     {
-        await using var game = await GamePage.OpenAsync();
+        await using var game = await OpenAsync(1280, 720);
         var (host, session, calls, page, _) = game;
-        await page.SetViewportSizeAsync(1280, 720);
-        await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
         string sprite = await OnMain(calls!, () =>
         {
             TownPage.LogInWithEveryGuideLearned(GameApplication.Instance!);
