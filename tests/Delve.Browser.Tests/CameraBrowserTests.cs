@@ -10,10 +10,9 @@ public class CameraBrowserTests
     [BrowserFact]
     public async Task WheelingOverTheDungeonZoomsInAndOutAndARightDragTurnsTheView()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
             await CameraOverHeroAsync(calls);
             var hero = await OnMain(calls, () => GameApplication.Instance!.GetPlayer()!.GetPosition());
             float before = await Spread(page, hero);

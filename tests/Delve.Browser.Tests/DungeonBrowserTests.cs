@@ -21,10 +21,11 @@ public class DungeonBrowserTests
     /// <summary>
     /// Starts the host and a page and enters a new hero into level 1 on the game's thread, its taps
     /// learned (unless tapsLearned is false) and the story closed, once the page holds the level's grid with the hero and has drawn them.
-    /// The data folder may be filled first (a saved game), and the hero prepared before it enters.
+    /// The data folder may be filled first (a saved game), and the hero prepared before it enters; with portrait the page
+    /// is then put at the reference size, 720×1280.
     /// </summary>
     internal static Task<GamePage> EnterLevel1Async(
-        bool tapsLearned = true, Action<DataFolder>? prepareData = null, Action<Player>? prepare = null, uint level = 1) =>
+        bool tapsLearned = true, Action<DataFolder>? prepareData = null, Action<Player>? prepare = null, uint level = 1, bool portrait = false) =>
         GamePage.OpenAsync(prepareData: prepareData, ready: async game =>
         {
             var (calls, page) = (game.Calls, game.Page);
@@ -57,6 +58,10 @@ public class DungeonBrowserTests
                 "() => { const w = window.delve.world('dungeon'); return w && w.w === 50 && w.actors.some(a => a.sprite.startsWith('hero/')) && window.delve.worldDrawTimes().length > 2; }",
                 null,
                 PageWaits.Bounded);
+            if (portrait)
+            {
+                await page.SetViewportSizeAsync(720, 1280);
+            }
         });
 
     /// <summary>Waits until the level is drawn through the started follow camera, come to rest over the hero.</summary>
@@ -75,10 +80,9 @@ public class DungeonBrowserTests
     [BrowserFact]
     public async Task TheHeroEnteredIntoLevel1ShowsOnThePageInTheWorldViewWithTheLevelsBlocks()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
 
             // Drawn through the follow camera once it has come to rest.
             await CameraOverHeroAsync(calls);

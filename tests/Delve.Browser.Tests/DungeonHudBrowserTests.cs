@@ -26,10 +26,9 @@ public class DungeonHudBrowserTests
     [BrowserFact]
     public async Task ARefusedTapsRedHintIsDrawnOnThePageAndFadesAway()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
             await CameraOverHeroAsync(calls);
             var ui = host.Runtime.Ui;
             var box = await OnMain(calls, () => ui.GetBox(uiManager.Instance!.GetNotify()!._txtTip!.Node));

@@ -7,10 +7,9 @@ public class EnergyFillBrowserTests
     [BrowserFact]
     public async Task TheEnergyPanelShowsTheEnergyAndATapOnBuyTradesGemsForEnergy()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
             int bought = await OnMain(calls, () =>
             {
                 var data = DataManager.Instance!;

@@ -50,10 +50,9 @@ public class GuideFrameBrowserTests
     [BrowserFact]
     public async Task TheBagGuidesAskedOverTheRelivePromptWaitForTheRevivalAndThenForTheBag()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
             var ui = host.Runtime.Ui;
             var scale = await game.ScaleAsync();
             await OnMain(calls, () =>
@@ -103,10 +102,9 @@ public class GuideFrameBrowserTests
     [BrowserFact]
     public async Task TheWearGuideComesOnlyForEquipmentTheHeroCanWearAndItsTapPutsItOn()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
 
             // A helmet of level 8 found at level 1: neither the new-item button nor its guide comes.
             const uint Helmet = 101003, Cap = 101001;
@@ -149,10 +147,9 @@ public class GuideFrameBrowserTests
     [BrowserFact]
     public async Task TheMonsterInfoGuideFramesTheFilledPanelAndTheAttributeGuideFramesItsButtonsWithoutCoveringThem()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
             await CameraOverHeroAsync(calls);
             await OnMain(calls, () =>
             {

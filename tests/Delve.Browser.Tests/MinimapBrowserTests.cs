@@ -68,10 +68,9 @@ public class MinimapBrowserTests
     [BrowserFact]
     public async Task ThePortalTheHeroHasSeenShowsOnTheCornerMapAndInTheMapWindowWhichItsCloseButtonShuts()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
 
             // The hero steps beside the portal by the game's own teleport, which clears the fog around it and redraws the corner map.
             var (portal, stand) = await OnMain(calls, PortalAndStand);

@@ -22,10 +22,9 @@ public class MonsterTapBrowserTests
     [InlineData(2u)]
     public async Task ATapOnTheHeadMiddleOrFeetOfAMonsterBesideTheHeroStartsItsFight(uint level)
     {
-        await using (var game = await EnterLevel1Async(level: level))
+        await using (var game = await EnterLevel1Async(level: level, portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
             var ui = host.Runtime.Ui;
             var site = await OnMain(calls, () => Beside(GameApplication.Instance!.GetGameMap()!));
             Assert.True(site != null, "level " + level + " has a monster with a plain cell beside it, across a corner");
@@ -88,10 +87,9 @@ public class MonsterTapBrowserTests
     [BrowserFact]
     public async Task ATapOnALockedDoorSaysOnThePageThatItIsLockedAndTheHeroStays()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
             var ui = host.Runtime.Ui;
             var site = await OnMain(calls, () => NearDoor(GameApplication.Instance!.GetGameMap()!));
             Assert.True(site != null, "level 1 has a locked door with a plain cell near it: " + await OnMain(calls, () => string.Join(", ",

@@ -7,10 +7,9 @@ public class NextLevelBrowserTests
     [BrowserFact]
     public async Task TheNextLevelPanelShowsTheArenaPlayerAtTheGateAndATapOnEnterGoesDownToLevel2()
     {
-        await using (var game = await EnterLevel1Async())
+        await using (var game = await EnterLevel1Async(portrait: true))
         {
             var (host, session, calls, page, _) = game;
-            await page.SetViewportSizeAsync(720, 1280);
 
             // The portal's panel, opened as the portal block does, with a ranked arena player for level 1.
             await OnMain(calls, () =>
