@@ -56,7 +56,7 @@ DIP = {"type": "BlockFallAndBackAnim", "enabled": False}
 # A rune's material pulses until it is taken.
 PULSE = {"type": "FadeOutInmat", "values": {"_fDurTime": 0.8, "_fTargetVal": 0.5}}
 
-# The fight's five monster places (x, z): two staggered rows, the back row of three clear of the potion bar.
+# The fight's five monster places (x, z): two staggered rows clear of the potion bar.
 ARENA_MONSTERS = [(0.0, 2.5), (-2.0, 0.0), (2.0, 0.0), (-4.0, 2.5), (4.0, 2.5)]
 
 
