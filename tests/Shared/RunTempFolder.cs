@@ -21,7 +21,14 @@ public static class RunTempFolder
 
     private static string Make()
     {
-        var root = Path.Combine(Path.GetTempPath(), "delve-run-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        // Short: Chromium's socket under it must keep within the length of a socket path.
+        string root;
+        do
+        {
+            root = Path.Combine(Path.GetTempPath(), "delve-run-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..6]);
+        }
+        while (Path.Exists(root));
+
         Directory.CreateDirectory(root);
         foreach (var name in new[] { "TMPDIR", "TMP", "TEMP" })
         {
