@@ -35,14 +35,34 @@ internal sealed class StartWindowPage : IAsyncDisposable
             calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>();
             app.GetNetwork().Transport = transport;
         });
-        var session = await BrowserSession.OpenAsync(host);
-        await session.Page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
-        return new StartWindowPage(host, session, calls!, transport);
+        BrowserSession? session = null;
+        try
+        {
+            session = await BrowserSession.OpenAsync(host);
+            await session.Page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
+            return new StartWindowPage(host, session, calls!, transport);
+        }
+        catch
+        {
+            if (session != null)
+            {
+                await session.DisposeAsync();
+            }
+
+            await host.DisposeAsync();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await Session.DisposeAsync();
-        await Host.DisposeAsync();
+        try
+        {
+            await Session.DisposeAsync();
+        }
+        finally
+        {
+            await Host.DisposeAsync();
+        }
     }
 }

@@ -12,12 +12,33 @@ internal static class TownPage
     {
         var calls = default(MainThreadCalls);
         var host = await BrowserHost.StartAsync(setup: (runtime, _) => calls = runtime.Scene.CreateNode("TestCalls").AddComponent<MainThreadCalls>(), prepareData: prepareData);
-        var session = await BrowserSession.OpenAsync(host, touch);
+        BrowserSession? session = null;
+        try
+        {
+            session = await BrowserSession.OpenAsync(host, touch);
+            await LogInAtHomeAsync(session, calls!, prepare);
+            return (host, session, calls!);
+        }
+        catch
+        {
+            // A page that never got home takes its browser and host down with it.
+            if (session != null)
+            {
+                await session.DisposeAsync();
+            }
+
+            await host.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task LogInAtHomeAsync(BrowserSession session, MainThreadCalls calls, Action<GameApplication> prepare)
+    {
         var page = session.Page;
         await page.SetViewportSizeAsync(720, 1280);
         await page.WaitForFunctionAsync("() => window.delve && window.delve.visible().some(n => n.name === 'Wnd(28)')", null, PageWaits.Bounded);
-        await Until(calls!, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
-        await OnMain(calls!, () =>
+        await Until(calls, () => GameApplication.Instance!.IsLoadingCfgFinish(), 300, "the tables to load");
+        await OnMain(calls, () =>
         {
             var app = GameApplication.Instance!;
             // A new hero's login clears the learn words, so every guide is marked learned after it.
@@ -27,8 +48,7 @@ internal static class TownPage
             prepare(app);
             return true;
         });
-        await Until(calls!, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
-        return (host, session, calls!);
+        await Until(calls, () => !uiManager.Instance!.GetHomeWnd()!.IsLoadingMaskShown, 600, "home's loading mask to go");
     }
 
     /// <summary>Logs the new hero in with every guide of both learn words learned and the story closed; on the game's thread.</summary>
