@@ -17,6 +17,13 @@ if ! command -v chromium >/dev/null 2>&1 && [ -z "${DELVE_CHROMIUM:-}" ] && [ "$
     || echo "test.sh: chromium could not be installed; the browser tests skip" >&2
 fi
 
+# The level tool's test runs tools/make_levels.py: Debian's python3, when missing and we may.
+if ! command -v python3 >/dev/null 2>&1 && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+  echo "test.sh: installing python3 for the level tool's test" >&2
+  { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq python3; } >/dev/null 2>&1 \
+    || echo "test.sh: python3 could not be installed; the level tool's test fails" >&2
+fi
+
 # Chinese labels need a CJK font in the browser: Debian's Noto CJK, when there is none and we may.
 if [ -z "$(fc-list :lang=zh family 2>/dev/null)" ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
   echo "test.sh: installing fonts-noto-cjk for the browser tests" >&2

@@ -3,9 +3,12 @@
 the layouts "scene (S).csv" for layouts 1 to LAYOUTS, and the block, wall, floor, build, content,
 marker and arena templates they name, with the dungeon scene nodes.
 
-Every layout is drawn from its own fixed seed, so a run writes the same files. Run from the repo root:
-    python3 tools/make_levels.py
+Every layout is drawn from its own fixed seed, so a run writes the same files: the shipped ones, byte
+for byte (tests/Delve.Game.Tests/tools/MakeLevelsTests.cs checks it). Change a level here, never by hand:
+    python3 tools/make_levels.py              writes into content/
+    python3 tools/make_levels.py --out DIR    writes into DIR (the monster table is read from content/)
 """
+import argparse
 import csv
 import json
 import os
@@ -13,6 +16,7 @@ import random
 from collections import deque
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+OUT = ROOT
 LAYOUTS = 12
 LEVELS = 300
 SIZE = 50
@@ -22,7 +26,7 @@ FLOOR, BASE = 0, 1
 
 
 def write(path, text):
-    full = os.path.join(ROOT, path)
+    full = os.path.join(OUT, path)
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w", encoding="utf-8", newline="") as f:
         f.write(text)
@@ -46,6 +50,16 @@ def box(x, y, z):
     return {"type": "BoxCollider", "values": {"Size": [x, y, z]}}
 
 
+# A floor block entered beside an empty cell dips: its dip, off until then, is turned on as it is entered.
+DIP = {"type": "BlockFallAndBackAnim", "enabled": False}
+
+# A rune's material pulses until it is taken.
+PULSE = {"type": "FadeOutInmat", "values": {"_fDurTime": 0.8, "_fTargetVal": 0.5}}
+
+# The fight's five monster places (x, z): two staggered rows clear of the potion bar.
+ARENA_MONSTERS = [(0.0, 2.5), (-2.0, 0.0), (2.0, 0.0), (-4.0, 2.5), (4.0, 2.5)]
+
+
 def anim(states):
     return {"type": "AnimationController", "values": {"DefaultState": states[0],
             "States": [{"Name": s, "Frames": 15, "Loop": s.endswith("idle") or s == "S_IDLE"} for s in states]}}
@@ -60,15 +74,15 @@ def template(path, root):
 def write_templates():
     stone = (0.55, 0.52, 0.48, 1)
     for v in range(6):
-        template("prefabs/map/blocks/floor%d" % v, node("floor%d" % v, [mesh("floor%d" % v, colour=(0.5 + v * 0.03, 0.47, 0.42, 1))]))
+        template("prefabs/map/blocks/floor%d" % v, node("floor%d" % v, [mesh("floor%d" % v, colour=(0.5 + v * 0.03, 0.47, 0.42, 1)), DIP]))
     for v in range(2):
         template("prefabs/map/blocks/special%d" % v, node("special%d" % v, [mesh("moss%d" % v, colour=(0.35, 0.5 + v * 0.05, 0.3, 1))]))
         template("prefabs/map/builds/special%d" % v, node("specialbuild%d" % v, [mesh("statue%d" % v, colour=stone), box(1.4, 2.4, 1.4)]))
     template("prefabs/map/builds/fix7", node("pillar", [mesh("pillar", colour=stone), box(1.2, 3, 1.2)], [node("light", active=True)]))
     template("prefabs/map/builds/fix8", node("rug", [mesh("rug", colour=(0.5, 0.2, 0.2, 1))]))
     template("prefabs/map/builds/fix10", node("altar", [mesh("altar", colour=stone), box(4.8, 0.4, 4.8)]))
-    template("prefabs/map/blocks/funcfloor", node("funcfloor", [mesh("funcfloor", colour=(0.5, 0.47, 0.42, 1))]))
-    template("prefabs/map/blocks/funcbase", node("funcbase", [mesh("funcbase", colour=(0.45, 0.42, 0.38, 1))]))
+    template("prefabs/map/blocks/funcfloor", node("funcfloor", [mesh("funcfloor", colour=(0.5, 0.47, 0.42, 1)), DIP]))
+    template("prefabs/map/blocks/funcbase", node("funcbase", [mesh("funcbase", colour=(0.45, 0.42, 0.38, 1)), DIP]))
     for kind in ("high", "low"):
         for n in range(0, 31, 2):
             height = 3.2 if kind == "high" else 1.2
@@ -78,8 +92,8 @@ def write_templates():
     template("prefabs/map/light", node("light", children=[node("sun", rotation=[50, 30, 0])]))
     template("prefabs/map/ground", node("colliderGround", [box(80, 0.1, 80)], layer="GROUND"))
 
-    def content(name, children=None, states=None, size=(1.2, 1.2, 1.2), **extra):
-        comps = [mesh(name, "Mobile/Specular", (0.8, 0.7, 0.5, 1)), box(*size)]
+    def content(name, children=None, states=None, size=(1.2, 1.2, 1.2), more=(), **extra):
+        comps = [mesh(name, "Mobile/Specular", (0.8, 0.7, 0.5, 1)), box(*size)] + list(more)
         kids = list(children or [])
         if states:
             kids.insert(0, node("anim", [anim(states)]))
@@ -92,7 +106,7 @@ def write_templates():
     for name in ("chest_normal", "chest_silver", "chest_gold", "chest_gem", "chest_friends"):
         content(name, [node("idleeffect"), node("light")], chest_states)
     for r in range(5):
-        content("rune%d" % r, [node("fx", active=False), node("idleeffect")])
+        content("rune%d" % r, [node("fx", active=False), node("idleeffect")], more=[PULSE])
     content("trap", [node("spikes", [anim(["S_IDLE"])])])
     content("lockdoor", [node("idleeffect")], chest_states, (1.6, 3, 0.4), layer="FUNC")
     content("hiddenarea")
@@ -106,7 +120,7 @@ def write_templates():
     for name in ("spawnpoint", "nextlevelport", "openhiddenarea", "transportnearenter"):
         template("prefabs/map/markers/" + name, node(name, [mesh(name, colour=(0.2, 0.6, 1, 1))]))
     for b in range(4):
-        points = [node("SpawnPoint(%d)" % (n + 1), position=[1.5 * (n - 2), 0, 4], rotation=[0, 180, 0]) for n in range(5)]
+        points = [node("SpawnPoint(%d)" % (n + 1), position=[x, 0, z], rotation=[0, 180, 0]) for n, (x, z) in enumerate(ARENA_MONSTERS)]
         points.append(node("SpawnPoint(Player)", position=[0, 0, -4]))
         points.append(node("SpawnPoint(Pet)", position=[1.5, 0, -4]))
         template("prefabs/map/fight/arena%d" % b, node("arena%d" % b, [mesh("arena%d" % b, colour=stone)], points))
@@ -453,7 +467,7 @@ def draw_layout(number):
     for cell in list(hidden):
         floor.add(cell)
     filled = {(r, c) for r in range(SIZE) for c in range(SIZE) if grid[r][c] != ""}
-    for (r, c) in list(filled):
+    for (r, c) in sorted(filled):
         for dr in (-1, 0, 1):
             for dc in (-1, 0, 1):
                 n = (r + dr, c + dc)
@@ -576,6 +590,10 @@ def write_layout(number):
 
 
 def main():
+    global OUT
+    parser = argparse.ArgumentParser(description="Writes the shipped levels, layouts and their templates.")
+    parser.add_argument("--out", default=ROOT, help="the folder to write into (default: content/)")
+    OUT = parser.parse_args().out
     read_monsters()
     write_templates()
     for level in range(1, LEVELS + 1):

@@ -33,39 +33,55 @@ internal sealed class BrowserHost : IAsyncDisposable
     public static async Task<BrowserHost> StartAsync(bool online = false, Action<PlatformRuntime, GameApplication>? setup = null, Action<DataFolder>? prepareData = null, float speed = 1f)
     {
         var data = DataFolder.CreateTemporary();
-        prepareData?.Invoke(data);
-        var device = new HostDevice(new DeviceInfo("browser-test-device", "English"));
-        var runtime = new PlatformRuntime(new PlatformOptions
+        HostOnline? server = null;
+        try
         {
-            Clock = new RealTimeClock(speed),
-            Data = data,
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-            Device = device,
-            LocalClock = new SystemLocalClock(),
-            DrawnPictures = PageSprites.Draws,
-            MadeSounds = PageSounds.Length,
-        });
-        // A busy test machine's frame rate says nothing of the game: its low-frame-rate prompt counts as shown.
-        runtime.Preferences.SetInt(uiFPS.NotifySettingLowKey, 1);
-        var app = GameBootstrap.Install(runtime);
-        device.TakeLanguage(GameSettings.Instance, runtime.Log);
-        var server = online ? HostOnline.Start(app, runtime, null) : null;
-        runtime.App.TargetFrameRate = 30;
-        setup?.Invoke(runtime, app);
-        var frontEnd = await FrontEnd.StartAsync(runtime, 0);
-        return new BrowserHost(runtime, frontEnd, data, server);
+            prepareData?.Invoke(data);
+            var device = new HostDevice(new DeviceInfo("browser-test-device", "English"));
+            var runtime = new PlatformRuntime(new PlatformOptions
+            {
+                Clock = new RealTimeClock(speed),
+                Data = data,
+                ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+                Device = device,
+                LocalClock = new SystemLocalClock(),
+                DrawnPictures = PageSprites.Draws,
+                MadeSounds = PageSounds.Length,
+            });
+            // A busy test machine's frame rate says nothing of the game: its low-frame-rate prompt counts as shown.
+            runtime.Preferences.SetInt(uiFPS.NotifySettingLowKey, 1);
+            var app = GameBootstrap.Install(runtime);
+            device.TakeLanguage(GameSettings.Instance, runtime.Log);
+            server = online ? HostOnline.Start(app, runtime, null) : null;
+            runtime.App.TargetFrameRate = 30;
+            setup?.Invoke(runtime, app);
+            var frontEnd = await FrontEnd.StartAsync(runtime, 0);
+            return new BrowserHost(runtime, frontEnd, data, server);
+        }
+        catch
+        {
+            server?.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            data.DeleteFolder();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
-        _stop.Cancel();
-        _loop.Join(TimeSpan.FromSeconds(10));
-        await FrontEnd.DisposeAsync();
-        _online?.Dispose();
-
-        // The local server's database is in the data folder: its pooled connections let go first.
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        _data.DeleteFolder();
+        try
+        {
+            _stop.Cancel();
+            _loop.Join(TimeSpan.FromSeconds(10));
+            await FrontEnd.DisposeAsync();
+            _online?.Dispose();
+        }
+        finally
+        {
+            // The local server's database is in the data folder: its pooled connections let go first.
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            _data.DeleteFolder();
+        }
     }
 
     /// <summary>The folder the game keeps its data in, deleted with the host.</summary>

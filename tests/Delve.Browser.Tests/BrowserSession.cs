@@ -26,15 +26,24 @@ internal sealed class BrowserSession : IAsyncDisposable
     public static async Task<BrowserSession> OpenAsync(string address, int width, int height, bool touch = false)
     {
         var playwright = await Playwright.CreateAsync();
-        var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        IBrowser? browser = null;
+        try
         {
-            ExecutablePath = Chromium.Find(),
-            Headless = true,
-            Args = Chromium.QuietArgs.Append("--no-sandbox"),
-        });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = width, Height = height }, HasTouch = touch });
-        await page.GotoAsync(address);
-        return new BrowserSession(playwright, browser, page);
+            browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+            {
+                ExecutablePath = Chromium.Find(),
+                Headless = true,
+                Args = Chromium.QuietArgs.Append("--no-sandbox"),
+            });
+            var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = width, Height = height }, HasTouch = touch });
+            await page.GotoAsync(address);
+            return new BrowserSession(playwright, browser, page);
+        }
+        catch
+        {
+            await Close(browser, playwright);
+            throw;
+        }
     }
 
     /// <summary>Every node on the page's screen.</summary>
@@ -65,9 +74,21 @@ internal sealed class BrowserSession : IAsyncDisposable
         Taps++;
     }
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync() => Close(_browser, _playwright);
+
+    /// <summary>Closes the browser, if it started, and its driver, which takes the browser's profile folder with it.</summary>
+    private static async ValueTask Close(IBrowser? browser, IPlaywright playwright)
     {
-        await _browser.DisposeAsync();
-        _playwright.Dispose();
+        try
+        {
+            if (browser != null)
+            {
+                await browser.DisposeAsync();
+            }
+        }
+        finally
+        {
+            playwright.Dispose();
+        }
     }
 }

@@ -104,16 +104,24 @@ public class FrontEndSessionTests
         public static async Task<Host> StartAsync(FrontEndLimits? limits = null)
         {
             var runtime = PlatformRuntime.CreateHeadless();
-            var canvas = runtime.Scene.CreateNode("UI");
-            canvas.AddComponent<UiCanvas>();
-            var node = canvas.AddChild("go");
-            var rect = node.AddComponent<UiRect>();
-            rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
-            rect.size = new Vector2(100, 100);
-            node.AddComponent<UiImage>().sprite = "button/blue";
-            var host = new Host(runtime, await FrontEnd.StartAsync(runtime, 0, limits));
-            node.AddComponent<UiButton>().AddListener(() => host.Clicks++);
-            return host;
+            try
+            {
+                var canvas = runtime.Scene.CreateNode("UI");
+                canvas.AddComponent<UiCanvas>();
+                var node = canvas.AddChild("go");
+                var rect = node.AddComponent<UiRect>();
+                rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+                rect.size = new Vector2(100, 100);
+                node.AddComponent<UiImage>().sprite = "button/blue";
+                var host = new Host(runtime, await FrontEnd.StartAsync(runtime, 0, limits));
+                node.AddComponent<UiButton>().AddListener(() => host.Clicks++);
+                return host;
+            }
+            catch
+            {
+                runtime.Dispose();
+                throw;
+            }
         }
 
         /// <summary>Steps frames until the condition holds; fails with the reason once the wait runs out of patience.</summary>
@@ -134,8 +142,14 @@ public class FrontEndSessionTests
 
         public async ValueTask DisposeAsync()
         {
-            await FrontEnd.DisposeAsync();
-            Directory.Delete(Runtime.Data.Root, recursive: true);
+            try
+            {
+                await FrontEnd.DisposeAsync();
+            }
+            finally
+            {
+                Runtime.Dispose();
+            }
         }
     }
 

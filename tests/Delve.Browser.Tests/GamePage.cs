@@ -102,7 +102,13 @@ internal sealed class GamePage : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Session.DisposeAsync();
-        await Host.DisposeAsync();
+        try
+        {
+            await Session.DisposeAsync();
+        }
+        finally
+        {
+            await Host.DisposeAsync();
+        }
     }
 }

@@ -45,6 +45,7 @@ public class HostDeviceTests
         var a = DataFolder.CreateTemporary();
         var b = DataFolder.CreateTemporary();
         var old = DataFolder.CreateTemporary();
+        var none = DataFolder.CreateTemporary();
         try
         {
             string idA = new HostDevice(machine, a).DeviceId;
@@ -62,13 +63,14 @@ public class HostDeviceTests
             old.WriteText(DataManager.UserDataFileName, "saved");
             Assert.Equal("machine-digest", new HostDevice(machine, old).DeviceId);
             Assert.False(old.Exists(HostDevice.FolderSeedFile));
-            Assert.Equal("n/a", new HostDevice(new DeviceInfo("n/a", "English"), DataFolder.CreateTemporary()).DeviceId);
+            Assert.Equal("n/a", new HostDevice(new DeviceInfo("n/a", "English"), none).DeviceId);
         }
         finally
         {
             a.DeleteFolder();
             b.DeleteFolder();
             old.DeleteFolder();
+            none.DeleteFolder();
         }
     }
 
@@ -78,13 +80,14 @@ public class HostDeviceTests
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var serverData = DataFolder.CreateTemporary();
         var settings = GameSettings.Parse(File.ReadAllText(Path.Combine(content, "settings.json")), null, new PlatformLog());
-        var server = await Delve.Server.GameServer.StartAsync(Delve.Server.GameServerOptions.FromGameSettings(settings, 0, serverData.PathOf("/server.db"), new Delve.Server.ServerSettings()));
         var machine = new DeviceInfo("one-machine", "English");
         var first = DataFolder.CreateTemporary();
         var second = DataFolder.CreateTemporary();
         var older = DataFolder.CreateTemporary();
+        Delve.Server.GameServer? server = null;
         try
         {
+            server = await Delve.Server.GameServer.StartAsync(Delve.Server.GameServerOptions.FromGameSettings(settings, 0, serverData.PathOf("/server.db"), new Delve.Server.ServerSettings()));
             var (idFirst, playerFirst) = PlayOnce(content, first, machine, server.BaseAddress, create: true);
             var (idSecond, playerSecond) = PlayOnce(content, second, machine, server.BaseAddress, create: true);
             Assert.NotEqual(idFirst, idSecond);
@@ -101,7 +104,11 @@ public class HostDeviceTests
         }
         finally
         {
-            await server.DisposeAsync();
+            if (server != null)
+            {
+                await server.DisposeAsync();
+            }
+
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             foreach (var folder in new[] { first, second, older, serverData })
             {

@@ -35,9 +35,10 @@ public class HostLinksTests
     {
         var shipped = Shipped();
         var data = DataFolder.CreateTemporary();
-        var server = await GameServer.StartAsync(GameServerOptions.FromGameSettings(shipped, 0, data.PathOf("/server.db"), new Delve.Server.ServerSettings()));
+        GameServer? server = null;
         try
         {
+            server = await GameServer.StartAsync(GameServerOptions.FromGameSettings(shipped, 0, data.PathOf("/server.db"), new Delve.Server.ServerSettings()));
             // The local server the host starts, or the same server named by --server URL.
             var settings = local
                 ? HostOnline.WithBaseAddresses(shipped, server.BaseAddress, server.BaseAddress, server.Origin)
@@ -58,7 +59,11 @@ public class HostLinksTests
         }
         finally
         {
-            await server.DisposeAsync();
+            if (server != null)
+            {
+                await server.DisposeAsync();
+            }
+
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             data.DeleteFolder();
         }

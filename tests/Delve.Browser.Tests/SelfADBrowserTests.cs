@@ -32,33 +32,38 @@ public class SelfADBrowserTests
     {
         var png = PngEncoder.Blank(40, 20);
         var data = DataFolder.CreateTemporary();
-        var options = Delve.Server.GameServerOptions.FromGameSettings(
-            GameSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings.json")), null, new PlatformLog()), 0, data.PathOf("/server.db"), new Delve.Server.ServerSettings());
-        options.AdvertPictures = new Dictionary<string, byte[]> { ["advert.png"] = png };
-        await using var server = await Delve.Server.GameServer.StartAsync(options);
-        options.AdvertConfig = "[packet1]\r\n[appurl1]https://store.example/one\r\n[jpgurl1]" + server.Origin + Delve.Server.GameServer.AdvertPicturePath + "advert.png\r\n";
-        using var transport = new HttpNetworkTransport(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(10));
-        await using (var game = await TownPage.OpenAsync(app =>
+        try
         {
-            app.GetNetwork().Transport = transport;
-            GameSettings.Instance.Ads.ConfigBaseUrl = server.Origin + "/";
-            AdsManager.Instance!.RequestSelfADCfg();
-        }))
-        {
-            var (host, session, calls, page, _) = game;
-            await Until(calls, () => AdsManager.Instance!._listADOmblyCfg is [{ loaded: true }], 600, "the advert's picture to be downloaded");
-            await page.Keyboard.PressAsync("Escape");
-            await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
-            await page.WaitForFunctionAsync(
-                "() => window.delve.visible().some(n => n.name === 'AD') && !window.delve.visible().some(n => n.name === 'ADFill') && window.delve.pictures().some(p => p.width === 40 && p.height === 20 && p.drawn > 0)",
-                null, PageWaits.Bounded);
-            await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.Node.LocalScale.X == 1f, 300, "the window to settle");
-            await ScreenshotAsync(page, "selfad-picture.png");
-            Assert.Equal(0, (await page.EvaluateAsync<System.Text.Json.JsonElement>("() => window.delve.fallbacks()")).GetProperty("draws").GetInt32());
+            var options = Delve.Server.GameServerOptions.FromGameSettings(
+                GameSettings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings.json")), null, new PlatformLog()), 0, data.PathOf("/server.db"), new Delve.Server.ServerSettings());
+            options.AdvertPictures = new Dictionary<string, byte[]> { ["advert.png"] = png };
+            await using var server = await Delve.Server.GameServer.StartAsync(options);
+            options.AdvertConfig = "[packet1]\r\n[appurl1]https://store.example/one\r\n[jpgurl1]" + server.Origin + Delve.Server.GameServer.AdvertPicturePath + "advert.png\r\n";
+            using var transport = new HttpNetworkTransport(TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(10));
+            await using (var game = await TownPage.OpenAsync(app =>
+            {
+                app.GetNetwork().Transport = transport;
+                GameSettings.Instance.Ads.ConfigBaseUrl = server.Origin + "/";
+                AdsManager.Instance!.RequestSelfADCfg();
+            }))
+            {
+                var (host, session, calls, page, _) = game;
+                await Until(calls, () => AdsManager.Instance!._listADOmblyCfg is [{ loaded: true }], 600, "the advert's picture to be downloaded");
+                await page.Keyboard.PressAsync("Escape");
+                await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.IsShow, 300, "the exit window to open");
+                await page.WaitForFunctionAsync(
+                    "() => window.delve.visible().some(n => n.name === 'AD') && !window.delve.visible().some(n => n.name === 'ADFill') && window.delve.pictures().some(p => p.width === 40 && p.height === 20 && p.drawn > 0)",
+                    null, PageWaits.Bounded);
+                await Until(calls, () => uiManager.Instance!.GetSelfADWnd()!.Node.LocalScale.X == 1f, 300, "the window to settle");
+                await ScreenshotAsync(page, "selfad-picture.png");
+                Assert.Equal(0, (await page.EvaluateAsync<System.Text.Json.JsonElement>("() => window.delve.fallbacks()")).GetProperty("draws").GetInt32());
+            }
         }
-
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        data.DeleteFolder();
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            data.DeleteFolder();
+        }
     }
 
     [BrowserFact]

@@ -9,7 +9,7 @@ namespace Delve.Game.Tests;
 internal sealed class GameScope : IDisposable
 {
     private readonly string _root;
-    private readonly bool _ownsData;
+    private readonly DataFolder? _madeData;
 
     /// <param name="data">A data folder to run on, kept after the scope; null for a fresh one that is deleted.</param>
     /// <param name="drawnPictures">The picture names the page draws with no file (as the host's page does), or null for none.</param>
@@ -24,81 +24,87 @@ internal sealed class GameScope : IDisposable
         Func<string, bool>? drawnPictures = null,
         IReadOnlyCollection<string>? withoutShipped = null)
     {
-        _ownsData = data == null;
         _root = Path.Combine(Path.GetTempPath(), "delve-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
-
-        // The shipped content is only read, so a scope that adds nothing beside it reads the build's copy.
-        if (shippedContent && content == null && archive == null && withoutShipped == null)
+        try
         {
-            ContentFolder = DataTestScope.ContentFolder;
-        }
-        else
-        {
-            ContentFolder = Path.Combine(_root, "content");
-            Directory.CreateDirectory(ContentFolder);
-            File.Copy(Path.Combine(DataTestScope.ContentFolder, "settings.json"), Path.Combine(ContentFolder, "settings.json"));
-            CopyFolder(Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(ContentFolder, "ui"));
-
-            // The home window's town stands in every scope, as its windows do.
-            var town = Path.Combine(ContentFolder, homeBuild.TownAsset + ".node.json");
-            Directory.CreateDirectory(Path.GetDirectoryName(town)!);
-            File.Copy(Path.Combine(DataTestScope.ContentFolder, homeBuild.TownAsset + ".node.json"), town);
-            if (shippedContent)
+            // The shipped content is only read, so a scope that adds nothing beside it reads the build's copy.
+            if (shippedContent && content == null && archive == null && withoutShipped == null)
             {
-                foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder, "*", SearchOption.AllDirectories))
+                ContentFolder = DataTestScope.ContentFolder;
+            }
+            else
+            {
+                ContentFolder = Path.Combine(_root, "content");
+                Directory.CreateDirectory(ContentFolder);
+                File.Copy(Path.Combine(DataTestScope.ContentFolder, "settings.json"), Path.Combine(ContentFolder, "settings.json"));
+                CopyFolder(Path.Combine(DataTestScope.ContentFolder, "ui"), Path.Combine(ContentFolder, "ui"));
+
+                // The home window's town stands in every scope, as its windows do.
+                var town = Path.Combine(ContentFolder, homeBuild.TownAsset + ".node.json");
+                Directory.CreateDirectory(Path.GetDirectoryName(town)!);
+                File.Copy(Path.Combine(DataTestScope.ContentFolder, homeBuild.TownAsset + ".node.json"), town);
+                if (shippedContent)
                 {
-                    var relative = Path.GetRelativePath(DataTestScope.ContentFolder, file);
-                    if (withoutShipped?.Contains(relative.Replace('\\', '/')) == true)
+                    foreach (var file in Directory.EnumerateFiles(DataTestScope.ContentFolder, "*", SearchOption.AllDirectories))
                     {
-                        continue;
+                        var relative = Path.GetRelativePath(DataTestScope.ContentFolder, file);
+                        if (withoutShipped?.Contains(relative.Replace('\\', '/')) == true)
+                        {
+                            continue;
+                        }
+
+                        var target = Path.Combine(ContentFolder, relative);
+                        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                        File.Copy(file, target, overwrite: true);
                     }
-
-                    var target = Path.Combine(ContentFolder, relative);
-                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                    File.Copy(file, target, overwrite: true);
                 }
+
+                Write(ContentFolder, content);
             }
-
-            Write(ContentFolder, content);
-        }
-        if (archive != null)
-        {
-            var folder = Path.Combine(_root, GameApplication.ArchiveName);
-            Directory.CreateDirectory(folder);
-            Write(folder, archive);
-        }
-
-        Runtime = new PlatformRuntime(new PlatformOptions
-        {
-            Clock = new ManualClock(1f / 30f),
-            Data = data ?? DataFolder.CreateTemporary(),
-            ContentFolder = ContentFolder,
-            Device = new DeviceInfo("test-device-0001", systemLanguage),
-            LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-            DrawnPictures = drawnPictures,
-        });
-        Runtime.Log.Subscribe(e =>
-        {
-            if (e.Kind is LogKind.Error or LogKind.Exception)
+            if (archive != null)
             {
-                Errors.Add(e.Text);
+                var folder = Path.Combine(_root, GameApplication.ArchiveName);
+                Directory.CreateDirectory(folder);
+                Write(folder, archive);
             }
-        });
-        if (makeApp == null)
-        {
-            App = GameBootstrap.Install(Runtime);
-            Context = GameContext.Current!;
+
+            Runtime = new PlatformRuntime(new PlatformOptions
+            {
+                Clock = new ManualClock(1f / 30f),
+                Data = data ?? (_madeData = DataFolder.CreateTemporary()),
+                ContentFolder = ContentFolder,
+                Device = new DeviceInfo("test-device-0001", systemLanguage),
+                LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+                DrawnPictures = drawnPictures,
+            });
+            Runtime.Log.Subscribe(e =>
+            {
+                if (e.Kind is LogKind.Error or LogKind.Exception)
+                {
+                    Errors.Add(e.Text);
+                }
+            });
+            if (makeApp == null)
+            {
+                App = GameBootstrap.Install(Runtime);
+                Context = GameContext.Current!;
+            }
+            else
+            {
+                Context = GameBootstrap.CreateContext(Runtime);
+                Runtime.ComponentTypes.RegisterAll(typeof(GameBootstrap).Assembly);
+                GameSettings.Load(Runtime);
+                var node = Runtime.Scene.CreateNode(GameBootstrap.FirstNodeName);
+                node.AddComponent<OutLog>();
+                App = makeApp(node);
+                UiScene.Build(Runtime);
+            }
         }
-        else
+        catch
         {
-            Context = GameBootstrap.CreateContext(Runtime);
-            Runtime.ComponentTypes.RegisterAll(typeof(GameBootstrap).Assembly);
-            GameSettings.Load(Runtime);
-            var node = Runtime.Scene.CreateNode(GameBootstrap.FirstNodeName);
-            node.AddComponent<OutLog>();
-            App = makeApp(node);
-            UiScene.Build(Runtime);
+            DeleteFolders();
+            throw;
         }
     }
 
@@ -149,20 +155,29 @@ internal sealed class GameScope : IDisposable
 
     public void Dispose()
     {
-        using (Context.Enter())
+        try
         {
-            foreach (var node in Runtime.Scene.Roots.ToArray())
+            using (Context.Enter())
             {
-                Runtime.Destroy(node);
+                foreach (var node in Runtime.Scene.Roots.ToArray())
+                {
+                    Runtime.Destroy(node);
+                }
             }
-        }
 
-        Context.Dispose();
-        Directory.Delete(_root, recursive: true);
-        if (_ownsData)
-        {
-            Directory.Delete(Runtime.Data.Root, recursive: true);
+            Context.Dispose();
         }
+        finally
+        {
+            DeleteFolders();
+        }
+    }
+
+    /// <summary>The scope's own folder and the data folder it made, whatever is in them.</summary>
+    private void DeleteFolders()
+    {
+        Directory.Delete(_root, recursive: true);
+        _madeData?.DeleteFolder();
     }
 
     private static void CopyFolder(string from, string to)

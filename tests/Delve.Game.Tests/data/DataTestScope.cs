@@ -8,39 +8,46 @@ namespace Delve.Game.Tests;
 /// </summary>
 internal sealed class DataTestScope : IDisposable
 {
-    private readonly bool _ownsData;
+    private readonly DataFolder? _madeData;
 
     /// <param name="data">A data folder to run on, kept after the scope; null for a fresh one that is deleted.</param>
     public DataTestScope(string systemLanguage = "English", bool shippedContent = false, DataFolder? data = null, string deviceId = "test-device-0001")
     {
-        _ownsData = data == null;
-        Runtime = new PlatformRuntime(new PlatformOptions
+        try
         {
-            ContentFolder = shippedContent ? ContentFolder : null,
-            Clock = new ManualClock(1f / 30f),
-            Data = data ?? DataFolder.CreateTemporary(),
-            Device = new DeviceInfo(deviceId, systemLanguage),
-            LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, 123, DateTimeKind.Local)),
-        });
-        Runtime.Log.Subscribe(e =>
-        {
-            if (e.Kind == LogKind.Error)
+            Runtime = new PlatformRuntime(new PlatformOptions
             {
-                Errors.Add(e.Text);
-            }
-            else if (e.Kind == LogKind.Warning)
+                ContentFolder = shippedContent ? ContentFolder : null,
+                Clock = new ManualClock(1f / 30f),
+                Data = data ?? (_madeData = DataFolder.CreateTemporary()),
+                Device = new DeviceInfo(deviceId, systemLanguage),
+                LocalClock = new FixedLocalClock(new DateTime(2026, 1, 1, 12, 0, 0, 123, DateTimeKind.Local)),
+            });
+            Runtime.Log.Subscribe(e =>
             {
-                Warnings.Add(e.Text);
+                if (e.Kind == LogKind.Error)
+                {
+                    Errors.Add(e.Text);
+                }
+                else if (e.Kind == LogKind.Warning)
+                {
+                    Warnings.Add(e.Text);
+                }
+            });
+            Context = GameBootstrap.CreateContext(Runtime);
+            if (!shippedContent)
+            {
+                Context.AssetLoader = path => Tables.TryGetValue(path, out var text) ? new TextAsset(path, text) : null;
             }
-        });
-        Context = GameBootstrap.CreateContext(Runtime);
-        if (!shippedContent)
-        {
-            Context.AssetLoader = path => Tables.TryGetValue(path, out var text) ? new TextAsset(path, text) : null;
-        }
 
-        Context.SwitchFontToArial = () => FontSwitches++;
-        Context.ApplySoundSwitches = (music, sound) => SoundSwitches.Add((music, sound));
+            Context.SwitchFontToArial = () => FontSwitches++;
+            Context.ApplySoundSwitches = (music, sound) => SoundSwitches.Add((music, sound));
+        }
+        catch
+        {
+            _madeData?.DeleteFolder();
+            throw;
+        }
     }
 
     /// <summary>The game's content folder as copied beside the tests.</summary>
@@ -70,10 +77,13 @@ internal sealed class DataTestScope : IDisposable
 
     public void Dispose()
     {
-        Context.Dispose();
-        if (_ownsData)
+        try
         {
-            Directory.Delete(Runtime.Data.Root, recursive: true);
+            Context.Dispose();
+        }
+        finally
+        {
+            _madeData?.DeleteFolder();
         }
     }
 }

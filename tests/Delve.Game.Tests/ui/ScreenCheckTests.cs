@@ -19,10 +19,9 @@ public class ScreenCheckTests
         Assert.Equal(states.Count, states.Select(s => s.ToString()).Distinct().Count());
     }
 
-    /// <summary>A dialog of 620×480 in the middle of the screen with a close button, and the fault a case plants in it.</summary>
-    private static (PlatformRuntime Runtime, SceneNode Window) Fixture(Action<SceneNode> plant, bool closable = true)
+    /// <summary>A dialog of 620×480 in the middle of the runtime's screen with a close button, and the fault a case plants in it.</summary>
+    private static SceneNode Fixture(PlatformRuntime runtime, Action<SceneNode> plant, bool closable = true)
     {
-        var runtime = PlatformRuntime.CreateHeadless();
         var canvas = runtime.Scene.CreateNode("Canvas");
         canvas.AddComponent<UiCanvas>();
         var window = Node(canvas, "Dialog", 0, 0, 620, 480);
@@ -36,7 +35,7 @@ public class ScreenCheckTests
         }
 
         plant(window);
-        return (runtime, window);
+        return window;
     }
 
     private static SceneNode Node(SceneNode parent, string name, float x, float y, float w, float h)
@@ -122,7 +121,8 @@ public class ScreenCheckTests
     [MemberData(nameof(PlantedFaults))]
     public void APlantedFaultIsFoundByItsRuleAlone(string fault, string rule)
     {
-        var (runtime, window) = Fixture(w =>
+        using var runtime = PlatformRuntime.CreateHeadless();
+        var window = Fixture(runtime, w =>
         {
             switch (fault)
             {
@@ -190,7 +190,8 @@ public class ScreenCheckTests
     [Fact]
     public void ASoundDialogAPairLayeredOnPurposeAndASummaryLineCutOnPurposeGiveNoFinding()
     {
-        var (runtime, window) = Fixture(w =>
+        using var runtime = PlatformRuntime.CreateHeadless();
+        var window = Fixture(runtime, w =>
         {
             Label(Node(w, "body", 0, -40, 560, 160), "Spend 50 gems to refresh the shop now? The list changes at once.", 28);
             var line = Label(Node(w, "line", 0, -150, 300, 40), "A very long sentence that cannot fit in a small box at this size", 28);
@@ -211,7 +212,8 @@ public class ScreenCheckTests
     [Fact]
     public void TabsThatMarkTheOpenPageAndAnEmptyListThatSaysSoGiveNoFinding()
     {
-        var (runtime, window) = Fixture(w =>
+        using var runtime = PlatformRuntime.CreateHeadless();
+        var window = Fixture(runtime, w =>
         {
             var (one, two) = Tabs(w, "tab/off", "tab/on");
             one.isOn = false;
@@ -223,7 +225,8 @@ public class ScreenCheckTests
 
         Assert.Empty(ScreenCheck.Check(runtime.Ui, new ScreenCheck.Frame("99-fixture", "tabs", "English", "720x1280", new[] { window }, NeedsClosePath: true, OpenTabs: new[] { "Tab (Two)" })));
 
-        var (runtime2, window2) = Fixture(w => List(w, 2));
+        using var runtime2 = PlatformRuntime.CreateHeadless();
+        var window2 = Fixture(runtime2, w => List(w, 2));
         runtime2.RunFrame(1f / 30f);
         Assert.Empty(ScreenCheck.Check(runtime2.Ui, new ScreenCheck.Frame("99-fixture", "rows", "English", "720x1280", new[] { window2 }, NeedsClosePath: true)));
     }
@@ -231,7 +234,8 @@ public class ScreenCheckTests
     [Fact]
     public void AtASmallPageTheSameScaledTextFallsBelowTheReadableSize()
     {
-        var (runtime, window) = Fixture(w =>
+        using var runtime = PlatformRuntime.CreateHeadless();
+        var window = Fixture(runtime, w =>
         {
             var shrunk = Node(w, "body", 0, 0, 400, 60);
             shrunk.SetUniformScale(0.8f);
