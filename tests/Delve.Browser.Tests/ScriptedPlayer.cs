@@ -28,10 +28,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// In a fight the hero drinks a healing potion from the bar below this share of its hit points, as
     /// soon as one has cooled: a hard fight is won by drinking all through it.
     /// </summary>
-    public const float LowHitPoints = 0.75f;
+    public const float LowHitPoints = 0.85f;
 
     /// <summary>Out of a fight the hero drinks below this share before walking on, so as not to meet the next monster weak.</summary>
-    public const float LowHitPointsToWalkOn = 0.7f;
+    public const float LowHitPointsToWalkOn = 0.85f;
+
+    /// <summary>Before walking into a strong monster the hero drinks below this share.</summary>
+    public const float LowHitPointsToMeetStrong = 0.9f;
 
     /// <summary>Walks tried in a level before the player gives up on reaching its target.</summary>
     private const int MaxWalks = 160;
@@ -281,6 +284,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         static bool Answered() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy;
         for (int round = 0, steppedOff = 0; ; round++)
         {
+            // Points a hunt or a fight on the way brought are spent before the next try.
+            await SpendPointsAsync();
             int deaths = Deaths;
             if (await WalkToAsync(new[] { PortalIcon }, "the portal", enough: () => Deaths - deaths >= DeathsBeforeHunting, manner: Manner.Peaceful))
             {
@@ -394,7 +399,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// portrait, puts the points in turn on vitality and strength by the add buttons and confirms,
     /// learns the skills on the skill page, and closes the sheet by the back key.
     /// </summary>
-    public Task UseTheHeroSheetAsync() => StepAsync("use the hero sheet", async () =>
+    public Task UseTheHeroSheetAsync() => StepAsync("use the hero sheet", SpendPointsAsync);
+
+    /// <summary>The hero sheet's part of <see cref="UseTheHeroSheetAsync"/>, also used on the way when the hero levels up.</summary>
+    private async Task SpendPointsAsync()
     {
         uint points = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints);
         _log(await OnMain(Calls, HeroState));
@@ -415,7 +423,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Session.Page.Keyboard.PressAsync("Escape");
         await WaitAsync(() => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to close by the back key");
         _log(await OnMain(Calls, HeroState));
-    });
+    }
 
     /// <summary>The board slots of the sheet's active skills whose next level the hero may learn now.</summary>
     private static IEnumerable<int> LearnableSkillGroups()
@@ -746,6 +754,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             {
                 Assert.Fail($"no block toward {what} takes a tap from {plan.From} ({plan.Route} steps away)");
                 return false;
+            }
+
+            // A hard fight ahead is met healed.
+            if (await OnMain(Calls, () => IsStrong(GameApplication.Instance!.GetGameMap()!.GetGameMapBlock((int)tap.Block.X, (int)tap.Block.Y)!)) && await DrinkIfLowAsync(LowHitPointsToMeetStrong))
+            {
+                continue;
             }
 
             var before = plan.From;
@@ -1280,22 +1294,22 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         return string.Join("\n", rows);
     }
 
-    /// <summary>Taps a healing potion on the bar when the hero is low; whether it did.</summary>
-    private async Task<bool> DrinkIfLowAsync()
+    /// <summary>Taps a healing potion on the bar when the hero is low (below the share given, else the usual one); whether it did.</summary>
+    private async Task<bool> DrinkIfLowAsync(float? share = null)
     {
         if (_reckless)
         {
             return false;
         }
 
-        // Out of a fight a person lets the potion cool before walking on low.
-        if (await OnMain(Calls, () => PotionToDrink(Ui) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionCooling()))
+        // Out of a fight a person lets the potion cool, and the bar come clear of a fight's end, before walking on low.
+        if (await OnMain(Calls, () => PotionToDrink(Ui, share) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionOnTheBar(share)))
         {
             _log("waiting for a healing potion to cool");
-            await FramesUntil(() => PotionToDrink(Ui) != null || !IsLowWithPotionCooling(), 1800);
+            await FramesUntil(() => PotionToDrink(Ui, share) != null || !IsLowWithPotionOnTheBar(share), 1800);
         }
 
-        if (await OnMain(Calls, () => PotionToDrink(Ui)) is not { } point)
+        if (await OnMain(Calls, () => PotionToDrink(Ui, share)) is not { } point)
         {
             return false;
         }
@@ -1312,7 +1326,22 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await TapReachingGameAsync(point, "a healing potion");
 
         // A blow in the same frame may hide the gain; one fewer on the bar, or its cool-down, tells it was drunk.
-        await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.GetHp() > hp || PotionsOnTheBar() < potions || HealingSlots().All(h => !h.Cooled) || !IsLow(), 30);
+        if (!await FramesUntil(() => PotionsOnTheBar() < potions, 30))
+        {
+            _log($"the potion tapped at {point} was not drunk: {await OnMain(Calls, PotionBarState)}");
+        }
+    }
+
+    /// <summary>What the bar's healing slots show and what a tap on each would hit, for the log.</summary>
+    private string PotionBarState()
+    {
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        var slots = HealingSlots().Select(h =>
+        {
+            var centre = Ui.GetBox(h.Slot.Node).Center;
+            return $"slot {(h.Cooled ? "cooled" : "cooling")} at {centre} under {Ui.HitTest(centre)?.Name ?? "nothing"}";
+        });
+        return $"{hero.GetHp()}/{hero.GetMaxHp()} hit points, tip \"{uiManager.Instance!.GetNotify()!.TipText}\", " + string.Join("; ", slots);
     }
 
     /// <summary>How many healing potions the bar's slots hold.</summary>
@@ -1508,15 +1537,15 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await WaitAsync(() => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
     }
 
-    /// <summary>Whether the hero is low and holds a healing potion on the bar that is cooling down.</summary>
-    private static bool IsLowWithPotionCooling() => IsLow() && HealingSlots().Any(h => !h.Cooled);
+    /// <summary>Whether the hero is low and holds a healing potion on the bar.</summary>
+    private static bool IsLowWithPotionOnTheBar(float? share = null) => IsLow(share) && HealingSlots().Any();
 
     /// <summary>Whether the hero is alive below the share that makes it drink: the lower one in a fight.</summary>
-    private static bool IsLow()
+    private static bool IsLow(float? share = null)
     {
         var app = GameApplication.Instance!;
         var hero = app.GetPlayer()!;
-        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * (app.IsFightStatus() ? LowHitPoints : LowHitPointsToWalkOn);
+        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * (share ?? (app.IsFightStatus() ? LowHitPoints : LowHitPointsToWalkOn));
     }
 
     /// <summary>The bar's slots that hold a healing potion, and whether each may be drunk now.</summary>
@@ -1534,9 +1563,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     }
 
     /// <summary>The canvas point of a healing potion on the bar that takes a tap, when the hero is low and may drink.</summary>
-    private static Vector2? PotionToDrink(UiSystem ui)
+    private static Vector2? PotionToDrink(UiSystem ui, float? share = null)
     {
-        if (!IsLow())
+        if (!IsLow(share))
         {
             return null;
         }
