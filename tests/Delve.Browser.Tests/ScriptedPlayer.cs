@@ -28,13 +28,28 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// In a fight the hero drinks a healing potion from the bar below this share of its hit points, as
     /// soon as one has cooled: a hard fight is won by drinking all through it.
     /// </summary>
-    public const float LowHitPoints = 0.7f;
+    public const float LowHitPoints = 0.85f;
 
     /// <summary>Out of a fight the hero drinks below this share before walking on, so as not to meet the next monster weak.</summary>
-    public const float LowHitPointsToWalkOn = 0.6f;
+    public const float LowHitPointsToWalkOn = 0.85f;
+
+    /// <summary>Before walking into a strong monster the hero drinks below this share.</summary>
+    public const float LowHitPointsToMeetStrong = 0.9f;
 
     /// <summary>Walks tried in a level before the player gives up on reaching its target.</summary>
     private const int MaxWalks = 160;
+
+    /// <summary>Turns of the walking loop (a walk, a fight, a guide, a dialog, a potion) a walk may take on average.</summary>
+    private const int TurnsPerWalk = 40;
+
+    /// <summary>Deaths on the way to the portal after which the player hunts before it tries again.</summary>
+    private const int DeathsBeforeHunting = 3;
+
+    /// <summary>The most fights of such a hunt.</summary>
+    private const int HuntFightsBetweenLosses = 6;
+
+    /// <summary>Deaths on one way before the player gives up: a monster keeps the blows it took, so each try wears it down.</summary>
+    private const int MaxDeathsOnTheWay = 120;
 
     /// <summary>Pieces of equipment thrown away from a full bag at once.</summary>
     private const int BagDiscards = 6;
@@ -66,6 +81,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
     /// <summary>What the corner minimap has shown of this level.</summary>
     private MinimapKnowledge? _seen;
+
+    /// <summary>The hero's level as last seen after a fight.</summary>
+    private uint _heroLevel;
 
     /// <summary>While set the player drinks nothing: it walks on into fights however low it is.</summary>
     private bool _reckless;
@@ -177,7 +195,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             await FollowTownGuidesAsync();
         }
 
-        if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+        if (await OnMain(Calls, GuideShowing))
         {
             Assert.Equal(eLearnFlagType.eLearnEnterMap, await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!._uLearnFlagType));
             await GuideTaps.FollowAsync(Host, Session, Calls, _log);
@@ -198,7 +216,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         await InventoryBrowserTests.TurnToFaceAsync(page, Calls, Ui, scale, 0);
         await InventoryBrowserTests.TapTownAsync(page, Calls, "building/explore");
-        await Until(Calls, () => uiManager.Instance!.GetSelectLevelWnd()!.IsShow || IsPromptShown(eCommonTipType.eCommonTipGotoBuyHPMPItem), 300, "level selection or the gate's question");
+        await WaitAsync(() => uiManager.Instance!.GetSelectLevelWnd()!.IsShow || IsPromptShown(eCommonTipType.eCommonTipGotoBuyHPMPItem), 300, "level selection or the gate's question");
         if (await OnMain(Calls, () => IsPromptShown(eCommonTipType.eCommonTipGotoBuyHPMPItem)))
         {
             await TapWhenTakenAsync(() => uiManager.Instance!.GetTipWnd()!.Node.Find("Common/" + uiTip.CancelButton), "the gate's question's no");
@@ -212,7 +230,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         await Session.ClickAsync($"level{floor} (0)");
         await Until(Session.Page, DungeonShown, $"level {floor} drawn with the hero in it");
-        await Until(Calls, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {floor} to finish loading");
+        await WaitAsync(() => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {floor} to finish loading");
         uint level = await OnMain(Calls, () => GameApplication.Instance!.GetCurrentMapLevel());
         Assert.Equal((uint)floor, level);
         FirstLevel = FirstLevel == 0 ? level : FirstLevel;
@@ -229,7 +247,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         // The first page's second floor enters the best level below ten.
         await Session.ClickAsync("level1 (1)");
         await Until(Session.Page, DungeonShown, $"level {best} drawn with the hero in it");
-        await Until(Calls, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {best} to finish loading");
+        await WaitAsync(() => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {best} to finish loading");
         Assert.Equal(best, await OnMain(Calls, () => GameApplication.Instance!.GetCurrentMapLevel()));
         LastLevel = best;
         ForgetLevel();
@@ -254,7 +272,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         Assert.True(pick != null, "the level shows a block the hero cannot reach");
         var refusal = await OnMain(Calls, () => DataManager.Instance!.GetGameText(1043, DataManager.Instance.GetLanguageCode(), "目标区域无法到达!"));
         await Session.TapAsync(pick!.Value.Point);
-        await Until(Calls, () => uiManager.Instance!.GetNotify()!.TipText == refusal, 120, $"the refusal of a tap on {pick.Value.Block}");
+        await WaitAsync(() => uiManager.Instance!.GetNotify()!.TipText == refusal, 120, $"the refusal of a tap on {pick.Value.Block}");
         await PageWaits.Until(Session.Page, "(t) => (window.delve.lines('Tip') || []).join(' ') === t", $"the page to draw \"{refusal}\"", arg: refusal);
         _log($"a tap on {pick.Value.Block} was refused, and the page drew \"{refusal}\"");
     });
@@ -262,10 +280,60 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Walks by taps onto the level's portal, fighting what stands in the way, until the game answers it.</summary>
     public Task TakePortalAsync() => StepAsync("take the portal", async () =>
     {
-        await WalkToAsync(new[] { PortalIcon }, "the portal", avoidFights: true);
-        await Until(Calls, () => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy, 300, "the game's answer to the portal");
+        // Lost to a monster on the way again and again, the player grows stronger on the level's plain monsters first.
+        static bool Answered() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy;
+        for (int round = 0, steppedOff = 0; ; round++)
+        {
+            // Points a hunt or a fight on the way brought are spent before the next try.
+            await SpendPointsAsync();
+            int deaths = Deaths;
+            if (await WalkToAsync(new[] { PortalIcon }, "the portal", enough: () => Deaths - deaths >= DeathsBeforeHunting, manner: Manner.Peaceful))
+            {
+                // A portal in a monster's danger area starts the fight instead; the fight won, the hero
+                // stands on a portal that opens only when stepped on again.
+                if (await FramesUntil(Answered, 30) || steppedOff >= 3)
+                {
+                    break;
+                }
+
+                steppedOff++;
+                await StepOffAsync();
+                continue;
+            }
+
+            Assert.True(Deaths - deaths >= DeathsBeforeHunting, $"{MaxWalks} walks did not reach the portal");
+            Assert.True(round < MaxDeathsOnTheWay / DeathsBeforeHunting, $"the hero died {Deaths - deaths} times on the way to the portal, hunting between");
+            int fights = Fights;
+            _log($"lost {DeathsBeforeHunting} times on the way to the portal: a hunt first");
+            await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - fights >= HuntFightsBetweenLosses, manner: Manner.Hunting);
+        }
+
+        await WaitAsync(() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy, 300, "the game's answer to the portal");
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(22)') && window.delve.visible().some(n => n.name === 'NextLevel')", "the next-level panel of the portal on the page");
     });
+
+    /// <summary>Steps by a tap to a plain cell beside the hero, to come back onto the block it stands on.</summary>
+    private async Task StepOffAsync()
+    {
+        var here = await OnMain(Calls, HeroBlock);
+        var next = await OnMain(Calls, () =>
+        {
+            foreach (var (x, y) in GameMap.Neighbours((int)here.X, (int)here.Y))
+            {
+                var cell = new Vector2(x, y);
+                if (GameMap.IsOnGrid(x, y) && IsPlain(GameApplication.Instance!.GetGameMap()!, cell) && TapPointOf(Ui, cell, _backControl) is { } point)
+                {
+                    return (Block: cell, Point: (Vector2?)point);
+                }
+            }
+
+            return (Block: here, Point: null);
+        });
+        Assert.True(next.Point != null, $"no plain cell beside {here} takes a tap, to step off the portal and on again");
+        _log($"the portal at {here} did not open after the fight there: a step off to {next.Block} and back");
+        await TapReachingGameAsync(next.Point!.Value, $"the ground at {next.Block}");
+        await WaitAsync(() => (!GameApplication.Instance!.GetPlayer()!.IsMoving() && HeroBlock() != here) || GameApplication.Instance.IsFightStatus(), 900, $"the step off to {next.Block}");
+    }
 
     /// <summary>Taps the enter control of the next-level preview and waits for the next level drawn with the hero in it.</summary>
     public Task PassNextLevelPreviewAsync() => StepAsync("pass the next-level preview", async () =>
@@ -274,8 +342,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await TapWhenTakenAsync(
             () => uiManager.Instance!.GetTipWnd()!.Node.FindChild(uiTip.NextLevelPanel)?.Descendants().FirstOrDefault(n => n.Name == "Button(enter)" && n.ActiveInHierarchy),
             "the preview's enter control");
-        await Until(Calls, () => GameApplication.Instance!.GetCurrentMapLevel() == from + 1 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, $"the tap on enter to take the hero to level {from + 1}");
-        await Until(Calls, () => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {from + 1} to finish loading");
+        await WaitAsync(() => GameApplication.Instance!.GetCurrentMapLevel() == from + 1 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, $"the tap on enter to take the hero to level {from + 1}");
+        await WaitAsync(() => GameApplication.Instance!.IsLoadingFinish() && !uiManager.Instance!.GetGameWnd()!.IsLoadingMaskShown, 600, $"level {from + 1} to finish loading");
         await Until(Session.Page, DungeonShown, $"level {from + 1} drawn with the hero in it");
         LastLevel = from + 1;
         ForgetLevel();
@@ -313,13 +381,15 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     public Task<uint> HeroLevelAsync() => OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetLevel());
 
     /// <summary>
-    /// Fights up to that many more of the level's plain monsters the corner minimap shows, nearest first,
-    /// to grow stronger before the level's guards; none left to reach ends it early.
+    /// Fights the level's plain monsters the corner minimap shows, nearest first, to grow stronger
+    /// before the level's guards: until the hero has reached the level, or after that many fights;
+    /// none left to reach ends it early.
     /// </summary>
-    public Task HuntAsync(int fights) => StepAsync($"hunt {fights} monsters on level {LastLevel}", async () =>
+    public Task HuntAsync(int fights, uint untilLevel) => StepAsync($"hunt up to {fights} monsters on level {LastLevel} for hero level {untilLevel}", async () =>
     {
         int start = Fights;
-        await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - start >= fights, shunned: _lostAt);
+        _heroLevel = await HeroLevelAsync();
+        await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - start >= fights || _heroLevel >= untilLevel, manner: Manner.Hunting);
         await SettleOnMapAsync();
         _log($"hunted {Fights - start} on level {LastLevel}; {await OnMain(Calls, HeroState)}");
     });
@@ -329,7 +399,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// portrait, puts the points in turn on vitality and strength by the add buttons and confirms,
     /// learns the skills on the skill page, and closes the sheet by the back key.
     /// </summary>
-    public Task UseTheHeroSheetAsync() => StepAsync("use the hero sheet", async () =>
+    public Task UseTheHeroSheetAsync() => StepAsync("use the hero sheet", SpendPointsAsync);
+
+    /// <summary>The hero sheet's part of <see cref="UseTheHeroSheetAsync"/>, also used on the way when the hero levels up.</summary>
+    private async Task SpendPointsAsync()
     {
         uint points = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints);
         _log(await OnMain(Calls, HeroState));
@@ -340,7 +413,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         await SettleOnMapAsync();
         await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!.Node.Find(PortraitPath), "the hero's portrait");
-        await Until(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 300, "the hero sheet");
+        await WaitAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 300, "the hero sheet");
         if (points > 0)
         {
             await AssignPointsAsync(points);
@@ -348,9 +421,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         await LearnSkillsAsync();
         await Session.Page.Keyboard.PressAsync("Escape");
-        await Until(Calls, () => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to close by the back key");
+        await WaitAsync(() => !uiManager.Instance!.GetPlayerInfoWnd()!.IsShow, 120, "the hero sheet to close by the back key");
         _log(await OnMain(Calls, HeroState));
-    });
+    }
 
     /// <summary>The board slots of the sheet's active skills whose next level the hero may learn now.</summary>
     private static IEnumerable<int> LearnableSkillGroups()
@@ -385,7 +458,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         bool onPage = false;
         for (int round = 0; round < 12; round++)
         {
-            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            if (await OnMain(Calls, GuideShowing))
             {
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
                 continue;
@@ -398,13 +471,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 if (await OnMain(Calls, () => LearnControl() != null))
                 {
                     await TapWhenTakenAsync(LearnControl, "the learn panel's learn control");
-                    await Until(Calls, () => Tip() is not { IsShow: true }, 300, "the learn panel to close after learning");
+                    await WaitAsync(() => Tip() is not { IsShow: true }, 300, "the learn panel to close after learning");
                     _log(await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetPlayerSkill().GetLearnSkillIDByGroundID(ground)) != next ? $"learnt skill {next}" : $"skill {next} was not learnt");
                 }
                 else
                 {
                     await Session.Page.Keyboard.PressAsync("Escape");
-                    await Until(Calls, () => Tip() is not { IsShow: true }, 300, "the learn panel to close by the back key");
+                    await WaitAsync(() => Tip() is not { IsShow: true }, 300, "the learn panel to close by the back key");
                 }
 
                 continue;
@@ -424,7 +497,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             }
 
             await TapWhenTakenAsync(() => Sheet()._skillSlots[slot].Node, "the skill slot to learn");
-            await Until(Calls, LearnPanelShown, 300, "the skill's learn panel");
+            await WaitAsync(LearnPanelShown, 300, "the skill's learn panel");
         }
     }
 
@@ -444,11 +517,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             await TapWhenTakenAsync(
                 () => (vitality ? uiManager.Instance!.GetPlayerInfoWnd()!._uiVitalityTxt : uiManager.Instance!.GetPlayerInfoWnd()!._uiStrengthValTxt)?.Node.Parent?.FindChild("Button (add)"),
                 vitality ? "the vitality add button" : "the strength add button");
-            await Until(Calls, () => uiManager.Instance!.GetPlayerInfoWnd()!._nLeaveAttrPoints < left, 120, "the point to be staged");
+            await WaitAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._nLeaveAttrPoints < left, 120, "the point to be staged");
         }
 
         await TapWhenTakenAsync(() => uiManager.Instance!.GetPlayerInfoWnd()!._btnAssignAttr, "the assign button");
-        await Until(Calls, () => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints == 0, 120, "the points to be assigned");
+        await WaitAsync(() => GameApplication.Instance!.GetPlayer()!._uLeaveAttrPoints == 0, 120, "the points to be assigned");
     }
 
     /// <summary>
@@ -459,7 +532,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private async Task BuyPotionsAsync(int count)
     {
         var page = Session.Page;
-        await Until(Calls, () => uiManager.Instance!.GetShopWnd()!.IsShow, 300, "the shop");
+        await WaitAsync(() => uiManager.Instance!.GetShopWnd()!.IsShow, 300, "the shop");
         await Until(page, "() => window.delve.visible().some(n => n.name === 'Wnd(5)')", "the shop on the page");
         var (line, potion) = await OnMain(Calls, () =>
         {
@@ -478,17 +551,17 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             for (uint want = 2; want <= count; want++)
             {
                 await TapWhenTakenAsync(() => uiManager.Instance!.GetShopWnd()!._lines[line]?.Find(uiShop.AddButton), "the potion line's add button");
-                await Until(Calls, () => uiManager.Instance!.GetShopWnd()!.CurrentShop()!.GetShopBuyCnt(line) >= want, 120, "the quantity to grow");
+                await WaitAsync(() => uiManager.Instance!.GetShopWnd()!.CurrentShop()!.GetShopBuyCnt(line) >= want, 120, "the quantity to grow");
             }
 
             uint before = await OnMain(Calls, () => Carried(potion));
             await TapWhenTakenAsync(() => uiManager.Instance!.GetShopWnd()!._lines[line]?.FindChild(uiShop.BuyButton), "the potion line's buy button");
-            await Until(Calls, () => Carried(potion) > before, 120, "the potions bought");
+            await WaitAsync(() => Carried(potion) > before, 120, "the potions bought");
             _log($"bought {await OnMain(Calls, () => Carried(potion)) - before} healing potions");
         }
 
         await page.Keyboard.PressAsync("Escape");
-        await Until(Calls, () => !uiManager.Instance!.GetShopWnd()!.IsShow, 120, "the shop to close by the back key");
+        await WaitAsync(() => !uiManager.Instance!.GetShopWnd()!.IsShow, 120, "the shop to close by the back key");
     }
 
     /// <summary>Healing potions the player buys in the shop on the next way to the gate.</summary>
@@ -506,7 +579,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private static string HeroState()
     {
         var hero = GameApplication.Instance!.GetPlayer()!;
-        long potions = HealingSlots().Sum(h => hero.GetItemPackage().GetItemOverlayAmount(h.Slot.Info!._idItem, false));
+        long potions = PotionsOnTheBar();
         var attr = hero.GetAttr();
         return $"hero level {hero.GetLevel()}, {hero.GetHp()}/{hero.GetMaxHp()} hit points, attack {attr.GetVal(eRoleAttr.eRAAttackMinVal)}-{attr.GetVal(eRoleAttr.eRAAttackMaxVal)}, defence {attr.GetVal(eRoleAttr.eRADefenseVal)}, {hero._uLeaveAttrPoints} points to spend, {hero.GetMoney()} gold, {potions} potions on the bar";
     }
@@ -516,18 +589,18 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         await SettleOnMapAsync();
         await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!._btnReturnCity, "the return-to-town button");
-        await Until(Calls, () => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
+        await WaitAsync(() => uiManager.Instance!.GetLevelCompleteWnd()!.IsShow, 120, "the leave-dungeon dialog");
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(23)')", "the leave-dungeon dialog on the page");
         await TapWhenTakenAsync(() => uiManager.Instance!.GetLevelCompleteWnd()!._btnBack, "the leave-dungeon dialog's return button");
 
         // While the return stone cools, the return costs gems: the player pays.
-        await Until(Calls, () => !GameApplication.Instance!.IsInGame() || IsPromptShown(eCommonTipType.eCommonTipsReturnCityCostGem), 300, "the return or its price");
+        await WaitAsync(() => !GameApplication.Instance!.IsInGame() || IsPromptShown(eCommonTipType.eCommonTipsReturnCityCostGem), 300, "the return or its price");
         if (await OnMain(Calls, () => IsPromptShown(eCommonTipType.eCommonTipsReturnCityCostGem)))
         {
             _log("the return stone is cooling: the return is paid in gems");
             await TapWhenTakenAsync(() => uiManager.Instance!.GetTipWnd()!.Node.Find("Common/" + uiTip.BuyButton), "the price of the return");
         }
-        await Until(Calls, () => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");
+        await WaitAsync(() => !GameApplication.Instance!.IsInGame() && uiManager.Instance!.GetHomeWnd()!.IsShow, 300, "the home screen after the return");
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(0)') && !window.delve.visible().some(n => n.name === 'Wnd(23)')", "the home window on the page");
     });
 
@@ -555,7 +628,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         for (int step = 0; step < 8; step++)
         {
-            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            if (await OnMain(Calls, GuideShowing))
             {
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
             }
@@ -563,7 +636,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             {
                 _log("back key over a window a town guide opened");
                 await Session.Page.Keyboard.PressAsync("Escape");
-                await FramesUntil(() => !uiManager.Instance!.IsFullWndDialogShow() || uiManager.Instance.GetLearnHelp()!.IsGuideShowing, 60);
+                await FramesUntil(() => !uiManager.Instance!.IsFullWndDialogShow() || GuideShowing(), 60);
             }
             else
             {
@@ -604,18 +677,22 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>
     /// Goes block by block toward the nearest cell the goal accepts until it stands on it: follows the
     /// guides that show, closes what opens over the map with the back key, fights what it walks into.
-    /// The goal is a block the corner minimap shows with one of the icons, other than the shunned ones;
-    /// while none is in sight the player walks to the nearest edge of the fog it shows.
+    /// The goal is a block the corner minimap shows with one of the icons (on a hunt, not a strong monster);
+    /// while none is in sight the player walks to the nearest edge of the fog it shows. Whether it
+    /// stands on the goal (not when enough came first).
     /// </summary>
-    private async Task WalkToAsync(IReadOnlyCollection<string> icons, string what, int maxWalks = MaxWalks, Func<bool>? enough = null, bool avoidFights = false, IReadOnlySet<Vector2>? shunned = null)
+    private async Task<bool> WalkToAsync(IReadOnlyCollection<string> icons, string what, int maxWalks = MaxWalks, Func<bool>? enough = null, Manner manner = Manner.Fighting)
     {
-        int stuck = 0;
+        // Walks are the taps on the ground that start no fight; fights, deaths and what comes between have bounds of their own.
+        int stuck = 0, walks = 0, deaths = Deaths;
         _backControl = await BackControlAsync();
-        for (int walk = 0; walk < maxWalks; walk++)
+        for (int turn = 0; walks < maxWalks; turn++)
         {
+            Assert.True(turn < maxWalks * TurnsPerWalk, $"{turn} turns of fights, guides and dialogs in {walks} walks toward {what}");
+            Assert.True(Deaths - deaths <= MaxDeathsOnTheWay, $"the hero died {Deaths - deaths} times on the way to {what}");
             if (enough?.Invoke() == true)
             {
-                return;
+                return false;
             }
 
             if (await ReliveIfDeadAsync())
@@ -623,7 +700,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            if (await OnMain(Calls, GuideShowing))
             {
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
                 continue;
@@ -649,23 +726,23 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             var known = _seen = await MinimapKnowledge.ReadAsync(Session.Page, _seen);
             Assert.True(known.HasFloors, "the corner minimap shows the explored floor");
             Func<MapBlockInfo, bool> goal = info => known.ShowsAny(info._xBlock, info._yBlock, icons) && (!info.IsMonsterBlock() || IsMonsterShown(info))
-                && shunned?.Contains(new Vector2(info._xBlock, info._yBlock)) != true;
-            var plan = await SteadyPlanAsync(known, goal, avoidFights);
+                && (manner != Manner.Hunting || !IsStrong(GameApplication.Instance!.GetGameMap()!.GetGameMapBlock(info._xBlock, info._yBlock)!));
+            var plan = await SteadyPlanAsync(known, goal, manner);
             if (plan.Arrived)
             {
-                return;
+                return true;
             }
 
             // Once, a player who stands across a corner from a monster taps the monster itself; on the way to one, it steps there first.
-            if (!avoidFights && FightsFromTapBeside == 0 && await TapMonsterBesideAsync(plan))
+            if (manner != Manner.Peaceful && FightsFromTapBeside == 0 && await TapMonsterBesideAsync(plan))
             {
                 continue;
             }
 
-            if (plan.Route == 0 && enough != null)
+            if (plan.Route == 0 && enough != null && manner != Manner.Peaceful)
             {
                 _log($"no more of {what} to reach from {plan.From}");
-                return;
+                return false;
             }
 
             if (plan.Route == 0)
@@ -676,19 +753,24 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             if (plan.Tap is not { } tap)
             {
                 Assert.Fail($"no block toward {what} takes a tap from {plan.From} ({plan.Route} steps away)");
-                return;
+                return false;
+            }
+
+            // A hard fight ahead is met healed.
+            if (await OnMain(Calls, () => IsStrong(GameApplication.Instance!.GetGameMap()!.GetGameMapBlock((int)tap.Block.X, (int)tap.Block.Y)!)) && await DrinkIfLowAsync(LowHitPointsToMeetStrong))
+            {
+                continue;
             }
 
             var before = plan.From;
             var state = await OnMain(Calls, () => CellState(tap.Block));
-            await Session.TapAsync(tap.Point);
+            await TapReachingGameAsync(tap.Point, $"the ground at {tap.Block}");
             if (await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus() || HeroBlock() != before, 60))
             {
                 // A hero that dies on the way (a status wearing on after a fight) ends its walk there, with a guide over the map.
-                await Until(
-                    Calls,
+                await WaitAsync(
                     () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus() || GameApplication.Instance.GetPlayer()!.GetHp() <= 0
-                        || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing,
+                        || GuideShowing(),
                     900,
                     $"the walk toward {tap.Block} to end");
             }
@@ -696,13 +778,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             if (await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0))
             {
                 _log($"the hero died on the way to {tap.Block}");
+                walks++;
                 continue;
             }
 
-            if (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus() && IsDangerCell(tap.Block)))
-            {
-                FightsFromWalkEnd++;
-            }
+            var (fight, danger) = await OnMain(Calls, () => (GameApplication.Instance!.IsFightStatus(), IsDangerCell(tap.Block)));
+            FightsFromWalkEnd += fight && danger ? 1 : 0;
+            walks += fight ? 0 : 1;
 
             var (moved, used) = await OnMain(Calls, () => (HeroBlock() != before || GameApplication.Instance!.IsFightStatus(), NewlyUsedBlocks()));
             await SeeUsedBlocksDrawnAsync(used);
@@ -714,9 +796,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            if (await OnMain(Calls, () => NextTap(known, goal, avoidFights).Arrived))
+            if (await OnMain(Calls, () => NextTap(known, goal, manner).Arrived))
             {
-                return;
+                return true;
             }
 
             // A teleport on the edge of the fog sends the hero away: that way is looked at, not gone again.
@@ -731,6 +813,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         Assert.True(enough != null, $"{maxWalks} walks did not reach {what}");
+        return false;
     }
 
     /// <summary>
@@ -743,7 +826,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         if (await OnMain(Calls, () => FigureBeside(Ui, _backControl)) is { } beside)
         {
             _log($"tap on the figure of the monster at {beside.Block}, across a corner from the hero at {plan.From}");
-            await Session.TapAsync(beside.Point);
+            await TapReachingGameAsync(beside.Point, $"the monster at {beside.Block}");
             Assert.True(await FramesUntil(() => GameApplication.Instance!.IsFightStatus(), 300), $"a tap on the monster at {beside.Block} beside the hero started no fight: " + await OnMain(Calls, () => Describe(beside.Block)));
             FightsFromTapBeside++;
             return true;
@@ -755,10 +838,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         _log($"step to {corner.Block}, across a corner from the monster beside {tap.Block}");
-        await Session.TapAsync(corner.Point);
+        await TapReachingGameAsync(corner.Point, $"the ground at {corner.Block}");
         if (await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.IsMoving(), 60))
         {
-            await Until(Calls, () => !GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus(), 900, $"the step to {corner.Block} to end");
+            await WaitAsync(() => !GameApplication.Instance!.GetPlayer()!.IsMoving() || GameApplication.Instance.IsFightStatus(), 900, $"the step to {corner.Block} to end");
         }
 
         return await OnMain(Calls, () => HeroBlock() == corner.Block);
@@ -837,7 +920,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 continue;
             }
 
-            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            if (await OnMain(Calls, GuideShowing))
             {
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
             }
@@ -869,7 +952,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         bool Blocked() => inTheWay?.Shown() == true;
         while (true)
         {
-            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            if (await OnMain(Calls, GuideShowing))
             {
                 Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s of guides for {what} to take taps.");
                 await GuideTaps.FollowAsync(Host, Session, Calls, _log);
@@ -881,11 +964,11 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s of {inTheWay!.Value.Name} for {what} to take taps.");
                 _log($"back key over {inTheWay!.Value.Name}");
                 await Session.Page.Keyboard.PressAsync("Escape");
-                await Until(Calls, () => !Blocked(), 300, $"{inTheWay.Value.Name} to close");
+                await WaitAsync(() => !Blocked(), 300, $"{inTheWay.Value.Name} to close");
                 continue;
             }
 
-            var box = await LeaveDungeonBrowserTests.WhenTakenOrAsync(Calls, Ui, node, what, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing || Blocked(), keepGuide: true);
+            var box = await LeaveDungeonBrowserTests.WhenTakenOrAsync(Calls, Ui, node, what, () => GuideShowing() || Blocked(), keepGuide: true);
             if (box is not { } taken)
             {
                 continue;
@@ -901,7 +984,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         long ups = await OnMain(Calls, () => Ui.PointerUps);
         await Session.TapAsync(point);
-        await Until(Calls, () => Ui.PointerUps > ups, 300, "the tap on " + what + " to reach the game");
+        await WaitAsync(() => Ui.PointerUps > ups, 300, "the tap on " + what + " to reach the game");
     }
 
     /// <summary>Waits out the fight it is in, tapping a healing potion on the bar when the hit points run low.</summary>
@@ -929,32 +1012,54 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         _log($"fight {Fights} at {at} with {foes}, {_clock.Elapsed.TotalSeconds:0.0} s; {await OnMain(Calls, HeroState)}");
+        // The fight goes on at the game's pace while the player looks: each turn decides in one frame,
+        // so that a potion is tapped as soon as the hero is low and one has cooled. The fight is bounded
+        // by its progress: the blows the hero lands or takes.
         var bound = Stopwatch.StartNew();
-        while (await OnMain(Calls, () => GameApplication.Instance!.IsFightStatus()))
+        string lastBlows = string.Empty;
+        while (true)
         {
-            Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s for the fight at {at} to end.");
+            var (turn, point, blows) = await OnMain(Calls, () => NextFightTurn(Ui));
+            if (turn == FightTurn.Over)
+            {
+                break;
+            }
 
-            // A guide that comes in the fight (running away when low) holds the fight until it is followed.
-            if (await OnMain(Calls, () => uiManager.Instance!.GetLearnHelp()!.IsGuideShowing))
+            if (blows != lastBlows)
             {
-                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+                lastBlows = blows;
+                bound.Restart();
             }
-            else if (await OnMain(Calls, () => uiManager.Instance!.GetTipWnd() is { IsShow: true } tip && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRunwayConfirm))
+
+            Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s for a blow in the fight at {at} ({blows}).");
+            switch (turn)
             {
-                // The guide's tap asked to run away: the player stays in the fight and closes the prompt.
-                _log("back key over the prompt to run away: the fight goes on");
-                await Session.Page.Keyboard.PressAsync("Escape");
-                await FramesUntil(() => !uiManager.Instance!.GetTipWnd()!.IsShow, 60);
-            }
-            else if (!await DrinkIfLowAsync() && !await CastIfReadyAsync())
-            {
-                await FramesUntil(() => !GameApplication.Instance!.IsFightStatus() || PotionToDrink(Ui) != null || SkillToCast(Ui) != null, 30);
+                case FightTurn.Guide:
+                    // A guide that comes in the fight (running away when low) holds the fight until it is followed.
+                    await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+                    break;
+                case FightTurn.RunAwayPrompt:
+                    // The guide's tap asked to run away: the player stays in the fight and closes the prompt.
+                    _log("back key over the prompt to run away: the fight goes on");
+                    await Session.Page.Keyboard.PressAsync("Escape");
+                    await FramesUntil(() => !uiManager.Instance!.GetTipWnd()!.IsShow, 60);
+                    break;
+                case FightTurn.Drink:
+                    await DrinkAtAsync(point);
+                    break;
+                case FightTurn.Cast:
+                    await TapReachingGameAsync(point, "a skill button");
+                    break;
+                default:
+                    await FramesUntil(() => NextFightTurn(Ui).Turn != FightTurn.Wait, 30);
+                    break;
             }
         }
 
         // A won fight's block is used: the cells round it as the game holds them, read in the same frame.
-        var (dead, round) = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0 ? (true, null)
-            : (false, fought.GetMapBlockInfo()?.IsClear() == true ? CellsRound(at) : null));
+        var (dead, round, level) = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0 ? (true, null, 0u)
+            : (false, fought.GetMapBlockInfo()?.IsClear() == true ? CellsRound(at) : null, GameApplication.Instance.GetPlayer()!.GetLevel()));
+        _heroLevel = Math.Max(_heroLevel, level);
         if (dead)
         {
             _log($"the hero died in the fight at {at}{(_reckless ? string.Empty : " (potions and all)")}");
@@ -1032,17 +1137,46 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
     }
 
-    /// <summary>Taps a skill button of the fight whose skill may be cast now; whether it did.</summary>
-    private async Task<bool> CastIfReadyAsync()
+    private enum FightTurn
     {
-        if (await OnMain(Calls, () => SkillToCast(Ui)) is not { } ready)
+        Over,
+        Guide,
+        RunAwayPrompt,
+        Drink,
+        Cast,
+        Wait,
+    }
+
+    /// <summary>
+    /// What the player does next in a fight, read in one frame: a potion before a skill. With it the
+    /// point to tap, and the hit points of the hero and its foes, which change as blows land.
+    /// </summary>
+    private (FightTurn Turn, Vector2 Point, string Blows) NextFightTurn(UiSystem ui)
+    {
+        var app = GameApplication.Instance!;
+        if (!app.IsFightStatus())
         {
-            return false;
+            return (FightTurn.Over, default, string.Empty);
         }
 
-        await Session.TapAsync(ready.Point);
-        await FramesUntil(() => !ready.Skill.CanCast() || !GameApplication.Instance!.IsFightStatus(), 60);
-        return true;
+        var block = app.GetCurrentFightingBlock();
+        string blows = app.GetPlayer()!.GetHp() + " " + string.Join(" ", Enumerable.Range(0, block?.GetMonsterAmount() ?? 0).Select(i => block!.GetMonsterByIdx(i)?.GetHp()));
+        if (GuideShowing())
+        {
+            return (FightTurn.Guide, default, blows);
+        }
+
+        if (IsPromptShown(eCommonTipType.eCommonTipsRunwayConfirm))
+        {
+            return (FightTurn.RunAwayPrompt, default, blows);
+        }
+
+        if (!_reckless && PotionToDrink(ui) is { } potion)
+        {
+            return (FightTurn.Drink, potion, blows);
+        }
+
+        return SkillToCast(ui) is { } skill ? (FightTurn.Cast, skill.Point, blows) : (FightTurn.Wait, default, blows);
     }
 
     /// <summary>The hero's first active skill that may be cast at a living target now, with the point of its button when it takes a tap.</summary>
@@ -1084,11 +1218,15 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             return false;
         }
 
-        await Until(Calls, () => uiManager.Instance!.GetTipWnd() is { IsShow: true } tip && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRelive, 900, "the relive prompt after the death");
+        await WaitAsync(() => uiManager.Instance!.GetTipWnd() is { IsShow: true } tip && tip.GetCommonTipType() == eCommonTipType.eCommonTipsRelive, 900, "the relive prompt after the death");
         string button = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetMaxMapLev() < uiTip.FreeReliveBelowLevel) ? uiTip.BuyButton : uiTip.ConfirmButton;
         await Until(Session.Page, "b => window.delve.visible().some(n => n.name === b)", "the relive prompt's revival on the page", arg: button);
-        await TapWhenTakenAsync(() => uiManager.Instance!.GetTipWnd()!.Node.Find("Common/" + button), "the relive prompt's revival");
-        await Until(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() > 0 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, "the hero to stand up again after the revival");
+        SceneNode? Revival() => uiManager.Instance!.GetTipWnd()!.Node.Find("Common/" + button);
+
+        // A window a guide opened over the prompt (the bag) is closed by the back key, as a person would.
+        bool Covered() => uiManager.Instance!.IsFullWndDialogShow() && Revival() is { } revival && !IsUnder(Ui.HitTest(Ui.GetBox(revival).Center), revival);
+        await TapWhenTakenAsync(Revival, "the relive prompt's revival", (Covered, "a window over the relive prompt"));
+        await WaitAsync(() => GameApplication.Instance!.GetPlayer()!.GetHp() > 0 && !uiManager.Instance!.GetTipWnd()!.IsShow, 300, "the hero to stand up again after the revival");
         Deaths++;
         _log($"death {Deaths} relived on level {LastLevel}, {_clock.Elapsed.TotalSeconds:0.0} s");
         return true;
@@ -1156,33 +1294,61 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         return string.Join("\n", rows);
     }
 
-    /// <summary>Taps a healing potion on the bar when the hero is low; whether it did.</summary>
-    private async Task<bool> DrinkIfLowAsync()
+    /// <summary>Taps a healing potion on the bar when the hero is low (below the share given, else the usual one); whether it did.</summary>
+    private async Task<bool> DrinkIfLowAsync(float? share = null)
     {
         if (_reckless)
         {
             return false;
         }
 
-        // Out of a fight a person lets the potion cool before walking on low.
-        if (await OnMain(Calls, () => PotionToDrink(Ui) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionCooling()))
+        // Out of a fight a person lets the potion cool, and the bar come clear of a fight's end, before walking on low.
+        if (await OnMain(Calls, () => PotionToDrink(Ui, share) == null && !GameApplication.Instance!.IsFightStatus() && IsLowWithPotionOnTheBar(share)))
         {
             _log("waiting for a healing potion to cool");
-            await FramesUntil(() => PotionToDrink(Ui) != null || !IsLowWithPotionCooling(), 1800);
+            await FramesUntil(() => PotionToDrink(Ui, share) != null || !IsLowWithPotionOnTheBar(share), 1800);
         }
 
-        if (await OnMain(Calls, () => PotionToDrink(Ui)) is not { } point)
+        if (await OnMain(Calls, () => PotionToDrink(Ui, share)) is not { } point)
         {
             return false;
         }
 
-        int hp = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp());
-        _log($"potion at {hp} hit points");
-        await Session.TapAsync(point);
-
-        // A blow in the same frame may hide the gain; the potion's cool-down keeps the next tap back.
-        await FramesUntil(() => GameApplication.Instance!.GetPlayer()!.GetHp() > hp, 60);
+        await DrinkAtAsync(point);
         return true;
+    }
+
+    /// <summary>Taps the healing potion on the bar at the point, and waits for it drunk or the tap to have missed.</summary>
+    private async Task DrinkAtAsync(Vector2 point)
+    {
+        var (hp, potions) = await OnMain(Calls, () => (GameApplication.Instance!.GetPlayer()!.GetHp(), PotionsOnTheBar()));
+        _log($"potion at {hp} hit points");
+        await TapReachingGameAsync(point, "a healing potion");
+
+        // A blow in the same frame may hide the gain; one fewer on the bar, or its cool-down, tells it was drunk.
+        if (!await FramesUntil(() => PotionsOnTheBar() < potions, 30))
+        {
+            _log($"the potion tapped at {point} was not drunk: {await OnMain(Calls, PotionBarState)}");
+        }
+    }
+
+    /// <summary>What the bar's healing slots show and what a tap on each would hit, for the log.</summary>
+    private string PotionBarState()
+    {
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        var slots = HealingSlots().Select(h =>
+        {
+            var centre = Ui.GetBox(h.Slot.Node).Center;
+            return $"slot {(h.Cooled ? "cooled" : "cooling")} at {centre} under {Ui.HitTest(centre)?.Name ?? "nothing"}";
+        });
+        return $"{hero.GetHp()}/{hero.GetMaxHp()} hit points, tip \"{uiManager.Instance!.GetNotify()!.TipText}\", " + string.Join("; ", slots);
+    }
+
+    /// <summary>How many healing potions the bar's slots hold.</summary>
+    private static long PotionsOnTheBar()
+    {
+        var hero = GameApplication.Instance!.GetPlayer()!;
+        return HealingSlots().Sum(h => hero.GetItemPackage().GetItemOverlayAmount(h.Slot.Info!._idItem, false));
     }
 
     /// <summary>
@@ -1209,7 +1375,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         // The button may go (a fight, the next find) or stay covered: a player then leaves the find.
         int frames = 0;
         var button = await LeaveDungeonBrowserTests.WhenTakenOrAsync(
-            Calls, Ui, Offer, "the new-item button", () => ++frames > 120 || Offer() == null || GameApplication.Instance!.IsFightStatus() || uiManager.Instance!.GetLearnHelp()!.IsGuideShowing, keepGuide: true);
+            Calls, Ui, Offer, "the new-item button", () => ++frames > 120 || Offer() == null || GameApplication.Instance!.IsFightStatus() || GuideShowing(), keepGuide: true);
         if (button is not { } taken)
         {
             _log($"the new-item button with {name} took no tap; the find is left");
@@ -1226,14 +1392,14 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         if (wearable)
         {
             await TapWhenTakenAsync(() => Dialog()?.GetButton(2)?.Node, "the item dialog's equip control");
-            await Until(Calls, () => Dialog() is not { IsShow: true }, 300, "the item dialog to close once worn");
+            await WaitAsync(() => Dialog() is not { IsShow: true }, 300, "the item dialog to close once worn");
             _log($"wore {name}; {await OnMain(Calls, HeroState)}");
         }
         else
         {
             _log($"{name} wants a higher level: the dialog is closed by the back key");
             await Session.Page.Keyboard.PressAsync("Escape");
-            await Until(Calls, () => Dialog() is not { IsShow: true }, 300, "the item dialog to close by the back key");
+            await WaitAsync(() => Dialog() is not { IsShow: true }, 300, "the item dialog to close by the back key");
         }
 
         return true;
@@ -1255,9 +1421,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         _log("the bag is full: the hero cannot walk on");
         await TapWhenTakenAsync(() => uiManager.Instance!.GetGameWnd()!.Node.Descendants().FirstOrDefault(n => n.Name == "Backpackage" && n.ActiveInHierarchy), "the bag button");
-        await Until(Calls, () => uiManager.Instance!.GetBackPackage() is { IsShow: true }, 300, "the bag to open");
+        await WaitAsync(() => uiManager.Instance!.GetBackPackage() is { IsShow: true }, 300, "the bag to open");
         await TapInBagAsync(() => WindowNode("Sell"), "the bag's discard control");
-        await Until(Calls, () => Window().isSelectMode(), 120, "the bag's discard mode");
+        await WaitAsync(() => Window().isSelectMode(), 120, "the bag's discard mode");
 
         var cells = await OnMain(Calls, () =>
         {
@@ -1280,10 +1446,10 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         await TapInBagAsync(() => WindowNode("Sell"), "the bag's discard control");
-        await Until(Calls, () => Bag().GetEmptySlotIdx() >= 0 && !Window().isSelectMode(), 120, "the chosen items to be thrown away");
+        await WaitAsync(() => Bag().GetEmptySlotIdx() >= 0 && !Window().isSelectMode(), 120, "the chosen items to be thrown away");
         _log($"threw away {cells.Count} pieces of equipment from the full bag");
         await TapInBagAsync(() => WindowNode("Leave"), "the bag's close control");
-        await Until(Calls, () => uiManager.Instance!.GetBackPackage() is not { IsShow: true }, 300, "the bag to close");
+        await WaitAsync(() => uiManager.Instance!.GetBackPackage() is not { IsShow: true }, 300, "the bag to close");
         return true;
 
         static SceneNode? WindowNode(string name) => Window().Node.Descendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
@@ -1293,19 +1459,57 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     private Task TapInBagAsync(Func<SceneNode?> node, string what) =>
         TapWhenTakenAsync(node, what, (() => uiManager.Instance!.GetTipWnd() is { IsShow: true }, "the offer of more bag slots"));
 
-    /// <summary>Checks a condition once a frame for at most that many frames; whether it came true.</summary>
+    /// <summary>
+    /// Checks a condition once a frame for at most that many frames, answering any guide that shows
+    /// meanwhile (its frames not counted); whether it came true.
+    /// </summary>
     private async Task<bool> FramesUntil(Func<bool> condition, int frames)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0, guides = 0; i < frames; i++)
         {
-            if (await OnMain(Calls, condition))
+            var (met, guide) = await OnMain(Calls, () => condition() ? (true, false) : (false, GuideShowing()));
+            if (met)
             {
                 return true;
+            }
+
+            if (guide)
+            {
+                Assert.True(++guides <= MaxGuidesInAWait, $"{MaxGuidesInAWait} guides came in a wait of {frames} frames.");
+                await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+                i--;
             }
         }
 
         return false;
     }
+
+    /// <summary>
+    /// Waits for a condition as <see cref="DungeonBrowserTests.Until"/> does, frames and patience both,
+    /// answering any guide that shows meanwhile: a guide can come up at any wait, and after one the
+    /// wait starts again.
+    /// </summary>
+    private async Task WaitAsync(Func<bool> condition, int frames, string what)
+    {
+        for (int guides = 0; ; guides++)
+        {
+            bool met = false;
+            await Until(Calls, () => (met = condition()) || GuideShowing(), frames, what);
+            if (met)
+            {
+                return;
+            }
+
+            Assert.True(guides < MaxGuidesInAWait, $"{MaxGuidesInAWait} guides came while waiting for {what}.");
+            await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+        }
+    }
+
+    /// <summary>Whether a guide shows its hole (and its Got it) over the screen.</summary>
+    private static bool GuideShowing() => uiManager.Instance!.GetLearnHelp() is { IsGuideShowing: true };
+
+    /// <summary>Guides answered in one wait before it counts as stuck.</summary>
+    private const int MaxGuidesInAWait = 20;
 
     /// <summary>Waits a moment for the map to take taps again, else presses the back key in the page.</summary>
     private async Task CloseDialogAsync()
@@ -1330,18 +1534,18 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             }
         }
 
-        await Until(Calls, () => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
+        await WaitAsync(() => TouchSurfaceFree(Ui), 120, $"the back key to close {over}");
     }
 
-    /// <summary>Whether the hero is low and holds a healing potion on the bar that is cooling down.</summary>
-    private static bool IsLowWithPotionCooling() => IsLow() && HealingSlots().Any(h => !h.Cooled);
+    /// <summary>Whether the hero is low and holds a healing potion on the bar.</summary>
+    private static bool IsLowWithPotionOnTheBar(float? share = null) => IsLow(share) && HealingSlots().Any();
 
     /// <summary>Whether the hero is alive below the share that makes it drink: the lower one in a fight.</summary>
-    private static bool IsLow()
+    private static bool IsLow(float? share = null)
     {
         var app = GameApplication.Instance!;
         var hero = app.GetPlayer()!;
-        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * (app.IsFightStatus() ? LowHitPoints : LowHitPointsToWalkOn);
+        return hero.GetHp() > 0 && hero.GetHp() < hero.GetMaxHp() * (share ?? (app.IsFightStatus() ? LowHitPoints : LowHitPointsToWalkOn));
     }
 
     /// <summary>The bar's slots that hold a healing potion, and whether each may be drunk now.</summary>
@@ -1359,9 +1563,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     }
 
     /// <summary>The canvas point of a healing potion on the bar that takes a tap, when the hero is low and may drink.</summary>
-    private static Vector2? PotionToDrink(UiSystem ui)
+    private static Vector2? PotionToDrink(UiSystem ui, float? share = null)
     {
-        if (!IsLow())
+        if (!IsLow(share))
         {
             return null;
         }
@@ -1404,7 +1608,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// Where to tap next on the way to the nearest goal cell: the farthest block of the way within one
     /// walk that a tap reaches, stopping at the first monster (walking into it starts its fight).
     /// </summary>
-    private Plan NextTap(MinimapKnowledge known, Func<MapBlockInfo, bool> goal, bool avoidFights)
+    private Plan NextTap(MinimapKnowledge known, Func<MapBlockInfo, bool> goal, Manner manner)
     {
         var map = GameApplication.Instance!.GetGameMap()!;
         var here = HeroBlock();
@@ -1415,10 +1619,18 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         bool passable(GameMapBlock b) => b.GetMapBlockInfo() is { } i && known.Shows(i._xBlock, i._yBlock) && Passable(b);
 
-        // On the way to the portal a player goes round the monsters it can, and through the others.
+        // On the way to the portal a player goes round the monsters it can, else round the strong ones
+        // (looking in the fog for a way round them first), and through the others; a hunt keeps off
+        // the strong ones altogether.
         bool peaceful(GameMapBlock b) => passable(b) && b.GetFuncMainBlock() == null && b.GetMapBlockInfo()!.IsMonsterBlock() == false;
+        bool mild(GameMapBlock b) => passable(b) && !IsStrong(b);
         bool fog(MapBlockInfo i) => known.IsFrontier(i._xBlock, i._yBlock) && !_explored.Contains(new Vector2(i._xBlock, i._yBlock));
-        var ways = avoidFights ? new[] { (goal, (Func<GameMapBlock, bool>)peaceful), (goal, passable), (fog, peaceful), (fog, passable) } : new[] { (goal, (Func<GameMapBlock, bool>)passable), (fog, passable) };
+        var ways = manner switch
+        {
+            Manner.Peaceful => new[] { (goal, (Func<GameMapBlock, bool>)peaceful), (goal, mild), (fog, peaceful), (fog, mild), (goal, passable), (fog, passable) },
+            Manner.Hunting => new[] { (goal, (Func<GameMapBlock, bool>)mild), (fog, mild) },
+            _ => new[] { (goal, (Func<GameMapBlock, bool>)passable), (fog, passable) },
+        };
         var route = new List<Vector2>();
         bool exploring = false;
         foreach (var (target, through) in ways)
@@ -1485,12 +1697,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     }
 
     /// <summary>The next tap planned in two frames running with the same point: the follow camera has come to rest.</summary>
-    private async Task<Plan> SteadyPlanAsync(MinimapKnowledge known, Func<MapBlockInfo, bool> goal, bool avoidFights)
+    private async Task<Plan> SteadyPlanAsync(MinimapKnowledge known, Func<MapBlockInfo, bool> goal, Manner manner)
     {
-        var plan = await OnMain(Calls, () => NextTap(known, goal, avoidFights));
+        var plan = await OnMain(Calls, () => NextTap(known, goal, manner));
         for (int frame = 0; frame < 300; frame++)
         {
-            var again = await OnMain(Calls, () => NextTap(known, goal, avoidFights));
+            var again = await OnMain(Calls, () => NextTap(known, goal, manner));
             if (again.Tap?.Block == plan.Tap?.Block && Vector2.Distance(again.Tap?.Point ?? default, plan.Tap?.Point ?? default) < 0.5f)
             {
                 return again;
@@ -1501,6 +1713,36 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
 
         Assert.Fail($"the camera to come to rest over {plan.From}");
         return plan;
+    }
+
+    /// <summary>How a walk meets monsters: it fights what is on its way, hunts the plain ones, or goes round them where it can.</summary>
+    private enum Manner
+    {
+        Fighting,
+        Hunting,
+        Peaceful,
+    }
+
+    /// <summary>
+    /// Whether the block holds, or is the danger area of, monsters a player goes round where it can:
+    /// an elite or a boss among them, or monsters the hero lost to on this level.
+    /// </summary>
+    private bool IsStrong(GameMapBlock block)
+    {
+        var main = block;
+        for (int guard = 0; main.GetFuncMainBlock() is { } next && guard < 16; guard++)
+        {
+            main = next;
+        }
+
+        if (main.GetMapBlockInfo() is not { } info || !info.IsMonsterBlock())
+        {
+            return false;
+        }
+
+        return _lostAt.Contains(new Vector2(info._xBlock, info._yBlock))
+            || DataManager.Instance!.GetMonsterData(main._idMonster) is { _uType: > 0 }
+            || Enumerable.Range(0, main.GetMonsterAmount()).Select(main.GetMonsterByIdx).OfType<Monster>().Any(m => m.GetMonsterData() is { _uType: > 0 });
     }
 
     /// <summary>Where the hero stands, how many steps the goal (or, exploring, the fog) is away, whether it stands on it, and the tap that leads on.</summary>

@@ -22,8 +22,8 @@ public class ScriptedPlayerTests
     /// <summary>A hero more than this many levels below the dungeon level hunts before it takes the portal.</summary>
     private const int HuntBelow = 1;
 
-    /// <summary>The most fights of such a hunt.</summary>
-    private const int HuntFights = 6;
+    /// <summary>The most fights of such a hunt, which ends once the hero is no more than that far below.</summary>
+    private const int HuntFights = 24;
 
     /// <summary>Healing potions the player buys in town for the rest of the road.</summary>
     private const int Potions = 60;
@@ -53,7 +53,7 @@ public class ScriptedPlayerTests
             // A hero far below the level's own gains experience first, as the guards there want.
             if (await player.HeroLevelAsync() + HuntBelow < player.LastLevel)
             {
-                await player.HuntAsync(HuntFights);
+                await player.HuntAsync(HuntFights, untilLevel: player.LastLevel - HuntBelow);
             }
 
             await player.TakePortalAsync();
