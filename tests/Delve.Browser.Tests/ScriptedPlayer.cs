@@ -281,24 +281,14 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     public Task TakePortalAsync() => StepAsync("take the portal", async () =>
     {
         // Lost to a monster on the way again and again, the player grows stronger on the level's plain monsters first.
-        static bool Answered() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy;
-        for (int round = 0, steppedOff = 0; ; round++)
+        for (int round = 0; ; round++)
         {
             // Points a hunt or a fight on the way brought are spent before the next try.
             await SpendPointsAsync();
             int deaths = Deaths;
             if (await WalkToAsync(new[] { PortalIcon }, "the portal", enough: () => Deaths - deaths >= DeathsBeforeHunting, manner: Manner.Peaceful))
             {
-                // A portal in a monster's danger area starts the fight instead; the fight won, the hero
-                // stands on a portal that opens only when stepped on again.
-                if (await FramesUntil(Answered, 30) || steppedOff >= 3)
-                {
-                    break;
-                }
-
-                steppedOff++;
-                await StepOffAsync();
-                continue;
+                break;
             }
 
             Assert.True(Deaths - deaths >= DeathsBeforeHunting, $"{MaxWalks} walks did not reach the portal");
@@ -311,29 +301,6 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await WaitAsync(() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy, 300, "the game's answer to the portal");
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(22)') && window.delve.visible().some(n => n.name === 'NextLevel')", "the next-level panel of the portal on the page");
     });
-
-    /// <summary>Steps by a tap to a plain cell beside the hero, to come back onto the block it stands on.</summary>
-    private async Task StepOffAsync()
-    {
-        var here = await OnMain(Calls, HeroBlock);
-        var next = await OnMain(Calls, () =>
-        {
-            foreach (var (x, y) in GameMap.Neighbours((int)here.X, (int)here.Y))
-            {
-                var cell = new Vector2(x, y);
-                if (GameMap.IsOnGrid(x, y) && IsPlain(GameApplication.Instance!.GetGameMap()!, cell) && TapPointOf(Ui, cell, _backControl) is { } point)
-                {
-                    return (Block: cell, Point: (Vector2?)point);
-                }
-            }
-
-            return (Block: here, Point: null);
-        });
-        Assert.True(next.Point != null, $"no plain cell beside {here} takes a tap, to step off the portal and on again");
-        _log($"the portal at {here} did not open after the fight there: a step off to {next.Block} and back");
-        await TapReachingGameAsync(next.Point!.Value, $"the ground at {next.Block}");
-        await WaitAsync(() => (!GameApplication.Instance!.GetPlayer()!.IsMoving() && HeroBlock() != here) || GameApplication.Instance.IsFightStatus(), 900, $"the step off to {next.Block}");
-    }
 
     /// <summary>Taps the enter control of the next-level preview and waits for the next level drawn with the hero in it.</summary>
     public Task PassNextLevelPreviewAsync() => StepAsync("pass the next-level preview", async () =>

@@ -114,14 +114,15 @@ public partial class GameApplication
     }
 
     /// <summary>
-    /// A teleporter in a danger area starts the fight instead of carrying the hero away; once that
-    /// fight is won, the hero stands on it again and it fires.
+    /// A teleporter or the portal in a danger area starts the fight instead of carrying the hero away;
+    /// once that fight is won, the hero stands on it again and it fires.
     /// </summary>
     private static void FireTeleporterUnder(Player hero, GameMap? map)
     {
         var idx = GameMap.GetBlockIndex(hero.GetPosition());
         if (map?.GetGameMapBlock((int)idx.X, (int)idx.Y) is { } block
-            && block.GetMapBlockInfo()?._funcType is >= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9)
+            && block.GetMapBlockInfo()?._funcType is eBlockFuncType.eBFTypeTransformPort
+                or (>= eBlockFuncType.eBFTypeTransport0 and <= eBlockFuncType.eBFTypeTransport9))
         {
             block.OnFunctionActive(hero);
         }

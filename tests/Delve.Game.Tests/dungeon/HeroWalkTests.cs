@@ -103,6 +103,23 @@ public sealed class HeroWalkTests
     }
 
     [Fact]
+    public void APortalInADangerAreaOffersTheNextLevelOnceTheFightItStartedIsWon()
+    {
+        var level = Strip(10, 5, 20, (10, 5, Cell(0, 1, 1)), (10, 8, Cell(0, 2, 1))).Append((11, 8, Cell(1, 80, 0))).ToArray();
+        using var run = new RunFixture(level);
+        bool Offered() => run.Scope.Game.Ui.GetTipWnd()?.Node.Find(uiTip.NextLevelPanel)?.ActiveInHierarchy == true;
+
+        run.Tap(10, 8);
+        run.Walk();
+        Assert.NotNull(run.App.GetCurrentFightingBlock());
+        Assert.False(Offered());
+        run.App.LeaveFighting(true);
+
+        Assert.Equal(new Vector2(10, 8), run.HeroBlock);
+        Assert.True(Offered(), "the portal under the hero offers the next level");
+    }
+
+    [Fact]
     public void AMonsterTargetIsReachedOnItsOwnBlockAndItsAreaLeadsIntoItAgain()
     {
         using var run = new RunFixture(Strip(10, 5, 30, (10, 5, Cell(0, 1, 1)), (10, 9, Cell(1, 80, 0))));
