@@ -302,6 +302,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(22)') && window.delve.visible().some(n => n.name === 'NextLevel')", "the next-level panel of the portal on the page");
     });
 
+    /// <summary>Whether the portal's next-level panel is open.</summary>
+    private static bool NextLevelOffered() => uiManager.Instance!.GetTipWnd()?.Node.Find(uiTip.NextLevelPanel)?.ActiveInHierarchy == true;
+
     /// <summary>Taps the enter control of the next-level preview and waits for the next level drawn with the hero in it.</summary>
     public Task PassNextLevelPreviewAsync() => StepAsync("pass the next-level preview", async () =>
     {
@@ -677,6 +680,13 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             {
                 await FightAsync();
                 continue;
+            }
+
+            // A portal in a danger area answers once the fight it started is won, the hero on it.
+            if (icons.Contains(PortalIcon) && await OnMain(Calls, NextLevelOffered))
+            {
+                _log($"the portal answered after the fight at {await OnMain(Calls, HeroBlock)}");
+                return true;
             }
 
             if (!await OnMain(Calls, () => TouchSurfaceFree(Ui)))
