@@ -41,13 +41,17 @@ public class ArenaBrowserTests
         await Until(calls!, () => GameApplication.Instance!.GetGamePvp()!.GetPVPTarget() is PvpPlayer, 300, "the duel against the rival to start");
         Assert.Equal(tokens - 1, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPToken()));
 
-        // The rival stands on the arena's ground as a hero figure in his own gear, and is struck and falls.
-        await Until(
-            page,
-            "() => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.actors.some(a => a.sprite.startsWith('hero/') && a.sprite.endsWith('-foe') && a.hp === 1); }",
-            "the rival's figure on the arena ground");
-        await ScreenshotAsync(page, "arena-duel.png");
-        await MonsterBookBrowserTests.WhileSlowAsync(calls!, host.Runtime, () => Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck"));
+        // The rival stands on the arena's ground as a hero figure in his own gear, and is struck and falls;
+        // game time runs slowed until the first blow is seen, so a loaded machine's page sees it land.
+        await MonsterBookBrowserTests.WhileSlowAsync(calls!, host.Runtime, async () =>
+        {
+            await Until(
+                page,
+                "() => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.actors.some(a => a.sprite.startsWith('hero/') && a.sprite.endsWith('-foe') && a.hp === 1); }",
+                "the rival's figure on the arena ground");
+            await ScreenshotAsync(page, "arena-duel.png");
+            await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck");
+        });
         await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|dead'))", "the rival's figure fallen");
 
         // The fight plays out; the arena comes back with the result.

@@ -64,24 +64,30 @@ public class MonsterBookBrowserTests
             await TapInWindowAsync(session, calls, host.Runtime.Ui, eUIGameWndType.eDialogMonsterBook, "Button (PVE)");
             await Until(calls, () => GameApplication.Instance!.GetGamePvp()!.IsPvpSceneShown() && GameApplication.Instance!.GetGamePvp()!.IsLoadingFinish(), 600, "the practice duel");
 
-            // The arena's ground under both, the monster's own figure where its node stands.
-            var (sprite, at) = await OnMain(calls, () =>
+            // The arena's ground under both, the monster's own figure where its node stands; game time
+            // runs slowed from the count-down on, so a loaded machine's page still sees the first blow land.
+            string sprite = "";
+            await WhileSlowAsync(calls, host.Runtime, async () =>
             {
-                var pvp = GameApplication.Instance!.GetGamePvp()!;
-                var monster = (Monster)pvp.GetPVPTarget()!;
-                return (DungeonWorldView.MonsterSprite(monster.GetMonsterData(), eBlockFuncType.eBFTypeMonsterNormal), monster.GetPosition());
-            });
-            await Until(
-                page,
-                "s => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.sprites.some(x => x.startsWith('floor/')) && w.actors.some(a => a.sprite === s) && w.actors.some(a => a.sprite.startsWith('hero/')); }",
-                "the arena with the monster's figure and the hero",
-                arg: sprite);
-            var pos = await page.EvaluateAsync<float[]>("s => window.delve.world('arena').actors.find(a => a.sprite === s).pos", sprite);
-            Assert.Equal(at.X, pos[0], 1);
-            Assert.Equal(at.Z, pos[2], 1);
-            await ScreenshotAsync(page, "practice-duel-arena.png");
+                System.Numerics.Vector3 at;
+                (sprite, at) = await OnMain(calls, () =>
+                {
+                    var pvp = GameApplication.Instance!.GetGamePvp()!;
+                    var monster = (Monster)pvp.GetPVPTarget()!;
+                    return (DungeonWorldView.MonsterSprite(monster.GetMonsterData(), eBlockFuncType.eBFTypeMonsterNormal), monster.GetPosition());
+                });
+                await Until(
+                    page,
+                    "s => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.sprites.some(x => x.startsWith('floor/')) && w.actors.some(a => a.sprite === s) && w.actors.some(a => a.sprite.startsWith('hero/')); }",
+                    "the arena with the monster's figure and the hero",
+                    arg: sprite);
+                var pos = await page.EvaluateAsync<float[]>("s => window.delve.world('arena').actors.find(a => a.sprite === s).pos", sprite);
+                Assert.Equal(at.X, pos[0], 1);
+                Assert.Equal(at.Z, pos[2], 1);
+                await ScreenshotAsync(page, "practice-duel-arena.png");
 
-            await WhileSlowAsync(calls, host.Runtime, () => Until(page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", arg: sprite));
+                await Until(page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", arg: sprite);
+            });
             await Until(page, "s => window.__arenaSeen.has(s + '|dead')", "the monster's figure fallen", arg: sprite);
             await ScreenshotAsync(page, "practice-duel-fallen.png");
 
