@@ -80,9 +80,24 @@ dotnet build Delve.sln -c Release -warnaserror -nologo -v quiet || { echo "0 pas
 scripted=tests/Delve.Browser.Tests/bin/Release/net10.0/artifacts/scripted-player.txt
 rm -f "$scripted"
 
+# The unit test projects run side by side; the browser tests after them, alone, so a page's frames are
+# not held up by thousands of other tests on the same cores.
 status=0
-dotnet test Delve.sln -c Release --no-build --nologo \
-  --logger "trx;LogFilePrefix=run" --results-directory "$results" || status=$?
+run_tests() {
+  dotnet test "tests/$1" -c Release --no-build --nologo \
+    --logger "trx;LogFilePrefix=$1" --results-directory "$results"
+}
+pids=()
+for dir in tests/Delve.*.Tests; do
+  project=$(basename "$dir")
+  [ "$project" = Delve.Browser.Tests ] && continue
+  run_tests "$project" &
+  pids+=($!)
+done
+for pid in "${pids[@]}"; do
+  wait "$pid" || status=$?
+done
+run_tests Delve.Browser.Tests || status=$?
 
 [ -f "$scripted" ] && cat "$scripted"
 

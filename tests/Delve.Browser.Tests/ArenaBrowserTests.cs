@@ -52,15 +52,24 @@ public class ArenaBrowserTests
             await ScreenshotAsync(page, "arena-duel.png");
             await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck");
         });
-        await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|dead'))", "the rival's figure fallen");
 
-        // The fight plays out; the arena comes back with the result.
+        // The fight plays out; the arena comes back with the result, shown for a few seconds: from the
+        // game's decision on, game time runs slowed until the page has shown it.
         await Until(
-            page,
-            "() => window.delve.visible().some(n => n.name === 'Wnd(6)') && window.delve.visible().some(n => n.name === 'WinTip' || n.name === 'LoseTip')",
-            "the arena's result panel after the duel",
-            () => Task.CompletedTask);
-        await ScreenshotAsync(page, "arena-result.png");
+            calls!,
+            () => GameApplication.Instance!.GetGamePvp() is not { } pvp || pvp.IsFinished() || pvp.GetPVPTarget() is not { } foe || foe.GetHp() <= 0,
+            3000,
+            "the duel to be decided");
+        await MonsterBookBrowserTests.WhileSlowAsync(calls!, host.Runtime, async () =>
+        {
+            await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|dead'))", "the rival's figure fallen");
+            await Until(
+                page,
+                "() => window.delve.visible().some(n => n.name === 'Wnd(6)') && window.delve.visible().some(n => n.name === 'WinTip' || n.name === 'LoseTip')",
+                "the arena's result panel after the duel",
+                () => Task.CompletedTask);
+            await ScreenshotAsync(page, "arena-result.png");
+        });
         Assert.Equal(1, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPRecordAmount()));
 
         // The records page lists the fight won against the rival.

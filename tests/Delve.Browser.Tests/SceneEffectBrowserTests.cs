@@ -37,26 +37,31 @@ public class SceneEffectBrowserTests
             await Until(calls, () => GameApplication.Instance!.IsFightStatus(), 300, "the fight to start");
 
             // Level 1's monsters give no souls; these are made to give three each, and fall at the next blow.
-            await OnMain(calls, () =>
+            // The souls fly for a second: game time runs slowed until the page has seen one, so a loaded
+            // machine's page does not miss the flight.
+            await MonsterBookBrowserTests.WhileSlowAsync(calls, host.Runtime, async () =>
             {
-                var block = GameApplication.Instance!.GetCurrentFightingBlock()!;
-                for (int i = 0; i < block.GetMonsterAmount(); i++)
+                await OnMain(calls, () =>
                 {
-                    if (block.GetMonsterByIdx(i) is { } monster)
+                    var block = GameApplication.Instance!.GetCurrentFightingBlock()!;
+                    for (int i = 0; i < block.GetMonsterAmount(); i++)
                     {
-                        GiveSouls(monster.GetMonsterData());
-                        monster.AddHp(1 - monster.GetHp());
+                        if (block.GetMonsterByIdx(i) is { } monster)
+                        {
+                            GiveSouls(monster.GetMonsterData());
+                            monster.AddHp(1 - monster.GetHp());
+                        }
                     }
-                }
 
-                return true;
+                    return true;
+                });
+                await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetSoul() >= Souls, 900, "the hero to kill a monster and gain its souls");
+                await page.WaitForFunctionAsync(SoulInWorld, null, PageWaits.Bounded);
+                Assert.True(await page.EvaluateAsync<bool>("() => window.delve.drawsSprite('fx/soul')"));
+                Assert.True(await page.EvaluateAsync<bool>(
+                    "() => ['arena', 'dungeon'].some(n => { const w = window.delve.world(n); return w && w.actors.some(a => a.sprite.startsWith('hero/') && a.hp > 0); })"));
+                await ScreenshotAsync(page, "dungeon-souls.png");
             });
-            await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetSoul() >= Souls, 900, "the hero to kill a monster and gain its souls");
-            await page.WaitForFunctionAsync(SoulInWorld, null, PageWaits.Bounded);
-            Assert.True(await page.EvaluateAsync<bool>("() => window.delve.drawsSprite('fx/soul')"));
-            Assert.True(await page.EvaluateAsync<bool>(
-                "() => ['arena', 'dungeon'].some(n => { const w = window.delve.world(n); return w && w.actors.some(a => a.sprite.startsWith('hero/') && a.hp > 0); })"));
-            await ScreenshotAsync(page, "dungeon-souls.png");
 
             // Each soul goes at the end of its flight.
             await page.WaitForFunctionAsync(
