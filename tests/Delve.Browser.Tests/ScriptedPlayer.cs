@@ -277,30 +277,45 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         _log($"a tap on {pick.Value.Block} was refused, and the page drew \"{refusal}\"");
     });
 
-    /// <summary>Walks by taps onto the level's portal, fighting what stands in the way, until the game answers it.</summary>
-    public Task TakePortalAsync() => StepAsync("take the portal", async () =>
+    /// <summary>
+    /// Walks by taps onto the level's portal, fighting what stands in the way, until the game answers it.
+    /// False when the hero keeps losing on the way and the level has no plain monster left to grow on.
+    /// </summary>
+    public async Task<bool> TakePortalAsync()
     {
-        // Lost to a monster on the way again and again, the player grows stronger on the level's plain monsters first.
-        for (int round = 0; ; round++)
+        bool taken = false;
+        await StepAsync("take the portal", async () =>
         {
-            // Points a hunt or a fight on the way brought are spent before the next try.
-            await SpendPointsAsync();
+            // Lost to a monster on the way again and again, the player grows stronger on the level's plain monsters first.
             int deaths = Deaths;
-            if (await WalkToAsync(new[] { PortalIcon }, "the portal", enough: () => Deaths - deaths >= DeathsBeforeHunting, manner: Manner.Peaceful))
+            for (int round = 0; ; round++)
             {
-                break;
+                // Points a hunt or a fight on the way brought are spent before the next try.
+                await SpendPointsAsync();
+                int tryDeaths = Deaths;
+                if (await WalkToAsync(new[] { PortalIcon }, "the portal", enough: () => Deaths - tryDeaths >= DeathsBeforeHunting, manner: Manner.Peaceful))
+                {
+                    break;
+                }
+
+                Assert.True(Deaths - tryDeaths >= DeathsBeforeHunting, $"{MaxWalks} walks did not reach the portal");
+                Assert.True(round < MaxDeathsOnTheWay / DeathsBeforeHunting, $"the hero died {Deaths - deaths} times on the way to the portal, hunting between");
+                int fights = Fights;
+                _log($"lost {DeathsBeforeHunting} times on the way to the portal: a hunt first");
+                await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - fights >= HuntFightsBetweenLosses, manner: Manner.Hunting);
+                if (Fights == fights)
+                {
+                    _log("nothing left to hunt on this level");
+                    return;
+                }
             }
 
-            Assert.True(Deaths - deaths >= DeathsBeforeHunting, $"{MaxWalks} walks did not reach the portal");
-            Assert.True(round < MaxDeathsOnTheWay / DeathsBeforeHunting, $"the hero died {Deaths - deaths} times on the way to the portal, hunting between");
-            int fights = Fights;
-            _log($"lost {DeathsBeforeHunting} times on the way to the portal: a hunt first");
-            await WalkToAsync(HuntedIcons, "a plain monster", MaxWalks, () => Fights - fights >= HuntFightsBetweenLosses, manner: Manner.Hunting);
-        }
-
-        await WaitAsync(() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy, 300, "the game's answer to the portal");
-        await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(22)') && window.delve.visible().some(n => n.name === 'NextLevel')", "the next-level panel of the portal on the page");
-    });
+            await WaitAsync(() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy, 300, "the game's answer to the portal");
+            await Until(Session.Page, "() => window.delve.visible().some(n => n.name === 'Wnd(22)') && window.delve.visible().some(n => n.name === 'NextLevel')", "the next-level panel of the portal on the page");
+            taken = true;
+        });
+        return taken;
+    }
 
     /// <summary>Whether the portal's next-level panel is open.</summary>
     private static bool NextLevelOffered() => uiManager.Instance!.GetTipWnd()?.Node.Find(uiTip.NextLevelPanel)?.ActiveInHierarchy == true;
@@ -512,9 +527,21 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 -1);
             return (i, i < 0 ? 0u : shop!.GetShopItem(i)!.GetID());
         });
+        // As many as the gold pays for.
+        if (line >= 0)
+        {
+            uint price = await OnMain(Calls, () => DataManager.Instance!.GetShopsData(uiManager.Instance!.GetShopWnd()!.CurrentShop()!.GetShopID(line))!.uPrice);
+            long gold = await OnMain(Calls, () => (long)GameApplication.Instance!.GetPlayer()!.GetMoney());
+            count = (int)Math.Min(count, price == 0 ? count : gold / price);
+        }
+
         if (line < 0)
         {
             _log("the shop sells no healing potion today");
+        }
+        else if (count < 1)
+        {
+            _log("too little gold for a healing potion");
         }
         else
         {

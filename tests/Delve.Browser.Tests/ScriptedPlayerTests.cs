@@ -28,6 +28,9 @@ public class ScriptedPlayerTests
     /// <summary>Healing potions the player buys in town for the rest of the road.</summary>
     private const int Potions = 60;
 
+    /// <summary>The most times the player goes back to town for a new layout of a level whose portal it cannot reach.</summary>
+    private const int FreshStarts = 3;
+
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
     public ScriptedPlayerTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
@@ -42,6 +45,7 @@ public class ScriptedPlayerTests
         await player.EnterLevelAsync(1);
         await player.FollowGuidesAsync();
         await player.SeeARefusalAsync();
+        int freshStarts = 0;
         while (player.LastLevel < Levels)
         {
             // Revival is free below level ten: a careless player dies on the way.
@@ -56,7 +60,17 @@ public class ScriptedPlayerTests
                 await player.HuntAsync(HuntFights, untilLevel: player.LastLevel - HuntBelow);
             }
 
-            await player.TakePortalAsync();
+            if (!await player.TakePortalAsync())
+            {
+                // Beaten on the way with nothing left to grow on: back to town for potions, and into a new layout of the level.
+                Assert.True(++freshStarts <= FreshStarts, $"the portal of level {player.LastLevel} stayed out of reach after {FreshStarts} new layouts");
+                await player.ReturnToTownAsync();
+                player.PotionsToBuy = Potions;
+                await player.GoToLevelSelectionAsync();
+                await player.EnterBestLevelAsync();
+                continue;
+            }
+
             await player.PassNextLevelPreviewAsync();
             await player.UseTheHeroSheetAsync();
             if (player.LastLevel == ReturnLevel)
