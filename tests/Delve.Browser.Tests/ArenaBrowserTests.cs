@@ -43,33 +43,27 @@ public class ArenaBrowserTests
 
         // The rival stands on the arena's ground as a hero figure in his own gear, and is struck and falls;
         // game time runs slowed until the first blow is seen, so a loaded machine's page sees it land.
-        await MonsterBookBrowserTests.WhileSlowAsync(calls!, host.Runtime, async () =>
+        await GameTime.WhileSlowAsync(calls!, host.Runtime, async () =>
         {
             await Until(
                 page,
                 "() => { const w = window.delve.world('arena'); return !!w && w.w > 0 && w.actors.some(a => a.sprite.startsWith('hero/') && a.sprite.endsWith('-foe') && a.hp === 1); }",
                 "the rival's figure on the arena ground");
             await ScreenshotAsync(page, "arena-duel.png");
-            await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck");
+            await GameTime.HoldUntilDrawnAsync(
+                calls!, host.Runtime, () => GameTime.WorldHolds(a => a.Sprite.EndsWith(DungeonWorldView.RivalSuffix, StringComparison.Ordinal) && a.Animation == "hit"),
+                page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|hit'))", "the rival's figure struck");
         });
+        await GameTime.HoldUntilDrawnAsync(
+            calls!, host.Runtime, () => GameTime.WorldHolds(a => a.Sprite.EndsWith(DungeonWorldView.RivalSuffix, StringComparison.Ordinal) && a.Animation == "dead"),
+            page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|dead'))", "the rival's figure fallen");
 
-        // The fight plays out; the arena comes back with the result, shown for a few seconds: from the
-        // game's decision on, game time runs slowed until the page has shown it.
-        await Until(
-            calls!,
-            () => GameApplication.Instance!.GetGamePvp() is not { } pvp || pvp.IsFinished() || pvp.GetPVPTarget() is not { } foe || foe.GetHp() <= 0,
-            3000,
-            "the duel to be decided");
-        await MonsterBookBrowserTests.WhileSlowAsync(calls!, host.Runtime, async () =>
-        {
-            await Until(page, "() => [...window.__arenaSeen].some(k => k.endsWith('-foe|dead'))", "the rival's figure fallen");
-            await Until(
-                page,
-                "() => window.delve.visible().some(n => n.name === 'Wnd(6)') && window.delve.visible().some(n => n.name === 'WinTip' || n.name === 'LoseTip')",
-                "the arena's result panel after the duel",
-                () => Task.CompletedTask);
-            await ScreenshotAsync(page, "arena-result.png");
-        });
+        // The fight plays out; the arena comes back with the result, shown for a few seconds.
+        await GameTime.HoldUntilDrawnAsync(
+            calls!, host.Runtime, () => uiManager.Instance!.GetArenaWnd() is { IsShow: true } arena && arena.GetResultShowTime() > 0f,
+            page, "() => window.delve.visible().some(n => n.name === 'Wnd(6)') && window.delve.visible().some(n => n.name === 'WinTip' || n.name === 'LoseTip')",
+            "the arena's result panel after the duel");
+        await ScreenshotAsync(page, "arena-result.png");
         Assert.Equal(1, await OnMain(calls!, () => GameApplication.Instance!.GetPlayer()!.GetPVPRecordAmount()));
 
         // The records page lists the fight won against the rival.

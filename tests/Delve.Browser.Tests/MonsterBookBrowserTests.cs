@@ -67,7 +67,7 @@ public class MonsterBookBrowserTests
             // The arena's ground under both, the monster's own figure where its node stands; game time
             // runs slowed from the count-down on, so a loaded machine's page still sees the first blow land.
             string sprite = "";
-            await WhileSlowAsync(calls, host.Runtime, async () =>
+            await GameTime.WhileSlowAsync(calls, host.Runtime, async () =>
             {
                 System.Numerics.Vector3 at;
                 (sprite, at) = await OnMain(calls, () =>
@@ -86,9 +86,13 @@ public class MonsterBookBrowserTests
                 Assert.Equal(at.Z, pos[2], 1);
                 await ScreenshotAsync(page, "practice-duel-arena.png");
 
-                await Until(page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", arg: sprite);
+                await GameTime.HoldUntilDrawnAsync(
+                    calls, host.Runtime, () => GameTime.WorldHolds(a => a.Sprite == sprite && a.Animation == "hit"),
+                    page, "s => window.__arenaSeen.has(s + '|hit')", "the monster's figure struck", sprite);
             });
-            await Until(page, "s => window.__arenaSeen.has(s + '|dead')", "the monster's figure fallen", arg: sprite);
+            await GameTime.HoldUntilDrawnAsync(
+                calls, host.Runtime, () => GameTime.WorldHolds(a => a.Sprite == sprite && a.Animation == "dead"),
+                page, "s => window.__arenaSeen.has(s + '|dead')", "the monster's figure fallen", sprite);
             await ScreenshotAsync(page, "practice-duel-fallen.png");
 
             // The book comes back on the page; the hero holds what it held, and the page never claimed a gain.
@@ -113,32 +117,6 @@ public class MonsterBookBrowserTests
         Assert.NotNull(box);
         var shot = await page.ScreenshotAsync(new() { Clip = new() { X = box![0], Y = box[1], Width = box[2], Height = box[3] } });
         return Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(shot));
-    }
-
-    /// <summary>
-    /// Runs the wait with game time slowed, so a moment of it (a figure struck) lasts long enough in
-    /// wall time to reach a loaded machine's page, which is sent only some frames.
-    /// </summary>
-    internal static async Task WhileSlowAsync(MainThreadCalls calls, Delve.Platform.PlatformRuntime runtime, Func<Task> wait)
-    {
-        float was = await OnMain(calls, () =>
-        {
-            float scale = runtime.Times.TimeScale;
-            runtime.Times.TimeScale = scale * 0.2f;
-            return scale;
-        });
-        try
-        {
-            await wait();
-        }
-        finally
-        {
-            await OnMain(calls, () =>
-            {
-                runtime.Times.TimeScale = was;
-                return true;
-            });
-        }
     }
 
     /// <summary>The units of every item in the hero's bag and storage.</summary>

@@ -37,9 +37,9 @@ public class SceneEffectBrowserTests
             await Until(calls, () => GameApplication.Instance!.IsFightStatus(), 300, "the fight to start");
 
             // Level 1's monsters give no souls; these are made to give three each, and fall at the next blow.
-            // The souls fly for a second: game time runs slowed until the page has seen one, so a loaded
-            // machine's page does not miss the flight.
-            await MonsterBookBrowserTests.WhileSlowAsync(calls, host.Runtime, async () =>
+            // The souls fly for a second: game time runs slowed, and stops while a soul flies until the page
+            // has drawn it, so a loaded machine's page does not miss the flight.
+            await GameTime.WhileSlowAsync(calls, host.Runtime, async () =>
             {
                 await OnMain(calls, () =>
                 {
@@ -56,7 +56,8 @@ public class SceneEffectBrowserTests
                     return true;
                 });
                 await Until(calls, () => GameApplication.Instance!.GetPlayer()!.GetSoul() >= Souls, 900, "the hero to kill a monster and gain its souls");
-                await page.WaitForFunctionAsync(SoulInWorld, null, PageWaits.Bounded);
+                await GameTime.HoldUntilDrawnAsync(
+                    calls, host.Runtime, () => GameTime.WorldHolds(a => a.Sprite == "fx/soul" && a.Alpha > 0f), page, SoulInWorld, "a soul in flight");
                 Assert.True(await page.EvaluateAsync<bool>("() => window.delve.drawsSprite('fx/soul')"));
                 Assert.True(await page.EvaluateAsync<bool>(
                     "() => ['arena', 'dungeon'].some(n => { const w = window.delve.world(n); return w && w.actors.some(a => a.sprite.startsWith('hero/') && a.hp > 0); })"));

@@ -42,6 +42,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Turns of the walking loop (a walk, a fight, a guide, a dialog, a potion) a walk may take on average.</summary>
     private const int TurnsPerWalk = 40;
 
+    /// <summary>The share of the walking pace at which game time runs in a fight.</summary>
+    private const float FightPace = 0.5f;
+
     /// <summary>Deaths on the way to the portal after which the player hunts before it tries again.</summary>
     private const int DeathsBeforeHunting = 3;
 
@@ -527,12 +530,14 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                 -1);
             return (i, i < 0 ? 0u : shop!.GetShopItem(i)!.GetID());
         });
-        // As many as the gold pays for.
+        // Up to that many carried, as many as the gold pays for.
         if (line >= 0)
         {
-            uint price = await OnMain(Calls, () => DataManager.Instance!.GetShopsData(uiManager.Instance!.GetShopWnd()!.CurrentShop()!.GetShopID(line))!.uPrice);
-            long gold = await OnMain(Calls, () => (long)GameApplication.Instance!.GetPlayer()!.GetMoney());
-            count = (int)Math.Min(count, price == 0 ? count : gold / price);
+            var (price, gold, carried) = await OnMain(Calls, () => (
+                DataManager.Instance!.GetShopsData(uiManager.Instance!.GetShopWnd()!.CurrentShop()!.GetShopID(line))!.uPrice,
+                (long)GameApplication.Instance!.GetPlayer()!.GetMoney(),
+                Carried(potion)));
+            count = (int)Math.Min(count - (long)carried, price == 0 ? count : gold / price);
         }
 
         if (line < 0)
@@ -541,7 +546,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
         else if (count < 1)
         {
-            _log("too little gold for a healing potion");
+            _log("enough healing potions carried, or too little gold for one");
         }
         else
         {
@@ -659,7 +664,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             int k = runs.Sum(r => Enumerable.Range(0, CommonDefine._nExploreResultTypeMaxRecord).Sum(r.GetMonsterAmount));
             return (k, runs.Sum(r => (long)r.GetExp()), runs.Sum(r => (long)r.GetGold()));
         });
-        string scale = Speed == 1f ? string.Empty : string.Create(CultureInfo.InvariantCulture, $", game time ×{Speed}");
+        string scale = Speed == 1f ? string.Empty : string.Create(CultureInfo.InvariantCulture, $", game time ×{Speed} (×{Speed * FightPace} in fights)");
         return string.Create(
             CultureInfo.InvariantCulture,
             $"scripted player: seed {Seed}, levels {FirstLevel} to {LastLevel}, taps {Session.Taps}, fights {Fights} ({FightsFromWalkEnd} by a walk ending beside a monster, {FightsFromTapBeside} by a tap on one beside, {FightsSeenClear} won and seen to leave no red), used chests, pots and pools seen drawn {_usedSeen.Count}, kills {kills}, deaths {Deaths}, exp {exp}, gold {gold}, wall time {_clock.Elapsed.TotalSeconds:0.0} s{scale}");
@@ -1016,48 +1021,57 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         }
 
         _log($"fight {Fights} at {at} with {foes}, {_clock.Elapsed.TotalSeconds:0.0} s; {await OnMain(Calls, HeroState)}");
-        // The fight goes on at the game's pace while the player looks: each turn decides in one frame,
-        // so that a potion is tapped as soon as the hero is low and one has cooled. The fight is bounded
-        // by its progress: the blows the hero lands or takes.
-        var bound = Stopwatch.StartNew();
-        string lastBlows = string.Empty;
-        while (true)
+        // The fight goes on while the player looks: each turn decides in one frame, so that a potion is
+        // tapped as soon as the hero is low and one has cooled. Game time runs slower in the fight, so that
+        // a tap lands about as soon after the look that chose it as a person's would on a slow machine too.
+        // The fight is bounded by its progress: the blows the hero lands or takes.
+        await OnMain(Calls, () => Host.Runtime.Times.TimeScale = FightPace);
+        try
         {
-            var (turn, point, blows) = await OnMain(Calls, () => NextFightTurn(Ui));
-            if (turn == FightTurn.Over)
+            var bound = Stopwatch.StartNew();
+            string lastBlows = string.Empty;
+            while (true)
             {
-                break;
-            }
+                var (turn, point, blows) = await OnMain(Calls, () => NextFightTurn(Ui));
+                if (turn == FightTurn.Over)
+                {
+                    break;
+                }
 
-            if (blows != lastBlows)
-            {
-                lastBlows = blows;
-                bound.Restart();
-            }
+                if (blows != lastBlows)
+                {
+                    lastBlows = blows;
+                    bound.Restart();
+                }
 
-            Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s for a blow in the fight at {at} ({blows}).");
-            switch (turn)
-            {
-                case FightTurn.Guide:
-                    // A guide that comes in the fight (running away when low) holds the fight until it is followed.
-                    await GuideTaps.FollowAsync(Host, Session, Calls, _log);
-                    break;
-                case FightTurn.RunAwayPrompt:
-                    // The guide's tap asked to run away: the player stays in the fight and closes the prompt.
-                    _log("back key over the prompt to run away: the fight goes on");
-                    await Session.Page.Keyboard.PressAsync("Escape");
-                    await FramesUntil(() => !uiManager.Instance!.GetTipWnd()!.IsShow, 60);
-                    break;
-                case FightTurn.Drink:
-                    await DrinkAtAsync(point);
-                    break;
-                case FightTurn.Cast:
-                    await TapReachingGameAsync(point, "a skill button");
-                    break;
-                default:
-                    await FramesUntil(() => NextFightTurn(Ui).Turn != FightTurn.Wait, 30);
-                    break;
+                Assert.True(bound.Elapsed < PageWaits.Patience, $"Waited {PageWaits.Patience.TotalSeconds} s for a blow in the fight at {at} ({blows}).");
+                switch (turn)
+                {
+                    case FightTurn.Guide:
+                        // A guide that comes in the fight (running away when low) holds the fight until it is followed.
+                        await GuideTaps.FollowAsync(Host, Session, Calls, _log);
+                        break;
+                    case FightTurn.RunAwayPrompt:
+                        // The guide's tap asked to run away: the player stays in the fight and closes the prompt.
+                        _log("back key over the prompt to run away: the fight goes on");
+                        await Session.Page.Keyboard.PressAsync("Escape");
+                        await FramesUntil(() => !uiManager.Instance!.GetTipWnd()!.IsShow, 60);
+                        break;
+                    case FightTurn.Drink:
+                        await DrinkAtAsync(point);
+                        break;
+                    case FightTurn.Cast:
+                        await TapReachingGameAsync(point, "a skill button");
+                        break;
+                    default:
+                        await FramesUntil(() => NextFightTurn(Ui).Turn != FightTurn.Wait, 30);
+                        break;
+                }
             }
+        }
+        finally
+        {
+            await OnMain(Calls, () => Host.Runtime.Times.TimeScale = 1f);
         }
 
         // A won fight's block is used: the cells round it as the game holds them, read in the same frame.
