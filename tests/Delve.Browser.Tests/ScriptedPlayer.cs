@@ -48,6 +48,9 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Deaths on the way to the portal after which the player hunts before it tries again.</summary>
     private const int DeathsBeforeHunting = 3;
 
+    /// <summary>Steps off a portal that shows no answer and on again, before the player gives up.</summary>
+    private const int MaxStepsOffThePortal = 3;
+
     /// <summary>The most fights of such a hunt.</summary>
     private const int HuntFightsBetweenLosses = 6;
 
@@ -291,14 +294,23 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         {
             // Lost to a monster on the way again and again, the player grows stronger on the level's plain monsters first.
             int deaths = Deaths;
-            for (int round = 0; ; round++)
+            for (int round = 0, steppedOff = 0; ; round++)
             {
                 // Points a hunt or a fight on the way brought are spent before the next try.
                 await SpendPointsAsync();
                 int tryDeaths = Deaths;
                 if (await WalkToAsync(new[] { PortalIcon }, "the portal", enough: () => Deaths - tryDeaths >= DeathsBeforeHunting, manner: Manner.Peaceful))
                 {
-                    break;
+                    // The panel of a portal that answers as its guard's fight ends can meet a tap the
+                    // player aimed at the fight (a potion, a skill), which closes it: a person steps off and on again.
+                    if (await FramesUntil(() => uiManager.Instance!.GetTipWnd() is { } tip && tip.Node.ActiveInHierarchy, 60))
+                    {
+                        break;
+                    }
+
+                    Assert.True(++steppedOff <= MaxStepsOffThePortal, $"the portal gave no answer after {MaxStepsOffThePortal} steps off it and on again");
+                    await StepOffAsync();
+                    continue;
                 }
 
                 Assert.True(Deaths - tryDeaths >= DeathsBeforeHunting, $"{MaxWalks} walks did not reach the portal");
@@ -318,6 +330,29 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
             taken = true;
         });
         return taken;
+    }
+
+    /// <summary>Steps by a tap to a plain cell beside the hero, to come back onto the block it stands on.</summary>
+    private async Task StepOffAsync()
+    {
+        var here = await OnMain(Calls, HeroBlock);
+        var next = await OnMain(Calls, () =>
+        {
+            foreach (var (x, y) in GameMap.Neighbours((int)here.X, (int)here.Y))
+            {
+                var cell = new Vector2(x, y);
+                if (GameMap.IsOnGrid(x, y) && IsPlain(GameApplication.Instance!.GetGameMap()!, cell) && TapPointOf(Ui, cell, _backControl) is { } point)
+                {
+                    return (Block: cell, Point: (Vector2?)point);
+                }
+            }
+
+            return (Block: here, Point: null);
+        });
+        Assert.True(next.Point != null, $"no plain cell beside {here} takes a tap, to step off the portal and on again");
+        _log($"the portal at {here} shows no answer (its panel closed by a tap meant for the fight?): a step off to {next.Block} and back");
+        await TapReachingGameAsync(next.Point!.Value, $"the ground at {next.Block}");
+        await WaitAsync(() => (!GameApplication.Instance!.GetPlayer()!.IsMoving() && HeroBlock() != here) || GameApplication.Instance.IsFightStatus(), 900, $"the step off to {next.Block}");
     }
 
     /// <summary>Whether the portal's next-level panel is open.</summary>
