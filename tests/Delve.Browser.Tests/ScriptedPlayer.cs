@@ -249,6 +249,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
     {
         uint best = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetMaxMapLev());
         Assert.True(best > 1, "a level past the first has been reached");
+        Assert.True(await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetEnergy() > 0), $"energy left to enter level {best} again");
 
         // The first page's second floor enters the best level below ten.
         await Session.ClickAsync("level1 (1)");
@@ -618,7 +619,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         var hero = GameApplication.Instance!.GetPlayer()!;
         long potions = PotionsOnTheBar();
         var attr = hero.GetAttr();
-        return $"hero level {hero.GetLevel()}, {hero.GetHp()}/{hero.GetMaxHp()} hit points, attack {attr.GetVal(eRoleAttr.eRAAttackMinVal)}-{attr.GetVal(eRoleAttr.eRAAttackMaxVal)}, defence {attr.GetVal(eRoleAttr.eRADefenseVal)}, {hero._uLeaveAttrPoints} points to spend, {hero.GetMoney()} gold, {potions} potions on the bar";
+        return $"hero level {hero.GetLevel()}, {hero.GetHp()}/{hero.GetMaxHp()} hit points, attack {attr.GetVal(eRoleAttr.eRAAttackMinVal)}-{attr.GetVal(eRoleAttr.eRAAttackMaxVal)}, defence {attr.GetVal(eRoleAttr.eRADefenseVal)}, {hero._uLeaveAttrPoints} points to spend, {hero.GetMoney()} gold, {potions} potions on the bar, {hero.GetEnergy()} energy";
     }
 
     /// <summary>Taps the run's return-to-town button, then the leave-dungeon dialog's return, and waits for home.</summary>

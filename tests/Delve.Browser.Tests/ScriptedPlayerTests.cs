@@ -28,7 +28,7 @@ public class ScriptedPlayerTests
     /// <summary>Healing potions the player buys in town for the rest of the road.</summary>
     private const int Potions = 60;
 
-    /// <summary>The most times the player goes back to town for a new layout of a level whose portal it cannot reach.</summary>
+    /// <summary>The most times the player goes back to town for a new layout of one level whose portal it cannot reach.</summary>
     private const int FreshStarts = 3;
 
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
@@ -46,8 +46,15 @@ public class ScriptedPlayerTests
         await player.FollowGuidesAsync();
         await player.SeeARefusalAsync();
         int freshStarts = 0;
+        uint freshStartsOn = 0;
         while (player.LastLevel < Levels)
         {
+            if (freshStartsOn != player.LastLevel)
+            {
+                freshStartsOn = player.LastLevel;
+                freshStarts = 0;
+            }
+
             // Revival is free below level ten: a careless player dies on the way.
             if (player.Deaths == 0 && player.LastLevel >= 3)
             {
