@@ -1061,8 +1061,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         // tapped as soon as the hero is low and one has cooled. Game time runs slower in the fight, so that
         // a tap lands about as soon after the look that chose it as a person's would on a slow machine too.
         // The fight is bounded by its progress: the blows the hero lands or takes.
-        await OnMain(Calls, () => Host.Runtime.Times.TimeScale = FightPace);
-        try
+        await GameTime.WhileSlowAsync(Calls, Host.Runtime, async () =>
         {
             var bound = Stopwatch.StartNew();
             string lastBlows = string.Empty;
@@ -1104,11 +1103,7 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                         break;
                 }
             }
-        }
-        finally
-        {
-            await OnMain(Calls, () => Host.Runtime.Times.TimeScale = 1f);
-        }
+        }, FightPace);
 
         // A won fight's block is used: the cells round it as the game holds them, read in the same frame.
         var (dead, round, level) = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0 ? (true, null, 0u)

@@ -45,6 +45,15 @@ public class ScriptedPlayerTests
         await player.EnterLevelAsync(1);
         await player.FollowGuidesAsync();
         await player.SeeARefusalAsync();
+        // To town, where potions are bought, and through level selection into the best level reached.
+        async Task BackThroughTownAsync()
+        {
+            await player.ReturnToTownAsync();
+            player.PotionsToBuy = Potions;
+            await player.GoToLevelSelectionAsync();
+            await player.EnterBestLevelAsync();
+        }
+
         int freshStarts = 0;
         uint freshStartsOn = 0;
         while (player.LastLevel < Levels)
@@ -71,10 +80,7 @@ public class ScriptedPlayerTests
             {
                 // Beaten on the way with nothing left to grow on: back to town for potions, and into a new layout of the level.
                 Assert.True(++freshStarts <= FreshStarts, $"the portal of level {player.LastLevel} stayed out of reach after {FreshStarts} new layouts");
-                await player.ReturnToTownAsync();
-                player.PotionsToBuy = Potions;
-                await player.GoToLevelSelectionAsync();
-                await player.EnterBestLevelAsync();
+                await BackThroughTownAsync();
                 continue;
             }
 
@@ -82,10 +88,7 @@ public class ScriptedPlayerTests
             await player.UseTheHeroSheetAsync();
             if (player.LastLevel == ReturnLevel)
             {
-                await player.ReturnToTownAsync();
-                player.PotionsToBuy = Potions;
-                await player.GoToLevelSelectionAsync();
-                await player.EnterBestLevelAsync();
+                await BackThroughTownAsync();
             }
         }
 
