@@ -10,16 +10,13 @@ namespace Delve.Browser.Tests;
 /// </summary>
 internal static class GameTime
 {
-    /// <summary>
-    /// Runs the wait with game time slowed to the share (a fifth unless given), so a moment lasts that
-    /// many times as long in wall time; the pace it had comes back however the wait ends.
-    /// </summary>
-    public static async Task WhileSlowAsync(MainThreadCalls calls, PlatformRuntime runtime, Func<Task> wait, float share = 0.2f)
+    /// <summary>Runs the wait with game time slowed to a fifth, so a moment lasts five times as long in wall time.</summary>
+    public static async Task WhileSlowAsync(MainThreadCalls calls, PlatformRuntime runtime, Func<Task> wait)
     {
         float was = await OnMain(calls, () =>
         {
             float scale = runtime.Times.TimeScale;
-            runtime.Times.TimeScale = scale * share;
+            runtime.Times.TimeScale = scale * 0.2f;
             return scale;
         });
         try

@@ -1061,7 +1061,8 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
         // tapped as soon as the hero is low and one has cooled. Game time runs slower in the fight, so that
         // a tap lands about as soon after the look that chose it as a person's would on a slow machine too.
         // The fight is bounded by its progress: the blows the hero lands or takes.
-        await GameTime.WhileSlowAsync(Calls, Host.Runtime, async () =>
+        await OnMain(Calls, () => Host.Runtime.Times.TimeScale = FightPace);
+        try
         {
             var bound = Stopwatch.StartNew();
             string lastBlows = string.Empty;
@@ -1103,7 +1104,12 @@ internal sealed class ScriptedPlayer : IAsyncDisposable
                         break;
                 }
             }
-        }, FightPace);
+        }
+        finally
+        {
+            // The game's own pause (the prompt to run away) sets the pace too, so the walking pace is put back, not the pace found.
+            await OnMain(Calls, () => Host.Runtime.Times.TimeScale = 1f);
+        }
 
         // A won fight's block is used: the cells round it as the game holds them, read in the same frame.
         var (dead, round, level) = await OnMain(Calls, () => GameApplication.Instance!.GetPlayer()!.GetHp() <= 0 ? (true, null, 0u)
